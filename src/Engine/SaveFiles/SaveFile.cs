@@ -9,14 +9,18 @@ public static class SaveFile
     private static SaveFileStore? s_store;
     private static string? s_folder;
 
-    /// <summary>The folder of the save file; the application's data folder unless set.</summary>
+    static SaveFile()
+    {
+        Runtime.OnReset(Reset);
+    }
+
+    /// <summary>The folder of the save file: <see cref="DataPaths.Root"/> unless set.</summary>
     public static string Folder
     {
         get => s_folder ?? DefaultFolder();
         set
         {
-            s_folder = value;
-            if (s_store != null && s_store.Folder != value) s_store = null;
+            s_folder = value == null ? null : Path.GetFullPath(value);
         }
     }
 
@@ -45,6 +49,5 @@ public static class SaveFile
         s_folder = null;
     }
 
-    private static string DefaultFolder() =>
-        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Castellan");
+    private static string DefaultFolder() => DataPaths.Root;
 }

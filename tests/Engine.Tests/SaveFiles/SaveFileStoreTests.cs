@@ -23,32 +23,19 @@ public sealed class HasObject
     public object Anything;
 }
 
-/// <summary>A save folder of its own, with the store's log lines captured.</summary>
+/// <summary>A clean engine with a save folder of its own; the store's error lines are collected.</summary>
 public sealed class SaveFolder : IDisposable
 {
-    public readonly string Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "castellan-save-" + Guid.NewGuid().ToString("N"));
-    public readonly List<string> Errors = new();
+    private readonly HeadlessHost _host = new();
 
-    public SaveFolder()
-    {
-        Directory.CreateDirectory(Path);
-        Log.Logged += Capture;
-    }
+    public string Path => _host.DataFolder;
+    public IReadOnlyList<string> Errors => _host.LogSink.Errors.ToList();
 
     public SaveFileStore Open() => new(Path);
     public string File(string name = SaveFileStore.DefaultFileName) => System.IO.Path.Combine(Path, name);
     public string[] Damaged() => Directory.GetFiles(Path, "*.damaged-*").Select(System.IO.Path.GetFileName).Order().ToArray()!;
 
-    private void Capture(string level, string message)
-    {
-        if (level == "Error") Errors.Add(message);
-    }
-
-    public void Dispose()
-    {
-        Log.Logged -= Capture;
-        try { Directory.Delete(Path, recursive: true); } catch (IOException) { }
-    }
+    public void Dispose() => _host.Dispose();
 }
 
 public class SaveFileStoreTests
@@ -325,22 +312,38 @@ public class SaveFileStoreTests
     }
 
     [Fact]
-    public void The_shared_save_file_follows_its_folder()
+    public void The_shared_save_file_lives_in_the_data_folder_and_follows_it()
     {
-        using var one = new SaveFolder();
-        using var two = new SaveFolder();
+        using var folder = new SaveFolder();
+        SaveFile.Save("TutorialState", 2);
+        Assert.True(File.Exists(folder.File()));
+
+        var other = System.IO.Path.Combine(folder.Path, "other");
+        DataPaths.Root = other;
+        Assert.False(SaveFile.KeyExists("TutorialState"));
+        DataPaths.Root = folder.Path;
+        Assert.Equal(2, SaveFile.Load("TutorialState", 0));
+    }
+
+    [Fact]
+    public void A_clean_engine_reads_the_file_again()
+    {
+        var path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "castellan-save-" + Guid.NewGuid().ToString("N"));
         try
         {
-            SaveFile.Folder = one.Path;
-            SaveFile.Save("TutorialState", 2);
-            SaveFile.Folder = two.Path;
-            Assert.False(SaveFile.KeyExists("TutorialState"));
-            SaveFile.Folder = one.Path;
-            Assert.Equal(2, SaveFile.Load("TutorialState", 0));
+            using (new HeadlessHost(path))
+            {
+                SaveFile.Save("Currency木 ", 5L);
+                SaveFile.Store.AfterTempWritten = _ => throw new IOException("not on disk");
+                SaveFile.Save("Currency木 ", 6L);
+                Assert.Equal(6L, SaveFile.Load<long>("Currency木 "));
+            }
+            using (new HeadlessHost(path))
+                Assert.Equal(5L, SaveFile.Load<long>("Currency木 "));
         }
         finally
         {
-            SaveFile.Reset();
+            Directory.Delete(path, recursive: true);
         }
     }
 }

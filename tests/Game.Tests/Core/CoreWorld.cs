@@ -1,3 +1,4 @@
+using Castellan.Engine;
 using Castellan.Engine.SaveFiles;
 using Castellan.Game.Core;
 using Kavrel;
@@ -10,25 +11,18 @@ namespace Castellan.Game.Tests.Core;
 /// </summary>
 public sealed class CoreWorld : IDisposable
 {
-    public readonly string SaveFolder = Path.Combine(Path.GetTempPath(), "castellan-core-" + Guid.NewGuid().ToString("N"));
+    public readonly HeadlessHost Host = new();
     public readonly EventDispatcher Dispatcher = new();
     public readonly Injector Injector = new(typeof(InjectAttribute));
     public readonly TickableManager Tickables = new();
     public readonly InitializableManager Initializables = new();
     public readonly DisposableManager Disposables = new();
-    public readonly List<string> Errors = new();
+    public List<string> Errors => Host.LogSink.Errors.ToList();
 
     public CoreWorld()
     {
-        SaveFile.Folder = SaveFolder;
         Injector.Constructor(Tickables, Initializables, Disposables);
         Injector.MapObject<IEventDispatcher>(Dispatcher);
-        Castellan.Game.Core.Log.Logged += Capture;
-    }
-
-    private void Capture(string level, string message)
-    {
-        if (level == "Error") Errors.Add(message);
     }
 
     /// <summary>Injects every binding and runs the awake and start passes.</summary>
@@ -52,8 +46,6 @@ public sealed class CoreWorld : IDisposable
 
     public void Dispose()
     {
-        Castellan.Game.Core.Log.Logged -= Capture;
-        SaveFile.Reset();
-        try { Directory.Delete(SaveFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        Host.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using Castellan.Engine;
 namespace Castellan.Game.Core;
 
 /// <summary>A saved boolean, stored under "CharacteristicBool" + name as the text "True" or "False".</summary>

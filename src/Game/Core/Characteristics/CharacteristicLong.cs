@@ -1,3 +1,4 @@
+using Castellan.Engine;
 namespace Castellan.Game.Core;
 
 /// <summary>A saved 64-bit value, stored under "CharacteristicLong" + name.</summary>

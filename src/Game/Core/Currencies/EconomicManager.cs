@@ -1,3 +1,4 @@
+using Castellan.Engine;
 using Kavrel;
 
 namespace Castellan.Game.Core;

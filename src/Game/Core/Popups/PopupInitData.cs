@@ -1,3 +1,4 @@
+using Castellan.Engine;
 namespace Castellan.Game.Core;
 
 /// <summary>

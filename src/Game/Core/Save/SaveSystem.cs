@@ -1,3 +1,4 @@
+using Castellan.Engine;
 using Castellan.Engine.SaveFiles;
 
 namespace Castellan.Game.Core;
@@ -27,7 +28,7 @@ public static class SaveSystem
     /// <summary>Clears the engine's stored settings, then deletes the save file.</summary>
     public static void DeleteAll()
     {
-        // TODO-engine: StoredSettings.DeleteAll() once the engine core lands.
+        StoredSettings.DeleteAll();
         SaveFile.DeleteFile();
     }
 }
