@@ -50,7 +50,7 @@ public abstract class GameCharacteristicManagerBase : IStartable, IDestroyable
     }
 
     /// <summary>The boxed value (bool or long) of a registered characteristic; null, logged, for an unknown key.</summary>
-    public object GetCharacteristicValue(Enum key) => Find(key)?.GetValue();
+    public object? GetCharacteristicValue(Enum key) => Find(key)?.GetValue();
 
     public bool IsRegistered(Enum key) => _characteristics.ContainsKey(key);
 

@@ -31,7 +31,7 @@ public class PopupInitData
     }
 
     /// <summary>The value under the key; none (logged) when the key is absent.</summary>
-    public object Get(string key)
+    public object? Get(string key)
     {
         if (key != null && Data.TryGetValue(key, out var value)) return value;
         Log.Error($"PopupInitData: there is no key \"{key}\".");
