@@ -1,0 +1,78 @@
+using System.Numerics;
+
+namespace Castellan.Engine;
+
+/// <summary>
+/// Queries of the 2D physics world. Every query looks at the colliders as they are at the moment of the
+/// call (see <see cref="Collider2D"/>): a collider that was disabled, whose body left the simulation or
+/// whose object changed layer earlier in the frame answers accordingly at once.
+///
+/// Result order: every query that returns several colliders returns them in ascending creation order
+/// of the colliders (the order in which their components were created), whatever their positions; a
+/// query that returns one collider returns the first of that order. Triggers are included.
+/// </summary>
+public static class Physics2D
+{
+    /// <summary>The first collider on a layer of <paramref name="layerMask"/> that overlaps the circle, or none.</summary>
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = LayerMask.AllLayers)
+    {
+        var list = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (LayerMask.Contains(layerMask, c.Layer) && c.InQueries && c.OverlapsCircle(point, radius))
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every collider on a layer of <paramref name="layerMask"/> that overlaps the circle.</summary>
+    public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = LayerMask.AllLayers)
+    {
+        var results = new List<Collider2D>();
+        OverlapCircle(point, radius, results, layerMask);
+        return results.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) like <see cref="OverlapCircleAll"/>; returns the count.</summary>
+    public static int OverlapCircle(Vector2 point, float radius, List<Collider2D> results, int layerMask = LayerMask.AllLayers)
+    {
+        results.Clear();
+        var list = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (LayerMask.Contains(layerMask, c.Layer) && c.InQueries && c.OverlapsCircle(point, radius))
+                results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>The first collider on a layer of <paramref name="layerMask"/> that contains the point, or none.</summary>
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = LayerMask.AllLayers)
+    {
+        var list = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (LayerMask.Contains(layerMask, c.Layer) && c.InQueries && c.ContainsPoint(point))
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every collider on a layer of <paramref name="layerMask"/> that contains the point
+    /// (also what a ray of zero length cast at the point hits).</summary>
+    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = LayerMask.AllLayers)
+    {
+        var results = new List<Collider2D>();
+        var list = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (LayerMask.Contains(layerMask, c.Layer) && c.InQueries && c.ContainsPoint(point))
+                results.Add(c);
+        }
+        return results.ToArray();
+    }
+}
