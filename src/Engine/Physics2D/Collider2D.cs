@@ -14,17 +14,11 @@ namespace Castellan.Engine;
 /// </summary>
 public abstract class Collider2D : Component
 {
-    private Vector2 _offset;
+    /// <summary>Shape centre relative to the object, in its local units (scaled with it).</summary>
+    public Vector2 Offset;
 
     /// <summary>A trigger answers queries but pushes nothing.</summary>
     public bool IsTrigger;
-
-    /// <summary>Centre of the shape relative to the object, in the object's local units (scaled with it).</summary>
-    public Vector2 Offset
-    {
-        get => _offset;
-        set => _offset = value;
-    }
 
     /// <summary>The layer of the collider's object.</summary>
     public int Layer => SceneObject.Layer;
@@ -69,8 +63,8 @@ public abstract class Collider2D : Component
         {
             var t = Transform;
             var p = t.Position;
-            if (_offset == Vector2.Zero) return new Vector2(p.X, p.Y);
-            var w = t.TransformPoint(new Vector3(_offset.X, _offset.Y, 0f));
+            if (Offset == Vector2.Zero) return new Vector2(p.X, p.Y);
+            var w = t.TransformPoint(new Vector3(Offset.X, Offset.Y, 0f));
             return new Vector2(w.X, w.Y);
         }
     }
@@ -87,11 +81,24 @@ public abstract class Collider2D : Component
     /// <summary>Whether the shape overlaps the circle (touching counts).</summary>
     public abstract bool OverlapsCircle(Vector2 center, float radius);
 
-    /// <summary>Whether the shape contains the point (its edge counts).</summary>
-    public abstract bool ContainsPoint(Vector2 point);
+    /// <summary>Whether a world point lies inside the shape (its edge counts).</summary>
+    public abstract bool OverlapPoint(Vector2 point);
 
     /// <summary>The smallest axis-aligned box around the shape in world space: (min, max).</summary>
     public abstract (Vector2 Min, Vector2 Max) WorldBox { get; }
+
+    /// <summary>The world-space axis-aligned box around the shape (z = the object's z, no depth);
+    /// picking and the interface over objects place themselves by it.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var (min, max) = WorldBox;
+            var c = (min + max) * 0.5f;
+            var s = max - min;
+            return new Bounds(new Vector3(c.X, c.Y, Transform.Position.Z), new Vector3(s.X, s.Y, 0f));
+        }
+    }
 
     protected internal override void OnEnable() => PhysicsWorld2D.Register(this);
 
@@ -122,7 +129,7 @@ public sealed class CircleCollider2D : Collider2D
         return Vector2.DistanceSquared(WorldCenter, center) <= r * r;
     }
 
-    public override bool ContainsPoint(Vector2 point)
+    public override bool OverlapPoint(Vector2 point)
     {
         float r = WorldRadius;
         return Vector2.DistanceSquared(WorldCenter, point) <= r * r;
@@ -151,17 +158,6 @@ public sealed class BoxCollider2D : Collider2D
     /// <summary>Size in world units.</summary>
     public Vector2 WorldSize => Size * LossyScale2;
 
-    /// <summary>World-space bounds: centre, size, min and max (z 0).</summary>
-    public Bounds Bounds
-    {
-        get
-        {
-            var c = WorldCenter;
-            var s = WorldSize;
-            return new Bounds(new Vector3(c.X, c.Y, 0f), new Vector3(s.X, s.Y, 0f));
-        }
-    }
-
     public override (Vector2 Min, Vector2 Max) WorldBox
     {
         get
@@ -179,7 +175,7 @@ public sealed class BoxCollider2D : Collider2D
         return Vector2.DistanceSquared(closest, center) <= radius * radius;
     }
 
-    public override bool ContainsPoint(Vector2 point)
+    public override bool OverlapPoint(Vector2 point)
     {
         var (min, max) = WorldBox;
         return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;

@@ -55,7 +55,7 @@ public static class Physics2D
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (LayerMask.Contains(layerMask, c.Layer) && c.InQueries && c.ContainsPoint(point))
+            if (LayerMask.Contains(layerMask, c.Layer) && c.InQueries && c.OverlapPoint(point))
                 return c;
         }
         return null;
@@ -70,7 +70,7 @@ public static class Physics2D
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (LayerMask.Contains(layerMask, c.Layer) && c.InQueries && c.ContainsPoint(point))
+            if (LayerMask.Contains(layerMask, c.Layer) && c.InQueries && c.OverlapPoint(point))
                 results.Add(c);
         }
         return results.ToArray();

@@ -233,6 +233,40 @@ public sealed class BattleTemplateData
     /// <summary>The big defender's corner before a battle sets it from the field size.</summary>
     public float[] bigDefenderExtraVector = { -8f, -8f };
 
+    /// <summary>Seconds between two difficulty steps, and the last step.</summary>
+    public float difficultyStepSeconds = 60f;
+    public int lastDifficultyStep = 5;
+
+    /// <summary>From the last step on, sandbox compositions are drawn from this range (upper bound excluded).</summary>
+    public int[] lateGroupRange = { 4, 11 };
+
+    /// <summary>Seconds between two big defenders.</summary>
+    public float bigDefenderSeconds = 240f;
+
+    /// <summary>The extra wait of the big defender and the difficulty step when they find the game paused.</summary>
+    public float pausedExtraWaitSeconds = 1f;
+
+    /// <summary>Seconds between two checks of the sandbox group count, and the pause after a spawn round.</summary>
+    public float sandboxCheckSeconds = 2f;
+    public float sandboxSpawnPauseSeconds = 0.3f;
+
+    /// <summary>A new group appears this far from the player's group on x and on y (random within, either side).</summary>
+    public float[] spawnDistanceX = { 2f, 5f };
+    public float[] spawnDistanceY = { 3f, 5f };
+
+    /// <summary>How many candidate places a new group tries before it takes the last one.</summary>
+    public int freePositionAttempts = 30;
+
+    /// <summary>An enemy group this close (squared distance) to its wander point picks a new one.</summary>
+    public float wanderArrivalSquaredDistance = 0.4f;
+
+    /// <summary>Radius of the big defender's wandering around its corner, and the corner's inset from the field's edge.</summary>
+    public float bigDefenderWanderRadius = 3f;
+    public float bigDefenderCornerInset = 2f;
+
+    /// <summary>World units per second at which enemy groups wander.</summary>
+    public float groupWanderSpeed = 1f;
+
     /// <summary>Layer names of the battle's physics layers by index.</summary>
     public Dictionary<string, int> layers = new() { ["Unit"] = 9, ["FrozenUnit"] = 12 };
 }
