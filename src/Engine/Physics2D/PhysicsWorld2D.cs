@@ -36,7 +36,10 @@ internal static class PhysicsWorld2D
 
     internal static int BodyCount => s_bodies.Count;
 
+    // The engine's own systems install their frame hooks when the engine assembly loads.
+#pragma warning disable CA2255
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void Install()
     {
         Runtime.AddPhaseHook(FramePhase.Physics, "Physics2D", Step);
@@ -52,7 +55,6 @@ internal static class PhysicsWorld2D
         s_colliders.Clear();
         s_pendingRemovals.Clear();
         s_bodyVersion++;
-        LayerMask.Reset();
     }
 
     internal static void Register(Rigidbody2D body)

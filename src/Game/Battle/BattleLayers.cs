@@ -21,15 +21,15 @@ public static class BattleLayers
     public static void Register(Dictionary<string, int> layers)
     {
         foreach (var (name, index) in layers)
-            LayerMask.SetLayerName(index, name);
+            Layers.Define(index, name);
     }
 
     private static int Lookup(string name)
     {
-        int layer = LayerMask.NameToLayer(name);
+        int layer = Layers.NameToLayer(name);
         if (layer >= 0) return layer;
         Register(new BattleTemplateData().layers);
-        return LayerMask.NameToLayer(name);
+        return Layers.NameToLayer(name);
     }
 }
 
