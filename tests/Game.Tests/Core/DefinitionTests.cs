@@ -11,23 +11,18 @@ public class DefinitionTests
     {
         using var world = new CoreWorld();
         var loaded = DefinitionLoader.LoadCore();
-        Assert.Equal(DefinitionLoader.CoreFiles.Select(f => f.Type), loaded.Select(d => d.GetType()));
+        Assert.Equal(DefinitionLoader.CoreFiles.Select(f => f.Type).Prepend(typeof(ParametersDef)), loaded.Select(d => d.GetType()));
         // Only the definitions' own faults count here (art that is missing is the art's to report).
         Assert.Equal(Array.Empty<string>(), world.Errors.Where(e => e.Contains("defs/")));
     }
 
     [Fact]
-    public void The_parameters_file_holds_the_defaults_of_a_new_definition()
+    public void The_tutorial_settings_file_holds_its_defaults()
     {
         using var world = new CoreWorld();
-        var loaded = DefinitionLoader.Load<ParametersDef>("Core/ParametersDef.json")!;
-        var fresh = new ParametersDef();
-        foreach (var field in typeof(ParametersDef).GetFields().Where(f => f.DeclaringType == typeof(ParametersDef)))
-            Assert.Equal(JsonSerializer.Serialize(field.GetValue(fresh), DefinitionLoader.Options),
-                         JsonSerializer.Serialize(field.GetValue(loaded), DefinitionLoader.Options));
-        Assert.False(loaded.EnableRewardForKillingEnemies);
-        Assert.Empty(loaded.MinCurrencieReward);
-        Assert.Equal(5f, DefinitionLoader.Load<TutorialSettingsDef>("Core/TutorialSettingsDef.json")!.PauseBeforeFindingEnemiesNearbyGroup);
+        var loaded = DefinitionLoader.Load<TutorialSettingsDef>("Core/TutorialSettingsDef.json")!;
+        Assert.Equal((5f, 5f), (loaded.DistanceToNearbyEnemiesGroup, loaded.PauseBeforeFindingEnemiesNearbyGroup));
+        Assert.Equal("TutorialSettingsDef", loaded.Name);
     }
 
     [Fact]
@@ -50,7 +45,7 @@ public class DefinitionTests
             MinCurrencieReward = pairs.Where(p => p.Min != null || p.Max != null).Select(p => p.Min!).Where(m => m != null).ToArray(),
             MaxCurrencieReward = pairs.Select(p => p.Max!).Where(m => m != null).ToArray(),
         };
-        def.Validate("test");
+        def.ValidateRewards("test");
         return def;
     }
 
@@ -78,16 +73,48 @@ public class DefinitionTests
         using var world = new CoreWorld();
         var folder = Path.Combine(world.Host.DataFolder, "content");
         Directory.CreateDirectory(Path.Combine(folder, "defs", "Core"));
-        File.WriteAllText(Path.Combine(folder, "defs", "Core", "Bad.json"), "{ \"MaxSandboxGroup\": \"many\" }");
+        File.WriteAllText(Path.Combine(folder, "defs", "Core", "Bad.json"), "{ \"DistanceToNearbyEnemiesGroup\": \"far\" }");
         File.WriteAllText(Path.Combine(folder, "defs", "Core", "Cur.json"), "{ \"CurrencySoftIcons\": [ { \"CurrencyType\": \"木\" } ] }");
         var before = Content.Root;
         try
         {
             Content.Root = folder;
-            Assert.Null(DefinitionLoader.Load<ParametersDef>("Core/Bad.json"));
+            Assert.Null(DefinitionLoader.Load<TutorialSettingsDef>("Core/Bad.json"));
             Assert.Null(DefinitionLoader.Load<CurrenciesSettingsDef>("Core/Cur.json"));
-            Assert.Null(DefinitionLoader.Load<ParametersDef>("Core/Absent.json"));
+            Assert.Null(DefinitionLoader.Load<TutorialSettingsDef>("Core/Absent.json"));
             Assert.Equal(3, world.Errors.Count);
+        }
+        finally
+        {
+            Content.Root = before;
+        }
+    }
+
+    [Fact]
+    public void Kill_rewards_in_the_parameters_file_name_currencies_by_their_full_names()
+    {
+        using var world = new CoreWorld();
+        var folder = Path.Combine(world.Host.DataFolder, "content");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "p.json"), """
+            { "EnableRewardForKillingEnemies": true,
+              "MinCurrencieReward": [ { "CurrencyType": "木 ", "Value": 1 }, { "CurrencyType": "赠送  ", "Value": 9 } ],
+              "MaxCurrencieReward": [ { "CurrencyType": "木 ", "Value": 3 }, { "CurrencyType": 2, "Value": 4 } ],
+              "DieRewardCurrencieOffset": { "X": 0.5, "Y": 1 } }
+            """);
+        var before = Content.Root;
+        try
+        {
+            Content.Root = folder;
+            var def = ParametersDef.Load("p.json");
+            Assert.True(def.EnableRewardForKillingEnemies);
+            Assert.Equal(new[] { CurrencyType.木 }, def.MinCurrencieReward.Select(r => r.CurrencyType));
+            Assert.Equal(3, def.MaxCurrencieReward.Single().Value);
+            Assert.Equal(0.5f, def.DieRewardCurrencieOffset.X);
+            Assert.Contains(world.Errors, e => e.Contains("p.json") && e.Contains("entry 1"));
+
+            File.WriteAllText(Path.Combine(folder, "p.json"), "{ \"MinCurrencieReward\": [ { \"CurrencyType\": \"木\", \"Value\": 1 } ] }");
+            Assert.Empty(ParametersDef.Load("p.json").MinCurrencieReward);
         }
         finally
         {

@@ -25,8 +25,6 @@ public static class DefinitionLoader
     private static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions(Content.JsonOptions);
-        // Ahead of the general enumeration converter, which would trim the blanks of the currency names.
-        options.Converters.Insert(0, new CurrencyTypeJsonConverter());
         options.Converters.Add(new SpriteNameJsonConverter());
         return options;
     }
@@ -60,7 +58,6 @@ public static class DefinitionLoader
     /// <summary>Files of the game core's definitions, in the order they are bound.</summary>
     public static readonly (Type Type, string Path)[] CoreFiles =
     {
-        (typeof(ParametersDef), "Core/ParametersDef.json"),
         (typeof(TutorialSettingsDef), "Core/TutorialSettingsDef.json"),
         (typeof(CurrenciesSettingsDef), "Core/CurrenciesSettingsDef.json"),
         (typeof(CharacteristicsSettingsDef), "Core/CharacteristicsSettingsDef.json"),
@@ -69,11 +66,12 @@ public static class DefinitionLoader
 
     /// <summary>
     /// The game core's definitions, for a context's definition list (the context binds each under its own
-    /// type). Files that cannot be read are logged and left out.
+    /// type): the battle parameters, then the files of <see cref="CoreFiles"/>. Files that cannot be read
+    /// are logged and left out.
     /// </summary>
     public static List<Asset> LoadCore()
     {
-        var list = new List<Asset>();
+        var list = new List<Asset> { ParametersDef.Load() };
         foreach (var (type, path) in CoreFiles)
         {
             var load = typeof(DefinitionLoader).GetMethod(nameof(Load))!.MakeGenericMethod(type);
