@@ -1,0 +1,111 @@
+using System.Collections;
+
+namespace Castellan.Engine;
+
+/// <summary>
+/// A piece of behaviour or data on a <see cref="SceneObject"/>.
+///
+/// Lifecycle, in order:
+/// - <see cref="OnCreate"/>: once, inside the call that makes the component live (add-component, clone,
+///   scene load) when its object is active in the hierarchy, else at the object's first activation.
+///   Runs even when the component is disabled.
+/// - <see cref="OnEnable"/>: right after creation when enabled, and on every inactive-to-active change
+///   (object activation in the hierarchy or <see cref="Enabled"/> set to true).
+/// - <see cref="Start"/>: once, before the component's first frame callback, in the start phase of the
+///   next frame (for objects of a loaded scene: after every creation hook and the scene-loaded notification).
+/// - <see cref="FixedUpdate"/> per fixed step, <see cref="Update"/> per frame, <see cref="LateUpdate"/> after
+///   the frame's routines and tweens; only while active and enabled.
+/// - <see cref="OnDisable"/>: on the reverse changes, and before destroy.
+/// - <see cref="OnDestroy"/>: once, when the destroy is carried out (only if created).
+/// Within a phase components run by <see cref="ExecutionOrderAttribute"/> (lower first), then creation order.
+/// Templates' components get no hooks at all.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject _sceneObject = null!;
+    internal bool _enabled = true;
+    internal bool _created;
+    internal bool _enabledCalled;
+    internal bool _started;
+    internal bool _startQueued;
+    internal long _creationIndex;
+    internal int _order;
+    internal HookMask _hooks;
+
+    internal void Attach(SceneObject owner) => _sceneObject = owner;
+
+    public SceneObject SceneObject => _sceneObject;
+
+    public Transform Transform => _sceneObject.Transform;
+
+    public override string Name
+    {
+        get => _sceneObject?.Name ?? base.Name;
+        set { if (_sceneObject != null) _sceneObject.Name = value; else base.Name = value; }
+    }
+
+    public string Tag => _sceneObject.Tag;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (_destroyed || _sceneObject == null || _sceneObject.IsTemplate) return;
+            Runtime.OnComponentEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => !_destroyed && _enabled && _sceneObject.ActiveInHierarchy;
+
+    public T? GetComponent<T>() where T : class => _sceneObject.GetComponent<T>();
+    public Component? GetComponent(Type type) => _sceneObject.GetComponent(type);
+    public bool TryGetComponent<T>(out T component) where T : class => _sceneObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => _sceneObject.GetComponents<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _sceneObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _sceneObject.GetComponentsInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => _sceneObject.GetComponentInParent<T>(includeInactive);
+
+    // ---- hooks ----
+    protected internal virtual void OnCreate() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    // ---- routines ----
+
+    /// <summary>Starts a routine hosted by this component; its first step runs inside this call.
+    /// The routine ends silently when the object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator routine) => Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine) => Routines.Stop(routine);
+
+    public void StopAllRoutines() => Routines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delaySeconds"/> of scaled time (while this component's object stays active).</summary>
+    public Routine Invoke(Action action, float delaySeconds) => Routines.Start(this, DelayedCall(action, delaySeconds));
+
+    private static IEnumerator DelayedCall(Action action, float delay)
+    {
+        if (delay > 0) yield return new WaitSeconds(delay);
+        action();
+    }
+}
+
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Update = 1,
+    FixedUpdate = 2,
+    LateUpdate = 4,
+}

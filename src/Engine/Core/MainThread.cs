@@ -1,0 +1,55 @@
+using System.Collections.Concurrent;
+
+namespace Castellan.Engine;
+
+/// <summary>
+/// The main loop's synchronisation context: work posted to it (code after an await that started on the main
+/// thread, results of worker computations) runs in the routine phase of the next frame, on the main thread.
+/// </summary>
+public sealed class MainThread : SynchronizationContext
+{
+    private static readonly ConcurrentQueue<(SendOrPostCallback cb, object? state)> s_queue = new();
+    private static readonly MainThread s_context = new();
+    private static int s_threadId = Environment.CurrentManagedThreadId;
+
+    public static SynchronizationContext Context => s_context;
+
+    public static bool IsMainThread => Environment.CurrentManagedThreadId == s_threadId;
+
+    /// <summary>Makes the calling thread the main thread and installs the context on it.</summary>
+    public static void Install()
+    {
+        s_threadId = Environment.CurrentManagedThreadId;
+        SetSynchronizationContext(s_context);
+    }
+
+    public override void Post(SendOrPostCallback d, object? state) => s_queue.Enqueue((d, state));
+
+    public override void Send(SendOrPostCallback d, object? state)
+    {
+        if (IsMainThread) d(state);
+        else
+        {
+            using var done = new ManualResetEventSlim();
+            s_queue.Enqueue((s => { try { d(s); } finally { done.Set(); } }, state));
+            done.Wait();
+        }
+    }
+
+    public override SynchronizationContext CreateCopy() => this;
+
+    /// <summary>Runs what was posted so far (not what those callbacks post in turn).</summary>
+    public static void Pump()
+    {
+        var n = s_queue.Count;
+        while (n-- > 0 && s_queue.TryDequeue(out var item))
+        {
+            try { item.cb(item.state); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    public static int Pending => s_queue.Count;
+
+    internal static void Reset() => s_queue.Clear();
+}

@@ -1,0 +1,565 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Castellan.Engine;
+
+/// <summary>The points of a frame at which engine systems (physics, tweens, drawing) hook in.</summary>
+public enum FramePhase
+{
+    /// <summary>Right after the frame's input was sampled.</summary>
+    Input,
+    /// <summary>After each fixed step's fixed hooks: the physics step.</summary>
+    Physics,
+    /// <summary>After the routines of the frame: value tweens.</summary>
+    Tweens,
+    /// <summary>After the late hooks: drawing.</summary>
+    Render,
+}
+
+/// <summary>
+/// The frame loop and the registry of live components. One frame:
+/// input sampling; pending scene loads; start hooks not yet run; 0..n fixed steps (fixed hooks, the physics
+/// step, routines waiting for the fixed step); frame hooks; routines waiting for the next frame, seconds or a
+/// condition, and continuations posted to the main thread; tweens; late hooks; drawing; end-of-frame waits;
+/// delayed destroys. Destroys requested inside a phase are carried out at the end of that phase.
+/// </summary>
+public static class Runtime
+{
+    private static readonly List<Component> s_all = new();          // creation order
+    private static readonly List<Component> s_update = new();       // execution order
+    private static readonly List<Component> s_fixed = new();
+    private static readonly List<Component> s_late = new();
+    private static readonly List<Component> s_incoming = new();
+    private static readonly List<Component> s_startQueue = new();
+    private static readonly List<EngineObject> s_destroyQueue = new();
+    private static readonly List<(EngineObject obj, double at)> s_delayedDestroys = new();
+    private static readonly List<Component> s_deferred = new();
+    private static int s_deferDepth;
+    private static long s_nextCreation;
+    private static double s_fixedAccumulator;
+    private static bool s_inFrame;
+    private static readonly Dictionary<FramePhase, List<(string key, Action action)>> s_phaseHooks = new();
+    private static readonly List<Action> s_resetHandlers = new();
+    private static readonly ConcurrentDictionary<Type, (int order, HookMask mask)> s_typeInfo = new();
+
+    /// <summary>The largest number of fixed steps one frame may run (a long stall does not spiral).</summary>
+    public static int MaxFixedStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Makes the transform of interface objects; the canvas code installs the real one.</summary>
+    public static Func<Transform> RectTransformFactory { get; set; } = () => new RectTransform();
+
+    internal static Transform CreateRectTransform() => RectTransformFactory();
+
+    public static bool InFrame => s_inFrame;
+
+    // ---- systems that hook into the frame ----
+
+    /// <summary>Adds (or replaces, by key) a callback run at a point of every frame. Hooks survive <see cref="Reset"/>.</summary>
+    public static void AddPhaseHook(FramePhase phase, string key, Action action)
+    {
+        if (!s_phaseHooks.TryGetValue(phase, out var list)) s_phaseHooks[phase] = list = new();
+        list.RemoveAll(h => h.key == key);
+        list.Add((key, action));
+    }
+
+    public static void RemovePhaseHook(FramePhase phase, string key)
+    {
+        if (s_phaseHooks.TryGetValue(phase, out var list)) list.RemoveAll(h => h.key == key);
+    }
+
+    /// <summary>Called by <see cref="Reset"/> so engine systems can drop their own state. Survives resets.</summary>
+    public static void OnReset(Action handler)
+    {
+        if (!s_resetHandlers.Contains(handler)) s_resetHandlers.Add(handler);
+    }
+
+    private static void RunPhaseHooks(FramePhase phase)
+    {
+        if (!s_phaseHooks.TryGetValue(phase, out var list) || list.Count == 0) return;
+        foreach (var (_, action) in list.ToArray())
+        {
+            try { action(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    /// <summary>Drops every scene, object, routine and pending action and puts the clocks back: a fresh engine.</summary>
+    public static void Reset()
+    {
+        s_all.Clear(); s_update.Clear(); s_fixed.Clear(); s_late.Clear(); s_incoming.Clear();
+        s_startQueue.Clear(); s_destroyQueue.Clear(); s_delayedDestroys.Clear(); s_deferred.Clear();
+        s_deferDepth = 0; s_nextCreation = 0; s_fixedAccumulator = 0; s_inFrame = false;
+        SceneManager.Reset();
+        Routines.Reset();
+        Time.Reset();
+        Input.Reset();
+        Application.Reset();
+        Resources.Clear();
+        MainThread.Reset();
+        foreach (var h in s_resetHandlers.ToArray())
+        {
+            try { h(); } catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaSeconds"/> of real time.</summary>
+    public static void Tick(double unscaledDeltaSeconds)
+    {
+        if (Application.IsQuitting) return;
+        s_inFrame = true;
+        try
+        {
+            Time.BeginFrame(unscaledDeltaSeconds);
+            Input.BeginFrame();
+            RunPhaseHooks(FramePhase.Input);
+            SceneManager.ProcessPendingLoads();
+            FlushDestroys();
+
+            RunStartPhase();
+            FlushDestroys();
+
+            s_fixedAccumulator += Time.DeltaTime;
+            var steps = 0;
+            while (s_fixedAccumulator >= Time.FixedDeltaTime - 1e-9 && steps < MaxFixedStepsPerFrame)
+            {
+                s_fixedAccumulator -= Time.FixedDeltaTime;
+                steps++;
+                Time.BeginFixedStep();
+                RunHook(s_fixed, static c => c.FixedUpdate());
+                FlushDestroys();
+                RunPhaseHooks(FramePhase.Physics);
+                FlushDestroys();
+                Routines.RunFixed();
+                FlushDestroys();
+                Time.EndFixedStep();
+            }
+            if (steps == MaxFixedStepsPerFrame) s_fixedAccumulator = Math.Min(s_fixedAccumulator, Time.FixedDeltaTime);
+
+            RunHook(s_update, static c => c.Update());
+            FlushDestroys();
+
+            Routines.RunFrame();
+            MainThread.Pump();
+            FlushDestroys();
+
+            RunPhaseHooks(FramePhase.Tweens);
+            FlushDestroys();
+
+            RunHook(s_late, static c => c.LateUpdate());
+            FlushDestroys();
+
+            RunPhaseHooks(FramePhase.Render);
+
+            Routines.RunEndOfFrame();
+            FlushDestroys();
+
+            RunDelayedDestroys();
+            FlushDestroys();
+            Compact();
+        }
+        finally
+        {
+            s_inFrame = false;
+        }
+    }
+
+    private static void RunStartPhase()
+    {
+        MergeIncoming();
+        var guard = 0;
+        while (s_startQueue.Count > 0 && guard++ < 64)
+        {
+            var batch = s_startQueue.ToList();
+            s_startQueue.Clear();
+            batch.Sort(CompareOrder);
+            foreach (var c in batch)
+            {
+                c._startQueued = false;
+                if (c._destroyed || c._started) continue;
+                if (!c.IsActiveAndEnabled) continue; // queued again on its next enable
+                c._started = true;
+                try { c.Start(); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+        MergeIncoming();
+    }
+
+    private static void RunHook(List<Component> list, Action<Component> hook)
+    {
+        MergeIncoming();
+        var count = list.Count;
+        for (var i = 0; i < count && i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c._destroyed || !c._started || !c._enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            try { hook(c); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    private static int CompareOrder(Component a, Component b)
+    {
+        var o = a._order.CompareTo(b._order);
+        return o != 0 ? o : a._creationIndex.CompareTo(b._creationIndex);
+    }
+
+    private static void MergeIncoming()
+    {
+        if (s_incoming.Count == 0) return;
+        foreach (var c in s_incoming)
+        {
+            if (c._destroyed) continue;
+            if ((c._hooks & HookMask.Update) != 0) s_update.Add(c);
+            if ((c._hooks & HookMask.FixedUpdate) != 0) s_fixed.Add(c);
+            if ((c._hooks & HookMask.LateUpdate) != 0) s_late.Add(c);
+        }
+        s_incoming.Clear();
+        s_update.Sort(CompareOrder);
+        s_fixed.Sort(CompareOrder);
+        s_late.Sort(CompareOrder);
+    }
+
+    private static void Compact()
+    {
+        s_all.RemoveAll(c => c._destroyed);
+        s_update.RemoveAll(c => c._destroyed);
+        s_fixed.RemoveAll(c => c._destroyed);
+        s_late.RemoveAll(c => c._destroyed);
+    }
+
+    // ---- registration and hooks ----
+
+    private static (int order, HookMask mask) TypeInfoOf(Type t) => s_typeInfo.GetOrAdd(t, static type =>
+    {
+        var order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+        var mask = HookMask.None;
+        if (Overrides(type, nameof(Component.Update))) mask |= HookMask.Update;
+        if (Overrides(type, nameof(Component.FixedUpdate))) mask |= HookMask.FixedUpdate;
+        if (Overrides(type, nameof(Component.LateUpdate))) mask |= HookMask.LateUpdate;
+        return (order, mask);
+    });
+
+    private static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    internal static void RegisterComponent(Component c)
+    {
+        var (order, mask) = TypeInfoOf(c.GetType());
+        c._order = order;
+        c._hooks = mask;
+        c._creationIndex = s_nextCreation++;
+        s_all.Add(c);
+        if (mask != HookMask.None) s_incoming.Add(c);
+    }
+
+    internal static void OnComponentAdded(Component c)
+    {
+        RegisterComponent(c);
+        if (s_deferDepth > 0) { s_deferred.Add(c); return; }
+        if (c.SceneObject.ActiveInHierarchy) CreateAndEnable(c);
+    }
+
+    /// <summary>Components registered while this is open get their creation and enable hooks when it closes,
+    /// all together, in execution order.</summary>
+    internal static IDisposable DeferHooks()
+    {
+        s_deferDepth++;
+        return new DeferScope();
+    }
+
+    private sealed class DeferScope : IDisposable
+    {
+        private bool _done;
+        public void Dispose()
+        {
+            if (_done) return;
+            _done = true;
+            if (--s_deferDepth > 0) return;
+            var batch = s_deferred.ToList();
+            s_deferred.Clear();
+            batch.Sort(CompareOrder);
+            foreach (var c in batch)
+                if (!c._destroyed && c.SceneObject.ActiveInHierarchy) CreateAndEnable(c);
+        }
+    }
+
+    internal static void RegisterClone(List<Component> components)
+    {
+        using (DeferHooks())
+        {
+            foreach (var c in components)
+            {
+                RegisterComponent(c);
+                s_deferred.Add(c);
+            }
+        }
+    }
+
+    private static void CreateAndEnable(Component c)
+    {
+        if (!c._created)
+        {
+            c._created = true;
+            try { c.OnCreate(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        if (!c._destroyed && c._enabled && !c._enabledCalled && c.SceneObject.ActiveInHierarchy) Enable(c);
+    }
+
+    private static void Enable(Component c)
+    {
+        c._enabledCalled = true;
+        try { c.OnEnable(); }
+        catch (Exception ex) { Log.Exception(ex); }
+        if (!c._started && !c._startQueued && !c._destroyed)
+        {
+            c._startQueued = true;
+            s_startQueue.Add(c);
+        }
+    }
+
+    private static void Disable(Component c)
+    {
+        if (!c._enabledCalled) return;
+        c._enabledCalled = false;
+        try { c.OnDisable(); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    internal static void OnComponentEnabledChanged(Component c)
+    {
+        if (!c._created || !c.SceneObject.ActiveInHierarchy) return;
+        if (c._enabled) { if (!c._enabledCalled) Enable(c); }
+        else Disable(c);
+    }
+
+    internal static void OnHierarchyActiveChanged(SceneObject root, bool active)
+    {
+        Visit(root, true);
+
+        void Visit(SceneObject so, bool isRoot)
+        {
+            if (so._destroyed || (!isRoot && !so._activeSelf)) return;
+            foreach (var c in so._components.ToArray())
+            {
+                if (c._destroyed) continue;
+                if (active)
+                {
+                    if (!so.ActiveInHierarchy) break;
+                    if (!c._created && s_deferDepth > 0) { if (!s_deferred.Contains(c)) s_deferred.Add(c); continue; }
+                    CreateAndEnable(c);
+                }
+                else
+                {
+                    Disable(c);
+                }
+            }
+            if (!active) Routines.StopAllOn(so);
+            foreach (var child in so.Transform._children.ToArray()) Visit(child.SceneObject, false);
+        }
+    }
+
+    internal static void SetSceneRecursive(SceneObject so, Scene? scene)
+    {
+        so._scene = scene;
+        foreach (var child in so.Transform._children) SetSceneRecursive(child.SceneObject, scene);
+    }
+
+    // ---- destroy ----
+
+    internal static void Destroy(EngineObject? obj, float delay)
+    {
+        if (obj is null || obj._destroyed) return;
+        if (delay > 0)
+        {
+            s_delayedDestroys.Add((obj, Time.ScaledTimeDouble + delay));
+            return;
+        }
+        if (obj._destroyPending) return;
+        obj._destroyPending = true;
+        s_destroyQueue.Add(obj);
+    }
+
+    private static void RunDelayedDestroys()
+    {
+        if (s_delayedDestroys.Count == 0) return;
+        var now = Time.ScaledTimeDouble;
+        for (var i = 0; i < s_delayedDestroys.Count; i++)
+        {
+            var (obj, at) = s_delayedDestroys[i];
+            if (at > now) continue;
+            s_delayedDestroys.RemoveAt(i--);
+            Destroy(obj, 0);
+        }
+    }
+
+    /// <summary>Carries out the destroys requested so far.</summary>
+    public static void FlushDestroys()
+    {
+        var guard = 0;
+        while (s_destroyQueue.Count > 0 && guard++ < 32)
+        {
+            var batch = s_destroyQueue.ToList();
+            s_destroyQueue.Clear();
+            foreach (var o in batch) DestroyNow(o);
+        }
+    }
+
+    internal static void DestroyNow(EngineObject? obj)
+    {
+        if (obj is null || obj._destroyed) return;
+        switch (obj)
+        {
+            case SceneObject so: DestroySceneObject(so); break;
+            case Transform t:
+                Log.Error($"Can't destroy the Transform of {t.SceneObject.Name}: destroy its scene object instead");
+                obj._destroyPending = false;
+                break;
+            case Component c: DestroyComponent(c); break;
+            default: obj._destroyed = true; break;
+        }
+    }
+
+    private static void DestroySceneObject(SceneObject root)
+    {
+        var all = new List<SceneObject>();
+        Collect(root, all);
+        if (!root._isTemplate)
+        {
+            foreach (var so in all)
+                if (so.ActiveInHierarchy)
+                    foreach (var c in so._components.ToArray()) Disable(c);
+            foreach (var so in all)
+                foreach (var c in so._components.ToArray())
+                {
+                    if (!c._created || c._destroyed) continue;
+                    try { c.OnDestroy(); }
+                    catch (Exception ex) { Log.Exception(ex); }
+                }
+        }
+        root.Transform.DetachForDestroy();
+        foreach (var so in all)
+        {
+            Routines.StopAllOn(so);
+            foreach (var c in so._components) c._destroyed = true;
+            so._destroyed = true;
+        }
+
+        static void Collect(SceneObject so, List<SceneObject> into)
+        {
+            if (so._destroyed) return;
+            into.Add(so);
+            foreach (var child in so.Transform._children.ToArray()) Collect(child.SceneObject, into);
+        }
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        var so = c.SceneObject;
+        if (!so._isTemplate)
+        {
+            if (so.ActiveInHierarchy) Disable(c);
+            if (c._created)
+            {
+                try { c.OnDestroy(); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+            Routines.StopAllHostedBy(c);
+        }
+        c._destroyed = true;
+        so._components.Remove(c);
+    }
+
+    // ---- finding ----
+
+    internal static T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in s_all)
+        {
+            if (c._destroyed || c._destroyPending) continue;
+            if (c is not T t) continue;
+            var so = c.SceneObject;
+            if (so._scene == null || !so._scene.IsLoaded) continue;
+            if (!includeInactive && !so.ActiveInHierarchy) continue;
+            list.Add(t);
+        }
+        return list.ToArray();
+    }
+
+    internal static SceneObject? FindSceneObject(Func<SceneObject, bool> match)
+    {
+        foreach (var scene in SceneManager.AllScenes())
+            foreach (var root in scene._roots)
+            {
+                var found = Walk(root, match);
+                if (found != null) return found;
+            }
+        return null;
+    }
+
+    internal static SceneObject[] FindSceneObjects(Func<SceneObject, bool> match)
+    {
+        var list = new List<SceneObject>();
+        foreach (var scene in SceneManager.AllScenes())
+            foreach (var root in scene._roots) WalkAll(root, match, list);
+        return list.ToArray();
+    }
+
+    private static SceneObject? Walk(SceneObject so, Func<SceneObject, bool> match)
+    {
+        if (so._destroyed || !so._activeSelf) return null;
+        if (match(so)) return so;
+        foreach (var c in so.Transform._children)
+        {
+            var f = Walk(c.SceneObject, match);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    private static void WalkAll(SceneObject so, Func<SceneObject, bool> match, List<SceneObject> into)
+    {
+        if (so._destroyed || !so._activeSelf) return;
+        if (match(so)) into.Add(so);
+        foreach (var c in so.Transform._children) WalkAll(c.SceneObject, match, into);
+    }
+
+    // ---- quitting and application notifications ----
+
+    internal static void BroadcastQuit()
+    {
+        foreach (var c in s_all.ToArray())
+        {
+            if (c._destroyed || !c._created) continue;
+            try { c.OnApplicationQuit(); } catch (Exception ex) { Log.Exception(ex); }
+        }
+    }
+
+    internal static void DestroyAllForQuit()
+    {
+        foreach (var scene in SceneManager.AllScenes().Where(s => !s.IsSurvivors).ToList())
+            foreach (var root in scene._roots.ToList()) DestroyNow(root);
+        foreach (var root in SceneManager.Survivors._roots.ToList()) DestroyNow(root);
+    }
+
+    internal static void BroadcastFocus(bool focus)
+    {
+        foreach (var c in s_all.ToArray())
+            if (!c._destroyed && c._created && c.IsActiveAndEnabled)
+                try { c.OnApplicationFocus(focus); } catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    internal static void BroadcastPause(bool paused)
+    {
+        foreach (var c in s_all.ToArray())
+            if (!c._destroyed && c._created && c.IsActiveAndEnabled)
+                try { c.OnApplicationPause(paused); } catch (Exception ex) { Log.Exception(ex); }
+    }
+}

@@ -1,0 +1,157 @@
+using System.Collections;
+using Castellan.Engine;
+
+namespace Castellan.Engine.Tests.Core;
+
+public class RoutineTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Host _h;
+    private readonly List<string> _log = new();
+
+    public RoutineTests() => _h = new SceneObject("host").AddComponent<Host>();
+
+    public void Dispose() => _host.Dispose();
+
+    private IEnumerator Waits(object wait, string label)
+    {
+        _log.Add($"{label}.begin@{Time.FrameCount}");
+        yield return wait;
+        _log.Add($"{label}.end@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void FirstStepRunsInsideStartAndNullWaitsOneFrame()
+    {
+        _host.Frame(); // frame 1
+        _h.Run(Waits(null!, "n"));
+        Assert.Equal(new[] { "n.begin@1" }, _log);
+        _host.Frame();
+        Assert.Equal("n.end@2", _log[^1]);
+    }
+
+    [Fact]
+    public void ScaledSecondsFollowTimeScaleAndRealSecondsDoNot()
+    {
+        Time.TimeScale = 0.5f;
+        var scaled = _h.Run(Waits(new WaitSeconds(1f), "s"));
+        var real = _h.Run(Waits(new WaitRealSeconds(1f), "r"));
+        _host.Seconds(1.05);
+        Assert.False(real.IsRunning);
+        Assert.True(scaled.IsRunning);
+        _host.Seconds(1.0);
+        Assert.False(scaled.IsRunning);
+        Assert.True(scaled.Completed);
+    }
+
+    [Fact]
+    public void EndOfFrameResumesInTheSameFrameAfterLateHooks()
+    {
+        var late = new SceneObject("late").AddComponent<LateMark>();
+        late.Log = _log;
+        _host.Frame();
+        _log.Clear();
+        var r = _h.Run(Waits(WaitEndOfFrame.Instance, "e"));
+        _host.Frame(); // frame 2: late.mark then e.end? it was started outside a frame during frame 1's aftermath
+        Assert.Contains("e.end@2", _log);
+        Assert.True(_log.IndexOf("late@2") < _log.IndexOf("e.end@2"));
+    }
+
+    private sealed class LateMark : Component
+    {
+        public List<string> Log = new();
+        protected internal override void LateUpdate() => Log.Add($"late@{Time.FrameCount}");
+    }
+
+    [Fact]
+    public void WaitingForAnotherRoutineAndNestedIteratorsAndConditions()
+    {
+        var flag = false;
+        var inner = _h.Run(Waits(new WaitSeconds(0.1f), "inner"));
+        _h.Run(Chain(inner, () => flag));
+        _host.Seconds(0.2);
+        Assert.Contains("chain.after-inner", _log);
+        Assert.DoesNotContain("chain.after-flag", _log);
+        flag = true;
+        _host.Frame();
+        Assert.Contains("chain.after-flag", _log);
+        Assert.Contains($"nested.begin@{Time.FrameCount}", _log);
+        _host.Frame();
+        Assert.Contains($"nested.end@{Time.FrameCount}", _log);
+    }
+
+    private IEnumerator Chain(Routine other, Func<bool> flag)
+    {
+        yield return other;
+        _log.Add("chain.after-inner");
+        yield return new WaitUntil(flag);
+        _log.Add("chain.after-flag");
+        yield return Waits(null!, "nested");
+    }
+
+    [Fact]
+    public void DeactivatedOrDestroyedHostEndsRoutinesSilentlyAndStopIsSafe()
+    {
+        var r = _h.Run(Waits(new WaitSeconds(10f), "x"));
+        _h.SceneObject.SetActive(false);
+        Assert.False(r.IsRunning);
+        Assert.False(r.Completed);
+        _h.StopRoutine(r); // finished handle
+        _h.StopRoutine(null);
+        _h.SceneObject.SetActive(true);
+        var r2 = _h.Run(Waits(new WaitSeconds(10f), "y"));
+        EngineObject.Destroy(_h.SceneObject);
+        _host.Frame();
+        Assert.False(r2.IsRunning);
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
+    [Fact]
+    public async Task AwaitResumesOnTheMainLoop()
+    {
+        MainThread.Install(); // the test runner installs its own context before each test
+        var thread = Environment.CurrentManagedThreadId;
+        int? resumedOn = null;
+        int? resumedFrame = null;
+        var background = Task.Run(() => Thread.Sleep(5));
+        async Task Work()
+        {
+            await background;
+            resumedOn = Environment.CurrentManagedThreadId;
+            resumedFrame = Time.FrameCount;
+        }
+        var t = Work();
+        while (!background.IsCompleted) Thread.Sleep(1);
+        Assert.Null(resumedOn); // nothing runs until the loop pumps
+        _host.Until("continuation ran", () => { if (resumedOn == null) Thread.Sleep(1); return resumedOn != null; }, 500);
+        await t;
+        Assert.Equal(thread, resumedOn);
+        Assert.True(resumedFrame > 0);
+    }
+
+    [Fact]
+    public void FakeClockMovesWithFramesAndCanBeFastForwarded()
+    {
+        var start = Clock.UtcNow;
+        _host.Seconds(1);
+        Assert.Equal(1.0, (Clock.UtcNow - start).TotalSeconds, 3);
+        _host.AdvanceClock(TimeSpan.FromHours(2));
+        Assert.Equal(2.0, (Clock.UtcNow - start).TotalHours, 2);
+        Assert.Equal(DateTimeKind.Utc, Clock.UtcNow.Kind);
+        Assert.Equal(120, Time.FrameCount);
+    }
+
+    [Fact]
+    public void FixedStepsRunAtFiftyPerSecondInsideTheFrames()
+    {
+        var f = new SceneObject("f").AddComponent<FixedCount>();
+        _host.Seconds(1);
+        Assert.InRange(f.Count, 49, 50);
+    }
+
+    private sealed class FixedCount : Component
+    {
+        public int Count;
+        protected internal override void FixedUpdate() => Count++;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Engine.Picking;
+
+namespace Castellan.Engine.Tests.Picking;
+
+public class PickingTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly Camera _camera;
+    private readonly TouchInput _input;
+    private readonly TouchCamera _touchCamera;
+    private readonly PickingController _picking;
+    private readonly List<string> _events = new();
+
+    private sealed class Disc : Component, IPointShape
+    {
+        public float Radius = 0.5f;
+        public bool IsHitTestable => IsActiveAndEnabled;
+        public bool OverlapPoint(Vector2 p) => Vector2.Distance(p, new Vector2(Transform.Position.X, Transform.Position.Y)) <= Radius;
+    }
+
+    public PickingTests()
+    {
+        var camObj = new SceneObject("cam") { Tag = "MainCamera" };
+        camObj.Transform.Position = new Vector3(0, 0, -10);
+        _camera = camObj.AddComponent<Camera>();
+        _camera.OrthographicSize = 5;
+        var inputObj = new SceneObject("touch");
+        _input = inputObj.AddComponent<TouchInput>();
+        _touchCamera = camObj.AddComponent<TouchCamera>();
+        _touchCamera.Input = _input;
+        _picking = inputObj.AddComponent<PickingController>();
+        _picking.Input = _input;
+        _picking.Selected += t => _events.Add("selected " + t.SceneObject.Name);
+        _picking.Deselected += t => _events.Add("deselected " + t.SceneObject.Name);
+        _picking.MoveStarted += t => _events.Add("start " + t.SceneObject.Name);
+        _picking.Moved += t => { if (_events[^1] != "moved " + t.SceneObject.Name) _events.Add("moved " + t.SceneObject.Name); };
+        _picking.MoveEnded += (_, t) => _events.Add("end " + t.SceneObject.Name);
+        _host.Frame();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private Transform Building(string name, float x, float y)
+    {
+        var so = new SceneObject(name);
+        so.Transform.Position = new Vector3(x, y, 0);
+        so.AddComponent<Pickable>();
+        so.AddComponent<Disc>();
+        return so.Transform;
+    }
+
+    private Vector2 ScreenOf(Vector3 world) { var s = _camera.WorldToScreenPoint(world); return new Vector2(s.X, s.Y); }
+
+    [Fact]
+    public void TapsSelectReselectSwitchAndDeselectOnEmptyGround()
+    {
+        var a = Building("a", 2, 1);
+        var b = Building("b", -2, -1);
+        _host.Click(ScreenOf(a.Position));
+        _host.Click(ScreenOf(a.Position));
+        _host.Click(ScreenOf(b.Position));
+        _host.Click(ScreenOf(new Vector3(0, 3, 0)));
+        Assert.Equal(new[] { "selected a", "selected a", "deselected a", "selected b", "deselected b" }, _events);
+        Assert.Null(_picking.CurrentSelection);
+    }
+
+    [Fact]
+    public void DraggingTheSelectedObjectMovesItAndNotTheCamera()
+    {
+        var a = Building("a", 2, 1);
+        var from = ScreenOf(a.Position);
+        _host.Click(from);
+        var camBefore = _camera.Transform.Position;
+        _host.Drag(from, from + new Vector2(144, 0)); // 144 px = 2 world units at size 5 on 720 px
+        Assert.Equal(new[] { "selected a", "start a", "moved a", "end a" }, _events);
+        Assert.Equal(4f, a.Position.X, 2);
+        Assert.Equal(camBefore, _camera.Transform.Position);
+    }
+
+    [Fact]
+    public void DraggingElsewherePansTheCameraInsideItsBoundaries()
+    {
+        _touchCamera.Boundaries = new Rect(-1, -1, 2, 2);
+        var centre = new Vector2(640, 360);
+        _host.Drag(centre, centre - new Vector2(72, 0)); // one world unit to the left: the view moves right
+        Assert.Equal(1f, _camera.Transform.Position.X, 2);
+        _host.Drag(centre, centre - new Vector2(720, 0));
+        Assert.Equal(1f, _camera.Transform.Position.X, 2); // clamped
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void WheelZoomAdoptsTheCameraSizeWhenTheGestureBeginsAndClamps()
+    {
+        _camera.OrthographicSize = 3f; // as a camera tween would
+        _host.Frames(3);
+        Assert.Equal(3f, _camera.OrthographicSize); // the touch camera does not fight it
+        _host.Scroll(1);
+        Assert.Equal(3f / 1.1f, _camera.OrthographicSize, 3);
+        Assert.Equal(_camera.OrthographicSize, _touchCamera.Zoom);
+        for (var i = 0; i < 30; i++) _host.Scroll(-1);
+        Assert.Equal(_touchCamera.MaxZoom, _camera.OrthographicSize);
+    }
+
+    [Fact]
+    public void SwitchedOffInputInterfaceTapsAndSimulatedClicks()
+    {
+        var a = Building("a", 2, 1);
+        _input.Enabled = false;
+        _host.Click(ScreenOf(a.Position));
+        Assert.Empty(_events);
+        _input.Enabled = true;
+
+        TouchInput.IsOverInterface = p => p.X > 600;
+        try
+        {
+            _host.Click(ScreenOf(a.Position));
+            Assert.Empty(_events);
+        }
+        finally { TouchInput.IsOverInterface = _ => false; }
+
+        _input.SimulateClick(ScreenOf(a.Position));
+        Assert.Equal(new[] { "selected a" }, _events);
+    }
+
+    [Fact]
+    public void NotificationRaisedInsideAHandlerIsDeliveredAfterIt()
+    {
+        var a = Building("a", 2, 1);
+        var order = new List<string>();
+        _picking.Selected += t => { order.Add("selected-begin"); _picking.Deselect(); order.Add("selected-end"); };
+        _picking.Deselected += t => order.Add("deselected");
+        _host.Click(ScreenOf(a.Position));
+        Assert.Equal(new[] { "selected-begin", "selected-end", "deselected" }, order);
+    }
+
+    [Fact]
+    public void FrontmostOfOverlappingObjectsWins()
+    {
+        var back = Building("back", 0, 0.2f);
+        var front = Building("front", 0, 0);
+        _host.Click(ScreenOf(new Vector3(0, 0.1f, 0)));
+        Assert.Equal(new[] { "selected front" }, _events);
+    }
+}

@@ -1,0 +1,52 @@
+namespace Kavrel.Tests;
+
+public class FormattingTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(999.6, "1000")]
+    [InlineData(2.5, "2")]      // halves to even
+    [InlineData(3.5, "4")]
+    [InlineData(-0.4, "0")]
+    [InlineData(-5000, "-5000")] // negatives are never shortened
+    [InlineData(1000, "1k")]
+    [InlineData(1234, "1.23k")]
+    [InlineData(1500, "1.5k")]
+    [InlineData(1_000_000, "1m")]
+    [InlineData(2_345_678, "2.35m")]
+    [InlineData(3_000_000_000, "3b")]
+    [InlineData(1_250_000_000_000, "1250b")]
+    public void FormatShortNumber(double value, string expected) => Assert.Equal(expected, value.FormatShortNumber());
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(123, "123")]
+    [InlineData(1000, "1 000")]
+    [InlineData(1234567, "1 234 567")]
+    [InlineData(-123456, "- 123 456")]
+    [InlineData(-12, "-12")]
+    public void FormatGroupedNumber(long value, string expected) => Assert.Equal(expected, value.FormatGroupedNumber());
+
+    [Theory]
+    [InlineData(0, "00:00:00", "0s")]
+    [InlineData(7, "00:00:07", "7s")]
+    [InlineData(60, "00:01:00", "1m 00s")]
+    [InlineData(125, "00:02:05", "2m 05s")]
+    [InlineData(3600, "01:00:00", "1h 00m")]
+    [InlineData(3725, "01:02:05", "1h 02m")]
+    [InlineData(86_400, "1d 24:00:00", "1d 24h")]
+    [InlineData(90_000, "1d 25:00:00", "1d 25h")]
+    public void Timers_and_short_durations(long seconds, string timer, string shortDuration)
+    {
+        Assert.Equal(timer, seconds.ToTimerString());
+        Assert.Equal(shortDuration, seconds.ToShortDurationString());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(9, 0)]
+    [InlineData(10, 1)]
+    [InlineData(4321, 432)]
+    public void DropLastDigit(int n, int expected) => Assert.Equal(expected, n.DropLastDigit());
+}
