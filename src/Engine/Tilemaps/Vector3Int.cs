@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 
 namespace Castellan.Engine;
 
@@ -9,6 +10,7 @@ public readonly struct Vector3Int : IEquatable<Vector3Int>
     public readonly int Y;
     public readonly int Z;
 
+    [JsonConstructor]
     public Vector3Int(int x, int y, int z = 0)
     {
         X = x;

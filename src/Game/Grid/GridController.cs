@@ -50,7 +50,7 @@ public class GridController : Component
         _buildingsParent = buildingsParent;
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         EnsureCreated();
     }

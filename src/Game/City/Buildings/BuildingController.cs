@@ -557,14 +557,52 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
         a.Action();
     }
 
-    /// <summary>The upgrade button; the upgrade popup arrives with the interface.</summary>
-    protected virtual void RequestUpgrade() { }
+    private PopupInitData BasePopupData()
+    {
+        var data = new PopupInitData();
+        data.Add(PopupInitData.Keys.ID, _id);
+        data.Add(PopupInitData.Keys.Label, BuildingDef?.Label ?? "");
+        if (BuildingDef?.BuildingSprite != null) data.Add(PopupInitData.Keys.Sprite, BuildingDef.BuildingSprite);
+        return data;
+    }
 
-    /// <summary>The information button; the info popup arrives with the interface.</summary>
-    protected virtual void ShowBuildingInfo() { }
+    private LockCameraOnBuildingEvent LockCameraEvent()
+    {
+        var c = BuildingCollider?.Bounds.Center ?? BuildingGameObject?.Transform.Position ?? System.Numerics.Vector3.Zero;
+        return new LockCameraOnBuildingEvent(_id, BuildingDef!, new System.Numerics.Vector2(c.X, c.Y), BuildingDef!.CameraFocusSize);
+    }
 
-    /// <summary>The time boost button; the time boost popup arrives with the interface.</summary>
-    protected virtual void OpenTimeBoost() { }
+    /// <summary>The upgrade button: asks for the upgrade popup and locks the camera on the building.</summary>
+    protected virtual void RequestUpgrade()
+    {
+        var data = BasePopupData();
+        HideButtonsPanel();
+        EventDispatcher.DispatchEvent(new UpgradeRequestEvent(data));
+        EventDispatcher.DispatchEvent(LockCameraEvent());
+    }
+
+    /// <summary>The information button: asks for the info popup and locks the camera on the building.</summary>
+    protected virtual void ShowBuildingInfo()
+    {
+        var data = BasePopupData();
+        data.Add(PopupInitData.Keys.Description, BuildingDef?.LongDescription ?? "");
+        data.Add(PopupInitData.Keys.CurrentBuildingLevel, GetCurrentLevel());
+        data.Add(PopupInitData.Keys.LastBuildingLevel, GetLastLevel());
+        HideButtonsPanel();
+        EventDispatcher.DispatchEvent(new BuildingInfoEvent(data));
+        EventDispatcher.DispatchEvent(LockCameraEvent());
+    }
+
+    /// <summary>The time boost button: asks for the time boost popup (the camera stays).</summary>
+    protected virtual void OpenTimeBoost()
+    {
+        var data = BasePopupData();
+        data.Add(PopupInitData.Keys.SpeedUpType, _currentSpeedUpType);
+        EventDispatcher.DispatchEvent(new TimeBoostEvent(data));
+    }
+
+    /// <summary>Hides the open canvas's buttons while a popup opens (the canvas view does the drawing).</summary>
+    protected virtual void HideButtonsPanel() { }
 
     /// <summary>The buttons the action canvas shows now, in order, with the text of each (the instant price).</summary>
     public List<(BuildingActionType Type, BuildingAction Action, string Text)> GetCanvasButtons()

@@ -10,9 +10,9 @@ public sealed class BuildingDef
     public BuildingId BuildingId;
     public BuildingType BuildingType;
     /// <summary>Picture; passed to popups under the key "Sprite".</summary>
-    public Sprite? BuildingSprite;
+    [JsonPropertyName("BuildingSprite")] public string? BuildingSpriteName;
     /// <summary>Picture of a locked card in the build menu.</summary>
-    public Sprite? BuildingNoActiveSprite;
+    [JsonPropertyName("BuildingNoActiveSprite")] public string? BuildingNoActiveSpriteName;
     /// <summary>How many may stand on the map when <see cref="CustomLimit"/> is false.</summary>
     public int LimitOnMap;
     /// <summary>The limit is the current value of the characteristic <see cref="LimitCharacteristicType"/>.</summary>
@@ -34,6 +34,9 @@ public sealed class BuildingDef
     public FocusLabelType FocusLabelType = FocusLabelType.Default;
     /// <summary>Level 0 is the construction level. A definition has at least one level (checked at load).</summary>
     public BuildingLevel[] BuildingLevels = Array.Empty<BuildingLevel>();
+
+    [JsonIgnore] public Sprite? BuildingSprite => Sprites.Get(BuildingSpriteName);
+    [JsonIgnore] public Sprite? BuildingNoActiveSprite => Sprites.Get(BuildingNoActiveSpriteName);
 
     /// <summary>The entry at <paramref name="index"/>, or the last one when the index is past the end.</summary>
     public BuildingLevel LevelAtOrLast(int index) => BuildingLevels[Math.Clamp(index, 0, BuildingLevels.Length - 1)];

@@ -65,6 +65,8 @@ public sealed class BuildingSettingsDef : Asset
     public bool ShowProgressPropsResource;
     public float CheckForUpgradeAvailibilityTime = 5f;
     public float CheckForBuildingAvailabilityTime = 5f;
+    /// <summary>Developer aid: the F key shows a test notice. Off unless switched on in the settings file.</summary>
+    public bool DeveloperTestNotification;
 }
 
 /// <summary>Templates and icons of the world-space interface over buildings.</summary>
@@ -113,13 +115,15 @@ public sealed class BuildingActionDefs : Asset
 public sealed class BuildingActionDef
 {
     public BuildingActionType BuildingActionType;
-    public Sprite? BuldingActionIcon;
+    [JsonPropertyName("BuldingActionIcon")] public string? BuldingActionIconName;
+    [JsonIgnore] public Sprite? BuldingActionIcon => Sprites.Get(BuldingActionIconName);
 }
 
 public sealed class BuildingStateIcon
 {
     public BuildingControllerState BuildingControllerState;
-    public Sprite? IconSprite;
+    [JsonPropertyName("IconSprite")] public string? IconSpriteName;
+    [JsonIgnore] public Sprite? IconSprite => Sprites.Get(IconSpriteName);
 }
 
 /// <summary>One action button a building offers (run-time record).</summary>

@@ -38,7 +38,8 @@ public sealed class SpeedUpDef
     public SpeedUpId SpeedUpId;
     public string Name = "";
     public string ShortName = "";
-    public Sprite? Icon;
+    [JsonPropertyName("Icon")] public string? IconName;
+    [JsonIgnore] public Sprite? Icon => Sprites.Get(IconName);
     /// <summary>Seconds; positive (checked at load).</summary>
     public long Duration;
     /// <summary>May be bought with the premium currency when not owned.</summary>
