@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castellan.Engine;
+using Castellan.Game.Battle;
 using Castellan.Game.Core;
 using Kavrel;
 
@@ -51,15 +52,18 @@ public class CompositionRootTests
         using var scene = new GameSceneFixture().Load();
         var bound = scene.Injector.Injections.Keys.ToList();
 
-        int At(Type t) => bound.IndexOf(t);
-        Assert.All(new[] { typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor), typeof(EconomicManager),
-                           typeof(PlayerProfile), typeof(GameCharacteristicManager), typeof(ParametersDef),
-                           typeof(CurrenciesSettingsDef), typeof(CharacteristicDefaultsDef) },
-                   t => Assert.True(At(t) >= 0, t.Name + " is not bound"));
-        Assert.True(At(typeof(ParametersDef)) < At(typeof(IFsm)), "definitions are bound before the mappers run");
-        Assert.Equal(new[] { typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor), typeof(EconomicManager), typeof(PlayerProfile), typeof(GameCharacteristicManager) },
-                     bound.Where(t => t == typeof(IFsm) || t == typeof(IAssetManager) || t == typeof(AppMonitor)
-                                      || t == typeof(EconomicManager) || t == typeof(PlayerProfile) || t == typeof(GameCharacteristicManager)));
+        var inOrder = new[]
+        {
+            typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
+            typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
+            typeof(EconomicManager), typeof(PlayerProfile), typeof(GameCharacteristicManager),
+        };
+        Assert.Equal(inOrder, bound.Where(inOrder.Contains));
+        Assert.True(bound.IndexOf(typeof(ParametersDef)) < bound.IndexOf(typeof(IFsm)), "definitions are bound before the mappers run");
+        Assert.Contains(typeof(CurrenciesSettingsDef), bound);
+        Assert.Contains(typeof(CharacteristicDefaultsDef), bound);
+        // Scene references left empty bind empty references.
+        Assert.Null(scene.Get<UnitPool>());
 
         // Injected and started: the characteristics are registered and the listeners are live.
         Assert.Equal(350L, scene.Get<GameCharacteristicManager>().GetCharacteristicValue(GameCharacteristicType.SoulsCapacity));
@@ -139,6 +143,7 @@ public class CompositionRootTests
         scene.Dispatcher.DispatchEvent(new EnemyUnitDiedEvent(Vector3.Zero));
         Assert.Equal(0, economy.GetCurrency(CurrencyType.木));
         Assert.False(scene.Injector.Injections.ContainsKey(typeof(EconomicManager)));
+        Assert.False(scene.Injector.Injections.ContainsKey(typeof(UnitPool)));
         Assert.DoesNotContain(scene.Host.LogSink.Warnings, w => w.Contains("There is no Mapping") || w.Contains("NO COMMAND MAPPING"));
     }
 

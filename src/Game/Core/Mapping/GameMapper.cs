@@ -1,3 +1,4 @@
+using Castellan.Game.Battle;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -8,11 +9,18 @@ namespace Castellan.Game.Core;
 /// </summary>
 public class GameMapper : MonoMapper
 {
-    // Scene references (scene data), in declaration order. Each is declared with its module:
-    // _unitPool, _groupPool, _ammoPool, _collectionViewPool (pools); _groupManager, _playerGroupController,
-    // _playerController (battle); _cameraController (camera); _pickableController, _grid (city);
-    // _questManager, _fsmInjector (quests and tutorial); _VFXSettings (selectors); _blurController
-    // (visual utilities); _screenSettings (screens); _cityLayoutBackground (city); _saveWorker (start path).
+    // Scene references (scene data), in declaration order; one left empty binds an empty reference.
+    // Still to come, each with its module, in this order after _ammoPool: _collectionViewPool (pools);
+    // then after _playerGroupController: _playerController (battle); _cameraController (camera);
+    // _pickableController, _grid (city); _questManager, _fsmInjector (quests and tutorial); _VFXSettings
+    // (selectors); _blurController (visual utilities); _screenSettings (screens); _cityLayoutBackground
+    // (city); _saveWorker (start path).
+    public UnitPool _unitPool;
+    public GroupPool _groupPool;
+    public AmmoPool _ammoPool;
+    public GroupManager _groupManager;
+    /// <summary>The player's group.</summary>
+    public GroupController _playerGroupController;
 
     public override void MapBindings()
     {
@@ -36,6 +44,14 @@ public class GameMapper : MonoMapper
     /// </summary>
     private void MapSceneObjects()
     {
+        Injector.MapObject<UnitPool>(_unitPool);
+        Injector.MapObject<GroupPool>(_groupPool);
+        Injector.MapObject<AmmoPool>(_ammoPool);
+        // CollectionViewPool.
+        Injector.MapObject<GroupManager>(_groupManager);
+        Injector.MapObject<GroupController>(_playerGroupController);
+        // PlayerController, CameraController, VFXSettings, PickableController, BlurController,
+        // GridController, QuestManager, FSMInjector, ScreenSettings, CityLayoutBackground, SaveWorker.
     }
 
     /// <summary>
@@ -46,6 +62,21 @@ public class GameMapper : MonoMapper
     /// </summary>
     private void UnmapSceneObjects()
     {
+        UnmapSceneObject(_unitPool);
+        UnmapSceneObject(_groupPool);
+        UnmapSceneObject(_ammoPool);
+        // Collection view pool.
+        UnmapSceneObject(_groupManager);
+        UnmapSceneObject(_playerGroupController);
+        // Player controller, camera controller, effect settings, picking controller, grid controller,
+        // quest manager, blur controller, screen settings, graph injector, city background, save worker.
+    }
+
+    /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
+    private void UnmapSceneObject<T>(T sceneObject) where T : class
+    {
+        if (sceneObject is null) Injector.Unmap<T>();
+        else Injector.Unmap(sceneObject);
     }
 
     private void MapServices()
@@ -104,4 +135,12 @@ public class GameMapper : MonoMapper
 /// <summary>An event without fields that no mapper maps (for trying the command map by hand).</summary>
 public class TestEvent : AbstractEvent
 {
+}
+
+/// <summary>A command that no mapper maps (for trying the command map by hand).</summary>
+public class TestCommand : Command
+{
+    [Inject] public UnitPool _unitPool;
+
+    public override void Execute() => Castellan.Engine.Log.Info("Command execution");
 }
