@@ -267,6 +267,18 @@ public sealed class BattleTemplateData
     /// <summary>World units per second at which enemy groups wander.</summary>
     public float groupWanderSpeed = 1f;
 
+    /// <summary>The revive marker of a fallen enemy group: its text, sprite and tap radius.</summary>
+    public string reviveText = "";
+    public string reviveMarkerSprite = "";
+    public float reviveMarkerRadius = 0.6f;
+
+    /// <summary>Sorting of the unit sprites (a live unit; a dead one lies one below).</summary>
+    public string unitSortingLayer = "Default";
+    public int unitSortingOrder = 1;
+
+    /// <summary>Sprite of the projectile kinds, by ammunition index.</summary>
+    public string[] ammoSprites = Array.Empty<string>();
+
     /// <summary>Layer names of the battle's physics layers by index.</summary>
     public Dictionary<string, int> layers = new() { ["Unit"] = 9, ["FrozenUnit"] = 12 };
 }

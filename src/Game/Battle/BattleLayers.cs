@@ -32,11 +32,3 @@ public static class BattleLayers
         return Layers.NameToLayer(name);
     }
 }
-
-/// <summary>Finds the battle's sprites by their content names (the art index installs the resolver).</summary>
-public static class BattleSprites
-{
-    public static Func<string, Sprite?>? Resolver;
-
-    public static Sprite? Get(string name) => string.IsNullOrEmpty(name) ? null : Resolver?.Invoke(name);
-}

@@ -347,3 +347,16 @@ public class SaveFileStoreTests
         }
     }
 }
+
+public class SaveFileGraphStoreTests
+{
+    [Fact]
+    public void Graph_saves_land_in_the_shared_save_file()
+    {
+        using var folder = new SaveFolder();
+        SaveFile.Save("TutorialState", 0);
+        SaveFileGraphStore.Instance.SaveInt("TutorialState", 1);
+        Assert.Equal(1, SaveFile.Load<int>("TutorialState"));
+        Assert.Equal(1, folder.Open().Load<int>("TutorialState"));
+    }
+}

@@ -11,7 +11,7 @@ namespace Castellan.Game.Tests.Core;
 /// </summary>
 public sealed class CoreWorld : IDisposable
 {
-    public readonly HeadlessHost Host = new();
+    public readonly HeadlessHost Host;
     public readonly EventDispatcher Dispatcher = new();
     public readonly Injector Injector = new(typeof(InjectAttribute));
     public readonly TickableManager Tickables = new();
@@ -19,8 +19,10 @@ public sealed class CoreWorld : IDisposable
     public readonly DisposableManager Disposables = new();
     public List<string> Errors => Host.LogSink.Errors.ToList();
 
-    public CoreWorld()
+    /// <param name="dataFolder">A data folder to reuse (a restarted process); a new one when null.</param>
+    public CoreWorld(string? dataFolder = null)
     {
+        Host = new HeadlessHost(dataFolder);
         Injector.Constructor(Tickables, Initializables, Disposables);
         Injector.MapObject<IEventDispatcher>(Dispatcher);
     }

@@ -1,7 +1,5 @@
-using System.Collections.Frozen;
-using System.Reflection;
-using System.Text.Json;
 using System.Text.Json.Serialization;
+using Castellan.Engine;
 
 namespace Castellan.Game.Core;
 
@@ -11,7 +9,7 @@ namespace Castellan.Game.Core;
 /// <see cref="CurrencyTypeNames.MemberName"/>. Those full names are part of the save keys and are how the
 /// content files name a currency (a number works too).
 /// </summary>
-[JsonConverter(typeof(CurrencyTypeJsonConverter))]
+[JsonConverter(typeof(MemberNameEnumConverterFactory))]
 public enum CurrencyType
 {
     /// <summary>Wood.</summary>
@@ -24,42 +22,11 @@ public enum CurrencyType
     [MemberName("赠送  ")] 赠送 = 2,
 }
 
-/// <summary>The full member name of an enumeration member whose name a C# identifier cannot spell.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class MemberNameAttribute(string name) : Attribute
-{
-    public string Name { get; } = name;
-}
-
 public static class CurrencyTypeNames
 {
-    private static readonly FrozenDictionary<CurrencyType, string> s_names = Enum.GetValues<CurrencyType>()
-        .ToFrozenDictionary(t => t, t => typeof(CurrencyType).GetField(t.ToString())!
-            .GetCustomAttribute<MemberNameAttribute>()!.Name);
-
-    private static readonly FrozenDictionary<string, CurrencyType> s_byName =
-        s_names.ToFrozenDictionary(p => p.Value, p => p.Key, StringComparer.Ordinal);
-
     /// <summary>The member's full name, trailing blanks included; a value outside the three gives its number.</summary>
-    public static string MemberName(this CurrencyType type) =>
-        s_names.TryGetValue(type, out var name) ? name : ((int)type).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string MemberName(this CurrencyType type) => EnumMemberNames.MemberName(type);
 
     /// <summary>The currency with exactly this full name (blanks count).</summary>
-    public static bool TryParse(string name, out CurrencyType type) => s_byName.TryGetValue(name, out type);
-}
-
-/// <summary>Reads a currency from its full member name or its number; writes the full member name.</summary>
-public sealed class CurrencyTypeJsonConverter : JsonConverter<CurrencyType>
-{
-    public override CurrencyType Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int number))
-            return (CurrencyType)number;
-        if (reader.TokenType == JsonTokenType.String && CurrencyTypeNames.TryParse(reader.GetString()!, out var type))
-            return type;
-        throw new JsonException($"not a currency: {(reader.TokenType == JsonTokenType.String ? "\"" + reader.GetString() + "\"" : reader.TokenType.ToString())}");
-    }
-
-    public override void Write(Utf8JsonWriter writer, CurrencyType value, JsonSerializerOptions options) =>
-        writer.WriteStringValue(value.MemberName());
+    public static bool TryParse(string name, out CurrencyType type) => EnumMemberNames.TryParse(name, out type);
 }

@@ -10,19 +10,19 @@ public enum ProfileCharacteristicType
 
 /// <summary>
 /// The player's own characteristics: the power, saved as "CharacteristicLong" + "PlayerPower", starting at
-/// 1000 and raised by every building level applied. It is read from the save file when the profile is
+/// the start value of <see cref="CharacteristicDefaultsDef"/> and raised by every building level applied. It is read from the save file when the profile is
 /// created; <see cref="ReloadCharacteristics"/> reads it again (the start path calls it after wiping the
 /// stores, so an old power never leaks into a new game).
 /// </summary>
 public class PlayerProfile : IStartable, IDestroyable
 {
     public const string PowerName = "PlayerPower";
-    public const long PowerStartValue = 1000;
 
     private Dictionary<ProfileCharacteristicType, CharacteristicLong> _characteristics;
     private CharacteristicLong _powerCharacteristic;
 
     [Inject] private IEventDispatcher _eventDispatcher;
+    [Inject] private CharacteristicDefaultsDef _defaults;
 
     [PostConstruct]
     public void PostConstruct()
@@ -33,7 +33,8 @@ public class PlayerProfile : IStartable, IDestroyable
 
     private void InitPowerCharacteristic()
     {
-        _powerCharacteristic = new CharacteristicLong(PowerName, PowerStartValue, true);
+        long startValue = (_defaults ?? new CharacteristicDefaultsDef()).PlayerPowerStartValue;
+        _powerCharacteristic = new CharacteristicLong(PowerName, startValue, true);
         _powerCharacteristic.OnChanged = _ => _eventDispatcher?.DispatchEvent(new OnPlayerPowerChanged());
         _characteristics[ProfileCharacteristicType.Power] = _powerCharacteristic;
     }
