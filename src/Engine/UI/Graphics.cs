@@ -166,7 +166,7 @@ public class UIText : Graphic
     public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; UILayout.MarkDirty(); } }
 
     /// <summary>The text with its rich-text tags taken out (inline sprites stay out too).</summary>
-    public string PlainText => _richText ? Castellan.Engine.RichText.Strip(_text) : _text;
+    public string PlainText => _richText ? RichTextMarkup.Strip(_text) : _text;
 
     public Vector2 Measure(float wrapWidth) =>
         Measurer.Measure(_text, _fontName, _fontSize, _bold, _richText, _wrap ? wrapWidth : 0, _lineSpacing);
@@ -183,7 +183,7 @@ public sealed class EstimatingTextMeasurer : ITextMeasurer
     public Vector2 Measure(string text, string fontName, float fontSize, bool bold, bool richText, float wrapWidth, float lineSpacing)
     {
         var lineHeight = fontSize * 1.2f * (lineSpacing <= 0 ? 1 : lineSpacing);
-        var plain = richText ? RichText.Strip(text, spritePlaceholder: "\u25A0") : text;
+        var plain = richText ? RichTextMarkup.Strip(text, spritePlaceholder: "\u25A0") : text;
         if (plain.Length == 0) return new Vector2(0, 0);
         float maxWidth = 0;
         var lines = 0;

@@ -40,7 +40,7 @@ public class DrawAndTextTests : IDisposable
     [Fact]
     public void RichTextSplitsIntoStyledRunsAndSprites()
     {
-        var runs = RichText.Parse("Get <color=#ff0000>10 <b>gold</b></color> <sprite=\"coin\" index=2> and <font=\"TitleSlabBold\">城堡</font> a<b");
+        var runs = RichTextMarkup.Parse("Get <color=#ff0000>10 <b>gold</b></color> <sprite=\"coin\" index=2> and <font=\"TitleSlabBold\">城堡</font> a<b");
         Assert.Equal("Get ", runs[0].Text);
         Assert.Equal(("10 ", Color.Red, false), (runs[1].Text, runs[1].Color!.Value, runs[1].Bold));
         Assert.Equal(("gold", true), (runs[2].Text, runs[2].Bold));
@@ -48,7 +48,7 @@ public class DrawAndTextTests : IDisposable
         Assert.Equal(("coin", 2), (runs[4].SpriteName, runs[4].SpriteIndex));
         Assert.Equal(("城堡", "TitleSlabBold"), (runs[6].Text, runs[6].Font));
         Assert.Equal(" a<b", runs[^1].Text);
-        Assert.Equal("Get 10 gold # and 城堡 a<b", RichText.Strip("Get <color=red>10 gold</color> <sprite=3> and <font=\"x\">城堡</font> a<b", "#"));
+        Assert.Equal("Get 10 gold # and 城堡 a<b", RichTextMarkup.Strip("Get <color=red>10 gold</color> <sprite=3> and <font=\"x\">城堡</font> a<b", "#"));
     }
 
     [Fact]

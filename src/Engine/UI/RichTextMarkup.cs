@@ -14,7 +14,7 @@ public readonly record struct RichRun(string Text, Color? Color, string? Font, b
 /// &lt;b&gt;, &lt;i&gt;, &lt;size=n&gt; and the inline sprite &lt;sprite="name" index=n&gt; (or &lt;sprite=n&gt;, index only).
 /// Anything else in angle brackets is kept as text. Tags nest; a stray closing tag is ignored.
 /// </summary>
-public static partial class RichText
+public static partial class RichTextMarkup
 {
     private static readonly Dictionary<string, Color> s_named = new(StringComparer.OrdinalIgnoreCase)
     {
