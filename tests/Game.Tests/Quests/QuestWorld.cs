@@ -1,0 +1,129 @@
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Selectors;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Quests;
+
+/// <summary>
+/// A headless engine with the services quests talk to: a scene injector and dispatcher, the building system,
+/// the characteristics, the player's group and a recording selector service.
+/// </summary>
+public sealed class QuestWorld : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly EventDispatcher Events = new();
+    public readonly Injector Injector = new(typeof(InjectAttribute));
+    public readonly BuildingSystem Buildings = new();
+    public readonly GameCharacteristicManager Characteristics = new();
+    public readonly GroupController PlayerGroup;
+    public readonly RecordingSelectors Selectors = new();
+
+    public QuestWorld()
+    {
+        SaveSystem.DeleteAll();
+        PlayerGroup = new SceneObject("PlayerGroup").AddComponent<GroupController>();
+        Injector.MapObject<IEventDispatcher>(Events);
+        Injector.MapObject<IInjector>(Injector);
+        Injector.MapObject(Buildings);
+        Injector.MapObject(Characteristics);
+        Injector.MapObject(PlayerGroup);
+        Injector.MapObject<ISelectorManager>(Selectors);
+    }
+
+    public void Dispose()
+    {
+        SaveSystem.DeleteAll();
+        Host.Dispose();
+    }
+
+    // ---- the world as the goals read it ----
+
+    public void AddBuilding(BuildingId id, int level = 1)
+    {
+        if (!Buildings.Levels.TryGetValue(id, out var list)) Buildings.Levels[id] = list = new List<int>();
+        list.Add(level);
+    }
+
+    public void SetStatistic(StatisticType statistic, long value) => Characteristics.Values[statistic] = value;
+
+    public void SetPlayerUnits(int count)
+    {
+        PlayerGroup.UnitController.Clear();
+        for (var i = 0; i < count; i++) PlayerGroup.UnitController.Add(new SceneObject($"Unit{i}").AddComponent<UnitController>());
+    }
+
+    // ---- definitions ----
+
+    public T Goal<T>(int required = 1, Action<T>? setup = null) where T : QuestGoal, new()
+    {
+        var goal = Asset.Create<T>();
+        goal.RequiredAmount = required;
+        setup?.Invoke(goal);
+        return goal;
+    }
+
+    public Quest Quest(string id, params QuestGoal[] goals)
+    {
+        var quest = Asset.Create<Quest>(id);
+        quest.ID = id;
+        quest.Goals.AddRange(goals);
+        return quest;
+    }
+
+    public QuestGroup Group(bool trackAll, params Quest[] quests)
+    {
+        var group = Asset.Create<QuestGroup>();
+        group._trackAllQuests = trackAll;
+        group.Quests.AddRange(quests);
+        return group;
+    }
+
+    public QuestGroupList List(params QuestGroup[] groups)
+    {
+        var list = Asset.Create<QuestGroupList>();
+        list.QuestGroups.AddRange(groups);
+        return list;
+    }
+
+    /// <summary>Injects and starts a goal the way its quest does.</summary>
+    public T Start<T>(T goal) where T : QuestGoal
+    {
+        Injector.InjectInto(goal);
+        goal.Init();
+        return goal;
+    }
+
+    /// <summary>A quest manager in the scene, injected and started.</summary>
+    public QuestManager Manager()
+    {
+        var manager = new SceneObject("QuestManager").AddComponent<QuestManager>();
+        Injector.InjectInto(manager);
+        Host.Frame();
+        return manager;
+    }
+
+    public static void SaveRecord(string id, bool completed, bool collected) =>
+        SaveSystem.Save(Castellan.Game.Quests.QuestModule.Quest.SaveKeyPrefix + id,
+            new Dictionary<string, object> { ["ID"] = id, ["IsCompleted"] = completed, ["IsCollected"] = collected });
+}
+
+public sealed class RecordingSelectors : ISelectorManager
+{
+    public readonly List<string> Calls = new();
+    public SelectAction? LastRequest;
+
+    public void SelectAnyProp() => Calls.Add("SelectAnyProp");
+
+    public void SelectBuilding(SelectAction selectAction, bool onlyCenterCamera)
+    {
+        LastRequest = selectAction;
+        Calls.Add($"SelectBuilding {selectAction.SelectObject} {onlyCenterCamera}");
+    }
+
+    public void FindWeakNearbyEnemyGroup(Action<GroupController>? onFound) => Calls.Add($"FindWeakNearbyEnemyGroup {(onFound == null ? "no callback" : "callback")}");
+}
