@@ -14,6 +14,8 @@ public static class TutorialGraphs
     public const string TutorialGraphName = "Tutorial";
 
     /// <summary>The registry of the game's action tasks, the runner's save tasks (writing through <paramref name="saveStore"/>) and the graph variable types.</summary>
+    public static GraphTaskRegistry CreateRegistry() => CreateRegistry(new SaveSystemGraphStore());
+
     public static GraphTaskRegistry CreateRegistry(IGraphSaveStore saveStore)
     {
         var registry = new GraphTaskRegistry();
@@ -21,6 +23,14 @@ public static class TutorialGraphs
         RegisterVariableTypes(registry);
         RegisterActions(registry);
         return registry;
+    }
+
+    /// <summary>The tutorial graph from content/graphs/tutorial.json; null (logged) when it has errors.</summary>
+    public static GraphDefinition? LoadTutorial(GraphTaskRegistry registry)
+    {
+        var result = GraphLoader.LoadFile($"{Folder}/tutorial.json", registry);
+        if (result.Definition != null) Resources.Register($"{ResourceFolder}/{TutorialGraphName}", result.Definition);
+        return result.Definition;
     }
 
     /// <summary>Loads every graph file; a graph with errors is logged and skipped. Returns the graphs loaded.</summary>
@@ -40,6 +50,7 @@ public static class TutorialGraphs
     private static void RegisterVariableTypes(GraphTaskRegistry registry)
     {
         registry.RegisterVariableType<Quests.QuestGroupList>(nameof(Quests.QuestGroupList));
+        registry.RegisterVariableType<Battle.GroupController>(nameof(Battle.GroupController));
     }
 
     // The tutorial's action classes, one line each.
