@@ -50,3 +50,45 @@ public class FormattingTests
     [InlineData(4321, 432)]
     public void DropLastDigit(int n, int expected) => Assert.Equal(expected, n.DropLastDigit());
 }
+
+public class RandomAndScreenHelperTests
+{
+    [Fact]
+    public void Random_digits_drawn_in_the_same_tick_differ_and_counts_below_one_append_nothing()
+    {
+        using var host = new HeadlessHost();
+        var a = "id".AppendRandomDigits(12);
+        var b = "id".AppendRandomDigits(12);
+        Assert.Matches("^id[0-9]{12}$", a);
+        Assert.NotEqual(a, b);
+        Assert.Equal("id", "id".AppendRandomDigits(0));
+        Assert.Equal("id", "id".AppendRandomDigits(-3));
+    }
+
+    [Fact]
+    public void Shuffle_keeps_the_elements_and_is_repeatable_with_a_seed()
+    {
+        using var host = new HeadlessHost();
+        List<int> Shuffled(int seed)
+        {
+            GameRandom.Seed(seed);
+            var list = Enumerable.Range(0, 20).ToList();
+            list.Shuffle();
+            return list;
+        }
+        var first = Shuffled(7);
+        Assert.Equal(first, Shuffled(7));
+        Assert.Equal(Enumerable.Range(0, 20), first.OrderBy(x => x));
+        Assert.NotEqual(Enumerable.Range(0, 20), first);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1600, 1000, false)]
+    [InlineData(1024, 768, true)]
+    public void IsNarrowScreen(int width, int height, bool narrow)
+    {
+        using var host = new HeadlessHost(width: width, height: height);
+        Assert.Equal(narrow, ScreenExtension.IsNarrowScreen());
+    }
+}

@@ -81,7 +81,7 @@ public class LifecycleManagerTests
         manager.AwakeInitialize();
         manager.StartInitialize();
         Assert.Equal(new[] { "a low", "a failing", "a first", "a joined", "s s0", "s s1" }, _calls);
-        Assert.Single(log.Entries, e => e.Level == "Exception" && e.Message.Contains("broken"));
+        Assert.Single(log.Errors, e => e.Contains("broken"));
     }
 
     [Fact]

@@ -1,16 +1,18 @@
+using Castellan.Engine;
+
 namespace Kavrel.Tests;
 
-/// <summary>Collects the framework's log lines for the duration of a test.</summary>
+/// <summary>Collects the log lines written while it is open.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    public readonly List<(string Level, string Message)> Entries = new();
+    private readonly RecordingLogSink _sink = new();
 
-    public LogCapture() { Log.Logged += OnLogged; }
+    public LogCapture() { Log.AddSink(_sink); }
 
-    private void OnLogged(string level, string message) => Entries.Add((level, message));
+    public IReadOnlyList<LogEntry> Entries => _sink.Entries;
+    public IEnumerable<string> Warnings => _sink.Warnings;
+    public IEnumerable<string> Errors => _sink.Errors;
+    public IEnumerable<string> Infos => _sink.Messages(LogLevel.Info);
 
-    public IEnumerable<string> Warnings => Entries.Where(e => e.Level == "Warning").Select(e => e.Message);
-    public IEnumerable<string> Errors => Entries.Where(e => e.Level == "Error").Select(e => e.Message);
-
-    public void Dispose() { Log.Logged -= OnLogged; }
+    public void Dispose() { Log.RemoveSink(_sink); }
 }

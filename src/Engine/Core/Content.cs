@@ -25,7 +25,7 @@ public static class Content
         AllowTrailingCommas = true,
         IncludeFields = true,
         WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new MemberNameEnumConverterFactory(), new JsonStringEnumConverter() },
     };
 
     private static string FindRoot()

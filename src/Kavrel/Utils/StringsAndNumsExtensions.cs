@@ -39,6 +39,15 @@ public static class StringsAndNumsExtensions
         return string.Format(c, "{0}s", p.Seconds);
     }
 
+    /// <summary>Appends <paramref name="count"/> random decimal digits (the game's shared random source).</summary>
+    public static string AppendRandomDigits(this string text, int count)
+    {
+        if (count <= 0) return text;
+        var result = new System.Text.StringBuilder(text, text.Length + count);
+        for (int i = 0; i < count; i++) result.Append((char)('0' + GameRandom.Range(0, 10)));
+        return result.ToString();
+    }
+
     /// <summary>0 below 10, else the number without its last decimal digit (4321 → 432).</summary>
     public static int DropLastDigit(this int n) => n < 10 ? 0 : n / 10;
 }

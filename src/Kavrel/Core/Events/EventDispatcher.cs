@@ -81,9 +81,7 @@ public class EventDispatcher : IEventDispatcher
 
     public void RemoveAllEvents()
     {
-        foreach (var record in events.Values)
-            foreach (var listener in record.eventList)
-                listener.Removed = true;
+        // A dispatch in progress finishes over the records it already holds.
         events = new Dictionary<Type, DispatcherEvent>();
         _order = new List<Type>();
     }

@@ -1,3 +1,5 @@
+using Castellan.Engine;
+
 namespace Kavrel;
 
 /// <summary>Binds one object per type and fills the members marked with the injector's attribute.</summary>
@@ -16,6 +18,8 @@ public interface IInjector
     void MapObject<T>(T value, bool inject);
     void MapObject(object value, Type type);
     void MapObject(object value, Type type, bool inject);
+    T MapObjectAsComponentOn<T>(SceneObject sceneObject) where T : Component, new();
+    Component MapObjectAsComponentOn(Type type, SceneObject sceneObject);
     void Unmap<T>();
     void Unmap(object obj);
     void Destroy();

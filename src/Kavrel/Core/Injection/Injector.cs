@@ -1,4 +1,5 @@
 using System.Reflection;
+using Castellan.Engine;
 
 namespace Kavrel;
 
@@ -186,6 +187,16 @@ public class Injector : IInjector
     {
         if (_inited && inject) InjectInto(value);
         else if (!inject) _ignoreInjections.Add(type);
+    }
+
+    public T MapObjectAsComponentOn<T>(SceneObject sceneObject) where T : Component, new() =>
+        (T)MapObjectAsComponentOn(typeof(T), sceneObject);
+
+    public Component MapObjectAsComponentOn(Type type, SceneObject sceneObject)
+    {
+        var component = sceneObject.AddComponent(type);
+        MapObject(component, type);
+        return component;
     }
 
     public void Unmap<T>() => Unmap(typeof(T));

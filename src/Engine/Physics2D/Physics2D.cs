@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace Castellan.Engine;
+
+/// <summary>
+/// Queries of the 2D physics world. Every query looks at the colliders as they are at the moment of the
+/// call (see <see cref="Collider2D"/>): a collider that was disabled, whose body left the simulation or
+/// whose object changed layer earlier in the frame answers accordingly at once.
+///
+/// Result order: every query that returns several colliders returns them in ascending creation order
+/// of the colliders (the order in which their components were created), whatever their positions; a
+/// query that returns one collider returns the first of that order. Triggers are included.
+/// </summary>
+public static class Physics2D
+{
+    /// <summary>A mask with every layer (see <see cref="Layers"/> for names and masks).</summary>
+    public const int AllLayers = ~0;
+
+    private static bool InMask(int mask, int layer) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
+
+    /// <summary>The first collider on a layer of <paramref name="layerMask"/> that overlaps the circle, or none.</summary>
+    public static Collider2D? OverlapCircle(Vector2 point, float radius, int layerMask = AllLayers)
+    {
+        var list = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (InMask(layerMask, c.Layer) && c.InQueries && c.OverlapsCircle(point, radius))
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every collider on a layer of <paramref name="layerMask"/> that overlaps the circle.</summary>
+    public static Collider2D[] OverlapCircleAll(Vector2 point, float radius, int layerMask = AllLayers)
+    {
+        var results = new List<Collider2D>();
+        OverlapCircle(point, radius, results, layerMask);
+        return results.ToArray();
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) like <see cref="OverlapCircleAll"/>; returns the count.</summary>
+    public static int OverlapCircle(Vector2 point, float radius, List<Collider2D> results, int layerMask = AllLayers)
+    {
+        results.Clear();
+        var list = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (InMask(layerMask, c.Layer) && c.InQueries && c.OverlapsCircle(point, radius))
+                results.Add(c);
+        }
+        return results.Count;
+    }
+
+    /// <summary>The first collider on a layer of <paramref name="layerMask"/> that contains the point, or none.</summary>
+    public static Collider2D? OverlapPoint(Vector2 point, int layerMask = AllLayers)
+    {
+        var list = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (InMask(layerMask, c.Layer) && c.InQueries && c.OverlapPoint(point))
+                return c;
+        }
+        return null;
+    }
+
+    /// <summary>Every collider on a layer of <paramref name="layerMask"/> that contains the point
+    /// (also what a ray of zero length cast at the point hits).</summary>
+    public static Collider2D[] OverlapPointAll(Vector2 point, int layerMask = AllLayers)
+    {
+        var results = new List<Collider2D>();
+        var list = PhysicsWorld2D.Colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (InMask(layerMask, c.Layer) && c.InQueries && c.OverlapPoint(point))
+                results.Add(c);
+        }
+        return results.ToArray();
+    }
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using ABodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Castellan.Engine;
+
+/// <summary>
+/// The one 2D physics world of the process, on top of the physics library (whose types stay inside this
+/// file and the collider and body classes). It runs once per fixed step, after the fixed hooks:
+/// 1. bodies: a body moved from outside since the last step is teleported to its transform; a pending
+///    move request becomes the velocity that reaches its target in this step; bodies that are not
+///    simulated are switched off in the library;
+/// 2. colliders: each solid collider gets (or drops) its fixture on its body, or on a static body of its
+///    own when it has none; a changed size or offset rebuilds the fixture;
+/// 3. the library steps by the fixed step;
+/// 4. simulated bodies write their positions back to their transforms; bodies that had a move request
+///    get their own velocity back.
+/// Removals asked for while the library is stepping are queued and carried out after the step.
+/// </summary>
+internal static class PhysicsWorld2D
+{
+    private static AWorld s_world = NewWorld();
+    private static readonly List<Rigidbody2D> s_bodies = new();
+    private static readonly List<Collider2D> s_colliders = new();   // ascending creation order
+    private static readonly List<ABody> s_pendingRemovals = new();
+    private static int s_bodyVersion;
+
+    /// <summary>Changes whenever a body joins or leaves, so colliders look their body up again.</summary>
+    internal static int BodyVersion => s_bodyVersion;
+
+    /// <summary>Registered colliders in ascending creation order.</summary>
+    internal static List<Collider2D> Colliders => s_colliders;
+
+    internal static int BodyCount => s_bodies.Count;
+
+    // The engine's own systems install their frame hooks when the engine assembly loads.
+#pragma warning disable CA2255
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Install()
+    {
+        Runtime.AddPhaseHook(FramePhase.Physics, "Physics2D", Step);
+        Runtime.OnReset(Reset);
+    }
+
+    private static AWorld NewWorld() => new(new AVector2(0f, 0f));
+
+    internal static void Reset()
+    {
+        s_world = NewWorld();
+        s_bodies.Clear();
+        s_colliders.Clear();
+        s_pendingRemovals.Clear();
+        s_bodyVersion++;
+    }
+
+    internal static void Register(Rigidbody2D body)
+    {
+        if (!s_bodies.Contains(body)) s_bodies.Add(body);
+        body._hasWritten = false;
+        s_bodyVersion++;
+    }
+
+    internal static void Unregister(Rigidbody2D body)
+    {
+        if (s_bodies.Remove(body)) s_bodyVersion++;
+        if (body._aetherBody != null)
+        {
+            // Colliders that sat on this body build their fixtures again on their next body.
+            foreach (var c in s_colliders)
+                if (c._fixtureBody == body._aetherBody)
+                {
+                    c._fixture = null;
+                    c._fixtureBody = null;
+                }
+            RemoveBody(body._aetherBody);
+            body._aetherBody = null;
+        }
+    }
+
+    internal static void Register(Collider2D collider)
+    {
+        if (collider._registered) return;
+        collider._registered = true;
+        long key = collider._creationIndex;
+        int lo = 0, hi = s_colliders.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (s_colliders[mid]._creationIndex < key) lo = mid + 1; else hi = mid;
+        }
+        s_colliders.Insert(lo, collider);
+    }
+
+    internal static void Unregister(Collider2D collider)
+    {
+        if (!collider._registered) return;
+        collider._registered = false;
+        s_colliders.Remove(collider);
+        DropFixture(collider);
+        if (collider._staticBody != null)
+        {
+            RemoveBody(collider._staticBody);
+            collider._staticBody = null;
+        }
+    }
+
+    private static void RemoveBody(ABody body)
+    {
+        if (s_world.IsLocked) { s_pendingRemovals.Add(body); return; }
+        if (body.World == s_world) s_world.Remove(body);
+    }
+
+    private static void DropFixture(Collider2D collider)
+    {
+        if (collider._fixture != null && collider._fixtureBody != null && collider._fixtureBody.World == s_world)
+        {
+            if (s_world.IsLocked) s_pendingRemovals.Add(collider._fixtureBody); // rebuilt after the step
+            else collider._fixtureBody.Remove(collider._fixture);
+        }
+        collider._fixture = null;
+        collider._fixtureBody = null;
+    }
+
+    private static AVector2 A(Vector2 v) => new(v.X, v.Y);
+
+    internal static void Step()
+    {
+        float dt = Time.FixedDeltaTime;
+        if (dt <= 0f) return;
+
+        // 1. bodies
+        for (int i = 0; i < s_bodies.Count; i++)
+        {
+            var rb = s_bodies[i];
+            if (!EngineObject.Alive(rb)) continue;
+            bool live = rb.IsLive;
+            var pos = rb.Position;
+            if (rb._aetherBody == null)
+            {
+                rb._aetherBody = s_world.CreateBody(A(pos), 0f, ABodyType.Dynamic);
+                rb._aetherBody.FixedRotation = true;
+                rb._aetherBody.SleepingAllowed = false;
+                rb._aetherBody.Tag = rb;
+                rb._hasWritten = false;
+            }
+            var ab = rb._aetherBody;
+            var wantType = rb.IsKinematic ? ABodyType.Kinematic : ABodyType.Dynamic;
+            if (ab.BodyType != wantType) ab.BodyType = wantType;
+            if (ab.Enabled != live) ab.Enabled = live;
+            if (!live) { rb._hasWritten = false; continue; }
+            if (!rb._hasWritten || pos != rb._lastWritten)
+                ab.SetTransform(A(pos), 0f);
+            var v = rb.PendingMove is { } target ? (target - pos) / dt : rb.Velocity;
+            ab.LinearVelocity = A(v);
+        }
+
+        // 2. colliders
+        for (int i = 0; i < s_colliders.Count; i++)
+            SyncFixture(s_colliders[i]);
+
+        // 3. step
+        s_world.Step(dt);
+        FlushRemovals();
+
+        // 4. write back
+        for (int i = 0; i < s_bodies.Count; i++)
+        {
+            var rb = s_bodies[i];
+            if (!EngineObject.Alive(rb) || rb._aetherBody == null || !rb._aetherBody.Enabled) continue;
+            var p = rb._aetherBody.Position;
+            var np = new Vector2(p.X, p.Y);
+            rb.Position = np;
+            rb._lastWritten = np;
+            rb._hasWritten = true;
+            if (rb.PendingMove != null)
+            {
+                rb.ClearPendingMove();
+                rb._aetherBody.LinearVelocity = A(rb.Velocity);
+            }
+            else
+            {
+                var lv = rb._aetherBody.LinearVelocity;
+                rb.Velocity = new Vector2(lv.X, lv.Y);
+            }
+        }
+    }
+
+    private static void FlushRemovals()
+    {
+        if (s_pendingRemovals.Count == 0) return;
+        foreach (var body in s_pendingRemovals.ToArray())
+        {
+            if (body.World != s_world) continue;
+            bool owned = false;
+            foreach (var rb in s_bodies) if (rb._aetherBody == body) { owned = true; break; }
+            if (!owned) foreach (var c in s_colliders) if (c._staticBody == body) { owned = true; break; }
+            if (!owned) s_world.Remove(body);
+        }
+        s_pendingRemovals.Clear();
+    }
+
+    private static void SyncFixture(Collider2D c)
+    {
+        if (c.IsTrigger || !c.IsActiveAndEnabled)
+        {
+            DropFixture(c);
+            return;
+        }
+        var rb = c.AttachedRigidbody;
+        ABody body;
+        Vector2 localOffset;
+        if (rb != null)
+        {
+            if (c._staticBody != null) { RemoveBody(c._staticBody); c._staticBody = null; }
+            if (rb._aetherBody == null) return;
+            body = rb._aetherBody;
+            localOffset = c.WorldCenter - rb.Position;
+        }
+        else
+        {
+            var center = c.WorldCenter;
+            if (c._staticBody == null)
+            {
+                c._staticBody = s_world.CreateBody(A(center), 0f, ABodyType.Static);
+                c._staticBody.Tag = c;
+            }
+            else if (c._staticBody.Position.X != center.X || c._staticBody.Position.Y != center.Y)
+                c._staticBody.SetTransform(A(center), 0f);
+            body = c._staticBody;
+            localOffset = Vector2.Zero;
+        }
+
+        Vector4 shape = c switch
+        {
+            CircleCollider2D circle => new Vector4(circle.WorldRadius, 0f, localOffset.X, localOffset.Y),
+            BoxCollider2D box => new Vector4(box.WorldSize.X, box.WorldSize.Y, localOffset.X, localOffset.Y),
+            _ => Vector4.Zero,
+        };
+        if (c._fixture != null && c._fixtureBody == body && ShapeClose(c._fixtureShape, shape))
+            return;
+        DropFixture(c);
+        if (shape.X <= 0f) return;
+        float density = rb?.Density ?? 1f;
+        var offset = new AVector2(shape.Z, shape.W);
+        c._fixture = c switch
+        {
+            CircleCollider2D => body.CreateCircle(shape.X, density, offset),
+            BoxCollider2D when shape.Y > 0f => body.CreateRectangle(shape.X, shape.Y, density, offset),
+            _ => null,
+        };
+        if (c._fixture == null) return;
+        c._fixture.Friction = 0f;
+        c._fixture.Restitution = 0f;
+        c._fixture.Tag = c;
+        c._fixtureBody = body;
+        c._fixtureShape = shape;
+    }
+
+    private static bool ShapeClose(Vector4 a, Vector4 b) =>
+        MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Y - b.Y) < 1e-5f &&
+        MathF.Abs(a.Z - b.Z) < 1e-4f && MathF.Abs(a.W - b.W) < 1e-4f;
+}

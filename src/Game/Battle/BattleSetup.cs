@@ -1,0 +1,150 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle.AI;
+using Castellan.Game.Core;
+using Kavrel;
+
+namespace Castellan.Game.Battle;
+
+/// <summary>The battle's scene objects once they are built.</summary>
+public sealed class BattleScene
+{
+    public required BattleDefinitions Definitions;
+    public required ParametersDef Parameters;
+    public required UnitPool UnitPool;
+    public required GroupPool GroupPool;
+    public required AmmoPool AmmoPool;
+    public required GroupManager GroupManager;
+    public required GroupController PlayerGroup;
+    public required SceneObject UnitTemplate;
+    public required SceneObject GroupTemplate;
+}
+
+/// <summary>
+/// Builds the battle from content: the unit, group and projectile templates, the pools, the player's
+/// group and the group manager, and binds them into an injector (the composition root binds the same
+/// objects by reference).
+/// </summary>
+public static class BattleSetup
+{
+    /// <summary>Loads the battle definitions from content; every fault is logged by name and the bad record skipped.</summary>
+    public static BattleDefinitions LoadDefinitions()
+    {
+        var errors = new List<string>();
+        var defs = BattleDefinitions.Parse(
+            Content.ReadText(BattleDefinitions.UnitsPath) ?? "{}",
+            Content.ReadText(BattleDefinitions.GroupsPath) ?? "{}",
+            Content.ReadText(BattleDefinitions.BattlePath) ?? "{}",
+            errors);
+        foreach (var e in errors)
+            Log.Error(e);
+        BattleLayers.Register(defs.Battle.layers);
+        return defs;
+    }
+
+    /// <summary>The template of one battle unit: body, circle collider, steering, unit controller and a sprite child.</summary>
+    public static SceneObject CreateUnitTemplate(BattleTemplateData data)
+    {
+        var unit = SceneObject.CreateTemplate("Unit");
+        unit.Layer = BattleLayers.Unit;
+        unit.AddComponent<Rigidbody2D>();
+        unit.AddComponent<CircleCollider2D>();
+        unit.AddComponent<AIPath>();
+        unit.AddComponent<DestinationSetter>();
+        var sprite = new SceneObject("Sprite", unit.Transform);
+        var renderer = sprite.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = data.unitSortingLayer;
+        renderer.SortingOrder = data.unitSortingOrder;
+        var controller = unit.AddComponent<UnitController>();
+        controller.AliveSortingOrder = data.unitSortingOrder;
+        controller.Setter = unit.GetComponent<DestinationSetter>();
+        controller.Collider2D = unit.GetComponent<CircleCollider2D>();
+        controller._pathAI = unit.GetComponent<AIPath>();
+        controller._spriteRenderer = renderer;
+        return unit;
+    }
+
+    /// <summary>The template of a battle group with its revive marker (hidden until the group falls).</summary>
+    public static SceneObject CreateGroupTemplate(BattleTemplateData data, UnitType side, string name = "Group")
+    {
+        var group = SceneObject.CreateTemplate(name);
+        var controller = group.AddComponent<GroupController>();
+        controller.UnitsType = side;
+        var marker = new SceneObject("ReviveText", group.Transform) { Tag = "GetUnits" };
+        var collider = marker.AddComponent<CircleCollider2D>();
+        collider.IsTrigger = true;
+        collider.Radius = data.reviveMarkerRadius;
+        var text = marker.AddComponent<WorldText>();
+        text.Text = data.reviveText;
+        var sprite = marker.AddComponent<SpriteRenderer>();
+        sprite.Sprite = Sprites.Get(data.reviveMarkerSprite);
+        sprite.SortingLayerName = data.unitSortingLayer;
+        sprite.SortingOrder = data.unitSortingOrder + 1;
+        marker.SetActive(false);
+        controller._reviveText = marker;
+        return group;
+    }
+
+    /// <summary>The template of projectile kind <paramref name="index"/>.</summary>
+    public static SceneObject CreateAmmoTemplate(BattleTemplateData data, int index)
+    {
+        var ammo = SceneObject.CreateTemplate("Ammo" + index);
+        ammo.AddComponent<AmmoController>();
+        var renderer = ammo.AddComponent<SpriteRenderer>();
+        if (index < data.ammoSprites.Length) renderer.Sprite = Sprites.Get(data.ammoSprites[index]);
+        renderer.SortingLayerName = data.unitSortingLayer;
+        renderer.SortingOrder = data.unitSortingOrder + 2;
+        return ammo;
+    }
+
+    /// <summary>
+    /// Builds the battle's objects in the active scene and binds the pools, the group manager and the
+    /// player's group into <paramref name="injector"/>; the caller initialises the injector.
+    /// </summary>
+    public static BattleScene Build(IInjector injector, BattleDefinitions defs, ParametersDef parameters)
+    {
+        var data = defs.Battle;
+        var unitTemplate = CreateUnitTemplate(data);
+        var groupTemplate = CreateGroupTemplate(data, UnitType.Enemy);
+
+        var root = new SceneObject("Battle");
+        var unitPool = new SceneObject("UnitPool", root.Transform).AddComponent<UnitPool>();
+        unitPool._unitPrefab = unitTemplate.GetComponent<UnitController>()!;
+        var groupPool = new SceneObject("GroupPool", root.Transform).AddComponent<GroupPool>();
+        groupPool._unitPrefab = groupTemplate.GetComponent<GroupController>()!;
+        var ammoPool = new SceneObject("AmmoPool", root.Transform).AddComponent<AmmoPool>();
+        int ammoKinds = Math.Max(1, defs.Units.Count == 0 ? 1 : defs.Units.Max(u => u.ammoPrefabID) + 1);
+        for (int i = 0; i < ammoKinds; i++)
+        {
+            ammoPool._ammoPrefab.Add(CreateAmmoTemplate(data, i).GetComponent<AmmoController>()!);
+            ammoPool._startedPool.Add(new AmmoStartedPool());
+        }
+
+        var playerTemplate = CreateGroupTemplate(data, UnitType.Player, "PlayerGroup");
+        var player = EngineObject.Instantiate(playerTemplate.GetComponent<GroupController>()!, root.Transform);
+        player.SceneObject.Name = "PlayerGroup";
+        player.Transform.Position = parameters.StartPosition;
+
+        var manager = new SceneObject("GroupManager", root.Transform).AddComponent<GroupManager>();
+        manager.Configure(defs);
+
+        injector.MapObject(unitPool);
+        injector.MapObject(groupPool);
+        injector.MapObject(ammoPool);
+        injector.MapObject(player);
+        injector.MapObject(manager);
+
+        return new BattleScene
+        {
+            Definitions = defs,
+            Parameters = parameters,
+            UnitPool = unitPool,
+            GroupPool = groupPool,
+            AmmoPool = ammoPool,
+            GroupManager = manager,
+            PlayerGroup = player,
+            UnitTemplate = unitTemplate,
+            GroupTemplate = groupTemplate,
+        };
+    }
+}

@@ -1,0 +1,341 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Kavrel;
+
+namespace Castellan.Game.Battle;
+
+/// <summary>
+/// One battle group: the player's group or a pooled enemy group. Holds its units, computes its average
+/// point every frame, finds the other side's units around it, lets each unit pick a target and attack,
+/// keeps the group's fallen state and shows its revive text when it has fallen. The group's transform
+/// is the point its units walk to.
+/// </summary>
+public class GroupController : Component
+{
+    /// <summary>The units in joining order; dead enemy units stay, dead player units leave.</summary>
+    public List<UnitController> UnitController = new();
+    public UnitType UnitsType;
+    [NonSerialized] public List<UnitController> _nearbyEnemyList = new();
+    [NonSerialized] public int _unitLayerMask;
+    public SceneObject? _reviveText;
+    [NonSerialized] public ParametersDef _parametersDef;
+    [NonSerialized] public bool IsGroupAttacking;
+    [NonSerialized] public bool IsGroupDied;
+    [NonSerialized] public bool IsControled;
+
+    /// <summary>The tutorial's switch: whether fallen groups show their revive text.</summary>
+    public static bool s_EnableReviveText = true;
+
+    /// <summary>Invoked whenever the revive text is switched.</summary>
+    [NonSerialized] public Action<GroupController>? OnGroupDied;
+
+    [NonSerialized] public bool _isSendedDie;
+    [NonSerialized] public Vector2 _averageVector;
+    [NonSerialized] public IEventDispatcher _eventDispatcher;
+
+    [NonSerialized] private readonly List<Collider2D> _overlap = new();
+    [NonSerialized] private readonly List<IUnit> _areaTargets = new();
+
+    public Vector2 AverageVector => _averageVector;
+
+    [Inject]
+    public void Construct(IEventDispatcher eventDispatcher, ParametersDef parametersDef)
+    {
+        _eventDispatcher = eventDispatcher;
+        _parametersDef = parametersDef;
+    }
+
+    protected override void OnCreate() => _unitLayerMask = BattleLayers.UnitMask;
+
+    protected override void Update()
+    {
+        _averageVector = CalculateAverageVector();
+        if (!GameState.s_isStarted || GameState.s_blockUser)
+            return;
+
+        RefreshNearbyEnemies();
+
+        UnitController? nearest = null;
+        float nearestDistance = float.MaxValue;
+        var own = Transform;
+        // A unit may die (and a player unit leave the list) during the walk: walk a snapshot.
+        var units = UnitController.ToArray();
+        foreach (var unit in units)
+        {
+            if (unit.IsDied || !EngineObject.Alive(unit)) continue;
+            if (IsGroupAttacking)
+            {
+                var enemy = GetNearestEnemyUnitController(unit, unit.Unit.rangeAttack + unit.ColliderRadius);
+                if (enemy != null)
+                    AttackUnit(unit, enemy);
+            }
+            else if (!ReferenceEquals(unit.Setter?.target, own))
+            {
+                unit.ChangeTarget(own);
+            }
+            if (unit.IsDied) continue;
+            var target = unit.Setter?.target;
+            if (target is not null && EngineObject.Alive(target))
+            {
+                float d = Distance2D(target.Position, unit.Transform.Position);
+                if (d < nearestDistance)
+                {
+                    nearestDistance = d;
+                    nearest = unit;
+                }
+            }
+        }
+        if (nearest != null)
+            MarkNearestUnit(nearest);
+
+        if (IsGroupDied && !_isSendedDie)
+        {
+            EnableReviveText(true);
+            _isSendedDie = true;
+        }
+    }
+
+    private static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+
+    /// <summary>The mean of the units' positions; player stragglers beyond count / 15 +
+    /// DistanceForIgnoringUnit from the group's transform do not count. (0, 0) when nothing counts.</summary>
+    public Vector2 CalculateAverageVector()
+    {
+        int count = 0;
+        var sum = Vector2.Zero;
+        var own = Transform.Position;
+        float limit = UnitController.Count / 15f + (_parametersDef?.DistanceForIgnoringUnit ?? 10f);
+        foreach (var unit in UnitController)
+        {
+            var p = unit.Transform.Position;
+            if (UnitsType == UnitType.Player && Distance2D(p, own) >= limit)
+                continue;
+            sum += new Vector2(p.X, p.Y);
+            count++;
+        }
+        return count == 0 ? Vector2.Zero : sum / count;
+    }
+
+    public void RefreshNearbyEnemies()
+    {
+        _nearbyEnemyList.Clear();
+        float radius = CalculateAttackRadius(_averageVector);
+        FindEnemiesAround(UnitsType, _averageVector, radius, _nearbyEnemyList);
+        IsGroupAttacking = _nearbyEnemyList.Count > 0;
+    }
+
+    /// <summary>The largest reach of the group's units from <paramref name="point"/>, each unit extending
+    /// the radius by its collider radius plus its attack range, outward on each axis. 0 for an empty group.</summary>
+    public float CalculateAttackRadius(Vector2 point)
+    {
+        float best = 0f;
+        foreach (var unit in UnitController)
+        {
+            var p = unit.Transform.Position;
+            float r = unit.ColliderRadius + unit.Unit.rangeAttack;
+            float dx = p.X - point.X;
+            float dy = p.Y - point.Y;
+            dx = p.X >= point.X ? dx + r : dx - r;
+            dy = p.Y >= point.Y ? dy + r : dy - r;
+            float len = MathF.Sqrt(dx * dx + dy * dy);
+            if (len > best) best = len;
+        }
+        return best;
+    }
+
+    /// <summary>Every unit on the "Unit" layer within <paramref name="radius"/> of <paramref name="point"/>
+    /// whose side differs from <paramref name="side"/>, in the order of the overlap query.</summary>
+    public void FindEnemiesAround(UnitType side, Vector2 point, float radius, List<UnitController> results)
+    {
+        Physics2D.OverlapCircle(point, radius, _overlap, BattleLayers.UnitMask);
+        foreach (var c in _overlap)
+        {
+            var unit = c.GetComponent<UnitController>();
+            if (unit != null && unit.UnitType != side)
+                results.Add(unit);
+        }
+    }
+
+    /// <summary>The nearest live enemy of the nearby list closer to <paramref name="unit"/> than the
+    /// enemy's collider radius plus <paramref name="range"/>; the first wins on equal distance.</summary>
+    public UnitController? GetNearestEnemyUnitController(UnitController unit, float range)
+    {
+        UnitController? best = null;
+        float bestDistance = float.MaxValue;
+        var p = unit.Transform.Position;
+        foreach (var enemy in _nearbyEnemyList)
+        {
+            if (enemy.IsDied || !EngineObject.Alive(enemy)) continue;
+            float d = Distance2D(enemy.Transform.Position, p);
+            if (d < enemy.ColliderRadius + range && d < bestDistance)
+            {
+                best = enemy;
+                bestDistance = d;
+            }
+        }
+        return best;
+    }
+
+    public void AttackUnit(UnitController unit, UnitController enemy)
+    {
+        if (!ReferenceEquals(unit.Setter?.target, enemy.Transform) || IsControled)
+            unit.ChangeTarget(IsControled ? Transform : enemy.Transform);
+
+        switch (unit.AttackType)
+        {
+            case AttackType.AoE:
+                unit.Attack(GetEnemiesInRange(unit, unit.Unit.rangeAttack));
+                break;
+            case AttackType.Range:
+            {
+                if (InReach(unit, enemy, out var delta))
+                {
+                    float len = delta.Length();
+                    var dir = len > 0.00001f ? delta / len : Vector3.Zero;
+                    unit.Attack(new Vector2(dir.X, dir.Y));
+                }
+                break;
+            }
+            default:
+                if (InReach(unit, enemy, out _))
+                    unit.Attack(enemy, enemy.Transform);
+                break;
+        }
+    }
+
+    private static bool InReach(UnitController unit, UnitController enemy, out Vector3 delta)
+    {
+        delta = enemy.Transform.Position - unit.Transform.Position;
+        float d = new Vector2(delta.X, delta.Y).Length();
+        return d < unit.Unit.rangeAttack + unit.ColliderRadius + enemy.ColliderRadius;
+    }
+
+    /// <summary>Every unit on the "Unit" layer within <paramref name="range"/> of <paramref name="unit"/>,
+    /// other than the unit itself, whose group is of the other side.</summary>
+    public List<IUnit> GetEnemiesInRange(UnitController unit, float range)
+    {
+        var list = new List<IUnit>();
+        var p = unit.Transform.Position;
+        Physics2D.OverlapCircle(new Vector2(p.X, p.Y), range, _overlap, BattleLayers.UnitMask);
+        foreach (var c in _overlap)
+        {
+            if (ReferenceEquals(c, unit.Collider2D)) continue;
+            var other = c.GetComponent<UnitController>();
+            if (other == null || other.GroupController == null || unit.GroupController == null) continue;
+            if (other.GroupController.UnitsType != unit.GroupController.UnitsType)
+                list.Add(other);
+        }
+        return list;
+    }
+
+    public void MarkNearestUnit(UnitController unit)
+    {
+        if (_parametersDef != null)
+            unit.ChangeMaxSpeed(unit.UnitType == UnitType.Enemy ? _parametersDef.MaxEnemySpeed : _parametersDef.MaxPlayerSpeed);
+        if (!ReferenceEquals(unit.Setter?.target, Transform))
+            unit.ChangeTarget(Transform);
+    }
+
+    /// <summary>Each dead unit sets the fallen state, the first live one clears it and ends the walk;
+    /// an empty group keeps its state.</summary>
+    public void CheckGroupDied()
+    {
+        foreach (var unit in UnitController)
+        {
+            if (unit.IsDied)
+                IsGroupDied = true;
+            else
+            {
+                IsGroupDied = false;
+                return;
+            }
+        }
+    }
+
+    public void ResetGroup()
+    {
+        _nearbyEnemyList.Clear();
+        UnitController.Clear();
+        IsGroupAttacking = false;
+        IsGroupDied = false;
+        if (_reviveText != null) _reviveText.SetActive(false);
+        _isSendedDie = false;
+    }
+
+    public void ClearNearbyEnemyList() => _nearbyEnemyList.Clear();
+
+    /// <summary>Freezes (false) or releases (true) every unit: steering, layer ("Unit" or the frozen
+    /// layer) and sprite depth. Frozen units are invisible to the enemy searches and projectiles.</summary>
+    public void SetMoveStatusAllUnits(bool move)
+    {
+        foreach (var unit in UnitController.ToArray())
+        {
+            unit.EnableMovementAI(move);
+            unit.SceneObject.Layer = move ? BattleLayers.Unit : BattleLayers.FrozenUnit;
+            unit.SetUpper(!move);
+        }
+    }
+
+    public void SetGroupControllerTarget()
+    {
+        foreach (var unit in UnitController)
+            unit.ChangeTarget(Transform);
+    }
+
+    public void EnableReviveText(bool show)
+    {
+        if (s_EnableReviveText && _reviveText != null)
+        {
+            _reviveText.SetActive(show);
+            _reviveText.Transform.Position = new Vector3(_averageVector.X, _averageVector.Y, 0f);
+        }
+        OnGroupDied?.Invoke(this);
+        if (UnitsType == UnitType.Enemy)
+            _eventDispatcher?.DispatchEvent(new EnemyGroupDied(this));
+    }
+
+    /// <summary>The clusters of units (dead or alive) farther than DistanceForExcludeUnit from the average
+    /// point, split into clusters of neighbours within DistanceForNeighbourUnits.</summary>
+    public List<List<UnitController>> GetDistantUnitGroups()
+    {
+        float exclude = _parametersDef?.DistanceForExcludeUnit ?? 5f;
+        var distant = new List<UnitController>();
+        foreach (var unit in UnitController)
+        {
+            var p = unit.Transform.Position;
+            if (Vector2.Distance(new Vector2(p.X, p.Y), _averageVector) > exclude)
+                distant.Add(unit);
+        }
+        return ClusterUnits(distant, _parametersDef?.DistanceForNeighbourUnits ?? 2f);
+    }
+
+    public static List<List<UnitController>> ClusterUnits(List<UnitController> units, float neighbourDistance)
+    {
+        var clusters = new List<List<UnitController>>();
+        var placed = new HashSet<UnitController>();
+        var queue = new Queue<UnitController>();
+        foreach (var start in units)
+        {
+            if (placed.Contains(start)) continue;
+            var cluster = new List<UnitController>();
+            queue.Clear();
+            queue.Enqueue(start);
+            while (queue.Count > 0)
+            {
+                var u = queue.Dequeue();
+                if (!placed.Add(u)) continue;
+                cluster.Add(u);
+                var up = u.Transform.Position;
+                foreach (var other in units)
+                {
+                    if (placed.Contains(other)) continue;
+                    if (Distance2D(other.Transform.Position, up) <= neighbourDistance)
+                        queue.Enqueue(other);
+                }
+            }
+            clusters.Add(cluster);
+        }
+        return clusters;
+    }
+}

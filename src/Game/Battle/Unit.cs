@@ -1,0 +1,102 @@
+namespace Castellan.Game.Battle;
+
+/// <summary>
+/// One kind of battle unit. Loaded from content/defs/battle/units.json; the numbers are content.
+/// </summary>
+public sealed partial class Unit
+{
+    /// <summary>The unit kind's id.</summary>
+    public int ID;
+
+    /// <summary>How the unit attacks.</summary>
+    public AttackType attackType;
+
+    /// <summary>Full health.</summary>
+    public float health;
+
+    /// <summary>Damage per hit (per target for area attacks).</summary>
+    public float damage;
+
+    /// <summary>Reach of an attack beyond the two collider radii; radius of an area attack.</summary>
+    public float rangeAttack;
+
+    /// <summary>Seconds between attacks.</summary>
+    public float reloadTime;
+
+    /// <summary>Collider radius before scaling by <see cref="sizeUnit"/>.</summary>
+    public float colliderRadius;
+
+    /// <summary>Scale of the unit object (the sprite keeps its size).</summary>
+    public float sizeUnit = 1f;
+
+    /// <summary>Length of the attack animation.</summary>
+    public float attackAnimationTime = 0.5f;
+
+    /// <summary>Index of the projectile's pool for ranged units.</summary>
+    public byte ammoPrefabID;
+
+    /// <summary>Copied to the unit's CanMoveToGroup.</summary>
+    public bool canMoveToGroup;
+
+    /// <summary>Content name of the unit kind (used by group definitions and in error messages).</summary>
+    public string Name = "";
+
+    /// <summary>Sprite names of the looks, resolved by the view side.</summary>
+    public string playerSpriteName = "";
+    public string enemySpriteName = "";
+    public string[] playerAttackSpriteNames = Array.Empty<string>();
+    public string[] enemyAttackSpriteNames = Array.Empty<string>();
+
+    /// <summary>The collider radius after scaling.</summary>
+    public float ScaledColliderRadius => sizeUnit * colliderRadius;
+
+    public override string ToString() => $"Unit {ID} ({Name})";
+}
+
+/// <summary>
+/// One composition of a group: entries in spawn order, each with an inclusive count range.
+/// </summary>
+public sealed partial class GroupDef
+{
+    /// <summary>Content name of the group.</summary>
+    public string Name = "";
+
+    /// <summary>The entries of the composition, in spawn order.</summary>
+    public List<Unit> UnitGroup = new();
+
+    /// <summary>Per entry, the least number of units.</summary>
+    public byte[] MinValueSpawn = Array.Empty<byte>();
+
+    /// <summary>Per entry, the greatest number of units (inclusive).</summary>
+    public byte[] MaxValueSpawn = Array.Empty<byte>();
+
+    /// <summary>One entry is left out at each spawn.</summary>
+    public bool Ignore;
+
+    /// <summary>Empty, or the inclusive range from which the left-out entry's index is drawn.</summary>
+    public byte[] IgnoreID = Array.Empty<byte>();
+
+    public override string ToString() => $"GroupDef {Name}";
+}
+
+/// <summary>One unit icon record.</summary>
+public sealed class UnitIcon
+{
+    public int ID;
+    public string Icon = "";
+}
+
+/// <summary>The list of unit icons.</summary>
+public sealed partial class UnitIconsDef
+{
+    public List<UnitIcon> UnitIcons = new();
+
+    /// <summary>The icon of the first record with that id, or none.</summary>
+    public string? GetIcon(int id)
+    {
+        foreach (var icon in UnitIcons)
+            if (icon.ID == id)
+                return icon.Icon;
+        return null;
+    }
+}

@@ -1,0 +1,23 @@
+using Castellan.Engine;
+
+namespace Castellan.Game.Core;
+
+[Serializable]
+public class CharacteristicSetting
+{
+    public GameCharacteristicType GameCharacteristicType;
+
+    /// <summary>The display name.</summary>
+    public string NiceName;
+}
+
+/// <summary>Display names of the game characteristics.</summary>
+public class CharacteristicsSettingsDef : Asset
+{
+    public CharacteristicSetting[] characteristicSettings = Array.Empty<CharacteristicSetting>();
+
+    /// <summary>The first setting of the type; when there is none, a new one named by the member name (not stored).</summary>
+    public CharacteristicSetting GetSetting(GameCharacteristicType type) =>
+        characteristicSettings?.FirstOrDefault(s => s != null && s.GameCharacteristicType == type)
+        ?? new CharacteristicSetting { GameCharacteristicType = type, NiceName = type.ToString() };
+}

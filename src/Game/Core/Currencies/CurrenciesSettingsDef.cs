@@ -1,0 +1,56 @@
+using Castellan.Engine;
+
+namespace Castellan.Game.Core;
+
+public enum TextMeshCurrencyType
+{
+    Regular = 0,
+    Green = 1,
+    Glow = 2,
+}
+
+[Serializable]
+public class CurrencyIcon
+{
+    public CurrencyType CurrencyType;
+    public Sprite Sprite;
+}
+
+/// <summary>The rich-text inline sprite tag that shows a currency inside a text.</summary>
+[Serializable]
+public class TextMeshCurrencyIcon
+{
+    public CurrencyType CurrencyType;
+    public string SpriteCode;
+}
+
+/// <summary>Each currency's sprites and its inline text sprite code in three styles.</summary>
+public class CurrenciesSettingsDef : Asset
+{
+    public CurrencyIcon[] CurrencySoftIcons = Array.Empty<CurrencyIcon>();
+    public CurrencyIcon[] CurrencyShadowIcons = Array.Empty<CurrencyIcon>();
+    public CurrencyIcon[] CurrencyResourceIcons = Array.Empty<CurrencyIcon>();
+    public TextMeshCurrencyIcon[] TextMeshCurrencyIcons = Array.Empty<TextMeshCurrencyIcon>();
+    public TextMeshCurrencyIcon[] TextMeshCurrencyIconsGreen = Array.Empty<TextMeshCurrencyIcon>();
+    public TextMeshCurrencyIcon[] TextMeshCurrencyIconsGlow = Array.Empty<TextMeshCurrencyIcon>();
+
+    public CurrencyIcon? GetSoftIcon(CurrencyType type) => FindIcon(CurrencySoftIcons, type);
+
+    public CurrencyIcon? GetShadowIcon(CurrencyType type) => FindIcon(CurrencyShadowIcons, type);
+
+    public CurrencyIcon? GetResourceIcon(CurrencyType type) => FindIcon(CurrencyResourceIcons, type);
+
+    public TextMeshCurrencyIcon? GetTextMeshIcon(CurrencyType type, TextMeshCurrencyType style) => style switch
+    {
+        TextMeshCurrencyType.Regular => FindTextMeshIcon(TextMeshCurrencyIcons, type),
+        TextMeshCurrencyType.Green => FindTextMeshIcon(TextMeshCurrencyIconsGreen, type),
+        TextMeshCurrencyType.Glow => FindTextMeshIcon(TextMeshCurrencyIconsGlow, type),
+        _ => null,
+    };
+
+    private static CurrencyIcon? FindIcon(CurrencyIcon[]? icons, CurrencyType type) =>
+        icons?.FirstOrDefault(i => i != null && i.CurrencyType == type);
+
+    private static TextMeshCurrencyIcon? FindTextMeshIcon(TextMeshCurrencyIcon[]? icons, CurrencyType type) =>
+        icons?.FirstOrDefault(i => i != null && i.CurrencyType == type);
+}

@@ -1,0 +1,96 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Castellan.Engine;
+
+namespace Castellan.Game.Core;
+
+/// <summary>A definition that checks its own data once it is read, logging and dropping bad entries.</summary>
+public interface IDefinitionCheck
+{
+    /// <summary>Checks the data; <paramref name="source"/> names the file in the messages.</summary>
+    void Validate(string source);
+}
+
+/// <summary>
+/// Reads definition assets from JSON files under "content/defs/". A sprite is named by its name in the
+/// art manifest; enumerations by member name (currencies by their full names, blanks included) or number.
+/// A missing or malformed file is logged and gives none.
+/// </summary>
+public static class DefinitionLoader
+{
+    public const string Folder = "defs";
+
+    public static readonly JsonSerializerOptions Options = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var options = new JsonSerializerOptions(Content.JsonOptions);
+        options.Converters.Add(new SpriteNameJsonConverter());
+        return options;
+    }
+
+    /// <summary>The definition in "defs/" + <paramref name="relativePath"/>, named after the file.</summary>
+    public static T? Load<T>(string relativePath) where T : Asset
+    {
+        var path = Folder + "/" + relativePath;
+        var text = Content.ReadText(path);
+        if (text == null) return null;
+        T? definition;
+        try
+        {
+            definition = JsonSerializer.Deserialize<T>(text, Options);
+        }
+        catch (JsonException e)
+        {
+            Log.Error($"Definition {path} is malformed: {e.Message}");
+            return null;
+        }
+        if (definition == null)
+        {
+            Log.Error($"Definition {path} is empty");
+            return null;
+        }
+        definition.Name = Path.GetFileNameWithoutExtension(relativePath);
+        (definition as IDefinitionCheck)?.Validate(path);
+        return definition;
+    }
+
+    /// <summary>Files of the game core's definitions, in the order they are bound.</summary>
+    public static readonly (Type Type, string Path)[] CoreFiles =
+    {
+        (typeof(TutorialSettingsDef), "Core/TutorialSettingsDef.json"),
+        (typeof(CurrenciesSettingsDef), "Core/CurrenciesSettingsDef.json"),
+        (typeof(CharacteristicsSettingsDef), "Core/CharacteristicsSettingsDef.json"),
+        (typeof(CharacteristicDefaultsDef), "Core/CharacteristicDefaultsDef.json"),
+    };
+
+    /// <summary>
+    /// The game core's definitions, for a context's definition list (the context binds each under its own
+    /// type): the battle parameters, then the files of <see cref="CoreFiles"/>. Files that cannot be read
+    /// are logged and left out.
+    /// </summary>
+    public static List<Asset> LoadCore()
+    {
+        var list = new List<Asset> { ParametersDef.Load() };
+        foreach (var (type, path) in CoreFiles)
+        {
+            var load = typeof(DefinitionLoader).GetMethod(nameof(Load))!.MakeGenericMethod(type);
+            if (load.Invoke(null, new object[] { path }) is Asset asset) list.Add(asset);
+        }
+        return list;
+    }
+}
+
+/// <summary>Reads a sprite from its name in the art manifest; an unknown name gives none (logged once).</summary>
+public sealed class SpriteNameJsonConverter : JsonConverter<Sprite>
+{
+    public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+    {
+        if (reader.TokenType == JsonTokenType.Null) return null;
+        if (reader.TokenType != JsonTokenType.String) throw new JsonException("a sprite is named by a text");
+        return Sprites.Get(reader.GetString());
+    }
+
+    public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) =>
+        writer.WriteStringValue(value.Name);
+}

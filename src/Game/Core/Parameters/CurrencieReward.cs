@@ -1,0 +1,9 @@
+namespace Castellan.Game.Core;
+
+/// <summary>An amount of one currency (a reward, or a bound of the kill reward).</summary>
+[Serializable]
+public class CurrencieReward
+{
+    public CurrencyType CurrencyType;
+    public long Value;
+}

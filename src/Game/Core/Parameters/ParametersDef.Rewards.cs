@@ -1,0 +1,79 @@
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.Core;
+
+// The kill reward's part of the battle parameters.
+public sealed partial class ParametersDef
+{
+    /// <summary>Kills pay currency; switched on by the start path and by a tutorial action.</summary>
+    public bool EnableRewardForKillingEnemies;
+
+    /// <summary>Lower bounds of the kill reward (inclusive), one entry per currency.</summary>
+    public CurrencieReward[] MinCurrencieReward = Array.Empty<CurrencieReward>();
+
+    /// <summary>Upper bounds of the kill reward (exclusive), paired by index with <see cref="MinCurrencieReward"/>.</summary>
+    public CurrencieReward[] MaxCurrencieReward = Array.Empty<CurrencieReward>();
+
+    /// <summary>Offset of the floating reward text from the dying unit.</summary>
+    public Vector2 DieRewardCurrencieOffset;
+
+    partial void LoadRewards(Data data, string path)
+    {
+        EnableRewardForKillingEnemies = data.EnableRewardForKillingEnemies;
+        MinCurrencieReward = data.MinCurrencieReward ?? Array.Empty<CurrencieReward>();
+        MaxCurrencieReward = data.MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
+        DieRewardCurrencieOffset = data.DieRewardCurrencieOffset;
+        ValidateRewards(path);
+    }
+
+    /// <summary>
+    /// Keeps only the kill-reward pairs a kill can pay: both entries present, the same currency, bounds of
+    /// 32 bits, the minimum not above the maximum. Every other pair is logged and dropped, so paying a kill
+    /// never fails.
+    /// </summary>
+    public void ValidateRewards(string source)
+    {
+        var min = MinCurrencieReward ?? Array.Empty<CurrencieReward>();
+        var max = MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
+        if (min.Length != max.Length)
+            Log.Error($"{source}: MinCurrencieReward has {min.Length} entries and MaxCurrencieReward {max.Length}; the unpaired entries are skipped");
+
+        var keptMin = new List<CurrencieReward>();
+        var keptMax = new List<CurrencieReward>();
+        for (int i = 0; i < Math.Min(min.Length, max.Length); i++)
+        {
+            var why = WhyUnpayable(min[i], max[i]);
+            if (why != null)
+            {
+                Log.Error($"{source}: kill reward entry {i} is skipped: {why}");
+                continue;
+            }
+            keptMin.Add(min[i]);
+            keptMax.Add(max[i]);
+        }
+        MinCurrencieReward = keptMin.ToArray();
+        MaxCurrencieReward = keptMax.ToArray();
+    }
+
+    /// <summary>Null when a kill can pay this pair; otherwise why not.</summary>
+    public static string? WhyUnpayable(CurrencieReward? min, CurrencieReward? max)
+    {
+        if (min == null || max == null) return "an entry is empty";
+        if (min.CurrencyType != max.CurrencyType)
+            return $"the minimum is in {min.CurrencyType.MemberName()} and the maximum in {max.CurrencyType.MemberName()}";
+        if (!Enum.IsDefined(min.CurrencyType)) return $"{(int)min.CurrencyType} is not a currency";
+        if (min.Value < int.MinValue || min.Value > int.MaxValue || max.Value < int.MinValue || max.Value > int.MaxValue)
+            return "the bounds do not fit in 32 bits";
+        if (min.Value > max.Value) return $"the minimum {min.Value} is above the maximum {max.Value}";
+        return null;
+    }
+
+    public sealed partial class Data
+    {
+        public bool EnableRewardForKillingEnemies;
+        public CurrencieReward[]? MinCurrencieReward;
+        public CurrencieReward[]? MaxCurrencieReward;
+        public Vector2 DieRewardCurrencieOffset;
+    }
+}

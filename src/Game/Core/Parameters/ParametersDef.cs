@@ -1,0 +1,132 @@
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.Core;
+
+/// <summary>
+/// The battle's tuning values (definition asset). The field defaults are those of a new asset; the
+/// game's values come from content/defs/battle/parameters.json. The ranges in the comments bound only
+/// what an author should type; the code does not clamp.
+/// The kill-reward fields (EnableRewardForKillingEnemies, MinCurrencieReward, MaxCurrencieReward,
+/// DieRewardCurrencieOffset) live beside the currencies (see ParametersDef.Rewards).
+/// </summary>
+public sealed partial class ParametersDef : Asset
+{
+    public const string ContentPath = "defs/battle/parameters.json";
+
+    /// <summary>Top speed of enemy units.</summary>
+    public float MaxEnemySpeed;
+
+    /// <summary>Top speed of the player's units.</summary>
+    public float MaxPlayerSpeed;
+
+    /// <summary>Largest number of live enemy groups the battle keeps on the field (1 to 30).</summary>
+    public int MaxSandboxGroup;
+
+    /// <summary>No code reads it (0 to 2).</summary>
+    public float MinDistToUpSpeed;
+
+    /// <summary>No code reads it (1 to 2).</summary>
+    public float MultiUpSpeed;
+
+    /// <summary>Size of the battlefield, centred on the origin; a tutorial action switches it.</summary>
+    public Vector2 GridSize;
+
+    /// <summary>Start point of the player's group and of the battle camera.</summary>
+    public Vector3 StartPosition;
+
+    /// <summary>Radius of a new group's free-place test.</summary>
+    public float GroupColliderCheckerRadius = 1f;
+
+    /// <summary>Player units farther than this (plus count / 15) from their group's point do not move its average.</summary>
+    public float DistanceForIgnoringUnit = 10f;
+
+    /// <summary>Units farther than this from their group's average point stray off into groups of their own.</summary>
+    public float DistanceForExcludeUnit = 5f;
+
+    /// <summary>Strayed units within this distance of each other form one new group.</summary>
+    public float DistanceForNeighbourUnits = 2f;
+
+    /// <summary>Seconds between two checks for straying units (0.5 to 10).</summary>
+    public float TimeForCheckExclusingUnits = 2f;
+
+    /// <summary>
+    /// Loads the asset from content. A missing or unreadable file gives a new asset with the defaults
+    /// (logged); values that would break the battle (negative speeds or sizes, a non-positive check period)
+    /// are logged by field and keep their defaults.
+    /// </summary>
+    public static ParametersDef Load(string path = ContentPath)
+    {
+        var def = Create<ParametersDef>();
+        var data = Content.LoadJson<ParametersDef.Data>(path);
+        if (data == null)
+            return def;
+        void Bad(string field, object value) => Log.Error($"{path}: {field} = {value} is not allowed; the default is kept.");
+
+        if (data.MaxEnemySpeed >= 0) def.MaxEnemySpeed = data.MaxEnemySpeed; else Bad(nameof(MaxEnemySpeed), data.MaxEnemySpeed);
+        if (data.MaxPlayerSpeed >= 0) def.MaxPlayerSpeed = data.MaxPlayerSpeed; else Bad(nameof(MaxPlayerSpeed), data.MaxPlayerSpeed);
+        if (data.MaxSandboxGroup >= 0) def.MaxSandboxGroup = data.MaxSandboxGroup; else Bad(nameof(MaxSandboxGroup), data.MaxSandboxGroup);
+        def.MinDistToUpSpeed = data.MinDistToUpSpeed;
+        def.MultiUpSpeed = data.MultiUpSpeed;
+        if (data.GridSize.X >= 0 && data.GridSize.Y >= 0) def.GridSize = data.GridSize; else Bad(nameof(GridSize), data.GridSize);
+        def.StartPosition = data.StartPosition;
+        if (data.GroupColliderCheckerRadius >= 0) def.GroupColliderCheckerRadius = data.GroupColliderCheckerRadius; else Bad(nameof(GroupColliderCheckerRadius), data.GroupColliderCheckerRadius);
+        if (data.DistanceForIgnoringUnit >= 0) def.DistanceForIgnoringUnit = data.DistanceForIgnoringUnit; else Bad(nameof(DistanceForIgnoringUnit), data.DistanceForIgnoringUnit);
+        if (data.DistanceForExcludeUnit >= 0) def.DistanceForExcludeUnit = data.DistanceForExcludeUnit; else Bad(nameof(DistanceForExcludeUnit), data.DistanceForExcludeUnit);
+        if (data.DistanceForNeighbourUnits >= 0) def.DistanceForNeighbourUnits = data.DistanceForNeighbourUnits; else Bad(nameof(DistanceForNeighbourUnits), data.DistanceForNeighbourUnits);
+        if (data.TimeForCheckExclusingUnits > 0) def.TimeForCheckExclusingUnits = data.TimeForCheckExclusingUnits; else Bad(nameof(TimeForCheckExclusingUnits), data.TimeForCheckExclusingUnits);
+        def.LoadRewards(data, path);
+        return def;
+    }
+
+    /// <summary>Reads and checks the kill-reward fields (written beside the currencies).</summary>
+    partial void LoadRewards(Data data, string path);
+
+    /// <summary>The file's shape: the asset's fields by name.</summary>
+    public sealed partial class Data
+    {
+        public float MaxEnemySpeed;
+        public float MaxPlayerSpeed;
+        public int MaxSandboxGroup;
+        public float MinDistToUpSpeed;
+        public float MultiUpSpeed;
+        public Vector2 GridSize;
+        public Vector3 StartPosition;
+        public float GroupColliderCheckerRadius = 1f;
+        public float DistanceForIgnoringUnit = 10f;
+        public float DistanceForExcludeUnit = 5f;
+        public float DistanceForNeighbourUnits = 2f;
+        public float TimeForCheckExclusingUnits = 2f;
+    }
+}
+
+/// <summary>Tutorial tuning values (definition asset); the game state receives it, no code reads the values.</summary>
+public sealed class TutorialSettingsDef : Asset
+{
+    public float DistanceToNearbyEnemiesGroup = 5f;
+    public float PauseBeforeFindingEnemiesNearbyGroup = 5f;
+}
+
+/// <summary>Fixed constants of the unit animation.</summary>
+public static class StaticVariablesManager
+{
+    /// <summary>Delays of the walk loop's four actions, in seconds.</summary>
+    public static readonly float[] WalkAnimationDelays = { 0.06f, 0.12f, 0.06f, 0.12f };
+
+    /// <summary>Delays of the hurt tint's three actions, in seconds.</summary>
+    public static readonly float[] DamageAnimationDelays = { 0.09f, 0.06f, 0.1f };
+
+    /// <summary>The light red tint of a hurt unit.</summary>
+    public static readonly Color DamageColor = new(1f, 165f / 255f, 165f / 255f, 1f);
+}
+
+/// <summary>Resource sub-paths of the screen templates under "Prefabs/UI/".</summary>
+public static class PathsString
+{
+    public const string BATTLE_SCREEN_ROOT = "BattleScreen/";
+    public const string FAILED_SCREEN_ROOT = "FailedScreen/";
+    public const string QUEST_SCREEN_ROOT = "QuestScreen/";
+    public const string TOP_BAR_SCREEN_ROOT = "TopBarScreen/";
+    public const string BUILD_SCREEN_ROOT = "BuildScreen/";
+    public const string DEF_PATH = "Defs/";
+}

@@ -1,0 +1,26 @@
+using System.Numerics;
+using Castellan.Game.Battle.AI;
+
+namespace Castellan.Game.Tests.Battle;
+
+public sealed class SteeringTests
+{
+    [Theory]
+    [InlineData(0.4f, 0f)]      // inside the stop distance: stands
+    [InlineData(0.5f, 0f)]      // on it: stands
+    [InlineData(0.6f, 1f)]      // outside: full speed, no slowing down
+    [InlineData(20f, 1f)]
+    public void A_unit_stops_within_half_a_unit_and_otherwise_goes_at_full_speed(float distance, float speed)
+    {
+        var dir = Steering.Direction(Vector2.Zero, new Vector2(distance, 0), AIPath.MIN_DISTANCE_TO_FOLLOW);
+        Assert.Equal(speed, dir.Length(), 5);
+        var next = Steering.NextPosition(Vector2.Zero, dir, 2f, 0.02f);
+        Assert.Equal(0.04f * speed, next.X, 5);
+    }
+
+    [Fact]
+    public void A_destination_on_the_unit_gives_no_direction_even_without_a_stop_distance()
+    {
+        Assert.Equal(Vector2.Zero, Steering.Direction(new Vector2(1, 1), new Vector2(1, 1.000001f), 0f));
+    }
+}
