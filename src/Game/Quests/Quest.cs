@@ -20,12 +20,6 @@ public class QuestInfo
     public QuestType QuestType;
 }
 
-public class CurrencieReward
-{
-    public CurrencyType CurrencyType;
-    public long Value;
-}
-
 public class SpeedUpReward
 {
     public SpeedUpType SpeedUpType;

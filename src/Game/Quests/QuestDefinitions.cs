@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Castellan.Engine;
+using Castellan.Game.Core;
 using Castellan.Game.Quests.QuestModule;
 
 namespace Castellan.Game.Quests;
@@ -32,7 +33,7 @@ public static class QuestDefinitions
     public const string GroupPath = "Defs/QuestGroups/";
     public const string ListPath = "Defs/QuestGroupLists/";
 
-    private static readonly JsonSerializerOptions s_options = new(Content.JsonOptions)
+    private static readonly JsonSerializerOptions s_options = new(DefinitionLoader.Options)
     {
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
@@ -172,10 +173,8 @@ public static class QuestDefinitions
                 case "Name": info.Name = p.Value.GetString() ?? string.Empty; break;
                 case "Description": info.Description = p.Value.GetString() ?? string.Empty; break;
                 case "Icon":
-                    var path = p.Value.GetString();
-                    if (string.IsNullOrEmpty(path)) break;
-                    info.Icon = Resources.TryLoad<Sprite>(path);
-                    if (info.Icon == null) Log.Warning($"{where}: icon \"{path}\" not found; the quest shows none");
+                    // Sprites by their art-manifest name; a missing one is logged by the sprite table.
+                    info.Icon = p.Value.ValueKind == JsonValueKind.String ? Sprites.Get(p.Value.GetString()) : null;
                     break;
                 case "QuestType":
                     if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<QuestType>(p.Value.GetString(), false, out var type) && Enum.IsDefined(type))

@@ -1,5 +1,6 @@
 using Castellan.Engine;
 using Castellan.Engine.Graphs;
+using Castellan.Engine.SaveFiles;
 
 namespace Castellan.Game.Tutorial;
 
@@ -14,7 +15,7 @@ public static class TutorialGraphs
     public const string TutorialGraphName = "Tutorial";
 
     /// <summary>The registry of the game's action tasks, the runner's save tasks (writing through <paramref name="saveStore"/>) and the graph variable types.</summary>
-    public static GraphTaskRegistry CreateRegistry() => CreateRegistry(new SaveSystemGraphStore());
+    public static GraphTaskRegistry CreateRegistry() => CreateRegistry(SaveFileGraphStore.Instance);
 
     public static GraphTaskRegistry CreateRegistry(IGraphSaveStore saveStore)
     {

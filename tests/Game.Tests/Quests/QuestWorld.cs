@@ -25,9 +25,12 @@ public sealed class QuestWorld : IDisposable
 
     public QuestWorld()
     {
-        SaveSystem.DeleteAll();
-        PlayerGroup = new SceneObject("PlayerGroup").AddComponent<GroupController>();
+        var defaults = DefinitionLoader.Load<CharacteristicDefaultsDef>("Core/CharacteristicDefaultsDef.json")!;
+        Injector.MapObject(defaults);
         Injector.MapObject<IEventDispatcher>(Events);
+        Injector.InjectInto(Characteristics);
+        Characteristics.Start();
+        PlayerGroup = new SceneObject("PlayerGroup").AddComponent<GroupController>();
         Injector.MapObject<IInjector>(Injector);
         Injector.MapObject(Buildings);
         Injector.MapObject(Characteristics);
@@ -37,7 +40,6 @@ public sealed class QuestWorld : IDisposable
 
     public void Dispose()
     {
-        SaveSystem.DeleteAll();
         Host.Dispose();
     }
 
@@ -49,7 +51,7 @@ public sealed class QuestWorld : IDisposable
         list.Add(level);
     }
 
-    public void SetStatistic(StatisticType statistic, long value) => Characteristics.Values[statistic] = value;
+    public void SetStatistic(StatisticType statistic, long value) => Events.DispatchEvent(new SetGameCharacteristicEvent(statistic, value));
 
     public void SetPlayerUnits(int count)
     {

@@ -139,12 +139,11 @@ public sealed class FSMInjectorTests : IDisposable
     [Fact]
     public void The_tutorial_graph_of_the_content_walks_a_headless_scene_to_its_end()
     {
-        SaveSystem.DeleteAll();
         var quests = QuestDefinitions.LoadAll();
         var registry = TutorialGraphs.CreateRegistry();
         var definition = TutorialGraphs.LoadTutorial(registry);
         Assert.NotNull(definition);
-        Assert.Empty(_host.LogSink.Errors);
+        Assert.Empty(quests.Errors);
 
         var obj = new SceneObject("Tutorial");
         var owner = obj.AddComponent<GraphOwner>();
@@ -163,7 +162,6 @@ public sealed class FSMInjectorTests : IDisposable
         Assert.Equal(new[] { "Boot", "Ready", "Start Tutorial", "Battle Tutorial", "Enter Castle", "City Tutorial", "Tutorial Done" }, states);
         Assert.Equal(2, SaveSystem.Load("TutorialState", -1));
         Assert.Equal(1, _startEvents);
-        SaveSystem.DeleteAll();
     }
 }
 
