@@ -1,9 +1,96 @@
+using Castellan.Engine;
+using Castellan.Engine.MonoGame;
+
 namespace Castellan;
 
 public static class Program
 {
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+    public const int ExitNoWindow = 3;
+    public const int ExitNoScreenshot = 4;
+
+    public const string Usage = "usage: Castellan [--screenshot FILE.png [--frames N]]";
+
     public static int Main(string[] args)
     {
-        return 0;
+        if (!CommandLine.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage);
+            return ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Usage);
+            return ExitOk;
+        }
+
+        MainThread.Install();
+        Log.WriteToConsole = true;
+        // The game runs a fixed 120 frames a second without waiting for the display.
+        Application.TargetFrameRate = 120;
+        Application.VSyncCount = 0;
+
+        var windowOptions = new WindowHostOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotFrames = options.Frames };
+        try
+        {
+            using var host = new WindowHost(windowOptions, _ => DemoScene.Load());
+            host.Run();
+            if (options.ScreenshotPath != null && !host.ScreenshotWritten)
+            {
+                Console.Error.WriteLine($"No screenshot was written to {options.ScreenshotPath}");
+                return ExitNoScreenshot;
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"Could not open the game window: {ex.GetType().Name}: {ex.Message}");
+            Console.Error.WriteLine("The window needs an OpenGL driver (on Debian: libgl1-mesa-dri, libegl-mesa0). " +
+                                    "Without a display, set SDL_VIDEODRIVER=offscreen or run under xvfb-run.");
+            return ExitNoWindow;
+        }
+        return ExitOk;
+    }
+}
+
+/// <summary>The executable's options.</summary>
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help)
+{
+    public const int DefaultFrames = 120;
+
+    public static bool TryParse(string[] args, out CommandLine options, out string? error)
+    {
+        string? shot = null;
+        int frames = DefaultFrames;
+        var help = false;
+        options = new CommandLine(null, DefaultFrames, false);
+        error = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--screenshot":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--screenshot needs a file name"; return false; }
+                    shot = args[++i];
+                    break;
+                case "--frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1)
+                    {
+                        error = "--frames needs a whole number of at least 1";
+                        return false;
+                    }
+                    i++;
+                    break;
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                default:
+                    error = $"unknown option: {args[i]}";
+                    return false;
+            }
+        }
+        options = new CommandLine(shot, frames, help);
+        return true;
     }
 }

@@ -74,10 +74,11 @@ public static class Buildings
 
     public static void Hammer(SKCanvas c, SKPoint foot, float h)
     {
-        using var handle = Draw.StrokePaint(Pal.WoodDark, 4);
+        float hw = Math.Max(18, h * 0.6f), hh = hw * 0.5f;
+        using var handle = Draw.StrokePaint(Pal.WoodDark, Math.Max(4, h * 0.13f));
         c.DrawLine(foot.X, foot.Y, foot.X, foot.Y - h, handle);
-        using var head = Draw.RoundRect(foot.X - 9, foot.Y - h - 6, 18, 9, 2);
-        Draw.FillGrad(c, head, Pal.Hex("#c9ccd2"), Pal.Hex("#6c7078"), new SKPoint(0, foot.Y - h - 6), new SKPoint(0, foot.Y - h + 3));
+        using var head = Draw.RoundRect(foot.X - hw / 2, foot.Y - h - hh * 0.66f, hw, hh, 2);
+        Draw.FillGrad(c, head, Pal.Hex("#c9ccd2"), Pal.Hex("#6c7078"), new SKPoint(0, foot.Y - h - hh * 0.66f), new SKPoint(0, foot.Y - h + hh * 0.34f));
         Draw.Stroke(c, head, Pal.Ink, 1.6f);
     }
 

@@ -24,6 +24,10 @@ public static class Program
         var sheet = new Sheet();
         Buildings.AddAll(sheet);
         Cards.AddAll(sheet);
+        Ground.AddAll(sheet);
+        Units.AddAll(sheet);
+        Icons.AddAll(sheet);
+        Ui.AddAll(sheet);
 
         if (preview != null)
         {
@@ -39,6 +43,7 @@ public static class Program
         }
         Directory.CreateDirectory(outDir);
         long bytes = sheet.WriteAll(outDir);
+        RichText.Write(outDir);
         Console.WriteLine($"ArtGen: {sheet.Defs.Count} sprites, {bytes / 1024} KiB of PNG in {outDir}");
         return 0;
     }

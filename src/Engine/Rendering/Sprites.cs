@@ -149,7 +149,15 @@ public static class Sprites
         var dict = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         if (!Content.Exists(ManifestPath)) return dict;
         List<Entry>? entries;
-        try { entries = JsonSerializer.Deserialize<List<Entry>>(Content.ReadText(ManifestPath) ?? "[]", Content.JsonOptions); }
+        try
+        {
+            // a plain list of entries, or an object whose "sprites" holds the list (the art generator writes that)
+            using var doc = JsonDocument.Parse(Content.ReadText(ManifestPath) ?? "[]", new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var list = doc.RootElement;
+            if (list.ValueKind == JsonValueKind.Object)
+                list = list.EnumerateObject().FirstOrDefault(p => p.Name.Equals("sprites", StringComparison.OrdinalIgnoreCase)).Value;
+            entries = list.ValueKind == JsonValueKind.Array ? list.Deserialize<List<Entry>>(Content.JsonOptions) : throw new JsonException("no list of sprites");
+        }
         catch (JsonException ex)
         {
             Log.Error($"Sprite manifest {ManifestPath} is malformed: {ex.Message}");

@@ -42,10 +42,12 @@ public class PlayerProfileTests
     {
         using var world = new CoreWorld();
         SaveSystem.Save<long>("CharacteristicLongPlayerPower", 4321);
+        Castellan.Engine.StoredSettings.SetString("Sawmill1_lastTimeCollected", "x");
         var profile = StartProfile(world);
         var changes = world.Record<OnPlayerPowerChanged>();
 
         SaveSystem.DeleteAll();
+        Assert.False(Castellan.Engine.StoredSettings.HasKey("Sawmill1_lastTimeCollected"));
         profile.ReloadCharacteristics();
         Assert.Equal(1000, profile.GetCharacteristicValue(ProfileCharacteristicType.Power));
         Assert.Single(changes);

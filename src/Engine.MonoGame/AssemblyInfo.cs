@@ -1,1 +1,0 @@
-namespace Castellan.Engine.MonoGame;

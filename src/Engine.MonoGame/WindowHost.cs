@@ -1,0 +1,263 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Castellan.Engine.MonoGame;
+
+/// <summary>How the window runs.</summary>
+public sealed record WindowHostOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Castellan";
+
+    /// <summary>When set, renders <see cref="ScreenshotFrames"/> frames of 1/120 s as fast as it can, writes the
+    /// back buffer to this PNG file and closes.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public int ScreenshotFrames { get; init; } = 120;
+}
+
+/// <summary>
+/// The desktop window. It runs the engine's frame loop from the window's update and draw calls: the game frame is
+/// fixed at <see cref="Application.TargetFrameRate"/> (120 when unset), vertical sync follows
+/// <see cref="Application.VSyncCount"/>; the mouse is fed as the first touch (origin bottom-left), with the wheel,
+/// keys, focus, window size and quit. One engine frame runs per drawn frame; its render phase draws every camera's
+/// world and then the overlay drawers. <paramref name="setup"/> builds the first scene once the graphics device
+/// exists. One window per process (and per thread).
+/// </summary>
+public class WindowHost : Game
+{
+    public const int DefaultFrameRate = 120;
+    private const string RenderHookKey = "window";
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly WindowHostOptions _options;
+    private readonly Action<WindowHost>? _setup;
+    private SpriteBatch? _batch;
+    private WorldDrawer? _world;
+    private OverlayContext? _overlayContext;
+    private double _pendingSeconds;
+    private int _appliedFrameRate;
+    private int _appliedVSync = -1;
+    private int _lastWheel;
+    private bool _drawing;
+    private int _framesDrawn;
+    private bool _quitHandled;
+    private RenderTarget2D? _capture;
+
+    public WindowHost(WindowHostOptions? options = null, Action<WindowHost>? setup = null)
+    {
+        _options = options ?? new WindowHostOptions();
+        _setup = setup;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = _options.Width,
+            PreferredBackBufferHeight = _options.Height,
+            SynchronizeWithVerticalRetrace = false,
+            GraphicsProfile = GraphicsProfile.HiDef,
+        };
+        Window.AllowUserResizing = true;
+        Window.Title = _options.Title;
+        IsMouseVisible = true;
+        Content.RootDirectory = Engine.Content.Root;
+        Application.IsHeadless = false;
+        Application.UrlOpener = OpenInBrowser;
+        Activated += (_, _) => Application.SetFocus(true);
+        Deactivated += (_, _) => Application.SetFocus(false);
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Exiting += (_, _) => QuitEngine();
+    }
+
+    /// <summary>Drawn after the world, in order.</summary>
+    public OverlayList Overlays { get; } = new();
+
+    public TextureCache? Textures { get; private set; }
+
+    public FontLibrary? Fonts { get; private set; }
+
+    public WorldDrawer? World => _world;
+
+    /// <summary>True once the screenshot of a screenshot run was written.</summary>
+    public bool ScreenshotWritten { get; private set; }
+
+    public bool IsScreenshotRun => _options.ScreenshotPath != null;
+
+    protected override void Initialize()
+    {
+        ApplyFrameSettings(force: true);
+        base.Initialize();
+    }
+
+    protected override void LoadContent()
+    {
+        _batch = new SpriteBatch(GraphicsDevice);
+        Textures = new TextureCache(GraphicsDevice);
+        Fonts = new FontLibrary();
+        _world = new WorldDrawer(GraphicsDevice, _batch, Textures, Fonts);
+        _overlayContext = new OverlayContext(GraphicsDevice, _batch, Textures, Fonts);
+        UpdateScreenSize();
+        Runtime.AddPhaseHook(FramePhase.Render, RenderHookKey, RenderFrame);
+        try { _setup?.Invoke(this); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
+    protected override void UnloadContent()
+    {
+        Runtime.RemovePhaseHook(FramePhase.Render, RenderHookKey);
+        _capture?.Dispose();
+        Fonts?.Dispose();
+        Textures?.Dispose();
+        _batch?.Dispose();
+        base.UnloadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        _pendingSeconds += gameTime.ElapsedGameTime.TotalSeconds;
+        if (Application.IsQuitting) { Exit(); return; }
+        if (!IsScreenshotRun) ApplyFrameSettings(force: false);
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var dt = IsScreenshotRun ? 1.0 / DefaultFrameRate : _pendingSeconds;
+        _pendingSeconds = 0;
+        UpdateScreenSize();
+        FeedInput();
+        // A screenshot run draws into a texture of the back buffer's size: an offscreen window's own surface
+        // keeps the size it was created with, whatever the back buffer says.
+        var capture = IsScreenshotRun ? CaptureTarget() : null;
+        GraphicsDevice.SetRenderTarget(capture);
+        _drawing = true;
+        try { Runtime.Tick(dt); }
+        finally { _drawing = false; }
+        GraphicsDevice.SetRenderTarget(null);
+        _framesDrawn++;
+        if (capture != null) CopyToWindow(capture);
+        base.Draw(gameTime);
+        if (capture != null && _framesDrawn >= Math.Max(1, _options.ScreenshotFrames) && !ScreenshotWritten)
+        {
+            ScreenshotWritten = Screenshot.Write(capture, _options.ScreenshotPath!);
+            Exit();
+        }
+        if (Application.IsQuitting) Exit();
+    }
+
+    private void RenderFrame()
+    {
+        if (!_drawing || _world == null || _overlayContext == null) return;
+        var (w, h) = (Screen.Width, Screen.Height);
+        _world.Draw(w, h);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
+        _overlayContext.ScreenWidth = w;
+        _overlayContext.ScreenHeight = h;
+        Overlays.DrawAll(_overlayContext);
+    }
+
+    private RenderTarget2D CaptureTarget()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (_capture == null || _capture.Width != pp.BackBufferWidth || _capture.Height != pp.BackBufferHeight)
+        {
+            _capture?.Dispose();
+            _capture = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        return _capture;
+    }
+
+    private void CopyToWindow(RenderTarget2D capture)
+    {
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(capture, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+        _batch.End();
+    }
+
+    private void ApplyFrameSettings(bool force)
+    {
+        if (IsScreenshotRun)
+        {
+            // as fast as the machine goes: every frame is a fixed 1/120 s of game time
+            IsFixedTimeStep = false;
+            _graphics.SynchronizeWithVerticalRetrace = false;
+            if (force) _graphics.ApplyChanges();
+            return;
+        }
+        var rate = Application.TargetFrameRate > 0 ? Application.TargetFrameRate : DefaultFrameRate;
+        if (force || rate != _appliedFrameRate)
+        {
+            _appliedFrameRate = rate;
+            IsFixedTimeStep = true;
+            TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / rate);
+        }
+        var vsync = Application.VSyncCount > 0 ? 1 : 0;
+        if (force || vsync != _appliedVSync)
+        {
+            _appliedVSync = vsync;
+            _graphics.SynchronizeWithVerticalRetrace = vsync > 0;
+            _graphics.ApplyChanges();
+        }
+    }
+
+    private void OnClientSizeChanged()
+    {
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height)
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        UpdateScreenSize();
+    }
+
+    private void UpdateScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void FeedInput()
+    {
+        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var mouse = Mouse.GetState(Window);
+        Input.SetMousePosition(new System.Numerics.Vector2(mouse.X, height - 1 - mouse.Y));
+        var active = IsActive;
+        Input.SetMouseButton(0, active && mouse.LeftButton == ButtonState.Pressed);
+        Input.SetMouseButton(1, active && mouse.RightButton == ButtonState.Pressed);
+        Input.SetMouseButton(2, active && mouse.MiddleButton == ButtonState.Pressed);
+        var wheel = mouse.ScrollWheelValue;
+        if (_framesDrawn > 0 && wheel != _lastWheel && active) Input.AddScroll((wheel - _lastWheel) / 120f);
+        _lastWheel = wheel;
+        var keys = Keyboard.GetState();
+        foreach (var (key, xna) in KeyMap.Pairs) Input.SetKey(key, active && keys.IsKeyDown(xna));
+    }
+
+    private void QuitEngine()
+    {
+        if (_quitHandled) return;
+        _quitHandled = true;
+        Application.Quit();
+    }
+
+    private static void OpenInBrowser(string url)
+    {
+        // Application.OpenUrl lets only http and https addresses through; the address goes as one argument.
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(url);
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Error($"Could not open {url}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Castellan.Engine.MonoGame;
+
+/// <summary>
+/// Draws the world: every enabled camera from low depth to high, each into its viewport (cleared with its
+/// background colour when it clears), with the visible sprite renderers and world texts whose object layer is in
+/// the camera's culling mask, back to front by sorting layer, then order, then distance (larger Z first), ties in
+/// creation order.
+/// </summary>
+public sealed class WorldDrawer
+{
+    private readonly GraphicsDevice _device;
+    private readonly SpriteBatch _batch;
+    private readonly TextureCache _textures;
+    private readonly FontLibrary _fonts;
+    private readonly List<SpritePiece> _pieces = new();
+    private readonly List<(Renderer r, int index)> _visible = new();
+
+    public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
+    {
+        _device = device;
+        _batch = batch;
+        _textures = textures;
+        _fonts = fonts;
+    }
+
+    /// <summary>Sprites and texts drawn in the last frame (over all cameras).</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Draws every camera into the current target of <paramref name="screenW"/> by <paramref name="screenH"/> pixels.</summary>
+    public void Draw(int screenW, int screenH)
+    {
+        DrawnLastFrame = 0;
+        var full = _device.Viewport;
+        var cameras = Camera.AllEnabled;
+        if (cameras.Count == 0)
+        {
+            _device.Clear(XnaColor.Black);
+            return;
+        }
+        var renderers = EngineObject.FindObjectsOfType<Renderer>(false);
+        foreach (var camera in cameras)
+        {
+            var vp = camera.Viewport;
+            var x = (int)MathF.Round(vp.X * screenW);
+            var w = (int)MathF.Round(vp.Width * screenW);
+            var h = (int)MathF.Round(vp.Height * screenH);
+            var y = screenH - (int)MathF.Round(vp.Y * screenH) - h; // the device's viewport runs from the top
+            var rect = XnaRectangle.Intersect(new XnaRectangle(x, y, w, h), new XnaRectangle(0, 0, screenW, screenH));
+            if (rect.Width <= 0 || rect.Height <= 0) continue;
+            _device.Viewport = new Viewport(rect);
+            if (camera.ClearBackground) ClearViewport(camera.BackgroundColor, rect, screenW, screenH);
+            DrawCamera(camera, renderers, rect.Width, rect.Height);
+        }
+        _device.Viewport = full;
+    }
+
+    private void ClearViewport(Color color, XnaRectangle rect, int screenW, int screenH)
+    {
+        if (rect.X == 0 && rect.Y == 0 && rect.Width == screenW && rect.Height == screenH)
+        {
+            _device.Clear(DrawColors.Opaque(color));
+            return;
+        }
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Draw(_textures.White, new XnaRectangle(0, 0, rect.Width, rect.Height), DrawColors.Opaque(color));
+        _batch.End();
+    }
+
+    private void DrawCamera(Camera camera, Renderer[] renderers, int pixelW, int pixelH)
+    {
+        var world = camera.WorldRect;
+        var mask = camera.CullingMask;
+        _visible.Clear();
+        for (var i = 0; i < renderers.Length; i++)
+        {
+            var r = renderers[i];
+            if (!r.IsVisible) continue;
+            var layer = r.SceneObject.Layer;
+            if (layer is < 0 or > 31 || (mask & (1 << layer)) == 0) continue;
+            if (r is SpriteRenderer sr)
+            {
+                if (sr.Sprite == null || sr.Color.A <= 0) continue;
+                if (sr.Transform.Rotation == 0 && !Overlaps(sr.Bounds, world)) continue;
+            }
+            else if (r is WorldText wt)
+            {
+                if (string.IsNullOrEmpty(wt.Text) || wt.Color.A <= 0) continue;
+            }
+            else continue;
+            _visible.Add((r, i));
+        }
+        if (_visible.Count == 0) return;
+        _visible.Sort(static (a, b) =>
+        {
+            var c = a.r.SortingLayerIndex.CompareTo(b.r.SortingLayerIndex);
+            if (c != 0) return c;
+            c = a.r.SortingOrder.CompareTo(b.r.SortingOrder);
+            if (c != 0) return c;
+            c = b.r.Transform.Position.Z.CompareTo(a.r.Transform.Position.Z);
+            return c != 0 ? c : a.index.CompareTo(b.index);
+        });
+
+        var view = new CameraView(world, pixelW, pixelH);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var (r, _) in _visible)
+        {
+            try
+            {
+                if (r is SpriteRenderer sr) DrawSprite(sr, view);
+                else if (r is WorldText wt) DrawText(wt, view);
+                DrawnLastFrame++;
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
+            {
+                Log.Error($"Could not draw {r.SceneObject.Name}: {ex.Message}");
+            }
+        }
+        _batch.End();
+    }
+
+    private static bool Overlaps(Bounds b, Rect world) =>
+        b.Max.X >= world.X && b.Min.X <= world.XMax && b.Max.Y >= world.Y && b.Min.Y <= world.YMax;
+
+    /// <summary>World to viewport pixels (origin top-left, y down).</summary>
+    private readonly record struct CameraView(Rect World, int PixelW, int PixelH)
+    {
+        public float PixelsPerUnit => PixelH / World.Height;
+
+        public XnaVector2 ToPixels(Vector3 p) =>
+            new((p.X - World.X) / World.Width * PixelW, (1f - (p.Y - World.Y) / World.Height) * PixelH);
+    }
+
+    private void DrawSprite(SpriteRenderer sr, CameraView view)
+    {
+        var sprite = sr.Sprite!;
+        var texture = _textures.Get(sprite.Texture);
+        if (texture == null) return;
+        var scale = sr.Transform.LossyScale;
+        var size = sr.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var unitsPerPixel = MathF.Abs(scale.Y) / sprite.PixelsPerUnit;
+        _pieces.Clear();
+        SpriteGeometry.Pieces(sprite, sr.DrawMode, size, unitsPerPixel, _pieces);
+        var fx = (scale.X < 0) ^ sr.FlipX ? -1f : 1f;
+        var fy = (scale.Y < 0) ^ sr.FlipY ? -1f : 1f;
+        var ppu = view.PixelsPerUnit;
+        var pivot = new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
+        var at = view.ToPixels(sr.Transform.Position);
+        var rotation = -sr.Transform.Rotation * Mathf.Deg2Rad;
+        var color = DrawColors.Premultiplied(sr.Color);
+        foreach (var piece in _pieces)
+        {
+            var local = new Rect((piece.Local.X - pivot.X) * ppu, (piece.Local.Y - pivot.Y) * ppu, piece.Local.Width * ppu, piece.Local.Height * ppu);
+            DrawPiece(_batch, texture, piece.Source, local, at, rotation, fx, fy, color);
+        }
+    }
+
+    /// <summary>
+    /// Draws one piece: <paramref name="local"/> is in pixels relative to <paramref name="at"/> with y up, before
+    /// mirroring by the signs <paramref name="fx"/>, <paramref name="fy"/> and turning by <paramref name="rotation"/>
+    /// (radians, clockwise on screen).
+    /// </summary>
+    public static void DrawPiece(SpriteBatch batch, Texture2D texture, Rect source, Rect local, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
+    {
+        var sx0 = (int)MathF.Round(source.X);
+        var sy0 = (int)MathF.Round(source.Y);
+        var sw = (int)MathF.Round(source.XMax) - sx0;
+        var sh = (int)MathF.Round(source.YMax) - sy0;
+        if (sw <= 0 || sh <= 0 || local.Width <= 0 || local.Height <= 0) return;
+        var kx = local.Width / sw;
+        var ky = local.Height / sh;
+        var origin = new XnaVector2(-local.X / kx, (local.Y + local.Height) / ky);
+        batch.Draw(texture, at, new XnaRectangle(sx0, sy0, sw, sh), color, rotation, origin, new XnaVector2(kx * fx, ky * fy), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>Draws a sprite into a screen rectangle (pixels, origin top-left), simple, sliced or tiled;
+    /// <paramref name="pixelsPerSourcePixel"/> sizes its border and tiles.</summary>
+    public static void DrawSpriteInRect(SpriteBatch batch, TextureCache textures, Sprite sprite, XnaRectangle dest, XnaColor color,
+        SpriteDrawMode mode = SpriteDrawMode.Simple, float pixelsPerSourcePixel = 1f, List<SpritePiece>? scratch = null)
+    {
+        var texture = textures.Get(sprite.Texture);
+        if (texture == null || dest.Width <= 0 || dest.Height <= 0) return;
+        var pieces = scratch ?? new List<SpritePiece>();
+        pieces.Clear();
+        SpriteGeometry.Pieces(sprite, mode, new Vector2(dest.Width, dest.Height), pixelsPerSourcePixel, pieces);
+        var at = new XnaVector2(dest.X, dest.Bottom);
+        foreach (var p in pieces) DrawPiece(batch, texture, p.Source, p.Local, at, 0f, 1f, 1f, color);
+    }
+
+    private void DrawText(WorldText wt, CameraView view)
+    {
+        var ppu = view.PixelsPerUnit;
+        var scale = wt.Transform.LossyScale;
+        var pixelSize = wt.FontSize * MathF.Abs(scale.Y) * ppu;
+        if (pixelSize < 1f) return;
+        var requested = MathF.Round(Math.Clamp(pixelSize, 4f, 256f));
+        var font = _fonts.GetFont(wt.FontName, requested);
+        if (font == null) return;
+        var (text, colors) = RichText.Parse(wt.Text, wt.Color);
+        if (text.Length == 0) return;
+        var drawColors = new XnaColor[colors.Length];
+        for (var i = 0; i < colors.Length; i++) drawColors[i] = DrawColors.Premultiplied(colors[i]);
+        var measured = font.MeasureString(text);
+        var originX = wt.Alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => measured.X, _ => measured.X / 2f };
+        var k = pixelSize / requested;
+        var drawScale = new XnaVector2(k * (scale.X < 0 ? -1 : 1) * MathF.Abs(scale.X) / MathF.Max(1e-6f, MathF.Abs(scale.Y)), k);
+        font.DrawText(_batch, text, view.ToPixels(wt.Transform.Position), drawColors, -wt.Transform.Rotation * Mathf.Deg2Rad,
+            new XnaVector2(originX, measured.Y / 2f), drawScale);
+    }
+}

@@ -1,0 +1,107 @@
+using Kavrel;
+
+namespace Castellan.Game.Core;
+
+/// <summary>
+/// Binds the game scene's objects and services and maps the game's events to commands. Every module
+/// adds its lines here, at its place in the orders below: scene objects, then services, then commands.
+/// </summary>
+public class GameMapper : MonoMapper
+{
+    // Scene references (scene data), in declaration order. Each is declared with its module:
+    // _unitPool, _groupPool, _ammoPool, _collectionViewPool (pools); _groupManager, _playerGroupController,
+    // _playerController (battle); _cameraController (camera); _pickableController, _grid (city);
+    // _questManager, _fsmInjector (quests and tutorial); _VFXSettings (selectors); _blurController
+    // (visual utilities); _screenSettings (screens); _cityLayoutBackground (city); _saveWorker (start path).
+
+    public override void MapBindings()
+    {
+        MapSceneObjects();
+        MapServices();
+        MapCommands();
+    }
+
+    public override void UnmapBindings()
+    {
+        UnmapSceneObjects();
+        UnmapServices();
+        UnmapCommands();
+    }
+
+    /// <summary>
+    /// Each scene reference under its declared type, in this order: UnitPool, GroupPool, AmmoPool,
+    /// CollectionViewPool, GroupManager, GroupController (the player's group), PlayerController,
+    /// CameraController, VFXSettings, PickableController, BlurController, GridController, QuestManager,
+    /// FSMInjector, ScreenSettings, CityLayoutBackground, SaveWorker. Each module adds its line.
+    /// </summary>
+    private void MapSceneObjects()
+    {
+    }
+
+    /// <summary>
+    /// Unbinds each scene object by the object itself, in this order: unit pool, group pool, ammunition pool,
+    /// collection view pool, group manager, player's group, player controller, camera controller, effect
+    /// settings, picking controller, grid controller, quest manager, blur controller, screen settings, graph
+    /// injector, city background, save worker.
+    /// </summary>
+    private void UnmapSceneObjects()
+    {
+    }
+
+    private void MapServices()
+    {
+        // QuestActionManager (MapSingletonInterfaces) comes first, with the quests;
+        // SelectorManager (MapSingleton) next, with the selectors.
+        Injector.MapSingletonInterfaces<EconomicManager>();
+        Injector.MapSingletonInterfaces<PlayerProfile>();
+        // BuildingSystem (MapSingletonInterfaces) comes here, with the city.
+        Injector.MapSingletonInterfaces<GameCharacteristicManager>();
+        // SpeedUpManager, StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come
+        // here, in this order, with the city.
+    }
+
+    private void UnmapServices()
+    {
+        // QuestActionManager, SelectorManager.
+        Injector.Unmap<EconomicManager>();
+        Injector.Unmap<PlayerProfile>();
+        // BuildingSystem.
+        Injector.Unmap<GameCharacteristicManager>();
+        // SpeedUpManager, StartCityLayout, BuilderPath.
+    }
+
+    /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
+    private void MapCommands()
+    {
+        // 1. SceneStartEvent -> BattleStartCommand, with the game state.
+        // 2. GamePausedEvent -> PausedGameCommand, with the pause popup.
+        // 3. GameUnpausedEvent -> UnpausedGameCommand, with the pause popup.
+        CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
+        // 5. OpenTaskListEvent -> OpenTaskListPanelCommand, with the quests popup.
+        // 6. QuestRewardEvent -> QuestRewardCommand, with the quests.
+        // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
+        // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
+        // 9. BuildingQueueEvent -> OpenBuildingQueueCommand, with the building queue popup.
+        // 10. TimeBoostEvent -> OpenTimeBoostPopupCommand, with the time boost popup.
+        // 11. TopNotificationEvent -> TopNotificationCommand, with the top notification popup.
+        // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
+        // 13. LockCameraOnBuildingEvent -> LockCameraOnBuildingCommand, with the camera controller.
+        // 14. UnlockCameraOnBuildingEvent -> UnlockCameraOnBuildingCommand, with the camera controller.
+        CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
+        // 16. ConfirmationRequestEvent -> ConfirmationRequestCommand, with the confirmation popup.
+    }
+
+    private void UnmapCommands()
+    {
+        // 1 to 3.
+        CommandMap.UnmapCommand<ApplicationPausedEvent>();
+        // 5 to 14.
+        CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
+        // 16.
+    }
+}
+
+/// <summary>An event without fields that no mapper maps (for trying the command map by hand).</summary>
+public class TestEvent : AbstractEvent
+{
+}

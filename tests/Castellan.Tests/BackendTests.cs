@@ -1,0 +1,109 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Engine.MonoGame;
+
+namespace Castellan.Tests;
+
+/// <summary>The window backend's pieces that need no graphics device: rich text, sprite geometry, fonts, content.</summary>
+public class BackendTests
+{
+    public static TheoryData<string, string, string> RichTextCases => new()
+    {
+        // source, plain text, colour of each character (W white, R red, G green)
+        { "plain", "plain", "WWWWW" },
+        { "<color=#FF0000>ab</color>c", "abc", "RRW" },
+        { "a<color=red>b<color=#00FF00>c</color>d</color>e", "abcde", "WRGRW" },
+        { "</color>x", "x", "W" },                       // a stray close keeps the base colour
+        { "<b>bold</b>", "bold", "WWWW" },
+        { "1 <3 2", "1 <3 2", "WWWWWW" },                // not a tag: kept as text
+        { "<color=#nothex>x", "<color=#nothex>x", "WWWWWWWWWWWWWWWW" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RichTextCases))]
+    public void Rich_text_becomes_plain_text_with_a_colour_per_character(string source, string plain, string colours)
+    {
+        var (text, cols) = RichText.Parse(source, Color.White);
+        Assert.Equal(plain, text);
+        var named = new Dictionary<char, Color> { ['W'] = Color.White, ['R'] = Color.Red, ['G'] = Color.Green };
+        Assert.Equal(colours.Select(c => named[c]).ToArray(), cols);
+    }
+
+    private static Sprite Panel(float ppu = 1f) =>
+        new("panel", Texture.FromPixels("test/panel", 30, 20, new byte[30 * 20 * 4]), pixelsPerUnit: ppu, border: new Vector4(5, 4, 5, 4));
+
+    [Fact]
+    public void A_sliced_sprite_keeps_its_border_and_stretches_the_middle()
+    {
+        var pieces = new List<SpritePiece>();
+        SpriteGeometry.Pieces(Panel(), SpriteDrawMode.Sliced, new Vector2(100, 50), 1f, pieces);
+        Assert.Equal(9, pieces.Count);
+        // bottom-left corner: the picture's bottom-left 5x4 pixels (source y runs down from the top)
+        Assert.Equal(new SpritePiece(new Rect(0, 16, 5, 4), new Rect(0, 0, 5, 4)), pieces[0]);
+        // centre: the middle 20x12 pixels stretched over everything inside the border
+        Assert.Equal(new SpritePiece(new Rect(5, 4, 20, 12), new Rect(5, 4, 90, 42)), pieces[4]);
+        // top-right corner
+        Assert.Equal(new SpritePiece(new Rect(25, 0, 5, 4), new Rect(95, 46, 5, 4)), pieces[8]);
+    }
+
+    [Fact]
+    public void A_sliced_sprite_smaller_than_its_borders_shrinks_them_evenly()
+    {
+        var pieces = new List<SpritePiece>();
+        SpriteGeometry.Pieces(Panel(), SpriteDrawMode.Sliced, new Vector2(5, 4), 1f, pieces);
+        Assert.Equal(4, pieces.Count); // corners only, no middle left
+        Assert.All(pieces, p => Assert.Equal(new Vector2(2.5f, 2f), p.Local.Size));
+        Assert.Equal(new Vector2(5, 4), new Vector2(pieces.Max(p => p.Local.XMax), pieces.Max(p => p.Local.YMax)));
+    }
+
+    [Fact]
+    public void A_tiled_sprite_repeats_whole_tiles_and_cuts_the_last_row_and_column()
+    {
+        var pieces = new List<SpritePiece>();
+        SpriteGeometry.Pieces(Panel(), SpriteDrawMode.Tiled, new Vector2(45, 30), 1f, pieces);
+        Assert.Equal(4, pieces.Count);
+        Assert.Equal(new SpritePiece(new Rect(0, 0, 30, 20), new Rect(0, 0, 30, 20)), pieces[0]);
+        // the top-right tile keeps the left and bottom part of the picture
+        Assert.Equal(new SpritePiece(new Rect(0, 10, 15, 10), new Rect(30, 20, 15, 10)), pieces[3]);
+    }
+
+    [Fact]
+    public void The_default_font_draws_chinese_through_its_fallback_face_and_an_unknown_name_falls_back()
+    {
+        using var host = new HeadlessHost();
+        using var fonts = new FontLibrary();
+        var font = fonts.GetFont(null, 40);
+        Assert.NotNull(font);
+        var width = font!.MeasureString("重建王国").X;
+        Assert.True(width > 4 * 30, $"four Chinese glyphs at 40 px measure {width} px");
+        Assert.Same(fonts.Get(fonts.DefaultName), fonts.Get("NoSuchFont"));
+        Assert.Contains(host.LogSink.Warnings, w => w.Contains("NoSuchFont"));
+        Assert.Empty(host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void The_committed_sprite_manifest_and_demo_layout_load_without_errors()
+    {
+        using var host = new HeadlessHost();
+        Sprites.Reload();
+        if (Content.Exists(Sprites.ManifestPath)) Assert.NotEmpty(Sprites.All);
+        Assert.NotEmpty(DemoScene.LoadLayout().Texts);
+        Assert.Empty(host.LogSink.Errors);
+    }
+
+    [Theory]
+    [InlineData(new string[0], null, 120, true)]
+    [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, "a.png", 5, true)]
+    [InlineData(new[] { "--screenshot" }, null, 120, false)]
+    [InlineData(new[] { "--frames", "0" }, null, 120, false)]
+    [InlineData(new[] { "--frames", "-3" }, null, 120, false)]
+    [InlineData(new[] { "--fullscreen" }, null, 120, false)]
+    public void Command_line_options(string[] args, string? shot, int frames, bool ok)
+    {
+        Assert.Equal(ok, CommandLine.TryParse(args, out var options, out var error));
+        Assert.Equal(ok, error == null);
+        if (!ok) return;
+        Assert.Equal(shot, options.ScreenshotPath);
+        Assert.Equal(frames, options.Frames);
+    }
+}

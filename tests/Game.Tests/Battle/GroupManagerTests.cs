@@ -1,0 +1,173 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.Core;
+
+namespace Castellan.Game.Tests.Battle;
+
+public sealed class GroupManagerTests
+{
+    private static int LiveGroups(BattleWorld w) => w.Manager.EnemyGroups.Count(g => !g.IsGroupDied);
+
+    [Fact]
+    public void Sandbox_groups_top_up_to_the_maximum_every_two_seconds_and_fallen_ones_do_not_count()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 3; d.Battle.spawnBigDefender = false; });
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        Assert.Equal(3, w.Manager.EnemyGroups.Count);
+
+        // One group falls: the next check (2.3 s later) spawns one more, and no more.
+        foreach (var u in w.Manager.EnemyGroups[0].UnitController.ToArray()) u.SetDamage(1000);
+        Assert.Equal(2, LiveGroups(w));
+        w.Host.Seconds(2.2);
+        Assert.Equal(3, w.Manager.EnemyGroups.Count);
+        w.Host.Seconds(0.2);
+        Assert.Equal(4, w.Manager.EnemyGroups.Count);
+        Assert.Equal(3, LiveGroups(w));
+        w.Host.Seconds(5);
+        Assert.Equal(4, w.Manager.EnemyGroups.Count);
+    }
+
+    [Fact]
+    public void Difficulty_steps_up_every_minute_to_five_and_the_big_defender_returns_every_four_minutes()
+    {
+        using var w = new BattleWorld((d, p) => p.MaxSandboxGroup = 1);
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        var big = w.Defs.GetGroup(w.Defs.Battle.bigDefenderGroup)!.UnitGroup[0];
+        int Bigs() => w.Manager._usedGroups.Count(g => g.UnitController.Any(u => u.Unit == big && u.GroupController == g));
+
+        Assert.Equal(1, Bigs());
+        Assert.Equal(0, w.Manager._currentGroupID);
+        w.Host.Seconds(60.1);
+        Assert.Equal(1, w.Manager._currentGroupID);
+        w.Host.Seconds(179.8);                       // 239.9 s
+        Assert.Equal(1, Bigs());
+        w.Host.Seconds(0.2);                         // 240.1 s
+        Assert.Equal(2, Bigs());
+        w.Host.Seconds(60);                          // 300.1 s
+        Assert.Equal(5, w.Manager._currentGroupID);
+        w.Host.Seconds(120);
+        Assert.Equal(5, w.Manager._currentGroupID);
+        Assert.Empty(w.BattleErrors);
+    }
+
+    [Fact]
+    public void A_second_start_without_a_stop_is_ignored_and_a_stop_leaves_nothing_running()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 2; d.Battle.spawnBigDefender = true; });
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        var groups = w.Manager.EnemyGroups.ToArray();
+        var positions = groups.Select(g => g.Transform.Position).ToArray();
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        Assert.Contains(w.Host.LogSink.Warnings, m => m.Contains("already running"));
+        Assert.Equal(groups, w.Manager.EnemyGroups);
+
+        // Groups wander at one unit per second, not twice that (one per-frame movement only).
+        w.Host.Frames(12);
+        for (int i = 0; i < groups.Length; i++)
+            Assert.InRange(Vector3.Distance(positions[i], groups[i].Transform.Position), 0.05f, 0.11f);
+
+        w.Dispatcher.DispatchEvent(new BattleStoppedEvent());
+        Assert.Empty(w.Manager.EnemyGroups);
+        Assert.Empty(w.Manager.GroupPoints);
+        Assert.Empty(w.Player.UnitController);
+        Assert.All(w.Scene.UnitPool.Pool.Elements, u => Assert.False(u.SceneObject.ActiveSelf));
+        Assert.All(w.Scene.GroupPool.Pool.Elements, g => Assert.False(g.SceneObject.ActiveSelf));
+        w.Host.Seconds(10);                                   // no spawner keeps running in the city
+        Assert.All(w.Scene.GroupPool.Pool.Elements, g => Assert.False(g.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_pooled_unit_comes_back_clean_with_its_sorting_order_reset()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+        int alive = w.Defs.Battle.unitSortingOrder;
+        for (int battle = 0; battle < 3; battle++)
+        {
+            w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+            GameState.s_isStarted = true;
+            w.Dispatcher.DispatchEvent(new JoystickMovingStartedEvent());
+            var group = w.Manager.SpawnGroupController();
+            w.Manager.SpawnUnits(w.Defs.GetGroup("Sandbox01")!, group);
+            var unit = group.UnitController[0];
+            var other = group.UnitController[1];
+            Assert.True(w.Scene.UnitPool.Pool.Count <= 7);       // four start units and at most three enemies, reused every battle
+            foreach (var u in w.Player.UnitController.Concat(group.UnitController))
+            {
+                Assert.False(u.IsReloading);
+                Assert.False(u.IsPushing);
+                Assert.Equal(alive, u._spriteRenderer!.SortingOrder);
+            }
+
+            // Leave residue: a reload, a push under way, a death and a revival.
+            unit.Attack(w.Player.UnitController[0], w.Player.UnitController[0].Transform);
+            unit.Push(new Vector2(1, 0));
+            other.SetDamage(1000);
+            Assert.Equal(alive - 1, other._spriteRenderer!.SortingOrder);
+            other.Revive();
+            Assert.Equal(alive, other._spriteRenderer.SortingOrder);
+            other.SetDamage(1000);
+            w.Host.Frames(3);
+            w.Dispatcher.DispatchEvent(new BattleStoppedEvent());
+        }
+    }
+
+    [Fact]
+    public async Task The_nearest_group_searches_answer_none_when_every_enemy_group_has_fallen()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 2; d.Battle.spawnBigDefender = false; });
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        Assert.NotNull(w.Manager.GetNearestGroupToPlayer());
+        foreach (var u in w.EnemyUnits.ToArray()) u.SetDamage(1000);
+        Assert.Null(w.Manager.GetNearestGroupToPlayer());
+        Assert.Null(await w.Manager.GetNearestGroupToPlayerAsync());
+        Assert.Null(await w.Manager.GetNearestWeakGroupToPlayer());
+        Assert.Equal(0, w.Manager.GetEnemyUnitsCountImmidiately());
+        Assert.Equal(1, w.Count("AllEnemiesDied"));
+    }
+
+    [Fact]
+    public void With_spawning_stopped_and_no_big_defender_the_field_is_clear_at_the_start()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 3; d.Battle.spawnBigDefender = false; });
+        w.Manager.StopSpawnGroups(true);
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        Assert.Empty(w.Manager.EnemyGroups);
+        Assert.Equal(1, w.Count("AllEnemiesDied"));
+    }
+
+    [Fact]
+    public void A_battle_started_with_units_in_the_players_group_spawns_no_start_group_and_keeps_them_free()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+        w.Manager.SpawnUnits(w.Defs.GetGroup("Sandbox01")!, w.Player);
+        int n = w.Player.UnitController.Count;
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        Assert.Equal(n, w.Player.UnitController.Count);
+        Assert.All(w.Player.UnitController, u => Assert.Equal(BattleLayers.Unit, u.SceneObject.Layer));
+    }
+
+    [Fact]
+    public void A_group_whose_units_all_strayed_is_replaced_by_their_clusters()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        var keep = w.Manager.SpawnGroupController();
+        w.Manager.SpawnUnits(w.Defs.GetGroup("Sandbox01")!, keep);
+        var split = w.Manager.SpawnGroupController();
+        var def = new GroupDef { Name = "x", UnitGroup = { w.Defs.Units[0] }, MinValueSpawn = new byte[] { 2 }, MaxValueSpawn = new byte[] { 2 } };
+        w.Manager.SpawnUnits(def, split);
+        // The group's average point is pinned far from both of its units (frozen there).
+        split.SetMoveStatusAllUnits(false);
+        split.UnitController[0].Transform.Position = new Vector3(-9, 7, 0);
+        split.UnitController[1].Transform.Position = new Vector3(9, 7, 0);
+        split.Transform.Position = new Vector3(0, 7, 0);
+
+        w.Host.Until("the group is split", () => !w.Manager.EnemyGroups.Contains(split), 120 * 5);
+        Assert.Equal(3, w.Manager.EnemyGroups.Count);
+        Assert.Equal(w.Manager.EnemyGroups.Count, w.Manager.GroupPoints.Count);
+        Assert.Same(keep, w.Manager.EnemyGroups[0]);
+        Assert.False(split.SceneObject.ActiveSelf);
+        Assert.All(w.Manager.EnemyGroups.Skip(1), g => Assert.Single(g.UnitController));
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.Core;
+
+namespace Castellan.Game.Tests.Battle;
+
+/// <summary>Units and groups placed by hand on a quiet field (no sandbox spawning, no big defender).</summary>
+public sealed class UnitTests : IDisposable
+{
+    private readonly BattleWorld _w = new((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+
+    public void Dispose() => _w.Dispose();
+
+    private Unit Kind(string name) => _w.Defs.Units.First(u => u.Name == name);
+
+    private GroupController Enemies(params (string kind, Vector2 at)[] units)
+    {
+        var group = _w.Manager.SpawnGroupController();
+        foreach (var (kind, at) in units)
+        {
+            var def = new GroupDef { Name = "t", UnitGroup = { Kind(kind) }, MinValueSpawn = new byte[] { 1 }, MaxValueSpawn = new byte[] { 1 } };
+            _w.Manager.SpawnUnits(def, group);
+            group.UnitController[^1].Transform.Position = new Vector3(at, 0);
+        }
+        return group;
+    }
+
+    private UnitController PlayerUnit(string kind, Vector2 at)
+    {
+        var def = new GroupDef { Name = "p", UnitGroup = { Kind(kind) }, MinValueSpawn = new byte[] { 1 }, MaxValueSpawn = new byte[] { 1 } };
+        _w.Manager.SpawnUnits(def, _w.Player);
+        var unit = _w.Player.UnitController[^1];
+        unit.Transform.Position = new Vector3(at, 0);
+        return unit;
+    }
+
+    [Fact]
+    public void A_unit_dies_at_zero_health_once_and_leaves_every_query_in_the_same_frame()
+    {
+        var enemy = Enemies(("Swordsman", new Vector2(3, 3))).UnitController[0];
+        var hits = new List<bool>();
+        _w.Dispatcher.AddListener<EnemyUnitDiedEvent>(e => hits.Add(enemy.GroupController.IsGroupDied));
+
+        enemy.SetDamage(enemy.Unit.health - 1);
+        Assert.False(enemy.IsDied);
+        enemy.SetDamage(1);
+        Assert.True(enemy.IsDied);
+        Assert.Equal(new[] { false }, hits);            // the death is told before the group re-checks its fall
+        Assert.True(enemy.GroupController.IsGroupDied);
+        Assert.Null(Physics2D.OverlapCircle(new Vector2(3, 3), 0.1f, BattleLayers.UnitMask));
+
+        // A second blow in the same frame (another attacker, a projectile) counts no second death.
+        enemy.SetDamage(5);
+        Assert.Equal(1, _w.Count("EnemyUnitDied"));
+        Assert.Equal(0f, enemy.Health);
+    }
+
+    [Fact]
+    public void The_last_player_unit_falling_fails_the_game_after_its_own_death()
+    {
+        var a = PlayerUnit("Swordsman", new Vector2(0, 0));
+        var b = PlayerUnit("Swordsman", new Vector2(1, 0));
+        a.SetDamage(100);
+        Assert.Equal(new[] { "PlayerUnitDied" }, _w.Events);
+        Assert.False(a.SceneObject.ActiveSelf);
+        b.SetDamage(100);
+        Assert.Equal(new[] { "PlayerUnitDied", "PlayerUnitDied", "GameFailed" }, _w.Events);
+        Assert.Empty(_w.Player.UnitController);
+    }
+
+    [Fact]
+    public void Attacks_respect_the_reload_and_a_dead_unit_ignores_steering()
+    {
+        var enemy = Enemies(("BigKnight", new Vector2(0.5f, 0))).UnitController[0];
+        var me = PlayerUnit("Swordsman", new Vector2(0, 0));
+        me.Attack(enemy, enemy.Transform);
+        me.Attack(enemy, enemy.Transform);
+        Assert.Equal(enemy.Unit.health - me.Unit.damage, enemy.Health);
+        Assert.True(me.IsReloading);
+        Assert.False(me._pathAI!.Enabled);                                  // stands while it strikes
+
+        _w.Host.Seconds(StrikeAndReload(me) + 0.05);
+        Assert.False(me.IsReloading);
+        Assert.True(me._pathAI.Enabled);
+        me.Attack(enemy, enemy.Transform);
+        Assert.Equal(enemy.Unit.health - 2 * me.Unit.damage, enemy.Health);
+
+        me.SetDamage(100);
+        me.EnableMovementAI(true);
+        Assert.False(me._pathAI.Enabled);
+    }
+
+    private static double StrikeAndReload(UnitController u) => Math.Max(UnitController.StrikePause, u.Unit.reloadTime);
+
+    [Fact]
+    public void Outline_toggles_and_a_push_runs_forty_frames_at_a_time()
+    {
+        var me = PlayerUnit("Swordsman", new Vector2(0, 0));
+        me.EnableMovementAI(false);
+        me.OutlineUnit(true);
+        Assert.True(me.IsOutlined);
+        me.OutlineUnit(true);
+        Assert.False(me.IsOutlined);
+
+        me.Push(new Vector2(1, 0));
+        me.Push(new Vector2(0, 5));                 // ignored: one is running
+        _w.Host.Frames(45);
+        Assert.False(me.IsPushing);
+        Assert.Equal(1f, me.Position.X, 2);
+        Assert.Equal(0f, me.Position.Y, 2);
+
+        me.Push(new Vector2(-1, 0));                // a later push runs in full again
+        _w.Host.Frames(45);
+        Assert.Equal(0f, me.Position.X, 2);
+    }
+
+    [Fact]
+    public void A_ranged_unit_on_top_of_its_enemy_fires_straight_down_its_nose()
+    {
+        var enemy = Enemies(("Swordsman", new Vector2(0, 0))).UnitController[0];
+        var archer = PlayerUnit("Archer", new Vector2(0, 0));
+        _w.Player.AttackUnit(archer, enemy);
+        var shot = _w.Scene.AmmoPool._pool[0].Elements.Single(a => a.SceneObject.ActiveSelf);
+        Assert.Equal(Vector2.Zero, shot.Direction);
+        Assert.Equal(UnitType.Player, shot.UnitType);
+    }
+
+    [Fact]
+    public void A_projectile_hits_one_live_enemy_and_flies_over_dead_and_frozen_ones()
+    {
+        var group = Enemies(("Swordsman", new Vector2(1, 0)), ("Swordsman", new Vector2(2, 0)), ("Swordsman", new Vector2(3, 0)));
+        var (dead, frozen, target) = (group.UnitController[0], group.UnitController[1], group.UnitController[2]);
+        group.Transform.Position = new Vector3(2.5f, 0, 0);    // they stand where they are
+        dead.SetDamage(100);
+        frozen.SceneObject.Layer = BattleLayers.FrozenUnit;
+        var archer = PlayerUnit("Archer", new Vector2(0, 0));
+        archer.EnableMovementAI(false);
+
+        archer.Attack(new Vector2(1, 0));
+        _w.Host.Frames(120);
+        Assert.Equal(target.Unit.health - archer.Unit.damage, target.Health);
+        Assert.Equal(frozen.Unit.health, frozen.Health);
+        Assert.All(_w.Scene.AmmoPool._pool[0].Elements, a => Assert.False(a.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_straggling_player_unit_does_not_drag_the_group_average()
+    {
+        PlayerUnit("Swordsman", new Vector2(1, 0));
+        PlayerUnit("Swordsman", new Vector2(-1, 0));
+        var far = PlayerUnit("Swordsman", new Vector2(0, 0));
+        float limit = 3 / 15f + _w.Parameters.DistanceForIgnoringUnit;
+        far.Transform.Position = new Vector3(limit + 0.01f, 0, 0);
+        Assert.Equal(Vector2.Zero, _w.Player.CalculateAverageVector());
+        far.Transform.Position = new Vector3(limit - 0.01f, 0, 0);
+        Assert.Equal((limit - 0.01f) / 3, _w.Player.CalculateAverageVector().X, 4);
+    }
+
+    [Fact]
+    public void Strayed_units_are_clustered_by_neighbourhood_in_list_order()
+    {
+        var g = Enemies(("Swordsman", new Vector2(0, 0)), ("Swordsman", new Vector2(10, 0)), ("Swordsman", new Vector2(-10, 0)),
+                        ("Swordsman", new Vector2(11.5f, 0)), ("Swordsman", new Vector2(13.4f, 0)));
+        g._averageVector = Vector2.Zero;
+        var clusters = g.GetDistantUnitGroups();
+        var u = g.UnitController;
+        Assert.Equal(2, clusters.Count);
+        Assert.Equal(new[] { u[1], u[3], u[4] }, clusters[0]);  // 13.4 joins through 11.5 (1.9 apart)
+        Assert.Equal(new[] { u[2] }, clusters[1]);
+    }
+}

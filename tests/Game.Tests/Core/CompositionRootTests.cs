@@ -1,0 +1,169 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Core;
+
+/// <summary>A game scene holding a stand-alone scene context with the framework and game mappers and the core definitions.</summary>
+public sealed class GameSceneFixture : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public SceneContext Context = null!;
+    public Action<List<Asset>>? EditDefinitions;
+
+    public GameSceneFixture(string? dataFolder = null)
+    {
+        Host = new HeadlessHost(dataFolder);
+    }
+
+    public GameSceneFixture Load()
+    {
+        SceneManager.Register("Game", _ =>
+        {
+            var go = new SceneObject("SceneContext");
+            var framework = go.AddComponent<FrameworkMapper>();
+            var game = go.AddComponent<GameMapper>();
+            Context = go.AddComponent<SceneContext>();
+            var definitions = DefinitionLoader.LoadCore();
+            EditDefinitions?.Invoke(definitions);
+            Context.ScriptableObjects.AddRange(definitions);
+            Context.Mappers.Add(framework);
+            Context.Mappers.Add(game);
+        });
+        SceneManager.LoadScene("Game");
+        Host.Frames(2); // the kernel's awake and start passes
+        return this;
+    }
+
+    public Injector Injector => (Injector)Context.Injector;
+    public IEventDispatcher Dispatcher => Context.EventDispatcher;
+    public T Get<T>() => (T)Injector.Injections[typeof(T)].InjectionObject;
+
+    public void Dispose() => Host.Dispose();
+}
+
+public class CompositionRootTests
+{
+    [Fact]
+    public void The_scene_binds_framework_services_then_definitions_order_and_game_services_in_order()
+    {
+        using var scene = new GameSceneFixture().Load();
+        var bound = scene.Injector.Injections.Keys.ToList();
+
+        int At(Type t) => bound.IndexOf(t);
+        Assert.All(new[] { typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor), typeof(EconomicManager),
+                           typeof(PlayerProfile), typeof(GameCharacteristicManager), typeof(ParametersDef),
+                           typeof(CurrenciesSettingsDef), typeof(CharacteristicDefaultsDef) },
+                   t => Assert.True(At(t) >= 0, t.Name + " is not bound"));
+        Assert.True(At(typeof(ParametersDef)) < At(typeof(IFsm)), "definitions are bound before the mappers run");
+        Assert.Equal(new[] { typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor), typeof(EconomicManager), typeof(PlayerProfile), typeof(GameCharacteristicManager) },
+                     bound.Where(t => t == typeof(IFsm) || t == typeof(IAssetManager) || t == typeof(AppMonitor)
+                                      || t == typeof(EconomicManager) || t == typeof(PlayerProfile) || t == typeof(GameCharacteristicManager)));
+
+        // Injected and started: the characteristics are registered and the listeners are live.
+        Assert.Equal(350L, scene.Get<GameCharacteristicManager>().GetCharacteristicValue(GameCharacteristicType.SoulsCapacity));
+        Assert.Equal(1000, scene.Get<PlayerProfile>().GetCharacteristicValue(ProfileCharacteristicType.Power));
+        scene.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, 12));
+        Assert.Equal(12, scene.Get<EconomicManager>().GetCurrency(CurrencyType.木));
+        Assert.DoesNotContain(scene.Host.LogSink.Errors, e => e.Contains("Missing Injection rule") && e.Contains("Castellan.Game.Core"));
+    }
+
+    private static void Rewards(List<Asset> definitions, bool enabled, params (CurrencyType Type, long Min, long Max)[] pairs)
+    {
+        var parameters = definitions.OfType<ParametersDef>().Single();
+        parameters.EnableRewardForKillingEnemies = enabled;
+        parameters.MinCurrencieReward = pairs.Select(p => new CurrencieReward { CurrencyType = p.Type, Value = p.Min }).ToArray();
+        parameters.MaxCurrencieReward = pairs.Select(p => new CurrencieReward { CurrencyType = p.Type, Value = p.Max }).ToArray();
+    }
+
+    [Fact]
+    public void Each_enemy_death_runs_one_command_that_pays_the_reward_between_its_bounds()
+    {
+        using var scene = new GameSceneFixture { EditDefinitions = d => Rewards(d, true, (CurrencyType.木, 5, 5), (CurrencyType.水晶, 1, 3)) }.Load();
+        var paid = new List<AddCurrencieEvent>();
+        scene.Dispatcher.AddListener<AddCurrencieEvent>(paid.Add);
+
+        for (int i = 0; i < 40; i++) scene.Dispatcher.DispatchEvent(new EnemyUnitDiedEvent(new Vector3(1, 2, 3)));
+
+        Assert.Equal(80, paid.Count);
+        Assert.All(paid.Where(p => p.CurrencyType == CurrencyType.木), p => Assert.Equal(5, p.Value));
+        var crystal = paid.Where(p => p.CurrencyType == CurrencyType.水晶).Select(p => p.Value).ToHashSet();
+        Assert.Equal(new HashSet<long> { 1, 2 }, crystal);
+        var economy = scene.Get<EconomicManager>();
+        Assert.Equal(200, economy.GetCurrency(CurrencyType.木));
+        Assert.Equal(paid.Where(p => p.CurrencyType == CurrencyType.水晶).Sum(p => p.Value), economy.GetCurrency(CurrencyType.水晶));
+    }
+
+    [Fact]
+    public void With_kill_rewards_off_a_death_pays_nothing()
+    {
+        using var scene = new GameSceneFixture { EditDefinitions = d => Rewards(d, false, (CurrencyType.木, 5, 5)) }.Load();
+        var paid = new List<AddCurrencieEvent>();
+        scene.Dispatcher.AddListener<AddCurrencieEvent>(paid.Add);
+        scene.Dispatcher.DispatchEvent(new EnemyUnitDiedEvent(Vector3.Zero));
+        Assert.Empty(paid);
+    }
+
+    [Fact]
+    public void A_reward_pair_spoiled_after_loading_is_skipped_without_throwing()
+    {
+        using var scene = new GameSceneFixture { EditDefinitions = d => Rewards(d, true, (CurrencyType.木, 5, 5), (CurrencyType.水晶, 1, 3)) }.Load();
+        var parameters = scene.Get<ParametersDef>();
+        parameters.MaxCurrencieReward = parameters.MaxCurrencieReward.Take(1).ToArray();
+        parameters.MinCurrencieReward[0].Value = 9;
+        scene.Dispatcher.DispatchEvent(new EnemyUnitDiedEvent(Vector3.Zero));
+        Assert.Equal(0, scene.Get<EconomicManager>().GetCurrency(CurrencyType.木));
+        Assert.Equal(2, scene.Host.LogSink.Errors.Count(e => e.Contains("EnemyUnitDiedCommand")));
+    }
+
+    [Fact]
+    public void The_reward_text_is_the_glowing_currency_sprite_then_the_short_amount_in_white()
+    {
+        using var scene = new GameSceneFixture().Load();
+        var command = new EnemyUnitDiedCommand();
+        scene.Injector.MapObject(new EnemyUnitDiedEvent(Vector3.Zero));
+        scene.Injector.InjectInto(command);
+        var code = scene.Get<CurrenciesSettingsDef>().GetTextMeshIcon(CurrencyType.赠送, TextMeshCurrencyType.Glow)!.SpriteCode;
+        Assert.Equal(code + " <color=white>" + 1500d.FormatShortNumber() + "</color>", command.RewardText(1500, CurrencyType.赠送));
+    }
+
+    [Fact]
+    public void An_unmapped_event_runs_nothing_and_unmapping_stops_the_commands()
+    {
+        using var scene = new GameSceneFixture { EditDefinitions = d => Rewards(d, true, (CurrencyType.木, 5, 5)) }.Load();
+        scene.Dispatcher.DispatchEvent(new TestEvent());
+        scene.Dispatcher.DispatchEvent(new ApplicationPausedEvent { Paused = true });
+        var economy = scene.Get<EconomicManager>();
+        foreach (var mapper in scene.Context.Mappers) mapper.UnmapBindings();
+        scene.Dispatcher.DispatchEvent(new EnemyUnitDiedEvent(Vector3.Zero));
+        Assert.Equal(0, economy.GetCurrency(CurrencyType.木));
+        Assert.False(scene.Injector.Injections.ContainsKey(typeof(EconomicManager)));
+        Assert.DoesNotContain(scene.Host.LogSink.Warnings, w => w.Contains("There is no Mapping") || w.Contains("NO COMMAND MAPPING"));
+    }
+
+    [Fact]
+    public void Currencies_characteristics_and_power_survive_a_restart_of_the_process()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "castellan-restart-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new GameSceneFixture(folder).Load())
+            {
+                first.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.赠送, 40));
+                first.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.BuildersInCityCount, 3L));
+                first.Dispatcher.DispatchEvent(new AddPlayerCharacteristicEvent(ProfileCharacteristicType.Power, 250));
+            }
+            using var second = new GameSceneFixture(folder).Load();
+            Assert.Equal(1250, second.Get<PlayerProfile>().GetCharacteristicValue(ProfileCharacteristicType.Power));
+            second.Get<EconomicManager>().LoadCurrencies();
+            second.Get<GameCharacteristicManager>().LoadCharacteristics();
+            Assert.Equal(40, second.Get<EconomicManager>().GetCurrency(CurrencyType.赠送));
+            Assert.Equal(3L, second.Get<GameCharacteristicManager>().GetCharacteristicValue(GameCharacteristicType.BuildersInCityCount));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
