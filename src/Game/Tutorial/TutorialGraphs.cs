@@ -6,7 +6,7 @@ namespace Castellan.Game.Tutorial;
 
 /// <summary>
 /// The task classes and variable types the tutorial graphs may name, and the loading of the graph files under
-/// content/graphs/. Each loaded graph is registered in the resources under "Graphs/" and its file name.
+/// content/graphs/. Each loaded graph is registered in the resources under "Graphs/" and the graph's name ("Graphs/Tutorial").
 /// </summary>
 public static class TutorialGraphs
 {
@@ -30,7 +30,7 @@ public static class TutorialGraphs
     public static GraphDefinition? LoadTutorial(GraphTaskRegistry registry)
     {
         var result = GraphLoader.LoadFile($"{Folder}/tutorial.json", registry);
-        if (result.Definition != null) Resources.Register($"{ResourceFolder}/{TutorialGraphName}", result.Definition);
+        if (result.Definition != null) Resources.Register($"{ResourceFolder}/{result.Definition.Name}", result.Definition);
         return result.Definition;
     }
 
@@ -42,7 +42,7 @@ public static class TutorialGraphs
         {
             var result = GraphLoader.LoadFile(path, registry);
             if (result.Definition == null) continue;
-            Resources.Register($"{ResourceFolder}/{Path.GetFileNameWithoutExtension(path)}", result.Definition);
+            Resources.Register($"{ResourceFolder}/{result.Definition.Name}", result.Definition);
             list.Add(result.Definition);
         }
         return list;
