@@ -1,0 +1,612 @@
+using System.Collections;
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Castellan.Game.Grid;
+using Kavrel;
+
+namespace Castellan.Game.City;
+
+/// <summary>
+/// The registry and rule keeper of the city: every building, decoration and prop by instance id; creation
+/// (through <see cref="SpawnBuildingLinker"/>), removal, saving and restoring the list of buildings; the
+/// availability, limit and requirement questions; timed and instant upgrades and instant completion; level
+/// effects; builder trips; and the periodic upgrade-available indicator.
+///
+/// Costs are paid when a construction or upgrade starts, all or none (<see cref="SpendFirstLevelCosts"/>,
+/// <see cref="SpendNextLevelCosts"/>); <see cref="ApplyFirstLevel"/> and <see cref="ApplyNextLevel"/> then apply
+/// only the level's effects. An instant upgrade pays its premium price and the level's costs together.
+/// </summary>
+public class BuildingSystem : IStartable, IDestroyable, IUpdatable
+{
+    public enum BuilderPathType
+    {
+        Building = 0,
+        Prop = 1,
+    }
+
+    /// <summary>One saved building: its kind, the cell of its grid area and its creation number (the suffix of its
+    /// save keys; absent in lists saved before it was kept, which then number in list order).</summary>
+    public sealed class BuildingSaveData
+    {
+        public BuildingId BuildingId { get; set; }
+        public Vector3Int GridPosition { get; set; }
+        public int? Number { get; set; }
+
+        public BuildingSaveData() { }
+
+        public BuildingSaveData(BuildingId buildingId, Vector3Int gridPosition, int? number)
+        {
+            BuildingId = buildingId;
+            GridPosition = gridPosition;
+            Number = number;
+        }
+    }
+
+    public const string BuildingsListKey = "BuildingsList";
+    public const string CityHallAnalyticsEvent = "UpgradeCityHallTo5Lvl";
+    internal static readonly CurrencyType Premium = (CurrencyType)2;
+
+    private Dictionary<string, IBuildingController> _buildedBuildings = new();
+    private List<string> _buildedBuildingsIds = new();
+    private Dictionary<string, BuilderPathType> _builderPathsTypes = new();
+    internal Dictionary<BuildingId, int> _countOfBuildedBuildings = new();
+    [Inject] public EconomicManager _economicManager;
+    [Inject] public GridController _gridController;
+    [Inject] public GameCharacteristicManagerBase _characteristicManager;
+    [Inject] public SpeedUpManager _speedUpManager;
+    [Inject] public BuildingDefs _buildingDefs;
+    [Inject] public BuildingSettingsDef _buildingSettings;
+    [Inject] public BuildingTextsDef _buildingTexts;
+    [Inject] public IInjector Injector;
+    [Inject] public IEventDispatcher EventDispatcher;
+    private SpawnBuildingLinker _spawnBuildingLinker;
+    private Routine? _checkAvailabilityCoroutine;
+
+    // Records of the saved list that could not be placed at load; saved again so that nothing is lost.
+    private readonly List<BuildingSaveData> _unplacedRecords = new();
+    private bool _loading;
+
+    /// <summary>The picking controller, when there is one.</summary>
+    public IBuildingPicking? Picking { get; set; }
+    /// <summary>The builders' paths, when there are any.</summary>
+    public IBuilderPaths? BuilderPaths { get; set; }
+    /// <summary>The city camera, when there is one.</summary>
+    public ICityCamera? CityCamera { get; set; }
+    /// <summary>The analytics service, when there is one.</summary>
+    public IAnalyticsEvents? Analytics { get; set; }
+
+    [PostConstruct]
+    public void PostConstruct()
+    {
+        _buildedBuildings = new Dictionary<string, IBuildingController>();
+        _buildedBuildingsIds = new List<string>();
+        _builderPathsTypes = new Dictionary<string, BuilderPathType>();
+        _countOfBuildedBuildings = new Dictionary<BuildingId, int>();
+        _spawnBuildingLinker = new SpawnBuildingLinker(this, _buildingDefs);
+    }
+
+    public void Start()
+    {
+        EventDispatcher.AddListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
+        EventDispatcher.AddListener<PropsFullCollectedEvent>(OnPropsFullCollected);
+        _checkAvailabilityCoroutine = CityRoutines.Run(CheckBuildingAvailability());
+    }
+
+    public void OnDestroy()
+    {
+        EventDispatcher.RemoveListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
+        EventDispatcher.RemoveListener<PropsFullCollectedEvent>(OnPropsFullCollected);
+        CityRoutines.Stop(_checkAvailabilityCoroutine);
+        _checkAvailabilityCoroutine = null;
+    }
+
+    public void Update()
+    {
+        if (_buildingSettings is { DeveloperTestNotification: true } && Input.GetKeyDown(Key.F))
+            EventDispatcher.DispatchEvent(new TopNotificationEvent(_buildingTexts.DeveloperTestNotification, _buildingTexts.NotificationSeconds));
+    }
+
+    private IEnumerator CheckBuildingAvailability()
+    {
+        while (true)
+        {
+            yield return new WaitRealSeconds(_buildingSettings.CheckForUpgradeAvailibilityTime);
+            CheckBuildingsUpgradeAvailability();
+        }
+    }
+
+    /// <summary>Switches each Economic and Military building's upgrade indicator on when it can be upgraded and is idle.
+    /// Runs on the main thread in one pass over the registry as it stands.</summary>
+    public void CheckBuildingsUpgradeAvailability()
+    {
+        for (var i = 0; i < _buildedBuildingsIds.Count; i++)
+        {
+            if (!_buildedBuildings.TryGetValue(_buildedBuildingsIds[i], out var b)) continue;
+            if (b.GetBuildingType() is BuildingType.Decorative or BuildingType.Props) continue;
+            var can = CanUpgrade(b.GetId());
+            b.ShowUpgradeAvailable(can && b.GetState() == BuildingControllerState.Idle);
+        }
+    }
+
+    private void OnBuildingLevelChanged(BuildingLevelChangedEvent e)
+    {
+        if (e.BuildingType is BuildingType.Economic or BuildingType.Military) CheckBuildingsUpgradeAvailability();
+        if (e.BuildingId == BuildingId.CityHall && e.LevelNumber > 4) Analytics?.LogEvent(CityHallAnalyticsEvent);
+    }
+
+    private void OnPropsFullCollected(PropsFullCollectedEvent e) => CheckBuildingsUpgradeAvailability();
+
+    // ---- registry and lookup ----
+
+    public IReadOnlyList<string> BuildingIds => _buildedBuildingsIds;
+
+    public bool IsInstanceIdTaken(string id) => _buildedBuildings.ContainsKey(id);
+
+    public IBuildingController? GetBuilding(string id) => id != null && _buildedBuildings.TryGetValue(id, out var b) ? b : null;
+
+    public IBuildingController? GetBuilding(BuildingId id)
+    {
+        foreach (var key in _buildedBuildingsIds)
+            if (_buildedBuildings[key].GetBuildingId() == id) return _buildedBuildings[key];
+        return null;
+    }
+
+    public List<IBuildingController> GetBuildings(BuildingId id)
+    {
+        var list = new List<IBuildingController>();
+        foreach (var key in _buildedBuildingsIds)
+            if (_buildedBuildings[key].GetBuildingId() == id) list.Add(_buildedBuildings[key]);
+        return list;
+    }
+
+    public int GetBuildingCount(BuildingId id) => GetBuildings(id).Count;
+
+    public bool HasBuilding(BuildingId id) => GetBuilding(id) != null;
+
+    public bool HasBuildingWithLevel(BuildingId id, int level) =>
+        GetBuildings(id).Exists(b => b.GetCurrentLevel().LevelNumber >= level);
+
+    public bool IsRequirementMet(BuildingId id, int level) =>
+        GetBuildings(id).Exists(b => b.IsBuilded() && b.GetCurrentLevel().LevelNumber >= level);
+
+    public bool AreRequirementsMet(BuildingRequirements[]? requirements)
+    {
+        if (requirements == null) return true;
+        foreach (var r in requirements)
+            if (!IsRequirementMet(r.BuildingId, r.LevelRequirement)) return false;
+        return true;
+    }
+
+    private IEnumerable<IBuildingController> CityBuilders()
+    {
+        foreach (var key in _buildedBuildingsIds)
+        {
+            var b = _buildedBuildings[key];
+            if (b.GetBuildingType() is BuildingType.Decorative or BuildingType.Props) continue;
+            yield return b;
+        }
+    }
+
+    public IBuildingController? GetBuildingInConstruction() => CityBuilders().FirstOrDefault(b => b.IsInConstruction());
+
+    public int GetBusyCityBuildersCount() => CityBuilders().Count(b => b.IsInConstruction());
+
+    public bool HasFreeCityBuilder() => GetBusyCityBuildersCount() < LongCharacteristic(GameCharacteristicType.BuildersInCityCount);
+
+    public bool IsFreeSkipAvailable() => _characteristicManager?.GetCharacteristicValue(BoolCharacteristicType.IsFreeSkipAvailable) is true;
+
+    public Transform? GetBuildingsParent() => _gridController.BuildingParent;
+
+    private long LongCharacteristic(Enum key) => _characteristicManager?.GetCharacteristicValue(key) is long v ? v : 0;
+
+    // ---- availability ----
+
+    private long LimitOf(BuildingDef def) => def.CustomLimit ? LongCharacteristic(def.LimitCharacteristicType) : def.LimitOnMap;
+
+    private bool CostsCovered(BuildingCost[]? costs)
+    {
+        if (costs == null) return true;
+        foreach (var c in costs)
+            if (_economicManager.GetCurrency(c.CurrencyType) < c.Value) return false;
+        return true;
+    }
+
+    public bool IsBuildingAvailable(BuildingId id)
+    {
+        var def = _buildingDefs.GetDef(id);
+        if (def == null || def.BuildingLevels.Length == 0) return false;
+        var count = GetBuildingCount(id);
+        var limitOk = count < LimitOf(def);
+        if (count > 0) return limitOk;
+        var level0 = def.BuildingLevels[0];
+        return limitOk && CostsCovered(level0.BuildingCosts) && AreRequirementsMet(level0.BuildingRequirements);
+    }
+
+    public List<BuildingDef>? GetBuildableDefs(BuildingType type)
+    {
+        var defs = _buildingDefs.GetDefsByType(type);
+        if (defs == null) return null;
+        defs.RemoveAll(d => !d.CanBeBuilded);
+        foreach (var d in defs.ToArray())
+        {
+            if (!HasBuilding(d.BuildingId)) continue;
+            defs.Remove(d);
+            defs.Insert(Math.Max(0, defs.Count - 1), d);
+        }
+        return defs;
+    }
+
+    public int CountAvailableBuildings(BuildingType type) => GetBuildableDefs(type)?.Count(d => IsBuildingAvailable(d.BuildingId)) ?? 0;
+
+    public List<BuildingDef> GetPlaceableDefs()
+    {
+        var list = new List<BuildingDef>();
+        foreach (var d in _buildingDefs.Defs)
+        {
+            if (!d.CanBeBuilded || d.BuildingType is BuildingType.Decorative or BuildingType.Props) continue;
+            if (GetBuildingCount(d.BuildingId) < LimitOf(d)) list.Add(d);
+        }
+        return list;
+    }
+
+    public int CountAllAvailableBuildings() => GetPlaceableDefs().Count(d => IsBuildingAvailable(d.BuildingId));
+
+    // ---- selection, camera and canvas ----
+
+    public void SelectBuilding(Collider2D collider) => Picking?.SelectPickable(collider);
+
+    public void SelectBuilding(string id)
+    {
+        var c = GetBuilding(id)?.GetBuildingCollider();
+        if (c == null) return;
+        var centre = c.Bounds.Center;
+        Picking?.SelectPickable(new Vector2(centre.X, centre.Y));
+    }
+
+    public bool SelectBuilding(BuildingId id)
+    {
+        var b = GetBuilding(id);
+        if (b == null) return false;
+        SelectBuilding(b.GetId());
+        return true;
+    }
+
+    public void DeselectAll() => Picking?.DeselectSelectedCollider();
+
+    public bool MoveCameraToBuilding(BuildingId id)
+    {
+        var b = GetBuilding(id);
+        if (b == null) return false;
+        var c = b.GetBuildingCollider();
+        if (c != null) CityCamera?.MoveRTSCameraToPosition(c.Bounds.Center);
+        return true;
+    }
+
+    public void RefreshBuildingCanvas(BuildingId id) => GetBuilding(id)?.RefreshActionCanvas();
+
+    public void SelectBuildingAction(BuildingId id, BuildingActionType type, bool select)
+    {
+        var b = GetBuilding(id);
+        if (b == null) return;
+        b.SelectAction(type, select);
+        b.RefreshActionCanvas();
+    }
+
+    public void BlockBuildingAction(BuildingId id, BuildingActionType type, bool block)
+    {
+        var b = GetBuilding(id);
+        if (b == null) return;
+        b.BlockAction(type, block);
+        b.RefreshActionCanvas();
+    }
+
+    public void ShowGrid() => _gridController.ShowGrid();
+
+    // ---- upgrades and payments ----
+
+    public bool CanUpgrade(string id)
+    {
+        var b = GetBuilding(id);
+        var next = b?.GetNextLevel();
+        if (next == null) return false;
+        return CostsCovered(next.BuildingCosts) && AreRequirementsMet(next.BuildingRequirements);
+    }
+
+    public bool TryStartUpgrade(string id)
+    {
+        var b = GetBuilding(id);
+        if (b != null && b.StartUpgrade(true))
+        {
+            EventDispatcher.DispatchEvent(new StartUpgradeBuildingEvent(b.GetBuildingId()));
+            return true;
+        }
+        Log.Info(string.Format("Can't upgrade: {0} with id {1}", b?.GetBuildingId().ToString() ?? "", id));
+        return false;
+    }
+
+    /// <summary>Spends every amount (summed per currency) only when all of them are covered.</summary>
+    private bool TrySpendAll(BuildingCost[]? costs, long premium)
+    {
+        var totals = new Dictionary<CurrencyType, long>();
+        if (premium > 0) totals[Premium] = premium;
+        foreach (var c in costs ?? Array.Empty<BuildingCost>())
+        {
+            if (c.Value <= 0) continue;
+            totals[c.CurrencyType] = totals.GetValueOrDefault(c.CurrencyType) + c.Value;
+        }
+        foreach (var kv in totals)
+            if (_economicManager.GetCurrency(kv.Key) < kv.Value) return false;
+        foreach (var kv in totals) _economicManager.TrySpendCurrency(kv.Key, kv.Value);
+        return true;
+    }
+
+    /// <summary>Pays the costs of the building's next level, all or none (when its upgrade starts).</summary>
+    public bool SpendNextLevelCosts(string id)
+    {
+        var next = GetBuilding(id)?.GetNextLevel();
+        return next != null && TrySpendAll(next.BuildingCosts, 0);
+    }
+
+    /// <summary>Pays the costs of the building's level 0, all or none (when its construction is accepted).</summary>
+    public bool SpendFirstLevelCosts(string id)
+    {
+        var b = GetBuilding(id);
+        var def = b == null ? null : _buildingDefs.GetDef(b.GetBuildingId());
+        return def is { BuildingLevels.Length: > 0 } && TrySpendAll(def.BuildingLevels[0].BuildingCosts, 0);
+    }
+
+    private void ApplyLevelEffects(BuildingLevel level)
+    {
+        foreach (var u in level.BuildingUpgrades ?? Array.Empty<BuildingUpgrades>())
+            EventDispatcher.DispatchEvent(new SetGameCharacteristicEvent(u.CharacteristicUpgradeType, u.Value));
+        EventDispatcher.DispatchEvent(new AddPlayerCharacteristicEvent(ProfileCharacteristicType.Power, level.Power));
+    }
+
+    /// <summary>Applies the effects of the building's next level (its costs were paid when the upgrade started).</summary>
+    public void ApplyNextLevel(string id)
+    {
+        var next = GetBuilding(id)?.GetNextLevel();
+        if (next != null) ApplyLevelEffects(next);
+    }
+
+    /// <summary>Applies the effects of the building's level 0 (its costs were paid when the construction was accepted).</summary>
+    public void ApplyFirstLevel(string id)
+    {
+        var b = GetBuilding(id);
+        var def = b == null ? null : _buildingDefs.GetDef(b.GetBuildingId());
+        if (def is { BuildingLevels.Length: > 0 }) ApplyLevelEffects(def.BuildingLevels[0]);
+    }
+
+    public long GetInstantPrice(long seconds) => _speedUpManager.GetInstantPrice(seconds);
+
+    public bool CanInstantUpgrade(string id)
+    {
+        var next = GetBuilding(id)?.GetNextLevel();
+        if (next == null) return false;
+        return _economicManager.GetCurrency(Premium) >= GetInstantPrice(next.BuildingTime) && CanUpgrade(id);
+    }
+
+    /// <summary>Pays the premium price of the next level's time together with the level's costs (all or none),
+    /// then applies the level's effects. False when anything could not be paid.</summary>
+    public bool PayInstantUpgrade(string id)
+    {
+        var next = GetBuilding(id)?.GetNextLevel();
+        if (next == null) return false;
+        var price = GetInstantPrice(next.BuildingTime);
+        if (price == SpeedUpManager.UnpricedInstant || !TrySpendAll(next.BuildingCosts, price)) return false;
+        ApplyLevelEffects(next);
+        return true;
+    }
+
+    public bool TryInstantUpgrade(string id, bool refreshCanvas)
+    {
+        var b = GetBuilding(id);
+        if (b != null && b.InstantUpgrade(refreshCanvas)) return true;
+        Log.Info(string.Format("Can't instant upgrade: {0} with id {1}", b?.GetBuildingId().ToString() ?? "", id));
+        return false;
+    }
+
+    public bool CanAffordInstantComplete(string id)
+    {
+        var b = GetBuilding(id);
+        if (b == null) return false;
+        var price = GetInstantPrice(b.GetProgressTime());
+        return price != SpeedUpManager.UnpricedInstant && _economicManager.GetCurrency(Premium) >= price;
+    }
+
+    public bool PayInstantComplete(string id)
+    {
+        var b = GetBuilding(id);
+        if (b == null) return false;
+        var price = GetInstantPrice(b.GetProgressTime());
+        if (price == SpeedUpManager.UnpricedInstant) return false;
+        return price <= 0 || _economicManager.TrySpendCurrency(Premium, price);
+    }
+
+    public bool TrySpeedUp(string id, SpeedUpType type, SpeedUpId speedUpId, int count)
+    {
+        var b = GetBuilding(id);
+        if (b != null && b.UseSpeedUp(type, speedUpId, count)) return true;
+        Log.Info(string.Format("Can't speedup: {0} with id {1}", b?.GetBuildingId().ToString() ?? "", id));
+        return false;
+    }
+
+    // ---- builders ----
+
+    public bool HasFreePropBuilder() => GetBuilderPathsCount(BuilderPathType.Prop) < LongCharacteristic(GameCharacteristicType.BuildersInResourcesCount);
+
+    public bool TrySendBuilderToProp(string id, BoundsInt area, Action onArrival)
+    {
+        if (!HasFreePropBuilder())
+        {
+            EventDispatcher.DispatchEvent(new TopNotificationEvent(_buildingTexts.BuildersBusy, _buildingTexts.NotificationSeconds));
+            return false;
+        }
+        SendBuilder(id, area, onArrival);
+        _builderPathsTypes[id] = BuilderPathType.Prop;
+        return true;
+    }
+
+    public void SendBuilderForFreeSkip(string id, BoundsInt area, Action onArrival)
+    {
+        if (!IsFreeSkipAvailable() || !HasBuilding(BuildingId.BuildersHut)) return;
+        SendBuilder(id, area, onArrival);
+        _builderPathsTypes[id] = BuilderPathType.Building;
+    }
+
+    public void SendBuilder(string id, BoundsInt area, Action onArrival)
+    {
+        var hut = GetBuilding(BuildingId.BuildersHut);
+        var hutArea = hut == null ? (BoundsInt?)null : AreaOf(hut);
+        var start = hutArea is { } h ? new Vector3Int(h.X + 3, h.Y - 1, h.Z) : area.Position;
+        BuilderPaths?.StartPath(id, start, area.Position, area, _gridController.BuildingParent, onArrival);
+    }
+
+    public void RemoveBuilderPath(string id)
+    {
+        BuilderPaths?.RemovePath(id);
+        _builderPathsTypes.Remove(id);
+    }
+
+    public int GetBuilderPathsCount(BuilderPathType type) => _builderPathsTypes.Values.Count(t => t == type);
+
+    public List<Vector3Int>? FindBuilderPath(Vector3Int start, Vector3Int end)
+    {
+        var walkable = GetWalkableBuildingCells();
+        var path = _gridController.FindPath(start, end, walkable);
+        if (path != null) return path;
+        walkable.AddRange(GetBuildingBorderCells());
+        return _gridController.FindPath(start, end, walkable);
+    }
+
+    public List<Vector3Int> GetWalkableBuildingCells()
+    {
+        var cells = new List<Vector3Int>();
+        foreach (var key in _buildedBuildingsIds)
+        {
+            var b = _buildedBuildings[key];
+            var def = _buildingDefs.GetDef(b.GetBuildingId());
+            if (def is not { Walkable: true } || AreaOf(b) is not { } area) continue;
+            cells.AddRange(area.AllPositionsWithin);
+        }
+        return cells;
+    }
+
+    public List<Vector3Int> GetBuildingBorderCells()
+    {
+        var cells = new List<Vector3Int>();
+        foreach (var key in _buildedBuildingsIds)
+            if (AreaOf(_buildedBuildings[key]) is { } area) cells.AddRange(GridController.ConvertBuildingAreaToFullBorder(area));
+        return cells;
+    }
+
+    internal static PickableGridTransform? FootprintOf(IBuildingController b) =>
+        b.GetBuildingGameObject()?.GetComponent<BuildingView>()?.PickableTransform;
+
+    internal static BoundsInt? AreaOf(IBuildingController b) => FootprintOf(b)?.Area;
+
+    // ---- spawning ----
+
+    /// <summary>Spawns the kind at the cell (loading and the start layout); null when the cells are taken.</summary>
+    public IBuildingController? SpawnBuilding(BuildingId id, Vector3Int cell) => _spawnBuildingLinker.SpawnBuilding(id, cell);
+
+    /// <summary>Spawns the kind at its fixed cell or the first free one (the build menu); it enters placing.</summary>
+    public void SpawnBuildingAtFreePos(BuildingId id) => _spawnBuildingLinker.SpawnBuildingAtFreePos(id);
+
+    // Set while a saved record is respawned: its creation number is the saved one.
+    private int? _forcedNumber;
+
+    internal int TakeCreationNumber(BuildingId id)
+    {
+        var current = _countOfBuildedBuildings.GetValueOrDefault(id);
+        if (_forcedNumber is { } forced)
+        {
+            _countOfBuildedBuildings[id] = Math.Max(current, forced + 1);
+            return forced;
+        }
+        _countOfBuildedBuildings[id] = current + 1;
+        return current;
+    }
+
+    /// <summary>The creation number the next building of the kind receives.</summary>
+    public int GetCreationCount(BuildingId id) => _countOfBuildedBuildings.GetValueOrDefault(id);
+
+    internal void Register(IBuildingController controller)
+    {
+        _buildedBuildings[controller.GetId()] = controller;
+        _buildedBuildingsIds.Add(controller.GetId());
+        EventDispatcher.DispatchEvent(new BuildingPlacedEvent(controller.GetBuildingId(), controller.GetBuildingType()));
+        if (!_loading) SaveBuildings();
+    }
+
+    // ---- persistence and removal ----
+
+    public void SaveBuildings()
+    {
+        var list = new List<BuildingSaveData>();
+        foreach (var key in _buildedBuildingsIds)
+        {
+            var b = _buildedBuildings[key];
+            var area = AreaOf(b);
+            int? number = b is IBuildingSaveState s ? s.Number : null;
+            list.Add(new BuildingSaveData(b.GetBuildingId(), area?.Position ?? Vector3Int.Zero, number));
+        }
+        list.AddRange(_unplacedRecords);
+        SaveSystem.Save(BuildingsListKey, list);
+    }
+
+    /// <summary>Respawns the saved list in order, then saves it once. Records that cannot be placed now (their cells
+    /// taken, their kind unknown) are kept in the list with their save keys.</summary>
+    public void LoadBuildings()
+    {
+        if (!SaveSystem.KeyExists(BuildingsListKey)) return;
+        var saved = SaveSystem.Load(BuildingsListKey, new List<BuildingSaveData>()) ?? new List<BuildingSaveData>();
+        _unplacedRecords.Clear();
+        // Saved numbers are reserved first, so that records without one never take a number in use.
+        foreach (var r in saved)
+            if (r?.Number is { } n)
+                _countOfBuildedBuildings[r.BuildingId] = Math.Max(_countOfBuildedBuildings.GetValueOrDefault(r.BuildingId), n + 1);
+        _loading = true;
+        try
+        {
+            foreach (var r in saved)
+            {
+                if (r == null) continue;
+                var number = r.Number ?? TakeCreationNumber(r.BuildingId);
+                _forcedNumber = number;
+                IBuildingController? b = null;
+                try { b = SpawnBuilding(r.BuildingId, r.GridPosition); }
+                catch (Exception ex) { Log.Exception(ex); }
+                finally { _forcedNumber = null; }
+                if (b == null)
+                {
+                    Log.Warning($"Saved building {r.BuildingId} at {r.GridPosition} could not be placed; it is kept in the list.");
+                    _unplacedRecords.Add(new BuildingSaveData(r.BuildingId, r.GridPosition, number));
+                }
+            }
+        }
+        finally
+        {
+            _loading = false;
+        }
+        SaveBuildings();
+    }
+
+    /// <summary>Removes the building: frees its cells, forgets it, deletes its save keys and saves the list.</summary>
+    public void DestroyBuilding(string id, bool deselect)
+    {
+        var b = GetBuilding(id);
+        if (b == null) return;
+        var area = AreaOf(b);
+        if (deselect) DeselectAll();
+        if (b is IBuildingSaveState s) s.DeleteSavedState();
+        b.Destroy();
+        if (area is { } a) _gridController.UntakeArea(a);
+        _buildedBuildings.Remove(id);
+        _buildedBuildingsIds.Remove(id);
+        _builderPathsTypes.Remove(id);
+        EventDispatcher.DispatchEvent(new BuildingDestroyedEvent(b.GetBuildingId(), b.GetBuildingType()));
+        SaveBuildings();
+    }
+}

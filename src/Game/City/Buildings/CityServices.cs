@@ -1,0 +1,45 @@
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.City;
+
+// Narrow views of the city's neighbouring services (picking, builders' paths, camera, analytics) as the building
+// system uses them. The services themselves register here when they exist; until then the building system does
+// without them (nothing is selected by code, no builder walks, the camera stays).
+
+/// <summary>Selecting buildings by code and clearing the selection.</summary>
+public interface IBuildingPicking
+{
+    void SelectPickable(Collider2D collider);
+    void SelectPickable(Vector2 point);
+    void DeselectSelectedCollider();
+}
+
+/// <summary>Builder trips from the builders' hut to a target and back.</summary>
+public interface IBuilderPaths
+{
+    void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival);
+    void RemovePath(string tripId);
+}
+
+/// <summary>The city camera as the building system moves it.</summary>
+public interface ICityCamera
+{
+    void MoveRTSCameraToPosition(Vector3 position);
+}
+
+/// <summary>Named analytics events.</summary>
+public interface IAnalyticsEvents
+{
+    void LogEvent(string name);
+}
+
+/// <summary>What a controller keeps in the save file beyond the interface: removed when the building goes.</summary>
+public interface IBuildingSaveState
+{
+    /// <summary>The creation number that ends the building's save-key prefix.</summary>
+    int Number { get; }
+
+    /// <summary>Deletes every save key of the building and stops its timers.</summary>
+    void DeleteSavedState();
+}

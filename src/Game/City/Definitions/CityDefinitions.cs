@@ -1,0 +1,287 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Castellan.Game.Grid;
+
+namespace Castellan.Game.City;
+
+/// <summary>
+/// Loads the city's definitions from content/ and checks them. Every fault is a named error in the engine log;
+/// a definition that cannot be used is skipped (an id listed twice, no levels), a bad entry inside one is dropped.
+/// </summary>
+public static class CityDefinitions
+{
+    public const string BuildingsPath = "defs/buildings/buildings.json";
+    public const string TemplatesPath = "defs/buildings/templates.json";
+    public const string SettingsPath = "defs/buildings/settings.json";
+    public const string TextsPath = "defs/buildings/texts.json";
+    public const string ActionsPath = "defs/buildings/actions.json";
+    public const string SpeedUpsPath = "defs/speedups.json";
+    public const string GridPath = "defs/grid.json";
+
+    public static readonly JsonSerializerOptions JsonOptions = CreateOptions();
+
+    private static JsonSerializerOptions CreateOptions()
+    {
+        var o = new JsonSerializerOptions(Content.JsonOptions);
+        o.Converters.Add(new ColorHexConverter());
+        return o;
+    }
+
+    /// <summary>Colours as "#RRGGBB" or "#RRGGBBAA".</summary>
+    public sealed class ColorHexConverter : JsonConverter<Color>
+    {
+        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
+        {
+            var text = reader.GetString();
+            if (!Color.TryParseHex(text, out var c)) throw new JsonException($"not a colour: \"{text}\"");
+            return c;
+        }
+
+        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
+    }
+
+    private static T? Read<T>(string path, List<string> errors) where T : class
+    {
+        var text = Content.ReadText(path);
+        if (text == null)
+        {
+            errors.Add($"{path}: file not found.");
+            return null;
+        }
+        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
+        catch (JsonException ex)
+        {
+            errors.Add($"{path}: malformed: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static void Report(List<string> errors, List<string>? into)
+    {
+        foreach (var e in errors) Log.Error(e);
+        into?.AddRange(errors);
+    }
+
+    // ---- buildings ----
+
+    /// <summary>The building definitions with their templates (<see cref="BuildingDefs.GetPrefab"/>).</summary>
+    public static BuildingDefs LoadBuildingDefs(List<string>? errors = null)
+    {
+        var found = new List<string>();
+        var defs = Read<BuildingDefs>(BuildingsPath, found) ?? new BuildingDefs();
+        defs.Name = "BuildingDefs";
+        found.AddRange(Validate(defs));
+        var templates = Read<BuildingTemplates.File>(TemplatesPath, found);
+        defs.SetPrefabs(BuildingTemplates.Build(defs, templates, found));
+        Report(found, errors);
+        return defs;
+    }
+
+    /// <summary>Checks and mends the definitions; returns one named error per fault.</summary>
+    public static List<string> Validate(BuildingDefs defs)
+    {
+        var errors = new List<string>();
+        var kept = new List<BuildingDef>();
+        var seen = new HashSet<BuildingId>();
+        foreach (var d in defs._buildingDefs ?? Array.Empty<BuildingDef>())
+        {
+            if (d == null) continue;
+            var name = Enum.IsDefined(d.BuildingId) ? d.BuildingId.ToString() : ((int)d.BuildingId).ToString();
+            if (!Enum.IsDefined(d.BuildingId)) { errors.Add($"Building {name}: unknown building id; skipped."); continue; }
+            if (!seen.Add(d.BuildingId)) { errors.Add($"Building {name}: defined twice; the later one is skipped."); continue; }
+            if (d.BuildingLevels == null || d.BuildingLevels.Length == 0) { errors.Add($"Building {name}: has no levels; skipped."); continue; }
+            if (!Enum.IsDefined(d.BuildingType)) errors.Add($"Building {name}: unknown category {(int)d.BuildingType}.");
+            if (d.LimitOnMap < 0) errors.Add($"Building {name}: negative limit {d.LimitOnMap}.");
+            if (d.CustomLimit && !Enum.IsDefined(d.LimitCharacteristicType)) errors.Add($"Building {name}: unknown limit characteristic {(long)d.LimitCharacteristicType}.");
+            if (string.IsNullOrWhiteSpace(d.Label)) errors.Add($"Building {name}: has no label.");
+            for (var i = 0; i < d.BuildingLevels.Length; i++)
+            {
+                var l = d.BuildingLevels[i];
+                if (l == null) { errors.Add($"Building {name} level {i}: missing."); d.BuildingLevels[i] = l = new BuildingLevel(); }
+                if (i > 0 && l.LevelNumber <= d.BuildingLevels[i - 1].LevelNumber)
+                    errors.Add($"Building {name} level {i}: level number {l.LevelNumber} does not rise above the one before.");
+                l.BuildingCosts = (l.BuildingCosts ?? Array.Empty<BuildingCost>()).Where(c =>
+                {
+                    if (!Enum.IsDefined(c.CurrencyType)) { errors.Add($"Building {name} level {i}: unknown currency {(int)c.CurrencyType}; cost dropped."); return false; }
+                    if (c.Value < 0) { errors.Add($"Building {name} level {i}: negative cost {c.Value}; cost dropped."); return false; }
+                    return true;
+                }).ToArray();
+                l.BuildingRequirements = (l.BuildingRequirements ?? Array.Empty<BuildingRequirements>()).Where(r =>
+                {
+                    if (!Enum.IsDefined(r.BuildingId)) { errors.Add($"Building {name} level {i}: requirement of unknown building {(int)r.BuildingId}; dropped."); return false; }
+                    return true;
+                }).ToArray();
+                l.BuildingUpgrades = (l.BuildingUpgrades ?? Array.Empty<BuildingUpgrades>()).Where(u =>
+                {
+                    if (!Enum.IsDefined(u.CharacteristicUpgradeType)) { errors.Add($"Building {name} level {i}: unknown characteristic {(long)u.CharacteristicUpgradeType}; dropped."); return false; }
+                    return true;
+                }).ToArray();
+            }
+            kept.Add(d);
+        }
+        foreach (var d in kept)
+            foreach (var l in d.BuildingLevels)
+                foreach (var r in l.BuildingRequirements)
+                    if (!seen.Contains(r.BuildingId)) errors.Add($"Building {d.BuildingId}: requires {r.BuildingId}, which has no definition.");
+        defs._buildingDefs = kept.ToArray();
+        return errors;
+    }
+
+    public static BuildingSettingsDef LoadSettings(List<string>? errors = null)
+    {
+        var found = new List<string>();
+        var s = Read<BuildingSettingsDef>(SettingsPath, found) ?? new BuildingSettingsDef();
+        s.Name = "BuildingSettingsDef";
+        if (s.FreeSkipTime < 0) found.Add($"{SettingsPath}: FreeSkipTime is negative.");
+        if (s.CheckForUpgradeAvailibilityTime <= 0) found.Add($"{SettingsPath}: CheckForUpgradeAvailibilityTime must be positive.");
+        Report(found, errors);
+        return s;
+    }
+
+    public static BuildingTextsDef LoadTexts(List<string>? errors = null)
+    {
+        var found = new List<string>();
+        var t = Read<BuildingTextsDef>(TextsPath, found) ?? new BuildingTextsDef();
+        t.Name = "BuildingTextsDef";
+        foreach (var (field, value) in new[]
+                 {
+                     (nameof(t.CollectNotification), t.CollectNotification), (nameof(t.NotEnoughResourcesForInstant), t.NotEnoughResourcesForInstant),
+                     (nameof(t.NotEnoughResourcesToBuild), t.NotEnoughResourcesToBuild), (nameof(t.BuildersBusy), t.BuildersBusy),
+                     (nameof(t.LevelNotification), t.LevelNotification), (nameof(t.FreeSpeedUpNotification), t.FreeSpeedUpNotification),
+                 })
+            if (string.IsNullOrEmpty(value)) found.Add($"{TextsPath}: text {field} is missing.");
+        Report(found, errors);
+        return t;
+    }
+
+    public static BuildingActionDefs LoadActionDefs(List<string>? errors = null)
+    {
+        var found = new List<string>();
+        var a = Read<BuildingActionDefs>(ActionsPath, found) ?? new BuildingActionDefs();
+        a.Name = "BuildingActionDefs";
+        Report(found, errors);
+        return a;
+    }
+
+    public static SpeedUpDefs LoadSpeedUps(List<string>? errors = null)
+    {
+        var found = new List<string>();
+        var s = Read<SpeedUpDefs>(SpeedUpsPath, found) ?? new SpeedUpDefs();
+        s.Name = "SpeedUpDefs";
+        found.AddRange(s.Validate());
+        Report(found, errors);
+        return s;
+    }
+
+    public static GridDef LoadGrid(List<string>? errors = null)
+    {
+        var found = new List<string>();
+        var g = Read<GridDef>(GridPath, found) ?? new GridDef();
+        found.AddRange(g.Validate());
+        Report(found, errors);
+        return g;
+    }
+}
+
+/// <summary>Builds the template of each building kind from content/defs/buildings/templates.json: the view, the
+/// sprite, the footprint with its start point on the first cell's centre, the collider over the footprint and
+/// the optional construction scaffold.</summary>
+public static class BuildingTemplates
+{
+    public sealed class File
+    {
+        public Entry[] Templates = Array.Empty<Entry>();
+    }
+
+    public sealed class Entry
+    {
+        public BuildingId BuildingId;
+        public int[] Size = { 1, 1 };
+        public string? SpriteName;
+        public string SortingLayer = BuildingView.BuildingSortingLayer;
+        /// <summary>How far the collider reaches above the footprint's top corner, in world units.</summary>
+        public float ColliderHeight;
+        public string? Scaffold;
+    }
+
+    /// <summary>The grid layout the templates are made for (the same as the city grid's).</summary>
+    public static CellLayout Layout = new(CellLayoutKind.Isometric, new Vector3(1f, 0.5f, 1f));
+
+    public static BuildingPrefab[] Build(BuildingDefs defs, File? file, List<string> errors)
+    {
+        var entries = new Dictionary<BuildingId, Entry>();
+        foreach (var e in file?.Templates ?? Array.Empty<Entry>())
+        {
+            if (e == null) continue;
+            if (!entries.TryAdd(e.BuildingId, e)) errors.Add($"Template of {e.BuildingId} is listed twice; the first is used.");
+        }
+        var list = new List<BuildingPrefab>();
+        foreach (var d in defs.Defs)
+        {
+            if (!entries.TryGetValue(d.BuildingId, out var e))
+            {
+                errors.Add($"Building {d.BuildingId}: has no template.");
+                continue;
+            }
+            if (e.Size is not { Length: 2 } || e.Size[0] <= 0 || e.Size[1] <= 0)
+            {
+                errors.Add($"Template of {d.BuildingId}: footprint size must be two positive numbers.");
+                continue;
+            }
+            list.Add(new BuildingPrefab { BuildingId = d.BuildingId, Prefab = Make(d, e) });
+        }
+        return list.ToArray();
+    }
+
+    public static SceneObject Make(BuildingDef def, Entry e)
+    {
+        int w = e.Size[0], h = e.Size[1];
+        var root = SceneObject.CreateTemplate(def.BuildingId.ToString());
+        var view = root.AddComponent<BuildingView>();
+        view.BuildingId = def.BuildingId;
+
+        var spriteObj = new SceneObject("Sprite", root.Transform);
+        var sr = spriteObj.AddComponent<SpriteRenderer>();
+        sr.Sprite = string.IsNullOrEmpty(e.SpriteName) ? null : Sprites.Get(e.SpriteName);
+        sr.SortingLayerName = e.SortingLayer;
+        view.BuildingRendererTransform = spriteObj.Transform;
+
+        var start = new SceneObject("AreaStart", root.Transform);
+        start.Transform.LocalPosition = Layout.CellCenterToLocal(Vector3Int.Zero);
+        var footprint = root.AddComponent<PickableGridTransform>();
+        footprint.Area = new BoundsInt(Vector3Int.Zero, new Vector3Int(w, h, 1));
+        footprint.AreaStartTransformPoint = start.Transform;
+        var sorting = root.AddComponent<RendererSortingGroup>();
+        sorting.SortingLayerName = e.SortingLayer;
+        footprint.SpriteSortingGroup = sorting;
+        view.PickableTransform = footprint;
+
+        // The footprint's diamond: bottom corner at the origin, left, right and top corners from the size.
+        var left = Layout.CellToLocal(new Vector3Int(0, h, 0));
+        var right = Layout.CellToLocal(new Vector3Int(w, 0, 0));
+        var top = Layout.CellToLocal(new Vector3Int(w, h, 0));
+        var collider = root.AddComponent<BoxCollider2D>();
+        var minX = left.X;
+        var maxX = right.X;
+        var maxY = top.Y + Math.Max(0f, e.ColliderHeight);
+        collider.Size = new Vector2(maxX - minX, maxY);
+        collider.Offset = new Vector2((minX + maxX) / 2f, maxY / 2f);
+        collider.IsTrigger = true;
+        view.BuildingCollider2D = collider;
+
+        if (!string.IsNullOrEmpty(e.Scaffold))
+        {
+            var scaffold = new SceneObject("Scaffold", root.Transform);
+            var ssr = scaffold.AddComponent<SpriteRenderer>();
+            ssr.Sprite = Sprites.Get(e.Scaffold);
+            ssr.SortingLayerName = e.SortingLayer;
+            ssr.SortingOrder = 1;
+            scaffold.SetActive(false);
+            view.BuildingConstruction = scaffold;
+        }
+        return root;
+    }
+}

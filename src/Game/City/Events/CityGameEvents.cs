@@ -1,0 +1,92 @@
+using System.Numerics;
+using Castellan.Game.Core;
+using Kavrel;
+
+namespace Castellan.Game.City;
+
+// Game-wide events that carry the building module's types or that the building code raises for the popups.
+
+/// <summary>A timed upgrade started on a building of this kind.</summary>
+public class StartUpgradeBuildingEvent : AbstractEvent
+{
+    public BuildingId BuildingId;
+    public StartUpgradeBuildingEvent(BuildingId buildingId) => BuildingId = buildingId;
+}
+
+/// <summary>The free speed-up's builder reached a building of this kind.</summary>
+public class BuilderUnitGetBuildingEvent : AbstractEvent
+{
+    public BuildingId BuildingId;
+    public BuilderUnitGetBuildingEvent(BuildingId buildingId) => BuildingId = buildingId;
+}
+
+/// <summary>Focus, zoom and lock the city camera on a building.</summary>
+public class LockCameraOnBuildingEvent : AbstractEvent
+{
+    public string BuildingID;
+    public BuildingDef BuildingDef;
+    public Vector2 BuildingPosition;
+    public float CameraFocusSize;
+
+    public LockCameraOnBuildingEvent(string buildingId, BuildingDef buildingDef, Vector2 buildingPosition, float cameraFocusSize)
+    {
+        BuildingID = buildingId;
+        BuildingDef = buildingDef;
+        BuildingPosition = buildingPosition;
+        CameraFocusSize = cameraFocusSize;
+    }
+}
+
+public class SelectBuildingInBuildingMenuEvent : AbstractEvent
+{
+    public BuildingId BuildingId;
+    public bool OpenBuildingMenu;
+
+    public SelectBuildingInBuildingMenuEvent(BuildingId buildingId, bool openBuildingMenu)
+    {
+        BuildingId = buildingId;
+        OpenBuildingMenu = openBuildingMenu;
+    }
+}
+
+public class SelectSpeedUpItemEvent : AbstractEvent
+{
+    public SpeedUpType SpeedUpType;
+    public SpeedUpId SpeedUpId;
+    public bool Select;
+
+    public SelectSpeedUpItemEvent(SpeedUpType speedUpType, SpeedUpId speedUpId, bool select)
+    {
+        SpeedUpType = speedUpType;
+        SpeedUpId = speedUpId;
+        Select = select;
+    }
+}
+
+/// <summary>Opens the upgrade popup with the building's id, label and sprite.</summary>
+public class UpgradeRequestEvent : AbstractEvent
+{
+    public PopupInitData ViewInitData;
+    public UpgradeRequestEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+}
+
+/// <summary>Opens the building info popup.</summary>
+public class BuildingInfoEvent : AbstractEvent
+{
+    public PopupInitData ViewInitData;
+    public BuildingInfoEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+}
+
+/// <summary>Opens the building queue popup.</summary>
+public class BuildingQueueEvent : AbstractEvent
+{
+    public PopupInitData ViewInitData;
+    public BuildingQueueEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+}
+
+/// <summary>Opens the time boost popup.</summary>
+public class TimeBoostEvent : AbstractEvent
+{
+    public PopupInitData ViewInitData;
+    public TimeBoostEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+}

@@ -1,0 +1,165 @@
+using System.Text.Json.Serialization;
+using Castellan.Engine;
+
+namespace Castellan.Game.City;
+
+public enum SpeedUpType
+{
+    General = 0,
+    Building = 1,
+    Training = 2,
+    Research = 3,
+    Healing = 4,
+    /// <summary>The price table of instant completion.</summary>
+    InstantUpgrading = 5,
+}
+
+/// <summary>The duration class of a speed-up item.</summary>
+public enum SpeedUpId
+{
+    _1Minute = 0,
+    _5Minute = 1,
+    _10Minute = 2,
+    _15Minute = 3,
+    _30Minute = 4,
+    _60Minute = 5,
+    _3Hour = 6,
+    _8Hour = 7,
+    _15Hour = 8,
+    _1Day = 9,
+    _3Day = 10,
+    _7Day = 11,
+    _30Day = 12,
+}
+
+/// <summary>One speed-up item.</summary>
+public sealed class SpeedUpDef
+{
+    public SpeedUpId SpeedUpId;
+    public string Name = "";
+    public string ShortName = "";
+    [JsonPropertyName("Icon")] public string? IconName;
+    [JsonIgnore] public Sprite? Icon => Sprites.Get(IconName);
+    /// <summary>Seconds; positive (checked at load).</summary>
+    public long Duration;
+    /// <summary>May be bought with the premium currency when not owned.</summary>
+    public bool Sellable;
+    /// <summary>Premium per item.</summary>
+    public int Price;
+}
+
+/// <summary>The items of one speed-up type, in ascending duration.</summary>
+public sealed class SpeedUpTypeDef
+{
+    public SpeedUpType SpeedUpType;
+    public SpeedUpDef[] SpeedUpDefs = Array.Empty<SpeedUpDef>();
+}
+
+/// <summary>Every speed-up table.</summary>
+public sealed class SpeedUpDefs : Asset
+{
+    public SpeedUpTypeDef[] SpeedUpTypeDefs = Array.Empty<SpeedUpTypeDef>();
+
+    public SpeedUpDefs() { }
+
+    public SpeedUpDefs(SpeedUpTypeDef[] types) => SpeedUpTypeDefs = types;
+
+    /// <summary>The items of the first entry of that type, or null.</summary>
+    public SpeedUpDef[]? GetSpeedUpDefs(SpeedUpType type)
+    {
+        foreach (var t in SpeedUpTypeDefs)
+            if (t.SpeedUpType == type) return t.SpeedUpDefs;
+        return null;
+    }
+
+    /// <summary>The first item with that id among the entries of that type, or null.</summary>
+    public SpeedUpDef? GetSpeedUpDef(SpeedUpType type, SpeedUpId id)
+    {
+        var defs = GetSpeedUpDefs(type);
+        if (defs == null) return null;
+        foreach (var d in defs)
+            if (d.SpeedUpId == id) return d;
+        return null;
+    }
+
+    /// <summary>
+    /// Checks the tables and mends what can be mended, returning one named error per fault: items with a duration
+    /// that is not positive are dropped (a zero duration would never shorten anything and would stall the instant
+    /// price), items with a negative price are dropped, each table is put in ascending duration, and the
+    /// <see cref="SpeedUpType.InstantUpgrading"/> table must exist and hold at least one item.
+    /// </summary>
+    public List<string> Validate()
+    {
+        var errors = new List<string>();
+        var seen = new HashSet<SpeedUpType>();
+        foreach (var t in SpeedUpTypeDefs)
+        {
+            if (!seen.Add(t.SpeedUpType))
+                errors.Add($"Speed-up table {t.SpeedUpType} is listed more than once; only the first is used.");
+            var kept = new List<SpeedUpDef>();
+            foreach (var d in t.SpeedUpDefs ?? Array.Empty<SpeedUpDef>())
+            {
+                if (d == null) continue;
+                if (d.Duration <= 0) errors.Add($"Speed-up {t.SpeedUpType}/{d.SpeedUpId} has a duration of {d.Duration} s; it must be positive. The item is dropped.");
+                else if (d.Price < 0) errors.Add($"Speed-up {t.SpeedUpType}/{d.SpeedUpId} has a negative price {d.Price}. The item is dropped.");
+                else kept.Add(d);
+            }
+            for (var i = 1; i < kept.Count; i++)
+            {
+                if (kept[i].Duration >= kept[i - 1].Duration) continue;
+                errors.Add($"Speed-up table {t.SpeedUpType} is not in ascending duration; it is sorted.");
+                break;
+            }
+            t.SpeedUpDefs = kept.OrderBy(d => d.Duration).ToArray();
+        }
+        var instant = GetSpeedUpDefs(SpeedUpType.InstantUpgrading);
+        if (instant == null || instant.Length == 0)
+            errors.Add("Speed-up table InstantUpgrading is missing or empty; instant completion cannot be priced.");
+        return errors;
+    }
+}
+
+/// <summary>An owned stack of one speed-up item.</summary>
+public sealed class SpeedUpContainer
+{
+    public SpeedUpId SpeedUpId;
+    public int Count;
+
+    public SpeedUpContainer() { }
+
+    public SpeedUpContainer(SpeedUpId id, int count)
+    {
+        SpeedUpId = id;
+        Count = count;
+    }
+
+    public void Add(int n) => Count += n;
+
+    public bool TrySpend(int n)
+    {
+        if (Count - n < 0) return false;
+        Count -= n;
+        return true;
+    }
+}
+
+/// <summary>An entry of a speed-up offer.</summary>
+public sealed class SpeedUpDefWithType
+{
+    public SpeedUpDef SpeedUpDef;
+    public SpeedUpType SpeedUpType;
+
+    public SpeedUpDefWithType(SpeedUpDef def, SpeedUpType type)
+    {
+        SpeedUpDef = def;
+        SpeedUpType = type;
+    }
+}
+
+/// <summary>The saved form of one owned stack.</summary>
+public sealed class SpeedUpSaveData
+{
+    public SpeedUpType SpeedUpType { get; set; }
+    public SpeedUpId SpeedUpId { get; set; }
+    public int Count { get; set; }
+}

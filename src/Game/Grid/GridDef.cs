@@ -1,0 +1,123 @@
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.Grid;
+
+/// <summary>The city grid's data (content/defs/grid.json): layout, palette, buildable area and colours.</summary>
+public sealed class GridDef
+{
+    public sealed class TileEntry
+    {
+        public TileType TileType;
+        /// <summary>Sprite name; empty draws nothing (the kind still marks its cells).</summary>
+        public string Sprite = "";
+    }
+
+    public sealed class Area
+    {
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+    }
+
+    public Vector3 CellSize = new(1f, 0.5f, 1f);
+    public CellLayoutKind Layout = CellLayoutKind.Isometric;
+    public TileEntry[] Tiles = Array.Empty<TileEntry>();
+    public Area[] BuildableAreas = Array.Empty<Area>();
+    public string SelectorSprite = "";
+    public string SelectorFreeColor = "#FFFFFFFF";
+    public string SelectorTakenColor = "#FFFFFFFF";
+    public string GridColor = "#FFFFFFFF";
+    public bool AnimateGrid = true;
+    public string MainSortingLayer = "Ground";
+    public int MainSortingOrder;
+    public string TempSortingLayer = "Ground";
+    public int TempSortingOrder = 1;
+
+    /// <summary>Named faults of the data (an unknown or doubled tile kind, an empty area).</summary>
+    public List<string> Validate()
+    {
+        var errors = new List<string>();
+        var seen = new HashSet<TileType>();
+        foreach (var t in Tiles)
+        {
+            if (!Enum.IsDefined(t.TileType)) errors.Add($"Grid tile kind {(int)t.TileType} is unknown.");
+            else if (!seen.Add(t.TileType)) errors.Add($"Grid tile kind {t.TileType} is listed twice.");
+        }
+        if (!seen.Contains(TileType.White)) errors.Add("Grid palette has no White tile: no cell would be free.");
+        if (!seen.Contains(TileType.Taken)) errors.Add("Grid palette has no Taken tile.");
+        foreach (var a in BuildableAreas)
+            if (a.Width <= 0 || a.Height <= 0) errors.Add($"Grid buildable area at ({a.X}, {a.Y}) has no cells.");
+        if (BuildableAreas.Length == 0) errors.Add("Grid has no buildable area.");
+        return errors;
+    }
+}
+
+/// <summary>Builds the grid template (a <see cref="GridView"/> over a Main and a Temp tilemap), the selector
+/// template and the palette from a <see cref="GridDef"/>.</summary>
+public static class GridTemplates
+{
+    public sealed class Result
+    {
+        public SceneObject GridPrefab = null!;
+        public SceneObject SelectorPrefab = null!;
+        public GridTile[] Palette = Array.Empty<GridTile>();
+        public Material Material = null!;
+        public Color SelectorFreeColor;
+        public Color SelectorTakenColor;
+    }
+
+    public static Result Build(GridDef def)
+    {
+        var palette = new List<GridTile>();
+        var tiles = new Dictionary<TileType, TileBase?>();
+        foreach (var t in def.Tiles)
+        {
+            if (tiles.ContainsKey(t.TileType) || t.TileType == TileType.Empty) continue;
+            var tile = new Tile("Grid" + t.TileType, t.Sprite ?? "");
+            tiles[t.TileType] = tile;
+            palette.Add(new GridTile(t.TileType, tile));
+        }
+
+        var root = SceneObject.CreateTemplate("Grid");
+        var grid = root.AddComponent<Castellan.Engine.Grid>();
+        grid.CellSize = def.CellSize;
+        grid.Layout = def.Layout;
+        var view = root.AddComponent<GridView>();
+
+        var mainObj = new SceneObject("MainTilemap", root.Transform);
+        view.MainTilemap = mainObj.AddComponent<Tilemap>();
+        view.MainTilemapRenderer = mainObj.AddComponent<TilemapRenderer>();
+        view.MainTilemapRenderer.SortingLayerName = def.MainSortingLayer;
+        view.MainTilemapRenderer.SortingOrder = def.MainSortingOrder;
+
+        var tempObj = new SceneObject("TempTilemap", root.Transform);
+        view.TempTilemap = tempObj.AddComponent<Tilemap>();
+        view.TempTilemapRenderer = tempObj.AddComponent<TilemapRenderer>();
+        view.TempTilemapRenderer.SortingLayerName = def.TempSortingLayer;
+        view.TempTilemapRenderer.SortingOrder = def.TempSortingOrder;
+
+        if (tiles.TryGetValue(TileType.White, out var white) && white != null)
+            foreach (var a in def.BuildableAreas)
+                if (a.Width > 0 && a.Height > 0)
+                    view.MainTilemap.BoxFill(new BoundsInt(a.X, a.Y, 0, a.Width, a.Height, 1), white);
+
+        var selector = SceneObject.CreateTemplate("GridSelector");
+        var sr = selector.AddComponent<SpriteRenderer>();
+        sr.Sprite = string.IsNullOrEmpty(def.SelectorSprite) ? null : Sprites.Get(def.SelectorSprite);
+        sr.DrawMode = SpriteDrawMode.Sliced;
+        sr.SortingLayerName = def.TempSortingLayer;
+        sr.SortingOrder = def.TempSortingOrder + 1;
+
+        return new Result
+        {
+            GridPrefab = root,
+            SelectorPrefab = selector,
+            Palette = palette.ToArray(),
+            Material = new Material("GridMaterial") { Color = Color.FromHex(def.GridColor) },
+            SelectorFreeColor = Color.FromHex(def.SelectorFreeColor),
+            SelectorTakenColor = Color.FromHex(def.SelectorTakenColor),
+        };
+    }
+}

@@ -1,0 +1,80 @@
+using System.Text.Json;
+using Castellan.Engine;
+using Castellan.Game.City;
+using Castellan.Game.Grid;
+
+namespace Castellan.Game.Tests.City;
+
+public class ContentTests
+{
+    private sealed class Layout
+    {
+        public sealed class Placement
+        {
+            public BuildingId BuildingId;
+            public Vector3Int Cell;
+        }
+
+        public Placement BrokenCityWalls = new();
+        public Placement[] Roads = Array.Empty<Placement>();
+        public Placement[] Props = Array.Empty<Placement>();
+    }
+
+    [Fact]
+    public void Every_city_definition_file_loads_without_a_fault()
+    {
+        using var host = new HeadlessHost();
+        var errors = new List<string>();
+        var defs = CityDefinitions.LoadBuildingDefs(errors);
+        CityDefinitions.LoadSettings(errors);
+        var texts = CityDefinitions.LoadTexts(errors);
+        CityDefinitions.LoadActionDefs(errors);
+        var speedUps = CityDefinitions.LoadSpeedUps(errors);
+        CityDefinitions.LoadGrid(errors);
+        Assert.Empty(errors);
+
+        foreach (var id in Enum.GetValues<BuildingId>())
+        {
+            var def = defs.GetDef(id);
+            Assert.True(def != null, $"{id} has no definition");
+            Assert.True(defs.GetPrefab(id) != null, $"{id} has no template");
+            Assert.False(string.IsNullOrWhiteSpace(def!.Label), $"{id} has no label");
+        }
+        Assert.Equal("您没有足够的资源进行即时升级", texts.NotEnoughResourcesForInstant);
+        Assert.NotEmpty(speedUps.GetSpeedUpDefs(SpeedUpType.InstantUpgrading)!);
+    }
+
+    [Fact]
+    public void City_hall_levels_gate_the_other_buildings_and_every_requirement_is_reachable()
+    {
+        using var host = new HeadlessHost();
+        var defs = CityDefinitions.LoadBuildingDefs();
+        var hall = defs.GetDef(BuildingId.CityHall)!;
+        foreach (var def in defs.Defs.Where(d => d.BuildingType is BuildingType.Economic or BuildingType.Military && d.CanBeBuilded && d.BuildingId != BuildingId.CityHall))
+            Assert.True(def.BuildingLevels[0].BuildingRequirements.Any(r => r.BuildingId == BuildingId.CityHall), $"{def.BuildingId} is not gated by the City Hall");
+        foreach (var def in defs.Defs)
+            foreach (var level in def.BuildingLevels)
+                foreach (var r in level.BuildingRequirements)
+                    Assert.True(defs.GetDef(r.BuildingId)!.BuildingLevels.Any(l => l.LevelNumber >= r.LevelRequirement),
+                        $"{def.BuildingId} level {level.LevelNumber} needs {r.BuildingId} {r.LevelRequirement}, which has no such level");
+        Assert.True(hall.BuildingLevels.Length >= 5);
+    }
+
+    [Fact]
+    public void The_start_layout_fits_the_footprints_and_the_buildable_area()
+    {
+        using var host = new HeadlessHost();
+        var defs = CityDefinitions.LoadBuildingDefs();
+        var grid = CityFixture.CreateGrid(CityDefinitions.LoadGrid());
+        var layout = JsonSerializer.Deserialize<Layout>(Content.ReadText("defs/buildings/start_layout.json")!, CityDefinitions.JsonOptions)!;
+        Assert.Equal(47, layout.Roads.Length);
+        Assert.Equal(12, layout.Props.Length);
+        foreach (var p in layout.Roads.Concat(layout.Props).Append(layout.BrokenCityWalls))
+        {
+            var size = defs.GetPrefab(p.BuildingId)!.GetComponent<PickableGridTransform>()!.Area.Size;
+            var area = new BoundsInt(p.Cell, size);
+            Assert.True(grid.CanTakeArea(area), $"{p.BuildingId} at {p.Cell} does not fit");
+            grid.TakeArea(area);
+        }
+    }
+}
