@@ -32,11 +32,11 @@ public sealed class QuestGoalTests : IDisposable
         var goal = _world.Start(_world.Goal<BuildingGoal>(2, g => g.BuildingId = BuildingId.Sawmill));
         var fired = 0;
         goal.GoalCompleted += () => fired++;
-        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Quarry));
-        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill));
+        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Quarry, BuildingType.Economic));
+        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill, BuildingType.Economic));
         Assert.Equal(1, goal.CurrentAmount);
-        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill));
-        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill));
+        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill, BuildingType.Economic));
+        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill, BuildingType.Economic));
         Assert.True(goal.Completed);
         Assert.Equal(2, goal.CurrentAmount);
         Assert.Equal(1, fired);
@@ -83,14 +83,14 @@ public sealed class QuestGoalTests : IDisposable
         var done = _world.Start(_world.Goal<UpgradingGoal>(3, g => g.BuildingId = BuildingId.CityHall));
         Assert.True(done.Completed);
         Assert.Equal(3, done.CurrentAmount);
-        _world.Events.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.CityHall, 5));
+        _world.Events.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.CityHall, BuildingType.Economic, 5));
         Assert.Equal(3, done.CurrentAmount); // no longer listening
 
         var open = _world.Start(_world.Goal<UpgradingGoal>(3, g => g.BuildingId = BuildingId.Sawmill));
-        _world.Events.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.Sawmill, 2));
-        _world.Events.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.Quarry, 9));
+        _world.Events.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.Sawmill, BuildingType.Economic, 2));
+        _world.Events.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.Quarry, BuildingType.Economic, 9));
         Assert.Equal(2, open.CurrentAmount);
-        _world.Events.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.Sawmill, 3));
+        _world.Events.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.Sawmill, BuildingType.Economic, 3));
         Assert.True(open.Completed);
         Assert.Equal("Upgrade a Sawmill", open.GetDescription());
     }
@@ -117,25 +117,21 @@ public sealed class QuestGoalTests : IDisposable
         _world.SetStatistic(StatisticType.CountOfClearedProps, 1);
         _world.SetStatistic(StatisticType.CountOfUsingBuilder, 0);
         var clearings = _world.Start(_world.Goal<WaitForKillingAllEnemiesGoal>(2));
-        var mode = _world.Start(_world.Goal<ChangeModeGoal>(1, g => g.GameMode = GameState.GameMode.Battles));
         var props = _world.Start(_world.Goal<CountOfGettingResourcesInPropsGoal>(2));
         var builder = _world.Start(_world.Goal<CountOfUseBuilderGoal>(1));
         var collections = _world.Start(_world.Goal<CountOfGettingResourcesInCityGoal>(2));
 
         _world.Events.DispatchEvent(new AllEnemiesDiedEvent());
-        _world.Events.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
         _world.Events.DispatchEvent(new CollectedResourcesInCityEvent(BuildingId.Sawmill, CurrencyType.木, 5));
         Assert.False(clearings.Completed);
-        Assert.False(mode.Completed);
         Assert.Equal(1, props.CurrentAmount); // from the statistic
         Assert.Equal(1, collections.CurrentAmount);
 
         _world.Events.DispatchEvent(new AllEnemiesDiedEvent());
-        _world.Events.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
         _world.Events.DispatchEvent(new PropsFullCollectedEvent(BuildingId.Tree, CurrencyType.木, 20));
         _world.Events.DispatchEvent(new UseFreeSpeedUpEvent(BuildingId.Sawmill));
         _world.Events.DispatchEvent(new CollectedResourcesInCityEvent(BuildingId.Quarry, CurrencyType.水晶, 5));
-        Assert.All(new QuestGoal[] { clearings, mode, props, builder, collections }, g => Assert.True(g.Completed));
+        Assert.All(new QuestGoal[] { clearings, props, builder, collections }, g => Assert.True(g.Completed));
     }
 
     [Fact]

@@ -117,7 +117,7 @@ public sealed class QuestManagerTests : IDisposable
         Assert.False(quest.IsCompleted);
         Assert.False(SaveSystem.KeyExists("Quest_q"));
 
-        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill));
+        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill, BuildingType.Economic));
         Assert.True(quest.IsCompleted);
         Assert.Equal(new[] { quest }, told);
         Assert.Null(quest.OnQuestCompleted);

@@ -5,6 +5,7 @@ using Castellan.Game.Core;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Selectors;
+using System.Reflection;
 using Kavrel;
 
 namespace Castellan.Game.Tests.Quests;
@@ -23,8 +24,11 @@ public sealed class QuestWorld : IDisposable
     public readonly GroupController PlayerGroup;
     public readonly RecordingSelectors Selectors = new();
 
+    private int _buildingCount;
+
     public QuestWorld()
     {
+        Buildings.EventDispatcher = Events;
         var defaults = DefinitionLoader.Load<CharacteristicDefaultsDef>("Core/CharacteristicDefaultsDef.json")!;
         Injector.MapObject(defaults);
         Injector.MapObject<IEventDispatcher>(Events);
@@ -45,11 +49,7 @@ public sealed class QuestWorld : IDisposable
 
     // ---- the world as the goals read it ----
 
-    public void AddBuilding(BuildingId id, int level = 1)
-    {
-        if (!Buildings.Levels.TryGetValue(id, out var list)) Buildings.Levels[id] = list = new List<int>();
-        list.Add(level);
-    }
+    public void AddBuilding(BuildingId id, int level = 1) => Buildings.Register(StandingBuilding.Create(id, level, $"{id}{_buildingCount++}"));
 
     public void SetStatistic(StatisticType statistic, long value) => Events.DispatchEvent(new SetGameCharacteristicEvent(statistic, value));
 
@@ -128,4 +128,31 @@ public sealed class RecordingSelectors : ISelectorManager
     }
 
     public void FindWeakNearbyEnemyGroup(Action<GroupController>? onFound) => Calls.Add($"FindWeakNearbyEnemyGroup {(onFound == null ? "no callback" : "callback")}");
+}
+
+/// <summary>A registered building as the goals see it: a kind, an id and a level; everything else answers nothing.</summary>
+public class StandingBuilding : DispatchProxy
+{
+    private BuildingId _id;
+    private string _instanceId = string.Empty;
+    private BuildingLevel _level = new();
+
+    public static IBuildingController Create(BuildingId id, int level, string instanceId)
+    {
+        var proxy = Create<IBuildingController, StandingBuilding>();
+        var self = (StandingBuilding)(object)proxy;
+        self._id = id;
+        self._instanceId = instanceId;
+        self._level = new BuildingLevel { LevelNumber = level };
+        return proxy;
+    }
+
+    protected override object? Invoke(MethodInfo? method, object?[]? args) => method?.Name switch
+    {
+        nameof(IBuildingController.GetBuildingId) => _id,
+        nameof(IBuildingController.GetId) => _instanceId,
+        nameof(IBuildingController.GetCurrentLevel) => _level,
+        nameof(IBuildingController.IsBuilded) => true,
+        _ => method?.ReturnType is { IsValueType: true } t && t != typeof(void) ? Activator.CreateInstance(t) : null,
+    };
 }

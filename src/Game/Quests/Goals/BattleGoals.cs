@@ -4,27 +4,6 @@ using Kavrel;
 
 namespace Castellan.Game.Quests.QuestModule;
 
-/// <summary>Switch to a game mode a number of times.</summary>
-public class ChangeModeGoal : QuestGoal
-{
-    public GameState.GameMode GameMode;
-    [Inject] private IEventDispatcher _eventDispatcher;
-
-    public override void Init()
-    {
-        base.Init();
-        _eventDispatcher.AddListener<ChangeGameModeEvent>(OnModeChanged);
-    }
-
-    private void OnModeChanged(ChangeGameModeEvent e)
-    {
-        if (e.GameMode != GameMode) return;
-        CurrentAmount = AddProgress(1);
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<ChangeGameModeEvent>(OnModeChanged);
-    }
-}
-
 /// <summary>Raise fallen units until the player's group holds the required number.</summary>
 public class NecromanceUnitsInSandbox : QuestGoal
 {
