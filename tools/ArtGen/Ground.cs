@@ -163,7 +163,8 @@ public static class Ground
             int k = i;
             sheet.Add(new SpriteDef($"tiles/Grass_{k}", one.W, one.H, one.PivotX, one.PivotY, Sheet.WorldPpu, null, (c, r) =>
             {
-                using var d = one.Diamond(0, 0, 1, 1);
+                // one pixel larger than the cell on every side so neighbouring cells overlap without seams
+                using var d = Draw.Poly(new SKPoint(64, -1.5f), new SKPoint(129.5f, 32), new SKPoint(64, 65.5f), new SKPoint(-1.5f, 32));
                 Draw.Fill(c, d, Pal.Grass.Shade(k * 0.02f - 0.03f));
                 c.Save(); c.ClipPath(d, SKClipOperation.Intersect, true);
                 Draw.Dabs(c, r, d.Bounds, Pal.Grass, 10, 16, 0.1f);
@@ -400,10 +401,11 @@ public static class Ground
             }
         }));
         // props strewn over the battlefield
-        sheet.AddWorld("terrain/BattleRock", 90, 60, 0.5f, 0.15f, (c, r) => { Bits.Rock(c, r, new SKPoint(40, 52), 60, 40); Bits.Rock(c, r, new SKPoint(68, 54), 26, 16); });
-        sheet.AddWorld("terrain/BattleBush", 90, 70, 0.5f, 0.1f, (c, r) => Buildings.Bush(c, r, new SKPoint(45, 64), 26));
-        sheet.AddWorld("terrain/BattleStump", 70, 50, 0.5f, 0.12f, (c, r) =>
+        sheet.AddWorld("terrain/BattleRock", 180, 120, 0.5f, 0.15f, (c, r) => { c.Scale(2); Bits.Rock(c, r, new SKPoint(40, 52), 60, 40); Bits.Rock(c, r, new SKPoint(68, 54), 26, 16); });
+        sheet.AddWorld("terrain/BattleBush", 180, 140, 0.5f, 0.1f, (c, r) => { c.Scale(2); Buildings.Bush(c, r, new SKPoint(45, 64), 26); });
+        sheet.AddWorld("terrain/BattleStump", 140, 100, 0.5f, 0.12f, (c, r) =>
         {
+            c.Scale(2);
             using var s = Draw.RoundRect(20, 18, 30, 26, 6);
             Draw.Painted(c, r, s, Pal.Wood, 2);
             using var top = Draw.Oval(35, 20, 15, 6);

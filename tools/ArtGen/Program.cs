@@ -4,7 +4,7 @@ namespace Castellan.ArtGen;
 
 /// <summary>
 /// Draws all of the game's art into content/art/ (one PNG per sprite plus sprites.json and the rich-text atlases).
-/// Usage: dotnet run --project tools/ArtGen [-- --out DIR] [--preview FILE.png] [--only PREFIX]
+/// Usage: dotnet run --project tools/ArtGen [-- --out DIR] [--preview FILE.png [--only PREFIX]] [--mockup DIR]
 /// </summary>
 public static class Program
 {
@@ -12,12 +12,13 @@ public static class Program
     {
         string root = FindRepoRoot();
         string outDir = Path.Combine(root, "content", "art");
-        string? preview = null, only = null;
+        string? preview = null, only = null, mockup = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outDir = Path.GetFullPath(args[++i]);
             else if (args[i] == "--preview" && i + 1 < args.Length) preview = Path.GetFullPath(args[++i]);
             else if (args[i] == "--only" && i + 1 < args.Length) only = args[++i];
+            else if (args[i] == "--mockup" && i + 1 < args.Length) mockup = Path.GetFullPath(args[++i]);
         }
         Fonts.Root = Path.Combine(root, "content", "fonts");
 
@@ -29,6 +30,12 @@ public static class Program
         Icons.AddAll(sheet);
         Ui.AddAll(sheet);
 
+        if (mockup != null)
+        {
+            Directory.CreateDirectory(mockup);
+            Mockup.Write(sheet, Path.Combine(mockup, "city.png"), Path.Combine(mockup, "battle.png"));
+            return 0;
+        }
         if (preview != null)
         {
             Preview.Write(sheet, preview, only);

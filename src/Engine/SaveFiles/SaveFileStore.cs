@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -237,11 +236,24 @@ public sealed class SaveFileStore
             Log.Error($"SaveFile: not writing {FilePath}: the damaged file there could not be kept aside");
             return;
         }
-        var root = new JsonObject { ["format"] = FormatVersion };
-        var list = new JsonObject();
-        foreach (var (key, entry) in _entries) list[key] = entry.DeepClone();
-        root["entries"] = list;
-        var bytes = Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        byte[] bytes;
+        using (var buffer = new MemoryStream())
+        {
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("format", FormatVersion);
+                writer.WriteStartObject("entries");
+                foreach (var (key, entry) in _entries)
+                {
+                    writer.WritePropertyName(key);
+                    entry.WriteTo(writer);
+                }
+                writer.WriteEndObject();
+                writer.WriteEndObject();
+            }
+            bytes = buffer.ToArray();
+        }
 
         try
         {

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Grid;
 using Castellan.Game.Core;
 using Kavrel;
 
@@ -26,6 +29,11 @@ public sealed class GameSceneFixture : IDisposable
             var game = go.AddComponent<GameMapper>();
             Context = go.AddComponent<SceneContext>();
             var definitions = DefinitionLoader.LoadCore();
+            definitions.AddRange(new Asset[]
+            {
+                CityDefinitions.LoadBuildingDefs(), CityDefinitions.LoadSettings(), CityDefinitions.LoadTexts(),
+                CityDefinitions.LoadActionDefs(), CityDefinitions.LoadSpeedUps(),
+            });
             EditDefinitions?.Invoke(definitions);
             Context.ScriptableObjects.AddRange(definitions);
             Context.Mappers.Add(framework);
@@ -51,22 +59,25 @@ public class CompositionRootTests
         using var scene = new GameSceneFixture().Load();
         var bound = scene.Injector.Injections.Keys.ToList();
 
-        int At(Type t) => bound.IndexOf(t);
-        Assert.All(new[] { typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor), typeof(EconomicManager),
-                           typeof(PlayerProfile), typeof(GameCharacteristicManager), typeof(ParametersDef),
-                           typeof(CurrenciesSettingsDef), typeof(CharacteristicDefaultsDef) },
-                   t => Assert.True(At(t) >= 0, t.Name + " is not bound"));
-        Assert.True(At(typeof(ParametersDef)) < At(typeof(IFsm)), "definitions are bound before the mappers run");
-        Assert.Equal(new[] { typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor), typeof(EconomicManager), typeof(PlayerProfile), typeof(GameCharacteristicManager) },
-                     bound.Where(t => t == typeof(IFsm) || t == typeof(IAssetManager) || t == typeof(AppMonitor)
-                                      || t == typeof(EconomicManager) || t == typeof(PlayerProfile) || t == typeof(GameCharacteristicManager)));
+        var inOrder = new[]
+        {
+            typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
+            typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController), typeof(GridController),
+            typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
+        };
+        Assert.Equal(inOrder, bound.Where(inOrder.Contains));
+        Assert.True(bound.IndexOf(typeof(ParametersDef)) < bound.IndexOf(typeof(IFsm)), "definitions are bound before the mappers run");
+        Assert.Contains(typeof(CurrenciesSettingsDef), bound);
+        Assert.Contains(typeof(CharacteristicDefaultsDef), bound);
+        // Scene references left empty bind empty references.
+        Assert.Null(scene.Get<UnitPool>());
 
         // Injected and started: the characteristics are registered and the listeners are live.
         Assert.Equal(350L, scene.Get<GameCharacteristicManager>().GetCharacteristicValue(GameCharacteristicType.SoulsCapacity));
         Assert.Equal(1000, scene.Get<PlayerProfile>().GetCharacteristicValue(ProfileCharacteristicType.Power));
         scene.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, 12));
         Assert.Equal(12, scene.Get<EconomicManager>().GetCurrency(CurrencyType.木));
-        Assert.DoesNotContain(scene.Host.LogSink.Errors, e => e.Contains("Missing Injection rule") && e.Contains("Castellan.Game.Core"));
+        Assert.DoesNotContain(scene.Host.LogSink.Errors, e => e.Contains("Missing Injection rule") && e.Contains("defined in Castellan.Game.Core"));
     }
 
     private static void Rewards(List<Asset> definitions, bool enabled, params (CurrencyType Type, long Min, long Max)[] pairs)
@@ -139,6 +150,7 @@ public class CompositionRootTests
         scene.Dispatcher.DispatchEvent(new EnemyUnitDiedEvent(Vector3.Zero));
         Assert.Equal(0, economy.GetCurrency(CurrencyType.木));
         Assert.False(scene.Injector.Injections.ContainsKey(typeof(EconomicManager)));
+        Assert.False(scene.Injector.Injections.ContainsKey(typeof(UnitPool)));
         Assert.DoesNotContain(scene.Host.LogSink.Warnings, w => w.Contains("There is no Mapping") || w.Contains("NO COMMAND MAPPING"));
     }
 

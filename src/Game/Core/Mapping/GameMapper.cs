@@ -1,3 +1,6 @@
+using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Grid;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -8,11 +11,19 @@ namespace Castellan.Game.Core;
 /// </summary>
 public class GameMapper : MonoMapper
 {
-    // Scene references (scene data), in declaration order. Each is declared with its module:
-    // _unitPool, _groupPool, _ammoPool, _collectionViewPool (pools); _groupManager, _playerGroupController,
-    // _playerController (battle); _cameraController (camera); _pickableController, _grid (city);
-    // _questManager, _fsmInjector (quests and tutorial); _VFXSettings (selectors); _blurController
-    // (visual utilities); _screenSettings (screens); _cityLayoutBackground (city); _saveWorker (start path).
+    // Scene references (scene data), in declaration order; one left empty binds an empty reference.
+    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _playerController
+    // (battle), _cameraController (camera) and _pickableController (city) after _playerGroupController;
+    // then after _grid: _questManager, _fsmInjector (quests and tutorial); _VFXSettings (selectors);
+    // _blurController (visual utilities); _screenSettings (screens); _cityLayoutBackground (city);
+    // _saveWorker (start path).
+    public UnitPool _unitPool;
+    public GroupPool _groupPool;
+    public AmmoPool _ammoPool;
+    public GroupManager _groupManager;
+    /// <summary>The player's group.</summary>
+    public GroupController _playerGroupController;
+    public GridController _grid;
 
     public override void MapBindings()
     {
@@ -36,6 +47,15 @@ public class GameMapper : MonoMapper
     /// </summary>
     private void MapSceneObjects()
     {
+        Injector.MapObject<UnitPool>(_unitPool);
+        Injector.MapObject<GroupPool>(_groupPool);
+        Injector.MapObject<AmmoPool>(_ammoPool);
+        // CollectionViewPool.
+        Injector.MapObject<GroupManager>(_groupManager);
+        Injector.MapObject<GroupController>(_playerGroupController);
+        // PlayerController, CameraController, VFXSettings, PickableController, BlurController.
+        Injector.MapObject<GridController>(_grid);
+        // QuestManager, FSMInjector, ScreenSettings, CityLayoutBackground, SaveWorker.
     }
 
     /// <summary>
@@ -46,6 +66,22 @@ public class GameMapper : MonoMapper
     /// </summary>
     private void UnmapSceneObjects()
     {
+        UnmapSceneObject(_unitPool);
+        UnmapSceneObject(_groupPool);
+        UnmapSceneObject(_ammoPool);
+        // Collection view pool.
+        UnmapSceneObject(_groupManager);
+        UnmapSceneObject(_playerGroupController);
+        // Player controller, camera controller, effect settings, picking controller.
+        UnmapSceneObject(_grid);
+        // Quest manager, blur controller, screen settings, graph injector, city background, save worker.
+    }
+
+    /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
+    private void UnmapSceneObject<T>(T sceneObject) where T : class
+    {
+        if (sceneObject is null) Injector.Unmap<T>();
+        else Injector.Unmap(sceneObject);
     }
 
     private void MapServices()
@@ -54,10 +90,11 @@ public class GameMapper : MonoMapper
         // SelectorManager (MapSingleton) next, with the selectors.
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
-        // BuildingSystem (MapSingletonInterfaces) comes here, with the city.
+        Injector.MapSingletonInterfaces<BuildingSystem>();
         Injector.MapSingletonInterfaces<GameCharacteristicManager>();
-        // SpeedUpManager, StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come
-        // here, in this order, with the city.
+        Injector.MapSingletonInterfaces<SpeedUpManager>();
+        // StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come here, in this
+        // order, with the city.
     }
 
     private void UnmapServices()
@@ -65,9 +102,10 @@ public class GameMapper : MonoMapper
         // QuestActionManager, SelectorManager.
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
-        // BuildingSystem.
+        Injector.Unmap<BuildingSystem>();
         Injector.Unmap<GameCharacteristicManager>();
-        // SpeedUpManager, StartCityLayout, BuilderPath.
+        Injector.Unmap<SpeedUpManager>();
+        // StartCityLayout, BuilderPath.
     }
 
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
@@ -104,4 +142,12 @@ public class GameMapper : MonoMapper
 /// <summary>An event without fields that no mapper maps (for trying the command map by hand).</summary>
 public class TestEvent : AbstractEvent
 {
+}
+
+/// <summary>A command that no mapper maps (for trying the command map by hand).</summary>
+public class TestCommand : Command
+{
+    [Inject] public UnitPool _unitPool;
+
+    public override void Execute() => Castellan.Engine.Log.Info("Command execution");
 }
