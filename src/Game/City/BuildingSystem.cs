@@ -57,7 +57,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     internal Dictionary<BuildingId, int> _countOfBuildedBuildings = new();
     [Inject] public EconomicManager _economicManager;
     [Inject] public GridController _gridController;
-    [Inject] public GameCharacteristicManagerBase _characteristicManager;
+    [Inject] public GameCharacteristicManager _characteristicManager;
     [Inject] public SpeedUpManager _speedUpManager;
     [Inject] public BuildingDefs _buildingDefs;
     [Inject] public BuildingSettingsDef _buildingSettings;
