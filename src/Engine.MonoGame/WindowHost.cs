@@ -63,7 +63,6 @@ public class WindowHost : Game
         Window.AllowUserResizing = true;
         Window.Title = _options.Title;
         IsMouseVisible = true;
-        Content.RootDirectory = Engine.Content.Root;
         Application.IsHeadless = false;
         Application.UrlOpener = OpenInBrowser;
         Activated += (_, _) => Application.SetFocus(true);

@@ -19,7 +19,7 @@ public sealed class WorldDrawer
     private readonly TextureCache _textures;
     private readonly FontLibrary _fonts;
     private readonly List<SpritePiece> _pieces = new();
-    private readonly List<(Renderer r, int index)> _visible = new();
+    private readonly List<Renderer> _visible = new();
 
     public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
     {
@@ -72,15 +72,20 @@ public sealed class WorldDrawer
         _batch.End();
     }
 
-    private void DrawCamera(Camera camera, Renderer[] renderers, int pixelW, int pixelH)
+    /// <summary>
+    /// What a camera draws, back to front: visible sprite renderers (with a sprite) and world texts (with text) on
+    /// a layer of its culling mask, sorted by sorting layer, then order, then larger Z first, ties in the given order.
+    /// Sprites that are not turned are skipped when they lie outside the camera's view.
+    /// </summary>
+    public static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Renderer> into)
     {
         var world = camera.WorldRect;
         var mask = camera.CullingMask;
-        _visible.Clear();
-        for (var i = 0; i < renderers.Length; i++)
+        var keyed = new List<(Renderer r, int index)>();
+        for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.IsVisible) continue;
+            if (r == null || !r.IsVisible) continue;
             var layer = r.SceneObject.Layer;
             if (layer is < 0 or > 31 || (mask & (1 << layer)) == 0) continue;
             if (r is SpriteRenderer sr)
@@ -93,10 +98,9 @@ public sealed class WorldDrawer
                 if (string.IsNullOrEmpty(wt.Text) || wt.Color.A <= 0) continue;
             }
             else continue;
-            _visible.Add((r, i));
+            keyed.Add((r, i));
         }
-        if (_visible.Count == 0) return;
-        _visible.Sort(static (a, b) =>
+        keyed.Sort(static (a, b) =>
         {
             var c = a.r.SortingLayerIndex.CompareTo(b.r.SortingLayerIndex);
             if (c != 0) return c;
@@ -105,10 +109,18 @@ public sealed class WorldDrawer
             c = b.r.Transform.Position.Z.CompareTo(a.r.Transform.Position.Z);
             return c != 0 ? c : a.index.CompareTo(b.index);
         });
+        into.Clear();
+        foreach (var (r, _) in keyed) into.Add(r);
+    }
 
+    private void DrawCamera(Camera camera, Renderer[] renderers, int pixelW, int pixelH)
+    {
+        CollectVisible(camera, renderers, _visible);
+        if (_visible.Count == 0) return;
+        var world = camera.WorldRect;
         var view = new CameraView(world, pixelW, pixelH);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        foreach (var (r, _) in _visible)
+        foreach (var r in _visible)
         {
             try
             {
@@ -203,13 +215,43 @@ public sealed class WorldDrawer
         if (font == null) return;
         var (text, colors) = RichText.Parse(wt.Text, wt.Color);
         if (text.Length == 0) return;
-        var drawColors = new XnaColor[colors.Length];
-        for (var i = 0; i < colors.Length; i++) drawColors[i] = DrawColors.Premultiplied(colors[i]);
-        var measured = font.MeasureString(text);
-        var originX = wt.Alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => measured.X, _ => measured.X / 2f };
         var k = pixelSize / requested;
         var drawScale = new XnaVector2(k * (scale.X < 0 ? -1 : 1) * MathF.Abs(scale.X) / MathF.Max(1e-6f, MathF.Abs(scale.Y)), k);
-        font.DrawText(_batch, text, view.ToPixels(wt.Transform.Position), drawColors, -wt.Transform.Rotation * Mathf.Deg2Rad,
-            new XnaVector2(originX, measured.Y / 2f), drawScale);
+        DrawTextBlock(_batch, font, text, colors, view.ToPixels(wt.Transform.Position), -wt.Transform.Rotation * Mathf.Deg2Rad, drawScale, wt.Alignment);
+    }
+
+    /// <summary>
+    /// Draws lines of text centred vertically on <paramref name="at"/>, each line aligned on its own;
+    /// <paramref name="colors"/> has one colour per character of <paramref name="text"/> (as <see cref="RichText.Parse"/> gives).
+    /// </summary>
+    public static void DrawTextBlock(SpriteBatch batch, FontStashSharp.SpriteFontBase font, string text, IReadOnlyList<Color> colors,
+        XnaVector2 at, float rotation, XnaVector2 scale, TextAlignment alignment)
+    {
+        var lines = text.Split('\n');
+        var blockHeight = font.MeasureString(text).Y;
+        var start = 0;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimEnd('\r');
+            var lineColors = DrawColorsFor(line, colors, start);
+            start += lines[i].Length + 1;
+            if (line.Length == 0) continue;
+            var width = font.MeasureString(line).X;
+            var originX = alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => width, _ => width / 2f };
+            font.DrawText(batch, line, at, lineColors, rotation, new XnaVector2(originX, blockHeight / 2f - i * font.LineHeight), scale);
+        }
+    }
+
+    /// <summary>The font takes one colour per glyph it draws: white space takes none, a surrogate pair one.</summary>
+    private static XnaColor[] DrawColorsFor(string line, IReadOnlyList<Color> colors, int offset)
+    {
+        var list = new List<XnaColor>(line.Length);
+        for (var j = 0; j < line.Length; j++)
+        {
+            if (char.IsLowSurrogate(line[j]) || char.IsWhiteSpace(line[j])) continue;
+            var c = offset + j < colors.Count ? colors[offset + j] : Color.White;
+            list.Add(DrawColors.Premultiplied(c));
+        }
+        return list.ToArray();
     }
 }

@@ -91,6 +91,43 @@ public class BackendTests
         Assert.Empty(host.LogSink.Errors);
     }
 
+    [Fact]
+    public void A_camera_draws_its_layers_back_to_front_by_sorting_layer_order_and_depth()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.CullingMask = ~(1 << 8);
+        var sprite = new Sprite("dot", Texture.FromPixels("test/dot", 4, 4, new byte[64]), pixelsPerUnit: 4);
+
+        SpriteRenderer Add(string name, string layer, int order, float z = 0, float x = 0)
+        {
+            var so = new SceneObject(name);
+            so.Transform.Position = new Vector3(x, 0, z);
+            var r = so.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayerName = layer;
+            r.SortingOrder = order;
+            return r;
+        }
+
+        Add("building", "Buildings", 0);
+        Add("near", "Default", 5);
+        Add("far", "Default", 5, z: 1);
+        Add("near, later", "Default", 5);
+        Add("hidden layer", "Default", 0).SceneObject.Layer = 8;
+        Add("disabled", "Default", 0).Enabled = false;
+        Add("off screen", "Default", 0, x: 100);
+        var text = new SceneObject("label").AddComponent<WorldText>();
+        text.Text = "重建";
+        text.SortingOrder = -1;
+        new SceneObject("empty text").AddComponent<WorldText>();
+        host.Frame();
+
+        var drawn = new List<Renderer>();
+        WorldDrawer.CollectVisible(camera, EngineObject.FindObjectsOfType<Renderer>(false), drawn);
+        Assert.Equal(new[] { "label", "far", "near", "near, later", "building" }, drawn.Select(r => r.SceneObject.Name));
+    }
+
     [Theory]
     [InlineData(new string[0], null, 120, true)]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, "a.png", 5, true)]

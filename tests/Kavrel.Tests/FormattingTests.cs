@@ -92,3 +92,14 @@ public class RandomAndScreenHelperTests
         Assert.Equal(narrow, ScreenExtension.IsNarrowScreen());
     }
 }
+
+public class Vector3ExtensionsTests
+{
+    [Fact]
+    public void RoundToInt_sends_halves_to_even()
+    {
+        var rounded = new System.Numerics.Vector3(2.5f, 3.5f, -2.5f).RoundToInt();
+        Assert.Equal(new Vector3Int(2, 4, -2), rounded);
+        Assert.Equal(new Vector3Int(1, -1, 0), new System.Numerics.Vector3(0.6f, -0.6f, 0.4f).RoundToInt());
+    }
+}

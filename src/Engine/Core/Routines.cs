@@ -151,6 +151,8 @@ public static class Routines
                 s_active.Remove(r);
                 return;
             }
+            // The step may have stopped its own routine (by deactivating or destroying its host).
+            if (!r.IsRunning) return;
             if (!moved)
             {
                 r._stack.Pop();

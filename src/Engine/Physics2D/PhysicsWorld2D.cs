@@ -28,6 +28,16 @@ internal static class PhysicsWorld2D
     private static readonly List<ABody> s_pendingRemovals = new();
     private static int s_bodyVersion;
 
+    // Crowds of units need separation, not precise stacking: fewer solver passes than the library's default.
+    private static nkast.Aether.Physics2D.Dynamics.SolverIterations s_iterations = new()
+    {
+        VelocityIterations = 4,
+        PositionIterations = 2,
+        TOIVelocityIterations = 4,
+        TOIPositionIterations = 8,
+        AutoClearForces = true,
+    };
+
     /// <summary>Changes whenever a body joins or leaves, so colliders look their body up again.</summary>
     internal static int BodyVersion => s_bodyVersion;
 
@@ -163,7 +173,7 @@ internal static class PhysicsWorld2D
             SyncFixture(s_colliders[i]);
 
         // 3. step
-        s_world.Step(dt);
+        s_world.Step(dt, ref s_iterations);
         FlushRemovals();
 
         // 4. write back

@@ -7,11 +7,14 @@ public sealed class Pickable : Component
 {
     public bool Movable = true;
 
-    /// <summary>Whether a world point hits this object: any enabled shape on it, else its sprite's bounds.</summary>
+    /// <summary>Whether a world point hits this object: any of its 2D colliders (or other shapes) that take part in
+    /// queries, else, when it has none, its sprite's bounds.</summary>
     public bool Hit(Vector2 world)
     {
+        var colliders = GetComponentsInChildren<Collider2D>();
         var shapes = GetComponentsInChildren<IPointShape>();
-        if (shapes.Length > 0) return shapes.Any(s => s.IsHitTestable && s.OverlapPoint(world));
+        if (colliders.Length > 0 || shapes.Length > 0)
+            return colliders.Any(c => c.InQueries && c.OverlapPoint(world)) || shapes.Any(s => s.IsHitTestable && s.OverlapPoint(world));
         var sr = GetComponentInChildren<SpriteRenderer>();
         if (sr?.Sprite == null) return false;
         var b = sr.Bounds;

@@ -35,6 +35,9 @@ public class GroupController : Component
     [NonSerialized] public IEventDispatcher _eventDispatcher;
 
     [NonSerialized] private readonly List<Collider2D> _overlap = new();
+    [NonSerialized] private Vector2[] _nearbyPositions = Array.Empty<Vector2>();
+    [NonSerialized] private int _nearbyPositionsFrame = -1;
+    [NonSerialized] private int _nearbyPositionsCount = -1;
     [NonSerialized] private readonly List<IUnit> _areaTargets = new();
 
     public Vector2 AverageVector => _averageVector;
@@ -96,6 +99,8 @@ public class GroupController : Component
         }
     }
 
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
     private static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
 
     /// <summary>The mean of the units' positions; player stragglers beyond count / 15 +
@@ -123,6 +128,16 @@ public class GroupController : Component
         float radius = CalculateAttackRadius(_averageVector);
         FindEnemiesAround(UnitsType, _averageVector, radius, _nearbyEnemyList);
         IsGroupAttacking = _nearbyEnemyList.Count > 0;
+        // Positions do not change while the group's units pick their targets this frame.
+        if (_nearbyPositions.Length < _nearbyEnemyList.Count)
+            _nearbyPositions = new Vector2[Math.Max(_nearbyEnemyList.Count, _nearbyPositions.Length * 2)];
+        for (int i = 0; i < _nearbyEnemyList.Count; i++)
+        {
+            var p = _nearbyEnemyList[i].Transform.Position;
+            _nearbyPositions[i] = new Vector2(p.X, p.Y);
+        }
+        _nearbyPositionsFrame = Time.FrameCount;
+        _nearbyPositionsCount = _nearbyEnemyList.Count;
     }
 
     /// <summary>The largest reach of the group's units from <paramref name="point"/>, each unit extending
@@ -163,11 +178,14 @@ public class GroupController : Component
     {
         UnitController? best = null;
         float bestDistance = float.MaxValue;
-        var p = unit.Transform.Position;
-        foreach (var enemy in _nearbyEnemyList)
+        var p3 = unit.Transform.Position;
+        var p = new Vector2(p3.X, p3.Y);
+        bool cached = _nearbyPositionsFrame == Time.FrameCount && _nearbyPositionsCount == _nearbyEnemyList.Count;
+        for (int i = 0; i < _nearbyEnemyList.Count; i++)
         {
+            var enemy = _nearbyEnemyList[i];
             if (enemy.IsDied || !EngineObject.Alive(enemy)) continue;
-            float d = Distance2D(enemy.Transform.Position, p);
+            float d = Vector2.Distance(cached ? _nearbyPositions[i] : Flat(enemy.Transform.Position), p);
             if (d < enemy.ColliderRadius + range && d < bestDistance)
             {
                 best = enemy;
@@ -185,7 +203,9 @@ public class GroupController : Component
         switch (unit.AttackType)
         {
             case AttackType.AoE:
-                unit.Attack(GetEnemiesInRange(unit, unit.Unit.rangeAttack));
+                // The area attack is ignored while reloading: spare the search then.
+                if (!unit.IsReloading)
+                    unit.Attack(GetEnemiesInRange(unit, unit.Unit.rangeAttack));
                 break;
             case AttackType.Range:
             {

@@ -169,4 +169,27 @@ public sealed class UnitTests : IDisposable
         Assert.Equal(new[] { u[1], u[3], u[4] }, clusters[0]);  // 13.4 joins through 11.5 (1.9 apart)
         Assert.Equal(new[] { u[2] }, clusters[1]);
     }
+
+    [Fact]
+    public void A_projectile_that_hits_nothing_goes_back_after_its_lifetime_and_grows_from_nothing_when_fired_again()
+    {
+        var archer = PlayerUnit("Archer", new Vector2(0, 0));
+        archer.EnableMovementAI(false);
+        archer.Attack(new Vector2(0, 1));
+        var shot = _w.Scene.AmmoPool._pool[0].Elements.Single();
+        _w.Host.Seconds(19.9);
+        Assert.True(shot.SceneObject.ActiveSelf);
+        _w.Host.Seconds(0.2);
+        Assert.False(shot.SceneObject.ActiveSelf);
+        Assert.Equal(Vector3.Zero, shot.Transform.LocalScale);
+
+        _w.Host.Seconds(archer.Unit.reloadTime);
+        archer.Attack(new Vector2(0, 1));
+        Assert.Same(shot, _w.Scene.AmmoPool._pool[0].Elements.Single());
+        _w.Host.Seconds(0.25);
+        Assert.InRange(shot.Transform.LocalScale.X, 0.3f, 0.7f);
+        _w.Host.Seconds(0.3);
+        Assert.Equal(Vector3.One, shot.Transform.LocalScale);
+        Assert.Empty(_w.BattleErrors);
+    }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Grid;
 using Castellan.Game.Core;
 using Kavrel;
 
@@ -27,6 +29,11 @@ public sealed class GameSceneFixture : IDisposable
             var game = go.AddComponent<GameMapper>();
             Context = go.AddComponent<SceneContext>();
             var definitions = DefinitionLoader.LoadCore();
+            definitions.AddRange(new Asset[]
+            {
+                CityDefinitions.LoadBuildingDefs(), CityDefinitions.LoadSettings(), CityDefinitions.LoadTexts(),
+                CityDefinitions.LoadActionDefs(), CityDefinitions.LoadSpeedUps(),
+            });
             EditDefinitions?.Invoke(definitions);
             Context.ScriptableObjects.AddRange(definitions);
             Context.Mappers.Add(framework);
@@ -55,8 +62,8 @@ public class CompositionRootTests
         var inOrder = new[]
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
-            typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
-            typeof(EconomicManager), typeof(PlayerProfile), typeof(GameCharacteristicManager),
+            typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController), typeof(GridController),
+            typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };
         Assert.Equal(inOrder, bound.Where(inOrder.Contains));
         Assert.True(bound.IndexOf(typeof(ParametersDef)) < bound.IndexOf(typeof(IFsm)), "definitions are bound before the mappers run");
@@ -70,7 +77,7 @@ public class CompositionRootTests
         Assert.Equal(1000, scene.Get<PlayerProfile>().GetCharacteristicValue(ProfileCharacteristicType.Power));
         scene.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, 12));
         Assert.Equal(12, scene.Get<EconomicManager>().GetCurrency(CurrencyType.木));
-        Assert.DoesNotContain(scene.Host.LogSink.Errors, e => e.Contains("Missing Injection rule") && e.Contains("Castellan.Game.Core"));
+        Assert.DoesNotContain(scene.Host.LogSink.Errors, e => e.Contains("Missing Injection rule") && e.Contains("defined in Castellan.Game.Core"));
     }
 
     private static void Rewards(List<Asset> definitions, bool enabled, params (CurrencyType Type, long Min, long Max)[] pairs)

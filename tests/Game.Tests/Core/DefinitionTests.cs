@@ -12,8 +12,8 @@ public class DefinitionTests
         using var world = new CoreWorld();
         var loaded = DefinitionLoader.LoadCore();
         Assert.Equal(DefinitionLoader.CoreFiles.Select(f => f.Type).Prepend(typeof(ParametersDef)), loaded.Select(d => d.GetType()));
-        // Only the definitions' own faults count here (art that is missing is the art's to report).
-        Assert.Equal(Array.Empty<string>(), world.Errors.Where(e => e.Contains("defs/")));
+        Assert.Equal(Array.Empty<string>(), world.Errors);
+        Assert.DoesNotContain(world.Host.LogSink.Warnings, w => w.Contains("Sprite not found"));
     }
 
     [Fact]
@@ -32,8 +32,9 @@ public class DefinitionTests
         var def = DefinitionLoader.Load<CurrenciesSettingsDef>("Core/CurrenciesSettingsDef.json")!;
         Assert.Equal(3, def.CurrencySoftIcons.Length);
         Assert.Equal(CurrencyType.赠送, def.GetShadowIcon(CurrencyType.赠送)!.CurrencyType);
-        Assert.Contains("_glow", def.GetTextMeshIcon(CurrencyType.木, TextMeshCurrencyType.Glow)!.SpriteCode);
-        Assert.DoesNotContain("_green", def.GetTextMeshIcon(CurrencyType.木, TextMeshCurrencyType.Regular)!.SpriteCode);
+        Assert.Equal("<sprite=\"currency-icons\" index=6>", def.GetTextMeshIcon(CurrencyType.木, TextMeshCurrencyType.Glow)!.SpriteCode);
+        Assert.Equal("<sprite=\"currency-icons\" index=4>", def.GetTextMeshIcon(CurrencyType.水晶, TextMeshCurrencyType.Green)!.SpriteCode);
+        Assert.Equal("icons/currency/Premium", def.GetSoftIcon(CurrencyType.赠送)!.Sprite.Name);
         Assert.Null(def.GetTextMeshIcon(CurrencyType.木, (TextMeshCurrencyType)7));
         Assert.Null(new CurrenciesSettingsDef().GetSoftIcon(CurrencyType.木));
     }

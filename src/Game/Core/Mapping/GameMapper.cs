@@ -1,4 +1,6 @@
 using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Grid;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -10,17 +12,18 @@ namespace Castellan.Game.Core;
 public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
-    // Still to come, each with its module, in this order after _ammoPool: _collectionViewPool (pools);
-    // then after _playerGroupController: _playerController (battle); _cameraController (camera);
-    // _pickableController, _grid (city); _questManager, _fsmInjector (quests and tutorial); _VFXSettings
-    // (selectors); _blurController (visual utilities); _screenSettings (screens); _cityLayoutBackground
-    // (city); _saveWorker (start path).
+    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _playerController
+    // (battle), _cameraController (camera) and _pickableController (city) after _playerGroupController;
+    // then after _grid: _questManager, _fsmInjector (quests and tutorial); _VFXSettings (selectors);
+    // _blurController (visual utilities); _screenSettings (screens); _cityLayoutBackground (city);
+    // _saveWorker (start path).
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
     public GroupManager _groupManager;
     /// <summary>The player's group.</summary>
     public GroupController _playerGroupController;
+    public GridController _grid;
 
     public override void MapBindings()
     {
@@ -50,8 +53,9 @@ public class GameMapper : MonoMapper
         // CollectionViewPool.
         Injector.MapObject<GroupManager>(_groupManager);
         Injector.MapObject<GroupController>(_playerGroupController);
-        // PlayerController, CameraController, VFXSettings, PickableController, BlurController,
-        // GridController, QuestManager, FSMInjector, ScreenSettings, CityLayoutBackground, SaveWorker.
+        // PlayerController, CameraController, VFXSettings, PickableController, BlurController.
+        Injector.MapObject<GridController>(_grid);
+        // QuestManager, FSMInjector, ScreenSettings, CityLayoutBackground, SaveWorker.
     }
 
     /// <summary>
@@ -68,8 +72,9 @@ public class GameMapper : MonoMapper
         // Collection view pool.
         UnmapSceneObject(_groupManager);
         UnmapSceneObject(_playerGroupController);
-        // Player controller, camera controller, effect settings, picking controller, grid controller,
-        // quest manager, blur controller, screen settings, graph injector, city background, save worker.
+        // Player controller, camera controller, effect settings, picking controller.
+        UnmapSceneObject(_grid);
+        // Quest manager, blur controller, screen settings, graph injector, city background, save worker.
     }
 
     /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
@@ -85,10 +90,11 @@ public class GameMapper : MonoMapper
         // SelectorManager (MapSingleton) next, with the selectors.
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
-        // BuildingSystem (MapSingletonInterfaces) comes here, with the city.
+        Injector.MapSingletonInterfaces<BuildingSystem>();
         Injector.MapSingletonInterfaces<GameCharacteristicManager>();
-        // SpeedUpManager, StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come
-        // here, in this order, with the city.
+        Injector.MapSingletonInterfaces<SpeedUpManager>();
+        // StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come here, in this
+        // order, with the city.
     }
 
     private void UnmapServices()
@@ -96,9 +102,10 @@ public class GameMapper : MonoMapper
         // QuestActionManager, SelectorManager.
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
-        // BuildingSystem.
+        Injector.Unmap<BuildingSystem>();
         Injector.Unmap<GameCharacteristicManager>();
-        // SpeedUpManager, StartCityLayout, BuilderPath.
+        Injector.Unmap<SpeedUpManager>();
+        // StartCityLayout, BuilderPath.
     }
 
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>

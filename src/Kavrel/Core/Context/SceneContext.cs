@@ -6,6 +6,8 @@ namespace Kavrel;
 /// The context of one scene. Set to use the project context, it starts from a copy of the project's
 /// bindings (without the project's injector, dispatcher and command map) and is initialised by the
 /// project context when the scene has loaded; otherwise it stands alone and initialises at creation.
+/// Build it inside a scene's build callback (or on an inactive object) so that its mappers, definition
+/// assets and <see cref="UseProjectContext"/> are set before its creation hook runs.
 /// </summary>
 [ScriptOrder(-100)]
 [ExecutionOrder(-100)]

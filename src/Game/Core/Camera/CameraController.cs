@@ -1,0 +1,284 @@
+using System.Collections;
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Engine.Picking;
+using Castellan.Game.Battle;
+using Kavrel;
+
+namespace Castellan.Game.Core;
+
+/// <summary>
+/// Owns the two cameras of the game scene: the city's touch camera and the battle's follow camera. Switches
+/// which one is the main camera, moves, zooms and blocks the city camera, sizes the battle camera to the
+/// player's group and lets it follow another object for a while.
+/// </summary>
+public class CameraController : Component
+{
+    /// <summary>The current main camera, for any component that needs it.</summary>
+    public static Camera? s_MainCamera;
+
+    /// <summary>Called with the new main camera on every switch.</summary>
+    public static Action<Camera>? MainCameraChanged;
+
+    public float _defaultCameraSize = 2.5f;
+    public SmoothCamera2D? _sandboxCamera;
+    public TouchCamera? _rtsCamera;
+
+    [Inject] public PlayerController _playerController;
+    [Inject] public GroupController _playerGroupController;
+    [Inject] public IEventDispatcher _eventDispatcher;
+
+    [NonSerialized] public SceneObject? _previousFollowedObject;
+    [NonSerialized] public Tween? _moveSequence;
+    [NonSerialized] public Tween? _zoomRtsSequence;
+    [NonSerialized] public bool _permanentlyBlockRTS;
+
+    private Camera? RtsCam => _rtsCamera?.Camera;
+
+    protected override void OnCreate() => s_MainCamera = Camera.Main;
+
+    protected override void Start()
+    {
+        PickupDiedGroup.s_onPointerDownAction += OnDiedGroupTapped;
+    }
+
+    protected override void OnDestroy()
+    {
+        PickupDiedGroup.s_onPointerDownAction -= OnDiedGroupTapped;
+    }
+
+    private void OnDiedGroupTapped() => FitCameraSizeToPlayerUnits(false);
+
+    public void SetMainCameraRts()
+    {
+        _sandboxCamera?.SceneObject.SetActive(false);
+        _rtsCamera?.SceneObject.SetActive(true);
+        var cam = RtsCam;
+        if (cam != null) MainCameraChanged?.Invoke(cam);
+        s_MainCamera = cam;
+    }
+
+    public void SetMainCameraBattles()
+    {
+        _sandboxCamera?.SceneObject.SetActive(true);
+        _rtsCamera?.SceneObject.SetActive(false);
+        var cam = _sandboxCamera?.GetCamera();
+        if (cam != null) MainCameraChanged?.Invoke(cam);
+        s_MainCamera = cam;
+    }
+
+    public TouchCamera? GetRtsCamera() => _rtsCamera;
+
+    public Vector3 GetRtsCameraPosition() => _rtsCamera?.Transform.Position ?? Vector3.Zero;
+
+    public Vector3 GetSanboxCameraPosition() => _sandboxCamera?.Transform.Position ?? Vector3.Zero;
+
+    public void SetRtsCameraPosition(Vector3 point)
+    {
+        if (_rtsCamera == null) return;
+        var p = _rtsCamera.Transform.Position;
+        _rtsCamera.Transform.Position = new Vector3(point.X, point.Y, p.Z);
+    }
+
+    public void SetSandboxCameraPosition(Vector3 point)
+    {
+        if (_sandboxCamera == null) return;
+        var p = _sandboxCamera.Transform.Position;
+        _sandboxCamera.Transform.Position = new Vector3(point.X, point.Y, p.Z);
+    }
+
+    public void SetRtsOrtographicSize(float size, float time)
+    {
+        var cam = RtsCam;
+        if (cam == null) return;
+        if (time > 0)
+        {
+            StopSettingOrthographicSizeSequence();
+            _zoomRtsSequence = cam.TweenOrthographicSize(size, time);
+        }
+        else
+        {
+            _rtsCamera!.Zoom = size;
+            cam.OrthographicSize = size;
+        }
+    }
+
+    public void StopSettingOrthographicSizeSequence()
+    {
+        if (_zoomRtsSequence != null && _zoomRtsSequence.IsActive()) _zoomRtsSequence.Kill();
+    }
+
+    public void MoveRTSCameraToPositionAndZoom(float size, Vector3 point, float time)
+    {
+        var cam = RtsCam;
+        if (cam == null) return;
+        _moveSequence?.Kill();
+        var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
+        _moveSequence = Tweens.Sequence()
+            .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), time).SetEase(Ease.OutExpo))
+            .Join(cam.TweenOrthographicSize(size, time));
+    }
+
+    public void MoveRTSCameraToPosition(Vector3 point)
+    {
+        var cam = RtsCam;
+        if (cam == null) return;
+        _moveSequence?.Kill();
+        var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
+        _moveSequence = Tweens.Sequence()
+            .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), 0.7f).SetEase(Ease.OutExpo));
+    }
+
+    public void BlockRtsCamera(bool block)
+    {
+        if (_rtsCamera != null) _rtsCamera.Enabled = !block && !_permanentlyBlockRTS;
+    }
+
+    public void BlockRtsCameraPermanently(bool value)
+    {
+        _permanentlyBlockRTS = value;
+        BlockRtsCamera(value);
+    }
+
+    public void FitCameraSizeToPlayerUnits(bool immediate)
+    {
+        var count = _playerGroupController != null ? _playerGroupController.UnitController.Count : 0;
+        var size = _defaultCameraSize + 0.01f * count;
+        if (immediate) _sandboxCamera?.SetOrtographicSize(size);
+        else _sandboxCamera?.SetOrtographicSize(size, 0.5f);
+    }
+
+    public void SetSandboxOrthographicSize(float size, float time)
+    {
+        if (time > 0) _sandboxCamera?.SetOrtographicSize(size, time);
+        else _sandboxCamera?.SetOrtographicSize(size);
+    }
+
+    public void FollowPlayer()
+    {
+        if (_sandboxCamera != null && _playerController != null)
+            _sandboxCamera._target = _playerController.CameraFollower?.SceneObject;
+    }
+
+    public void FollowObject(SceneObject obj)
+    {
+        if (_sandboxCamera == null) return;
+        _previousFollowedObject = _sandboxCamera._target;
+        _sandboxCamera._target = obj;
+    }
+
+    public void FollowPreviousObject()
+    {
+        if (_sandboxCamera != null) _sandboxCamera._target = _previousFollowedObject;
+    }
+
+    /// <summary>Follows <paramref name="obj"/> for <paramref name="seconds"/> of real time, then the player again.</summary>
+    public void FollowObject(SceneObject obj, float seconds, Action? onEnd)
+    {
+        CoroutineManager.Instance.RunCoroutine(FollowFor(obj, seconds, onEnd), null);
+    }
+
+    private IEnumerator FollowFor(SceneObject obj, float seconds, Action? onEnd)
+    {
+        if (_sandboxCamera != null) _previousFollowedObject = _sandboxCamera._target;
+        if (_sandboxCamera != null) _sandboxCamera._target = obj;
+        yield return new WaitRealSeconds(seconds);
+        FollowPlayer();
+        onEnd?.Invoke();
+    }
+}
+
+/// <summary>The battle camera's smooth follow of a target.</summary>
+public class SmoothCamera2D : Component
+{
+    public bool _isRestrictPosition;
+    /// <summary>Minimum x, minimum y, maximum x (the width field), maximum y (the height field).</summary>
+    public Rect _restrictBorders;
+    public SceneObject? _target;
+    public Vector3 _offset;
+    public float _sensivity = 20f;
+    [NonSerialized] public float _interpVelocity;
+    [NonSerialized] public Vector3 _targetPos;
+    [NonSerialized] public Camera? _camera;
+
+    protected override void OnCreate() => _camera = GetComponent<Camera>();
+
+    protected override void LateUpdate()
+    {
+        if (_target == null) return;
+        var t = Math.Clamp(_sensivity * Time.DeltaTime, 0f, 1f);
+        var p = Transform.Position;
+        _targetPos = _target.Transform.Position + _offset;
+        if (_isRestrictPosition) _targetPos = Clamp(_targetPos);
+        Transform.Position = p + (_target.Transform.Position + _offset - p) * t;
+    }
+
+    private Vector3 Clamp(Vector3 p) => new(
+        Math.Clamp(p.X, _restrictBorders.X, MathF.Max(_restrictBorders.X, _restrictBorders.Width)),
+        Math.Clamp(p.Y, _restrictBorders.Y, MathF.Max(_restrictBorders.Y, _restrictBorders.Height)), p.Z);
+
+    public Camera? GetCamera() => _camera ??= GetComponent<Camera>();
+
+    public Tween? SetOrtographicSize(float size, float duration) => GetCamera()?.TweenOrthographicSize(size, duration);
+
+    public void SetOrtographicSize(float size)
+    {
+        var cam = GetCamera();
+        if (cam != null) cam.OrthographicSize = size;
+    }
+
+    public void ResetFollowing(Vector3 point) { Transform.Position = point; _target = null; }
+
+    public void ResetFollowing() => ResetFollowing(new Vector3(0, 0, -10));
+
+    public void StopFollowing() => _target = null;
+
+    public SceneObject? GetTarget() => _target;
+
+    public void SetTarget(SceneObject obj)
+    {
+        _target = obj;
+        var p = obj.Transform.Position;
+        Transform.Position = new Vector3(p.X, p.Y, -10);
+    }
+
+    public void SetTarget(SceneObject obj, bool restrict)
+    {
+        SetTarget(obj);
+        _isRestrictPosition = restrict;
+    }
+
+    public void SetTarget(SceneObject obj, Rect borders)
+    {
+        SetTarget(obj);
+        _restrictBorders = borders;
+        _isRestrictPosition = true;
+    }
+
+    public void RestrictBorders(Rect borders) { _restrictBorders = borders; _isRestrictPosition = true; }
+
+    public void RestrictBorders(bool restrict) => _isRestrictPosition = restrict;
+
+    public void RestrictBorders(Rect borders, float time)
+    {
+        _isRestrictPosition = true;
+        var from = _restrictBorders;
+        Tweens.To(() => 0f, v => _restrictBorders = new Rect(
+            from.X + (borders.X - from.X) * v, from.Y + (borders.Y - from.Y) * v,
+            from.Width + (borders.Width - from.Width) * v, from.Height + (borders.Height - from.Height) * v), 1f, time).SetTarget(this);
+    }
+
+    public void ResetWithRestriction(Vector3 point)
+    {
+        var c = Clamp(point);
+        Transform.Position = new Vector3(c.X, c.Y, -10);
+    }
+
+    public Vector2 CameraPosition() => new(Transform.Position.X, Transform.Position.Y);
+
+    public Vector2 GetCameraSize()
+    {
+        var cam = GetCamera();
+        return cam == null ? Vector2.Zero : new Vector2(2 * cam.OrthographicSize * cam.Aspect, 2 * cam.OrthographicSize);
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Engine.Picking;
+using Castellan.Game.Battle;
+using Castellan.Game.Core;
+
+namespace Castellan.Game.Tests.Flow;
+
+public class CameraControllerTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly CameraController _controller;
+    private readonly TouchCamera _rts;
+    private readonly SmoothCamera2D _battle;
+    private readonly GroupController _group;
+
+    public CameraControllerTests()
+    {
+        var rtsObj = new SceneObject("rts") { Tag = "MainCamera" };
+        rtsObj.Transform.Position = new Vector3(0, 0, -10);
+        rtsObj.AddComponent<Camera>();
+        _rts = rtsObj.AddComponent<TouchCamera>();
+        var battleObj = new SceneObject("battle") { Tag = "MainCamera" };
+        battleObj.AddComponent<Camera>();
+        _battle = battleObj.AddComponent<SmoothCamera2D>();
+        _group = new SceneObject("group").AddComponent<GroupController>();
+        _controller = new SceneObject("cameras").AddComponent<CameraController>();
+        _controller._rtsCamera = _rts;
+        _controller._sandboxCamera = _battle;
+        _controller._playerGroupController = _group;
+        _host.Frame();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void SwitchingModesSwapsTheActiveCameraAndTellsListeners()
+    {
+        Camera? told = null;
+        CameraController.MainCameraChanged = c => told = c;
+        _controller.SetMainCameraBattles();
+        Assert.False(_rts.SceneObject.ActiveSelf);
+        Assert.Same(_battle.GetCamera(), CameraController.s_MainCamera);
+        Assert.Same(told, CameraController.s_MainCamera);
+        _controller.SetMainCameraRts();
+        Assert.False(_battle.SceneObject.ActiveSelf);
+        Assert.Same(_rts.Camera, CameraController.s_MainCamera);
+        CameraController.MainCameraChanged = null;
+    }
+
+    [Fact]
+    public void BattleCameraSizeFollowsTheGroupSize()
+    {
+        for (var i = 0; i < 50; i++) _group.UnitController.Add(null!);
+        _controller.FitCameraSizeToPlayerUnits(true);
+        Assert.Equal(3.0f, _battle.GetCamera()!.OrthographicSize, 4);
+        _group.UnitController.RemoveRange(0, 50);
+        _controller.FitCameraSizeToPlayerUnits(false);
+        _host.Seconds(0.6);
+        Assert.Equal(2.5f, _battle.GetCamera()!.OrthographicSize, 4);
+    }
+
+    [Fact]
+    public void PermanentBlockWinsOverAnUnblock()
+    {
+        _controller.BlockRtsCameraPermanently(true);
+        _controller.BlockRtsCamera(false);
+        Assert.False(_rts.Enabled);
+        _controller.BlockRtsCameraPermanently(false);
+        Assert.True(_rts.Enabled);
+    }
+
+    [Fact]
+    public void ImmediateZoomAlsoSetsTheTouchCamerasOwnZoomAndTweenedZoomIsReplaced()
+    {
+        _controller.SetRtsOrtographicSize(4, 0);
+        Assert.Equal(4f, _rts.Camera!.OrthographicSize);
+        Assert.Equal(4f, _rts.Zoom);
+        _controller.SetRtsOrtographicSize(2, 1);
+        _host.Seconds(0.5);
+        _controller.SetRtsOrtographicSize(6, 0.5f); // kills the first zoom
+        _host.Seconds(0.7);
+        Assert.Equal(6f, _rts.Camera.OrthographicSize, 3);
+        Assert.Equal(4f, _rts.Zoom); // a tweened zoom leaves the touch camera's own value alone
+    }
+
+    [Fact]
+    public void MoveAndZoomRunTogetherAndANewMoveKillsTheOld()
+    {
+        _controller.MoveRTSCameraToPositionAndZoom(2f, new Vector3(5, 5, 0), 0.7f);
+        _host.Seconds(0.3);
+        _controller.MoveRTSCameraToPosition(new Vector3(-3, 1, 0));
+        _host.Seconds(1);
+        var p = _rts.Transform.Position;
+        Assert.Equal(-3f, p.X, 2);
+        Assert.Equal(1f, p.Y, 2);
+        Assert.Equal(-10f, p.Z);
+        Assert.True(_rts.Camera!.OrthographicSize > 2f); // the zoom of the killed move stopped early
+    }
+
+    [Fact]
+    public void FollowStepIsClampedSoALongFrameLandsOnTheTarget()
+    {
+        var target = new SceneObject("target");
+        target.Transform.Position = new Vector3(10, 4, 0);
+        _battle._target = target;
+        _battle._offset = new Vector3(0, 0, -10);
+        Runtime.Tick(0.1);
+        Assert.Equal(new Vector3(10, 4, -10), _battle.Transform.Position);
+    }
+
+    [Fact]
+    public void TimedFollowReturnsToThePlayerInRealTimeEvenWhenTimeIsStopped()
+    {
+        var follower = new SceneObject("follower");
+        var player = new SceneObject("player").AddComponent<PlayerController>();
+        player.CameraFollower = follower.Transform;
+        _controller._playerController = player;
+        var other = new SceneObject("other");
+        var ended = 0;
+        Time.TimeScale = 0;
+        _controller.FollowObject(other, 2f, () => ended++);
+        Assert.Same(other, _battle._target);
+        _host.Seconds(1.9);
+        Assert.Equal(0, ended);
+        _host.Seconds(0.2);
+        Assert.Equal(1, ended);
+        Assert.Same(follower, _battle._target);
+    }
+}
