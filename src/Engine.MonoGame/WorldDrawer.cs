@@ -20,6 +20,7 @@ public sealed class WorldDrawer
     private readonly FontLibrary _fonts;
     private readonly List<SpritePiece> _pieces = new();
     private readonly List<Renderer> _visible = new();
+    private static readonly List<(Renderer r, int index)> s_keyed = new(); // drawing runs on the main thread only
 
     public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
     {
@@ -81,7 +82,8 @@ public sealed class WorldDrawer
     {
         var world = camera.WorldRect;
         var mask = camera.CullingMask;
-        var keyed = new List<(Renderer r, int index)>();
+        var keyed = s_keyed;
+        keyed.Clear();
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -111,6 +113,7 @@ public sealed class WorldDrawer
         });
         into.Clear();
         foreach (var (r, _) in keyed) into.Add(r);
+        keyed.Clear();
     }
 
     private void DrawCamera(Camera camera, Renderer[] renderers, int pixelW, int pixelH)
