@@ -101,7 +101,7 @@ public class GroupManager : Component
         _eventDispatcher.RemoveListener<CloseConfirmationRequestEvent>(OnCloseConfirmation);
         _eventDispatcher.RemoveListener<BlockUserDoingsEvent>(OnBlockUserDoings);
         _eventDispatcher.RemoveListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
-        if (_updateGroups != null && Updater.IsInstanced)
+        if (_updateGroups != null && Updater.IsInstanced && !Updater.applicationIsQuitting)
             Updater.Instance.RemoveUpdateFrameAction(_updateGroups);
         _wired = false;
     }
@@ -129,7 +129,7 @@ public class GroupManager : Component
 
     private void OnBattleStopped()
     {
-        if (_updateGroups != null)
+        if (_updateGroups != null && !Updater.applicationIsQuitting)
             Updater.Instance.RemoveUpdateFrameAction(_updateGroups);
         StopRoutine(_spawnBigDefenderIEnum); _spawnBigDefenderIEnum = null;
         StopRoutine(_upgradeCurrentGroupIEnum); _upgradeCurrentGroupIEnum = null;
