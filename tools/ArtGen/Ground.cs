@@ -198,19 +198,27 @@ public static class Ground
         }));
     }
 
+    /// <summary>Props stand on one cell; they are painted in a 2x2 drawing space and shrunk onto the cell.</summary>
     private static void AddProps(Sheet sheet)
     {
+        var cell = new Iso(1, 1, top: 240, side: 60, bottom: 12);
+        var space = new Iso(2, 2, top: 300, side: 40, bottom: 10);
+        void Prop(string name, float k, Action<SKCanvas, Random, Iso> draw) =>
+            sheet.AddIso(name, cell, (c, r) =>
+            {
+                var a = cell.P(0.5f, 0.5f); var b = space.P(1, 1);
+                c.Save(); c.Translate(a.X, a.Y); c.Scale(k); c.Translate(-b.X, -b.Y);
+                draw(c, r, space);
+                c.Restore();
+            });
         foreach (var used in new[] { false, true })
         {
             string suffix = used ? "_Used" : "";
-            var t = new Iso(2, 2, top: 260, side: 30, bottom: 10);
-            sheet.AddIso("props/Tree" + suffix, t, (c, r) => Tree(c, r, t, used));
-            var m = new Iso(2, 2, top: 120, side: 20, bottom: 10);
-            sheet.AddIso("props/Mushroom" + suffix, m, (c, r) => Mushrooms(c, r, m, used));
-            var k = new Iso(2, 2, top: 180, side: 20, bottom: 10);
-            sheet.AddIso("props/Crystall" + suffix, k, (c, r) => CrystalProp(c, r, k, used));
-            var th = new Iso(2, 2, top: 120, side: 20, bottom: 10);
-            sheet.AddIso("props/Thorns" + suffix, th, (c, r) => Thorns(c, r, th, used));
+            bool u = used;
+            Prop("props/Tree" + suffix, 0.72f, (c, r, iso) => Tree(c, r, iso, u));
+            Prop("props/Mushroom" + suffix, 0.62f, (c, r, iso) => Mushrooms(c, r, iso, u));
+            Prop("props/Crystall" + suffix, 0.62f, (c, r, iso) => CrystalProp(c, r, iso, u));
+            Prop("props/Thorns" + suffix, 0.62f, (c, r, iso) => Thorns(c, r, iso, u));
         }
     }
 

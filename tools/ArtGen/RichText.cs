@@ -27,7 +27,16 @@ public static class RichText
                 var d = draw; var st = style;
                 currency.Add(new GlyphDef(name.ToLowerInvariant() + st, (c, r) => Styled(c, r, d, st)));
             }
-        atlases.Add(WriteAtlas(dir, "currency-icons", currency, 3));
+        var currencyAtlas = WriteAtlas(dir, "currency-icons", currency, 3);
+        atlases.Add(currencyAtlas);
+        // one single-glyph sprite asset per currency and style as the currency settings name them
+        // ("currency_wood", "currency_wood_green", ...), each glyph 0 pointing into the same picture
+        foreach (var g in (List<Dictionary<string, object>>)currencyAtlas["glyphs"])
+            atlases.Add(new Dictionary<string, object>
+            {
+                ["name"] = "currency_" + g["name"], ["file"] = currencyAtlas["file"], ["width"] = currencyAtlas["width"], ["height"] = currencyAtlas["height"],
+                ["glyphs"] = new[] { new Dictionary<string, object> { ["index"] = 0, ["name"] = g["name"], ["rect"] = g["rect"] } },
+            });
         atlases.Add(WriteAtlas(dir, "bt-instant-ico", new List<GlyphDef>
         {
             new("premium", (c, r) => Styled(c, r, Icons.Premium, "")),

@@ -137,6 +137,15 @@ public sealed class Sheet
             entries.Add(e);
         }
 
+        foreach (var (alias, target) in Aliases.All())
+        {
+            var src = entries.FirstOrDefault(e => (string)e["name"] == target)
+                      ?? throw new InvalidOperationException($"Alias '{alias}' names the unknown sprite '{target}'.");
+            if (entries.Any(e => (string)e["name"] == alias)) throw new InvalidOperationException($"Alias '{alias}' is also a sprite.");
+            var copy = new Dictionary<string, object>(src) { ["name"] = alias, ["aliasOf"] = target };
+            entries.Add(copy);
+        }
+
         var manifest = new Dictionary<string, object>
         {
             ["version"] = 1,

@@ -9,7 +9,7 @@ namespace Castellan.ArtGen;
 /// </summary>
 public static class Units
 {
-    public static readonly string[] Kinds = { "Swordsman", "Spearman", "Archer", "Mage", "Giant" };
+    public static readonly string[] Kinds = { "Swordsman", "Spearman", "Archer", "Bomber", "BigKnight" };
     private static readonly string[] Poses = { "Idle", "Attack0", "Attack1", "Attack2", "Fallen" };
     private const int S = 176;
     private static readonly SKPoint Feet = new(88, 160);
@@ -27,10 +27,10 @@ public static class Units
                 for (int p = 0; p < Poses.Length; p++)
                 {
                     int pose = p; var k = kind; var t = team;
-                    int size = k == "Giant" ? 240 : S;
+                    int size = k == "BigKnight" ? 240 : S;
                     sheet.AddWorld($"units/{k}_{side}_{Poses[p]}", size, size, 0.5f, 16f / size, (c, r) =>
                     {
-                        if (k == "Giant") { c.Translate(size / 2f - Feet.X * 1.3f, size - 16 - Feet.Y * 1.3f); c.Scale(1.3f); }
+                        if (k == "BigKnight") { c.Translate(size / 2f - Feet.X * 1.3f, size - 16 - Feet.Y * 1.3f); c.Scale(1.3f); }
                         Unit(c, r, k, t, pose);
                     }, trim: false);
                 }
@@ -47,6 +47,7 @@ public static class Units
 
         sheet.AddWorld("fx/Arrow", 64, 16, 0.5f, 0.5f, (c, r) => Arrow(c), trim: false);
         sheet.AddWorld("fx/MagicBolt", 64, 40, 0.7f, 0.5f, (c, r) => MagicBolt(c), trim: false);
+        sheet.AddWorld("fx/Bomb", 40, 44, 0.5f, 0.4f, (c, r) => Bomb(c, new SKPoint(18, 26), 12, true), trim: false);
         sheet.AddWorld("fx/AoEBlast", 160, 96, 0.5f, 0.5f, (c, r) => Blast(c, r), trim: false);
         sheet.AddWorld("fx/Hit", 64, 64, 0.5f, 0.5f, (c, r) => Hit(c), trim: false);
         sheet.AddWorld("fx/ReviveMarker", 160, 96, 0.5f, 0.5f, (c, r) => ReviveMarker(c, r), trim: false);
@@ -61,7 +62,7 @@ public static class Units
         if (fallen)
         {
             // lying on its back, feet to the left, slightly faded
-            c.Translate(Feet.X + 36, Feet.Y - 14);
+            c.Translate(Feet.X + (kind == "BigKnight" ? 54 : 36), Feet.Y - 14);
             c.RotateDegrees(-84);
             c.Translate(-Feet.X, -Feet.Y);
             team = team with { Cloth = team.Cloth.Shade(-0.25f), Skin = team.Skin.Shade(-0.15f) };
@@ -69,9 +70,9 @@ public static class Units
         float lean = pose switch { 1 => -6, 2 => 8, 3 => 4, _ => 0 };
         c.RotateDegrees(lean, Feet.X, Feet.Y);
         // weapon behind the body on the wind-up frame
-        if (pose == 1 && kind is "Swordsman" or "Giant") Weapon(c, r, kind, team, pose);
+        if (pose == 1 && kind is "Swordsman" or "BigKnight") Weapon(c, r, kind, team, pose);
         Body(c, r, kind, team, fallen);
-        if (!(pose == 1 && kind is "Swordsman" or "Giant")) Weapon(c, r, kind, team, pose);
+        if (!(pose == 1 && kind is "Swordsman" or "BigKnight")) Weapon(c, r, kind, team, pose);
         c.Restore();
     }
 
@@ -90,18 +91,25 @@ public static class Units
         }
         // tunic / robe
         using var torso = new SKPath();
-        bool robe = kind == "Mage";
+        bool robe = false;
         torso.MoveTo(fx - 22, fy - (robe ? 8 : 26));
         torso.CubicTo(fx - 24, fy - 50, fx - 20, fy - 66, fx, fy - 68);
         torso.CubicTo(fx + 20, fy - 66, fx + 24, fy - 50, fx + 22, fy - (robe ? 8 : 26));
         torso.Close();
         Draw.Painted(c, r, torso, t.Cloth, 2.5f);
-        if (kind is "Swordsman" or "Spearman" or "Giant")
+        if (kind is "Swordsman" or "Spearman" or "BigKnight")
         {
             // chest plate
             using var plate = Draw.RoundRect(fx - 14, fy - 62, 28, 24, 8);
             Draw.FillGrad(c, plate, t.Metal.Shade(0.3f), t.Metal.Shade(-0.25f), new SKPoint(fx - 14, fy - 62), new SKPoint(fx + 14, fy - 38));
             Draw.Stroke(c, plate, Pal.Ink, 2);
+        }
+        if (kind == "Bomber")
+        {
+            using var strap = Draw.StrokePaint(Pal.Hex("#6b4a2a"), 5);
+            c.DrawLine(fx - 16, fy - 62, fx + 16, fy - 34, strap);
+            using var pouch = Draw.FillPaint(Pal.Hex("#2e2a2c"));
+            foreach (var k in new[] { 0.3f, 0.6f }) c.DrawCircle(fx - 16 + 32 * k, fy - 62 + 28 * k, 4, pouch);
         }
         using (var belt = Draw.StrokePaint(t.Trim, 4)) c.DrawLine(fx - 20, fy - (robe ? 40 : 32), fx + 20, fy - (robe ? 40 : 32), belt);
         // head
@@ -164,28 +172,32 @@ public static class Units
                 using var feather = Draw.StrokePaint(t.Trim, 3); c.DrawLine(x - 8, y - 24, x - 26, y - 40, feather);
                 break;
             }
-            case "Mage":
+            case "Bomber":
             {
-                using var hat = new SKPath();
-                hat.MoveTo(x - 30, y - 6); hat.QuadTo(x, y - 16, x + 30, y - 6);
-                hat.LineTo(x + 12, y - 14); hat.CubicTo(x + 6, y - 40, x - 4, y - 56, x - 22, y - 62);
-                hat.CubicTo(x - 10, y - 46, x - 12, y - 30, x - 12, y - 14); hat.Close();
-                Draw.Painted(c, r, hat, t.Cloth.Shade(-0.1f), 2.2f);
-                using var star = Draw.Star(x - 2, y - 26, 6, 2.5f, 5);
-                Draw.Fill(c, star, t.Trim);
+                using var cap = new SKPath();
+                cap.MoveTo(x - 24, y - 2); cap.CubicTo(x - 26, y - 32, x + 24, y - 32, x + 24, y - 4); cap.QuadTo(x, y - 12, x - 24, y - 2); cap.Close();
+                Draw.Painted(c, r, cap, Pal.Hex("#8a5a33"), 2.2f);
+                using var band = Draw.StrokePaint(t.Cloth, 4); c.DrawLine(x - 22, y - 10, x + 22, y - 12, band);
+                foreach (var gx in new[] { x + 4, x + 16 })
+                {
+                    using var lens = Draw.Circle(gx, y - 14, 5.5f);
+                    Draw.FillRadial(c, lens, Pal.Hex("#e8fbff"), Pal.Hex("#6aa8c8"), new SKPoint(gx - 2, y - 16), 6);
+                    Draw.Stroke(c, lens, Pal.Ink, 1.8f);
+                }
                 break;
             }
-            case "Giant":
+            case "BigKnight":
             {
-                foreach (var d in new[] { -1f, 1f })
-                {
-                    using var horn = new SKPath();
-                    horn.MoveTo(x + d * 14, y - 16); horn.QuadTo(x + d * 34, y - 20, x + d * 32, y - 44);
-                    horn.QuadTo(x + d * 26, y - 26, x + d * 8, y - 22); horn.Close();
-                    Draw.Painted(c, r, horn, Pal.Hex("#efe3c4"), 2);
-                }
-                using var band = Draw.RoundRect(x - 22, y - 22, 44, 10, 4);
-                Draw.Fill(c, band, t.Metal); Draw.Stroke(c, band, Pal.Ink, 2);
+                using var helm = Draw.RoundRect(x - 24, y - 30, 48, 44, 16);
+                Draw.FillGrad(c, helm, t.Metal.Shade(0.35f), t.Metal.Shade(-0.3f), new SKPoint(x - 24, y - 30), new SKPoint(x + 24, y + 14));
+                Draw.Stroke(c, helm, Pal.Ink, 2.4f);
+                using var slit = Draw.FillPaint(Pal.Ink);
+                c.DrawRoundRect(new SKRect(x - 2, y - 8, x + 22, y - 3), 2, 2, slit);
+                using var ridge = Draw.StrokePaint(t.Trim, 3); c.DrawLine(x, y - 30, x, y + 12, ridge);
+                using var plume = new SKPath();
+                plume.MoveTo(x - 4, y - 28); plume.CubicTo(x - 10, y - 52, x - 36, y - 50, x - 42, y - 30);
+                plume.CubicTo(x - 30, y - 38, x - 16, y - 34, x - 4, y - 24); plume.Close();
+                Draw.Painted(c, r, plume, t.Cloth.Shade(0.1f), 2);
                 break;
             }
         }
@@ -198,17 +210,18 @@ public static class Units
         switch (kind)
         {
             case "Swordsman":
-            case "Giant":
+            case "BigKnight":
             {
                 float ang = pose switch { 1 => -150, 2 => -20, 3 => 25, 4 => -60, _ => -70 };
                 c.Save(); c.Translate(hand.X, hand.Y); c.RotateDegrees(ang + 90);
-                if (kind == "Giant")
+                if (kind == "BigKnight")
                 {
-                    using var club = new SKPath();
-                    club.MoveTo(-4, 6); club.LineTo(-9, -52); club.QuadTo(0, -66, 9, -52); club.LineTo(4, 6); club.Close();
-                    Draw.Painted(c, r, club, Pal.Wood, 2.2f);
-                    using var studs = Draw.FillPaint(t.Metal);
-                    for (int i = 0; i < 3; i++) c.DrawCircle(-3 + i * 3, -40 - i * 6, 2.2f, studs);
+                    using var blade = Draw.Poly(new SKPoint(-6, -8), new SKPoint(-6, -62), new SKPoint(0, -72), new SKPoint(6, -62), new SKPoint(6, -8));
+                    Draw.FillGrad(c, blade, SKColors.White, t.Metal.Shade(-0.25f), new SKPoint(-6, 0), new SKPoint(6, 0));
+                    Draw.Stroke(c, blade, Pal.Ink, 2);
+                    using var fuller = Draw.StrokePaint(t.Metal.Shade(-0.35f), 1.5f); c.DrawLine(0, -12, 0, -58, fuller);
+                    using var guard = Draw.RoundRect(-15, -10, 30, 6, 2); Draw.Fill(c, guard, t.Trim); Draw.Stroke(c, guard, Pal.Ink, 1.5f);
+                    using var grip = Draw.RoundRect(-3, -4, 6, 16, 2); Draw.Fill(c, grip, Pal.WoodDark);
                 }
                 else
                 {
@@ -270,24 +283,20 @@ public static class Units
                 }
                 break;
             }
-            case "Mage":
+            case "Bomber":
             {
-                float lift = pose switch { 1 => 16, 2 => 24, 3 => 8, _ => 0 };
-                var top = new SKPoint(hand.X + 4, hand.Y - 48 - lift);
-                using var staff = Draw.StrokePaint(Pal.WoodDark, 4.5f);
-                c.DrawLine(hand.X, hand.Y + 40 - lift, top.X, top.Y, staff);
-                var orbCol = t == Enemy ? Pal.Hex("#a2ff6a") : Pal.Hex("#8fe3ff");
-                using var glow = Draw.Circle(top.X, top.Y - 8, pose is 1 or 2 ? 22 : 14);
-                Draw.Glow(c, glow, 8, orbCol.WithAlpha(pose is 1 or 2 ? (byte)200 : (byte)110));
-                using var orb = Draw.Circle(top.X, top.Y - 8, 8);
-                Draw.FillRadial(c, orb, SKColors.White, orbCol, new SKPoint(top.X - 2, top.Y - 10), 9);
-                Draw.Stroke(c, orb, Pal.Ink, 1.6f);
-                if (pose == 2)
-                    for (int i = 0; i < 5; i++)
-                    {
-                        using var sp = Draw.Star(top.X + 18 + i * 6, top.Y - 18 + (i % 2) * 16, 5, 2, 4);
-                        Draw.Fill(c, sp, orbCol);
-                    }
+                // wind up behind the head, throw, follow through with an empty hand
+                var at = pose switch { 1 => new SKPoint(fx - 4, fy - 112), 2 => new SKPoint(fx + 44, fy - 86), 3 => new SKPoint(fx + 30, fy - 40), _ => new SKPoint(fx + 24, fy - 40) };
+                using var arm = Draw.StrokePaint(t.Skin.Shade(-0.1f), 7);
+                using var armInk = Draw.StrokePaint(Pal.Ink, 10);
+                var shoulder = new SKPoint(fx + 8, fy - 62);
+                var handAt = pose == 3 ? new SKPoint(fx + 34, fy - 52) : at;
+                c.DrawLine(shoulder, handAt, armInk); c.DrawLine(shoulder, handAt, arm);
+                if (pose != 3) Bomb(c, pose == 2 ? new SKPoint(at.X + 10, at.Y - 6) : new SKPoint(at.X, at.Y - 8), 11, pose == 2);
+                else
+                {
+                    using var puff = Draw.Circle(fx + 50, fy - 58, 9); Draw.SoftShadow(c, puff, 3, Pal.Hex("#efe6d8").WithAlpha(200));
+                }
                 break;
             }
         }
@@ -316,7 +325,7 @@ public static class Units
         c.Scale(0.7f);
         using (var sh = Draw.Oval(Feet.X, Feet.Y, 30, 9)) Draw.SoftShadow(c, sh, 4, new SKColor(30, 20, 10, 100));
         c.RotateDegrees(pose == 1 ? -5 : pose == 2 ? 6 : 0, Feet.X, Feet.Y);
-        Body(c, r, "Spearman", team, false);
+        Body(c, r, "Builder", team, false);
         // hard cap instead of a helmet point
         using var cap = new SKPath();
         float x = Feet.X + 2, y = Feet.Y - 88;
@@ -332,6 +341,21 @@ public static class Units
                 using var sp = Draw.Star(Feet.X + 60 + i * 8, Feet.Y - 40 + (i % 2) * 12, 7, 2.5f, 4);
                 Draw.Fill(c, sp, Pal.Hex("#fff3b0"));
             }
+    }
+
+    public static void Bomb(SKCanvas c, SKPoint p, float rad, bool sparks)
+    {
+        using var body = Draw.Circle(p.X, p.Y, rad);
+        Draw.FillRadial(c, body, Pal.Hex("#6a6670"), Pal.Hex("#1e1b20"), new SKPoint(p.X - rad * 0.4f, p.Y - rad * 0.4f), rad * 1.3f);
+        Draw.Stroke(c, body, Pal.Ink, 2);
+        using var hl = Draw.Oval(p.X - rad * 0.35f, p.Y - rad * 0.4f, rad * 0.3f, rad * 0.2f); Draw.Fill(c, hl, SKColors.White.WithAlpha(150));
+        using var cap = Draw.RoundRect(p.X + rad * 0.3f, p.Y - rad - 3, 7, 6, 1.5f); Draw.Fill(c, cap, Pal.Hex("#8a8690")); Draw.Stroke(c, cap, Pal.Ink, 1.2f);
+        using var fuse = Draw.StrokePaint(Pal.Hex("#d8c090"), 2);
+        var tip = new SKPoint(p.X + rad * 0.9f, p.Y - rad - 8);
+        c.DrawLine(p.X + rad * 0.55f, p.Y - rad - 3, tip.X, tip.Y, fuse);
+        using var spark = Draw.Star(tip.X, tip.Y, sparks ? 8 : 5, 2, 6);
+        Draw.Glow(c, spark, 3, Pal.Hex("#ffcf4a"));
+        Draw.Fill(c, spark, Pal.Hex("#fff3b0"));
     }
 
     private static void Arrow(SKCanvas c)

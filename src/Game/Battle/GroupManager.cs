@@ -88,8 +88,11 @@ public class GroupManager : Component
         _eventDispatcher.AddListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
     }
 
+    protected override void Start() => PickupDiedGroup.s_getDiedUnits += PlayerGetDiedUnits;
+
     protected override void OnDestroy()
     {
+        PickupDiedGroup.s_getDiedUnits -= PlayerGetDiedUnits;
         if (!_wired || _eventDispatcher == null) return;
         _eventDispatcher.RemoveListener<BattleStartedEvent>(OnBattleStarted);
         _eventDispatcher.RemoveListener<BattleStoppedEvent>(OnBattleStopped);
@@ -101,7 +104,7 @@ public class GroupManager : Component
         _eventDispatcher.RemoveListener<CloseConfirmationRequestEvent>(OnCloseConfirmation);
         _eventDispatcher.RemoveListener<BlockUserDoingsEvent>(OnBlockUserDoings);
         _eventDispatcher.RemoveListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
-        if (_updateGroups != null && Updater.IsInstanced)
+        if (_updateGroups != null && Updater.IsInstanced && !Updater.applicationIsQuitting)
             Updater.Instance.RemoveUpdateFrameAction(_updateGroups);
         _wired = false;
     }
@@ -129,7 +132,7 @@ public class GroupManager : Component
 
     private void OnBattleStopped()
     {
-        if (_updateGroups != null)
+        if (_updateGroups != null && !Updater.applicationIsQuitting)
             Updater.Instance.RemoveUpdateFrameAction(_updateGroups);
         StopRoutine(_spawnBigDefenderIEnum); _spawnBigDefenderIEnum = null;
         StopRoutine(_upgradeCurrentGroupIEnum); _upgradeCurrentGroupIEnum = null;

@@ -1,9 +1,11 @@
+using Castellan.Engine;
+
 namespace Castellan.Game.Battle;
 
 /// <summary>
 /// One kind of battle unit. Loaded from content/defs/battle/units.json; the numbers are content.
 /// </summary>
-public sealed partial class Unit
+public sealed partial class Unit : Asset
 {
     /// <summary>The unit kind's id.</summary>
     public int ID;
@@ -38,9 +40,6 @@ public sealed partial class Unit
     /// <summary>Copied to the unit's CanMoveToGroup.</summary>
     public bool canMoveToGroup;
 
-    /// <summary>Content name of the unit kind (used by group definitions and in error messages).</summary>
-    public string Name = "";
-
     /// <summary>Sprite names of the looks, resolved by the view side.</summary>
     public string playerSpriteName = "";
     public string enemySpriteName = "";
@@ -56,11 +55,8 @@ public sealed partial class Unit
 /// <summary>
 /// One composition of a group: entries in spawn order, each with an inclusive count range.
 /// </summary>
-public sealed partial class GroupDef
+public sealed partial class GroupDef : Asset
 {
-    /// <summary>Content name of the group.</summary>
-    public string Name = "";
-
     /// <summary>The entries of the composition, in spawn order.</summary>
     public List<Unit> UnitGroup = new();
 
@@ -87,7 +83,7 @@ public sealed class UnitIcon
 }
 
 /// <summary>The list of unit icons.</summary>
-public sealed partial class UnitIconsDef
+public sealed partial class UnitIconsDef : Asset
 {
     public List<UnitIcon> UnitIcons = new();
 

@@ -410,7 +410,7 @@ public class UnitController : Component, IUnit
     {
         if (!_isInCheckDirection) return;
         _isInCheckDirection = false;
-        if (_directionCheck != null && Updater.IsInstanced)
+        if (_directionCheck != null && Updater.IsInstanced && !Updater.applicationIsQuitting)
             Updater.Instance.RemoveUpdateFrameAction(_directionCheck);
     }
 

@@ -49,4 +49,16 @@ public sealed class BattleFlowTests
         Assert.Equal(1, w.Count("PlayerUnitRevived"));
         Assert.Empty(w.BattleErrors);
     }
+
+    [Fact]
+    public void The_battle_on_its_own_runs_for_a_minute_in_the_headless_host()
+    {
+        using var host = new HeadlessHost(seed: 11);
+        var scene = BattleDemo.Build();
+        host.Seconds(60);
+        Assert.True(scene.GroupManager.IsBattleRunning);
+        Assert.True(scene.GroupManager.EnemyGroups.Count > 0);
+        Assert.DoesNotContain(host.LogSink.Errors, e => !e.StartsWith("Sprite manifest", StringComparison.Ordinal));
+        GameState.s_isStarted = false;
+    }
 }

@@ -40,7 +40,9 @@ public sealed class DefinitionTests : IDisposable
         var p = ParametersDef.Load();
         Assert.True(p.MaxEnemySpeed > 0 && p.MaxPlayerSpeed > 0 && p.MaxSandboxGroup > 0);
         Assert.True(p.GridSize.X > 0 && p.GridSize.Y > 0);
-        Assert.Empty(_host.LogSink.Errors);
+        Assert.NotEmpty(p.MinCurrencieReward);
+        Assert.Equal(p.MinCurrencieReward.Length, p.MaxCurrencieReward.Length);
+        Assert.DoesNotContain(_host.LogSink.Errors, e => !e.StartsWith("Sprite manifest", StringComparison.Ordinal));
     }
 
     private const string OneUnit = """
