@@ -47,7 +47,7 @@ public static class BattleSetup
     {
         var unit = SceneObject.CreateTemplate("Unit");
         unit.Layer = BattleLayers.Unit;
-        unit.AddComponent<Rigidbody2D>();
+        unit.AddComponent<Rigidbody2D>().LinearDamping = data.unitLinearDamping;
         unit.AddComponent<CircleCollider2D>();
         unit.AddComponent<AIPath>();
         unit.AddComponent<DestinationSetter>();
