@@ -46,6 +46,18 @@ public sealed partial class Unit : Asset
     public string[] playerAttackSpriteNames = Array.Empty<string>();
     public string[] enemyAttackSpriteNames = Array.Empty<string>();
 
+    /// <summary>Look on the player's side (from the art index).</summary>
+    public Sprite? playerSpriteUnit => Sprites.Get(playerSpriteName);
+
+    /// <summary>Look on the enemy side.</summary>
+    public Sprite? enemySpriteUnit => Sprites.Get(enemySpriteName);
+
+    /// <summary>Attack frames on the player's side; entries 0 to 2 are used.</summary>
+    public Sprite?[] playerAttackSprites => Array.ConvertAll(playerAttackSpriteNames, Sprites.Get);
+
+    /// <summary>Attack frames on the enemy side; entries 0 to 2 are used.</summary>
+    public Sprite?[] enemyAttackSprites => Array.ConvertAll(enemyAttackSpriteNames, Sprites.Get);
+
     /// <summary>The collider radius after scaling.</summary>
     public float ScaledColliderRadius => sizeUnit * colliderRadius;
 
@@ -75,7 +87,7 @@ public sealed partial class GroupDef : Asset
     public override string ToString() => $"GroupDef {Name}";
 }
 
-/// <summary>One unit icon record.</summary>
+/// <summary>One unit icon record: the unit kind's id and the icon's sprite name.</summary>
 public sealed class UnitIcon
 {
     public int ID;
@@ -88,11 +100,11 @@ public sealed partial class UnitIconsDef : Asset
     public List<UnitIcon> UnitIcons = new();
 
     /// <summary>The icon of the first record with that id, or none.</summary>
-    public string? GetIcon(int id)
+    public Sprite? GetIcon(int id)
     {
         foreach (var icon in UnitIcons)
             if (icon.ID == id)
-                return icon.Icon;
+                return Sprites.Get(icon.Icon);
         return null;
     }
 }
