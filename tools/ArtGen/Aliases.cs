@@ -35,6 +35,11 @@ public static class Aliases
         foreach (var id in new[] { "_1Minute", "_5Minute", "_10Minute", "_15Minute", "_30Minute", "_60Minute", "_3Hour", "_8Hour", "_15Hour", "_1Day", "_3Day", "_7Day", "_30Day" })
             yield return ($"ui/speedups/{id}", $"icons/speedup/General/{id}");
 
+        // quest icons
+        foreach (var (alias, icon) in new[] { ("build", "Build"), ("upgrade", "Upgrade"), ("collect", "Collect"), ("speed_up", "SpeedUp"), ("props", "Props"),
+                     ("crystals", "Crystals"), ("raise_fallen", "Raise"), ("clear_field", "Battle"), ("battle", "Battle"), ("default", "Default") })
+            yield return ($"ui/quests/{alias}", $"icons/quest/{icon}");
+
         // battle units, their icons, ammunition and the revive marker
         foreach (var kind in Units.Kinds)
         {

@@ -71,6 +71,9 @@ public static partial class Icons
         sheet.AddUi("icons/quest/Battle", IconSize, IconSize, (c, r) => Round(c, r, Pal.Hex("#c8393a"), () => Swords(c, 48, 48, 30)));
         sheet.AddUi("icons/quest/Collect", IconSize, IconSize, (c, r) => Round(c, r, Pal.Hex("#3f9fd0"), () => Wood(c, r, 48, 50, 28)));
         sheet.AddUi("icons/quest/Raise", IconSize, IconSize, (c, r) => Round(c, r, Pal.Hex("#7b4bd0"), () => Skull(c, 48, 48, 24)));
+        sheet.AddUi("icons/quest/SpeedUp", IconSize, IconSize, (c, r) => Round(c, r, Pal.Hex("#3f9fd0"), () => { Hourglass(c, r, 44, 50, 24, Pal.Gold); Lightning(c, 66, 36, 12); }));
+        sheet.AddUi("icons/quest/Props", IconSize, IconSize, (c, r) => Round(c, r, Pal.Hex("#4aa33a"), () => TreeIcon(c, r, 48, 50)));
+        sheet.AddUi("icons/quest/Crystals", IconSize, IconSize, (c, r) => Round(c, r, Pal.Hex("#2f5f9a"), () => Crystal(c, r, 48, 50, 28)));
 
         // the screens' own icons
         sheet.AddUi("icons/Power", 80, 80, (c, r) => { c.Scale(80f / 96); PowerIcon(c, r); });
@@ -336,6 +339,17 @@ public static partial class Icons
         for (int i = 0; i < 4; i++) c.DrawLine(30, 30 + i * 11, i == 3 ? 54 : 66, 30 + i * 11, line);
         using var seal = Draw.Circle(62, 66, 8);
         Draw.Fill(c, seal, Pal.Cloth); Draw.Stroke(c, seal, Pal.Ink, 1.8f);
+    }
+
+    private static void TreeIcon(SKCanvas c, Random r, float x, float y)
+    {
+        using var trunk = Draw.RoundRect(x - 5, y, 10, 24, 3);
+        Draw.Painted(c, r, trunk, Pal.Wood, 2);
+        foreach (var (dx, dy, rad) in new[] { (-12f, -4f, 13f), (12f, -4f, 13f), (0f, -16f, 15f), (0f, -2f, 12f) })
+        {
+            using var b = Draw.Circle(x + dx, y + dy, rad);
+            Draw.Painted(c, r, b, Pal.Leaf, 2);
+        }
     }
 
     public static void Skull(SKCanvas c, float x, float y, float s)

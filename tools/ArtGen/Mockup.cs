@@ -87,7 +87,7 @@ public static class Mockup
             string[] kinds = Units.Kinds;
             for (int i = 0; i < 9; i++) units.Add(new Placed($"units/{kinds[i % 4]}_Player_{(i % 3 == 0 ? "Attack1" : "Idle")}", -3.2f + (i % 3) * 0.8f + (float)rnd.NextDouble() * 0.3f, -1.2f + (i / 3) * 0.8f));
             for (int i = 0; i < 6; i++) units.Add(new Placed($"units/{kinds[(i + 1) % 4]}_Enemy_{(i % 2 == 0 ? "Attack2" : "Idle")}", 1.6f + (i % 2) * 0.8f, -1.2f + (i / 2) * 0.9f, Flip: true));
-            units.Add(new Placed("units/Giant_Enemy_Idle", 3.6f, 0.2f, Flip: true));
+            units.Add(new Placed("units/BigKnight_Enemy_Idle", 3.6f, 0.2f, Flip: true));
             for (int i = 0; i < 4; i++) units.Add(new Placed($"units/{kinds[i]}_Enemy_Fallen", 3.5f + (i % 2) * 0.9f, -2.6f + (i / 2) * 0.5f));
             units.Add(new Placed("terrain/BattleRock", -5, 2)); units.Add(new Placed("terrain/BattleBush", 5, 2.4f)); units.Add(new Placed("terrain/BattleStump", -1, 2.8f));
             DrawSprite(c, sheet.Render("fx/ReviveMarker"), 3.95f, -2.4f, 128, ppu, ToScreen);

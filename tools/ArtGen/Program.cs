@@ -4,7 +4,7 @@ namespace Castellan.ArtGen;
 
 /// <summary>
 /// Draws all of the game's art into content/art/ (one PNG per sprite plus sprites.json and the rich-text atlases).
-/// Usage: dotnet run --project tools/ArtGen [-- --out DIR] [--preview FILE.png [--only PREFIX]] [--mockup DIR]
+/// Usage: dotnet run --project tools/ArtGen [-- --out DIR] [--preview FILE.png [--only PREFIX]] [--mockup DIR] [--check]
 /// </summary>
 public static class Program
 {
@@ -21,6 +21,7 @@ public static class Program
             else if (args[i] == "--mockup" && i + 1 < args.Length) mockup = Path.GetFullPath(args[++i]);
         }
         Fonts.Root = Path.Combine(root, "content", "fonts");
+        if (args.Contains("--check")) return Check.Run(Path.Combine(root, "content")) == 0 ? 0 : 1;
 
         var sheet = new Sheet();
         Buildings.AddAll(sheet);

@@ -82,6 +82,31 @@ public static class Ui
         sheet.AddUi("ui/ToggleOn", 96, 48, (c, r) => Toggle(c, true));
         sheet.AddUi("ui/ToggleOff", 96, 48, (c, r) => Toggle(c, false));
 
+        sheet.AddUi("ui/ToggleTrackOn", 96, 48, (c, r) => ToggleTrack(c, true), new[] { 24, 20, 24, 20 });
+        sheet.AddUi("ui/ToggleTrackOff", 96, 48, (c, r) => ToggleTrack(c, false), new[] { 24, 20, 24, 20 });
+        sheet.AddUi("ui/ToggleKnob", 40, 40, (c, r) =>
+        {
+            using var k = Draw.Circle(20, 20, 16);
+            Draw.FillRadial(c, k, Pal.Hex("#fffaf0"), Pal.Hex("#d8ccb4"), new SKPoint(16, 14), 18);
+            Draw.Stroke(c, k, Pal.Ink, 2);
+        });
+        sheet.AddUi("ui/DialogTail", 48, 40, (c, r) =>
+        {
+            using var t = Draw.Poly(new SKPoint(6, 2), new SKPoint(42, 2), new SKPoint(10, 36));
+            Draw.FillGrad(c, t, Pal.Hex("#f7ead0"), Pal.Hex("#f2e2bf"), new SKPoint(0, 0), new SKPoint(0, 36));
+            using var edge = new SKPath(); edge.MoveTo(6, 3); edge.LineTo(10, 36); edge.LineTo(42, 3);
+            Draw.Stroke(c, edge, Pal.Hex("#9c6b3c"), 3);
+        });
+        sheet.AddUi("ui/LoadingBackground", 640, 360, (c, r) => Splash(c, r));
+        sheet.AddUi("ui/LogoCrest", 200, 220, (c, r) =>
+        {
+            c.Translate(100, 100);
+            using var glow = Draw.Circle(0, 0, 90); Draw.Glow(c, glow, 14, Pal.Hex("#fff3b0").WithAlpha(120));
+            Icons.Swords(c, 0, 6, 80);
+            Buildings.Crest(c, new SKPoint(0, -6), 56);
+            Icons.Crown(c, r, 0, -76, 30);
+        });
+
         // joystick
         sheet.AddUi("ui/JoystickBase", 220, 220, (c, r) =>
         {
@@ -363,6 +388,67 @@ public static class Ui
         using var k = Draw.Circle(on ? 72 : 24, 24, 15);
         Draw.FillRadial(c, k, Pal.Hex("#fffaf0"), Pal.Hex("#d8ccb4"), new SKPoint(on ? 68 : 20, 18), 18);
         Draw.Stroke(c, k, Pal.Ink, 2);
+    }
+
+    private static void ToggleTrack(SKCanvas c, bool on)
+    {
+        using var p = Draw.RoundRect(4, 6, 88, 36, 18);
+        Draw.FillGrad(c, p, on ? Pal.Hex("#7ad24e") : Pal.Hex("#a9a39a"), on ? Pal.Hex("#3f8a2a") : Pal.Hex("#77716a"), new SKPoint(0, 6), new SKPoint(0, 42));
+        Draw.Stroke(c, p, Pal.Ink, 2.5f);
+    }
+
+    /// <summary>Loading-screen picture: a castle on a hill at golden hour (shown scaled up; soft on purpose).</summary>
+    private static void Splash(SKCanvas c, Random r)
+    {
+        using var sky = Draw.FillPaint(SKColors.White);
+        sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 360),
+            new[] { Pal.Hex("#5f8fd0"), Pal.Hex("#f2c98a"), Pal.Hex("#f6a86a") }, new[] { 0f, 0.62f, 1f }, SKShaderTileMode.Clamp);
+        c.DrawRect(0, 0, 640, 360, sky);
+        using (var sun = Draw.Circle(470, 200, 46)) { Draw.Glow(c, sun, 30, Pal.Hex("#fff3c0").WithAlpha(200)); Draw.Fill(c, sun, Pal.Hex("#fff6d8")); }
+        for (int i = 0; i < 5; i++)
+        {
+            float x = 60 + i * 130 + (float)r.NextDouble() * 40, y = 50 + (float)r.NextDouble() * 70;
+            for (int k = 0; k < 4; k++) { using var cl = Draw.Oval(x + k * 18, y - (k % 2) * 8, 26, 12); Draw.SoftShadow(c, cl, 4, SKColors.White.WithAlpha(150)); }
+        }
+        void Hill(float baseY, float amp, SKColor col, int seed)
+        {
+            var rr = new Random(seed);
+            using var p = new SKPath();
+            p.MoveTo(0, 360); p.LineTo(0, baseY);
+            for (int x = 0; x <= 640; x += 80) p.QuadTo(x + 40, baseY - amp * (float)rr.NextDouble(), x + 80, baseY - amp * 0.3f * (float)rr.NextDouble());
+            p.LineTo(640, 360); p.Close();
+            Draw.FillGrad(c, p, col.Shade(0.1f), col.Shade(-0.2f), new SKPoint(0, baseY - amp), new SKPoint(0, 360));
+        }
+        Hill(250, 60, Pal.Hex("#8aa8a0"), 1);
+        // castle silhouette on the middle hill
+        using (var castle = new SKPath())
+        {
+            float bx = 250, by = 250;
+            castle.MoveTo(bx - 70, by);
+            foreach (var (x, h, w) in new[] { (-70f, 60f, 24f), (-40f, 40f, 30f), (-10f, 92f, 26f), (20f, 46f, 36f), (56f, 70f, 22f) })
+            {
+                castle.LineTo(bx + x, by - h);
+                for (float t = 0; t < w; t += 8) { castle.LineTo(bx + x + t, by - h - 6); castle.LineTo(bx + x + t + 4, by - h - 6); castle.LineTo(bx + x + t + 4, by - h); }
+                castle.LineTo(bx + x + w, by - h);
+            }
+            castle.LineTo(bx + 78, by); castle.Close();
+            Draw.Fill(c, castle, Pal.Hex("#6a6f8a"));
+            using var spire = Draw.Poly(new SKPoint(bx - 13, by - 98), new SKPoint(bx + 3, by - 140), new SKPoint(bx + 19, by - 98));
+            Draw.Fill(c, spire, Pal.Hex("#5a5f7a"));
+            using var win = Draw.FillPaint(Pal.Hex("#ffd98a"));
+            foreach (var (x, y) in new[] { (-58f, 30f), (0f, 60f), (30f, 26f), (62f, 44f) }) c.DrawRect(bx + x, by - y, 4, 7, win);
+        }
+        Hill(300, 50, Pal.Hex("#7fae4a"), 2);
+        Hill(340, 40, Pal.Hex("#5f9a3a"), 3);
+        for (int i = 0; i < 14; i++)
+        {
+            float x = (float)r.NextDouble() * 640, y = 300 + (float)r.NextDouble() * 50;
+            using var tr = Draw.Oval(x, y - 14, 12, 18);
+            Draw.Fill(c, tr, Pal.LeafDark.Jitter(r, 0.1f));
+        }
+        using var vig = Draw.FillPaint(SKColors.White);
+        vig.Shader = SKShader.CreateRadialGradient(new SKPoint(320, 180), 400, new[] { new SKColor(0, 0, 0, 0), new SKColor(40, 20, 10, 120) }, new[] { 0.6f, 1f }, SKShaderTileMode.Clamp);
+        c.DrawRect(0, 0, 640, 360, vig);
     }
 
     private static void BigArrow(SKCanvas c, Random r)

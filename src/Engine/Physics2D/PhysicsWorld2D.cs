@@ -161,6 +161,7 @@ internal static class PhysicsWorld2D
             var wantType = rb.IsKinematic ? ABodyType.Kinematic : ABodyType.Dynamic;
             if (ab.BodyType != wantType) ab.BodyType = wantType;
             if (ab.Enabled != live) ab.Enabled = live;
+            if (ab.LinearDamping != rb.LinearDamping) ab.LinearDamping = rb.LinearDamping;
             if (!live) { rb._hasWritten = false; continue; }
             if (!rb._hasWritten || pos != rb._lastWritten)
                 ab.SetTransform(A(pos), 0f);

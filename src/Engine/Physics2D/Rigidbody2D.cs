@@ -20,6 +20,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Mass per unit of collider area.</summary>
     public float Density = 1f;
 
+    /// <summary>How fast the body's own velocity dies away (per second); 0 keeps it.</summary>
+    public float LinearDamping;
+
     internal nkast.Aether.Physics2D.Dynamics.Body? _aetherBody;
     internal Vector2 _lastWritten;
     internal bool _hasWritten;

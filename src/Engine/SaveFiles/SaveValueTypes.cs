@@ -100,7 +100,8 @@ internal static class SaveValueTypes
 
     private static string? Check(Type type, HashSet<Type> visiting)
     {
-        if (Nullable.GetUnderlyingType(type) != null) return "nullable values are not stored";
+        // An optional value of a savable kind is stored as that value or null.
+        if (Nullable.GetUnderlyingType(type) is { } inner) return Check(inner, visiting);
         if (type == typeof(bool) || type == typeof(int) || type == typeof(long) || type == typeof(float)
             || type == typeof(string) || type == typeof(DateTime) || type.IsEnum)
             return null;

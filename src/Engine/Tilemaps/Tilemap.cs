@@ -26,7 +26,7 @@ public sealed class Tilemap : Component, ITileSource
     }
 
     [SerializeField] private PaintedTile[] _painted = Array.Empty<PaintedTile>();
-    [SerializeField] private Vector3 _tileAnchor = new(0.5f, 0.5f, 0f);
+    [SerializeField] private Vector3 _tileAnchor = Vector3.Zero;
     [SerializeField] private Color _color = Color.White;
 
     private Dictionary<Vector3Int, TileBase>? _tiles;
@@ -35,7 +35,7 @@ public sealed class Tilemap : Component, ITileSource
 
     private static readonly CellLayout DefaultLayout = new(CellLayoutKind.Isometric, new Vector3(1f, 0.5f, 1f));
 
-    /// <summary>Where a tile's sprite sits inside its cell, in cell units (the centre by default).</summary>
+    /// <summary>Where a tile's sprite sits inside its cell, in cell units: the anchor corner by default, where the art puts its pivot.</summary>
     public Vector3 TileAnchor
     {
         get => _tileAnchor;

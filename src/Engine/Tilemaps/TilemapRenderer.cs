@@ -2,33 +2,20 @@ namespace Castellan.Engine;
 
 /// <summary>
 /// Draws the <see cref="Tilemap"/> on its object while enabled. The window backend reads the tiles, their
-/// sprite names, the cell size and layout from the tilemap and draws them in sorting order, tinted by the
-/// tilemap's colour times the material's colour.
+/// sprite names, the cell size and layout from the tilemap (<see cref="Tilemap.GetAllTiles"/>,
+/// <see cref="Tilemap.GetTileWorldPosition"/>) and draws each tile's sprite at the cell's anchor corner (world
+/// sprites have their pivot at the bottom corner of their footprint), tinted by <see cref="TintOf"/>, on the
+/// renderer's sorting layer and order; tiles further up the screen first.
 /// </summary>
-public sealed class TilemapRenderer : Component
+public sealed class TilemapRenderer : Renderer
 {
-    [SerializeField] private string _sortingLayerName = "Default";
-    [SerializeField] private int _sortingOrder;
-
     /// <summary>The material shared with other renderers (its colour fades them together); null draws untinted.</summary>
     public Material? Material;
-
-    public string SortingLayerName
-    {
-        get => _sortingLayerName;
-        set => _sortingLayerName = value;
-    }
-
-    public int SortingOrder
-    {
-        get => _sortingOrder;
-        set => _sortingOrder = value;
-    }
 
     public Tilemap? Tilemap => GetComponent<Tilemap>();
 
     /// <summary>Whether anything should be drawn this frame.</summary>
-    public bool IsVisible => IsActiveAndEnabled && Tilemap != null;
+    public bool HasTilesToDraw => IsVisible && Tilemap is { TileCount: > 0 } && (Material?.Color.A ?? 1f) > 0f;
 
     /// <summary>The tint a tile is drawn with: tile colour x map colour x material colour.</summary>
     public Color TintOf(TileBase tile)

@@ -276,6 +276,9 @@ public sealed class BattleTemplateData
     public string unitSortingLayer = "Default";
     public int unitSortingOrder = 1;
 
+    /// <summary>How fast a standing unit stops after being bumped (per second).</summary>
+    public float unitLinearDamping = 10f;
+
     /// <summary>Sprite of the projectile kinds, by ammunition index.</summary>
     public string[] ammoSprites = Array.Empty<string>();
 

@@ -27,6 +27,8 @@ public static class BattleDemo
         public float placeholderPixelsPerUnit = 60f;
         public float restartSeconds = 2f;
         public float raiseDistance = 1.5f;
+        public string ground = "";
+        public int groundSortingOrder = -100;
     }
 
     /// <summary>Registers the scene and loads it now.</summary>
@@ -49,6 +51,15 @@ public static class BattleDemo
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = settings.cameraSize;
         camera.BackgroundColor = Color.FromHex(settings.background);
+
+        if (Sprites.Get(settings.ground) is { } groundSprite)
+        {
+            var ground = new SceneObject("Ground").AddComponent<SpriteRenderer>();
+            ground.Sprite = groundSprite;
+            ground.DrawMode = SpriteDrawMode.Tiled;
+            ground.Size = parameters.GridSize;
+            ground.SortingOrder = settings.groundSortingOrder;
+        }
 
         var injector = new Injector(typeof(InjectAttribute));
         var dispatcher = new EventDispatcher();

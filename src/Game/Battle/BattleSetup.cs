@@ -47,7 +47,7 @@ public static class BattleSetup
     {
         var unit = SceneObject.CreateTemplate("Unit");
         unit.Layer = BattleLayers.Unit;
-        unit.AddComponent<Rigidbody2D>();
+        unit.AddComponent<Rigidbody2D>().LinearDamping = data.unitLinearDamping;
         unit.AddComponent<CircleCollider2D>();
         unit.AddComponent<AIPath>();
         unit.AddComponent<DestinationSetter>();
@@ -70,7 +70,7 @@ public static class BattleSetup
         var group = SceneObject.CreateTemplate(name);
         var controller = group.AddComponent<GroupController>();
         controller.UnitsType = side;
-        var marker = new SceneObject("ReviveText", group.Transform) { Tag = "GetUnits" };
+        var marker = new SceneObject("ReviveText", group.Transform) { Tag = PickupDiedGroup.MarkerTag };
         var collider = marker.AddComponent<CircleCollider2D>();
         collider.IsTrigger = true;
         collider.Radius = data.reviveMarkerRadius;
@@ -98,10 +98,11 @@ public static class BattleSetup
     }
 
     /// <summary>
-    /// Builds the battle's objects in the active scene and binds the pools, the group manager and the
-    /// player's group into <paramref name="injector"/>; the caller initialises the injector.
+    /// Builds the battle's objects in the active scene (under one "Battle" object): the pools with their
+    /// templates, the player's group at the start position and the group manager with its template data.
+    /// Nothing is bound; the composition root binds the objects by reference.
     /// </summary>
-    public static BattleScene Build(IInjector injector, BattleDefinitions defs, ParametersDef parameters)
+    public static BattleScene CreateObjects(BattleDefinitions defs, ParametersDef parameters)
     {
         var data = defs.Battle;
         var unitTemplate = CreateUnitTemplate(data);
@@ -113,7 +114,7 @@ public static class BattleSetup
         var groupPool = new SceneObject("GroupPool", root.Transform).AddComponent<GroupPool>();
         groupPool._unitPrefab = groupTemplate.GetComponent<GroupController>()!;
         var ammoPool = new SceneObject("AmmoPool", root.Transform).AddComponent<AmmoPool>();
-        int ammoKinds = Math.Max(1, defs.Units.Count == 0 ? 1 : defs.Units.Max(u => u.ammoPrefabID) + 1);
+        int ammoKinds = defs.Units.Count == 0 ? 1 : defs.Units.Max(u => u.ammoPrefabID) + 1;
         for (int i = 0; i < ammoKinds; i++)
         {
             ammoPool._ammoPrefab.Add(CreateAmmoTemplate(data, i).GetComponent<AmmoController>()!);
@@ -128,12 +129,6 @@ public static class BattleSetup
         var manager = new SceneObject("GroupManager", root.Transform).AddComponent<GroupManager>();
         manager.Configure(defs);
 
-        injector.MapObject(unitPool);
-        injector.MapObject(groupPool);
-        injector.MapObject(ammoPool);
-        injector.MapObject(player);
-        injector.MapObject(manager);
-
         return new BattleScene
         {
             Definitions = defs,
@@ -146,5 +141,21 @@ public static class BattleSetup
             UnitTemplate = unitTemplate,
             GroupTemplate = groupTemplate,
         };
+    }
+
+    /// <summary>
+    /// <see cref="CreateObjects"/>, then binds the pools, the group manager and the player's group into
+    /// <paramref name="injector"/> (which must already hold the dispatcher, the parameters and itself);
+    /// the caller initialises the injector.
+    /// </summary>
+    public static BattleScene Build(IInjector injector, BattleDefinitions defs, ParametersDef parameters)
+    {
+        var scene = CreateObjects(defs, parameters);
+        injector.MapObject(scene.UnitPool);
+        injector.MapObject(scene.GroupPool);
+        injector.MapObject(scene.AmmoPool);
+        injector.MapObject(scene.GroupManager);
+        injector.MapObject(scene.PlayerGroup);
+        return scene;
     }
 }

@@ -88,8 +88,11 @@ public class GroupManager : Component
         _eventDispatcher.AddListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
     }
 
+    protected override void Start() => PickupDiedGroup.s_getDiedUnits += PlayerGetDiedUnits;
+
     protected override void OnDestroy()
     {
+        PickupDiedGroup.s_getDiedUnits -= PlayerGetDiedUnits;
         if (!_wired || _eventDispatcher == null) return;
         _eventDispatcher.RemoveListener<BattleStartedEvent>(OnBattleStarted);
         _eventDispatcher.RemoveListener<BattleStoppedEvent>(OnBattleStopped);

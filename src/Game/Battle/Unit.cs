@@ -1,9 +1,11 @@
+using Castellan.Engine;
+
 namespace Castellan.Game.Battle;
 
 /// <summary>
 /// One kind of battle unit. Loaded from content/defs/battle/units.json; the numbers are content.
 /// </summary>
-public sealed partial class Unit
+public sealed partial class Unit : Asset
 {
     /// <summary>The unit kind's id.</summary>
     public int ID;
@@ -38,14 +40,23 @@ public sealed partial class Unit
     /// <summary>Copied to the unit's CanMoveToGroup.</summary>
     public bool canMoveToGroup;
 
-    /// <summary>Content name of the unit kind (used by group definitions and in error messages).</summary>
-    public string Name = "";
-
     /// <summary>Sprite names of the looks, resolved by the view side.</summary>
     public string playerSpriteName = "";
     public string enemySpriteName = "";
     public string[] playerAttackSpriteNames = Array.Empty<string>();
     public string[] enemyAttackSpriteNames = Array.Empty<string>();
+
+    /// <summary>Look on the player's side (from the art index).</summary>
+    public Sprite? playerSpriteUnit => Sprites.Get(playerSpriteName);
+
+    /// <summary>Look on the enemy side.</summary>
+    public Sprite? enemySpriteUnit => Sprites.Get(enemySpriteName);
+
+    /// <summary>Attack frames on the player's side; entries 0 to 2 are used.</summary>
+    public Sprite?[] playerAttackSprites => Array.ConvertAll(playerAttackSpriteNames, Sprites.Get);
+
+    /// <summary>Attack frames on the enemy side; entries 0 to 2 are used.</summary>
+    public Sprite?[] enemyAttackSprites => Array.ConvertAll(enemyAttackSpriteNames, Sprites.Get);
 
     /// <summary>The collider radius after scaling.</summary>
     public float ScaledColliderRadius => sizeUnit * colliderRadius;
@@ -56,11 +67,8 @@ public sealed partial class Unit
 /// <summary>
 /// One composition of a group: entries in spawn order, each with an inclusive count range.
 /// </summary>
-public sealed partial class GroupDef
+public sealed partial class GroupDef : Asset
 {
-    /// <summary>Content name of the group.</summary>
-    public string Name = "";
-
     /// <summary>The entries of the composition, in spawn order.</summary>
     public List<Unit> UnitGroup = new();
 
@@ -79,7 +87,7 @@ public sealed partial class GroupDef
     public override string ToString() => $"GroupDef {Name}";
 }
 
-/// <summary>One unit icon record.</summary>
+/// <summary>One unit icon record: the unit kind's id and the icon's sprite name.</summary>
 public sealed class UnitIcon
 {
     public int ID;
@@ -87,16 +95,16 @@ public sealed class UnitIcon
 }
 
 /// <summary>The list of unit icons.</summary>
-public sealed partial class UnitIconsDef
+public sealed partial class UnitIconsDef : Asset
 {
     public List<UnitIcon> UnitIcons = new();
 
     /// <summary>The icon of the first record with that id, or none.</summary>
-    public string? GetIcon(int id)
+    public Sprite? GetIcon(int id)
     {
         foreach (var icon in UnitIcons)
             if (icon.ID == id)
-                return icon.Icon;
+                return Sprites.Get(icon.Icon);
         return null;
     }
 }

@@ -26,21 +26,25 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     }
 
     /// <summary>One saved building: its kind, the cell of its grid area and its creation number (the suffix of its
-    /// save keys; absent in lists saved before it was kept, which then number in list order).</summary>
+    /// save keys; <see cref="NoNumber"/> in lists saved before it was kept, which then number in list order).</summary>
     public sealed class BuildingSaveData
     {
+        public const int NoNumber = -1;
+
         public BuildingId BuildingId { get; set; }
         public Vector3Int GridPosition { get; set; }
-        public int? Number { get; set; }
+        public int Number { get; set; } = NoNumber;
 
         public BuildingSaveData() { }
 
-        public BuildingSaveData(BuildingId buildingId, Vector3Int gridPosition, int? number)
+        public BuildingSaveData(BuildingId buildingId, Vector3Int gridPosition, int number = NoNumber)
         {
             BuildingId = buildingId;
             GridPosition = gridPosition;
             Number = number;
         }
+
+        public bool HasNumber => Number >= 0;
     }
 
     public const string BuildingsListKey = "BuildingsList";
@@ -53,7 +57,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     internal Dictionary<BuildingId, int> _countOfBuildedBuildings = new();
     [Inject] public EconomicManager _economicManager;
     [Inject] public GridController _gridController;
-    [Inject] public GameCharacteristicManagerBase _characteristicManager;
+    [Inject] public GameCharacteristicManager _characteristicManager;
     [Inject] public SpeedUpManager _speedUpManager;
     [Inject] public BuildingDefs _buildingDefs;
     [Inject] public BuildingSettingsDef _buildingSettings;
@@ -549,7 +553,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         {
             var b = _buildedBuildings[key];
             var area = AreaOf(b);
-            int? number = b is IBuildingSaveState s ? s.Number : null;
+            var number = b is IBuildingSaveState s ? s.Number : BuildingSaveData.NoNumber;
             list.Add(new BuildingSaveData(b.GetBuildingId(), area?.Position ?? Vector3Int.Zero, number));
         }
         list.AddRange(_unplacedRecords);
@@ -565,15 +569,15 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         _unplacedRecords.Clear();
         // Saved numbers are reserved first, so that records without one never take a number in use.
         foreach (var r in saved)
-            if (r?.Number is { } n)
-                _countOfBuildedBuildings[r.BuildingId] = Math.Max(_countOfBuildedBuildings.GetValueOrDefault(r.BuildingId), n + 1);
+            if (r is { HasNumber: true })
+                _countOfBuildedBuildings[r.BuildingId] = Math.Max(_countOfBuildedBuildings.GetValueOrDefault(r.BuildingId), r.Number + 1);
         _loading = true;
         try
         {
             foreach (var r in saved)
             {
                 if (r == null) continue;
-                var number = r.Number ?? TakeCreationNumber(r.BuildingId);
+                var number = r.HasNumber ? r.Number : TakeCreationNumber(r.BuildingId);
                 _forcedNumber = number;
                 IBuildingController? b = null;
                 try { b = SpawnBuilding(r.BuildingId, r.GridPosition); }

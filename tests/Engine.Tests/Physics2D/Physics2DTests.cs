@@ -170,4 +170,16 @@ public sealed class Physics2DTests : IDisposable
         Assert.Equal(18, Physics2D.OverlapCircleAll(Vector2.Zero, 100f).Length);
         Assert.Empty(_host.LogSink.Errors);
     }
+
+    [Theory]
+    [InlineData(0f, 1.0f)]     // keeps its velocity: 1 unit in a second
+    [InlineData(10f, 0.1f)]    // damped: stops after about a tenth of that
+    public void A_body_keeps_its_velocity_unless_damped(float damping, float expected)
+    {
+        var u = Unit("u", 0, 0);
+        u.body.LinearDamping = damping;
+        u.body.Velocity = new Vector2(1, 0);
+        _host.Seconds(1);
+        Assert.Equal(expected, u.obj.Transform.Position.X, 1);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class Placed
     public Cell Cell;
     public string Name { get; set; } = "";
     public DateTime When;
+    public int? Number { get; set; }
 }
 
 public sealed class HasObject
@@ -87,7 +88,7 @@ public class SaveFileStoreTests
         var when = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
         var list = new List<Placed>
         {
-            new() { Shade = Shade.Far, Cell = new Cell { X = -3, Y = 7, Z = 0 }, Name = "城堡", When = when },
+            new() { Shade = Shade.Far, Cell = new Cell { X = -3, Y = 7, Z = 0 }, Name = "城堡", When = when, Number = 4 },
             new() { Shade = Shade.Dark, Cell = new Cell { X = 1000, Y = -1000, Z = 2 }, Name = "" },
         };
         RoundTrip(list, (a, b) =>
@@ -99,10 +100,14 @@ public class SaveFileStoreTests
             Assert.Equal(DateTimeKind.Utc, b[0].When.Kind);
             Assert.Equal(when, b[0].When);
             Assert.Equal(1000, b[1].Cell.X);
+            Assert.Equal((4, null), (b[0].Number, b[1].Number));
         });
 
         RoundTrip(new[] { 1, 2, 3 });
+        RoundTrip<int?>(null);
+        RoundTrip<long?>(5);
         RoundTrip(new List<Vector3> { new(1.5f, -2, 0.25f) });
+        RoundTrip(new List<Vector3Int> { new(1, -2, 3) });
 
         var map = new Dictionary<string, object>
         {

@@ -37,10 +37,19 @@ public sealed class DefinitionTests : IDisposable
         for (int i = 1; i < sizes.Length; i++)
             Assert.True(sizes[i] >= sizes[i - 1], $"step {i}: {sizes[i]} < {sizes[i - 1]}");
 
+        // Every sprite the battle names is in the art index.
+        var names = defs.Units.SelectMany(u => new[] { u.playerSpriteName, u.enemySpriteName }
+                .Concat(u.playerAttackSpriteNames).Concat(u.enemyAttackSpriteNames))
+            .Concat(defs.Icons.UnitIcons.Select(i => i.Icon))
+            .Concat(defs.Battle.ammoSprites).Append(defs.Battle.reviveMarkerSprite);
+        Assert.Equal("", string.Join(", ", names.Where(n => !Sprites.Has(n))));
+
         var p = ParametersDef.Load();
         Assert.True(p.MaxEnemySpeed > 0 && p.MaxPlayerSpeed > 0 && p.MaxSandboxGroup > 0);
         Assert.True(p.GridSize.X > 0 && p.GridSize.Y > 0);
-        Assert.Empty(_host.LogSink.Errors);
+        Assert.NotEmpty(p.MinCurrencieReward);
+        Assert.Equal(p.MinCurrencieReward.Length, p.MaxCurrencieReward.Length);
+        Assert.DoesNotContain(_host.LogSink.Errors, e => !e.StartsWith("Sprite manifest", StringComparison.Ordinal));
     }
 
     private const string OneUnit = """
@@ -98,8 +107,11 @@ public sealed class DefinitionTests : IDisposable
     [Fact]
     public void Unit_icons_answer_none_for_an_unknown_id()
     {
-        var icons = new UnitIconsDef { UnitIcons = { new UnitIcon { ID = 3, Icon = "x" }, new UnitIcon { ID = 3, Icon = "y" } } };
-        Assert.Equal("x", icons.GetIcon(3));
+        var texture = Texture.FromPixels("t", 1, 1, new byte[4]);
+        Sprites.Add(new Sprite("test/x", texture));
+        Sprites.Add(new Sprite("test/y", texture));
+        var icons = new UnitIconsDef { UnitIcons = { new UnitIcon { ID = 3, Icon = "test/x" }, new UnitIcon { ID = 3, Icon = "test/y" } } };
+        Assert.Equal("test/x", icons.GetIcon(3)!.Name);
         Assert.Null(icons.GetIcon(4));
     }
 

@@ -192,4 +192,42 @@ public sealed class UnitTests : IDisposable
         Assert.Equal(Vector3.One, shot.Transform.LocalScale);
         Assert.Empty(_w.BattleErrors);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fallen_group_shows_its_revive_text_once_at_its_average_point_unless_switched_off(bool show)
+    {
+        GroupController.s_EnableReviveText = show;
+        GameState.s_isStarted = true;
+        var group = Enemies(("Swordsman", new Vector2(2, 2)), ("Swordsman", new Vector2(2.5f, 2)));
+        group.SetMoveStatusAllUnits(false);
+        foreach (var u in group.UnitController) u.SetDamage(100);
+        _w.Host.Frames(30);
+        Assert.Equal(1, _w.Count("EnemyGroupDied"));
+        Assert.Equal(show, group._reviveText!.ActiveSelf);
+        if (show)
+        {
+            var p = group._reviveText.Transform.Position;
+            Assert.Equal(group.AverageVector, new Vector2(p.X, p.Y));
+            // The marker is what a tap finds there.
+            Assert.Contains(Physics2D.OverlapPointAll(group.AverageVector), c => c.SceneObject.Tag == PickupDiedGroup.MarkerTag);
+        }
+    }
+
+    [Fact]
+    public void Before_the_battle_begins_groups_keep_their_average_but_nobody_attacks()
+    {
+        var enemy = Enemies(("Swordsman", new Vector2(0.4f, 0))).UnitController[0];
+        var me = PlayerUnit("Swordsman", new Vector2(0, 0));
+        GameState.s_isStarted = false;
+        _w.Host.Frames(60);
+        Assert.Equal(enemy.Unit.health, enemy.Health);
+        Assert.Equal(me.Unit.health, me.Health);
+        Assert.NotEqual(Vector2.Zero, enemy.GroupController.AverageVector);
+
+        GameState.s_isStarted = true;
+        _w.Host.Frames(60);
+        Assert.True(enemy.Health < enemy.Unit.health || me.Health < me.Unit.health);
+    }
 }

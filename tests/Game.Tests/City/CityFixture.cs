@@ -7,24 +7,6 @@ using Kavrel;
 
 namespace Castellan.Game.Tests.City;
 
-/// <summary>The characteristics the city reads, with their game defaults.</summary>
-public sealed class TestCharacteristics : GameCharacteristicManagerBase
-{
-    public override void InitCharacteristics()
-    {
-        foreach (var t in Enum.GetValues<GameCharacteristicType>())
-            RegisterCharacteristic(t, t switch
-            {
-                GameCharacteristicType.BuildersInCityCount => 1L,
-                GameCharacteristicType.BuildersInResourcesCount => 2L,
-                GameCharacteristicType.ResourceBuildingLimit => 1L,
-                _ => 0L,
-            });
-        RegisterCharacteristic(BoolCharacteristicType.IsFreeSkipAvailable, false);
-        foreach (var t in Enum.GetValues<StatisticType>()) RegisterCharacteristic(t, 0L);
-    }
-}
-
 /// <summary>
 /// A small city: a 12 x 12 grid, a few definitions (a hall, a sawmill with a custom limit, a hut, a torch, a tree
 /// and four military kinds), and the services bound as the composition root binds them. <see cref="Restart"/>
@@ -43,7 +25,7 @@ public sealed class CityFixture : IDisposable
     public EventDispatcher Dispatcher { get; private set; } = null!;
     public Injector Injector { get; private set; } = null!;
     public EconomicManager Economy { get; private set; } = null!;
-    public TestCharacteristics Characteristics { get; private set; } = null!;
+    public GameCharacteristicManager Characteristics { get; private set; } = null!;
     public SpeedUpManager SpeedUps { get; private set; } = null!;
     public BuildingSystem Buildings { get; private set; } = null!;
     public GridController Grid { get; private set; } = null!;
@@ -150,12 +132,11 @@ public sealed class CityFixture : IDisposable
         Injector.MapObject(CityDefinitions.LoadSpeedUps());
         Injector.MapObject(Grid);
         Economy = Injector.MapSingletonInterfaces<EconomicManager>();
-        Characteristics = new TestCharacteristics();
-        Injector.MapObject<GameCharacteristicManagerBase>(Characteristics);
+        Injector.MapObject(DefinitionLoader.Load<CharacteristicDefaultsDef>("Core/CharacteristicDefaultsDef.json")!);
         Buildings = Injector.MapSingletonInterfaces<BuildingSystem>();
+        Characteristics = Injector.MapSingletonInterfaces<GameCharacteristicManager>();
         SpeedUps = Injector.MapSingletonInterfaces<SpeedUpManager>();
         Injector.Init();
-        Characteristics.Start();
         _initializables.AwakeInitialize();
         _initializables.StartInitialize();
         _tickerObject = new SceneObject("Ticker");

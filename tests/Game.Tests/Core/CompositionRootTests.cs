@@ -62,7 +62,8 @@ public class CompositionRootTests
         var inOrder = new[]
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
-            typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController), typeof(GridController),
+            typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
+            typeof(PlayerController), typeof(CameraController), typeof(GridController),
             typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };
         Assert.Equal(inOrder, bound.Where(inOrder.Contains));

@@ -65,6 +65,17 @@ public static class CityDefinitions
         into?.AddRange(errors);
     }
 
+    /// <summary>The city's definition assets for a context's definition list (each bound under its own type):
+    /// building definitions with their templates, settings, texts, interface icons and speed-up tables.</summary>
+    public static List<Asset> LoadAll(List<string>? errors = null) => new()
+    {
+        LoadBuildingDefs(errors),
+        LoadSettings(errors),
+        LoadTexts(errors),
+        LoadActionDefs(errors),
+        LoadSpeedUps(errors),
+    };
+
     // ---- buildings ----
 
     /// <summary>The building definitions with their templates (<see cref="BuildingDefs.GetPrefab"/>).</summary>

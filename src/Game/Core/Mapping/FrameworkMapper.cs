@@ -1,3 +1,4 @@
+using Castellan.Engine;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -5,23 +6,28 @@ namespace Castellan.Game.Core;
 /// <summary>Binds the framework's application services.</summary>
 public class FrameworkMapper : MonoMapper
 {
+    /// <summary>The parents under which screens and popups are created (scene data).</summary>
+    [SerializeField] private BaseViewSettings _baseViewSettings;
+
     public override void MapBindings()
     {
         Injector.MapSingletonInterfaces<IFsm, Fsm>(-1);
         Injector.MapSingletonOf<IAssetManager, AssetManager>();
-        // IUIManager (UIManager) and IPopUpManager (PopUpManager) are bound here, in this order, with the
-        // interface layer.
+        Injector.MapSingletonOf<IUIManager, UIManager>();
+        Injector.MapSingletonOf<IPopUpManager, PopUpManager>();
         Injector.MapObject<AppMonitor>(AppMonitor.Instance);
-        // BaseViewSettings (the parents of screens and popups) is bound here, last, with the interface layer.
+        if (_baseViewSettings != null) Injector.MapObject<BaseViewSettings>(_baseViewSettings);
+        else Log.Error("FrameworkMapper: no BaseViewSettings is set; screens and popups have no parent");
     }
 
     public override void UnmapBindings()
     {
         Injector.Unmap<IFsm>();
         Injector.Unmap<IAssetManager>();
-        // IUIManager and IPopUpManager are unbound here with the interface layer.
+        Injector.Unmap<IUIManager>();
+        Injector.Unmap<IPopUpManager>();
         Injector.Unmap<AppMonitor>();
-        // BaseViewSettings is unbound here with the interface layer.
+        if (_baseViewSettings != null) Injector.Unmap<BaseViewSettings>();
     }
 }
 

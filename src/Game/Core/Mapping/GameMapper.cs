@@ -12,9 +12,8 @@ namespace Castellan.Game.Core;
 public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
-    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _playerController
-    // (battle), _cameraController (camera) and _pickableController (city) after _playerGroupController;
-    // then after _grid: _questManager, _fsmInjector (quests and tutorial); _VFXSettings (selectors);
+    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
+    // (city) after _cameraController; then after _grid: _questManager, _fsmInjector (quests and tutorial); _VFXSettings (selectors);
     // _blurController (visual utilities); _screenSettings (screens); _cityLayoutBackground (city);
     // _saveWorker (start path).
     public UnitPool _unitPool;
@@ -23,6 +22,8 @@ public class GameMapper : MonoMapper
     public GroupManager _groupManager;
     /// <summary>The player's group.</summary>
     public GroupController _playerGroupController;
+    public PlayerController _playerController;
+    public CameraController _cameraController;
     public GridController _grid;
 
     public override void MapBindings()
@@ -53,7 +54,9 @@ public class GameMapper : MonoMapper
         // CollectionViewPool.
         Injector.MapObject<GroupManager>(_groupManager);
         Injector.MapObject<GroupController>(_playerGroupController);
-        // PlayerController, CameraController, VFXSettings, PickableController, BlurController.
+        Injector.MapObject<PlayerController>(_playerController);
+        Injector.MapObject<CameraController>(_cameraController);
+        // VFXSettings, PickableController, BlurController.
         Injector.MapObject<GridController>(_grid);
         // QuestManager, FSMInjector, ScreenSettings, CityLayoutBackground, SaveWorker.
     }
@@ -72,7 +75,9 @@ public class GameMapper : MonoMapper
         // Collection view pool.
         UnmapSceneObject(_groupManager);
         UnmapSceneObject(_playerGroupController);
-        // Player controller, camera controller, effect settings, picking controller.
+        UnmapSceneObject(_playerController);
+        UnmapSceneObject(_cameraController);
+        // Effect settings, picking controller.
         UnmapSceneObject(_grid);
         // Quest manager, blur controller, screen settings, graph injector, city background, save worker.
     }

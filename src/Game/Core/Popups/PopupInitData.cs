@@ -1,11 +1,12 @@
 using Castellan.Engine;
+using Kavrel;
 namespace Castellan.Game.Core;
 
 /// <summary>
 /// The parameters handed to a popup when it opens: values of any type under text keys. The keys in use
 /// are the constants of <see cref="PopupInitData.Keys"/>.
 /// </summary>
-public class PopupInitData
+public class PopupInitData : ViewInitData
 {
     public Dictionary<string, object> Data;
 

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Castellan.Game.Grid;
+using Kavrel;
+
+namespace Castellan.Game.City;
+
+/// <summary>
+/// The city on its own, for the window until the game state switches modes: the grid, the saved city when there
+/// is one, else the start layout (roads, torches, props and the ruined wall) with a City Hall being built. Every
+/// change is saved as in the game, so a construction started, closed and reopened resumes by wall-clock time.
+/// Its look and start grant come from content/defs/buildings/demo.json.
+/// </summary>
+public static class CityDemo
+{
+    public const string SceneName = "CityDemo";
+    public const string SettingsPath = "defs/buildings/demo.json";
+
+    public sealed class Settings
+    {
+        public float CameraSize = 9f;
+        public string Background = "#4A6B2F";
+        public float[] CameraPosition = { 0f, -2f };
+        public long StartWood = 100;
+        public bool ShowGrid = true;
+    }
+
+    public sealed class Scene
+    {
+        public Injector Injector = null!;
+        public EventDispatcher Dispatcher = null!;
+        public BuildingSystem Buildings = null!;
+        public GridController Grid = null!;
+        public EconomicManager Economy = null!;
+        public SpeedUpManager SpeedUps = null!;
+    }
+
+    /// <summary>Registers the scene and loads it now.</summary>
+    public static void Load()
+    {
+        SceneManager.Register(SceneName, _ => Build());
+        SceneManager.LoadScene(SceneName);
+    }
+
+    public static Scene Build()
+    {
+        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
+        var cameraObject = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var cp = settings.CameraPosition is { Length: 2 } p ? new Vector2(p[0], p[1]) : Vector2.Zero;
+        cameraObject.Transform.Position = new Vector3(cp.X, cp.Y, -10);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.OrthographicSize = settings.CameraSize;
+        camera.BackgroundColor = Color.FromHex(settings.Background);
+
+        var grid = CitySetup.CreateGridController();
+        var injector = new Injector(typeof(InjectAttribute));
+        var dispatcher = new EventDispatcher();
+        var tickables = new TickableManager();
+        var initializables = new InitializableManager();
+        var disposables = new DisposableManager();
+        injector.Constructor(tickables, initializables, disposables);
+        injector.MapObject<IInjector>(injector);
+        injector.MapObject<IEventDispatcher>(dispatcher);
+        foreach (var asset in DefinitionLoader.LoadCore()) injector.MapObject(asset, asset.GetType());
+        foreach (var asset in CityDefinitions.LoadAll()) injector.MapObject(asset, asset.GetType());
+        injector.MapObject(grid);
+        var economy = injector.MapSingletonInterfaces<EconomicManager>();
+        var buildings = injector.MapSingletonInterfaces<BuildingSystem>();
+        var characteristics = injector.MapSingletonInterfaces<GameCharacteristicManager>();
+        var speedUps = injector.MapSingletonInterfaces<SpeedUpManager>();
+        injector.Init();
+
+        var kernelObject = new SceneObject("City Kernel");
+        var kernel = kernelObject.AddComponent<SceneKernel>();
+        kernel.Constructor(tickables, initializables, disposables);
+
+        economy.LoadCurrencies();
+        characteristics.LoadCharacteristics();
+        speedUps.LoadSpeedUps();
+        if (SaveSystem.KeyExists(BuildingSystem.BuildingsListKey))
+        {
+            buildings.LoadBuildings();
+        }
+        else
+        {
+            var layout = CitySetup.StartLayout.Load();
+            foreach (var placement in layout.Roads.Concat(layout.Props).Append(layout.BrokenCityWalls))
+                buildings.SpawnBuilding(placement.BuildingId, placement.Cell);
+            dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, settings.StartWood));
+            buildings.SpawnBuildingAtFreePos(BuildingId.CityHall);
+            if (buildings.GetBuilding(BuildingId.CityHall) is BuildingController<BuildingView> hall) hall.AcceptBuilding();
+        }
+        if (settings.ShowGrid) grid.ShowGrid();
+        return new Scene { Injector = injector, Dispatcher = dispatcher, Buildings = buildings, Grid = grid, Economy = economy, SpeedUps = speedUps };
+    }
+}

@@ -1,0 +1,50 @@
+using Castellan.Engine;
+
+namespace Castellan.Game.Quests.QuestModule;
+
+/// <summary>
+/// One condition of a quest. When its quest initialises it, a goal resets, subscribes to one game event and,
+/// for most kinds, reads the state of the world once, so progress made before the quest started counts. When
+/// the progress reaches <see cref="RequiredAmount"/> it completes, fires <see cref="GoalCompleted"/> once and
+/// stops listening.
+/// </summary>
+public abstract class QuestGoal : Asset
+{
+    public string Description = string.Empty;
+    public int RequiredAmount = 1;
+
+    public int CurrentAmount { get; protected set; }
+    public bool Completed { get; private set; }
+
+    /// <summary>Invoked once on completion, then cleared; the quest adds its completion check to it.</summary>
+    [NonSerialized] public Action? GoalCompleted;
+
+    /// <summary>Resets the progress; the kinds then subscribe and read the world.</summary>
+    public virtual void Init()
+    {
+        CurrentAmount = 0;
+        Completed = false;
+    }
+
+    public virtual string GetDescription() => Description;
+
+    protected void TryComplete()
+    {
+        if (CurrentAmount >= RequiredAmount) Complete();
+    }
+
+    private void Complete()
+    {
+        Completed = true;
+        var callback = GoalCompleted;
+        if (callback == null) return;
+        callback.Invoke();
+        GoalCompleted = null;
+    }
+
+    /// <summary>A 64-bit count as progress: clamped to the 32-bit range instead of wrapping.</summary>
+    protected static int ToProgress(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+
+    /// <summary>Progress plus a 64-bit step, clamped to the 32-bit range.</summary>
+    protected int AddProgress(long step) => (int)Int128.Clamp((Int128)CurrentAmount + step, int.MinValue, int.MaxValue);
+}

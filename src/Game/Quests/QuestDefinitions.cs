@@ -1,0 +1,313 @@
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Castellan.Game.Quests.QuestModule;
+
+namespace Castellan.Game.Quests;
+
+/// <summary>The quest definitions loaded from content, by id and by name, with every error found.</summary>
+public sealed class QuestCatalog
+{
+    public Dictionary<string, Quest> Quests { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, QuestGroup> Groups { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, QuestGroupList> Lists { get; } = new(StringComparer.Ordinal);
+    public List<string> Errors { get; } = new();
+
+    public Quest? GetQuest(string id) => Quests.TryGetValue(id, out var q) ? q : null;
+    public QuestGroupList? GetList(string name) => Lists.TryGetValue(name, out var l) ? l : null;
+}
+
+/// <summary>
+/// Loads the quest files under content/defs/quests/. A file holds any of "quests" (with their goals, rewards and
+/// select action, the goal and action kinds named by "type"), "groups" (quests named by id) and "lists" (groups
+/// named by name); references may cross files. Each definition is registered in the resources:
+/// "Defs/Quests/" + id, "Defs/QuestGroups/" + name, "Defs/QuestGroupLists/" + name. Bad entries are logged,
+/// each naming its file and entry, and skipped.
+/// </summary>
+public static class QuestDefinitions
+{
+    public const string Folder = "defs/quests";
+    public const string QuestPath = "Defs/Quests/";
+    public const string GroupPath = "Defs/QuestGroups/";
+    public const string ListPath = "Defs/QuestGroupLists/";
+
+    private static readonly JsonSerializerOptions s_options = new(DefinitionLoader.Options)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    private static readonly Dictionary<string, Type> s_goalTypes = KindsOf<QuestGoal>();
+    private static readonly Dictionary<string, Type> s_actionTypes = KindsOf<QuestAction>();
+
+    /// <summary>Loads and registers every quest file of the content folder.</summary>
+    public static QuestCatalog LoadAll()
+    {
+        var files = new List<(string, string)>();
+        foreach (var path in Content.List(Folder, "*.json"))
+            if (Content.ReadText(path) is { } text) files.Add((path, text));
+        return Load(files);
+    }
+
+    /// <summary>Loads and registers quest definitions from (source name, JSON text) pairs.</summary>
+    public static QuestCatalog Load(IEnumerable<(string Source, string Json)> files)
+    {
+        var catalog = new QuestCatalog();
+        var docs = new List<(string Source, JsonDocument Doc)>();
+        foreach (var (source, json) in files)
+        {
+            try
+            {
+                docs.Add((source, JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true })));
+            }
+            catch (JsonException ex)
+            {
+                catalog.Errors.Add($"{source}: malformed JSON: {ex.Message}");
+            }
+        }
+        try
+        {
+            foreach (var (source, doc) in docs)
+                foreach (var e in Entries(doc.RootElement, "quests", source, catalog))
+                    ReadQuest(e, source, catalog);
+            foreach (var (source, doc) in docs)
+                foreach (var e in Entries(doc.RootElement, "groups", source, catalog))
+                    ReadGroup(e, source, catalog);
+            foreach (var (source, doc) in docs)
+                foreach (var e in Entries(doc.RootElement, "lists", source, catalog))
+                    ReadList(e, source, catalog);
+        }
+        finally
+        {
+            foreach (var (_, doc) in docs) doc.Dispose();
+        }
+        foreach (var error in catalog.Errors) Log.Error(error);
+        foreach (var (id, q) in catalog.Quests) Resources.Register(QuestPath + id, q);
+        foreach (var (name, g) in catalog.Groups) Resources.Register(GroupPath + name, g);
+        foreach (var (name, l) in catalog.Lists) Resources.Register(ListPath + name, l);
+        return catalog;
+    }
+
+    private static void ReadQuest(JsonElement e, string source, QuestCatalog catalog)
+    {
+        var id = GetString(e, "ID");
+        if (string.IsNullOrEmpty(id))
+        {
+            catalog.Errors.Add($"{source}: a quest has no ID");
+            return;
+        }
+        var where = $"{source}: quest '{id}'";
+        if (catalog.Quests.ContainsKey(id))
+        {
+            catalog.Errors.Add($"{where}: the ID is used twice");
+            return;
+        }
+        var quest = Asset.Create<Quest>(id);
+        quest.ID = id;
+        var ok = true;
+        var declaredGoals = 0;
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "ID":
+                    break;
+                case "Information":
+                    ok &= ReadInfo(p.Value, quest.Information, where, catalog);
+                    break;
+                case "Reward":
+                    var reward = Deserialize<QuestReward>(p.Value, $"{where}, reward", catalog);
+                    if (reward == null) { ok = false; break; }
+                    reward.CurrencieRewards ??= Array.Empty<CurrencieReward>();
+                    reward.SpeedUpRewards ??= Array.Empty<SpeedUpReward>();
+                    quest.Reward = reward;
+                    break;
+                case "SelectAction":
+                    if (p.Value.ValueKind == JsonValueKind.Null) break;
+                    quest.SelectAction = ReadKind<QuestAction>(p.Value, s_actionTypes, $"{where}, select action", catalog);
+                    ok &= quest.SelectAction != null;
+                    break;
+                case "Goals":
+                    if (p.Value.ValueKind != JsonValueKind.Array)
+                    {
+                        catalog.Errors.Add($"{where}: Goals must be an array");
+                        ok = false;
+                        break;
+                    }
+                    var i = 0;
+                    foreach (var g in p.Value.EnumerateArray())
+                    {
+                        declaredGoals++;
+                        var goal = ReadKind<QuestGoal>(g, s_goalTypes, $"{where}, goal {i++}", catalog);
+                        if (goal == null) ok = false;
+                        else quest.Goals.Add(goal);
+                    }
+                    break;
+                default:
+                    catalog.Errors.Add($"{where}: unknown field '{p.Name}'");
+                    ok = false;
+                    break;
+            }
+        }
+        if (declaredGoals == 0)
+        {
+            catalog.Errors.Add($"{where}: has no goals");
+            ok = false;
+        }
+        if (ok) catalog.Quests[id] = quest;
+    }
+
+    private static bool ReadInfo(JsonElement e, QuestInfo info, string where, QuestCatalog catalog)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            catalog.Errors.Add($"{where}: Information must be an object");
+            return false;
+        }
+        var ok = true;
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "Name": info.Name = p.Value.GetString() ?? string.Empty; break;
+                case "Description": info.Description = p.Value.GetString() ?? string.Empty; break;
+                case "Icon":
+                    // Sprites by their art-manifest name; a missing one is logged by the sprite table.
+                    info.Icon = p.Value.ValueKind == JsonValueKind.String ? Sprites.Get(p.Value.GetString()) : null;
+                    break;
+                case "QuestType":
+                    if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<QuestType>(p.Value.GetString(), false, out var type) && Enum.IsDefined(type))
+                        info.QuestType = type;
+                    else
+                    {
+                        catalog.Errors.Add($"{where}: '{p.Value.GetRawText()}' is not a quest type");
+                        ok = false;
+                    }
+                    break;
+                default:
+                    catalog.Errors.Add($"{where}: unknown information field '{p.Name}'");
+                    ok = false;
+                    break;
+            }
+        }
+        return ok;
+    }
+
+    private static void ReadGroup(JsonElement e, string source, QuestCatalog catalog)
+    {
+        var name = GetString(e, "name");
+        if (string.IsNullOrEmpty(name))
+        {
+            catalog.Errors.Add($"{source}: a quest group has no name");
+            return;
+        }
+        var where = $"{source}: quest group '{name}'";
+        if (catalog.Groups.ContainsKey(name))
+        {
+            catalog.Errors.Add($"{where}: the name is used twice");
+            return;
+        }
+        var group = Asset.Create<QuestGroup>(name);
+        group._trackAllQuests = e.TryGetProperty("trackAllQuests", out var track) && track.ValueKind == JsonValueKind.True;
+        foreach (var id in Names(e, "quests", where, catalog))
+        {
+            if (catalog.Quests.TryGetValue(id, out var quest)) group.Quests.Add(quest);
+            else catalog.Errors.Add($"{where}: unknown quest '{id}'");
+        }
+        catalog.Groups[name] = group;
+    }
+
+    private static void ReadList(JsonElement e, string source, QuestCatalog catalog)
+    {
+        var name = GetString(e, "name");
+        if (string.IsNullOrEmpty(name))
+        {
+            catalog.Errors.Add($"{source}: a quest group list has no name");
+            return;
+        }
+        var where = $"{source}: quest group list '{name}'";
+        if (catalog.Lists.ContainsKey(name))
+        {
+            catalog.Errors.Add($"{where}: the name is used twice");
+            return;
+        }
+        var list = Asset.Create<QuestGroupList>(name);
+        foreach (var groupName in Names(e, "groups", where, catalog))
+        {
+            if (catalog.Groups.TryGetValue(groupName, out var group)) list.QuestGroups.Add(group);
+            else catalog.Errors.Add($"{where}: unknown quest group '{groupName}'");
+        }
+        catalog.Lists[name] = list;
+    }
+
+    private static T? ReadKind<T>(JsonElement e, Dictionary<string, Type> kinds, string where, QuestCatalog catalog) where T : class
+    {
+        var kind = GetString(e, "type");
+        if (kind == null || !kinds.TryGetValue(kind, out var type))
+        {
+            catalog.Errors.Add($"{where}: unknown kind '{kind}'");
+            return null;
+        }
+        // The kind name is not a field of the definition: read the rest.
+        var fields = new Dictionary<string, JsonElement>();
+        foreach (var p in e.EnumerateObject())
+            if (p.Name != "type") fields[p.Name] = p.Value;
+        var json = JsonSerializer.Serialize(fields);
+        try
+        {
+            var value = (T?)JsonSerializer.Deserialize(json, type, s_options);
+            if (value is EngineObject eo) eo.Name = kind;
+            return value;
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            catalog.Errors.Add($"{where} ({kind}): {ex.Message}");
+            return null;
+        }
+    }
+
+    private static T? Deserialize<T>(JsonElement e, string where, QuestCatalog catalog) where T : class
+    {
+        try { return e.Deserialize<T>(s_options); }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            catalog.Errors.Add($"{where}: {ex.Message}");
+            return null;
+        }
+    }
+
+    private static IEnumerable<JsonElement> Entries(JsonElement root, string name, string source, QuestCatalog catalog)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var list)) return Array.Empty<JsonElement>();
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            catalog.Errors.Add($"{source}: \"{name}\" must be an array");
+            return Array.Empty<JsonElement>();
+        }
+        return list.EnumerateArray().ToList();
+    }
+
+    private static IEnumerable<string> Names(JsonElement e, string name, string where, QuestCatalog catalog)
+    {
+        if (!e.TryGetProperty(name, out var list)) yield break;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            catalog.Errors.Add($"{where}: \"{name}\" must be an array");
+            yield break;
+        }
+        foreach (var item in list.EnumerateArray())
+        {
+            if (item.ValueKind == JsonValueKind.String) yield return item.GetString()!;
+            else catalog.Errors.Add($"{where}: '{item.GetRawText()}' is not a name");
+        }
+    }
+
+    private static string? GetString(JsonElement e, string name) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static Dictionary<string, Type> KindsOf<T>() =>
+        typeof(T).Assembly.GetTypes()
+            .Where(t => typeof(T).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
+            .ToDictionary(t => t.Name, StringComparer.Ordinal);
+}

@@ -1,0 +1,38 @@
+using Castellan.Game.Quests.QuestModule;
+using Kavrel;
+
+namespace Castellan.Game.Quests;
+
+/// <summary>Brings a quest group list into play.</summary>
+public class InitializeQuestGroupListEvent : AbstractEvent
+{
+    public QuestGroupList QuestGroupList;
+
+    public InitializeQuestGroupListEvent(QuestGroupList questGroupList) { QuestGroupList = questGroupList; }
+}
+
+/// <summary>Raised once after each quest group list is brought into play.</summary>
+public class QuestGroupAddedEvent : AbstractEvent
+{
+}
+
+/// <summary>A quest's reward was collected: grant it.</summary>
+public class QuestRewardEvent : AbstractEvent
+{
+    public string ID;
+    public QuestReward QuestReward;
+
+    public QuestRewardEvent(string id, QuestReward questReward)
+    {
+        ID = id;
+        QuestReward = questReward;
+    }
+}
+
+/// <summary>The player started a quest from the screens.</summary>
+public class QuestSelectActionEvent : AbstractEvent
+{
+    public string ID;
+
+    public QuestSelectActionEvent(string id) { ID = id; }
+}

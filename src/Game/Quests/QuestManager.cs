@@ -1,0 +1,81 @@
+using Castellan.Engine;
+using Kavrel;
+
+namespace Castellan.Game.Quests.QuestModule;
+
+/// <summary>
+/// Brings quest group lists into play when <see cref="InitializeQuestGroupListEvent"/> arrives: resets each
+/// group, skips the quests already completed and collected, keeps every other quest by id and initialises the
+/// groups that still have a current quest.
+/// </summary>
+public class QuestManager : Component
+{
+    [NonSerialized] private List<QuestGroup> _currentQuestGroups = new();
+    [NonSerialized] private Dictionary<string, Quest> _questById = new(StringComparer.Ordinal);
+
+    [Inject] private IInjector _injector;
+    [Inject] private IEventDispatcher _eventDispatcher;
+
+    protected override void Start()
+    {
+        Init();
+        _eventDispatcher.AddListener<InitializeQuestGroupListEvent>(InitializeQuestGroups);
+    }
+
+    protected override void OnDestroy()
+    {
+        _eventDispatcher?.RemoveListener<InitializeQuestGroupListEvent>(InitializeQuestGroups);
+    }
+
+    public void Init()
+    {
+        _currentQuestGroups = new List<QuestGroup>();
+        _questById = new Dictionary<string, Quest>(StringComparer.Ordinal);
+    }
+
+    public Quest? GetQuestByID(string id) => id != null && _questById.TryGetValue(id, out var q) ? q : null;
+
+    public List<QuestGroup> GetQuestGroups() => _currentQuestGroups;
+
+    public QuestGroup? GetQuestGroup(int index) => index >= 0 && index < _currentQuestGroups.Count ? _currentQuestGroups[index] : null;
+
+    private void InitializeQuestGroups(InitializeQuestGroupListEvent e)
+    {
+        var list = e.QuestGroupList;
+        if (list == null || list.QuestGroups == null)
+        {
+            Log.Error("Quest manager was handed no quest group list; nothing brought into play");
+            return;
+        }
+        foreach (var group in list.QuestGroups)
+        {
+            if (group == null)
+            {
+                Log.Error($"Quest group list '{list.Name}' holds an empty group entry; skipped");
+                continue;
+            }
+            group.ResetQuestIndex();
+            foreach (var quest in group.Quests)
+            {
+                quest.IsCompleted = false;
+                quest.IsCollected = false;
+                quest._isInitialized = false;
+                quest.Load();
+                if (quest.IsCompleted && quest.IsCollected)
+                {
+                    group.SwitchToNextQuest();
+                }
+                else if (!_questById.TryAdd(quest.ID, quest) && !ReferenceEquals(_questById[quest.ID], quest))
+                {
+                    Log.Warning($"Quest id '{quest.ID}' is already in play; the earlier quest keeps it");
+                }
+            }
+            if (group.HasCurrentQuest())
+            {
+                _currentQuestGroups.Add(group);
+                group.Initialize(_injector);
+            }
+        }
+        _eventDispatcher.DispatchEvent(new QuestGroupAddedEvent());
+    }
+}

@@ -1,0 +1,82 @@
+using Castellan.Engine;
+using Castellan.Engine.Graphs;
+using Kavrel;
+
+namespace Castellan.Game.Tutorial;
+
+/// <summary>Raised once per scene run, on the first state entry of the tutorial graph notified after its start.</summary>
+public class FSMStartEvent : AbstractEvent
+{
+}
+
+/// <summary>
+/// Starts the tutorial graph and fills the injected members of its action tasks through the scene injector on
+/// every state the graph enters, so the tasks find the game's services. It subscribes only after the start call
+/// returns: an entry made inside the start is neither injected nor counted; the first entry after it also
+/// raises <see cref="FSMStartEvent"/>.
+/// </summary>
+public class FSMInjector : Component
+{
+    [SerializeField] private GraphOwner? _fsmOwner;
+
+    [Inject] public IInjector Injector { get; set; }
+
+    [Inject] public IEventDispatcher EventDispatcher { get; set; }
+
+    private StateGraph? _fsm;
+
+    /// <summary>The owner of the tutorial graph (scene data).</summary>
+    public GraphOwner? FsmOwner
+    {
+        get => _fsmOwner;
+        set => _fsmOwner = value;
+    }
+
+    protected override void Start()
+    {
+        if (_fsmOwner == null)
+        {
+            Log.Error($"{nameof(FSMInjector)} '{Name}' has no graph owner");
+            return;
+        }
+        _fsm = _fsmOwner.Graph;
+        if (_fsm == null) return;
+        _fsmOwner.StartGraph();
+        _fsm.StateEntered += OnStateEnter;
+        _fsm.StateEntered += OnFirstStateEnter;
+    }
+
+    /// <summary>Injects the graph's tasks, then enters the named state of <paramref name="fsm"/>.</summary>
+    public void EnterState(string stateName, StateGraph fsm)
+    {
+        var state = fsm.GetState(stateName);
+        if (state == null)
+        {
+            Log.Error($"Tutorial graph '{fsm.Name}' has no state '{stateName}'");
+            return;
+        }
+        InjectStateTasks(state);
+        fsm.EnterState(state);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_fsmOwner == null || _fsm == null) return;
+        var graph = _fsmOwner.Graph;
+        if (graph != null) graph.StateEntered -= OnStateEnter;
+    }
+
+    private void OnStateEnter(GraphState state) => InjectStateTasks(state);
+
+    private void OnFirstStateEnter(GraphState state)
+    {
+        _fsm!.StateEntered -= OnFirstStateEnter;
+        EventDispatcher.DispatchEvent(new FSMStartEvent());
+    }
+
+    private void InjectStateTasks(GraphState state)
+    {
+        var tasks = state.Graph.GetAllTasks().ToArray();
+        foreach (var task in tasks) Injector.InjectInto(task);
+    }
+}
