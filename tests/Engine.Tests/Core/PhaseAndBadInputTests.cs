@@ -147,6 +147,27 @@ public class PhaseAndBadInputTests : IDisposable
         Assert.Single(_host.LogSink.Warnings);
     }
 
+    [Fact]
+    public void FindByTypeSeesEveryLoadedSceneAndTheSurvivorsButNoTemplates()
+    {
+        SceneManager.Register("A", _ => new SceneObject("a").AddComponent<Probe>());
+        SceneManager.Register("B", _ =>
+        {
+            var hidden = new SceneObject("b");
+            hidden.AddComponent<Probe>();
+            hidden.SetActive(false);
+        });
+        SceneManager.LoadScene("A");
+        SceneManager.LoadScene("B", LoadSceneMode.Additive);
+        var survivor = new SceneObject("survivor");
+        survivor.AddComponent<Probe>();
+        EngineObject.DontDestroyOnLoad(survivor);
+        SceneObject.CreateTemplate("template").AddComponent<Probe>();
+
+        Assert.Equal(new[] { "a", "survivor" }, EngineObject.FindObjectsOfType<Probe>().Select(p => p.Name));
+        Assert.Equal(new[] { "a", "b", "survivor" }, EngineObject.FindObjectsOfType<Probe>(includeInactive: true).Select(p => p.Name));
+    }
+
     [Theory]
     [InlineData("{\"ints\":{\"a\":null}}")]
     [InlineData("{\"ints\":{\"a\":\"text\"}}")]
