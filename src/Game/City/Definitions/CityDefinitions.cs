@@ -133,10 +133,11 @@ public static class CityDefinitions
             }
             kept.Add(d);
         }
+        var defined = kept.Select(d => d.BuildingId).ToHashSet();
         foreach (var d in kept)
             foreach (var l in d.BuildingLevels)
                 foreach (var r in l.BuildingRequirements)
-                    if (!seen.Contains(r.BuildingId)) errors.Add($"Building {d.BuildingId}: requires {r.BuildingId}, which has no definition.");
+                    if (!defined.Contains(r.BuildingId)) errors.Add($"Building {d.BuildingId}: requires {r.BuildingId}, which has no definition.");
         defs._buildingDefs = kept.ToArray();
         return errors;
     }
