@@ -7,14 +7,6 @@ using Kavrel;
 
 namespace Castellan.Game.Core;
 
-/// <summary>Asks the game state to switch between the city and the battle.</summary>
-public class ChangeGameModeEvent : AbstractEvent
-{
-    public GameState.GameMode GameMode;
-
-    public ChangeGameModeEvent(GameState.GameMode gameMode) { GameMode = gameMode; }
-}
-
 /// <summary>
 /// The one application state of the game scene: owns the screen host and the two modes (the city with its grid,
 /// touch camera and build interface; the battle with the player's group under the follow camera), and reacts
@@ -22,12 +14,6 @@ public class ChangeGameModeEvent : AbstractEvent
 /// </summary>
 public partial class GameState : AppState<GameScreen>
 {
-    public enum GameMode
-    {
-        InCity = 0,
-        Battles = 1,
-    }
-
     [Inject] public GroupManager _groupManager;
     [Inject] public PlayerController _playerController;
     [Inject] public GridController _gridController;
