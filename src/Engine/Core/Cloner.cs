@@ -163,6 +163,14 @@ internal static class Cloner
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
         {
+            if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
+            {
+                // a fresh instance keeps its runtime-only fields at their initial values; the saved ones are copied
+                var fresh = Activator.CreateInstance(type, nonPublic: true)!;
+                visited[value] = fresh;
+                CopyFields(value, fresh, map, visited);
+                return fresh;
+            }
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             visited[value] = copy;
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)
