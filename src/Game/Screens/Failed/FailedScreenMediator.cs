@@ -43,3 +43,26 @@ public class FailedScreen : FsmStateScreen
         _failedScreenMediator = _uiManager?.CreateUIMediator<FailedScreenMediator>("FailedScreen/", null!);
     }
 }
+
+/// <summary>The failed screen's template: a dimmed backdrop, a panel with the verdict and the restart button.</summary>
+public static class FailedScreenTemplate
+{
+    public const string Path = "Prefabs/UI/FailedScreen/FailedScreen";
+
+    public static void Register() => Resources.RegisterFactory(Path, Build);
+
+    public static SceneObject Build()
+    {
+        var root = UiKit.Root("FailedScreen");
+        var dim = UiKit.Fill(root, "Dim").SceneObject.AddComponent<Image>();
+        dim.Sprite = Sprites.Get("ui/White");
+        dim.Color = new Color(0, 0, 0, 0.55f);
+        dim.RaycastTarget = true;
+        var panel = UiKit.Image(root, "Panel", "ui/Panel", UiKit.Centre, System.Numerics.Vector2.Zero, new(760, 460)).SceneObject;
+        UiKit.Text(panel, "Title", UiTexts.Get("failed.title"), new(0.5f, 1f), new(0, -40), new(680, 110), 72, new Color(1f, 0.86f, 0.55f), font: "TitleSlabBold");
+        UiKit.Text(panel, "Hint", UiTexts.Get("failed.hint"), UiKit.Centre, new(0, 10), new(680, 80), 40);
+        var view = root.AddComponent<FailedScreenView>();
+        view.NextButton = UiKit.Button(panel, "NextButton", "ui/Button_Green", new(0.5f, 0f), new(0, 50), new(420, 130), UiTexts.Get("failed.restart"), 48);
+        return root;
+    }
+}
