@@ -16,7 +16,7 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
-    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, System.Numerics.Vector3? position = null) where T : EngineObject
     {
         if (!EngineObject.Alive(original))
         {
@@ -55,6 +55,8 @@ internal static class Cloner
             Runtime.SetSceneRecursive(copyRoot, scene);
             scene.AddRoot(copyRoot);
         }
+
+        if (position is { } at) copyRoot.Transform.Position = at;
 
         if (!copyRoot.IsTemplate)
         {

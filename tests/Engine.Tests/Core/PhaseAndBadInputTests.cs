@@ -127,6 +127,24 @@ public class PhaseAndBadInputTests : IDisposable
             (copyRect.AnchorMin, copyRect.AnchorMax, copyRect.Pivot, copyRect.SizeDelta, copyRect.AnchoredPosition));
     }
 
+    private sealed class PositionAtCreate : Component
+    {
+        public Vector3 Seen;
+        protected internal override void OnCreate() => Seen = Transform.Position;
+    }
+
+    [Fact]
+    public void ACloneMadeAtAPositionIsThereWhenItsCreationHookRuns()
+    {
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        var template = SceneObject.CreateTemplate("T");
+        template.AddComponent<PositionAtCreate>();
+        var copy = EngineObject.Instantiate(template.GetComponent<PositionAtCreate>()!, new Vector3(3, 4, 0), parent.Transform);
+        Assert.Equal(new Vector3(3, 4, 0), copy.Seen);
+        Assert.Equal(new Vector3(-97, 4, 0), copy.Transform.LocalPosition);
+    }
+
     [Fact]
     public void ADestroyedObjectTakesNoComponentsOrChildren()
     {
