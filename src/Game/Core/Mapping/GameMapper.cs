@@ -3,6 +3,7 @@ using Castellan.Game.City;
 using Castellan.Game.Grid;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
 using Castellan.Game.Tutorial;
 using Kavrel;
 
@@ -16,8 +17,8 @@ public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
     // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors); _blurController
-    // (visual utilities); _screenSettings (screens); _cityLayoutBackground (city); _saveWorker (start path).
+    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors) and _blurController
+    // (visual utilities); after _cityLayoutBackground: _saveWorker (start path).
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -29,6 +30,8 @@ public class GameMapper : MonoMapper
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
+    public ScreenSettings _screenSettings;
+    public CityLayoutBackground _cityLayoutBackground;
 
     public override void MapBindings()
     {
@@ -64,7 +67,9 @@ public class GameMapper : MonoMapper
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
         Injector.MapObject<FSMInjector>(_fsmInjector);
-        // ScreenSettings, CityLayoutBackground, SaveWorker.
+        Injector.MapObject<ScreenSettings>(_screenSettings);
+        Injector.MapObject<CityLayoutBackground>(_cityLayoutBackground);
+        // SaveWorker.
     }
 
     /// <summary>
@@ -86,9 +91,11 @@ public class GameMapper : MonoMapper
         // Effect settings, picking controller.
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
-        // Blur controller, screen settings.
+        // Blur controller.
+        UnmapSceneObject(_screenSettings);
         UnmapSceneObject(_fsmInjector);
-        // City background, save worker.
+        UnmapSceneObject(_cityLayoutBackground);
+        // Save worker.
     }
 
     /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
@@ -125,7 +132,7 @@ public class GameMapper : MonoMapper
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
     private void MapCommands()
     {
-        // 1. SceneStartEvent -> BattleStartCommand, with the game state.
+        CommandMap.MapCommand<SceneStartEvent, BattleStartCommand>();
         // 2. GamePausedEvent -> PausedGameCommand, with the pause popup.
         // 3. GameUnpausedEvent -> UnpausedGameCommand, with the pause popup.
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
@@ -145,7 +152,8 @@ public class GameMapper : MonoMapper
 
     private void UnmapCommands()
     {
-        // 1 to 3.
+        CommandMap.UnmapCommand<SceneStartEvent>();
+        // 2 and 3.
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         // 5.
         CommandMap.UnmapCommand<QuestRewardEvent>();
