@@ -16,7 +16,7 @@ internal static class Cloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> s_fields = new();
 
-    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays) where T : EngineObject
+    public static T Instantiate<T>(T original, Transform? parent, bool worldPositionStays, System.Numerics.Vector3? position = null) where T : EngineObject
     {
         if (!EngineObject.Alive(original))
         {
@@ -55,6 +55,8 @@ internal static class Cloner
             Runtime.SetSceneRecursive(copyRoot, scene);
             scene.AddRoot(copyRoot);
         }
+
+        if (position is { } at) copyRoot.Transform.Position = at;
 
         if (!copyRoot.IsTemplate)
         {
@@ -163,6 +165,14 @@ internal static class Cloner
         }
         if (type.IsDefined(typeof(SerializableAttribute), false) && !typeof(Delegate).IsAssignableFrom(type) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
         {
+            if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) != null)
+            {
+                // a fresh instance keeps its runtime-only fields at their initial values; the saved ones are copied
+                var fresh = Activator.CreateInstance(type, nonPublic: true)!;
+                visited[value] = fresh;
+                CopyFields(value, fresh, map, visited);
+                return fresh;
+            }
             var copy = RuntimeHelpers.GetUninitializedObject(type);
             visited[value] = copy;
             for (var t = type; t != null && t != typeof(object); t = t.BaseType)

@@ -66,13 +66,9 @@ public abstract class EngineObject
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject
         => Cloner.Instantiate(original, parent, worldPositionStays);
 
+    /// <summary>Like <see cref="Instantiate{T}(T, Transform?, bool)"/>, with the copy placed at a world position before its creation hooks run.</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, Transform? parent = null) where T : EngineObject
-    {
-        var copy = Cloner.Instantiate(original, parent, false);
-        var t = copy is SceneObject so ? so.Transform : (copy as Component)?.Transform;
-        if (t != null) t.Position = position;
-        return copy;
-    }
+        => Cloner.Instantiate(original, parent, false, position);
 
     /// <summary>Components of type <typeparamref name="T"/> (a class or interface) in the loaded scenes, in creation order.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.FindObjectsOfType<T>(includeInactive);

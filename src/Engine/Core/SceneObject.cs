@@ -21,6 +21,11 @@ public sealed class SceneObject : EngineObject
     internal SceneObject(string name, Transform? parent, bool template, bool rect)
     {
         Name = name;
+        if (parent is not null && parent._destroyed)
+        {
+            Log.Warning($"'{name}' was made under a destroyed parent; it goes to the scene's root instead");
+            parent = null;
+        }
         _isTemplate = template || (parent != null && parent.SceneObject._isTemplate);
         _transform = rect ? Runtime.CreateRectTransform() : new Transform();
         _transform.Attach(this);
@@ -100,6 +105,14 @@ public sealed class SceneObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.FullName} is not a component type that can be added", nameof(type));
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        if (_destroyed)
+        {
+            // a dead object takes no new parts: the caller gets a component that already compares as gone
+            Log.Error($"Can't add {type.Name} to '{Name}': the object has been destroyed");
+            c.Attach(this);
+            c._destroyed = true;
+            return c;
+        }
         AttachComponent(c);
         if (!_isTemplate) Runtime.OnComponentAdded(c);
         return c;

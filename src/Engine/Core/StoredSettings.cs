@@ -33,11 +33,11 @@ public static class StoredSettings
         try
         {
             var root = JsonNode.Parse(File.ReadAllText(PathNow)) as JsonObject ?? throw new JsonException("not an object");
-            if (root["ints"] is JsonObject ints) foreach (var (k, v) in ints) s_ints[k] = v!.GetValue<int>();
-            if (root["floats"] is JsonObject floats) foreach (var (k, v) in floats) s_floats[k] = v!.GetValue<float>();
-            if (root["strings"] is JsonObject strings) foreach (var (k, v) in strings) s_strings[k] = v!.GetValue<string>();
+            if (root["ints"] is JsonObject ints) foreach (var (k, v) in ints) s_ints[k] = ValueOf<int>(k, v);
+            if (root["floats"] is JsonObject floats) foreach (var (k, v) in floats) s_floats[k] = ValueOf<float>(k, v);
+            if (root["strings"] is JsonObject strings) foreach (var (k, v) in strings) s_strings[k] = ValueOf<string>(k, v);
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or IOException)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             s_ints.Clear(); s_floats.Clear(); s_strings.Clear();
             string aside;
@@ -46,6 +46,9 @@ public static class StoredSettings
             Log.Error($"Stored settings file {PathNow} is unreadable ({ex.Message}); starting empty, the damaged file was kept as {aside}");
         }
     }
+
+    private static T ValueOf<T>(string key, JsonNode? value) =>
+        value is null ? throw new JsonException($"no value for \"{key}\"") : value.GetValue<T>();
 
     private static void Save()
     {

@@ -16,6 +16,9 @@ public static class Physics2D
     /// <summary>A mask with every layer (see <see cref="Layers"/> for names and masks).</summary>
     public const int AllLayers = ~0;
 
+    /// <summary>Whether the world steps on its own each fixed step; off, bodies stay where they are (queries still answer).</summary>
+    public static bool AutoSimulation { get; set; } = true;
+
     private static bool InMask(int mask, int layer) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
 
     /// <summary>The first collider on a layer of <paramref name="layerMask"/> that overlaps the circle, or none.</summary>

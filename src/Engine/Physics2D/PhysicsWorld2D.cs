@@ -65,6 +65,7 @@ internal static class PhysicsWorld2D
         s_colliders.Clear();
         s_pendingRemovals.Clear();
         s_bodyVersion++;
+        Physics2D.AutoSimulation = true;
     }
 
     internal static void Register(Rigidbody2D body)
@@ -140,7 +141,7 @@ internal static class PhysicsWorld2D
     internal static void Step()
     {
         float dt = Time.FixedDeltaTime;
-        if (dt <= 0f) return;
+        if (dt <= 0f || !Physics2D.AutoSimulation) return;
 
         // 1. bodies
         for (int i = 0; i < s_bodies.Count; i++)

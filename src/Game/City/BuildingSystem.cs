@@ -67,6 +67,10 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     private SpawnBuildingLinker _spawnBuildingLinker;
     private Routine? _checkAvailabilityCoroutine;
 
+    // A missing binding is reported by the injector; the system then runs with empty texts and default timings.
+    private BuildingTextsDef Texts => _buildingTexts ??= new BuildingTextsDef();
+    private BuildingSettingsDef Settings => _buildingSettings ??= new BuildingSettingsDef();
+
     // Records of the saved list that could not be placed at load; saved again so that nothing is lost.
     private readonly List<BuildingSaveData> _unplacedRecords = new();
     private bool _loading;
@@ -107,15 +111,15 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     public void Update()
     {
-        if (_buildingSettings is { DeveloperTestNotification: true } && Input.GetKeyDown(Key.F))
-            EventDispatcher.DispatchEvent(new TopNotificationEvent(_buildingTexts.DeveloperTestNotification, _buildingTexts.NotificationSeconds));
+        if (Settings.DeveloperTestNotification && Input.GetKeyDown(Key.F))
+            EventDispatcher.DispatchEvent(new TopNotificationEvent(Texts.DeveloperTestNotification, Texts.NotificationSeconds));
     }
 
     private IEnumerator CheckBuildingAvailability()
     {
         while (true)
         {
-            yield return new WaitRealSeconds(_buildingSettings.CheckForUpgradeAvailibilityTime);
+            yield return new WaitRealSeconds(Settings.CheckForUpgradeAvailibilityTime);
             CheckBuildingsUpgradeAvailability();
         }
     }
@@ -444,7 +448,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     {
         if (!HasFreePropBuilder())
         {
-            EventDispatcher.DispatchEvent(new TopNotificationEvent(_buildingTexts.BuildersBusy, _buildingTexts.NotificationSeconds));
+            EventDispatcher.DispatchEvent(new TopNotificationEvent(Texts.BuildersBusy, Texts.NotificationSeconds));
             return false;
         }
         SendBuilder(id, area, onArrival);

@@ -8,15 +8,12 @@ namespace Castellan.Game.City;
 /// Creates map objects for the building system: picks the controller kind of a <see cref="BuildingId"/>, clones the
 /// kind's template at a grid cell, creates and injects the controller, binds the two, takes the cells and
 /// registers the building. Decorations get a <see cref="DecorativeController"/>, every other kind the
-/// <see cref="DefaultController"/> until its own kind exists.
+/// <see cref="DefaultController"/> until its own kind exists (<see cref="KindOf"/> is the table of kinds).
 /// </summary>
 public class SpawnBuildingLinker
 {
     private readonly BuildingSystem _buildingSystem;
     private readonly BuildingDefs _buildingDefs;
-
-    /// <summary>Kinds with a controller of their own, by id; filled by the building kinds.</summary>
-    public static readonly Dictionary<BuildingId, Func<IBuildingController>> Kinds = new();
 
     public SpawnBuildingLinker(BuildingSystem buildingSystem, BuildingDefs buildingDefs)
     {
@@ -28,7 +25,6 @@ public class SpawnBuildingLinker
     {
         var def = _buildingDefs.GetDef(id);
         if (def == null) return null;
-        if (Kinds.TryGetValue(id, out var make)) return make;
         return def.BuildingType == BuildingType.Decorative ? () => new DecorativeController() : () => new DefaultController();
     }
 

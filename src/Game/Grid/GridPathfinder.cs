@@ -9,8 +9,9 @@ namespace Castellan.Game.Grid;
 /// nearest walkable cell. Stateless: every call builds its own working sets.
 ///
 /// Ties between equal F costs go to the node that entered the open list first; neighbours are visited dx outer,
-/// dy inner. The open list is a priority queue ordered by (F cost, insertion number), which gives exactly the
-/// routes of a plain list scanned for the first strictly smallest F cost.
+/// dy inner. The search keeps its node map in flat arrays over the map's bounds and its open list in a priority
+/// queue ordered by (F cost, insertion number), which gives exactly the routes of a plain list scanned for the
+/// first strictly smallest F cost. <see cref="Node"/> and the helpers below are the same rules in object form.
 /// </summary>
 public static class GridPathfinder
 {
@@ -24,9 +25,6 @@ public static class GridPathfinder
         public int HCost;
         public int FCost => GCost + HCost;
 
-        internal long OpenOrder = -1;
-        internal bool Closed;
-
         public Node(Vector3Int position) => Position = position;
     }
 
@@ -36,45 +34,89 @@ public static class GridPathfinder
     {
         var extra = ToSet(extraWalkable);
         var white = WhiteTile(palette);
-        var nodes = BuildNodeMap(tilemap, white, extra);
+        var b = tilemap.CellBounds;
+        int xMin = b.XMin, yMin = b.YMin, w = Math.Max(0, b.XMax - b.XMin), h = Math.Max(0, b.YMax - b.YMin);
+        var count = w * h;
 
-        if (!nodes.ContainsKey(start)) start = FindNearestWalkableCell(tilemap, white, start, extra);
-        if (!nodes.ContainsKey(end)) end = FindNearestWalkableCell(tilemap, white, end, extra);
-        if (!nodes.TryGetValue(start, out var startNode) || !nodes.TryGetValue(end, out var endNode)) return null;
+        // The node map: one slot per cell of the bounds in layer 0, x outer and y inner.
+        var walkable = new bool[count];
+        var listed = new bool[count];
+        for (var x = 0; x < w; x++)
+            for (var y = 0; y < h; y++)
+            {
+                var cell = new Vector3Int(xMin + x, yMin + y, 0);
+                var i = x * h + y;
+                listed[i] = extra.Contains(cell);
+                walkable[i] = listed[i] || (white != null && ReferenceEquals(tilemap.GetTile(cell), white));
+            }
 
-        var open = new PriorityQueue<Node, (int F, long Order)>();
-        long order = 0;
-        startNode.OpenOrder = order++;
-        open.Enqueue(startNode, (startNode.FCost, startNode.OpenOrder));
-        var neighbours = new List<Node>(8);
+        int IndexOf(Vector3Int c)
+        {
+            if (c.Z != 0) return -1;
+            int x = c.X - xMin, y = c.Y - yMin;
+            if (x < 0 || y < 0 || x >= w || y >= h) return -1;
+            var i = x * h + y;
+            return walkable[i] ? i : -1;
+        }
 
-        while (open.TryDequeue(out var current, out var key))
+        var s = IndexOf(start);
+        if (s < 0) s = IndexOf(FindNearestWalkableCell(tilemap, white, start, extra));
+        var e = IndexOf(end);
+        if (e < 0) e = IndexOf(FindNearestWalkableCell(tilemap, white, end, extra));
+        if (s < 0 || e < 0) return null;
+
+        int ex = e / h, ey = e % h;
+        var g = new int[count];
+        var hc = new int[count];
+        var parent = new int[count];
+        var order = new long[count];
+        var closed = new bool[count];
+        Array.Fill(order, -1);
+        Array.Fill(parent, -1);
+
+        var open = new PriorityQueue<int, (int F, long Order)>();
+        long next = 0;
+        order[s] = next++;
+        open.Enqueue(s, (0, order[s]));
+
+        while (open.TryDequeue(out var cur, out var key))
         {
             // Stale entries: a node whose cost fell was queued again under its first insertion number.
-            if (current.Closed || key.F != current.FCost) continue;
-            if (current == endNode) return RetracePath(endNode);
-            current.Closed = true;
-
-            neighbours.Clear();
-            GetNeighbours(current, nodes, neighbours);
-            foreach (var n in neighbours)
-            {
-                if (n.Closed) continue;
-                var step = GetDistance(current.Position, n.Position);
-                if (extra.Contains(n.Position)) step = Math.Max(1, step - listedCellBonus);
-                var cost = current.GCost + step;
-                var inOpen = n.OpenOrder >= 0;
-                if (cost < n.GCost || !inOpen)
+            if (closed[cur] || key.F != g[cur] + hc[cur]) continue;
+            if (cur == e) return Retrace(parent, e, h, xMin, yMin);
+            closed[cur] = true;
+            int cx = cur / h, cy = cur % h;
+            for (var dx = -1; dx <= 1; dx++)
+                for (var dy = -1; dy <= 1; dy++)
                 {
-                    n.GCost = cost;
-                    n.HCost = GetDistance(n.Position, endNode.Position);
-                    n.Parent = current;
-                    if (!inOpen) n.OpenOrder = order++;
-                    open.Enqueue(n, (n.FCost, n.OpenOrder));
+                    if (dx == 0 && dy == 0) continue;
+                    int nx = cx + dx, ny = cy + dy;
+                    if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
+                    var n = nx * h + ny;
+                    if (!walkable[n] || closed[n]) continue;
+                    var step = Math.Abs(dx) + Math.Abs(dy);
+                    if (listed[n]) step = Math.Max(1, step - listedCellBonus);
+                    var cost = g[cur] + step;
+                    var inOpen = order[n] >= 0;
+                    if (cost < g[n] || !inOpen)
+                    {
+                        g[n] = cost;
+                        hc[n] = Math.Abs(nx - ex) + Math.Abs(ny - ey);
+                        parent[n] = cur;
+                        if (!inOpen) order[n] = next++;
+                        open.Enqueue(n, (g[n] + hc[n], order[n]));
+                    }
                 }
-            }
         }
         return null;
+    }
+
+    private static List<Vector3Int> Retrace(int[] parent, int end, int h, int xMin, int yMin)
+    {
+        var path = new List<Vector3Int>();
+        for (var i = end; i >= 0; i = parent[i]) path.Add(new Vector3Int(xMin + i / h, yMin + i % h, 0));
+        path.Reverse();
+        return path;
     }
 
     /// <summary>Breadth-first search for the walkable cell nearest to <paramref name="from"/>, or (-1, -1, -1).</summary>
@@ -142,19 +184,6 @@ public static class GridPathfinder
         for (var n = end; n != null; n = n.Parent) path.Add(n.Position);
         path.Reverse();
         return path;
-    }
-
-    private static Dictionary<Vector3Int, Node> BuildNodeMap(ITileSource tilemap, TileBase? white, HashSet<Vector3Int> extra)
-    {
-        var b = tilemap.CellBounds;
-        var nodes = new Dictionary<Vector3Int, Node>();
-        for (var x = b.XMin; x < b.XMax; x++)
-            for (var y = b.YMin; y < b.YMax; y++)
-            {
-                var cell = new Vector3Int(x, y, 0);
-                if (IsWalkable(tilemap, white, extra, cell)) nodes[cell] = new Node(cell);
-            }
-        return nodes;
     }
 
     private static bool IsWalkable(ITileSource tilemap, TileBase? white, HashSet<Vector3Int> extra, Vector3Int cell)

@@ -83,7 +83,7 @@ public class BuildingSystemTests
         city.Buildings.SpawnBuilding(BuildingId.CityWalls, new Vector3Int(4, 0));
         Assert.Equal(new[] { BuildingId.Hospital, BuildingId.Barracks, BuildingId.CityWalls, BuildingId.Watchtower },
             city.Buildings.GetBuildableDefs(BuildingType.Military)!.Select(d => d.BuildingId));
-        Assert.Null(city.Buildings.GetBuildableDefs(BuildingType.Props) is { Count: > 0 } ? "not empty" : null);
+        Assert.Empty(city.Buildings.GetBuildableDefs(BuildingType.Props)!); // the tree cannot be built
         Assert.Equal(0, city.Buildings.CountAvailableBuildings(BuildingType.Props));
     }
 
@@ -268,7 +268,7 @@ public class BuildingSystemTests
     }
 
     [Theory]
-    [InlineData(BuildingControllerState.Prebuilding, false, BuildingControllerState.Prebuilding, false)]
+    [InlineData(BuildingControllerState.Prebuilding, false, BuildingControllerState.Idle, true)]
     [InlineData(BuildingControllerState.Building, false, BuildingControllerState.Building, false)]
     [InlineData(BuildingControllerState.Idle, false, BuildingControllerState.Idle, true)]
     [InlineData(BuildingControllerState.Idle, true, BuildingControllerState.Idle, true)]
@@ -285,16 +285,8 @@ public class BuildingSystemTests
         if (built) SaveSystem.Save(key + "IsBuilded", true);
         if (saved is BuildingControllerState.Building or BuildingControllerState.Upgrading) SaveSystem.Save(key + "StartTime", Clock.UtcNow);
 
-        // a restored hall with no saved choice would complete at once; the placing one keeps waiting for accept
+        // restored buildings are spawned to build immediately: one still being placed completes on the next frame
         city.Buildings.LoadBuildings();
-        if (saved == BuildingControllerState.Prebuilding)
-        {
-            // the spawner builds restored buildings immediately: a hall still being placed completes (its kind forces
-            // placing again once it has a controller of its own)
-            city.Frames(2);
-            Assert.True(Hall(city).IsBuilded());
-            return;
-        }
         city.Frames(3);
         Assert.Equal(expected, Hall(city).GetState());
         Assert.Equal(builtAfter, Hall(city).IsBuilded());
@@ -312,7 +304,6 @@ public class BuildingSystemTests
         Assert.Equal("Sawmill0", first.SAVE_KEY);
         Assert.Equal("Sawmill1", second.SAVE_KEY);
         city.Give(CityFixture.Wood, 30);
-        Assert.True(second.InstantUpgrade(false) || true);
         city.Give(CityFixture.Premium, 1000);
         Assert.True(city.Buildings.TryInstantUpgrade(second.GetId(), false));
         Assert.Equal(2, second.GetCurrentLevel().LevelNumber);
@@ -350,14 +341,12 @@ public class BuildingSystemTests
             new(BuildingId.CityWalls, new Vector3Int(6, 6)),
         });
         city.Restart(TimeSpan.Zero);
-        var saves = 0;
         city.Buildings.LoadBuildings();
         Assert.Equal(new[] { BuildingId.Barracks, BuildingId.CityWalls },
             city.Buildings.BuildingIds.Select(id => city.Buildings.GetBuilding(id)!.GetBuildingId()));
         var list = SaveSystem.Load(BuildingSystem.BuildingsListKey, new List<BuildingSystem.BuildingSaveData>());
         Assert.Equal(new[] { BuildingId.Barracks, BuildingId.CityWalls, BuildingId.Hospital, BuildingId.Watchtower }, list.Select(r => r.BuildingId));
         Assert.All(list, r => Assert.Equal(0, r.Number));
-        _ = saves;
     }
 
     [Fact]
@@ -387,7 +376,7 @@ public class BuildingSystemTests
         Assert.Equal(2, ids.Distinct().Count());
         Assert.Equal(a.GetId(), city.Buildings.GetBuilding(BuildingId.Barracks)!.GetId());
         Assert.All(ids, id => Assert.Matches("^[0-9]{10}$", id));
-        _ = b;
+        Assert.NotEqual(a.GetId(), b.GetId());
     }
 
     [Fact]

@@ -3,6 +3,10 @@ using Castellan.Engine;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
+using Castellan.Game.Tutorial;
 using Castellan.Game.Core;
 using Kavrel;
 
@@ -63,7 +67,8 @@ public class CompositionRootTests
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
             typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
-            typeof(PlayerController), typeof(CameraController), typeof(GridController),
+            typeof(PlayerController), typeof(CameraController), typeof(GridController), typeof(QuestManager), typeof(FSMInjector),
+            typeof(ScreenSettings), typeof(CityLayoutBackground),
             typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };
         Assert.Equal(inOrder, bound.Where(inOrder.Contains));
@@ -72,6 +77,9 @@ public class CompositionRootTests
         Assert.Contains(typeof(CharacteristicDefaultsDef), bound);
         // Scene references left empty bind empty references.
         Assert.Null(scene.Get<UnitPool>());
+
+        // The scene's start ran the game state's command once.
+        Assert.IsType<GameState>(((Fsm)scene.Get<IFsm>()).CurrentState);
 
         // Injected and started: the characteristics are registered and the listeners are live.
         Assert.Equal(350L, scene.Get<GameCharacteristicManager>().GetCharacteristicValue(GameCharacteristicType.SoulsCapacity));
@@ -138,6 +146,28 @@ public class CompositionRootTests
         scene.Injector.InjectInto(command);
         var code = scene.Get<CurrenciesSettingsDef>().GetTextMeshIcon(CurrencyType.赠送, TextMeshCurrencyType.Glow)!.SpriteCode;
         Assert.Equal(code + " <color=white>" + 1500d.FormatShortNumber() + "</color>", command.RewardText(1500, CurrencyType.赠送));
+    }
+
+    [Fact]
+    public void A_quest_reward_grants_its_currencies_then_its_speed_ups_in_order()
+    {
+        using var scene = new GameSceneFixture().Load();
+        var order = new List<string>();
+        scene.Dispatcher.AddListener<AddCurrencieEvent>(e => order.Add(e.CurrencyType.MemberName() + e.Value));
+        scene.Dispatcher.AddListener<AddSpeedUpEvent>(e => order.Add(e.SpeedUpId + "x" + e.Count));
+
+        var reward = new QuestReward
+        {
+            CurrencieRewards = new[] { new CurrencieReward { CurrencyType = CurrencyType.水晶, Value = 30 }, new CurrencieReward { CurrencyType = CurrencyType.木, Value = 5 } },
+            SpeedUpRewards = new[] { new SpeedUpReward { SpeedUpType = SpeedUpType.General, SpeedUpId = SpeedUpId._5Minute, Count = 2 } },
+        };
+        scene.Dispatcher.DispatchEvent(new QuestRewardEvent("q1", reward));
+        Assert.Equal(new[] { "水晶 30", "木 5", "_5Minutex2" }, order);
+        Assert.Equal(30, scene.Get<EconomicManager>().GetCurrency(CurrencyType.水晶));
+
+        order.Clear();
+        scene.Dispatcher.DispatchEvent(new QuestRewardEvent("q2", new QuestReward { SpeedUpRewards = reward.SpeedUpRewards }));
+        Assert.Equal(new[] { "_5Minutex2" }, order);
     }
 
     [Fact]

@@ -60,11 +60,15 @@ public sealed class QuestManagerTests : IDisposable
         var quest = KillQuest("q");
         var manager = _world.Manager();
         _world.Events.DispatchEvent(new InitializeQuestGroupListEvent(_world.List(_world.Group(false, quest))));
+        var told = 0;
+        quest.OnQuestCompleted += _ => told++;
 
         var current = manager.GetQuestGroup(0)!.GetCurrentQuest()!;
         Assert.Same(quest, current);
         Assert.True(current.IsCompleted);
         Assert.False(current.IsCollected);
+        Assert.Equal(1, told); // a quest loaded as completed still tells and clears its callback
+        Assert.Null(current.OnQuestCompleted);
 
         current.Collect();
         Assert.Equal(true, Record(quest)["IsCollected"]);

@@ -65,6 +65,10 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
     [Inject] public BuildingTextsDef _buildingTexts;
     public string SAVE_KEY = "";
 
+    // A missing binding is reported by the injector; the controller then runs with empty texts and default timings.
+    private BuildingTextsDef Texts => _buildingTexts ??= new BuildingTextsDef();
+    private BuildingSettingsDef Settings => _buildingSettings ??= new BuildingSettingsDef();
+
     // The completion waiting for the collect icon's tap, when an upgrade ended by itself.
     private Action? _pendingCollection;
     // Bumped when a timer starts or ends, so that a running acceleration animation of an older timer stops writing.
@@ -311,7 +315,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
         if (_enableBuildingCollectButton)
         {
             Log.Info("Collect building");
-            Notify(string.Format(_buildingTexts.CollectNotification, BuildingDef!.Label, GetCurrentLevel().LevelNumber + 1));
+            Notify(string.Format(Texts.CollectNotification, BuildingDef!.Label, GetCurrentLevel().LevelNumber + 1));
             SaveSystem.Save(SAVE_KEY + PendingCollectionSuffix, true);
             ShowCollectIcon(completion);
         }
@@ -423,7 +427,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
             Log.Info("Instant complete building");
             return true;
         }
-        Notify(_buildingTexts.NotEnoughResourcesForInstant);
+        Notify(Texts.NotEnoughResourcesForInstant);
         return false;
     }
 
@@ -445,7 +449,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
     {
         if (_isUnitGettedBuilding) return;
         _enableBuildingCollectButton = false;
-        var freeSkip = _buildingSettings.FreeSkipTime;
+        var freeSkip = Settings.FreeSkipTime;
         var remaining = _progressTime;
         AddAcceleration(freeSkip, true, remaining > freeSkip ? ShowFreeSpeedUpNotification : ShowLevelNotification);
         _isUnitGettedBuilding = true;
@@ -477,7 +481,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
         if (_buildingControllerState != BuildingControllerState.Prebuilding) return;
         if (!_buildingSystem.SpendFirstLevelCosts(_id))
         {
-            Notify(_buildingTexts.NotEnoughResourcesToBuild);
+            Notify(Texts.NotEnoughResourcesToBuild);
             return;
         }
         if (GetCurrentLevel().BuildingTime <= 0)
@@ -687,10 +691,10 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
     }
 
     /// <summary>The text of the level notice ("等级{0}") shown after a level applies.</summary>
-    public string LevelNotificationText => string.Format(_buildingTexts.LevelNotification, GetCurrentLevel().LevelNumber);
+    public string LevelNotificationText => string.Format(Texts.LevelNotification, GetCurrentLevel().LevelNumber);
 
     /// <summary>The text of the free speed-up notice, in whole minutes.</summary>
-    public string FreeSpeedUpNotificationText => string.Format(_buildingTexts.FreeSpeedUpNotification, _buildingSettings.FreeSkipTime / 60);
+    public string FreeSpeedUpNotificationText => string.Format(Texts.FreeSpeedUpNotification, Settings.FreeSkipTime / 60);
 
     public event Action<string>? NoticeShown;
 
@@ -698,7 +702,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
 
     protected virtual void ShowFreeSpeedUpNotification() => NoticeShown?.Invoke(FreeSpeedUpNotificationText);
 
-    protected void Notify(string text) => EventDispatcher.DispatchEvent(new TopNotificationEvent(text, _buildingTexts.NotificationSeconds));
+    protected void Notify(string text) => EventDispatcher.DispatchEvent(new TopNotificationEvent(text, Texts.NotificationSeconds));
 
     // ---- view reactions ----
 

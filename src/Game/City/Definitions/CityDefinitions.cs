@@ -133,10 +133,11 @@ public static class CityDefinitions
             }
             kept.Add(d);
         }
+        var defined = kept.Select(d => d.BuildingId).ToHashSet();
         foreach (var d in kept)
             foreach (var l in d.BuildingLevels)
                 foreach (var r in l.BuildingRequirements)
-                    if (!seen.Contains(r.BuildingId)) errors.Add($"Building {d.BuildingId}: requires {r.BuildingId}, which has no definition.");
+                    if (!defined.Contains(r.BuildingId)) errors.Add($"Building {d.BuildingId}: requires {r.BuildingId}, which has no definition.");
         defs._buildingDefs = kept.ToArray();
         return errors;
     }
@@ -198,8 +199,8 @@ public static class CityDefinitions
 }
 
 /// <summary>Builds the template of each building kind from content/defs/buildings/templates.json: the view, the
-/// sprite, the footprint with its start point on the first cell's centre, the collider over the footprint and
-/// the optional construction scaffold.</summary>
+/// sprite, the footprint with its start point on the first cell's centre, the pickable marker, the collider over
+/// the footprint and the optional construction scaffold.</summary>
 public static class BuildingTemplates
 {
     public sealed class File
@@ -265,6 +266,8 @@ public static class BuildingTemplates
         var footprint = root.AddComponent<PickableGridTransform>();
         footprint.Area = new BoundsInt(Vector3Int.Zero, new Vector3Int(w, h, 1));
         footprint.AreaStartTransformPoint = start.Transform;
+        // The touch picking selects the object through its collider; only movable kinds may be dragged.
+        root.AddComponent<Castellan.Engine.Picking.Pickable>().Movable = def.CanBeMoved;
         var sorting = root.AddComponent<RendererSortingGroup>();
         sorting.SortingLayerName = e.SortingLayer;
         footprint.SpriteSortingGroup = sorting;

@@ -1,6 +1,10 @@
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
+using Castellan.Game.Tutorial;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -13,9 +17,8 @@ public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
     // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _grid: _questManager, _fsmInjector (quests and tutorial); _VFXSettings (selectors);
-    // _blurController (visual utilities); _screenSettings (screens); _cityLayoutBackground (city);
-    // _saveWorker (start path).
+    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors) and _blurController
+    // (visual utilities); after _cityLayoutBackground: _saveWorker (start path).
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -25,6 +28,10 @@ public class GameMapper : MonoMapper
     public PlayerController _playerController;
     public CameraController _cameraController;
     public GridController _grid;
+    public QuestManager _questManager;
+    public FSMInjector _fsmInjector;
+    public ScreenSettings _screenSettings;
+    public CityLayoutBackground _cityLayoutBackground;
 
     public override void MapBindings()
     {
@@ -58,7 +65,11 @@ public class GameMapper : MonoMapper
         Injector.MapObject<CameraController>(_cameraController);
         // VFXSettings, PickableController, BlurController.
         Injector.MapObject<GridController>(_grid);
-        // QuestManager, FSMInjector, ScreenSettings, CityLayoutBackground, SaveWorker.
+        Injector.MapObject<QuestManager>(_questManager);
+        Injector.MapObject<FSMInjector>(_fsmInjector);
+        Injector.MapObject<ScreenSettings>(_screenSettings);
+        Injector.MapObject<CityLayoutBackground>(_cityLayoutBackground);
+        // SaveWorker.
     }
 
     /// <summary>
@@ -79,7 +90,12 @@ public class GameMapper : MonoMapper
         UnmapSceneObject(_cameraController);
         // Effect settings, picking controller.
         UnmapSceneObject(_grid);
-        // Quest manager, blur controller, screen settings, graph injector, city background, save worker.
+        UnmapSceneObject(_questManager);
+        // Blur controller.
+        UnmapSceneObject(_screenSettings);
+        UnmapSceneObject(_fsmInjector);
+        UnmapSceneObject(_cityLayoutBackground);
+        // Save worker.
     }
 
     /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
@@ -116,12 +132,12 @@ public class GameMapper : MonoMapper
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
     private void MapCommands()
     {
-        // 1. SceneStartEvent -> BattleStartCommand, with the game state.
+        CommandMap.MapCommand<SceneStartEvent, BattleStartCommand>();
         // 2. GamePausedEvent -> PausedGameCommand, with the pause popup.
         // 3. GameUnpausedEvent -> UnpausedGameCommand, with the pause popup.
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
         // 5. OpenTaskListEvent -> OpenTaskListPanelCommand, with the quests popup.
-        // 6. QuestRewardEvent -> QuestRewardCommand, with the quests.
+        CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
         // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
         // 9. BuildingQueueEvent -> OpenBuildingQueueCommand, with the building queue popup.
@@ -136,9 +152,12 @@ public class GameMapper : MonoMapper
 
     private void UnmapCommands()
     {
-        // 1 to 3.
+        CommandMap.UnmapCommand<SceneStartEvent>();
+        // 2 and 3.
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
-        // 5 to 14.
+        // 5.
+        CommandMap.UnmapCommand<QuestRewardEvent>();
+        // 7 to 14.
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
         // 16.
     }

@@ -1,0 +1,10 @@
+namespace Castellan.Game.Screens;
+
+/// <summary>Registers every interface template of the game scene (each builds on first use).</summary>
+public static class GameTemplates
+{
+    public static void RegisterAll()
+    {
+        FailedScreenTemplate.Register();
+    }
+}

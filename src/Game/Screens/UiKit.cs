@@ -1,0 +1,110 @@
+using System.Numerics;
+using System.Text.Json;
+using Castellan.Engine;
+
+namespace Castellan.Game.Screens;
+
+/// <summary>
+/// The interface's own texts by key, from "texts/ui.json" (a flat object of key to text). A missing key is
+/// logged once and shows the key itself.
+/// </summary>
+public static class UiTexts
+{
+    public const string ContentPath = "texts/ui.json";
+    private static Dictionary<string, string>? s_texts;
+    private static readonly HashSet<string> s_reported = new();
+
+    static UiTexts() => Runtime.OnReset(() => { s_texts = null; s_reported.Clear(); });
+
+    public static string Get(string key)
+    {
+        s_texts ??= Load();
+        if (s_texts.TryGetValue(key, out var text)) return text;
+        if (s_reported.Add(key)) Log.Warning($"Interface text not found: {key}");
+        return key;
+    }
+
+    private static Dictionary<string, string> Load()
+    {
+        if (!Content.Exists(ContentPath)) return new();
+        try { return JsonSerializer.Deserialize<Dictionary<string, string>>(Content.ReadText(ContentPath) ?? "{}", Content.JsonOptions) ?? new(); }
+        catch (JsonException ex)
+        {
+            Log.Error($"Interface texts {ContentPath} are malformed: {ex.Message}");
+            return new();
+        }
+    }
+}
+
+/// <summary>
+/// Small helpers for building interface templates in code. Sizes and positions are in the canvas's reference
+/// pixels (1920x1080). Templates are registered as factories under "Prefabs/UI/..." so they are built on first use.
+/// </summary>
+public static class UiKit
+{
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    /// <summary>A template root that fills its parent.</summary>
+    public static SceneObject Root(string name)
+    {
+        var root = SceneObject.CreateUI(name, null, template: true);
+        ((RectTransform)root.Transform).Stretch();
+        return root;
+    }
+
+    /// <summary>A child rectangle anchored at <paramref name="anchor"/> (0..1 of the parent), with its pivot there too.</summary>
+    public static RectTransform Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var so = SceneObject.CreateUI(name, parent.Transform);
+        var rt = (RectTransform)so.Transform;
+        rt.Set(anchor, anchor, anchor, position, size);
+        return rt;
+    }
+
+    /// <summary>A child that fills its parent.</summary>
+    public static RectTransform Fill(SceneObject parent, string name)
+    {
+        var so = SceneObject.CreateUI(name, parent.Transform);
+        var rt = (RectTransform)so.Transform;
+        rt.Stretch();
+        return rt;
+    }
+
+    public static Image Image(SceneObject parent, string name, string? sprite, Vector2 anchor, Vector2 position, Vector2 size, bool raycast = false)
+    {
+        var rt = Rect(parent, name, anchor, position, size);
+        var img = rt.SceneObject.AddComponent<Image>();
+        img.Sprite = Sprites.Get(sprite);
+        img.Type = img.Sprite != null && img.Sprite.Border != Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        img.RaycastTarget = raycast;
+        return img;
+    }
+
+    public static UIText Text(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = 36, Color? color = null, TextAnchor alignment = TextAnchor.MiddleCenter, string font = "")
+    {
+        var rt = Rect(parent, name, anchor, position, size);
+        var t = rt.SceneObject.AddComponent<UIText>();
+        t.Text = text;
+        t.FontSize = fontSize;
+        t.Color = color ?? Color.White;
+        t.Alignment = alignment;
+        t.FontName = font;
+        t.RichText = true;
+        return t;
+    }
+
+    /// <summary>A button: an image that takes the pointer, with an optional label filling it.</summary>
+    public static Button Button(SceneObject parent, string name, string? sprite, Vector2 anchor, Vector2 position, Vector2 size,
+        string? label = null, float fontSize = 36, string font = "")
+    {
+        var img = Image(parent, name, sprite, anchor, position, size, raycast: true);
+        var button = img.SceneObject.AddComponent<Button>();
+        if (label != null)
+        {
+            var t = Text(img.SceneObject, "Label", label, Centre, Vector2.Zero, size, fontSize, font: font);
+            ((RectTransform)t.Transform).Stretch();
+        }
+        return button;
+    }
+}
