@@ -98,6 +98,8 @@ public class WindowHost : Game
         Fonts = new FontLibrary();
         _world = new WorldDrawer(GraphicsDevice, _batch, Textures, Fonts);
         _overlayContext = new OverlayContext(GraphicsDevice, _batch, Textures, Fonts);
+        Overlays.Add(new CanvasDrawer());
+        UIText.Measurer = new FontTextMeasurer(Fonts);
         UpdateScreenSize();
         Runtime.AddPhaseHook(FramePhase.Render, RenderHookKey, RenderFrame);
         try { _setup?.Invoke(this); }
