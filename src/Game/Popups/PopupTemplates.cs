@@ -10,5 +10,7 @@ public static class PopupTemplates
         PausePopupTemplate.Register();
         TopNotificationPopupTemplate.Register();
         RestoreKingdomPopupTemplate.Register();
+        BuildingQueuePopupTemplate.Register();
+        TimeBoostPopupTemplate.Register();
     }
 }
