@@ -6,5 +6,7 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         FailedScreenTemplate.Register();
+        TopBarScreenTemplate.Register();
+        BuildScreenTemplate.Register();
     }
 }
