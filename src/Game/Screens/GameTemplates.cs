@@ -6,6 +6,7 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         FailedScreenTemplate.Register();
+        BattleScreenTemplate.Register();
         TopBarScreenTemplate.Register();
         BuildScreenTemplate.Register();
     }
