@@ -9,5 +9,6 @@ public static class GameTemplates
         BattleScreenTemplate.Register();
         TopBarScreenTemplate.Register();
         BuildScreenTemplate.Register();
+        Popups.PopupTemplates.Register();
     }
 }
