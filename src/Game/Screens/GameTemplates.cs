@@ -6,5 +6,8 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         FailedScreenTemplate.Register();
+        QuestScreenTemplate.Register();
+        Popups.PopupShadowTemplate.Register();
+        Popups.QuestsPopupTemplate.Register();
     }
 }

@@ -1,6 +1,7 @@
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Tutorial;
@@ -100,7 +101,7 @@ public class GameMapper : MonoMapper
 
     private void MapServices()
     {
-        // QuestActionManager (MapSingletonInterfaces) comes first, with the quests;
+        Injector.MapSingletonInterfaces<QuestActionManager>();
         // SelectorManager (MapSingleton) next, with the selectors.
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
@@ -113,7 +114,8 @@ public class GameMapper : MonoMapper
 
     private void UnmapServices()
     {
-        // QuestActionManager, SelectorManager.
+        Injector.Unmap<QuestActionManager>();
+        // SelectorManager.
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
         Injector.Unmap<BuildingSystem>();
@@ -129,7 +131,7 @@ public class GameMapper : MonoMapper
         // 2. GamePausedEvent -> PausedGameCommand, with the pause popup.
         // 3. GameUnpausedEvent -> UnpausedGameCommand, with the pause popup.
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
-        // 5. OpenTaskListEvent -> OpenTaskListPanelCommand, with the quests popup.
+        CommandMap.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
         // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
@@ -147,7 +149,7 @@ public class GameMapper : MonoMapper
     {
         // 1 to 3.
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
-        // 5.
+        CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
         // 7 to 14.
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
