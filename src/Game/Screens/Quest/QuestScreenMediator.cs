@@ -77,6 +77,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     private bool _isOpened = true;
     private bool _isScreenExist;
     private QuestPanelView? _currentQuestPanel;
+    private int _countGeneration;
 
     /// <summary>Handed on to the quest list popup when it opens.</summary>
     public StepData? _questPopupStepData;
@@ -352,9 +353,13 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         return data.QuestItem;
     }
 
-    /// <summary>Counts the completed rows off the main thread; the badge is updated on the main thread while the view lives.</summary>
+    /// <summary>
+    /// Counts the completed rows off the main thread; the badge is updated on the main thread while the view lives.
+    /// Counts may finish out of order, so only the latest one is shown.
+    /// </summary>
     private async void CheckCompletedCount()
     {
+        var generation = ++_countGeneration;
         var rows = _questItems.ToArray();
         var count = await Task.Run(() =>
         {
@@ -363,6 +368,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
                 if (r is not null && r.IsCompleted) n++;
             return n;
         });
+        if (generation != _countGeneration) return;
         if (View == null || !EngineObject.Alive(View) || View.CollectIndicator == null) return;
         View.CollectIndicator.SetActive(count > 0);
         if (count > 0 && View.CollectCountText != null) View.CollectCountText.Text = count.ToString(CultureInfo.InvariantCulture);
