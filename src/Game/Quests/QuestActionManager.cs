@@ -1,5 +1,4 @@
 using Castellan.Game.Quests.QuestModule;
-using Castellan.Game.Selectors;
 using Kavrel;
 
 namespace Castellan.Game.Quests;
@@ -11,14 +10,13 @@ namespace Castellan.Game.Quests;
 public class QuestActionManager : IStartable, IDestroyable
 {
     private IEventDispatcher? _eventDispatcher;
-    private ISelectorManager? _selectorManager;
     private QuestManager? _questManager;
 
+    // The selector service is not asked for: this listener never points at anything.
     [Inject]
-    public void Construct(IEventDispatcher eventDispatcher, ISelectorManager selectorManager, QuestManager questManager)
+    public void Construct(IEventDispatcher eventDispatcher, QuestManager questManager)
     {
         _eventDispatcher = eventDispatcher;
-        _selectorManager = selectorManager;
         _questManager = questManager;
     }
 

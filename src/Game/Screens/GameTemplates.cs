@@ -7,7 +7,7 @@ public static class GameTemplates
     {
         FailedScreenTemplate.Register();
         QuestScreenTemplate.Register();
-        Popups.PopupShadowTemplate.Register();
-        Popups.QuestsPopupTemplate.Register();
+        BattleScreenTemplate.Register();
+        Popups.PopupTemplates.Register();
     }
 }

@@ -5,7 +5,9 @@ using Castellan.Game.City;
 using Castellan.Game.Grid;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
 using Castellan.Game.Tutorial;
+using Castellan.Game.Visual;
 using Castellan.Game.Core;
 using Kavrel;
 
@@ -66,7 +68,8 @@ public class CompositionRootTests
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
             typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
-            typeof(PlayerController), typeof(CameraController), typeof(GridController), typeof(QuestManager), typeof(FSMInjector),
+            typeof(PlayerController), typeof(CameraController), typeof(BlurController), typeof(GridController), typeof(QuestManager),
+            typeof(FSMInjector), typeof(ScreenSettings), typeof(CityLayoutBackground), typeof(SaveWorker),
             typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };
         Assert.Equal(inOrder, bound.Where(inOrder.Contains));
@@ -75,6 +78,9 @@ public class CompositionRootTests
         Assert.Contains(typeof(CharacteristicDefaultsDef), bound);
         // Scene references left empty bind empty references.
         Assert.Null(scene.Get<UnitPool>());
+
+        // The scene's start ran the game state's command once.
+        Assert.IsType<GameState>(((Fsm)scene.Get<IFsm>()).CurrentState);
 
         // Injected and started: the characteristics are registered and the listeners are live.
         Assert.Equal(350L, scene.Get<GameCharacteristicManager>().GetCharacteristicValue(GameCharacteristicType.SoulsCapacity));

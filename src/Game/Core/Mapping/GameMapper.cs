@@ -4,7 +4,9 @@ using Castellan.Game.Grid;
 using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
 using Castellan.Game.Tutorial;
+using Castellan.Game.Visual;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -17,8 +19,7 @@ public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
     // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors); _blurController
-    // (visual utilities); _screenSettings (screens); _cityLayoutBackground (city); _saveWorker (start path).
+    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors).
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -30,6 +31,10 @@ public class GameMapper : MonoMapper
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
+    public BlurController _blurController;
+    public ScreenSettings _screenSettings;
+    public CityLayoutBackground _cityLayoutBackground;
+    public SaveWorker _saveWorker;
 
     public override void MapBindings()
     {
@@ -61,11 +66,14 @@ public class GameMapper : MonoMapper
         Injector.MapObject<GroupController>(_playerGroupController);
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
-        // VFXSettings, PickableController, BlurController.
+        // VFXSettings, PickableController.
+        Injector.MapObject<BlurController>(_blurController);
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
         Injector.MapObject<FSMInjector>(_fsmInjector);
-        // ScreenSettings, CityLayoutBackground, SaveWorker.
+        Injector.MapObject<ScreenSettings>(_screenSettings);
+        Injector.MapObject<CityLayoutBackground>(_cityLayoutBackground);
+        Injector.MapObject<SaveWorker>(_saveWorker);
     }
 
     /// <summary>
@@ -87,9 +95,11 @@ public class GameMapper : MonoMapper
         // Effect settings, picking controller.
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
-        // Blur controller, screen settings.
+        UnmapSceneObject(_blurController);
+        UnmapSceneObject(_screenSettings);
         UnmapSceneObject(_fsmInjector);
-        // City background, save worker.
+        UnmapSceneObject(_cityLayoutBackground);
+        UnmapSceneObject(_saveWorker);
     }
 
     /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
@@ -127,9 +137,9 @@ public class GameMapper : MonoMapper
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
     private void MapCommands()
     {
-        // 1. SceneStartEvent -> BattleStartCommand, with the game state.
-        // 2. GamePausedEvent -> PausedGameCommand, with the pause popup.
-        // 3. GameUnpausedEvent -> UnpausedGameCommand, with the pause popup.
+        CommandMap.MapCommand<SceneStartEvent, BattleStartCommand>();
+        CommandMap.MapCommand<GamePausedEvent, PausedGameCommand>();
+        CommandMap.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
         CommandMap.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
@@ -137,23 +147,29 @@ public class GameMapper : MonoMapper
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
         // 9. BuildingQueueEvent -> OpenBuildingQueueCommand, with the building queue popup.
         // 10. TimeBoostEvent -> OpenTimeBoostPopupCommand, with the time boost popup.
-        // 11. TopNotificationEvent -> TopNotificationCommand, with the top notification popup.
+        CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
         // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
-        // 13. LockCameraOnBuildingEvent -> LockCameraOnBuildingCommand, with the camera controller.
-        // 14. UnlockCameraOnBuildingEvent -> UnlockCameraOnBuildingCommand, with the camera controller.
+        CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
+        CommandMap.MapCommand<UnlockCameraOnBuildingEvent, UnlockCameraOnBuildingCommand>();
         CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
-        // 16. ConfirmationRequestEvent -> ConfirmationRequestCommand, with the confirmation popup.
+        CommandMap.MapCommand<ConfirmationRequestEvent, ConfirmationRequestCommand>();
     }
 
     private void UnmapCommands()
     {
-        // 1 to 3.
+        CommandMap.UnmapCommand<SceneStartEvent>();
+        CommandMap.UnmapCommand<GamePausedEvent>();
+        CommandMap.UnmapCommand<GameUnpausedEvent>();
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 to 14.
+        // 7 to 10.
+        CommandMap.UnmapCommand<TopNotificationEvent>();
+        // 12.
+        CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
+        CommandMap.UnmapCommand<UnlockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
-        // 16.
+        CommandMap.UnmapCommand<ConfirmationRequestEvent>();
     }
 }
 

@@ -2,30 +2,8 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Castellan.Game.Screens;
-using Kavrel;
 
 namespace Castellan.Game.Popups;
-
-/// <summary>The dimming backdrop every animated popup opens over.</summary>
-public static class PopupShadowTemplate
-{
-    public const string Path = "Prefabs/UI/Popups/PopupShadow";
-
-    public static void Register() => Resources.RegisterFactory(Path, Build);
-
-    public static SceneObject Build()
-    {
-        var root = UiKit.Root("PopupShadow");
-        var view = root.AddComponent<PopupShadowView>();
-        view.ShadowImage = root.AddComponent<Image>();
-        view.ShadowImage.Sprite = Sprites.Get("ui/White");
-        view.ShadowImage.Color = new Color(0, 0, 0, 0.6f);
-        view.ShadowButton = root.AddComponent<Button>();
-        view.ShadowButton.TintTarget = false;
-        view.CanvasGroup = root.AddComponent<CanvasGroup>();
-        return root;
-    }
-}
 
 /// <summary>
 /// The quests popup's template: a panel with a title, the close button and a scroll list whose content starts
@@ -46,21 +24,14 @@ public static class QuestsPopupTemplate
 
     public static SceneObject Build()
     {
-        var root = SceneObject.CreateUI("QuestsPopup", null, template: true);
-        var rt = (RectTransform)root.Transform;
-        rt.Set(UiKit.Centre, UiKit.Centre, UiKit.Centre, Vector2.Zero, new(1320, 880));
-        var bg = root.AddComponent<Image>();
-        bg.Sprite = Sprites.Get("ui/Panel");
-        bg.Type = ImageType.Sliced;
-        bg.RaycastTarget = true;
+        var root = PopupKit.Root("QuestsPopup");
         var view = root.AddComponent<QuestsPopupView>();
+        var panel = PopupKit.Panel(root, new Vector2(1320, 900));
+        PopupKit.Header(panel, UiTexts.Get("quests.popup.title"), 640);
+        view.CloseButton = PopupKit.CloseButton(panel);
 
-        UiKit.Image(root, "Header", "ui/PanelHeader", new(0.5f, 1f), new(0, 30), new(620, 90));
-        UiKit.Text(root, "Title", UiTexts.Get("quests.popup.title"), new(0.5f, 1f), new(0, 20), new(600, 80), 48, Gold, font: "TitleSlabBold");
-        view.CloseButton = UiKit.Button(root, "CloseButton", "ui/Close", new(1, 1), new(20, 20), new(90, 90));
-
-        var scrollRt = UiKit.Fill(root, "Scroll");
-        scrollRt.Set(Vector2.Zero, Vector2.One, UiKit.Centre, new(0, -30), new(-60, -140));
+        var scrollRt = UiKit.Fill(panel, "Scroll");
+        scrollRt.Set(Vector2.Zero, Vector2.One, UiKit.Centre, new(0, -50), new(-60, -180));
         scrollRt.SceneObject.AddComponent<RectMask>();
         var scroll = scrollRt.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
