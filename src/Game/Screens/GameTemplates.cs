@@ -8,6 +8,8 @@ public static class GameTemplates
         FailedScreenTemplate.Register();
         QuestScreenTemplate.Register();
         BattleScreenTemplate.Register();
+        TopBarScreenTemplate.Register();
+        BuildScreenTemplate.Register();
         Popups.PopupTemplates.Register();
     }
 }
