@@ -128,12 +128,6 @@ public sealed class RecordingSelectors : ISelectorManager
     }
 
     public void FindWeakNearbyEnemyGroup(Action<GroupController>? onFound) => Calls.Add($"FindWeakNearbyEnemyGroup {(onFound == null ? "no callback" : "callback")}");
-
-    public void ShowUISelector(SelectAction selectAction)
-    {
-        LastRequest = selectAction;
-        Calls.Add("ShowUISelector");
-    }
 }
 
 /// <summary>A registered building as the goals see it: a kind, an id and a level; everything else answers nothing.</summary>

@@ -227,7 +227,7 @@ public sealed class QuestScreenTests : IDisposable
             case 3: panel.HighlightOpenTaskList(step); break;
         }
 
-        var request = _w.Selectors.LastRequest!;
+        var request = _w.Selectors.Shown.Last();
         Assert.Equal(SelectActionType.SelectUI, request.SelectActionType);
         var ui = Assert.IsType<SelectActionUI>(request.SelectObject);
         Assert.Equal((SelectActionUIType.SelectButton, cursor, textSide, text, false),

@@ -62,7 +62,7 @@ public sealed class QuestUiWorld : IDisposable
         UI = Injector.MapSingletonOf<IUIManager, UIManager>();
         Popups = Injector.MapSingletonOf<IPopUpManager, PopUpManager>();
         Injector.MapObject<BaseViewSettings>(settings);
-        Injector.MapObject<ISelectorManager>(Selectors);
+        Injector.MapObject<IUISelectorManager>(Selectors);
         Injector.MapObject(DefinitionLoader.Load<CurrenciesSettingsDef>("Core/CurrenciesSettingsDef.json")!);
         Injector.MapObject(CityDefinitions.LoadSpeedUps());
         Injector.MapObject(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);

@@ -176,7 +176,7 @@ public sealed class QuestsPopupTests : IDisposable
         var ended = 0;
         var popup = _w.OpenPopup(new StepData(new[] { false, true }, () => ended++));
 
-        Assert.Empty(_w.Selectors.Calls);
+        Assert.Empty(_w.Selectors.Shown);
         Assert.False(popup.IsClosingBlocked);
         _w.Click(Row(popup, "q").TaskStartButton!);
         Assert.Equal(0, ended);
@@ -190,7 +190,7 @@ public sealed class QuestsPopupTests : IDisposable
         var popup = _w.OpenPopup(new StepData(new[] { true, true }, () => ended++));
         var view = popup.UIgo.GetComponent<QuestsPopupView>()!;
 
-        var request = _w.Selectors.LastRequest!;
+        var request = _w.Selectors.Shown.Last();
         var ui = Assert.IsType<SelectActionUI>(request.SelectObject);
         Assert.Equal(SelectActionType.SelectUI, request.SelectActionType);
         Assert.Equal((SelectSide.Top, SelectSide.None, (string?)null, true), (ui.SelectCursorSide, ui.SelectTextSide, ui.Text, ui.EnableAnimation));
@@ -216,7 +216,7 @@ public sealed class QuestsPopupTests : IDisposable
     {
         _w.Play(_w.Group(_w.Quest("q", QuestType.Main)));
         _w.OpenPopup(new StepData(3, () => { }));
-        Assert.Empty(_w.Selectors.Calls);
+        Assert.Empty(_w.Selectors.Shown);
         Assert.Contains(_w.Host.LogSink.Warnings, m => m.Contains("not [select, block closing]"));
     }
 

@@ -37,7 +37,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     public const float NotificationSeconds = 3f;
 
     private QuestManager? _questManager;
-    private ISelectorManager? _selectorManager;
+    private IUISelectorManager? _selectorManager;
     private List<QuestPopupItem> _questItems = new();
     private List<QuestItemData> _questItemDatas = new();
     private List<Quest> _affectedQuests = new();
@@ -51,7 +51,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     public Action? _onClosingPopupAction;
 
     [Inject]
-    public void Construct(QuestManager questManager, ISelectorManager selectorManager)
+    public void Construct(QuestManager questManager, IUISelectorManager selectorManager)
     {
         _questManager = questManager;
         _selectorManager = selectorManager;

@@ -43,49 +43,4 @@ public interface ISelectorManager
 
     /// <summary>Shows the player the nearest weak enemy group, then calls back with it.</summary>
     void FindWeakNearbyEnemyGroup(Action<GroupController>? onFound);
-
-    /// <summary>Points an arrow at the interface button of a request whose object is a <see cref="SelectActionUI"/>;
-    /// the arrow goes when the button is clicked or the request cancelled, and then <see cref="SelectAction.OnSelectedAction"/> runs.</summary>
-    void ShowUISelector(SelectAction selectAction);
-}
-
-public enum SelectActionUIType
-{
-    SelectButton = 0,
-}
-
-/// <summary>Where the arrow (or its hint text) sits around the highlighted button.</summary>
-public enum SelectSide
-{
-    None = 0,
-    Right = 1,
-    Top = 2,
-    Bottom = 3,
-    Left = 4,
-    RightTop = 5,
-    LeftTop = 6,
-    RightBottom = 7,
-    LeftBottom = 8,
-}
-
-/// <summary>An interface button to point at, with the arrow's and the hint's sides.</summary>
-public class SelectActionUI
-{
-    public SelectActionUIType SelectActionUIType;
-    public SelectSide SelectCursorSide;
-    public SelectSide SelectTextSide;
-    public string? Text;
-    public bool EnableAnimation;
-    public Castellan.Engine.Button? SelectObject;
-
-    public SelectActionUI(SelectActionUIType selectActionUIType, SelectSide selectCursorSide, SelectSide selectTextSide,
-        string? text, Castellan.Engine.Button? selectObject, bool enableAnimation)
-    {
-        SelectActionUIType = selectActionUIType;
-        SelectCursorSide = selectCursorSide;
-        SelectTextSide = selectTextSide;
-        Text = text;
-        SelectObject = selectObject;
-        EnableAnimation = enableAnimation;
-    }
 }

@@ -67,7 +67,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     static QuestScreenMediator() => Runtime.OnReset(() => s_QuestScreenSize = QuestScreenSize.Big);
 
     private QuestManager? _questManager;
-    private ISelectorManager? _selectorManager;
+    private IUISelectorManager? _selectorManager;
     [Inject] public CurrenciesSettingsDef? _currenciesSettings;
 
     private List<QuestItem> _questItems = new();
@@ -89,7 +89,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     public Action? OnOpenTaskListAction;
 
     [Inject]
-    public void Construct(QuestManager questManager, ISelectorManager selectorManager)
+    public void Construct(QuestManager questManager, IUISelectorManager selectorManager)
     {
         _questManager = questManager;
         _selectorManager = selectorManager;
