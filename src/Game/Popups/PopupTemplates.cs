@@ -12,5 +12,6 @@ public static class PopupTemplates
         RestoreKingdomPopupTemplate.Register();
         BuildingQueuePopupTemplate.Register();
         TimeBoostPopupTemplate.Register();
+        QuestsPopupTemplate.Register();
     }
 }

@@ -1,6 +1,7 @@
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
@@ -17,8 +18,8 @@ namespace Castellan.Game.Core;
 public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
-    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors).
+    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; then after
+    // _fsmInjector: _VFXSettings (selectors).
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -27,6 +28,7 @@ public class GameMapper : MonoMapper
     public GroupController _playerGroupController;
     public PlayerController _playerController;
     public CameraController _cameraController;
+    public PickableController _pickableController;
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
@@ -65,7 +67,8 @@ public class GameMapper : MonoMapper
         Injector.MapObject<GroupController>(_playerGroupController);
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
-        // VFXSettings, PickableController.
+        // VFXSettings.
+        Injector.MapObject<PickableController>(_pickableController);
         Injector.MapObject<BlurController>(_blurController);
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
@@ -91,7 +94,8 @@ public class GameMapper : MonoMapper
         UnmapSceneObject(_playerGroupController);
         UnmapSceneObject(_playerController);
         UnmapSceneObject(_cameraController);
-        // Effect settings, picking controller.
+        // Effect settings.
+        UnmapSceneObject(_pickableController);
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
         UnmapSceneObject(_blurController);
@@ -110,7 +114,7 @@ public class GameMapper : MonoMapper
 
     private void MapServices()
     {
-        // QuestActionManager (MapSingletonInterfaces) comes first, with the quests;
+        Injector.MapSingletonInterfaces<QuestActionManager>();
         // SelectorManager (MapSingleton) next, with the selectors.
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
@@ -123,7 +127,8 @@ public class GameMapper : MonoMapper
 
     private void UnmapServices()
     {
-        // QuestActionManager, SelectorManager.
+        Injector.Unmap<QuestActionManager>();
+        // SelectorManager.
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
         Injector.Unmap<BuildingSystem>();
@@ -139,7 +144,7 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<GamePausedEvent, PausedGameCommand>();
         CommandMap.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
-        // 5. OpenTaskListEvent -> OpenTaskListPanelCommand, with the quests popup.
+        CommandMap.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
         // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
@@ -159,7 +164,7 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<GamePausedEvent>();
         CommandMap.UnmapCommand<GameUnpausedEvent>();
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
-        // 5.
+        CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
         // 7 and 8.
         CommandMap.UnmapCommand<BuildingQueueEvent>();
