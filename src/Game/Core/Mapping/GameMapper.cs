@@ -3,6 +3,7 @@ using Castellan.Game.City;
 using Castellan.Game.Grid;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 using Kavrel;
 
@@ -16,7 +17,7 @@ public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
     // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors); _blurController
+    // (city) after _cameraController; then after _fsmInjector: _blurController
     // (visual utilities); _screenSettings (screens); _cityLayoutBackground (city); _saveWorker (start path).
     public UnitPool _unitPool;
     public GroupPool _groupPool;
@@ -29,6 +30,7 @@ public class GameMapper : MonoMapper
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
+    public VFXSettings _VFXSettings;
 
     public override void MapBindings()
     {
@@ -60,7 +62,8 @@ public class GameMapper : MonoMapper
         Injector.MapObject<GroupController>(_playerGroupController);
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
-        // VFXSettings, PickableController, BlurController.
+        Injector.MapObject<VFXSettings>(_VFXSettings);
+        // PickableController, BlurController.
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
         Injector.MapObject<FSMInjector>(_fsmInjector);
@@ -83,7 +86,8 @@ public class GameMapper : MonoMapper
         UnmapSceneObject(_playerGroupController);
         UnmapSceneObject(_playerController);
         UnmapSceneObject(_cameraController);
-        // Effect settings, picking controller.
+        UnmapSceneObject(_VFXSettings);
+        // Picking controller.
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
         // Blur controller, screen settings.
@@ -100,8 +104,10 @@ public class GameMapper : MonoMapper
 
     private void MapServices()
     {
-        // QuestActionManager (MapSingletonInterfaces) comes first, with the quests;
-        // SelectorManager (MapSingleton) next, with the selectors.
+        // QuestActionManager (MapSingletonInterfaces) comes first, with the quests.
+        // The selector service, also under its interface (the injector looks types up exactly; injected once).
+        var selectorManager = Injector.MapSingleton<SelectorManager>();
+        Injector.MapObject<ISelectorManager>(selectorManager, false);
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
         Injector.MapSingletonInterfaces<BuildingSystem>();
@@ -113,7 +119,9 @@ public class GameMapper : MonoMapper
 
     private void UnmapServices()
     {
-        // QuestActionManager, SelectorManager.
+        // QuestActionManager.
+        Injector.Unmap<SelectorManager>();
+        Injector.Unmap<ISelectorManager>();
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
         Injector.Unmap<BuildingSystem>();

@@ -1,0 +1,98 @@
+using Castellan.Engine;
+using Castellan.Game.Battle;
+
+namespace Castellan.Game.Selectors;
+
+// What quests, the tutorial and the screens ask the selector service to point at. The selector service
+// implements ISelectorManager and is bound under this interface as well as under its own type.
+
+public enum SelectActionType
+{
+    FindWeakNearbyEnemyGroup = 0,
+    FindNearbyEnemyGroup = 1,
+    SelectUI = 2,
+    SelectBuilding = 3,
+}
+
+/// <summary>A request to point the player at something.</summary>
+public class SelectAction
+{
+    public SelectActionType SelectActionType;
+    /// <summary>What to point at: a boxed building kind, or an interface button request (<see cref="SelectActionUI"/>).</summary>
+    public object? SelectObject;
+    /// <summary>Called when the highlight is done.</summary>
+    public Action? OnSelectedAction;
+    /// <summary>Called by the owner to withdraw the highlight.</summary>
+    public Action? CancelAction;
+
+    public SelectAction(SelectActionType selectActionType) { SelectActionType = selectActionType; }
+
+    public SelectAction(SelectActionType selectActionType, object? selectObject)
+    {
+        SelectActionType = selectActionType;
+        SelectObject = selectObject;
+    }
+}
+
+public enum SelectActionUIType
+{
+    SelectButton = 0,
+}
+
+/// <summary>The side of the highlighted element where the arrow or the hint text sits.</summary>
+public enum SelectSide
+{
+    None = 0,
+    Right = 1,
+    Top = 2,
+    Bottom = 3,
+    Left = 4,
+    RightTop = 5,
+    LeftTop = 6,
+    RightBottom = 7,
+    LeftBottom = 8,
+}
+
+/// <summary>An interface button to highlight with an arrow and an optional hint text.</summary>
+public class SelectActionUI
+{
+    public SelectActionUIType SelectActionUIType;
+    public SelectSide SelectCursorSide;
+    public SelectSide SelectTextSide;
+    /// <summary>The hint text, or none for an arrow alone.</summary>
+    public string? Text;
+    public bool EnableAnimation;
+    /// <summary>The button to point at.</summary>
+    public Button? SelectObject;
+
+    public SelectActionUI(SelectActionUIType selectActionUIType, SelectSide selectCursorSide, SelectSide selectTextSide, string? text, Button? selectObject, bool enableAnimation)
+    {
+        SelectActionUIType = selectActionUIType;
+        SelectCursorSide = selectCursorSide;
+        SelectTextSide = selectTextSide;
+        Text = text;
+        SelectObject = selectObject;
+        EnableAnimation = enableAnimation;
+    }
+}
+
+public interface ISelectorManager
+{
+    /// <summary>Moves the camera to the first existing prop, or tells the player to wait for new ones.</summary>
+    void SelectAnyProp();
+
+    /// <summary>Selects (or only centres the camera on) the first building of the request's kind.</summary>
+    void SelectBuilding(SelectAction selectAction, bool onlyCenterCamera);
+
+    /// <summary>Selects the first building of the request's kind for its upgrade, or asks the player to build one.</summary>
+    void SelectBuildingForUpgrade(SelectAction selectAction);
+
+    /// <summary>Shows the player the nearest weak enemy group, then calls back with it.</summary>
+    void FindWeakNearbyEnemyGroup(Action<GroupController>? onFound);
+
+    /// <summary>Puts an arrow on the request's interface button until it is clicked or the request is cancelled.</summary>
+    void ShowUISelector(SelectAction selectAction);
+
+    /// <summary>Removes every arrow on the interface.</summary>
+    void RemoveAllUISelectors();
+}
