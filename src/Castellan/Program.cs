@@ -10,7 +10,7 @@ public static class Program
     public const int ExitNoWindow = 3;
     public const int ExitNoScreenshot = 4;
 
-    public const string Usage = "usage: Castellan [--battle | --city] [--screenshot FILE.png [--frames N]]";
+    public const string Usage = "usage: Castellan [--battle | --city | --ui] [--screenshot FILE.png [--frames N]]";
 
     public static int Main(string[] args)
     {
@@ -35,7 +35,7 @@ public static class Program
         var windowOptions = new WindowHostOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotFrames = options.Frames };
         try
         {
-            using var host = new WindowHost(windowOptions, _ => { if (options.Battle) Castellan.Game.Battle.BattleDemo.Load(); else if (options.City) Castellan.Game.City.CityDemo.Load(); else DemoScene.Load(); });
+            using var host = new WindowHost(windowOptions, _ => { if (options.Ui) UIDemoScene.Load(); else if (options.Battle) Castellan.Game.Battle.BattleDemo.Load(); else if (options.City) Castellan.Game.City.CityDemo.Load(); else DemoScene.Load(); });
             host.Run();
             if (options.ScreenshotPath != null && !host.ScreenshotWritten)
             {
@@ -55,7 +55,7 @@ public static class Program
 }
 
 /// <summary>The executable's options.</summary>
-public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false)
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false)
 {
     public const int DefaultFrames = 120;
 
@@ -66,6 +66,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         var help = false;
         var battle = false;
         var city = false;
+        var ui = false;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -90,6 +91,9 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                 case "--city":
                     city = true;
                     break;
+                case "--ui":
+                    ui = true;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -98,7 +102,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city);
+        options = new CommandLine(shot, frames, help, battle, city, ui);
         return true;
     }
 }

@@ -68,6 +68,8 @@ public class WindowHost : Game
         Activated += (_, _) => Application.SetFocus(true);
         Deactivated += (_, _) => Application.SetFocus(false);
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        // typed characters for the focused input field (erase and enter come through the keys)
+        Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) UIKeyboard.Feed(e.Character.ToString()); };
         Exiting += (_, _) => QuitEngine();
     }
 
@@ -98,6 +100,8 @@ public class WindowHost : Game
         Fonts = new FontLibrary();
         _world = new WorldDrawer(GraphicsDevice, _batch, Textures, Fonts);
         _overlayContext = new OverlayContext(GraphicsDevice, _batch, Textures, Fonts);
+        Overlays.Add(new CanvasDrawer());
+        UIText.Measurer = new FontTextMeasurer(Fonts);
         UpdateScreenSize();
         Runtime.AddPhaseHook(FramePhase.Render, RenderHookKey, RenderFrame);
         try { _setup?.Invoke(this); }

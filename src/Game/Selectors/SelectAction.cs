@@ -84,15 +84,6 @@ public interface ISelectorManager
     /// <summary>Selects (or only centres the camera on) the first building of the request's kind.</summary>
     void SelectBuilding(SelectAction selectAction, bool onlyCenterCamera);
 
-    /// <summary>Selects the first building of the request's kind for its upgrade, or asks the player to build one.</summary>
-    void SelectBuildingForUpgrade(SelectAction selectAction);
-
     /// <summary>Shows the player the nearest weak enemy group, then calls back with it.</summary>
     void FindWeakNearbyEnemyGroup(Action<GroupController>? onFound);
-
-    /// <summary>Puts an arrow on the request's interface button until it is clicked or the request is cancelled.</summary>
-    void ShowUISelector(SelectAction selectAction);
-
-    /// <summary>Removes every arrow on the interface.</summary>
-    void RemoveAllUISelectors();
 }

@@ -5,7 +5,10 @@ using Castellan.Game.City;
 using Castellan.Game.Grid;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
+using Castellan.Game.Visual;
 using Castellan.Game.Core;
 using Kavrel;
 
@@ -35,7 +38,7 @@ public sealed class GameSceneFixture : IDisposable
             definitions.AddRange(new Asset[]
             {
                 CityDefinitions.LoadBuildingDefs(), CityDefinitions.LoadSettings(), CityDefinitions.LoadTexts(),
-                CityDefinitions.LoadActionDefs(), CityDefinitions.LoadSpeedUps(),
+                CityDefinitions.LoadActionDefs(), CityDefinitions.LoadSpeedUps(), SelectorSettingsDef.Load(),
             });
             EditDefinitions?.Invoke(definitions);
             Context.ScriptableObjects.AddRange(definitions);
@@ -66,8 +69,9 @@ public class CompositionRootTests
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
             typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
-            typeof(PlayerController), typeof(CameraController), typeof(GridController), typeof(QuestManager), typeof(FSMInjector),
-            typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
+            typeof(PlayerController), typeof(CameraController), typeof(VFXSettings), typeof(BlurController), typeof(GridController), typeof(QuestManager),
+            typeof(FSMInjector), typeof(ScreenSettings), typeof(CityLayoutBackground), typeof(SaveWorker),
+            typeof(SelectorManager), typeof(ISelectorManager), typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };
         Assert.Equal(inOrder, bound.Where(inOrder.Contains));
         Assert.True(bound.IndexOf(typeof(ParametersDef)) < bound.IndexOf(typeof(IFsm)), "definitions are bound before the mappers run");
@@ -75,6 +79,9 @@ public class CompositionRootTests
         Assert.Contains(typeof(CharacteristicDefaultsDef), bound);
         // Scene references left empty bind empty references.
         Assert.Null(scene.Get<UnitPool>());
+
+        // The scene's start ran the game state's command once.
+        Assert.IsType<GameState>(((Fsm)scene.Get<IFsm>()).CurrentState);
 
         // Injected and started: the characteristics are registered and the listeners are live.
         Assert.Equal(350L, scene.Get<GameCharacteristicManager>().GetCharacteristicValue(GameCharacteristicType.SoulsCapacity));

@@ -3,8 +3,10 @@ using Castellan.Game.City;
 using Castellan.Game.Grid;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
+using Castellan.Game.Visual;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -17,8 +19,7 @@ public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
     // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _fsmInjector: _blurController
-    // (visual utilities); _screenSettings (screens); _cityLayoutBackground (city); _saveWorker (start path).
+    // (city) after _cameraController.
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -31,6 +32,10 @@ public class GameMapper : MonoMapper
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
     public VFXSettings _VFXSettings;
+    public BlurController _blurController;
+    public ScreenSettings _screenSettings;
+    public CityLayoutBackground _cityLayoutBackground;
+    public SaveWorker _saveWorker;
 
     public override void MapBindings()
     {
@@ -63,11 +68,14 @@ public class GameMapper : MonoMapper
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
         Injector.MapObject<VFXSettings>(_VFXSettings);
-        // PickableController, BlurController.
+        // PickableController.
+        Injector.MapObject<BlurController>(_blurController);
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
         Injector.MapObject<FSMInjector>(_fsmInjector);
-        // ScreenSettings, CityLayoutBackground, SaveWorker.
+        Injector.MapObject<ScreenSettings>(_screenSettings);
+        Injector.MapObject<CityLayoutBackground>(_cityLayoutBackground);
+        Injector.MapObject<SaveWorker>(_saveWorker);
     }
 
     /// <summary>
@@ -90,9 +98,11 @@ public class GameMapper : MonoMapper
         // Picking controller.
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
-        // Blur controller, screen settings.
+        UnmapSceneObject(_blurController);
+        UnmapSceneObject(_screenSettings);
         UnmapSceneObject(_fsmInjector);
-        // City background, save worker.
+        UnmapSceneObject(_cityLayoutBackground);
+        UnmapSceneObject(_saveWorker);
     }
 
     /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
@@ -133,7 +143,7 @@ public class GameMapper : MonoMapper
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
     private void MapCommands()
     {
-        // 1. SceneStartEvent -> BattleStartCommand, with the game state.
+        CommandMap.MapCommand<SceneStartEvent, BattleStartCommand>();
         // 2. GamePausedEvent -> PausedGameCommand, with the pause popup.
         // 3. GameUnpausedEvent -> UnpausedGameCommand, with the pause popup.
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
@@ -145,19 +155,22 @@ public class GameMapper : MonoMapper
         // 10. TimeBoostEvent -> OpenTimeBoostPopupCommand, with the time boost popup.
         // 11. TopNotificationEvent -> TopNotificationCommand, with the top notification popup.
         // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
-        // 13. LockCameraOnBuildingEvent -> LockCameraOnBuildingCommand, with the camera controller.
-        // 14. UnlockCameraOnBuildingEvent -> UnlockCameraOnBuildingCommand, with the camera controller.
+        CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
+        CommandMap.MapCommand<UnlockCameraOnBuildingEvent, UnlockCameraOnBuildingCommand>();
         CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
         // 16. ConfirmationRequestEvent -> ConfirmationRequestCommand, with the confirmation popup.
     }
 
     private void UnmapCommands()
     {
-        // 1 to 3.
+        CommandMap.UnmapCommand<SceneStartEvent>();
+        // 2 and 3.
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         // 5.
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 to 14.
+        // 7 to 12.
+        CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
+        CommandMap.UnmapCommand<UnlockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
         // 16.
     }

@@ -1,0 +1,44 @@
+using Castellan.Engine;
+using Castellan.Engine.MonoGame;
+
+namespace Castellan.Tests;
+
+/// <summary>The canvas text pieces that need no graphics device: the tag converter and measuring with the real fonts.</summary>
+public class CanvasTextTests
+{
+    private const char P = CanvasTextMarkup.CommandPrefix;
+
+    public static TheoryData<string, string> Conversions => new()
+    {
+        { "a/b /c[#fff] //", "a/b /c[#fff] //" },                          // slashes are plain text
+        { "<color=#ff0000>x</color>y", $"{P}c[#FF0000]x{P}cdy" },
+        { "<color=red>a<color=#00FF00>b</color>c</color>", $"{P}c[#FF0000]a{P}c[#00FF00]b{P}c[#FF0000]c" },
+        { "<font=\"TitleSlabBold\">城堡</font>!", $"{P}f[TitleSlabBold]城堡{P}fd!" },
+        { "get <sprite=\"currency-icons\" index=2> now", $"get {P}i[currency-icons:2] now" },
+        { "<b>two</b>\nlines", $"two{P}nlines" },
+        { $"odd{P}char", "oddchar" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Conversions))]
+    public void GameTagsBecomeLayoutCommandsAndOtherTextStaysPlain(string source, string expected)
+    {
+        Assert.Equal(expected, CanvasTextMarkup.ToLayoutText(source, rich: true));
+    }
+
+    [Fact]
+    public void RealFontsMeasureSlashesAsTextAndWrapChineseAndLatin()
+    {
+        using var host = new HeadlessHost();
+        using var fonts = new FontLibrary();
+        var m = new FontTextMeasurer(fonts);
+        var plain = m.Measure("12", "", 40, false, true, 0, 1);
+        var slashed = m.Measure("1/c2", "", 40, false, true, 0, 1);
+        Assert.True(slashed.X > plain.X * 1.5f, $"'1/c2' is four characters wide: {slashed.X} vs {plain.X}");
+
+        var line = m.Measure("重建王国 rebuild the kingdom", "", 40, false, true, 0, 1);
+        var wrapped = m.Measure("重建王国 rebuild the kingdom", "", 40, false, true, line.X / 2, 1);
+        Assert.True(wrapped.Y >= line.Y * 1.8f, $"wrapped at half its width it takes two lines or more: {wrapped.Y} vs {line.Y}");
+        Assert.True(wrapped.X <= line.X / 2 + 1);
+    }
+}
