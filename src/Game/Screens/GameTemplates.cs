@@ -6,5 +6,9 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         FailedScreenTemplate.Register();
+        BattleScreenTemplate.Register();
+        TopBarScreenTemplate.Register();
+        BuildScreenTemplate.Register();
+        Popups.PopupTemplates.Register();
     }
 }
