@@ -4,7 +4,8 @@ using Castellan.Game.Battle;
 namespace Castellan.Game.Selectors;
 
 // What quests, the tutorial and the screens ask the selector service to point at. The selector service
-// implements ISelectorManager and is bound under this interface as well as under its own type.
+// implements ISelectorManager (quests) and IUISelectorManager (screens) and is bound under both interfaces
+// as well as under its own type.
 
 public enum SelectActionType
 {
@@ -62,10 +63,10 @@ public class SelectActionUI
     /// <summary>The hint text, or none for an arrow alone.</summary>
     public string? Text;
     public bool EnableAnimation;
-    /// <summary>The button to point at.</summary>
-    public Button? SelectObject;
+    /// <summary>The button to point at (a <see cref="Button"/>, or a component on the button's object).</summary>
+    public Component? SelectObject;
 
-    public SelectActionUI(SelectActionUIType selectActionUIType, SelectSide selectCursorSide, SelectSide selectTextSide, string? text, Button? selectObject, bool enableAnimation)
+    public SelectActionUI(SelectActionUIType selectActionUIType, SelectSide selectCursorSide, SelectSide selectTextSide, string? text, Component? selectObject, bool enableAnimation)
     {
         SelectActionUIType = selectActionUIType;
         SelectCursorSide = selectCursorSide;
@@ -86,4 +87,11 @@ public interface ISelectorManager
 
     /// <summary>Shows the player the nearest weak enemy group, then calls back with it.</summary>
     void FindWeakNearbyEnemyGroup(Action<GroupController>? onFound);
+}
+
+public interface IUISelectorManager
+{
+    /// <summary>Shows an arrow on the request's button (a <see cref="SelectActionUI"/>) until the button is pressed
+    /// or the request is cancelled; then calls the request's <see cref="SelectAction.OnSelectedAction"/>.</summary>
+    void ShowUISelector(SelectAction selectAction);
 }

@@ -12,7 +12,7 @@ namespace Castellan.Game.Selectors;
 /// until the player clicks its button, its request is cancelled, or all arrows are removed; each removal
 /// calls the request's <see cref="SelectAction.OnSelectedAction"/> once.
 /// </summary>
-public class SelectorManager : ISelectorManager
+public class SelectorManager : ISelectorManager, IUISelectorManager
 {
     private static readonly BuildingId[] PropKinds = { BuildingId.Mushroom, BuildingId.Thorns, BuildingId.Tree, BuildingId.Crystall };
     // The order in which any prop is looked for.
@@ -64,7 +64,7 @@ public class SelectorManager : ISelectorManager
             Log.Error("This UI selector request is shown already");
             return;
         }
-        var button = ui.SelectObject;
+        var button = ButtonOf(ui);
         if (button == null)
         {
             Log.Error("A UI selector request has no button");
@@ -103,11 +103,18 @@ public class SelectorManager : ISelectorManager
         if (shown != null) EngineObject.Destroy(shown.SceneObject);
         if (OnSelectedUIButtonClickActions.TryGetValue(selectAction, out var onClick))
         {
-            selectActionUI?.SelectObject?.OnClick.RemoveListener(onClick);
+            if (selectActionUI != null) ButtonOf(selectActionUI)?.OnClick.RemoveListener(onClick);
             OnSelectedUIButtonClickActions.Remove(selectAction);
         }
         selectAction.OnSelectedAction?.Invoke();
     }
+
+    private static Button? ButtonOf(SelectActionUI ui) => ui.SelectObject switch
+    {
+        Button b => b,
+        Component c when c != null => c.SceneObject.GetComponent<Button>(),
+        _ => null,
+    };
 
     public void RemoveAllUISelectors()
     {

@@ -237,3 +237,18 @@ public class SelectorEnemyGroupTests
         Assert.Same(group, Assert.Single(found));
     }
 }
+
+public class UISelectorTemplateTests
+{
+    [Fact]
+    public void The_scene_arrow_template_reads_its_art_and_placements_from_content()
+    {
+        using var host = new HeadlessHost();
+        var template = UISelectorTemplate.Create();
+        Assert.Equal(new Vector3(110, 0, -90), template.CursorOffset.RightOffset);
+        Assert.Equal(new Vector3(0, 210, 0), template.TextOffset.TopOffset);
+        Assert.Equal(Vector3.Zero, template.TextOffset.RightTopOffset);
+        Assert.NotNull(template.ArrowContainer!.SceneObject.GetComponent<Image>()!.Sprite);
+        Assert.Empty(host.LogSink.Errors);
+    }
+}

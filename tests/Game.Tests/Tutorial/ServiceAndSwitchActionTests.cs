@@ -84,7 +84,6 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
     [InlineData("""{ "task": "AnalyticsLogEventAction", "params": { "EventName": "TutorialStarted" } }""", "AnalyticsService")]
     [InlineData("""{ "task": "SpawnBrokenWallsAction", "params": { "WallsID": { "var": "Walls" } } }""", "StartCityLayout")]
     [InlineData("""{ "task": "BlockUpgradeButtonsAction", "params": { "BlockUpgradeButton": true } }""", "UpgradePopupMediator")]
-    [InlineData("""{ "task": "ShowRestoreKingdomPopupAction" }""", "RestoreKingdomPopupMediator")]
     public void An_action_whose_service_is_not_in_the_game_yet_says_so_and_ends(string task, string waitsFor)
     {
         var graph = _rig.Run(task, """[ { "name": "Walls", "type": "Text", "value": "" } ]""");

@@ -115,9 +115,10 @@ public class GameMapper : MonoMapper
     private void MapServices()
     {
         // QuestActionManager (MapSingletonInterfaces) comes first, with the quests.
-        // The selector service, also under its interface (the injector looks types up exactly; injected once).
+        // The selector service, also under its interfaces (the injector looks types up exactly; injected once).
         var selectorManager = Injector.MapSingleton<SelectorManager>();
         Injector.MapObject<ISelectorManager>(selectorManager, false);
+        Injector.MapObject<IUISelectorManager>(selectorManager, false);
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
         Injector.MapSingletonInterfaces<BuildingSystem>();
@@ -132,6 +133,7 @@ public class GameMapper : MonoMapper
         // QuestActionManager.
         Injector.Unmap<SelectorManager>();
         Injector.Unmap<ISelectorManager>();
+        Injector.Unmap<IUISelectorManager>();
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
         Injector.Unmap<BuildingSystem>();

@@ -197,10 +197,11 @@ public class EnableRewardForKillingEnemiesAction : ActionTask
 public class EnableTouchInputControllerAction : ActionTask
 {
     public bool Enable;
+    [Inject] private PickableController _pickableController;
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "PickableController.EnableTouchInputController");
+        _pickableController.EnableTouchInputController(Enable);
         EndAction();
     }
 }

@@ -5,6 +5,7 @@ using Castellan.Engine.Graphs;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests.QuestModule;
 using Kavrel;
 
@@ -222,10 +223,27 @@ public class WaitForClickOnColliderButtonGameObjectAction : ActionTask
 public class ShowRestoreKingdomPopupAction : ActionTask
 {
     [Inject] private IPopUpManager _popUpManager;
+    private RestoreKingdomPopupMediator? _restoreKingdomPopupMediator;
+    private Action? _handler;
+
+    private Action Handler => _handler ??= OnRestoreKingdomButtonClicked;
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "the restore kingdom popup (RestoreKingdomPopupMediator)");
+        _restoreKingdomPopupMediator = _popUpManager.ShowPopUp<RestoreKingdomPopupMediator>(string.Empty, null!);
+        if (_restoreKingdomPopupMediator == null)
+        {
+            // A fault of the scene data: logged by the interface; the state waits for nothing and stays.
+            Log.Error($"{nameof(ShowRestoreKingdomPopupAction)}: the restore kingdom popup did not open");
+            return;
+        }
+        _restoreKingdomPopupMediator.OnRestoreKingdomButtonClicked += Handler;
+    }
+
+    // The popup closes itself after calling back.
+    private void OnRestoreKingdomButtonClicked()
+    {
+        if (_restoreKingdomPopupMediator != null) _restoreKingdomPopupMediator.OnRestoreKingdomButtonClicked -= Handler;
         EndAction();
     }
 }
