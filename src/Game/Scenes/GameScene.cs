@@ -143,6 +143,9 @@ public static class GameScene
         var cameras = new SceneObject("Camera Controller").AddComponent<CameraController>();
         cameras._rtsCamera = touchCamera;
         cameras._sandboxCamera = smooth;
+        var pickables = touchObject.AddComponent<PickableController>();
+        pickables._touchInputController = touchInput;
+        pickables._pickingController = picking;
 
         // the city
         var grid = CitySetup.CreateGridController();
@@ -207,6 +210,7 @@ public static class GameScene
         gameMapper._playerGroupController = battle.PlayerGroup;
         gameMapper._playerController = player;
         gameMapper._cameraController = cameras;
+        gameMapper._pickableController = pickables;
         gameMapper._grid = grid;
         gameMapper._questManager = questManager;
         gameMapper._fsmInjector = fsmInjector;
