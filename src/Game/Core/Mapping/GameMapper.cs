@@ -148,8 +148,8 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
         // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
-        // 9. BuildingQueueEvent -> OpenBuildingQueueCommand, with the building queue popup.
-        // 10. TimeBoostEvent -> OpenTimeBoostPopupCommand, with the time boost popup.
+        CommandMap.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
+        CommandMap.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
         // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
         CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
@@ -166,7 +166,9 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 to 10.
+        // 7 and 8.
+        CommandMap.UnmapCommand<BuildingQueueEvent>();
+        CommandMap.UnmapCommand<TimeBoostEvent>();
         CommandMap.UnmapCommand<TopNotificationEvent>();
         // 12.
         CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
