@@ -5,6 +5,7 @@ using Castellan.Engine.Picking;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
@@ -93,6 +94,7 @@ public static class GameScene
         var registry = TutorialGraphs.CreateRegistry();
         var tutorialGraph = TutorialGraphs.LoadTutorial(registry);
         GameTemplates.RegisterAll();
+        definitions.Add(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
 
         // cameras and touch
         var touchObject = new SceneObject("Touch Input");
@@ -143,6 +145,9 @@ public static class GameScene
         var cameras = new SceneObject("Camera Controller").AddComponent<CameraController>();
         cameras._rtsCamera = touchCamera;
         cameras._sandboxCamera = smooth;
+        var pickables = touchObject.AddComponent<PickableController>();
+        pickables._touchInputController = touchInput;
+        pickables._pickingController = picking;
 
         // the city
         var grid = CitySetup.CreateGridController();
@@ -210,6 +215,7 @@ public static class GameScene
         gameMapper._playerGroupController = battle.PlayerGroup;
         gameMapper._playerController = player;
         gameMapper._cameraController = cameras;
+        gameMapper._pickableController = pickables;
         gameMapper._grid = grid;
         gameMapper._questManager = questManager;
         gameMapper._fsmInjector = fsmInjector;

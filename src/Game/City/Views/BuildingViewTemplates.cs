@@ -15,7 +15,7 @@ public static class BuildingViewTemplates
     public const int CanvasSortingOrder = 10;
 
     /// <summary>Gives the definitions every template they do not hold yet.</summary>
-    public static void Attach(BuildingActionDefs defs)
+    public static BuildingActionDefs Attach(BuildingActionDefs defs)
     {
         defs.BuildingActionCanvasPrefab ??= ActionCanvas();
         defs.BuildingCollectIconPrefab ??= CollectIcon();
@@ -25,6 +25,7 @@ public static class BuildingViewTemplates
         defs.GatheringTextPrefab ??= FloatingText<GatheringTextView>("GatheringText", (v, t) => v.textMesh = t);
         defs.LevelNotificationCanvasPrefab ??= LevelNotice();
         defs.SpeedUpTimeNotificationPrefab ??= SpeedUpNotice();
+        return defs;
     }
 
     private static SceneObject WorldCanvas(string name, Vector2 size)
@@ -53,7 +54,7 @@ public static class BuildingViewTemplates
         view._button = back.SceneObject.AddComponent<Button>();
         view._button.TargetGraphic = back;
         view._buttonIconImage = UiKit.Image(root, "Icon", null, UiKit.Centre, Vector2.Zero, new Vector2(64, 64));
-        view._text = UiKit.Text(root, "Text", "", new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(90, 30), fontSize: 24);
+        view._text = UiKit.Text(root, "Text", "", new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(120, 34), fontSize: 30);
         view._text.SceneObject.SetActive(false);
         return root;
     }

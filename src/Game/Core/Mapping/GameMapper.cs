@@ -1,6 +1,7 @@
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
@@ -18,8 +19,7 @@ namespace Castellan.Game.Core;
 public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
-    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController.
+    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool.
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -28,6 +28,7 @@ public class GameMapper : MonoMapper
     public GroupController _playerGroupController;
     public PlayerController _playerController;
     public CameraController _cameraController;
+    public PickableController _pickableController;
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
@@ -68,7 +69,7 @@ public class GameMapper : MonoMapper
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
         Injector.MapObject<VFXSettings>(_VFXSettings);
-        // PickableController.
+        Injector.MapObject<PickableController>(_pickableController);
         Injector.MapObject<BlurController>(_blurController);
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
@@ -95,7 +96,7 @@ public class GameMapper : MonoMapper
         UnmapSceneObject(_playerController);
         UnmapSceneObject(_cameraController);
         UnmapSceneObject(_VFXSettings);
-        // Picking controller.
+        UnmapSceneObject(_pickableController);
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
         UnmapSceneObject(_blurController);
@@ -114,7 +115,7 @@ public class GameMapper : MonoMapper
 
     private void MapServices()
     {
-        // QuestActionManager (MapSingletonInterfaces) comes first, with the quests.
+        Injector.MapSingletonInterfaces<QuestActionManager>();
         // The selector service, also under its interfaces (the injector looks types up exactly; injected once).
         var selectorManager = Injector.MapSingleton<SelectorManager>();
         Injector.MapObject<ISelectorManager>(selectorManager, false);
@@ -130,7 +131,7 @@ public class GameMapper : MonoMapper
 
     private void UnmapServices()
     {
-        // QuestActionManager.
+        Injector.Unmap<QuestActionManager>();
         Injector.Unmap<SelectorManager>();
         Injector.Unmap<ISelectorManager>();
         Injector.Unmap<IUISelectorManager>();
@@ -149,12 +150,12 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<GamePausedEvent, PausedGameCommand>();
         CommandMap.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
-        // 5. OpenTaskListEvent -> OpenTaskListPanelCommand, with the quests popup.
+        CommandMap.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
         // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
-        // 9. BuildingQueueEvent -> OpenBuildingQueueCommand, with the building queue popup.
-        // 10. TimeBoostEvent -> OpenTimeBoostPopupCommand, with the time boost popup.
+        CommandMap.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
+        CommandMap.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
         // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
         CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
@@ -169,9 +170,11 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<GamePausedEvent>();
         CommandMap.UnmapCommand<GameUnpausedEvent>();
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
-        // 5.
+        CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 to 10.
+        // 7 and 8.
+        CommandMap.UnmapCommand<BuildingQueueEvent>();
+        CommandMap.UnmapCommand<TimeBoostEvent>();
         CommandMap.UnmapCommand<TopNotificationEvent>();
         // 12.
         CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
