@@ -4,6 +4,8 @@ using Castellan.Engine.Graphs;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
+using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tests.City;
 using Castellan.Game.Tutorial;
@@ -18,6 +20,8 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
     {
         GroupController.s_EnableReviveText = true;
         BuildingView.s_HideBuildingActions = false;
+        TimeBoostPopupMediator.s_BlockClosing = false;
+        QuestScreenMediator.s_QuestScreenSize = QuestScreenSize.Big;
         _rig.Dispose();
     }
 
@@ -70,10 +74,14 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
     {
         _rig.Run("""
             { "task": "ReviveTextEnablerAction", "params": { "Enable": false } },
-            { "task": "HideBuildingActionsAction", "params": { "Hide": true } }
+            { "task": "HideBuildingActionsAction", "params": { "Hide": true } },
+            { "task": "BlockClosingSpeedUpPopupAction", "params": { "Block": true } },
+            { "task": "SetQuestPanelSizeAction", "params": { "QuestScreenSize": "Little" } }
             """);
         Assert.False(GroupController.s_EnableReviveText);
         Assert.True(BuildingView.s_HideBuildingActions);
+        Assert.True(TimeBoostPopupMediator.s_BlockClosing);
+        Assert.Equal(QuestScreenSize.Little, QuestScreenMediator.s_QuestScreenSize);
 
         _rig.Run("""{ "task": "HideBuildingActionsAction", "params": { "Hide": false } }""");
         Assert.False(GroupController.s_EnableReviveText);
@@ -81,7 +89,6 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "task": "AnalyticsLogEventAction", "params": { "EventName": "TutorialStarted" } }""", "AnalyticsService")]
     [InlineData("""{ "task": "SpawnBrokenWallsAction", "params": { "WallsID": { "var": "Walls" } } }""", "StartCityLayout")]
     [InlineData("""{ "task": "BlockUpgradeButtonsAction", "params": { "BlockUpgradeButton": true } }""", "UpgradePopupMediator")]
     public void An_action_whose_service_is_not_in_the_game_yet_says_so_and_ends(string task, string waitsFor)

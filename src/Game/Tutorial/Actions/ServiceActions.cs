@@ -5,6 +5,7 @@ using Castellan.Engine.Graphs;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Selectors;
 using Kavrel;
 
@@ -26,7 +27,7 @@ public class AnalyticsLogEventAction : ActionTask
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "AnalyticsService.LogEvent");
+        AnalyticsService.LogEvent(EventName);
         EndAction();
     }
 }
@@ -133,7 +134,7 @@ public class CloseQuestPopupAction : ActionTask
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "the quests popup (QuestsPopupMediator)");
+        _popUpManager.ClosePopUp<QuestsPopupMediator>();
         EndAction();
     }
 }

@@ -1,6 +1,8 @@
 using Castellan.Engine.Graphs;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
+using Castellan.Game.Popups;
+using Castellan.Game.Screens;
 
 namespace Castellan.Game.Tutorial;
 
@@ -14,7 +16,7 @@ public class BlockClosingSpeedUpPopupAction : ActionTask
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "TimeBoostPopupMediator.s_BlockClosing");
+        TimeBoostPopupMediator.s_BlockClosing = Block;
         EndAction();
     }
 }
@@ -97,11 +99,11 @@ public class SelectUpgradeButtonsAction : ActionTask
 [TaskInfo(TutorialActionInfo.Category, "Select upgrade button")]
 public class SetQuestPanelSizeAction : ActionTask
 {
-    public int QuestScreenSize;
+    public QuestScreenSize QuestScreenSize;
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "QuestScreenMediator.s_QuestScreenSize");
+        QuestScreenMediator.s_QuestScreenSize = QuestScreenSize;
         EndAction();
     }
 }
