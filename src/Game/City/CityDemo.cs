@@ -70,6 +70,7 @@ public static class CityDemo
         var characteristics = injector.MapSingletonInterfaces<GameCharacteristicManager>();
         var speedUps = injector.MapSingletonInterfaces<SpeedUpManager>();
         injector.Init();
+        CityInteraction.Create(camera, grid, buildings._buildingDefs, buildings);
 
         var kernelObject = new SceneObject("City Kernel");
         var kernel = kernelObject.AddComponent<SceneKernel>();

@@ -7,5 +7,6 @@ public static class GameTemplates
     {
         FailedScreenTemplate.Register();
         BattleScreenTemplate.Register();
+        Popups.PopupTemplates.Register();
     }
 }
