@@ -15,7 +15,7 @@ public static class BuildingViewTemplates
     public const int CanvasSortingOrder = 10;
 
     /// <summary>Gives the definitions every template they do not hold yet.</summary>
-    public static void Attach(BuildingActionDefs defs)
+    public static BuildingActionDefs Attach(BuildingActionDefs defs)
     {
         defs.BuildingActionCanvasPrefab ??= ActionCanvas();
         defs.BuildingCollectIconPrefab ??= CollectIcon();
@@ -25,6 +25,7 @@ public static class BuildingViewTemplates
         defs.GatheringTextPrefab ??= FloatingText<GatheringTextView>("GatheringText", (v, t) => v.textMesh = t);
         defs.LevelNotificationCanvasPrefab ??= LevelNotice();
         defs.SpeedUpTimeNotificationPrefab ??= SpeedUpNotice();
+        return defs;
     }
 
     private static SceneObject WorldCanvas(string name, Vector2 size)
