@@ -10,5 +10,10 @@ public static class PopupTemplates
         PausePopupTemplate.Register();
         TopNotificationPopupTemplate.Register();
         RestoreKingdomPopupTemplate.Register();
+        BuildingQueuePopupTemplate.Register();
+        TimeBoostPopupTemplate.Register();
+        UpgradePopupTemplate.Register();
+        InfoPopupTemplate.Register();
+        QuestsPopupTemplate.Register();
     }
 }

@@ -286,6 +286,9 @@ public static class BuildingTemplates
         collider.Offset = new Vector2((minX + maxX) / 2f, maxY / 2f);
         collider.IsTrigger = true;
         view.BuildingCollider2D = collider;
+        view._buildingArrows = BuildingArrows.Create(root.Transform, Vector3.Zero, left, right, top, e.SortingLayer);
+        if (def.BuildingType is BuildingType.Economic or BuildingType.Military)
+            view.LevelUpIndicator = LevelUpIndicator.Create(root.Transform, new Vector3((minX + maxX) / 2f, maxY, 0f), e.SortingLayer);
 
         if (!string.IsNullOrEmpty(e.Scaffold))
         {
@@ -294,6 +297,7 @@ public static class BuildingTemplates
             ssr.Sprite = Sprites.Get(e.Scaffold);
             ssr.SortingLayerName = e.SortingLayer;
             ssr.SortingOrder = 1;
+            scaffold.AddComponent<BuildingConstructions>();
             scaffold.SetActive(false);
             view.BuildingConstruction = scaffold;
         }

@@ -62,8 +62,8 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
     private bool _blockCategorySwitcher;
     private bool _isSelectedOpenBattlesButton;
 
-    /// <summary>Where "EnterBattleMode" goes; the building system's analytics sink unless set.</summary>
-    public IAnalyticsEvents? Analytics { get; set; }
+    /// <summary>Where "EnterBattleMode" goes: the analytics service.</summary>
+    public IAnalyticsEvents? Analytics { get; set; } = new AnalyticsEvents();
 
     public bool IsRightMenuOpened => _isDownRightMenuOpened;
 
@@ -111,7 +111,9 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
         EventDispatcher.RemoveListener<BlockBuildingMenuEvent>(OnBlockBuildingMenu);
         EventDispatcher.RemoveListener<OpenRightMenuBuildScreenEvent>(OnOpenRightMenu);
         EventDispatcher.RemoveListener<SelectOpenBattlesButtonEvent>(OnSelectOpenBattlesButton);
-        if (_checkingBuildingCoroutine != null) CoroutineManager.Instance.KillCoroutine(_checkingBuildingCoroutine);
+        // at quit the routine service may be gone already, and its routines with it
+        if (_checkingBuildingCoroutine != null && CoroutineManager.IsInstanced && !CoroutineManager.applicationIsQuitting)
+            CoroutineManager.Instance.KillCoroutine(_checkingBuildingCoroutine);
         _checkingBuildingCoroutine = null;
         _glowSequence?.Kill();
     }
@@ -190,7 +192,7 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
         View?.BattlesButton?.SceneObject.SetActive(false);
         View?.BackToCityButton?.SceneObject.SetActive(true);
         DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
-        (Analytics ?? _buildingSystem?.Analytics)?.LogEvent(EnterBattleModeEvent);
+        Analytics?.LogEvent(EnterBattleModeEvent);
     }
 
     private void OnBackToCityClicked()
