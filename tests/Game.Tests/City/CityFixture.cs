@@ -31,6 +31,10 @@ public sealed class CityFixture : IDisposable
     public GridController Grid { get; private set; } = null!;
     public BuildingDefs Defs { get; private set; } = null!;
     public BuildingSettingsDef Settings { get; private set; } = null!;
+    /// <summary>The builder trips' templates (made from the built-in values).</summary>
+    public BuilderPathSettingsDef PathSettings { get; private set; } = null!;
+    /// <summary>Bound as the floating-text pool; null unless a test sets one before <see cref="Boot"/>.</summary>
+    public ICollectionTextPool? TextPool { get; set; }
     private InitializableManager _initializables = null!;
     private DisposableManager _disposables = null!;
     private TickableManager _tickables = null!;
@@ -57,17 +61,17 @@ public sealed class CityFixture : IDisposable
     {
         new BuildingDef
         {
-            BuildingId = BuildingId.CityHall, BuildingType = BuildingType.Economic, LimitOnMap = 1, Label = "市政厅",
-            BuildingLevels = new[] { Level(1, 10, wood: 10), Level(2, 600, wood: 100, crystal: 10, sets: new[] { (GameCharacteristicType.ResourceBuildingLimit, 2L) }, power: 50), Level(3, 60, wood: 50, requires: new[] { (BuildingId.Sawmill, 2) }) },
+            BuildingId = BuildingId.Goldmine, BuildingType = BuildingType.Economic, LimitOnMap = 1, Label = "市政厅",
+            BuildingLevels = new[] { Level(1, 10, wood: 10), Level(2, 600, wood: 100, crystal: 10, sets: new[] { (GameCharacteristicType.ResourceBuildingLimit, 2L) }, power: 50), Level(3, 60, wood: 50, requires: new[] { (BuildingId.RIntersection, 2) }) },
         },
         new BuildingDef
         {
-            BuildingId = BuildingId.Sawmill, BuildingType = BuildingType.Economic, CustomLimit = true, LimitCharacteristicType = GameCharacteristicType.ResourceBuildingLimit, Label = "锯木厂",
-            BuildingLevels = new[] { Level(1, 0, wood: 20, requires: new[] { (BuildingId.CityHall, 1) }, sets: new[] { (GameCharacteristicType.WoodProduction, 100L) }), Level(2, 120, wood: 30, sets: new[] { (GameCharacteristicType.WoodProduction, 200L) }) },
+            BuildingId = BuildingId.RIntersection, BuildingType = BuildingType.Economic, CustomLimit = true, LimitCharacteristicType = GameCharacteristicType.ResourceBuildingLimit, Label = "锯木厂",
+            BuildingLevels = new[] { Level(1, 0, wood: 20, requires: new[] { (BuildingId.Goldmine, 1) }, sets: new[] { (GameCharacteristicType.WoodProduction, 100L) }), Level(2, 120, wood: 30, sets: new[] { (GameCharacteristicType.WoodProduction, 200L) }) },
         },
         new BuildingDef { BuildingId = BuildingId.BuildersHut, BuildingType = BuildingType.Economic, LimitOnMap = 1, Label = "小屋", BuildingLevels = new[] { Level(1, 0) } },
         new BuildingDef { BuildingId = BuildingId.Torch, BuildingType = BuildingType.Decorative, LimitOnMap = 10, Label = "火炬", Walkable = true, BuildingLevels = new[] { Level(1, 0) } },
-        new BuildingDef { BuildingId = BuildingId.Tree, BuildingType = BuildingType.Props, LimitOnMap = 10, Label = "树", CanBeBuilded = false, BuildingLevels = new[] { Level(1, 0) } },
+        new BuildingDef { BuildingId = BuildingId.TJunction4, BuildingType = BuildingType.Props, LimitOnMap = 10, Label = "树", CanBeBuilded = false, BuildingLevels = new[] { Level(1, 0) } },
         new BuildingDef { BuildingId = BuildingId.Barracks, BuildingType = BuildingType.Military, LimitOnMap = 1, Label = "A", BuildingLevels = new[] { Level(1, 0) } },
         new BuildingDef { BuildingId = BuildingId.Hospital, BuildingType = BuildingType.Military, LimitOnMap = 1, Label = "B", BuildingLevels = new[] { Level(1, 0) } },
         new BuildingDef { BuildingId = BuildingId.CityWalls, BuildingType = BuildingType.Military, LimitOnMap = 1, Label = "C", BuildingLevels = new[] { Level(1, 0) } },
@@ -124,12 +128,18 @@ public sealed class CityFixture : IDisposable
 
         Defs = BuildDefs();
         Settings = new BuildingSettingsDef();
+        PathSettings = new BuilderPathSettingsDef();
+        PathSettings.BuildTemplates();
         Grid = CreateGrid(SmallGrid());
         Injector.MapObject(Defs);
         Injector.MapObject(Settings);
         Injector.MapObject(CityDefinitions.LoadTexts());
         Injector.MapObject(new BuildingActionDefs());
         Injector.MapObject(CityDefinitions.LoadSpeedUps());
+        Injector.MapObject(new ResourcePropsDef { _props = ResourcePropsDef.Defaults() });
+        Injector.MapObject(PathSettings);
+        Injector.MapObject<ICollectionTextPool>(TextPool);
+        Injector.MapObject(new CurrenciesSettingsDef());
         Injector.MapObject(Grid);
         Economy = Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapObject(DefinitionLoader.Load<CharacteristicDefaultsDef>("Core/CharacteristicDefaultsDef.json")!);
