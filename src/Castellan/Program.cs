@@ -10,7 +10,7 @@ public static class Program
     public const int ExitNoWindow = 3;
     public const int ExitNoScreenshot = 4;
 
-    public const string Usage = "usage: Castellan [--battle | --city | --ui] [--screenshot FILE.png [--frames N]]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--screenshot FILE.png [--frames N]]";
 
     public static int Main(string[] args)
     {
@@ -35,7 +35,7 @@ public static class Program
         var windowOptions = new WindowHostOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotFrames = options.Frames };
         try
         {
-            using var host = new WindowHost(windowOptions, _ => { if (options.Ui) UIDemoScene.Load(); else if (options.Battle) Castellan.Game.Battle.BattleDemo.Load(); else if (options.City) Castellan.Game.City.CityDemo.Load(); else DemoScene.Load(); });
+            using var host = new WindowHost(windowOptions, _ => LoadScene(options));
             host.Run();
             if (options.ScreenshotPath != null && !host.ScreenshotWritten)
             {
@@ -52,10 +52,24 @@ public static class Program
         }
         return ExitOk;
     }
+
+    /// <summary>The game scene, unless a check scene was asked for.</summary>
+    private static void LoadScene(CommandLine options)
+    {
+        if (options.Ui) UIDemoScene.Load();
+        else if (options.Battle) Castellan.Game.Battle.BattleDemo.Load();
+        else if (options.City) Castellan.Game.City.CityDemo.Load();
+        else if (options.Demo) DemoScene.Load();
+        else
+        {
+            Castellan.Game.Scenes.GameScene.Load();
+            Castellan.Game.Scenes.DeveloperKeys.On = options.DevKeys;
+        }
+    }
 }
 
 /// <summary>The executable's options.</summary>
-public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false)
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false)
 {
     public const int DefaultFrames = 120;
 
@@ -67,6 +81,8 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         var battle = false;
         var city = false;
         var ui = false;
+        var demo = false;
+        var devKeys = false;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -94,6 +110,12 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                 case "--ui":
                     ui = true;
                     break;
+                case "--demo":
+                    demo = true;
+                    break;
+                case "--dev-keys":
+                    devKeys = true;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -102,7 +124,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city, ui);
+        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys);
         return true;
     }
 }

@@ -12,7 +12,7 @@ namespace Castellan.Engine.MonoGame;
 /// Draws the canvas interface after the world, in the interface's drawing order (<see cref="UIDrawList"/>):
 /// images (simple, 9-sliced by the sprite's border, filled horizontally or vertically; a radial fill is drawn as a
 /// vertical one; no sprite: a plain rectangle of the colour), texts through the font library's rich-text layout
-/// (<see cref="CanvasTextMarkup"/>), with canvas-group alpha, and masks as scissor rectangles. Screen-space canvases
+/// (<see cref="CanvasTextMarkup"/>; bold as a doubled pass), with canvas-group alpha, and masks as scissor rectangles. Screen-space canvases
 /// are in screen pixels; world-space ones go through their camera.
 /// </summary>
 public sealed class CanvasDrawer : IOverlayDrawer
@@ -217,6 +217,13 @@ public sealed class CanvasDrawer : IOverlayDrawer
         var alignment = col switch { 0 => TextHorizontalAlignment.Left, 1 => TextHorizontalAlignment.Center, _ => TextHorizontalAlignment.Right };
         var scale = new XnaVector2(k * kx / ky, k);
         layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
+        if (text.Bold)
+        {
+            // the faces have no bold of their own: a second pass a hair to the right thickens the strokes
+            var shift = MathF.Max(1f, pixelSize / 28f);
+            var offset = new XnaVector2(MathF.Cos(rotation) * shift, MathF.Sin(rotation) * shift);
+            layout.Draw(context.Batch, at + offset, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
+        }
         var cached = _texts.GetValue(text, _ => new CachedText());
         if (cached.Sprites.Count > 0) DrawInlineSprites(context, layout, cached.Sprites, at, scale, col, colour.A);
     }

@@ -68,6 +68,8 @@ public class WindowHost : Game
         Activated += (_, _) => Application.SetFocus(true);
         Deactivated += (_, _) => Application.SetFocus(false);
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        // typed characters for the focused input field (erase and enter come through the keys)
+        Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) UIKeyboard.Feed(e.Character.ToString()); };
         Exiting += (_, _) => QuitEngine();
     }
 

@@ -21,7 +21,7 @@ public class WindowScreenshotTests
         Assert.True(layout.Texts.Count >= 2, "the demo layout has a Chinese and a Latin line");
 
         var png = Path.Combine(host.DataFolder, "shot.png");
-        var (exit, output) = RunGame(host.DataFolder, "--screenshot", png, "--frames", "10");
+        var (exit, output) = RunGame(host.DataFolder, "--demo", "--screenshot", png, "--frames", "10");
         Assert.True(exit == 0, $"The game's screenshot run failed (exit {exit}). If it could not open a window, " +
                                $"this machine has no usable OpenGL (install libgl1-mesa-dri and libegl-mesa0).\n{output}");
         Assert.True(File.Exists(png), $"No screenshot was written.\n{output}");

@@ -108,7 +108,13 @@ public sealed class Sequence : Tween
         foreach (var item in _items) item.Tween?.MarkKilled();
     }
 
-    internal override bool Startup() => true;
+    internal override bool Startup()
+    {
+        // a step's loops or delay may have been set after it was added
+        foreach (var item in _items)
+            if (item.Tween != null) _duration = (float)Math.Max(_duration, item.Start + item.Tween.FullDuration);
+        return true;
+    }
 
     internal override void OnRender(int loop, float fraction)
     {

@@ -95,14 +95,15 @@ public abstract class Tween
     internal void SetPosition(double position)
     {
         var full = FullDuration;
-        position = Math.Clamp(position, 0, full);
-        _position = position;
         if (!_started)
         {
-            if (position < _delay || (position == 0 && _delay > 0)) return;
+            if (position < _delay || (position == 0 && _delay > 0)) { _position = Math.Max(0, position); return; }
             _started = true;
             if (!SafeStartup()) { MarkKilled(); return; }
+            full = FullDuration;
         }
+        position = Math.Clamp(position, 0, full);
+        _position = position;
         Render(Math.Max(0, position - _delay));
         if (_killed) return;
         if (position >= full)

@@ -73,6 +73,11 @@ public static class EventSystem
     public static List<Graphic> RaycastAll(Vector2 screen)
     {
         UILayout.UpdateAll();
+        return RaycastLaidOut(screen);
+    }
+
+    private static List<Graphic> RaycastLaidOut(Vector2 screen)
+    {
         var items = UIDrawList.Build();
         var hits = new List<Graphic>();
         for (var i = items.Count - 1; i >= 0; i--)
@@ -114,7 +119,7 @@ public static class EventSystem
         d.Button = 0;
         d.ScrollDelta = Vector2.Zero;
 
-        s_hit = Raycast(pos)?.SceneObject;
+        s_hit = RaycastLaidOut(pos).FirstOrDefault()?.SceneObject; // laid out just before, by the frame hook
         d.Hovered = s_hit;
         UpdateHover(d);
 

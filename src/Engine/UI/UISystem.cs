@@ -9,6 +9,9 @@ public static class UISystem
     {
         if (s_installed) return;
         s_installed = true;
+        // world picking and the touch camera leave taps that land on the interface alone
+        Picking.TouchInput.IsOverInterface = EventSystem.IsPointerOverUI;
+        Runtime.OnReset(() => Picking.TouchInput.IsOverInterface = EventSystem.IsPointerOverUI);
         Runtime.AddPhaseHook(FramePhase.Input, "ui-input", () =>
         {
             UILayout.UpdateAll();

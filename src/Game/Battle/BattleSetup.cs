@@ -42,7 +42,7 @@ public static class BattleSetup
         return defs;
     }
 
-    /// <summary>The template of one battle unit: body, circle collider, steering, unit controller and a sprite child.</summary>
+    /// <summary>The template of one battle unit: body, circle collider, steering, unit controller, its animation and a sprite child.</summary>
     public static SceneObject CreateUnitTemplate(BattleTemplateData data)
     {
         var unit = SceneObject.CreateTemplate("Unit");
@@ -61,6 +61,9 @@ public static class BattleSetup
         controller.Collider2D = unit.GetComponent<CircleCollider2D>();
         controller._pathAI = unit.GetComponent<AIPath>();
         controller._spriteRenderer = renderer;
+        var animation = unit.AddComponent<UnitAnimationController>();
+        animation._unitController = controller;
+        animation._spriteRenderer = renderer;
         return unit;
     }
 

@@ -6,5 +6,6 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         FailedScreenTemplate.Register();
+        BattleScreenTemplate.Register();
     }
 }

@@ -271,4 +271,19 @@ public class TweenTests : IDisposable
         Assert.Equal(7.5f, cam.OrthographicSize, 3);
         Assert.Equal(0f, sr.Color.A, 3);
     }
+
+    [Fact]
+    public void AStepsLoopsSetAfterItWasAddedStillCount()
+    {
+        var tr = NewTransform();
+        var step = tr.TweenLocalPositionX(10f, 1f).SetEase(Ease.Linear);
+        var s = Tweens.Sequence().Append(step);
+        step.SetLoops(2, LoopType.Yoyo);
+        Run(1.5);
+        Assert.Equal(5f, tr.LocalPosition.X, 3);
+        Assert.True(s.IsActive());
+        Run(0.5);
+        Assert.Equal(0f, tr.LocalPosition.X, 3);
+        Assert.False(s.IsActive());
+    }
 }

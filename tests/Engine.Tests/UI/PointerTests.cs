@@ -80,6 +80,10 @@ public class PointerTests : IDisposable
         _host.PointerMove(new Vector2(5, 5));
         _host.Frame();
         Assert.False(EventSystem.IsPointerOverUI());
+
+        // world picking and the touch camera ask the same question
+        Assert.True(Castellan.Engine.Picking.TouchInput.IsOverInterface(new Vector2(960, 540)));
+        Assert.False(Castellan.Engine.Picking.TouchInput.IsOverInterface(new Vector2(5, 5)));
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
 using Castellan.Game.Tutorial;
+using Castellan.Game.Visual;
 using Castellan.Game.Core;
 using Kavrel;
 
@@ -67,8 +68,8 @@ public class CompositionRootTests
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
             typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
-            typeof(PlayerController), typeof(CameraController), typeof(GridController), typeof(QuestManager), typeof(FSMInjector),
-            typeof(ScreenSettings), typeof(CityLayoutBackground),
+            typeof(PlayerController), typeof(CameraController), typeof(BlurController), typeof(GridController), typeof(QuestManager),
+            typeof(FSMInjector), typeof(ScreenSettings), typeof(CityLayoutBackground), typeof(SaveWorker),
             typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };
         Assert.Equal(inOrder, bound.Where(inOrder.Contains));

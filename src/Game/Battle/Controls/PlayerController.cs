@@ -72,6 +72,8 @@ public class PlayerController : Component
     public void EnableMovingController()
     {
         _updateMoving ??= UpdateMoving;
+        // Entering the battle twice must not steer the group twice per frame.
+        Updater.Instance.RemoveUpdateFrameAction(_updateMoving);
         Updater.Instance.EveryUpdateFrame(_updateMoving);
     }
 

@@ -7,7 +7,7 @@ namespace Castellan.Game.Core;
 public class FrameworkMapper : MonoMapper
 {
     /// <summary>The parents under which screens and popups are created (scene data).</summary>
-    [SerializeField] private BaseViewSettings _baseViewSettings;
+    public BaseViewSettings _baseViewSettings;
 
     public override void MapBindings()
     {

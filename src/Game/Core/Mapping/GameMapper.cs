@@ -5,6 +5,7 @@ using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
 using Castellan.Game.Tutorial;
+using Castellan.Game.Visual;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -17,8 +18,7 @@ public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
     // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors) and _blurController
-    // (visual utilities); after _cityLayoutBackground: _saveWorker (start path).
+    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors).
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -30,8 +30,10 @@ public class GameMapper : MonoMapper
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
+    public BlurController _blurController;
     public ScreenSettings _screenSettings;
     public CityLayoutBackground _cityLayoutBackground;
+    public SaveWorker _saveWorker;
 
     public override void MapBindings()
     {
@@ -63,13 +65,14 @@ public class GameMapper : MonoMapper
         Injector.MapObject<GroupController>(_playerGroupController);
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
-        // VFXSettings, PickableController, BlurController.
+        // VFXSettings, PickableController.
+        Injector.MapObject<BlurController>(_blurController);
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
         Injector.MapObject<FSMInjector>(_fsmInjector);
         Injector.MapObject<ScreenSettings>(_screenSettings);
         Injector.MapObject<CityLayoutBackground>(_cityLayoutBackground);
-        // SaveWorker.
+        Injector.MapObject<SaveWorker>(_saveWorker);
     }
 
     /// <summary>
@@ -91,11 +94,11 @@ public class GameMapper : MonoMapper
         // Effect settings, picking controller.
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
-        // Blur controller.
+        UnmapSceneObject(_blurController);
         UnmapSceneObject(_screenSettings);
         UnmapSceneObject(_fsmInjector);
         UnmapSceneObject(_cityLayoutBackground);
-        // Save worker.
+        UnmapSceneObject(_saveWorker);
     }
 
     /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
@@ -145,8 +148,8 @@ public class GameMapper : MonoMapper
         // 10. TimeBoostEvent -> OpenTimeBoostPopupCommand, with the time boost popup.
         // 11. TopNotificationEvent -> TopNotificationCommand, with the top notification popup.
         // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
-        // 13. LockCameraOnBuildingEvent -> LockCameraOnBuildingCommand, with the camera controller.
-        // 14. UnlockCameraOnBuildingEvent -> UnlockCameraOnBuildingCommand, with the camera controller.
+        CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
+        CommandMap.MapCommand<UnlockCameraOnBuildingEvent, UnlockCameraOnBuildingCommand>();
         CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
         // 16. ConfirmationRequestEvent -> ConfirmationRequestCommand, with the confirmation popup.
     }
@@ -158,7 +161,9 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         // 5.
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 to 14.
+        // 7 to 12.
+        CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
+        CommandMap.UnmapCommand<UnlockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
         // 16.
     }

@@ -1,16 +1,196 @@
+using System.Globalization;
 using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.Core;
 using Kavrel;
 
 namespace Castellan.Game.Screens;
 
+/// <summary>The battle screen's widgets.</summary>
 public class BattleScreenView : View
 {
-    /// <summary>The level-number panel of the sandbox battle.</summary>
-    public SceneObject? SandboxPanel;
+    /// <summary>The hint shown until the player first moves.</summary>
+    public UIText? TutorialText;
+    public JoystickArea? JoystickArea;
+    public JoyStick? JoyStick;
+    public Button? PauseButton;
+    public SandboxModePanel? SandboxModePanel;
+
+    // Layout data of the template; the screen does not use them.
+    public RectTransform? JoystickTransform;
+    public float DividerStartPosX;
+    public float DividerEndPosX;
 }
 
-/// <summary>The battle's interface.</summary>
+/// <summary>The strip of level numbers of the sandbox battle: five texts, left to right, around the current level.</summary>
+public class SandboxModePanel : Component
+{
+    public UIText?[] _levelsTextsHorizontal = new UIText?[5];
+    public Image? _progressBarHorizontal;
+
+    /// <summary>Shows level <paramref name="n"/> in the middle; the leftmost text only above 2, the second only above 1.</summary>
+    public void SetLevelNumber(int n)
+    {
+        SetShown(0, n > 2);
+        SetShown(1, n > 1);
+        for (int i = 2; i < _levelsTextsHorizontal.Length; i++) SetShown(i, true);
+        ShowLevelNumbers(n);
+    }
+
+    /// <summary>The five texts read n - 2 to n + 2.</summary>
+    public void ShowLevelNumbers(int n)
+    {
+        for (int i = 0; i < _levelsTextsHorizontal.Length; i++)
+        {
+            var text = _levelsTextsHorizontal[i];
+            if (text != null) text.Text = (n - 2 + i).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    private void SetShown(int index, bool shown)
+    {
+        if (index < _levelsTextsHorizontal.Length && _levelsTextsHorizontal[index] is { } text)
+            text.SceneObject.SetActive(shown);
+    }
+}
+
+/// <summary>
+/// The overlay of the battle mode: the joystick area, the pause button, the hint that goes once the player
+/// moves, and the strip of level numbers. Shows and hides the joystick area as the battle starts, stops, pauses,
+/// fails and restarts, as tutorial dialogs run and as the tutorial blocks the user, and counts enemy deaths into
+/// the sandbox level.
+/// </summary>
 public class BattleScreenMediator : Mediator<BattleScreenView>
 {
-    public void ShowSandboxPanel(bool show) => View?.SandboxPanel?.SetActive(show);
+    private bool _showLevelNumbersPanel;
+
+    public bool IsSandboxPanelShown => _showLevelNumbersPanel;
+
+    protected override void Init()
+    {
+        if (View != null)
+        {
+            if (View.PauseButton != null) AttachButtonListener(View.PauseButton, OnPauseClicked);
+            else Log.Error("BattleScreenMediator: the view has no pause button.");
+        }
+        EventDispatcher.AddListener<JoystickMovingStartedEvent>(OnJoystickMovingStarted);
+        EventDispatcher.AddListener<BattleStartedEvent>(OnBattleStarted);
+        EventDispatcher.AddListener<BattleStoppedEvent>(OnBattleStopped);
+        EventDispatcher.AddListener<BattleRestartEvent>(OnBattleRestart);
+        EventDispatcher.AddListener<GamePausedEvent>(OnGamePaused);
+        EventDispatcher.AddListener<GameUnpausedEvent>(OnGameUnpaused);
+        EventDispatcher.AddListener<GameFailedEvent>(OnGameFailed);
+        EventDispatcher.AddListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
+        EventDispatcher.AddListener<TutorialDialogStartedEvent>(OnTutorialDialogStarted);
+        EventDispatcher.AddListener<TutorialDialogEndedEvent>(OnTutorialDialogEnded);
+        EventDispatcher.AddListener<BlockUserDoingsEvent>(OnBlockUserDoings);
+        ControlEvents.JoystickPointerDownEvent += OnJoystickPointerDown;
+        base.Init();
+    }
+
+    public override void Destroy()
+    {
+        EventDispatcher.RemoveListener<JoystickMovingStartedEvent>(OnJoystickMovingStarted);
+        EventDispatcher.RemoveListener<BattleStartedEvent>(OnBattleStarted);
+        EventDispatcher.RemoveListener<BattleStoppedEvent>(OnBattleStopped);
+        EventDispatcher.RemoveListener<BattleRestartEvent>(OnBattleRestart);
+        EventDispatcher.RemoveListener<GamePausedEvent>(OnGamePaused);
+        EventDispatcher.RemoveListener<GameUnpausedEvent>(OnGameUnpaused);
+        EventDispatcher.RemoveListener<GameFailedEvent>(OnGameFailed);
+        EventDispatcher.RemoveListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
+        EventDispatcher.RemoveListener<TutorialDialogStartedEvent>(OnTutorialDialogStarted);
+        EventDispatcher.RemoveListener<TutorialDialogEndedEvent>(OnTutorialDialogEnded);
+        EventDispatcher.RemoveListener<BlockUserDoingsEvent>(OnBlockUserDoings);
+        ControlEvents.JoystickPointerDownEvent -= OnJoystickPointerDown;
+        base.Destroy();
+    }
+
+    public override void Show()
+    {
+        UpdateLevelNumber();
+        base.Show();
+    }
+
+    public void ShowSandboxPanel(bool show)
+    {
+        _showLevelNumbersPanel = show;
+        View?.SandboxModePanel?.SceneObject.SetActive(show);
+    }
+
+    /// <summary>Shows the sandbox level without its last digit (at least 1) on the strip, when the strip is on.</summary>
+    public void UpdateLevelNumber()
+    {
+        if (!_showLevelNumbersPanel || View?.SandboxModePanel == null) return;
+        int level = GameState.CurrentSandboxLevel.DropLastDigit();
+        if (level < 2) level = 1;
+        View.SandboxModePanel.SetLevelNumber(level);
+    }
+
+    // ---- handlers ----
+
+    private void OnPauseClicked() => DispatchEvent(new GamePausedEvent());
+
+    private void OnJoystickPointerDown()
+    {
+        if (!GameState.s_isStarted) DispatchEvent(new JoystickMovingStartedEvent());
+    }
+
+    private void OnJoystickMovingStarted(JoystickMovingStartedEvent e) => View?.TutorialText?.SceneObject.SetActive(false);
+
+    private void OnBattleStarted(BattleStartedEvent e) => ShowArea(true);
+
+    private void OnBattleStopped(BattleStoppedEvent e) => ShowArea(false);
+
+    private void OnBattleRestart(BattleRestartEvent e) => ShowArea(true);
+
+    private void OnGamePaused(GamePausedEvent e) => ShowArea(false);
+
+    private void OnGameUnpaused(GameUnpausedEvent e)
+    {
+        if (GameState.s_blockUser) return;
+        ShowArea(true);
+        View?.JoystickArea?.ResetJoystick();
+    }
+
+    private void OnGameFailed(GameFailedEvent e) => ShowArea(false);
+
+    private void OnEnemyUnitDied(EnemyUnitDiedEvent e)
+    {
+        GameState.CurrentSandboxLevel++;
+        UpdateLevelNumber();
+    }
+
+    private void OnTutorialDialogStarted(TutorialDialogStartedEvent e)
+    {
+        ShowArea(false);
+        View?.JoyStick?.LockJoystick(true);
+    }
+
+    private void OnTutorialDialogEnded(TutorialDialogEndedEvent e)
+    {
+        if (GameState.s_blockUser) return;
+        Unlock();
+    }
+
+    private void OnBlockUserDoings(BlockUserDoingsEvent e)
+    {
+        if (e.Block)
+        {
+            ShowArea(false);
+            View?.JoyStick?.LockJoystick(true);
+        }
+        else
+        {
+            Unlock();
+        }
+    }
+
+    private void Unlock()
+    {
+        ShowArea(true);
+        View?.JoystickArea?.ResetJoystick();
+        View?.JoyStick?.LockJoystick(false);
+    }
+
+    private void ShowArea(bool show) => View?.JoystickArea?.SceneObject.SetActive(show);
 }

@@ -1,0 +1,239 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Kavrel;
+
+namespace Castellan.Game.Battle;
+
+/// <summary>
+/// Animates one battle unit's sprite without an animation system: a squash-and-stretch loop while the unit
+/// walks, a three-frame sprite swap when it attacks and a short reddish tint when it is hurt. Each animation is
+/// a list of actions played as an action sequence through the routine manager; the scale changes are tweens.
+/// The unit controller drives it.
+/// </summary>
+public class UnitAnimationController : Component, IUnitAnimation
+{
+    /// <summary>Seconds of each squash-and-stretch tween of the walk loop.</summary>
+    public const float WalkTweenSeconds = 0.1f;
+
+    public UnitController? _unitController;
+    public SpriteRenderer? _spriteRenderer;
+    [NonSerialized] public UnitMoveState _unitMoveState;
+    [NonSerialized] public UnitMoveState _lastUnitMoveState;
+    [NonSerialized] public Vector2 _spriteScale;
+    [NonSerialized] public bool _isStarted;
+    [NonSerialized] public Routine? _walkAnimation;
+    [NonSerialized] public Routine? _attackAnimation;
+    [NonSerialized] public Routine? _damageAnimation;
+    [NonSerialized] public Action?[] _walkActions = new Action?[4];
+    [NonSerialized] public Action?[] _attackActions = new Action?[3];
+    [NonSerialized] public Action?[] _damageActions = new Action?[3];
+
+    /// <summary>The attack frames' delays; one table shared by every unit (the last revived unit sets it).</summary>
+    public static float[] _attackDelays = new float[3];
+
+    [NonSerialized] public bool _isInDamage;
+
+    static UnitAnimationController() => Runtime.OnReset(() => _attackDelays = new float[3]);
+
+    public bool IsStarted => _isStarted;
+
+    /// <summary>Whether the hurt tint is showing.</summary>
+    public bool IsInDamage => _isInDamage;
+
+    protected override void OnCreate()
+    {
+        _unitController ??= GetComponent<UnitController>();
+        _spriteRenderer ??= _unitController?._spriteRenderer ?? GetComponentInChildren<SpriteRenderer>(true);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!CoroutineManager.IsInstanced || CoroutineManager.applicationIsQuitting) return;
+        Kill(ref _walkAnimation);
+        Kill(ref _attackAnimation);
+        Kill(ref _damageAnimation);
+    }
+
+    // ---- the unit controller's calls ----
+
+    public void Initialize()
+    {
+        InitWalkActions();
+        InitDamageActions();
+    }
+
+    public void StartAnimation(Vector2 spriteScale)
+    {
+        _isStarted = true;
+        _spriteScale = spriteScale;
+        StartWalkAnimation();
+    }
+
+    public void Walk()
+    {
+        if (!_isStarted) return;
+        _unitMoveState = UnitMoveState.Walk;
+        CheckAnimationState();
+    }
+
+    public void Idle()
+    {
+        if (!_isStarted) return;
+        _unitMoveState = UnitMoveState.Idle;
+        CheckAnimationState();
+    }
+
+    public void Attack() => PlayAttackAnimation(1);
+
+    public void DamageAnimation()
+    {
+        if (_isInDamage) return;
+        StopDamageAnimation();
+        _damageAnimation = Play(StaticVariablesManager.DamageAnimationDelays, _damageActions, 1);
+    }
+
+    /// <summary>Stops every animation (the unit dies or is disabled): rest sprite, rest scale, no tint.</summary>
+    public void StopAnimation()
+    {
+        _isStarted = false;
+        _unitMoveState = UnitMoveState.None;
+        CheckAnimationState();
+        StopAttackAnimation();
+        StopWalkAnimation();
+        StopDamageAnimation();
+    }
+
+    /// <summary>Rebuilds the attack frames for the unit's side; the frame delays are the unit kind's attack
+    /// time over its number of player attack frames, shared by every unit.</summary>
+    public void ReinitializeAtackAnimation()
+    {
+        var unit = _unitController?.Unit;
+        if (unit == null) return;
+        int frames = unit.playerAttackSpriteNames.Length;
+        float delay = frames > 0 ? unit.attackAnimationTime / frames : unit.attackAnimationTime;
+        _attackDelays = new[] { delay, delay, delay };
+
+        var sprites = _unitController!.UnitType == UnitType.Player ? unit.playerAttackSprites : unit.enemyAttackSprites;
+        _attackActions = new Action?[] { ShowFrame(sprites, 1), ShowFrame(sprites, 2), ShowFrame(sprites, 0) };
+    }
+
+    // ---- building the actions ----
+
+    private void InitWalkActions()
+    {
+        _walkActions = new Action?[]
+        {
+            () => TweenScaleY(_spriteScale.Y * 1.15f),
+            () => TweenScaleX(_spriteScale.X * 0.9f),
+            () => TweenScaleY(_spriteScale.Y),
+            () => TweenScaleX(_spriteScale.X),
+        };
+    }
+
+    private void InitDamageActions()
+    {
+        _damageActions = new Action?[]
+        {
+            () =>
+            {
+                _isInDamage = true;
+                if (_spriteRenderer != null) _spriteRenderer.Color = StaticVariablesManager.DamageColor;
+            },
+            () =>
+            {
+                if (_spriteRenderer != null) _spriteRenderer.Color = Color.White;
+            },
+            () => _isInDamage = false,
+        };
+    }
+
+    private Action? ShowFrame(Sprite?[] sprites, int index)
+    {
+        if (index >= sprites.Length || sprites[index] == null)
+        {
+            Log.Warning($"UnitAnimationController {Name}: no attack frame {index} for {_unitController?.Unit}.");
+            return null;
+        }
+        var sprite = sprites[index]!;
+        return () => { if (_spriteRenderer != null) _spriteRenderer.Sprite = sprite; };
+    }
+
+    private void TweenScaleX(float x)
+    {
+        if (_spriteRenderer == null) return;
+        _spriteRenderer.Transform.TweenLocalScaleX(x, WalkTweenSeconds).SetEase(Ease.Linear);
+    }
+
+    private void TweenScaleY(float y)
+    {
+        if (_spriteRenderer == null) return;
+        _spriteRenderer.Transform.TweenLocalScaleY(y, WalkTweenSeconds).SetEase(Ease.Linear);
+    }
+
+    // ---- playing and stopping ----
+
+    private void StartWalkAnimation()
+    {
+        StopWalkAnimation();
+        _walkAnimation = Play(StaticVariablesManager.WalkAnimationDelays, _walkActions, -1);
+    }
+
+    private void StopWalkAnimation()
+    {
+        Kill(ref _walkAnimation);
+        if (_spriteRenderer == null) return;
+        // A squash tween still running would carry the sprite off its rest scale after the reset.
+        Tweens.Kill(_spriteRenderer.Transform);
+        _spriteRenderer.Transform.LocalScale = new Vector3(_spriteScale.X, _spriteScale.Y, 1f);
+    }
+
+    private void PlayAttackAnimation(int passes)
+    {
+        _attackAnimation = Play(_attackDelays, _attackActions, passes);
+    }
+
+    private void StopAttackAnimation()
+    {
+        Kill(ref _attackAnimation);
+        var unit = _unitController?.Unit;
+        if (_spriteRenderer == null || unit == null) return;
+        var rest = _unitController!.UnitType == UnitType.Player ? unit.playerSpriteUnit : unit.enemySpriteUnit;
+        if (rest != null) _spriteRenderer.Sprite = rest;
+    }
+
+    private void StopDamageAnimation()
+    {
+        Kill(ref _damageAnimation);
+        if (_spriteRenderer != null) _spriteRenderer.Color = Color.White;
+    }
+
+    private void CheckAnimationState()
+    {
+        if (!_isStarted || _unitMoveState == _lastUnitMoveState) return;
+        switch (_unitMoveState)
+        {
+            case UnitMoveState.None:
+            case UnitMoveState.Idle:
+                StopWalkAnimation();
+                break;
+            case UnitMoveState.Walk:
+                StartWalkAnimation();
+                break;
+        }
+        _lastUnitMoveState = _unitMoveState;
+    }
+
+    private static Routine? Play(float[] delays, Action?[] actions, int count)
+    {
+        if (CoroutineManager.applicationIsQuitting) return null;
+        return CoroutineManager.Instance.RunCoroutine(AnimationSequence.StartSequence(delays, actions, count));
+    }
+
+    private static void Kill(ref Routine? routine)
+    {
+        if (routine != null && CoroutineManager.IsInstanced && !CoroutineManager.applicationIsQuitting)
+            CoroutineManager.Instance.KillCoroutine(routine);
+        routine = null;
+    }
+}

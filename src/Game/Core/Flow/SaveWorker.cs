@@ -1,0 +1,114 @@
+using Castellan.Engine;
+using Castellan.Engine.Graphs;
+using Castellan.Game.City;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Tutorial;
+using Kavrel;
+
+namespace Castellan.Game.Core;
+
+/// <summary>
+/// Decides how a run begins, once the tutorial graph has entered its first state: a new game (stores wiped,
+/// tutorial from the start), a resume at the castle (stores wiped, the battle tutorial's rewards granted again),
+/// or the saved game (currencies, characteristics, the city, its quests, the buildings, and the start props
+/// again after a day). The saved tutorial state is written back after each path.
+/// </summary>
+public partial class SaveWorker : Component
+{
+    public const string TutorialStateKey = "TutorialState";
+    public const string LastPropCollectionTimeKey = "LastPropCollectionTime";
+
+    [Inject] public IEventDispatcher _eventDispatcher;
+    [Inject] public FSMInjector _fsmInjector;
+    [Inject] public EconomicManager _economicManager;
+    [Inject] public GameCharacteristicManager _characteristicManager;
+    [Inject] public BuildingSystem _buildingSystem;
+    [Inject] public ParametersDef _parametersDef;
+    [Inject] public PlayerProfile _playerProfile;
+    [Inject] public SpeedUpManager _speedUpManager;
+
+    public GraphOwner? _fsmOwner;
+    public List<Quest> _battleTutorialQuests = new();
+    public QuestGroupList? _cityQuestGroupList;
+
+    [NonSerialized] public StateGraph? _fsm;
+
+    protected override void Start()
+    {
+        _fsm = _fsmOwner?.Graph;
+        _eventDispatcher?.AddListener<FSMStartEvent>(OnFsmStart);
+    }
+
+    protected override void OnDestroy() => _eventDispatcher?.RemoveListener<FSMStartEvent>(OnFsmStart);
+
+    private void OnFsmStart(FSMStartEvent e)
+    {
+        var state = SaveSystem.Load(TutorialStateKey, 0);
+        switch (state)
+        {
+            case 0:
+                StartNewGame();
+                SaveSystem.Save(TutorialStateKey, 0);
+                break;
+            case 1:
+                ResumeAtCastle();
+                SaveSystem.Save(TutorialStateKey, 1);
+                break;
+            case 2:
+                LoadGame();
+                SaveSystem.Save(TutorialStateKey, 2);
+                break;
+            default:
+                // A value no version of the game writes: leave the saved game as it is rather than guess.
+                Log.Error($"Unknown saved \"{TutorialStateKey}\" value {state}: no start path taken, the saved game is left untouched");
+                break;
+        }
+    }
+
+    private void WipeStores()
+    {
+        SaveSystem.DeleteAll();
+        // Whatever was read from the old save before the wipe must not outlive it.
+        _playerProfile?.ReloadCharacteristics();
+    }
+
+    private void StartNewGame()
+    {
+        WipeStores();
+        if (_fsm != null) _fsmInjector?.EnterState("Start Tutorial", _fsm);
+    }
+
+    private void ResumeAtCastle()
+    {
+        WipeStores();
+        if (_fsm != null) _fsmInjector?.EnterState("Enter Castle", _fsm);
+        GrantQuestCurrencyRewards(_battleTutorialQuests);
+    }
+
+    private void GrantQuestCurrencyRewards(List<Quest> quests)
+    {
+        foreach (var quest in quests)
+        {
+            if (quest?.Reward?.CurrencieRewards == null) continue;
+            foreach (var reward in quest.Reward.CurrencieRewards)
+                _eventDispatcher.DispatchEvent(new AddCurrencieEvent(reward.CurrencyType, reward.Value));
+        }
+    }
+
+    private void LoadGame()
+    {
+        if (_parametersDef != null) _parametersDef.EnableRewardForKillingEnemies = true;
+        _economicManager?.LoadCurrencies();
+        _characteristicManager?.LoadCharacteristics();
+        _speedUpManager?.LoadSpeedUps();
+        _eventDispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
+        _eventDispatcher.DispatchEvent(new InitializeQuestGroupListEvent(_cityQuestGroupList));
+        _buildingSystem?.LoadBuildings();
+        var last = SaveSystem.Load(LastPropCollectionTimeKey, DateTime.MinValue);
+        if ((Clock.UtcNow - last).TotalHours >= 24.0) SpawnStartProps();
+    }
+
+    /// <summary>Spawns the start props again (the city's start layout supplies it).</summary>
+    partial void SpawnStartProps();
+}

@@ -1,0 +1,253 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Engine.Graphs;
+using Castellan.Engine.Picking;
+using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
+using Castellan.Game.Tutorial;
+using Castellan.Game.Visual;
+using Kavrel;
+
+namespace Castellan.Game.Scenes;
+
+/// <summary>
+/// The scene "Game": the scene context with the framework's and the game's mappers and every definition, the
+/// two cameras, the city grid, the battle, the quests, the tutorial graph with its injector, the interface
+/// canvas and the start path. The project context comes from the resource "ProjectContext" when the scene
+/// context asks for it.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+    public const string SettingsPath = "defs/scene/game.json";
+
+    public sealed class Settings
+    {
+        public float CityCameraSize = 3.5f;
+        public float[] CityCameraBoundaries = { -18, -14, 36, 24 };
+        public float[] CityCameraZoom = { 1.5f, 9f };
+        public string CityBackground = "terrain/CityGround";
+        public string CityBackgroundColor = "#4A6B2F";
+        public string BattleBackgroundColor = "#5E7A3A";
+        public string BattleGround = "terrain/BattleGround";
+        public int BattleGroundSortingOrder = -100;
+        public float[] BattleCameraOffset = { 0, 0, -10 };
+        public string MoveCursor = "fx/MoveCursor";
+        public string BlurColor = "#1A222C99";
+        public string TutorialGraph = "Graphs/Tutorial";
+        public string BattleTutorialQuests = "Defs/QuestGroups/BattleTutorial";
+        public string CityQuestGroupList = "Defs/QuestGroupLists/CityQuests";
+    }
+
+    /// <summary>What the scene is made of, for the window's developer keys and for tests.</summary>
+    public sealed class Parts : Component
+    {
+        public SceneContext Context;
+        public CameraController Cameras;
+        public SaveWorker SaveWorker;
+        public GraphOwner Tutorial;
+        public BattleScene Battle;
+        public Castellan.Game.Grid.GridController Grid;
+        public Canvas Canvas;
+    }
+
+    /// <summary>Registers the project context template and the scene; call once per engine start.</summary>
+    public static void Register()
+    {
+        UISystem.Install();
+        Resources.RegisterFactory(SceneContext.ProjectContextPath, BuildProjectContextTemplate);
+        SceneManager.Register(Name, Build);
+    }
+
+    public static void Load()
+    {
+        Register();
+        SceneManager.LoadScene(Name);
+    }
+
+    private static SceneObject BuildProjectContextTemplate()
+    {
+        var template = SceneObject.CreateTemplate("ProjectContext");
+        var context = template.AddComponent<ProjectContext>();
+        context.Mappers.Add(template.AddComponent<ProjectMapper>());
+        return template;
+    }
+
+    private static void Build(Scene scene)
+    {
+        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
+
+        // definitions
+        var definitions = new List<Asset>();
+        definitions.AddRange(DefinitionLoader.LoadCore());
+        definitions.AddRange(CityDefinitions.LoadAll());
+        var parameters = definitions.OfType<ParametersDef>().First();
+        var battleDefs = BattleSetup.LoadDefinitions();
+        QuestDefinitions.LoadAll();
+        var registry = TutorialGraphs.CreateRegistry();
+        var tutorialGraph = TutorialGraphs.LoadTutorial(registry);
+        GameTemplates.RegisterAll();
+
+        // cameras and touch
+        var touchObject = new SceneObject("Touch Input");
+        var touchInput = touchObject.AddComponent<TouchInput>();
+        var picking = touchObject.AddComponent<PickingController>();
+        picking.Input = touchInput;
+
+        var cityCameraObject = new SceneObject("City Camera") { Tag = "MainCamera" };
+        cityCameraObject.Transform.Position = new Vector3(0, 0, -10);
+        var cityCamera = cityCameraObject.AddComponent<Camera>();
+        cityCamera.OrthographicSize = settings.CityCameraSize;
+        cityCamera.BackgroundColor = Color.FromHex(settings.CityBackgroundColor);
+        var touchCamera = cityCameraObject.AddComponent<TouchCamera>();
+        touchCamera.Input = touchInput;
+        if (settings.CityCameraBoundaries is { Length: 4 } b) touchCamera.Boundaries = new Rect(b[0], b[1], b[2], b[3]);
+        if (settings.CityCameraZoom is { Length: 2 } z) { touchCamera.MinZoom = z[0]; touchCamera.MaxZoom = z[1]; }
+        picking.Camera = cityCamera;
+
+        var battleCameraObject = new SceneObject("Battle Camera") { Tag = "MainCamera" };
+        battleCameraObject.Transform.Position = new Vector3(parameters.StartPosition.X, parameters.StartPosition.Y, -10);
+        var battleCamera = battleCameraObject.AddComponent<Camera>();
+        battleCamera.BackgroundColor = Color.FromHex(settings.BattleBackgroundColor);
+        var smooth = battleCameraObject.AddComponent<SmoothCamera2D>();
+        if (settings.BattleCameraOffset is { Length: 3 } o) smooth._offset = new Vector3(o[0], o[1], o[2]);
+        battleCameraObject.SetActive(false);
+
+        // the battle
+        if (Sprites.Get(settings.BattleGround) is { } groundSprite)
+        {
+            var ground = new SceneObject("Battle Ground").AddComponent<SpriteRenderer>();
+            ground.Sprite = groundSprite;
+            ground.DrawMode = SpriteDrawMode.Tiled;
+            ground.Size = parameters.GridSize;
+            ground.SortingOrder = settings.BattleGroundSortingOrder;
+            ground.SortingLayerName = "Background";
+        }
+        var battle = BattleSetup.CreateObjects(battleDefs, parameters);
+        var playerObject = new SceneObject("Player Controller");
+        var player = playerObject.AddComponent<PlayerController>();
+        player.CameraFollower = new SceneObject("Camera Follower", playerObject.Transform).Transform;
+        var cursorObject = new SceneObject("Cursor", battle.PlayerGroup.Transform);
+        var cursorRenderer = cursorObject.AddComponent<SpriteRenderer>();
+        cursorRenderer.Sprite = Sprites.Get(settings.MoveCursor);
+        cursorRenderer.SortingLayerName = "Ground";
+        player._cursor = cursorObject.Transform;
+        new SceneObject("Fallen Group Taps").AddComponent<PickupDiedGroup>();
+
+        var cameras = new SceneObject("Camera Controller").AddComponent<CameraController>();
+        cameras._rtsCamera = touchCamera;
+        cameras._sandboxCamera = smooth;
+
+        // the city
+        var grid = CitySetup.CreateGridController();
+        var backgroundObject = new SceneObject("City Background");
+        var background = backgroundObject.AddComponent<CityLayoutBackground>();
+        background._spriteRenderer = backgroundObject.AddComponent<SpriteRenderer>();
+        background._spriteRenderer.Sprite = Sprites.Get(settings.CityBackground);
+        background._spriteRenderer.SortingLayerName = "Background";
+
+        // quests and the tutorial
+        var questManager = new SceneObject("Quest Manager").AddComponent<QuestManager>();
+        var graphOwner = new SceneObject("Tutorial").AddComponent<GraphOwner>();
+        graphOwner.Definition = tutorialGraph ?? Resources.TryLoad<GraphDefinition>(settings.TutorialGraph);
+        var fsmInjector = graphOwner.SceneObject.AddComponent<FSMInjector>();
+        fsmInjector.FsmOwner = graphOwner;
+
+        // the interface
+        var canvasObject = SceneObject.CreateUI("Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        var scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1920, 1080);
+        scaler.MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<UIRaycaster>();
+        var viewSettings = canvasObject.AddComponent<BaseViewSettings>();
+        viewSettings.UIParent = Stretched("UIParent", canvasObject.Transform);
+        var blurImage = Stretched("Blur", canvasObject.Transform).SceneObject.AddComponent<Image>();
+        blurImage.Sprite = Sprites.Get("ui/White");
+        blurImage.Color = Color.FromHex(settings.BlurColor);
+        blurImage.SceneObject.SetActive(false);
+        viewSettings.PopupParent = Stretched("PopupParent", canvasObject.Transform);
+        var screenSettings = canvasObject.AddComponent<ScreenSettings>();
+        screenSettings.BuildScreenCanvas = viewSettings.UIParent;
+        screenSettings.BuildScreenCanvasScaler = scaler;
+
+        var blurCameraObject = new SceneObject("Blur Camera");
+        var blurCamera = blurCameraObject.AddComponent<Camera>();
+        blurCamera.Enabled = false;
+        blurCameraObject.SetActive(false);
+        var blur = new SceneObject("Blur Controller").AddComponent<BlurController>();
+        blur._blurryCamera = blurCamera;
+        blur._blurMaterial = blurImage;
+
+        // the start path
+        var saveWorker = new SceneObject("Save Worker").AddComponent<SaveWorker>();
+        saveWorker._fsmOwner = graphOwner;
+        saveWorker._battleTutorialQuests = Resources.TryLoad<QuestGroup>(settings.BattleTutorialQuests)?.Quests ?? new();
+        saveWorker._cityQuestGroupList = Resources.TryLoad<QuestGroupList>(settings.CityQuestGroupList);
+
+        // the scene context, last, so every reference above is in place when it starts
+        var contextObject = new SceneObject("Scene Context");
+        var context = contextObject.AddComponent<SceneContext>();
+        context.UseProjectContext = true;
+        context.ScriptableObjects.AddRange(definitions);
+        var frameworkMapper = contextObject.AddComponent<FrameworkMapper>();
+        frameworkMapper._baseViewSettings = viewSettings;
+        var gameMapper = contextObject.AddComponent<GameMapper>();
+        gameMapper._unitPool = battle.UnitPool;
+        gameMapper._groupPool = battle.GroupPool;
+        gameMapper._ammoPool = battle.AmmoPool;
+        gameMapper._groupManager = battle.GroupManager;
+        gameMapper._playerGroupController = battle.PlayerGroup;
+        gameMapper._playerController = player;
+        gameMapper._cameraController = cameras;
+        gameMapper._grid = grid;
+        gameMapper._questManager = questManager;
+        gameMapper._fsmInjector = fsmInjector;
+        gameMapper._blurController = blur;
+        gameMapper._screenSettings = screenSettings;
+        gameMapper._cityLayoutBackground = background;
+        gameMapper._saveWorker = saveWorker;
+        context.Mappers.Add(frameworkMapper);
+        context.Mappers.Add(gameMapper);
+
+        contextObject.AddComponent<DeveloperKeys>();
+        var parts = contextObject.AddComponent<Parts>();
+        parts.Context = context;
+        parts.Cameras = cameras;
+        parts.SaveWorker = saveWorker;
+        parts.Tutorial = graphOwner;
+        parts.Battle = battle;
+        parts.Grid = grid;
+        parts.Canvas = canvas;
+    }
+
+    private static RectTransform Stretched(string name, Transform parent)
+    {
+        var rt = (RectTransform)SceneObject.CreateUI(name, parent).Transform;
+        rt.Stretch();
+        return rt;
+    }
+}
+
+/// <summary>
+/// Keys for developers, off unless the executable is started with --dev-keys: B switches to the battle, C to
+/// the city.
+/// </summary>
+public sealed class DeveloperKeys : Component
+{
+    public static bool On;
+
+    protected override void Update()
+    {
+        if (!On) return;
+        var context = GetComponent<SceneContext>();
+        if (context?.EventDispatcher == null) return;
+        if (Input.GetKeyDown(Key.B)) context.EventDispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        if (Input.GetKeyDown(Key.C)) context.EventDispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
+    }
+}

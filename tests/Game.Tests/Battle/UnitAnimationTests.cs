@@ -1,0 +1,112 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.Core;
+
+namespace Castellan.Game.Tests.Battle;
+
+/// <summary>The walk loop, attack frames and hurt tint of units placed on a quiet field.</summary>
+public sealed class UnitAnimationTests : IDisposable
+{
+    private readonly BattleWorld _w = new((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+
+    public void Dispose() => _w.Dispose();
+
+    private UnitController Spawn(string kind, GroupController group)
+    {
+        var def = new GroupDef { Name = "t", UnitGroup = { _w.Defs.Units.First(u => u.Name == kind) }, MinValueSpawn = new byte[] { 1 }, MaxValueSpawn = new byte[] { 1 } };
+        _w.Manager.SpawnUnits(def, group);
+        var unit = group.UnitController[^1];
+        unit.EnableMovementAI(false);
+        return unit;
+    }
+
+    private static UnitAnimationController Anim(UnitController u) => u.GetComponent<UnitAnimationController>()!;
+
+    private static string? SpriteName(UnitController u) => u._spriteRenderer!.Sprite?.Name;
+
+    [Fact]
+    public void The_walk_loop_stretches_and_squashes_and_stopping_puts_the_sprite_back_at_rest_at_once()
+    {
+        var unit = Spawn("Swordsman", _w.Player);
+        var rest = unit.SpriteScale;
+        var sprite = unit._spriteRenderer!.Transform;
+        Assert.True(Anim(unit).IsStarted);
+
+        float maxY = 0, minX = float.MaxValue;
+        for (int i = 0; i < 60; i++)
+        {
+            _w.Host.Frame();
+            maxY = Math.Max(maxY, sprite.LocalScale.Y);
+            minX = Math.Min(minX, sprite.LocalScale.X);
+        }
+        Assert.InRange(maxY / rest.Y, 1.10f, 1.1501f);
+        Assert.InRange(minX / rest.X, 0.8999f, 0.95f);
+
+        // Mid-stretch: the stop leaves the sprite at rest, and no running tween carries it off again.
+        unit.Die();
+        Assert.False(Anim(unit).IsStarted);
+        _w.Host.Frames(30);
+        Assert.Equal(new Vector3(rest.X, rest.Y, 1f), sprite.LocalScale);
+    }
+
+    [Fact]
+    public void A_unit_hit_again_while_tinted_keeps_the_running_tint()
+    {
+        var unit = Spawn("Swordsman", _w.Player);
+        unit.SetDamage(1);
+        Assert.Equal(StaticVariablesManager.DamageColor, unit._spriteRenderer!.Color);
+        _w.Host.Seconds(0.05);
+        unit.SetDamage(1);
+        Assert.True(Anim(unit).IsInDamage);
+        _w.Host.Seconds(0.06);      // 0.11 s after the first hit: its tint is over; a restarted one would still show
+        Assert.Equal(Color.White, unit._spriteRenderer.Color);
+        _w.Host.Seconds(0.15);
+        Assert.False(Anim(unit).IsInDamage);
+
+        unit.SetDamage(1);          // once the tint has ended, a hit shows it again
+        Assert.Equal(StaticVariablesManager.DamageColor, unit._spriteRenderer.Color);
+    }
+
+    [Fact]
+    public void An_attack_shows_frames_one_two_zero_for_a_third_of_the_attack_time_each_and_stays_on_frame_zero()
+    {
+        var unit = Spawn("Swordsman", _w.Player);   // attack time 0.5 s over three frames
+        var frames = unit.Unit.playerAttackSprites.Select(s => s!.Name).ToArray();
+        Assert.Equal(0.5f / 3, UnitAnimationController._attackDelays[0], 4);
+
+        unit.Attack(unit, unit.Transform);
+        var seen = new List<(int frame, string? name)>();
+        for (int i = 1; i <= 120; i++)
+        {
+            _w.Host.Frame();
+            if (seen.Count == 0 || seen[^1].name != SpriteName(unit)) seen.Add((i, SpriteName(unit)));
+        }
+        Assert.Equal(new[] { frames[1], frames[2], frames[0] }, seen.Select(s => s.name));
+        Assert.InRange(seen[1].frame - seen[0].frame, 19, 21);   // about 0.167 s at 120 frames a second
+        Assert.InRange(seen[2].frame - seen[1].frame, 19, 21);
+        Assert.Equal(frames[0], SpriteName(unit));
+
+        unit.Revive();
+        Assert.Equal(unit.Unit.playerSpriteUnit!.Name, SpriteName(unit));
+    }
+
+    [Fact]
+    public void The_most_recently_revived_kind_sets_the_attack_timing_for_everyone_and_enemies_use_their_own_frames()
+    {
+        var enemies = _w.Manager.SpawnGroupController();
+        var swordsman = Spawn("Swordsman", enemies);
+        var archer = Spawn("Archer", _w.Player);            // 0.45 s over three frames
+        Assert.Equal(0.15f, UnitAnimationController._attackDelays[0], 4);
+
+        swordsman._unitAnimController!.Attack();
+        Assert.Equal(swordsman.Unit.enemyAttackSprites[1]!.Name, SpriteName(swordsman));
+        _w.Host.Seconds(0.155);
+        Assert.Equal(swordsman.Unit.enemyAttackSprites[2]!.Name, SpriteName(swordsman));
+
+        swordsman.Die();
+        Assert.Equal(swordsman.Unit.enemySpriteUnit!.Name, SpriteName(swordsman));
+        Assert.True(archer._unitAnimController!.IsStarted);
+        Assert.Empty(_w.BattleErrors);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Engine.Graphs;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Scenes;
+using Castellan.Game.Screens;
+using Castellan.Game.Tutorial;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Flow;
+
+/// <summary>Plays the scene "Game" headless: start paths, modes, failure and restart, the camera lock.</summary>
+public class GameSceneTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly List<string> _entered = new();
+    private GameScene.Parts _parts = null!;
+    private int _tutorialStateAtStart = -1;
+
+    public void Dispose() => _host.Dispose();
+
+    private IEventDispatcher Dispatcher => _parts.Context.EventDispatcher;
+
+    /// <summary>Loads the scene and runs it until the start path has run.</summary>
+    private void Start()
+    {
+        GameScene.Load();
+        _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+        Assert.True(_parts.Context.IsInitiated, "the scene context did not start");
+        Dispatcher.AddListener<FSMStartEvent>(_ => _tutorialStateAtStart = SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+        _parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);
+        _host.Frame();
+        _host.Until("the start path ran", () => _tutorialStateAtStart != -1 || _entered.Count > 0, 60);
+        _host.Frames(2);
+    }
+
+    private IEnumerable<string> Problems => _host.LogSink.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message);
+
+    [Fact]
+    public void AFreshStartWipesBothStoresAndEntersTheTutorialsStart()
+    {
+        StoredSettings.SetInt("OldSetting", 3);
+        SaveSystem.Save("OldKey", 5);
+        Start();
+        Assert.Contains("Start Tutorial", _entered);
+        Assert.Equal(0, _tutorialStateAtStart);
+        Assert.False(StoredSettings.HasKey("OldSetting"));
+        Assert.False(SaveSystem.KeyExists("OldKey"));
+        Assert.IsType<GameState>(((Fsm)GetService<IFsm>()).CurrentState);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
+    public void ASavedOneResumesAtTheCastleAndGrantsTheBattleTutorialRewardsOnce()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
+        SaveSystem.Save("OldKey", 5);
+        var expected = _expectedRewards();
+        Start();
+        Assert.Contains("Enter Castle", _entered);
+        Assert.DoesNotContain("Start Tutorial", _entered);
+        Assert.Equal(1, _tutorialStateAtStart);
+        Assert.False(SaveSystem.KeyExists("OldKey"));
+        var economy = GetService<EconomicManager>();
+        foreach (var (type, amount) in expected) Assert.Equal(amount, economy.GetCurrency(type));
+        Assert.NotEmpty(expected);
+    }
+
+    private static Dictionary<CurrencyType, long> _expectedRewards()
+    {
+        // read the quest content the same way the scene does, before the engine state is touched
+        var group = Castellan.Game.Quests.QuestDefinitions.LoadAll();
+        var quests = Resources.TryLoad<Castellan.Game.Quests.QuestGroup>("Defs/QuestGroups/BattleTutorial")!.Quests;
+        var sums = new Dictionary<CurrencyType, long>();
+        foreach (var q in quests)
+            foreach (var r in q.Reward.CurrencieRewards)
+                sums[r.CurrencyType] = sums.GetValueOrDefault(r.CurrencyType) + r.Value;
+        return sums;
+    }
+
+    [Fact]
+    public void ASavedGameLoadsCurrenciesAndEntersTheCity()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1234L);
+        SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow);
+        Start();
+        Assert.DoesNotContain(_entered, s => s is "Start Tutorial" or "Enter Castle");
+        Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+        Assert.Equal(1234L, GetService<EconomicManager>().GetCurrency(CurrencyType.木));
+        Assert.True(GetService<ParametersDef>().EnableRewardForKillingEnemies);
+        Assert.Same(_parts.Cameras.GetRtsCamera()!.Camera, CameraController.s_MainCamera);
+        Assert.Contains("InCity", _host.LogSink.Messages(LogLevel.Info));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(-1)]
+    public void AnUnknownSavedStateIsReportedAndTheSaveIsLeftAlone(int state)
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, state);
+        SaveSystem.Save("Keep", 9);
+        StoredSettings.SetInt("KeepSetting", 1);
+        GameScene.Load();
+        _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+        _parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);
+        _host.Frames(10);
+        Assert.Contains(_host.LogSink.Errors, m => m.Contains(state.ToString()) && m.Contains("TutorialState"));
+        Assert.Equal(state, SaveSystem.Load(SaveWorker.TutorialStateKey, 0));
+        Assert.Equal(9, SaveSystem.Load("Keep", 0));
+        Assert.True(StoredSettings.HasKey("KeepSetting"));
+        Assert.DoesNotContain(_entered, s => s is "Start Tutorial" or "Enter Castle" or "Tutorial Done");
+    }
+
+    [Fact]
+    public void SwitchingModesMovesBetweenTheCameras()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        _host.Frames(2);
+        Assert.Same(_parts.Cameras._sandboxCamera!.GetCamera(), CameraController.s_MainCamera);
+        Assert.False(_parts.Cameras.GetRtsCamera()!.SceneObject.ActiveSelf);
+        Assert.True(_parts.Battle.GroupManager.IsBattleRunning);
+        Assert.Contains("Battles", _host.LogSink.Messages(LogLevel.Info));
+
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
+        _host.Seconds(1.2);
+        Assert.Same(_parts.Cameras.GetRtsCamera()!.Camera, CameraController.s_MainCamera);
+        Assert.False(_parts.Battle.GroupManager.IsBattleRunning);
+        Assert.Equal(3.5f, CameraController.s_MainCamera!.OrthographicSize, 2);
+    }
+
+    [Fact]
+    public void AFailedBattleShowsTheFailedScreenAndItsButtonRestarts()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        GameState.s_isStarted = true;
+        GameState.CurrentSandboxLevel = 4;
+        _host.Frames(2);
+        Dispatcher.DispatchEvent(new GameFailedEvent());
+        _host.Frames(2);
+        Assert.False(Physics2D.AutoSimulation);
+        var view = EngineObject.FindObjectOfType<FailedScreenView>()!;
+        Assert.NotNull(view);
+        var restarts = 0;
+        Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
+        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        Assert.Equal(1, restarts);
+        Assert.False(view.SceneObject.ActiveInHierarchy);
+        Assert.True(Physics2D.AutoSimulation);
+        Assert.False(GameState.s_isStarted || GameState.s_isPause || GameState.s_blockUser);
+        Assert.Equal(1, GameState.CurrentSandboxLevel);
+        Assert.Contains("Restart battle event", _host.LogSink.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void UnpausingWhileBlockedKeepsThePlayerStillUntilTheBlockIsLifted()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        Dispatcher.DispatchEvent(new BlockUserDoingsEvent(true));
+        Dispatcher.DispatchEvent(new GamePausedEvent());
+        Dispatcher.DispatchEvent(new GameUnpausedEvent());
+        Assert.False(GameState.s_isPause);
+        Assert.False(Physics2D.AutoSimulation);
+        Assert.False(GetService<Castellan.Game.Battle.PlayerController>()._canMoved);
+        Dispatcher.DispatchEvent(new BlockUserDoingsEvent(false));
+        Assert.True(Physics2D.AutoSimulation);
+        Assert.True(GetService<Castellan.Game.Battle.PlayerController>()._canMoved);
+        Dispatcher.DispatchEvent(new OpenConfirmationRequestEvent());
+        Assert.True(GameState.s_isPause);
+        Dispatcher.DispatchEvent(new CloseConfirmationRequestEvent());
+        Assert.False(GameState.s_isPause);
+        Assert.True(Physics2D.AutoSimulation);
+    }
+
+    [Fact]
+    public void TheCameraLockFramesTheBuildingAndTheUnlockGivesTheCameraBack()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        _host.Seconds(1.2);
+        var rts = _parts.Cameras.GetRtsCamera()!;
+        var def = new BuildingDef { CameraFocusSize = 1.5f };
+        Dispatcher.DispatchEvent(new LockCameraOnBuildingEvent("none", def, new Vector2(4, 2), 1.5f));
+        _host.Seconds(0.8);
+        Assert.False(rts.Enabled);
+        Assert.Equal(1.5f, rts.Camera!.OrthographicSize, 2);
+        var shown = rts.Camera.WorldToViewportPoint(new Vector3(4, 2, 0));
+        Assert.Equal(0.35f, shown.X, 2);
+        Assert.Equal(0.42f, shown.Y, 2);
+        var blur = EngineObject.FindObjectOfType<Castellan.Game.Visual.BlurController>()!;
+        Assert.True(blur._blurMaterial!.SceneObject.ActiveSelf);
+        Assert.Equal(1f, blur.Alpha, 2);
+
+        Dispatcher.DispatchEvent(new UnlockCameraOnBuildingEvent(new Vector2(4, 2)));
+        _host.Seconds(0.8);
+        Assert.True(rts.Enabled);
+        Assert.Equal(2.7f, rts.Camera.OrthographicSize, 2);
+        Assert.Equal(4f, rts.Transform.Position.X, 2);
+        Assert.False(blur._blurMaterial.SceneObject.ActiveSelf);
+    }
+
+    private T GetService<T>() where T : class
+    {
+        T? found = null;
+        var probe = new ServiceProbe<T>();
+        _parts.Context.Injector.InjectInto(probe);
+        found = probe.Value;
+        Assert.NotNull(found);
+        return found!;
+    }
+
+    private sealed class ServiceProbe<T> where T : class
+    {
+        [Inject] public T? Value;
+    }
+}
