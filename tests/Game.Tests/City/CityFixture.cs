@@ -31,6 +31,7 @@ public sealed class CityFixture : IDisposable
     public GridController Grid { get; private set; } = null!;
     public BuildingDefs Defs { get; private set; } = null!;
     public BuildingSettingsDef Settings { get; private set; } = null!;
+    public BuildingActionDefs ActionDefs { get; private set; } = null!;
     /// <summary>The builder trips' templates (made from the built-in values).</summary>
     public BuilderPathSettingsDef PathSettings { get; private set; } = null!;
     /// <summary>Bound as the floating-text pool; null unless a test sets one before <see cref="Boot"/>.</summary>
@@ -40,8 +41,12 @@ public sealed class CityFixture : IDisposable
     private TickableManager _tickables = null!;
     private SceneObject _tickerObject = null!;
 
-    public CityFixture()
+    private readonly BuildingDef[] _extraDefs;
+
+    /// <param name="extraDefs">More definitions (with 1 x 1 templates) beside the fixture's own.</param>
+    public CityFixture(BuildingDef[]? extraDefs = null)
     {
+        _extraDefs = extraDefs ?? Array.Empty<BuildingDef>();
         _folder = Path.Combine(Path.GetTempPath(), "castellan-city-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         Boot(StartUtc);
@@ -78,15 +83,15 @@ public sealed class CityFixture : IDisposable
         new BuildingDef { BuildingId = BuildingId.Watchtower, BuildingType = BuildingType.Military, LimitOnMap = 1, Label = "D", BuildingLevels = new[] { Level(1, 0) } },
     };
 
-    private static BuildingDefs BuildDefs()
+    private static BuildingDefs BuildDefs(BuildingDef[] extra)
     {
-        var defs = new BuildingDefs(FixtureDefs());
+        var defs = new BuildingDefs(FixtureDefs().Concat(extra).ToArray());
         var entries = new BuildingTemplates.File
         {
             Templates = defs.Defs.Select(d => new BuildingTemplates.Entry
             {
                 BuildingId = d.BuildingId,
-                Size = d.BuildingType is BuildingType.Decorative or BuildingType.Props ? new[] { 1, 1 } : new[] { 2, 2 },
+                Size = d.BuildingType is BuildingType.Decorative or BuildingType.Props || extra.Contains(d) ? new[] { 1, 1 } : new[] { 2, 2 },
                 ColliderHeight = 1,
             }).ToArray(),
         };
@@ -126,7 +131,7 @@ public sealed class CityFixture : IDisposable
         Injector.MapObject<IEventDispatcher>(Dispatcher);
         Injector.MapObject<IInjector>(Injector);
 
-        Defs = BuildDefs();
+        Defs = BuildDefs(_extraDefs);
         Settings = new BuildingSettingsDef();
         PathSettings = new BuilderPathSettingsDef();
         PathSettings.BuildTemplates();
@@ -134,7 +139,8 @@ public sealed class CityFixture : IDisposable
         Injector.MapObject(Defs);
         Injector.MapObject(Settings);
         Injector.MapObject(CityDefinitions.LoadTexts());
-        Injector.MapObject(new BuildingActionDefs());
+        ActionDefs = new BuildingActionDefs();
+        Injector.MapObject(ActionDefs);
         Injector.MapObject(CityDefinitions.LoadSpeedUps());
         Injector.MapObject(new ResourcePropsDef { _props = ResourcePropsDef.Defaults() });
         Injector.MapObject(PathSettings);
