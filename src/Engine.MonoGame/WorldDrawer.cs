@@ -8,7 +8,7 @@ namespace Castellan.Engine.MonoGame;
 
 /// <summary>
 /// Draws the world: every enabled camera from low depth to high, each into its viewport (cleared with its
-/// background colour when it clears), with the visible sprite renderers and world texts whose object layer is in
+/// background colour when it clears), with the visible sprite renderers, tilemaps and world texts whose object layer is in
 /// the camera's culling mask, back to front by sorting layer, then order, then distance (larger Z first), ties in
 /// creation order.
 /// </summary>
@@ -74,7 +74,8 @@ public sealed class WorldDrawer
     }
 
     /// <summary>
-    /// What a camera draws, back to front: visible sprite renderers (with a sprite) and world texts (with text) on
+    /// What a camera draws, back to front: visible sprite renderers (with a sprite), tilemaps (with tiles to draw)
+    /// and world texts (with text) on
     /// a layer of its culling mask, sorted by sorting layer, then order, then larger Z first, ties in the given order.
     /// Sprites that are not turned are skipped when they lie outside the camera's view.
     /// </summary>
@@ -98,6 +99,10 @@ public sealed class WorldDrawer
             else if (r is WorldText wt)
             {
                 if (string.IsNullOrEmpty(wt.Text) || wt.Color.A <= 0) continue;
+            }
+            else if (r is TilemapRenderer tr)
+            {
+                if (!tr.HasTilesToDraw) continue;
             }
             else continue;
             keyed.Add((r, i));
@@ -129,6 +134,7 @@ public sealed class WorldDrawer
             {
                 if (r is SpriteRenderer sr) DrawSprite(sr, view);
                 else if (r is WorldText wt) DrawText(wt, view);
+                else if (r is TilemapRenderer tr) TilemapDrawer.Draw(_batch, _textures, tr, world, view.ToPixels, view.PixelsPerUnit);
                 DrawnLastFrame++;
             }
             catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)

@@ -34,6 +34,9 @@ public sealed class Material
 
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The drawing queue of meshes that use it (lower draws first).</summary>
+    public int RenderQueue { get; set; } = 2000;
+
     public Material() { }
 
     public Material(string name) => Name = name;

@@ -77,6 +77,7 @@ public static class CityDemo
         // The floating collection texts come with the pools; until they are placed here no text floats.
         injector.MapObject<ICollectionTextPool>(null!);
         injector.Init();
+        CityInteraction.Create(camera, grid, buildings._buildingDefs, buildings);
 
         var kernelObject = new SceneObject("City Kernel");
         var kernel = kernelObject.AddComponent<SceneKernel>();

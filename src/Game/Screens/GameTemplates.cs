@@ -7,5 +7,8 @@ public static class GameTemplates
     {
         FailedScreenTemplate.Register();
         BattleScreenTemplate.Register();
+        TopBarScreenTemplate.Register();
+        BuildScreenTemplate.Register();
+        Popups.PopupTemplates.Register();
     }
 }

@@ -16,7 +16,7 @@ namespace Castellan.Game.City;
 /// applies the level's effects only. An upgrade that ended and waits for its collect icon is remembered under
 /// <see cref="PendingCollectionSuffix"/> and offered again after a restart.
 /// </summary>
-public class BuildingController<T> : IBuildingController, IBuildingSaveState where T : BuildingView
+public partial class BuildingController<T> : IBuildingController, IBuildingSaveState where T : BuildingView
 {
     public const string IdSuffix = "ID";
     public const string CurrentLevelSuffix = "CurrentLevel";
@@ -606,7 +606,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
     }
 
     /// <summary>Hides the open canvas's buttons while a popup opens (the canvas view does the drawing).</summary>
-    protected virtual void HideButtonsPanel() { }
+    protected virtual void HideButtonsPanel() => _actionCanvas?.EnableButtonsPanel(false);
 
     /// <summary>The buttons the action canvas shows now, in order, with the text of each (the instant price).</summary>
     public List<(BuildingActionType Type, BuildingAction Action, string Text)> GetCanvasButtons()
@@ -648,9 +648,14 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
         if (_actionCanvasShown) return;
         if (_buildingControllerState == BuildingControllerState.Building && BuildingView.s_HideBuildingActions) return;
         _actionCanvasShown = true;
+        OpenActionCanvas(animate);
     }
 
-    public virtual void HideActionCanvas(bool animate) => _actionCanvasShown = false;
+    public virtual void HideActionCanvas(bool animate)
+    {
+        _actionCanvasShown = false;
+        CloseActionCanvas(animate);
+    }
 
     public void RefreshActionCanvas()
     {
@@ -659,9 +664,9 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
         ShowActionCanvas(false);
     }
 
-    public virtual void RefreshCanvasTexts() { }
+    public virtual void RefreshCanvasTexts() => SetCanvasTexts();
 
-    public virtual void SetFocusLabelSize(FocusLabelType type) { }
+    public virtual void SetFocusLabelSize(FocusLabelType type) => ScaleCanvasLabel(type);
 
     public void SelectSelf()
     {
@@ -676,7 +681,11 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
     public void ShowUpgradeAvailable(bool show) => View?.ShowUpgradeIndicator(show);
 
     /// <summary>Offers the collect icon; its tap (<see cref="CollectPendingUpgrade"/>) runs the completion.</summary>
-    protected virtual void ShowCollectIcon(Action completion) => _pendingCollection = completion;
+    protected virtual void ShowCollectIcon(Action completion)
+    {
+        _pendingCollection = completion;
+        OpenCollectIcon();
+    }
 
     /// <summary>The collect icon's tap: applies the finished upgrade.</summary>
     public bool CollectPendingUpgrade()
@@ -686,6 +695,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
         _pendingCollection = null;
         SaveSystem.DeleteKey(SAVE_KEY + PendingCollectionSuffix);
         completion();
+        CloseCollectIcon();
         ShowLevelNotification();
         return true;
     }
@@ -698,9 +708,17 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
 
     public event Action<string>? NoticeShown;
 
-    protected virtual void ShowLevelNotification() => NoticeShown?.Invoke(LevelNotificationText);
+    protected virtual void ShowLevelNotification()
+    {
+        NoticeShown?.Invoke(LevelNotificationText);
+        OpenLevelNotice();
+    }
 
-    protected virtual void ShowFreeSpeedUpNotification() => NoticeShown?.Invoke(FreeSpeedUpNotificationText);
+    protected virtual void ShowFreeSpeedUpNotification()
+    {
+        NoticeShown?.Invoke(FreeSpeedUpNotificationText);
+        OpenSpeedUpNotice();
+    }
 
     protected void Notify(string text) => EventDispatcher.DispatchEvent(new TopNotificationEvent(text, Texts.NotificationSeconds));
 
@@ -709,6 +727,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
     protected virtual void OnBuildingViewStateChanged(BuildingViewState state)
     {
         var prebuilding = _buildingControllerState == BuildingControllerState.Prebuilding;
+        ColourArrows(state);
         switch (state)
         {
             case BuildingViewState.Selected or BuildingViewState.MoveEnded:
@@ -734,6 +753,7 @@ public class BuildingController<T> : IBuildingController, IBuildingSaveState whe
 
     public virtual void Destroy()
     {
+        StopInstantPriceRefresh();
         CityRoutines.Stop(_progressCoroutine);
         _progressCoroutine = null;
         if (BuildingGameObject != null) EngineObject.Destroy(BuildingGameObject);

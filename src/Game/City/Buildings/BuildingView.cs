@@ -1,3 +1,4 @@
+using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Grid;
 
@@ -30,7 +31,16 @@ public class BuildingView : Component
     /// <summary>Raised when the building is tapped (also when it is tapped again while selected).</summary>
     public event Action? OnBuildingClicked;
 
+    public const float BobHeight = 0.05f;
+    public const float BobHalfSeconds = 0.7f;
+    public const float SettleSeconds = 0.1f;
+
+    /// <summary>The selection arrows (optional).</summary>
+    public BuildingArrows? _buildingArrows;
+    [NonSerialized] public Tween? _movingAnimationSequence;
     private BuildingViewState _currentBuildingViewState = BuildingViewState.None;
+    [NonSerialized] public Vector2 _startSpritePosition;
+    private bool _startRecorded;
 
     public BuildingViewState BuildingViewState => _currentBuildingViewState;
 
@@ -40,19 +50,38 @@ public class BuildingView : Component
     /// <summary>The construction scaffold is showing.</summary>
     public bool ConstructionsShown { get; private set; }
 
+    protected override void Start() => RecordStartSpritePosition();
+
+    private void RecordStartSpritePosition()
+    {
+        if (_startRecorded || BuildingRendererTransform == null) return;
+        var p = BuildingRendererTransform.LocalPosition;
+        _startSpritePosition = new Vector2(p.X, p.Y);
+        _startRecorded = true;
+    }
+
+    /// <summary>The bobbing of a dragged building is running.</summary>
+    public bool IsBobbing => _movingAnimationSequence != null && _movingAnimationSequence.IsActive();
+
     public void ChangeState(BuildingViewState state, bool withEffects)
     {
+        RecordStartSpritePosition();
         if (state == BuildingViewState.Selected) OnBuildingClicked?.Invoke();
         if (state == _currentBuildingViewState) return;
         var current = _currentBuildingViewState;
         switch (state)
         {
             case BuildingViewState.Selected:
-                if (current != BuildingViewState.Moving && current != BuildingViewState.NoPlacing) OnBuildingStateChanged?.Invoke(state);
+                if (current != BuildingViewState.Moving && current != BuildingViewState.NoPlacing)
+                {
+                    if (withEffects) _buildingArrows?.SetActive(true);
+                    OnBuildingStateChanged?.Invoke(state);
+                }
                 break;
             case BuildingViewState.MoveStarted:
                 if (current != BuildingViewState.Moving && current != BuildingViewState.NoPlacing)
                 {
+                    if (withEffects) StartBobbing();
                     PickableTransform?.SetSortingLayer(UpperBuildingSortingLayer);
                     OnBuildingStateChanged?.Invoke(state);
                 }
@@ -63,6 +92,11 @@ public class BuildingView : Component
                 break;
             case BuildingViewState.MoveEnded:
             case BuildingViewState.Deselected:
+                if (withEffects)
+                {
+                    if (state == BuildingViewState.Deselected) _buildingArrows?.SetActive(false);
+                    SettleSprite();
+                }
                 PickableTransform?.SetSortingLayer(BuildingSortingLayer);
                 OnBuildingStateChanged?.Invoke(state);
                 break;
@@ -70,15 +104,54 @@ public class BuildingView : Component
         _currentBuildingViewState = state;
     }
 
+    public void SetArrowsColor(Color color) => _buildingArrows?.SetColor(color);
+
+    private void StartBobbing()
+    {
+        StopBobbing();
+        if (BuildingRendererTransform == null) return;
+        var y = _startSpritePosition.Y;
+        _movingAnimationSequence = Tweens.Sequence()
+            .Append(BuildingRendererTransform.TweenLocalPositionY(y + BobHeight, BobHalfSeconds))
+            .Append(BuildingRendererTransform.TweenLocalPositionY(y, BobHalfSeconds))
+            .SetLoops(-1)
+            .SetTarget(this);
+    }
+
+    private void StopBobbing()
+    {
+        if (_movingAnimationSequence != null && (_movingAnimationSequence.IsActive() || _movingAnimationSequence.IsPlaying()))
+            _movingAnimationSequence.Kill();
+        _movingAnimationSequence = null;
+    }
+
+    private void SettleSprite()
+    {
+        StopBobbing();
+        BuildingRendererTransform?.TweenLocalPositionY(_startSpritePosition.Y, SettleSeconds);
+    }
+
     public void ShowUpgradeIndicator(bool show)
     {
         UpgradeIndicatorShown = show;
-        if (LevelUpIndicator != null) LevelUpIndicator.SetActive(show);
+        if (LevelUpIndicator == null) return;
+        if (LevelUpIndicator.GetComponent<LevelUpIndicator>() is { } indicator)
+        {
+            LevelUpIndicator.SetActive(true);
+            indicator.Show(show);
+        }
+        else LevelUpIndicator.SetActive(show);
     }
 
     public void EnableConstructions(bool enable)
     {
         ConstructionsShown = enable;
-        if (BuildingConstruction != null) BuildingConstruction.SetActive(enable);
+        if (BuildingConstruction == null) return;
+        if (BuildingConstruction.GetComponent<BuildingConstructions>() is { } scaffold)
+        {
+            if (enable) scaffold.EnableConstructions();
+            else scaffold.DisableConstructions();
+        }
+        else BuildingConstruction.SetActive(enable);
     }
 }

@@ -177,6 +177,7 @@ public static class CityDefinitions
         var found = new List<string>();
         var a = Read<BuildingActionDefs>(ActionsPath, found) ?? new BuildingActionDefs();
         a.Name = "BuildingActionDefs";
+        BuildingViewTemplates.Attach(a);
         Report(found, errors);
         return a;
     }

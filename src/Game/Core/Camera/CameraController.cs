@@ -35,6 +35,9 @@ public class CameraController : Component
 
     private Camera? RtsCam => _rtsCamera?.Camera;
 
+    // A new engine starts without the previous one's camera.
+    static CameraController() => Runtime.OnReset(() => s_MainCamera = null);
+
     protected override void OnCreate() => s_MainCamera = Camera.Main;
 
     protected override void Start()

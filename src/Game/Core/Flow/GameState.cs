@@ -176,22 +176,3 @@ public class BattleStartCommand : Command
 
     public override void Execute() => _fsm.SwitchState(new GameState());
 }
-
-/// <summary>The ground picture behind the city; faded in on entering the city, hidden in the battle.</summary>
-public class CityLayoutBackground : Component
-{
-    public SpriteRenderer? _spriteRenderer;
-
-    public void EnableBackground(bool enable)
-    {
-        if (!enable)
-        {
-            SceneObject.SetActive(false);
-            return;
-        }
-        SceneObject.SetActive(true);
-        if (_spriteRenderer == null) return;
-        _spriteRenderer.Color = new Color(0, 0, 0, 0);
-        _spriteRenderer.TweenColor(Color.White, 0.5f);
-    }
-}

@@ -137,8 +137,8 @@ public class GameMapper : MonoMapper
     private void MapCommands()
     {
         CommandMap.MapCommand<SceneStartEvent, BattleStartCommand>();
-        // 2. GamePausedEvent -> PausedGameCommand, with the pause popup.
-        // 3. GameUnpausedEvent -> UnpausedGameCommand, with the pause popup.
+        CommandMap.MapCommand<GamePausedEvent, PausedGameCommand>();
+        CommandMap.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
         // 5. OpenTaskListEvent -> OpenTaskListPanelCommand, with the quests popup.
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
@@ -146,26 +146,29 @@ public class GameMapper : MonoMapper
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
         // 9. BuildingQueueEvent -> OpenBuildingQueueCommand, with the building queue popup.
         // 10. TimeBoostEvent -> OpenTimeBoostPopupCommand, with the time boost popup.
-        // 11. TopNotificationEvent -> TopNotificationCommand, with the top notification popup.
+        CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
         // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
         CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
         CommandMap.MapCommand<UnlockCameraOnBuildingEvent, UnlockCameraOnBuildingCommand>();
         CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
-        // 16. ConfirmationRequestEvent -> ConfirmationRequestCommand, with the confirmation popup.
+        CommandMap.MapCommand<ConfirmationRequestEvent, ConfirmationRequestCommand>();
     }
 
     private void UnmapCommands()
     {
         CommandMap.UnmapCommand<SceneStartEvent>();
-        // 2 and 3.
+        CommandMap.UnmapCommand<GamePausedEvent>();
+        CommandMap.UnmapCommand<GameUnpausedEvent>();
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         // 5.
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 to 12.
+        // 7 to 10.
+        CommandMap.UnmapCommand<TopNotificationEvent>();
+        // 12.
         CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<UnlockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
-        // 16.
+        CommandMap.UnmapCommand<ConfirmationRequestEvent>();
     }
 }
 

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Microsoft.Xna.Framework.Graphics;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Castellan.Engine.MonoGame;
+
+/// <summary>
+/// Draws the tiles of a <see cref="TilemapRenderer"/>: each tile's sprite (looked up by name) at the cell's anchor
+/// point (<see cref="Tilemap.GetTileWorldPosition"/>) with the sprite's own pivot, scaled by the grid object's
+/// scale, tinted by <see cref="TilemapRenderer.TintOf"/>. Tiles higher on the screen draw first, so lower ones
+/// overlap them; tiles outside the camera's view are skipped.
+/// </summary>
+public static class TilemapDrawer
+{
+    /// <summary>One tile to draw: its sprite, where its pivot goes and its tint.</summary>
+    public readonly record struct TileDraw(Sprite Sprite, Vector3 Position, Color Tint);
+
+    private static readonly List<TileDraw> s_tiles = new(); // drawing runs on the main thread only
+    private static readonly List<SpritePiece> s_pieces = new();
+
+    /// <summary>The tiles of the renderer that show inside <paramref name="world"/>, back to front (higher y first,
+    /// then lower x first). Tiles without a sprite name, or whose sprite is unknown, draw nothing.</summary>
+    public static void CollectTiles(TilemapRenderer renderer, Rect world, List<TileDraw> into)
+    {
+        into.Clear();
+        var map = renderer.Tilemap;
+        if (map == null || !renderer.HasTilesToDraw) return;
+        var scale = map.Transform.LossyScale;
+        foreach (var (cell, tile) in map.GetAllTiles())
+        {
+            if (tile is not Tile t || string.IsNullOrEmpty(t.SpriteName)) continue;
+            var sprite = Sprites.Get(t.SpriteName);
+            if (sprite == null) continue;
+            var tint = renderer.TintOf(tile);
+            if (tint.A <= 0f) continue;
+            var at = map.GetTileWorldPosition(cell);
+            var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var minX = at.X - sprite.Pivot.X * size.X;
+            var minY = at.Y - sprite.Pivot.Y * size.Y;
+            if (minX > world.XMax || minX + size.X < world.X || minY > world.YMax || minY + size.Y < world.Y) continue;
+            into.Add(new TileDraw(sprite, at, tint));
+        }
+        into.Sort(static (a, b) =>
+        {
+            var c = b.Position.Y.CompareTo(a.Position.Y);
+            return c != 0 ? c : a.Position.X.CompareTo(b.Position.X);
+        });
+    }
+
+    /// <summary>Draws the renderer's visible tiles into a begun batch; <paramref name="toPixels"/> maps world to
+    /// viewport pixels, <paramref name="pixelsPerUnit"/> is the camera's scale. Returns the tiles drawn.</summary>
+    public static int Draw(SpriteBatch batch, TextureCache textures, TilemapRenderer renderer, Rect world, Func<Vector3, XnaVector2> toPixels, float pixelsPerUnit)
+    {
+        CollectTiles(renderer, world, s_tiles);
+        var map = renderer.Tilemap;
+        if (map == null) return 0;
+        var scale = map.Transform.LossyScale;
+        var drawn = 0;
+        foreach (var tile in s_tiles)
+        {
+            var sprite = tile.Sprite;
+            var texture = textures.Get(sprite.Texture);
+            if (texture == null) continue;
+            var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            s_pieces.Clear();
+            SpriteGeometry.Pieces(sprite, SpriteDrawMode.Simple, size, MathF.Abs(scale.Y) / sprite.PixelsPerUnit, s_pieces);
+            var pivot = new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
+            var at = toPixels(tile.Position);
+            var color = DrawColors.Premultiplied(tile.Tint);
+            foreach (var piece in s_pieces)
+            {
+                var local = new Rect((piece.Local.X - pivot.X) * pixelsPerUnit, (piece.Local.Y - pivot.Y) * pixelsPerUnit,
+                    piece.Local.Width * pixelsPerUnit, piece.Local.Height * pixelsPerUnit);
+                WorldDrawer.DrawPiece(batch, texture, piece.Source, local, at, 0f, 1f, 1f, color);
+            }
+            drawn++;
+        }
+        s_tiles.Clear();
+        return drawn;
+    }
+}

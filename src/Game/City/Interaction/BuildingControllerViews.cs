@@ -1,0 +1,216 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.City;
+
+// The world-space views a building opens over itself: the action canvas with its buttons, the collect icon of a
+// finished upgrade and the level and free speed-up notices. Templates come from the building action definitions;
+// without one the view is skipped (the controller's state is the same either way).
+public partial class BuildingController<T>
+{
+    public const float ButtonsPanelGap = 0.25f;
+    public const float LowBoundsHeight = 0.3f;
+    public const float InstantPriceRefreshSeconds = 3f;
+
+    /// <summary>Title scales of the camera-lock focus, by label type.</summary>
+    public static float FocusLabelScale(FocusLabelType type) => type switch
+    {
+        FocusLabelType.Big => 0.7837791f,
+        FocusLabelType.Middle => 0.4345683f,
+        FocusLabelType.Small => 0.2803288f,
+        _ => 0.5985789f,
+    };
+
+    protected BuildingActionCanvasView? _actionCanvas;
+    protected BuildingActionButtonView? _instantUpgradeButton;
+    protected BuildingCollectIcon? _collectIcon;
+    private Routine? _instantPriceRoutine;
+    private static bool s_missingCanvasReported;
+
+    static BuildingController() => Runtime.OnReset(() => s_missingCanvasReported = false);
+
+    /// <summary>The open action canvas, if any.</summary>
+    public BuildingActionCanvasView? ActionCanvas => _actionCanvas != null ? _actionCanvas : null;
+
+    /// <summary>The collect icon waiting for its tap, if any.</summary>
+    public BuildingCollectIcon? CollectIcon => _collectIcon != null ? _collectIcon : null;
+
+    private Bounds ColliderBounds()
+    {
+        if (BuildingCollider != null) return BuildingCollider.Bounds;
+        var p = BuildingGameObject?.Transform.Position ?? Vector3.Zero;
+        return new Bounds(p, Vector3.Zero);
+    }
+
+    private Sprite? ActionIcon(BuildingActionType type)
+    {
+        if (_buildingActionDefs == null) return null;
+        foreach (var a in _buildingActionDefs._buildingActions)
+            if (a != null && a.BuildingActionType == type) return a.BuldingActionIcon;
+        return null;
+    }
+
+    private void OpenActionCanvas(bool animate)
+    {
+        var template = _buildingActionDefs?.BuildingActionCanvasPrefab;
+        if (BuildingGameObject == null || BuildingDef == null) return;
+        if (template == null)
+        {
+            if (!s_missingCanvasReported) Log.Warning("There is no building action canvas template; buildings show no actions.");
+            s_missingCanvasReported = true;
+            return;
+        }
+        var obj = EngineObject.Instantiate(template, BuildingGameObject.Transform);
+        _actionCanvas = obj.GetComponent<BuildingActionCanvasView>();
+        if (_actionCanvas == null)
+        {
+            Log.Error("The building action canvas template has no canvas view.");
+            EngineObject.Destroy(obj);
+            return;
+        }
+        _actionCanvas.EnableLabel(BuildingDef.ShowSelectionLabel);
+        foreach (var (type, action, text) in GetCanvasButtons())
+        {
+            var button = _actionCanvas.AddBuildingActionButton(ActionIcon(type), action.Action, text);
+            if (button == null) continue;
+            if (type == BuildingActionType.InstantUpgrade)
+            {
+                _instantUpgradeButton = button;
+                StartInstantPriceRefresh();
+            }
+            button.EnableSelector(action.Select);
+            button.BlockButton(action.Block);
+        }
+        var at = BuildingGameObject.Transform.Position;
+        _actionCanvas.SetCanvasPosition(at.X, at.Y);
+        SetCanvasTexts();
+        var b = ColliderBounds();
+        _actionCanvas.SetLabelPanelPosition(b.Center.X, b.Max.Y, animate);
+        var below = b.Min.Y - ButtonsPanelGap;
+        if (b.Size.Y < LowBoundsHeight) below -= ButtonsPanelGap;
+        _actionCanvas.SetButtonsPanelPosition(b.Center.X, below, animate);
+    }
+
+    private void CloseActionCanvas(bool animate)
+    {
+        StopInstantPriceRefresh();
+        _instantUpgradeButton = null;
+        if (_actionCanvas != null) _actionCanvas.Destroy(animate);
+        _actionCanvas = null;
+    }
+
+    private void SetCanvasTexts()
+    {
+        if (_actionCanvas == null || BuildingDef == null) return;
+        _actionCanvas.SetTexts(BuildingDef.Label, GetCurrentLevel().LevelNumber.ToString(CultureInfo.InvariantCulture), BuildingDef.ShowLevelLabel);
+    }
+
+    private void ScaleCanvasLabel(FocusLabelType type)
+    {
+        if (_actionCanvas == null) return;
+        var k = FocusLabelScale(type);
+        _actionCanvas.SetLabelSize(k, k);
+    }
+
+    // ---- the instant price ----
+
+    public void StartInstantPriceRefresh()
+    {
+        StopInstantPriceRefresh();
+        _instantPriceRoutine = CityRoutines.Run(UpdateInstantUpgradeButtonIEnumerator());
+    }
+
+    public void StopInstantPriceRefresh()
+    {
+        CityRoutines.Stop(_instantPriceRoutine);
+        _instantPriceRoutine = null;
+    }
+
+    private IEnumerator UpdateInstantUpgradeButtonIEnumerator()
+    {
+        while (_actionCanvas != null && _instantUpgradeButton != null)
+        {
+            _instantUpgradeButton.SetText(_buildingSystem.GetInstantPrice(_progressTime).ToString(CultureInfo.InvariantCulture));
+            yield return new WaitRealSeconds(InstantPriceRefreshSeconds);
+        }
+        _instantPriceRoutine = null;
+    }
+
+    // ---- arrows ----
+
+    private void ColourArrows(BuildingViewState state)
+    {
+        if (View == null || _buildingActionDefs == null) return;
+        switch (state)
+        {
+            case BuildingViewState.Selected or BuildingViewState.MoveEnded or BuildingViewState.Deselected:
+                View.SetArrowsColor(_buildingActionDefs.SelectionArrowIdleColor);
+                break;
+            case BuildingViewState.Moving:
+                View.SetArrowsColor(_buildingActionDefs.SelectionArrowMovingColor);
+                break;
+            case BuildingViewState.NoPlacing:
+                View.SetArrowsColor(_buildingActionDefs.SelectionArrowTakenColor);
+                break;
+        }
+    }
+
+    // ---- collect icon and notices ----
+
+    private Vector2 TopCentre()
+    {
+        var b = ColliderBounds();
+        return new Vector2(b.Center.X, b.Max.Y);
+    }
+
+    private void OpenCollectIcon()
+    {
+        var template = _buildingActionDefs?.BuildingCollectIconPrefab;
+        if (template == null || BuildingGameObject == null || _collectIcon != null) return;
+        var obj = EngineObject.Instantiate(template);
+        obj.Transform.SetParent(BuildingGameObject.Transform, worldPositionStays: true);
+        var top = TopCentre();
+        obj.Transform.Position = new Vector3(top.X, top.Y, 0f);
+        _collectIcon = obj.GetComponent<BuildingCollectIcon>();
+        if (_collectIcon == null) return;
+        _collectIcon.SetData(true);
+        _collectIcon.AddListenerCollectButton(() => CollectPendingUpgrade());
+    }
+
+    private void CloseCollectIcon()
+    {
+        if (_collectIcon != null) _collectIcon.DestroyIcon();
+        _collectIcon = null;
+        if (View == null) return;
+        if (View.LoopLightVFX != null) View.LoopLightVFX.SetActive(false);
+        if (View.LevelUpVFX != null)
+        {
+            View.LevelUpVFX.SetActive(false);
+            View.LevelUpVFX.SetActive(true);
+        }
+    }
+
+    private void OpenLevelNotice()
+    {
+        var template = _buildingActionDefs?.LevelNotificationCanvasPrefab;
+        if (template == null || BuildingDef == null) return;
+        var notice = EngineObject.Instantiate(template).GetComponent<LevelNotificationView>();
+        if (notice == null) return;
+        notice.SetData(LevelNotificationText, BuildingDef.Label);
+        var top = TopCentre();
+        notice.SetPosition(top.X, top.Y);
+    }
+
+    private void OpenSpeedUpNotice()
+    {
+        var template = _buildingActionDefs?.SpeedUpTimeNotificationPrefab;
+        if (template == null) return;
+        var notice = EngineObject.Instantiate(template).GetComponent<SpeedUpNotificationView>();
+        if (notice == null) return;
+        notice.SetData(FreeSpeedUpNotificationText);
+        var top = TopCentre();
+        notice.SetPosition(top.X, top.Y);
+    }
+}

@@ -1,0 +1,259 @@
+using System.Collections;
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Engine.Picking;
+using Castellan.Game.Core;
+using Castellan.Game.Grid;
+using Kavrel;
+
+namespace Castellan.Game.City;
+
+/// <summary>
+/// Turns the picking controller's notifications into the city's grid operations and building view states: a
+/// selected building pulses once; dragging a movable one frees its cells, snaps it to the grid and draws the
+/// preview; a fitting drop takes the cells there, a bad one leaves it unplaced until it is dragged again or
+/// deselected (then it returns to where it stood when selected). The list of buildings is saved after every
+/// drop. Also selects by code: the camera moves to the target and a tap is simulated there at the end of the frame.
+/// </summary>
+public class PickableController : Component, IBuildingPicking
+{
+    public const float PulseSeconds = 0.2f;
+    public const float PulseAmount = 0.05f;
+    public const string CantBePlacedMessage = "Can't be placed";
+
+    [SerializeField] internal TouchInput? _touchInputController;
+    [SerializeField] internal PickingController? _pickingController;
+    [Inject] public GridController _gridController;
+    [Inject] public BuildingDefs _buildingDefs;
+    [Inject] public CameraController _cameraController;
+    [Inject] public BuildingSystem _buildingSystem;
+
+    [NonSerialized] public BuildingView? _selectedBuilding;
+    [NonSerialized] public BuildingDef? _selectedBuildingDef;
+    [NonSerialized] public Transform? _selectedPickableTransform;
+    [NonSerialized] public Vector3 _selectedPickableTransformScale = Vector3.One;
+    [NonSerialized] public Vector3 _startPosition;
+
+    private PickingController? _bound;
+    private Routine? _pulse;
+
+    /// <summary>The camera the code selection moves when there is no camera controller.</summary>
+    public ICityCamera? CityCamera { get; set; }
+
+    /// <summary>Sets the scene references in one go (the scene builder and tests use it) and binds the handlers.</summary>
+    public void Configure(TouchInput? touchInput, PickingController? picking, GridController grid, BuildingDefs defs, BuildingSystem buildings,
+        CameraController? cameraController = null)
+    {
+        _touchInputController = touchInput;
+        _pickingController = picking;
+        _gridController = grid;
+        _buildingDefs = defs;
+        _buildingSystem = buildings;
+        _cameraController = cameraController!;
+        if (IsActiveAndEnabled) Bind();
+    }
+
+    public Transform? SelectedTransform => _selectedPickableTransform;
+
+    public Vector3 StartPosition => _startPosition;
+
+    protected override void OnEnable() => Bind();
+
+    protected override void OnDisable() => Unbind();
+
+    private void Bind()
+    {
+        if (ReferenceEquals(_bound, _pickingController)) return;
+        Unbind();
+        if (_pickingController == null) return;
+        _bound = _pickingController;
+        _bound.Selected += OnPickableTransformSelected;
+        _bound.Deselected += OnPickableTransformDeselected;
+        _bound.MoveStarted += OnPickableTransformMoveStarted;
+        _bound.Moved += OnPickableTransformMoved;
+        _bound.MoveEnded += OnPickableTransformMoveEnded;
+    }
+
+    private void Unbind()
+    {
+        if (_bound == null) return;
+        _bound.Selected -= OnPickableTransformSelected;
+        _bound.Deselected -= OnPickableTransformDeselected;
+        _bound.MoveStarted -= OnPickableTransformMoveStarted;
+        _bound.Moved -= OnPickableTransformMoved;
+        _bound.MoveEnded -= OnPickableTransformMoveEnded;
+        _bound = null;
+    }
+
+    private bool CanBeMoved => _selectedBuildingDef is { CanBeMoved: true };
+
+    private PickableGridTransform? Footprint => _selectedBuilding != null ? _selectedBuilding.PickableTransform : null;
+
+    // ---- notifications ----
+
+    public void OnPickableTransformSelected(Transform t)
+    {
+        var view = t.SceneObject.GetComponent<BuildingView>();
+        if (view == null) return;
+        _selectedBuilding = view;
+        _selectedBuildingDef = _buildingDefs?.GetDef(view.BuildingId);
+        if (view.BuildingRendererTransform != null && !IsPulsing) _selectedPickableTransformScale = view.BuildingRendererTransform.LocalScale;
+        if (!ReferenceEquals(t, _selectedPickableTransform))
+        {
+            _startPosition = t.Position;
+            if (CanBeMoved) StartPulse(view);
+        }
+        _selectedPickableTransform = t;
+        view.ChangeState(BuildingViewState.Selected, CanBeMoved);
+    }
+
+    public void OnPickableTransformMoveStarted(Transform t)
+    {
+        var footprint = Footprint;
+        if (footprint == null || _selectedBuilding == null) return;
+        if (footprint.Placed && CanBeMoved) _gridController.UnplacePickableTransform(footprint);
+        _gridController.ShowGrid();
+        if (CanBeMoved) _selectedBuilding.ChangeState(BuildingViewState.MoveStarted, true);
+    }
+
+    public void OnPickableTransformMoved(Transform t)
+    {
+        var footprint = Footprint;
+        if (footprint == null || _selectedBuilding == null) return;
+        if (CanBeMoved)
+        {
+            t.Position = _gridController.SnapCoordinateToGrid(t.Position);
+            _gridController.FollowBuilding(footprint);
+        }
+        else t.Position = _startPosition;
+        _selectedBuilding.ChangeState(_gridController.CanBePlaced(footprint) ? BuildingViewState.Moving : BuildingViewState.NoPlacing, CanBeMoved);
+    }
+
+    public void OnPickableTransformMoveEnded(Vector3 position, Transform t)
+    {
+        var footprint = Footprint;
+        if (footprint == null || _selectedBuilding == null) return;
+        var fits = _gridController.CanBePlaced(footprint);
+        if (CanBeMoved)
+        {
+            if (fits)
+            {
+                _gridController.HideGrid();
+                _gridController.ClearArea();
+                _selectedBuilding.ChangeState(BuildingViewState.MoveEnded, true);
+            }
+            else _selectedBuilding.ChangeState(BuildingViewState.NoPlacing, true);
+        }
+        if (fits) _gridController.PlacePickableTransform(footprint);
+        _buildingSystem?.SaveBuildings();
+    }
+
+    public void OnPickableTransformDeselected(Transform t)
+    {
+        var view = _selectedBuilding;
+        StopPulse();
+        if (view != null && view.BuildingRendererTransform != null) view.BuildingRendererTransform.LocalScale = _selectedPickableTransformScale;
+        _selectedPickableTransform = null;
+        _gridController.HideGrid();
+        var footprint = view != null ? view.PickableTransform : null;
+        if (footprint != null)
+        {
+            if (_gridController.CanBePlaced(footprint))
+            {
+                _gridController.PlacePickableTransform(footprint);
+                _buildingSystem?.SaveBuildings();
+            }
+            else if (!footprint.Placed)
+            {
+                t.Position = _startPosition;
+                _gridController.CalculateAreaPosition(footprint);
+                _gridController.ClearArea();
+                _gridController.PlacePickableTransform(footprint);
+                Log.Info(CantBePlacedMessage);
+                // The list was saved with the refused place at the drop; it must hold the place taken again.
+                _buildingSystem?.SaveBuildings();
+            }
+        }
+        view?.ChangeState(BuildingViewState.Deselected, _selectedBuildingDef is { CanBeMoved: true });
+    }
+
+    // ---- the selection pulse ----
+
+    public bool IsPulsing => _pulse is { IsRunning: true };
+
+    private void StartPulse(BuildingView view)
+    {
+        StopPulse();
+        if (view.BuildingRendererTransform == null) return;
+        _pulse = StartRoutine(Pulse(view.BuildingRendererTransform));
+    }
+
+    private void StopPulse()
+    {
+        if (_pulse is { IsRunning: true })
+        {
+            StopRoutine(_pulse);
+            if (_selectedBuilding != null && _selectedBuilding.BuildingRendererTransform != null)
+                _selectedBuilding.BuildingRendererTransform.LocalScale = _selectedPickableTransformScale;
+        }
+        _pulse = null;
+    }
+
+    private IEnumerator Pulse(Transform renderer)
+    {
+        var scale = _selectedPickableTransformScale;
+        var elapsed = 0f;
+        while (elapsed < PulseSeconds)
+        {
+            if (renderer == null) yield break;
+            renderer.LocalScale = scale * (1f + PulseAmount * MathF.Sin(MathF.PI * elapsed / PulseSeconds));
+            yield return null;
+            elapsed += Time.DeltaTime;
+        }
+        if (renderer != null) renderer.LocalScale = scale;
+        _pulse = null;
+    }
+
+    // ---- selection by code ----
+
+    public void SelectPickable(Transform target) => SelectAt(target.Position);
+
+    public void SelectPickable(Collider2D collider) => SelectAt(collider.Bounds.Center);
+
+    public void SelectPickable(Vector2 point) => SelectAt(new Vector3(point.X, point.Y, 0f));
+
+    public void SelectPickable(float x, float y) => SelectAt(new Vector3(x, y, 0f));
+
+    private void SelectAt(Vector3 world)
+    {
+        if (_cameraController != null) _cameraController.MoveRTSCameraToPosition(world);
+        else CityCamera?.MoveRTSCameraToPosition(world);
+        CityRoutines.Run(ClickAtEndOfFrame(world));
+    }
+
+    private IEnumerator ClickAtEndOfFrame(Vector3 world)
+    {
+        yield return new WaitEndOfFrame();
+        var camera = Camera.Main;
+        if (camera == null || _touchInputController == null) yield break;
+        var screen = camera.WorldToScreenPoint(world);
+        _touchInputController.SimulateClick(new Vector2(screen.X, screen.Y));
+    }
+
+    public void DeselectSelectedCollider() => _pickingController?.Deselect();
+
+    public void EnableTouchInputController(bool enable)
+    {
+        if (_touchInputController != null) _touchInputController.Enabled = enable;
+    }
+}
+
+/// <summary>The camera controller as the building system moves the city camera.</summary>
+public sealed class CityCameraControl : ICityCamera
+{
+    private readonly CameraController _controller;
+
+    public CityCameraControl(CameraController controller) => _controller = controller;
+
+    public void MoveRTSCameraToPosition(Vector3 position) => _controller.MoveRTSCameraToPosition(position);
+}

@@ -1,0 +1,247 @@
+using Castellan.Engine;
+using Kavrel;
+
+namespace Castellan.Game.City;
+
+/// <summary>The four selection arrows around a building.</summary>
+public class BuildingArrows : Component
+{
+    public SpriteRenderer?[] _childs = new SpriteRenderer?[4];
+
+    public void SetColor(Color color)
+    {
+        foreach (var r in _childs)
+            if (r != null) r.Color = color;
+    }
+
+    public void SetActive(bool active) => SceneObject.SetActive(active);
+}
+
+/// <summary>The icon over a building whose upgrade has finished; its tap applies the new level.</summary>
+public class BuildingCollectIcon : Component
+{
+    public const float FadeSeconds = 0.5f;
+    public const float DestroyDelay = 0.51f;
+
+    public SceneObject? _shineAnimation;
+    public Button? _collectResourceButton;
+    public Component? _advancedButton;
+    public CanvasGroup? _canvasGroup;
+
+    public Button? CollectButton => _collectResourceButton;
+
+    protected override void OnEnable()
+    {
+        if (_canvasGroup == null) return;
+        _canvasGroup.Alpha = 0f;
+        _canvasGroup.TweenAlpha(1f, FadeSeconds);
+    }
+
+    public void SetData(bool animate)
+    {
+        EnableButton(true);
+        if (animate) EnableAnimation();
+    }
+
+    public void EnableButton(bool enable) => CollectButtons.Enable(_collectResourceButton, _advancedButton, enable);
+
+    public void EnableAnimation() => _shineAnimation?.SetActive(true);
+
+    public void AddListenerCollectButton(Action action) => _collectResourceButton?.OnClick.AddListener(action);
+
+    public void RemoveAllListeners() => _collectResourceButton?.OnClick.RemoveAllListeners();
+
+    public void DestroyIcon()
+    {
+        EnableButton(false);
+        _canvasGroup?.TweenAlpha(0f, FadeSeconds);
+        EngineObject.Destroy(SceneObject, DestroyDelay);
+    }
+}
+
+internal static class CollectButtons
+{
+    /// <summary>The button, its press animation and the hit testing of its image go on and off together.</summary>
+    public static void Enable(Button? button, Component? pressAnimation, bool enable)
+    {
+        if (button != null)
+        {
+            button.Enabled = enable;
+            if (button.SceneObject.GetComponent<Image>() is { } image) image.RaycastTarget = enable;
+        }
+        if (pressAnimation != null) pressAnimation.Enabled = enable;
+    }
+}
+
+/// <summary>The progress bar of a running timer: state icon, fill and the remaining time.</summary>
+public class BuildingProgressView : Component
+{
+    public Image? _progressIconImage;
+    public Image? _progressFillImage;
+    public UIText? _progressTimeText;
+    [NonSerialized] public long _progressTime;
+
+    public void SetIcon(Sprite? sprite)
+    {
+        if (_progressIconImage != null) _progressIconImage.Sprite = sprite;
+    }
+
+    public void SetFillAmount(float fill)
+    {
+        if (_progressFillImage != null) _progressFillImage.FillAmount = fill;
+    }
+
+    public void SetProgressTime(long seconds)
+    {
+        _progressTime = seconds;
+        if (_progressTimeText != null) _progressTimeText.Text = seconds.ToTimerString();
+    }
+
+    public void SetData(Sprite? icon, float fill, long seconds)
+    {
+        SetIcon(icon);
+        SetFillAmount(fill);
+        SetProgressTime(seconds);
+    }
+
+    public float GetFillAmount() => _progressFillImage?.FillAmount ?? 0f;
+
+    public long GetProgressTime() => _progressTime;
+}
+
+/// <summary>The resource bubble over a production building or prop: its fill grows toward collection.</summary>
+public class BuildingResourceIconView : View
+{
+    /// <summary>The fill image's mark for an empty store; a fill of 0..1 covers <see cref="EmptyFill"/> to
+    /// <see cref="EmptyFill"/> + <see cref="FillSpan"/>.</summary>
+    public const float EmptyFill = 0.23f;
+    public const float FillSpan = 0.635f;
+    public const float DefaultFillSeconds = 0.5f;
+    public const float FadeSeconds = 0.5f;
+    public const float DestroyDelay = 0.51f;
+
+    public Image? _resourceBackgroundFill;
+    public Image? _resourceIconImage;
+    public Image? _shineBackgroundImage;
+    public SceneObject? _shineAnimation;
+    public Button? _collectResourceButton;
+    public Component? _advancedButton;
+    public CanvasGroup? _canvasGroup;
+    public SceneObject? _selector;
+
+    public Button? CollectButton => _collectResourceButton;
+
+    protected override void OnEnable()
+    {
+        if (_canvasGroup == null) return;
+        _canvasGroup.Alpha = 0f;
+        _canvasGroup.TweenAlpha(1f, FadeSeconds);
+    }
+
+    public void SetData(Sprite? sprite, bool showFill, bool buttonEnabled)
+    {
+        if (_resourceIconImage != null) _resourceIconImage.Sprite = sprite;
+        if (_resourceBackgroundFill != null)
+        {
+            _resourceBackgroundFill.SceneObject.SetActive(showFill);
+            _resourceBackgroundFill.FillAmount = EmptyFill;
+        }
+        EnableButton(buttonEnabled);
+    }
+
+    public void SetFill(float fill) => SetFill(fill, DefaultFillSeconds);
+
+    public void SetFill(float fill, float duration) => _resourceBackgroundFill?.TweenFillAmount(fill * FillSpan + EmptyFill, duration);
+
+    public void SetReadyToCollectState()
+    {
+        _shineBackgroundImage?.TweenAlpha(1f, FadeSeconds);
+        _shineAnimation?.SetActive(true);
+    }
+
+    public void EnableButton(bool enable) => CollectButtons.Enable(_collectResourceButton, _advancedButton, enable);
+
+    public void EnableSelector(bool enable) => _selector?.SetActive(enable);
+
+    public void AddListenerCollectButton(Action action) => _collectResourceButton?.OnClick.AddListener(action);
+
+    public void RemoveAllListeners() => _collectResourceButton?.OnClick.RemoveAllListeners();
+
+    public void DestroyIcon()
+    {
+        EnableButton(false);
+        _canvasGroup?.TweenAlpha(0f, FadeSeconds);
+        EngineObject.Destroy(SceneObject, DestroyDelay);
+    }
+}
+
+/// <summary>The sign over a building whose upgrade can be afforded now.</summary>
+public class LevelUpIndicator : Component
+{
+    public const float ShowSeconds = 0.5f;
+    public const float HideSeconds = 0.3f;
+
+    [NonSerialized] public SpriteRenderer? _spriteRenderer;
+    [NonSerialized] public Tween? _animationSequence;
+
+    protected override void OnCreate()
+    {
+        _spriteRenderer = GetComponent<SpriteRenderer>();
+        if (_spriteRenderer != null) _spriteRenderer.Color = _spriteRenderer.Color.WithAlpha(0f);
+    }
+
+    public void Show(bool show)
+    {
+        if (_animationSequence != null && _animationSequence.IsActive()) _animationSequence.Kill();
+        if (_spriteRenderer == null) return;
+        _animationSequence = show ? _spriteRenderer.TweenAlpha(1f, ShowSeconds) : _spriteRenderer.TweenAlpha(0f, HideSeconds);
+    }
+}
+
+/// <summary>The construction scaffold around a building being built or upgraded.</summary>
+public class BuildingConstructions : Component
+{
+    public const string DisappearTrigger = "Dissapearing";
+    public const float DisableDelay = 1f;
+
+    /// <summary>The scaffold's animator, when it has one (receives the disappearing trigger).</summary>
+    public IAnimatorTrigger? _animator;
+    [NonSerialized] public Routine? _disableCoroutine;
+
+    public void EnableConstructions()
+    {
+        StopDisable();
+        SceneObject.SetActive(true);
+    }
+
+    public void DisableConstructions()
+    {
+        StopDisable();
+        _animator?.SetTrigger(DisappearTrigger);
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            SceneObject.SetActive(false);
+            return;
+        }
+        _disableCoroutine = StartRoutine(DisableLater());
+    }
+
+    private void StopDisable()
+    {
+        if (_disableCoroutine != null) StopRoutine(_disableCoroutine);
+        _disableCoroutine = null;
+    }
+
+    private System.Collections.IEnumerator DisableLater()
+    {
+        yield return new WaitRealSeconds(DisableDelay);
+        _disableCoroutine = null;
+        SceneObject.SetActive(false);
+    }
+}
+
+/// <summary>Something that plays named animation triggers.</summary>
+public interface IAnimatorTrigger
+{
+    void SetTrigger(string name);
+}

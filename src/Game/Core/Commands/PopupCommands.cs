@@ -1,0 +1,45 @@
+using Castellan.Game.City;
+using Castellan.Game.Popups;
+using Kavrel;
+
+namespace Castellan.Game.Core;
+
+/// <summary>The battle's pause button: opens the pause popup.</summary>
+public class PausedGameCommand : Command
+{
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<PausePopupMediator>(string.Empty, null!);
+}
+
+/// <summary>The game resumes: closes the pause popup when it is still open.</summary>
+public class UnpausedGameCommand : Command
+{
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ClosePopUp<PausePopupMediator>();
+}
+
+/// <summary>Shows a short notice along the top of the screen for the event's time.</summary>
+public class TopNotificationCommand : Command
+{
+    [Inject] public TopNotificationEvent _notificationEvent;
+    [Inject] public IPopUpManager _popupManager;
+
+    public override void Execute()
+    {
+        var data = new PopupInitData();
+        data.Add(PopupInitData.Keys.NotificationText, _notificationEvent.NotificationText);
+        data.Add(PopupInitData.Keys.NotificationTime, (object)_notificationEvent.Time);
+        _popupManager.ShowPopUp<TopNotificationPopupMediator>(data);
+    }
+}
+
+/// <summary>A yes-or-no question: opens the confirmation popup and shows it.</summary>
+public class ConfirmationRequestCommand : Command
+{
+    [Inject] public ConfirmationRequestEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<ConfirmationPopupMediator>(_event.PopupInitData)?.Show();
+}

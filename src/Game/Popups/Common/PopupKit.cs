@@ -1,0 +1,94 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Screens;
+using Kavrel;
+
+namespace Castellan.Game.Popups;
+
+/// <summary>
+/// Shared pieces of the popup templates (1920x1080 reference pixels): the panel that takes the pointer so taps on
+/// it never reach the backdrop, its header with the title, and the round close button in its corner.
+/// </summary>
+public static class PopupKit
+{
+    public static readonly Color TitleColor = new(1f, 0.86f, 0.55f);
+    public static readonly Color BodyColor = new(0.93f, 0.9f, 0.84f);
+    public static readonly Color DimColor = new(0.75f, 0.72f, 0.66f);
+
+    /// <summary>A popup's template root, filling the popup parent; taps pass through it except on its panel.</summary>
+    public static SceneObject Root(string name) => UiKit.Root(name);
+
+    public static SceneObject Panel(SceneObject root, Vector2 size, Vector2? position = null, string sprite = "ui/Panel") =>
+        UiKit.Image(root, "Panel", sprite, UiKit.Centre, position ?? Vector2.Zero, size, raycast: true).SceneObject;
+
+    /// <summary>The header plate across the top of a panel with its title text.</summary>
+    public static UIText Header(SceneObject panel, string title, float width)
+    {
+        var header = UiKit.Image(panel, "Header", "ui/PanelHeader", new(0.5f, 1f), new(0, -10), new(width, 120)).SceneObject;
+        return UiKit.Text(header, "Title", title, UiKit.Centre, Vector2.Zero, new(width - 80, 100), 56, TitleColor, font: "TitleSlabBold");
+    }
+
+    public static Button CloseButton(SceneObject panel) =>
+        UiKit.Button(panel, "CloseButton", "ui/Close", new(1f, 1f), new(-30, -30), new(100, 100));
+
+    /// <summary>A horizontal progress bar: the track and its filled image (returned).</summary>
+    public static Image ProgressBar(SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var track = UiKit.Image(parent, "ProgressTrack", "ui/ProgressTrack", anchor, position, size).SceneObject;
+        var fill = UiKit.Image(track, "ProgressFill", "ui/ProgressFill", UiKit.Centre, Vector2.Zero, size - new Vector2(12, 12));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
+    }
+
+    /// <summary>A vertical column that stacks its children from the top (rows keep their own heights).</summary>
+    public static RectTransform Column(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing = 8)
+    {
+        var rt = UiKit.Rect(parent, name, anchor, position, size);
+        var layout = rt.SceneObject.AddComponent<VerticalLayoutGroup>();
+        layout.Spacing = spacing;
+        layout.ChildAlignment = TextAnchor.UpperCenter;
+        layout.ChildControlWidth = true;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = true;
+        layout.ChildForceExpandHeight = false;
+        return rt;
+    }
+
+    /// <summary>A horizontal row that lines its children up from the left.</summary>
+    public static RectTransform Row(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, float spacing = 12, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var rt = UiKit.Rect(parent, name, anchor, position, size);
+        var layout = rt.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        layout.Spacing = spacing;
+        layout.ChildAlignment = alignment;
+        layout.ChildControlWidth = false;
+        layout.ChildControlHeight = false;
+        layout.ChildForceExpandWidth = false;
+        layout.ChildForceExpandHeight = false;
+        return rt;
+    }
+}
+
+/// <summary>The dimming backdrop behind the animated popups: one object carries the image, the button and the faded group.</summary>
+public static class PopupShadowTemplate
+{
+    public const string Path = "Prefabs/UI/Popups/PopupShadow";
+
+    public static void Register() => Resources.RegisterFactory(Path, Build);
+
+    public static SceneObject Build()
+    {
+        var root = UiKit.Root("PopupShadow");
+        var view = root.AddComponent<PopupShadowView>();
+        view.ShadowImage = root.AddComponent<Image>();
+        view.ShadowImage.Sprite = Sprites.Get("ui/White");
+        view.ShadowImage.Color = new Color(0, 0, 0, 0.6f);
+        view.ShadowImage.RaycastTarget = true;
+        view.ShadowButton = root.AddComponent<Button>();
+        view.ShadowButton.TintTarget = false;
+        view.CanvasGroup = root.AddComponent<CanvasGroup>();
+        return root;
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.City;
+using Castellan.Game.Grid;
+
+namespace Castellan.Game.Tests.City;
+
+/// <summary>The world-space views over buildings, built from the code templates.</summary>
+public class BuildingViewsTests
+{
+    private static T Clone<T>(SceneObject template) where T : Component => EngineObject.Instantiate(template).GetComponent<T>()!;
+
+    [Fact]
+    public void Repeated_animated_openings_end_at_the_first_recorded_background_position()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Clone<BuildingActionCanvasView>(BuildingViewTemplates.ActionCanvas());
+        var background = canvas._buttonsBackgroundTransform!;
+        var start = background.AnchoredPosition;
+        for (var i = 0; i < 2; i++)
+        {
+            canvas.SetButtonsPanelPosition(1f, 2f, animate: true);
+            Assert.Equal(start.Y - BuildingActionCanvasView.PanelTravel, background.AnchoredPosition.Y, 3);
+            host.Seconds(0.15);
+            canvas.SetButtonsPanelPosition(1f, 2f, animate: true); // again mid-way: the start stays the first one
+            host.Seconds(0.4);
+            Assert.Equal(start, background.AnchoredPosition);
+        }
+        Assert.Equal(new Vector3(start.X, start.Y, 0), canvas.ButtonsBackgroundStartPosition);
+        Assert.Equal(1f, canvas._buttonsBackgroundCanvasGroup!.Alpha);
+    }
+
+    [Theory]
+    [InlineData(true, "ui/LabelFull", "等级 3")]
+    [InlineData(false, "ui/LabelShort", null)]
+    public void Texts_show_the_full_or_short_label(bool showLevel, string sprite, string? levelText)
+    {
+        using var host = new HeadlessHost();
+        var canvas = Clone<BuildingActionCanvasView>(BuildingViewTemplates.ActionCanvas());
+        canvas.SetTexts("市政厅", "3", showLevel);
+        Assert.Equal("市政厅", canvas._labelText!.Text);
+        Assert.Equal(sprite, canvas._buildingLabelPanelImage!.Sprite?.Name);
+        Assert.Equal(levelText != null, canvas._levelNumberText!.SceneObject.ActiveSelf);
+        if (levelText != null) Assert.Equal(levelText, canvas._levelNumberText.Text);
+    }
+
+    [Theory]
+    [InlineData(0f, 0.23f)]
+    [InlineData(0.5f, 0.5475f)]
+    [InlineData(1f, 0.865f)]
+    public void Resource_fill_maps_onto_the_marked_span_of_the_image(float fill, float shown)
+    {
+        using var host = new HeadlessHost();
+        var icon = Clone<BuildingResourceIconView>(BuildingViewTemplates.ResourceIcon());
+        icon.SetData(null, showFill: true, buttonEnabled: true);
+        icon.SetFill(fill, 0.2f);
+        host.Seconds(0.3);
+        Assert.Equal(shown, icon._resourceBackgroundFill!.FillAmount, 4);
+    }
+
+    [Fact]
+    public void A_pooled_collection_text_plays_from_its_new_place_with_full_alpha_each_time()
+    {
+        using var host = new HeadlessHost();
+        var text = Clone<CollectionTextView>(BuildingViewTemplates.Attach(new BuildingActionDefs()).CollectionTextPrefab!);
+        foreach (var x in new[] { 0f, 3f })
+        {
+            text.SceneObject.SetActive(true);
+            text.Transform.LocalPosition = new Vector3(x, 1f, 0);
+            text.Initialize("+5");
+            Assert.Equal(1f, text.textMesh!.Alpha);
+            host.Seconds(1.1);
+            Assert.False(text.SceneObject.ActiveSelf);
+            Assert.Equal(new Vector3(x, 1.25f, 0), text.Transform.LocalPosition);
+        }
+    }
+
+    [Fact]
+    public void A_selected_building_opens_its_canvas_with_the_state_buttons_and_closes_it_on_deselection()
+    {
+        using var city = new CityFixture();
+        var actions = CityDefinitions.LoadActionDefs();
+        var hut = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(2, 2))!;
+        hut.SetDefs(actions, city.Defs);
+        city.Frames(2);
+        var view = hut.View!;
+        var arrows = new SceneObject("Arrows", view.Transform).AddComponent<BuildingArrows>();
+        arrows._childs = new[] { arrows.SceneObject.AddComponent<SpriteRenderer>() };
+        view._buildingArrows = arrows;
+
+        view.ChangeState(BuildingViewState.Selected, true);
+        var canvas = hut.ActionCanvas!;
+        Assert.Equal(new[] { "ui/actions/Information" }, canvas.Buttons.Select(b => b._buttonIconImage!.Sprite!.Name));
+        Assert.True(arrows.SceneObject.ActiveSelf);
+        Assert.Equal(actions.SelectionArrowIdleColor, arrows._childs[0]!.Color);
+        var bounds = hut.GetBuildingCollider()!.Bounds;
+        city.Host.Seconds(0.4);
+        Assert.Equal(bounds.Max.Y, canvas._buildingLabelPanel!.Position.Y, 3);
+        Assert.Equal(bounds.Min.Y - 0.25f, canvas._buildingButtonsPanelTransform!.Position.Y, 3);
+
+        view.ChangeState(BuildingViewState.NoPlacing, true);
+        Assert.Equal(actions.SelectionArrowTakenColor, arrows._childs[0]!.Color);
+        view.ChangeState(BuildingViewState.Deselected, true);
+        Assert.Null(hut.ActionCanvas);
+        Assert.False(arrows.SceneObject.ActiveSelf);
+        city.Host.Seconds(0.4);
+        Assert.False(canvas.SceneObject != null && canvas.SceneObject.IsAlive);
+    }
+
+    [Fact]
+    public void The_collect_icon_tap_applies_the_level_and_shows_the_level_notice()
+    {
+        using var city = new CityFixture();
+        var actions = CityDefinitions.LoadActionDefs();
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        hall.SetDefs(actions, city.Defs);
+        city.Frames(2);
+        city.Give(CityFixture.Wood, 100);
+        city.Give(CityFixture.Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        city.Wait(TimeSpan.FromSeconds(601));
+        var icon = hall.CollectIcon!;
+        Assert.True(hall.IsCollectionPending);
+
+        icon.CollectButton!.OnClick.Invoke();
+        Assert.False(hall.IsCollectionPending);
+        Assert.Equal(1, hall.BuildingInfo.CurrentLevel);
+        var notice = EngineObject.FindObjectOfType<LevelNotificationView>()!;
+        Assert.Equal(hall.LevelNotificationText, notice.LevelLabel!.Text);
+        Assert.Equal("市政厅", notice.NameLabel!.Text);
+        city.Host.Seconds(2.2);
+        Assert.Null(EngineObject.FindObjectOfType<LevelNotificationView>());
+        Assert.Null(EngineObject.FindObjectOfType<BuildingCollectIcon>());
+    }
+}

@@ -1,0 +1,172 @@
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Castellan.Game.Popups;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Popups;
+
+public class SmallPopupTests
+{
+    private static PopupInitData Question(Action? confirm, Action? cancel)
+    {
+        var data = new PopupInitData();
+        data.Add("Label", "返回城市");
+        data.Add("Description", "确定要离开战斗吗？");
+        data.Add("ConfirmAction", confirm!);
+        data.Add("CancelAction", cancel!);
+        return data;
+    }
+
+    public enum CloseBy { Confirm, Cancel, Backdrop }
+
+    [Theory]
+    [InlineData(CloseBy.Confirm)]
+    [InlineData(CloseBy.Cancel)]
+    [InlineData(CloseBy.Backdrop)]
+    public void The_confirmation_runs_the_pressed_buttons_action_and_announces_its_close_once(CloseBy by)
+    {
+        using var world = new PopupWorld();
+        var opened = world.Record<OpenConfirmationRequestEvent>();
+        var closed = world.Record<CloseConfirmationRequestEvent>();
+        var ran = new List<string>();
+        world.Dispatch(new ConfirmationRequestEvent(Question(() => ran.Add("confirm"), () => ran.Add("cancel"))));
+
+        var popup = world.Open<ConfirmationPopupMediator>()!;
+        Assert.NotNull(popup);
+        var view = popup.UIgo.GetComponent<ConfirmationPopupView>()!;
+        Assert.Equal("返回城市", view.LabelText!.Text);
+        Assert.Equal("确定要离开战斗吗？", view.DescriptionText!.Text);
+        Assert.Single(opened);
+        world.Settle();
+
+        if (by == CloseBy.Confirm) world.Tap(view.ConfirmButton);
+        else if (by == CloseBy.Cancel) world.Tap(view.CancelButton);
+        else world.TapOutside();
+        popup.Close(); // a late second close announces nothing more
+
+        Assert.Equal(by switch { CloseBy.Confirm => new[] { "confirm" }, CloseBy.Cancel => new[] { "cancel" }, _ => Array.Empty<string>() }, ran);
+        Assert.Single(closed);
+        Assert.Null(world.Open<ConfirmationPopupMediator>());
+        world.Host.Seconds(0.5);
+        Assert.False(popup.UIgo.IsAlive);
+        Assert.Empty(world.Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void A_confirmation_without_a_cancel_action_closes_on_cancel_and_runs_nothing()
+    {
+        using var world = new PopupWorld();
+        var closed = world.Record<CloseConfirmationRequestEvent>();
+        var confirmed = 0;
+        world.Dispatch(new ConfirmationRequestEvent(Question(() => confirmed++, null)));
+        world.Settle();
+        world.Tap(world.Open<ConfirmationPopupMediator>()!.UIgo.GetComponent<ConfirmationPopupView>()!.CancelButton);
+        Assert.Equal(0, confirmed);
+        Assert.Single(closed);
+        Assert.Null(world.Open<ConfirmationPopupMediator>());
+    }
+
+    public enum PauseClose { Continue, Backdrop, Unpause }
+
+    [Theory]
+    [InlineData(PauseClose.Continue)]
+    [InlineData(PauseClose.Backdrop)]
+    [InlineData(PauseClose.Unpause)]
+    public void Every_way_of_closing_the_pause_popup_resumes_the_game(PauseClose by)
+    {
+        using var world = new PopupWorld();
+        var resumed = world.Record<GameUnpausedEvent>();
+        world.Dispatch(new GamePausedEvent());
+        var popup = world.Open<PausePopupMediator>()!;
+        Assert.NotNull(popup);
+        world.Settle();
+
+        if (by == PauseClose.Continue) world.Tap(popup.UIgo.GetComponent<PausePopupView>()!.ContinueButton);
+        else if (by == PauseClose.Backdrop) world.TapOutside();
+        else world.Dispatch(new GameUnpausedEvent());
+
+        Assert.Null(world.Open<PausePopupMediator>());
+        Assert.Equal(by == PauseClose.Unpause ? 2 : 1, resumed.Count); // the outside resume plus the popup's own
+        world.Host.Frame(); // the backdrop leaves as the close fade starts
+        Assert.Empty(world.Popups.OpenPopups);
+    }
+
+    [Fact]
+    public void Pausing_twice_opens_two_pause_popups_and_one_resume_closes_both()
+    {
+        using var world = new PopupWorld();
+        world.Dispatch(new GamePausedEvent());
+        world.Dispatch(new GamePausedEvent());
+        Assert.Equal(2, world.Popups.OpenPopups.OfType<PausePopupMediator>().Count());
+        world.Dispatch(new GameUnpausedEvent());
+        Assert.Empty(world.Popups.OpenPopups.OfType<PausePopupMediator>());
+    }
+
+    [Fact]
+    public void The_community_button_opens_the_configured_web_address()
+    {
+        using var world = new PopupWorld();
+        var opened = new List<string>();
+        Application.UrlOpener = opened.Add;
+        world.Dispatch(new GamePausedEvent());
+        world.Settle();
+        world.Tap(world.Open<PausePopupMediator>()!.UIgo.GetComponent<PausePopupView>()!.CommunityButton);
+        Assert.Equal(new[] { PopupLinks.CommunityUrl }, opened);
+        Assert.StartsWith("https://", opened[0]);
+        Assert.NotNull(world.Open<PausePopupMediator>());
+    }
+
+    [Fact]
+    public void A_top_notification_shows_its_text_and_closes_after_its_time()
+    {
+        using var world = new PopupWorld();
+        world.Dispatch(new TopNotificationEvent("升级需要更多资源", 3f));
+        var popup = world.Open<TopNotificationPopupMediator>()!;
+        Assert.Equal("升级需要更多资源", popup.UIgo.GetComponent<TopNotificationPopupView>()!.NotificationText!.Text);
+        world.Host.Seconds(2.9);
+        Assert.NotNull(world.Open<TopNotificationPopupMediator>());
+        world.Host.Seconds(0.2);
+        Assert.Null(world.Open<TopNotificationPopupMediator>());
+        Assert.False(popup.UIgo.IsAlive);
+    }
+
+    [Fact]
+    public void The_notification_command_hands_the_time_over_as_a_boxed_float()
+    {
+        using var world = new PopupWorld();
+        PopupInitData? seen = null;
+        var command = new TopNotificationCommand { _notificationEvent = new TopNotificationEvent("x", 3), _popupManager = new RecordingPopups(d => seen = d as PopupInitData) };
+        command.Execute();
+        Assert.Equal(3.0f, (float)seen!.Get("NotificationTime")!);
+        Assert.Equal("x", seen.Get("NotificationText"));
+    }
+
+    [Fact]
+    public void The_restore_kingdom_button_calls_the_waiting_action_then_closes()
+    {
+        using var world = new PopupWorld();
+        var popup = world.Popups.ShowPopUp<RestoreKingdomPopupMediator>(null!);
+        var calls = 0;
+        popup.OnRestoreKingdomButtonClicked = () =>
+        {
+            calls++;
+            Assert.NotNull(world.Open<RestoreKingdomPopupMediator>()); // still open while the action runs
+        };
+        world.Host.Frame();
+        world.Tap(popup.UIgo.GetComponent<RestoreKingdomPopupView>()!.RestoreKingdomButton);
+        Assert.Equal(1, calls);
+        Assert.Null(world.Open<RestoreKingdomPopupMediator>());
+        Assert.False(popup.UIgo.IsAlive);
+    }
+
+    private sealed class RecordingPopups(Action<ViewInitData> seen) : IPopUpManager
+    {
+        public BaseViewSettings BaseViewSettings => null!;
+        public void ClosePopUp(IPopupMediator popupMediator) { }
+        public void ClosePopUp<T>() where T : IPopupMediator { }
+        public T ShowPopUp<T>(string customPath, ViewInitData data) where T : class, IPopupMediator, IMediator, new() { seen(data); return null!; }
+        public T ShowPopUp<T>(ViewInitData data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
+        public void CloseAll() { }
+        public bool HandleBackButon() => false;
+    }
+}

@@ -1,0 +1,261 @@
+using Castellan.Engine;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
+using Castellan.Game.Tests.City;
+using Castellan.Game.Tutorial;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Screens;
+
+public class BuildScreenTests
+{
+    private sealed class Screen : IDisposable
+    {
+        public readonly ScreensWorld World = new();
+        public readonly BuildScreenMediator Mediator;
+        public readonly BuildScreenView View;
+
+        public Screen()
+        {
+            Mediator = World.Create<BuildScreenMediator>("BuildScreen/");
+            View = Mediator.UIgo.GetComponent<BuildScreenView>()!;
+            World.Host.Frames(2);
+        }
+
+        public BuildMenuView Menu => View.BuildMenuView!;
+
+        public void Click(Component control) => World.Click(control);
+
+        /// <summary>Presses the build-menu button and waits for the cards.</summary>
+        public void OpenMenu()
+        {
+            Click(View.OpenBuildMenuButton!);
+            WaitForCards();
+        }
+
+        public void WaitForCards() =>
+            World.Host.Until("cards built", () => Mediator.BuildingItems.Count > 0 && Mediator.BuildingItems.All(c => c != null), 240);
+
+        public BuildingId[] Cards() => Mediator.BuildingItems.Select(IdOf).ToArray();
+
+        private BuildingId IdOf(BuildingItemUI card) => Enum.GetValues<BuildingId>().First(id => Mediator.GetBuildingItem(id) == card);
+
+        public string LockText(BuildingId id) => Mediator.GetBuildingItem(id)!.LockDescriptionText!.Text;
+
+        public void Dispose() => World.Dispose();
+    }
+
+    [Fact]
+    public void Available_kinds_come_first_in_reverse_and_locked_cards_say_why()
+    {
+        using var s = new Screen();
+        // as in the game's data, a kind with a custom limit also has a map limit (the lock text reads both)
+        s.World.City.Defs.GetDef(BuildingId.Sawmill)!.LimitOnMap = 1;
+        s.World.City.Give(CityFixture.Wood, 10);
+        s.OpenMenu();
+        Assert.True(s.Menu.SceneObject.ActiveSelf);
+        // hall and hut can be placed (in this order in the file), the sawmill waits for the hall
+        Assert.Equal(new[] { BuildingId.BuildersHut, BuildingId.CityHall, BuildingId.Sawmill }, s.Cards());
+        var hall = s.Mediator.GetBuildingItem(BuildingId.CityHall)!;
+        Assert.True(hall.HandlerButton!.Interactable);
+        Assert.Equal("10s", hall.BuildingTimeText!.Text);
+        Assert.Equal("0/1", hall.LimitText!.Text);
+        Assert.Equal("10", hall.PricePanelParent!.GetChild(0).SceneObject.GetComponent<BuildingPriceItem>()!._priceText!.Text);
+        Assert.False(s.Mediator.GetBuildingItem(BuildingId.Sawmill)!.HandlerButton!.Interactable);
+        Assert.Equal("建造 市政厅 解锁! ", s.LockText(BuildingId.Sawmill));
+        Assert.True(s.Menu.Arrows[0]!.ActiveSelf);
+        Assert.False(s.Menu.Arrows[1]!.ActiveSelf);
+        Assert.True(s.Menu.CountIndicators[1]!.ActiveSelf);
+        Assert.Equal("4", s.Menu.CountIndicatorsText[1]!.Text);
+
+        // spending the wood: the hall is not affordable; a hut on the map is at its limit
+        Assert.True(s.World.City.Economy.TrySpendCurrency(CityFixture.Wood, 10));
+        s.World.City.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(6, 6));
+        s.World.Host.Frames(2);
+        s.Click(s.Menu.OpenMilitaryBuildingsButton!);
+        s.World.Host.Until("military cards", () => s.Mediator.GetBuildingItem(BuildingId.Barracks) != null, 240);
+        s.Click(s.Menu.OpenEconomicBuildingsButton!);
+        s.World.Host.Until("economic cards", () => s.Mediator.GetBuildingItem(BuildingId.CityHall) != null, 240);
+        Assert.Equal("你们没有足够的资源进行建设!", s.LockText(BuildingId.CityHall));
+        Assert.Equal("你们已经建造了这些建筑中的最大部分。", s.LockText(BuildingId.BuildersHut));
+        Assert.Equal(BuildingType.Economic, s.Mediator.LastBuildingType);
+    }
+
+    [Fact]
+    public void A_category_without_buildable_kinds_shows_no_cards_but_still_counts_the_badges()
+    {
+        using var s = new Screen();
+        s.OpenMenu();
+        s.Mediator.OpenBuildMenu(BuildingType.Props, false, false);
+        s.Menu.CountIndicators[1]!.SetActive(false);
+        s.World.Host.Until("badges counted", () => s.Menu.CountIndicators[1]!.ActiveSelf, 240);
+        s.World.Host.Until("cards cleared", () => s.Mediator.BuildingItems.Count == 0, 240);
+        Assert.Equal(0, s.Menu.BuildingsContentParent!.ChildCount);
+    }
+
+    [Fact]
+    public void Pressing_a_card_places_the_building_or_with_every_builder_busy_opens_the_queue_and_keeps_the_menu()
+    {
+        using var s = new Screen();
+        var queue = s.World.City.Record<BuildingQueueEvent>();
+        s.World.City.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.BuildersInCityCount, 0L));
+        s.OpenMenu();
+        var hut = s.Mediator.GetBuildingItem(BuildingId.BuildersHut)!;
+        s.Click(hut.HandlerButton!);
+        Assert.Equal("BuildScreen", Assert.Single(queue).ViewInitData.Get(PopupInitData.Keys.Screen));
+        Assert.True(s.Mediator.IsBuildingMenuOpened);
+        Assert.Equal(0, s.World.City.Buildings.GetBuildingCount(BuildingId.BuildersHut));
+
+        s.World.City.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.BuildersInCityCount, 1L));
+        s.Click(hut.HandlerButton!);
+        Assert.Equal(1, s.World.City.Buildings.GetBuildingCount(BuildingId.BuildersHut));
+        Assert.False(s.Mediator.IsBuildingMenuOpened);
+        s.World.Host.Seconds(0.3);
+        Assert.False(s.Menu.SceneObject.ActiveSelf);
+        Assert.Empty(s.Mediator.BuildingItems);
+        Assert.Single(queue);
+    }
+
+    [Fact]
+    public void The_tutorial_locks_stop_the_menu_button_the_close_button_and_the_tabs()
+    {
+        using var s = new Screen();
+        s.World.City.Dispatcher.DispatchEvent(new BlockBuildingMenuEvent(true, false, false));
+        Assert.False(s.View.OpenBuildMenuButton!.Interactable);
+        s.Click(s.View.OpenBuildMenuButton);
+        s.World.Host.Frames(10);
+        Assert.False(s.Mediator.IsBuildingMenuOpened);
+        Assert.False(s.Menu.SceneObject.ActiveSelf);
+
+        s.World.City.Dispatcher.DispatchEvent(new BlockBuildingMenuEvent(false, true, true));
+        Assert.True(s.View.OpenBuildMenuButton.Interactable);
+        s.OpenMenu();
+        s.World.Host.Seconds(0.6);
+        s.Click(s.Menu.OpenMilitaryBuildingsButton!);
+        s.World.Host.Frames(10);
+        Assert.Equal(BuildingType.Economic, s.Mediator.LastBuildingType);
+        s.Click(s.Menu.CloseButton!);
+        s.World.Host.Seconds(0.5);
+        Assert.True(s.Menu.SceneObject.ActiveSelf);
+
+        s.World.City.Dispatcher.DispatchEvent(new BlockBuildingMenuEvent(false, false, false));
+        s.Click(s.Menu.CloseButton!);
+        s.World.Host.Seconds(0.5);
+        Assert.False(s.Menu.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_battle_button_switches_mode_and_going_back_asks_first()
+    {
+        using var s = new Screen();
+        var modes = s.World.City.Record<ChangeGameModeEvent>();
+        var asks = s.World.City.Record<ConfirmationRequestEvent>();
+        var frame = s.View.RightButtonPike!;
+        Assert.Equal(s.View.CloseButtonsXPosition, frame.AnchoredPosition.X);
+
+        s.Click(s.View.RuneButton!);
+        s.World.Host.Seconds(0.5);
+        Assert.True(s.Mediator.IsRightMenuOpened);
+        Assert.Equal(s.View.OpenButtonsXPosition, frame.AnchoredPosition.X, 2);
+        Assert.Same(s.View.GlowRuneSprite, s.View.RuneButton!.GetComponent<Image>()!.Sprite);
+
+        s.Click(s.View.BattlesButton!);
+        Assert.Equal(GameState.GameMode.Battles, Assert.Single(modes).GameMode);
+        Assert.Equal(new[] { BuildScreenMediator.EnterBattleModeEvent }, s.World.Analytics.Events);
+        Assert.False(s.View.BattlesButton!.SceneObject.ActiveSelf);
+        Assert.True(s.View.BackToCityButton!.SceneObject.ActiveSelf);
+
+        s.Click(s.View.BackToCityButton);
+        var data = Assert.Single(asks).PopupInitData;
+        Assert.Equal("返回城市确认", data.Get(PopupInitData.Keys.Label));
+        Assert.Equal("你确定要返回城市吗？\n你的进度将会丢失。", data.Get(PopupInitData.Keys.Description));
+        Assert.Null(data.Get(PopupInitData.Keys.CancelAction));
+        // cancelling changes nothing
+        Assert.Single(modes);
+        Assert.True(s.View.BackToCityButton.SceneObject.ActiveSelf);
+
+        ((Action)data.Get(PopupInitData.Keys.ConfirmAction)!)();
+        Assert.Equal(GameState.GameMode.InCity, modes[1].GameMode);
+        Assert.True(s.View.BattlesButton.SceneObject.ActiveSelf);
+        Assert.False(s.View.BackToCityButton.SceneObject.ActiveSelf);
+
+        s.World.City.Dispatcher.DispatchEvent(new OpenRightMenuBuildScreenEvent(false, false));
+        Assert.Equal(s.View.CloseButtonsXPosition, frame.AnchoredPosition.X);
+        Assert.Equal(0f, s.View.ButtonsRectCanvasGroup!.Alpha);
+    }
+
+    [Fact]
+    public void One_pointer_at_most_stands_on_the_battle_button_and_the_menu_highlight_ends_its_step()
+    {
+        using var s = new Screen();
+        var selectors = s.World.Selectors;
+        s.World.City.Dispatcher.DispatchEvent(new SelectOpenBattlesButtonEvent());
+        s.World.City.Dispatcher.DispatchEvent(new SelectOpenBattlesButtonEvent());
+        var first = Assert.Single(selectors.Shown);
+        var ui = (SelectActionUI)first.SelectObject!;
+        Assert.Same(s.View.BattlesButton, ui.SelectObject);
+        Assert.Equal((SelectSide.Top, SelectSide.Right, "Please enter Battle mode", false), (ui.SelectCursorSide, ui.SelectTextSide, ui.Text, ui.EnableAnimation));
+
+        selectors.Press(first);
+        s.World.City.Dispatcher.DispatchEvent(new SelectOpenBattlesButtonEvent());
+        Assert.Equal(2, selectors.Shown.Count);
+
+        var ended = 0;
+        s.Mediator.HighlightBuildMenuButton(new StepData(() => ended++), "建造");
+        var menu = selectors.Shown[2];
+        Assert.Equal(SelectActionType.SelectUI, menu.SelectActionType);
+        var menuUi = (SelectActionUI)menu.SelectObject!;
+        Assert.Equal((SelectSide.RightTop, SelectSide.Right, "建造"), (menuUi.SelectCursorSide, menuUi.SelectTextSide, menuUi.Text));
+        Assert.Same(s.View.OpenBuildMenuButton, menuUi.SelectObject);
+        selectors.Press(menu);
+        Assert.Equal(1, ended);
+    }
+
+    [Fact]
+    public void A_building_selected_without_opening_is_selected_and_scrolled_to_at_the_next_opening()
+    {
+        using var s = new Screen();
+        s.World.City.Dispatcher.DispatchEvent(new SelectBuildingInBuildingMenuEvent(BuildingId.Watchtower, false));
+        Assert.False(s.Menu.SceneObject.ActiveSelf);
+        s.Mediator.OpenBuildMenu(BuildingType.Military, false, true);
+        var tower = default(BuildingItemUI);
+        s.World.Host.Until("tower selected", () => (tower = s.Mediator.GetBuildingItem(BuildingId.Watchtower)) != null && tower.Selector!.ActiveSelf, 240);
+        Assert.False(s.Mediator.GetBuildingItem(BuildingId.Barracks)!.Selector!.ActiveSelf);
+        // the last military card stands at the list's left edge, within the content's range
+        var content = s.Menu.BuildingsContentParent!;
+        Assert.True(content.AnchoredPosition.X < 0);
+        Assert.True(content.AnchoredPosition.X >= -content.Size.X);
+
+        // opened by the event: the category of the building, its card selected once the menu is built
+        s.Mediator.CloseBuildMenu();
+        s.World.Host.Seconds(0.3);
+        s.World.City.Dispatcher.DispatchEvent(new SelectBuildingInBuildingMenuEvent(BuildingId.Torch, true));
+        s.World.Host.Until("torch selected", () => s.Mediator.GetBuildingItem(BuildingId.Torch)?.Selector!.ActiveSelf == true, 240);
+        Assert.Equal(BuildingType.Decorative, s.Mediator.LastBuildingType);
+    }
+
+    [Fact]
+    public void The_badge_shows_the_count_of_kinds_that_could_be_placed_and_hides_at_zero()
+    {
+        using var s = new Screen();
+        var badge = s.View.IndicatorGameObject!;
+        s.World.Host.Until("badge shown", () => badge.ActiveSelf, 240);
+        Assert.Equal(s.World.City.Buildings.CountAllAvailableBuildings().ToString(), s.View.IdicatorText!.Text);
+
+        // nothing placeable any more: the next refresh after a placement hides the badge
+        foreach (var def in s.World.City.Defs.Defs) def.LimitOnMap = 0;
+        s.World.City.Dispatcher.DispatchEvent(new BuildingPlacedEvent(BuildingId.Barracks, BuildingType.Military));
+        s.World.Host.Until("badge hidden", () => !badge.ActiveSelf, 240);
+
+        // a decorative level change does not count, but still rebuilds an open menu
+        s.Mediator.OpenBuildMenu(BuildingType.Military, false, false);
+        s.World.Host.Until("cards", () => s.Mediator.BuildingItems.Count > 0, 240);
+        var before = s.Mediator.BuildingItems[0];
+        badge.SetActive(true);
+        s.World.City.Dispatcher.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.Torch, BuildingType.Decorative, 1));
+        s.World.Host.Until("menu rebuilt", () => s.Mediator.BuildingItems.Count > 0 && s.Mediator.BuildingItems[0] != before, 240);
+        Assert.True(badge.ActiveSelf);
+    }
+}
