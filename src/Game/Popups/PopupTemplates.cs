@@ -10,6 +10,8 @@ public static class PopupTemplates
         PausePopupTemplate.Register();
         TopNotificationPopupTemplate.Register();
         RestoreKingdomPopupTemplate.Register();
+        BuildingQueuePopupTemplate.Register();
+        TimeBoostPopupTemplate.Register();
         QuestsPopupTemplate.Register();
     }
 }

@@ -44,6 +44,8 @@ public sealed class PopupWorld : IDisposable
         Commands.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();
         Commands.MapCommand<TopNotificationEvent, TopNotificationCommand>();
         Commands.MapCommand<ConfirmationRequestEvent, ConfirmationRequestCommand>();
+        Commands.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
+        Commands.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         GameTemplates.RegisterAll();
         Notices = City.Record<TopNotificationEvent>();
         Canvas.ForceUpdateCanvases();

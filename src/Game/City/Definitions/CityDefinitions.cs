@@ -290,6 +290,8 @@ public static class BuildingTemplates
         collider.IsTrigger = true;
         view.BuildingCollider2D = collider;
         view._buildingArrows = BuildingArrows.Create(root.Transform, Vector3.Zero, left, right, top, e.SortingLayer);
+        if (def.BuildingType is BuildingType.Economic or BuildingType.Military)
+            view.LevelUpIndicator = LevelUpIndicator.Create(root.Transform, new Vector3((minX + maxX) / 2f, maxY, 0f), e.SortingLayer);
 
         if (!string.IsNullOrEmpty(e.Scaffold))
         {

@@ -20,6 +20,24 @@ public class UnpausedGameCommand : Command
     public override void Execute() => _popUpManager.ClosePopUp<PausePopupMediator>();
 }
 
+/// <summary>Every city builder is busy: opens the building queue popup.</summary>
+public class OpenBuildingQueueCommand : Command
+{
+    [Inject] public BuildingQueueEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<BuildingQueuePopupMediator>(_event.ViewInitData);
+}
+
+/// <summary>A speed-up request: opens the time boost popup for the building.</summary>
+public class OpenTimeBoostPopupCommand : Command
+{
+    [Inject] public TimeBoostEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<TimeBoostPopupMediator>(_event.ViewInitData);
+}
+
 /// <summary>Shows a short notice along the top of the screen for the event's time.</summary>
 public class TopNotificationCommand : Command
 {

@@ -5,6 +5,7 @@ using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 using Castellan.Game.Visual;
 using Kavrel;
@@ -18,8 +19,7 @@ namespace Castellan.Game.Core;
 public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
-    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors).
+    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool.
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -28,9 +28,11 @@ public class GameMapper : MonoMapper
     public GroupController _playerGroupController;
     public PlayerController _playerController;
     public CameraController _cameraController;
+    public PickableController _pickableController;
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
+    public VFXSettings _VFXSettings;
     public BlurController _blurController;
     public ScreenSettings _screenSettings;
     public CityLayoutBackground _cityLayoutBackground;
@@ -66,7 +68,8 @@ public class GameMapper : MonoMapper
         Injector.MapObject<GroupController>(_playerGroupController);
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
-        // VFXSettings, PickableController.
+        Injector.MapObject<VFXSettings>(_VFXSettings);
+        Injector.MapObject<PickableController>(_pickableController);
         Injector.MapObject<BlurController>(_blurController);
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
@@ -92,7 +95,8 @@ public class GameMapper : MonoMapper
         UnmapSceneObject(_playerGroupController);
         UnmapSceneObject(_playerController);
         UnmapSceneObject(_cameraController);
-        // Effect settings, picking controller.
+        UnmapSceneObject(_VFXSettings);
+        UnmapSceneObject(_pickableController);
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
         UnmapSceneObject(_blurController);
@@ -112,7 +116,10 @@ public class GameMapper : MonoMapper
     private void MapServices()
     {
         Injector.MapSingletonInterfaces<QuestActionManager>();
-        // SelectorManager (MapSingleton) next, with the selectors.
+        // The selector service, also under its interfaces (the injector looks types up exactly; injected once).
+        var selectorManager = Injector.MapSingleton<SelectorManager>();
+        Injector.MapObject<ISelectorManager>(selectorManager, false);
+        Injector.MapObject<IUISelectorManager>(selectorManager, false);
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
         Injector.MapSingletonInterfaces<BuildingSystem>();
@@ -125,7 +132,9 @@ public class GameMapper : MonoMapper
     private void UnmapServices()
     {
         Injector.Unmap<QuestActionManager>();
-        // SelectorManager.
+        Injector.Unmap<SelectorManager>();
+        Injector.Unmap<ISelectorManager>();
+        Injector.Unmap<IUISelectorManager>();
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
         Injector.Unmap<BuildingSystem>();
@@ -146,8 +155,8 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
         // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
-        // 9. BuildingQueueEvent -> OpenBuildingQueueCommand, with the building queue popup.
-        // 10. TimeBoostEvent -> OpenTimeBoostPopupCommand, with the time boost popup.
+        CommandMap.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
+        CommandMap.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
         // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
         CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
@@ -164,7 +173,9 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 to 10.
+        // 7 and 8.
+        CommandMap.UnmapCommand<BuildingQueueEvent>();
+        CommandMap.UnmapCommand<TimeBoostEvent>();
         CommandMap.UnmapCommand<TopNotificationEvent>();
         // 12.
         CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
