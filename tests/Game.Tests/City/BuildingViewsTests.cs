@@ -137,7 +137,7 @@ public class BuildingViewsTests
     public void The_upgrade_indicator_fades_in_while_the_upgrade_is_affordable_and_out_after()
     {
         using var city = new CityFixture();
-        var hall = city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        var hall = city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
         city.Frames(2);
         var sprite = hall.GetBuildingGameObject()!.GetComponent<BuildingView>()!.LevelUpIndicator!.GetComponent<SpriteRenderer>()!;
         Assert.Equal(0f, sprite.Color.A);

@@ -187,7 +187,7 @@ public class PickingTests
         var accepted = s.City.Record<BuildingAcceptedEvent>();
         var declined = s.City.Record<BuildingDeclinedEvent>();
         s.City.Buildings.SpawnBuildingAtFreePos(BuildingId.BuildersHut);
-        var hut = (DefaultController)s.City.Buildings.GetBuilding(BuildingId.BuildersHut)!;
+        var hut = (BuildingController<BuildingView>)s.City.Buildings.GetBuilding(BuildingId.BuildersHut)!;
         s.City.Host.Seconds(0.5);
         var buttons = hut.ActionCanvas!.Buttons;
         Assert.Equal(2, buttons.Count); // decline, accept
