@@ -12,6 +12,8 @@ public static class PopupTemplates
         RestoreKingdomPopupTemplate.Register();
         BuildingQueuePopupTemplate.Register();
         TimeBoostPopupTemplate.Register();
+        UpgradePopupTemplate.Register();
+        InfoPopupTemplate.Register();
         QuestsPopupTemplate.Register();
     }
 }

@@ -20,6 +20,24 @@ public class UnpausedGameCommand : Command
     public override void Execute() => _popUpManager.ClosePopUp<PausePopupMediator>();
 }
 
+/// <summary>A building's info button: opens the building info popup with the building's parameters.</summary>
+public class OpenInfoPopupCommand : Command
+{
+    [Inject] public BuildingInfoEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<InfoPopupMediator>(_event.ViewInitData);
+}
+
+/// <summary>A building's upgrade button: opens the upgrade popup.</summary>
+public class UpgradeRequestCommand : Command
+{
+    [Inject] public UpgradeRequestEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<UpgradePopupMediator>(_event.ViewInitData);
+}
+
 /// <summary>Every city builder is busy: opens the building queue popup.</summary>
 public class OpenBuildingQueueCommand : Command
 {

@@ -153,8 +153,8 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
         CommandMap.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
-        // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
-        // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
+        CommandMap.MapCommand<BuildingInfoEvent, OpenInfoPopupCommand>();
+        CommandMap.MapCommand<UpgradeRequestEvent, UpgradeRequestCommand>();
         CommandMap.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
         CommandMap.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
@@ -173,7 +173,8 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 and 8.
+        CommandMap.UnmapCommand<BuildingInfoEvent>();
+        CommandMap.UnmapCommand<UpgradeRequestEvent>();
         CommandMap.UnmapCommand<BuildingQueueEvent>();
         CommandMap.UnmapCommand<TimeBoostEvent>();
         CommandMap.UnmapCommand<TopNotificationEvent>();
