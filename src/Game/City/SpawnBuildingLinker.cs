@@ -16,6 +16,9 @@ public class SpawnBuildingLinker
     private readonly BuildingSystem _buildingSystem;
     private readonly BuildingDefs _buildingDefs;
 
+    /// <summary>For tests of the generic rules: every id spawns the generic (or decorative) controller.</summary>
+    internal bool GenericKindsOnly;
+
     public SpawnBuildingLinker(BuildingSystem buildingSystem, BuildingDefs buildingDefs)
     {
         _buildingSystem = buildingSystem;
@@ -27,6 +30,7 @@ public class SpawnBuildingLinker
     {
         var def = _buildingDefs?.GetDef(id);
         if (def == null) return null;
+        if (GenericKindsOnly) return def.BuildingType == BuildingType.Decorative ? SpawnBuilding<DecorativeController>(id, cell) : SpawnBuilding<DefaultController>(id, cell);
         return id switch
         {
             BuildingId.BuildersHut => SpawnBuilding<BuildersHut>(id, cell),
@@ -53,6 +57,7 @@ public class SpawnBuildingLinker
     {
         var def = _buildingDefs?.GetDef(id);
         if (def == null) return null;
+        if (GenericKindsOnly) return def.BuildingType == BuildingType.Decorative ? SpawnBuildingAtFreePos<DecorativeController>(id) : SpawnBuildingAtFreePos<DefaultController>(id);
         return id switch
         {
             BuildingId.BuildersHut => SpawnBuildingAtFreePos<BuildersHut>(id),

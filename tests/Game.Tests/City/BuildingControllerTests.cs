@@ -27,7 +27,7 @@ public class BuildingControllerTests
 
     private static DefaultController UpgradingHall(CityFixture city)
     {
-        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         city.Frames(2);
         city.Give(CityFixture.Wood, 100);
         city.Give(CityFixture.Crystal, 10);
@@ -113,7 +113,7 @@ public class BuildingControllerTests
         city.Wait(TimeSpan.FromSeconds(599));
         Assert.Equal("Information FreeSpeedUp", string.Join(" ", hall.GetCanvasButtons().Select(b => b.Type)));
 
-        var sawmill = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.RIntersection, new Vector3Int(6, 0))!;
+        var sawmill = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(6, 0))!;
         city.Frames(2);
         city.Give(CityFixture.Wood, 30);
         Assert.True(city.Buildings.TryStartUpgrade(sawmill.GetId()));
@@ -129,14 +129,14 @@ public class BuildingControllerTests
         var picking = new FakePicking();
         city.Buildings.Picking = picking;
         var declined = city.Record<BuildingDeclinedEvent>();
-        city.Buildings.SpawnBuildingAtFreePos(BuildingId.Goldmine);
-        var hall = (DefaultController)city.Buildings.GetBuilding(BuildingId.Goldmine)!;
+        city.Buildings.SpawnBuildingAtFreePos(BuildingId.CityHall);
+        var hall = (DefaultController)city.Buildings.GetBuilding(BuildingId.CityHall)!;
         Assert.Same(hall.BuildingCollider, Assert.Single(picking.Selected));
         var key = hall.SAVE_KEY;
         hall.View!.ChangeState(BuildingViewState.Selected, true);
         hall.View.ChangeState(BuildingViewState.Deselected, true);
         Assert.Single(declined);
-        Assert.False(city.Buildings.HasBuilding(BuildingId.Goldmine));
+        Assert.False(city.Buildings.HasBuilding(BuildingId.CityHall));
         Assert.True(city.Grid.CanTakeArea(new BoundsInt(0, 0, 0, 2, 2, 1)));
         Assert.False(SaveSystem.KeyExists(key + "State"));
         Assert.Equal(1, picking.Deselects);
@@ -146,7 +146,7 @@ public class BuildingControllerTests
     public void Actions_are_found_in_their_lists_and_invoking_a_missing_one_is_logged()
     {
         using var city = new CityFixture();
-        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         city.Frames(2);
         hall.InvokeAction(BuildingActionType.TimeBoost); // only among the construction buttons
         Assert.True(city.Host.LogSink.Contains("The building does not contain such action."));

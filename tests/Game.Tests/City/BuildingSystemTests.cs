@@ -7,12 +7,12 @@ namespace Castellan.Game.Tests.City;
 
 public class BuildingSystemTests
 {
-    private static DefaultController Hall(CityFixture city) => (DefaultController)city.Buildings.GetBuilding(BuildingId.Goldmine)!;
+    private static DefaultController Hall(CityFixture city) => (DefaultController)city.Buildings.GetBuilding(BuildingId.CityHall)!;
 
     /// <summary>A built City Hall at (0, 0) (restored state: it completes on the next frame).</summary>
     private static DefaultController BuiltHall(CityFixture city)
     {
-        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         city.Frames(2);
         Assert.True(hall.IsBuilded());
         return hall;
@@ -22,7 +22,7 @@ public class BuildingSystemTests
     public void Spawning_takes_the_footprint_and_a_second_spawn_on_the_same_cells_is_refused_silently()
     {
         using var city = new CityFixture();
-        var hall = city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(3, 4));
+        var hall = city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(3, 4));
         Assert.NotNull(hall);
         Assert.Equal(new BoundsInt(3, 4, 0, 2, 2, 1), BuildingSystem.AreaOf(hall!));
         Assert.False(city.Grid.CanTakeArea(new BoundsInt(4, 5, 0, 1, 1, 1)));
@@ -91,17 +91,17 @@ public class BuildingSystemTests
     public void The_first_of_a_kind_needs_its_costs_and_requirements_later_ones_only_the_limit()
     {
         using var city = new CityFixture();
-        Assert.False(city.Buildings.IsBuildingAvailable(BuildingId.RIntersection)); // no wood, no hall
+        Assert.False(city.Buildings.IsBuildingAvailable(BuildingId.Sawmill)); // no wood, no hall
         city.Give(CityFixture.Wood, 20);
-        Assert.False(city.Buildings.IsBuildingAvailable(BuildingId.RIntersection)); // the hall is required
+        Assert.False(city.Buildings.IsBuildingAvailable(BuildingId.Sawmill)); // the hall is required
         BuiltHall(city);
-        Assert.True(city.Buildings.IsBuildingAvailable(BuildingId.RIntersection));
+        Assert.True(city.Buildings.IsBuildingAvailable(BuildingId.Sawmill));
 
-        city.Buildings.SpawnBuilding(BuildingId.RIntersection, new Vector3Int(4, 0));
-        Assert.False(city.Buildings.IsBuildingAvailable(BuildingId.RIntersection)); // custom limit 1
+        city.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4, 0));
+        Assert.False(city.Buildings.IsBuildingAvailable(BuildingId.Sawmill)); // custom limit 1
         city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.ResourceBuildingLimit, 2L));
         city.Economy.TrySpendCurrency(CityFixture.Wood, city.Economy.GetCurrency(CityFixture.Wood));
-        Assert.True(city.Buildings.IsBuildingAvailable(BuildingId.RIntersection)); // costs no longer matter
+        Assert.True(city.Buildings.IsBuildingAvailable(BuildingId.Sawmill)); // costs no longer matter
     }
 
     [Fact]
@@ -111,7 +111,7 @@ public class BuildingSystemTests
         var built = city.Record<BuildingBuildedEvent>();
         var levels = city.Record<BuildingLevelChangedEvent>();
         city.Give(CityFixture.Wood, 15);
-        city.Buildings.SpawnBuildingAtFreePos(BuildingId.Goldmine);
+        city.Buildings.SpawnBuildingAtFreePos(BuildingId.CityHall);
         var hall = Hall(city);
         Assert.Equal(BuildingControllerState.Prebuilding, hall.GetState());
 
@@ -138,7 +138,7 @@ public class BuildingSystemTests
     {
         using var city = new CityFixture();
         var notices = city.Record<TopNotificationEvent>();
-        city.Buildings.SpawnBuildingAtFreePos(BuildingId.Goldmine);
+        city.Buildings.SpawnBuildingAtFreePos(BuildingId.CityHall);
         Hall(city).AcceptBuilding();
         Assert.Equal(BuildingControllerState.Prebuilding, Hall(city).GetState());
         Assert.Equal("您没有足够的资源进行建造", Assert.Single(notices).NotificationText);
@@ -151,7 +151,7 @@ public class BuildingSystemTests
         var built = city.Record<BuildingBuildedEvent>();
         var levels = city.Record<BuildingLevelChangedEvent>();
         var torch = city.Buildings.SpawnBuilding(BuildingId.Torch, new Vector3Int(0, 0))!;
-        var tree = city.Buildings.SpawnBuilding(BuildingId.TJunction4, new Vector3Int(2, 0))!;
+        var tree = city.Buildings.SpawnBuilding(BuildingId.Tree, new Vector3Int(2, 0))!;
         city.Frames(2);
         Assert.True(torch.IsBuilded() && tree.IsBuilded());
         Assert.Empty(built);
@@ -168,12 +168,12 @@ public class BuildingSystemTests
         var starts = city.Record<StartUpgradeBuildingEvent>();
         var sets = city.Record<SetGameCharacteristicEvent>();
         Assert.False(city.Buildings.TryStartUpgrade(hall.GetId()));
-        Assert.True(city.Host.LogSink.Contains($"Can't upgrade: Goldmine with id {hall.GetId()}"));
+        Assert.True(city.Host.LogSink.Contains($"Can't upgrade: CityHall with id {hall.GetId()}"));
 
         city.Give(CityFixture.Wood, 100);
         city.Give(CityFixture.Crystal, 10);
         Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
-        Assert.Equal(BuildingId.Goldmine, Assert.Single(starts).BuildingId);
+        Assert.Equal(BuildingId.CityHall, Assert.Single(starts).BuildingId);
         Assert.Equal(0, city.Economy.GetCurrency(CityFixture.Wood));
         Assert.Equal(BuildingControllerState.Upgrading, hall.GetState());
 
@@ -203,11 +203,11 @@ public class BuildingSystemTests
         city.Give(CityFixture.Crystal, 10);
         var hall = Hall(city);
         // a 3-hour upgrade
-        city.Defs.GetDef(BuildingId.Goldmine)!.BuildingLevels[1].BuildingTime = 3 * 3600;
+        city.Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = 3 * 3600;
         Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
 
         city.Restart(TimeSpan.FromHours(1));
-        city.Defs.GetDef(BuildingId.Goldmine)!.BuildingLevels[1].BuildingTime = 3 * 3600;
+        city.Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = 3 * 3600;
         city.Buildings.LoadBuildings();
         city.Frames(3);
         hall = Hall(city);
@@ -215,7 +215,7 @@ public class BuildingSystemTests
         Assert.InRange(hall.GetProgressTime(), 2 * 3600 - 2, 2 * 3600);
 
         city.Restart(TimeSpan.FromHours(1));
-        city.Defs.GetDef(BuildingId.Goldmine)!.BuildingLevels[1].BuildingTime = 3 * 3600;
+        city.Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = 3 * 3600;
         city.Buildings.LoadBuildings();
         city.Frames(3);
         hall = Hall(city);
@@ -278,7 +278,7 @@ public class BuildingSystemTests
         using var city = new CityFixture();
         city.Give(CityFixture.Wood, 1000);
         city.Give(CityFixture.Crystal, 100);
-        city.Buildings.SpawnBuildingAtFreePos(BuildingId.Goldmine); // enters prebuilding and is saved
+        city.Buildings.SpawnBuildingAtFreePos(BuildingId.CityHall); // enters prebuilding and is saved
         var key = Hall(city).SAVE_KEY;
         city.Restart(TimeSpan.Zero);
         SaveSystem.Save(key + "State", saved);
@@ -298,11 +298,11 @@ public class BuildingSystemTests
         using var city = new CityFixture();
         city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.ResourceBuildingLimit, 3L));
         BuiltHall(city);
-        var first = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.RIntersection, new Vector3Int(4, 0))!;
-        var second = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.RIntersection, new Vector3Int(8, 0))!;
+        var first = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4, 0))!;
+        var second = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(8, 0))!;
         city.Frames(2);
-        Assert.Equal("RIntersection0", first.SAVE_KEY);
-        Assert.Equal("RIntersection1", second.SAVE_KEY);
+        Assert.Equal("Sawmill0", first.SAVE_KEY);
+        Assert.Equal("Sawmill1", second.SAVE_KEY);
         city.Give(CityFixture.Wood, 30);
         city.Give(CityFixture.Premium, 1000);
         Assert.True(city.Buildings.TryInstantUpgrade(second.GetId(), false));
@@ -310,23 +310,23 @@ public class BuildingSystemTests
         var secondId = second.GetId();
 
         city.Buildings.DestroyBuilding(first.GetId(), false);
-        Assert.False(SaveSystem.KeyExists("RIntersection0ID"));
-        Assert.False(SaveSystem.KeyExists("RIntersection0State"));
+        Assert.False(SaveSystem.KeyExists("Sawmill0ID"));
+        Assert.False(SaveSystem.KeyExists("Sawmill0State"));
         Assert.True(city.Grid.CanTakeArea(new BoundsInt(4, 0, 0, 2, 2, 1)));
 
-        var third = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.RIntersection, new Vector3Int(4, 0))!;
-        Assert.Equal("RIntersection2", third.SAVE_KEY); // the next creation number, not the freed one
+        var third = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4, 0))!;
+        Assert.Equal("Sawmill2", third.SAVE_KEY); // the next creation number, not the freed one
         city.Frames(2);
 
         city.Restart(TimeSpan.FromMinutes(1));
         city.Buildings.LoadBuildings();
         city.Frames(2);
-        var sawmills = city.Buildings.GetBuildings(BuildingId.RIntersection).Cast<DefaultController>().ToList();
-        Assert.Equal(new[] { "RIntersection1", "RIntersection2" }, sawmills.Select(s => s.SAVE_KEY));
+        var sawmills = city.Buildings.GetBuildings(BuildingId.Sawmill).Cast<DefaultController>().ToList();
+        Assert.Equal(new[] { "Sawmill1", "Sawmill2" }, sawmills.Select(s => s.SAVE_KEY));
         Assert.Equal(secondId, sawmills[0].GetId());
         Assert.Equal(2, sawmills[0].GetCurrentLevel().LevelNumber);
         Assert.Equal(1, sawmills[1].GetCurrentLevel().LevelNumber);
-        Assert.Equal(3, city.Buildings.GetCreationCount(BuildingId.RIntersection));
+        Assert.Equal(3, city.Buildings.GetCreationCount(BuildingId.Sawmill));
     }
 
     [Fact]

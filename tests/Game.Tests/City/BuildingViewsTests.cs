@@ -80,7 +80,7 @@ public class BuildingViewsTests
     {
         using var city = new CityFixture();
         var actions = CityDefinitions.LoadActionDefs();
-        var hut = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.RIntersection, new Vector3Int(2, 2))!;
+        var hut = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(2, 2))!;
         hut.SetDefs(actions, city.Defs);
         city.Frames(2);
         var view = hut.View!;
@@ -112,7 +112,7 @@ public class BuildingViewsTests
     {
         using var city = new CityFixture();
         var actions = CityDefinitions.LoadActionDefs();
-        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         hall.SetDefs(actions, city.Defs);
         city.Frames(2);
         city.Give(CityFixture.Wood, 100);
@@ -137,7 +137,7 @@ public class BuildingViewsTests
     public void The_upgrade_indicator_fades_in_while_the_upgrade_is_affordable_and_out_after()
     {
         using var city = new CityFixture();
-        var hall = city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
+        var hall = city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         city.Frames(2);
         var sprite = hall.GetBuildingGameObject()!.GetComponent<BuildingView>()!.LevelUpIndicator!.GetComponent<SpriteRenderer>()!;
         Assert.Equal(0f, sprite.Color.A);

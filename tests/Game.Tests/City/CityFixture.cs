@@ -34,19 +34,21 @@ public sealed class CityFixture : IDisposable
     public BuildingActionDefs ActionDefs { get; private set; } = null!;
     /// <summary>The builder trips' templates (made from the built-in values).</summary>
     public BuilderPathSettingsDef PathSettings { get; private set; } = null!;
-    /// <summary>Bound as the floating-text pool; null unless a test sets one before <see cref="Boot"/>.</summary>
-    public ICollectionTextPool? TextPool { get; set; }
     private InitializableManager _initializables = null!;
     private DisposableManager _disposables = null!;
     private TickableManager _tickables = null!;
     private SceneObject _tickerObject = null!;
 
     private readonly BuildingDef[] _extraDefs;
+    private readonly bool _kinds;
 
     /// <param name="extraDefs">More definitions (with 1 x 1 templates) beside the fixture's own.</param>
-    public CityFixture(BuildingDef[]? extraDefs = null)
+    /// <param name="kinds">Every id spawns its own kind (City Hall, sawmill, props...). Off by default: the
+    /// fixture's tests are about the generic controller, so every id spawns it (or the decorative one).</param>
+    public CityFixture(BuildingDef[]? extraDefs = null, bool kinds = false)
     {
         _extraDefs = extraDefs ?? Array.Empty<BuildingDef>();
+        _kinds = kinds;
         _folder = Path.Combine(Path.GetTempPath(), "castellan-city-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         Boot(StartUtc);
@@ -66,17 +68,17 @@ public sealed class CityFixture : IDisposable
     {
         new BuildingDef
         {
-            BuildingId = BuildingId.Goldmine, BuildingType = BuildingType.Economic, LimitOnMap = 1, Label = "市政厅",
-            BuildingLevels = new[] { Level(1, 10, wood: 10), Level(2, 600, wood: 100, crystal: 10, sets: new[] { (GameCharacteristicType.ResourceBuildingLimit, 2L) }, power: 50), Level(3, 60, wood: 50, requires: new[] { (BuildingId.RIntersection, 2) }) },
+            BuildingId = BuildingId.CityHall, BuildingType = BuildingType.Economic, LimitOnMap = 1, Label = "市政厅",
+            BuildingLevels = new[] { Level(1, 10, wood: 10), Level(2, 600, wood: 100, crystal: 10, sets: new[] { (GameCharacteristicType.ResourceBuildingLimit, 2L) }, power: 50), Level(3, 60, wood: 50, requires: new[] { (BuildingId.Sawmill, 2) }) },
         },
         new BuildingDef
         {
-            BuildingId = BuildingId.RIntersection, BuildingType = BuildingType.Economic, CustomLimit = true, LimitCharacteristicType = GameCharacteristicType.ResourceBuildingLimit, Label = "锯木厂",
-            BuildingLevels = new[] { Level(1, 0, wood: 20, requires: new[] { (BuildingId.Goldmine, 1) }, sets: new[] { (GameCharacteristicType.WoodProduction, 100L) }), Level(2, 120, wood: 30, sets: new[] { (GameCharacteristicType.WoodProduction, 200L) }) },
+            BuildingId = BuildingId.Sawmill, BuildingType = BuildingType.Economic, CustomLimit = true, LimitCharacteristicType = GameCharacteristicType.ResourceBuildingLimit, Label = "锯木厂",
+            BuildingLevels = new[] { Level(1, 0, wood: 20, requires: new[] { (BuildingId.CityHall, 1) }, sets: new[] { (GameCharacteristicType.WoodProduction, 100L) }), Level(2, 120, wood: 30, sets: new[] { (GameCharacteristicType.WoodProduction, 200L) }) },
         },
         new BuildingDef { BuildingId = BuildingId.BuildersHut, BuildingType = BuildingType.Economic, LimitOnMap = 1, Label = "小屋", BuildingLevels = new[] { Level(1, 0) } },
         new BuildingDef { BuildingId = BuildingId.Torch, BuildingType = BuildingType.Decorative, LimitOnMap = 10, Label = "火炬", Walkable = true, BuildingLevels = new[] { Level(1, 0) } },
-        new BuildingDef { BuildingId = BuildingId.TJunction4, BuildingType = BuildingType.Props, LimitOnMap = 10, Label = "树", CanBeBuilded = false, BuildingLevels = new[] { Level(1, 0) } },
+        new BuildingDef { BuildingId = BuildingId.Tree, BuildingType = BuildingType.Props, LimitOnMap = 10, Label = "树", CanBeBuilded = false, BuildingLevels = new[] { Level(1, 0) } },
         new BuildingDef { BuildingId = BuildingId.Barracks, BuildingType = BuildingType.Military, LimitOnMap = 1, Label = "A", BuildingLevels = new[] { Level(1, 0) } },
         new BuildingDef { BuildingId = BuildingId.Hospital, BuildingType = BuildingType.Military, LimitOnMap = 1, Label = "B", BuildingLevels = new[] { Level(1, 0) } },
         new BuildingDef { BuildingId = BuildingId.CityWalls, BuildingType = BuildingType.Military, LimitOnMap = 1, Label = "C", BuildingLevels = new[] { Level(1, 0) } },
@@ -132,20 +134,20 @@ public sealed class CityFixture : IDisposable
         Injector.MapObject<IInjector>(Injector);
 
         Defs = BuildDefs(_extraDefs);
-        Settings = new BuildingSettingsDef();
         PathSettings = new BuilderPathSettingsDef();
         PathSettings.BuildTemplates();
+        Settings = new BuildingSettingsDef();
         Grid = CreateGrid(SmallGrid());
         Injector.MapObject(Defs);
         Injector.MapObject(Settings);
         Injector.MapObject(CityDefinitions.LoadTexts());
         ActionDefs = new BuildingActionDefs();
         Injector.MapObject(ActionDefs);
-        Injector.MapObject(CityDefinitions.LoadSpeedUps());
         Injector.MapObject(new ResourcePropsDef { _props = ResourcePropsDef.Defaults() });
         Injector.MapObject(PathSettings);
-        Injector.MapObject<ICollectionTextPool>(TextPool);
+        Injector.MapObject<ICollectionTextPool>(null!);
         Injector.MapObject(new CurrenciesSettingsDef());
+        Injector.MapObject(CityDefinitions.LoadSpeedUps());
         Injector.MapObject(Grid);
         Economy = Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapObject(DefinitionLoader.Load<CharacteristicDefaultsDef>("Core/CharacteristicDefaultsDef.json")!);
@@ -153,6 +155,7 @@ public sealed class CityFixture : IDisposable
         Characteristics = Injector.MapSingletonInterfaces<GameCharacteristicManager>();
         SpeedUps = Injector.MapSingletonInterfaces<SpeedUpManager>();
         Injector.Init();
+        Buildings.Linker.GenericKindsOnly = !_kinds;
         _initializables.AwakeInitialize();
         _initializables.StartInitialize();
         _tickerObject = new SceneObject("Ticker");

@@ -42,15 +42,15 @@ public class CityKindsTests
 
     private static readonly BuildingDef[] Kinds =
     {
-        Def(BuildingId.Sawmill, BuildingType.Economic), Def(BuildingId.Quarry, BuildingType.Economic),
+        Def(BuildingId.Quarry, BuildingType.Economic), Def(BuildingId.Goldmine, BuildingType.Economic),
         Def(BuildingId.RStraightLeft, BuildingType.Decorative), Def(BuildingId.BrokenCityWalls, BuildingType.Military),
-        Def(BuildingId.Tree, BuildingType.Props), Def(BuildingId.Mushroom, BuildingType.Props), Def(BuildingId.Thorns, BuildingType.Props),
+        Def(BuildingId.Mushroom, BuildingType.Props), Def(BuildingId.Thorns, BuildingType.Props),
         Def(BuildingId.Crystall, BuildingType.Props),
     };
 
     private static CityFixture City()
     {
-        var city = new CityFixture(Kinds);
+        var city = new CityFixture(Kinds, kinds: true);
         GiveIconTemplate(city);
         return city;
     }
@@ -109,10 +109,12 @@ public class CityKindsTests
 
     private static Sawmill BuiltSawmill(CityFixture city, long production = 60, long capacity = 100)
     {
+        var sawmill = (Sawmill)city.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4, 4))!;
+        city.Give(CityFixture.Wood, 20); // its level 0
+        sawmill.AcceptBuilding();
+        Assert.True(sawmill.IsBuilded());
         Set(city, GameCharacteristicType.WoodProduction, production);
         Set(city, GameCharacteristicType.WoodCapacity, capacity);
-        var sawmill = (Sawmill)city.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4, 4))!;
-        sawmill.AcceptBuilding();
         return sawmill;
     }
 

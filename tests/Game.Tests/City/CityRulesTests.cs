@@ -22,8 +22,8 @@ public class CityRulesTests
         var defs = new BuildingDefs(CityFixture.FixtureDefs());
         Assert.Null(defs.GetDefsByType((BuildingType)9));
         Assert.Equal(4, defs.GetDefsByType(BuildingType.Military)!.Count);
-        Assert.Null(defs.GetPrefab(BuildingId.Goldmine));
-        var hall = defs.GetDef(BuildingId.Goldmine)!;
+        Assert.Null(defs.GetPrefab(BuildingId.CityHall));
+        var hall = defs.GetDef(BuildingId.CityHall)!;
         Assert.Same(hall.LastLevel, hall.LevelAtOrLast(7));
         Assert.Null(hall.NextLevelAfter(2));
 
@@ -125,7 +125,7 @@ public class CityRulesTests
         city.Grid.TakeArea(new BoundsInt(6, 5, 0, 1, 1, 1));
         Assert.Null(city.Buildings.FindBuilderPath(new Vector3Int(0, 5), new Vector3Int(11, 5)));
         city.Grid.UntakeArea(new BoundsInt(6, 5, 0, 1, 1, 1));
-        city.Buildings.SpawnBuilding(BuildingId.TJunction4, new Vector3Int(6, 5)); // not walkable
+        city.Buildings.SpawnBuilding(BuildingId.Tree, new Vector3Int(6, 5)); // not walkable
         Assert.NotNull(city.Buildings.FindBuilderPath(new Vector3Int(0, 5), new Vector3Int(11, 5)));
     }
 
@@ -133,7 +133,7 @@ public class CityRulesTests
     public void A_resumed_upgrade_with_no_level_left_clears_its_timer_keys_and_rests_idle()
     {
         using var city = new CityFixture();
-        var hall = city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
+        var hall = city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         city.Frames(2);
         city.Give(CityFixture.Wood, 100);
         city.Give(CityFixture.Crystal, 10);
@@ -143,7 +143,7 @@ public class CityRulesTests
         city.Restart(TimeSpan.FromSeconds(10));
         city.Buildings.LoadBuildings();
         city.Frames(3);
-        hall = city.Buildings.GetBuilding(BuildingId.Goldmine)!;
+        hall = city.Buildings.GetBuilding(BuildingId.CityHall)!;
         Assert.Equal(BuildingControllerState.Idle, hall.GetState());
         Assert.False(SaveSystem.KeyExists(key + "StartTime"));
         Assert.Equal(BuildingControllerState.Idle, SaveSystem.Load(key + "State", BuildingControllerState.NotChosed));

@@ -69,7 +69,7 @@ public class PickingTests
     public void Dragging_onto_free_cells_takes_them_frees_the_old_ones_and_saves_the_list()
     {
         using var s = new Scene();
-        var barracks = s.Spawn(BuildingId.Goldmine, 2, 2);
+        var barracks = s.Spawn(BuildingId.Barracks, 2, 2);
         var view = barracks.GetBuildingGameObject()!.GetComponent<BuildingView>()!;
         var states = new List<BuildingViewState>();
         view.OnBuildingStateChanged += states.Add;
@@ -80,7 +80,7 @@ public class PickingTests
         Assert.True(view.PickableTransform.Placed);
         Assert.True(s.Taken(6, 3) && s.Taken(7, 4));
         Assert.True(s.Free(2, 2) && s.Free(3, 3));
-        Assert.Equal(new Vector3Int(6, 3, 0), s.SavedCell(BuildingId.Goldmine));
+        Assert.Equal(new Vector3Int(6, 3, 0), s.SavedCell(BuildingId.Barracks));
         Assert.Equal(new[] { BuildingViewState.Selected, BuildingViewState.MoveStarted, BuildingViewState.Moving, BuildingViewState.MoveEnded }, states.Distinct());
     }
 
@@ -88,8 +88,8 @@ public class PickingTests
     public void A_drop_on_a_blocked_place_then_a_tap_elsewhere_returns_the_building_to_its_cells()
     {
         using var s = new Scene();
-        var barracks = s.Spawn(BuildingId.Goldmine, 2, 2);
-        s.Spawn(BuildingId.RIntersection, 6, 2);
+        var barracks = s.Spawn(BuildingId.Barracks, 2, 2);
+        s.Spawn(BuildingId.Hospital, 6, 2);
         var start = barracks.GetBuildingGameObject()!.Transform.Position;
         var view = barracks.GetBuildingGameObject()!.GetComponent<BuildingView>()!;
 
@@ -105,15 +105,15 @@ public class PickingTests
         Assert.Equal(BuildingViewState.Deselected, view.BuildingViewState);
         Assert.True(s.City.Host.LogSink.Contains("Can't be placed"));
         // the list saved at the refused drop is saved again with the cells taken back
-        Assert.Equal(new Vector3Int(2, 2, 0), s.SavedCell(BuildingId.Goldmine));
+        Assert.Equal(new Vector3Int(2, 2, 0), s.SavedCell(BuildingId.Barracks));
     }
 
     [Fact]
     public void A_building_that_cannot_be_moved_stays_and_never_frees_its_cells()
     {
         using var s = new Scene();
-        s.City.Defs.GetDef(BuildingId.RIntersection)!.CanBeMoved = false;
-        var tower = s.Spawn(BuildingId.RIntersection, 2, 2);
+        s.City.Defs.GetDef(BuildingId.Watchtower)!.CanBeMoved = false;
+        var tower = s.Spawn(BuildingId.Watchtower, 2, 2);
         var start = tower.GetBuildingGameObject()!.Transform.Position;
         var view = tower.GetBuildingGameObject()!.GetComponent<BuildingView>()!;
         var states = new List<BuildingViewState>();
@@ -135,7 +135,7 @@ public class PickingTests
     public void A_second_selection_keeps_the_start_and_does_not_pulse_again_until_deselected()
     {
         using var s = new Scene();
-        var barracks = s.Spawn(BuildingId.Goldmine, 2, 2);
+        var barracks = s.Spawn(BuildingId.Barracks, 2, 2);
         var pickables = s.Parts.Pickables;
         s.Tap(s.Centre(barracks));
         Assert.True(pickables.IsPulsing);
@@ -187,7 +187,7 @@ public class PickingTests
         var accepted = s.City.Record<BuildingAcceptedEvent>();
         var declined = s.City.Record<BuildingDeclinedEvent>();
         s.City.Buildings.SpawnBuildingAtFreePos(BuildingId.BuildersHut);
-        var hut = (BuildingController<BuildingView>)s.City.Buildings.GetBuilding(BuildingId.BuildersHut)!;
+        var hut = (DefaultController)s.City.Buildings.GetBuilding(BuildingId.BuildersHut)!;
         s.City.Host.Seconds(0.5);
         var buttons = hut.ActionCanvas!.Buttons;
         Assert.Equal(2, buttons.Count); // decline, accept

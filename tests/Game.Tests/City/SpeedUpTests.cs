@@ -112,7 +112,7 @@ public class SpeedUpTests
         Assert.Equal(SpeedUpManager.UnpricedInstant, city.SpeedUps.GetInstantPrice(100));
         Assert.Contains(city.Host.LogSink.Errors, e => e.Contains("InstantUpgrading is missing"));
         city.Give(CityFixture.Premium, 1_000_000);
-        var hall = city.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
+        var hall = city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         city.Frames(2);
         Assert.False(city.Buildings.CanInstantUpgrade(hall.GetId()));
     }

@@ -13,7 +13,7 @@ public class BuildingPopupTests
     /// <summary>A built City Hall whose 600 s upgrade to level 2 is running.</summary>
     private static IBuildingController UpgradingHall(PopupWorld world)
     {
-        var hall = world.City.Buildings.SpawnBuilding(BuildingId.Goldmine, new Vector3Int(0, 0))!;
+        var hall = world.City.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         world.City.Frames(2);
         world.City.Give(CityFixture.Wood, 100);
         world.City.Give(CityFixture.Crystal, 10);
@@ -51,9 +51,9 @@ public class BuildingPopupTests
     public void The_queue_follows_the_building_under_construction_and_moves_on_to_the_next_when_it_ends()
     {
         using var world = new PopupWorld();
-        world.City.Defs.GetDef(BuildingId.Goldmine)!.BuildingLevels[1].BuildingTime = 60;
+        world.City.Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = 60;
         var hall = UpgradingHall(world);
-        var sawmill = world.City.Buildings.SpawnBuilding(BuildingId.RIntersection, new Vector3Int(4, 4))!;
+        var sawmill = world.City.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4, 4))!;
         world.City.Frames(2);
         world.City.Give(CityFixture.Wood, 30);
         Assert.True(world.City.Buildings.TryStartUpgrade(sawmill.GetId()));

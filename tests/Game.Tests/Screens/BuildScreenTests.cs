@@ -52,19 +52,19 @@ public class BuildScreenTests
     {
         using var s = new Screen();
         // as in the game's data, a kind with a custom limit also has a map limit (the lock text reads both)
-        s.World.City.Defs.GetDef(BuildingId.RIntersection)!.LimitOnMap = 1;
+        s.World.City.Defs.GetDef(BuildingId.Sawmill)!.LimitOnMap = 1;
         s.World.City.Give(CityFixture.Wood, 10);
         s.OpenMenu();
         Assert.True(s.Menu.SceneObject.ActiveSelf);
         // hall and hut can be placed (in this order in the file), the sawmill waits for the hall
-        Assert.Equal(new[] { BuildingId.BuildersHut, BuildingId.Goldmine, BuildingId.RIntersection }, s.Cards());
-        var hall = s.Mediator.GetBuildingItem(BuildingId.Goldmine)!;
+        Assert.Equal(new[] { BuildingId.BuildersHut, BuildingId.CityHall, BuildingId.Sawmill }, s.Cards());
+        var hall = s.Mediator.GetBuildingItem(BuildingId.CityHall)!;
         Assert.True(hall.HandlerButton!.Interactable);
         Assert.Equal("10s", hall.BuildingTimeText!.Text);
         Assert.Equal("0/1", hall.LimitText!.Text);
         Assert.Equal("10", hall.PricePanelParent!.GetChild(0).SceneObject.GetComponent<BuildingPriceItem>()!._priceText!.Text);
-        Assert.False(s.Mediator.GetBuildingItem(BuildingId.RIntersection)!.HandlerButton!.Interactable);
-        Assert.Equal("建造 市政厅 解锁! ", s.LockText(BuildingId.RIntersection));
+        Assert.False(s.Mediator.GetBuildingItem(BuildingId.Sawmill)!.HandlerButton!.Interactable);
+        Assert.Equal("建造 市政厅 解锁! ", s.LockText(BuildingId.Sawmill));
         Assert.True(s.Menu.Arrows[0]!.ActiveSelf);
         Assert.False(s.Menu.Arrows[1]!.ActiveSelf);
         Assert.True(s.Menu.CountIndicators[1]!.ActiveSelf);
@@ -78,7 +78,7 @@ public class BuildScreenTests
         s.World.WaitFor("military cards", () => s.Mediator.GetBuildingItem(BuildingId.Barracks) != null);
         s.Click(s.Menu.OpenEconomicBuildingsButton!);
         s.World.WaitFor("economic cards", () => s.Mediator.GetBuildingItem(BuildingId.BuildersHut) is { } hut && !hut.HandlerButton!.Interactable);
-        Assert.Equal("你们没有足够的资源进行建设!", s.LockText(BuildingId.Goldmine));
+        Assert.Equal("你们没有足够的资源进行建设!", s.LockText(BuildingId.CityHall));
         Assert.Equal("你们已经建造了这些建筑中的最大部分。", s.LockText(BuildingId.BuildersHut));
         Assert.Equal(BuildingType.Economic, s.Mediator.LastBuildingType);
     }
