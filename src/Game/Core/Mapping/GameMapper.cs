@@ -157,7 +157,7 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
         CommandMap.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
-        // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
+        CommandMap.MapCommand<ShowRewardsListEvent, OpenRewardsListPopupCommand>();
         CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
         CommandMap.MapCommand<UnlockCameraOnBuildingEvent, UnlockCameraOnBuildingCommand>();
         CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
@@ -177,7 +177,7 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<BuildingQueueEvent>();
         CommandMap.UnmapCommand<TimeBoostEvent>();
         CommandMap.UnmapCommand<TopNotificationEvent>();
-        // 12.
+        CommandMap.UnmapCommand<ShowRewardsListEvent>();
         CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<UnlockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
