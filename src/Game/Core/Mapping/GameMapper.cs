@@ -125,8 +125,8 @@ public class GameMapper : MonoMapper
         Injector.MapSingletonInterfaces<BuildingSystem>();
         Injector.MapSingletonInterfaces<GameCharacteristicManager>();
         Injector.MapSingletonInterfaces<SpeedUpManager>();
-        // StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come here, in this
-        // order, with the city.
+        Injector.MapSingletonInterfaces<StartCityLayout>();
+        Injector.MapSingleton<BuilderPath>();
     }
 
     private void UnmapServices()
@@ -140,7 +140,8 @@ public class GameMapper : MonoMapper
         Injector.Unmap<BuildingSystem>();
         Injector.Unmap<GameCharacteristicManager>();
         Injector.Unmap<SpeedUpManager>();
-        // StartCityLayout, BuilderPath.
+        Injector.Unmap<StartCityLayout>();
+        Injector.Unmap<BuilderPath>();
     }
 
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
