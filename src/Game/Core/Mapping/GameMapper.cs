@@ -125,8 +125,8 @@ public class GameMapper : MonoMapper
         Injector.MapSingletonInterfaces<BuildingSystem>();
         Injector.MapSingletonInterfaces<GameCharacteristicManager>();
         Injector.MapSingletonInterfaces<SpeedUpManager>();
-        // StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come here, in this
-        // order, with the city.
+        Injector.MapSingletonInterfaces<StartCityLayout>();
+        Injector.MapSingleton<BuilderPath>();
     }
 
     private void UnmapServices()
@@ -140,7 +140,8 @@ public class GameMapper : MonoMapper
         Injector.Unmap<BuildingSystem>();
         Injector.Unmap<GameCharacteristicManager>();
         Injector.Unmap<SpeedUpManager>();
-        // StartCityLayout, BuilderPath.
+        Injector.Unmap<StartCityLayout>();
+        Injector.Unmap<BuilderPath>();
     }
 
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
@@ -152,12 +153,12 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
         CommandMap.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
-        // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
-        // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
+        CommandMap.MapCommand<BuildingInfoEvent, OpenInfoPopupCommand>();
+        CommandMap.MapCommand<UpgradeRequestEvent, UpgradeRequestCommand>();
         CommandMap.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
         CommandMap.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
-        // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
+        CommandMap.MapCommand<ShowRewardsListEvent, OpenRewardsListPopupCommand>();
         CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
         CommandMap.MapCommand<UnlockCameraOnBuildingEvent, UnlockCameraOnBuildingCommand>();
         CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
@@ -172,11 +173,12 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 and 8.
+        CommandMap.UnmapCommand<BuildingInfoEvent>();
+        CommandMap.UnmapCommand<UpgradeRequestEvent>();
         CommandMap.UnmapCommand<BuildingQueueEvent>();
         CommandMap.UnmapCommand<TimeBoostEvent>();
         CommandMap.UnmapCommand<TopNotificationEvent>();
-        // 12.
+        CommandMap.UnmapCommand<ShowRewardsListEvent>();
         CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<UnlockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
