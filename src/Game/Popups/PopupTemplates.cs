@@ -14,6 +14,7 @@ public static class PopupTemplates
         TimeBoostPopupTemplate.Register();
         UpgradePopupTemplate.Register();
         InfoPopupTemplate.Register();
+        RewardsPopupTemplate.Register();
         QuestsPopupTemplate.Register();
     }
 }

@@ -50,7 +50,9 @@ public sealed class PopupWorld : IDisposable
         Commands.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         Commands.MapCommand<BuildingInfoEvent, OpenInfoPopupCommand>();
         Commands.MapCommand<UpgradeRequestEvent, UpgradeRequestCommand>();
+        Commands.MapCommand<ShowRewardsListEvent, OpenRewardsListPopupCommand>();
         GameTemplates.RegisterAll();
+        injector.MapObject(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
         Notices = City.Record<TopNotificationEvent>();
         Canvas.ForceUpdateCanvases();
     }

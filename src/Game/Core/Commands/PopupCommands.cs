@@ -71,6 +71,15 @@ public class TopNotificationCommand : Command
     }
 }
 
+/// <summary>The quests popup's rewards button: opens the rewards list and shows it.</summary>
+public class OpenRewardsListPopupCommand : Command
+{
+    [Inject] public ShowRewardsListEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<RewardsPopupMediator>(_event.ViewInitData)?.Show();
+}
+
 /// <summary>A yes-or-no question: opens the confirmation popup and shows it.</summary>
 public class ConfirmationRequestCommand : Command
 {

@@ -125,8 +125,8 @@ public class GameMapper : MonoMapper
         Injector.MapSingletonInterfaces<BuildingSystem>();
         Injector.MapSingletonInterfaces<GameCharacteristicManager>();
         Injector.MapSingletonInterfaces<SpeedUpManager>();
-        // StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come here, in this
-        // order, with the city.
+        Injector.MapSingletonInterfaces<StartCityLayout>();
+        Injector.MapSingleton<BuilderPath>();
     }
 
     private void UnmapServices()
@@ -140,7 +140,8 @@ public class GameMapper : MonoMapper
         Injector.Unmap<BuildingSystem>();
         Injector.Unmap<GameCharacteristicManager>();
         Injector.Unmap<SpeedUpManager>();
-        // StartCityLayout, BuilderPath.
+        Injector.Unmap<StartCityLayout>();
+        Injector.Unmap<BuilderPath>();
     }
 
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
@@ -157,7 +158,7 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
         CommandMap.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
-        // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
+        CommandMap.MapCommand<ShowRewardsListEvent, OpenRewardsListPopupCommand>();
         CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
         CommandMap.MapCommand<UnlockCameraOnBuildingEvent, UnlockCameraOnBuildingCommand>();
         CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
@@ -177,7 +178,7 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<BuildingQueueEvent>();
         CommandMap.UnmapCommand<TimeBoostEvent>();
         CommandMap.UnmapCommand<TopNotificationEvent>();
-        // 12.
+        CommandMap.UnmapCommand<ShowRewardsListEvent>();
         CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<UnlockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();
