@@ -68,7 +68,7 @@ public class CompositionRootTests
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
             typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
-            typeof(PlayerController), typeof(CameraController), typeof(BlurController), typeof(GridController), typeof(QuestManager),
+            typeof(PlayerController), typeof(CameraController), typeof(PickableController), typeof(BlurController), typeof(GridController), typeof(QuestManager),
             typeof(FSMInjector), typeof(ScreenSettings), typeof(CityLayoutBackground), typeof(SaveWorker),
             typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };

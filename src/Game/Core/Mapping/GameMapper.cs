@@ -17,8 +17,8 @@ namespace Castellan.Game.Core;
 public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
-    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _pickableController
-    // (city) after _cameraController; then after _fsmInjector: _VFXSettings (selectors).
+    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; _VFXSettings
+    // (selectors) after _fsmInjector.
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -27,6 +27,7 @@ public class GameMapper : MonoMapper
     public GroupController _playerGroupController;
     public PlayerController _playerController;
     public CameraController _cameraController;
+    public PickableController _pickableController;
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
@@ -65,7 +66,8 @@ public class GameMapper : MonoMapper
         Injector.MapObject<GroupController>(_playerGroupController);
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
-        // VFXSettings, PickableController.
+        // VFXSettings.
+        Injector.MapObject<PickableController>(_pickableController);
         Injector.MapObject<BlurController>(_blurController);
         Injector.MapObject<GridController>(_grid);
         Injector.MapObject<QuestManager>(_questManager);
@@ -91,7 +93,8 @@ public class GameMapper : MonoMapper
         UnmapSceneObject(_playerGroupController);
         UnmapSceneObject(_playerController);
         UnmapSceneObject(_cameraController);
-        // Effect settings, picking controller.
+        // Effect settings.
+        UnmapSceneObject(_pickableController);
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
         UnmapSceneObject(_blurController);
