@@ -62,7 +62,7 @@ public static class Program
         else if (options.Demo) DemoScene.Load();
         else
         {
-            Castellan.Game.Scenes.GameScene.Load();
+            Castellan.Game.Scenes.LoadingScene.Load();
             Castellan.Game.Scenes.DeveloperKeys.On = options.DevKeys;
         }
     }

@@ -82,7 +82,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     /// <summary>The city camera, when there is one.</summary>
     public ICityCamera? CityCamera { get; set; }
     /// <summary>The analytics service, when there is one.</summary>
-    public IAnalyticsEvents? Analytics { get; set; }
+    public IAnalyticsEvents? Analytics { get; set; } = new Castellan.Game.Core.AnalyticsEvents();
 
     [PostConstruct]
     public void PostConstruct()

@@ -10,5 +10,6 @@ public static class PopupTemplates
         PausePopupTemplate.Register();
         TopNotificationPopupTemplate.Register();
         RestoreKingdomPopupTemplate.Register();
+        QuestsPopupTemplate.Register();
     }
 }

@@ -54,6 +54,10 @@ public class Quest : Asset
     /// <summary>Invoked once when the quest is found completed, then cleared.</summary>
     [NonSerialized] public Action<Quest>? OnQuestCompleted;
 
+    /// <summary>Raised by the quest screens when the player collects the reward; every subscriber runs (the first one
+    /// to run advances the group, the others see the quest collected).</summary>
+    [NonSerialized] public Action<Quest>? OnQuestCollected;
+
     [NonSerialized] internal bool _isInitialized;
 
     public string SaveKey => SaveKeyPrefix + ID;

@@ -5,6 +5,7 @@ using Castellan.Engine.Picking;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
@@ -91,6 +92,7 @@ public static class GameScene
         var registry = TutorialGraphs.CreateRegistry();
         var tutorialGraph = TutorialGraphs.LoadTutorial(registry);
         GameTemplates.RegisterAll();
+        definitions.Add(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
 
         // cameras and touch
         var touchObject = new SceneObject("Touch Input");

@@ -6,6 +6,7 @@ public static class GameTemplates
     public static void RegisterAll()
     {
         FailedScreenTemplate.Register();
+        QuestScreenTemplate.Register();
         BattleScreenTemplate.Register();
         TopBarScreenTemplate.Register();
         BuildScreenTemplate.Register();

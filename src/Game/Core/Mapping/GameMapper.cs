@@ -1,6 +1,7 @@
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
@@ -113,7 +114,7 @@ public class GameMapper : MonoMapper
 
     private void MapServices()
     {
-        // QuestActionManager (MapSingletonInterfaces) comes first, with the quests;
+        Injector.MapSingletonInterfaces<QuestActionManager>();
         // SelectorManager (MapSingleton) next, with the selectors.
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
@@ -126,7 +127,8 @@ public class GameMapper : MonoMapper
 
     private void UnmapServices()
     {
-        // QuestActionManager, SelectorManager.
+        Injector.Unmap<QuestActionManager>();
+        // SelectorManager.
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
         Injector.Unmap<BuildingSystem>();
@@ -142,7 +144,7 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<GamePausedEvent, PausedGameCommand>();
         CommandMap.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
-        // 5. OpenTaskListEvent -> OpenTaskListPanelCommand, with the quests popup.
+        CommandMap.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
         // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
         // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
@@ -162,7 +164,7 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<GamePausedEvent>();
         CommandMap.UnmapCommand<GameUnpausedEvent>();
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
-        // 5.
+        CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
         // 7 to 10.
         CommandMap.UnmapCommand<TopNotificationEvent>();

@@ -1,23 +1,472 @@
+using System.Globalization;
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 using Kavrel;
 
 namespace Castellan.Game.Screens;
 
-public class QuestScreenView : View
+public enum QuestScreenSize
 {
+    Big = 0,
+    Little = 1,
 }
 
-/// <summary>The quest panel of the city.</summary>
+/// <summary>One layout of the quest panel. Sizes are (anchored y, height) of the panel; positions are the hide button's.</summary>
+public class QuestPanelView : Component
+{
+    public RectTransform? RectTransform;
+    public ScrollRect? ScrollRect;
+    public RectTransform? ContentParent;
+    public Vector2 OpenPanelSize;
+    public Vector2 HidePanelSize;
+    public Vector2 OpenHideButtonPosition;
+    public Vector2 HideHideButtionPosition;
+    public SceneObject? TopShadow;
+    public SceneObject? BottomShadow;
+}
+
+public class QuestScreenView : View
+{
+    public QuestPanelView? BigQuestPanel;
+    public QuestPanelView? LittleQuestPanel;
+    public Button? OpenTaskListButton;
+    public Button? HideButton;
+    public QuestItem? QuestItemSidePrefab;
+    public QuestItem? QuestItemMainPrefab;
+    public SceneObject? CollectIndicator;
+    public UIText? CollectCountText;
+    public Sprite? HideButtonOpenSprite;
+    public Sprite? HideButtonCloseSprite;
+}
+
+/// <summary>
+/// The side list of the city: the current quest of every quest group in play, one row each. An open quest's row
+/// points the player at its goal; a completed one's collects the reward and makes way for the group's next quest.
+/// Rows are built when shown and all dropped (with their quest callbacks) when hidden.
+/// </summary>
 public class QuestScreenMediator : Mediator<QuestScreenView>
 {
+    public class QuestItemData
+    {
+        public string ID = string.Empty;
+        public QuestType QuestType;
+        public QuestGroup? QuestGroup;
+        public QuestItem? QuestItem;
+    }
+
+    public const float NotificationSeconds = 3f;
+
+    /// <summary>Which layout the next panel uses; set by the tutorial.</summary>
+    public static QuestScreenSize s_QuestScreenSize = QuestScreenSize.Big;
+
+    static QuestScreenMediator() => Runtime.OnReset(() => s_QuestScreenSize = QuestScreenSize.Big);
+
+    private QuestManager? _questManager;
+    private IUISelectorManager? _selectorManager;
+    [Inject] public CurrenciesSettingsDef? _currenciesSettings;
+
+    private List<QuestItem> _questItems = new();
+    private List<QuestItemData> _questItemDatas = new();
+    private List<Quest> _affectedQuests = new();
+
+    private bool _isOpened = true;
+    private bool _isScreenExist;
+    private QuestPanelView? _currentQuestPanel;
+    private int _countGeneration;
+
     /// <summary>Handed on to the quest list popup when it opens.</summary>
     public StepData? _questPopupStepData;
 
     /// <summary>Set by the tutorial: the reward of the game's task may not be collected.</summary>
     public bool _blockRewardOnGameTask;
 
-    public virtual void HighlightTaskListForCampaign(StepData stepData) { }
-    public virtual void HighlightTaskListButton(StepData stepData) { }
-    public virtual void HighlightCollectReward(StepData stepData) { }
-    public virtual void HighlightOpenTaskList(StepData stepData) { }
+    /// <summary>Run when the quest list button is pressed, before the list opens.</summary>
+    public Action? OnOpenTaskListAction;
+
+    [Inject]
+    public void Construct(QuestManager questManager, IUISelectorManager selectorManager)
+    {
+        _questManager = questManager;
+        _selectorManager = selectorManager;
+        _questItems = new List<QuestItem>();
+        _questItemDatas = new List<QuestItemData>();
+        _affectedQuests = new List<Quest>();
+    }
+
+    public bool IsOpened => _isOpened;
+    public IReadOnlyList<QuestItem> QuestItems => _questItems;
+    public QuestPanelView? CurrentQuestPanel => _currentQuestPanel;
+
+    protected override void Init()
+    {
+        base.Init();
+        if (View == null) return;
+        var little = s_QuestScreenSize == QuestScreenSize.Little;
+        if (View.LittleQuestPanel != null) View.LittleQuestPanel.SceneObject.SetActive(little);
+        if (View.BigQuestPanel != null) View.BigQuestPanel.SceneObject.SetActive(!little);
+        _currentQuestPanel = little ? View.LittleQuestPanel : View.BigQuestPanel;
+        if (View.OpenTaskListButton != null) AttachButtonListener(View.OpenTaskListButton, OnOpenTaskListClicked);
+        if (View.HideButton != null)
+        {
+            AttachButtonListener(View.HideButton, OnHideButtonClicked);
+            if (_currentQuestPanel != null) View.HideButton.RectTransform.AnchoredPosition = _currentQuestPanel.OpenHideButtonPosition;
+        }
+        var scroll = _currentQuestPanel?.ScrollRect;
+        if (scroll != null)
+        {
+            scroll.OnValueChanged.RemoveAllListeners();
+            scroll.OnValueChanged.AddListener(OnScrollChanged);
+        }
+        EventDispatcher.AddListener<QuestGroupAddedEvent>(OnQuestGroupAdded);
+        EventDispatcher.AddListener<MinimizeMaximizeQuestPanelEvent>(OnMinimizeMaximize);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (!_isScreenExist) FillQuests();
+        _isScreenExist = true;
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        UnsubscribeQuests();
+        _isScreenExist = false;
+    }
+
+    public override void Destroy()
+    {
+        base.Destroy();
+        EventDispatcher?.RemoveListener<QuestGroupAddedEvent>(OnQuestGroupAdded);
+        EventDispatcher?.RemoveListener<MinimizeMaximizeQuestPanelEvent>(OnMinimizeMaximize);
+    }
+
+    // ---- tutorial highlights ----
+
+    public virtual void HighlightTaskListForCampaign(StepData stepData)
+    {
+        MaximizePanel();
+        Highlight(stepData, SelectSide.RightTop, SelectSide.Right, UiTexts.Get("quests.highlight.campaign"));
+    }
+
+    public virtual void HighlightTaskListButton(StepData stepData) => Highlight(stepData, SelectSide.Right, SelectSide.None, null);
+
+    public virtual void HighlightCollectReward(StepData stepData) =>
+        Highlight(stepData, SelectSide.RightTop, SelectSide.Right, UiTexts.Get("quests.highlight.collect"));
+
+    public virtual void HighlightOpenTaskList(StepData stepData) =>
+        Highlight(stepData, SelectSide.RightTop, SelectSide.Right, UiTexts.Get("quests.highlight.open"));
+
+    private void Highlight(StepData stepData, SelectSide cursor, SelectSide text, string? hint)
+    {
+        if (View == null || View.OpenTaskListButton == null) return;
+        var ui = new SelectActionUI(SelectActionUIType.SelectButton, cursor, text, hint, View.OpenTaskListButton, false);
+        var request = new SelectAction(SelectActionType.SelectUI, ui)
+        {
+            OnSelectedAction = () => stepData?.EndAction?.Invoke(),
+        };
+        if (_selectorManager == null)
+        {
+            Log.Warning("Quest panel: no selector service to highlight the quest list button");
+            return;
+        }
+        _selectorManager.ShowUISelector(request);
+    }
+
+    // ---- rows ----
+
+    private void FillQuests()
+    {
+        if (_questManager == null) return;
+        foreach (var group in _questManager.GetQuestGroups())
+        {
+            if (!group.HasCurrentQuest()) continue;
+            var quest = group.GetCurrentQuest();
+            if (quest != null) AddQuestItem(quest, group, -1, null, null);
+        }
+    }
+
+    private void AddQuestItem(Quest quest, QuestGroup group, int siblingIndex, QuestItem? row, QuestItemData? data)
+    {
+        var type = quest.Information.QuestType;
+        row ??= CreateQuestItem(type, quest.IsCompleted, type == QuestType.Side ? siblingIndex : 0);
+        if (row == null) return;
+        if (data == null)
+        {
+            data = new QuestItemData();
+            _questItemDatas.Add(data);
+        }
+        data.ID = quest.ID;
+        data.QuestGroup = group;
+        data.QuestItem = row;
+        data.QuestType = type;
+
+        quest.OnQuestCompleted += OnQuestCompleted;
+        quest.OnQuestCollected += OnQuestCollected;
+
+        row.SetLabelText(quest.Information.Name);
+        row.SetTaskText(quest.Information.Description);
+        row.AttachTaskButtonListener(() => OnRowPressed(quest));
+
+        _affectedQuests.Add(quest);
+        CheckCompletedCount();
+    }
+
+    private QuestItem? CreateQuestItem(QuestType type, bool completed, int index)
+    {
+        var prefab = type == QuestType.Main ? View?.QuestItemMainPrefab : View?.QuestItemSidePrefab;
+        var parent = _currentQuestPanel?.ContentParent;
+        if (prefab == null || parent == null)
+        {
+            Log.Error($"Quest panel has no {type} row template or no row parent");
+            return null;
+        }
+        var row = EngineObject.Instantiate(prefab, parent);
+        row.SceneObject.SetActive(true);
+        _questItems.Add(row);
+        if (completed)
+        {
+            row.SetCompletedStatus(true);
+            if (index == -1)
+                index = type == QuestType.Side && parent.ChildCount > 1 && HasMainQuestItem() ? 1 : 0;
+            row.Transform.SetSiblingIndex(index);
+            ScrollToTop();
+        }
+        else if (index != -1)
+        {
+            row.Transform.SetSiblingIndex(index);
+        }
+        return row;
+    }
+
+    private bool HasMainQuestItem()
+    {
+        foreach (var d in _questItemDatas)
+            if (d.QuestType == QuestType.Main) return true;
+        return false;
+    }
+
+    private void OnRowPressed(Quest quest)
+    {
+        if (!quest.IsCompleted)
+        {
+            quest.SelectAction?.Execute();
+            DispatchEvent(new QuestSelectActionEvent(quest.ID));
+            return;
+        }
+        if (_blockRewardOnGameTask) return;
+        var text = RewardText(quest.Reward);
+        DispatchEvent(new QuestRewardEvent(quest.ID, quest.Reward));
+        DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.received") + text, NotificationSeconds));
+        quest.OnQuestCollected?.Invoke(quest);
+    }
+
+    /// <summary>" 250 木 " for each currency reward, in order; speed-ups add nothing.</summary>
+    public static string RewardText(QuestReward? reward)
+    {
+        var text = string.Empty;
+        foreach (var c in reward?.CurrencieRewards ?? Array.Empty<CurrencieReward>())
+        {
+            if (c == null) continue;
+            text += " " + ((double)c.Value).FormatShortNumber() + " " + c.CurrencyType.MemberName();
+        }
+        return text;
+    }
+
+    private void OnQuestCompleted(Quest quest)
+    {
+        var row = FindQuestItem(quest.ID);
+        if (row == null) return;
+        row.SetCompletedStatus(true);
+        var parent = row.Transform.Parent;
+        var last = LastCompletedSiblingIndex(row);
+        var type = quest.Information.QuestType;
+        int index;
+        if (last == -1)
+            index = parent != null && parent.ChildCount >= 2 && type == QuestType.Side && HasMainQuestItem() ? 1 : 0;
+        else
+            index = type == QuestType.Side ? last + 1 : 0;
+        row.Transform.SetSiblingIndex(index);
+        ScrollToTop();
+        DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.completed") + quest.Information.Name, NotificationSeconds));
+        CheckCompletedCount();
+    }
+
+    private int LastCompletedSiblingIndex(QuestItem except)
+    {
+        var last = -1;
+        foreach (var r in _questItems)
+        {
+            if (r == null || ReferenceEquals(r, except) || !r.IsCompleted) continue;
+            last = Math.Max(last, r.Transform.GetSiblingIndex());
+        }
+        return last;
+    }
+
+    private void OnQuestCollected(Quest quest)
+    {
+        var data = _questItemDatas.Find(d => d.ID == quest.ID);
+        var row = FindQuestItem(quest.ID);
+        if (row == null || data == null) return;
+        var index = row.Transform.GetSiblingIndex();
+        var group = data.QuestGroup;
+        if (!quest.IsCollected) group?.SwitchToNextQuest();
+        if (group != null && group.HasCurrentQuest() && group.GetCurrentQuest() is { } next)
+        {
+            if (next.IsCompleted)
+            {
+                row.Reset();
+                AddQuestItem(next, group, index, row, data);
+            }
+            else
+            {
+                _questItemDatas.Remove(data);
+                _questItems.Remove(row);
+                row.Delete();
+                AddQuestItem(next, group, _questItems.Count - 1, null, null);
+            }
+        }
+        else
+        {
+            _questItemDatas.Remove(data);
+            _questItems.Remove(row);
+            row.Delete();
+        }
+        quest.Collect();
+        CheckCompletedCount();
+    }
+
+    private QuestItem? FindQuestItem(string id)
+    {
+        var data = _questItemDatas.Find(d => d.ID == id);
+        if (data == null)
+        {
+            Log.Warning("Quest item data with id " + id + " is NULL");
+            return null;
+        }
+        return data.QuestItem;
+    }
+
+    /// <summary>
+    /// Counts the completed rows off the main thread; the badge is updated on the main thread while the view lives.
+    /// Counts may finish out of order, so only the latest one is shown.
+    /// </summary>
+    private async void CheckCompletedCount()
+    {
+        var generation = ++_countGeneration;
+        var rows = _questItems.ToArray();
+        var count = await Task.Run(() =>
+        {
+            var n = 0;
+            foreach (var r in rows)
+                if (r is not null && r.IsCompleted) n++;
+            return n;
+        });
+        if (generation != _countGeneration) return;
+        if (View == null || !EngineObject.Alive(View) || View.CollectIndicator == null) return;
+        View.CollectIndicator.SetActive(count > 0);
+        if (count > 0 && View.CollectCountText != null) View.CollectCountText.Text = count.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void UnsubscribeQuests()
+    {
+        foreach (var quest in _affectedQuests)
+        {
+            quest.OnQuestCompleted -= OnQuestCompleted;
+            quest.OnQuestCollected -= OnQuestCollected;
+        }
+        foreach (var row in _questItems)
+            if (row != null) EngineObject.DestroyImmediate(row.SceneObject);
+        _affectedQuests.Clear();
+        _questItems.Clear();
+        _questItemDatas.Clear();
+    }
+
+    private void ClearQuestItems() => UnsubscribeQuests();
+
+    private void OnQuestGroupAdded(QuestGroupAddedEvent e)
+    {
+        ClearQuestItems();
+        FillQuests();
+        var content = _currentQuestPanel?.ContentParent;
+        if (content != null) content.AnchoredPosition = content.AnchoredPosition with { Y = 0 };
+        if (_currentQuestPanel?.ScrollRect != null) _currentQuestPanel.ScrollRect.VerticalNormalizedPosition = 1f;
+    }
+
+    private void ScrollToTop()
+    {
+        var scroll = _currentQuestPanel?.ScrollRect;
+        if (scroll != null) scroll.TweenVerticalNormalizedPosition(1f, 0.4f);
+    }
+
+    private void OnScrollChanged(Vector2 position)
+    {
+        var shadow = _currentQuestPanel?.TopShadow;
+        if (shadow != null) shadow.SetActive(position.Y < 1f);
+    }
+
+    // ---- minimise and maximise ----
+
+    private void OnHideButtonClicked()
+    {
+        if (_isOpened) MinimizePanel();
+        else MaximizePanel();
+    }
+
+    private void OnMinimizeMaximize(MinimizeMaximizeQuestPanelEvent e)
+    {
+        if (e.Minimize) MinimizePanel();
+        else MaximizePanel();
+    }
+
+    public void MaximizePanel()
+    {
+        var panel = _currentQuestPanel;
+        if (panel == null) return;
+        Resize(panel, panel.OpenPanelSize);
+        if (panel.ScrollRect != null) panel.ScrollRect.SceneObject.SetActive(true);
+        MoveHideButton(panel.OpenHideButtonPosition, View?.HideButtonOpenSprite);
+        if (panel.BottomShadow != null) panel.BottomShadow.SetActive(true);
+        _isOpened = true;
+    }
+
+    public void MinimizePanel()
+    {
+        var panel = _currentQuestPanel;
+        if (panel == null) return;
+        Resize(panel, panel.HidePanelSize);
+        if (panel.ScrollRect != null) panel.ScrollRect.SceneObject.SetActive(false);
+        MoveHideButton(panel.HideHideButtionPosition, View?.HideButtonCloseSprite);
+        if (panel.TopShadow != null) panel.TopShadow.SetActive(false);
+        if (panel.BottomShadow != null) panel.BottomShadow.SetActive(false);
+        _isOpened = false;
+    }
+
+    private static void Resize(QuestPanelView panel, Vector2 size)
+    {
+        var rt = panel.RectTransform;
+        if (rt == null) return;
+        rt.AnchoredPosition = rt.AnchoredPosition with { Y = size.X };
+        rt.SetSizeWithCurrentAnchors(RectAxis.Vertical, size.Y);
+    }
+
+    private void MoveHideButton(Vector2 position, Sprite? sprite)
+    {
+        var button = View?.HideButton;
+        if (button == null) return;
+        button.RectTransform.TweenAnchoredPosition(position, 0.3f);
+        if (button.GetComponent<Image>() is { } image) image.Sprite = sprite;
+    }
+
+    private void OnOpenTaskListClicked()
+    {
+        OnOpenTaskListAction?.Invoke();
+        DispatchEvent(new OpenTaskListEvent(_questPopupStepData!));
+    }
 }

@@ -1,0 +1,308 @@
+using Castellan.Engine;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
+using Castellan.Game.Tutorial;
+using Kavrel;
+
+namespace Castellan.Game.Popups;
+
+public class QuestsPopupView : View
+{
+    public Button? CloseButton;
+    public QuestPopupItem? QuestPopupItemMainPrefab;
+    public QuestPopupItem? QuestPopupItemSidePrefab;
+    /// <summary>The rows' parent; its fixed children (the section headers) come first.</summary>
+    public RectTransform? MainAndSideContentParent;
+}
+
+/// <summary>
+/// The full list of the current quests: one row per current quest of every group in play, main before side and
+/// completed before open. A row starts its quest (closing the popup) or collects its reward, after which the
+/// group's next quest takes its place. The tutorial can point at the first row and block closing.
+/// </summary>
+public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
+{
+    public class QuestItemData
+    {
+        public string ID = string.Empty;
+        public QuestType QuestType;
+        public QuestGroup? QuestGroup;
+        public QuestPopupItem? QuestItem;
+    }
+
+    public const float NotificationSeconds = 3f;
+
+    private QuestManager? _questManager;
+    private IUISelectorManager? _selectorManager;
+    private List<QuestPopupItem> _questItems = new();
+    private List<QuestItemData> _questItemDatas = new();
+    private List<Quest> _affectedQuests = new();
+
+    public StepData? _stepData;
+
+    [Inject] public CurrenciesSettingsDef? _currenciesSettings;
+    [Inject] public QuestPopupSettings? _questPopupSetting;
+    [Inject] public SpeedUpDefs? _speedUpDefs;
+
+    public Action? _onClosingPopupAction;
+
+    [Inject]
+    public void Construct(QuestManager questManager, IUISelectorManager selectorManager)
+    {
+        _questManager = questManager;
+        _selectorManager = selectorManager;
+        _questItems = new List<QuestPopupItem>();
+        _questItemDatas = new List<QuestItemData>();
+        _affectedQuests = new List<Quest>();
+    }
+
+    public IReadOnlyList<QuestPopupItem> QuestItems => _questItems;
+    public bool IsClosingBlocked => BlockClosing;
+
+    protected override void Init()
+    {
+        base.Init();
+        if (View?.CloseButton != null) AttachButtonListener(View.CloseButton, Close);
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        FillQuests();
+        if (_stepData != null) ApplyTutorialStep(_stepData);
+    }
+
+    public override void Close()
+    {
+        base.Close();
+        _onClosingPopupAction?.Invoke();
+        UnsubscribeQuests();
+    }
+
+    public QuestItemData? GetQuestItemData(string id) => _questItemDatas.Find(d => d.ID == id);
+
+    public QuestPopupItem? GetQuestItem(string id) => GetQuestItemData(id)?.QuestItem;
+
+    public bool HasMainQuestItem() => _questItemDatas.Exists(d => d.QuestType == QuestType.Main);
+
+    public int GetLastCompletedSiblingIndex(QuestPopupItem except)
+    {
+        var last = -1;
+        foreach (var row in _questItems)
+        {
+            if (row == null || ReferenceEquals(row, except) || !row.IsCompleted) continue;
+            last = Math.Max(last, row.Transform.GetSiblingIndex());
+        }
+        return last;
+    }
+
+    private void FillQuests()
+    {
+        if (_questManager == null) return;
+        foreach (var group in _questManager.GetQuestGroups())
+        {
+            if (!group.HasCurrentQuest()) continue;
+            if (group.GetCurrentQuest() is { } quest) AddQuestItem(quest, group, -1, null, null);
+        }
+    }
+
+    private void AddQuestItem(Quest quest, QuestGroup group, int position, QuestPopupItem? row, QuestItemData? data)
+    {
+        var type = quest.Information.QuestType;
+        row ??= CreateQuestItem(type, quest.IsCompleted, type == QuestType.Side ? position : 1);
+        if (row == null) return;
+        if (data == null)
+        {
+            data = new QuestItemData();
+            _questItemDatas.Add(data);
+        }
+        data.ID = quest.ID;
+        data.QuestGroup = group;
+        data.QuestItem = row;
+        data.QuestType = type;
+
+        quest.OnQuestCompleted += OnQuestCompleted;
+        quest.OnQuestCollected += OnQuestCollected;
+
+        row.SetLabelText(quest.Information.Name);
+        row.SetTaskText(quest.Information.Description);
+        row.SetQuestIcon(quest.Information.Icon ?? _questPopupSetting?.DefaultQuestIcon);
+        AddRewards(row, quest.Reward);
+
+        row.AttachOpenResourceButtonListener(() => OnOpenRewardsClicked(quest));
+        row.AttachTaskStartButtonListener(() => OnStartClicked(quest));
+        row.AttachTaskCompletedButtonListener(() => OnCollectClicked(quest));
+        _affectedQuests.Add(quest);
+    }
+
+    private void AddRewards(QuestPopupItem row, QuestReward? reward)
+    {
+        var speedUps = reward?.SpeedUpRewards ?? Array.Empty<SpeedUpReward>();
+        var currencies = reward?.CurrencieRewards ?? Array.Empty<CurrencieReward>();
+        var total = speedUps.Length + currencies.Length;
+        row.ShowRewardSlots(total);
+        for (var i = 0; i < speedUps.Length; i++)
+        {
+            var s = speedUps[i];
+            if (s == null) continue;
+            var def = _speedUpDefs?.GetSpeedUpDef(s.SpeedUpType, s.SpeedUpId);
+            if (def == null) Log.Warning($"Quest reward names speed-up {s.SpeedUpType} {s.SpeedUpId}, which has no definition; shown without picture");
+            row.AddSpeedUp(total, i, _questPopupSetting?.QuestSpeedUpItemPrefab, def, s.Count);
+        }
+        for (var i = 0; i < currencies.Length; i++)
+        {
+            var c = currencies[i];
+            if (c == null) continue;
+            var template = _questPopupSetting?.GetItemSetting(c.CurrencyType)?.QuestItemPrefab;
+            if (template == null)
+            {
+                Log.Warning($"Quest list has no reward icon for currency {c.CurrencyType.MemberName()}; the reward is not shown");
+                continue;
+            }
+            row.AddReward(total, speedUps.Length + i, template, c.Value);
+        }
+    }
+
+    private QuestPopupItem? CreateQuestItem(QuestType type, bool completed, int position)
+    {
+        var prefab = type == QuestType.Side ? View?.QuestPopupItemSidePrefab : View?.QuestPopupItemMainPrefab;
+        var parent = View?.MainAndSideContentParent;
+        if (prefab == null || parent == null)
+        {
+            Log.Error($"Quests popup has no {type} row template or no row parent");
+            return null;
+        }
+        var row = EngineObject.Instantiate(prefab, parent);
+        row.SceneObject.SetActive(true);
+        _questItems.Add(row);
+        if (completed)
+        {
+            row.SetCompletedStatus(true);
+            if (position == -1) position = type == QuestType.Side && parent.ChildCount > 1 && HasMainQuestItem() ? 3 : 2;
+        }
+        else
+        {
+            row.SetCompletedStatus(false);
+        }
+        if (position != -1) row.Transform.SetSiblingIndex(position);
+        return row;
+    }
+
+    private void OnQuestCompleted(Quest quest)
+    {
+        var row = GetQuestItem(quest.ID);
+        if (row == null) return;
+        row.SetCompletedStatus(true);
+        var last = GetLastCompletedSiblingIndex(row);
+        Log.Info("Sibling index of last completed: " + last);
+        var parent = row.Transform.Parent;
+        int position;
+        if (last != -1) position = last + 1;
+        else position = parent != null && parent.ChildCount > 1 && quest.Information.QuestType == QuestType.Side && HasMainQuestItem() ? 3 : 2;
+        row.Transform.SetSiblingIndex(position);
+        DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.completed") + quest.Information.Name, NotificationSeconds));
+    }
+
+    private void OnCollectClicked(Quest quest)
+    {
+        var text = QuestScreenMediator.RewardText(quest.Reward);
+        DispatchEvent(new QuestRewardEvent(quest.ID, quest.Reward));
+        DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.received") + text, NotificationSeconds));
+        quest.OnQuestCollected?.Invoke(quest);
+    }
+
+    private void OnQuestCollected(Quest quest)
+    {
+        var data = GetQuestItemData(quest.ID);
+        var row = data?.QuestItem;
+        if (data == null || row == null) return;
+        var position = row.Transform.GetSiblingIndex();
+        var group = data.QuestGroup;
+        if (!quest.IsCollected) group?.SwitchToNextQuest();
+        if (group != null && group.HasCurrentQuest() && group.GetCurrentQuest() is { } next)
+        {
+            if (next.IsCompleted)
+            {
+                row.Reset();
+                AddQuestItem(next, group, position, row, data);
+            }
+            else
+            {
+                _questItemDatas.Remove(data);
+                _questItems.Remove(row);
+                row.Delete();
+                AddQuestItem(next, group, _questItems.Count - 1, null, null);
+            }
+        }
+        else
+        {
+            _questItemDatas.Remove(data);
+            _questItems.Remove(row);
+            row.Delete();
+        }
+        quest.Collect();
+    }
+
+    private void OnStartClicked(Quest quest)
+    {
+        Close();
+        DispatchEvent(new QuestSelectActionEvent(quest.ID));
+        quest.SelectAction?.Execute();
+    }
+
+    private void OnOpenRewardsClicked(Quest quest)
+    {
+        var data = new PopupInitData();
+        data.Add(PopupInitData.Keys.CurrencieRewards, quest.Reward?.CurrencieRewards ?? Array.Empty<CurrencieReward>());
+        data.Add(PopupInitData.Keys.SpeedUpRewards, quest.Reward?.SpeedUpRewards ?? Array.Empty<SpeedUpReward>());
+        DispatchEvent(new ShowRewardsListEvent(data));
+    }
+
+    /// <summary>The step's argument is [select, block closing]: point at the first row's button, and maybe keep the popup open.</summary>
+    public void ApplyTutorialStep(StepData step)
+    {
+        if (step.StepArgData is not bool[] args || args.Length < 2)
+        {
+            Log.Warning("Quests popup: the tutorial step's argument is not [select, block closing]; nothing highlighted");
+            return;
+        }
+        if (!args[0] || _questItems.Count == 0) return;
+        var first = _questItems[0];
+        var button = first.TaskStartButton != null && first.TaskStartButton.SceneObject.ActiveSelf ? first.TaskStartButton : first.TaskCompletedButton;
+        var ui = new SelectActionUI(SelectActionUIType.SelectButton, SelectSide.Top, SelectSide.None, null, button, true);
+        var request = new SelectAction(SelectActionType.SelectUI, ui)
+        {
+            OnSelectedAction = () => step.EndAction?.Invoke(),
+        };
+        if (_selectorManager != null) _selectorManager.ShowUISelector(request);
+        else Log.Warning("Quests popup: no selector service to highlight the first quest");
+        _onClosingPopupAction = () => request.CancelAction?.Invoke();
+        if (args[1])
+        {
+            if (View?.CloseButton != null) View.CloseButton.Interactable = false;
+            BlockClosing = true;
+        }
+    }
+
+    private void UnsubscribeQuests()
+    {
+        foreach (var quest in _affectedQuests)
+        {
+            quest.OnQuestCompleted -= OnQuestCompleted;
+            quest.OnQuestCollected -= OnQuestCollected;
+        }
+        _affectedQuests.Clear();
+    }
+
+    /// <summary>Deletes every row (their data and quest subscriptions stay); a new task refreshes the list this way.</summary>
+    public void ClearQuestItems()
+    {
+        foreach (var row in _questItems)
+            if (row != null) row.Delete();
+        _questItems.Clear();
+    }
+}

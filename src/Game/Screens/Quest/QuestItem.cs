@@ -1,0 +1,129 @@
+using System.Collections;
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.Screens;
+
+/// <summary>
+/// One row of the quest panel: the quest's name and task, a gift mark that wobbles while the reward waits, and a
+/// button over the whole row. Appears by fading in; <see cref="Delete"/> fades and folds it away.
+/// </summary>
+public class QuestItem : Component
+{
+    public UIText? LabelText;
+    public UIText? TaskText;
+    public Image? TaskCompletedImage;
+    public Button? TaskButton;
+    public RectTransform? RewardsListParent;
+    public Image? RewardItemPrefab;
+    [SerializeField] internal CanvasGroup? _canvasGroup;
+    [SerializeField] internal LayoutElement? _layoutElement;
+    [SerializeField] internal float _targetHeightForAnimation = 120f;
+    [NonSerialized] private Sequence? _giftSequence;
+    [NonSerialized] public bool IsCompleted;
+
+    protected override void OnEnable()
+    {
+        if (_canvasGroup == null) return;
+        _canvasGroup.Alpha = 0f;
+        _canvasGroup.TweenAlpha(1f, 0.5f);
+    }
+
+    protected override void OnDestroy() => KillGift();
+
+    public void SetCompletedStatus(bool completed)
+    {
+        if (TaskCompletedImage == null) return;
+        IsCompleted = completed;
+        TaskCompletedImage.SceneObject.SetActive(completed);
+        if (!completed) return;
+        KillGift();
+        var t = TaskCompletedImage.Transform;
+        _giftSequence = Tweens.Sequence()
+            .AppendInterval(1f)
+            .Append(t.TweenLocalScale(0.8f, 0.2f))
+            .Append(t.TweenLocalScale(1.1f, 0.3f))
+            .Append(t.TweenLocalScale(1f, 0.1f))
+            .Append(t.TweenLocalScale(1.05f, 0.15f))
+            .Append(t.TweenLocalScale(1f, 0.1f))
+            .AppendInterval(1f)
+            .SetLoops(-1)
+            .SetTarget(t);
+    }
+
+    /// <summary>Whether the gift mark is wobbling.</summary>
+    public bool IsGiftAnimating => _giftSequence != null && _giftSequence.IsActive();
+
+    public void AttachTaskButtonListener(Action action)
+    {
+        if (TaskButton != null) TaskButton.OnClick.AddListener(action);
+    }
+
+    public void RemoveTaskButtonListener()
+    {
+        if (TaskButton != null) TaskButton.OnClick.RemoveAllListeners();
+    }
+
+    public void SetLabelText(string text)
+    {
+        if (LabelText != null) LabelText.Text = text;
+    }
+
+    public void SetTaskText(string text)
+    {
+        if (TaskText != null) TaskText.Text = text;
+    }
+
+    /// <summary>A reward icon under the rewards list.</summary>
+    public void AddReward(Sprite? sprite)
+    {
+        if (RewardItemPrefab == null || RewardsListParent == null) return;
+        var icon = EngineObject.Instantiate(RewardItemPrefab, RewardsListParent);
+        icon.Sprite = sprite;
+        icon.SceneObject.SetActive(true);
+    }
+
+    public void Reset()
+    {
+        KillGift();
+        RemoveTaskButtonListener();
+    }
+
+    public void Delete()
+    {
+        KillGift();
+        RemoveTaskButtonListener();
+        if (_canvasGroup != null) _canvasGroup.TweenAlpha(0f, 0.5f);
+        if (SceneObject.ActiveInHierarchy) StartRoutine(AnimateHeight(0f, 0.3f));
+        EngineObject.Destroy(SceneObject, 0.5f);
+    }
+
+    public void AnimateApearing()
+    {
+        if (_layoutElement == null) return;
+        _layoutElement.PreferredHeight = 0f;
+        StartRoutine(AnimateHeight(_targetHeightForAnimation, 0.3f));
+    }
+
+    /// <summary>Moves the row's preferred height linearly to <paramref name="target"/> over <paramref name="duration"/>, ending exactly there.</summary>
+    public IEnumerator AnimateHeight(float target, float duration)
+    {
+        if (_layoutElement == null) yield break;
+        var start = _layoutElement.PreferredHeight;
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            _layoutElement.PreferredHeight = start + (target - start) * Math.Clamp(elapsed / duration, 0f, 1f);
+            yield return null;
+        }
+        _layoutElement.PreferredHeight = target;
+    }
+
+    private void KillGift()
+    {
+        if (_giftSequence != null && _giftSequence.IsActive()) _giftSequence.Kill();
+        _giftSequence = null;
+        if (TaskCompletedImage != null) TaskCompletedImage.Transform.LocalScale = Vector3.One;
+    }
+}

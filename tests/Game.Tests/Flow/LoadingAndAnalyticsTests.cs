@@ -1,0 +1,75 @@
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Castellan.Game.Scenes;
+
+namespace Castellan.Game.Tests.Flow;
+
+public class LoadingAndAnalyticsTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+    private readonly RecordingAnalyticsSink _analytics = new();
+
+    public LoadingAndAnalyticsTests() => AnalyticsSdk.Sink = _analytics;
+
+    public void Dispose() => _host.Dispose();
+
+    private static LoadingScreen Screen() => EngineObject.FindObjectOfType<LoadingScreen>()!;
+
+    [Fact]
+    public void TheBarFillsInFullBeforeTheGameSceneIsRequestedOnce()
+    {
+        LoadingScene.Load();
+        var screen = Screen();
+        float lastFill = 0;
+        var frames = _host.Until("the game scene load was requested", () =>
+        {
+            lastFill = screen._loadingFillImage!.FillAmount;
+            return screen._loadOperation != null;
+        }, 120 * 9);
+        Assert.Equal(1f, lastFill, 3);
+        Assert.InRange(frames, 120 * 3.5 - 2, 120 * 7.75 + 2);
+        var op = screen._loadOperation;
+        _host.Frames(2);
+        Assert.True(op!.IsDone);
+        Assert.Equal(GameScene.Name, SceneManager.ActiveScene.Name);
+        Assert.Single(SceneManager.LoadedScenes);
+    }
+
+    [Fact]
+    public void ServicesAreClonedOncePerProcessAndAnalyticsStartsOnce()
+    {
+        LoadingScene.Load();
+        _host.Frames(3);
+        LoadingScene.Load(); // the loading scene again, in the same process
+        _host.Frames(3);
+        Assert.Single(EngineObject.FindObjectsOfType<AnalyticsStartup>());
+        Assert.Equal(1, AnalyticsSdk.DependencyChecks);
+        Assert.True(AnalyticsStartup.Instance!.isCheckedAndFixedDependenses);
+        Assert.Equal(new[] { AnalyticsSdk.AppOpenEvent }, _analytics.Records.Select(r => r.Name));
+        Assert.Equal(TimeSpan.FromMinutes(1), AnalyticsSdk.SessionTimeout);
+        AnalyticsService.LogEvent("EnterBattleMode");
+        Assert.Equal("EnterBattleMode", _analytics.Records[^1].Name);
+    }
+
+    [Fact]
+    public void EventsBeforeStartUpOrWithoutTheServiceAreDroppedSilently()
+    {
+        AnalyticsService.LogEvent("EnterBattleMode"); // no start-up object at all
+        LoadingScene.Load();
+        AnalyticsService.LogEvent("EnterBattleMode"); // start-up not run yet
+        Assert.Empty(_analytics.Records);
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void AMissingDependencyStopsEveryEventWithOneError()
+    {
+        AnalyticsSdk.DependencyStatus = AnalyticsDependencyStatus.UnavailableMissing;
+        LoadingScene.Load();
+        _host.Frames(5);
+        AnalyticsService.LogEvent("UpgradeCityHallTo5Lvl");
+        Assert.Empty(_analytics.Records);
+        Assert.Single(_host.LogSink.Errors, e => e.Contains("UnavailableMissing"));
+        Assert.False(AnalyticsStartup.Instance!.isCheckedAndFixedDependenses);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Popups;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
+using Castellan.Game.Tests.Quests;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Screens;
+
+/// <summary>A goal the test finishes by hand.</summary>
+public class ManualGoal : QuestGoal
+{
+    public void Finish()
+    {
+        CurrentAmount = RequiredAmount;
+        TryComplete();
+    }
+}
+
+/// <summary>A select action that only counts its runs.</summary>
+public class CountingAction : QuestAction
+{
+    public int Runs;
+    public override void Execute() => Runs++;
+}
+
+/// <summary>
+/// A 1920 x 1080 screen canvas with the interface and popup parents, the game's templates, a quest manager,
+/// the UI and popup managers, a recording selector service and the quest list command, all in one injector.
+/// Every event of interest is recorded in <see cref="Journal"/>.
+/// </summary>
+public sealed class QuestUiWorld : IDisposable
+{
+    public readonly HeadlessHost Host = new(width: 1920, height: 1080);
+    public readonly EventDispatcher Events = new();
+    public readonly Injector Injector = new(typeof(InjectAttribute));
+    public readonly RecordingSelectors Selectors = new();
+    public readonly QuestManager Manager;
+    public readonly UIManager UI;
+    public readonly PopUpManager Popups;
+    public readonly List<AbstractEvent> Journal = new();
+
+    public QuestUiWorld()
+    {
+        GameTemplates.RegisterAll();
+        var canvasObject = SceneObject.CreateUI("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        canvasObject.AddComponent<CanvasScaler>();
+        canvasObject.AddComponent<UIRaycaster>();
+        var settings = canvasObject.AddComponent<BaseViewSettings>();
+        settings.UIParent = Stretched("UIParent", canvasObject.Transform);
+        settings.PopupParent = Stretched("PopupParent", canvasObject.Transform);
+
+        Injector.MapObject<IInjector>(Injector);
+        Injector.MapObject<IEventDispatcher>(Events);
+        Injector.MapSingletonOf<IAssetManager, AssetManager>();
+        UI = Injector.MapSingletonOf<IUIManager, UIManager>();
+        Popups = Injector.MapSingletonOf<IPopUpManager, PopUpManager>();
+        Injector.MapObject<BaseViewSettings>(settings);
+        Injector.MapObject<IUISelectorManager>(Selectors);
+        Injector.MapObject(DefinitionLoader.Load<CurrenciesSettingsDef>("Core/CurrenciesSettingsDef.json")!);
+        Injector.MapObject(CityDefinitions.LoadSpeedUps());
+        Injector.MapObject(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
+        Manager = new SceneObject("QuestManager").AddComponent<QuestManager>();
+        Injector.MapObject(Manager);
+        Injector.Init();
+
+        var commands = new CommandMap(Injector, Events);
+        commands.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
+
+        Events.AddListener<TopNotificationEvent>(Journal.Add);
+        Events.AddListener<QuestRewardEvent>(Journal.Add);
+        Events.AddListener<QuestSelectActionEvent>(Journal.Add);
+        Events.AddListener<ShowRewardsListEvent>(Journal.Add);
+        Events.AddListener<OpenTaskListEvent>(Journal.Add);
+        Host.Frame();
+    }
+
+    /// <summary>Ends the engine; nothing the screens did may have logged an error.</summary>
+    public void Dispose()
+    {
+        var errors = Host.LogSink.Errors.ToArray();
+        Host.Dispose();
+        Assert.Empty(errors);
+    }
+
+    private static RectTransform Stretched(string name, Transform parent)
+    {
+        var rt = (RectTransform)SceneObject.CreateUI(name, parent).Transform;
+        rt.Stretch();
+        return rt;
+    }
+
+    // ---- quests ----
+
+    /// <summary>A quest with one goal the test finishes; saved completed when <paramref name="completed"/>.</summary>
+    public Quest Quest(string id, QuestType type, bool completed = false, params CurrencieReward[] rewards)
+    {
+        var quest = Asset.Create<Quest>(id);
+        quest.ID = id;
+        quest.Information = new QuestInfo { Name = "name " + id, Description = "task " + id, QuestType = type };
+        quest.Goals.Add(Asset.Create<ManualGoal>());
+        quest.Reward = new QuestReward { CurrencieRewards = rewards };
+        if (completed) QuestWorld.SaveRecord(id, true, false);
+        return quest;
+    }
+
+    public static CurrencieReward Reward(CurrencyType type, long value) => new() { CurrencyType = type, Value = value };
+
+    public static void Finish(Quest quest) => ((ManualGoal)quest.Goals[0]).Finish();
+
+    public QuestGroup Group(params Quest[] quests)
+    {
+        var group = Asset.Create<QuestGroup>();
+        group.Quests.AddRange(quests);
+        return group;
+    }
+
+    /// <summary>Brings the groups into play, in order.</summary>
+    public void Play(params QuestGroup[] groups)
+    {
+        var list = Asset.Create<QuestGroupList>();
+        list.QuestGroups.AddRange(groups);
+        Events.DispatchEvent(new InitializeQuestGroupListEvent(list));
+    }
+
+    // ---- screens ----
+
+    public QuestScreenMediator ShowPanel()
+    {
+        var panel = UI.CreateUIMediator<QuestScreenMediator>("QuestScreen/", null!);
+        panel.Show();
+        Settle();
+        return panel;
+    }
+
+    public QuestsPopupMediator OpenPopup(Castellan.Game.Tutorial.StepData? step = null)
+    {
+        Events.DispatchEvent(new OpenTaskListEvent(step!));
+        Settle();
+        return Popups.OpenPopups.OfType<QuestsPopupMediator>().Last();
+    }
+
+    /// <summary>Lets the openings and fades run and lays the canvas out.</summary>
+    public void Settle()
+    {
+        Host.Seconds(0.6);
+        Canvas.ForceUpdateCanvases();
+    }
+
+    public void Click(Component c)
+    {
+        Canvas.ForceUpdateCanvases();
+        Host.Click(((RectTransform)c.Transform).ScreenCenter);
+    }
+
+    public T Last<T>() where T : AbstractEvent => Journal.OfType<T>().Last();
+
+    public static Vector2 Size(Component c) => ((RectTransform)c.Transform).Size;
+}
