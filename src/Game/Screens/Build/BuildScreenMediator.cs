@@ -111,7 +111,9 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
         EventDispatcher.RemoveListener<BlockBuildingMenuEvent>(OnBlockBuildingMenu);
         EventDispatcher.RemoveListener<OpenRightMenuBuildScreenEvent>(OnOpenRightMenu);
         EventDispatcher.RemoveListener<SelectOpenBattlesButtonEvent>(OnSelectOpenBattlesButton);
-        if (_checkingBuildingCoroutine != null) CoroutineManager.Instance.KillCoroutine(_checkingBuildingCoroutine);
+        // at quit the routine service may be gone already, and its routines with it
+        if (_checkingBuildingCoroutine != null && CoroutineManager.IsInstanced && !CoroutineManager.applicationIsQuitting)
+            CoroutineManager.Instance.KillCoroutine(_checkingBuildingCoroutine);
         _checkingBuildingCoroutine = null;
         _glowSequence?.Kill();
     }

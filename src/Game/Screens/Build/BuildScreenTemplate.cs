@@ -12,7 +12,7 @@ public static class BuildScreenTemplate
     public const string BuildingItemPath = "Prefabs/UI/Components/BuildingItem";
     public const string PriceItemPath = "Prefabs/UI/Components/BuildingPriceItem";
 
-    private static readonly Color Gold = new(1f, 0.86f, 0.55f);
+    private static readonly Color Ink = new(0.29f, 0.18f, 0.09f);
 
     public static void Register()
     {
@@ -25,9 +25,6 @@ public static class BuildScreenTemplate
     {
         var root = UiKit.Root("BuildScreen");
         var view = root.AddComponent<BuildScreenView>();
-
-        // the menu first, so the frames and their buttons draw over it
-        view.BuildMenuView = BuildMenu(root);
 
         // left frame: the build-menu button and its badge
         view.LeftButtonPike = UiKit.Image(root, "LeftButtonPike", "ui/FramePikeLeft", Vector2.Zero, Vector2.Zero, new(260, 280)).rectTransform();
@@ -66,6 +63,9 @@ public static class BuildScreenTemplate
             light.Color = new Color(1f, 1f, 1f, 0f);
             view.RuneImages[i] = light;
         }
+
+        // the menu last: open, it covers the frames
+        view.BuildMenuView = BuildMenu(root);
         return root;
     }
 
@@ -160,9 +160,9 @@ public static class BuildScreenTemplate
 
         card.Selector = UiKit.Image(root, "Selector", "ui/CardSelector", UiKit.Centre, Vector2.Zero, new(320, 390)).SceneObject;
         card.Selector.SetActive(false);
-        card.LabelText = UiKit.Text(root, "LabelText", "", new(0.5f, 1f), new(0, -14), new(280, 50), 34, Gold, font: "TitleSlabBold");
+        card.LabelText = UiKit.Text(root, "LabelText", "", new(0.5f, 1f), new(0, -14), new(280, 50), 34, Ink, font: "TitleSlabBold");
         card.BuildingIconImage = UiKit.Image(root, "BuildingIcon", null, new(0.5f, 1f), new(0, -66), new(170, 150));
-        card.DescriptionText = UiKit.Text(root, "DescriptionText", "", new(0.5f, 1f), new(0, -218), new(276, 50), 22);
+        card.DescriptionText = UiKit.Text(root, "DescriptionText", "", new(0.5f, 1f), new(0, -218), new(276, 50), 22, Ink);
 
         var active = UiKit.Rect(root, "ActivePanel", new(0.5f, 0f), new(0, 10), new(280, 96)).SceneObject;
         card.ActivePanel = active;
@@ -177,8 +177,8 @@ public static class BuildScreenTemplate
         card.PricePanelParent = prices;
         card.BuldingPriceItemPrefab = Resources.Load<SceneObject>(PriceItemPath) ?? BuildPriceItem();
         UiKit.Image(active, "TimeIcon", "icons/Clock", new(0f, 0f), new(8, 4), new(36, 36));
-        card.BuildingTimeText = UiKit.Text(active, "BuildingTimeText", "", new(0f, 0f), new(48, 4), new(130, 38), 26, alignment: TextAnchor.MiddleLeft);
-        card.LimitText = UiKit.Text(active, "LimitText", "", new(1f, 0f), new(-8, 4), new(100, 38), 26, alignment: TextAnchor.MiddleRight);
+        card.BuildingTimeText = UiKit.Text(active, "BuildingTimeText", "", new(0f, 0f), new(48, 4), new(130, 38), 26, Ink, TextAnchor.MiddleLeft);
+        card.LimitText = UiKit.Text(active, "LimitText", "", new(1f, 0f), new(-8, 4), new(100, 38), 26, Ink, TextAnchor.MiddleRight);
 
         var locked = UiKit.Rect(root, "NoActivePanel", new(0.5f, 0f), new(0, 10), new(280, 96)).SceneObject;
         card.NoActivePanel = locked;
@@ -195,7 +195,7 @@ public static class BuildScreenTemplate
         var item = root.AddComponent<BuildingPriceItem>();
         UiKit.Image(root, "Plate", "ui/CostRow", UiKit.Centre, Vector2.Zero, new(130, 44));
         item._currencyLogo = UiKit.Image(root, "CurrencyLogo", null, new(0f, 0.5f), new(4, 0), new(40, 40));
-        item._priceText = UiKit.Text(root, "PriceText", "", new(0f, 0.5f), new(46, 0), new(80, 40), 26, alignment: TextAnchor.MiddleLeft);
+        item._priceText = UiKit.Text(root, "PriceText", "", new(0f, 0.5f), new(46, 0), new(80, 40), 26, Ink, TextAnchor.MiddleLeft);
         return root;
     }
 }
