@@ -267,6 +267,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         _progressCoroutine = null;
         _timerGeneration++;
         _progressViewShown = true;
+        OpenProgressView(state, seconds);
         View?.EnableConstructions(true);
         ShowUpgradeAvailable(false);
         _buildingControllerState = state;
@@ -292,6 +293,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
             elapsed = _accelerationDuration + (Clock.UtcNow - start).TotalSeconds;
             _progressFill = (float)(elapsed / duration);
             _progressTime = (long)(duration - elapsed);
+            ShowProgress();
             yield return null;
         }
 
@@ -306,6 +308,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         _timerGeneration++;
         DeleteTimerKeys();
         _progressViewShown = false;
+        CloseProgressView();
         HideActionCanvas(true);
         _buildingControllerState = BuildingControllerState.Idle;
         StoreState();

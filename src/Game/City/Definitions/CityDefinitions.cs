@@ -286,6 +286,7 @@ public static class BuildingTemplates
         collider.Offset = new Vector2((minX + maxX) / 2f, maxY / 2f);
         collider.IsTrigger = true;
         view.BuildingCollider2D = collider;
+        view._buildingArrows = BuildingArrows.Create(root.Transform, Vector3.Zero, left, right, top, e.SortingLayer);
 
         if (!string.IsNullOrEmpty(e.Scaffold))
         {
@@ -294,6 +295,7 @@ public static class BuildingTemplates
             ssr.Sprite = Sprites.Get(e.Scaffold);
             ssr.SortingLayerName = e.SortingLayer;
             ssr.SortingOrder = 1;
+            scaffold.AddComponent<BuildingConstructions>();
             scaffold.SetActive(false);
             view.BuildingConstruction = scaffold;
         }

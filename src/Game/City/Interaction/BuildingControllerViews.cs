@@ -114,6 +114,38 @@ public partial class BuildingController<T>
         _actionCanvas.SetLabelSize(k, k);
     }
 
+    // ---- the timer's progress bar ----
+
+    protected BuildingProgressView? _progressViewInstance;
+
+    /// <summary>The running timer's bar, if any.</summary>
+    public BuildingProgressView? ProgressView => _progressViewInstance != null ? _progressViewInstance : null;
+
+    private void OpenProgressView(BuildingControllerState state, int seconds)
+    {
+        CloseProgressView();
+        var template = _buildingActionDefs?.BuildingProgressPrefab;
+        if (template == null || BuildingGameObject == null) return;
+        var obj = EngineObject.Instantiate(template, BuildingGameObject.Transform);
+        var c = ColliderBounds().Center;
+        obj.Transform.Position = new Vector3(c.X, c.Y, obj.Transform.Position.Z);
+        _progressViewInstance = obj.GetComponent<BuildingProgressView>();
+        _progressViewInstance?.SetData(_buildingActionDefs!.GetStateIcon(state)?.IconSprite, 0f, seconds);
+    }
+
+    private void ShowProgress()
+    {
+        if (_progressViewInstance == null) return;
+        _progressViewInstance.SetFillAmount(_progressFill);
+        _progressViewInstance.SetProgressTime(Math.Max(0, _progressTime));
+    }
+
+    private void CloseProgressView()
+    {
+        if (_progressViewInstance != null) EngineObject.Destroy(_progressViewInstance.SceneObject);
+        _progressViewInstance = null;
+    }
+
     // ---- the instant price ----
 
     public void StartInstantPriceRefresh()

@@ -54,7 +54,7 @@ public static class BuildingViewTemplates
         view._button = back.SceneObject.AddComponent<Button>();
         view._button.TargetGraphic = back;
         view._buttonIconImage = UiKit.Image(root, "Icon", null, UiKit.Centre, Vector2.Zero, new Vector2(64, 64));
-        view._text = UiKit.Text(root, "Text", "", new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(90, 30), fontSize: 24);
+        view._text = UiKit.Text(root, "Text", "", new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(120, 34), fontSize: 30);
         view._text.SceneObject.SetActive(false);
         return root;
     }

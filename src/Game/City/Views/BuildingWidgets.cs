@@ -1,3 +1,4 @@
+using System.Numerics;
 using Castellan.Engine;
 using Kavrel;
 
@@ -7,6 +8,28 @@ namespace Castellan.Game.City;
 public class BuildingArrows : Component
 {
     public SpriteRenderer?[] _childs = new SpriteRenderer?[4];
+
+    /// <summary>Art of the arrows at the bottom, left, right and top corners of the footprint.</summary>
+    public static readonly string[] ArrowSprites = { "fx/BuildingArrow_Down", "fx/BuildingArrow_Left", "fx/BuildingArrow_Right", "fx/BuildingArrow_Up" };
+
+    /// <summary>Hidden arrows at the four corners of a footprint's diamond (local positions under <paramref name="parent"/>).</summary>
+    public static BuildingArrows Create(Transform parent, Vector3 bottom, Vector3 left, Vector3 right, Vector3 top, string sortingLayer)
+    {
+        var obj = new SceneObject("Arrows", parent);
+        var arrows = obj.AddComponent<BuildingArrows>();
+        var corners = new[] { bottom, left, right, top };
+        for (var i = 0; i < 4; i++)
+        {
+            var child = new SceneObject("Arrow" + i, obj.Transform);
+            child.Transform.LocalPosition = corners[i];
+            var sr = child.AddComponent<SpriteRenderer>();
+            sr.Sprite = Sprites.Get(ArrowSprites[i]);
+            sr.SortingLayerName = sortingLayer;
+            arrows._childs[i] = sr;
+        }
+        obj.SetActive(false);
+        return arrows;
+    }
 
     public void SetColor(Color color)
     {
