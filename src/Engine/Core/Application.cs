@@ -25,6 +25,13 @@ public static class Application
     /// <summary>Receives links to open in the system browser; the window backend installs the real opener.</summary>
     public static Action<string> UrlOpener { get; set; } = url => Log.Info($"Open link: {url}");
 
+    /// <summary>The device's advertising identifier; a desktop has none, so it answers an empty text.</summary>
+    public static Func<string> AdvertisingIdentifier { get; set; } = () => string.Empty;
+
+    /// <summary>Asks for the advertising identifier; the answer comes on the main loop, in a later frame.</summary>
+    public static void RequestAdvertisingIdentifier(Action<string> onReceived) =>
+        MainThread.Context.Post(_ => onReceived(AdvertisingIdentifier()), null);
+
     public static void OpenUrl(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))

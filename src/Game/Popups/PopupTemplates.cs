@@ -10,6 +10,11 @@ public static class PopupTemplates
         PausePopupTemplate.Register();
         TopNotificationPopupTemplate.Register();
         RestoreKingdomPopupTemplate.Register();
+        BuildingQueuePopupTemplate.Register();
+        TimeBoostPopupTemplate.Register();
+        UpgradePopupTemplate.Register();
+        InfoPopupTemplate.Register();
+        RewardsPopupTemplate.Register();
         QuestsPopupTemplate.Register();
     }
 }

@@ -41,10 +41,15 @@ public class LoadingAndAnalyticsTests : IDisposable
         LoadingScene.Load();
         _host.Frames(3);
         LoadingScene.Load(); // the loading scene again, in the same process
-        _host.Frames(3);
+        // start-up finishes on worker threads and comes back through the main loop
+        _host.Until("analytics started", () =>
+        {
+            if (AnalyticsStartup.Instance?.isCheckedAndFixedDependenses == true) return true;
+            Thread.Sleep(1);
+            return false;
+        }, 2000);
         Assert.Single(EngineObject.FindObjectsOfType<AnalyticsStartup>());
         Assert.Equal(1, AnalyticsSdk.DependencyChecks);
-        Assert.True(AnalyticsStartup.Instance!.isCheckedAndFixedDependenses);
         Assert.Equal(new[] { AnalyticsSdk.AppOpenEvent }, _analytics.Records.Select(r => r.Name));
         Assert.Equal(TimeSpan.FromMinutes(1), AnalyticsSdk.SessionTimeout);
         AnalyticsService.LogEvent("EnterBattleMode");

@@ -36,7 +36,7 @@ public class BuildScreenTests
         }
 
         public void WaitForCards() =>
-            World.Host.Until("cards built", () => Mediator.BuildingItems.Count > 0 && Mediator.BuildingItems.All(c => c != null), 240);
+            World.WaitFor("cards built", () => Mediator.BuildingItems.Count > 0 && Mediator.BuildingItems.All(c => c != null));
 
         public BuildingId[] Cards() => Mediator.BuildingItems.Select(IdOf).ToArray();
 
@@ -75,9 +75,9 @@ public class BuildScreenTests
         s.World.City.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(6, 6));
         s.World.Host.Frames(2);
         s.Click(s.Menu.OpenMilitaryBuildingsButton!);
-        s.World.Host.Until("military cards", () => s.Mediator.GetBuildingItem(BuildingId.Barracks) != null, 240);
+        s.World.WaitFor("military cards", () => s.Mediator.GetBuildingItem(BuildingId.Barracks) != null);
         s.Click(s.Menu.OpenEconomicBuildingsButton!);
-        s.World.Host.Until("economic cards", () => s.Mediator.GetBuildingItem(BuildingId.CityHall) != null, 240);
+        s.World.WaitFor("economic cards", () => s.Mediator.GetBuildingItem(BuildingId.BuildersHut) is { } hut && !hut.HandlerButton!.Interactable);
         Assert.Equal("你们没有足够的资源进行建设!", s.LockText(BuildingId.CityHall));
         Assert.Equal("你们已经建造了这些建筑中的最大部分。", s.LockText(BuildingId.BuildersHut));
         Assert.Equal(BuildingType.Economic, s.Mediator.LastBuildingType);
@@ -90,8 +90,8 @@ public class BuildScreenTests
         s.OpenMenu();
         s.Mediator.OpenBuildMenu(BuildingType.Props, false, false);
         s.Menu.CountIndicators[1]!.SetActive(false);
-        s.World.Host.Until("badges counted", () => s.Menu.CountIndicators[1]!.ActiveSelf, 240);
-        s.World.Host.Until("cards cleared", () => s.Mediator.BuildingItems.Count == 0, 240);
+        s.World.WaitFor("badges counted", () => s.Menu.CountIndicators[1]!.ActiveSelf);
+        s.World.WaitFor("cards cleared", () => s.Mediator.BuildingItems.Count == 0);
         Assert.Equal(0, s.Menu.BuildingsContentParent!.ChildCount);
     }
 
@@ -221,7 +221,7 @@ public class BuildScreenTests
         Assert.False(s.Menu.SceneObject.ActiveSelf);
         s.Mediator.OpenBuildMenu(BuildingType.Military, false, true);
         var tower = default(BuildingItemUI);
-        s.World.Host.Until("tower selected", () => (tower = s.Mediator.GetBuildingItem(BuildingId.Watchtower)) != null && tower.Selector!.ActiveSelf, 240);
+        s.World.WaitFor("tower selected", () => (tower = s.Mediator.GetBuildingItem(BuildingId.Watchtower)) != null && tower.Selector!.ActiveSelf);
         Assert.False(s.Mediator.GetBuildingItem(BuildingId.Barracks)!.Selector!.ActiveSelf);
         // the last military card stands at the list's left edge, within the content's range
         var content = s.Menu.BuildingsContentParent!;
@@ -232,7 +232,7 @@ public class BuildScreenTests
         s.Mediator.CloseBuildMenu();
         s.World.Host.Seconds(0.3);
         s.World.City.Dispatcher.DispatchEvent(new SelectBuildingInBuildingMenuEvent(BuildingId.Torch, true));
-        s.World.Host.Until("torch selected", () => s.Mediator.GetBuildingItem(BuildingId.Torch)?.Selector!.ActiveSelf == true, 240);
+        s.World.WaitFor("torch selected", () => s.Mediator.GetBuildingItem(BuildingId.Torch)?.Selector!.ActiveSelf == true);
         Assert.Equal(BuildingType.Decorative, s.Mediator.LastBuildingType);
     }
 
@@ -241,21 +241,21 @@ public class BuildScreenTests
     {
         using var s = new Screen();
         var badge = s.View.IndicatorGameObject!;
-        s.World.Host.Until("badge shown", () => badge.ActiveSelf, 240);
+        s.World.WaitFor("badge shown", () => badge.ActiveSelf);
         Assert.Equal(s.World.City.Buildings.CountAllAvailableBuildings().ToString(), s.View.IdicatorText!.Text);
 
         // nothing placeable any more: the next refresh after a placement hides the badge
         foreach (var def in s.World.City.Defs.Defs) def.LimitOnMap = 0;
         s.World.City.Dispatcher.DispatchEvent(new BuildingPlacedEvent(BuildingId.Barracks, BuildingType.Military));
-        s.World.Host.Until("badge hidden", () => !badge.ActiveSelf, 240);
+        s.World.WaitFor("badge hidden", () => !badge.ActiveSelf);
 
         // a decorative level change does not count, but still rebuilds an open menu
         s.Mediator.OpenBuildMenu(BuildingType.Military, false, false);
-        s.World.Host.Until("cards", () => s.Mediator.BuildingItems.Count > 0, 240);
+        s.World.WaitFor("cards", () => s.Mediator.BuildingItems.Count > 0);
         var before = s.Mediator.BuildingItems[0];
         badge.SetActive(true);
         s.World.City.Dispatcher.DispatchEvent(new BuildingLevelChangedEvent(BuildingId.Torch, BuildingType.Decorative, 1));
-        s.World.Host.Until("menu rebuilt", () => s.Mediator.BuildingItems.Count > 0 && s.Mediator.BuildingItems[0] != before, 240);
+        s.World.WaitFor("menu rebuilt", () => s.Mediator.BuildingItems.Count > 0 && s.Mediator.BuildingItems[0] != before);
         Assert.True(badge.ActiveSelf);
     }
 }

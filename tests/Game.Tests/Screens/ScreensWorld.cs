@@ -63,7 +63,6 @@ public sealed class ScreensWorld : IDisposable
         injector.MapObject(CurrenciesSettings);
         Profile = injector.MapSingletonInterfaces<PlayerProfile>();
         Profile.Start();
-        City.Buildings.Analytics = Analytics;
         GameTemplates.RegisterAll();
         Canvas.ForceUpdateCanvases();
     }
@@ -77,13 +76,33 @@ public sealed class ScreensWorld : IDisposable
         return rt;
     }
 
-    public T Create<T>(string subPath) where T : class, IMediator, new() => UI.CreateUIMediator<T>(subPath, null!);
+    public T Create<T>(string subPath) where T : class, IMediator, new()
+    {
+        var mediator = UI.CreateUIMediator<T>(subPath, null!);
+        if (mediator is BuildScreenMediator build) build.Analytics = Analytics;
+        return mediator;
+    }
 
     /// <summary>Presses and releases the pointer at the control's centre on screen.</summary>
     public void Click(Component control)
     {
         Canvas.ForceUpdateCanvases();
         Host.Click(((RectTransform)control.Transform).ScreenCenter);
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds. The screens compute on worker threads, which a busy machine may
+    /// starve for many frames, so this waits by the wall clock (10 s at most) rather than by a frame count.
+    /// </summary>
+    public void WaitFor(string name, Func<bool> condition)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new StepFailedException($"Step \"{name}\" did not happen");
+            Host.Frame();
+            if (!condition()) Thread.Sleep(1);
+        }
     }
 
     public void Dispose() => City.Dispose();

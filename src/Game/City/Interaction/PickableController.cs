@@ -57,7 +57,19 @@ public class PickableController : Component, IBuildingPicking
 
     public Vector3 StartPosition => _startPosition;
 
+    /// <summary>Once injected, the building system selects through this controller and moves the city camera.</summary>
+    [PostConstruct]
+    public void OnPostConstruct()
+    {
+        if (_buildingSystem == null) return;
+        _buildingSystem.Picking = this;
+        if (_cameraController != null) _buildingSystem.CityCamera ??= new CityCameraControl(_cameraController);
+    }
+
     protected override void OnEnable() => Bind();
+
+    // The scene builder may set the references after the component was added.
+    protected override void Start() => Bind();
 
     protected override void OnDisable() => Unbind();
 

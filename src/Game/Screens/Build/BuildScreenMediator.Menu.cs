@@ -42,14 +42,14 @@ public partial class BuildScreenMediator
             var economic = await Task.Run(() => _buildingSystem.CountAvailableBuildings(BuildingType.Economic));
             var military = await Task.Run(() => _buildingSystem.CountAvailableBuildings(BuildingType.Military));
             var decorative = await Task.Run(() => _buildingSystem.CountAvailableBuildings(BuildingType.Decorative));
-            if (destroyed || menu == null) return;
+            if (Abandoned(menu)) return;
             menu.SetIndicator(BuildingType.Economic, economic);
             menu.SetIndicator(BuildingType.Military, military);
             menu.SetIndicator(BuildingType.Decorative, decorative);
             _lastBuildingType = type;
 
             var defs = await Task.Run(() => _buildingSystem.GetBuildableDefs(type));
-            if (destroyed || menu == null) return;
+            if (Abandoned(menu)) return;
             ClearBuildingItems();
             if (defs != null)
             {
@@ -65,7 +65,7 @@ public partial class BuildScreenMediator
             if (_isBuildingSelected)
             {
                 await Task.Delay(1);
-                if (destroyed) return;
+                if (Abandoned(menu)) return;
                 SelectBuildingItem(_lastSelectedBuilding, true);
             }
             onMenuOpened?.Invoke();
@@ -75,6 +75,9 @@ public partial class BuildScreenMediator
             Log.Exception(ex);
         }
     }
+
+    /// <summary>An opening whose screen went, or whose menu was closed while it computed, builds nothing.</summary>
+    private bool Abandoned(BuildMenuView menu) => destroyed || menu == null || !_isBuildingMenuOpened;
 
     private void CreateBuildingItem(BuildMenuView menu, BuildingDef def, bool animate)
     {

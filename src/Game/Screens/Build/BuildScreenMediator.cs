@@ -62,8 +62,8 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
     private bool _blockCategorySwitcher;
     private bool _isSelectedOpenBattlesButton;
 
-    /// <summary>Where "EnterBattleMode" goes; the building system's analytics sink unless set.</summary>
-    public IAnalyticsEvents? Analytics { get; set; }
+    /// <summary>Where "EnterBattleMode" goes: the analytics service.</summary>
+    public IAnalyticsEvents? Analytics { get; set; } = new AnalyticsEvents();
 
     public bool IsRightMenuOpened => _isDownRightMenuOpened;
 
@@ -192,7 +192,7 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
         View?.BattlesButton?.SceneObject.SetActive(false);
         View?.BackToCityButton?.SceneObject.SetActive(true);
         DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
-        (Analytics ?? _buildingSystem?.Analytics)?.LogEvent(EnterBattleModeEvent);
+        Analytics?.LogEvent(EnterBattleModeEvent);
     }
 
     private void OnBackToCityClicked()

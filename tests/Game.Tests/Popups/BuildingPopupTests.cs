@@ -1,0 +1,210 @@
+using Castellan.Engine;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Popups;
+using Castellan.Game.Tests.City;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Popups;
+
+/// <summary>The building queue and time boost popups over the small city.</summary>
+public class BuildingPopupTests
+{
+    /// <summary>A built City Hall whose 600 s upgrade to level 2 is running.</summary>
+    private static IBuildingController UpgradingHall(PopupWorld world)
+    {
+        var hall = world.City.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        world.City.Frames(2);
+        world.City.Give(CityFixture.Wood, 100);
+        world.City.Give(CityFixture.Crystal, 10);
+        Assert.True(world.City.Buildings.TryStartUpgrade(hall.GetId()));
+        return hall;
+    }
+
+    private static PopupInitData From(string screen)
+    {
+        var data = new PopupInitData();
+        data.Add("Screen", screen);
+        return data;
+    }
+
+    private static BuildingQueuePopupView QueueView(PopupWorld world) => world.Open<BuildingQueuePopupMediator>()!.UIgo.GetComponent<BuildingQueuePopupView>()!;
+
+    [Fact]
+    public void With_nothing_under_construction_the_queue_invites_to_build_and_its_button_opens_the_build_menu()
+    {
+        using var world = new PopupWorld();
+        var menus = world.Record<OpenBuildingMenuEvent>();
+        world.Dispatch(new BuildingQueueEvent(From("BuildScreen")));
+        var view = QueueView(world);
+        Assert.True(view.StartBuildingBlock!.ActiveSelf);
+        Assert.False(view.UpgradingBlock!.ActiveSelf);
+        Assert.False(view.FinishPreviousBuildingText!.ActiveSelf);
+        world.Settle();
+
+        world.Tap(view.BuildButton);
+        Assert.Null(world.Open<BuildingQueuePopupMediator>());
+        Assert.Single(menus);
+    }
+
+    [Fact]
+    public void The_queue_follows_the_building_under_construction_and_moves_on_to_the_next_when_it_ends()
+    {
+        using var world = new PopupWorld();
+        world.City.Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = 60;
+        var hall = UpgradingHall(world);
+        var sawmill = world.City.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4, 4))!;
+        world.City.Frames(2);
+        world.City.Give(CityFixture.Wood, 30);
+        Assert.True(world.City.Buildings.TryStartUpgrade(sawmill.GetId()));
+
+        world.Dispatch(new BuildingQueueEvent(From("BuildersHut")));
+        var view = QueueView(world);
+        Assert.True(view.UpgradingBlock!.ActiveSelf);
+        Assert.False(view.StartBuildingBlock!.ActiveSelf);
+        Assert.Equal("市政厅 等级.2 正在升级", view.UpgradeBuildingLabel!.Text);
+        world.City.Wait(TimeSpan.FromSeconds(30));
+        Assert.InRange(view.ProgressFillImage!.FillAmount, 0.45f, 0.55f);
+        Assert.Equal(hall.GetProgressTime().ToTimerString(), view.ProgressTime!.Text);
+
+        world.City.Wait(TimeSpan.FromSeconds(31));
+        Assert.Equal("锯木厂 等级.2 正在升级", view.UpgradeBuildingLabel.Text);
+        world.City.Wait(TimeSpan.FromSeconds(120));
+        Assert.True(view.StartBuildingBlock.ActiveSelf);
+        Assert.False(view.UpgradingBlock.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("BuildersHut", true)]
+    [InlineData("Upgrade", false)]
+    [InlineData("BuildScreen", false)]
+    public void The_speed_up_button_opens_the_time_boost_popup_and_closes_the_queue_only_for_the_build_menu_and_upgrade(string screen, bool staysOpen)
+    {
+        using var world = new PopupWorld();
+        var hall = UpgradingHall(world);
+        world.Dispatch(new BuildingQueueEvent(From(screen)));
+        world.Settle();
+        world.Tap(QueueView(world).SpeedUpButton);
+
+        Assert.Equal(staysOpen, world.Open<BuildingQueuePopupMediator>() != null);
+        var boost = world.Open<TimeBoostPopupMediator>();
+        Assert.NotNull(boost);
+        Assert.Equal("市政厅", boost!.UIgo.GetComponent<TimeBoostPopupView>()!.BuildingLabelText!.Text);
+        Assert.Empty(world.Host.LogSink.Errors);
+    }
+
+    private static TimeBoostPopupMediator OpenBoost(PopupWorld world, IBuildingController building)
+    {
+        var data = new PopupInitData();
+        data.Add("ID", building.GetId());
+        data.Add("Label", "市政厅");
+        data.Add("Sprite", null!);
+        data.Add("SpeedUpType", building.GetSpeedUpType());
+        world.Dispatch(new TimeBoostEvent(data));
+        var popup = world.Open<TimeBoostPopupMediator>()!;
+        Assert.NotNull(popup);
+        return popup;
+    }
+
+    [Fact]
+    public void The_offer_lists_the_longest_item_first_and_only_items_needed_more_than_once_have_a_slider()
+    {
+        using var world = new PopupWorld();
+        var hall = UpgradingHall(world);
+        var opened = world.Record<OpeningSpeedUpPopupEvent>();
+        var popup = OpenBoost(world, hall);
+        Assert.Single(opened);
+
+        Assert.Equal(new[] { SpeedUpId._10Minute, SpeedUpId._5Minute, SpeedUpId._1Minute }, popup.Items.Select(i => i.GetSpeedUpDef()!.SpeedUpId));
+        Assert.False(popup.Items[0]._sliderPanel!.ActiveSelf);
+        Assert.Equal(1, popup.Items[0].GetSliderValue());
+        Assert.True(popup.Items[2]._sliderPanel!.ActiveSelf);
+        Assert.Equal(10f, popup.Items[2]._speedUpSlider!.MaxValue);
+        Assert.Equal("拥有: x0", popup.Items[2]._ownCountText!.Text);
+    }
+
+    [Fact]
+    public void Sliding_past_the_owned_items_shows_the_buy_and_use_price_for_the_missing_ones_and_the_total_time()
+    {
+        using var world = new PopupWorld();
+        var hall = UpgradingHall(world);
+        world.Dispatch(new AddSpeedUpEvent(SpeedUpType.Building, SpeedUpId._1Minute, 2));
+        var row = OpenBoost(world, hall).Items[2];
+        Assert.True(row._useButton!.SceneObject.ActiveSelf);
+        Assert.Equal("2", row._speedUpIconCountText!.Text);
+
+        row._speedUpSlider!.Value = 5;
+        Assert.False(row._useButton.SceneObject.ActiveSelf);
+        Assert.True(row._getUseButton!.SceneObject.ActiveSelf);
+        Assert.Equal("<sprite=\"bt-instant-ico\" index=0> 3", row._getUseButtonText!.Text);
+        Assert.Equal("x5", row._selectedCountText!.Text);
+        Assert.Equal("时间: " + 300L.ToShortDurationString(), row._totalTimeText!.Text);
+        Assert.True(row._totalTimeText.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Using_owned_items_shortens_the_timer_and_an_unaffordable_purchase_is_reported_at_the_top()
+    {
+        using var world = new PopupWorld();
+        var hall = UpgradingHall(world);
+        world.Dispatch(new AddSpeedUpEvent(SpeedUpType.Building, SpeedUpId._5Minute, 1));
+        var popup = OpenBoost(world, hall);
+        world.Settle();
+        var before = hall.GetProgressTime();
+
+        var fiveMinutes = popup.Items.Single(i => i.GetSpeedUpDef()!.SpeedUpId == SpeedUpId._5Minute);
+        world.Tap(fiveMinutes._useButton);
+        Assert.InRange(before - hall.GetProgressTime(), 299, 301);
+        world.Host.Frames(2); // the rows are refreshed on the next frame
+        Assert.Empty(world.Notices);
+
+        var oneMinute = popup.Items.Single(i => i.GetSpeedUpDef()!.SpeedUpId == SpeedUpId._1Minute);
+        Assert.True(oneMinute._getUseButton!.SceneObject.ActiveSelf); // none owned, no premium currency
+        var left = hall.GetProgressTime();
+        world.Tap(oneMinute._getUseButton);
+        Assert.Equal("您没有足够的资源来使用加速功能", Assert.Single(world.Notices).NotificationText);
+        Assert.Equal(3f, world.Notices[0].Time);
+        Assert.Equal(left, hall.GetProgressTime());
+        Assert.NotNull(world.Open<TimeBoostPopupMediator>());
+    }
+
+    [Fact]
+    public void The_time_boost_popup_closes_by_itself_when_the_timer_ends()
+    {
+        using var world = new PopupWorld();
+        var hall = UpgradingHall(world);
+        var popup = OpenBoost(world, hall);
+        world.City.Wait(TimeSpan.FromSeconds(300));
+        Assert.Equal(hall.GetProgressTime().ToTimerString(), popup.UIgo.GetComponent<TimeBoostPopupView>()!.BuildingTimeText!.Text);
+        world.City.Wait(TimeSpan.FromSeconds(301));
+        Assert.Null(world.Open<TimeBoostPopupMediator>());
+    }
+
+    [Fact]
+    public void With_the_tutorial_block_neither_the_close_button_nor_the_backdrop_closes_the_time_boost_popup()
+    {
+        using var world = new PopupWorld();
+        var hall = UpgradingHall(world);
+        TimeBoostPopupMediator.s_BlockClosing = true;
+        var popup = OpenBoost(world, hall);
+        world.Settle();
+        world.Tap(popup.UIgo.GetComponent<TimeBoostPopupView>()!.CloseButton);
+        world.TapOutside();
+        Assert.NotNull(world.Open<TimeBoostPopupMediator>());
+
+        TimeBoostPopupMediator.s_BlockClosing = false;
+        var second = OpenBoost(world, hall);
+        world.Settle();
+        world.Tap(second.UIgo.GetComponent<TimeBoostPopupView>()!.CloseButton);
+        Assert.Same(popup, world.Open<TimeBoostPopupMediator>());
+    }
+
+    [Fact]
+    public void A_tutorial_selection_highlights_the_rows_of_that_speed_up()
+    {
+        using var world = new PopupWorld();
+        var popup = OpenBoost(world, UpgradingHall(world));
+        world.Dispatch(new SelectSpeedUpItemEvent(SpeedUpType.Building, SpeedUpId._5Minute, true));
+        Assert.Equal(new[] { false, true, false }, popup.Items.Select(i => i._buttonSelector!.ActiveSelf));
+    }
+}
