@@ -44,7 +44,12 @@ public class BuildScreenTests
 
         public string LockText(BuildingId id) => Mediator.GetBuildingItem(id)!.LockDescriptionText!.Text;
 
-        public void Dispose() => World.Dispose();
+        public void Dispose()
+        {
+            // work still on worker threads finds the screen gone and stops
+            Mediator.Destroy();
+            World.Dispose();
+        }
     }
 
     [Fact]
