@@ -65,6 +65,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     [Inject] public IInjector Injector;
     [Inject] public IEventDispatcher EventDispatcher;
     private SpawnBuildingLinker _spawnBuildingLinker;
+    internal SpawnBuildingLinker Linker => _spawnBuildingLinker;
     private Routine? _checkAvailabilityCoroutine;
 
     // A missing binding is reported by the injector; the system then runs with empty texts and default timings.

@@ -8,7 +8,8 @@ namespace Castellan.Game.City;
 
 /// <summary>
 /// The city on its own, for the window until the game state switches modes: the grid, the saved city when there
-/// is one, else the start layout (roads, torches, props and the ruined wall) with a City Hall being built. Every
+/// is one (with the start props again a day after the last one was used up), else the start layout (roads,
+/// torches, props and the ruined wall) with a City Hall being built. Every
 /// change is saved as in the game, so a construction started, closed and reopened resumes by wall-clock time.
 /// Its look and start grant come from content/defs/buildings/demo.json.
 /// </summary>
@@ -24,6 +25,8 @@ public static class CityDemo
         public float[] CameraPosition = { 0f, -2f };
         public long StartWood = 100;
         public bool ShowGrid = true;
+        /// <summary>The start props come back when this long has passed since the last one was used up.</summary>
+        public double PropsRespawnHours = 24.0;
     }
 
     public sealed class Scene
@@ -69,6 +72,10 @@ public static class CityDemo
         var buildings = injector.MapSingletonInterfaces<BuildingSystem>();
         var characteristics = injector.MapSingletonInterfaces<GameCharacteristicManager>();
         var speedUps = injector.MapSingletonInterfaces<SpeedUpManager>();
+        var layout = injector.MapSingletonInterfaces<StartCityLayout>();
+        injector.MapSingleton<BuilderPath>();
+        // The floating collection texts come with the pools; until they are placed here no text floats.
+        injector.MapObject<ICollectionTextPool>(null!);
         injector.Init();
         CityInteraction.Create(camera, grid, buildings._buildingDefs, buildings);
 
@@ -82,12 +89,14 @@ public static class CityDemo
         if (SaveSystem.KeyExists(BuildingSystem.BuildingsListKey))
         {
             buildings.LoadBuildings();
+            var last = SaveSystem.Load(SaveKeys.LastPropCollectionTime, DateTime.MinValue);
+            if ((Clock.UtcNow - last).TotalHours >= settings.PropsRespawnHours) layout.SpawnProps();
         }
         else
         {
-            var layout = CitySetup.StartLayout.Load();
-            foreach (var placement in layout.Roads.Concat(layout.Props).Append(layout.BrokenCityWalls))
-                buildings.SpawnBuilding(placement.BuildingId, placement.Cell);
+            layout.SpawnCityLayout();
+            layout.SpawnProps();
+            layout.SpawnBrokenWalls();
             dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, settings.StartWood));
             buildings.SpawnBuildingAtFreePos(BuildingId.CityHall);
             if (buildings.GetBuilding(BuildingId.CityHall) is BuildingController<BuildingView> hall) hall.AcceptBuilding();

@@ -12,6 +12,9 @@ public static class PopupTemplates
         RestoreKingdomPopupTemplate.Register();
         BuildingQueuePopupTemplate.Register();
         TimeBoostPopupTemplate.Register();
+        UpgradePopupTemplate.Register();
+        InfoPopupTemplate.Register();
+        RewardsPopupTemplate.Register();
         QuestsPopupTemplate.Register();
     }
 }

@@ -9,6 +9,7 @@ using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 using Castellan.Game.Visual;
 using Kavrel;
@@ -86,6 +87,7 @@ public static class GameScene
         var definitions = new List<Asset>();
         definitions.AddRange(DefinitionLoader.LoadCore());
         definitions.AddRange(CityDefinitions.LoadAll());
+        definitions.Add(SelectorSettingsDef.Load());
         var parameters = definitions.OfType<ParametersDef>().First();
         var battleDefs = BattleSetup.LoadDefinitions();
         QuestDefinitions.LoadAll();
@@ -177,6 +179,9 @@ public static class GameScene
         blurImage.Color = Color.FromHex(settings.BlurColor);
         blurImage.SceneObject.SetActive(false);
         viewSettings.PopupParent = Stretched("PopupParent", canvasObject.Transform);
+        var vfx = canvasObject.AddComponent<VFXSettings>();
+        vfx.VFXParent = Stretched("VFXParent", canvasObject.Transform);
+        vfx.UISelectorPrefab = UISelectorTemplate.Create();
         var screenSettings = canvasObject.AddComponent<ScreenSettings>();
         screenSettings.BuildScreenCanvas = viewSettings.UIParent;
         screenSettings.BuildScreenCanvasScaler = scaler;
@@ -214,6 +219,7 @@ public static class GameScene
         gameMapper._grid = grid;
         gameMapper._questManager = questManager;
         gameMapper._fsmInjector = fsmInjector;
+        gameMapper._VFXSettings = vfx;
         gameMapper._blurController = blur;
         gameMapper._screenSettings = screenSettings;
         gameMapper._cityLayoutBackground = background;

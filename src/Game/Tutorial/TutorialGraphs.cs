@@ -52,10 +52,86 @@ public static class TutorialGraphs
     {
         registry.RegisterVariableType<Quests.QuestGroupList>(nameof(Quests.QuestGroupList));
         registry.RegisterVariableType<Battle.GroupController>(nameof(Battle.GroupController));
+        registry.RegisterVariableType<Selectors.OnMapSelector>(nameof(Selectors.OnMapSelector));
     }
 
     // The tutorial's action classes, one line each.
     private static void RegisterActions(GraphTaskRegistry registry)
     {
+        registry.Register<ChangeGameModeAction>();
+        registry.Register<AddSpeedUpAction>();
+        registry.Register<BlockBuildingMenuAction>();
+        registry.Register<BlockCollectingRewardOnQuestScreenAction>();
+        registry.Register<BlockUserDoingsAction>();
+        registry.Register<HideGameScreenAction>();
+        registry.Register<HideRightPanelButtonAction>();
+        registry.Register<InitGameScreenAction>();
+        registry.Register<InitializeQuestGroupAction>();
+        registry.Register<MaximiseMinimizeQuestPanelAction>();
+        registry.Register<SelectBuildingInBuildingMenuAction>();
+        registry.Register<SelectSpeedUpItemAction>();
+        registry.Register<ShowTopNotificationAction>();
+        registry.Register<SelectMainQuestInQuestPopupAction>();
+        registry.Register<SelectOpenBuildMenuButtonAction>();
+        registry.Register<SelectOpenQuestButtonAction>();
+        registry.Register<AnalyticsLogEventAction>();
+        registry.Register<BlockActionButtonOnBuildingAction>();
+        registry.Register<BlockRTSCameraAction>();
+        registry.Register<CameraFollowGameObjectAction>();
+        registry.Register<CameraFollowGroupAction>();
+        registry.Register<CameraFollowPlayerInBattlesAction>();
+        registry.Register<ChangeBattleGridSizeAction>();
+        registry.Register<ClearPlayerPrefsAction>();
+        registry.Register<CloseQuestPopupAction>();
+        registry.Register<DeselectBuildingsAction>();
+        registry.Register<DespawnBuildingAction>();
+        registry.Register<EnableReviveTextOnDiedGroupsAction>();
+        registry.Register<EnableRewardForKillingEnemiesAction>();
+        registry.Register<EnableTouchInputControllerAction>();
+        registry.Register<MovementsOfAllUnitsEnablerAction>();
+        registry.Register<OutlineOnGroupEnablerAction>();
+        registry.Register<PlayerMovingEnablerAction>();
+        registry.Register<RefreshBuildingCanvasOnBuildingAction>();
+        registry.Register<RemoveAllUISelectorsAction>();
+        registry.Register<SelectActionButtonOnBuildingAction>();
+        registry.Register<SelectBuildingOnMapAction>();
+        registry.Register<SetRTSCameraPositionAction>();
+        registry.Register<SetRTSCameraSizeAction>();
+        registry.Register<SimulateBuildingAction>();
+        registry.Register<SpawnBrokenWallsAction>();
+        registry.Register<SpawnBuildingAtFreePosAction>();
+        registry.Register<SpawnCityLayoutAction>();
+        registry.Register<SpawnOnMapSelectorAction>();
+        registry.Register<StartStopSpawnGroupsAction>();
+        registry.Register<BlockClosingSpeedUpPopupAction>();
+        registry.Register<BlockUpgradeButtonsAction>();
+        registry.Register<EnableDisableBackButtonUpgradeMenuAction>();
+        registry.Register<HideBuildingActionsAction>();
+        registry.Register<ReviveTextEnablerAction>();
+        registry.Register<SelectBuildingRequirementUpgradeMenuAction>();
+        registry.Register<SelectUpgradeButtonsAction>();
+        registry.Register<SetQuestPanelSizeAction>();
+        registry.Register<ShowRepairButtonInUpgradeScreenAction>();
+        registry.Register<WaitForBuilderUnitGetBuildingAction>();
+        registry.Register<WaitForCollectingResourcesFromPropsAction>();
+        registry.Register<WaitForCollectingResourcesInCityAction>();
+        registry.Register<WaitForEnemyGroupDiedAction>();
+        registry.Register<WaitForFreeSpeedUpBuildingAction>();
+        registry.Register<WaitForLackOfResourcesEventAction>();
+        registry.Register<WaitForOpeningSpeedUpPopupAction>();
+        registry.Register<WaitForPlayerUnitRevivedAction>();
+        registry.Register<WaitForPropsFullCollectedAction>();
+        registry.Register<WaitForPropsStartCollectingAction>();
+        registry.Register<WaitForRepairButtonClickedAction>();
+        registry.Register<WaitForSpeedUpBuildingAction>();
+        registry.Register<WaitForUpgradeStartingAction>();
+        registry.Register<WaitForKillingAllEnemiesAction>();
+        registry.Register<WaitForJoystickMovingAction>();
+        registry.Register<WaitForQuestCompleteAction>();
+        registry.Register<WaitForClickOnColliderButtonGameObjectAction>();
+        registry.Register<ShowRestoreKingdomPopupAction>();
+        registry.Register<WaitForBuildingFinishingAction>();
+        registry.Register<WaitForBuildingOnMapAction>();
+        registry.Register<WaitForEnemyNearbyAction>();
     }
 }

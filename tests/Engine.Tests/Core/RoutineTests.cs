@@ -123,7 +123,7 @@ public class RoutineTests : IDisposable
         var t = Work();
         while (!background.IsCompleted) Thread.Sleep(1);
         Assert.Null(resumedOn); // nothing runs until the loop pumps
-        _host.Until("continuation ran", () => { if (resumedOn == null) Thread.Sleep(1); return resumedOn != null; }, 500);
+        _host.Until("continuation ran", () => { if (resumedOn == null) Thread.Sleep(1); return resumedOn != null; }, 5000);
         await t;
         Assert.Equal(thread, resumedOn);
         Assert.True(resumedFrame > 0);

@@ -18,6 +18,7 @@ public sealed class RaisingTests : IDisposable
         cam.Transform.Position = new Vector3(0, 0, -10);
         _camera = cam.AddComponent<Camera>();
         _camera.OrthographicSize = 6;
+        CameraController.s_MainCamera = _camera;    // the camera controller's static outlives earlier tests
         new SceneObject("Pickup").AddComponent<PickupDiedGroup>();
         PickupDiedGroup.s_onPointerDownAction += () => _refits++;
         GameState.s_isStarted = true;

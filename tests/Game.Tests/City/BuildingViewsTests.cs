@@ -132,4 +132,22 @@ public class BuildingViewsTests
         Assert.Null(EngineObject.FindObjectOfType<LevelNotificationView>());
         Assert.Null(EngineObject.FindObjectOfType<BuildingCollectIcon>());
     }
+
+    [Fact]
+    public void The_upgrade_indicator_fades_in_while_the_upgrade_is_affordable_and_out_after()
+    {
+        using var city = new CityFixture();
+        var hall = city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        city.Frames(2);
+        var sprite = hall.GetBuildingGameObject()!.GetComponent<BuildingView>()!.LevelUpIndicator!.GetComponent<SpriteRenderer>()!;
+        Assert.Equal(0f, sprite.Color.A);
+        city.Give(CityFixture.Wood, 100);
+        city.Give(CityFixture.Crystal, 10);
+        city.Buildings.CheckBuildingsUpgradeAvailability();
+        city.Host.Seconds(0.6);
+        Assert.Equal(1f, sprite.Color.A);
+        hall.ShowUpgradeAvailable(false);
+        city.Host.Seconds(0.4);
+        Assert.Equal(0f, sprite.Color.A);
+    }
 }

@@ -31,13 +31,24 @@ public sealed class CityFixture : IDisposable
     public GridController Grid { get; private set; } = null!;
     public BuildingDefs Defs { get; private set; } = null!;
     public BuildingSettingsDef Settings { get; private set; } = null!;
+    public BuildingActionDefs ActionDefs { get; private set; } = null!;
+    /// <summary>The builder trips' templates (made from the built-in values).</summary>
+    public BuilderPathSettingsDef PathSettings { get; private set; } = null!;
     private InitializableManager _initializables = null!;
     private DisposableManager _disposables = null!;
     private TickableManager _tickables = null!;
     private SceneObject _tickerObject = null!;
 
-    public CityFixture()
+    private readonly BuildingDef[] _extraDefs;
+    private readonly bool _kinds;
+
+    /// <param name="extraDefs">More definitions (with 1 x 1 templates) beside the fixture's own.</param>
+    /// <param name="kinds">Every id spawns its own kind (City Hall, sawmill, props...). Off by default: the
+    /// fixture's tests are about the generic controller, so every id spawns it (or the decorative one).</param>
+    public CityFixture(BuildingDef[]? extraDefs = null, bool kinds = false)
     {
+        _extraDefs = extraDefs ?? Array.Empty<BuildingDef>();
+        _kinds = kinds;
         _folder = Path.Combine(Path.GetTempPath(), "castellan-city-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         Boot(StartUtc);
@@ -74,15 +85,15 @@ public sealed class CityFixture : IDisposable
         new BuildingDef { BuildingId = BuildingId.Watchtower, BuildingType = BuildingType.Military, LimitOnMap = 1, Label = "D", BuildingLevels = new[] { Level(1, 0) } },
     };
 
-    private static BuildingDefs BuildDefs()
+    private static BuildingDefs BuildDefs(BuildingDef[] extra)
     {
-        var defs = new BuildingDefs(FixtureDefs());
+        var defs = new BuildingDefs(FixtureDefs().Concat(extra).ToArray());
         var entries = new BuildingTemplates.File
         {
             Templates = defs.Defs.Select(d => new BuildingTemplates.Entry
             {
                 BuildingId = d.BuildingId,
-                Size = d.BuildingType is BuildingType.Decorative or BuildingType.Props ? new[] { 1, 1 } : new[] { 2, 2 },
+                Size = d.BuildingType is BuildingType.Decorative or BuildingType.Props || extra.Contains(d) ? new[] { 1, 1 } : new[] { 2, 2 },
                 ColliderHeight = 1,
             }).ToArray(),
         };
@@ -122,13 +133,20 @@ public sealed class CityFixture : IDisposable
         Injector.MapObject<IEventDispatcher>(Dispatcher);
         Injector.MapObject<IInjector>(Injector);
 
-        Defs = BuildDefs();
+        Defs = BuildDefs(_extraDefs);
+        PathSettings = new BuilderPathSettingsDef();
+        PathSettings.BuildTemplates();
         Settings = new BuildingSettingsDef();
         Grid = CreateGrid(SmallGrid());
         Injector.MapObject(Defs);
         Injector.MapObject(Settings);
         Injector.MapObject(CityDefinitions.LoadTexts());
-        Injector.MapObject(new BuildingActionDefs());
+        ActionDefs = new BuildingActionDefs();
+        Injector.MapObject(ActionDefs);
+        Injector.MapObject(new ResourcePropsDef { _props = ResourcePropsDef.Defaults() });
+        Injector.MapObject(PathSettings);
+        Injector.MapObject<ICollectionTextPool>(null!);
+        Injector.MapObject(new CurrenciesSettingsDef());
         Injector.MapObject(CityDefinitions.LoadSpeedUps());
         Injector.MapObject(Grid);
         Economy = Injector.MapSingletonInterfaces<EconomicManager>();
@@ -137,6 +155,7 @@ public sealed class CityFixture : IDisposable
         Characteristics = Injector.MapSingletonInterfaces<GameCharacteristicManager>();
         SpeedUps = Injector.MapSingletonInterfaces<SpeedUpManager>();
         Injector.Init();
+        Buildings.Linker.GenericKindsOnly = !_kinds;
         _initializables.AwakeInitialize();
         _initializables.StartInitialize();
         _tickerObject = new SceneObject("Ticker");

@@ -172,6 +172,33 @@ public class PickingTests
         Assert.True(s.Free(area.X, area.Y));
     }
 
+    private sealed class ActionDefsProbe
+    {
+        [Kavrel.Inject] public BuildingActionDefs? Defs;
+    }
+
+    [Fact]
+    public void Tapping_the_accept_button_of_a_new_building_builds_it_and_does_not_deselect_it()
+    {
+        using var s = new Scene();
+        var probe = new ActionDefsProbe();
+        s.City.Injector.InjectInto(probe);
+        BuildingViewTemplates.Attach(probe.Defs!);
+        var accepted = s.City.Record<BuildingAcceptedEvent>();
+        var declined = s.City.Record<BuildingDeclinedEvent>();
+        s.City.Buildings.SpawnBuildingAtFreePos(BuildingId.BuildersHut);
+        var hut = (DefaultController)s.City.Buildings.GetBuilding(BuildingId.BuildersHut)!;
+        s.City.Host.Seconds(0.5);
+        var buttons = hut.ActionCanvas!.Buttons;
+        Assert.Equal(2, buttons.Count); // decline, accept
+
+        s.City.Host.Click(((RectTransform)buttons[1].Button!.Transform).ScreenCenter);
+        Assert.Single(accepted);
+        Assert.Empty(declined);
+        Assert.Equal(BuildingControllerState.Idle, hut.GetState());
+        Assert.Same(hut.GetBuildingGameObject()!.Transform, s.Parts.Picking.CurrentSelection);
+    }
+
     private static BoundsInt BuildingSystemFootprint(IBuildingController b) =>
         b.GetBuildingGameObject()!.GetComponent<BuildingView>()!.PickableTransform!.Area;
 }

@@ -6,6 +6,7 @@ using Castellan.Game.Grid;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 using Castellan.Game.Visual;
 using Castellan.Game.Core;
@@ -37,7 +38,7 @@ public sealed class GameSceneFixture : IDisposable
             definitions.AddRange(new Asset[]
             {
                 CityDefinitions.LoadBuildingDefs(), CityDefinitions.LoadSettings(), CityDefinitions.LoadTexts(),
-                CityDefinitions.LoadActionDefs(), CityDefinitions.LoadSpeedUps(),
+                CityDefinitions.LoadActionDefs(), CityDefinitions.LoadSpeedUps(), SelectorSettingsDef.Load(),
             });
             EditDefinitions?.Invoke(definitions);
             Context.ScriptableObjects.AddRange(definitions);
@@ -68,9 +69,9 @@ public class CompositionRootTests
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
             typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
-            typeof(PlayerController), typeof(CameraController), typeof(BlurController), typeof(GridController), typeof(QuestManager),
+            typeof(PlayerController), typeof(CameraController), typeof(VFXSettings), typeof(BlurController), typeof(GridController), typeof(QuestManager),
             typeof(FSMInjector), typeof(ScreenSettings), typeof(CityLayoutBackground), typeof(SaveWorker),
-            typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
+            typeof(SelectorManager), typeof(ISelectorManager), typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };
         Assert.Equal(inOrder, bound.Where(inOrder.Contains));
         Assert.True(bound.IndexOf(typeof(ParametersDef)) < bound.IndexOf(typeof(IFsm)), "definitions are bound before the mappers run");

@@ -21,6 +21,7 @@ public sealed class PopupWorld : IDisposable
     public readonly BaseViewSettings Settings;
     public readonly CommandMap Commands;
     public readonly List<TopNotificationEvent> Notices;
+    public readonly Castellan.Game.Tests.Quests.RecordingSelectors Selectors = new();
 
     public PopupWorld()
     {
@@ -39,6 +40,7 @@ public sealed class PopupWorld : IDisposable
         Popups = injector.MapSingletonOf<IPopUpManager, PopUpManager>();
         injector.MapObject(DefinitionLoader.Load<CurrenciesSettingsDef>("Core/CurrenciesSettingsDef.json")!);
         injector.MapObject(DefinitionLoader.Load<CharacteristicsSettingsDef>("Core/CharacteristicsSettingsDef.json")!);
+        injector.MapObject<Castellan.Game.Selectors.ISelectorManager>(Selectors);
         Commands = new CommandMap(injector, City.Dispatcher);
         Commands.MapCommand<GamePausedEvent, PausedGameCommand>();
         Commands.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();
@@ -46,7 +48,11 @@ public sealed class PopupWorld : IDisposable
         Commands.MapCommand<ConfirmationRequestEvent, ConfirmationRequestCommand>();
         Commands.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
         Commands.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
+        Commands.MapCommand<BuildingInfoEvent, OpenInfoPopupCommand>();
+        Commands.MapCommand<UpgradeRequestEvent, UpgradeRequestCommand>();
+        Commands.MapCommand<ShowRewardsListEvent, OpenRewardsListPopupCommand>();
         GameTemplates.RegisterAll();
+        injector.MapObject(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
         Notices = City.Record<TopNotificationEvent>();
         Canvas.ForceUpdateCanvases();
     }

@@ -1,6 +1,9 @@
 using Castellan.Engine;
 using Castellan.Game.Core;
+using Castellan.Game.City;
 using Castellan.Game.Popups;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Tests.City;
 using Kavrel;
 
 namespace Castellan.Game.Tests.Popups;
@@ -168,5 +171,58 @@ public class SmallPopupTests
         public T ShowPopUp<T>(ViewInitData data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
         public void CloseAll() { }
         public bool HandleBackButon() => false;
+    }
+}
+
+public class RewardsPopupTests
+{
+    private static PopupInitData Rewards(CurrencieReward[]? currencies, SpeedUpReward[]? speedUps)
+    {
+        var data = new PopupInitData();
+        if (currencies != null) data.Add("CurrencieRewards", currencies);
+        if (speedUps != null) data.Add("SpeedUpRewards", speedUps);
+        return data;
+    }
+
+    private static List<Component> Shown(PopupWorld world)
+    {
+        var content = world.Open<RewardsPopupMediator>()!.UIgo.GetComponent<RewardsPopupView>()!.ContentParent!;
+        return content.Children.Select(c => (Component?)c.SceneObject.GetComponent<QuestPopupSpeedUpItem>() ?? c.SceneObject.GetComponent<QuestPopupResourceIcon>()!).ToList();
+    }
+
+    [Fact]
+    public void Speed_up_rewards_come_before_currency_rewards()
+    {
+        using var world = new PopupWorld();
+        world.Dispatch(new ShowRewardsListEvent(Rewards(
+            new[] { new CurrencieReward { CurrencyType = CityFixture.Wood, Value = 12500 } },
+            new[] { new SpeedUpReward { SpeedUpType = SpeedUpType.Building, SpeedUpId = SpeedUpId._5Minute, Count = 3 } })));
+        var shown = Shown(world);
+        Assert.Equal(2, shown.Count);
+        var speedUp = Assert.IsType<QuestPopupSpeedUpItem>(shown[0]);
+        Assert.Equal(("5分钟", "3"), (speedUp.LabelText!.Text, speedUp.CoinAmountText!.Text));
+        var wood = Assert.IsType<QuestPopupResourceIcon>(shown[1]);
+        Assert.Equal("12.5k", wood.CoinAmountText!.Text);
+        Assert.True(wood.LabelText == null || wood.LabelText.SceneObject.ActiveSelf);
+
+        world.Settle();
+        world.Tap(world.Open<RewardsPopupMediator>()!.UIgo.GetComponent<RewardsPopupView>()!.CloseButton);
+        Assert.Null(world.Open<RewardsPopupMediator>());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_request_with_one_of_the_lists_missing_shows_only_the_other(bool withCurrencies)
+    {
+        using var world = new PopupWorld();
+        world.Dispatch(new ShowRewardsListEvent(withCurrencies
+            ? Rewards(new[] { new CurrencieReward { CurrencyType = CityFixture.Wood, Value = 5 }, new CurrencieReward { CurrencyType = CityFixture.Crystal, Value = 2 } }, null)
+            : Rewards(null, new[] { new SpeedUpReward { SpeedUpType = SpeedUpType.General, SpeedUpId = SpeedUpId._60Minute, Count = 1 } })));
+        var shown = Shown(world);
+        if (withCurrencies) Assert.All(shown, s => Assert.IsType<QuestPopupResourceIcon>(s));
+        else Assert.IsType<QuestPopupSpeedUpItem>(Assert.Single(shown));
+        Assert.Equal(withCurrencies ? 2 : 1, shown.Count);
+        Assert.Single(world.Host.LogSink.Errors); // the missing list's lookup
     }
 }

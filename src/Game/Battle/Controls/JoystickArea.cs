@@ -77,7 +77,7 @@ public class TouchMovement : Component, IPointerDownHandler
 
     public void OnPointerDown(PointerEventData e)
     {
-        var cam = Castellan.Game.Core.CameraController.s_MainCamera ?? Camera.Main;
+        var cam = BattleCamera.Main;
         if (cam == null) return;
         var w = cam.ScreenToWorldPoint(new Vector3(e.Position, 0f));
         ControlEvents.TouchMoveEvent?.Invoke(new Vector2(w.X, w.Y));

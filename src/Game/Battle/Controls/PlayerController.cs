@@ -174,7 +174,7 @@ public class PickupDiedGroup : Component
 
     public void TryPickupUnits(Vector2 screen)
     {
-        var cam = CameraController.s_MainCamera ?? Camera.Main;
+        var cam = BattleCamera.Main;
         if (cam == null) return;
         var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
         foreach (var hit in Physics2D.OverlapPointAll(new Vector2(w.X, w.Y)))
@@ -186,4 +186,11 @@ public class PickupDiedGroup : Component
             s_onPointerDownAction();
         }
     }
+}
+
+/// <summary>The camera the battle's screen points are converted with.</summary>
+public static class BattleCamera
+{
+    /// <summary>The camera controller's current main camera while it lives, else the scene's main camera.</summary>
+    public static Camera? Main => EngineObject.Alive(CameraController.s_MainCamera) ? CameraController.s_MainCamera : Camera.Main;
 }

@@ -66,7 +66,8 @@ public static class CityDefinitions
     }
 
     /// <summary>The city's definition assets for a context's definition list (each bound under its own type):
-    /// building definitions with their templates, settings, texts, interface icons and speed-up tables.</summary>
+    /// building definitions with their templates, settings, texts, interface icons, speed-up tables, what the
+    /// resource props hold and the builder trips' templates.</summary>
     public static List<Asset> LoadAll(List<string>? errors = null) => new()
     {
         LoadBuildingDefs(errors),
@@ -74,6 +75,8 @@ public static class CityDefinitions
         LoadTexts(errors),
         LoadActionDefs(errors),
         LoadSpeedUps(errors),
+        ResourcePropsDef.Load(errors),
+        BuilderPathSettingsDef.Load(errors),
     };
 
     // ---- buildings ----
@@ -287,6 +290,8 @@ public static class BuildingTemplates
         collider.IsTrigger = true;
         view.BuildingCollider2D = collider;
         view._buildingArrows = BuildingArrows.Create(root.Transform, Vector3.Zero, left, right, top, e.SortingLayer);
+        if (def.BuildingType is BuildingType.Economic or BuildingType.Military)
+            view.LevelUpIndicator = LevelUpIndicator.Create(root.Transform, new Vector3((minX + maxX) / 2f, maxY, 0f), e.SortingLayer);
 
         if (!string.IsNullOrEmpty(e.Scaffold))
         {

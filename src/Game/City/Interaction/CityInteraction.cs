@@ -21,14 +21,8 @@ public static class CityInteraction
         public PickableController Pickables = null!;
     }
 
-    private static readonly Func<System.Numerics.Vector2, bool> s_noInterface = _ => false;
-
-    // The interface test is process-wide: a new engine starts without it.
-    static CityInteraction() => Runtime.OnReset(() => TouchInput.IsOverInterface = s_noInterface);
-
     public static Parts Create(Camera camera, GridController grid, BuildingDefs defs, BuildingSystem buildings)
     {
-        TouchInput.IsOverInterface = EventSystem.IsPointerOverUI;
         var inputObject = new SceneObject("Touch Input");
         var input = inputObject.AddComponent<TouchInput>();
         var touchCamera = camera.SceneObject.GetComponent<TouchCamera>() ?? camera.SceneObject.AddComponent<TouchCamera>();

@@ -204,8 +204,22 @@ public class LevelUpIndicator : Component
     public const float ShowSeconds = 0.5f;
     public const float HideSeconds = 0.3f;
 
+    public const string SpriteName = "fx/LevelUpIndicator";
+
     [NonSerialized] public SpriteRenderer? _spriteRenderer;
     [NonSerialized] public Tween? _animationSequence;
+
+    /// <summary>An indicator object (hidden by its alpha) at a local position under <paramref name="parent"/>.</summary>
+    public static SceneObject Create(Transform parent, Vector3 localPosition, string sortingLayer)
+    {
+        var obj = new SceneObject("LevelUpIndicator", parent);
+        obj.Transform.LocalPosition = localPosition;
+        var sr = obj.AddComponent<SpriteRenderer>();
+        sr.Sprite = Sprites.Get(SpriteName);
+        sr.SortingLayerName = sortingLayer;
+        obj.AddComponent<LevelUpIndicator>();
+        return obj;
+    }
 
     protected override void OnCreate()
     {

@@ -20,6 +20,24 @@ public class UnpausedGameCommand : Command
     public override void Execute() => _popUpManager.ClosePopUp<PausePopupMediator>();
 }
 
+/// <summary>A building's info button: opens the building info popup with the building's parameters.</summary>
+public class OpenInfoPopupCommand : Command
+{
+    [Inject] public BuildingInfoEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<InfoPopupMediator>(_event.ViewInitData);
+}
+
+/// <summary>A building's upgrade button: opens the upgrade popup.</summary>
+public class UpgradeRequestCommand : Command
+{
+    [Inject] public UpgradeRequestEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<UpgradePopupMediator>(_event.ViewInitData);
+}
+
 /// <summary>Every city builder is busy: opens the building queue popup.</summary>
 public class OpenBuildingQueueCommand : Command
 {
@@ -51,6 +69,15 @@ public class TopNotificationCommand : Command
         data.Add(PopupInitData.Keys.NotificationTime, (object)_notificationEvent.Time);
         _popupManager.ShowPopUp<TopNotificationPopupMediator>(data);
     }
+}
+
+/// <summary>The quests popup's rewards button: opens the rewards list and shows it.</summary>
+public class OpenRewardsListPopupCommand : Command
+{
+    [Inject] public ShowRewardsListEvent _event;
+    [Inject] public IPopUpManager _popUpManager;
+
+    public override void Execute() => _popUpManager.ShowPopUp<RewardsPopupMediator>(_event.ViewInitData)?.Show();
 }
 
 /// <summary>A yes-or-no question: opens the confirmation popup and shows it.</summary>

@@ -5,6 +5,7 @@ using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 using Castellan.Game.Visual;
 using Kavrel;
@@ -18,8 +19,7 @@ namespace Castellan.Game.Core;
 public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
-    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool; then after
-    // _fsmInjector: _VFXSettings (selectors).
+    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool.
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
@@ -32,6 +32,7 @@ public class GameMapper : MonoMapper
     public GridController _grid;
     public QuestManager _questManager;
     public FSMInjector _fsmInjector;
+    public VFXSettings _VFXSettings;
     public BlurController _blurController;
     public ScreenSettings _screenSettings;
     public CityLayoutBackground _cityLayoutBackground;
@@ -67,7 +68,7 @@ public class GameMapper : MonoMapper
         Injector.MapObject<GroupController>(_playerGroupController);
         Injector.MapObject<PlayerController>(_playerController);
         Injector.MapObject<CameraController>(_cameraController);
-        // VFXSettings.
+        Injector.MapObject<VFXSettings>(_VFXSettings);
         Injector.MapObject<PickableController>(_pickableController);
         Injector.MapObject<BlurController>(_blurController);
         Injector.MapObject<GridController>(_grid);
@@ -94,7 +95,7 @@ public class GameMapper : MonoMapper
         UnmapSceneObject(_playerGroupController);
         UnmapSceneObject(_playerController);
         UnmapSceneObject(_cameraController);
-        // Effect settings.
+        UnmapSceneObject(_VFXSettings);
         UnmapSceneObject(_pickableController);
         UnmapSceneObject(_grid);
         UnmapSceneObject(_questManager);
@@ -115,26 +116,32 @@ public class GameMapper : MonoMapper
     private void MapServices()
     {
         Injector.MapSingletonInterfaces<QuestActionManager>();
-        // SelectorManager (MapSingleton) next, with the selectors.
+        // The selector service, also under its interfaces (the injector looks types up exactly; injected once).
+        var selectorManager = Injector.MapSingleton<SelectorManager>();
+        Injector.MapObject<ISelectorManager>(selectorManager, false);
+        Injector.MapObject<IUISelectorManager>(selectorManager, false);
         Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapSingletonInterfaces<PlayerProfile>();
         Injector.MapSingletonInterfaces<BuildingSystem>();
         Injector.MapSingletonInterfaces<GameCharacteristicManager>();
         Injector.MapSingletonInterfaces<SpeedUpManager>();
-        // StartCityLayout (MapSingletonInterfaces) and BuilderPath (MapSingleton) come here, in this
-        // order, with the city.
+        Injector.MapSingletonInterfaces<StartCityLayout>();
+        Injector.MapSingleton<BuilderPath>();
     }
 
     private void UnmapServices()
     {
         Injector.Unmap<QuestActionManager>();
-        // SelectorManager.
+        Injector.Unmap<SelectorManager>();
+        Injector.Unmap<ISelectorManager>();
+        Injector.Unmap<IUISelectorManager>();
         Injector.Unmap<EconomicManager>();
         Injector.Unmap<PlayerProfile>();
         Injector.Unmap<BuildingSystem>();
         Injector.Unmap<GameCharacteristicManager>();
         Injector.Unmap<SpeedUpManager>();
-        // StartCityLayout, BuilderPath.
+        Injector.Unmap<StartCityLayout>();
+        Injector.Unmap<BuilderPath>();
     }
 
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>
@@ -146,12 +153,12 @@ public class GameMapper : MonoMapper
         CommandMap.MapCommand<ApplicationPausedEvent, ApplcationPausedCommand>();
         CommandMap.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
         CommandMap.MapCommand<QuestRewardEvent, QuestRewardCommand>();
-        // 7. BuildingInfoEvent -> OpenInfoPopupCommand, with the building info popup.
-        // 8. UpgradeRequestEvent -> UpgradeRequestCommand, with the upgrade popup.
+        CommandMap.MapCommand<BuildingInfoEvent, OpenInfoPopupCommand>();
+        CommandMap.MapCommand<UpgradeRequestEvent, UpgradeRequestCommand>();
         CommandMap.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
         CommandMap.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
         CommandMap.MapCommand<TopNotificationEvent, TopNotificationCommand>();
-        // 12. ShowRewardsListEvent -> OpenRewardsListPopupCommand, with the rewards popup.
+        CommandMap.MapCommand<ShowRewardsListEvent, OpenRewardsListPopupCommand>();
         CommandMap.MapCommand<LockCameraOnBuildingEvent, LockCameraOnBuildingCommand>();
         CommandMap.MapCommand<UnlockCameraOnBuildingEvent, UnlockCameraOnBuildingCommand>();
         CommandMap.MapCommand<EnemyUnitDiedEvent, EnemyUnitDiedCommand>();
@@ -166,11 +173,12 @@ public class GameMapper : MonoMapper
         CommandMap.UnmapCommand<ApplicationPausedEvent>();
         CommandMap.UnmapCommand<OpenTaskListEvent>();
         CommandMap.UnmapCommand<QuestRewardEvent>();
-        // 7 and 8.
+        CommandMap.UnmapCommand<BuildingInfoEvent>();
+        CommandMap.UnmapCommand<UpgradeRequestEvent>();
         CommandMap.UnmapCommand<BuildingQueueEvent>();
         CommandMap.UnmapCommand<TimeBoostEvent>();
         CommandMap.UnmapCommand<TopNotificationEvent>();
-        // 12.
+        CommandMap.UnmapCommand<ShowRewardsListEvent>();
         CommandMap.UnmapCommand<LockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<UnlockCameraOnBuildingEvent>();
         CommandMap.UnmapCommand<EnemyUnitDiedEvent>();

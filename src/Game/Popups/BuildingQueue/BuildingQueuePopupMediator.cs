@@ -150,27 +150,27 @@ public static class BuildingQueuePopupTemplate
         view.CloseButton = PopupKit.CloseButton(panel);
         view.FinishPreviousBuildingText = UiKit.Text(panel, "FinishPreviousBuildingText", UiTexts.Get("popup.queue.finish_previous"), new(0.5f, 1f), new(0, -170), new(960, 70), 38, PopupKit.BodyColor).SceneObject;
 
-        var queue = UiKit.Image(panel, "BuildingQueuePanel", "ui/PanelInset", new(0.5f, 1f), new(0, -380), new(980, 300));
+        var queue = UiKit.Image(panel, "BuildingQueuePanel", "ui/PanelInset", new(0.5f, 1f), new(0, -250), new(980, 280));
         view.BuildingQueuePanelParent = (RectTransform)queue.Transform;
 
         var upgrading = UiKit.Fill(queue.SceneObject, "UpgradingBlock").SceneObject;
         view.UpgradingBlock = upgrading;
-        view.BuildingIconImage = UiKit.Image(upgrading, "BuildingIcon", null, new(0f, 0.5f), new(150, 0), new(220, 220));
+        view.BuildingIconImage = UiKit.Image(upgrading, "BuildingIcon", null, new(0f, 0.5f), new(40, 0), new(220, 220));
         view.BuildingIconImage.PreserveAspect = true;
-        view.UpgradeBuildingLabel = UiKit.Text(upgrading, "UpgradeBuildingLabel", string.Empty, new(0f, 1f), new(600, -60), new(560, 70), 40, PopupKit.TitleColor);
-        view.ProgressFillImage = PopupKit.ProgressBar(upgrading, new(0f, 0.5f), new(600, 0), new(560, 56));
+        view.UpgradeBuildingLabel = UiKit.Text(upgrading, "UpgradeBuildingLabel", string.Empty, new(0f, 1f), new(300, -30), new(640, 70), 40, PopupKit.TitleColor);
+        view.ProgressFillImage = PopupKit.ProgressBar(upgrading, new(0f, 0.5f), new(300, 0), new(640, 56));
         view.ProgressTime = UiKit.Text(view.ProgressFillImage.SceneObject.Transform.Parent!.SceneObject, "ProgressTime", string.Empty, UiKit.Centre, System.Numerics.Vector2.Zero, new(540, 56), 34);
-        view.SpeedUpButton = UiKit.Button(upgrading, "SpeedUpButton", "ui/Button_Orange", new(0f, 0f), new(600, 60), new(360, 100), UiTexts.Get("popup.queue.speed_up"), 38);
+        view.SpeedUpButton = UiKit.Button(upgrading, "SpeedUpButton", "ui/Button_Orange", new(0f, 0f), new(300, 20), new(360, 100), UiTexts.Get("popup.queue.speed_up"), 38);
 
         var start = UiKit.Fill(queue.SceneObject, "StartBuildingBlock").SceneObject;
         view.StartBuildingBlock = start;
         UiKit.Text(start, "Hint", UiTexts.Get("popup.queue.start_hint"), UiKit.Centre, new(0, 60), new(900, 80), 40, PopupKit.BodyColor);
         view.BuildButton = UiKit.Button(start, "BuildButton", "ui/Button_Green", UiKit.Centre, new(0, -70), new(400, 110), UiTexts.Get("popup.queue.build"), 42);
 
-        var hire = UiKit.Image(panel, "HireExtraBuilderBlock", "ui/PanelDark", new(0.5f, 0f), new(0, 110), new(980, 140)).SceneObject;
+        var hire = UiKit.Image(panel, "HireExtraBuilderBlock", "ui/PanelDark", new(0.5f, 0f), new(0, 30), new(980, 140)).SceneObject;
         view.HireExtraBuilderBlock = hire;
-        UiKit.Image(hire, "Icon", "ui/actions/BuilderQueue", new(0f, 0.5f), new(90, 0), new(110, 110));
-        UiKit.Text(hire, "Hint", UiTexts.Get("popup.queue.hire_hint"), new(0f, 0.5f), new(520, 0), new(740, 100), 36, PopupKit.DimColor);
+        UiKit.Image(hire, "Icon", "ui/actions/BuilderQueue", new(0f, 0.5f), new(30, 0), new(110, 110));
+        UiKit.Text(hire, "Hint", UiTexts.Get("popup.queue.hire_hint"), new(0f, 0.5f), new(170, 0), new(780, 100), 36, PopupKit.DimColor);
         return root;
     }
 }

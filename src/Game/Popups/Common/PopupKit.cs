@@ -31,6 +31,36 @@ public static class PopupKit
     public static Button CloseButton(SceneObject panel) =>
         UiKit.Button(panel, "CloseButton", "ui/Close", new(1f, 1f), new(-30, -30), new(100, 100));
 
+    /// <summary>The currency bar along the top of the screen, as the top bar shows it.</summary>
+    public static CoinBarView CoinBar(SceneObject root)
+    {
+        var row = UiKit.Rect(root, "CoinBar", new(0.5f, 1f), new(0, -66), new(900, 84));
+        row.Pivot = UiKit.Centre;
+        row.AnchoredPosition = new Vector2(0, -66);
+        var view = row.SceneObject.AddComponent<CoinBarView>();
+        view.CoinBarParent = row;
+        view.CoinBarLayout = row.SceneObject.AddComponent<CustomHorizontalLayout>();
+        view.CoinBarLayout.spacing = 24;
+        view.CoinBarLayout.childAlignment = ChildAlignment.Middle;
+        view.CurrencyItemPrefab = Resources.Load<SceneObject>(TopBarScreenTemplate.CurrencyItemPath) ?? TopBarScreenTemplate.BuildCurrencyItem();
+        return view;
+    }
+
+    /// <summary>The characteristic row template of the upgrade and building info popups.</summary>
+    public static InfoCharItem InfoCharItemTemplate(float width)
+    {
+        var so = SceneObject.CreateUI("InfoCharItem", null, template: true);
+        ((RectTransform)so.Transform).SizeDelta = new(width, 90);
+        var item = so.AddComponent<InfoCharItem>();
+        item.CharacteristicName = UiKit.Text(so, "Name", string.Empty, new(0f, 0.5f), new(20, 0), new(width * 0.5f, 70), 36, BodyColor, TextAnchor.MiddleLeft);
+        item.CharacteristicFromValue = UiKit.Text(so, "From", string.Empty, new(1f, 0.5f), new(-260, 0), new(200, 70), 36, DimColor, TextAnchor.MiddleRight);
+        UiKit.Text(item.CharacteristicFromValue.SceneObject, "Arrow", "→", new(1f, 0.5f), new(40, 0), new(40, 70), 36, DimColor);
+        item.CharacteristicToValue = UiKit.Text(so, "To", string.Empty, new(1f, 0.5f), new(-20, 0), new(200, 70), 36, new Color(0.55f, 0.95f, 0.45f), TextAnchor.MiddleRight);
+        item.CharacteristicOnlyValue = UiKit.Text(so, "Value", string.Empty, new(1f, 0.5f), new(-20, 0), new(300, 70), 36, TitleColor, TextAnchor.MiddleRight);
+        item.Divider = UiKit.Image(so, "Divider", "ui/Divider", new(0.5f, 0f), Vector2.Zero, new(width, 4)).SceneObject;
+        return item;
+    }
+
     /// <summary>A horizontal progress bar: the track and its filled image (returned).</summary>
     public static Image ProgressBar(SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
     {

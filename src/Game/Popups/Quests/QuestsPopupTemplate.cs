@@ -15,6 +15,7 @@ public static class QuestsPopupTemplate
     public const string SettingsPath = "Defs/UI/QuestPopupSettings";
     public const float RowHeight = 170f;
     private static readonly Color Gold = new(1f, 0.86f, 0.55f);
+    private static readonly Color Ink = new(0.3f, 0.2f, 0.12f);
 
     public static void Register()
     {
@@ -55,7 +56,7 @@ public static class QuestsPopupTemplate
     {
         var so = SceneObject.CreateUI(name, content.Transform);
         so.AddComponent<LayoutElement>().PreferredHeight = 56;
-        var t = UiKit.Text(so, "Text", text, new(0, 0.5f), new(16, 0), new(600, 56), 34, Gold, TextAnchor.MiddleLeft);
+        var t = UiKit.Text(so, "Text", text, new(0, 0.5f), new(16, 0), new(600, 56), 34, Ink, TextAnchor.MiddleLeft);
         ((RectTransform)t.Transform).Pivot = new Vector2(0, 0.5f);
     }
 
@@ -76,9 +77,9 @@ public static class QuestsPopupTemplate
         ((RectTransform)icon.Transform).Pivot = UiKit.Centre;
         ((RectTransform)icon.Transform).AnchoredPosition = new Vector2(90, 0);
         row.QuestIcon = icon;
-        var label = UiKit.Text(so, "Label", string.Empty, new(0, 1), new(170, -18), new(520, 50), 34, main ? Gold : Color.White, TextAnchor.MiddleLeft);
+        var label = UiKit.Text(so, "Label", string.Empty, new(0, 1), new(170, -18), new(520, 50), 34, main ? Gold : Ink, TextAnchor.MiddleLeft);
         row.LabelText = label;
-        var task = UiKit.Text(so, "Task", string.Empty, new(0, 1), new(170, -72), new(520, 80), 26, alignment: TextAnchor.UpperLeft);
+        var task = UiKit.Text(so, "Task", string.Empty, new(0, 1), new(170, -72), new(520, 80), 26, main ? Color.White : Ink, TextAnchor.UpperLeft);
         task.Wrap = true;
         row.TaskText = task;
 
@@ -128,6 +129,7 @@ public static class QuestsPopupTemplate
         var icon = so.AddComponent<QuestPopupResourceIcon>();
         UiKit.Image(so, "Icon", sprite, new(0.5f, 1f), new(0, 0), new(80, 80));
         icon.CoinAmountText = UiKit.Text(so, "Amount", "0", new(0.5f, 0f), Vector2.Zero, new(110, 40), 28);
+        icon.CoinAmountText.Bold = true;
         icon.LabelText = UiKit.Text(so, "Label", string.Empty, new(0.5f, 1f), new(0, 30), new(110, 30), 22);
         icon.LabelText.SceneObject.SetActive(false);
         return icon;

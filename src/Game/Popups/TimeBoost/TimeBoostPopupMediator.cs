@@ -201,12 +201,12 @@ public static class TimeBoostPopupTemplate
         var view = root.AddComponent<TimeBoostPopupView>();
         PopupKit.Header(panel, UiTexts.Get("popup.timeboost.title"), 800);
         view.CloseButton = PopupKit.CloseButton(panel);
-        view.BuildingIconImage = UiKit.Image(panel, "BuildingIcon", null, new(0f, 1f), new(170, -230), new(200, 200));
+        view.BuildingIconImage = UiKit.Image(panel, "BuildingIcon", null, new(0f, 1f), new(60, -140), new(200, 200));
         view.BuildingIconImage.PreserveAspect = true;
-        view.BuildingLabelText = UiKit.Text(panel, "BuildingLabel", string.Empty, new(0f, 1f), new(700, -180), new(820, 70), 44, PopupKit.TitleColor, TextAnchor.MiddleLeft);
-        view.ProgressFillImage = PopupKit.ProgressBar(panel, new(0f, 1f), new(700, -270), new(820, 60));
+        view.BuildingLabelText = UiKit.Text(panel, "BuildingLabel", string.Empty, new(0f, 1f), new(300, -150), new(820, 70), 44, PopupKit.TitleColor, TextAnchor.MiddleLeft);
+        view.ProgressFillImage = PopupKit.ProgressBar(panel, new(0f, 1f), new(300, -240), new(820, 60));
         view.BuildingTimeText = UiKit.Text(view.ProgressFillImage.Transform.Parent!.SceneObject, "BuildingTime", string.Empty, UiKit.Centre, Vector2.Zero, new(800, 60), 36);
-        view.SpeedUpsContentParent = PopupKit.Column(panel, "SpeedUpsContent", new(0.5f, 1f), new(0, -630), new(1220, 520), 10);
+        view.SpeedUpsContentParent = PopupKit.Column(panel, "SpeedUpsContent", new(0.5f, 1f), new(0, -360), new(1220, 510), 10);
         view.SpeedUpPopupItemPrefab = ItemTemplate();
         return root;
     }
@@ -220,12 +220,12 @@ public static class TimeBoostPopupTemplate
         bg.Sprite = Sprites.Get("ui/Card");
         bg.Type = ImageType.Sliced;
         var item = row.AddComponent<SpeedUpPopupItem>();
-        item._speedUpIconImage = UiKit.Image(row, "Icon", null, new(0f, 0.5f), new(90, 0), new(130, 130));
+        item._speedUpIconImage = UiKit.Image(row, "Icon", null, new(0f, 0.5f), new(30, 0), new(130, 130));
         item._speedUpIconTimeText = UiKit.Text(item._speedUpIconImage.SceneObject, "IconTime", string.Empty, new(0.5f, 0f), new(0, 16), new(130, 36), 26);
         var badge = UiKit.Image(item._speedUpIconImage.SceneObject, "CountBadge", "ui/Badge", new(1f, 1f), new(-10, -10), new(54, 54));
         item._speedUpIconCountText = UiKit.Text(badge.SceneObject, "Count", string.Empty, UiKit.Centre, Vector2.Zero, new(54, 54), 26);
-        item._speedUpNameText = UiKit.Text(row, "Name", string.Empty, new(0f, 1f), new(390, -40), new(400, 50), 36, PopupKit.TitleColor, TextAnchor.MiddleLeft);
-        item._ownCountText = UiKit.Text(row, "Own", string.Empty, new(0f, 0f), new(390, 40), new(400, 44), 30, PopupKit.DimColor, TextAnchor.MiddleLeft);
+        item._speedUpNameText = UiKit.Text(row, "Name", string.Empty, new(0f, 1f), new(190, -25), new(400, 50), 36, PopupKit.TitleColor, TextAnchor.MiddleLeft);
+        item._ownCountText = UiKit.Text(row, "Own", string.Empty, new(0f, 0f), new(190, 25), new(400, 44), 30, PopupKit.DimColor, TextAnchor.MiddleLeft);
         var sliderPanel = UiKit.Rect(row, "SliderPanel", new(0.5f, 0.5f), new(120, 0), new(400, 120)).SceneObject;
         item._sliderPanel = sliderPanel;
         var track = UiKit.Image(sliderPanel, "Slider", "ui/SliderTrack", new(0.5f, 0.5f), new(0, 10), new(360, 36), raycast: true);
@@ -238,10 +238,10 @@ public static class TimeBoostPopupTemplate
         item._speedUpSlider = slider;
         item._selectedCountText = UiKit.Text(sliderPanel, "Selected", string.Empty, new(0.5f, 0f), new(0, 14), new(200, 40), 30);
         item._totalTimeText = UiKit.Text(row, "TotalTime", string.Empty, new(0.5f, 1f), new(120, -18), new(400, 36), 28, PopupKit.DimColor);
-        item._useButton = UiKit.Button(row, "UseButton", "ui/Button_Green", new(1f, 0.5f), new(-160, 0), new(260, 100), UiTexts.Get("popup.timeboost.use"), 38);
-        item._getUseButton = UiKit.Button(row, "GetUseButton", "ui/Button_Orange", new(1f, 0.5f), new(-160, 0), new(260, 100), string.Empty, 36);
+        item._useButton = UiKit.Button(row, "UseButton", "ui/Button_Green", new(1f, 0.5f), new(-30, 0), new(260, 100), UiTexts.Get("popup.timeboost.use"), 38);
+        item._getUseButton = UiKit.Button(row, "GetUseButton", "ui/Button_Orange", new(1f, 0.5f), new(-30, 0), new(260, 100), string.Empty, 36);
         item._getUseButtonText = item._getUseButton.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<UIText>();
-        var selector = UiKit.Image(row, "ButtonSelector", "ui/CardSelector", new(1f, 0.5f), new(-160, 0), new(290, 130)).SceneObject;
+        var selector = UiKit.Image(row, "ButtonSelector", "ui/CardSelector", new(1f, 0.5f), new(-15, 0), new(290, 130)).SceneObject;
         selector.SetActive(false);
         item._buttonSelector = selector;
         return item;

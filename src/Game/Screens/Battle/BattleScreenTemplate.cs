@@ -6,8 +6,8 @@ namespace Castellan.Game.Screens;
 
 /// <summary>
 /// The battle screen's template: the joystick area over the left half of the screen with the joystick in its
-/// lower left corner, the pause button at the top right, the hint at the top and the strip of level numbers
-/// (hidden) under it.
+/// lower left corner, the pause button at the top right, the strip of level numbers (hidden) at the top and the
+/// hint under it.
 /// </summary>
 public static class BattleScreenTemplate
 {

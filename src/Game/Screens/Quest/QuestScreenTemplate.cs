@@ -16,6 +16,8 @@ public static class QuestScreenTemplate
     public const float MinimisedHeight = 70f;
     public const float RowHeight = 120f;
     private static readonly Color Gold = new(1f, 0.86f, 0.55f);
+    private static readonly Color Ink = new(0.3f, 0.2f, 0.12f);
+    private static readonly Color MainInk = new(0.55f, 0.14f, 0.08f);
 
     public static void Register() => Resources.RegisterFactory(Path, Build);
 
@@ -100,10 +102,10 @@ public static class QuestScreenTemplate
         row._layoutElement.PreferredHeight = RowHeight;
         row._targetHeightForAnimation = RowHeight;
 
-        var label = UiKit.Text(so, "Label", string.Empty, new(0, 1), Vector2.Zero, Vector2.Zero, 30, main ? Gold : Color.White, TextAnchor.MiddleLeft);
+        var label = UiKit.Text(so, "Label", string.Empty, new(0, 1), Vector2.Zero, Vector2.Zero, 30, main ? MainInk : Ink, TextAnchor.MiddleLeft);
         ((RectTransform)label.Transform).Set(new(0, 1), new(1, 1), new(0, 1), new(20, -10), new(-150, 44));
         row.LabelText = label;
-        var task = UiKit.Text(so, "Task", string.Empty, new(0, 1), Vector2.Zero, Vector2.Zero, 24, alignment: TextAnchor.UpperLeft);
+        var task = UiKit.Text(so, "Task", string.Empty, new(0, 1), Vector2.Zero, Vector2.Zero, 24, Ink, TextAnchor.UpperLeft);
         ((RectTransform)task.Transform).Set(new(0, 1), new(1, 1), new(0, 1), new(20, -56), new(-150, 56));
         task.Wrap = true;
         row.TaskText = task;

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.Selectors;
+
+/// <summary>One placement per side: x and y an anchored position, z a rotation in degrees.</summary>
+[Serializable]
+public class UIOffset
+{
+    public Vector3 RightOffset;
+    public Vector3 LeftOffset;
+    public Vector3 TopOffset;
+    public Vector3 BottomOffset;
+    public Vector3 RightTopOffset;
+    public Vector3 LeftTopOffset;
+    public Vector3 RightBottomOffset;
+    public Vector3 LeftBottomOffset;
+
+    /// <summary>The entry of <paramref name="side"/>; zero for <see cref="SelectSide.None"/>.</summary>
+    public Vector3 Get(SelectSide side) => side switch
+    {
+        SelectSide.Right => RightOffset,
+        SelectSide.Left => LeftOffset,
+        SelectSide.Top => TopOffset,
+        SelectSide.Bottom => BottomOffset,
+        SelectSide.RightTop => RightTopOffset,
+        SelectSide.LeftTop => LeftTopOffset,
+        SelectSide.RightBottom => RightBottomOffset,
+        SelectSide.LeftBottom => LeftBottomOffset,
+        _ => Vector3.Zero,
+    };
+}
+
+/// <summary>
+/// The pulsing arrow, with an optional hint text, that sits on an interface button and follows it. It fades
+/// in each time it is enabled.
+/// </summary>
+public class UISelector : Component
+{
+    public const float FadeInSeconds = 0.3f;
+
+    [SerializeField] private RectTransform? _arrowContainer;
+    [SerializeField] private RectTransform? _textContainer;
+    [SerializeField] private UIText? _text;
+    [SerializeField] private CanvasGroup? _canvasGroup;
+    /// <summary>The arrow's pulsing motion; switched on and off as a component.</summary>
+    [SerializeField] private Component? _loopRectAnimation;
+    public UIOffset CursorOffset = new();
+    public UIOffset TextOffset = new();
+    [NonSerialized] private RectTransform? _followRect;
+
+    public RectTransform RectTransform => (Transform as RectTransform)!;
+
+    public RectTransform? ArrowContainer { get => _arrowContainer; set => _arrowContainer = value; }
+    public RectTransform? TextContainer { get => _textContainer; set => _textContainer = value; }
+    public UIText? Text { get => _text; set => _text = value; }
+    public CanvasGroup? CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }
+    public Component? LoopRectAnimation { get => _loopRectAnimation; set => _loopRectAnimation = value; }
+
+    /// <summary>The rectangle the arrow follows, or none.</summary>
+    public RectTransform? FollowRect => _followRect;
+
+    /// <summary>Places the arrow and the hint on their sides of <paramref name="rect"/> and starts following it.</summary>
+    public void Setup(SelectSide cursorSide, SelectSide textSide, string? text, RectTransform? rect)
+    {
+        if (_arrowContainer != null)
+        {
+            var cursor = CursorOffset.Get(cursorSide);
+            _arrowContainer.AnchoredPosition = new Vector2(cursor.X, cursor.Y);
+            _arrowContainer.LocalRotation = cursor.Z;
+        }
+        if (_textContainer != null)
+        {
+            if (string.IsNullOrEmpty(text))
+            {
+                _textContainer.SceneObject.SetActive(false);
+            }
+            else
+            {
+                _textContainer.SceneObject.SetActive(true);
+                // Hint texts sit only beside the four edges.
+                var offset = textSide is SelectSide.Right or SelectSide.Top or SelectSide.Bottom or SelectSide.Left
+                    ? TextOffset.Get(textSide)
+                    : Vector3.Zero;
+                _textContainer.AnchoredPosition = new Vector2(offset.X, offset.Y);
+                if (_text != null) _text.Text = text;
+            }
+        }
+        _followRect = rect;
+        Follow();
+    }
+
+    public void EnableLoopAnimation(bool enable)
+    {
+        if (_loopRectAnimation != null) _loopRectAnimation.Enabled = enable;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_canvasGroup == null) return;
+        Tweens.Kill(_canvasGroup);
+        _canvasGroup.Alpha = 0f;
+        _canvasGroup.TweenAlpha(1f, FadeInSeconds);
+    }
+
+    protected override void Update() => Follow();
+
+    protected override void OnDestroy()
+    {
+        if (_canvasGroup != null) Tweens.Kill(_canvasGroup);
+    }
+
+    private void Follow()
+    {
+        if (_followRect == null) return;
+        Transform.Position = _followRect.Position;
+    }
+}

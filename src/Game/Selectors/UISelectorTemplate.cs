@@ -1,0 +1,77 @@
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.Selectors;
+
+/// <summary>
+/// The interface arrow template of the game scene, built from content/defs/selectors/UISelector.json: the
+/// arrow's sprite and size, the hint's size and font, and the placements per side.
+/// </summary>
+public static class UISelectorTemplate
+{
+    public const string FilePath = "defs/selectors/UISelector.json";
+
+    public sealed class Data
+    {
+        public string ArrowSprite { get; set; } = "";
+        public float[] ArrowSize { get; set; } = { 72, 96 };
+        public float[] TextSize { get; set; } = { 440, 120 };
+        public float FontSize { get; set; } = 34;
+        public string TextColor { get; set; } = "#FFFFFF";
+        public Dictionary<SelectSide, float[]> CursorOffset { get; set; } = new();
+        public Dictionary<SelectSide, float[]> TextOffset { get; set; } = new();
+    }
+
+    /// <summary>A template (no hooks run on it) holding a <see cref="UISelector"/>; a missing file is logged and gives bare defaults.</summary>
+    public static UISelector Create()
+    {
+        var data = Content.LoadJson<Data>(FilePath);
+        if (data == null)
+        {
+            Log.Error($"The UI selector template {FilePath} could not be read; a bare arrow is used");
+            data = new Data();
+        }
+
+        var root = SceneObject.CreateUI("UISelector", null, template: true);
+        var selector = root.AddComponent<UISelector>();
+        selector.CanvasGroup = root.AddComponent<CanvasGroup>();
+        selector.CanvasGroup.BlocksRaycasts = false;
+
+        var arrow = SceneObject.CreateUI("Arrow", root.Transform);
+        var arrowRect = (RectTransform)arrow.Transform;
+        arrowRect.Set(Centre, Centre, Centre, Vector2.Zero, Size(data.ArrowSize));
+        var image = arrow.AddComponent<Image>();
+        image.Sprite = Sprites.Get(data.ArrowSprite);
+        image.RaycastTarget = false;
+        selector.ArrowContainer = arrowRect;
+
+        var textObject = SceneObject.CreateUI("Hint", root.Transform);
+        var textRect = (RectTransform)textObject.Transform;
+        textRect.Set(Centre, Centre, Centre, Vector2.Zero, Size(data.TextSize));
+        var text = textObject.AddComponent<UIText>();
+        text.FontSize = data.FontSize;
+        text.Color = Color.FromHex(data.TextColor);
+        text.Alignment = TextAnchor.MiddleCenter;
+        selector.TextContainer = textRect;
+        selector.Text = text;
+
+        selector.CursorOffset = Offsets(data.CursorOffset);
+        selector.TextOffset = Offsets(data.TextOffset);
+        return selector;
+    }
+
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    private static Vector2 Size(float[]? v) => v is { Length: 2 } ? new Vector2(v[0], v[1]) : Vector2.Zero;
+
+    private static UIOffset Offsets(Dictionary<SelectSide, float[]> entries)
+    {
+        Vector3 Of(SelectSide side) => entries.TryGetValue(side, out var v) && v.Length == 3 ? new Vector3(v[0], v[1], v[2]) : Vector3.Zero;
+        return new UIOffset
+        {
+            RightOffset = Of(SelectSide.Right), LeftOffset = Of(SelectSide.Left), TopOffset = Of(SelectSide.Top), BottomOffset = Of(SelectSide.Bottom),
+            RightTopOffset = Of(SelectSide.RightTop), LeftTopOffset = Of(SelectSide.LeftTop),
+            RightBottomOffset = Of(SelectSide.RightBottom), LeftBottomOffset = Of(SelectSide.LeftBottom),
+        };
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Grid;
+
+namespace Castellan.Game.Tests.City;
+
+public class CityKindsTests
+{
+    /// <summary>A resource icon that records what the collectors ask of it.</summary>
+    public sealed class FakeIcon : Component, IBuildingResourceIcon
+    {
+        public float Fill;
+        public bool Ready, ButtonEnabled, Selector, Destroyed;
+        public readonly List<Action> Listeners = new();
+        public void SetData(Sprite? resourceSprite, bool showFill, bool buttonEnabled) { Fill = 0; ButtonEnabled = buttonEnabled; }
+        public void SetFill(float fill, float duration) => Fill = fill;
+        public void SetFill(float fill) => Fill = fill;
+        public void SetReadyToCollectState() => Ready = true;
+        public void EnableButton(bool enable) => ButtonEnabled = enable;
+        public void EnableSelector(bool enable) => Selector = enable;
+        public void AddListenerCollectButton(Action action) => Listeners.Add(action);
+        public void RemoveAllListeners() => Listeners.Clear();
+        public void Tap() { foreach (var l in Listeners.ToList()) l(); }
+        public void DestroyIcon()
+        {
+            Destroyed = true;
+            Destroy(SceneObject);
+        }
+    }
+
+    private sealed class FakeBuilderPaths : IBuilderPaths
+    {
+        public readonly List<(string Id, Action Arrive)> Trips = new();
+        public readonly List<string> Removed = new();
+        public void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival) => Trips.Add((tripId, onArrival));
+        public void RemovePath(string tripId) => Removed.Add(tripId);
+    }
+
+    private static BuildingDef Def(BuildingId id, BuildingType type) => new() { BuildingId = id, BuildingType = type, LimitOnMap = 20, Label = id.ToString(), BuildingLevels = new[] { CityFixture.Level(1, 0) } };
+
+    private static readonly BuildingDef[] Kinds =
+    {
+        Def(BuildingId.Quarry, BuildingType.Economic), Def(BuildingId.Goldmine, BuildingType.Economic),
+        Def(BuildingId.RStraightLeft, BuildingType.Decorative), Def(BuildingId.BrokenCityWalls, BuildingType.Military),
+        Def(BuildingId.Mushroom, BuildingType.Props), Def(BuildingId.Thorns, BuildingType.Props),
+        Def(BuildingId.Crystall, BuildingType.Props),
+    };
+
+    private static CityFixture City()
+    {
+        var city = new CityFixture(Kinds, kinds: true);
+        GiveIconTemplate(city);
+        return city;
+    }
+
+    private static void GiveIconTemplate(CityFixture city)
+    {
+        var icon = SceneObject.CreateTemplate("Icon");
+        icon.AddComponent<FakeIcon>();
+        city.ActionDefs.BuildingResourceIconPrefab = icon;
+    }
+
+    private static void Set(CityFixture city, Enum characteristic, object value) =>
+        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(characteristic, value));
+
+    private static BuildingView ViewOf(IBuildingController b) => b.GetBuildingGameObject()!.GetComponent<BuildingView>()!;
+
+    [Theory]
+    [InlineData(BuildingId.Goldmine, typeof(DefaultController))]
+    [InlineData(BuildingId.RStraightLeft, typeof(DecorativeController))]
+    [InlineData(BuildingId.Thorns, typeof(Thorn))]
+    [InlineData(BuildingId.Sawmill, typeof(Sawmill))]
+    [InlineData(BuildingId.Barracks, typeof(Barracks))]
+    [InlineData(BuildingId.BuildersHut, typeof(BuildersHut))]
+    public void Each_id_spawns_its_kind(BuildingId id, Type kind)
+    {
+        using var city = City();
+        Assert.IsType(kind, city.Buildings.SpawnBuilding(id, new Vector3Int(4, 4)));
+        Assert.Null(city.Buildings.SpawnBuilding(BuildingId.Storehouse, new Vector3Int(0, 0))); // no definition
+    }
+
+    [Fact]
+    public void Forced_kinds_come_back_in_placing_while_the_ruined_wall_honours_the_flag()
+    {
+        using var city = City();
+        var barracks = city.Buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(0, 0))!;
+        var wall = city.Buildings.SpawnBuilding(BuildingId.BrokenCityWalls, new Vector3Int(6, 6))!;
+        Assert.Equal(BuildingControllerState.Prebuilding, barracks.GetState());
+        city.Frames(2);
+        Assert.False(wall.IsBuilded()); // it waits a tenth of a second first
+        city.Host.Seconds(0.2);
+        Assert.True(wall.IsBuilded());
+    }
+
+    [Fact]
+    public void A_finished_builders_hut_makes_the_free_speed_up_available_and_offers_the_queue()
+    {
+        using var city = City();
+        var queue = city.Record<BuildingQueueEvent>();
+        var hut = (BuildersHut)city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(0, 0))!;
+        Assert.False(city.Buildings.IsFreeSkipAvailable());
+        hut.AcceptBuilding();
+        Assert.True(city.Buildings.IsFreeSkipAvailable());
+        hut.InvokeAction(BuildingActionType.BuilderQueue);
+        Assert.Equal("BuildersHut", Assert.Single(queue).ViewInitData.Get(PopupInitData.Keys.Screen));
+    }
+
+    private static Sawmill BuiltSawmill(CityFixture city, long production = 60, long capacity = 100)
+    {
+        var sawmill = (Sawmill)city.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4, 4))!;
+        city.Give(CityFixture.Wood, 20); // its level 0
+        sawmill.AcceptBuilding();
+        Assert.True(sawmill.IsBuilded());
+        Set(city, GameCharacteristicType.WoodProduction, production);
+        Set(city, GameCharacteristicType.WoodCapacity, capacity);
+        return sawmill;
+    }
+
+    [Fact]
+    public void A_sawmill_shows_its_icon_after_three_minutes_holds_no_more_than_its_capacity_and_pays_it_on_a_tap()
+    {
+        using var city = City();
+        SaveSystem.Save(SaveKeys.TutorialState, 2);
+        var collected = city.Record<CollectedResourcesInCityEvent>();
+        var module = BuiltSawmill(city).ResourceCollector!;
+
+        city.Host.AdvanceClock(TimeSpan.FromSeconds(170));
+        city.Host.Seconds(5.5); // a check at 175 s: 2 units stored, too early
+        Assert.Equal(2, module.GetStoredAmount());
+        Assert.Null(module.ResourceIcon);
+        city.Host.AdvanceClock(TimeSpan.FromSeconds(4));
+        city.Host.Seconds(5); // the next check comes after 180 s
+        var icon = Assert.IsType<FakeIcon>(module.ResourceIcon);
+
+        city.Host.AdvanceClock(TimeSpan.FromHours(2));
+        Assert.Equal(100, module.GetStoredAmount());
+        icon.Tap();
+        Assert.Equal(100, city.Economy.GetCurrency(CityFixture.Wood));
+        Assert.Equal(100, Assert.Single(collected).CollectedAmount);
+        Assert.Equal(100L, city.Characteristics.GetCharacteristicValue(StatisticType.CountOfCollectedWoodFromBuilding));
+        Assert.True(icon.Destroyed);
+        Assert.Equal(0, module.GetStoredAmount());
+    }
+
+    [Fact]
+    public void During_the_tutorial_the_sawmill_offers_a_full_icon_that_pays_the_fixed_amount_once()
+    {
+        using var city = City();
+        var module = BuiltSawmill(city).ResourceCollector!;
+        city.Frames(2);
+        var icon = Assert.IsType<FakeIcon>(module.ResourceIcon);
+        Assert.Equal(1f, icon.Fill);
+        Assert.True(icon.Selector);
+        icon.Tap();
+        Assert.Equal(90, city.Economy.GetCurrency(CityFixture.Wood));
+        city.Host.AdvanceClock(TimeSpan.FromHours(1));
+        module.CollectNow();
+        Assert.Equal(150, city.Economy.GetCurrency(CityFixture.Wood));
+    }
+
+    [Fact]
+    public void A_restored_sawmill_resumes_collecting_from_its_stored_time()
+    {
+        using var city = City();
+        SaveSystem.Save(SaveKeys.TutorialState, 2);
+        BuiltSawmill(city);
+        city.Restart(TimeSpan.FromHours(1));
+        GiveIconTemplate(city);
+        SaveSystem.Save(SaveKeys.TutorialState, 2);
+        Set(city, GameCharacteristicType.WoodProduction, 60L);
+        Set(city, GameCharacteristicType.WoodCapacity, 100L);
+        city.Buildings.LoadBuildings();
+        var sawmill = (Sawmill)city.Buildings.GetBuilding(BuildingId.Sawmill)!;
+        Assert.True(sawmill.IsBuilded());
+        city.Frames(2);
+        Assert.NotNull(sawmill.ResourceCollector!.ResourceIcon);
+        Assert.InRange(sawmill.ResourceCollector.GetStoredAmount(), 60, 61);
+    }
+
+    [Fact]
+    public void Stored_collection_times_have_one_fixed_form_and_bad_text_counts_as_now()
+    {
+        using var host = new HeadlessHost(startUtc: new DateTime(2026, 5, 1, 8, 30, 15, DateTimeKind.Utc));
+        var module = new ResourceCollectorBuildingModule();
+        module.Setup(null, null, null, null, null, null, null, GameCharacteristicType.WoodProduction, GameCharacteristicType.WoodCapacity,
+            CityFixture.Wood, BuildingId.Sawmill, "Sawmill123", null);
+        var saved = Clock.UtcNow;
+        module.ResetCollectionTime();
+        // One fixed form, whatever the device's language or region: UTC with whole seconds.
+        Assert.Equal("2026-05-01T08:30:15Z", StoredSettings.GetString(module.StoredKey));
+        host.AdvanceClock(TimeSpan.FromMinutes(5));
+        Assert.Equal(saved, module.GetLastCollectionTime());
+        Assert.Equal("Sawmill123_lastTimeCollected", module.StoredKey);
+        StoredSettings.SetString(module.StoredKey, "yesterday");
+        Assert.Equal(Clock.UtcNow, module.GetLastCollectionTime());
+    }
+
+    [Fact]
+    public void A_mushroom_is_gathered_step_by_step_and_then_removed()
+    {
+        using var city = City();
+        var paths = new FakeBuilderPaths();
+        city.Buildings.BuilderPaths = paths;
+        Set(city, GameCharacteristicType.BuildersInResourcesCount, 0L);
+        var notices = city.Record<TopNotificationEvent>();
+        var paid = city.Record<CollectedResourcesInPropsEvent>();
+        var full = city.Record<PropsFullCollectedEvent>();
+        var mushroom = city.Buildings.SpawnBuilding(BuildingId.Mushroom, new Vector3Int(5, 5))!;
+        var view = ViewOf(mushroom);
+
+        view.ChangeState(BuildingViewState.Selected, false); // every prop builder is busy
+        Assert.Single(notices);
+        Assert.Empty(paths.Trips);
+        Set(city, GameCharacteristicType.BuildersInResourcesCount, 1L);
+        view.ChangeState(BuildingViewState.Selected, false);
+        view.ChangeState(BuildingViewState.Selected, false); // on its way already
+        var trip = Assert.Single(paths.Trips);
+
+        trip.Arrive();
+        city.Host.Seconds(19.9);
+        Assert.Equal(9, paid.Count);
+        Assert.Empty(full);
+        city.Host.Seconds(0.2);
+        Assert.Equal(Enumerable.Repeat(2L, 10), paid.Select(p => p.CollectedAmount));
+        Assert.Equal(20, Assert.Single(full).CollectedAmount);
+        Assert.Equal(20, city.Economy.GetCurrency(CityFixture.Crystal));
+        Assert.Equal(1L, city.Characteristics.GetCharacteristicValue(StatisticType.CountOfClearedProps));
+        Assert.Null(city.Buildings.GetBuilding(mushroom.GetId()));
+        Assert.Contains(mushroom.GetId(), paths.Removed);
+        Assert.Equal(Clock.UtcNow, SaveSystem.Load(SaveKeys.LastPropCollectionTime, DateTime.MinValue), TimeSpan.FromSeconds(1));
+    }
+
+    [Fact]
+    public void Thorns_pay_nothing_while_gathered_and_everything_on_the_tap_of_their_full_icon()
+    {
+        using var city = City();
+        var paths = new FakeBuilderPaths();
+        city.Buildings.BuilderPaths = paths;
+        Set(city, GameCharacteristicType.BuildersInResourcesCount, 1L);
+        var thorn = (Thorn)city.Buildings.SpawnBuilding(BuildingId.Thorns, new Vector3Int(5, 5))!;
+        ViewOf(thorn).ChangeState(BuildingViewState.Selected, false);
+        var icon = Assert.IsType<FakeIcon>(thorn.PropsModule!.ResourceIcon);
+        Assert.False(icon.ButtonEnabled);
+        paths.Trips[0].Arrive();
+        city.Host.Seconds(31);
+        Assert.Equal(0, city.Economy.GetCurrency(CityFixture.Premium));
+        Assert.True(icon.Ready && icon.ButtonEnabled);
+        Assert.NotNull(city.Buildings.GetBuilding(thorn.GetId())); // it waits for the tap
+        icon.Tap();
+        Assert.Equal(15, city.Economy.GetCurrency(CityFixture.Premium));
+        Assert.Null(city.Buildings.GetBuilding(thorn.GetId()));
+    }
+
+    [Fact]
+    public void A_crystal_pays_its_tutorial_production()
+    {
+        using var city = City();
+        var crystal = (Crystall)city.Buildings.SpawnBuilding(BuildingId.Crystall, new Vector3Int(5, 5))!;
+        Assert.Equal(10, crystal.PropsModule!.Production);
+        Assert.Equal(30, crystal.PropsModule.Capacity);
+    }
+
+    [Fact]
+    public void A_prop_table_without_production_is_refused_so_gathering_always_ends()
+    {
+        using var host = new HeadlessHost();
+        var def = new ResourcePropsDef { _props = new[] { new ResourcePropsDef.Prop { BuildingId = BuildingId.Tree, Production = 0, Capacity = 10 } } };
+        Assert.Contains(def.Validate(), e => e.Contains("Tree needs a positive production"));
+        Assert.Equal(10, def.Get(BuildingId.Tree).Production);
+    }
+}

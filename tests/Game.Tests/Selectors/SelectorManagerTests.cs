@@ -1,0 +1,254 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Selectors;
+using Castellan.Game.Tests.Battle;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Selectors;
+
+/// <summary>A selector service over an empty city, with an arrow template under an interface parent.</summary>
+public sealed class SelectorRig : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly EventDispatcher Events = new();
+    public readonly SelectorManager Selectors = new();
+    public readonly SelectorSettingsDef Settings = SelectorSettingsDef.Load();
+    public readonly UISelector Template;
+    public readonly RectTransform Parent;
+
+    public SelectorRig()
+    {
+        var canvas = SceneObject.CreateUI("Canvas");
+        canvas.AddComponent<Canvas>();
+        Parent = (RectTransform)SceneObject.CreateUI("Effects", canvas.Transform).Transform;
+
+        var template = SceneObject.CreateUI("UISelector", null, template: true);
+        Template = template.AddComponent<UISelector>();
+        Template.CanvasGroup = template.AddComponent<CanvasGroup>();
+        Template.ArrowContainer = (RectTransform)SceneObject.CreateUI("Arrow", template.Transform).Transform;
+        var text = SceneObject.CreateUI("Text", template.Transform);
+        Template.TextContainer = (RectTransform)text.Transform;
+        Template.Text = text.AddComponent<UIText>();
+        Template.CursorOffset.RightOffset = new Vector3(40, 0, 90);
+        Template.CursorOffset.LeftTopOffset = new Vector3(-30, 30, 45);
+        Template.TextOffset.TopOffset = new Vector3(0, 80, 0);
+        Template.TextOffset.RightTopOffset = new Vector3(99, 99, 0);
+
+        var vfx = new SceneObject("VFX").AddComponent<VFXSettings>();
+        vfx.VFXParent = Parent;
+        vfx.UISelectorPrefab = Template;
+        Selectors._VFXSettings = vfx;
+        Selectors._eventDispatcher = Events;
+        Selectors._buildingSystem = new BuildingSystem();
+        Selectors._buildingDefs = new BuildingDefs(new[]
+        {
+            new BuildingDef { BuildingId = BuildingId.Tree, Label = "古树" },
+            new BuildingDef { BuildingId = BuildingId.Barracks, Label = "兵营" },
+        });
+        Selectors.Construct(null!, null!, null!, Settings);
+    }
+
+    public Button NewButton(string name = "Button")
+    {
+        var obj = SceneObject.CreateUI(name, Parent);
+        return obj.AddComponent<Button>();
+    }
+
+    public List<T> Record<T>() where T : AbstractEvent
+    {
+        var list = new List<T>();
+        Events.AddListener<T>(list.Add);
+        return list;
+    }
+
+    public void Dispose() => Host.Dispose();
+}
+
+public sealed class SelectorManagerTests : IDisposable
+{
+    private readonly SelectorRig _rig = new();
+
+    public void Dispose() => _rig.Dispose();
+
+    private SelectAction Request(Button button, SelectSide cursor = SelectSide.Right, SelectSide textSide = SelectSide.Top, string? text = "点这里", bool animate = true) =>
+        new(SelectActionType.SelectUI, new SelectActionUI(SelectActionUIType.SelectButton, cursor, textSide, text, button, animate));
+
+    [Fact]
+    public void A_shown_arrow_sits_on_its_sides_and_follows_the_button()
+    {
+        var button = _rig.NewButton();
+        _rig.Selectors.ShowUISelector(Request(button));
+        var arrow = Assert.Single(_rig.Selectors.UISelectors.Values);
+
+        Assert.Same(_rig.Parent, arrow.Transform.Parent);
+        Assert.Equal(new Vector2(40, 0), arrow.ArrowContainer!.AnchoredPosition);
+        Assert.Equal(90f, arrow.ArrowContainer.LocalRotation);
+        Assert.True(arrow.TextContainer!.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(0, 80), arrow.TextContainer.AnchoredPosition);
+        Assert.Equal("点这里", arrow.Text!.Text);
+
+        // It fades in, and keeps to the button when it moves.
+        Assert.Equal(0f, arrow.CanvasGroup!.Alpha, 3);
+        button.RectTransform.AnchoredPosition = new Vector2(200, 10);
+        _rig.Host.Seconds(0.4);
+        Assert.Equal(1f, arrow.CanvasGroup.Alpha, 3);
+        Assert.NotEqual(Vector3.Zero, button.RectTransform.Position);
+        Assert.Equal(button.RectTransform.Position, arrow.Transform.Position);
+    }
+
+    [Fact]
+    public void Corner_sides_place_no_hint_text_offset_and_no_text_hides_the_hint()
+    {
+        var withCornerText = Request(_rig.NewButton("a"), SelectSide.LeftTop, SelectSide.RightTop);
+        var withoutText = Request(_rig.NewButton("b"), SelectSide.None, SelectSide.Top, text: null);
+        _rig.Selectors.ShowUISelector(withCornerText);
+        _rig.Selectors.ShowUISelector(withoutText);
+
+        var corner = _rig.Selectors.UISelectors[withCornerText];
+        Assert.Equal(new Vector2(-30, 30), corner.ArrowContainer!.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, corner.TextContainer!.AnchoredPosition);
+        var bare = _rig.Selectors.UISelectors[withoutText];
+        Assert.Equal(Vector2.Zero, bare.ArrowContainer!.AnchoredPosition);
+        Assert.Equal(0f, bare.ArrowContainer.LocalRotation);
+        Assert.False(bare.TextContainer!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Clicking_the_button_removes_the_arrow_and_its_handler_and_calls_back_once()
+    {
+        var button = _rig.NewButton();
+        var request = Request(button);
+        var selected = 0;
+        request.OnSelectedAction = () => selected++;
+        _rig.Selectors.ShowUISelector(request);
+        var arrow = _rig.Selectors.UISelectors[request];
+        Assert.Equal(1, button.OnClick.ListenerCount);
+
+        button.OnClick.Invoke();
+        _rig.Host.Frame();
+        Assert.Equal(1, selected);
+        Assert.True(arrow == null);
+        Assert.Empty(_rig.Selectors.UISelectors);
+        Assert.Empty(_rig.Selectors.OnSelectedUIButtonClickActions);
+        Assert.Equal(0, button.OnClick.ListenerCount);
+
+        button.OnClick.Invoke();
+        request.CancelAction?.Invoke();
+        Assert.Equal(1, selected);
+    }
+
+    [Fact]
+    public void Cancelling_a_request_or_removing_all_arrows_calls_each_request_back()
+    {
+        var first = Request(_rig.NewButton("a"));
+        var second = Request(_rig.NewButton("b"));
+        var third = Request(_rig.NewButton("c"));
+        var calls = new List<string>();
+        first.OnSelectedAction = () => calls.Add("first");
+        second.OnSelectedAction = () => calls.Add("second");
+        third.OnSelectedAction = () => calls.Add("third");
+        foreach (var r in new[] { first, second, third }) _rig.Selectors.ShowUISelector(r);
+
+        first.CancelAction!.Invoke();
+        Assert.Equal(new[] { "first" }, calls);
+        _rig.Selectors.RemoveAllUISelectors();
+        Assert.Equal(new[] { "first", "second", "third" }, calls);
+        Assert.Empty(_rig.Selectors.UISelectors);
+    }
+
+    [Fact]
+    public void Showing_the_same_request_twice_is_logged_and_makes_no_second_arrow()
+    {
+        var button = _rig.NewButton();
+        var request = Request(button);
+        _rig.Selectors.ShowUISelector(request);
+        _rig.Selectors.ShowUISelector(request);
+
+        Assert.Single(_rig.Selectors.UISelectors);
+        Assert.Equal(1, button.OnClick.ListenerCount);
+        Assert.True(_rig.Host.LogSink.Contains("shown already"));
+    }
+
+    public static TheoryData<BuildingId, bool, string, bool> Missing => new()
+    {
+        // kind, only centre the camera, notice, opens the build menu
+        { BuildingId.Tree, false, "要完成任务,您应该等待新的古树 to grow", false },
+        { BuildingId.Tree, true, "要完成任务,您应该等待新的古树 to grow", false },
+        { BuildingId.Barracks, false, "要完成任务,首先要建立一个  兵营", true },
+        { BuildingId.Barracks, true, "要完成任务,首先要建立一个  兵营", true },
+    };
+
+    [Theory, MemberData(nameof(Missing))]
+    public void Selecting_a_kind_that_is_not_on_the_map_tells_the_player_what_to_do(BuildingId kind, bool onlyCentre, string notice, bool opensMenu)
+    {
+        var notices = _rig.Record<TopNotificationEvent>();
+        var menus = _rig.Record<SelectBuildingInBuildingMenuEvent>();
+        _rig.Selectors.SelectBuilding(new SelectAction(SelectActionType.SelectBuilding, kind), onlyCentre);
+
+        var shown = Assert.Single(notices);
+        Assert.Equal(notice, shown.NotificationText);
+        Assert.Equal(3f, shown.Time);
+        if (opensMenu)
+        {
+            var menu = Assert.Single(menus);
+            Assert.Equal((kind, true), (menu.BuildingId, menu.OpenBuildingMenu));
+        }
+        else Assert.Empty(menus);
+    }
+
+    [Fact]
+    public void Without_props_or_the_building_to_upgrade_the_player_is_told_to_wait_or_build()
+    {
+        var notices = _rig.Record<TopNotificationEvent>();
+        var menus = _rig.Record<SelectBuildingInBuildingMenuEvent>();
+        _rig.Selectors.SelectAnyProp();
+        _rig.Selectors.SelectBuildingForUpgrade(new SelectAction(SelectActionType.SelectBuilding, BuildingId.Barracks));
+
+        Assert.Equal(new[] { "要完成任务,您必须等待新植物长成", "要升级建筑,首先要建立一个兵营" }, notices.Select(n => n.NotificationText));
+        Assert.Equal(BuildingId.Barracks, Assert.Single(menus).BuildingId);
+    }
+}
+
+public class SelectorEnemyGroupTests
+{
+    [Fact]
+    public void Without_any_weak_group_nothing_is_called_back_and_a_found_group_is_shown_then_handed_over()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 1; d.Battle.spawnBigDefender = false; });
+        var cameraObject = new SceneObject("Cameras");
+        var camera = cameraObject.AddComponent<CameraController>();
+        var selectors = new SelectorManager();
+        selectors.Construct(w.Manager, w.Player, camera, new SelectorSettingsDef());
+        var found = new List<GroupController>();
+
+        selectors.FindWeakNearbyEnemyGroup(found.Add);
+        w.Host.Seconds(2);
+        Assert.Empty(found);
+
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        var group = Assert.Single(w.Manager.EnemyGroups);
+        while (group.UnitController.Count > w.Player.UnitController.Count) group.UnitController.RemoveAt(group.UnitController.Count - 1);
+        selectors.FindWeakNearbyEnemyGroup(found.Add);
+        Assert.Empty(found);
+        w.Host.Seconds(1.1);
+        Assert.Same(group, Assert.Single(found));
+    }
+}
+
+public class UISelectorTemplateTests
+{
+    [Fact]
+    public void The_scene_arrow_template_reads_its_art_and_placements_from_content()
+    {
+        using var host = new HeadlessHost();
+        var template = UISelectorTemplate.Create();
+        Assert.Equal(new Vector3(110, 0, -90), template.CursorOffset.RightOffset);
+        Assert.Equal(new Vector3(0, 210, 0), template.TextOffset.TopOffset);
+        Assert.Equal(Vector3.Zero, template.TextOffset.RightTopOffset);
+        Assert.NotNull(template.ArrowContainer!.SceneObject.GetComponent<Image>()!.Sprite);
+        Assert.Empty(host.LogSink.Errors);
+    }
+}
