@@ -138,7 +138,9 @@ public static class GameScene
         var cursorObject = new SceneObject("Cursor", battle.PlayerGroup.Transform);
         var cursorRenderer = cursorObject.AddComponent<SpriteRenderer>();
         cursorRenderer.Sprite = Sprites.Get(settings.MoveCursor);
-        cursorRenderer.SortingLayerName = "Ground";
+        // above the battle ground, below the city's own ground: the city covers it
+        cursorRenderer.SortingLayerName = "Background";
+        cursorRenderer.SortingOrder = settings.BattleGroundSortingOrder / 2;
         player._cursor = cursorObject.Transform;
         new SceneObject("Fallen Group Taps").AddComponent<PickupDiedGroup>();
 
