@@ -1,6 +1,8 @@
 using Castellan.Engine;
 using Castellan.Engine.Graphs;
+using Castellan.Game.Battle;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Tutorial;
 using Kavrel;
@@ -158,11 +160,44 @@ public sealed class FSMInjectorTests : IDisposable
         owner.Graph!.StateEntered += s => states.Add(s.Name);
         Assert.Same(quests.GetList("CityQuests"), owner.Graph.Variables.GetValue<QuestGroupList>("CityQuests"));
 
+        var popups = new ShownPopups();
+        _injector.MapObject<IPopUpManager>(popups);
+        var modes = new List<GameState.GameMode>();
+        _events.AddListener<ChangeGameModeEvent>(e => modes.Add(e.GameMode));
+        _host.Until("the battle tutorial", () => owner.Graph.CurrentState?.Name == "Battle Tutorial", maxFrames: 20);
+        _host.Frames(3);
+        Assert.Equal("Battle Tutorial", owner.Graph.CurrentState!.Name); // until the player moves the joystick
+        ControlEvents.JoystickMoveEvent!(new System.Numerics.Vector2(1, 0));
+        _host.Until("the first fight", () => owner.Graph.CurrentState?.Name == "First Fight", maxFrames: 5);
+        _events.DispatchEvent(new EnemyGroupDied(null!));
+        _host.Until("the restore kingdom popup", () => popups.Shown is RestoreKingdomPopupMediator, maxFrames: 5);
+        ((RestoreKingdomPopupMediator)popups.Shown!).OnRestoreKingdomButtonClicked!();
         _host.Until("tutorial done", () => owner.Graph.CurrentState?.Name == "Tutorial Done", maxFrames: 20);
-        Assert.Equal(new[] { "Boot", "Ready", "Start Tutorial", "Battle Tutorial", "Enter Castle", "City Tutorial", "Tutorial Done" }, states);
+        Assert.Equal(new[] { GameState.GameMode.Battles, GameState.GameMode.InCity }, modes);
+        Assert.Equal(new[] { "Boot", "Ready", "Start Tutorial", "Battle Tutorial", "First Fight", "Restore Kingdom", "Enter Castle", "City Tutorial", "Tutorial Done" }, states);
         Assert.Equal(2, SaveSystem.Load("TutorialState", -1));
         Assert.Equal(1, _startEvents);
     }
+}
+
+/// <summary>A popup manager that only makes the mediator asked for and keeps it.</summary>
+public sealed class ShownPopups : IPopUpManager
+{
+    public IPopupMediator? Shown;
+
+    public T ShowPopUp<T>(string customPath, ViewInitData data) where T : class, IPopupMediator, IMediator, new()
+    {
+        var popup = new T();
+        Shown = popup;
+        return popup;
+    }
+
+    public T ShowPopUp<T>(ViewInitData data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
+    public void ClosePopUp(IPopupMediator popupMediator) { }
+    public void ClosePopUp<T>() where T : IPopupMediator { }
+    public void CloseAll() { }
+    public bool HandleBackButon() => false;
+    public BaseViewSettings BaseViewSettings => null!;
 }
 
 public sealed class StepDataTests

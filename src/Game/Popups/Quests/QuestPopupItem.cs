@@ -131,7 +131,11 @@ public class QuestPopupItem : Component
     public void Delete()
     {
         Reset();
-        if (_canvasGroup != null) _canvasGroup.TweenAlpha(0f, 0.5f);
+        if (_canvasGroup != null)
+        {
+            Tweens.Kill(_canvasGroup); // a fade-in still running would fight the fade-out
+            _canvasGroup.TweenAlpha(0f, 0.5f);
+        }
         if (SceneObject.ActiveInHierarchy) StartRoutine(AnimateHeight(0f, 0.3f));
         EngineObject.Destroy(SceneObject, 0.5f);
     }
