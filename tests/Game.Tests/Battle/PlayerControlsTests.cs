@@ -72,6 +72,22 @@ public sealed class PlayerControlsTests : IDisposable
     }
 
     [Fact]
+    public void A_joystick_hidden_while_held_comes_back_centred()
+    {
+        _w.Host.PointerDown(Centre);
+        _w.Host.Frame();
+        _w.Host.PointerMove(Centre + new Vector2(Radius, 0));
+        _w.Host.Frame();
+        Assert.NotEqual(Vector2.Zero, KnobOffset);
+        _area.SceneObject.SetActive(false);
+        _w.Host.PointerUp(Centre);
+        _w.Host.Frame();
+        _area.SceneObject.SetActive(true);
+        Assert.Equal(Vector2.Zero, KnobOffset);
+        Assert.Equal(Vector2.Zero, _stick.InputVector);
+    }
+
+    [Fact]
     public void A_locked_joystick_releases_itself_on_the_next_drag()
     {
         _stick.LockJoystick(true);

@@ -21,6 +21,14 @@ public class JoyStick : Component, IPointerDownHandler, IPointerUpHandler, IDrag
 
     protected override void OnCreate() => _rectTransform = Transform as RectTransform;
 
+    // Hidden while held (the battle failed, say), it must not come back deflected with nobody touching it.
+    // The release reports come from whoever shows it again (the battle screen resets it where it should).
+    protected override void OnDisable()
+    {
+        _inputVector = Vector2.Zero;
+        PlaceKnob(Vector2.Zero);
+    }
+
     /// <summary>The rectangle's anchored position; setting it places the joystick at a screen point.</summary>
     public Vector2 RectPosition
     {
