@@ -22,6 +22,11 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
         BuildingView.s_HideBuildingActions = false;
         TimeBoostPopupMediator.s_BlockClosing = false;
         QuestScreenMediator.s_QuestScreenSize = QuestScreenSize.Big;
+        UpgradePopupMediator.s_BlockUpgradeButton = UpgradePopupMediator.s_BlockInstantButton = false;
+        UpgradePopupMediator.s_SelectUpgradeButton = UpgradePopupMediator.s_SelectInstantButton = false;
+        UpgradePopupMediator.s_DisableBackButton = UpgradePopupMediator.s_ShowRepairButton = false;
+        UpgradePopupMediator.s_SelectBuildingRequirement = false;
+        UpgradePopupMediator.s_SelectBuildingRequirementID = default;
         _rig.Dispose();
     }
 
@@ -90,12 +95,30 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
 
     [Theory]
     [InlineData("""{ "task": "SpawnBrokenWallsAction", "params": { "WallsID": { "var": "Walls" } } }""", "StartCityLayout")]
-    [InlineData("""{ "task": "BlockUpgradeButtonsAction", "params": { "BlockUpgradeButton": true } }""", "UpgradePopupMediator")]
     public void An_action_whose_service_is_not_in_the_game_yet_says_so_and_ends(string task, string waitsFor)
     {
         var graph = _rig.Run(task, """[ { "name": "Walls", "type": "Text", "value": "" } ]""");
         Assert.Equal(ActionStatus.Succeeded, TutorialRig.Task(graph).Status);
         Assert.Contains(_rig.Host.LogSink.Warnings, w => w.Contains(waitsFor, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Upgrade_popup_switch_actions_in_one_state_combine_each_writing_only_its_own()
+    {
+        UpgradePopupMediator.s_ShowRepairButton = true;
+        _rig.Run("""
+            { "task": "BlockUpgradeButtonsAction", "params": { "BlockUpgradeButton": true } },
+            { "task": "SelectUpgradeButtonsAction", "params": { "SelectInstantButton": true } },
+            { "task": "EnableDisableBackButtonUpgradeMenuAction", "params": { "DisableBackButton": true } },
+            { "task": "SelectBuildingRequirementUpgradeMenuAction", "params": { "SelectBuildingRequirement": true, "SelectBuildingId": "Sawmill" } }
+            """);
+        Assert.Equal((true, false, false, true, true), (UpgradePopupMediator.s_BlockUpgradeButton, UpgradePopupMediator.s_BlockInstantButton,
+            UpgradePopupMediator.s_SelectUpgradeButton, UpgradePopupMediator.s_SelectInstantButton, UpgradePopupMediator.s_DisableBackButton));
+        Assert.Equal((true, BuildingId.Sawmill), (UpgradePopupMediator.s_SelectBuildingRequirement, UpgradePopupMediator.s_SelectBuildingRequirementID));
+        Assert.True(UpgradePopupMediator.s_ShowRepairButton); // not written by any of them
+
+        _rig.Run("""{ "task": "ShowRepairButtonInUpgradeScreenAction" }""");
+        Assert.False(UpgradePopupMediator.s_ShowRepairButton);
     }
 
     [Fact]

@@ -29,7 +29,8 @@ public class BlockUpgradeButtonsAction : ActionTask
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "UpgradePopupMediator.s_BlockUpgradeButton and s_BlockInstantButton");
+        UpgradePopupMediator.s_BlockUpgradeButton = BlockUpgradeButton;
+        UpgradePopupMediator.s_BlockInstantButton = BlockInstantButton;
         EndAction();
     }
 }
@@ -41,7 +42,7 @@ public class EnableDisableBackButtonUpgradeMenuAction : ActionTask
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "UpgradePopupMediator.s_DisableBackButton");
+        UpgradePopupMediator.s_DisableBackButton = DisableBackButton;
         EndAction();
     }
 }
@@ -78,7 +79,8 @@ public class SelectBuildingRequirementUpgradeMenuAction : ActionTask
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "UpgradePopupMediator.s_SelectBuildingRequirement and s_SelectBuildingRequirementID");
+        UpgradePopupMediator.s_SelectBuildingRequirement = SelectBuildingRequirement;
+        UpgradePopupMediator.s_SelectBuildingRequirementID = SelectBuildingId;
         EndAction();
     }
 }
@@ -91,7 +93,8 @@ public class SelectUpgradeButtonsAction : ActionTask
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "UpgradePopupMediator.s_SelectUpgradeButton and s_SelectInstantButton");
+        UpgradePopupMediator.s_SelectUpgradeButton = SelectUpgradeButton;
+        UpgradePopupMediator.s_SelectInstantButton = SelectInstantButton;
         EndAction();
     }
 }
@@ -115,7 +118,7 @@ public class ShowRepairButtonInUpgradeScreenAction : ActionTask
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "UpgradePopupMediator.s_ShowRepairButton");
+        UpgradePopupMediator.s_ShowRepairButton = ShowRepairButton;
         EndAction();
     }
 }
