@@ -69,7 +69,7 @@ public class CompositionRootTests
         {
             typeof(IFsm), typeof(IAssetManager), typeof(AppMonitor),
             typeof(UnitPool), typeof(GroupPool), typeof(AmmoPool), typeof(GroupManager), typeof(GroupController),
-            typeof(PlayerController), typeof(CameraController), typeof(VFXSettings), typeof(BlurController), typeof(GridController), typeof(QuestManager),
+            typeof(PlayerController), typeof(CameraController), typeof(VFXSettings), typeof(PickableController), typeof(BlurController), typeof(GridController), typeof(QuestManager),
             typeof(FSMInjector), typeof(ScreenSettings), typeof(CityLayoutBackground), typeof(SaveWorker),
             typeof(SelectorManager), typeof(ISelectorManager), typeof(EconomicManager), typeof(PlayerProfile), typeof(BuildingSystem), typeof(GameCharacteristicManager), typeof(SpeedUpManager),
         };
