@@ -181,6 +181,22 @@ public class BuildingPopupTests
     }
 
     [Fact]
+    public void The_offer_is_refreshed_when_the_seconds_read_59_and_drops_what_the_shorter_time_no_longer_needs()
+    {
+        using var world = new PopupWorld();
+        var hall = UpgradingHall(world);
+        var popup = OpenBoost(world, hall);
+        popup.Items[2]._speedUpSlider!.Value = 7;
+        world.City.Wait(TimeSpan.FromSeconds(290));
+        Assert.Equal(3, popup.Items.Count); // 5:10 left: no refresh yet
+        world.City.Wait(TimeSpan.FromSeconds(9.5));
+        world.Host.Until("4:59 left", () => hall.GetProgressTime() <= 299, 3 * HeadlessHost.FramesPerSecond);
+        world.Host.Frame();
+        Assert.Equal(new[] { SpeedUpId._5Minute, SpeedUpId._1Minute }, popup.Items.Select(i => i.GetSpeedUpDef()!.SpeedUpId));
+        Assert.Equal(5, popup.Items[1].GetSliderValue()); // kept, lowered to the five minutes now needed
+    }
+
+    [Fact]
     public void With_the_tutorial_block_neither_the_close_button_nor_the_backdrop_closes_the_time_boost_popup()
     {
         using var world = new PopupWorld();

@@ -21,7 +21,6 @@ public sealed class PopupWorld : IDisposable
     public readonly BaseViewSettings Settings;
     public readonly CommandMap Commands;
     public readonly List<TopNotificationEvent> Notices;
-    public readonly Castellan.Game.Tests.Quests.RecordingSelectors Selectors = new();
 
     public PopupWorld()
     {
@@ -40,7 +39,13 @@ public sealed class PopupWorld : IDisposable
         Popups = injector.MapSingletonOf<IPopUpManager, PopUpManager>();
         injector.MapObject(DefinitionLoader.Load<CurrenciesSettingsDef>("Core/CurrenciesSettingsDef.json")!);
         injector.MapObject(DefinitionLoader.Load<CharacteristicsSettingsDef>("Core/CharacteristicsSettingsDef.json")!);
-        injector.MapObject<Castellan.Game.Selectors.ISelectorManager>(Selectors);
+        // the selector service without the battle and the camera (left empty, as scene references may be)
+        injector.MapObject<Castellan.Game.Selectors.VFXSettings>(null!);
+        injector.MapObject<Castellan.Game.Battle.GroupManager>(null!);
+        injector.MapObject<Castellan.Game.Battle.GroupController>(null!);
+        injector.MapObject<CameraController>(null!);
+        injector.MapObject(new Castellan.Game.Selectors.SelectorSettingsDef());
+        injector.MapSingleton<Castellan.Game.Selectors.SelectorManager>();
         Commands = new CommandMap(injector, City.Dispatcher);
         Commands.MapCommand<GamePausedEvent, PausedGameCommand>();
         Commands.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();

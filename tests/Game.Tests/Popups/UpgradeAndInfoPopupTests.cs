@@ -116,6 +116,7 @@ public class UpgradeAndInfoPopupTests
         using var world = new PopupWorld();
         var hall = Built(world, BuildingId.CityHall);
         var view = OpenUpgrade(world, hall);
+        var menu = world.Record<SelectBuildingInBuildingMenuEvent>();
 
         world.Tap(view.InstantlyUpgradeButton); // no premium currency yet
         Assert.Equal("您没有足够的资源进行即时升级", Assert.Single(world.Notices).NotificationText);
@@ -139,7 +140,7 @@ public class UpgradeAndInfoPopupTests
         Assert.Equal(("锯木厂", "等级.2"), (requirement.BuildingLabelText!.Text, requirement.LevelRequirementText!.Text));
         world.Tap(requirement.StartButton);
         Assert.Null(world.Open<UpgradePopupMediator>());
-        Assert.Equal(BuildingId.Sawmill, world.Selectors.LastRequest!.SelectObject);
+        Assert.Equal(BuildingId.Sawmill, Assert.Single(menu).BuildingId); // not in the city: the build menu opens on it
     }
 
     [Fact]

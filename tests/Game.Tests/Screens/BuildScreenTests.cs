@@ -44,7 +44,12 @@ public class BuildScreenTests
 
         public string LockText(BuildingId id) => Mediator.GetBuildingItem(id)!.LockDescriptionText!.Text;
 
-        public void Dispose() => World.Dispose();
+        public void Dispose()
+        {
+            // work still on worker threads finds the screen gone and stops
+            Mediator.Destroy();
+            World.Dispose();
+        }
     }
 
     [Fact]
@@ -81,6 +86,13 @@ public class BuildScreenTests
         Assert.Equal("你们没有足够的资源进行建设!", s.LockText(BuildingId.CityHall));
         Assert.Equal("你们已经建造了这些建筑中的最大部分。", s.LockText(BuildingId.BuildersHut));
         Assert.Equal(BuildingType.Economic, s.Mediator.LastBuildingType);
+
+        // every unmet requirement in order, one to build and one to upgrade, in one text
+        s.World.City.Defs.GetDef(BuildingId.Torch)!.BuildingLevels[0].BuildingRequirements =
+            new[] { new BuildingRequirements(BuildingId.CityHall, 1), new BuildingRequirements(BuildingId.Sawmill, 3) };
+        s.Click(s.Menu.OpenDecorativeBuildingsButton!);
+        s.World.WaitFor("decorative cards", () => s.Mediator.GetBuildingItem(BuildingId.Torch) != null);
+        Assert.Equal("建造 市政厅 解锁! 升级 锯木厂 到 3 解锁! ", s.LockText(BuildingId.Torch));
     }
 
     [Fact]

@@ -76,7 +76,7 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
     [Inject] public EconomicManager _economicManager;
     [Inject] public BuildingDefs _buildingDefs;
     [Inject] public BuildingSystem _buildingSystem;
-    [Inject] public ISelectorManager _selectorManager;
+    [Inject] public SelectorManager _selectorManager;
     private PopupInitData? _popupInitData;
     private CoinBarMediator? _coinBarMediator;
 
@@ -242,7 +242,7 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
             row.AddListener(() =>
             {
                 CloseAndUnlockCamera();
-                _selectorManager?.SelectBuilding(new SelectAction(SelectActionType.SelectBuilding, id), false);
+                _selectorManager?.SelectBuildingForUpgrade(new SelectAction(SelectActionType.SelectBuilding, id));
             });
         }
         row.Select(s_SelectBuildingRequirement && requirement.BuildingId == s_SelectBuildingRequirementID);
