@@ -25,6 +25,14 @@ public static class PopupKit
     /// <summary>A popup's template root, filling the popup parent; taps pass through it except on its panel.</summary>
     public static SceneObject Root(string name) => UiKit.Root(name);
 
+    /// <summary>A clear full-screen image that takes the taps around a popup without a backdrop, so they never reach the city below.</summary>
+    public static void InputBlocker(SceneObject root)
+    {
+        var blocker = UiKit.Fill(root, "InputBlocker").SceneObject.AddComponent<Image>();
+        blocker.Color = new Color(0, 0, 0, 0);
+        blocker.RaycastTarget = true;
+    }
+
     public static SceneObject Panel(SceneObject root, Vector2 size, Vector2? position = null, string sprite = "ui/Panel") =>
         UiKit.Image(root, "Panel", sprite, UiKit.Centre, position ?? Vector2.Zero, size, raycast: true).SceneObject;
 

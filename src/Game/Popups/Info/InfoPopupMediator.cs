@@ -171,6 +171,7 @@ public static class InfoPopupTemplate
         var view = root.AddComponent<InfoPopupView>();
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         root.AddComponent<CanvasGroupFadeIn>().CanvasGroup = view.CanvasGroup;
+        PopupKit.InputBlocker(root);
         var panel = PopupKit.Panel(root, new(1500, 860), new(0, -50));
         view.CloseButton = PopupKit.CloseButton(panel);
         view.CoinBarView = PopupKit.CoinBar(root);

@@ -19,6 +19,7 @@ public static class UpgradePopupTemplate
         var view = root.AddComponent<UpgradePopupView>();
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         root.AddComponent<CanvasGroupFadeIn>().CanvasGroup = view.CanvasGroup;
+        PopupKit.InputBlocker(root);
         var panel = PopupKit.Panel(root, new(1500, 860), new(0, -50));
         view.CloseButton = PopupKit.CloseButton(panel);
         view.CoinBarView = PopupKit.CoinBar(root);
