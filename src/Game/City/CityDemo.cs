@@ -46,6 +46,16 @@ public static class CityDemo
         SceneManager.LoadScene(SceneName);
     }
 
+    /// <summary>The pool of floating collection texts, made from the action definitions' template (none without one).</summary>
+    private static CollectionViewPool? CreateTextPool(BuildingActionDefs? actions)
+    {
+        var template = actions?.CollectionTextPrefab?.GetComponent<CollectionTextView>();
+        if (template == null) return null;
+        var pool = new SceneObject("Collection View Pool").AddComponent<CollectionViewPool>();
+        pool._textPrefab = template;
+        return pool;
+    }
+
     public static Scene Build()
     {
         var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
@@ -66,7 +76,8 @@ public static class CityDemo
         injector.MapObject<IInjector>(injector);
         injector.MapObject<IEventDispatcher>(dispatcher);
         foreach (var asset in DefinitionLoader.LoadCore()) injector.MapObject(asset, asset.GetType());
-        foreach (var asset in CityDefinitions.LoadAll()) injector.MapObject(asset, asset.GetType());
+        var cityAssets = CityDefinitions.LoadAll();
+        foreach (var asset in cityAssets) injector.MapObject(asset, asset.GetType());
         injector.MapObject(grid);
         var economy = injector.MapSingletonInterfaces<EconomicManager>();
         var buildings = injector.MapSingletonInterfaces<BuildingSystem>();
@@ -74,8 +85,9 @@ public static class CityDemo
         var speedUps = injector.MapSingletonInterfaces<SpeedUpManager>();
         var layout = injector.MapSingletonInterfaces<StartCityLayout>();
         injector.MapSingleton<BuilderPath>();
-        // The floating collection texts come with the pools; until they are placed here no text floats.
-        injector.MapObject<ICollectionTextPool>(null!);
+        var textPool = CreateTextPool(cityAssets.OfType<BuildingActionDefs>().FirstOrDefault());
+        injector.MapObject<CollectionViewPool>(textPool!);
+        injector.MapObject<ICollectionTextPool>(textPool!);
         injector.Init();
         CityInteraction.Create(camera, grid, buildings._buildingDefs, buildings);
 
