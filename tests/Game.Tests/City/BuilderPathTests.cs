@@ -210,3 +210,34 @@ public class StartCityLayoutTests
         }
     }
 }
+
+public class SplineInstantiatorTests
+{
+    [Fact]
+    public void Dots_lie_a_spacing_apart_grouped_by_their_nearest_knot_and_a_removed_knot_takes_its_group()
+    {
+        using var host = new HeadlessHost();
+        var dot = SceneObject.CreateTemplate("Dot");
+        var obj = new SceneObject("Route");
+        var spline = obj.AddComponent<SplineContainer>().Spline;
+        var dots = obj.AddComponent<SplineInstantiator>();
+        dots.objectToInstantiate = dot;
+        dots.objectSpacing = 0.5f;
+        foreach (var x in new[] { 0f, 1f, 2f }) spline.Add(new Vector3(x, 0, 0));
+        Assert.Equal(new Vector3(1, 0, 0), spline.Evaluate(0.5f)); // the curve passes through its knots
+
+        dots.InstantiateObjectsAlongSpline();
+        Assert.Equal(4, obj.Transform.ChildCount); // 2 units long: dots at 0, 0.5, 1 and 1.5
+        Assert.Equal(new[] { 0, 1, 2 }, dots.InstantiatedObjects.Keys.OrderBy(k => k));
+        Assert.Equal(2, dots.InstantiatedObjects[0].Count); // t = 0.25 lies halfway between knots 0 and 1: to the even one
+        Assert.Equal(0.5f, dots.InstantiatedObjects[0][1].Transform.Position.X, 4);
+
+        dots.InstantiateObjectsAlongSpline(); // rebuilt, not added to
+        Assert.Equal(4, obj.Transform.ChildCount);
+
+        dots.OnSplinePointRemoved(new Vector3(1.1f, 0, 0));
+        Assert.Equal(new[] { 0, 1 }, dots.InstantiatedObjects.Keys.OrderBy(k => k));
+        Assert.Equal(1.5f, dots.InstantiatedObjects[1][0].Transform.Position.X, 4);
+        Assert.Equal(3, obj.Transform.ChildCount);
+    }
+}
