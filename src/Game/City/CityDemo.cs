@@ -46,16 +46,6 @@ public static class CityDemo
         SceneManager.LoadScene(SceneName);
     }
 
-    /// <summary>The pool of floating collection texts, made from the action definitions' template (none without one).</summary>
-    private static CollectionViewPool? CreateTextPool(BuildingActionDefs? actions)
-    {
-        var template = actions?.CollectionTextPrefab?.GetComponent<CollectionTextView>();
-        if (template == null) return null;
-        var pool = new SceneObject("Collection View Pool").AddComponent<CollectionViewPool>();
-        pool._textPrefab = template;
-        return pool;
-    }
-
     public static Scene Build()
     {
         var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
@@ -85,7 +75,7 @@ public static class CityDemo
         var speedUps = injector.MapSingletonInterfaces<SpeedUpManager>();
         var layout = injector.MapSingletonInterfaces<StartCityLayout>();
         injector.MapSingleton<BuilderPath>();
-        var textPool = CreateTextPool(cityAssets.OfType<BuildingActionDefs>().FirstOrDefault());
+        var textPool = CollectionViewPool.Create(cityAssets.OfType<BuildingActionDefs>().FirstOrDefault());
         injector.MapObject<CollectionViewPool>(textPool!);
         injector.MapObject<ICollectionTextPool>(textPool!);
         injector.Init();

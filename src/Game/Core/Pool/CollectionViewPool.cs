@@ -30,5 +30,15 @@ public class CollectionViewPool : Component, ICollectionTextPool
 
     CollectionTextView? ICollectionTextPool.GetCollectionText() => GetCollectionText();
 
+    /// <summary>A pool on a new scene object for the action definitions' text template; null without one.</summary>
+    public static CollectionViewPool? Create(BuildingActionDefs? actions, string name = "Collection View Pool")
+    {
+        var template = actions?.CollectionTextPrefab?.GetComponent<CollectionTextView>();
+        if (template == null) return null;
+        var pool = new SceneObject(name).AddComponent<CollectionViewPool>();
+        pool._textPrefab = template;
+        return pool;
+    }
+
     public PoolMono<CollectionTextView> Pool => _pool ?? throw new InvalidOperationException("CollectionViewPool used before injection.");
 }
