@@ -32,10 +32,10 @@ public class TaskHandler
             }
             var value = trackable.Value;
             completed = task.AdditionalData is TrackableIntAdditionalData data
-                ? data.ComparsionType switch
+                ? data.VarComparsionType switch
                 {
-                    TrackableIntAdditionalData.VarComparsionType.Smaller => value <= target,
-                    TrackableIntAdditionalData.VarComparsionType.Larger => value >= target,
+                    VarComparsionType.Smaller => value <= target,
+                    VarComparsionType.Larger => value >= target,
                     _ => false,
                 }
                 : value >= target;

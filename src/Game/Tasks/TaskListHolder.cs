@@ -58,8 +58,8 @@ public class TaskListHolder : IStartable, IDestroyable
         _enemiesCount = new TrackableInt(_groupManager.GetEnemyUnitsCountImmidiately());
         var task = new GameTask(def.ID, typeof(TrackableInt), GameTaskType.Main, _enemiesCount, def.Target, def.Label,
             def.Description, new TaskReward(def.Rewards), new SelectAction(SelectActionType.FindNearbyEnemyGroup),
-            new TrackableIntAdditionalData(TrackableIntAdditionalData.DisplayVarType.Single,
-                TrackableIntAdditionalData.VarComparsionType.Smaller));
+            new TrackableIntAdditionalData(DisplayVarType.Single,
+                VarComparsionType.Smaller));
         Log.Info(task.Description);
         task.OnCompleted = _ =>
         {

@@ -66,27 +66,27 @@ public class TrackableBool : ITrackable
     public override string ToString() => string.Format("{0}", _val);
 }
 
+public enum DisplayVarType
+{
+    Multiple = 0,
+    Single = 1,
+}
+
+public enum VarComparsionType
+{
+    Larger = 0,
+    Smaller = 1,
+}
+
 /// <summary>How a counter task shows its counter and which way it must go to complete.</summary>
 public class TrackableIntAdditionalData
 {
-    public enum DisplayVarType
-    {
-        Multiple = 0,
-        Single = 1,
-    }
+    public DisplayVarType DisplayVarType;
+    public VarComparsionType VarComparsionType;
 
-    public enum VarComparsionType
+    public TrackableIntAdditionalData(DisplayVarType displayVarType, VarComparsionType varComparsionType)
     {
-        Larger = 0,
-        Smaller = 1,
-    }
-
-    public DisplayVarType DisplayType;
-    public VarComparsionType ComparsionType;
-
-    public TrackableIntAdditionalData(DisplayVarType displayType, VarComparsionType comparsionType)
-    {
-        DisplayType = displayType;
-        ComparsionType = comparsionType;
+        DisplayVarType = displayVarType;
+        VarComparsionType = varComparsionType;
     }
 }

@@ -15,14 +15,14 @@ public sealed class TaskHandlerTests : IDisposable
         new(7, typeof(TrackableInt), GameTaskType.Main, counter, target, "label", "count things",
             new TaskReward(), new SelectAction(SelectActionType.SelectUI), additional);
 
-    public static TheoryData<TrackableIntAdditionalData.VarComparsionType?, int, int, bool> CounterCases => new()
+    public static TheoryData<VarComparsionType?, int, int, bool> CounterCases => new()
     {
-        { TrackableIntAdditionalData.VarComparsionType.Smaller, 5, 5, true },
-        { TrackableIntAdditionalData.VarComparsionType.Smaller, 5, 2, true },
-        { TrackableIntAdditionalData.VarComparsionType.Smaller, 5, 6, false },
-        { TrackableIntAdditionalData.VarComparsionType.Larger, 5, 5, true },
-        { TrackableIntAdditionalData.VarComparsionType.Larger, 5, 4, false },
-        { (TrackableIntAdditionalData.VarComparsionType)9, 5, 5, false },
+        { VarComparsionType.Smaller, 5, 5, true },
+        { VarComparsionType.Smaller, 5, 2, true },
+        { VarComparsionType.Smaller, 5, 6, false },
+        { VarComparsionType.Larger, 5, 5, true },
+        { VarComparsionType.Larger, 5, 4, false },
+        { (VarComparsionType)9, 5, 5, false },
         { null, 3, 3, true },
         { null, 3, 4, true },
         { null, 3, 2, false },
@@ -30,12 +30,12 @@ public sealed class TaskHandlerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(CounterCases))]
-    public void ACounterTaskCompletesWhenItsComparisonHolds(TrackableIntAdditionalData.VarComparsionType? comparison,
+    public void ACounterTaskCompletesWhenItsComparisonHolds(VarComparsionType? comparison,
         int target, int value, bool completes)
     {
         var counter = new TrackableInt(100);
         var additional = comparison is { } c
-            ? new TrackableIntAdditionalData(TrackableIntAdditionalData.DisplayVarType.Single, c) : null;
+            ? new TrackableIntAdditionalData(DisplayVarType.Single, c) : null;
         var task = CounterTask(counter, target, additional);
         int completions = 0;
         task.OnCompleted = _ => completions++;

@@ -88,7 +88,10 @@ public sealed class TaskListTests : IDisposable
         _holder.AddSlayRemainingUnitsTask(new StepData(() => completedEnds++), null);
         var task = _tasks.GetTask(1)!;
         Assert.Equal(2, _holder.EnemiesCount!.Value);
-        Assert.IsType<TrackableIntAdditionalData>(task.AdditionalData);
+        var data = Assert.IsType<TrackableIntAdditionalData>(task.AdditionalData);
+        Assert.Equal((DisplayVarType.Single, VarComparsionType.Smaller), (data.DisplayVarType, data.VarComparsionType));
+        Assert.Equal(new[] { (CurrencyType.水晶, 250L), (CurrencyType.木, 250L) },
+            task.TaskReward.CurrencieRewards.Select(r => (r.CurrencyType, r.Value)));
         Assert.Contains("Slay the remaining units.", _host.LogSink.Messages(LogLevel.Info));
 
         group.UnitController[0].IsDied = true;
