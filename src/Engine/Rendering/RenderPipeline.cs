@@ -258,12 +258,15 @@ public static class RenderPipeline
         return renderer;
     }
 
-    /// <summary>Reads a material entry {"name", "shader"}; null when absent.</summary>
+    /// <summary>Reads a material entry {"name", "shader", "floats": {"_Name": value}}; null when absent.</summary>
     public static Material? ReadMaterial(JsonElement settings, string property)
     {
         if (!settings.TryGetProperty(property, out var m) || m.ValueKind != JsonValueKind.Object) return null;
         var material = new Material(m.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "");
         if (m.TryGetProperty("shader", out var s)) material.Shader = s.GetString() ?? "";
+        if (m.TryGetProperty("floats", out var floats) && floats.ValueKind == JsonValueKind.Object)
+            foreach (var f in floats.EnumerateObject())
+                if (f.Value.ValueKind == JsonValueKind.Number) material.SetFloat(f.Name, f.Value.GetSingle());
         return material;
     }
 

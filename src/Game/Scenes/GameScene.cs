@@ -210,6 +210,7 @@ public static class GameScene
         gameMapper._unitPool = battle.UnitPool;
         gameMapper._groupPool = battle.GroupPool;
         gameMapper._ammoPool = battle.AmmoPool;
+        gameMapper._collectionViewPool = CollectionViewPool.Create(definitions.OfType<BuildingActionDefs>().FirstOrDefault())!;
         gameMapper._groupManager = battle.GroupManager;
         gameMapper._playerGroupController = battle.PlayerGroup;
         gameMapper._playerController = player;

@@ -254,4 +254,32 @@ public class CityKindsTests
         Assert.Contains(def.Validate(), e => e.Contains("Tree needs a positive production"));
         Assert.Equal(10, def.Get(BuildingId.Tree).Production);
     }
+
+    [Fact]
+    public void A_prop_pays_one_production_every_step_with_a_floating_text_from_the_pool()
+    {
+        using var host = new HeadlessHost();
+        var dispatcher = new Kavrel.EventDispatcher();
+        var pool = new SceneObject("Pool").AddComponent<CollectionViewPool>();
+        pool._textPrefab = BuildingViewTemplates.Attach(new BuildingActionDefs()).CollectionTextPrefab!.GetComponent<CollectionTextView>()!;
+        pool.Construct(new Kavrel.Injector(typeof(Kavrel.InjectAttribute)));
+        var paid = new List<CollectedResourcesInPropsEvent>();
+        var full = new List<PropsFullCollectedEvent>();
+        dispatcher.AddListener<CollectedResourcesInPropsEvent>(paid.Add);
+        dispatcher.AddListener<PropsFullCollectedEvent>(full.Add);
+        var ended = 0;
+        var module = new ResourceCollectorPropsModule();
+        module.Setup(CityFixture.Crystal, BuildingId.Crystall, 3, 30, new BuildingSettingsDef(), null, new SceneObject("Prop"), null, null,
+            dispatcher, pool, false, () => ended++, null);
+        module.StartCollecting();
+        host.Seconds(2.05);
+        Assert.Single(paid);
+        var text = Assert.Single(pool.Pool.Elements);
+        Assert.True(text.SceneObject.ActiveSelf);
+        Assert.Equal(0f, text.Transform.LocalScale.Z);
+        host.Seconds(18);
+        Assert.Equal(Enumerable.Repeat(3L, 10), paid.Select(p => p.CollectedAmount));
+        Assert.Equal(30, Assert.Single(full).CollectedAmount);
+        Assert.Equal(1, ended);
+    }
 }
