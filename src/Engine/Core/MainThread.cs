@@ -16,12 +16,15 @@ public sealed class MainThread : SynchronizationContext
 
     public static bool IsMainThread => Environment.CurrentManagedThreadId == s_threadId;
 
-    /// <summary>Makes the calling thread the main thread and installs the context on it.</summary>
+    /// <summary>Makes the calling thread the main thread and installs the context on it (for the window's own loop).</summary>
     public static void Install()
     {
         s_threadId = Environment.CurrentManagedThreadId;
         SetSynchronizationContext(s_context);
     }
+
+    /// <summary>Makes the calling thread the main thread without installing the context on it.</summary>
+    public static void MarkMainThread() => s_threadId = Environment.CurrentManagedThreadId;
 
     public override void Post(SendOrPostCallback d, object? state) => s_queue.Enqueue((d, state));
 

@@ -30,7 +30,9 @@ public sealed class HeadlessHost : IDisposable
         Clock.SetUtcNow(startUtc ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Screen.SetSize(width, height);
         GameRandom.Seed(seed);
-        MainThread.Install();
+        // The loop's context is installed only while a frame runs (see Frame): left on a test runner's thread
+        // between frames, it would swallow the runner's own continuations, which nothing pumps then.
+        MainThread.MarkMainThread();
     }
 
     /// <summary>Everything logged since the host was created.</summary>
@@ -42,7 +44,19 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
-        Runtime.Tick(FrameSeconds);
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try { Runtime.Tick(FrameSeconds); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    /// <summary>Runs <paramref name="action"/> as game code outside a frame: awaits inside it resume on the main loop.</summary>
+    public void RunOnLoop(Action action)
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
     }
 
     public void Frames(int count)
@@ -135,7 +149,6 @@ public sealed class HeadlessHost : IDisposable
         _disposed = true;
         Runtime.Reset();
         Log.RemoveSink(LogSink);
-        SynchronizationContext.SetSynchronizationContext(null);
         if (_ownsDataFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
