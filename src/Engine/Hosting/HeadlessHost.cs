@@ -30,9 +30,11 @@ public sealed class HeadlessHost : IDisposable
         Clock.SetUtcNow(startUtc ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Screen.SetSize(width, height);
         GameRandom.Seed(seed);
-        // The loop's context is installed only while a frame runs (see Frame): left on a test runner's thread
-        // between frames, it would swallow the runner's own continuations, which nothing pumps then.
-        MainThread.MarkMainThread();
+        // Game code called straight from a test resumes on the loop, as in the game. A test runner's own
+        // continuations may land in the loop's queue too and would wait for a frame that never comes once the
+        // test is over: after a few seconds without a frame they run on a worker instead.
+        MainThread.Install();
+        MainThread.StallDrainAfter = TimeSpan.FromSeconds(3);
     }
 
     /// <summary>Everything logged since the host was created.</summary>

@@ -132,6 +132,26 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void WorkLeftWaitingWhenTheLoopStopsRunsOnAWorkerButAResetDropsIt()
+    {
+        var before = MainThread.StallDrainAfter;
+        MainThread.StallDrainAfter = TimeSpan.FromMilliseconds(50);
+        try
+        {
+            using var ran = new ManualResetEventSlim();
+            MainThread.Context.Post(_ => ran.Set(), null);
+            Assert.True(ran.Wait(TimeSpan.FromSeconds(20)), "the waiting work never ran");
+
+            var dropped = false;
+            MainThread.Context.Post(_ => dropped = true, null);
+            Runtime.Reset(); // a new run: the old run's work is not carried over
+            Thread.Sleep(300);
+            Assert.False(dropped);
+        }
+        finally { MainThread.StallDrainAfter = before; }
+    }
+
+    [Fact]
     public void FakeClockMovesWithFramesAndCanBeFastForwarded()
     {
         var start = Clock.UtcNow;
