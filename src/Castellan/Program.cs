@@ -10,7 +10,7 @@ public static class Program
     public const int ExitNoWindow = 3;
     public const int ExitNoScreenshot = 4;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--screenshot FILE.png [--frames N]]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]]";
 
     public static int Main(string[] args)
     {
@@ -56,6 +56,7 @@ public static class Program
     /// <summary>The game scene, unless a check scene was asked for.</summary>
     private static void LoadScene(CommandLine options)
     {
+        if (options.RadialBlur) RadialBlurCheck.AddToLoadedScene();
         if (options.Ui) UIDemoScene.Load();
         else if (options.Battle) Castellan.Game.Battle.BattleDemo.Load();
         else if (options.City) Castellan.Game.City.CityDemo.Load();
@@ -69,7 +70,7 @@ public static class Program
 }
 
 /// <summary>The executable's options.</summary>
-public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false)
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false)
 {
     public const int DefaultFrames = 120;
 
@@ -83,6 +84,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         var ui = false;
         var demo = false;
         var devKeys = false;
+        var radialBlur = false;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -116,6 +118,9 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                 case "--dev-keys":
                     devKeys = true;
                     break;
+                case "--radial-blur":
+                    radialBlur = true;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -124,7 +129,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys);
+        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur);
         return true;
     }
 }

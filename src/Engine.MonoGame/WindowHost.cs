@@ -101,6 +101,7 @@ public class WindowHost : Game
         _world = new WorldDrawer(GraphicsDevice, _batch, Textures, Fonts);
         _overlayContext = new OverlayContext(GraphicsDevice, _batch, Textures, Fonts);
         Overlays.Add(new CanvasDrawer());
+        Overlays.Add(new RenderPassDrawer());
         UIText.Measurer = new FontTextMeasurer(Fonts);
         UpdateScreenSize();
         Runtime.AddPhaseHook(FramePhase.Render, RenderHookKey, RenderFrame);

@@ -8,7 +8,7 @@ namespace Castellan.Engine.MonoGame;
 
 /// <summary>
 /// Draws the world: every enabled camera from low depth to high, each into its viewport (cleared with its
-/// background colour when it clears), with the visible sprite renderers, tilemaps and world texts whose object layer is in
+/// background colour when it clears), with the visible sprite renderers, tilemaps, meshes and world texts whose object layer is in
 /// the camera's culling mask, back to front by sorting layer, then order, then distance (larger Z first), ties in
 /// creation order.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed class WorldDrawer
     private readonly FontLibrary _fonts;
     private readonly List<SpritePiece> _pieces = new();
     private readonly List<Renderer> _visible = new();
+    private readonly MeshDrawer _meshes;
     private static readonly List<(Renderer r, int index)> s_keyed = new(); // drawing runs on the main thread only
 
     public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
@@ -28,6 +29,7 @@ public sealed class WorldDrawer
         _batch = batch;
         _textures = textures;
         _fonts = fonts;
+        _meshes = new MeshDrawer(device, textures);
     }
 
     /// <summary>Sprites and texts drawn in the last frame (over all cameras).</summary>
@@ -104,6 +106,10 @@ public sealed class WorldDrawer
             {
                 if (!tr.HasTilesToDraw) continue;
             }
+            else if (r is MeshRenderer mr)
+            {
+                if (MeshDrawer.MeshOf(mr) == null) continue;
+            }
             else continue;
             keyed.Add((r, i));
         }
@@ -127,7 +133,7 @@ public sealed class WorldDrawer
         if (_visible.Count == 0) return;
         var world = camera.WorldRect;
         var view = new CameraView(world, pixelW, pixelH);
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        BeginWorldBatch();
         foreach (var r in _visible)
         {
             try
@@ -135,6 +141,12 @@ public sealed class WorldDrawer
                 if (r is SpriteRenderer sr) DrawSprite(sr, view);
                 else if (r is WorldText wt) DrawText(wt, view);
                 else if (r is TilemapRenderer tr) TilemapDrawer.Draw(_batch, _textures, tr, world, view.ToPixels, view.PixelsPerUnit);
+                else if (r is MeshRenderer mr)
+                {
+                    _batch.End();
+                    try { _meshes.Draw(mr, world); }
+                    finally { BeginWorldBatch(); }
+                }
                 DrawnLastFrame++;
             }
             catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
@@ -144,6 +156,9 @@ public sealed class WorldDrawer
         }
         _batch.End();
     }
+
+    private void BeginWorldBatch() =>
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
 
     private static bool Overlaps(Bounds b, Rect world) =>
         b.Max.X >= world.X && b.Min.X <= world.XMax && b.Max.Y >= world.Y && b.Min.Y <= world.YMax;

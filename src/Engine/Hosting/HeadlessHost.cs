@@ -30,7 +30,11 @@ public sealed class HeadlessHost : IDisposable
         Clock.SetUtcNow(startUtc ?? new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc));
         Screen.SetSize(width, height);
         GameRandom.Seed(seed);
+        // Game code called straight from a test resumes on the loop, as in the game. A test runner's own
+        // continuations may land in the loop's queue too and would wait for a frame that never comes once the
+        // test is over: after a few seconds without a frame they run on a worker instead.
         MainThread.Install();
+        MainThread.StallDrainAfter = TimeSpan.FromSeconds(3);
     }
 
     /// <summary>Everything logged since the host was created.</summary>
@@ -42,7 +46,19 @@ public sealed class HeadlessHost : IDisposable
     public void Frame()
     {
         Clock.Advance(TimeSpan.FromSeconds(FrameSeconds));
-        Runtime.Tick(FrameSeconds);
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try { Runtime.Tick(FrameSeconds); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
+    }
+
+    /// <summary>Runs <paramref name="action"/> as game code outside a frame: awaits inside it resume on the main loop.</summary>
+    public void RunOnLoop(Action action)
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(MainThread.Context);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(outer); }
     }
 
     public void Frames(int count)
@@ -135,7 +151,6 @@ public sealed class HeadlessHost : IDisposable
         _disposed = true;
         Runtime.Reset();
         Log.RemoveSink(LogSink);
-        SynchronizationContext.SetSynchronizationContext(null);
         if (_ownsDataFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }

@@ -21,8 +21,6 @@ public sealed class Spline
     /// <summary>Removes the first knot equal to <paramref name="position"/>; false when there is none.</summary>
     public bool Remove(Vector3 position) => Knots.Remove(position);
 
-    public void Clear() => Knots.Clear();
-
     /// <summary>The curve's position at <paramref name="t"/> (clamped to 0..1).</summary>
     public Vector3 Evaluate(float t)
     {
@@ -42,24 +40,9 @@ public sealed class Spline
         var u3 = u2 * u;
         return 0.5f * (2 * p1 + (p2 - p0) * u + (2 * p0 - 5 * p1 + 4 * p2 - p3) * u2 + (3 * p1 - p0 - 3 * p2 + p3) * u3);
     }
-
-    /// <summary>The curve's length, summed over <paramref name="samples"/> straight pieces.</summary>
-    public float Length(int samples = 100)
-    {
-        if (Knots.Count < 2 || samples < 1) return 0f;
-        var total = 0f;
-        var previous = Evaluate(0f);
-        for (var i = 1; i <= samples; i++)
-        {
-            var p = Evaluate(i / (float)samples);
-            total += Vector3.Distance(previous, p);
-            previous = p;
-        }
-        return total;
-    }
 }
 
-/// <summary>Holds the curves of a scene object (in local space of nothing: positions are used as given).</summary>
+/// <summary>Holds the curves of a scene object; knot positions are world positions.</summary>
 public sealed class SplineContainer : Component
 {
     public List<Spline> Splines = new() { new Spline() };

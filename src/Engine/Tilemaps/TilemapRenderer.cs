@@ -28,7 +28,7 @@ public sealed class TilemapRenderer : Renderer
 }
 
 /// <summary>A drawing material: for now only a colour that every renderer using it is tinted by.</summary>
-public sealed class Material
+public sealed partial class Material
 {
     public string Name { get; set; } = "";
 

@@ -66,7 +66,8 @@ public static class CityDemo
         injector.MapObject<IInjector>(injector);
         injector.MapObject<IEventDispatcher>(dispatcher);
         foreach (var asset in DefinitionLoader.LoadCore()) injector.MapObject(asset, asset.GetType());
-        foreach (var asset in CityDefinitions.LoadAll()) injector.MapObject(asset, asset.GetType());
+        var cityAssets = CityDefinitions.LoadAll();
+        foreach (var asset in cityAssets) injector.MapObject(asset, asset.GetType());
         injector.MapObject(grid);
         var economy = injector.MapSingletonInterfaces<EconomicManager>();
         var buildings = injector.MapSingletonInterfaces<BuildingSystem>();
@@ -74,8 +75,9 @@ public static class CityDemo
         var speedUps = injector.MapSingletonInterfaces<SpeedUpManager>();
         var layout = injector.MapSingletonInterfaces<StartCityLayout>();
         injector.MapSingleton<BuilderPath>();
-        // The floating collection texts come with the pools; until they are placed here no text floats.
-        injector.MapObject<ICollectionTextPool>(null!);
+        var textPool = CollectionViewPool.Create(cityAssets.OfType<BuildingActionDefs>().FirstOrDefault());
+        injector.MapObject<CollectionViewPool>(textPool!);
+        injector.MapObject<ICollectionTextPool>(textPool!);
         injector.Init();
         CityInteraction.Create(camera, grid, buildings._buildingDefs, buildings);
 

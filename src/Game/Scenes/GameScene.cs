@@ -166,27 +166,24 @@ public static class GameScene
         var fsmInjector = graphOwner.SceneObject.AddComponent<FSMInjector>();
         fsmInjector.FsmOwner = graphOwner;
 
-        // the interface
-        var canvasObject = SceneObject.CreateUI("Canvas");
-        var canvas = canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = 0.5f;
-        canvasObject.AddComponent<UIRaycaster>();
+        // the interface: screens, then the build screen above them, then the blur, popups and highlights on top
+        var canvasObject = NewCanvas("Canvas", 0, out var scaler);
+        var canvas = canvasObject.GetComponent<Canvas>()!;
         var viewSettings = canvasObject.AddComponent<BaseViewSettings>();
         viewSettings.UIParent = Stretched("UIParent", canvasObject.Transform);
-        var blurImage = Stretched("Blur", canvasObject.Transform).SceneObject.AddComponent<Image>();
+        var buildCanvasObject = NewCanvas("Build Screen Canvas", 1, out var buildScaler);
+        var popupCanvasObject = NewCanvas("Popup Canvas", 2, out _);
+        var blurImage = Stretched("Blur", popupCanvasObject.Transform).SceneObject.AddComponent<Image>();
         blurImage.Sprite = Sprites.Get("ui/White");
         blurImage.Color = Color.FromHex(settings.BlurColor);
         blurImage.SceneObject.SetActive(false);
-        viewSettings.PopupParent = Stretched("PopupParent", canvasObject.Transform);
+        viewSettings.PopupParent = Stretched("PopupParent", popupCanvasObject.Transform);
         var vfx = canvasObject.AddComponent<VFXSettings>();
-        vfx.VFXParent = Stretched("VFXParent", canvasObject.Transform);
+        vfx.VFXParent = Stretched("VFXParent", popupCanvasObject.Transform);
         vfx.UISelectorPrefab = UISelectorTemplate.Create();
         var screenSettings = canvasObject.AddComponent<ScreenSettings>();
-        screenSettings.BuildScreenCanvas = viewSettings.UIParent;
-        screenSettings.BuildScreenCanvasScaler = scaler;
+        screenSettings.BuildScreenCanvas = (RectTransform)buildCanvasObject.Transform;
+        screenSettings.BuildScreenCanvasScaler = buildScaler;
 
         var blurCameraObject = new SceneObject("Blur Camera");
         var blurCamera = blurCameraObject.AddComponent<Camera>();
@@ -213,6 +210,7 @@ public static class GameScene
         gameMapper._unitPool = battle.UnitPool;
         gameMapper._groupPool = battle.GroupPool;
         gameMapper._ammoPool = battle.AmmoPool;
+        gameMapper._collectionViewPool = CollectionViewPool.Create(definitions.OfType<BuildingActionDefs>().FirstOrDefault())!;
         gameMapper._groupManager = battle.GroupManager;
         gameMapper._playerGroupController = battle.PlayerGroup;
         gameMapper._playerController = player;
@@ -238,6 +236,18 @@ public static class GameScene
         parts.Battle = battle;
         parts.Grid = grid;
         parts.Canvas = canvas;
+    }
+
+    private static SceneObject NewCanvas(string name, int sortingOrder, out CanvasScaler scaler)
+    {
+        var canvasObject = SceneObject.CreateUI(name);
+        canvasObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1920, 1080);
+        scaler.MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<UIRaycaster>();
+        return canvasObject;
     }
 
     private static RectTransform Stretched(string name, Transform parent)

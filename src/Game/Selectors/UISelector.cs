@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castellan.Engine;
+using Castellan.Game.Visual;
 
 namespace Castellan.Game.Selectors;
 
@@ -43,8 +44,8 @@ public class UISelector : Component
     [SerializeField] private RectTransform? _textContainer;
     [SerializeField] private UIText? _text;
     [SerializeField] private CanvasGroup? _canvasGroup;
-    /// <summary>The arrow's pulsing motion; switched on and off as a component.</summary>
-    [SerializeField] private Component? _loopRectAnimation;
+    /// <summary>The arrow's pulsing motion.</summary>
+    [SerializeField] private LoopRectAnimation? _loopRectAnimation;
     public UIOffset CursorOffset = new();
     public UIOffset TextOffset = new();
     [NonSerialized] private RectTransform? _followRect;
@@ -55,7 +56,7 @@ public class UISelector : Component
     public RectTransform? TextContainer { get => _textContainer; set => _textContainer = value; }
     public UIText? Text { get => _text; set => _text = value; }
     public CanvasGroup? CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }
-    public Component? LoopRectAnimation { get => _loopRectAnimation; set => _loopRectAnimation = value; }
+    public LoopRectAnimation? LoopRectAnimation { get => _loopRectAnimation; set => _loopRectAnimation = value; }
 
     /// <summary>The rectangle the arrow follows, or none.</summary>
     public RectTransform? FollowRect => _followRect;
@@ -92,7 +93,14 @@ public class UISelector : Component
 
     public void EnableLoopAnimation(bool enable)
     {
-        if (_loopRectAnimation != null) _loopRectAnimation.Enabled = enable;
+        if (_loopRectAnimation == null) return;
+        _loopRectAnimation.Enabled = enable;
+        if (enable) return;
+        // A pulse already under way stops where it began.
+        var target = _loopRectAnimation.targetRectTransform ?? _loopRectAnimation.Transform as RectTransform;
+        if (target == null) return;
+        Tweens.Kill(target);
+        target.AnchoredPosition = _loopRectAnimation.startPosition;
     }
 
     protected override void OnEnable()

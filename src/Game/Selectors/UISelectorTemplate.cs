@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castellan.Engine;
+using Castellan.Game.Visual;
 
 namespace Castellan.Game.Selectors;
 
@@ -17,6 +18,9 @@ public static class UISelectorTemplate
         public float[] ArrowSize { get; set; } = { 72, 96 };
         public float[] TextSize { get; set; } = { 440, 120 };
         public float FontSize { get; set; } = 34;
+        /// <summary>How far (away from the button) and how long one leg of the arrow's pulse goes.</summary>
+        public float PulseDistance { get; set; } = 20;
+        public float PulseSeconds { get; set; } = 0.5f;
         public string TextColor { get; set; } = "#FFFFFF";
         public Dictionary<SelectSide, float[]> CursorOffset { get; set; } = new();
         public Dictionary<SelectSide, float[]> TextOffset { get; set; } = new();
@@ -37,13 +41,22 @@ public static class UISelectorTemplate
         selector.CanvasGroup = root.AddComponent<CanvasGroup>();
         selector.CanvasGroup.BlocksRaycasts = false;
 
-        var arrow = SceneObject.CreateUI("Arrow", root.Transform);
+        // The container is placed and turned per side; the arrow inside it pulses along its own axis.
+        var container = SceneObject.CreateUI("Arrow", root.Transform);
+        var containerRect = (RectTransform)container.Transform;
+        containerRect.Set(Centre, Centre, Centre, Vector2.Zero, Size(data.ArrowSize));
+        selector.ArrowContainer = containerRect;
+        var arrow = SceneObject.CreateUI("Pulse", container.Transform);
         var arrowRect = (RectTransform)arrow.Transform;
         arrowRect.Set(Centre, Centre, Centre, Vector2.Zero, Size(data.ArrowSize));
         var image = arrow.AddComponent<Image>();
         image.Sprite = Sprites.Get(data.ArrowSprite);
         image.RaycastTarget = false;
-        selector.ArrowContainer = arrowRect;
+        var pulse = arrow.AddComponent<LoopRectAnimation>();
+        pulse.startPosition = Vector2.Zero;
+        pulse.endPosition = new Vector2(0, data.PulseDistance);
+        pulse.duration = data.PulseSeconds;
+        selector.LoopRectAnimation = pulse;
 
         var textObject = SceneObject.CreateUI("Hint", root.Transform);
         var textRect = (RectTransform)textObject.Transform;

@@ -40,13 +40,16 @@ public enum StepType
     Action = 0,
 }
 
-/// <summary>A step kind paired with its step function.</summary>
+/// <summary>
+/// A step kind paired with its step function, which receives the data the step before returned (none for the
+/// first step) and returns the data for the step after it.
+/// </summary>
 public class GameStep
 {
     public StepType StepType;
-    public Func<StepData, StepData> StepAction;
+    public Func<StepData?, StepData?>? StepAction;
 
-    public GameStep(StepType stepType, Func<StepData, StepData> stepAction)
+    public GameStep(StepType stepType, Func<StepData?, StepData?>? stepAction)
     {
         StepType = stepType;
         StepAction = stepAction;

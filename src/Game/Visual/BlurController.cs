@@ -17,7 +17,18 @@ public class BlurController : Component
     /// <summary>Shows the blurry camera's view; its alpha is the material's "_Alpha".</summary>
     public Image? _blurMaterial;
 
+    /// <summary>The blurry camera's target; sized to the screen at creation.</summary>
+    [NonSerialized] public RenderTexture _renderTexture = new(1, 1, "Blur");
+
     [NonSerialized] public Tween? _alphaTween;
+
+    [NonSerialized] public Tween? _moveTween;
+
+    protected override void OnCreate()
+    {
+        _renderTexture.Width = Screen.Width;
+        _renderTexture.Height = Screen.Height;
+    }
 
     public float Alpha
     {
@@ -68,9 +79,19 @@ public class BlurController : Component
         if (_blurryCamera != null) _blurryCamera.OrthographicSize = size;
     }
 
+    /// <summary>Moves the blurry camera to <paramref name="position"/>'s x and y (keeping its own z) over 0.5 seconds, then calls <paramref name="onComplete"/>.</summary>
     public void SetCameraPosition(Vector3 position, Action? onComplete)
     {
-        if (_blurryCamera != null) _blurryCamera.Transform.Position = position;
-        onComplete?.Invoke();
+        if (_blurryCamera == null)
+        {
+            onComplete?.Invoke();
+            return;
+        }
+        var t = _blurryCamera.Transform;
+        _moveTween?.Kill();
+        _moveTween = t.TweenPosition(new Vector3(position.X, position.Y, t.Position.Z), MoveSeconds);
+        if (onComplete != null) _moveTween.OnComplete(onComplete);
     }
+
+    public const float MoveSeconds = 0.5f;
 }

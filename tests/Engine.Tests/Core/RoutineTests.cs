@@ -109,24 +109,46 @@ public class RoutineTests : IDisposable
     [Fact]
     public async Task AwaitResumesOnTheMainLoop()
     {
-        MainThread.Install(); // the test runner installs its own context before each test
         var thread = Environment.CurrentManagedThreadId;
         int? resumedOn = null;
         int? resumedFrame = null;
-        var background = Task.Run(() => Thread.Sleep(5));
+        using var gate = new ManualResetEventSlim();
+        var background = Task.Run(() => gate.Wait());
         async Task Work()
         {
             await background;
             resumedOn = Environment.CurrentManagedThreadId;
             resumedFrame = Time.FrameCount;
         }
-        var t = Work();
+        Task t = null!;
+        _host.RunOnLoop(() => t = Work());
+        gate.Set();
         while (!background.IsCompleted) Thread.Sleep(1);
         Assert.Null(resumedOn); // nothing runs until the loop pumps
         _host.Until("continuation ran", () => { if (resumedOn == null) Thread.Sleep(1); return resumedOn != null; }, 5000);
         await t;
         Assert.Equal(thread, resumedOn);
         Assert.True(resumedFrame > 0);
+    }
+
+    [Fact]
+    public void WorkLeftWaitingWhenTheLoopStopsRunsOnAWorkerButAResetDropsIt()
+    {
+        var before = MainThread.StallDrainAfter;
+        MainThread.StallDrainAfter = TimeSpan.FromMilliseconds(50);
+        try
+        {
+            using var ran = new ManualResetEventSlim();
+            MainThread.Context.Post(_ => ran.Set(), null);
+            Assert.True(ran.Wait(TimeSpan.FromSeconds(20)), "the waiting work never ran");
+
+            var dropped = false;
+            MainThread.Context.Post(_ => dropped = true, null);
+            Runtime.Reset(); // a new run: the old run's work is not carried over
+            Thread.Sleep(300);
+            Assert.False(dropped);
+        }
+        finally { MainThread.StallDrainAfter = before; }
     }
 
     [Fact]

@@ -8,27 +8,9 @@ namespace Castellan.Game.Tests.City;
 
 public class CityKindsTests
 {
-    /// <summary>A resource icon that records what the collectors ask of it.</summary>
-    public sealed class FakeIcon : Component, IBuildingResourceIcon
-    {
-        public float Fill;
-        public bool Ready, ButtonEnabled, Selector, Destroyed;
-        public readonly List<Action> Listeners = new();
-        public void SetData(Sprite? resourceSprite, bool showFill, bool buttonEnabled) { Fill = 0; ButtonEnabled = buttonEnabled; }
-        public void SetFill(float fill, float duration) => Fill = fill;
-        public void SetFill(float fill) => Fill = fill;
-        public void SetReadyToCollectState() => Ready = true;
-        public void EnableButton(bool enable) => ButtonEnabled = enable;
-        public void EnableSelector(bool enable) => Selector = enable;
-        public void AddListenerCollectButton(Action action) => Listeners.Add(action);
-        public void RemoveAllListeners() => Listeners.Clear();
-        public void Tap() { foreach (var l in Listeners.ToList()) l(); }
-        public void DestroyIcon()
-        {
-            Destroyed = true;
-            Destroy(SceneObject);
-        }
-    }
+    private static void Tap(BuildingResourceIconView icon) => icon.CollectButton!.OnClick.Invoke();
+
+    private static bool ButtonEnabled(BuildingResourceIconView icon) => icon.CollectButton!.Enabled;
 
     private sealed class FakeBuilderPaths : IBuilderPaths
     {
@@ -57,9 +39,7 @@ public class CityKindsTests
 
     private static void GiveIconTemplate(CityFixture city)
     {
-        var icon = SceneObject.CreateTemplate("Icon");
-        icon.AddComponent<FakeIcon>();
-        city.ActionDefs.BuildingResourceIconPrefab = icon;
+        city.ActionDefs.BuildingResourceIconPrefab = BuildingViewTemplates.ResourceIcon();
     }
 
     private static void Set(CityFixture city, Enum characteristic, object value) =>
@@ -132,15 +112,16 @@ public class CityKindsTests
         Assert.Null(module.ResourceIcon);
         city.Host.AdvanceClock(TimeSpan.FromSeconds(4));
         city.Host.Seconds(5); // the next check comes after 180 s
-        var icon = Assert.IsType<FakeIcon>(module.ResourceIcon);
+        var icon = module.ResourceIcon!;
+        Assert.NotNull(icon);
 
         city.Host.AdvanceClock(TimeSpan.FromHours(2));
         Assert.Equal(100, module.GetStoredAmount());
-        icon.Tap();
+        Tap(icon);
         Assert.Equal(100, city.Economy.GetCurrency(CityFixture.Wood));
         Assert.Equal(100, Assert.Single(collected).CollectedAmount);
         Assert.Equal(100L, city.Characteristics.GetCharacteristicValue(StatisticType.CountOfCollectedWoodFromBuilding));
-        Assert.True(icon.Destroyed);
+        Assert.Null(module.ResourceIcon);
         Assert.Equal(0, module.GetStoredAmount());
     }
 
@@ -150,10 +131,12 @@ public class CityKindsTests
         using var city = City();
         var module = BuiltSawmill(city).ResourceCollector!;
         city.Frames(2);
-        var icon = Assert.IsType<FakeIcon>(module.ResourceIcon);
-        Assert.Equal(1f, icon.Fill);
-        Assert.True(icon.Selector);
-        icon.Tap();
+        var icon = module.ResourceIcon!;
+        Assert.NotNull(icon);
+        city.Frames(2);
+        Assert.Equal(BuildingResourceIconView.EmptyFill + BuildingResourceIconView.FillSpan, icon._resourceBackgroundFill!.FillAmount, 3);
+        Assert.True(icon._selector!.ActiveSelf);
+        Tap(icon);
         Assert.Equal(90, city.Economy.GetCurrency(CityFixture.Wood));
         city.Host.AdvanceClock(TimeSpan.FromHours(1));
         module.CollectNow();
@@ -241,14 +224,15 @@ public class CityKindsTests
         Set(city, GameCharacteristicType.BuildersInResourcesCount, 1L);
         var thorn = (Thorn)city.Buildings.SpawnBuilding(BuildingId.Thorns, new Vector3Int(5, 5))!;
         ViewOf(thorn).ChangeState(BuildingViewState.Selected, false);
-        var icon = Assert.IsType<FakeIcon>(thorn.PropsModule!.ResourceIcon);
-        Assert.False(icon.ButtonEnabled);
+        var icon = thorn.PropsModule!.ResourceIcon!;
+        Assert.NotNull(icon);
+        Assert.False(ButtonEnabled(icon));
         paths.Trips[0].Arrive();
         city.Host.Seconds(31);
         Assert.Equal(0, city.Economy.GetCurrency(CityFixture.Premium));
-        Assert.True(icon.Ready && icon.ButtonEnabled);
+        Assert.True(icon._shineAnimation!.ActiveSelf && ButtonEnabled(icon));
         Assert.NotNull(city.Buildings.GetBuilding(thorn.GetId())); // it waits for the tap
-        icon.Tap();
+        Tap(icon);
         Assert.Equal(15, city.Economy.GetCurrency(CityFixture.Premium));
         Assert.Null(city.Buildings.GetBuilding(thorn.GetId()));
     }
@@ -269,5 +253,33 @@ public class CityKindsTests
         var def = new ResourcePropsDef { _props = new[] { new ResourcePropsDef.Prop { BuildingId = BuildingId.Tree, Production = 0, Capacity = 10 } } };
         Assert.Contains(def.Validate(), e => e.Contains("Tree needs a positive production"));
         Assert.Equal(10, def.Get(BuildingId.Tree).Production);
+    }
+
+    [Fact]
+    public void A_prop_pays_one_production_every_step_with_a_floating_text_from_the_pool()
+    {
+        using var host = new HeadlessHost();
+        var dispatcher = new Kavrel.EventDispatcher();
+        var pool = new SceneObject("Pool").AddComponent<CollectionViewPool>();
+        pool._textPrefab = BuildingViewTemplates.Attach(new BuildingActionDefs()).CollectionTextPrefab!.GetComponent<CollectionTextView>()!;
+        pool.Construct(new Kavrel.Injector(typeof(Kavrel.InjectAttribute)));
+        var paid = new List<CollectedResourcesInPropsEvent>();
+        var full = new List<PropsFullCollectedEvent>();
+        dispatcher.AddListener<CollectedResourcesInPropsEvent>(paid.Add);
+        dispatcher.AddListener<PropsFullCollectedEvent>(full.Add);
+        var ended = 0;
+        var module = new ResourceCollectorPropsModule();
+        module.Setup(CityFixture.Crystal, BuildingId.Crystall, 3, 30, new BuildingSettingsDef(), null, new SceneObject("Prop"), null, null,
+            dispatcher, pool, false, () => ended++, null);
+        module.StartCollecting();
+        host.Seconds(2.05);
+        Assert.Single(paid);
+        var text = Assert.Single(pool.Pool.Elements);
+        Assert.True(text.SceneObject.ActiveSelf);
+        Assert.Equal(0f, text.Transform.LocalScale.Z);
+        host.Seconds(18);
+        Assert.Equal(Enumerable.Repeat(3L, 10), paid.Select(p => p.CollectedAmount));
+        Assert.Equal(30, Assert.Single(full).CollectedAmount);
+        Assert.Equal(1, ended);
     }
 }

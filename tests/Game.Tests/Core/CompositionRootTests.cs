@@ -3,6 +3,7 @@ using Castellan.Engine;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
+using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
@@ -89,6 +90,34 @@ public class CompositionRootTests
         scene.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, 12));
         Assert.Equal(12, scene.Get<EconomicManager>().GetCurrency(CurrencyType.木));
         Assert.DoesNotContain(scene.Host.LogSink.Errors, e => e.Contains("Missing Injection rule") && e.Contains("defined in Castellan.Game.Core"));
+    }
+
+    [Fact]
+    public void The_sixteen_events_map_to_their_commands_and_the_test_event_to_nothing()
+    {
+        using var scene = new GameSceneFixture().Load();
+        var expected = new Dictionary<Type, Type>
+        {
+            [typeof(SceneStartEvent)] = typeof(BattleStartCommand),
+            [typeof(GamePausedEvent)] = typeof(PausedGameCommand),
+            [typeof(GameUnpausedEvent)] = typeof(UnpausedGameCommand),
+            [typeof(ApplicationPausedEvent)] = typeof(ApplcationPausedCommand),
+            [typeof(OpenTaskListEvent)] = typeof(OpenTaskListPanelCommand),
+            [typeof(QuestRewardEvent)] = typeof(QuestRewardCommand),
+            [typeof(BuildingInfoEvent)] = typeof(OpenInfoPopupCommand),
+            [typeof(UpgradeRequestEvent)] = typeof(UpgradeRequestCommand),
+            [typeof(BuildingQueueEvent)] = typeof(OpenBuildingQueueCommand),
+            [typeof(TimeBoostEvent)] = typeof(OpenTimeBoostPopupCommand),
+            [typeof(TopNotificationEvent)] = typeof(TopNotificationCommand),
+            [typeof(ShowRewardsListEvent)] = typeof(OpenRewardsListPopupCommand),
+            [typeof(LockCameraOnBuildingEvent)] = typeof(LockCameraOnBuildingCommand),
+            [typeof(UnlockCameraOnBuildingEvent)] = typeof(UnlockCameraOnBuildingCommand),
+            [typeof(EnemyUnitDiedEvent)] = typeof(EnemyUnitDiedCommand),
+            [typeof(ConfirmationRequestEvent)] = typeof(ConfirmationRequestCommand),
+        };
+        var mapped = ((CommandMap)scene.Context.CommandMap).Commands;
+        Assert.Equal(expected.OrderBy(p => p.Key.Name), mapped.OrderBy(p => p.Key.Name));
+        Assert.False(mapped.ContainsKey(typeof(TestEvent)));
     }
 
     private static void Rewards(List<Asset> definitions, bool enabled, params (CurrencyType Type, long Min, long Max)[] pairs)

@@ -95,6 +95,21 @@ public class GameSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(23 * 60 + 59, false)]
+    [InlineData(24 * 60, true)]
+    public void ASavedGameSpawnsTheStartPropsAgainOnlyAfterADay(int minutesAgo, bool expected)
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow.AddMinutes(-minutesAgo - 0.1 / 60));
+        Start();
+        var layout = GetService<StartCityLayout>();
+        Assert.Equal(expected, layout.PropsSpawned);
+        var buildings = GetService<BuildingSystem>();
+        var props = buildings.BuildingIds.Select(buildings.GetBuilding).Count(b => b?.GetBuildingType() == BuildingType.Props);
+        Assert.Equal(expected, props > 0);
+    }
+
+    [Theory]
     [InlineData(7)]
     [InlineData(-1)]
     public void AnUnknownSavedStateIsReportedAndTheSaveIsLeftAlone(int state)

@@ -257,4 +257,18 @@ public class UpgradeAndInfoPopupTests
         Assert.Equal("1/1", view.LevelTransferLabelText!.Text);
         Assert.Equal("1/1", view.DetailsBuildingLevelText!.Text);
     }
+
+    [Fact]
+    public void Taps_beside_the_upgrade_and_info_panels_stay_on_the_interface_and_never_reach_the_city()
+    {
+        using var world = new PopupWorld();
+        var hall = Built(world, BuildingId.CityHall);
+        Canvas.ForceUpdateCanvases();
+        Assert.False(EventSystem.IsPointerOverUI(new System.Numerics.Vector2(8, 8)));
+        var view = OpenUpgrade(world, hall);
+        Assert.True(EventSystem.IsPointerOverUI(new System.Numerics.Vector2(8, 8)));
+        world.Tap(view.CloseButton);
+        OpenInfo(world, hall);
+        Assert.True(EventSystem.IsPointerOverUI(new System.Numerics.Vector2(8, 8)));
+    }
 }

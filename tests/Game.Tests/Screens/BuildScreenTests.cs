@@ -100,7 +100,7 @@ public class BuildScreenTests
     {
         using var s = new Screen();
         s.OpenMenu();
-        s.Mediator.OpenBuildMenu(BuildingType.Props, false, false);
+        s.World.Host.RunOnLoop(() => s.Mediator.OpenBuildMenu(BuildingType.Props, false, false));
         s.Menu.CountIndicators[1]!.SetActive(false);
         s.World.WaitFor("badges counted", () => s.Menu.CountIndicators[1]!.ActiveSelf);
         s.World.WaitFor("cards cleared", () => s.Mediator.BuildingItems.Count == 0);
@@ -231,7 +231,7 @@ public class BuildScreenTests
         using var s = new Screen();
         s.World.City.Dispatcher.DispatchEvent(new SelectBuildingInBuildingMenuEvent(BuildingId.Watchtower, false));
         Assert.False(s.Menu.SceneObject.ActiveSelf);
-        s.Mediator.OpenBuildMenu(BuildingType.Military, false, true);
+        s.World.Host.RunOnLoop(() => s.Mediator.OpenBuildMenu(BuildingType.Military, false, true));
         var tower = default(BuildingItemUI);
         s.World.WaitFor("tower selected", () => (tower = s.Mediator.GetBuildingItem(BuildingId.Watchtower)) != null && tower.Selector!.ActiveSelf);
         Assert.False(s.Mediator.GetBuildingItem(BuildingId.Barracks)!.Selector!.ActiveSelf);
@@ -243,7 +243,7 @@ public class BuildScreenTests
         // opened by the event: the category of the building, its card selected once the menu is built
         s.Mediator.CloseBuildMenu();
         s.World.Host.Seconds(0.3);
-        s.World.City.Dispatcher.DispatchEvent(new SelectBuildingInBuildingMenuEvent(BuildingId.Torch, true));
+        s.World.Host.RunOnLoop(() => s.World.City.Dispatcher.DispatchEvent(new SelectBuildingInBuildingMenuEvent(BuildingId.Torch, true)));
         s.World.WaitFor("torch selected", () => s.Mediator.GetBuildingItem(BuildingId.Torch)?.Selector!.ActiveSelf == true);
         Assert.Equal(BuildingType.Decorative, s.Mediator.LastBuildingType);
     }

@@ -126,22 +126,26 @@ public sealed class QuestUiWorld : IDisposable
     {
         var list = Asset.Create<QuestGroupList>();
         list.QuestGroups.AddRange(groups);
-        Events.DispatchEvent(new InitializeQuestGroupListEvent(list));
+        Host.RunOnLoop(() => Events.DispatchEvent(new InitializeQuestGroupListEvent(list)));
     }
 
     // ---- screens ----
 
     public QuestScreenMediator ShowPanel()
     {
-        var panel = UI.CreateUIMediator<QuestScreenMediator>("QuestScreen/", null!);
-        panel.Show();
+        QuestScreenMediator panel = null!;
+        Host.RunOnLoop(() =>
+        {
+            panel = UI.CreateUIMediator<QuestScreenMediator>("QuestScreen/", null!);
+            panel.Show();
+        });
         Settle();
         return panel;
     }
 
     public QuestsPopupMediator OpenPopup(Castellan.Game.Tutorial.StepData? step = null)
     {
-        Events.DispatchEvent(new OpenTaskListEvent(step!));
+        Host.RunOnLoop(() => Events.DispatchEvent(new OpenTaskListEvent(step!)));
         Settle();
         return Popups.OpenPopups.OfType<QuestsPopupMediator>().Last();
     }

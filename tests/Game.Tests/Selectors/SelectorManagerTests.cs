@@ -248,7 +248,24 @@ public class UISelectorTemplateTests
         Assert.Equal(new Vector3(110, 0, -90), template.CursorOffset.RightOffset);
         Assert.Equal(new Vector3(0, 210, 0), template.TextOffset.TopOffset);
         Assert.Equal(Vector3.Zero, template.TextOffset.RightTopOffset);
-        Assert.NotNull(template.ArrowContainer!.SceneObject.GetComponent<Image>()!.Sprite);
+        Assert.NotNull(template.LoopRectAnimation!.SceneObject.GetComponent<Image>()!.Sprite);
         Assert.Empty(host.LogSink.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_scene_arrow_pulses_exactly_when_its_request_asks_for_it(bool animate)
+    {
+        using var rig = new SelectorRig();
+        var vfx = rig.Selectors._VFXSettings;
+        vfx.UISelectorPrefab = UISelectorTemplate.Create();
+        var button = rig.NewButton();
+        var request = new SelectAction(SelectActionType.SelectUI, new SelectActionUI(SelectActionUIType.SelectButton, SelectSide.Top, SelectSide.None, null, button, animate));
+        rig.Selectors.ShowUISelector(request);
+        var pulse = (RectTransform)rig.Selectors.UISelectors[request].LoopRectAnimation!.Transform;
+
+        rig.Host.Seconds(0.25);
+        Assert.Equal(animate, pulse.AnchoredPosition.Y > 1f);
     }
 }

@@ -1,6 +1,7 @@
 using Castellan.Engine;
 using Castellan.Engine.Graphs;
 using Castellan.Game.Battle;
+using Castellan.Game.City;
 using Castellan.Game.Core;
 using Castellan.Game.Popups;
 using Castellan.Game.Quests;
@@ -162,6 +163,7 @@ public sealed class FSMInjectorTests : IDisposable
 
         var popups = new ShownPopups();
         _injector.MapObject<IPopUpManager>(popups);
+        _injector.MapObject(new StartCityLayout()); // no city here: it places nothing
         var modes = new List<GameState.GameMode>();
         _events.AddListener<ChangeGameModeEvent>(e => modes.Add(e.GameMode));
         _host.Until("the battle tutorial", () => owner.Graph.CurrentState?.Name == "Battle Tutorial", maxFrames: 20);

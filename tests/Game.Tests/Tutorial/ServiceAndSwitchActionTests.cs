@@ -94,10 +94,10 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "task": "SpawnBrokenWallsAction", "params": { "WallsID": { "var": "Walls" } } }""", "StartCityLayout")]
+    [InlineData("""{ "task": "WaitForClickOnColliderButtonGameObjectAction", "params": { "ButtonGameObject": { "var": "Walls" } } }""", "ColliderButton")]
     public void An_action_whose_service_is_not_in_the_game_yet_says_so_and_ends(string task, string waitsFor)
     {
-        var graph = _rig.Run(task, """[ { "name": "Walls", "type": "Text", "value": "" } ]""");
+        var graph = _rig.Run(task, """[ { "name": "Walls", "type": "SceneObject" } ]""");
         Assert.Equal(ActionStatus.Succeeded, TutorialRig.Task(graph).Status);
         Assert.Contains(_rig.Host.LogSink.Warnings, w => w.Contains(waitsFor, StringComparison.Ordinal));
     }

@@ -28,7 +28,7 @@ public class ResourceCollectorBuildingModule
     private SceneObject? _buildingGameObject;
     private Collider2D? _buildingCollider2D;
     private ICollectionTextPool? _collectionViewPool;
-    private IBuildingResourceIcon? _buildingResourceIcon;
+    private BuildingResourceIconView? _buildingResourceIcon;
     private Routine? _resourceCollector;
     private string _resourceId = "";
     private GameCharacteristicType _gameCharacteristicProductionType;
@@ -63,7 +63,7 @@ public class ResourceCollectorBuildingModule
 
     public string ResourceId => _resourceId;
     public string StoredKey => _resourceId + LastTimeCollectedSuffix;
-    public IBuildingResourceIcon? ResourceIcon => _buildingResourceIcon;
+    public BuildingResourceIconView? ResourceIcon => _buildingResourceIcon;
     public bool IsCollecting => _resourceCollector is { IsRunning: true };
 
     /// <summary>Starts the collection routine (once; it runs while the building's object lives).</summary>
@@ -164,7 +164,7 @@ public class ResourceCollectorBuildingModule
         if (_buildingResourceIcon == null) return;
         var icon = _buildingResourceIcon;
         _buildingResourceIcon = null;
-        if (icon.SceneObject != null) icon.DestroyIcon();
+        if (icon != null) icon.DestroyIcon();
     }
 
     private void Collect()
@@ -198,7 +198,7 @@ internal static class ResourceViews
     public static float TopOf(Collider2D? collider, SceneObject? obj) =>
         (collider != null ? collider.Bounds.Max.Y : obj?.Transform.Position.Y ?? 0f) - ResourceCollectorBuildingModule.IconTopOffset;
 
-    public static IBuildingResourceIcon? CloneIcon(BuildingActionDefs? defs, SceneObject? owner, Collider2D? collider)
+    public static BuildingResourceIconView? CloneIcon(BuildingActionDefs? defs, SceneObject? owner, Collider2D? collider)
     {
         var prefab = defs?.BuildingResourceIconPrefab;
         if (prefab == null || owner == null)
@@ -207,7 +207,7 @@ internal static class ResourceViews
             return null;
         }
         var clone = EngineObject.Instantiate(prefab, owner.Transform);
-        var icon = clone.GetComponentInChildren<IBuildingResourceIcon>(includeInactive: true);
+        var icon = clone.GetComponentInChildren<BuildingResourceIconView>(includeInactive: true);
         if (icon == null)
         {
             Log.Error("The resource icon template has no resource icon view.");

@@ -27,7 +27,7 @@ public class ResourceCollectorPropsModule
     private BuildingActionDefs? _buildingActionDefs;
     private CurrenciesSettingsDef? _currenciesSettings;
     private ICollectionTextPool? _collectionViewPool;
-    private IBuildingResourceIcon? _buildingResourceIcon;
+    private BuildingResourceIconView? _buildingResourceIcon;
     private Routine? _resourceCollector;
     private IEventDispatcher? _eventDispatcher;
     private long _collectedResources;
@@ -59,7 +59,7 @@ public class ResourceCollectorPropsModule
     public long Production { get => _currencyProduction; set => _currencyProduction = value; }
     public long Capacity => _currencyCapacity;
     public long CollectedResources => _collectedResources;
-    public IBuildingResourceIcon? ResourceIcon => _buildingResourceIcon;
+    public BuildingResourceIconView? ResourceIcon => _buildingResourceIcon;
     public bool IsCollecting => _resourceCollector is { IsRunning: true };
 
     /// <summary>Starts the gathering (once) and announces it.</summary>
@@ -141,7 +141,7 @@ public class ResourceCollectorPropsModule
         if (_buildingResourceIcon == null) return;
         var icon = _buildingResourceIcon;
         _buildingResourceIcon = null;
-        if (icon.SceneObject != null) icon.DestroyIcon();
+        if (icon != null) icon.DestroyIcon();
     }
 
     /// <summary>A floating gathering text of the amount under the prop, played in <paramref name="direction"/>.</summary>
@@ -150,7 +150,7 @@ public class ResourceCollectorPropsModule
         var prefab = _buildingActionDefs?.GatheringTextPrefab;
         if (prefab == null || _buildingGameObject == null) return;
         var clone = EngineObject.Instantiate(prefab, _buildingGameObject.Transform);
-        var text = clone.GetComponentInChildren<IGatheringText>(includeInactive: true);
+        var text = clone.GetComponentInChildren<GatheringTextView>(includeInactive: true);
         if (text == null)
         {
             Log.Error("The gathering text template has no gathering text view.");

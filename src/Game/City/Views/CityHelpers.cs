@@ -126,47 +126,7 @@ public class BuildingBounds : Component
 
     public Vector2[] GetBounds() => new[] { MinXMinY, MaxXMinY, MaxXMaxY, MinXMaxY };
 
-    public bool OverlapBounds(BuildingBounds other) => CityPolygons.PolygonsIntersect(GetBounds(), other.GetBounds());
+    public bool OverlapBounds(BuildingBounds other) => Kavrel.PolygonUtils.PolygonsIntersect(GetBounds(), other.GetBounds());
 
-    public bool OverlapPoint(float x, float y) => CityPolygons.IsPointInPolygon(new Vector2(x, y), GetBounds());
-}
-
-/// <summary>Closed 2D polygons: edge crossings and the even-odd point test.</summary>
-internal static class CityPolygons
-{
-    public static bool SegmentsIntersect(Vector2 p1, Vector2 p2, Vector2 p3, Vector2 p4)
-    {
-        var d = p2 - p1;
-        var den = d.X * (p4.Y - p3.Y) - d.Y * (p4.X - p3.X);
-        if (den == 0f) return false;
-        var u = (d.X * (p1.Y - p3.Y) - d.Y * (p1.X - p3.X)) / den;
-        if (u < 0f || u > 1f) return false;
-        var t = ((p1.Y - p3.Y) * (p4.X - p3.X) - (p1.X - p3.X) * (p4.Y - p3.Y)) / den;
-        return t >= 0f && t <= 1f;
-    }
-
-    public static bool IsPointInPolygon(Vector2 p, IReadOnlyList<Vector2> polygon)
-    {
-        var inside = false;
-        for (int i = 0, j = polygon.Count - 1; i < polygon.Count; j = i++)
-        {
-            var a = polygon[i];
-            var b = polygon[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y))
-            {
-                var x = (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X;
-                if (p.X < x) inside = !inside;
-            }
-        }
-        return inside;
-    }
-
-    public static bool PolygonsIntersect(IReadOnlyList<Vector2> a, IReadOnlyList<Vector2> b)
-    {
-        if (a.Count == 0 || b.Count == 0) return false;
-        for (int i = 0, j = a.Count - 1; i < a.Count; j = i++)
-            for (int k = 0, l = b.Count - 1; k < b.Count; l = k++)
-                if (SegmentsIntersect(a[j], a[i], b[l], b[k])) return true;
-        return false;
-    }
+    public bool OverlapPoint(float x, float y) => Kavrel.PolygonUtils.IsPointInPolygon(new Vector2(x, y), GetBounds());
 }

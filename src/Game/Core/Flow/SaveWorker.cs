@@ -14,7 +14,7 @@ namespace Castellan.Game.Core;
 /// or the saved game (currencies, characteristics, the city, its quests, the buildings, and the start props
 /// again after a day). The saved tutorial state is written back after each path.
 /// </summary>
-public partial class SaveWorker : Component
+public class SaveWorker : Component
 {
     public const string TutorialStateKey = "TutorialState";
     public const string LastPropCollectionTimeKey = "LastPropCollectionTime";
@@ -27,6 +27,7 @@ public partial class SaveWorker : Component
     [Inject] public ParametersDef _parametersDef;
     [Inject] public PlayerProfile _playerProfile;
     [Inject] public SpeedUpManager _speedUpManager;
+    [Inject] public StartCityLayout _startCityLayout;
 
     public GraphOwner? _fsmOwner;
     public List<Quest> _battleTutorialQuests = new();
@@ -106,9 +107,6 @@ public partial class SaveWorker : Component
         _eventDispatcher.DispatchEvent(new InitializeQuestGroupListEvent(_cityQuestGroupList));
         _buildingSystem?.LoadBuildings();
         var last = SaveSystem.Load(LastPropCollectionTimeKey, DateTime.MinValue);
-        if ((Clock.UtcNow - last).TotalHours >= 24.0) SpawnStartProps();
+        if ((Clock.UtcNow - last).TotalHours >= 24.0) _startCityLayout?.SpawnProps();
     }
-
-    /// <summary>Spawns the start props again (the city's start layout supplies it).</summary>
-    partial void SpawnStartProps();
 }

@@ -19,10 +19,10 @@ namespace Castellan.Game.Core;
 public class GameMapper : MonoMapper
 {
     // Scene references (scene data), in declaration order; one left empty binds an empty reference.
-    // Still to come, each with its module: _collectionViewPool (pools) after _ammoPool.
     public UnitPool _unitPool;
     public GroupPool _groupPool;
     public AmmoPool _ammoPool;
+    public CollectionViewPool _collectionViewPool;
     public GroupManager _groupManager;
     /// <summary>The player's group.</summary>
     public GroupController _playerGroupController;
@@ -63,7 +63,9 @@ public class GameMapper : MonoMapper
         Injector.MapObject<UnitPool>(_unitPool);
         Injector.MapObject<GroupPool>(_groupPool);
         Injector.MapObject<AmmoPool>(_ammoPool);
-        // CollectionViewPool.
+        Injector.MapObject<CollectionViewPool>(_collectionViewPool);
+        // The resource collectors take their floating texts through the pool's interface.
+        Injector.MapObject<ICollectionTextPool>(_collectionViewPool);
         Injector.MapObject<GroupManager>(_groupManager);
         Injector.MapObject<GroupController>(_playerGroupController);
         Injector.MapObject<PlayerController>(_playerController);
@@ -90,7 +92,8 @@ public class GameMapper : MonoMapper
         UnmapSceneObject(_unitPool);
         UnmapSceneObject(_groupPool);
         UnmapSceneObject(_ammoPool);
-        // Collection view pool.
+        Injector.Unmap<ICollectionTextPool>();
+        UnmapSceneObject(_collectionViewPool);
         UnmapSceneObject(_groupManager);
         UnmapSceneObject(_playerGroupController);
         UnmapSceneObject(_playerController);

@@ -158,9 +158,9 @@ public static class BuildingQueuePopupTemplate
         view.BuildingIconImage = UiKit.Image(upgrading, "BuildingIcon", null, new(0f, 0.5f), new(40, 0), new(220, 220));
         view.BuildingIconImage.PreserveAspect = true;
         view.UpgradeBuildingLabel = UiKit.Text(upgrading, "UpgradeBuildingLabel", string.Empty, new(0f, 1f), new(300, -30), new(640, 70), 40, PopupKit.TitleColor);
-        view.ProgressFillImage = PopupKit.ProgressBar(upgrading, new(0f, 0.5f), new(300, 0), new(640, 56));
+        view.ProgressFillImage = PopupKit.ProgressBar(upgrading, new(0f, 0.5f), new(300, 20), new(640, 56));
         view.ProgressTime = UiKit.Text(view.ProgressFillImage.SceneObject.Transform.Parent!.SceneObject, "ProgressTime", string.Empty, UiKit.Centre, System.Numerics.Vector2.Zero, new(540, 56), 34);
-        view.SpeedUpButton = UiKit.Button(upgrading, "SpeedUpButton", "ui/Button_Orange", new(0f, 0f), new(300, 20), new(360, 100), UiTexts.Get("popup.queue.speed_up"), 38);
+        view.SpeedUpButton = UiKit.Button(upgrading, "SpeedUpButton", "ui/Button_Orange", new(0f, 0f), new(300, 12), new(360, 96), UiTexts.Get("popup.queue.speed_up"), 38);
 
         var start = UiKit.Fill(queue.SceneObject, "StartBuildingBlock").SceneObject;
         view.StartBuildingBlock = start;
@@ -170,7 +170,7 @@ public static class BuildingQueuePopupTemplate
         var hire = UiKit.Image(panel, "HireExtraBuilderBlock", "ui/PanelDark", new(0.5f, 0f), new(0, 30), new(980, 140)).SceneObject;
         view.HireExtraBuilderBlock = hire;
         UiKit.Image(hire, "Icon", "ui/actions/BuilderQueue", new(0f, 0.5f), new(30, 0), new(110, 110));
-        UiKit.Text(hire, "Hint", UiTexts.Get("popup.queue.hire_hint"), new(0f, 0.5f), new(170, 0), new(780, 100), 36, PopupKit.DimColor);
+        UiKit.Text(hire, "Hint", UiTexts.Get("popup.queue.hire_hint"), new(0f, 0.5f), new(170, 0), new(780, 100), 36, PopupKit.LightColor);
         return root;
     }
 }

@@ -119,9 +119,9 @@ public static class BuildingLevelTable
         var frame = UiKit.Image(page, "TableFrame", "ui/PanelInset", UiKit.Centre, position, size).SceneObject;
         var top = PopupKit.Row(frame, "TopDecorations", new(0.5f, 1f), new(0, -14), new(size.X - 40, 24), 0);
         ControlWidths(top);
-        var header = PopupKit.Row(frame, "Header", new(0.5f, 1f), new(0, -66), new(size.X - 40, 80), 0);
+        var header = PopupKit.Row(frame, "Header", new(0.5f, 1f), new(0, -40), new(size.X - 40, 64), 0);
         ControlWidths(header);
-        var rows = PopupKit.Column(frame, "Rows", new(0.5f, 0.5f), new(0, -40), new(size.X - 40, size.Y - 190), 0);
+        var rows = PopupKit.Column(frame, "Rows", new(0.5f, 1f), new(0, -108), new(size.X - 40, size.Y - 150), 0);
         var down = PopupKit.Row(frame, "DownDecorations", new(0.5f, 0f), new(0, 14), new(size.X - 40, 24), 0);
         ControlWidths(down);
 
@@ -129,8 +129,8 @@ public static class BuildingLevelTable
         table.Header = header.SceneObject;
         table.HeaderCellParent = header;
         table.TableRowParent = rows;
-        table.HeaderCellPrefab = CellTemplate("HeaderCell", 80, PopupKit.TitleColor, separator: true);
-        table.TableCellPrefab = CellTemplate("Cell", 64, PopupKit.BodyColor, separator: false);
+        table.HeaderCellPrefab = CellTemplate("HeaderCell", 64, PopupKit.TitleColor, separator: true);
+        table.TableCellPrefab = CellTemplate("Cell", 50, PopupKit.BodyColor, separator: false);
         table.TableRowPrefab = RowTemplate(size.X - 40);
         return (table, top, DecorationTemplate("RowDecorationTop", "ui/RowDecorationTop"), down, DecorationTemplate("RowDecorationDown", "ui/RowDecorationDown"));
     }
@@ -150,10 +150,10 @@ public static class BuildingLevelTable
         var cell = so.AddComponent<TableCell>();
         cell._layoutElement = so.AddComponent<LayoutElement>();
         cell._layoutElement.MinWidth = 0;
-        cell._cellText = UiKit.Text(so, "Text", string.Empty, UiKit.Centre, Vector2.Zero, new(100, height), 32, color);
+        cell._cellText = UiKit.Text(so, "Text", string.Empty, UiKit.Centre, Vector2.Zero, new(100, height), 30, color);
         ((RectTransform)cell._cellText.Transform).Stretch();
         var line = UiKit.Image(so, "Separator", "ui/White", new(1f, 0.5f), Vector2.Zero, new(2, height - 20));
-        line.Color = new Color(1, 1, 1, 0.15f);
+        line.Color = new Color(0.35f, 0.2f, 0.1f, 0.25f);
         line.SceneObject.SetActive(separator);
         return cell;
     }
@@ -161,11 +161,11 @@ public static class BuildingLevelTable
     private static TableRow RowTemplate(float width)
     {
         var so = SceneObject.CreateUI("TableRow", null, template: true);
-        ((RectTransform)so.Transform).SizeDelta = new(width, 64);
+        ((RectTransform)so.Transform).SizeDelta = new(width, 50);
         var row = so.AddComponent<TableRow>();
         var highlight = UiKit.Fill(so, "Highlighter").SceneObject.AddComponent<Image>();
         highlight.Sprite = Sprites.Get("ui/White");
-        highlight.Color = new Color(1f, 0.86f, 0.55f, 0.18f);
+        highlight.Color = new Color(0.69f, 0.16f, 0.18f, 0.12f);
         highlight.SceneObject.SetActive(false);
         row.Highlighter = highlight.SceneObject;
         var cells = UiKit.Fill(so, "Cells");

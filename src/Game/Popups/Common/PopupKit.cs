@@ -11,12 +11,27 @@ namespace Castellan.Game.Popups;
 /// </summary>
 public static class PopupKit
 {
-    public static readonly Color TitleColor = new(1f, 0.86f, 0.55f);
-    public static readonly Color BodyColor = new(0.93f, 0.9f, 0.84f);
-    public static readonly Color DimColor = new(0.75f, 0.72f, 0.66f);
+    /// <summary>The title on the red header plate.</summary>
+    public static readonly Color HeaderColor = new(1f, 0.86f, 0.55f);
+    // ink on the parchment panel
+    public static readonly Color TitleColor = Color.FromHex("#5A2E0E");
+    public static readonly Color BodyColor = Color.FromHex("#3A2E24");
+    public static readonly Color DimColor = Color.FromHex("#7A624A");
+    public static readonly Color GoodColor = Color.FromHex("#2E7A1C");
+    public static readonly Color HighlightColor = Color.FromHex("#B0282E");
+    /// <summary>Text on dark plates.</summary>
+    public static readonly Color LightColor = new(0.93f, 0.9f, 0.84f);
 
     /// <summary>A popup's template root, filling the popup parent; taps pass through it except on its panel.</summary>
     public static SceneObject Root(string name) => UiKit.Root(name);
+
+    /// <summary>A clear full-screen image that takes the taps around a popup without a backdrop, so they never reach the city below.</summary>
+    public static void InputBlocker(SceneObject root)
+    {
+        var blocker = UiKit.Fill(root, "InputBlocker").SceneObject.AddComponent<Image>();
+        blocker.Color = new Color(0, 0, 0, 0);
+        blocker.RaycastTarget = true;
+    }
 
     public static SceneObject Panel(SceneObject root, Vector2 size, Vector2? position = null, string sprite = "ui/Panel") =>
         UiKit.Image(root, "Panel", sprite, UiKit.Centre, position ?? Vector2.Zero, size, raycast: true).SceneObject;
@@ -25,7 +40,7 @@ public static class PopupKit
     public static UIText Header(SceneObject panel, string title, float width)
     {
         var header = UiKit.Image(panel, "Header", "ui/PanelHeader", new(0.5f, 1f), new(0, -10), new(width, 120)).SceneObject;
-        return UiKit.Text(header, "Title", title, UiKit.Centre, Vector2.Zero, new(width - 80, 100), 56, TitleColor, font: "TitleSlabBold");
+        return UiKit.Text(header, "Title", title, UiKit.Centre, Vector2.Zero, new(width - 80, 100), 56, HeaderColor, font: "TitleSlabBold");
     }
 
     public static Button CloseButton(SceneObject panel) =>
@@ -55,7 +70,7 @@ public static class PopupKit
         item.CharacteristicName = UiKit.Text(so, "Name", string.Empty, new(0f, 0.5f), new(20, 0), new(width * 0.5f, 70), 36, BodyColor, TextAnchor.MiddleLeft);
         item.CharacteristicFromValue = UiKit.Text(so, "From", string.Empty, new(1f, 0.5f), new(-260, 0), new(200, 70), 36, DimColor, TextAnchor.MiddleRight);
         UiKit.Text(item.CharacteristicFromValue.SceneObject, "Arrow", "→", new(1f, 0.5f), new(40, 0), new(40, 70), 36, DimColor);
-        item.CharacteristicToValue = UiKit.Text(so, "To", string.Empty, new(1f, 0.5f), new(-20, 0), new(200, 70), 36, new Color(0.55f, 0.95f, 0.45f), TextAnchor.MiddleRight);
+        item.CharacteristicToValue = UiKit.Text(so, "To", string.Empty, new(1f, 0.5f), new(-20, 0), new(200, 70), 36, GoodColor, TextAnchor.MiddleRight);
         item.CharacteristicOnlyValue = UiKit.Text(so, "Value", string.Empty, new(1f, 0.5f), new(-20, 0), new(300, 70), 36, TitleColor, TextAnchor.MiddleRight);
         item.Divider = UiKit.Image(so, "Divider", "ui/Divider", new(0.5f, 0f), Vector2.Zero, new(width, 4)).SceneObject;
         return item;

@@ -82,7 +82,11 @@ public class TimeBoostPopupMediator : PopupAnimatedMediator<TimeBoostPopupView>
     private void CreateSpeedUpItems()
     {
         if (View!.BuildingLabelText) View.BuildingLabelText!.Text = _popupInitData?.Get(PopupInitData.Keys.Label) as string ?? string.Empty;
-        if (View.BuildingIconImage) View.BuildingIconImage!.Sprite = _popupInitData?.Get(PopupInitData.Keys.Sprite) as Sprite;
+        if (View.BuildingIconImage)
+        {
+            View.BuildingIconImage!.Sprite = _popupInitData?.Get(PopupInitData.Keys.Sprite) as Sprite;
+            View.BuildingIconImage.Enabled = View.BuildingIconImage.Sprite != null; // no picture rather than a blank square
+        }
         _speedUpType = _popupInitData?.Get(PopupInitData.Keys.SpeedUpType) is SpeedUpType t ? t : default;
         if (buildingController == null || View.SpeedUpPopupItemPrefab == null || View.SpeedUpsContentParent == null) return;
         var offer = Offer(RemainingSeconds());

@@ -45,7 +45,7 @@ public static class TopNotificationPopupTemplate
         var bar = Screens.UiKit.Image(root, "Background", "ui/NotificationBar", new(0.5f, 1f), new(0, -170), new(1200, 120));
         view.TopNotificationBackgroundImage = bar;
         view.rectTransform = (RectTransform)bar.Transform;
-        view.NotificationText = Screens.UiKit.Text(bar.SceneObject, "NotificationText", string.Empty, Screens.UiKit.Centre, System.Numerics.Vector2.Zero, new(1120, 100), 42, PopupKit.BodyColor);
+        view.NotificationText = Screens.UiKit.Text(bar.SceneObject, "NotificationText", string.Empty, Screens.UiKit.Centre, System.Numerics.Vector2.Zero, new(1120, 100), 42, PopupKit.LightColor);
         return root;
     }
 }

@@ -43,7 +43,7 @@ public class UpgradePopupView : View, ILevelTableView
     public RectTransform? TableRowDownDecorationParent;
     public SceneObject? RowDecorationDownPrefab;
     public Color OrdinaryCellsColor = PopupKit.BodyColor;
-    public Color HighlightedCellsColor = PopupKit.TitleColor;
+    public Color HighlightedCellsColor = PopupKit.HighlightColor;
 
     Table? ILevelTableView.Table => Table;
     Transform? ILevelTableView.TableRowTopDecorationParent => TableRowTopDecorationParent;

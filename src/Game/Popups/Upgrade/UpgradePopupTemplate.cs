@@ -19,6 +19,7 @@ public static class UpgradePopupTemplate
         var view = root.AddComponent<UpgradePopupView>();
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         root.AddComponent<CanvasGroupFadeIn>().CanvasGroup = view.CanvasGroup;
+        PopupKit.InputBlocker(root);
         var panel = PopupKit.Panel(root, new(1500, 860), new(0, -50));
         view.CloseButton = PopupKit.CloseButton(panel);
         view.CoinBarView = PopupKit.CoinBar(root);
@@ -59,14 +60,14 @@ public static class UpgradePopupTemplate
         view.DetailsPopup = details;
         view.DetailsBuildingNameText = PopupKit.Header(details, string.Empty, 800);
         view.DetailsBuildingLevelText = UiKit.Text(details, "DetailsLevel", string.Empty, new(0.5f, 1f), new(0, -160), new(680, 60), 40, PopupKit.TitleColor);
-        var t = BuildingLevelTable.BuildTemplate(details, new(0, -40), new(1380, 560));
+        var t = BuildingLevelTable.BuildTemplate(details, new(0, -60), new(1380, 500));
         view.Table = t.Table;
         view.TableRowTopDecorationParent = t.Top;
         view.RowDecorationTopPrefab = t.TopPrefab;
         view.TableRowDownDecorationParent = t.Down;
         view.RowDecorationDownPrefab = t.DownPrefab;
         view.DetailsBackButton = UiKit.Button(details, "DetailsBackButton", "ui/Back", new(0f, 1f), new(70, -70), new(100, 100));
-        view.OpenUpgradeButton = UiKit.Button(details, "OpenUpgradeButton", "ui/Button_Green", new(0.5f, 0f), new(0, 70), new(340, 100), UiTexts.Get("popup.upgrade.title"), 38);
+        view.OpenUpgradeButton = UiKit.Button(details, "OpenUpgradeButton", "ui/Button_Green", new(0.5f, 0f), new(0, 20), new(340, 90), UiTexts.Get("popup.upgrade.title"), 38);
         details.SetActive(false);
         return root;
     }

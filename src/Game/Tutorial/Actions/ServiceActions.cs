@@ -355,10 +355,19 @@ public class SpawnBrokenWallsAction : ActionTask
 
     /// <summary>Written: the instance id of the spawned walls.</summary>
     public TaskParameter<string> WallsID = new();
+    [Inject] private StartCityLayout _startCityLayout;
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "StartCityLayout.SpawnBrokenWalls");
+        var walls = _startCityLayout.SpawnBrokenWalls();
+        if (walls == null)
+        {
+            Log.Error($"{nameof(SpawnBrokenWallsAction)}: the broken walls could not be placed");
+            EndAction();
+            return;
+        }
+        WallsID.Value = walls.GetId();
+        CoroutineManager.Instance.RunCoroutine(UpgradeLater(walls));
         EndAction();
     }
 
@@ -388,10 +397,12 @@ public class SpawnCityLayoutAction : ActionTask
 {
     public bool SpawnLayout;
     public bool SpawnProps;
+    [Inject] private StartCityLayout _startCityLayout;
 
     protected override void OnExecute()
     {
-        if (SpawnLayout || SpawnProps) MissingService.Report(this, "StartCityLayout");
+        if (SpawnLayout && !_startCityLayout.BuildingLayoutSpawned) _startCityLayout.SpawnCityLayout();
+        if (SpawnProps && !_startCityLayout.PropsSpawned) _startCityLayout.SpawnProps();
         EndAction();
     }
 }
