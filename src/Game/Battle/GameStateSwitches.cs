@@ -17,4 +17,13 @@ public partial class GameState
 
     /// <summary>The current battle level shown by the sandbox panel.</summary>
     public static int CurrentSandboxLevel = 1;
+
+    // A fresh engine (a new test host) starts from the switches' first values, as a new process would.
+    static GameState() => Castellan.Engine.Runtime.OnReset(() =>
+    {
+        s_isStarted = false;
+        s_isPause = false;
+        s_blockUser = false;
+        CurrentSandboxLevel = 1;
+    });
 }

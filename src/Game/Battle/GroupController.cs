@@ -27,6 +27,8 @@ public class GroupController : Component
     /// <summary>The tutorial's switch: whether fallen groups show their revive text.</summary>
     public static bool s_EnableReviveText = true;
 
+    static GroupController() => Runtime.OnReset(() => s_EnableReviveText = true);
+
     /// <summary>Invoked whenever the revive text is switched.</summary>
     [NonSerialized] public Action<GroupController>? OnGroupDied;
 

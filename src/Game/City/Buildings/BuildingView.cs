@@ -16,6 +16,8 @@ public class BuildingView : Component
     /// <summary>While set (by the tutorial), a building under construction shows no action canvas.</summary>
     public static bool s_HideBuildingActions;
 
+    static BuildingView() => Runtime.OnReset(() => s_HideBuildingActions = false);
+
     public BuildingId BuildingId;
     public Transform? BuildingRendererTransform;
     public PickableGridTransform? PickableTransform;
