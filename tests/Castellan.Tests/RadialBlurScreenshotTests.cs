@@ -68,24 +68,5 @@ public class RadialBlurScreenshotTests
         return n == 0 ? 0 : sum / n;
     }
 
-    private static (int exit, string output) RunGame(string dataFolder, params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Castellan.dll");
-        Assert.True(File.Exists(dll), $"the game is built beside the tests: {dll}");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
-        psi.Environment["XDG_DATA_HOME"] = dataFolder;
-        psi.Environment.Remove("DISPLAY");
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, "the game did not finish within 3 minutes\n" + stdout.Result + stderr.Result);
-        }
-        return (process.ExitCode, stdout.Result + stderr.Result);
-    }
+    private static (int exit, string output) RunGame(string dataFolder, params string[] args) => GameProcess.Run(dataFolder, args);
 }
