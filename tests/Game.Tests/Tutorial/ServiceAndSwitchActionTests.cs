@@ -16,19 +16,8 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
 {
     private readonly TutorialRig _rig = new();
 
-    public void Dispose()
-    {
-        GroupController.s_EnableReviveText = true;
-        BuildingView.s_HideBuildingActions = false;
-        TimeBoostPopupMediator.s_BlockClosing = false;
-        QuestScreenMediator.s_QuestScreenSize = QuestScreenSize.Big;
-        UpgradePopupMediator.s_BlockUpgradeButton = UpgradePopupMediator.s_BlockInstantButton = false;
-        UpgradePopupMediator.s_SelectUpgradeButton = UpgradePopupMediator.s_SelectInstantButton = false;
-        UpgradePopupMediator.s_DisableBackButton = UpgradePopupMediator.s_ShowRepairButton = false;
-        UpgradePopupMediator.s_SelectBuildingRequirement = false;
-        UpgradePopupMediator.s_SelectBuildingRequirementID = default;
-        _rig.Dispose();
-    }
+    // The switches are restored by the next fresh engine.
+    public void Dispose() => _rig.Dispose();
 
     [Fact]
     public void A_map_selector_is_cloned_at_its_position_stored_in_its_variable_and_shows_its_hint()
@@ -91,15 +80,6 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
         _rig.Run("""{ "task": "HideBuildingActionsAction", "params": { "Hide": false } }""");
         Assert.False(GroupController.s_EnableReviveText);
         Assert.False(BuildingView.s_HideBuildingActions);
-    }
-
-    [Theory]
-    [InlineData("""{ "task": "WaitForClickOnColliderButtonGameObjectAction", "params": { "ButtonGameObject": { "var": "Walls" } } }""", "ColliderButton")]
-    public void An_action_whose_service_is_not_in_the_game_yet_says_so_and_ends(string task, string waitsFor)
-    {
-        var graph = _rig.Run(task, """[ { "name": "Walls", "type": "SceneObject" } ]""");
-        Assert.Equal(ActionStatus.Succeeded, TutorialRig.Task(graph).Status);
-        Assert.Contains(_rig.Host.LogSink.Warnings, w => w.Contains(waitsFor, StringComparison.Ordinal));
     }
 
     [Fact]

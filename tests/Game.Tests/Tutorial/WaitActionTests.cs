@@ -102,6 +102,22 @@ public sealed class WaitActionTests : IDisposable
     }
 
     [Fact]
+    public void The_collider_button_wait_detaches_from_the_button_that_was_clicked()
+    {
+        var obj = new SceneObject("Walls");
+        var button = obj.AddComponent<Kavrel.ColliderButton>();
+        var graph = _rig.Graph("""{ "task": "WaitForClickOnColliderButtonGameObjectAction", "params": { "ButtonGameObject": { "var": "Target" } } }""",
+            """[ { "name": "Target", "type": "SceneObject" } ]""");
+        graph.Variables.SetValue("Target", obj);
+        graph.Start();
+        Assert.Equal(ActionStatus.Running, Status(graph));
+
+        button.OnClick!(button);
+        Assert.Equal(ActionStatus.Succeeded, Status(graph));
+        Assert.Null(button.OnClick);
+    }
+
+    [Fact]
     public void Polling_waits_end_once_the_building_is_on_the_map_and_once_it_is_built()
     {
         using var city = new CityFixture();

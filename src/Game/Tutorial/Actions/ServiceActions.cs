@@ -13,13 +13,6 @@ namespace Castellan.Game.Tutorial;
 
 // Tutorial actions that call the game's services when their task starts, and end at once.
 
-/// <summary>Logs that an action's service is not in the game yet; the action then only ends.</summary>
-internal static class MissingService
-{
-    public static void Report(ActionTask task, string what) =>
-        Log.Warning($"Tutorial action {task.GetType().Name} does nothing: {what} is not in the game yet");
-}
-
 [TaskInfo("Analytics Service", "Log Event")]
 public class AnalyticsLogEventAction : ActionTask
 {

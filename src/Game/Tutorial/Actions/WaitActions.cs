@@ -211,10 +211,25 @@ public class WaitForQuestCompleteAction : ActionTask
 public class WaitForClickOnColliderButtonGameObjectAction : ActionTask
 {
     public TaskParameter<SceneObject> ButtonGameObject = new();
+    private Action<ColliderButton>? _handler;
+
+    private Action<ColliderButton> Handler => _handler ??= OnClick;
 
     protected override void OnExecute()
     {
-        MissingService.Report(this, "ColliderButton");
+        var button = ButtonGameObject.Value?.GetComponent<ColliderButton>();
+        if (button == null)
+        {
+            // A fault of the graph data: the state waits for nothing and stays.
+            Log.Error($"{nameof(WaitForClickOnColliderButtonGameObjectAction)}: '{ButtonGameObject.Value?.Name}' has no {nameof(ColliderButton)}");
+            return;
+        }
+        button.OnClick += Handler;
+    }
+
+    private void OnClick(ColliderButton button)
+    {
+        button.OnClick -= Handler;
         EndAction();
     }
 }
