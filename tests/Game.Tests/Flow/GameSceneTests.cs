@@ -65,6 +65,8 @@ public class GameSceneTests : IDisposable
         var economy = GetService<EconomicManager>();
         foreach (var (type, amount) in expected) Assert.Equal(amount, economy.GetCurrency(type));
         Assert.NotEmpty(expected);
+        _host.Seconds(1);
+        Assert.Empty(_host.LogSink.Errors); // the castle: city mode, the start layout and its props, the city quests
     }
 
     private static Dictionary<CurrencyType, long> _expectedRewards()
