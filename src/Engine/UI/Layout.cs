@@ -113,7 +113,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
         if (Expands(axis)) flex = MathF.Max(flex, 1);
     }
 
-    internal (float Min, float Preferred, float Flexible) Calculate(int axis)
+    internal virtual (float Min, float Preferred, float Flexible) Calculate(int axis)
     {
         var pad = PaddingOf(axis);
         float totalMin = pad, totalPref = pad, totalFlex = 0;
@@ -152,7 +152,7 @@ public abstract class LayoutGroup : Component, ILayoutElement
         return (axis == 0 ? _padding.Left : _padding.Top) + (available - required) * AlignmentOn(axis);
     }
 
-    internal void Arrange(int axis)
+    internal virtual void Arrange(int axis)
     {
         var size = axis == 0 ? RectTransform.Size.X : RectTransform.Size.Y;
         var inner = size - PaddingOf(axis);
