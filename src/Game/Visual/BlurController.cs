@@ -30,11 +30,21 @@ public class BlurController : Component
         _renderTexture.Height = Screen.Height;
     }
 
+    /// <summary>The veil's strength, 0..1 ("_Alpha"); 1 is the picture's own opacity.</summary>
     public float Alpha
     {
-        get => _blurMaterial?.Alpha ?? 0f;
-        set { if (_blurMaterial != null) _blurMaterial.Alpha = value; }
+        get => _alpha;
+        set
+        {
+            _alpha = value;
+            if (_blurMaterial == null) return;
+            _fullAlpha ??= _blurMaterial.Alpha;
+            _blurMaterial.Alpha = _fullAlpha.Value * value;
+        }
     }
+
+    [NonSerialized] private float _alpha;
+    [NonSerialized] private float? _fullAlpha;
 
     public void EnableBlur(bool on)
     {
