@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Kavrel.Tests.UI;
+
+public class AdvancedButtonTests : IDisposable
+{
+    private readonly UIFixture _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    private static AnimationProperties Props(float scale = 1, float duration = 0.2f, Vector3? position = null, Color? color = null)
+    {
+        var p = new AnimationProperties();
+        p.scale.value = new Vector3(scale, scale, 1);
+        p.position.value = position ?? Vector3.Zero;
+        p.color.value = color ?? Color.White;
+        p.color.duration = p.scale.duration = p.position.duration = p.rotation.duration = duration;
+        return p;
+    }
+
+    private AdvancedButton Make(ButtonAnimationData data, Vector2 at)
+    {
+        var so = SceneObject.CreateUI("Button", _ui.Settings.UIParent, template: true);
+        ((RectTransform)so.Transform).Set(new(0.5f), new(0.5f), new(0.5f), at, new Vector2(200, 100));
+        so.AddComponent<Image>();
+        so.AddComponent<Button>();
+        so.AddComponent<AdvancedButton>().animationData = data;
+        var clone = EngineObject.Instantiate(so, _ui.Settings.UIParent);
+        return clone.GetComponent<AdvancedButton>()!;
+    }
+
+    [Fact]
+    public void A_position_step_moves_to_the_offset_from_the_rest_position_and_other_values_stay()
+    {
+        var data = Asset.Create<ButtonAnimationData>();
+        data.animateOnPointerEnter = AnimationFlags.Position;
+        data.propertiesOnPointerEnter = Props(scale: 3, position: new Vector3(0, 10, 0));
+        var button = Make(data, new Vector2(30, 5));
+        var rest = button.Transform.LocalPosition;
+        button.Transform.LocalPosition = rest + new Vector3(0, -4, 0); // wherever it stands when the step starts
+        _ui.Host.Frame();
+        _ui.Host.PointerMove(UIFixture.Centre(button));
+        _ui.Host.Seconds(0.3);
+        Assert.Equal(rest + new Vector3(0, 10, 0), button.Transform.LocalPosition);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Scale_and_colour_flags_animate_both_and_leave_position_and_rotation()
+    {
+        var data = Asset.Create<ButtonAnimationData>();
+        data.animateOnPointerDown = AnimationFlags.Scale | AnimationFlags.Color;
+        data.propertiesOnPointerDown = Props(scale: 0.9f, position: new Vector3(50, 50, 0), color: Color.Red);
+        var button = Make(data, Vector2.Zero);
+        var rest = button.Transform.LocalPosition;
+        _ui.Host.Frame();
+        _ui.Host.PointerDown(UIFixture.Centre(button));
+        _ui.Host.Seconds(0.3);
+        Assert.Equal(new Vector3(0.9f, 0.9f, 1), button.Transform.LocalScale);
+        Assert.Equal(Color.Red, button.GetComponent<Image>()!.Color);
+        Assert.Equal(rest, button.Transform.LocalPosition);
+        Assert.Equal(0, button.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void A_click_plays_two_steps_only_on_an_active_element_and_events_without_flags_leave_it_running()
+    {
+        var data = Asset.Create<ButtonAnimationData>();
+        data.animateOnClick = AnimationFlags.Scale;
+        data.propertiesOnStartClick = Props(scale: 2, duration: 0.5f);
+        data.propertiesOnEndClick = Props(scale: 1, duration: 0.5f);
+        var button = Make(data, Vector2.Zero);
+        _ui.Host.Frame();
+
+        button.SceneObject.SetActive(false);
+        button.OnPointerClick(null!);
+        _ui.Host.Seconds(0.3);
+        button.SceneObject.SetActive(true);
+        _ui.Host.Seconds(0.3);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+
+        _ui.Host.Click(UIFixture.Centre(button));
+        _ui.Host.Seconds(0.25);
+        var half = button.Transform.LocalScale.X;
+        Assert.InRange(half, 1.2f, 1.8f);
+        _ui.Host.PointerMove(new Vector2(5, 5)); // exit: no flags, the click step keeps running
+        _ui.Host.Seconds(0.3);
+        Assert.True(button.Transform.LocalScale.X > half);
+        _ui.Host.Seconds(0.6);
+        Assert.Equal(1, button.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void An_idle_loop_with_zero_durations_alternates_its_steps_every_frame()
+    {
+        var data = Asset.Create<ButtonAnimationData>();
+        data.animateOnNormalLoop = AnimationFlags.Scale;
+        data.propertiesOnStartNormalLoop = Props(scale: 2, duration: 0);
+        data.propertiesOnEndNormalLoop = Props(scale: 1, duration: 0);
+        var button = Make(data, Vector2.Zero);
+        var seen = new List<float>();
+        for (var i = 0; i < 6; i++)
+        {
+            _ui.Host.Frame();
+            seen.Add(button.Transform.LocalScale.X);
+        }
+        Assert.Contains(2f, seen);
+        Assert.Contains(1f, seen);
+        for (var i = 3; i < seen.Count; i++) Assert.NotEqual(seen[i - 1], seen[i]);
+    }
+}
