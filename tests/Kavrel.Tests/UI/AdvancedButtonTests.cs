@@ -109,3 +109,29 @@ public class AdvancedButtonTests : IDisposable
         for (var i = 3; i < seen.Count; i++) Assert.NotEqual(seen[i - 1], seen[i]);
     }
 }
+
+public class ButtonAnimationDataTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void Animation_data_loads_from_json_with_unset_values_left_at_their_defaults()
+    {
+        const string json = """
+        {
+          "animateOnClick": "Scale, Color",
+          "propertiesOnStartClick": { "scale": { "value": { "X": 1.1, "Y": 1.1, "Z": 1 }, "duration": 0.1 },
+                                      "color": { "value": { "R": 1, "G": 0.5, "B": 0.5, "A": 1 } } }
+        }
+        """;
+        var data = System.Text.Json.JsonSerializer.Deserialize<ButtonAnimationData>(json, Content.JsonOptions)!;
+        Assert.Equal(AnimationFlags.Scale | AnimationFlags.Color, data.animateOnClick);
+        Assert.Equal(new System.Numerics.Vector3(1.1f, 1.1f, 1), data.propertiesOnStartClick.scale.value);
+        Assert.Equal(0.1f, data.propertiesOnStartClick.scale.duration);
+        Assert.Equal(0.2f, data.propertiesOnStartClick.color.duration);
+        Assert.Equal(Ease.InOutQuad, data.propertiesOnStartClick.color.ease);
+        Assert.Equal(0.2f, data.propertiesOnEndClick.GetMaxDuration());
+    }
+}
