@@ -49,6 +49,24 @@ public class CameraControllerTests : IDisposable
     }
 
     [Fact]
+    public void ACanvasFollowsTheMainCameraWhileItsSetterIsEnabled()
+    {
+        var canvasObject = SceneObject.CreateUI("World Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvasObject.SetActive(false);
+        var setter = canvasObject.AddComponent<CanvasCameraSetter>();
+        setter._canvas = canvas;
+        _controller.SetMainCameraRts();
+        canvasObject.SetActive(true);
+        Assert.Same(_rts.Camera, canvas.WorldCamera);
+        _controller.SetMainCameraBattles();
+        Assert.Same(_battle.GetCamera(), canvas.WorldCamera);
+        setter.Enabled = false;
+        _controller.SetMainCameraRts();
+        Assert.Same(_battle.GetCamera(), canvas.WorldCamera);
+    }
+
+    [Fact]
     public void BattleCameraSizeFollowsTheGroupSize()
     {
         for (var i = 0; i < 50; i++) _group.UnitController.Add(null!);

@@ -36,7 +36,7 @@ public class CameraController : Component
     private Camera? RtsCam => _rtsCamera?.Camera;
 
     // A new engine starts without the previous one's camera.
-    static CameraController() => Runtime.OnReset(() => s_MainCamera = null);
+    static CameraController() => Runtime.OnReset(() => { s_MainCamera = null; MainCameraChanged = null; });
 
     protected override void OnCreate() => s_MainCamera = Camera.Main;
 
@@ -283,5 +283,26 @@ public class SmoothCamera2D : Component
     {
         var cam = GetCamera();
         return cam == null ? Vector2.Zero : new Vector2(2 * cam.OrthographicSize * cam.Aspect, 2 * cam.OrthographicSize);
+    }
+}
+
+/// <summary>Keeps a canvas bound to whichever camera is the main one.</summary>
+public class CanvasCameraSetter : Component
+{
+    public Canvas? _canvas;
+
+    protected override void OnEnable()
+    {
+        if (_canvas != null) _canvas.WorldCamera = CameraController.s_MainCamera ?? Camera.Main;
+        CameraController.MainCameraChanged += OnMainCameraChanged;
+    }
+
+    protected override void OnDisable() => CameraController.MainCameraChanged -= OnMainCameraChanged;
+
+    protected override void OnDestroy() => CameraController.MainCameraChanged -= OnMainCameraChanged;
+
+    private void OnMainCameraChanged(Camera camera)
+    {
+        if (_canvas != null) _canvas.WorldCamera = camera;
     }
 }
