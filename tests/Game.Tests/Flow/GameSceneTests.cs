@@ -150,6 +150,42 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void EachModeSwitchRunsItsStepsInOrder()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        var screen = ((GameState)((Fsm)GetService<IFsm>()).CurrentState!);
+        var host = (GameScreen)typeof(AppState<GameScreen>).GetField("Screen", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(screen)!;
+        var seen = new List<string>();
+
+        // the battle: screens, camera and follow, then the start event, then the grid is hidden
+        Dispatcher.AddListener<BattleStartedEvent>(_ => seen.Add(string.Join(",",
+            "started",
+            host._battleScreenMediator?.ActiveInHierarchy == true ? "battle screen shown" : "no battle screen",
+            host._taskScreenMediator == null ? "quest panel gone" : "quest panel kept",
+            CameraController.s_MainCamera == _parts.Cameras._sandboxCamera!.GetCamera() ? "battle camera" : "city camera",
+            _parts.Cameras._sandboxCamera._target != null ? "following" : "not following",
+            _parts.Grid.BuildingParent!.SceneObject.ActiveSelf ? "grid still shown" : "grid hidden")));
+        _host.RunOnLoop(() => Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles)));
+        Assert.Equal("started,battle screen shown,quest panel gone,battle camera,following,grid still shown", Assert.Single(seen));
+        Assert.False(_parts.Grid.BuildingParent!.SceneObject.ActiveSelf);
+
+        // the city: screens first, then the stop event, then grid and camera
+        seen.Clear();
+        Dispatcher.AddListener<BattleStoppedEvent>(_ => seen.Add(string.Join(",",
+            "stopped",
+            host._topBarScreenMediator != null && host._buildScreenMediator != null ? "city screens" : "no city screens",
+            host._battleScreenMediator?.ActiveInHierarchy == true ? "battle screen shown" : "battle screen hidden",
+            host._taskScreenMediator != null ? "quest panel" : "no quest panel",
+            _parts.Grid.BuildingParent!.SceneObject.ActiveSelf ? "grid shown" : "grid still hidden",
+            CameraController.s_MainCamera == _parts.Cameras.GetRtsCamera()!.Camera ? "city camera" : "battle camera")));
+        _host.RunOnLoop(() => Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity)));
+        Assert.Equal("stopped,city screens,battle screen hidden,quest panel,grid still hidden,battle camera", Assert.Single(seen));
+        Assert.True(_parts.Grid.BuildingParent!.SceneObject.ActiveSelf);
+        Assert.Same(_parts.Cameras.GetRtsCamera()!.Camera, CameraController.s_MainCamera);
+    }
+
+    [Fact]
     public void AFailedBattleShowsTheFailedScreenAndItsButtonRestarts()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
