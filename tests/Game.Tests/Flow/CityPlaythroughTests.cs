@@ -18,7 +18,7 @@ public class CityPlaythroughTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void ThePlayerClosesTheWallsPopupBuildsAffordableBuildingAndOpensItsUpgrade()
+    public void ThePlayerClosesTheWallsPopupBuildsFromTheMenuAndOpensTheNewBuildingsUpgrade()
     {
         UpgradePopupView popup = null!;
         BuildingItemUI card = null!;
@@ -33,6 +33,8 @@ public class CityPlaythroughTests : IDisposable
             _host.Until("the walls' upgrade popup shows", () => (popup = EngineObject.FindObjectOfType<UpgradePopupView>()!) != null, 600);
             _host.Seconds(1);
             Assert.True(popup.SceneObject.ActiveInHierarchy);
+            Assert.Contains(Label(BuildingId.CityWalls), popup.DetailsBuildingNameText!.Text); // the ruined walls
+            Assert.Same(_parts.Cameras.GetRtsCamera()!.Camera, CameraController.s_MainCamera); // city mode
         });
 
         _host.Step("close the upgrade popup", () =>
@@ -54,6 +56,7 @@ public class CityPlaythroughTests : IDisposable
             var before = Buildings.BuildingIds.ToHashSet();
             _host.Click(Centre(card.HandlerButton!));
             _host.Seconds(1);
+            Assert.False(EngineObject.FindObjectOfType<BuildScreenView>()!.BuildMenuView!.SceneObject.ActiveInHierarchy, "the build menu stayed open");
             var placed = Buildings.BuildingIds.Where(id => !before.Contains(id)).ToList();
             building = Buildings.GetBuilding(Assert.Single(placed))!;
             buildingId = building.GetBuildingId();
@@ -97,6 +100,18 @@ public class CityPlaythroughTests : IDisposable
             _host.Seconds(1);
             popup = EngineObject.FindObjectOfType<UpgradePopupView>()!;
             Assert.True(popup != null && popup.SceneObject.ActiveInHierarchy, "the upgrade popup did not open");
+            Assert.Equal(Label(buildingId), popup!.DetailsBuildingNameText!.Text);
+        });
+
+        _host.Step("the next level asks for another building first: the popup offers to go and build it", () =>
+        {
+            var requirement = building.GetNextLevel()!.BuildingRequirements.First(r => !Buildings.IsRequirementMet(r.BuildingId, r.LevelRequirement));
+            Assert.False(popup.UpgradeButtonsPanel!.ActiveInHierarchy, "the upgrade buttons show although the requirement is unmet");
+            var row = EngineObject.FindObjectsOfType<RequirementBuildingItem>(false)
+                .Single(r => r.SceneObject.ActiveInHierarchy && r.BuildingLabelText!.Text == Label(requirement.BuildingId));
+            _host.Click(Centre(row.StartButton!));
+            _host.Seconds(1);
+            Assert.False(popup != null && popup.SceneObject.ActiveInHierarchy, "the popup stayed open");
         });
 
         Assert.Empty(_host.LogSink.Errors);
@@ -111,6 +126,8 @@ public class CityPlaythroughTests : IDisposable
         Assert.True(button.SceneObject.ActiveInHierarchy && button.Button!.Interactable, type + " cannot be pressed");
         return button.Button!;
     }
+
+    private string Label(BuildingId id) => GetService<BuildingDefs>().GetDef(id)!.Label;
 
     private BuildingSystem Buildings => GetService<BuildingSystem>();
 
