@@ -38,6 +38,7 @@ public static class Runtime
     private static long s_nextCreation;
     private static double s_fixedAccumulator;
     private static bool s_inFrame;
+    private static bool s_destroyedSinceCompact;
     private static readonly Dictionary<FramePhase, List<(string key, Action action)>> s_phaseHooks = new();
     private static readonly List<Action> s_resetHandlers = new();
     private static readonly ConcurrentDictionary<Type, (int order, HookMask mask)> s_typeInfo = new();
@@ -88,7 +89,7 @@ public static class Runtime
     {
         s_all.Clear(); s_update.Clear(); s_fixed.Clear(); s_late.Clear(); s_incoming.Clear();
         s_startQueue.Clear(); s_destroyQueue.Clear(); s_delayedDestroys.Clear(); s_deferred.Clear();
-        s_deferDepth = 0; s_nextCreation = 0; s_fixedAccumulator = 0; s_inFrame = false;
+        s_deferDepth = 0; s_nextCreation = 0; s_fixedAccumulator = 0; s_inFrame = false; s_destroyedSinceCompact = false;
         SceneManager.Reset();
         Routines.Reset();
         Time.Reset();
@@ -224,6 +225,8 @@ public static class Runtime
 
     private static void Compact()
     {
+        if (!s_destroyedSinceCompact) return;
+        s_destroyedSinceCompact = false;
         s_all.RemoveAll(c => c._destroyed);
         s_update.RemoveAll(c => c._destroyed);
         s_fixed.RemoveAll(c => c._destroyed);
@@ -449,6 +452,7 @@ public static class Runtime
             Routines.StopAllOn(so);
             foreach (var c in so._components) c._destroyed = true;
             so._destroyed = true;
+            s_destroyedSinceCompact = true;
         }
 
         static void Collect(SceneObject so, List<SceneObject> into)
@@ -473,6 +477,7 @@ public static class Runtime
             Routines.StopAllHostedBy(c);
         }
         c._destroyed = true;
+        s_destroyedSinceCompact = true;
         so._components.Remove(c);
     }
 
