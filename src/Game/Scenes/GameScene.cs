@@ -167,19 +167,19 @@ public static class GameScene
         fsmInjector.FsmOwner = graphOwner;
 
         // the interface: screens, then the build screen above them, then the blur, popups and highlights on top
-        var canvasObject = NewCanvas("Canvas", 0, out var scaler);
+        var canvasObject = UiKit.ScreenCanvas("Canvas", 0, out var scaler);
         var canvas = canvasObject.GetComponent<Canvas>()!;
         var viewSettings = canvasObject.AddComponent<BaseViewSettings>();
-        viewSettings.UIParent = Stretched("UIParent", canvasObject.Transform);
-        var buildCanvasObject = NewCanvas("Build Screen Canvas", 1, out var buildScaler);
-        var popupCanvasObject = NewCanvas("Popup Canvas", 2, out _);
-        var blurImage = Stretched("Blur", popupCanvasObject.Transform).SceneObject.AddComponent<Image>();
+        viewSettings.UIParent = UiKit.Fill(canvasObject, "UIParent");
+        var buildCanvasObject = UiKit.ScreenCanvas("Build Screen Canvas", 1, out var buildScaler);
+        var popupCanvasObject = UiKit.ScreenCanvas("Popup Canvas", 2, out _);
+        var blurImage = UiKit.Fill(popupCanvasObject, "Blur").SceneObject.AddComponent<Image>();
         blurImage.Sprite = Sprites.Get("ui/White");
         blurImage.Color = Color.FromHex(settings.BlurColor);
         blurImage.SceneObject.SetActive(false);
-        viewSettings.PopupParent = Stretched("PopupParent", popupCanvasObject.Transform);
+        viewSettings.PopupParent = UiKit.Fill(popupCanvasObject, "PopupParent");
         var vfx = canvasObject.AddComponent<VFXSettings>();
-        vfx.VFXParent = Stretched("VFXParent", popupCanvasObject.Transform);
+        vfx.VFXParent = UiKit.Fill(popupCanvasObject, "VFXParent");
         vfx.UISelectorPrefab = UISelectorTemplate.Create();
         var screenSettings = canvasObject.AddComponent<ScreenSettings>();
         screenSettings.BuildScreenCanvas = (RectTransform)buildCanvasObject.Transform;
@@ -236,25 +236,6 @@ public static class GameScene
         parts.Battle = battle;
         parts.Grid = grid;
         parts.Canvas = canvas;
-    }
-
-    private static SceneObject NewCanvas(string name, int sortingOrder, out CanvasScaler scaler)
-    {
-        var canvasObject = SceneObject.CreateUI(name);
-        canvasObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
-        scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = 0.5f;
-        canvasObject.AddComponent<UIRaycaster>();
-        return canvasObject;
-    }
-
-    private static RectTransform Stretched(string name, Transform parent)
-    {
-        var rt = (RectTransform)SceneObject.CreateUI(name, parent).Transform;
-        rt.Stretch();
-        return rt;
     }
 }
 

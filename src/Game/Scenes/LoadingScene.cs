@@ -45,12 +45,7 @@ public static class LoadingScene
         var services = new SceneObject("Game Bootstrap").AddComponent<InitServices>();
         services.objectToInstantiate.Add(AnalyticsTemplate());
 
-        var canvasObject = SceneObject.CreateUI("Loading Canvas");
-        canvasObject.AddComponent<Canvas>();
-        var scaler = canvasObject.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = 0.5f;
+        var canvasObject = UiKit.ScreenCanvas("Loading Canvas", 0, out _);
         var screenObject = SceneObject.CreateUI("Loading Screen", canvasObject.Transform);
         ((RectTransform)screenObject.Transform).Stretch();
         var background = screenObject.AddComponent<Image>();

@@ -44,6 +44,19 @@ public static class UiKit
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>A screen canvas scaled from the 1920x1080 reference (width and height matched equally), taking the pointer.</summary>
+    public static SceneObject ScreenCanvas(string name, int sortingOrder, out CanvasScaler scaler)
+    {
+        var canvasObject = SceneObject.CreateUI(name);
+        canvasObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        scaler = canvasObject.AddComponent<CanvasScaler>();
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1920, 1080);
+        scaler.MatchWidthOrHeight = 0.5f;
+        canvasObject.AddComponent<UIRaycaster>();
+        return canvasObject;
+    }
+
     /// <summary>A template root that fills its parent.</summary>
     public static SceneObject Root(string name)
     {
