@@ -35,6 +35,12 @@ public class Camera : Component
 
     public bool ClearBackground { get => _clearBackground; set => _clearBackground = value; }
 
+    /// <summary>When set, the camera draws into this picture instead of the screen (before the screen's cameras),
+    /// its viewport taken over the picture's size.</summary>
+    public RenderTexture? TargetTexture { get => _targetTexture; set => _targetTexture = value; }
+
+    [NonSerialized] private RenderTexture? _targetTexture;
+
     public int PixelWidth => Math.Max(1, (int)MathF.Round(Screen.Width * _viewport.Width));
 
     public int PixelHeight => Math.Max(1, (int)MathF.Round(Screen.Height * _viewport.Height));
