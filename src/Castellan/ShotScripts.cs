@@ -52,8 +52,9 @@ public static class ShotScripts
         yield return ShotStep.Shot("failed");
     }
 
-    /// <summary>The castle after the battle tutorial: the walls' upgrade popup over the blurred city, the city,
-    /// the build menu, a building going up with its builders, the city zoomed out, then each popup of the city in turn.</summary>
+    /// <summary>The castle after the battle tutorial: the walls' upgrade popup over the blurred city, the build menu,
+    /// a building going up with its builders, the time boost popup, the city zoomed out, then each popup of the
+    /// city in turn.</summary>
     private static IEnumerable<ShotStep> Castle()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
@@ -64,7 +65,6 @@ public static class ShotScripts
 
         upgrade!.UIgo.GetComponent<UpgradePopupView>()!.CloseButton!.OnClick.Invoke();
         yield return ShotStep.Skip(120);
-        yield return ShotStep.Shot("city");
 
         var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
         screen.OpenBuildMenuButton!.OnClick.Invoke();

@@ -260,7 +260,9 @@ public class WindowHost : Game
         if (_capture == null || _capture.Width != pp.BackBufferWidth || _capture.Height != pp.BackBufferHeight)
         {
             _capture?.Dispose();
-            _capture = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+            // kept when another target is bound and this one again (the blurry camera and the render passes do so
+            // in the middle of a frame): a discarded target would come back cleared
+            _capture = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         return _capture;
     }
