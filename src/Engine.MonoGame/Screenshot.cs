@@ -14,6 +14,7 @@ public static class Screenshot
         {
             var (w, h) = (frame.Width, frame.Height);
             var pixels = new XnaColor[w * h];
+            GpuSync.Finish(); // the frame must be drawn in full before it is read
             frame.GetData(pixels);
             for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
             if (scale > 1) (pixels, w, h) = Shrink(pixels, w, h, scale);

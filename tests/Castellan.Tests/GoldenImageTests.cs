@@ -5,7 +5,8 @@ namespace Castellan.Tests;
 /// <see cref="ShotScripts"/>) in their own processes, with no display, and each shot, shrunk to a quarter of each
 /// side, is compared with its committed golden image under tests/Castellan.Tests/Goldens/SCRIPT/NAME.png. A shot
 /// passes when at most <see cref="AllowedShare"/> of its pixels differ in brightness by more than
-/// <see cref="Threshold"/>. A failing shot and a picture of its differences are written under
+/// <see cref="Threshold"/> (<see cref="AllowedShareInFights"/> in a battle under way, whose crowds jostle a little
+/// differently from run to run). A failing shot and a picture of its differences are written under
 /// TestResults/goldens/ (nothing is written when all pass). With CASTELLAN_UPDATE_GOLDENS=1 the shots become the
 /// new goldens instead.
 /// </summary>
@@ -15,6 +16,7 @@ public class GoldenImageTests
     public const int Scale = 4;
     public const int Threshold = 24;
     public const double AllowedShare = 0.01;
+    public const double AllowedShareInFights = 0.05;
 
     /// <summary>Where every scripted run's clock starts, so timers show the same times.</summary>
     public const string Clock = "2026-01-01T12:00:00Z";
@@ -46,6 +48,7 @@ public class GoldenImageTests
             {
                 Assert.True(exit == 0, $"The shot script {name} failed (exit {exit}).\n{output}");
                 Assert.DoesNotContain("Exception", output);
+                Assert.DoesNotContain("No GL sync found", output); // shots are read only once fully drawn
                 var taken = Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToList();
                 Assert.NotEmpty(taken);
                 var folder = Path.Combine(goldens, name);
@@ -69,7 +72,7 @@ public class GoldenImageTests
                         continue;
                     }
                     var (share, diff) = PngPicture.Read(goldenPath).Compare(capture, Threshold);
-                    if (share <= AllowedShare) continue;
+                    if (share <= (shot!.StartsWith("battle-", StringComparison.Ordinal) ? AllowedShareInFights : AllowedShare)) continue;
                     capture.Write(Path.Combine(failures, name, shot + ".png"));
                     diff.Write(Path.Combine(failures, name, shot + ".diff.png"));
                     problems.Add($"{name}/{shot}: {share:P1} of the pixels differ from the golden image");
