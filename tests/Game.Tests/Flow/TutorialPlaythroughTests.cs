@@ -6,6 +6,7 @@ using Castellan.Game.Core;
 using Castellan.Game.Popups;
 using Castellan.Game.Scenes;
 using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
 using Kavrel;
 using Xunit.Abstractions;
 
@@ -88,6 +89,158 @@ public class TutorialPlaythroughTests : IDisposable
             Assert.False(GameState.s_blockUser, "the armies are still held");
         });
 
+        _host.Step("clear the field, raising every fallen group", () =>
+        {
+            Fight(() => State != "Clear Field", raise: true, seconds: 400);
+            ReleaseStick();
+            Assert.Equal("Open Battle Quests", State);
+        });
+
+        _host.Step("collect both battle quests from the quests popup, each collect button pointed at", () =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                _host.Seconds(0.5);
+                _host.Click(Centre(QuestPanel()!.OpenTaskListButton!));
+                _host.Seconds(1);
+                var popup = EngineObject.FindObjectOfType<QuestsPopupView>()!;
+                Assert.True(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup did not open");
+                Assert.False(popup!.CloseButton!.Interactable, "closing is not blocked");
+                var row = EngineObject.FindObjectsOfType<QuestPopupItem>(false).First(r => r.SceneObject.ActiveInHierarchy);
+                Assert.True(row.TaskCompletedButton!.SceneObject.ActiveInHierarchy, "the quest is not completed: " + row.TaskText!.Text);
+                _host.Click(Centre(row.TaskCompletedButton!));
+                _host.Seconds(1);
+            }
+            _host.Until("the restore kingdom popup", () => EngineObject.FindObjectOfType<RestoreKingdomPopupView>() is { } v && v.SceneObject.ActiveInHierarchy, 240);
+        });
+
+        _host.Step("restore the kingdom", () =>
+        {
+            _host.Seconds(0.5);
+            _host.Click(Centre(EngineObject.FindObjectOfType<RestoreKingdomPopupView>()!.RestoreKingdomButton!));
+            _host.Seconds(1);
+            Assert.Equal(1, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+            _out.WriteLine("state " + State);
+        });
+
+
+        _host.Step("the ruined walls' popup points at the upgrade; instant and back are locked", () =>
+        {
+            var popup = Until<UpgradePopupView>("the walls' upgrade popup");
+            _host.Seconds(0.5);
+            Assert.Contains(Label(BuildingId.BrokenCityWalls), popup.DetailsBuildingNameText!.Text);
+            Assert.True(popup.UpgradeButtonSelector!.ActiveInHierarchy, "the upgrade button is not pointed at");
+            Assert.False(popup.InstantlyUpgradeButton!.Interactable);
+            Assert.False(popup.CloseButton!.Interactable);
+            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Seconds(0.5);
+            Assert.Equal("Walls Speed-Up", State);
+        });
+
+        _host.Step("the walls' speed-up button is pointed at; it opens the time boost popup", () =>
+        {
+            _host.Seconds(0.5);
+            var walls = Buildings.GetBuilding(BuildingId.BrokenCityWalls)!;
+            var button = ActionButtonView(walls, BuildingActionType.TimeBoost);
+            Assert.True(button._UISelector!.ActiveSelf, "the speed-up button is not pointed at");
+            _host.Click(Centre(button.Button!));
+            _host.Seconds(1);
+            Assert.Equal("Use Speed-Up Item", State);
+        });
+
+        _host.Step("use the gift item from the popup, which cannot be closed meanwhile", () =>
+        {
+            var popup = Until<TimeBoostPopupView>("the time boost popup");
+            _host.Seconds(0.5);
+            Assert.False(popup.CloseButton!.Interactable, "closing is not blocked");
+            var item = EngineObject.FindObjectsOfType<SpeedUpPopupItem>(false).Single(i => i.SceneObject.ActiveInHierarchy && i._buttonSelector != null && i._buttonSelector.ActiveSelf);
+            _host.Click(Centre(item._useButton!));
+            _host.Seconds(1);
+            Assert.Equal("Finish Walls", State);
+        });
+
+        _host.Step("tap the repaired walls' icon", () =>
+        {
+            var walls = Buildings.GetBuilding(BuildingId.BrokenCityWalls)!;
+            TapCollectIcon(walls);
+            Assert.Equal(2, walls.GetCurrentLevel().LevelNumber);
+            _host.Frames(2);
+            Assert.Equal("Build City Hall", State);
+        });
+
+        BuildFromTheMenu(BuildingId.CityHall, "Build Builders Hut");
+        BuildFromTheMenu(BuildingId.BuildersHut, "Build Sawmill");
+        BuildFromTheMenu(BuildingId.Sawmill, "Free Speed-Up");
+
+        _host.Step("send a builder from the hut for the free speed-up", () =>
+        {
+            var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
+            var free = ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp);
+            Assert.True(free._UISelector!.ActiveSelf, "the free speed-up is not pointed at");
+            _host.Click(Centre(free.Button!));
+            _host.Seconds(0.5);
+            Assert.Equal("Builder Arrives", State);
+            _host.Until("the builder arrives and the sawmill is built", () => State != "Builder Arrives", 120 * 60);
+            Assert.Equal("Collect Wood", State);
+        });
+
+        _host.Step("collect the sawmill's wood from its pointed-at icon", () =>
+        {
+            _host.Seconds(0.5);
+            var wood = Currency(CurrencyType.木);
+            var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
+            var icon = sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingResourceIconView>();
+            Assert.True(icon != null && icon._selector!.ActiveSelf, "the sawmill's wood is not pointed at");
+            _host.Click(Centre(icon!.CollectButton!));
+            _host.Seconds(1);
+            Assert.True(Currency(CurrencyType.木) > wood, "no wood came in");
+            Assert.Equal("Upgrade City Hall", State);
+        });
+
+        _host.Step("upgrade the City Hall from its pointed-at upgrade button", () =>
+        {
+            _host.Seconds(0.5);
+            var hall = Buildings.GetBuilding(BuildingId.CityHall)!;
+            var upgrade = ActionButtonView(hall, BuildingActionType.Upgrade);
+            Assert.True(upgrade._UISelector!.ActiveSelf, "the upgrade button is not pointed at");
+            _host.Click(Centre(upgrade.Button!));
+            var popup = Until<UpgradePopupView>("the City Hall's upgrade popup");
+            _host.Seconds(0.5);
+            Assert.True(popup.UpgradeButtonSelector!.ActiveInHierarchy, "the upgrade button is not pointed at");
+            Assert.False(popup.InstantlyUpgradeButton!.Interactable);
+            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Seconds(0.5);
+            Assert.Equal("Gather Prop", State);
+        });
+
+        _host.Step("tap a tree in view: a builder goes and gathers", () =>
+        {
+            _host.Seconds(1);
+            var trees = Buildings.BuildingIds.Select(id => Buildings.GetBuilding(id)!).Where(b => b.GetBuildingId() == BuildingId.Tree).ToList();
+            var tree = trees.First(t => OnScreenCity(t.GetBuildingCollider()!.Bounds.Center, out _));
+            TapCity(tree);
+            _host.Until("the builder reaches the tree", () => State != "Gather Prop", 120 * 60);
+            Assert.Equal("Open City Quests", State);
+        });
+
+        _host.Step("open the city quests from the pointed-at button and collect the first reward", () =>
+        {
+            _host.Seconds(0.5);
+            var open = QuestPanel()!.OpenTaskListButton!;
+            Assert.True(PointedAt(open), "the quest list button is not pointed at");
+            _host.Click(Centre(open));
+            _host.Seconds(1);
+            var row = FirstPopupRow();
+            Assert.Equal("修复城墙", row.LabelText!.Text);
+            Assert.True(PointedAt(row.TaskCompletedButton!), "the collect button is not pointed at: " + string.Join(",", EngineObject.FindObjectsOfType<UISelector>(false).Select(x => x.FollowRect?.SceneObject.Name + "/" + x.FollowRect?.Parent?.SceneObject.Name + " active " + x.SceneObject.ActiveInHierarchy)) + " rows " + string.Join(",", EngineObject.FindObjectsOfType<QuestPopupItem>(false).Select(r => r.LabelText!.Text + r.Transform.GetSiblingIndex() + r.IsCompleted)));
+            _host.Click(Centre(row.TaskCompletedButton!));
+            _host.Seconds(1);
+            Assert.Equal("Tutorial Done", State);
+            Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+        });
+
+        _out.WriteLine("state " + State);
+        foreach (var e in _host.LogSink.Errors) _out.WriteLine("ERR " + e);
         Assert.Empty(_host.LogSink.Errors);
     }
 
@@ -106,21 +259,22 @@ public class TutorialPlaythroughTests : IDisposable
             if (t % 12 == 0)
             {
                 var fallen = raise ? manager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied && g._reviveText != null && g._reviveText.ActiveSelf) : null;
-                if (fallen != null)
+                if (fallen != null && OnScreen(fallen._reviveText!.Transform.Position, out var at))
                 {
                     ReleaseStick();
-                    TapWorld(fallen._reviveText!.Transform.Position);
+                    _host.Click(at);
                     continue;
                 }
-                var target = manager.EnemyGroups.Where(g => !g.IsGroupDied && (only == null || g == only))
-                    .OrderBy(g => Vector2.Distance(g.AverageVector, player.AverageVector) + 3 * g.UnitController.Count(u => !u.IsDied)
-                        + (g.UnitController.Count(u => !u.IsDied) > player.UnitController.Count / 2 ? 100 : 0))
+                var target = fallen ?? manager.EnemyGroups.Where(g => !g.IsGroupDied)
+                    .OrderBy(g => Vector2.Distance(g.AverageVector, player.AverageVector) + 3 * g.UnitController.Count(u => !u.IsDied))
                     .FirstOrDefault();
                 if (target != null)
                 {
                     var dir = target.AverageVector - player.AverageVector;
                     if (dir.Length() > 0.2f)
                     {
+                        // A joystick that let go (locked while the tutorial held the armies) needs a new press.
+                        if (_stickHeld && Joystick().InputVector == Vector2.Zero) ReleaseStick();
                         if (!_stickHeld) { _host.PointerDown(stick.ScreenCenter); _stickHeld = true; }
                         _host.PointerMove(stick.ScreenCenter + Vector2.Normalize(dir) * stick.WorldRect.Width * 0.5f);
                     }
@@ -128,6 +282,7 @@ public class TutorialPlaythroughTests : IDisposable
                 else ReleaseStick();
             }
             _host.Frame();
+            if (t % 1200 == 0) _out.WriteLine($"{State} t={t / 120}s army {player.UnitController.Count} enemies {manager.GetEnemyUnitsCountImmidiately()} at {player.AverageVector}");
         }
         Assert.True(done(), $"still in '{State}' after {seconds} s: {player.UnitController.Count} units against {manager.GetEnemyUnitsCountImmidiately()}");
     }
@@ -140,12 +295,117 @@ public class TutorialPlaythroughTests : IDisposable
         _stickHeld = false;
     }
 
+    private void TapCollectIcon(IBuildingController building)
+    {
+        var icon = building.GetBuildingGameObject()!.GetComponentInChildren<BuildingCollectIcon>();
+        Assert.True(icon != null, $"the {building.GetBuildingId()} shows no collect icon");
+        _host.Click(Centre(icon!._collectResourceButton!));
+        _host.Seconds(1);
+    }
+
+    private void TapCity(IBuildingController building)
+    {
+        var obj = building.GetBuildingGameObject()!;
+        var at = _parts.Cameras.GetRtsCamera()!.Camera!.WorldToScreenPoint(building.GetBuildingCollider()?.Bounds.Center ?? obj.Transform.Position);
+        _host.Click(new Vector2(at.X, at.Y));
+        _host.Seconds(0.5);
+    }
+
+    private bool OnScreenCity(Vector3 world, out Vector2 screen)
+    {
+        var p = _parts.Cameras.GetRtsCamera()!.Camera!.WorldToScreenPoint(world);
+        screen = new Vector2(p.X, p.Y);
+        return screen.X > 40 && screen.Y > 40 && screen.X < Screen.Width - 40 && screen.Y < Screen.Height - 40;
+    }
+
+    private static bool OnScreen(Vector3 world, out Vector2 screen)
+    {
+        var p = CameraController.s_MainCamera!.WorldToScreenPoint(world);
+        screen = new Vector2(p.X, p.Y);
+        return screen.X > 40 && screen.Y > 40 && screen.X < Screen.Width - 40 && screen.Y < Screen.Height - 40;
+    }
+
+    private static JoyStick Joystick() => EngineObject.FindObjectOfType<BattleScreenView>()!.JoyStick!;
+
     private RectTransform Stick() => (RectTransform)EngineObject.FindObjectOfType<BattleScreenView>()!.JoyStick!.Transform;
 
     private void TapWorld(Vector3 world)
     {
         var p = CameraController.s_MainCamera!.WorldToScreenPoint(world);
         _host.Click(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>The build menu's button, the building's card and the placement's accept button, each pointed at in turn; then the build time passes.</summary>
+    private void BuildFromTheMenu(BuildingId id, string next)
+    {
+        _host.Step($"build the {id} from the menu", () =>
+        {
+            _host.Seconds(0.5);
+            var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
+            Assert.True(PointedAt(screen.OpenBuildMenuButton!), "the build menu button is not pointed at");
+            _host.Click(Centre(screen.OpenBuildMenuButton!));
+            _host.Seconds(1);
+            var card = EngineObject.FindObjectsOfType<BuildingItemUI>(false).Single(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id));
+            Assert.True(card.Selector!.ActiveSelf, $"the {id} card is not pointed at");
+            Assert.True(card.HandlerButton!.Interactable, $"the {id} card cannot be pressed");
+            _host.Click(Centre(card.HandlerButton!));
+            _host.Seconds(1);
+            var building = Buildings.GetBuilding(id)!;
+            Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            var accept = ActionButtonView(building, BuildingActionType.ApplyBuildingAction);
+            Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
+            _host.Click(Centre(accept.Button!));
+            _host.Seconds(0.5);
+            if (next == "Free Speed-Up") return;
+            _host.AdvanceClock(TimeSpan.FromSeconds(building.GetCurrentLevel().BuildingTime + 1));
+            _host.Until($"the {id} is built", () => State == next, 600);
+        });
+    }
+
+    private static bool PointedAt(Button button) =>
+        EngineObject.FindObjectsOfType<UISelector>(false).Any(s => s.SceneObject.ActiveInHierarchy && ReferenceEquals(s.FollowRect, button.Transform));
+
+    private T Until<T>(string name, int frames = 600) where T : Component
+    {
+        T? found = null;
+        _host.Until(name, () => (found = EngineObject.FindObjectsOfType<T>(false).FirstOrDefault(v => v.SceneObject.ActiveInHierarchy)) != null, frames);
+        return found!;
+    }
+
+    /// <summary>The canvas button of an action on the building's open canvas, told apart by the action's icon.</summary>
+    private BuildingActionButtonView ActionButtonView(IBuildingController building, BuildingActionType type)
+    {
+        var canvas = building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>();
+        Assert.True(canvas != null, $"the canvas of {building.GetBuildingId()} is not open");
+        var icon = Definition<BuildingActionDefs>()._buildingActions.Single(a => a?.BuildingActionType == type)!.BuldingActionIcon;
+        return canvas!.Buttons.Single(b => ReferenceEquals(b._buttonIconImage?.Sprite, icon));
+    }
+
+    private long Currency(CurrencyType type) => Definition<EconomicManager>().GetCurrency(type);
+
+    private string Label(BuildingId id) => Definition<BuildingDefs>().GetDef(id)!.Label;
+
+    // Read only: what stands on the map.
+    private BuildingSystem Buildings => Definition<BuildingSystem>();
+
+    private T Definition<T>() where T : class
+    {
+        var probe = new Probe<T>();
+        _parts.Context.Injector.InjectInto(probe);
+        return probe.Value!;
+    }
+
+    private sealed class Probe<T> where T : class
+    {
+        [Inject] public T? Value;
+    }
+
+    private static QuestPopupItem FirstPopupRow()
+    {
+        var popup = EngineObject.FindObjectOfType<QuestsPopupView>();
+        Assert.True(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup is not open");
+        return EngineObject.FindObjectsOfType<QuestPopupItem>(false).Where(r => r.SceneObject.ActiveInHierarchy && r.Transform.Parent == popup!.MainAndSideContentParent)
+            .OrderBy(r => r.Transform.GetSiblingIndex()).First();
     }
 
     private static QuestScreenView? QuestPanel()
