@@ -239,6 +239,68 @@ public class TutorialPlaythroughTests : IDisposable
             Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
         });
 
+        _host.Step("the quests the tutorial completed are collected one after another", () =>
+        {
+            foreach (var name in new[] { "建造市政厅", "建造锯木厂", "收集木材" }) CollectFirstRow(name);
+            Assert.Equal("升级市政厅", FirstPopupRow().LabelText!.Text);
+            Assert.False(FirstPopupRow().IsCompleted);
+            CloseQuests();
+        });
+
+        _host.Step("the City Hall's upgrade runs out and its icon is tapped", () =>
+        {
+            var hall = Buildings.GetBuilding(BuildingId.CityHall)!;
+            _host.AdvanceClock(TimeSpan.FromSeconds(hall.GetNextLevel()!.BuildingTime + 1));
+            _host.Seconds(2);
+            TapCollectIcon(hall);
+            Assert.Equal(2, hall.GetCurrentLevel().LevelNumber);
+            OpenQuests();
+            CollectFirstRow("升级市政厅");
+            CloseQuests();
+        });
+
+        _host.Step("upgrade the Sawmill from its canvas and send a builder for its free speed-up", () =>
+        {
+            var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
+            TapCity(sawmill);
+            _host.Click(Centre(ActionButtonView(sawmill, BuildingActionType.Upgrade).Button!));
+            var popup = Until<UpgradePopupView>("the Sawmill's upgrade popup");
+            _host.Seconds(0.5);
+            Assert.True(popup.RegularUpgradeButton!.Interactable);
+            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Seconds(1);
+            Assert.Equal(BuildingControllerState.Upgrading, sawmill.GetState());
+            if (sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>() == null) TapCity(sawmill);
+            _host.Click(Centre(ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp).Button!));
+            _host.Until("the builder's speed-up finishes the upgrade", () => sawmill.GetCurrentLevel().LevelNumber == 2, 120 * 60);
+            OpenQuests();
+            CollectFirstRow("升级锯木厂");
+            CollectFirstRow("免费加速");
+            Assert.Equal("重返战场", FirstPopupRow().LabelText!.Text);
+        });
+
+        _host.Step("the last quest's start button leads to the battles button; the battle completes it", () =>
+        {
+            _host.Click(Centre(FirstPopupRow().TaskStartButton!));
+            _host.Seconds(1);
+            var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
+            Assert.True(screen.BattlesButton!.SceneObject.ActiveInHierarchy, "the battles button does not show");
+            Assert.True(PointedAt(screen.BattlesButton!), "the battles button is not pointed at");
+            _host.Click(Centre(screen.BattlesButton!));
+            Await("the battle starts", () => EngineObject.FindObjectOfType<BattleScreenView>() is { } b && b.SceneObject.ActiveInHierarchy);
+            _host.Seconds(1);
+            _host.Click(Centre(EngineObject.FindObjectOfType<BuildScreenView>()!.BackToCityButton!));
+            var confirm = Until<ConfirmationPopupView>("the back-to-city confirmation");
+            _host.Seconds(0.5);
+            _host.Click(Centre(confirm.ConfirmButton!));
+            Await("the city again", () => QuestPanel() != null);
+            _host.Seconds(1);
+            OpenQuests();
+            CollectFirstRow("重返战场");
+            Assert.DoesNotContain(EngineObject.FindObjectsOfType<QuestPopupItem>(false), r => r.SceneObject.ActiveInHierarchy && r.IsCompleted && r.LabelText!.Text == "重返战场");
+            CloseQuests();
+        });
+
         _out.WriteLine("state " + State);
         foreach (var e in _host.LogSink.Errors) _out.WriteLine("ERR " + e);
         Assert.Empty(_host.LogSink.Errors);
@@ -303,10 +365,23 @@ public class TutorialPlaythroughTests : IDisposable
         _host.Seconds(1);
     }
 
+    /// <summary>Taps a visible part of the building: a point of its footprint that no other building covers.</summary>
     private void TapCity(IBuildingController building)
     {
-        var obj = building.GetBuildingGameObject()!;
-        var at = _parts.Cameras.GetRtsCamera()!.Camera!.WorldToScreenPoint(building.GetBuildingCollider()?.Bounds.Center ?? obj.Transform.Position);
+        var bounds = building.GetBuildingCollider()!.Bounds;
+        var others = Buildings.BuildingIds.Select(id => Buildings.GetBuilding(id)!).Where(b => !ReferenceEquals(b, building))
+            .Select(b => b.GetBuildingCollider()).Where(c => c != null).Select(c => c!.Bounds).ToList();
+        var point = bounds.Center;
+        for (var i = 1; i <= 9; i++)
+            for (var j = 1; j <= 9; j++)
+            {
+                var p = new Vector3(bounds.Min.X + bounds.Size.X * i / 10f, bounds.Min.Y + bounds.Size.Y * j / 10f, 0);
+                if (others.Any(o => p.X >= o.Min.X && p.X <= o.Max.X && p.Y >= o.Min.Y && p.Y <= o.Max.Y)) continue;
+                point = p;
+                goto found;
+            }
+        found:
+        var at = _parts.Cameras.GetRtsCamera()!.Camera!.WorldToScreenPoint(point);
         _host.Click(new Vector2(at.X, at.Y));
         _host.Seconds(0.5);
     }
@@ -344,9 +419,10 @@ public class TutorialPlaythroughTests : IDisposable
             var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
             Assert.True(PointedAt(screen.OpenBuildMenuButton!), "the build menu button is not pointed at");
             _host.Click(Centre(screen.OpenBuildMenuButton!));
-            _host.Seconds(1);
-            var card = EngineObject.FindObjectsOfType<BuildingItemUI>(false).Single(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id));
-            Assert.True(card.Selector!.ActiveSelf, $"the {id} card is not pointed at");
+            BuildingItemUI card = null!;
+            Await($"the {id} card is pointed at", () => (card = EngineObject.FindObjectsOfType<BuildingItemUI>(false)
+                .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id) && c.Selector!.ActiveSelf)!) != null);
+            _host.Seconds(0.5);
             Assert.True(card.HandlerButton!.Interactable, $"the {id} card cannot be pressed");
             _host.Click(Centre(card.HandlerButton!));
             _host.Seconds(1);
@@ -360,6 +436,21 @@ public class TutorialPlaythroughTests : IDisposable
             _host.AdvanceClock(TimeSpan.FromSeconds(building.GetCurrentLevel().BuildingTime + 1));
             _host.Until($"the {id} is built", () => State == next, 600);
         });
+    }
+
+    /// <summary>
+    /// Frames until the condition holds. The menus count on worker threads and resume on the loop, so a wait
+    /// for what they show gives the workers a moment of real time between frames.
+    /// </summary>
+    private void Await(string name, Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i <= maxFrames; i++)
+        {
+            if (condition()) return;
+            _host.Frame();
+            Thread.Sleep(1);
+        }
+        throw new StepFailedException($"Step '{name}' did not happen within {maxFrames} frames");
     }
 
     private static bool PointedAt(Button button) =>
@@ -398,6 +489,33 @@ public class TutorialPlaythroughTests : IDisposable
     private sealed class Probe<T> where T : class
     {
         [Inject] public T? Value;
+    }
+
+    private void OpenQuests()
+    {
+        _host.Click(Centre(QuestPanel()!.OpenTaskListButton!));
+        Await("the quests popup opens", () => EngineObject.FindObjectOfType<QuestsPopupView>() is { } v && v.SceneObject.ActiveInHierarchy);
+        _host.Seconds(1);
+    }
+
+    private void CloseQuests()
+    {
+        var popup = EngineObject.FindObjectOfType<QuestsPopupView>()!;
+        _host.Click(Centre(popup.CloseButton!));
+        _host.Seconds(1);
+        Assert.False(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup stayed open");
+    }
+
+    /// <summary>The first row is the named quest, completed; its collect button grants the reward.</summary>
+    private void CollectFirstRow(string name)
+    {
+        var row = FirstPopupRow();
+        Assert.Equal(name, row.LabelText!.Text);
+        Assert.True(row.IsCompleted, name + " is not completed: " + row.TaskText!.Text);
+        var wood = Currency(CurrencyType.木);
+        _host.Click(Centre(row.TaskCompletedButton!));
+        _host.Seconds(1);
+        _out.WriteLine($"collected {name}: wood {wood} -> {Currency(CurrencyType.木)}");
     }
 
     private static QuestPopupItem FirstPopupRow()
