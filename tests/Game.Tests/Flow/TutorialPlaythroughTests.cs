@@ -2,6 +2,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
+using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Core;
 using Castellan.Game.Popups;
 using Castellan.Game.Scenes;
@@ -239,6 +240,20 @@ public class TutorialPlaythroughTests : IDisposable
             Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
         });
 
+        _host.Step("every switch the tutorial turned on is off again", () =>
+        {
+            Assert.False(UpgradePopupMediator.s_DisableBackButton || UpgradePopupMediator.s_BlockUpgradeButton || UpgradePopupMediator.s_BlockInstantButton
+                || UpgradePopupMediator.s_SelectUpgradeButton || UpgradePopupMediator.s_SelectInstantButton || UpgradePopupMediator.s_SelectBuildingRequirement
+                || UpgradePopupMediator.s_ShowRepairButton, "an upgrade popup switch is still on");
+            Assert.False(TimeBoostPopupMediator.s_BlockClosing);
+            Assert.False(BuildingView.s_HideBuildingActions);
+            Assert.True(GroupController.s_EnableReviveText);
+            Assert.Equal(QuestScreenSize.Big, QuestScreenMediator.s_QuestScreenSize);
+            Assert.False(GameState.s_blockUser);
+            Assert.False(_parts.Battle.GroupManager._stopSpawnGroups);
+            Assert.True(Definition<ParametersDef>().EnableRewardForKillingEnemies);
+        });
+
         _host.Step("the quests the tutorial completed are collected one after another", () =>
         {
             foreach (var name in new[] { "建造市政厅", "建造锯木厂", "收集木材" }) CollectFirstRow(name);
@@ -301,9 +316,39 @@ public class TutorialPlaythroughTests : IDisposable
             CloseQuests();
         });
 
-        _out.WriteLine("state " + State);
-        foreach (var e in _host.LogSink.Errors) _out.WriteLine("ERR " + e);
-        Assert.Empty(_host.LogSink.Errors);
+        Snapshot before = null!;
+        _host.Step("start a Storehouse and quit while it is being built", () =>
+        {
+            var storehouse = BuildFromTheMenu(BuildingId.Storehouse, null);
+            _host.AdvanceClock(TimeSpan.FromSeconds(10));
+            _host.Seconds(1);
+            Assert.Equal(BuildingControllerState.Building, storehouse.GetState());
+            before = TakeSnapshot();
+            Assert.Contains(before.Buildings, b => b.StartsWith("Storehouse:1:Building", StringComparison.Ordinal));
+            Assert.True(before.SpeedUps > 0, "no speed-up is owned");
+            Assert.Empty(_host.LogSink.Errors);
+        });
+        _host.Dispose();
+        _host = null!;
+
+        _host = new HeadlessHost(_dataFolder, startUtc: _quitAt);
+        _host.Step("a new start on the same folder finds everything as it was", () =>
+        {
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            Await("the city is back", () => QuestPanel() != null && Buildings.GetBuilding(BuildingId.Storehouse) != null);
+            _host.Seconds(1);
+            var after = TakeSnapshot();
+            _out.WriteLine($"{after.Currencies} | {string.Join(",", after.Buildings)} | speed-ups {after.SpeedUps} | left {before.StorehouseLeft}->{after.StorehouseLeft} | {string.Join(" / ", after.Quests)}");
+            Assert.Equal(before.Currencies, after.Currencies);
+            Assert.Equal(before.Buildings, after.Buildings);
+            Assert.Equal(before.SpeedUps, after.SpeedUps);
+            Assert.Equal(before.Quests, after.Quests);
+            Assert.InRange(after.StorehouseLeft, before.StorehouseLeft - 3, before.StorehouseLeft);
+            Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+            Assert.Empty(_host.LogSink.Errors);
+        });
+
     }
 
     // ---- the battle, played with the joystick and taps ----
@@ -410,32 +455,59 @@ public class TutorialPlaythroughTests : IDisposable
         _host.Click(new Vector2(p.X, p.Y));
     }
 
-    /// <summary>The build menu's button, the building's card and the placement's accept button, each pointed at in turn; then the build time passes.</summary>
-    private void BuildFromTheMenu(BuildingId id, string next)
+    private sealed record Snapshot(string Currencies, List<string> Buildings, int SpeedUps, List<string> Quests, long StorehouseLeft);
+
+    private DateTime _quitAt;
+
+    /// <summary>What the player sees of the game: currencies, buildings with levels and states, owned speed-ups and the quest rows.</summary>
+    private Snapshot TakeSnapshot()
     {
+        _quitAt = Clock.UtcNow;
+        var currencies = string.Join(" ", Enum.GetValues<CurrencyType>().Select(c => $"{c}={Currency(c)}"));
+        var buildings = Buildings.BuildingIds.Select(id => Buildings.GetBuilding(id)!)
+            .Where(b => Definition<BuildingDefs>().GetDef(b.GetBuildingId())!.BuildingType != BuildingType.Decorative
+                && Definition<BuildingDefs>().GetDef(b.GetBuildingId())!.BuildingType != BuildingType.Props)
+            .Select(b => $"{b.GetBuildingId()}:{b.GetCurrentLevel().LevelNumber}:{b.GetState()}").OrderBy(x => x, StringComparer.Ordinal).ToList();
+        var speedUps = Enum.GetValues<SpeedUpType>().Sum(t => Enum.GetValues<SpeedUpId>().Sum(i => Definition<SpeedUpManager>().GetSpeedUpCount(t, i)));
+        var quests = EngineObject.FindObjectsOfType<QuestItem>(false).Where(r => r.SceneObject.ActiveInHierarchy)
+            .Select(r => r.LabelText!.Text + "|" + r.TaskText!.Text + "|" + r.IsCompleted).OrderBy(x => x, StringComparer.Ordinal).ToList();
+        var storehouse = Buildings.GetBuilding(BuildingId.Storehouse);
+        return new Snapshot(currencies, buildings, speedUps, quests, storehouse?.GetProgressTime() ?? -1);
+    }
+
+    /// <summary>
+    /// The build menu's button, the building's card and the placement's accept button, each pointed at in turn
+    /// while the tutorial guides (<paramref name="next"/> is the state that follows the building's end); without
+    /// a next state the player builds on their own and the building is left under construction.
+    /// </summary>
+    private IBuildingController BuildFromTheMenu(BuildingId id, string? next)
+    {
+        IBuildingController built = null!;
         _host.Step($"build the {id} from the menu", () =>
         {
             _host.Seconds(0.5);
             var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
-            Assert.True(PointedAt(screen.OpenBuildMenuButton!), "the build menu button is not pointed at");
+            var guided = next != null;
+            if (guided) Assert.True(PointedAt(screen.OpenBuildMenuButton!), "the build menu button is not pointed at");
             _host.Click(Centre(screen.OpenBuildMenuButton!));
             BuildingItemUI card = null!;
-            Await($"the {id} card is pointed at", () => (card = EngineObject.FindObjectsOfType<BuildingItemUI>(false)
-                .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id) && c.Selector!.ActiveSelf)!) != null);
+            Await($"the {id} card shows", () => (card = EngineObject.FindObjectsOfType<BuildingItemUI>(false)
+                .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id) && (!guided || c.Selector!.ActiveSelf))!) != null);
             _host.Seconds(0.5);
             Assert.True(card.HandlerButton!.Interactable, $"the {id} card cannot be pressed");
             _host.Click(Centre(card.HandlerButton!));
             _host.Seconds(1);
-            var building = Buildings.GetBuilding(id)!;
+            var building = built = Buildings.GetBuilding(id)!;
             Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
             var accept = ActionButtonView(building, BuildingActionType.ApplyBuildingAction);
-            Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
+            if (guided) Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
             _host.Click(Centre(accept.Button!));
             _host.Seconds(0.5);
-            if (next == "Free Speed-Up") return;
+            if (next is null or "Free Speed-Up") return;
             _host.AdvanceClock(TimeSpan.FromSeconds(building.GetCurrentLevel().BuildingTime + 1));
             _host.Until($"the {id} is built", () => State == next, 600);
         });
+        return built;
     }
 
     /// <summary>
