@@ -416,19 +416,31 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         return false;
     }
 
-    public bool CanAffordInstantComplete(string id)
+    /// <summary>The premium price of ending the building's running timer now: the price of its remaining time,
+    /// never above the price of the whole job (the price table need not grow with the time).</summary>
+    public long GetInstantCompletePrice(string id)
     {
         var b = GetBuilding(id);
-        if (b == null) return false;
+        if (b == null) return SpeedUpManager.UnpricedInstant;
         var price = GetInstantPrice(b.GetProgressTime());
+        var full = b.GetState() switch
+        {
+            BuildingControllerState.Building => _buildingDefs.GetDef(b.GetBuildingId()) is { BuildingLevels.Length: > 0 } def ? def.BuildingLevels[0].BuildingTime : (int?)null,
+            BuildingControllerState.Upgrading => b.GetNextLevel()?.BuildingTime,
+            _ => null,
+        };
+        return full is { } seconds ? Math.Min(price, GetInstantPrice(seconds)) : price;
+    }
+
+    public bool CanAffordInstantComplete(string id)
+    {
+        var price = GetInstantCompletePrice(id);
         return price != SpeedUpManager.UnpricedInstant && _economicManager.GetCurrency(Premium) >= price;
     }
 
     public bool PayInstantComplete(string id)
     {
-        var b = GetBuilding(id);
-        if (b == null) return false;
-        var price = GetInstantPrice(b.GetProgressTime());
+        var price = GetInstantCompletePrice(id);
         if (price == SpeedUpManager.UnpricedInstant) return false;
         return price <= 0 || _economicManager.TrySpendCurrency(Premium, price);
     }
@@ -457,11 +469,13 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         return true;
     }
 
-    public void SendBuilderForFreeSkip(string id, BoundsInt area, Action onArrival)
+    /// <summary>Sends a builder from the hut for a free speed-up; false when none can go (no free skip, no hut).</summary>
+    public bool SendBuilderForFreeSkip(string id, BoundsInt area, Action onArrival)
     {
-        if (!IsFreeSkipAvailable() || !HasBuilding(BuildingId.BuildersHut)) return;
+        if (!IsFreeSkipAvailable() || !HasBuilding(BuildingId.BuildersHut)) return false;
         SendBuilder(id, area, onArrival);
         _builderPathsTypes[id] = BuilderPathType.Building;
+        return true;
     }
 
     public void SendBuilder(string id, BoundsInt area, Action onArrival)
