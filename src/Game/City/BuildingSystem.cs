@@ -74,6 +74,9 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     // Records of the saved list that could not be placed at load; saved again so that nothing is lost.
     private readonly List<BuildingSaveData> _unplacedRecords = new();
+    // The last cell each building stood on with its cells taken: a lifted building, or one dropped where it
+    // cannot stand, is saved there, never at a place that another building may hold.
+    private readonly Dictionary<string, Vector3Int> _lastPlacedCells = new();
     private bool _loading;
 
     /// <summary>The picking controller, when there is one.</summary>
@@ -571,9 +574,11 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         foreach (var key in _buildedBuildingsIds)
         {
             var b = _buildedBuildings[key];
-            var area = AreaOf(b);
+            var footprint = FootprintOf(b);
+            if (footprint is { Placed: true }) _lastPlacedCells[key] = footprint.Area.Position;
+            var cell = _lastPlacedCells.TryGetValue(key, out var placed) ? placed : footprint?.Area.Position ?? Vector3Int.Zero;
             var number = b is IBuildingSaveState s ? s.Number : BuildingSaveData.NoNumber;
-            list.Add(new BuildingSaveData(b.GetBuildingId(), area?.Position ?? Vector3Int.Zero, number));
+            list.Add(new BuildingSaveData(b.GetBuildingId(), cell, number));
         }
         list.AddRange(_unplacedRecords);
         SaveSystem.Save(BuildingsListKey, list);
@@ -629,6 +634,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         _buildedBuildings.Remove(id);
         _buildedBuildingsIds.Remove(id);
         _builderPathsTypes.Remove(id);
+        _lastPlacedCells.Remove(id);
         EventDispatcher.DispatchEvent(new BuildingDestroyedEvent(b.GetBuildingId(), b.GetBuildingType()));
         SaveBuildings();
     }
