@@ -136,8 +136,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         {
             if (!_buildedBuildings.TryGetValue(_buildedBuildingsIds[i], out var b)) continue;
             if (b.GetBuildingType() is BuildingType.Decorative or BuildingType.Props) continue;
-            var can = CanUpgrade(b.GetId());
-            b.ShowUpgradeAvailable(can && b.GetState() == BuildingControllerState.Idle);
+            b.ShowUpgradeAvailable(IsUpgradeOffered(b.GetId()) && CanUpgrade(b.GetId()));
         }
     }
 
@@ -316,6 +315,11 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     public void ShowGrid() => _gridController.ShowGrid();
 
     // ---- upgrades and payments ----
+
+    /// <summary>An upgrade may be offered for the building now: it rests idle, has a next level and no finished
+    /// upgrade waits for its collect icon (whether it can be paid is <see cref="CanUpgrade"/>).</summary>
+    public bool IsUpgradeOffered(string id) =>
+        GetBuilding(id) is { } b && b.GetState() == BuildingControllerState.Idle && !b.IsCollectionPending && b.GetNextLevel() != null;
 
     public bool CanUpgrade(string id)
     {

@@ -642,7 +642,12 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
                 }
                 break;
             case BuildingControllerState.Idle:
-                foreach (var a in _buildingActions) list.Add((a.BuildingActionType, a, ""));
+                foreach (var a in _buildingActions)
+                {
+                    // a finished upgrade is collected before the next one is offered
+                    if (a.BuildingActionType == BuildingActionType.Upgrade && IsCollectionPending) continue;
+                    list.Add((a.BuildingActionType, a, ""));
+                }
                 break;
             case BuildingControllerState.Prebuilding:
                 foreach (var a in _prebuildingActions) list.Add((a.BuildingActionType, a, ""));
@@ -694,6 +699,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     protected virtual void ShowCollectIcon(Action completion)
     {
         _pendingCollection = completion;
+        ShowUpgradeAvailable(false);
         OpenCollectIcon();
     }
 
