@@ -541,8 +541,29 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     /// <summary>Spawns the kind at the cell (loading and the start layout); null when the cells are taken.</summary>
     public IBuildingController? SpawnBuilding(BuildingId id, Vector3Int cell) => _spawnBuildingLinker.SpawnBuilding(id, cell);
 
-    /// <summary>Spawns the kind at its fixed cell or the first free one (the build menu); it enters placing.</summary>
-    public void SpawnBuildingAtFreePos(BuildingId id) => _spawnBuildingLinker.SpawnBuildingAtFreePos(id);
+    /// <summary>Spawns the kind at its fixed cell or the first free one (the build menu); it enters placing. Nothing
+    /// is spawned when the kind is at its limit, buildings still being placed counted.</summary>
+    public void SpawnBuildingAtFreePos(BuildingId id)
+    {
+        if (_buildingDefs.GetDef(id) is { } def && GetBuildingCount(id) >= LimitOf(def))
+        {
+            Log.Warning($"{id} is at its limit on the map; no other one is placed.");
+            return;
+        }
+        _spawnBuildingLinker.SpawnBuildingAtFreePos(id);
+    }
+
+    /// <summary>The building, still being placed, may be accepted: fewer buildings of its kind than its limit are
+    /// accepted already (others still being placed do not count; the first accepted takes the place).</summary>
+    public bool IsWithinLimitToAccept(string id)
+    {
+        var b = GetBuilding(id);
+        var def = b == null ? null : _buildingDefs.GetDef(b.GetBuildingId());
+        if (b == null || def == null) return false;
+        var accepted = GetBuildings(b.GetBuildingId()).Count(o => !ReferenceEquals(o, b)
+            && o.GetState() is not (BuildingControllerState.Prebuilding or BuildingControllerState.NotChosed));
+        return accepted < LimitOf(def);
+    }
 
     // Set while a saved record is respawned: its creation number is the saved one.
     private int? _forcedNumber;

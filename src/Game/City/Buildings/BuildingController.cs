@@ -485,10 +485,16 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         ShowActionCanvas(true);
     }
 
-    /// <summary>The accept button: pays level 0 (all or none), then builds at once or starts the construction timer.</summary>
+    /// <summary>The accept button: refused when the kind's limit is reached; pays level 0 (all or none), then builds at
+    /// once or starts the construction timer.</summary>
     public void AcceptBuilding()
     {
         if (_buildingControllerState != BuildingControllerState.Prebuilding) return;
+        if (!_buildingSystem.IsWithinLimitToAccept(_id))
+        {
+            Notify(Texts.AtLimit);
+            return;
+        }
         if (!_buildingSystem.SpendFirstLevelCosts(_id))
         {
             Notify(Texts.NotEnoughResourcesToBuild);
