@@ -8,8 +8,9 @@ namespace Castellan.Game.City;
 
 /// <summary>
 /// The generic base of every building, decoration and prop on the map, over its view component type
-/// <typeparamref name="T"/>: construction and upgrade states, the wall-clock timer with its acceleration, speed-ups,
-/// the free speed-up and instant paths, the completion of a level, and what it keeps in the save file.
+/// <typeparamref name="T"/>: construction and upgrade states, the wall-clock timer (a <see cref="BuildingTimer"/>,
+/// which keeps its own keys), speed-ups, the free speed-up and instant paths, the completion of a level, and what it
+/// keeps in the save file.
 ///
 /// Save keys are the text of the <see cref="BuildingId"/> and the creation number (<see cref="SAVE_KEY"/>) followed
 /// by a suffix. Costs are paid when a construction or upgrade starts (all or none); completing or collecting it
@@ -22,10 +23,6 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     public const string CurrentLevelSuffix = "CurrentLevel";
     public const string StateSuffix = "State";
     public const string IsBuildedSuffix = "IsBuilded";
-    public const string StartTimeSuffix = BuildingTimer.StartTimeSuffix;
-    public const string AccelerationDurationSuffix = BuildingTimer.AccelerationDurationSuffix;
-    public const string WasSpeedUppedSuffix = BuildingTimer.WasSpeedUppedSuffix;
-    public const string ProgressElapsedSuffix = BuildingTimer.ProgressElapsedSuffix;
     public const string PendingCollectionSuffix = "PendingCollection";
 
     public const float AccelerationAnimationSeconds = 1f;
@@ -115,9 +112,6 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
 
     /// <summary>The free speed-up was used for the running timer, or its builder is on the way.</summary>
     public bool IsFreeSpeedUpUsed => _timer is { FreeSpeedUpOffered: false };
-
-    /// <summary>The running timer, or none.</summary>
-    public BuildingTimer? Timer => _timer;
 
     public PickableGridTransform? Footprint => View?.PickableTransform;
 
