@@ -127,6 +127,23 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>
+    /// A tap at the screen centre of an interface element, through the real hit-testing path. Fails when the element
+    /// is not on an active object or, for a control, when it cannot be pressed: a test taps only what a player could.
+    /// </summary>
+    public void Tap(Component element)
+    {
+        if (element == null) throw new StepFailedException("Tap: the element is missing or destroyed");
+        if (!element.SceneObject.ActiveInHierarchy)
+            throw new StepFailedException($"Tap: '{element.SceneObject.Name}' is not active");
+        var control = element as Selectable ?? element.SceneObject.GetComponent<Selectable>();
+        if (control != null && !control.IsInteractable())
+            throw new StepFailedException($"Tap: '{element.SceneObject.Name}' is not interactable");
+        if (element.Transform is not RectTransform rect)
+            throw new StepFailedException($"Tap: '{element.SceneObject.Name}' has no rect transform");
+        Click(rect.ScreenCenter);
+    }
+
     /// <summary>Press at <paramref name="from"/>, move in steps (a frame each) to <paramref name="to"/>, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
     {

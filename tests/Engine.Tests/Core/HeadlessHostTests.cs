@@ -48,4 +48,23 @@ public class HeadlessHostTests : IDisposable
         var ex = Assert.Throws<StepFailedException>(() => _host.Until("gold", () => new[] { "wood", "stone" }, v => v.Length == 0, maxFrames: 2));
         Assert.Contains("did not happen within 2 frames (last value: [\"wood\", \"stone\"])", ex.Message);
     }
+
+    [Fact]
+    public void Tap_presses_only_what_a_player_could_press()
+    {
+        var canvas = UI.UIKit.ScreenCanvas();
+        var button = UI.UIKit.Button("ok", canvas.Transform, new(0, 0), new(200, 100));
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        _host.Frame();
+        _host.Tap(button);
+        Assert.Equal(1, clicks);
+
+        button.Interactable = false;
+        Assert.Contains("not interactable", Assert.Throws<StepFailedException>(() => _host.Tap(button)).Message);
+        button.Interactable = true;
+        button.SceneObject.SetActive(false);
+        Assert.Contains("not active", Assert.Throws<StepFailedException>(() => _host.Tap(button)).Message);
+        Assert.Equal(1, clicks);
+    }
 }
