@@ -24,9 +24,6 @@ public class GDRPController : Component
     /// <summary>Shown once the local data was removed.</summary>
     public SceneObject? removeDataNotice;
 
-    /// <summary>The screen was closed with an answer.</summary>
-    public event Action? Answered;
-
     protected override void OnEnable()
     {
         areYouSurePanel?.SetActive(false);
@@ -71,7 +68,6 @@ public class GDRPController : Component
         PrivacyConsent.Answer();
         areYouSurePanel?.SetActive(false);
         GDRPObject?.SetActive(false);
-        Answered?.Invoke();
     }
 
     /// <summary>Bound to the confirmation panel's "back": the switches can be changed again.</summary>

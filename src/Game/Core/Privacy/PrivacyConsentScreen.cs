@@ -77,10 +77,11 @@ public static class PrivacyConsentScreen
         consent.linkPrefab = LinkRowTemplate();
 
         UiKit.Text(panel, "AdvertisingIdLabel", UiTexts.Get("privacy.advertising_id"), UiKit.Centre, new(-380, -250), new(300, 50), 30, PopupKit.DimColor, TextAnchor.MiddleRight);
-        var idText = UiKit.Text(panel, "AdvertisingId", UiTexts.Get("privacy.advertising_id_none"), UiKit.Centre, new(120, -250), new(700, 50), 30, PopupKit.BodyColor, TextAnchor.MiddleLeft);
+        var idText = UiKit.Text(panel, "AdvertisingId", string.Empty, UiKit.Centre, new(120, -250), new(700, 50), 30, PopupKit.BodyColor, TextAnchor.MiddleLeft);
+        idText.RichText = false;
         var idField = idText.SceneObject.AddComponent<InputField>();
         idField.TextComponent = idText;
-        idField.Text = idText.Text;
+        idField.Text = UiTexts.Get("privacy.advertising_id_none");
         idField.Interactable = false;
         consent.gaid.Add(idField);
 
@@ -126,6 +127,7 @@ public static class PrivacyConsentScreen
         hit.RaycastTarget = true;
         row.AddComponent<Button>().TintTarget = false;
         var text = UiKit.Text(row, "Text", string.Empty, UiKit.Centre, Vector2.Zero, new(600, 50), 28, LinkColor);
+        text.RichText = false; // an address is shown as it is
         ((RectTransform)text.Transform).Stretch();
         return row;
     }
