@@ -7,7 +7,7 @@ namespace Castellan.Game.Core;
 /// <summary>
 /// The privacy consent screen: the partners' pages as tappable links, the advertising identifier, and on/off
 /// switches for the kinds of data use. Confirming with a switch off asks again; with all on it closes. Closing
-/// it by either way is the player's answer (<see cref="PrivacyConsent.Answer"/>).
+/// it either way is the player's answer (<see cref="PrivacyConsent.Answer"/>).
 /// </summary>
 public class GDRPController : Component
 {
