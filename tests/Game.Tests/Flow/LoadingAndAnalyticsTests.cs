@@ -98,6 +98,7 @@ public class LoadingAndAnalyticsTests : IDisposable
     public void AMissingDependencyStopsEveryEventWithOneError()
     {
         AnalyticsSdk.DependencyStatus = AnalyticsDependencyStatus.UnavailableMissing;
+        _host.ExpectError("Could not resolve all analytics dependencies: UnavailableMissing");
         LoadingScene.Load();
         _host.Frames(5);
         AnalyticsService.LogEvent("UpgradeCityHallTo5Lvl");
