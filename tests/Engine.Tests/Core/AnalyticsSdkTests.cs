@@ -7,7 +7,14 @@ public class AnalyticsSdkTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly RecordingAnalyticsSink _sink = new();
 
-    public AnalyticsSdkTests() => AnalyticsSdk.Sink = _sink;
+    public AnalyticsSdkTests()
+    {
+        AnalyticsSdk.Sink = _sink;
+        // the faults these tests provoke to have something to report
+        _host.ExpectError("the granary is on fire");
+        _host.ExpectError("bad ledger");
+        _host.ExpectError("after the switch went off");
+    }
 
     public void Dispose() => _host.Dispose();
 

@@ -37,6 +37,7 @@ public sealed class ConsentFlowTests : IDisposable
     {
         _host?.Dispose();
         _host = new HeadlessHost(_folder);
+        foreach (var fault in new[] { "BeforeAnswer", "AfterAnswer", "NextRun" }) _host.ExpectError(fault); // thrown on purpose
         LoadingScene.Load();
         _host.Until("analytics started", () =>
         {
