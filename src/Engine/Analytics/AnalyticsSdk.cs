@@ -197,12 +197,17 @@ public static class AnalyticsSdk
         Sink.Write(new AnalyticsRecord(name, now, s_session));
     }
 
-    /// <summary>Records a crash report for <paramref name="exception"/> when crash reports are on and allowed.</summary>
+    /// <summary>
+    /// Records a crash report for <paramref name="exception"/> when crash reports are on and allowed. A task's
+    /// wrapper around a single fault is reported as that fault; an inner exception's text follows the stack.
+    /// </summary>
     public static void RecordException(Exception? exception)
     {
         if (exception == null || !s_crashReports || !s_crashReportConsent) return;
-        Sink.Write(new CrashReport(exception.GetType().FullName ?? exception.GetType().Name, exception.Message,
-            exception.StackTrace ?? string.Empty, Clock.UtcNow));
+        if (exception is AggregateException { InnerExceptions.Count: 1 } single) exception = single.InnerExceptions[0];
+        var stack = exception.StackTrace ?? string.Empty;
+        if (exception.InnerException != null) stack += "\n---> " + exception.InnerException;
+        Sink.Write(new CrashReport(exception.GetType().FullName ?? exception.GetType().Name, exception.Message, stack, Clock.UtcNow));
     }
 
     /// <summary>

@@ -83,6 +83,17 @@ public class AnalyticsSdkTests : IDisposable
         Assert.Equal("bad ledger", Assert.Single(_sink.Crashes).Message);
     }
 
+    [Fact]
+    public void A_task_fault_is_reported_as_itself_and_an_inner_exception_follows_the_stack()
+    {
+        AnalyticsSdk.SetCrashReportsEnabled(true);
+        AnalyticsSdk.SetConsent(false, true);
+        AnalyticsSdk.RecordException(new AggregateException(new FormatException("bad ledger")));
+        AnalyticsSdk.RecordException(new InvalidOperationException("outer", new KeyNotFoundException("the keep's key")));
+        Assert.Equal(new[] { typeof(FormatException).FullName, typeof(InvalidOperationException).FullName }, _sink.Crashes.Select(c => c.Type));
+        Assert.Contains("the keep's key", _sink.Crashes[1].Stack);
+    }
+
     private static string[] Lines(string file) =>
         File.Exists(DataPaths.File(file)) ? File.ReadAllLines(DataPaths.File(file)) : Array.Empty<string>();
 
