@@ -15,10 +15,15 @@ public class LoadingAndAnalyticsTests : IDisposable
 
     private static LoadingScreen Screen() => EngineObject.FindObjectOfType<LoadingScreen>()!;
 
+    /// <summary>A player who has answered the privacy screen before, with everything allowed.</summary>
+    private static void AnsweredBefore() => StoredSettings.SetInt(PrivacyConsent.AnsweredKey, 1);
+
     [Fact]
     public void TheBarFillsInFullBeforeTheGameSceneIsRequestedOnce()
     {
+        AnsweredBefore();
         LoadingScene.Load();
+        Assert.Null(EngineObject.FindObjectOfType<GDRPController>(includeInactive: true)); // asked once, never again
         var screen = Screen();
         float lastFill = 0;
         var frames = _host.Until("the game scene load was requested", () =>
@@ -38,6 +43,7 @@ public class LoadingAndAnalyticsTests : IDisposable
     [Fact]
     public void ServicesAreClonedOncePerProcessAndAnalyticsStartsOnce()
     {
+        AnsweredBefore();
         LoadingScene.Load();
         _host.Frames(3);
         LoadingScene.Load(); // the loading scene again, in the same process
@@ -54,6 +60,28 @@ public class LoadingAndAnalyticsTests : IDisposable
         Assert.Equal(TimeSpan.FromMinutes(1), AnalyticsSdk.SessionTimeout);
         AnalyticsService.LogEvent("EnterBattleMode");
         Assert.Equal("EnterBattleMode", _analytics.Records[^1].Name);
+    }
+
+    [Fact]
+    public void OnAFirstRunTheGameSceneWaitsWithTheBarFullUntilTheConsentScreenIsAnswered()
+    {
+        LoadingScene.Load();
+        _host.Frames(2);
+        var consent = EngineObject.FindObjectOfType<GDRPController>()!;
+        Assert.True(consent.GDRPObject!.ActiveInHierarchy);
+        var screen = Screen();
+        _host.Until("the bar is full", () => screen._waitingForConsent, 120 * 9);
+        Assert.Equal(1f, screen._loadingFillImage!.FillAmount, 3);
+        _host.Seconds(3);
+        Assert.Null(screen._loadOperation);
+        Assert.Equal(LoadingScene.Name, SceneManager.ActiveScene.Name);
+
+        var confirm = consent.GDRPObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ConfirmButton");
+        _host.Click(((RectTransform)confirm.Transform).ScreenCenter);
+        Assert.False(consent.GDRPObject.ActiveSelf);
+        _host.Until("the game scene is loaded", () => SceneManager.ActiveScene.Name == GameScene.Name, 10);
+        Assert.Single(SceneManager.LoadedScenes);
+        Assert.True(PrivacyConsent.IsAnswered);
     }
 
     [Fact]
