@@ -143,7 +143,7 @@ public class BuildScreenTests
         var hall = s.Mediator.GetBuildingItem(BuildingId.CityHall)!;
         s.Click(hall.HandlerButton!);
         s.World.Host.Frames(framesApart);
-        if (hall != null && hall.HandlerButton!.SceneObject.ActiveInHierarchy) s.Click(hall.HandlerButton);
+        if (hall.HandlerButton!.SceneObject.ActiveInHierarchy) s.Click(hall.HandlerButton);
         s.World.Host.Seconds(0.5);
         Assert.Equal(1, s.World.City.Buildings.GetBuildingCount(BuildingId.CityHall));
     }
