@@ -39,9 +39,15 @@ public class TutorialPlaythroughTests : IDisposable
     public void A_new_player_moves_approaches_defeats_and_raises_in_the_battle_tutorial_by_input_only()
     {
         _host = new HeadlessHost(_dataFolder);
-        _host.Step("a first start enters the battle tutorial", () =>
+        _host.Step("a first start asks for consent while loading, then enters the battle tutorial", () =>
         {
-            GameScene.Load();
+            LoadingScene.Load();
+            GDRPController consent = null!;
+            Await("the consent screen", () => (consent = EngineObject.FindObjectOfType<GDRPController>()!) != null && consent.GDRPObject!.ActiveInHierarchy);
+            _host.Seconds(1);
+            var confirm = consent.GDRPObject!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ConfirmButton");
+            _host.Click(Centre(confirm));
+            Await("the game scene", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
             _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
             _host.Until("the joystick is asked for", () => State == "Battle Tutorial", 120);
             Assert.True(QuestPanel() != null, "the quest panel is hidden in the battle");
@@ -334,17 +340,20 @@ public class TutorialPlaythroughTests : IDisposable
         _host = new HeadlessHost(_dataFolder, startUtc: _quitAt);
         _host.Step("a new start on the same folder finds everything as it was", () =>
         {
-            GameScene.Load();
+            LoadingScene.Load();
+            Await("the game scene, with no consent asked again", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
+            Assert.Null(EngineObject.FindObjectOfType<GDRPController>());
             _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
             Await("the city is back", () => QuestPanel() != null && Buildings.GetBuilding(BuildingId.Storehouse) != null);
             _host.Seconds(1);
+            var quitAt = _quitAt;
             var after = TakeSnapshot();
-            _out.WriteLine($"{after.Currencies} | {string.Join(",", after.Buildings)} | speed-ups {after.SpeedUps} | left {before.StorehouseLeft}->{after.StorehouseLeft} | {string.Join(" / ", after.Quests)}");
+            var away = (long)(Clock.UtcNow - quitAt).TotalSeconds;
             Assert.Equal(before.Currencies, after.Currencies);
             Assert.Equal(before.Buildings, after.Buildings);
             Assert.Equal(before.SpeedUps, after.SpeedUps);
             Assert.Equal(before.Quests, after.Quests);
-            Assert.InRange(after.StorehouseLeft, before.StorehouseLeft - 3, before.StorehouseLeft);
+            Assert.InRange(after.StorehouseLeft, before.StorehouseLeft - away - 1, before.StorehouseLeft - away + 1); // the timer ran on
             Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
             Assert.Empty(_host.LogSink.Errors);
         });
