@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Castellan.Engine.MonoGame;
 using Castellan.Game.Tests.Flow;
 using StbImageSharp;
@@ -20,9 +21,21 @@ public class TutorialStepPictureTests
         }
     }
 
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    /// <summary>The window opens in this process: without a display it draws offscreen, as the game runs do.</summary>
+    private static void DrawOffscreenWithoutADisplay()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") != null) return;
+        if (Environment.GetEnvironmentVariable("DISPLAY") != null || Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") != null) return;
+        SetNativeEnvironment("SDL_VIDEODRIVER", "offscreen", 0); // read by the window library, which asks the C environment
+    }
+
     [Fact]
     public void Each_tutorial_step_that_points_at_something_has_its_picture()
     {
+        DrawOffscreenWithoutADisplay();
         var folder = PictureFolder;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         var names = new List<string>();
@@ -49,7 +62,7 @@ public class TutorialStepPictureTests
             window?.Dispose();
         }
 
-        Assert.Equal(21, names.Count);
+        Assert.Equal(22, names.Count);
         foreach (var name in names)
         {
             var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, name + ".png")), ColorComponents.RedGreenBlue);

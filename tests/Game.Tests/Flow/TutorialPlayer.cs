@@ -198,6 +198,17 @@ public sealed class TutorialPlayer : IDisposable
             Assert.Equal("Build City Hall", State);
         });
 
+        _host.Step("the repaired walls' details show; the player closes them", () =>
+        {
+            var info = Until<InfoPopupView>("the walls' details");
+            _host.Seconds(0.5);
+            Assert.Contains(Label(BuildingId.BrokenCityWalls), EngineObject.FindObjectsOfType<UIText>(false).Where(t => t.SceneObject.ActiveInHierarchy).Select(t => t.Text));
+            Shot("10b-walls-details");
+            _host.Click(Centre(info.CloseButton!));
+            _host.Seconds(1);
+            Assert.False(info != null && info.SceneObject.ActiveInHierarchy, "the details stayed open");
+        });
+
         BuildFromTheMenu(BuildingId.CityHall, "Build Builders Hut");
         BuildFromTheMenu(BuildingId.BuildersHut, "Build Sawmill");
         BuildFromTheMenu(BuildingId.Sawmill, "Free Speed-Up");
