@@ -38,6 +38,8 @@ public class UnitController : Component, IUnit
     [NonSerialized] public IUnitAnimation? _unitAnimController;
     public AIPath? _pathAI;
     [NonSerialized] public bool _outlined;
+    /// <summary>Draws or clears the outline round the sprite; it follows <see cref="OutlineChanged"/>.</summary>
+    public SpriteOutline? _spriteOutline;
     [NonSerialized] public IUnitEffect? _reviveEffect;
     public Vector2 _defaultSpriteScale = new(0.55936f, 0.55936f);
     [NonSerialized] public bool _reload;
@@ -79,6 +81,12 @@ public class UnitController : Component, IUnit
         Setter ??= GetComponent<DestinationSetter>();
         Collider2D ??= GetComponent<Collider2D>();
         _spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(true);
+        _spriteOutline ??= GetComponentInChildren<SpriteOutline>(true);
+        if (_spriteOutline != null)
+        {
+            var outline = _spriteOutline;
+            OutlineChanged += show => { if (outline) outline.Show(show); };
+        }
     }
 
     protected override void OnDestroy() => StopDirectionCheck();

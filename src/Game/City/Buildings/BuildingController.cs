@@ -324,6 +324,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         }
         else
         {
+            View?.PlayLevelUpEffect();
             completion();
         }
     }
@@ -404,6 +405,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         EventDispatcher.DispatchEvent(new BuildingLevelChangedEvent(GetBuildingId(), GetBuildingType(), GetCurrentLevel().LevelNumber));
         Log.Info("Instant upgrade");
         if (refreshCanvas) RefreshActionCanvas();
+        View?.PlayLevelUpEffect();
         return true;
     }
 
@@ -688,6 +690,8 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     {
         _pendingCollection = completion;
         OpenCollectIcon();
+        // the finished upgrade glows until it is collected (also when it is offered again after a restart)
+        View?.PlayLoopLightEffect();
     }
 
     /// <summary>The collect icon's tap: applies the finished upgrade.</summary>
