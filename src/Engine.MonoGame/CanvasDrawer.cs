@@ -32,6 +32,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
         public int Pixels;
         public int? Width;
         public bool Rich;
+        public bool Bold;
         public RichTextLayout? Layout;
         public readonly List<CanvasTextMarkup.InlineSprite> Sprites = new();
     }
@@ -315,13 +316,6 @@ public sealed class CanvasDrawer : IOverlayDrawer
         var alignment = col switch { 0 => TextHorizontalAlignment.Left, 1 => TextHorizontalAlignment.Center, _ => TextHorizontalAlignment.Right };
         var scale = new XnaVector2(fx * k * kx / ky, k);
         layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
-        if (text.Bold)
-        {
-            // the faces have no bold of their own: a second pass a hair to the right thickens the strokes
-            var shift = MathF.Max(1f, pixelSize / 28f);
-            var offset = new XnaVector2(MathF.Cos(rotation) * shift, MathF.Sin(rotation) * shift);
-            layout.Draw(context.Batch, at + offset, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
-        }
         var cached = _texts.GetValue(text, _ => new CachedText());
         if (cached.Sprites.Count > 0) DrawInlineSprites(context, layout, cached.Sprites, at, scale, col, colour.A);
     }
@@ -356,15 +350,16 @@ public sealed class CanvasDrawer : IOverlayDrawer
     {
         var cached = _texts.GetValue(text, _ => new CachedText());
         if (cached.Layout != null && cached.Source == text.Text && cached.Font == text.FontName && cached.Pixels == pixels
-            && cached.Width == width && cached.Rich == text.RichText)
+            && cached.Width == width && cached.Rich == text.RichText && cached.Bold == text.Bold)
             return cached.Layout;
+        cached.Bold = text.Bold;
         cached.Source = text.Text;
         cached.Font = text.FontName;
         cached.Pixels = pixels;
         cached.Width = width;
         cached.Rich = text.RichText;
         cached.Sprites.Clear();
-        cached.Layout = CanvasTextMarkup.Layout(context.Fonts, context.Textures, CanvasTextMarkup.ToLayoutText(text.Text, text.RichText), text.FontName, pixels, width, cached.Sprites);
+        cached.Layout = CanvasTextMarkup.Layout(context.Fonts, context.Textures, CanvasTextMarkup.ToLayoutText(text.Text, text.RichText), text.FontName, pixels, width, cached.Sprites, text.Bold);
         _ = cached.Layout.Size; // lay out now, so the inline sprites are known
         return cached.Layout;
     }
