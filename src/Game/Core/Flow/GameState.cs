@@ -114,6 +114,15 @@ public partial class GameState : AppState<GameScreen>
         Screen?.ShowScreen(GameScreen.GameScreenId.FailedScreen);
     }
 
+    /// <summary>A lost battle stops the physics and the player's moving; leaving it for the city gives them back
+    /// (unless the game is paused or the user blocked), so the next battle does not start frozen.</summary>
+    private void LiftFailureFreeze()
+    {
+        if (s_isPause || s_blockUser) return;
+        Physics2D.AutoSimulation = true;
+        _playerController?.EnableMoving(true);
+    }
+
     private void OnBattleRestart(BattleRestartEvent e)
     {
         EventDispatcher.DispatchEvent(new BlockUserDoingsEvent(false));
@@ -136,6 +145,8 @@ public partial class GameState : AppState<GameScreen>
                 Screen?.ShowScreen(GameScreen.GameScreenId.TopBarScreen);
                 Screen?.ShowScreen(GameScreen.GameScreenId.BuildScreen);
                 Screen?.HideScreen(GameScreen.GameScreenId.BattleScreen);
+                Screen?.HideScreen(GameScreen.GameScreenId.FailedScreen); // a lost battle's verdict stays behind
+                LiftFailureFreeze();
                 Screen?.ShowScreen(GameScreen.GameScreenId.QuestScreen);
                 Screen?.HideBuildMenuButtons(false);
                 EventDispatcher.DispatchEvent(new BattleStoppedEvent());
