@@ -26,13 +26,18 @@ public sealed class Silhouettes : IDisposable
         return s;
     }
 
-    /// <summary>Each premultiplied pixel becomes white at its alpha.</summary>
+    /// <summary>Below this alpha a pixel is not part of the shape (soft shadows under a figure); above it the edge ramps to opaque.</summary>
+    public const int ShapeAlpha = 96;
+
+    /// <summary>Each premultiplied pixel becomes white: faint ones (a sprite's soft shadow) drop out, the rest ramp up to
+    /// opaque, so the silhouette is the figure's own outline.</summary>
     public static void Whiten(XnaColor[] pixels)
     {
         for (var i = 0; i < pixels.Length; i++)
         {
             var a = pixels[i].A;
-            pixels[i] = new XnaColor(a, a, a, a);
+            var w = a <= ShapeAlpha ? 0 : (a - ShapeAlpha) * 255 / (255 - ShapeAlpha);
+            pixels[i] = new XnaColor(w, w, w, w);
         }
     }
 

@@ -129,6 +129,23 @@ public class BackendTests
     }
 
     [Fact]
+    public void An_outline_silhouette_is_the_figure_in_white_without_its_soft_shadow()
+    {
+        var pixels = new[]
+        {
+            new Microsoft.Xna.Framework.Color(0, 0, 0, 0),       // clear
+            new Microsoft.Xna.Framework.Color(20, 15, 10, 60),   // the soft shadow under the feet
+            new Microsoft.Xna.Framework.Color(90, 40, 30, 255),  // the figure
+            new Microsoft.Xna.Framework.Color(60, 30, 20, 175),  // its anti-aliased edge
+        };
+        Silhouettes.Whiten(pixels);
+        Assert.Equal(new byte[] { 0, 0, 255, 126 }, pixels.Select(p => p.A));
+        Assert.All(pixels, p => Assert.True(p.R == p.A && p.G == p.A && p.B == p.A, "white, premultiplied"));
+        Assert.Equal(8, WorldDrawer.OutlineOffsets(2).Distinct().Count());
+        Assert.All(WorldDrawer.OutlineOffsets(2), o => Assert.InRange(o.Length(), 1.99f, 2.01f));
+    }
+
+    [Fact]
     public void A_camera_sorting_along_y_draws_equal_layer_and_order_from_the_top_down()
     {
         using var host = new HeadlessHost();
