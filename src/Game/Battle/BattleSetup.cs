@@ -58,7 +58,7 @@ public static class BattleSetup
         var outline = sprite.AddComponent<SpriteOutline>();
         outline.Color = Color.FromHex(data.outlineColor);
         outline.Thickness = data.outlineThickness;
-        var revive = Castellan.Game.Visual.SpriteEffect.Create("ReviveEffect", unit.Transform, new Vector3(0f, 0.1f, 0f),
+        var revive = Castellan.Game.Visual.SpriteEffect.Create("ReviveEffect", unit.Transform, new Vector3(0f, 0.3f, 0f),
             Castellan.Game.Visual.SpriteEffectKind.Burst, 8, data.unitSortingLayer, data.unitSortingOrder + 2, Color.FromHex(data.reviveEffectColor));
         revive.PlayOnEnable = false;
         revive.Radius = 0.35f;

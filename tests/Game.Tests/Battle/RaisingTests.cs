@@ -69,6 +69,7 @@ public sealed class RaisingTests : IDisposable
         var raised = fallen.UnitController.ToList();
         var effects = raised.Select(u => u.GetComponentInChildren<Castellan.Game.Visual.SpriteEffect>(true)!).ToList();
         var before = effects.Select(e => e.PlayCount).ToList();
+        Assert.All(before, n => Assert.Equal(1, n));              // once when each was spawned
 
         _w.Host.Click(ScreenOf(fallen));
         Assert.Equal(7, _w.Player.UnitController.Count);
