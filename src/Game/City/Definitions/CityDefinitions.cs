@@ -298,11 +298,20 @@ public static class BuildingTemplates
             view.LevelUpIndicator = LevelUpIndicator.Create(root.Transform, new Vector3((minX + maxX) / 2f, maxY, 0f), e.SortingLayer);
 
         var middle = new Vector3((minX + maxX) / 2f, maxY / 2f, 0f);
-        view.LevelUpVFX = Castellan.Game.Visual.SpriteEffect.Create("LevelUpVFX", root.Transform, middle,
-            Castellan.Game.Visual.SpriteEffectKind.Burst, 10, e.SortingLayer, 2, LevelUpTint).SceneObject;
+        var levelUp = Castellan.Game.Visual.SpriteEffect.Create("LevelUpVFX", root.Transform, middle,
+            Castellan.Game.Visual.SpriteEffectKind.Burst, 10, e.SortingLayer, 2, LevelUpTint);
+        levelUp.Duration = 1.2f;
+        levelUp.GlowScale = 4f;
+        levelUp.Radius = (maxX - minX) * 0.45f;
+        levelUp.Rise = 0.8f;
+        levelUp.SparkScale = 1.5f;
+        view.LevelUpVFX = levelUp.SceneObject;
         var light = Castellan.Game.Visual.SpriteEffect.Create("LoopLightVFX", root.Transform, middle,
             Castellan.Game.Visual.SpriteEffectKind.Loop, 6, e.SortingLayer, 2, LoopLightTint);
         light.Duration = 1.6f;
+        light.GlowScale = 4.5f;
+        light.Radius = (maxX - minX) * 0.35f;
+        light.Rise = 0.5f;
         view.LoopLightVFX = light.SceneObject;
 
         if (!string.IsNullOrEmpty(e.Scaffold))
