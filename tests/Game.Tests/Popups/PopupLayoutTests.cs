@@ -71,6 +71,7 @@ public class PopupLayoutTests
     private static readonly Color Parchment = Color.FromHex("#f4e2b8");
     private static readonly Color CostPlate = Color.FromHex("#efd9a8");
     private static readonly Color RedCostPlate = Color.FromHex("#f2b0a0");
+    private static readonly Color Inset = Color.FromHex("#e6cf9c");
 
     private static float Luminance(Color c)
     {
@@ -88,6 +89,7 @@ public class PopupLayoutTests
     public static TheoryData<string, string> Inks => new()
     {
         { "failed title", "parchment" }, { "failed hint", "parchment" }, { "cost", "cost plate" }, { "cost short", "red cost plate" },
+        { "reward label", "inset" },
     };
 
     [Theory]
@@ -101,13 +103,18 @@ public class PopupLayoutTests
             var screen = Castellan.Game.Screens.FailedScreenTemplate.Build();
             ink = screen.GetComponentsInChildren<UIText>(true).First(t => t.SceneObject.Name == (text == "failed title" ? "Title" : "Hint")).Color;
         }
+        else if (text == "reward label")
+        {
+            var settings = QuestsPopupTemplate.BuildSettings();
+            ink = settings._questPopupItems[0].QuestItemPrefab!.LabelText!.Color;
+        }
         else
         {
             var item = EngineObject.Instantiate(UpgradePopupTemplate.CostTemplate());
             if (text == "cost short") item.SetRedText(); else item.SetRegularText();
             ink = item._amountText!.Color;
         }
-        var background = plate switch { "parchment" => Parchment, "cost plate" => CostPlate, _ => RedCostPlate };
+        var background = plate switch { "parchment" => Parchment, "cost plate" => CostPlate, "inset" => Inset, _ => RedCostPlate };
         Assert.True(Contrast(ink, background) >= 4.5f, $"{text}: {ink} on {background} has a contrast of {Contrast(ink, background):0.0}");
     }
 
