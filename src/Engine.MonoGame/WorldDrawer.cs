@@ -23,7 +23,10 @@ public sealed class WorldDrawer
     private readonly List<Renderer> _visible = new();
     private readonly MeshDrawer _meshes;
     private readonly Silhouettes _silhouettes;
-    private static readonly List<(Renderer r, int index)> s_keyed = new(); // drawing runs on the main thread only
+    private static readonly List<SortKey> s_keyed = new(); // drawing runs on the main thread only
+
+    /// <summary>A renderer with what it sorts by, read once per frame.</summary>
+    private readonly record struct SortKey(Renderer R, int Index, int Layer, int Order, float Along, float Z);
 
     public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
     {
@@ -91,6 +94,8 @@ public sealed class WorldDrawer
         var mask = camera.CullingMask;
         var keyed = s_keyed;
         keyed.Clear();
+        var byAxis = camera.TransparencySortMode == TransparencySortMode.CustomAxis;
+        var axis = camera.TransparencySortAxis;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -115,25 +120,23 @@ public sealed class WorldDrawer
                 if (MeshDrawer.MeshOf(mr) == null) continue;
             }
             else continue;
-            keyed.Add((r, i));
+            var at = r.SortingPosition;
+            keyed.Add(new SortKey(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z));
         }
-        var byAxis = camera.TransparencySortMode == TransparencySortMode.CustomAxis;
-        var axis = camera.TransparencySortAxis;
-        keyed.Sort((a, b) =>
+        keyed.Sort(static (a, b) =>
         {
-            var c = a.r.SortingLayerIndex.CompareTo(b.r.SortingLayerIndex);
+            var c = a.Layer.CompareTo(b.Layer);
             if (c != 0) return c;
-            c = a.r.SortingOrder.CompareTo(b.r.SortingOrder);
+            c = a.Order.CompareTo(b.Order);
             if (c != 0) return c;
-            var pa = a.r.SortingPosition;
-            var pb = b.r.SortingPosition;
             // farther along the sort axis (higher up, for the y axis) draws first, behind
-            if (byAxis && (c = Vector3.Dot(pb, axis).CompareTo(Vector3.Dot(pa, axis))) != 0) return c;
-            c = pb.Z.CompareTo(pa.Z);
-            return c != 0 ? c : a.index.CompareTo(b.index);
+            c = b.Along.CompareTo(a.Along);
+            if (c != 0) return c;
+            c = b.Z.CompareTo(a.Z);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
         into.Clear();
-        foreach (var (r, _) in keyed) into.Add(r);
+        foreach (var k in keyed) into.Add(k.R);
         keyed.Clear();
     }
 
