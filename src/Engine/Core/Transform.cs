@@ -135,16 +135,22 @@ public class Transform : Component
         return new Vector3(p.X * cy + z1 * sy, y1, -p.X * sy + z1 * cy);
     }
 
-    /// <summary>The point of the object's plane (local z 0) that <see cref="Tilt"/> puts at <paramref name="p"/>'s x and y;
-    /// on an edge-on axis (cosine 0) that coordinate is 0.</summary>
+    /// <summary>The point of the object's plane (local z 0) that <see cref="Tilt"/> puts at <paramref name="p"/>'s x and y.
+    /// Seen edge on (cosine 0) the plane covers no width on that axis: any point off the edge is infinitely far out
+    /// (so nothing hits an edge-on object), one on it is 0.</summary>
     private static Vector3 Untilt(Vector3 p, Vector2 tilt)
     {
         var (sx, cx) = MathF.SinCos(tilt.X * MathF.PI / 180f);
         var (sy, cy) = MathF.SinCos(tilt.Y * MathF.PI / 180f);
-        var y = MathF.Abs(cx) < 1e-6f ? 0f : p.Y / cx;
-        var x = MathF.Abs(cy) < 1e-6f ? 0f : (p.X - y * sx * sy) / cy;
+        var y = EdgeOn(cx) ? OffEdge(p.Y) : p.Y / cx;
+        var across = float.IsInfinity(y) ? p.X : p.X - y * sx * sy;
+        var x = EdgeOn(cy) ? OffEdge(across) : across / cy;
         return new Vector3(x, y, 0f);
     }
+
+    private static bool EdgeOn(float cosine) => MathF.Abs(cosine) < 1e-5f;
+
+    private static float OffEdge(float v) => MathF.Abs(v) < 1e-5f ? 0f : v > 0 ? float.PositiveInfinity : float.NegativeInfinity;
 
     public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
 

@@ -69,6 +69,12 @@ public class RadialFillAndTiltTests
             Assert.Equal(0.3f, back.X, 4);
             Assert.Equal(-0.7f, back.Y, 4);
         }
+        if (xOfX == 0)
+        {
+            // edge on: a point beside the edge is nowhere on the object, one on the edge is at its middle
+            Assert.True(float.IsInfinity(t.InverseTransformPoint(new Vector3(10.5f, 0.3f, 0)).X));
+            Assert.Equal(0f, t.InverseTransformPoint(new Vector3(10f, 0.3f, 0)).X);
+        }
         var copy = EngineObject.Instantiate(t.SceneObject);
         Assert.Equal(t.LocalTilt, copy.Transform.LocalTilt);
     }
