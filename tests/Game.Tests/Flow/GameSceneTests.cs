@@ -234,7 +234,14 @@ public class GameSceneTests : IDisposable
         Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
         _host.Frames(2);
         Assert.True(Physics2D.AutoSimulation, "the next battle is not frozen by the lost one");
-        Assert.True(GetService<Castellan.Game.Battle.PlayerController>()._canMoved);
+        var player = GetService<Castellan.Game.Battle.PlayerController>();
+        Assert.True(player._canMoved);
+
+        // a stop that is not a lost battle's (a tutorial step's) outlasts a visit to the city
+        player.EnableMoving(false);
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        Assert.False(player._canMoved);
     }
 
     [Fact]
