@@ -335,10 +335,14 @@ public sealed class CanvasDrawer : IOverlayDrawer
                 {
                     var s = sprites[next++];
                     var size = chunk.Size;
+                    var left = at.X + x * scale.X;
+                    var width = size.X * scale.X;
+                    var mirrored = width < 0; // a text turned past 90 degrees about Y
+                    if (mirrored) { left += width; width = -width; }
                     var dest = new XnaRectangle(
-                        (int)MathF.Round(at.X + x * scale.X), (int)MathF.Round(at.Y + (y + line.Size.Y - size.Y) * scale.Y),
-                        (int)MathF.Round(size.X * scale.X), (int)MathF.Round(size.Y * scale.Y));
-                    context.Batch.Draw(s.Texture, dest, s.Region, tint);
+                        (int)MathF.Round(left), (int)MathF.Round(at.Y + (y + line.Size.Y - size.Y) * scale.Y),
+                        (int)MathF.Round(width), (int)MathF.Round(size.Y * scale.Y));
+                    context.Batch.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
                 }
                 x += chunk.Size.X;
             }
