@@ -149,7 +149,10 @@ public class PlayerController : Component
     }
 }
 
-/// <summary>Detects taps on the revive markers of fallen groups and announces them.</summary>
+/// <summary>
+/// Detects taps on the revive markers of fallen groups and announces them. A touch that begins on the interface
+/// (the joystick, the pause button, a popup) belongs to the interface and raises nothing.
+/// </summary>
 public class PickupDiedGroup : Component
 {
     public const string MarkerTag = "GetUnits";
@@ -169,7 +172,7 @@ public class PickupDiedGroup : Component
     protected override void Update()
     {
         foreach (var touch in Input.Touches)
-            if (touch.Phase == TouchPhase.Began) TryPickupUnits(touch.Position);
+            if (touch.Phase == TouchPhase.Began && !EventSystem.IsPointerOverUI(touch.Position)) TryPickupUnits(touch.Position);
     }
 
     public void TryPickupUnits(Vector2 screen)
