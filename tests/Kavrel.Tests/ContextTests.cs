@@ -55,7 +55,11 @@ public class ContextTests : IDisposable
             CommandMap.MapCommand<SceneStartEvent, StartCommand>();
         }
 
-        public override void UnmapBindings() => Note("unmap bindings");
+        public override void UnmapBindings()
+        {
+            Note("unmap bindings");
+            CommandMap.UnmapCommand<SceneStartEvent>();
+        }
     }
 
     public class ProjectMapper : MonoMapper
@@ -131,7 +135,9 @@ public class ContextTests : IDisposable
         SceneManager.LoadScene("Game");
         _host.Frames(2);
         var dispatcher = _context!.EventDispatcher;
+        var commands = _context.CommandMap;
         Trace.Clear();
+        int problemsBefore = _host.LogSink.Entries.Count(e => e.Level != LogLevel.Info);
 
         EngineObject.Destroy(_context.SceneObject);
         _host.Frame();
@@ -139,6 +145,9 @@ public class ContextTests : IDisposable
         _host.Frames(2);
 
         Assert.Equal(1, Trace.Count(t => t == "unmap bindings"));
+        // The mapper unmaps its own command while the mapping still exists: nothing to warn about.
+        Assert.Equal(problemsBefore, _host.LogSink.Entries.Count(e => e.Level != LogLevel.Info));
+        Assert.Empty(((CommandMap)commands).Commands);
         Assert.Equal(new[] { "destroy early", "destroy service" }, Trace.Where(t => t.StartsWith("destroy")));
         Assert.DoesNotContain(Trace, t => t.StartsWith("update"));
 

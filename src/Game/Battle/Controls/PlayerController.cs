@@ -79,7 +79,9 @@ public class PlayerController : Component
 
     public void DisableMovingController()
     {
-        if (_updateMoving != null && Updater.IsInstanced) Updater.Instance.RemoveUpdateFrameAction(_updateMoving);
+        // While quitting the updater goes away with everything else; asking for it then only warns.
+        if (_updateMoving != null && Updater.IsInstanced && !Updater.applicationIsQuitting)
+            Updater.Instance.RemoveUpdateFrameAction(_updateMoving);
     }
 
     public void EnableMoving(bool enable)
