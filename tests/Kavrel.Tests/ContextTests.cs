@@ -62,6 +62,13 @@ public class ContextTests : IDisposable
         }
     }
 
+    /// <summary>Bound by the project with injection switched off: nobody may inject it.</summary>
+    public class Unprepared
+    {
+        public int Injections;
+        [PostConstruct] void Ready() => Injections++;
+    }
+
     public class ProjectMapper : MonoMapper
     {
         public static IInjector? ProjectInjector;
@@ -69,6 +76,7 @@ public class ContextTests : IDisposable
         {
             ProjectInjector = Injector;
             Injector.MapSingleton<ProjectService>();
+            Injector.MapObject(new Unprepared(), false);
         }
 
         public override void UnmapBindings() { }
@@ -180,6 +188,27 @@ public class ContextTests : IDisposable
         var tick = (TickService)sceneInjector.Injections[typeof(TickService)].InjectionObject;
         Assert.Same(service, tick.Project);
         Assert.DoesNotContain(_host.LogSink.Errors, e => e.Contains("Missing Injection"));
+    }
+
+    [Fact]
+    public void Scene_injector_keeps_the_projects_ignore_list_and_replaces_its_three_own_bindings_quietly()
+    {
+        RegisterProjectTemplate();
+        RegisterGame(useProjectContext: true);
+        SceneManager.LoadScene("Game");
+        var project = (Injector)ProjectContext.Instance!.Injector;
+        var scene = (Injector)_context!.Injector;
+
+        Assert.Contains(typeof(Unprepared), project.IgnoreInjections);
+        Assert.Contains(typeof(Unprepared), scene.IgnoreInjections);
+        var unprepared = (Unprepared)scene.Injections[typeof(Unprepared)].InjectionObject;
+        Assert.Equal(0, unprepared.Injections);     // the scene's Init passed it over too
+
+        // The scene's own injector, command map and dispatcher, bound without an "already defined" warning.
+        Assert.Same(scene, scene.Injections[typeof(IInjector)].InjectionObject);
+        Assert.Same(_context.CommandMap, scene.Injections[typeof(ICommandMap)].InjectionObject);
+        Assert.Same(_context.EventDispatcher, scene.Injections[typeof(IEventDispatcher)].InjectionObject);
+        Assert.DoesNotContain(_host.LogSink.Warnings, w => w.Contains("already defined"));
     }
 
     [Fact]
