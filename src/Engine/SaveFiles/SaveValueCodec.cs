@@ -103,6 +103,10 @@ internal static class SaveValueCodec
         return Decode(entry["value"], type, expected);
     }
 
+    /// <summary>One record of a stored list, read as <typeparamref name="T"/>; throws when it cannot be.</summary>
+    public static T DecodeElement<T>(JsonNode? node) =>
+        node == null ? default! : (T)JsonSerializer.Deserialize(node, typeof(T), Options)!;
+
     private static object? Decode(JsonNode? node, Type type, SaveKind kind)
     {
         switch (kind)
