@@ -13,6 +13,7 @@ namespace Castellan.Engine.MonoGame;
 public sealed class FontLibrary : IDisposable
 {
     public const string TablePath = "fonts/fonts.json";
+    public const string DamagedFont = "游戏的字体文件已损坏或缺失，游戏无法启动。请重新安装游戏。";
 
     private readonly Dictionary<string, string[]> _table = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem?> _systems = new(StringComparer.Ordinal);
@@ -36,6 +37,7 @@ public sealed class FontLibrary : IDisposable
         if (table == null)
         {
             Log.Error($"Font table {TablePath} is missing or unreadable: text is not drawn");
+            FatalProblems.Report(DamagedFont, $"{TablePath}: missing or unreadable");
             DefaultName = string.Empty;
             return;
         }
@@ -75,7 +77,11 @@ public sealed class FontLibrary : IDisposable
         foreach (var file in files)
         {
             var bytes = ReadFile(file);
-            if (bytes == null) continue;
+            if (bytes == null)
+            {
+                FatalProblems.Report(DamagedFont, $"fonts/{file}: not found");
+                continue;
+            }
             try
             {
                 system.AddFont(bytes);
@@ -84,6 +90,7 @@ public sealed class FontLibrary : IDisposable
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 Log.Error($"Font file fonts/{file} could not be read: {ex.Message}");
+                FatalProblems.Report(DamagedFont, $"fonts/{file}: {ex.Message}");
             }
         }
         if (added == 0)

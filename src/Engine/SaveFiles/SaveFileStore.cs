@@ -51,7 +51,7 @@ public sealed class SaveRecords<T>
 ///
 /// Reading: a file that cannot be read or parsed, or one over <see cref="MaxFileBytes"/>, is moved aside as
 /// "&lt;name&gt;.damaged-N" (so nothing overwrites it) and the backup is used instead; when the backup is bad
-/// too, the store starts empty. A damaged entry of a readable file stays as it is; reading it, or reading a
+/// too, both stay as they are, the store starts empty and writes nothing (<see cref="Unrecoverable"/>). A damaged entry of a readable file stays as it is; reading it, or reading a
 /// value that does not fit the kind asked for, sets a copy of the file aside and takes the backup's value
 /// when the backup reads it. A key that neither gives is held: it is never written over, so a later save
 /// cannot replace the player's data with a default. Lists can be read record by record; records that do not
@@ -86,6 +86,7 @@ public sealed class SaveFileStore
     // Set when a damaged file could not be moved aside: writing would replace it, so nothing is written.
     private bool _writeBlocked;
     private string? _frozenBecause;
+    private string? _unrecoverable;
 
     public SaveFileStore(string folder, string fileName = DefaultFileName)
     {
@@ -111,6 +112,17 @@ public sealed class SaveFileStore
 
     /// <summary>True while changes are waiting for <see cref="Flush"/> or a failed write has not been made good.</summary>
     public bool HasUnsavedChanges => _dirty || _unsaved;
+
+    /// <summary>Set when a save file is there but neither it nor its backup can be read: the store is empty and writes nothing.</summary>
+    public string? Unrecoverable
+    {
+        get
+        {
+            EnsureOpen();
+            return _unrecoverable;
+        }
+        private set => _unrecoverable = value;
+    }
 
     /// <summary>True once <see cref="Freeze"/> has stopped every write.</summary>
     public bool IsFrozen => _frozenBecause != null;
@@ -300,6 +312,7 @@ public sealed class SaveFileStore
         _unsaved = false;
         _opened = true;
         _writeBlocked = false;
+        _unrecoverable = null;
         if (IsFrozen)
         {
             Log.Error($"SaveFile: not deleting {FilePath}: {_frozenBecause}");
@@ -331,6 +344,7 @@ public sealed class SaveFileStore
         _copiedAside = false;
         _unsaved = false;
         _writeBlocked = false;
+        _unrecoverable = null;
     }
 
     /// <summary>Writes the changes made since the last write, when there are any.</summary>
@@ -418,16 +432,18 @@ public sealed class SaveFileStore
         }
 
         // The file is damaged: keep it out of the way and fall back to the backup.
-        if (!SetAside(FilePath, copy: false)) _writeBlocked = true;
         if (File.Exists(BackupPath) && TryReadFile(BackupPath, out entries, out clean))
         {
+            if (!SetAside(FilePath, copy: false)) _writeBlocked = true;
             Log.Error($"SaveFile: restored the saved game from the backup {BackupPath}");
             Adopt(entries);
             if (!clean && !SetAside(BackupPath, copy: true)) _writeBlocked = true;
             return;
         }
-        if (File.Exists(BackupPath) && !SetAside(BackupPath, copy: false)) _writeBlocked = true;
-        Log.Error($"SaveFile: no readable save file in {Folder}; starting with an empty save");
+        // Nothing to restore from: the files stay exactly as they are and nothing is written over them.
+        Unrecoverable = $"neither {FilePath} nor its backup can be read";
+        _writeBlocked = true;
+        Log.Error($"SaveFile: {Unrecoverable}; both are left as they are and nothing is saved");
     }
 
     private void Adopt(Dictionary<string, JsonNode?> entries)

@@ -17,6 +17,7 @@ public static class LoadingScene
     public static void Register()
     {
         GameScene.Register();
+        ProblemScene.Register();
         SceneManager.Register(Name, Build);
     }
 

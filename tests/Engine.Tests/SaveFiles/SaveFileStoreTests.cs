@@ -224,7 +224,7 @@ public class SaveFileStoreTests
     }
 
     [Fact]
-    public void With_file_and_backup_damaged_the_store_starts_empty_and_keeps_both()
+    public void With_file_and_backup_damaged_the_store_starts_empty_and_leaves_both_as_they_are()
     {
         using var folder = new SaveFolder();
         File.WriteAllBytes(folder.File(), new byte[] { 0xff, 0x00, 0x13 });
@@ -233,9 +233,11 @@ public class SaveFileStoreTests
         var store = folder.Open();
         Assert.False(store.KeyExists("n"));
         Assert.Equal(4, store.Load("n", 4));
+        Assert.NotNull(store.Unrecoverable);
         store.Save("n", 5);
-        Assert.Equal(5, folder.Open().Load<int>("n"));
-        Assert.Equal(new[] { "SaveFile.json.bak.damaged-1", "SaveFile.json.damaged-1" }, folder.Damaged());
+        Assert.Equal(new byte[] { 0xff, 0x00, 0x13 }, File.ReadAllBytes(folder.File()));
+        Assert.Equal("[1,2,3]", File.ReadAllText(folder.File() + ".bak"));
+        Assert.Empty(folder.Damaged());
     }
 
     [Fact]
