@@ -82,6 +82,12 @@ public sealed class FontLibrary : IDisposable
                 FatalProblems.Report(DamagedFont, $"fonts/{file}: not found");
                 continue;
             }
+            if (WhyDamaged(bytes) is { } damage)
+            {
+                Log.Error($"Font file fonts/{file} is damaged: {damage}");
+                FatalProblems.Report(DamagedFont, $"fonts/{file}: {damage}");
+                continue;
+            }
             try
             {
                 system.AddFont(bytes);
@@ -100,6 +106,38 @@ public sealed class FontLibrary : IDisposable
             return null;
         }
         return system;
+    }
+
+    /// <summary>
+    /// Why a font file is damaged, or null: the font reader takes a cut or garbled file without complaint and
+    /// draws nothing, so the table directory is checked first (every table inside the file, every checksum right).
+    /// </summary>
+    public static string? WhyDamaged(byte[] bytes)
+    {
+        static uint U32(byte[] b, long at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
+        if (bytes.Length < 12) return "too short for a font";
+        var version = U32(bytes, 0);
+        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return "not a TrueType or OpenType font";
+        int tables = bytes[4] << 8 | bytes[5];
+        if (tables == 0 || 12 + 16L * tables > bytes.Length) return "the table directory is cut off";
+        for (var i = 0; i < tables; i++)
+        {
+            long record = 12 + 16L * i;
+            var tag = System.Text.Encoding.ASCII.GetString(bytes, (int)record, 4);
+            uint checksum = U32(bytes, record + 4), offset = U32(bytes, record + 8), length = U32(bytes, record + 12);
+            if ((long)offset + length > bytes.Length) return $"table '{tag}' lies past the end of the file";
+            uint sum = 0;
+            for (long at = offset; at < offset + length; at += 4)
+            {
+                uint word = 0;
+                for (var k = 0; k < 4; k++) word = word << 8 | (at + k < offset + length ? bytes[at + k] : 0u);
+                // The head table's checksum is taken with its whole-file adjustment (bytes 8..11) as zero.
+                if (tag == "head" && at - offset == 8) word = 0;
+                sum += word;
+            }
+            if (sum != checksum) return $"table '{tag}' does not match its checksum";
+        }
+        return null;
     }
 
     private byte[]? ReadFile(string file)

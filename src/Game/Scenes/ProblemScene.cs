@@ -61,7 +61,7 @@ public static class ProblemScene
         var root = UiKit.Fill(canvasObject, "Problem Screen").SceneObject;
         var panel = UiKit.Image(root, "Panel", "ui/PanelDark", UiKit.Centre, Vector2.Zero, new Vector2(1600, 900));
         UiKit.Text(panel.SceneObject, "Title", Title, new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(1400, 100), 64, new Color(1f, 0.86f, 0.55f));
-        var message = UiKit.Text(panel.SceneObject, "Message", "", UiKit.Centre, new Vector2(0, 20), new Vector2(1440, 520), 30, alignment: TextAnchor.UpperLeft);
+        var message = UiKit.Text(panel.SceneObject, "Message", "", UiKit.Centre, new Vector2(0, -20), new Vector2(1440, 440), 32, alignment: TextAnchor.UpperLeft);
         // File names and system messages are shown as written: no markup.
         message.RichText = false;
         message.Wrap = true;
