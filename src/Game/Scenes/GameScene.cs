@@ -187,6 +187,8 @@ public static class GameScene
         blurImage.Color = Color.FromHex(settings.BlurColor);
         blurImage.SceneObject.SetActive(false);
         viewSettings.PopupParent = UiKit.Fill(popupCanvasObject, "PopupParent");
+        var saveNotice = new SceneObject("Save Failure Notice").AddComponent<SaveFailureNotice>();
+        saveNotice.Parent = UiKit.Fill(popupCanvasObject, "Lasting Notices").SceneObject;
         var vfx = canvasObject.AddComponent<VFXSettings>();
         vfx.VFXParent = UiKit.Fill(popupCanvasObject, "VFXParent");
         vfx.UISelectorPrefab = UISelectorTemplate.Create();
