@@ -25,7 +25,7 @@ internal static class SaveStress
             store.Save("n", n);
             if (store.LastWriteError is { } error)
             {
-                Console.Error.WriteLine($"write failed: {error.Message}");
+                Console.Error.WriteLine($"write failed ({error.Problem}): {error.Message}");
                 return 1;
             }
             Console.Out.WriteLine($"saved {n}");
