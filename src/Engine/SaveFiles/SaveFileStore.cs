@@ -300,9 +300,15 @@ public sealed class SaveFileStore
         }
     }
 
-    /// <summary>Forgets every key and deletes the file with its backup (damaged copies are kept).</summary>
+    /// <summary>Forgets every key and deletes the file with its backup (damaged copies are kept, and so is a file that could not be read).</summary>
     public void DeleteFile()
     {
+        EnsureOpen();
+        if (_unrecoverable != null && !IsFrozen)
+        {
+            SetAside(FilePath, copy: false);
+            if (File.Exists(BackupPath)) SetAside(BackupPath, copy: false);
+        }
         _entries.Clear();
         _backupEntries.Clear();
         _held.Clear();

@@ -238,6 +238,12 @@ public class SaveFileStoreTests
         Assert.Equal(new byte[] { 0xff, 0x00, 0x13 }, File.ReadAllBytes(folder.File()));
         Assert.Equal("[1,2,3]", File.ReadAllText(folder.File() + ".bak"));
         Assert.Empty(folder.Damaged());
+
+        // Deleting the save on purpose still keeps what could not be read.
+        store.DeleteFile();
+        Assert.Equal(new[] { "SaveFile.json.bak.damaged-1", "SaveFile.json.damaged-1" }, folder.Damaged());
+        store.Save("n", 6);
+        Assert.Equal(6, folder.Open().Load<int>("n"));
     }
 
     [Fact]
