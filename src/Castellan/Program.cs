@@ -31,6 +31,7 @@ public static class Program
 
         MainThread.Install();
         Log.WriteToConsole = true;
+        AnalyticsSdk.CatchProcessExceptions();
         // The game runs a fixed 120 frames a second without waiting for the display.
         Application.TargetFrameRate = 120;
         Application.VSyncCount = 0;
@@ -53,6 +54,7 @@ public static class Program
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            AnalyticsSdk.RecordException(ex);
             Console.Error.WriteLine($"Could not open the game window: {ex.GetType().Name}: {ex.Message}");
             Console.Error.WriteLine("The window needs an OpenGL driver (on Debian: libgl1-mesa-dri, libegl-mesa0). " +
                                     "Without a display, set SDL_VIDEODRIVER=offscreen or run under xvfb-run.");

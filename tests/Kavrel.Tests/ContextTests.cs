@@ -101,6 +101,7 @@ public class ContextTests : IDisposable
     [Fact]
     public void Standalone_scene_context_binds_injects_and_ticks_with_the_kernel_timing()
     {
+        _host.ExpectError("Missing Injection rule for type " + typeof(ProjectService));
         RegisterGame(useProjectContext: false);
         SceneManager.LoadScene("Game");
         Assert.True(_context!.IsInitiated);
@@ -127,6 +128,8 @@ public class ContextTests : IDisposable
     [Fact]
     public void Destroying_the_context_drops_events_and_mappings_and_runs_the_destroy_pass_once()
     {
+        // Without a project context the scene's service misses its project-wide dependency.
+        _host.ExpectError("Missing Injection rule for type " + typeof(ProjectService));
         RegisterGame(useProjectContext: false);
         SceneManager.LoadScene("Game");
         _host.Frames(2);
@@ -218,6 +221,7 @@ public class ContextTests : IDisposable
     [Fact]
     public void Missing_project_template_is_reported_and_the_scene_stays_uninitiated()
     {
+        _host.ExpectError("Missing project context.");
         RegisterGame(useProjectContext: true);
         SceneManager.LoadScene("Game");
         Assert.False(_context!.IsInitiated);

@@ -86,5 +86,13 @@ public static class StoredSettings
     /// <summary>Removes every key of the game's store (nothing else is touched).</summary>
     public static void DeleteAll() { EnsureLoaded(); s_ints!.Clear(); s_floats.Clear(); s_strings.Clear(); Save(); }
 
+    /// <summary>Removes every key of the game's store except those <paramref name="keep"/> accepts.</summary>
+    public static void DeleteAllExcept(Func<string, bool> keep)
+    {
+        EnsureLoaded();
+        foreach (var key in s_ints!.Keys.Concat(s_floats.Keys).Concat(s_strings.Keys).Where(k => !keep(k)).ToList()) Remove(key);
+        Save();
+    }
+
     private static bool Remove(string key) => s_ints!.Remove(key) | s_floats.Remove(key) | s_strings.Remove(key);
 }

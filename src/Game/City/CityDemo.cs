@@ -91,8 +91,7 @@ public static class CityDemo
         if (SaveSystem.KeyExists(BuildingSystem.BuildingsListKey))
         {
             buildings.LoadBuildings();
-            var last = SaveSystem.Load(SaveKeys.LastPropCollectionTime, DateTime.MinValue);
-            if ((Clock.UtcNow - last).TotalHours >= settings.PropsRespawnHours) layout.SpawnProps();
+            if (StartCityLayout.ArePropsDue(settings.PropsRespawnHours)) layout.SpawnProps();
         }
         else
         {

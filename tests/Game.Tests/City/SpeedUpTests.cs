@@ -109,6 +109,7 @@ public class SpeedUpTests
         Assert.Contains(none.Validate(), e => e.Contains("InstantUpgrading is missing"));
         using var city = new CityFixture();
         city.SpeedUps._speedUpDefs = none;
+        city.Host.ExpectError("InstantUpgrading is missing or empty");
         Assert.Equal(SpeedUpManager.UnpricedInstant, city.SpeedUps.GetInstantPrice(100));
         Assert.Contains(city.Host.LogSink.Errors, e => e.Contains("InstantUpgrading is missing"));
         city.Give(CityFixture.Premium, 1_000_000);

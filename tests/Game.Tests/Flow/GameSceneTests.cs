@@ -119,6 +119,7 @@ public class GameSceneTests : IDisposable
         SaveSystem.Save(SaveWorker.TutorialStateKey, state);
         SaveSystem.Save("Keep", 9);
         StoredSettings.SetInt("KeepSetting", 1);
+        _host.ExpectError("Unknown saved \"TutorialState\" value");
         GameScene.Load();
         _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         _parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);

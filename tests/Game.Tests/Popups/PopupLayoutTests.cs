@@ -25,6 +25,12 @@ public class PopupLayoutTests
         var data = new PopupInitData();
         data.Add("ID", hall.GetId());
         data.Add("Label", "市政厅");
+        if (name is "Confirmation" or "Info") data.Add(PopupInitData.Keys.Description, "描述");
+        if (name == "Info")
+        {
+            data.Add(PopupInitData.Keys.CurrentBuildingLevel, hall.GetCurrentLevel());
+            data.Add(PopupInitData.Keys.LastBuildingLevel, hall.GetLastLevel());
+        }
         if (name is "BuildingQueue" or "TimeBoost") Assert.True(world.City.Buildings.TryStartUpgrade(hall.GetId()));
         if (name == "TimeBoost")
         {

@@ -100,10 +100,11 @@ public class BuildScreenTests
     {
         using var s = new Screen();
         s.OpenMenu();
-        s.World.Host.RunOnLoop(() => s.Mediator.OpenBuildMenu(BuildingType.Props, false, false));
         s.Menu.CountIndicators[1]!.SetActive(false);
+        s.World.Host.RunOnLoop(() => s.Mediator.OpenBuildMenu(BuildingType.Props, false, false));
         s.World.WaitFor("badges counted", () => s.Menu.CountIndicators[1]!.ActiveSelf);
         s.World.WaitFor("cards cleared", () => s.Mediator.BuildingItems.Count == 0);
+        s.World.Host.Frame(); // the old cards go at the end of the frame
         Assert.Equal(0, s.Menu.BuildingsContentParent!.ChildCount);
     }
 
@@ -128,6 +129,58 @@ public class BuildScreenTests
         Assert.False(s.Menu.SceneObject.ActiveSelf);
         Assert.Empty(s.Mediator.BuildingItems);
         Assert.Single(queue);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(6)]
+    public void A_double_tap_on_a_card_places_one_building(int framesApart)
+    {
+        using var s = new Screen();
+        s.World.City.Give(CityFixture.Wood, 20);
+        s.OpenMenu();
+        var hall = s.Mediator.GetBuildingItem(BuildingId.CityHall)!;
+        s.Click(hall.HandlerButton!);
+        s.World.Host.Frames(framesApart);
+        if (hall.HandlerButton!.SceneObject.ActiveInHierarchy) s.Click(hall.HandlerButton);
+        s.World.Host.Seconds(0.5);
+        Assert.Equal(1, s.World.City.Buildings.GetBuildingCount(BuildingId.CityHall));
+    }
+
+    /// <summary>A building on the map that notes the thread of every question asked of it.</summary>
+    public class ThreadNotingBuilding : System.Reflection.DispatchProxy
+    {
+        public readonly System.Collections.Concurrent.ConcurrentBag<int> Threads = new();
+        private readonly BuildingLevel _level = new() { LevelNumber = 1 };
+
+        protected override object? Invoke(System.Reflection.MethodInfo? method, object?[]? args)
+        {
+            Threads.Add(Environment.CurrentManagedThreadId);
+            return method?.Name switch
+            {
+                nameof(IBuildingController.GetBuildingId) => BuildingId.BuildersHut,
+                nameof(IBuildingController.GetBuildingType) => BuildingType.Economic,
+                nameof(IBuildingController.GetId) => "noting",
+                nameof(IBuildingController.GetCurrentLevel) => _level,
+                _ => method?.ReturnType is { IsValueType: true } t && t != typeof(void) ? Activator.CreateInstance(t) : null,
+            };
+        }
+    }
+
+    [Fact]
+    public void The_menu_and_the_badge_read_the_buildings_on_the_main_thread_and_fill_at_once()
+    {
+        using var s = new Screen();
+        var probe = System.Reflection.DispatchProxy.Create<IBuildingController, ThreadNotingBuilding>();
+        var noting = (ThreadNotingBuilding)(object)probe;
+        s.World.City.Buildings.Register(probe); // announced: the badge counts again
+        s.World.Host.RunOnLoop(() => s.Mediator.OpenBuildMenu(BuildingType.Economic, false, false));
+        Assert.NotEmpty(s.Mediator.BuildingItems);
+        Assert.True(s.Menu.CountIndicators[1]!.ActiveSelf);
+        s.World.Host.Frames(10);
+        Assert.NotEmpty(noting.Threads);
+        Assert.All(noting.Threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
     }
 
     [Fact]

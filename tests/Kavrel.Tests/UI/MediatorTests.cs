@@ -67,6 +67,7 @@ public class MediatorTests : IDisposable
         Assert.Equal(new[] { "second" }, calls);
         Assert.Equal(0, templateCalls);
 
+        _ui.Host.ExpectError("doesn't have Button component");
         m.AttachByObject(SceneObject.CreateUI("label", m.UIgo.Transform), () => { });
         Assert.Contains("BaseMediator.AttachButtonListener The GameObject : label in ProbeMediator doesn't have Button component", _ui.Host.LogSink.Errors);
 

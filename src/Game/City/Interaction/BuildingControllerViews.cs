@@ -164,7 +164,7 @@ public partial class BuildingController<T>
     {
         while (_actionCanvas != null && _instantUpgradeButton != null)
         {
-            _instantUpgradeButton.SetText(_buildingSystem.GetInstantPrice(_progressTime).ToString(CultureInfo.InvariantCulture));
+            _instantUpgradeButton.SetText(_buildingSystem.GetInstantCompletePrice(_id).ToString(CultureInfo.InvariantCulture));
             yield return new WaitRealSeconds(InstantPriceRefreshSeconds);
         }
         _instantPriceRoutine = null;

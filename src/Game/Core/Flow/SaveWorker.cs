@@ -124,7 +124,6 @@ public class SaveWorker : Component
         _eventDispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
         _eventDispatcher.DispatchEvent(new InitializeQuestGroupListEvent(_cityQuestGroupList));
         _buildingSystem?.LoadBuildings();
-        var last = SaveSystem.Load(LastPropCollectionTimeKey, DateTime.MinValue);
-        if ((Clock.UtcNow - last).TotalHours >= 24.0) _startCityLayout?.SpawnProps();
+        if (StartCityLayout.ArePropsDue(24.0)) _startCityLayout?.SpawnProps();
     }
 }

@@ -32,10 +32,10 @@ public static class SaveSystem
 
     public static void DeleteKey(string key) => SaveFile.DeleteKey(Key(key));
 
-    /// <summary>Clears the engine's stored settings, then deletes the save file.</summary>
+    /// <summary>Clears the engine's stored settings (all but the player's privacy answer), then deletes the save file.</summary>
     public static void DeleteAll()
     {
-        StoredSettings.DeleteAll();
+        PrivacyConsent.WipeSettingsKeepingConsent();
         SaveFile.DeleteFile();
     }
 }
