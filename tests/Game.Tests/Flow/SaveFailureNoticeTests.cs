@@ -24,6 +24,7 @@ public class SaveFailureNoticeTests : IDisposable
         // Something in the way of the write (as a full or read-only disk would be).
         var blocker = Path.Combine(_host.DataFolder, SaveFileStore.DefaultFileName + ".tmp");
         Directory.CreateDirectory(blocker);
+        _host.ExpectError("SaveFile: could not write");
         _host.RunOnLoop(() => SaveSystem.Save("Currency木 ", 77L));
         _host.Seconds(10);
         Assert.True(notice.IsShown);

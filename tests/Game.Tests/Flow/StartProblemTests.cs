@@ -16,6 +16,14 @@ public class StartProblemTests : IDisposable
     private readonly HeadlessHost _host = new();
     private readonly List<string> _entered = new();
 
+    public StartProblemTests()
+    {
+        // Every case here is damage on purpose: the save file and the start path say so in the log.
+        _host.ExpectError("SaveFile:");
+        _host.ExpectError("The game cannot go on");
+        _host.ExpectError("Unknown saved \"TutorialState\" value");
+    }
+
     public void Dispose() => _host.Dispose();
 
     private string SavePath => Path.Combine(_host.DataFolder, SaveFileStore.DefaultFileName);
@@ -124,6 +132,7 @@ public class StartProblemTests : IDisposable
             var text = File.ReadAllText(Path.Combine(copy, file));
             File.WriteAllText(Path.Combine(copy, file), text[..(text.Length / 2)]);
             Content.Root = copy;
+            _host.ExpectError(file);
             File.WriteAllText(SavePath, File1(("TutorialState", "{\"type\":\"int\",\"value\":2}"), ("Currency木 ", Wood)));
             var save = File.ReadAllBytes(SavePath);
 
