@@ -116,6 +116,13 @@ public class StartProblemTests : IDisposable
         Run();
         Assert.Contains($"是 {state}", ShownMessage());
         Assert.Equal(before, PlayerFiles());
+
+        // Its button closes the game (and the executable then exits with the problem's code).
+        var quit = EngineObject.FindObjectOfType<ProblemScreen>()!.QuitButton!;
+        _host.Click(((RectTransform)quit.Transform).ScreenCenter);
+        Assert.True(Application.IsQuitting);
+        Assert.True(FatalProblems.Any);
+        Assert.Equal(before, PlayerFiles());
     }
 
     [Theory]
