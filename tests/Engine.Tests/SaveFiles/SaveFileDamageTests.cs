@@ -86,23 +86,24 @@ public class SaveFileDamageTests
         const string unknownId = "{\"Shade\":\"Castle\",\"Cell\":{\"X\":1,\"Y\":1,\"Z\":0}}";
         const string wrongShape = "[1,2,3]";
         const string badCell = "{\"Shade\":0,\"Cell\":\"here\"}";
-        var list = $"[{{\"Shade\":3,\"Cell\":{{\"X\":1,\"Y\":2,\"Z\":0}}}},{unknownId},{wrongShape},{{\"Shade\":0,\"Cell\":{{\"X\":5,\"Y\":6,\"Z\":0}}}},{badCell}]";
+        const string otherRecord = "{\"Id\":4,\"Shade\":0}";
+        var list = $"[{{\"Shade\":3,\"Cell\":{{\"X\":1,\"Y\":2,\"Z\":0}}}},{unknownId},{wrongShape},{{\"Shade\":0,\"Cell\":{{\"X\":5,\"Y\":6,\"Z\":0}}}},{badCell},{otherRecord}]";
         File.WriteAllText(folder.File(), File1(("Spots", $"{{\"type\":\"list\",\"value\":{list}}}")));
 
         var store = folder.Open();
         Assert.Equal(SaveReadStatus.Ok, store.TryLoadList<Spot>("Spots", out var read));
         Assert.Equal(new[] { (Shade.Light, 1), (Shade.Dark, 5) }, read.Records.Select(r => (r.Shade, r.Cell.X)));
-        Assert.Equal(new[] { 1, 2, 4 }, read.Undecoded.Select(r => r.Index));
+        Assert.Equal(new[] { 1, 2, 4, 5 }, read.Undecoded.Select(r => r.Index));
         Assert.Equal(new[] { "SaveFile.json.damaged-1" }, folder.Damaged());
 
         // The game saves the records it knows; the others follow them as they were.
         store.Save("Spots", new List<Spot> { new() { Shade = Shade.Far, Cell = new Cell { X = 9 } } });
         var saved = (JsonArray)Entries(folder.File())["Spots"]!["value"]!;
-        Assert.Equal(4, saved.Count);
-        Assert.Equal(new[] { unknownId, wrongShape, badCell }, saved.Skip(1).Select(n => n!.ToJsonString()));
+        Assert.Equal(5, saved.Count);
+        Assert.Equal(new[] { unknownId, wrongShape, badCell, otherRecord }, saved.Skip(1).Select(n => n!.ToJsonString()));
         Assert.Equal(SaveReadStatus.Ok, folder.Open().TryLoadList<Spot>("Spots", out var again));
         Assert.Single(again.Records);
-        Assert.Equal(3, again.Undecoded.Count);
+        Assert.Equal(4, again.Undecoded.Count);
     }
 
     [Fact]
