@@ -127,14 +127,13 @@ public sealed class FontLibrary : IDisposable
             uint checksum = U32(bytes, record + 4), offset = U32(bytes, record + 8), length = U32(bytes, record + 12);
             if ((long)offset + length > bytes.Length) return $"table '{tag}' lies past the end of the file";
             uint sum = 0;
-            for (long at = offset; at < offset + length; at += 4)
-            {
-                uint word = 0;
-                for (var k = 0; k < 4; k++) word = word << 8 | (at + k < offset + length ? bytes[at + k] : 0u);
-                // The head table's checksum is taken with its whole-file adjustment (bytes 8..11) as zero.
-                if (tag == "head" && at - offset == 8) word = 0;
-                sum += word;
-            }
+            long end = offset + length, whole = offset + (length & ~3u);
+            for (long at = offset; at < whole; at += 4) sum += U32(bytes, at);
+            uint last = 0;
+            for (long at = whole; at < whole + 4; at++) last = last << 8 | (at < end ? bytes[at] : 0u);
+            sum += last;
+            // The head table's checksum is taken with its whole-file adjustment (bytes 8..11) as zero.
+            if (tag == "head" && length >= 12) sum -= U32(bytes, offset + 8);
             if (sum != checksum) return $"table '{tag}' does not match its checksum";
         }
         return null;

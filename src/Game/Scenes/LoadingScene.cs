@@ -18,7 +18,6 @@ public static class LoadingScene
     public static void Register()
     {
         GameScene.Register();
-        ProblemScene.Register();
         SceneManager.Register(Name, Build);
     }
 
