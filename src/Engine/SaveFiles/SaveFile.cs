@@ -16,6 +16,8 @@ public static class SaveFile
     {
         Runtime.OnReset(Reset);
         Runtime.AddPhaseHook(FramePhase.FrameEnd, "SaveFile", Flush);
+        // Closing the game is the last chance to write what a failed write left.
+        Application.Quitting += () => s_store?.Flush(retryFailed: true);
     }
 
     /// <summary>The folder of the save file: <see cref="DataPaths.Root"/> unless set.</summary>
@@ -61,10 +63,10 @@ public static class SaveFile
     /// <summary>Stops every write of the save file for the rest of the run.</summary>
     public static void Freeze(string reason) => Store.Freeze(reason);
 
-    /// <summary>Writes what is waiting, then forgets the open store and the folder setting (a clean engine starts from here).</summary>
+    /// <summary>Writes what is waiting (trying once more what a failed write left), then forgets the open store and the folder setting (a clean engine starts from here).</summary>
     public static void Reset()
     {
-        s_store?.Flush();
+        s_store?.Flush(retryFailed: true);
         s_store = null;
         s_folder = null;
     }

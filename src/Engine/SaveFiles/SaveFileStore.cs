@@ -353,10 +353,11 @@ public sealed class SaveFileStore
         _unrecoverable = null;
     }
 
-    /// <summary>Writes the changes made since the last write, when there are any.</summary>
-    public void Flush()
+    /// <summary>Writes the changes made since the last write, when there are any; with <paramref name="retryFailed"/>,
+    /// also the changes a failed write left unsaved (the game's last chance, when it closes).</summary>
+    public void Flush(bool retryFailed = false)
     {
-        if (!_dirty) return;
+        if (!_dirty && !(retryFailed && _unsaved)) return;
         _dirty = false;
         WriteFile();
     }

@@ -205,6 +205,28 @@ public class SaveFileDamageTests
     }
 
     [Fact]
+    public void Changes_a_failed_write_left_are_tried_once_more_when_the_engine_closes()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "castellan-save-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (new HeadlessHost(folder))
+            {
+                SaveFile.Save("a", 1);
+                Directory.CreateDirectory(Path.Combine(folder, SaveFileStore.DefaultFileName + ".tmp"));
+                SaveFile.Save("a", 2);
+                Assert.NotNull(SaveFile.LastWriteError);
+                Directory.Delete(Path.Combine(folder, SaveFileStore.DefaultFileName + ".tmp"));
+            }
+            Assert.Equal(2, new SaveFileStore(folder).Load<int>("a"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_written_is_reported_as_a_write_error()
     {
         using var folder = new SaveFolder();
