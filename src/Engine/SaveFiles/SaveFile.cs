@@ -16,9 +16,18 @@ public static class SaveFile
     {
         Runtime.OnReset(Reset);
         Runtime.AddPhaseHook(FramePhase.FrameEnd, "SaveFile", Flush);
-        // Closing the game is the last chance to write what a failed write left.
-        Application.Quitting += () => s_store?.Flush(retryFailed: true);
+        ListenForQuit();
     }
+
+    // Closing the game is the last chance to write what a failed write left. An engine reset drops the
+    // application's listeners, so the listener is set again after each.
+    private static void ListenForQuit()
+    {
+        Application.Quitting -= OnQuitting;
+        Application.Quitting += OnQuitting;
+    }
+
+    private static void OnQuitting() => s_store?.Flush(retryFailed: true);
 
     /// <summary>The folder of the save file: <see cref="DataPaths.Root"/> unless set.</summary>
     public static string Folder
@@ -69,6 +78,7 @@ public static class SaveFile
         s_store?.Flush(retryFailed: true);
         s_store = null;
         s_folder = null;
+        ListenForQuit();
     }
 
     private static string DefaultFolder() => DataPaths.Root;

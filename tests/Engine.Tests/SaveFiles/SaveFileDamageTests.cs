@@ -219,6 +219,17 @@ public class SaveFileDamageTests
                 Directory.Delete(Path.Combine(folder, SaveFileStore.DefaultFileName + ".tmp"));
             }
             Assert.Equal(2, new SaveFileStore(folder).Load<int>("a"));
+
+            // And when the game quits.
+            using (var host = new HeadlessHost(folder))
+            {
+                host.ExpectError("SaveFile: could not write");
+                Directory.CreateDirectory(Path.Combine(folder, SaveFileStore.DefaultFileName + ".tmp"));
+                SaveFile.Save("a", 3);
+                Directory.Delete(Path.Combine(folder, SaveFileStore.DefaultFileName + ".tmp"));
+                Application.Quit();
+                Assert.Equal(3, new SaveFileStore(folder).Load<int>("a"));
+            }
         }
         finally
         {
