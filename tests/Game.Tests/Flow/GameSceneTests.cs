@@ -134,6 +134,7 @@ public class GameSceneTests : IDisposable
         SaveSystem.Save("Keep", 9);
         StoredSettings.SetInt("KeepSetting", 1);
         _host.ExpectError("Unknown saved \"TutorialState\" value");
+        _host.ExpectError("The game cannot go on");
         GameScene.Load();
         _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         _parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);
