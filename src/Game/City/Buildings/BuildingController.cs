@@ -321,6 +321,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         }
         else
         {
+            View?.PlayLevelUpEffect();
             completion();
         }
     }
@@ -391,6 +392,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         EventDispatcher.DispatchEvent(new BuildingLevelChangedEvent(GetBuildingId(), GetBuildingType(), GetCurrentLevel().LevelNumber));
         Log.Info("Instant upgrade");
         if (refreshCanvas) RefreshActionCanvas();
+        View?.PlayLevelUpEffect();
         return true;
     }
 
@@ -701,6 +703,8 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         _pendingCollection = completion;
         ShowUpgradeAvailable(false);
         OpenCollectIcon();
+        // the finished upgrade glows until it is collected (also when it is offered again after a restart)
+        View?.PlayLoopLightEffect();
     }
 
     /// <summary>The collect icon's tap: applies the finished upgrade.</summary>
