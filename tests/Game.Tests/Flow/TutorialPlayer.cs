@@ -30,6 +30,10 @@ public sealed class TutorialPlayer : IDisposable
 
     public TutorialPlayer(Action<string> log) => _log = log;
 
+    /// <summary>The seed of the game's random numbers, which place the battle's groups. This player wins the
+    /// battle on most seeds (13 of the first 14 when it was written); this one is among them.</summary>
+    public int Seed { get; init; } = 1;
+
     /// <summary>Takes a picture of the screen under the given name.</summary>
     public Action<string>? Picture { get; init; }
 
@@ -49,7 +53,7 @@ public sealed class TutorialPlayer : IDisposable
 
     public void Play()
     {
-        _host = new HeadlessHost(_dataFolder);
+        _host = new HeadlessHost(_dataFolder, seed: Seed);
         OnFirstEngine?.Invoke();
         _host.Step("a first start asks for consent while loading, then enters the battle tutorial", () =>
         {
@@ -403,6 +407,41 @@ public sealed class TutorialPlayer : IDisposable
 
     // ---- the battle, played with the joystick and taps ----
 
+    /// <summary>
+    /// A group already fighting the army comes first; else the one that is near, small and alone, as a careful
+    /// player picks: every other group close to it counts against it, and so does one at least as big as the army.
+    /// </summary>
+    private static GroupController? PickTarget(GroupManager manager, GroupController player)
+    {
+        var live = manager.EnemyGroups.Where(g => !g.IsGroupDied).ToList();
+        var army = Alive(player);
+        var engaged = live.Where(g => g.IsGroupAttacking && Vector2.Distance(g.AverageVector, player.AverageVector) < 3f).OrderBy(Alive).FirstOrDefault();
+        if (engaged != null) return engaged;
+        return live.OrderBy(g => Vector2.Distance(g.AverageVector, player.AverageVector) + 3 * Alive(g)
+            + 4 * live.Count(o => o != g && Vector2.Distance(o.AverageVector, g.AverageVector) < 3f)
+            + (Alive(g) >= army ? 50 : 0)).FirstOrDefault();
+    }
+
+    private static int Alive(GroupController g) => g.UnitController.Count(u => !u.IsDied);
+
+    /// <summary>
+    /// Where to lead the army: at the target, unless the live enemies within reach outnumber it; then away from
+    /// them, as a player keeps out of a fight that cannot be won.
+    /// </summary>
+    private static Vector2 Heading(GroupManager manager, GroupController player, GroupController target)
+    {
+        var here = player.AverageVector;
+        var near = manager.EnemyGroups.Where(g => !g.IsGroupDied && Vector2.Distance(g.AverageVector, here) < 3.5f).ToList();
+        var threat = near.Sum(Alive);
+        if (near.Count > 1 && threat > Alive(player) + 1)
+        {
+            var centre = near.Aggregate(Vector2.Zero, (sum, g) => sum + g.AverageVector * Alive(g)) / Math.Max(1, threat);
+            var away = here - centre;
+            if (away.LengthSquared() > 1e-4f) return away;
+        }
+        return target.AverageVector - here;
+    }
+
     /// <summary>Leads the group at the weakest reachable enemy group; taps the marker of every fallen one when <paramref name="raise"/>.</summary>
     private void Fight(Func<bool> done, bool raise, double seconds, GroupController? only = null)
     {
@@ -422,12 +461,10 @@ public sealed class TutorialPlayer : IDisposable
                     _host.Click(at);
                     continue;
                 }
-                var target = fallen ?? manager.EnemyGroups.Where(g => !g.IsGroupDied)
-                    .OrderBy(g => Vector2.Distance(g.AverageVector, player.AverageVector) + 3 * g.UnitController.Count(u => !u.IsDied))
-                    .FirstOrDefault();
+                var target = fallen ?? PickTarget(manager, player);
                 if (target != null)
                 {
-                    var dir = target.AverageVector - player.AverageVector;
+                    var dir = target.IsGroupDied ? target.AverageVector - player.AverageVector : Heading(manager, player, target);
                     if (dir.Length() > 0.2f)
                     {
                         // A joystick that let go (locked while the tutorial held the armies) needs a new press.
