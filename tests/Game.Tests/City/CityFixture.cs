@@ -97,9 +97,9 @@ public sealed class CityFixture : IDisposable
                 ColliderHeight = 1,
             }).ToArray(),
         };
-        var errors = new List<string>();
+        var errors = new ContentReport();
         defs.SetPrefabs(BuildingTemplates.Build(defs, entries, errors));
-        Assert.Empty(errors);
+        Assert.Empty(errors.Problems);
         return defs;
     }
 

@@ -4,11 +4,11 @@ using Castellan.Engine;
 
 namespace Castellan.Game.Core;
 
-/// <summary>A definition that checks its own data once it is read, logging and dropping bad entries.</summary>
+/// <summary>A definition that checks its own data once it is read, reporting and dropping bad entries.</summary>
 public interface IDefinitionCheck
 {
-    /// <summary>Checks the data; <paramref name="source"/> names the file in the messages.</summary>
-    void Validate(string source);
+    /// <summary>Checks the data read from <paramref name="file"/>, adding each fault to <paramref name="report"/>.</summary>
+    void Check(string file, ContentReport report);
 }
 
 /// <summary>
@@ -30,7 +30,10 @@ public static class DefinitionLoader
     }
 
     /// <summary>The definition in "defs/" + <paramref name="relativePath"/>, named after the file.</summary>
-    public static T? Load<T>(string relativePath) where T : Asset
+    public static T? Load<T>(string relativePath, ContentReport? report = null) where T : Asset =>
+        ContentReport.Run(report, r => Read<T>(relativePath, r));
+
+    private static T? Read<T>(string relativePath, ContentReport report) where T : Asset
     {
         var path = Folder + "/" + relativePath;
         var text = Content.ReadText(path);
@@ -42,16 +45,17 @@ public static class DefinitionLoader
         }
         catch (JsonException e)
         {
-            Log.Error($"Definition {path} is malformed: {e.Message}");
+            report.Add(path, "", $"malformed: {e.Message}");
             return null;
         }
         if (definition == null)
         {
-            Log.Error($"Definition {path} is empty");
+            report.Add(path, "", "empty");
             return null;
         }
         definition.Name = Path.GetFileNameWithoutExtension(relativePath);
-        (definition as IDefinitionCheck)?.Validate(path);
+        (definition as IDefinitionCheck)?.Check(path, report);
+        SpriteNames.Check(definition, path, report);
         return definition;
     }
 
@@ -69,13 +73,13 @@ public static class DefinitionLoader
     /// type): the battle parameters, then the files of <see cref="CoreFiles"/>. Files that cannot be read
     /// are logged and left out.
     /// </summary>
-    public static List<Asset> LoadCore()
+    public static List<Asset> LoadCore(ContentReport? report = null)
     {
-        var list = new List<Asset> { ParametersDef.Load() };
+        var list = new List<Asset> { ParametersDef.Load(report: report) };
         foreach (var (type, path) in CoreFiles)
         {
             var load = typeof(DefinitionLoader).GetMethod(nameof(Load))!.MakeGenericMethod(type);
-            if (load.Invoke(null, new object[] { path }) is Asset asset) list.Add(asset);
+            if (load.Invoke(null, new object?[] { path, report }) is Asset asset) list.Add(asset);
         }
         return list;
     }
