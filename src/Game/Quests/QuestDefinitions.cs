@@ -182,8 +182,10 @@ public static class QuestDefinitions
                 case "Name": info.Name = p.Value.GetString() ?? string.Empty; break;
                 case "Description": info.Description = p.Value.GetString() ?? string.Empty; break;
                 case "Icon":
-                    // Sprites by their art-manifest name; a missing one is logged by the sprite table.
-                    info.Icon = p.Value.ValueKind == JsonValueKind.String ? Sprites.Get(p.Value.GetString()) : null;
+                    // Sprites by their art-manifest name; a missing one is a fault of the file.
+                    var icon = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                    if (!string.IsNullOrEmpty(icon) && !Sprites.Has(icon)) catalog.Fault($"{where}, Information.Icon", $"no sprite '{icon}'");
+                    info.Icon = Sprites.Get(icon);
                     break;
                 case "QuestType":
                     if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<QuestType>(p.Value.GetString(), false, out var type) && Enum.IsDefined(type))

@@ -2,6 +2,7 @@ using Castellan.Engine;
 using Castellan.Engine.Graphs;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
+using Castellan.Game.Dialogs;
 using Castellan.Game.Core;
 using Castellan.Game.Quests;
 using Castellan.Game.Selectors;
@@ -11,7 +12,7 @@ namespace Castellan.Game.Scenes;
 
 /// <summary>
 /// Every definition file the game scene reads, loaded and checked in one pass: the scene settings, the core,
-/// city and selector definitions, the battle, the quests and the tutorial graph. Each check adds its faults to
+/// city and selector definitions, the battle, the quests, the tutorial graph and the dialog settings. Each check adds its faults to
 /// one <see cref="ContentReport"/>; bad entries are dropped as the checks name them, and the report is logged
 /// once at the end, one error per fault.
 /// </summary>
@@ -45,10 +46,12 @@ public sealed class GameContent
         definitions.AddRange(DefinitionLoader.LoadCore(report));
         definitions.AddRange(CityDefinitions.LoadAll(report));
         definitions.Add(SelectorSettingsDef.Load(report));
+        UISelectorTemplate.Check(report);
         var battle = BattleSetup.LoadDefinitions(report);
         var quests = QuestDefinitions.LoadAll(report);
         var registry = TutorialGraphs.CreateRegistry();
         var tutorial = TutorialGraphs.LoadTutorial(registry, report);
+        DialogTemplates.Check(report);
         return new GameContent
         {
             Settings = settings,

@@ -39,6 +39,7 @@ public static class DefinitionLoader
         var text = Content.ReadText(path);
         if (text == null) return null;
         T? definition;
+        using var sprites = SpriteNameJsonConverter.Watch();
         try
         {
             definition = JsonSerializer.Deserialize<T>(text, Options);
@@ -53,6 +54,7 @@ public static class DefinitionLoader
             report.Add(path, "", "empty");
             return null;
         }
+        sprites.Report(path, report);
         definition.Name = Path.GetFileNameWithoutExtension(relativePath);
         (definition as IDefinitionCheck)?.Check(path, report);
         SpriteNames.Check(definition, path, report);
@@ -85,14 +87,41 @@ public static class DefinitionLoader
     }
 }
 
-/// <summary>Reads a sprite from its name in the art manifest; an unknown name gives none (logged once).</summary>
+/// <summary>
+/// Reads a sprite from its name in the art manifest; an unknown name gives none (logged once). The names it could
+/// not resolve while a <see cref="Watch"/> is open on the thread are gathered for the content checks.
+/// </summary>
 public sealed class SpriteNameJsonConverter : JsonConverter<Sprite>
 {
+    [ThreadStatic] private static Watcher? t_watcher;
+
+    /// <summary>Gathers the unknown sprite names read on this thread until disposed.</summary>
+    public static Watcher Watch() => t_watcher = new Watcher(t_watcher);
+
+    public sealed class Watcher : IDisposable
+    {
+        private readonly Watcher? _outer;
+        public List<string> Unknown { get; } = new();
+
+        internal Watcher(Watcher? outer) => _outer = outer;
+
+        /// <summary>Adds one fault per unknown name to <paramref name="report"/>, under <paramref name="file"/>.</summary>
+        public void Report(string file, ContentReport report)
+        {
+            foreach (var name in Unknown) report.Add(file, "", $"no sprite '{name}'");
+            Unknown.Clear();
+        }
+
+        public void Dispose() => t_watcher = _outer;
+    }
+
     public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
         if (reader.TokenType != JsonTokenType.String) throw new JsonException("a sprite is named by a text");
-        return Sprites.Get(reader.GetString());
+        var name = reader.GetString();
+        if (!string.IsNullOrEmpty(name) && !Sprites.Has(name)) t_watcher?.Unknown.Add(name);
+        return Sprites.Get(name);
     }
 
     public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) =>
