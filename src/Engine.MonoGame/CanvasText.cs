@@ -11,7 +11,7 @@ namespace Castellan.Engine.MonoGame;
 /// <see cref="RichTextMarkup"/>) to the font library's layout commands. The commands use a private prefix
 /// (<see cref="CommandPrefix"/>, a control character the game's texts never hold), so every '/' of the game's text
 /// stays plain text; the prefix character itself is taken out of the text. Bold, italic and size tags are dropped
-/// (each face carries its own weight).
+/// (each face carries its own weight; a whole text is bold through the font library's bold faces).
 /// </summary>
 public static class CanvasTextMarkup
 {
@@ -70,16 +70,16 @@ public static class CanvasTextMarkup
     /// <summary>A laid-out text at a pixel size: fonts from the library, inline sprites from the art manifest (a
     /// missing sprite takes no room instead of failing).</summary>
     public static RichTextLayout Layout(FontLibrary fonts, TextureCache? textures, string layoutText, string? fontName, int pixelSize, int? width,
-        List<InlineSprite>? inlineSprites = null)
+        List<InlineSprite>? inlineSprites = null, bool bold = false)
     {
         var settings = new RichTextSettings
         {
-            FontResolver = name => fonts.GetFont(name, pixelSize) ?? fonts.GetFont(null, pixelSize)!,
+            FontResolver = name => fonts.GetFont(name, pixelSize, bold) ?? fonts.GetFont(null, pixelSize, bold)!,
             ImageResolver = token => Image(textures, token, pixelSize, inlineSprites),
         };
         return new RichTextLayout(settings)
         {
-            Font = fonts.GetFont(fontName, pixelSize),
+            Font = fonts.GetFont(fontName, pixelSize, bold),
             CommandPrefix = CommandPrefix,
             Width = width,
             Text = layoutText,
@@ -129,7 +129,7 @@ public sealed class FontTextMeasurer(FontLibrary fonts) : ITextMeasurer
         var px = (int)MathF.Round(Math.Clamp(fontSize, 4f, 256f));
         var k = fontSize / px;
         var layout = CanvasTextMarkup.Layout(fonts, null, CanvasTextMarkup.ToLayoutText(text, richText), fontName, px,
-            wrapWidth > 0 ? Math.Max(1, (int)(wrapWidth / k)) : null);
+            wrapWidth > 0 ? Math.Max(1, (int)(wrapWidth / k)) : null, bold: bold);
         if (layout.Font == null) return System.Numerics.Vector2.Zero;
         var size = layout.Size;
         return new System.Numerics.Vector2(size.X * k, size.Y * k);

@@ -1,7 +1,10 @@
 namespace Castellan.Engine;
 
-/// <summary>One fault in the content: the file, the place inside it (an entry, a field; may be empty) and what is wrong.</summary>
-public readonly record struct ContentProblem(string File, string Place, string Message)
+/// <summary>
+/// One fault in the content: the file, the place inside it (an entry, a field; may be empty) and what is wrong.
+/// <paramref name="MissingSprite"/> marks a sprite name the art manifest does not know (the thing is drawn without it).
+/// </summary>
+public readonly record struct ContentProblem(string File, string Place, string Message, bool MissingSprite = false)
 {
     public override string ToString() => string.IsNullOrEmpty(Place) ? $"{File}: {Message}" : $"{File}: {Place}: {Message}";
 }
@@ -19,6 +22,10 @@ public sealed class ContentReport
     public int Count => _problems.Count;
 
     public void Add(string file, string place, string message) => _problems.Add(new ContentProblem(file, place ?? "", message));
+
+    /// <summary>Adds the fault of a sprite name the art manifest does not know.</summary>
+    public void AddMissingSprite(string file, string place, string name) =>
+        _problems.Add(new ContentProblem(file, place ?? "", $"no sprite '{name}'", MissingSprite: true));
 
     /// <summary>The problems as logged lines.</summary>
     public IEnumerable<string> Lines => _problems.Select(p => p.ToString());

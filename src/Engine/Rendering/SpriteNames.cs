@@ -42,7 +42,7 @@ public static class SpriteNames
 
     private static void CheckName(string? name, string place, string file, ContentReport report)
     {
-        if (!string.IsNullOrEmpty(name) && !Sprites.Has(name)) report.Add(file, place, $"no sprite '{name}'");
+        if (!string.IsNullOrEmpty(name) && !Sprites.Has(name)) report.AddMissingSprite(file, place, name);
     }
 
     // The records a definition is made of: the game's own classes and lists of them; never scene objects,

@@ -184,7 +184,7 @@ public static class QuestDefinitions
                 case "Icon":
                     // Sprites by their art-manifest name; a missing one is a fault of the file.
                     var icon = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
-                    if (!string.IsNullOrEmpty(icon) && !Sprites.Has(icon)) catalog.Fault($"{where}, Information.Icon", $"no sprite '{icon}'");
+                    if (!string.IsNullOrEmpty(icon) && !Sprites.Has(icon)) catalog.Report.AddMissingSprite(catalog.File, $"{where}, Information.Icon", icon);
                     info.Icon = Sprites.Get(icon);
                     break;
                 case "QuestType":

@@ -27,6 +27,12 @@ public sealed class GameContent
     public GraphDefinition? TutorialGraph { get; init; }
     public required ContentReport Report { get; init; }
 
+    /// <summary>
+    /// The faults the game cannot play past: those of the city definitions, the quests and the tutorial graph
+    /// (a missing sprite only leaves a picture out, so it is not one of them).
+    /// </summary>
+    public required IReadOnlyList<ContentProblem> Damage { get; init; }
+
     public ParametersDef Parameters => Definitions.OfType<ParametersDef>().First();
 
     /// <summary>Loads and checks everything, logging each fault found.</summary>
@@ -44,13 +50,22 @@ public sealed class GameContent
         SpriteNames.Check(settings, GameScene.SettingsPath, report);
         var definitions = new List<Asset>();
         definitions.AddRange(DefinitionLoader.LoadCore(report));
-        definitions.AddRange(CityDefinitions.LoadAll(report));
+        var damage = new List<ContentProblem>();
+        void Vital(Action load)
+        {
+            var before = report.Count;
+            load();
+            damage.AddRange(report.Problems.Skip(before).Where(p => !p.MissingSprite));
+        }
+        Vital(() => definitions.AddRange(CityDefinitions.LoadAll(report)));
         definitions.Add(SelectorSettingsDef.Load(report));
         UISelectorTemplate.Check(report);
         var battle = BattleSetup.LoadDefinitions(report);
-        var quests = QuestDefinitions.LoadAll(report);
+        QuestCatalog quests = null!;
+        Vital(() => quests = QuestDefinitions.LoadAll(report));
         var registry = TutorialGraphs.CreateRegistry();
-        var tutorial = TutorialGraphs.LoadTutorial(registry, report);
+        GraphDefinition? tutorial = null;
+        Vital(() => tutorial = TutorialGraphs.LoadTutorial(registry, report));
         DialogTemplates.Check(report);
         return new GameContent
         {
@@ -61,6 +76,7 @@ public sealed class GameContent
             Registry = registry,
             TutorialGraph = tutorial,
             Report = report,
+            Damage = damage,
         };
     }
 }

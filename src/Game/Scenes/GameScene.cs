@@ -26,6 +26,7 @@ public static class GameScene
 {
     public const string Name = "Game";
     public const string SettingsPath = "defs/scene/game.json";
+    public const string DamagedContent = "游戏的内容文件已损坏或缺失，游戏无法启动。请重新安装游戏。";
 
     public sealed class Settings
     {
@@ -61,6 +62,7 @@ public static class GameScene
     public static void Register()
     {
         UISystem.Install();
+        ProblemScene.Register();
         Resources.RegisterFactory(SceneContext.ProjectContextPath, BuildProjectContextTemplate);
         SceneManager.Register(Name, Build);
     }
@@ -89,6 +91,12 @@ public static class GameScene
         var battleDefs = content.Battle;
         var registry = content.Registry;
         var tutorialGraph = content.TutorialGraph;
+        if (content.Damage.Count > 0)
+        {
+            // A game built on half its content would lose or corrupt progress: show why, change nothing.
+            foreach (var problem in content.Damage) FatalProblems.Report(DamagedContent, problem.ToString());
+            return;
+        }
         GameTemplates.RegisterAll();
         definitions.Add(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
 
@@ -174,6 +182,8 @@ public static class GameScene
         blurImage.Color = Color.FromHex(settings.BlurColor);
         blurImage.SceneObject.SetActive(false);
         viewSettings.PopupParent = UiKit.Fill(popupCanvasObject, "PopupParent");
+        var saveNotice = new SceneObject("Save Failure Notice").AddComponent<SaveFailureNotice>();
+        saveNotice.Parent = UiKit.Fill(popupCanvasObject, "Lasting Notices").SceneObject;
         var vfx = canvasObject.AddComponent<VFXSettings>();
         vfx.VFXParent = UiKit.Fill(popupCanvasObject, "VFXParent");
         vfx.UISelectorPrefab = UISelectorTemplate.Create();

@@ -108,7 +108,7 @@ public sealed class SpriteNameJsonConverter : JsonConverter<Sprite>
         /// <summary>Adds one fault per unknown name to <paramref name="report"/>, under <paramref name="file"/>.</summary>
         public void Report(string file, ContentReport report)
         {
-            foreach (var name in Unknown) report.Add(file, "", $"no sprite '{name}'");
+            foreach (var name in Unknown) report.AddMissingSprite(file, "", name);
             Unknown.Clear();
         }
 
