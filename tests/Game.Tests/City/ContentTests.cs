@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
@@ -7,19 +6,6 @@ namespace Castellan.Game.Tests.City;
 
 public class ContentTests
 {
-    private sealed class Layout
-    {
-        public sealed class Placement
-        {
-            public BuildingId BuildingId;
-            public Vector3Int Cell;
-        }
-
-        public Placement BrokenCityWalls = new();
-        public Placement[] Roads = Array.Empty<Placement>();
-        public Placement[] Props = Array.Empty<Placement>();
-    }
-
     [Fact]
     public void Every_building_has_a_definition_a_template_and_a_label()
     {
@@ -56,7 +42,7 @@ public class ContentTests
         using var host = new HeadlessHost();
         var defs = CityDefinitions.LoadBuildingDefs();
         var grid = CityFixture.CreateGrid(CityDefinitions.LoadGrid());
-        var layout = JsonSerializer.Deserialize<Layout>(Content.ReadText("defs/buildings/start_layout.json")!, CityDefinitions.JsonOptions)!;
+        var layout = CitySetup.StartLayout.Load();
         Assert.Equal(47, layout.Roads.Length);
         Assert.Equal(12, layout.Props.Length);
         foreach (var p in layout.Roads.Concat(layout.Props).Append(layout.BrokenCityWalls))
