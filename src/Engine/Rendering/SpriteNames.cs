@@ -1,15 +1,29 @@
 using System.Collections;
 using System.Reflection;
+using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
 
 namespace Castellan.Engine;
 
 /// <summary>
 /// Resolves every sprite name a definition holds: each text (or list of texts) marked <see cref="SpriteNameAttribute"/>
-/// in the definition and in the records it holds. A name the art manifest does not know is a fault of the file.
+/// in the definition and in the records it holds, and the inline sprites of its other texts. A name the art
+/// manifest does not know is a fault of the file.
 /// </summary>
-public static class SpriteNames
+public static partial class SpriteNames
 {
+    [GeneratedRegex("<sprite=\"([^\"]+)\"")]
+    private static partial Regex InlineTag();
+
+    /// <summary>Adds one fault per inline sprite (&lt;sprite="atlas" ...&gt;) of <paramref name="text"/> whose atlas the rich-text manifest does not know.</summary>
+    public static void CheckInline(string? text, string place, string file, ContentReport report)
+    {
+        if (string.IsNullOrEmpty(text) || !text.Contains("<sprite=", StringComparison.Ordinal)) return;
+        foreach (Match m in InlineTag().Matches(text))
+            if (!RichTextSprites.HasAtlas(m.Groups[1].Value))
+                report.Add(file, place, $"no inline sprite atlas '{m.Groups[1].Value}'");
+    }
+
     /// <summary>Adds to <paramref name="report"/> one fault per unknown sprite name under <paramref name="definition"/>.</summary>
     public static void Check(object? definition, string file, ContentReport report) =>
         Walk(definition, "", file, report, new HashSet<object>(ReferenceEqualityComparer.Instance));
@@ -36,6 +50,7 @@ public static class SpriteNames
                     foreach (var s in many) CheckName(s, $"{name}[{i++}]", file, report);
                 }
             }
+            else if (held is string text) CheckInline(text, name, file, report);
             else Walk(held, name, file, report, seen);
         }
     }

@@ -5,6 +5,7 @@ using Castellan.Game.City;
 using Castellan.Game.Dialogs;
 using Castellan.Game.Core;
 using Castellan.Game.Quests;
+using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 
@@ -12,7 +13,7 @@ namespace Castellan.Game.Scenes;
 
 /// <summary>
 /// Every definition file the game scene reads, loaded and checked in one pass: the scene settings, the core,
-/// city and selector definitions, the battle, the quests, the tutorial graph and the dialog settings. Each check adds its faults to
+/// city and selector definitions, the battle, the quests, the tutorial graph, the dialog settings and the interface texts. Each check adds its faults to
 /// one <see cref="ContentReport"/>; bad entries are dropped as the checks name them, and the report is logged
 /// once at the end, one error per fault.
 /// </summary>
@@ -67,6 +68,7 @@ public sealed class GameContent
         GraphDefinition? tutorial = null;
         Vital(() => tutorial = TutorialGraphs.LoadTutorial(registry, report));
         DialogTemplates.Check(report);
+        UiTexts.Check(report);
         return new GameContent
         {
             Settings = settings,

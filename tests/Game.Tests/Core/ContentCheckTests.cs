@@ -46,6 +46,7 @@ public sealed class ContentCheckTests : IDisposable
         { "the battle demo's ground", new BattleDemo.Settings { ground = "terrain/Nowhere" }, "ground: no sprite 'terrain/Nowhere'" },
         { "a list entry", new BuilderPathSettingsDef { WorkSprites = new[] { "units/Builder_Work0", "units/Nobody" } }, "WorkSprites[1]: no sprite 'units/Nobody'" },
         { "a record inside a list", new BuildingTemplates.File { Templates = new[] { new BuildingTemplates.Entry(), new BuildingTemplates.Entry { Scaffold = "fx/Nowhere" } } }, "Templates[1].Scaffold: no sprite 'fx/Nowhere'" },
+        { "an inline sprite in a text", new BuildingTextsDef { CollectNotification = "+5 <sprite=\"Nowhere\" index=0>" }, "CollectNotification: no inline sprite atlas 'Nowhere'" },
         { "known names", new GameScene.Settings(), null },
         { "an empty name (no sprite wanted)", new BattleDemo.Settings { ground = "" }, null },
     };
