@@ -31,9 +31,9 @@ public static class BattleSetup
     public static BattleDefinitions LoadDefinitions(ContentReport? report = null) => ContentReport.Run(report, errors =>
     {
         var defs = BattleDefinitions.Parse(
-            Content.ReadText(BattleDefinitions.UnitsPath) ?? "{}",
-            Content.ReadText(BattleDefinitions.GroupsPath) ?? "{}",
-            Content.ReadText(BattleDefinitions.BattlePath) ?? "{}",
+            Content.ReadText(BattleDefinitions.UnitsPath, errors) ?? "{}",
+            Content.ReadText(BattleDefinitions.GroupsPath, errors) ?? "{}",
+            Content.ReadText(BattleDefinitions.BattlePath, errors) ?? "{}",
             errors);
         BattleLayers.Register(defs.Battle.layers);
         return defs;

@@ -47,7 +47,7 @@ public sealed class GameContent
     /// <summary>Loads and checks everything into <paramref name="report"/>, logging nothing.</summary>
     public static GameContent Read(ContentReport report)
     {
-        var settings = Content.LoadJson<GameScene.Settings>(GameScene.SettingsPath) ?? new GameScene.Settings();
+        var settings = Content.LoadJson<GameScene.Settings>(GameScene.SettingsPath, report) ?? new GameScene.Settings();
         SpriteNames.Check(settings, GameScene.SettingsPath, report);
         var definitions = new List<Asset>();
         definitions.AddRange(DefinitionLoader.LoadCore(report));

@@ -1,6 +1,7 @@
 using Castellan.Engine;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
+using Castellan.Game.Core;
 using Castellan.Game.Quests;
 using Castellan.Game.Scenes;
 using Castellan.Game.Tests.City;
@@ -36,6 +37,32 @@ public sealed class ContentCheckTests : IDisposable
         report.Add("defs/a.json", "entry 2", "is bad too");
         report.Log();
         Assert.Equal(new[] { "defs/a.json: entry 1: is bad", "defs/b.json: file not found.", "defs/a.json: entry 2: is bad too" }, _host.LogSink.Errors);
+    }
+
+    public static TheoryData<string, Action> MissingFileLoads => new()
+    {
+        { CityDefinitions.SettingsPath, () => CityDefinitions.LoadSettings() },
+        { ResourcePropsDef.Path, () => ResourcePropsDef.Load() },
+        { "defs/Core/TutorialSettingsDef.json", () => DefinitionLoader.Load<TutorialSettingsDef>("Core/TutorialSettingsDef.json") },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingFileLoads))]
+    public void A_missing_file_is_one_error_in_the_reports_form(string file, Action load)
+    {
+        var before = Content.Root;
+        try
+        {
+            Content.Root = Path.Combine(_host.DataFolder, "empty-content");
+            Directory.CreateDirectory(Content.Root);
+            _host.ExpectError(file);
+            load();
+            Assert.Equal(new[] { $"{file}: file not found." }, _host.LogSink.Errors);
+        }
+        finally
+        {
+            Content.Root = before;
+        }
     }
 
     public static TheoryData<string, object, string?> SpriteCases => new()

@@ -45,12 +45,8 @@ public static class CityDefinitions
 
     private static T? Read<T>(string path, ContentReport report) where T : class
     {
-        var text = Content.ReadText(path);
-        if (text == null)
-        {
-            report.Add(path, "", "file not found.");
-            return null;
-        }
+        var text = Content.ReadText(path, report);
+        if (text == null) return null;
         try
         {
             var read = JsonSerializer.Deserialize<T>(text, JsonOptions);

@@ -58,9 +58,8 @@ public sealed class ResourcePropsDef : Asset
     public static ResourcePropsDef Load(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
         ResourcePropsDef? def = null;
-        var text = Content.ReadText(Path);
-        if (text == null) found.Add(Path, "", "file not found.");
-        else
+        var text = Content.ReadText(Path, found);
+        if (text != null)
         {
             try { def = JsonSerializer.Deserialize<ResourcePropsDef>(text, CityDefinitions.JsonOptions); }
             catch (JsonException ex) { found.Add(Path, "", $"malformed: {ex.Message}"); }

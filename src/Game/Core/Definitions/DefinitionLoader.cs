@@ -36,7 +36,7 @@ public static class DefinitionLoader
     private static T? Read<T>(string relativePath, ContentReport report) where T : Asset
     {
         var path = Folder + "/" + relativePath;
-        var text = Content.ReadText(path);
+        var text = Content.ReadText(path, report);
         if (text == null) return null;
         T? definition;
         using var sprites = SpriteNameJsonConverter.Watch();
