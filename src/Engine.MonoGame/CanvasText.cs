@@ -21,7 +21,7 @@ public static class CanvasTextMarkup
     public static string ToLayoutText(string? text, bool rich)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;
-        if (!rich) return text.Replace(CommandPrefix.ToString(), string.Empty);
+        if (!rich) return SplitSlashPairs(text.Replace(CommandPrefix.ToString(), string.Empty), CommandPrefix + "cd");
         var sb = new StringBuilder(text.Length + 16);
         Color? colour = null;
         string? font = null;
@@ -48,6 +48,7 @@ public static class CanvasTextMarkup
             {
                 if (ch == CommandPrefix) continue;
                 if (ch == '\n') sb.Append(CommandPrefix).Append('n');
+                else if (ch == '/' && sb.Length > 0 && sb[^1] == '/') sb.Append(ColourCommand(colour)).Append(ch);
                 else if (ch != '\r') sb.Append(ch);
             }
         }
@@ -55,6 +56,14 @@ public static class CanvasTextMarkup
     }
 
     private static string Hex(Color c) => "#" + c.ToHex().Substring(1, 6);
+
+    private static string ColourCommand(Color? colour) =>
+        colour is { } c ? CommandPrefix + "c[" + Hex(c) + "]" : CommandPrefix + "cd";
+
+    // The layout reads two slashes in a row as one escaped slash (drawing one and measuring neither right), even
+    // under a private command prefix: a command that changes nothing between them keeps both, at their true width.
+    private static string SplitSlashPairs(string text, string separator) =>
+        text.Contains("//", StringComparison.Ordinal) ? text.Replace("//", "/" + separator + "/").Replace("//", "/" + separator + "/") : text;
 
     /// <summary>The sprite of an inline image command "atlas:index": a glyph of the rich-text atlases, or else
     /// a sprite of the art manifest by that name.</summary>

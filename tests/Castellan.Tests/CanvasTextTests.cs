@@ -10,7 +10,9 @@ public class CanvasTextTests
 
     public static TheoryData<string, string> Conversions => new()
     {
-        { "a/b /c[#fff] //", "a/b /c[#fff] //" },                          // slashes are plain text
+        { "a/b /c[#fff] /", "a/b /c[#fff] /" },                            // slashes are plain text
+        { "https://x", $"https:/{P}cd/x" },                                  // a pair is kept apart by a command that changes nothing
+        { "<color=#ff0000>a///b</color>", $"{P}c[#FF0000]a/{P}c[#FF0000]/{P}c[#FF0000]/b" },
         { "<color=#ff0000>x</color>y", $"{P}c[#FF0000]x{P}cdy" },
         { "<color=red>a<color=#00FF00>b</color>c</color>", $"{P}c[#FF0000]a{P}c[#00FF00]b{P}c[#FF0000]c" },
         { "<font=\"TitleSlabBold\">城堡</font>!", $"{P}f[TitleSlabBold]城堡{P}fd!" },
@@ -24,6 +26,19 @@ public class CanvasTextTests
     public void GameTagsBecomeLayoutCommandsAndOtherTextStaysPlain(string source, string expected)
     {
         Assert.Equal(expected, CanvasTextMarkup.ToLayoutText(source, rich: true));
+    }
+
+    [Theory]
+    [InlineData("https://castellan.example", true)]
+    [InlineData("a///b", false)]
+    [InlineData("//", true)]
+    public void EverySlashOfATextIsLaidOutToBeDrawn(string text, bool rich)
+    {
+        using var host = new HeadlessHost();
+        using var fonts = new FontLibrary();
+        var layout = CanvasTextMarkup.Layout(fonts, null, CanvasTextMarkup.ToLayoutText(text, rich), null, 40, null);
+        var drawn = string.Concat(layout.Lines.SelectMany(l => l.Chunks).OfType<FontStashSharp.RichText.TextChunk>().Select(c => c.Text));
+        Assert.Equal(text, drawn);
     }
 
     [Fact]
