@@ -78,13 +78,13 @@ public static class QuestDefinitions
         try
         {
             foreach (var (source, doc) in docs)
-                foreach (var e in Entries(doc.RootElement, "quests", catalog.File = source, catalog))
+                foreach (var e in Entries(doc.RootElement, "quests", source, catalog))
                     ReadQuest(e, source, catalog);
             foreach (var (source, doc) in docs)
-                foreach (var e in Entries(doc.RootElement, "groups", catalog.File = source, catalog))
+                foreach (var e in Entries(doc.RootElement, "groups", source, catalog))
                     ReadGroup(e, source, catalog);
             foreach (var (source, doc) in docs)
-                foreach (var e in Entries(doc.RootElement, "lists", catalog.File = source, catalog))
+                foreach (var e in Entries(doc.RootElement, "lists", source, catalog))
                     ReadList(e, source, catalog);
         }
         finally
@@ -103,13 +103,13 @@ public static class QuestDefinitions
         var id = GetString(e, "ID");
         if (string.IsNullOrEmpty(id))
         {
-            catalog.Fault("", $"a quest has no ID");
+            catalog.Fault("", "a quest has no ID");
             return;
         }
         var where = $"quest '{id}'";
         if (catalog.Quests.ContainsKey(id))
         {
-            catalog.Fault(where, $"the ID is used twice");
+            catalog.Fault(where, "the ID is used twice");
             return;
         }
         var quest = Asset.Create<Quest>(id);
@@ -140,7 +140,7 @@ public static class QuestDefinitions
                 case "Goals":
                     if (p.Value.ValueKind != JsonValueKind.Array)
                     {
-                        catalog.Fault(where, $"Goals must be an array");
+                        catalog.Fault(where, "Goals must be an array");
                         ok = false;
                         break;
                     }
@@ -161,7 +161,7 @@ public static class QuestDefinitions
         }
         if (declaredGoals == 0)
         {
-            catalog.Fault(where, $"has no goals");
+            catalog.Fault(where, "has no goals");
             ok = false;
         }
         if (ok) catalog.Quests[id] = quest;
@@ -171,7 +171,7 @@ public static class QuestDefinitions
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            catalog.Fault(where, $"Information must be an object");
+            catalog.Fault(where, "Information must be an object");
             return false;
         }
         var ok = true;
@@ -210,13 +210,13 @@ public static class QuestDefinitions
         var name = GetString(e, "name");
         if (string.IsNullOrEmpty(name))
         {
-            catalog.Fault("", $"a quest group has no name");
+            catalog.Fault("", "a quest group has no name");
             return;
         }
         var where = $"quest group '{name}'";
         if (catalog.Groups.ContainsKey(name))
         {
-            catalog.Fault(where, $"the name is used twice");
+            catalog.Fault(where, "the name is used twice");
             return;
         }
         var group = Asset.Create<QuestGroup>(name);
@@ -234,13 +234,13 @@ public static class QuestDefinitions
         var name = GetString(e, "name");
         if (string.IsNullOrEmpty(name))
         {
-            catalog.Fault("", $"a quest group list has no name");
+            catalog.Fault("", "a quest group list has no name");
             return;
         }
         var where = $"quest group list '{name}'";
         if (catalog.Lists.ContainsKey(name))
         {
-            catalog.Fault(where, $"the name is used twice");
+            catalog.Fault(where, "the name is used twice");
             return;
         }
         var list = Asset.Create<QuestGroupList>(name);
@@ -288,12 +288,14 @@ public static class QuestDefinitions
         }
     }
 
+    // The entries of one list of a file; what is read next is put under that file.
     private static IEnumerable<JsonElement> Entries(JsonElement root, string name, string source, QuestCatalog catalog)
     {
+        catalog.File = source;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var list)) return Array.Empty<JsonElement>();
         if (list.ValueKind != JsonValueKind.Array)
         {
-            catalog.Fault("", $"\"{name}\" must be an array");
+            catalog.Fault("", "\"{name}\" must be an array");
             return Array.Empty<JsonElement>();
         }
         return list.EnumerateArray().ToList();
@@ -304,7 +306,7 @@ public static class QuestDefinitions
         if (!e.TryGetProperty(name, out var list)) yield break;
         if (list.ValueKind != JsonValueKind.Array)
         {
-            catalog.Fault(where, $"\"{name}\" must be an array");
+            catalog.Fault(where, "\"{name}\" must be an array");
             yield break;
         }
         foreach (var item in list.EnumerateArray())

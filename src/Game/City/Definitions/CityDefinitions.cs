@@ -36,7 +36,7 @@ public static class CityDefinitions
         public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             var text = reader.GetString();
-            if (!Color.TryParseHex(text, out var c)) throw new JsonException($"not a colour: \"{text}\"");
+            if (!Color.TryParseHex(text, out var c)) throw new JsonException("not a colour: \"{text}\"");
             return c;
         }
 
@@ -101,17 +101,17 @@ public static class CityDefinitions
         {
             if (d == null) continue;
             var name = Enum.IsDefined(d.BuildingId) ? d.BuildingId.ToString() : ((int)d.BuildingId).ToString();
-            if (!Enum.IsDefined(d.BuildingId)) { Fault($"Building {name}", $"unknown building id; skipped."); continue; }
-            if (!seen.Add(d.BuildingId)) { Fault($"Building {name}", $"defined twice; the later one is skipped."); continue; }
-            if (d.BuildingLevels == null || d.BuildingLevels.Length == 0) { Fault($"Building {name}", $"has no levels; skipped."); continue; }
+            if (!Enum.IsDefined(d.BuildingId)) { Fault($"Building {name}", "unknown building id; skipped."); continue; }
+            if (!seen.Add(d.BuildingId)) { Fault($"Building {name}", "defined twice; the later one is skipped."); continue; }
+            if (d.BuildingLevels == null || d.BuildingLevels.Length == 0) { Fault($"Building {name}", "has no levels; skipped."); continue; }
             if (!Enum.IsDefined(d.BuildingType)) Fault($"Building {name}", $"unknown category {(int)d.BuildingType}.");
             if (d.LimitOnMap < 0) Fault($"Building {name}", $"negative limit {d.LimitOnMap}.");
             if (d.CustomLimit && !Enum.IsDefined(d.LimitCharacteristicType)) Fault($"Building {name}", $"unknown limit characteristic {(long)d.LimitCharacteristicType}.");
-            if (string.IsNullOrWhiteSpace(d.Label)) Fault($"Building {name}", $"has no label.");
+            if (string.IsNullOrWhiteSpace(d.Label)) Fault($"Building {name}", "has no label.");
             for (var i = 0; i < d.BuildingLevels.Length; i++)
             {
                 var l = d.BuildingLevels[i];
-                if (l == null) { Fault($"Building {name} level {i}", $"missing."); d.BuildingLevels[i] = l = new BuildingLevel(); }
+                if (l == null) { Fault($"Building {name} level {i}", "missing."); d.BuildingLevels[i] = l = new BuildingLevel(); }
                 if (i > 0 && l.LevelNumber <= d.BuildingLevels[i - 1].LevelNumber)
                     Fault($"Building {name} level {i}", $"level number {l.LevelNumber} does not rise above the one before.");
                 l.BuildingCosts = (l.BuildingCosts ?? Array.Empty<BuildingCost>()).Where(c =>
@@ -133,15 +133,16 @@ public static class CityDefinitions
             }
             kept.Add(d);
         }
+        // Every requirement names a kept building and a level that building has, or it could never be met.
         foreach (var d in kept)
-            foreach (var l in d.BuildingLevels)
-                foreach (var r in l.BuildingRequirements)
-                {
-                    var required = kept.FirstOrDefault(k => k.BuildingId == r.BuildingId);
-                    if (required == null) Fault($"Building {d.BuildingId}", $"requires {r.BuildingId}, which has no definition.");
-                    else if (!required.BuildingLevels.Any(rl => rl != null && rl.LevelNumber >= r.LevelRequirement))
-                        Fault($"Building {d.BuildingId}", $"level {l.LevelNumber} requires {r.BuildingId} level {r.LevelRequirement}, which it never reaches.");
-                }
+        foreach (var l in d.BuildingLevels)
+        foreach (var r in l.BuildingRequirements)
+        {
+            var required = kept.FirstOrDefault(k => k.BuildingId == r.BuildingId);
+            if (required == null) Fault($"Building {d.BuildingId}", $"requires {r.BuildingId}, which has no definition.");
+            else if (!required.BuildingLevels.Any(rl => rl != null && rl.LevelNumber >= r.LevelRequirement))
+                Fault($"Building {d.BuildingId}", $"level {l.LevelNumber} requires {r.BuildingId} level {r.LevelRequirement}, which it never reaches.");
+        }
         defs._buildingDefs = kept.ToArray();
     }
 

@@ -73,7 +73,7 @@ public static class DefinitionLoader
     /// <summary>
     /// The game core's definitions, for a context's definition list (the context binds each under its own
     /// type): the battle parameters, then the files of <see cref="CoreFiles"/>. Files that cannot be read
-    /// are logged and left out.
+    /// are reported (logged without a report) and left out.
     /// </summary>
     public static List<Asset> LoadCore(ContentReport? report = null)
     {
