@@ -13,7 +13,7 @@ namespace Castellan.Game.Scenes;
 
 /// <summary>
 /// Every definition file the game scene reads, loaded and checked in one pass: the scene settings, the core,
-/// city and selector definitions, the battle, the quests, the tutorial graph, the dialog settings and the interface texts. Each check adds its faults to
+/// city (with the start layout) and selector definitions, the battle, the quests, the tutorial graph, the dialog settings and the interface texts. Each check adds its faults to
 /// one <see cref="ContentReport"/>; bad entries are dropped as the checks name them, and the report is logged
 /// once at the end, one error per fault.
 /// </summary>
@@ -59,6 +59,7 @@ public sealed class GameContent
             damage.AddRange(report.Problems.Skip(before).Where(p => !p.MissingSprite));
         }
         Vital(() => definitions.AddRange(CityDefinitions.LoadAll(report)));
+        CitySetup.StartLayout.Load(report);
         definitions.Add(SelectorSettingsDef.Load(report));
         UISelectorTemplate.Check(report);
         var battle = BattleSetup.LoadDefinitions(report);
