@@ -145,7 +145,7 @@ public sealed class FSMInjectorTests : IDisposable
         var quests = QuestDefinitions.LoadAll();
         var definition = TutorialGraphs.LoadTutorial(TutorialGraphs.CreateRegistry());
         Assert.NotNull(definition);
-        Assert.Empty(quests.Errors);
+        Assert.Empty(quests.Report.Problems);
         var graph = definition!.Instantiate();
         Assert.Same(quests.GetList("CityQuests"), graph.Variables.GetValue<QuestGroupList>("CityQuests"));
 
