@@ -9,7 +9,6 @@ using Castellan.Game.Scenes;
 using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
 using Kavrel;
-using Xunit.Abstractions;
 
 namespace Castellan.Game.Tests.Flow;
 
@@ -151,7 +150,6 @@ public sealed class TutorialPlayer : IDisposable
             _host.Click(Centre(EngineObject.FindObjectOfType<RestoreKingdomPopupView>()!.RestoreKingdomButton!));
             _host.Seconds(1);
             Assert.Equal(1, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
-            _log("state " + State);
         });
 
 
@@ -442,8 +440,8 @@ public sealed class TutorialPlayer : IDisposable
         return target.AverageVector - here;
     }
 
-    /// <summary>Leads the group at the weakest reachable enemy group; taps the marker of every fallen one when <paramref name="raise"/>.</summary>
-    private void Fight(Func<bool> done, bool raise, double seconds, GroupController? only = null)
+    /// <summary>Leads the army with the joystick at the group <see cref="PickTarget"/> chooses; taps the marker of every fallen group in view when <paramref name="raise"/>.</summary>
+    private void Fight(Func<bool> done, bool raise, double seconds)
     {
         var manager = _parts.Battle.GroupManager;
         var player = _parts.Battle.PlayerGroup;
