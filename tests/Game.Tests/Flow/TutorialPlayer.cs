@@ -50,6 +50,7 @@ public sealed class TutorialPlayer : IDisposable
     // A picture runs no frame: the play is the same with and without pictures.
     private void Shot(string name) => Picture?.Invoke(name);
 
+    /// <summary>From an empty data folder: the consent screen, the battle tutorial, then <see cref="PlayCity"/>.</summary>
     public void Play()
     {
         _host = new HeadlessHost(_dataFolder, seed: Seed);
@@ -151,8 +152,33 @@ public sealed class TutorialPlayer : IDisposable
             _host.Seconds(1);
             Assert.Equal(1, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
         });
+        PlayCity();
+    }
 
+    /// <summary>
+    /// A game that quit during the castle's part of the tutorial (consent answered, "TutorialState" 1): the start
+    /// path wipes the progress, grants the battle rewards again and resumes at the castle; then <see cref="PlayCity"/>.
+    /// </summary>
+    public void PlayFromCastle()
+    {
+        _host = new HeadlessHost(_dataFolder, seed: Seed);
+        OnFirstEngine?.Invoke();
+        _host.Step("a game left in the castle's tutorial starts again at the castle", () =>
+        {
+            PrivacyConsent.Answer();
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
+            LoadingScene.Load();
+            Await("the game scene", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Until("the castle", () => State == "Enter Castle", 120);
+            Assert.Equal(700, Currency(CurrencyType.木));
+        });
+        PlayCity();
+    }
 
+    /// <summary>The castle's part of the tutorial, the city quest chain, a quit and a new start on the same folder.</summary>
+    private void PlayCity()
+    {
         _host.Step("the ruined walls' popup points at the upgrade; instant and back are locked", () =>
         {
             var popup = Until<UpgradePopupView>("the walls' upgrade popup");

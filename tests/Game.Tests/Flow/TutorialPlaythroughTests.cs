@@ -10,4 +10,11 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         using var player = new TutorialPlayer(output.WriteLine);
         player.Play();
     }
+
+    [Fact]
+    public void A_game_left_in_the_castles_tutorial_resumes_there_and_plays_to_the_end()
+    {
+        using var player = new TutorialPlayer(output.WriteLine);
+        player.PlayFromCastle();
+    }
 }
