@@ -30,6 +30,9 @@ public static class ShotScripts
     private static IEnumerable<ShotStep> Battle()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 0);
+        yield return ShotStep.Skip(120);
+        yield return ShotStep.Shot("privacy-consent");
+        foreach (var s in AcceptPrivacy()) yield return s;
         yield return ShotStep.Skip(240);
         yield return ShotStep.Shot("loading");
         foreach (var s in Until("the battle tutorial", () => Graph()?.CurrentState?.Name == "Battle Tutorial", 2400)) yield return s;
@@ -58,6 +61,7 @@ public static class ShotScripts
     private static IEnumerable<ShotStep> Castle()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
+        foreach (var s in AcceptPrivacy()) yield return s;
         UpgradePopupMediator? upgrade = null;
         foreach (var s in Until("the walls' upgrade popup", () => (upgrade = Open<UpgradePopupMediator>()) != null, 3000)) yield return s;
         yield return ShotStep.Skip(120);
@@ -163,6 +167,16 @@ public static class ShotScripts
             popups.CloseAll();
             yield return ShotStep.Skip(60);
         }
+    }
+
+    /// <summary>A first start asks about privacy before the game loads: the player confirms the choices shown.</summary>
+    private static IEnumerable<ShotStep> AcceptPrivacy()
+    {
+        Button? confirm = null;
+        foreach (var s in Until("the privacy screen", () => (confirm = EngineObject.FindObjectsOfType<Button>(false)
+                     .FirstOrDefault(b => b.SceneObject.Name == "ConfirmButton" && b.SceneObject.ActiveInHierarchy)) != null, 600)) yield return s;
+        confirm!.OnClick.Invoke();
+        foreach (var s in Until("the privacy answer", () => Castellan.Game.Core.PrivacyConsent.IsAnswered, 120)) yield return s;
     }
 
     private static IEnumerable<ShotStep> Until(string what, Func<bool> condition, int maxFrames)

@@ -38,6 +38,10 @@ public sealed record WindowHostOptions
 
     /// <summary>Each side of a scripted shot is divided by this (pixels averaged in blocks).</summary>
     public int ShotScale { get; init; } = 1;
+
+    /// <summary>When false the window runs no engine frame and reads no input: someone else ticks the engine
+    /// (a headless host) and asks for pictures with <see cref="WindowHost.Capture"/>.</summary>
+    public bool RunsFrames { get; init; } = true;
 }
 
 /// <summary>One step of a scripted screenshot run.</summary>
@@ -181,6 +185,11 @@ public class WindowHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!_options.RunsFrames)
+        {
+            base.Draw(gameTime);
+            return;
+        }
         var dt = IsScreenshotRun ? 1.0 / DefaultFrameRate : _pendingSeconds;
         _pendingSeconds = 0;
         if (IsScreenshotRun) Clock.Advance(TimeSpan.FromSeconds(dt));
@@ -204,6 +213,18 @@ public class WindowHost : Game
             Exit();
         }
         if (Application.IsQuitting) Exit();
+    }
+
+    /// <summary>Draws the engine's scenes as they are now (no frame runs) and writes the picture to a PNG file.</summary>
+    public bool Capture(string path)
+    {
+        var capture = CaptureTarget();
+        GraphicsDevice.SetRenderTarget(capture);
+        _drawing = true;
+        try { RenderFrame(); }
+        finally { _drawing = false; }
+        GraphicsDevice.SetRenderTarget(null);
+        return Screenshot.Write(capture, path);
     }
 
     private void RenderFrame()

@@ -99,6 +99,9 @@ public class GoldenImageTests
                 // the castle after the battle tutorial opens with the walls' upgrade popup over the city
                 File.WriteAllText(Path.Combine(data, "castellan", "SaveFile.json"),
                     """{"format": 1, "entries": {"TutorialState": {"type": "int", "value": 1}}}""");
+                // the privacy screen of a first start was answered before
+                File.WriteAllText(Path.Combine(data, "castellan", "settings.json"),
+                    """{"ints": {"PrivacyConsentAnswered": 1}, "floats": {}, "strings": {}}""");
                 var png = Path.Combine(work, run + ".png");
                 var (exit, output) = GameProcess.Run(data, "--screenshot", png, "--frames", "1500");
                 return (png, exit, output);
@@ -111,6 +114,7 @@ public class GoldenImageTests
             if (!a.AsSpan().SequenceEqual(b))
             {
                 var failures = Path.Combine(RepositoryRoot(), "TestResults", "twice");
+                if (Directory.Exists(failures)) Directory.Delete(failures, recursive: true);
                 Directory.CreateDirectory(failures);
                 File.Copy(results[0].png, Path.Combine(failures, "a.png"), true);
                 File.Copy(results[1].png, Path.Combine(failures, "b.png"), true);

@@ -28,13 +28,11 @@ public sealed class QuestScreenTests : IDisposable
 
     private static QuestScreenView View(QuestScreenMediator panel) => panel.UIgo.GetComponent<QuestScreenView>()!;
 
-    /// <summary>Waits for the badge (counted off the main thread) to read <paramref name="expected"/>; none: hidden.</summary>
+    /// <summary>The badge reads <paramref name="expected"/> at once (it is counted on the main thread); none: hidden.</summary>
     private void AssertBadge(QuestScreenMediator panel, string? expected)
     {
         var view = View(panel);
-        string? Shown() => view.CollectIndicator!.ActiveSelf ? view.CollectCountText!.Text : null;
-        try { _w.Host.Until("badge", () => Shown() == expected, 240); }
-        catch (StepFailedException) { Assert.Equal(expected, Shown()); }
+        Assert.Equal(expected, view.CollectIndicator!.ActiveSelf ? view.CollectCountText!.Text : null);
     }
 
     [Fact]
@@ -46,6 +44,27 @@ public sealed class QuestScreenTests : IDisposable
 
         Assert.Equal(new[] { "name m1", "name s2 (done)", "name s1" }, Rows(panel));
         AssertBadge(panel, "1");
+    }
+
+    [Fact]
+    public void ARowShowsItsGoalsTargetAndProgressAndFollowsTheProgress()
+    {
+        var quest = _w.Quest("q", QuestType.Main);
+        var goal = (ManualGoal)quest.Goals[0];
+        goal.Description = "收集50木材";
+        goal.RequiredAmount = 50;
+        _w.Play(_w.Group(quest));
+        var panel = _w.ShowPanel();
+        goal.Progress(10);
+        _w.Settle();
+
+        var text = Row(panel, "q").TaskText!.Text;
+        Assert.Contains("task q", text);
+        Assert.Contains("收集50木材 10/50", text);
+
+        goal.Progress(20);
+        _w.Settle();
+        Assert.Contains("收集50木材 20/50", Row(panel, "q").TaskText!.Text);
     }
 
     [Fact]

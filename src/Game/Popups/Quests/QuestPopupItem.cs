@@ -8,7 +8,8 @@ using Kavrel;
 
 namespace Castellan.Game.Popups;
 
-/// <summary>A currency reward icon: the amount in short form and an optional label.</summary>
+/// <summary>A currency reward icon: the amount in short form, and a label (hidden unless switched on) with the
+/// reward's value in full.</summary>
 public class QuestPopupResourceIcon : View
 {
     public UIText? CoinAmountText;
@@ -17,6 +18,7 @@ public class QuestPopupResourceIcon : View
     public void SetCoinAmountText(long amount)
     {
         if (CoinAmountText != null) CoinAmountText.Text = ((double)amount).FormatShortNumber();
+        if (LabelText != null) LabelText.Text = amount.ToString("N0", CultureInfo.InvariantCulture);
     }
 
     public void EnableLabelText(bool enable)
@@ -118,6 +120,16 @@ public class QuestPopupItem : Component
 
     public void SetLabelText(string text) { if (LabelText != null) LabelText.Text = text; }
     public void SetTaskText(string text) { if (TaskText != null) TaskText.Text = text; }
+
+    /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
+    [NonSerialized] public Func<string>? TaskTextSource;
+
+    protected override void Update()
+    {
+        if (TaskTextSource == null || TaskText == null) return;
+        var text = TaskTextSource();
+        if (TaskText.Text != text) TaskText.Text = text;
+    }
     public void SetQuestIcon(Sprite? sprite) { if (QuestIcon != null) QuestIcon.Sprite = sprite; }
 
     public void Reset()
