@@ -25,8 +25,8 @@ public static class ShotScripts
         ["castle"] = Castle,
     };
 
-    /// <summary>A new game: the loading screen, the tutorial battle before and during its first fight, the fallen
-    /// enemy group, and the failed screen once the player's own group has fallen.</summary>
+    /// <summary>A new game: the privacy screen, the loading screen, the tutorial battle before and during its first
+    /// fight, the fallen enemy group, and the failed screen once the player's own group has fallen.</summary>
     private static IEnumerable<ShotStep> Battle()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 0);
