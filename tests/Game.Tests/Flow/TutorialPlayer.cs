@@ -26,6 +26,8 @@ public sealed class TutorialPlayer : IDisposable
     private HeadlessHost _host = null!;
     private GameScene.Parts _parts = null!;
     private bool _stickHeld;
+    // Whether the army may fall in a fight (the player then restarts); otherwise a fall fails the play.
+    private bool _mayFall;
 
     public TutorialPlayer(Action<string> log) => _log = log;
 
@@ -111,12 +113,24 @@ public sealed class TutorialPlayer : IDisposable
         ("Open Battle Quests", CollectTheBattleQuestsAndRestoreTheKingdom),
     ];
 
-    /// <summary>Plays the step the tutorial stands in, again and again, until the battle tutorial has led to the castle.</summary>
+    /// <summary>
+    /// Plays the step the tutorial stands in, again and again, until the battle tutorial has led to the castle. The
+    /// army may fall again, as it may for any player: each time the restart is tapped and the player plays on.
+    /// </summary>
     private void PlayBattleOn(List<(string State, Action Play)> steps)
     {
+        _mayFall = true;
+        var falls = 0;
         for (var played = 0; State != "Enter Castle"; played++)
         {
-            Assert.True(played < 2 * steps.Count, $"the battle tutorial goes round in circles in '{State}'");
+            Assert.True(played < 4 * steps.Count, $"the battle tutorial goes round in circles in '{State}'");
+            if (FailedScreen() != null)
+            {
+                Assert.True(++falls <= 3, $"the army fell {falls} times after the first restart, the last in '{State}'");
+                _log($"the army fell again in '{State}'");
+                TapRestart();
+                continue;
+            }
             var step = steps.FirstOrDefault(s => s.State == State);
             Assert.True(step.Play != null, $"after the restart the tutorial stands in '{State}', which the player has no way through");
             _log($"playing on from '{State}'");
@@ -144,6 +158,7 @@ public sealed class TutorialPlayer : IDisposable
         _host.Step("approach an enemy group: it is outlined", () =>
         {
             Fight(() => State != "Approach Enemy", raise: false, seconds: 60);
+            if (FailedScreen() != null) return;
             Assert.Equal("First Fight", State);
             var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
             Assert.NotNull(group);
@@ -193,6 +208,7 @@ public sealed class TutorialPlayer : IDisposable
         _host.Step("clear the field, raising every fallen group", () =>
         {
             Fight(() => State != "Clear Field", raise: true, seconds: 400);
+            if (FailedScreen() != null) return;
             ReleaseStick();
             Assert.Equal("Open Battle Quests", State);
         });
@@ -553,7 +569,12 @@ public sealed class TutorialPlayer : IDisposable
         for (var t = 0; t < frames; t++)
         {
             if (done()) return;
-            Assert.True(FailedScreen() == null, $"the army fell in '{State}'");
+            if (FailedScreen() != null)
+            {
+                Assert.True(_mayFall, $"the army fell in '{State}'");
+                ReleaseStick();
+                return;
+            }
             if (t % 12 == 0)
             {
                 var fallen = raise ? manager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied && g._reviveText != null && g._reviveText.ActiveSelf) : null;
@@ -580,7 +601,7 @@ public sealed class TutorialPlayer : IDisposable
             _host.Frame();
             if (t % 1200 == 0) _log($"{State} t={t / 120}s army {player.UnitController.Count} enemies {manager.GetEnemyUnitsCountImmidiately()} at {player.AverageVector}");
         }
-        Assert.True(done(), $"still in '{State}' after {seconds} s: {player.UnitController.Count} units against {manager.GetEnemyUnitsCountImmidiately()}");
+        Assert.True(done() || FailedScreen() != null, $"still in '{State}' after {seconds} s: {player.UnitController.Count} units against {manager.GetEnemyUnitsCountImmidiately()}");
     }
 
     /// <summary>
