@@ -1,0 +1,38 @@
+namespace Castellan.Bench;
+
+/// <summary>
+/// Battle update per frame for several sizes, each measured on freshly built battles in the same state (see
+/// <see cref="BenchBattle"/>): the per-unit cost shows whether the growth is linear.
+/// </summary>
+public static class BattleSummary
+{
+    public static readonly int[] Sizes = { 300, 600, 1000, 1500, 2000 };
+    public const int Repeats = 3;
+    public const int TimedFrames = 120;
+
+    public static IEnumerable<SummaryRow> Run()
+    {
+        var results = new Dictionary<int, Timings>();
+        foreach (var units in Sizes)
+        {
+            var all = new Timings();
+            for (int r = 0; r < Repeats; r++)
+            {
+                using var battle = new BenchBattle(units);
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+                all.AddRange(Timings.Measure(TimedFrames, battle.Frame));
+            }
+            results[units] = all;
+            Console.WriteLine($"   {units,5} units: {all}, {Summary.F(all.Mean * 1000 / units)} us per unit");
+        }
+        double perUnit300 = results[300].Mean / 300, perUnit2000 = results[2000].Mean / 2000;
+        double ratio = perUnit2000 / perUnit300;
+        Console.WriteLine($"   per-unit cost relative to 300 units: " +
+                          string.Join(", ", Sizes.Select(s => $"{s} {Summary.F(results[s].Mean / s / perUnit300)}")));
+        double p95At1000 = results[1000].Percentile(95), p95At2000 = results[2000].Percentile(95);
+        yield return new SummaryRow("battle 1000 units p95", Summary.F(p95At1000) + " ms", "< 4 ms", p95At1000 < 4);
+        yield return new SummaryRow("battle 2000 units p95", Summary.F(p95At2000) + " ms", "< 8 ms", p95At2000 < 8);
+        yield return new SummaryRow("battle per-unit cost 2000 / 300", Summary.F(ratio), "<= 1.00 (linear)", ratio <= 1.0);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.Core;
+using Kavrel;
+
+namespace Castellan.Bench;
+
+/// <summary>
+/// A running battle of a given size, built the same way every time: 30 groups (the player's and 29 enemy
+/// groups) packed around the origin so that every group searches, targets and strikes, with the steering
+/// and the physics step. Units cannot die (huge health). The engine, the random numbers and the positions
+/// start from the same seed, so two battles of one size built one after the other are in the same state
+/// after the same number of frames.
+/// </summary>
+public sealed class BenchBattle : IDisposable
+{
+    public const int Groups = 30;
+
+    /// <summary>Frames run after building so that the packs have settled and every group fights.</summary>
+    public const int SettleFrames = 120;
+
+    public readonly HeadlessHost Host;
+    public readonly BattleScene Scene;
+    public readonly int Units;
+
+    public BenchBattle(int units, int settleFrames = SettleFrames)
+    {
+        Units = units;
+        Host = new HeadlessHost(seed: 3);
+        Log.WriteToConsole = false;
+        var defs = BattleSetup.LoadDefinitions();
+        foreach (var u in defs.Units) u.health = 1e9f;
+        var parameters = ParametersDef.Load();
+        parameters.MaxSandboxGroup = 0;
+        defs.Battle.spawnBigDefender = false;
+
+        var injector = new Injector(typeof(InjectAttribute));
+        var dispatcher = new EventDispatcher();
+        injector.MapObject<IInjector>(injector);
+        injector.MapObject<IEventDispatcher>(dispatcher);
+        injector.MapObject(parameters);
+        Scene = BattleSetup.Build(injector, defs, parameters);
+        injector.Init();
+        Host.Frame();
+
+        dispatcher.DispatchEvent(new BattleStartedEvent());
+        GameState.s_isStarted = true;
+        dispatcher.DispatchEvent(new JoystickMovingStartedEvent());
+        foreach (var u in Scene.PlayerGroup.UnitController.ToArray()) u.DisableUnit();
+
+        int perGroup = units / Groups;
+        var groups = new List<GroupController> { Scene.PlayerGroup };
+        for (int i = 1; i < Groups; i++) groups.Add(Scene.GroupManager.SpawnGroupController());
+        for (int i = 0; i < groups.Count; i++)
+        {
+            // a 6 x 5 block of groups, 1.6 units apart: neighbours are within reach of each other
+            groups[i].Transform.Position = new Vector3((i % 6 - 2.5f) * 1.6f, (i / 6 - 2f) * 1.6f, 0);
+            var def = new GroupDef
+            {
+                Name = "bench",
+                UnitGroup = { defs.Units[i % defs.Units.Count] },
+                MinValueSpawn = new[] { (byte)perGroup },
+                MaxValueSpawn = new[] { (byte)perGroup },
+            };
+            Scene.GroupManager.SpawnUnits(def, groups[i]);
+        }
+        Host.Frames(settleFrames);
+    }
+
+    /// <summary>Live units on the field.</summary>
+    public int LiveUnits => Scene.PlayerGroup.UnitController.Count(u => !u.IsDied) +
+                            Scene.GroupManager.EnemyGroups.Sum(g => g.UnitController.Count(u => !u.IsDied));
+
+    public void Frame() => Host.Frame();
+
+    public void Dispose()
+    {
+        GameState.s_isStarted = false;
+        Host.Dispose();
+    }
+}
