@@ -13,6 +13,8 @@ public static class BattleSummary
     public static IEnumerable<SummaryRow> Run()
     {
         var results = new Dictionary<int, Timings>();
+        // warm up: the first battle of the process pays for compiling the battle's code
+        using (var warm = new BenchBattle(Sizes[0])) warm.Host.Frames(TimedFrames);
         foreach (var units in Sizes)
         {
             var all = new Timings();
@@ -26,13 +28,19 @@ public static class BattleSummary
             results[units] = all;
             Console.WriteLine($"   {units,5} units: {all}, {Summary.F(all.Mean * 1000 / units)} us per unit");
         }
-        double perUnit300 = results[300].Mean / 300, perUnit2000 = results[2000].Mean / 2000;
-        double ratio = perUnit2000 / perUnit300;
+        double perUnit300 = results[300].Mean / 300;
+        // the worst growth: a size's per-unit cost over the cheapest per-unit cost of any smaller size
+        double ratio = 0;
+        for (int i = 1; i < Sizes.Length; i++)
+        {
+            double cheapest = Sizes.Take(i).Min(s => results[s].Mean / s);
+            ratio = Math.Max(ratio, results[Sizes[i]].Mean / Sizes[i] / cheapest);
+        }
         Console.WriteLine($"   per-unit cost relative to 300 units: " +
                           string.Join(", ", Sizes.Select(s => $"{s} {Summary.F(results[s].Mean / s / perUnit300)}")));
         double p95At1000 = results[1000].Percentile(95), p95At2000 = results[2000].Percentile(95);
         yield return new SummaryRow("battle 1000 units p95", Summary.F(p95At1000) + " ms", "< 4 ms", p95At1000 < 4);
         yield return new SummaryRow("battle 2000 units p95", Summary.F(p95At2000) + " ms", "< 8 ms", p95At2000 < 8);
-        yield return new SummaryRow("battle per-unit cost 2000 / 300", Summary.F(ratio), "<= 1.00 (linear)", ratio <= 1.0);
+        yield return new SummaryRow("battle per-unit cost growth 300..2000", Summary.F(ratio), "<= 1.00 (linear)", ratio <= 1.0);
     }
 }

@@ -52,10 +52,10 @@ public sealed class BenchBattle : IDisposable
         int perGroup = units / Groups;
         var groups = new List<GroupController> { Scene.PlayerGroup };
         for (int i = 1; i < Groups; i++) groups.Add(Scene.GroupManager.SpawnGroupController());
+        float spacing = GroupSpacing(perGroup);
         for (int i = 0; i < groups.Count; i++)
         {
-            // a 6 x 5 block of groups, 1.6 units apart: neighbours are within reach of each other
-            groups[i].Transform.Position = new Vector3((i % 6 - 2.5f) * 1.6f, (i / 6 - 2f) * 1.6f, 0);
+            groups[i].Transform.Position = new Vector3((i % 6 - 2.5f) * spacing, (i / 6 - 2f) * spacing, 0);
             var def = new GroupDef
             {
                 Name = "bench",
@@ -67,6 +67,13 @@ public sealed class BenchBattle : IDisposable
         }
         Host.Frames(settleFrames);
     }
+
+    /// <summary>
+    /// The distance between neighbouring groups of a 6 x 5 block: 1.6 units for groups of 10, growing with the
+    /// radius of a pack (the square root of its size), so that every size has the same crowd density and the
+    /// packs meet their neighbours at their edges, within reach of each other.
+    /// </summary>
+    public static float GroupSpacing(int perGroup) => 1.6f * MathF.Sqrt(Math.Max(perGroup, 10) / 10f);
 
     /// <summary>Live units on the field.</summary>
     public int LiveUnits => Scene.PlayerGroup.UnitController.Count(u => !u.IsDied) +

@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component
     internal nkast.Aether.Physics2D.Dynamics.Body? _aetherBody;
     internal Vector2 _lastWritten;
     internal bool _hasWritten;
+    internal float _smallestRadius = float.MaxValue;   // of its solid colliders at the last step
 
     /// <summary>
     /// Whether the body takes part in the simulation. Off: it does not move, its move request is dropped,

@@ -36,7 +36,7 @@ public class GroupController : Component
     [NonSerialized] public Vector2 _averageVector;
     [NonSerialized] public IEventDispatcher _eventDispatcher;
 
-    [NonSerialized] private readonly List<Collider2D> _overlap = new();
+    [NonSerialized] private readonly List<UnitController> _found = new();
     [NonSerialized] private Vector2[] _nearbyPositions = Array.Empty<Vector2>();
     [NonSerialized] private int _nearbyPositionsFrame = -1;
     [NonSerialized] private int _nearbyPositionsCount = -1;
@@ -165,13 +165,12 @@ public class GroupController : Component
     /// whose side differs from <paramref name="side"/>, in the order of the overlap query.</summary>
     public void FindEnemiesAround(UnitType side, Vector2 point, float radius, List<UnitController> results)
     {
-        Physics2D.OverlapCircle(point, radius, _overlap, BattleLayers.UnitMask);
-        foreach (var c in _overlap)
-        {
-            var unit = c.GetComponent<UnitController>();
-            if (unit != null && unit.UnitType != side)
+        // Every unit not of this side: the player's units for an enemy group, the enemy units for the player's.
+        UnitIndex.Overlap(side == UnitType.Player ? UnitType.Enemy : UnitType.Player, point, radius, BattleLayers.UnitMask, _found);
+        foreach (var unit in _found)
+            if (unit.UnitType != side)
                 results.Add(unit);
-        }
+        _found.Clear();
     }
 
     /// <summary>The nearest live enemy of the nearby list closer to <paramref name="unit"/> than the
@@ -239,15 +238,15 @@ public class GroupController : Component
     {
         var list = new List<IUnit>();
         var p = unit.Transform.Position;
-        Physics2D.OverlapCircle(new Vector2(p.X, p.Y), range, _overlap, BattleLayers.UnitMask);
-        foreach (var c in _overlap)
+        UnitIndex.OverlapBoth(new Vector2(p.X, p.Y), range, BattleLayers.UnitMask, _found);
+        foreach (var other in _found)
         {
-            if (ReferenceEquals(c, unit.Collider2D)) continue;
-            var other = c.GetComponent<UnitController>();
-            if (other == null || other.GroupController == null || unit.GroupController == null) continue;
+            if (ReferenceEquals(other.Collider2D, unit.Collider2D)) continue;
+            if (other.GroupController == null || unit.GroupController == null) continue;
             if (other.GroupController.UnitsType != unit.GroupController.UnitsType)
                 list.Add(other);
         }
+        _found.Clear();
         return list;
     }
 

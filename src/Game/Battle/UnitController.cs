@@ -81,7 +81,15 @@ public class UnitController : Component, IUnit
         _spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(true);
     }
 
-    protected override void OnDestroy() => StopDirectionCheck();
+    protected override void OnEnable() => UnitIndex.Add(this);
+
+    protected override void OnDisable() => UnitIndex.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        UnitIndex.Remove(this);
+        StopDirectionCheck();
+    }
 
     /// <summary>The unit's world position.</summary>
     public Vector3 Position => Transform.Position;
@@ -134,6 +142,7 @@ public class UnitController : Component, IUnit
         ApplySideSprite();
 
         IsDied = false;
+        UnitIndex.Changed();
         EnableMovementAI(true);
         Revive();
     }
@@ -150,6 +159,7 @@ public class UnitController : Component, IUnit
         if (Collider2D != null) Collider2D.Enabled = true;
 
         if (GroupController != null) UnitType = GroupController.UnitsType;
+        UnitIndex.Changed();
 
         if (_spriteRenderer != null) _spriteRenderer.SortingOrder = AliveSortingOrder;
         ClearOutline();
