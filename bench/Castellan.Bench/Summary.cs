@@ -63,6 +63,9 @@ public static class Summary
     public static readonly (string Name, Measurement Run)[] Measurements =
     {
         ("battle", BattleSummary.Run),
+        ("city", CitySceneSummary.Run),
+        ("start", WindowSummary.StartUp),
+        ("window", WindowSummary.Run),
     };
 
     public static int Run(IReadOnlyCollection<string> only)

@@ -10,7 +10,7 @@ public static class Program
     public const int ExitNoWindow = 3;
     public const int ExitNoScreenshot = 4;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]]";
 
     public static int Main(string[] args)
     {
@@ -33,9 +33,14 @@ public static class Program
         Application.VSyncCount = 0;
 
         var windowOptions = new WindowHostOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotFrames = options.Frames };
+        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         try
         {
-            using var host = new WindowHost(windowOptions, _ => LoadScene(options));
+            using var host = new WindowHost(windowOptions, _ =>
+            {
+                frameLog?.Install();
+                LoadScene(options);
+            });
             host.Run();
             if (options.ScreenshotPath != null && !host.ScreenshotWritten)
             {
@@ -70,7 +75,7 @@ public static class Program
 }
 
 /// <summary>The executable's options.</summary>
-public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false)
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false, string? FrameLogPath = null, int QuitAfterGameFrames = 0)
 {
     public const int DefaultFrames = 120;
 
@@ -85,6 +90,8 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         var demo = false;
         var devKeys = false;
         var radialBlur = false;
+        string? frameLog = null;
+        int quitAfter = 0;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -99,6 +106,18 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1)
                     {
                         error = "--frames needs a whole number of at least 1";
+                        return false;
+                    }
+                    i++;
+                    break;
+                case "--frame-log":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--frame-log needs a file name"; return false; }
+                    frameLog = args[++i];
+                    break;
+                case "--quit-after-game-frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out quitAfter) || quitAfter < 1)
+                    {
+                        error = "--quit-after-game-frames needs a whole number of at least 1";
                         return false;
                     }
                     i++;
@@ -129,7 +148,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur);
+        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter);
         return true;
     }
 }
