@@ -7,15 +7,20 @@ using Kavrel;
 namespace Castellan.Bench;
 
 /// <summary>
-/// A running battle of a given size, built the same way every time: 30 groups (the player's and 29 enemy
-/// groups) packed around the origin so that every group searches, targets and strikes, with the steering
-/// and the physics step. Units cannot die (huge health). The engine, the random numbers and the positions
-/// start from the same seed, so two battles of one size built one after the other are in the same state
-/// after the same number of frames.
+/// A running battle of a given size, built the same way every time: groups of a given size (the player's and
+/// enemy groups) in a square block around the origin, neighbours within reach of each other, so that every
+/// group searches, targets and strikes, with the steering and the physics step. Units cannot die (huge
+/// health). The engine, the random numbers and the positions start from the same seed, so two battles of one
+/// size built one after the other are in the same state after the same number of frames.
+///
+/// A bigger battle has more groups of the same size, as in the game (its groups hold up to about 15 units):
+/// every size then has the same crowd around each unit. Bigger groups pack tighter (every unit of a group
+/// walks to the same point), which a separate figure shows.
 /// </summary>
 public sealed class BenchBattle : IDisposable
 {
-    public const int Groups = 30;
+    /// <summary>Units per group of the standard battles.</summary>
+    public const int StandardGroupSize = 20;
 
     /// <summary>Frames run after building so that the packs have settled and every group fights.</summary>
     public const int SettleFrames = 120;
@@ -24,7 +29,7 @@ public sealed class BenchBattle : IDisposable
     public readonly BattleScene Scene;
     public readonly int Units;
 
-    public BenchBattle(int units, int settleFrames = SettleFrames)
+    public BenchBattle(int units, int perGroup = StandardGroupSize, int settleFrames = SettleFrames)
     {
         Units = units;
         Host = new HeadlessHost(seed: 3);
@@ -49,13 +54,15 @@ public sealed class BenchBattle : IDisposable
         dispatcher.DispatchEvent(new JoystickMovingStartedEvent());
         foreach (var u in Scene.PlayerGroup.UnitController.ToArray()) u.DisableUnit();
 
-        int perGroup = units / Groups;
+        int groupCount = Math.Max(2, units / perGroup);
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(groupCount));
+        int rows = (groupCount + columns - 1) / columns;
         var groups = new List<GroupController> { Scene.PlayerGroup };
-        for (int i = 1; i < Groups; i++) groups.Add(Scene.GroupManager.SpawnGroupController());
+        for (int i = 1; i < groupCount; i++) groups.Add(Scene.GroupManager.SpawnGroupController());
         float spacing = GroupSpacing(perGroup);
         for (int i = 0; i < groups.Count; i++)
         {
-            groups[i].Transform.Position = new Vector3((i % 6 - 2.5f) * spacing, (i / 6 - 2f) * spacing, 0);
+            groups[i].Transform.Position = new Vector3((i % columns - (columns - 1) / 2f) * spacing, (i / columns - (rows - 1) / 2f) * spacing, 0);
             var def = new GroupDef
             {
                 Name = "bench",
@@ -69,7 +76,7 @@ public sealed class BenchBattle : IDisposable
     }
 
     /// <summary>
-    /// The distance between neighbouring groups of a 6 x 5 block: 1.6 units for groups of 10, growing with the
+    /// The distance between neighbouring groups of the block: 1.6 units for groups of 10, growing with the
     /// radius of a pack (the square root of its size), so that every size has the same crowd density and the
     /// packs meet their neighbours at their edges, within reach of each other.
     /// </summary>
