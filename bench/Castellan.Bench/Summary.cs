@@ -64,6 +64,7 @@ public static class Summary
     {
         ("battle", BattleSummary.Run),
         ("city", CitySceneSummary.Run),
+        ("ground", CityGroundSummary.Run),
         ("start", WindowSummary.StartUp),
         ("window", WindowSummary.Run),
     };

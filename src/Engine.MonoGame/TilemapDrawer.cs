@@ -75,10 +75,17 @@ public static class TilemapDrawer
         into.Clear();
         var map = renderer.Tilemap;
         if (map == null || !renderer.HasTilesToDraw) return;
+        // neighbouring tiles mostly share one palette tile: its tint is worked out once for a run of them
+        TileBase? last = null;
+        var tint = Color.White;
         foreach (var p in SortedTiles(map).Tiles)
         {
             if (p.MinX > world.XMax || p.MaxX < world.X || p.MinY > world.YMax || p.MaxY < world.Y) continue;
-            var tint = renderer.TintOf(p.Tile);
+            if (!ReferenceEquals(p.Tile, last))
+            {
+                last = p.Tile;
+                tint = renderer.TintOf(p.Tile);
+            }
             if (tint.A <= 0f) continue;
             into.Add(new TileDraw(p.Sprite, p.Position, tint));
         }
