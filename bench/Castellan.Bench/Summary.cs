@@ -65,6 +65,7 @@ public static class Summary
         ("battle", BattleSummary.Run),
         ("city", CitySceneSummary.Run),
         ("ground", CityGroundSummary.Run),
+        ("path", PathfinderSummary.Run),
         ("start", WindowSummary.StartUp),
         ("window", WindowSummary.Run),
     };
