@@ -26,8 +26,13 @@ public static class CitySceneSummary
             GC.Collect();
             GC.WaitForPendingFinalizers();
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int writes = 0;
+            using var watcher = new FileSystemWatcher(folder) { IncludeSubdirectories = true, EnableRaisingEvents = true };
+            watcher.Created += (_, _) => Interlocked.Increment(ref writes);
             var times = Timings.Measure(TimedFrames, host.Frame);
-            Console.WriteLine($"   city scene: {times}; collections during the run: {GC.CollectionCount(0) - gen0} (gen 2: {GC.CollectionCount(2) - gen2})");
+            double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)TimedFrames / 1024;
+            Console.WriteLine($"   city scene: {times}; {Summary.F(perFrame, "F1")} KB allocated a frame, {writes} files written, collections during the run: {GC.CollectionCount(0) - gen0} (gen 2: {GC.CollectionCount(2) - gen2})");
             yield return new SummaryRow("city scene headless, worst of 2000 frames", Summary.F(times.Max) + " ms", $"< {Summary.F(BudgetMs)} ms", times.Max < BudgetMs);
             yield return new SummaryRow("city scene headless, median frame", Summary.F(times.Median) + " ms", "", null);
         }

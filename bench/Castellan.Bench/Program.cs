@@ -17,7 +17,6 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length == 0 ? new[] { "--filter", "*" } : rest);
             return 0;
         }
-        if (args.Length > 0 && args[0] == "scratch") { foreach (var a in args.Skip(2)) Scratch.Battle(int.Parse(a), int.Parse(args[1])); return 0; }
         var only = args.Length > 0 && args[0] == "summary" ? args.Skip(1).ToArray() : args;
         return Summary.Run(only);
     }

@@ -90,6 +90,9 @@ public sealed class Rigidbody2D : Component
 
     internal void ClearPendingMove() => _pendingMove = null;
 
+    /// <summary>Whether the physics library simulates the body at the moment (a body at rest falls asleep).</summary>
+    internal bool IsAwake => _aetherBody is { Awake: true, Enabled: true };
+
     /// <summary>Whether the body takes part in the physics step and its colliders in queries.</summary>
     internal bool IsLive => _simulated && IsActiveAndEnabled;
 
