@@ -6,7 +6,7 @@ namespace Castellan.Bench;
 /// <summary>
 /// Runs the game's own window offscreen (SDL_VIDEODRIVER=offscreen, each frame a fixed 1/120 s of game time, as
 /// fast as it goes) with a frame log, in its own data folder: the start-up from a fresh save, the city resumed at
-/// the castle with its interface, and the check scenes of the city and the battle for the drawing figures. A
+/// the castle with its interface, and the draw checks (the whole city, a battle of 300 units) for the drawing figures. A
 /// frame's work is the engine frame with its drawing calls; its period also holds the driver's presenting of the
 /// frame (the screenshot's extra copy included, which is not draw cost; the work figure leaves it out).
 /// </summary>
@@ -27,8 +27,8 @@ public static class WindowSummary
     {
         var rows = new List<SummaryRow>();
         rows.AddRange(City());
-        rows.AddRange(Draw("--city", "city check scene"));
-        rows.AddRange(Draw("--battle", "battle check scene"));
+        rows.AddRange(Draw("city", "the whole city, 60 buildings, zoomed out"));
+        rows.AddRange(Draw("battle", "a battle of 300 units"));
         return rows;
     }
 
@@ -68,9 +68,9 @@ public static class WindowSummary
         yield return new SummaryRow("city scene in the window, median frame period", F($"{period.Median:F2} ms"), "", null);
     }
 
-    private static IEnumerable<SummaryRow> Draw(string option, string name)
+    private static IEnumerable<SummaryRow> Draw(string check, string name)
     {
-        var log = RunGame(400, resumeCity: false, option);
+        var log = RunGame(400, resumeCity: false, new[] { "--draw-check", check });
         var frames = log.Frames.Skip(100).ToList();
         var work = new Timings();
         foreach (var f in frames) work.Add(f.Work);
@@ -92,7 +92,7 @@ public static class WindowSummary
         return s[s.Count / 2];
     }
 
-    private static Log RunGame(int frames, bool resumeCity, string? option = null, bool realTime = false)
+    private static Log RunGame(int frames, bool resumeCity, string[]? options = null, bool realTime = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "castellan-windowbench-" + Guid.NewGuid().ToString("N"));
         var saves = Path.Combine(data, "castellan");
@@ -105,7 +105,7 @@ public static class WindowSummary
             var logPath = Path.Combine(data, "frames.txt");
             var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
             psi.ArgumentList.Add(GameAssembly());
-            if (option != null) psi.ArgumentList.Add(option);
+            foreach (var o in options ?? Array.Empty<string>()) psi.ArgumentList.Add(o);
             var args = realTime
                 ? new[] { "--frame-log", logPath, "--quit-after-game-frames", frames.ToString(CultureInfo.InvariantCulture) }
                 : new[] { "--screenshot", Path.Combine(data, "last.png"), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", logPath };

@@ -10,7 +10,7 @@ public static class Program
     public const int ExitNoWindow = 3;
     public const int ExitNoScreenshot = 4;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle]";
 
     public static int Main(string[] args)
     {
@@ -62,7 +62,8 @@ public static class Program
     private static void LoadScene(CommandLine options)
     {
         if (options.RadialBlur) RadialBlurCheck.AddToLoadedScene();
-        if (options.Ui) UIDemoScene.Load();
+        if (options.DrawCheck != null) DrawChecks.Load(options.DrawCheck);
+        else if (options.Ui) UIDemoScene.Load();
         else if (options.Battle) Castellan.Game.Battle.BattleDemo.Load();
         else if (options.City) Castellan.Game.City.CityDemo.Load();
         else if (options.Demo) DemoScene.Load();
@@ -75,7 +76,7 @@ public static class Program
 }
 
 /// <summary>The executable's options.</summary>
-public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false, string? FrameLogPath = null, int QuitAfterGameFrames = 0)
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false, string? FrameLogPath = null, int QuitAfterGameFrames = 0, string? DrawCheck = null)
 {
     public const int DefaultFrames = 120;
 
@@ -92,6 +93,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         var radialBlur = false;
         string? frameLog = null;
         int quitAfter = 0;
+        string? drawCheck = null;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -122,6 +124,10 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     }
                     i++;
                     break;
+                case "--draw-check":
+                    if (i + 1 >= args.Length || !DrawChecks.IsKnown(args[i + 1])) { error = "--draw-check needs city or battle"; return false; }
+                    drawCheck = args[++i];
+                    break;
                 case "--battle":
                     battle = true;
                     break;
@@ -148,7 +154,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter);
+        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck);
         return true;
     }
 }
