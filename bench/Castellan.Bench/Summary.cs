@@ -74,6 +74,9 @@ public static class Summary
     {
         var rows = new List<SummaryRow>();
         var total = Stopwatch.StartNew();
+        // the figures are only as quiet as the machine: say how busy it was
+        string LoadAverage() => File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+        Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start");
         foreach (var (name, run) in Measurements)
         {
             if (only.Count > 0 && !only.Contains(name)) continue;
@@ -88,6 +91,7 @@ public static class Summary
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"   ({sw.Elapsed.TotalSeconds:F1} s)"));
         }
         Print(rows);
+        Console.WriteLine($"machine: load average {LoadAverage()} at the end");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"(summary run took {total.Elapsed.TotalSeconds:F0} s)"));
         int met = rows.Count(r => r.Met == true), missed = rows.Count(r => r.Met == false);
         Console.WriteLine($"targets: {met} met, {missed} missed");

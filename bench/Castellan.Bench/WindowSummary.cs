@@ -16,7 +16,7 @@ public static class WindowSummary
     public const double BudgetMs = 1000.0 / 120;
     public const double OwnStartBudgetMs = 800;
 
-    private sealed record Frame(double Start, double End, double GameTime, string Scene)
+    private sealed record Frame(double Start, double End, double GameTime, string Scene, int Collections, long Allocated)
     {
         public double Work => End - Start;
     }
@@ -63,6 +63,14 @@ public static class WindowSummary
         var period = new Timings();
         foreach (var p in Periods(timed)) period.Add(p);
         Console.WriteLine($"   city in the window, work: {work}");
+        if (timed.Count > 1)
+        {
+            int collections = timed[^1].Collections - timed[0].Collections;
+            double kb = (timed[^1].Allocated - timed[0].Allocated) / 1024.0 / (timed.Count - 1);
+            var slow = Enumerable.Range(1, timed.Count - 1).Where(i => timed[i].Work > 4).ToList();
+            int slowWithCollection = slow.Count(i => timed[i].Collections != timed[i - 1].Collections);
+            Console.WriteLine(F($"   city in the window: {kb:F1} KB allocated a frame, {collections} collections; {slow.Count} frames over 4 ms, {slowWithCollection} of them with a collection"));
+        }
         Console.WriteLine($"   city in the window, frame period: {period}");
         yield return new SummaryRow($"city scene in the window, worst work of {timed.Count} frames", F($"{work.Max:F2} ms"), F($"< {BudgetMs:F2} ms"), work.Max < BudgetMs && timed.Count >= CityFrames);
         yield return new SummaryRow("city scene in the window, median frame period", F($"{period.Median:F2} ms"), "", null);
@@ -135,7 +143,8 @@ public static class WindowSummary
             var p = line.Split(' ');
             if (line.StartsWith("# main", StringComparison.Ordinal)) { main = D(p[2]); continue; }
             if (line.StartsWith('#') || p.Length < 4) continue;
-            frames.Add(new Frame(D(p[0]), D(p[1]), D(p[2]), string.Join(' ', p.Skip(3))));
+            frames.Add(new Frame(D(p[0]), D(p[1]), D(p[2]), p[3], p.Length > 4 ? int.Parse(p[4], CultureInfo.InvariantCulture) : 0,
+                p.Length > 6 ? long.Parse(p[6], CultureInfo.InvariantCulture) : 0));
         }
         return new Log(main, frames);
     }

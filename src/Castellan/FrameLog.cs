@@ -6,7 +6,8 @@ namespace Castellan;
 
 /// <summary>
 /// Writes one line per frame for measurements: wall milliseconds since the process started at the frame's
-/// start and after its drawing, the frame's game time and the active scene. The header line holds the
+/// start and after its drawing, the frame's game time, the active scene, the number of garbage collections so far
+/// (all generations, then the second generation's) and the bytes this thread allocated so far. The header line holds the
 /// milliseconds from the process start to the first line of our own code.
 /// </summary>
 public sealed class FrameLog : IDisposable
@@ -38,7 +39,8 @@ public sealed class FrameLog : IDisposable
         Runtime.AddPhaseHook(FramePhase.Render, "frame-log", () =>
         {
             var scene = SceneManager.ActiveScene.Name;
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene}"));
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()}"));
             if (QuitAfterGameFrames > 0 && scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
         });
     }
