@@ -118,6 +118,7 @@ public class SingletonAndRoutineTests : IDisposable
         int called = 0;
         manager.DelayedCall(0.5f, () => called++);
         manager.DelayedCall(0.1f, () => throw new InvalidOperationException("nope"));
+        _host.ExpectError("DelayedActions.WaitingFor: InvalidOperationException, nope");
         _host.Seconds(0.4);
         Assert.Equal(0, called);
         _host.Seconds(0.2);

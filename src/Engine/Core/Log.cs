@@ -2,7 +2,8 @@ namespace Castellan.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-public readonly record struct LogEntry(LogLevel Level, string Message);
+/// <summary>One log entry; <see cref="Exception"/> is set when an exception was logged.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, Exception? Exception = null);
 
 public interface ILogSink
 {
@@ -28,11 +29,13 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception ex) => Write(LogLevel.Error, $"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    public static void Exception(Exception ex) => Write(LogLevel.Error, $"{ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}", ex);
 
-    public static void Write(LogLevel level, string message)
+    public static void Write(LogLevel level, string message) => Write(level, message, null);
+
+    private static void Write(LogLevel level, string message, Exception? exception)
     {
-        var entry = new LogEntry(level, message ?? string.Empty);
+        var entry = new LogEntry(level, message ?? string.Empty, exception);
         ILogSink[] sinks;
         lock (s_lock) sinks = s_sinks.ToArray();
         foreach (var s in sinks) s.Write(entry);

@@ -15,12 +15,16 @@ public static class StoredSettings
     private static Dictionary<string, float> s_floats = new();
     private static Dictionary<string, string> s_strings = new();
     private static string? s_loadedFrom;
+    private static bool s_frozen;
 
     static StoredSettings()
     {
         DataPaths.RootChanged += () => s_ints = null;
-        Runtime.OnReset(() => s_ints = null);
+        Runtime.OnReset(() => { s_ints = null; s_frozen = false; });
     }
+
+    /// <summary>Stops every write of the file until the engine is reset (changes stay in memory only).</summary>
+    public static void Freeze() => s_frozen = true;
 
     private static string PathNow => Path.Combine(DataPaths.Root, FileName);
 
@@ -52,6 +56,7 @@ public static class StoredSettings
 
     private static void Save()
     {
+        if (s_frozen) return;
         var root = new JsonObject
         {
             ["ints"] = new JsonObject(s_ints!.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value))),
@@ -80,6 +85,14 @@ public static class StoredSettings
 
     /// <summary>Removes every key of the game's store (nothing else is touched).</summary>
     public static void DeleteAll() { EnsureLoaded(); s_ints!.Clear(); s_floats.Clear(); s_strings.Clear(); Save(); }
+
+    /// <summary>Removes every key of the game's store except those <paramref name="keep"/> accepts.</summary>
+    public static void DeleteAllExcept(Func<string, bool> keep)
+    {
+        EnsureLoaded();
+        foreach (var key in s_ints!.Keys.Concat(s_floats.Keys).Concat(s_strings.Keys).Where(k => !keep(k)).ToList()) Remove(key);
+        Save();
+    }
 
     private static bool Remove(string key) => s_ints!.Remove(key) | s_floats.Remove(key) | s_strings.Remove(key);
 }

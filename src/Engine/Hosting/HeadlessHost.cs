@@ -7,6 +7,8 @@ namespace Castellan.Engine;
 /// (<see cref="Clock"/>) is manual and moves with the frames. Pointer input is simulated through the same input
 /// state the window feeds. Creating a host gives a fresh engine (all static state reset) with its own data
 /// folder; disposing it resets the engine again and removes the folder.
+/// An error written to the log fails the test at the end of the frame it was logged in (or of the next frame,
+/// when it was logged between frames), unless the test declared it with <see cref="ExpectError"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
@@ -23,6 +25,7 @@ public sealed class HeadlessHost : IDisposable
         Log.WriteToConsole = false;
         LogSink = new RecordingLogSink();
         Log.AddSink(LogSink);
+        Log.AddSink(_errors);
         _ownsDataFolder = dataFolder == null;
         DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "castellan-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -42,6 +45,32 @@ public sealed class HeadlessHost : IDisposable
 
     public string DataFolder { get; }
 
+    private readonly ErrorWatch _errors = new();
+    private readonly List<string> _expectedErrors = new();
+
+    /// <summary>
+    /// Declares that errors whose text contains <paramref name="text"/> are expected from here on, so they do not
+    /// fail the test (a test that provokes an error on purpose and looks at the log says so first).
+    /// </summary>
+    public void ExpectError(string text)
+    {
+        lock (_expectedErrors) _expectedErrors.Add(text);
+    }
+
+    /// <summary>Fails when an error nobody expected has been logged since the last check.</summary>
+    public void ThrowOnUnexpectedErrors()
+    {
+        var logged = _errors.Take();
+        if (logged.Count == 0) return;
+        string[] expected;
+        lock (_expectedErrors) expected = _expectedErrors.ToArray();
+        var unexpected = logged.Where(m => !expected.Any(e => m.Contains(e, StringComparison.Ordinal))).ToList();
+        if (unexpected.Count == 0) return;
+        throw new UnexpectedErrorException(
+            "An error was logged that the test did not expect (declare it with ExpectError(\"...\") if the test " +
+            "provokes it on purpose; otherwise it is a fault to fix):\n  " + string.Join("\n  ", unexpected.Select(Shorten)));
+    }
+
     /// <summary>Runs one frame of 1/120 s; the wall clock moves by the same amount.</summary>
     public void Frame()
     {
@@ -50,6 +79,7 @@ public sealed class HeadlessHost : IDisposable
         SynchronizationContext.SetSynchronizationContext(MainThread.Context);
         try { Runtime.Tick(FrameSeconds); }
         finally { SynchronizationContext.SetSynchronizationContext(outer); }
+        ThrowOnUnexpectedErrors();
     }
 
     /// <summary>Runs <paramref name="action"/> as game code outside a frame: awaits inside it resume on the main loop.</summary>
@@ -97,6 +127,23 @@ public sealed class HeadlessHost : IDisposable
         Frame();
     }
 
+    /// <summary>
+    /// A tap at the screen centre of an interface element, through the real hit-testing path. Fails when the element
+    /// is not on an active object or, for a control, when it cannot be pressed: a test taps only what a player could.
+    /// </summary>
+    public void Tap(Component element)
+    {
+        if (element == null) throw new StepFailedException("Tap: the element is missing or destroyed");
+        if (!element.SceneObject.ActiveInHierarchy)
+            throw new StepFailedException($"Tap: '{element.SceneObject.Name}' is not active");
+        var control = element as Selectable ?? element.SceneObject.GetComponent<Selectable>();
+        if (control != null && !control.IsInteractable())
+            throw new StepFailedException($"Tap: '{element.SceneObject.Name}' is not interactable");
+        if (element.Transform is not RectTransform rect)
+            throw new StepFailedException($"Tap: '{element.SceneObject.Name}' has no rect transform");
+        Click(rect.ScreenCenter);
+    }
+
     /// <summary>Press at <paramref name="from"/>, move in steps (a frame each) to <paramref name="to"/>, release.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 10)
     {
@@ -140,10 +187,42 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i <= maxFrames; i++)
         {
             if (condition()) return i;
-            Frame();
+            StepFrame(name);
         }
         throw new StepFailedException($"Step '{name}' did not happen within {maxFrames} frames");
     }
+
+    /// <summary>
+    /// Runs frames until the watched <paramref name="value"/> satisfies <paramref name="done"/>, at most
+    /// <paramref name="maxFrames"/>; returns that value. A time-out reports the last value seen.
+    /// </summary>
+    public T Until<T>(string name, Func<T> value, Func<T, bool> done, int maxFrames = 1200)
+    {
+        var last = value();
+        for (var i = 0; i <= maxFrames; i++)
+        {
+            if (done(last)) return last;
+            StepFrame(name);
+            last = value();
+        }
+        throw new StepFailedException($"Step '{name}' did not happen within {maxFrames} frames (last value: {Describe(last)})");
+    }
+
+    private void StepFrame(string name)
+    {
+        try { Frame(); }
+        catch (UnexpectedErrorException ex) { throw new StepFailedException($"Step '{name}' failed: {ex.Message}", ex); }
+    }
+
+    private static string Shorten(string message) => message.Length <= 400 ? message : message[..400] + " ...";
+
+    private static string Describe(object? value) => value switch
+    {
+        null => "null",
+        string s => "\"" + s + "\"",
+        System.Collections.IEnumerable e => "[" + string.Join(", ", e.Cast<object?>().Select(Describe)) + "]",
+        _ => value.ToString() ?? "",
+    };
 
     public void Dispose()
     {
@@ -151,6 +230,7 @@ public sealed class HeadlessHost : IDisposable
         _disposed = true;
         Runtime.Reset();
         Log.RemoveSink(LogSink);
+        Log.RemoveSink(_errors);
         if (_ownsDataFolder)
         {
             try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
@@ -159,3 +239,28 @@ public sealed class HeadlessHost : IDisposable
 }
 
 public sealed class StepFailedException(string message, Exception? inner = null) : Exception(message, inner);
+
+/// <summary>An error reached the log of a headless run that the test had not declared.</summary>
+public sealed class UnexpectedErrorException(string message) : Exception(message);
+
+/// <summary>Collects the errors logged since it was last emptied.</summary>
+internal sealed class ErrorWatch : ILogSink
+{
+    private readonly List<string> _pending = new();
+
+    public void Write(LogEntry entry)
+    {
+        if (entry.Level != LogLevel.Error) return;
+        lock (_pending) _pending.Add(entry.Message);
+    }
+
+    public List<string> Take()
+    {
+        lock (_pending)
+        {
+            var taken = new List<string>(_pending);
+            _pending.Clear();
+            return taken;
+        }
+    }
+}

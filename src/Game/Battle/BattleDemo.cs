@@ -17,6 +17,14 @@ public static class BattleDemo
     public const string SceneName = "BattleDemo";
     public const string SettingsPath = "defs/battle/demo.json";
 
+    /// <summary>The demo's look; an unknown sprite name is a fault of the file.</summary>
+    public static Settings LoadSettings(ContentReport? report = null) => ContentReport.Run(report, r =>
+    {
+        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
+        SpriteNames.Check(settings, SettingsPath, r);
+        return settings;
+    });
+
     public sealed class Settings
     {
         public float cameraSize = 7f;
@@ -27,7 +35,7 @@ public static class BattleDemo
         public float placeholderPixelsPerUnit = 60f;
         public float restartSeconds = 2f;
         public float raiseDistance = 1.5f;
-        public string ground = "";
+        [SpriteName] public string ground = "";
         public int groundSortingOrder = -100;
     }
 
@@ -41,7 +49,7 @@ public static class BattleDemo
     /// <summary>Builds the battle in the active scene and starts it; gives the scene's objects.</summary>
     public static BattleScene Build()
     {
-        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
+        var settings = LoadSettings();
         var defs = BattleSetup.LoadDefinitions();
         var parameters = ParametersDef.Load();
         AddPlaceholders(defs, settings);
@@ -51,6 +59,8 @@ public static class BattleDemo
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = settings.cameraSize;
         camera.BackgroundColor = Color.FromHex(settings.background);
+        camera.TransparencySortMode = TransparencySortMode.CustomAxis;
+        camera.TransparencySortAxis = CameraController.SortAxis;
 
         if (Sprites.Get(settings.ground) is { } groundSprite)
         {
@@ -110,7 +120,7 @@ public static class BattleDemo
         Sprites.Add(new Sprite(name, texture, null, new Vector2(0.5f, 0.5f), settings.placeholderPixelsPerUnit));
     }
 
-    /// <summary>Steers the player's group toward the nearest enemy group and keeps the camera on it.</summary>
+    /// <summary>Steers the player's group toward the nearest enemy group, outlined, and keeps the camera on it.</summary>
     public sealed class DemoPilot : Component
     {
         [NonSerialized] public BattleScene Scene;
@@ -118,6 +128,7 @@ public static class BattleDemo
         [NonSerialized] public Transform CameraTransform;
         [NonSerialized] public float RestartSeconds = 2f;
         [NonSerialized] public float RaiseDistance = 1.5f;
+        [NonSerialized] private GroupController? _outlined;
 
         public void Begin()
         {
@@ -150,6 +161,13 @@ public static class BattleDemo
                     Scene.GroupManager.PlayerGetDiedUnits(fallen);
 
             var target = Scene.GroupManager.GetNearestGroupToPlayer();
+            if (target != _outlined)
+            {
+                // the group the pilot heads for is outlined, as the selectors point one out
+                if (_outlined != null && !_outlined.IsGroupDied) Scene.GroupManager.OutlineUnits(_outlined, false);
+                if (target != null) Scene.GroupManager.OutlineUnits(target, true);
+                _outlined = target;
+            }
             var p = Transform.Position;
             if (target != null)
             {

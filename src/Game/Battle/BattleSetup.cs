@@ -28,19 +28,16 @@ public sealed class BattleScene
 public static class BattleSetup
 {
     /// <summary>Loads the battle definitions from content; every fault is logged by name and the bad record skipped.</summary>
-    public static BattleDefinitions LoadDefinitions()
+    public static BattleDefinitions LoadDefinitions(ContentReport? report = null) => ContentReport.Run(report, errors =>
     {
-        var errors = new List<string>();
         var defs = BattleDefinitions.Parse(
-            Content.ReadText(BattleDefinitions.UnitsPath) ?? "{}",
-            Content.ReadText(BattleDefinitions.GroupsPath) ?? "{}",
-            Content.ReadText(BattleDefinitions.BattlePath) ?? "{}",
+            Content.ReadText(BattleDefinitions.UnitsPath, errors) ?? "{}",
+            Content.ReadText(BattleDefinitions.GroupsPath, errors) ?? "{}",
+            Content.ReadText(BattleDefinitions.BattlePath, errors) ?? "{}",
             errors);
-        foreach (var e in errors)
-            Log.Error(e);
         BattleLayers.Register(defs.Battle.layers);
         return defs;
-    }
+    });
 
     /// <summary>The template of one battle unit: body, circle collider, steering, unit controller, its animation and a sprite child.</summary>
     public static SceneObject CreateUnitTemplate(BattleTemplateData data)
@@ -55,8 +52,20 @@ public static class BattleSetup
         var renderer = sprite.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = data.unitSortingLayer;
         renderer.SortingOrder = data.unitSortingOrder;
+        var outline = sprite.AddComponent<SpriteOutline>();
+        outline.Color = Color.FromHex(data.outlineColor);
+        outline.Thickness = data.outlineThickness;
+        var revive = Castellan.Game.Visual.SpriteEffect.Create("ReviveEffect", unit.Transform, new Vector3(0f, 0.3f, 0f),
+            Castellan.Game.Visual.SpriteEffectKind.Burst, 8, data.unitSortingLayer, data.unitSortingOrder + 2, Color.FromHex(data.reviveEffectColor));
+        revive.PlayOnEnable = false;
+        revive.Radius = 0.35f;
+        revive.Rise = 0.35f;
+        revive.GlowScale = 1.8f;
+        revive.SparkScale = 0.8f;
         var controller = unit.AddComponent<UnitController>();
         controller.AliveSortingOrder = data.unitSortingOrder;
+        controller._spriteOutline = outline;
+        controller._reviveEffect = revive;
         controller.Setter = unit.GetComponent<DestinationSetter>();
         controller.Collider2D = unit.GetComponent<CircleCollider2D>();
         controller._pathAI = unit.GetComponent<AIPath>();

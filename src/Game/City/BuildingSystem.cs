@@ -1,3 +1,4 @@
+using Castellan.Engine.SaveFiles;
 using System.Collections;
 using System.Numerics;
 using Castellan.Engine;
@@ -74,6 +75,9 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     // Records of the saved list that could not be placed at load; saved again so that nothing is lost.
     private readonly List<BuildingSaveData> _unplacedRecords = new();
+    // The last cell each building stood on with its cells taken: a lifted building, or one dropped where it
+    // cannot stand, is saved there, never at a place that another building may hold.
+    private readonly Dictionary<string, Vector3Int> _lastPlacedCells = new();
     private bool _loading;
 
     /// <summary>The picking controller, when there is one.</summary>
@@ -133,8 +137,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         {
             if (!_buildedBuildings.TryGetValue(_buildedBuildingsIds[i], out var b)) continue;
             if (b.GetBuildingType() is BuildingType.Decorative or BuildingType.Props) continue;
-            var can = CanUpgrade(b.GetId());
-            b.ShowUpgradeAvailable(can && b.GetState() == BuildingControllerState.Idle);
+            b.ShowUpgradeAvailable(IsUpgradeOffered(b.GetId()) && CanUpgrade(b.GetId()));
         }
     }
 
@@ -314,6 +317,11 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     // ---- upgrades and payments ----
 
+    /// <summary>An upgrade may be offered for the building now: it rests idle, has a next level and no finished
+    /// upgrade waits for its collect icon (whether it can be paid is <see cref="CanUpgrade"/>).</summary>
+    public bool IsUpgradeOffered(string id) =>
+        GetBuilding(id) is { } b && b.GetState() == BuildingControllerState.Idle && !b.IsCollectionPending && b.GetNextLevel() != null;
+
     public bool CanUpgrade(string id)
     {
         var b = GetBuilding(id);
@@ -416,19 +424,31 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         return false;
     }
 
-    public bool CanAffordInstantComplete(string id)
+    /// <summary>The premium price of ending the building's running timer now: the price of its remaining time,
+    /// never above the price of the whole job (the price table need not grow with the time).</summary>
+    public long GetInstantCompletePrice(string id)
     {
         var b = GetBuilding(id);
-        if (b == null) return false;
+        if (b == null) return SpeedUpManager.UnpricedInstant;
         var price = GetInstantPrice(b.GetProgressTime());
+        var full = b.GetState() switch
+        {
+            BuildingControllerState.Building => _buildingDefs.GetDef(b.GetBuildingId()) is { BuildingLevels.Length: > 0 } def ? def.BuildingLevels[0].BuildingTime : (int?)null,
+            BuildingControllerState.Upgrading => b.GetNextLevel()?.BuildingTime,
+            _ => null,
+        };
+        return full is { } seconds ? Math.Min(price, GetInstantPrice(seconds)) : price;
+    }
+
+    public bool CanAffordInstantComplete(string id)
+    {
+        var price = GetInstantCompletePrice(id);
         return price != SpeedUpManager.UnpricedInstant && _economicManager.GetCurrency(Premium) >= price;
     }
 
     public bool PayInstantComplete(string id)
     {
-        var b = GetBuilding(id);
-        if (b == null) return false;
-        var price = GetInstantPrice(b.GetProgressTime());
+        var price = GetInstantCompletePrice(id);
         if (price == SpeedUpManager.UnpricedInstant) return false;
         return price <= 0 || _economicManager.TrySpendCurrency(Premium, price);
     }
@@ -457,11 +477,13 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         return true;
     }
 
-    public void SendBuilderForFreeSkip(string id, BoundsInt area, Action onArrival)
+    /// <summary>Sends a builder from the hut for a free speed-up; false when none can go (no free skip, no hut).</summary>
+    public bool SendBuilderForFreeSkip(string id, BoundsInt area, Action onArrival)
     {
-        if (!IsFreeSkipAvailable() || !HasBuilding(BuildingId.BuildersHut)) return;
+        if (!IsFreeSkipAvailable() || !HasBuilding(BuildingId.BuildersHut)) return false;
         SendBuilder(id, area, onArrival);
         _builderPathsTypes[id] = BuilderPathType.Building;
+        return true;
     }
 
     public void SendBuilder(string id, BoundsInt area, Action onArrival)
@@ -520,8 +542,29 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     /// <summary>Spawns the kind at the cell (loading and the start layout); null when the cells are taken.</summary>
     public IBuildingController? SpawnBuilding(BuildingId id, Vector3Int cell) => _spawnBuildingLinker.SpawnBuilding(id, cell);
 
-    /// <summary>Spawns the kind at its fixed cell or the first free one (the build menu); it enters placing.</summary>
-    public void SpawnBuildingAtFreePos(BuildingId id) => _spawnBuildingLinker.SpawnBuildingAtFreePos(id);
+    /// <summary>Spawns the kind at its fixed cell or the first free one (the build menu); it enters placing. Nothing
+    /// is spawned when the kind is at its limit, buildings still being placed counted.</summary>
+    public void SpawnBuildingAtFreePos(BuildingId id)
+    {
+        if (_buildingDefs.GetDef(id) is { } def && GetBuildingCount(id) >= LimitOf(def))
+        {
+            Log.Warning($"{id} is at its limit on the map; no other one is placed.");
+            return;
+        }
+        _spawnBuildingLinker.SpawnBuildingAtFreePos(id);
+    }
+
+    /// <summary>The building, still being placed, may be accepted: fewer buildings of its kind than its limit are
+    /// accepted already (others still being placed do not count; the first accepted takes the place).</summary>
+    public bool IsWithinLimitToAccept(string id)
+    {
+        var b = GetBuilding(id);
+        var def = b == null ? null : _buildingDefs.GetDef(b.GetBuildingId());
+        if (b == null || def == null) return false;
+        var accepted = GetBuildings(b.GetBuildingId()).Count(o => !ReferenceEquals(o, b)
+            && o.GetState() is not (BuildingControllerState.Prebuilding or BuildingControllerState.NotChosed));
+        return accepted < LimitOf(def);
+    }
 
     // Set while a saved record is respawned: its creation number is the saved one.
     private int? _forcedNumber;
@@ -557,20 +600,29 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         foreach (var key in _buildedBuildingsIds)
         {
             var b = _buildedBuildings[key];
-            var area = AreaOf(b);
+            var footprint = FootprintOf(b);
+            if (footprint is { Placed: true }) _lastPlacedCells[key] = footprint.Area.Position;
+            var cell = _lastPlacedCells.TryGetValue(key, out var placed) ? placed : footprint?.Area.Position ?? Vector3Int.Zero;
             var number = b is IBuildingSaveState s ? s.Number : BuildingSaveData.NoNumber;
-            list.Add(new BuildingSaveData(b.GetBuildingId(), area?.Position ?? Vector3Int.Zero, number));
+            list.Add(new BuildingSaveData(b.GetBuildingId(), cell, number));
         }
         list.AddRange(_unplacedRecords);
         SaveSystem.Save(BuildingsListKey, list);
     }
 
     /// <summary>Respawns the saved list in order, then saves it once. Records that cannot be placed now (their cells
-    /// taken, their kind unknown) are kept in the list with their save keys.</summary>
+    /// taken, their kind unknown) are kept in the list with their save keys; records that cannot be read at all
+    /// stay in the file as they are. A list that cannot be read is left alone: the save file keeps it unchanged.</summary>
     public void LoadBuildings()
     {
-        if (!SaveSystem.KeyExists(BuildingsListKey)) return;
-        var saved = SaveSystem.Load(BuildingsListKey, new List<BuildingSaveData>()) ?? new List<BuildingSaveData>();
+        var status = SaveSystem.TryLoadList<BuildingSaveData>(BuildingsListKey, out var records);
+        if (status == SaveReadStatus.Absent) return;
+        if (status == SaveReadStatus.Unreadable)
+        {
+            Log.Error($"The saved \"{BuildingsListKey}\" cannot be read: the city starts without its buildings and the saved list is kept as it is");
+            return;
+        }
+        var saved = records.Records;
         _unplacedRecords.Clear();
         // Saved numbers are reserved first, so that records without one never take a number in use.
         foreach (var r in saved)
@@ -615,6 +667,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         _buildedBuildings.Remove(id);
         _buildedBuildingsIds.Remove(id);
         _builderPathsTypes.Remove(id);
+        _lastPlacedCells.Remove(id);
         EventDispatcher.DispatchEvent(new BuildingDestroyedEvent(b.GetBuildingId(), b.GetBuildingType()));
         SaveBuildings();
     }

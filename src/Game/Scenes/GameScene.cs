@@ -26,19 +26,20 @@ public static class GameScene
 {
     public const string Name = "Game";
     public const string SettingsPath = "defs/scene/game.json";
+    public const string DamagedContent = "游戏的内容文件已损坏或缺失，游戏无法启动。请重新安装游戏。";
 
     public sealed class Settings
     {
         public float CityCameraSize = 3.5f;
         public float[] CityCameraBoundaries = { -18, -14, 36, 24 };
         public float[] CityCameraZoom = { 1.5f, 9f };
-        public string CityBackground = "terrain/CityGround";
+        [SpriteName] public string CityBackground = "terrain/CityGround";
         public string CityBackgroundColor = "#4A6B2F";
         public string BattleBackgroundColor = "#5E7A3A";
-        public string BattleGround = "terrain/BattleGround";
+        [SpriteName] public string BattleGround = "terrain/BattleGround";
         public int BattleGroundSortingOrder = -100;
         public float[] BattleCameraOffset = { 0, 0, -10 };
-        public string MoveCursor = "fx/MoveCursor";
+        [SpriteName] public string MoveCursor = "fx/MoveCursor";
         public string BlurColor = "#1A222C99";
         public string TutorialGraph = "Graphs/Tutorial";
         public string BattleTutorialQuests = "Defs/QuestGroups/BattleTutorial";
@@ -61,6 +62,7 @@ public static class GameScene
     public static void Register()
     {
         UISystem.Install();
+        ProblemScene.Register();
         Resources.RegisterFactory(SceneContext.ProjectContextPath, BuildProjectContextTemplate);
         SceneManager.Register(Name, Build);
     }
@@ -81,18 +83,20 @@ public static class GameScene
 
     private static void Build(Scene scene)
     {
-        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
-
-        // definitions
-        var definitions = new List<Asset>();
-        definitions.AddRange(DefinitionLoader.LoadCore());
-        definitions.AddRange(CityDefinitions.LoadAll());
-        definitions.Add(SelectorSettingsDef.Load());
-        var parameters = definitions.OfType<ParametersDef>().First();
-        var battleDefs = BattleSetup.LoadDefinitions();
-        QuestDefinitions.LoadAll();
-        var registry = TutorialGraphs.CreateRegistry();
-        var tutorialGraph = TutorialGraphs.LoadTutorial(registry);
+        // definitions, checked in one pass
+        var content = GameContent.Load();
+        var settings = content.Settings;
+        var definitions = content.Definitions;
+        var parameters = content.Parameters;
+        var battleDefs = content.Battle;
+        var registry = content.Registry;
+        var tutorialGraph = content.TutorialGraph;
+        if (content.Damage.Count > 0)
+        {
+            // A game built on half its content would lose or corrupt progress: show why, change nothing.
+            foreach (var problem in content.Damage) FatalProblems.Report(DamagedContent, problem.ToString());
+            return;
+        }
         GameTemplates.RegisterAll();
         definitions.Add(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
 
@@ -178,6 +182,8 @@ public static class GameScene
         blurImage.Color = Color.FromHex(settings.BlurColor);
         blurImage.SceneObject.SetActive(false);
         viewSettings.PopupParent = UiKit.Fill(popupCanvasObject, "PopupParent");
+        var saveNotice = new SceneObject("Save Failure Notice").AddComponent<SaveFailureNotice>();
+        saveNotice.Parent = UiKit.Fill(popupCanvasObject, "Lasting Notices").SceneObject;
         var vfx = canvasObject.AddComponent<VFXSettings>();
         vfx.VFXParent = UiKit.Fill(popupCanvasObject, "VFXParent");
         vfx.UISelectorPrefab = UISelectorTemplate.Create();

@@ -8,7 +8,8 @@ namespace Castellan.Game.Scenes;
 
 /// <summary>
 /// The first scene: the framework's bootstrap, the game's service bootstrap (the analytics start-up) and the
-/// loading screen, whose bar leads into the scene "Game".
+/// loading screen, whose bar leads into the scene "Game"; until the player has answered it once, the privacy
+/// consent screen is shown over the bar.
 /// </summary>
 public static class LoadingScene
 {
@@ -63,5 +64,7 @@ public static class LoadingScene
         var loading = screenObject.AddComponent<LoadingScreen>();
         loading._loadingFillImage = fill;
         new SceneObject("Init Handler").AddComponent<InitHandler>()._loadingScreen = loading;
+
+        if (!PrivacyConsent.IsAnswered) PrivacyConsentScreen.Build(show: true);
     }
 }

@@ -74,6 +74,8 @@ public class CloneTests : IDisposable
         Assert.Same(parent.Transform, copy.Transform.Parent);
         Assert.Same(parent.Scene, copy.Scene);
 
+        _host.ExpectError("Resource not found: \"Prefabs/UI/Missing\"");
+        _host.ExpectError("Resource \"Prefabs/UI/T\" is a SceneObject, not a Camera");
         Assert.Null(Resources.Load<SceneObject>("Prefabs/UI/Missing"));
         Resources.Register("Prefabs/UI/T", template);
         Assert.Null(Resources.Load<Camera>("Prefabs/UI/T"));

@@ -151,6 +151,7 @@ public class PhaseAndBadInputTests : IDisposable
         var dead = new SceneObject("dead");
         EngineObject.DestroyImmediate(dead);
 
+        _host.ExpectError("Can't add Probe to 'dead'");
         var added = dead.AddComponent<Probe>();
         var orphan = new SceneObject("orphan", dead.Transform);
         orphan.AddComponent<Probe>();

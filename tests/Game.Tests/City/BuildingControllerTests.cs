@@ -123,6 +123,27 @@ public class BuildingControllerTests
     }
 
     [Fact]
+    public void The_upgrade_button_is_left_out_while_a_finished_upgrade_waits_to_be_collected()
+    {
+        using var city = new CityFixture(kinds: true);
+        var hall = (CityHall)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        city.Give(CityFixture.Wood, 10);
+        hall.AcceptBuilding();
+        city.Wait(TimeSpan.FromSeconds(11));
+        Assert.True(hall.IsBuilded());
+        Assert.Contains(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.Upgrade);
+        city.Give(CityFixture.Wood, 200);
+        city.Give(CityFixture.Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        city.Wait(TimeSpan.FromSeconds(601));
+        Assert.True(hall.IsCollectionPending);
+        Assert.Equal(BuildingControllerState.Idle, hall.GetState());
+        Assert.DoesNotContain(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.Upgrade);
+        Assert.True(hall.CollectPendingUpgrade());
+        Assert.Contains(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.Upgrade);
+    }
+
+    [Fact]
     public void Deselecting_a_building_that_is_still_being_placed_declines_and_removes_it()
     {
         using var city = new CityFixture();

@@ -268,7 +268,8 @@ public class BuildingSystemTests
     }
 
     [Theory]
-    [InlineData(BuildingControllerState.Prebuilding, false, BuildingControllerState.Idle, true)]
+    [InlineData(BuildingControllerState.Prebuilding, false, BuildingControllerState.Prebuilding, false)]
+    [InlineData(BuildingControllerState.NotChosed, false, BuildingControllerState.Idle, true)]
     [InlineData(BuildingControllerState.Building, false, BuildingControllerState.Building, false)]
     [InlineData(BuildingControllerState.Idle, false, BuildingControllerState.Idle, true)]
     [InlineData(BuildingControllerState.Idle, true, BuildingControllerState.Idle, true)]
@@ -285,7 +286,7 @@ public class BuildingSystemTests
         if (built) SaveSystem.Save(key + "IsBuilded", true);
         if (saved is BuildingControllerState.Building or BuildingControllerState.Upgrading) SaveSystem.Save(key + "StartTime", Clock.UtcNow);
 
-        // restored buildings are spawned to build immediately: one still being placed completes on the next frame
+        // restored buildings are spawned to build immediately, but one still being placed waits for accept or decline
         city.Buildings.LoadBuildings();
         city.Frames(3);
         Assert.Equal(expected, Hall(city).GetState());

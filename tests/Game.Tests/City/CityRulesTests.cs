@@ -47,7 +47,9 @@ public class CityRulesTests
             new BuildingDef { BuildingId = (BuildingId)77, Label = "D", BuildingLevels = new[] { CityFixture.Level(1, 0) } },
             new BuildingDef { BuildingId = BuildingId.Torch, Label = "E", BuildingLevels = new[] { new BuildingLevel { LevelNumber = 1, BuildingCosts = new[] { new BuildingCost(CurrencyType.木, -5) } } } },
         });
-        var errors = CityDefinitions.Validate(defs);
+        var report = new ContentReport();
+        CityDefinitions.Check(defs, report);
+        var errors = report.Lines.ToList();
         Assert.Contains(errors, e => e.Contains("Sawmill: defined twice"));
         Assert.Contains(errors, e => e.Contains("Quarry: has no levels"));
         Assert.Contains(errors, e => e.Contains("77: unknown building id"));
@@ -147,6 +149,30 @@ public class CityRulesTests
         Assert.Equal(BuildingControllerState.Idle, hall.GetState());
         Assert.False(SaveSystem.KeyExists(key + "StartTime"));
         Assert.Equal(BuildingControllerState.Idle, SaveSystem.Load(key + "State", BuildingControllerState.NotChosed));
+    }
+
+    [Fact]
+    public void The_limit_counts_buildings_being_placed_at_spawn_and_accepted_ones_at_accept()
+    {
+        using var city = new CityFixture();
+        var notices = city.Record<TopNotificationEvent>();
+        city.Buildings.SpawnBuildingAtFreePos(BuildingId.CityHall);
+        city.Buildings.SpawnBuildingAtFreePos(BuildingId.CityHall); // the first is still being placed
+        Assert.Equal(1, city.Buildings.GetBuildingCount(BuildingId.CityHall));
+
+        // two placed past the limit (as an older version let a double tap do): only one can be accepted
+        city.Buildings.Linker.SpawnBuildingAtFreePos(BuildingId.CityHall);
+        var halls = city.Buildings.GetBuildings(BuildingId.CityHall).Cast<DefaultController>().ToArray();
+        Assert.Equal(2, halls.Length);
+        city.Give(CityFixture.Wood, 20);
+        halls[1].AcceptBuilding();
+        Assert.Equal(BuildingControllerState.Building, halls[1].GetState());
+        halls[0].AcceptBuilding();
+        Assert.Equal(BuildingControllerState.Prebuilding, halls[0].GetState());
+        Assert.Equal(10, city.Economy.GetCurrency(CityFixture.Wood));
+        Assert.Equal("你们已经建造了这些建筑中的最大部分。", Assert.Single(notices).NotificationText);
+        halls[0].DeclineBuilding();
+        Assert.Equal(1, city.Buildings.GetBuildingCount(BuildingId.CityHall));
     }
 
     [Fact]

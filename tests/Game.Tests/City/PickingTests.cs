@@ -97,6 +97,10 @@ public class PickingTests
         Assert.Equal(BuildingViewState.NoPlacing, view.BuildingViewState);
         Assert.False(view.PickableTransform!.Placed);
         Assert.True(s.Free(2, 2));
+        // quitting now must not leave the barracks on the hospital's cells in the file
+        Assert.Equal(new Vector3Int(2, 2, 0), s.SavedCell(BuildingId.Barracks));
+        s.City.Buildings.SaveBuildings();
+        Assert.Equal(new Vector3Int(2, 2, 0), s.SavedCell(BuildingId.Barracks));
 
         s.Tap(s.CellWorld(10, -20));
         Assert.Equal(start, barracks.GetBuildingGameObject()!.Transform.Position);

@@ -33,14 +33,18 @@ public sealed class GameSceneFixture : IDisposable
         {
             var go = new SceneObject("SceneContext");
             var framework = go.AddComponent<FrameworkMapper>();
+            // the screens' and popups' parents, as the game scene gives them to the framework mapper
+            var canvas = UiKit.ScreenCanvas("Canvas", 0, out CanvasScaler _);
+            var viewSettings = canvas.AddComponent<BaseViewSettings>();
+            viewSettings.UIParent = UiKit.Fill(canvas, "UIParent");
+            viewSettings.PopupParent = UiKit.Fill(canvas, "PopupParent");
+            framework._baseViewSettings = viewSettings;
             var game = go.AddComponent<GameMapper>();
             Context = go.AddComponent<SceneContext>();
             var definitions = DefinitionLoader.LoadCore();
-            definitions.AddRange(new Asset[]
-            {
-                CityDefinitions.LoadBuildingDefs(), CityDefinitions.LoadSettings(), CityDefinitions.LoadTexts(),
-                CityDefinitions.LoadActionDefs(), CityDefinitions.LoadSpeedUps(), SelectorSettingsDef.Load(),
-            });
+            // the city's definitions as the game scene loads them
+            definitions.AddRange(CityDefinitions.LoadAll());
+            definitions.Add(SelectorSettingsDef.Load());
             EditDefinitions?.Invoke(definitions);
             Context.ScriptableObjects.AddRange(definitions);
             Context.Mappers.Add(framework);

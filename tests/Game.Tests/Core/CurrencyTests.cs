@@ -28,6 +28,26 @@ public class CurrencyTests
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => System.Text.Json.JsonSerializer.Deserialize<CurrencyType>("\"水晶\""));
     }
 
+    [Theory]
+    // held, added (or spent when spend is set), amount after
+    [InlineData(long.MaxValue - 5, 10L, false, long.MaxValue)]
+    [InlineData(long.MaxValue, long.MaxValue, false, long.MaxValue)]
+    [InlineData(long.MaxValue - 5, 5L, false, long.MaxValue)]
+    [InlineData(-10L, long.MinValue, false, long.MinValue)]
+    [InlineData(100L, -30L, false, 70L)]
+    [InlineData(long.MaxValue - 5, -10L, true, long.MaxValue)] // spending a negative amount adds
+    [InlineData(10L, long.MinValue, true, long.MaxValue)]
+    [InlineData(10L, 4L, true, 6L)]
+    public void Adding_and_spending_stop_at_the_limit_instead_of_wrapping(long held, long amount, bool spend, long after)
+    {
+        using var world = new CoreWorld();
+        var currency = new Currency(held, CurrencyType.木, false);
+        if (spend) Assert.True(currency.TrySpend(amount));
+        else currency.Add(amount);
+        Assert.Equal(after, currency.GetAmount());
+        Assert.Equal(after, SaveSystem.Load<long>(currency.SaveKey, 0));
+    }
+
     [Fact]
     public void Spending_exactly_what_is_held_leaves_zero_and_one_more_is_refused_untouched()
     {

@@ -25,15 +25,21 @@ public class SaveSystemTests
         Assert.False(SaveSystem.KeyExists(null!));
     }
 
-    [Fact]
-    public void Delete_all_clears_the_stored_settings_and_the_save_file()
+    [Theory]
+    [InlineData("Music", false)]
+    [InlineData("SlidingToogle7", true)] // a switch of the privacy consent screen
+    [InlineData("SlidingToogleAnalytics", true)]
+    [InlineData(PrivacyConsent.AnsweredKey, true)]
+    [InlineData("slidingtoogleAnalytics", false)]
+    public void Delete_all_clears_the_stored_settings_but_the_privacy_answer_and_the_save_file(string key, bool kept)
     {
         using var world = new CoreWorld();
         SaveSystem.Save(SaveKeys.TutorialState, 2);
-        Castellan.Engine.StoredSettings.SetInt("SlidingToogle7", 1);
+        Castellan.Engine.StoredSettings.SetInt(key, 1);
         SaveSystem.DeleteAll();
         Assert.False(SaveSystem.KeyExists(SaveKeys.TutorialState));
-        Assert.False(Castellan.Engine.StoredSettings.HasKey("SlidingToogle7"));
+        Assert.Equal(kept, Castellan.Engine.StoredSettings.HasKey(key));
+        Assert.Equal(kept ? 1 : 0, Castellan.Engine.StoredSettings.GetInt(key));
         Assert.False(File.Exists(SaveFile.Store.FilePath));
     }
 }

@@ -97,6 +97,20 @@ public class GameSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-1, "Battles")]     // a first run, into the battle of the tutorial
+    [InlineData(2, "InCity")]       // a saved game, into the city
+    public void ARunAndACleanQuitLogNoWarning(int savedState, string mode)
+    {
+        if (savedState >= 0) SaveSystem.Save(SaveWorker.TutorialStateKey, savedState);
+        SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow);
+        Start();
+        _host.Seconds(1);
+        Assert.Contains(mode, _host.LogSink.Messages(LogLevel.Info));
+        Application.Quit();
+        Assert.True(!Problems.Any(), string.Join("\n", Problems));
+    }
+
+    [Theory]
     [InlineData(23 * 60 + 59, false)]
     [InlineData(24 * 60, true)]
     public void ASavedGameSpawnsTheStartPropsAgainOnlyAfterADay(int minutesAgo, bool expected)
@@ -119,6 +133,8 @@ public class GameSceneTests : IDisposable
         SaveSystem.Save(SaveWorker.TutorialStateKey, state);
         SaveSystem.Save("Keep", 9);
         StoredSettings.SetInt("KeepSetting", 1);
+        _host.ExpectError("Unknown saved \"TutorialState\" value");
+        _host.ExpectError("The game cannot go on");
         GameScene.Load();
         _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         _parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);
@@ -208,6 +224,39 @@ public class GameSceneTests : IDisposable
         Assert.False(GameState.s_isStarted || GameState.s_isPause || GameState.s_blockUser);
         Assert.Equal(1, GameState.CurrentSandboxLevel);
         Assert.Contains("Restart battle event", _host.LogSink.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void EnteringTheCityAfterALostBattleHidesTheFailedScreenAndTheNextBattleRuns()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        _host.Frames(2);
+        Dispatcher.DispatchEvent(new GameFailedEvent());
+        _host.Frames(2);
+        var view = EngineObject.FindObjectOfType<FailedScreenView>()!;
+        Assert.True(view.SceneObject.ActiveInHierarchy);
+
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
+        _host.Seconds(1.2);
+        Assert.False(view.SceneObject.ActiveInHierarchy, "the failed screen stays behind in the battle");
+        var restarts = 0;
+        Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
+        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        Assert.Equal(0, restarts);                   // its restart button is not live under the city's screens
+
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        _host.Frames(2);
+        Assert.True(Physics2D.AutoSimulation, "the next battle is not frozen by the lost one");
+        var player = GetService<Castellan.Game.Battle.PlayerController>();
+        Assert.True(player._canMoved);
+
+        // a stop that is not a lost battle's (a tutorial step's) outlasts a visit to the city
+        player.EnableMoving(false);
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        Assert.False(player._canMoved);
     }
 
     [Fact]

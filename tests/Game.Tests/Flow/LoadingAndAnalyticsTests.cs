@@ -15,10 +15,15 @@ public class LoadingAndAnalyticsTests : IDisposable
 
     private static LoadingScreen Screen() => EngineObject.FindObjectOfType<LoadingScreen>()!;
 
+    /// <summary>A player who has answered the privacy screen before, with everything allowed.</summary>
+    private static void AnsweredBefore() => StoredSettings.SetInt(PrivacyConsent.AnsweredKey, 1);
+
     [Fact]
     public void TheBarFillsInFullBeforeTheGameSceneIsRequestedOnce()
     {
+        AnsweredBefore();
         LoadingScene.Load();
+        Assert.Null(EngineObject.FindObjectOfType<GDRPController>(includeInactive: true)); // asked once, never again
         var screen = Screen();
         float lastFill = 0;
         var frames = _host.Until("the game scene load was requested", () =>
@@ -38,6 +43,7 @@ public class LoadingAndAnalyticsTests : IDisposable
     [Fact]
     public void ServicesAreClonedOncePerProcessAndAnalyticsStartsOnce()
     {
+        AnsweredBefore();
         LoadingScene.Load();
         _host.Frames(3);
         LoadingScene.Load(); // the loading scene again, in the same process
@@ -57,6 +63,28 @@ public class LoadingAndAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void OnAFirstRunTheGameSceneWaitsWithTheBarFullUntilTheConsentScreenIsAnswered()
+    {
+        LoadingScene.Load();
+        _host.Frames(2);
+        var consent = EngineObject.FindObjectOfType<GDRPController>()!;
+        Assert.True(consent.GDRPObject!.ActiveInHierarchy);
+        var screen = Screen();
+        _host.Until("the bar is full", () => screen._waitingForConsent, 120 * 9);
+        Assert.Equal(1f, screen._loadingFillImage!.FillAmount, 3);
+        _host.Seconds(3);
+        Assert.Null(screen._loadOperation);
+        Assert.Equal(LoadingScene.Name, SceneManager.ActiveScene.Name);
+
+        var confirm = consent.GDRPObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ConfirmButton");
+        _host.Click(((RectTransform)confirm.Transform).ScreenCenter);
+        Assert.False(consent.GDRPObject.ActiveSelf);
+        _host.Until("the game scene is loaded", () => SceneManager.ActiveScene.Name == GameScene.Name, 10);
+        Assert.Single(SceneManager.LoadedScenes);
+        Assert.True(PrivacyConsent.IsAnswered);
+    }
+
+    [Fact]
     public void EventsBeforeStartUpOrWithoutTheServiceAreDroppedSilently()
     {
         AnalyticsService.LogEvent("EnterBattleMode"); // no start-up object at all
@@ -70,6 +98,7 @@ public class LoadingAndAnalyticsTests : IDisposable
     public void AMissingDependencyStopsEveryEventWithOneError()
     {
         AnalyticsSdk.DependencyStatus = AnalyticsDependencyStatus.UnavailableMissing;
+        _host.ExpectError("Could not resolve all analytics dependencies: UnavailableMissing");
         LoadingScene.Load();
         _host.Frames(5);
         AnalyticsService.LogEvent("UpgradeCityHallTo5Lvl");

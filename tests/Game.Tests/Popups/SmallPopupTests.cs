@@ -120,6 +120,28 @@ public class SmallPopupTests
     }
 
     [Fact]
+    public void The_privacy_button_opens_the_consent_screen_above_the_pause_popup_with_the_stored_answer()
+    {
+        using var world = new PopupWorld();
+        StoredSettings.SetInt(PrivacyConsent.AnsweredKey, 1);
+        StoredSettings.SetInt(PrivacyConsent.KeyOf(ConsentKind.Analytics), 1);
+        world.Dispatch(new GamePausedEvent());
+        world.Settle();
+        world.Tap(world.Open<PausePopupMediator>()!.UIgo.GetComponent<PausePopupView>()!.PrivacyButton);
+        world.Host.Frame();
+
+        var consent = EngineObject.FindObjectOfType<GDRPController>()!;
+        Assert.True(consent.GDRPObject!.ActiveInHierarchy);
+        Assert.Equal(new[] { true, false, true }, consent.slidingToggles.Select(t => t.isActive));
+        var analytics = consent.slidingToggles.Single(t => t.id == nameof(ConsentKind.Analytics));
+        world.Tap(analytics); // the consent screen, not the popup's backdrop, takes the tap
+        Assert.True(PrivacyConsent.Allows(ConsentKind.Analytics));
+        world.Tap(consent.GDRPObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ConfirmButton"));
+        Assert.False(consent.GDRPObject.ActiveSelf);
+        Assert.NotNull(world.Open<PausePopupMediator>()); // still paused, back on the popup
+    }
+
+    [Fact]
     public void A_top_notification_shows_its_text_and_closes_after_its_time()
     {
         using var world = new PopupWorld();
@@ -203,7 +225,8 @@ public class RewardsPopupTests
         Assert.Equal(("5分钟", "3"), (speedUp.LabelText!.Text, speedUp.CoinAmountText!.Text));
         var wood = Assert.IsType<QuestPopupResourceIcon>(shown[1]);
         Assert.Equal("12.5k", wood.CoinAmountText!.Text);
-        Assert.True(wood.LabelText == null || wood.LabelText.SceneObject.ActiveSelf);
+        Assert.True(wood.LabelText!.SceneObject.ActiveSelf);
+        Assert.Equal("12,500", wood.LabelText.Text);   // the label switched on shows the value in full
 
         world.Settle();
         world.Tap(world.Open<RewardsPopupMediator>()!.UIgo.GetComponent<RewardsPopupView>()!.CloseButton);

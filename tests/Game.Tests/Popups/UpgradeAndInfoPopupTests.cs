@@ -94,6 +94,36 @@ public class UpgradeAndInfoPopupTests
     }
 
     [Fact]
+    public void While_a_finished_upgrade_waits_to_be_collected_no_upgrade_is_offered_and_no_lack_of_resources_is_claimed()
+    {
+        using var world = new PopupWorld();
+        var hall = (BuildingController<BuildingView>)Built(world, BuildingId.CityHall);
+        world.City.Give(CityFixture.Wood, 100);
+        world.City.Give(CityFixture.Crystal, 10);
+        Assert.True(world.City.Buildings.TryStartUpgrade(hall.GetId()));
+        world.City.Wait(TimeSpan.FromSeconds(601));
+        Assert.True(hall.IsCollectionPending);
+        world.City.Give(CityFixture.Wood, 50); // the next level could be paid, and needs no other building here
+        world.City.Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[2].BuildingRequirements = Array.Empty<BuildingRequirements>();
+
+        world.City.Buildings.CheckBuildingsUpgradeAvailability();
+        Assert.False(hall.View!.UpgradeIndicatorShown);
+        var lack = world.Record<LackOfResourcesForUpgradeEvent>();
+        var notices = world.Notices.Count; // the collect notice
+        var view = OpenUpgrade(world, hall);
+        Assert.False(view.RegularUpgradeButton!.Interactable);
+        Assert.False(view.InstantlyUpgradeButton!.Interactable);
+        world.Tap(view.RegularUpgradeButton);
+        world.Tap(view.InstantlyUpgradeButton);
+        Assert.Equal(notices, world.Notices.Count);
+        Assert.Empty(lack);
+
+        Assert.True(hall.CollectPendingUpgrade());
+        world.City.Buildings.CheckBuildingsUpgradeAvailability();
+        Assert.True(hall.View.UpgradeIndicatorShown);
+    }
+
+    [Fact]
     public void With_every_city_builder_busy_the_regular_upgrade_opens_the_building_queue_and_stays_open()
     {
         using var world = new PopupWorld();

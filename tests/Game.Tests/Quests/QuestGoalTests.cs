@@ -27,6 +27,19 @@ public sealed class QuestGoalTests : IDisposable
     }
 
     [Fact]
+    public void Building_goal_does_not_count_a_building_only_placed_or_still_under_construction()
+    {
+        _world.AddBuilding(BuildingId.Sawmill, built: false);
+        _world.AddBuilding(BuildingId.Sawmill, built: false);
+        _world.AddBuilding(BuildingId.Sawmill);
+        var goal = _world.Start(_world.Goal<BuildingGoal>(2, g => g.BuildingId = BuildingId.Sawmill));
+        Assert.Equal(1, goal.CurrentAmount);
+        Assert.False(goal.Completed);
+        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill, BuildingType.Economic)); // one finishes
+        Assert.True(goal.Completed);
+    }
+
+    [Fact]
     public void Building_goal_counts_builds_of_its_kind_and_stops_listening_once_complete()
     {
         var goal = _world.Start(_world.Goal<BuildingGoal>(2, g => g.BuildingId = BuildingId.Sawmill));

@@ -49,7 +49,8 @@ public sealed class QuestWorld : IDisposable
 
     // ---- the world as the goals read it ----
 
-    public void AddBuilding(BuildingId id, int level = 1) => Buildings.Register(StandingBuilding.Create(id, level, $"{id}{_buildingCount++}"));
+    /// <param name="built">False for a building only placed or still under construction.</param>
+    public void AddBuilding(BuildingId id, int level = 1, bool built = true) => Buildings.Register(StandingBuilding.Create(id, level, $"{id}{_buildingCount++}", built));
 
     public void SetStatistic(StatisticType statistic, long value) => Events.DispatchEvent(new SetGameCharacteristicEvent(statistic, value));
 
@@ -130,20 +131,23 @@ public sealed class RecordingSelectors : ISelectorManager
     public void FindWeakNearbyEnemyGroup(Action<GroupController>? onFound) => Calls.Add($"FindWeakNearbyEnemyGroup {(onFound == null ? "no callback" : "callback")}");
 }
 
-/// <summary>A registered building as the goals see it: a kind, an id and a level; everything else answers nothing.</summary>
+/// <summary>A registered building as the goals see it: a kind, an id, a level and whether it is built; everything else
+/// answers nothing.</summary>
 public class StandingBuilding : DispatchProxy
 {
     private BuildingId _id;
     private string _instanceId = string.Empty;
     private BuildingLevel _level = new();
+    private bool _built;
 
-    public static IBuildingController Create(BuildingId id, int level, string instanceId)
+    public static IBuildingController Create(BuildingId id, int level, string instanceId, bool built = true)
     {
         var proxy = Create<IBuildingController, StandingBuilding>();
         var self = (StandingBuilding)(object)proxy;
         self._id = id;
         self._instanceId = instanceId;
         self._level = new BuildingLevel { LevelNumber = level };
+        self._built = built;
         return proxy;
     }
 
@@ -152,7 +156,7 @@ public class StandingBuilding : DispatchProxy
         nameof(IBuildingController.GetBuildingId) => _id,
         nameof(IBuildingController.GetId) => _instanceId,
         nameof(IBuildingController.GetCurrentLevel) => _level,
-        nameof(IBuildingController.IsBuilded) => true,
+        nameof(IBuildingController.IsBuilded) => _built,
         _ => method?.ReturnType is { IsValueType: true } t && t != typeof(void) ? Activator.CreateInstance(t) : null,
     };
 }

@@ -28,13 +28,11 @@ public sealed class QuestScreenTests : IDisposable
 
     private static QuestScreenView View(QuestScreenMediator panel) => panel.UIgo.GetComponent<QuestScreenView>()!;
 
-    /// <summary>Waits for the badge (counted off the main thread) to read <paramref name="expected"/>; none: hidden.</summary>
+    /// <summary>The badge reads <paramref name="expected"/> at once (it is counted on the main thread); none: hidden.</summary>
     private void AssertBadge(QuestScreenMediator panel, string? expected)
     {
         var view = View(panel);
-        string? Shown() => view.CollectIndicator!.ActiveSelf ? view.CollectCountText!.Text : null;
-        try { _w.Host.Until("badge", () => Shown() == expected, 240); }
-        catch (StepFailedException) { Assert.Equal(expected, Shown()); }
+        Assert.Equal(expected, view.CollectIndicator!.ActiveSelf ? view.CollectCountText!.Text : null);
     }
 
     [Fact]

@@ -91,8 +91,7 @@ public sealed class ScreensWorld : IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the condition holds. The screens compute on worker threads, which a busy machine may
-    /// starve for many frames, so this waits by the wall clock (10 s at most) rather than by a frame count.
+    /// Runs frames until the condition holds, by the wall clock (10 s at most) rather than by a frame count.
     /// </summary>
     public void WaitFor(string name, Func<bool> condition)
     {

@@ -146,7 +146,7 @@ public sealed class FSMInjectorTests : IDisposable
         var registry = TutorialGraphs.CreateRegistry();
         var definition = TutorialGraphs.LoadTutorial(registry);
         Assert.NotNull(definition);
-        Assert.Empty(quests.Errors);
+        Assert.Empty(quests.Report.Problems);
 
         var obj = new SceneObject("Tutorial");
         var owner = obj.AddComponent<GraphOwner>();
@@ -164,6 +164,7 @@ public sealed class FSMInjectorTests : IDisposable
         var popups = new ShownPopups();
         _injector.MapObject<IPopUpManager>(popups);
         _injector.MapObject(new StartCityLayout()); // no city here: it places nothing
+        _host.ExpectError("SpawnBrokenWallsAction: the broken walls could not be placed");
         var modes = new List<GameState.GameMode>();
         _events.AddListener<ChangeGameModeEvent>(e => modes.Add(e.GameMode));
         _host.Until("the battle tutorial", () => owner.Graph.CurrentState?.Name == "Battle Tutorial", maxFrames: 20);

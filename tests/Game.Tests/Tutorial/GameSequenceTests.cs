@@ -53,6 +53,7 @@ public sealed class GameSequenceTests : IDisposable
         var sequence = new GameSequence();
         for (int i = 1; i <= 3; i++) sequence.AddStep(i, StepType.Action, _ => { ran++; return null; });
 
+        _host.ExpectError("Error Game Sequence. Start number:5 out of sequence size.");
         CoroutineManagerRun(GameSequenceWorker.GameSequenceCoroutine(5, sequence));
         _host.Frames(10);
 

@@ -51,6 +51,8 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
         _rig.Injector.MapObject(parameters);
         StoredSettings.SetInt("LastCollection_Sawmill_0", 42);
         StoredSettings.SetString("Consent", "yes");
+        StoredSettings.SetInt(PrivacyConsent.KeyOf(ConsentKind.Analytics), 1);
+        StoredSettings.SetInt(PrivacyConsent.AnsweredKey, 1);
         _rig.Run("""
             { "task": "ChangeBattleGridSizeAction", "params": { "GridSize": [ 1.5, 2.5 ] } },
             { "task": "EnableRewardForKillingEnemiesAction", "params": { "Enable": true } },
@@ -61,6 +63,8 @@ public sealed class ServiceAndSwitchActionTests : IDisposable
         Assert.True(parameters.EnableRewardForKillingEnemies);
         Assert.False(StoredSettings.HasKey("LastCollection_Sawmill_0"));
         Assert.False(StoredSettings.HasKey("Consent"));
+        // the player's privacy answer is kept
+        Assert.Equal((1, 1), (StoredSettings.GetInt(PrivacyConsent.KeyOf(ConsentKind.Analytics)), StoredSettings.GetInt(PrivacyConsent.AnsweredKey)));
     }
 
     [Fact]

@@ -8,8 +8,9 @@ namespace Castellan.Game.City;
 
 /// <summary>
 /// The generic base of every building, decoration and prop on the map, over its view component type
-/// <typeparamref name="T"/>: construction and upgrade states, the wall-clock timer with its acceleration, speed-ups,
-/// the free speed-up and instant paths, the completion of a level, and what it keeps in the save file.
+/// <typeparamref name="T"/>: construction and upgrade states, the wall-clock timer (a <see cref="BuildingTimer"/>,
+/// which keeps its own keys), speed-ups, the free speed-up and instant paths, the completion of a level, and what it
+/// keeps in the save file.
 ///
 /// Save keys are the text of the <see cref="BuildingId"/> and the creation number (<see cref="SAVE_KEY"/>) followed
 /// by a suffix. Costs are paid when a construction or upgrade starts (all or none); completing or collecting it
@@ -22,10 +23,6 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     public const string CurrentLevelSuffix = "CurrentLevel";
     public const string StateSuffix = "State";
     public const string IsBuildedSuffix = "IsBuilded";
-    public const string StartTimeSuffix = "StartTime";
-    public const string AccelerationDurationSuffix = "AccelerationDuration";
-    public const string WasSpeedUppedSuffix = "WasSpeedUpped";
-    public const string ProgressElapsedSuffix = "ProgressElapsed";
     public const string PendingCollectionSuffix = "PendingCollection";
 
     public const float AccelerationAnimationSeconds = 1f;
@@ -50,10 +47,10 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     protected bool _actionCanvasShown;
     protected bool _progressViewShown;
     protected Routine? _progressCoroutine;
-    protected float _accelerationDuration;
+    // The running construction or upgrade timer, or none.
+    protected BuildingTimer? _timer;
     protected long _progressTime;
     protected float _progressFill;
-    protected bool _isWasSpeedUpped;
     protected bool _inSpeedUp;
     protected bool _isUnitGettedBuilding;
     protected bool _enableBuildingCollectButton;
@@ -71,8 +68,6 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
 
     // The completion waiting for the collect icon's tap, when an upgrade ended by itself.
     private Action? _pendingCollection;
-    // Bumped when a timer starts or ends, so that a running acceleration animation of an older timer stops writing.
-    private int _timerGeneration;
 
     public BuildingController()
     {
@@ -115,7 +110,8 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
 
     public bool IsProgressShown => _progressViewShown;
 
-    public bool IsFreeSpeedUpUsed => _isWasSpeedUpped;
+    /// <summary>The free speed-up was used for the running timer, or its builder is on the way.</summary>
+    public bool IsFreeSpeedUpUsed => _timer is { FreeSpeedUpOffered: false };
 
     public PickableGridTransform? Footprint => View?.PickableTransform;
 
@@ -198,7 +194,9 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
             case BuildingControllerState.Building:
                 StartBuilding(GetLevel0().BuildingTime, select: false);
                 break;
-            case BuildingControllerState.NotChosed or BuildingControllerState.Prebuilding when !buildImmediately:
+            // A building placed but never accepted comes back placed: nothing was paid for it.
+            case BuildingControllerState.Prebuilding:
+            case BuildingControllerState.NotChosed when !buildImmediately:
                 EnterPrebuilding();
                 break;
             default:
@@ -217,7 +215,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         var next = GetNextLevel();
         if (next == null || _buildingControllerState != BuildingControllerState.Idle)
         {
-            DeleteTimerKeys();
+            BuildingTimer.Delete(SAVE_KEY);
             StoreState();
             return;
         }
@@ -265,7 +263,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     {
         CityRoutines.Stop(_progressCoroutine);
         _progressCoroutine = null;
-        _timerGeneration++;
+        _timer = null;
         _progressViewShown = true;
         OpenProgressView(state, seconds);
         View?.EnableConstructions(true);
@@ -275,14 +273,13 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         _progressCoroutine = CityRoutines.Run(ProgressCoroutine(seconds, completion));
     }
 
-    private IEnumerator ProgressCoroutine(float duration, Action completion)
+    private IEnumerator ProgressCoroutine(int duration, Action completion)
     {
-        var startKey = SAVE_KEY + StartTimeSuffix;
-        var start = SaveSystem.KeyExists(startKey) ? SaveSystem.Load(startKey, Clock.UtcNow) : Clock.UtcNow;
-        SaveSystem.Save(startKey, start);
+        var timer = BuildingTimer.Load(SAVE_KEY, duration, Clock.UtcNow);
+        timer.FollowClock(Clock.UtcNow);
+        timer.Save(SAVE_KEY);
+        _timer = timer;
         double elapsed = 0;
-        _accelerationDuration = SaveSystem.Load(SAVE_KEY + AccelerationDurationSuffix, 0f);
-        _isWasSpeedUpped = SaveSystem.Load(SAVE_KEY + WasSpeedUppedSuffix, false);
         _progressTime = 0;
         _progressFill = 0;
         _enableBuildingCollectButton = true;
@@ -290,9 +287,11 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
 
         while (elapsed < duration)
         {
-            elapsed = _accelerationDuration + (Clock.UtcNow - start).TotalSeconds;
-            _progressFill = (float)(elapsed / duration);
-            _progressTime = (long)(duration - elapsed);
+            var now = Clock.UtcNow;
+            if (timer.FollowClock(now)) timer.Save(SAVE_KEY);
+            elapsed = timer.Elapsed(now);
+            _progressFill = timer.Fill(now);
+            _progressTime = timer.Remaining(now);
             ShowProgress();
             yield return null;
         }
@@ -300,13 +299,11 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         yield return new WaitEndOfFrame();
         if (destroyed) yield break;
         View?.EnableConstructions(false);
-        _accelerationDuration = 0;
+        _timer = null;
         _progressTime = 0;
         _progressFill = 0;
-        _isWasSpeedUpped = false;
         _inConstruction = false;
-        _timerGeneration++;
-        DeleteTimerKeys();
+        BuildingTimer.Delete(SAVE_KEY);
         _progressViewShown = false;
         CloseProgressView();
         HideActionCanvas(true);
@@ -324,43 +321,34 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         }
         else
         {
+            View?.PlayLevelUpEffect();
             completion();
         }
-    }
-
-    private void DeleteTimerKeys()
-    {
-        SaveSystem.DeleteKey(SAVE_KEY + StartTimeSuffix);
-        SaveSystem.DeleteKey(SAVE_KEY + ProgressElapsedSuffix);
-        SaveSystem.DeleteKey(SAVE_KEY + WasSpeedUppedSuffix);
-        SaveSystem.DeleteKey(SAVE_KEY + AccelerationDurationSuffix);
     }
 
     /// <summary>Moves the end of the running timer <paramref name="seconds"/> closer (stored at once); with
     /// animation the added time grows over one second and <paramref name="onEnd"/> runs when it has.</summary>
     protected void AddAcceleration(float seconds, bool animate, Action? onEnd)
     {
-        if (!_progressViewShown) return;
-        var target = _accelerationDuration + seconds;
-        SaveSystem.Save(SAVE_KEY + AccelerationDurationSuffix, target);
-        if (!animate)
-        {
-            _accelerationDuration = target;
-            return;
-        }
-        CityRoutines.Run(AccelerationAnimation(_accelerationDuration, target, onEnd));
+        var timer = _timer;
+        if (!_progressViewShown || timer == null) return;
+        timer.AddAcceleration(seconds, growing: animate);
+        timer.Save(SAVE_KEY);
+        if (animate) CityRoutines.Run(AccelerationAnimation(timer, seconds, onEnd));
     }
 
-    private IEnumerator AccelerationAnimation(float from, float to, Action? onEnd)
+    private IEnumerator AccelerationAnimation(BuildingTimer timer, float seconds, Action? onEnd)
     {
-        var generation = _timerGeneration;
         var t = 0f;
+        var grown = 0f;
         while (t < AccelerationAnimationSeconds)
         {
             yield return null;
             t += Time.DeltaTime;
-            if (generation == _timerGeneration && !destroyed)
-                _accelerationDuration = from + (to - from) * Math.Clamp(t / AccelerationAnimationSeconds, 0f, 1f);
+            if (destroyed) continue;
+            var target = seconds * Math.Clamp(t / AccelerationAnimationSeconds, 0f, 1f);
+            timer.GrowingAcceleration = Math.Max(0f, timer.GrowingAcceleration - (target - grown));
+            grown = target;
         }
         if (!destroyed) onEnd?.Invoke();
     }
@@ -404,6 +392,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         EventDispatcher.DispatchEvent(new BuildingLevelChangedEvent(GetBuildingId(), GetBuildingType(), GetCurrentLevel().LevelNumber));
         Log.Info("Instant upgrade");
         if (refreshCanvas) RefreshActionCanvas();
+        View?.PlayLevelUpEffect();
         return true;
     }
 
@@ -434,15 +423,24 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         return false;
     }
 
+    /// <summary>The free speed-up button: sends a builder, whose arrival adds the free skip time. The use is stored
+    /// when the builder arrives (a restart before that offers it again); when no builder can go it is spent at once.</summary>
     public void UseFreeSpeedUp()
     {
-        if (_isWasSpeedUpped) return;
-        SaveSystem.Save(SAVE_KEY + WasSpeedUppedSuffix, true);
-        _isWasSpeedUpped = true;
+        var timer = _timer;
+        if (timer == null || !timer.FreeSpeedUpOffered) return;
         _inSpeedUp = true;
         _isUnitGettedBuilding = false;
         var area = Footprint?.Area ?? default;
-        _buildingSystem.SendBuilderForFreeSkip(_id, area, OnBuilderArrived);
+        if (_buildingSystem.SendBuilderForFreeSkip(_id, area, OnBuilderArrived))
+        {
+            timer.FreeSpeedUpUnderWay = true;
+        }
+        else
+        {
+            timer.FreeSpeedUpUsed = true;
+            timer.Save(SAVE_KEY);
+        }
         EventDispatcher.DispatchEvent(new UseFreeSpeedUpEvent(GetBuildingId()));
         EventDispatcher.DispatchEvent(new AddGameCharacteristicValueEvent(StatisticType.CountOfUsingBuilder, typeof(long), 1L));
         NextFrame(RefreshActionCanvas);
@@ -452,6 +450,11 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     {
         if (_isUnitGettedBuilding) return;
         _enableBuildingCollectButton = false;
+        if (_timer != null)
+        {
+            _timer.FreeSpeedUpUnderWay = false;
+            _timer.FreeSpeedUpUsed = true;
+        }
         var freeSkip = Settings.FreeSkipTime;
         var remaining = _progressTime;
         AddAcceleration(freeSkip, true, remaining > freeSkip ? ShowFreeSpeedUpNotification : ShowLevelNotification);
@@ -478,10 +481,16 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         ShowActionCanvas(true);
     }
 
-    /// <summary>The accept button: pays level 0 (all or none), then builds at once or starts the construction timer.</summary>
+    /// <summary>The accept button: refused when the kind's limit is reached; pays level 0 (all or none), then builds at
+    /// once or starts the construction timer.</summary>
     public void AcceptBuilding()
     {
         if (_buildingControllerState != BuildingControllerState.Prebuilding) return;
+        if (!_buildingSystem.IsWithinLimitToAccept(_id))
+        {
+            Notify(Texts.AtLimit);
+            return;
+        }
         if (!_buildingSystem.SpendFirstLevelCosts(_id))
         {
             Notify(Texts.NotEnoughResourcesToBuild);
@@ -622,20 +631,25 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
                 {
                     if (a.BuildingActionType == BuildingActionType.TimeBoost)
                     {
-                        if (!_isWasSpeedUpped && _buildingSystem.IsFreeSkipAvailable())
+                        if (_timer is not { FreeSpeedUpOffered: false } && _buildingSystem.IsFreeSkipAvailable())
                             list.Add((BuildingActionType.FreeSpeedUp, new BuildingAction(BuildingActionType.FreeSpeedUp, UseFreeSpeedUp) { Select = a.Select, Block = a.Block }, ""));
                         else if (_progressTime >= 3) list.Add((a.BuildingActionType, a, ""));
                     }
                     else if (a.BuildingActionType == BuildingActionType.InstantUpgrade)
                     {
                         if (_progressTime > 3)
-                            list.Add((a.BuildingActionType, a, _buildingSystem.GetInstantPrice(_progressTime).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                            list.Add((a.BuildingActionType, a, _buildingSystem.GetInstantCompletePrice(_id).ToString(System.Globalization.CultureInfo.InvariantCulture)));
                     }
                     else list.Add((a.BuildingActionType, a, ""));
                 }
                 break;
             case BuildingControllerState.Idle:
-                foreach (var a in _buildingActions) list.Add((a.BuildingActionType, a, ""));
+                foreach (var a in _buildingActions)
+                {
+                    // a finished upgrade is collected before the next one is offered
+                    if (a.BuildingActionType == BuildingActionType.Upgrade && IsCollectionPending) continue;
+                    list.Add((a.BuildingActionType, a, ""));
+                }
                 break;
             case BuildingControllerState.Prebuilding:
                 foreach (var a in _prebuildingActions) list.Add((a.BuildingActionType, a, ""));
@@ -687,7 +701,10 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     protected virtual void ShowCollectIcon(Action completion)
     {
         _pendingCollection = completion;
+        ShowUpgradeAvailable(false);
         OpenCollectIcon();
+        // the finished upgrade glows until it is collected (also when it is offered again after a restart)
+        View?.PlayLoopLightEffect();
     }
 
     /// <summary>The collect icon's tap: applies the finished upgrade.</summary>
@@ -768,7 +785,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         if (string.IsNullOrEmpty(SAVE_KEY)) return;
         foreach (var suffix in new[] { IdSuffix, CurrentLevelSuffix, StateSuffix, IsBuildedSuffix, PendingCollectionSuffix })
             SaveSystem.DeleteKey(SAVE_KEY + suffix);
-        DeleteTimerKeys();
+        BuildingTimer.Delete(SAVE_KEY);
     }
 
     private void StoreState() => SaveSystem.Save(SAVE_KEY + StateSuffix, _buildingControllerState);

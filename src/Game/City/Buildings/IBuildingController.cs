@@ -34,4 +34,6 @@ public interface IBuildingController
     SpeedUpType GetSpeedUpType();
     string GetId();
     long GetProgressTime();
+    /// <summary>An upgrade has ended and waits for the player's tap on its collect icon.</summary>
+    bool IsCollectionPending { get; }
 }

@@ -11,6 +11,8 @@ public sealed class BuildingTextsDef : Asset
     public string NotEnoughResourcesForInstant = "";
     /// <summary>Shown when a new building's construction cannot be paid at accept.</summary>
     public string NotEnoughResourcesToBuild = "";
+    /// <summary>Shown when a new building cannot be accepted because its kind is at its limit on the map.</summary>
+    public string AtLimit = "";
     /// <summary>Shown when every prop builder is busy.</summary>
     public string BuildersBusy = "";
     /// <summary>The developer key's test notice.</summary>

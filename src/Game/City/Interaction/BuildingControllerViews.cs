@@ -164,7 +164,7 @@ public partial class BuildingController<T>
     {
         while (_actionCanvas != null && _instantUpgradeButton != null)
         {
-            _instantUpgradeButton.SetText(_buildingSystem.GetInstantPrice(_progressTime).ToString(CultureInfo.InvariantCulture));
+            _instantUpgradeButton.SetText(_buildingSystem.GetInstantCompletePrice(_id).ToString(CultureInfo.InvariantCulture));
             yield return new WaitRealSeconds(InstantPriceRefreshSeconds);
         }
         _instantPriceRoutine = null;
@@ -216,12 +216,8 @@ public partial class BuildingController<T>
         if (_collectIcon != null) _collectIcon.DestroyIcon();
         _collectIcon = null;
         if (View == null) return;
-        if (View.LoopLightVFX != null) View.LoopLightVFX.SetActive(false);
-        if (View.LevelUpVFX != null)
-        {
-            View.LevelUpVFX.SetActive(false);
-            View.LevelUpVFX.SetActive(true);
-        }
+        View.StopLoopLightEffect();
+        View.PlayLevelUpEffect();
     }
 
     private void OpenLevelNotice()

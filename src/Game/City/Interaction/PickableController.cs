@@ -13,7 +13,7 @@ namespace Castellan.Game.City;
 /// selected building pulses once; dragging a movable one frees its cells, snaps it to the grid and draws the
 /// preview; a fitting drop takes the cells there, a bad one leaves it unplaced until it is dragged again or
 /// deselected (then it returns to where it stood when selected). The list of buildings is saved after every
-/// drop. Also selects by code: the camera moves to the target and a tap is simulated there at the end of the frame.
+/// drop; a building lifted or dropped where it cannot stand is saved at the last cell it stood on. Also selects by code: the camera moves to the target and a tap is simulated there at the end of the frame.
 /// </summary>
 public class PickableController : Component, IBuildingPicking
 {
@@ -182,7 +182,6 @@ public class PickableController : Component, IBuildingPicking
                 _gridController.ClearArea();
                 _gridController.PlacePickableTransform(footprint);
                 Log.Info(CantBePlacedMessage);
-                // The list was saved with the refused place at the drop; it must hold the place taken again.
                 _buildingSystem?.SaveBuildings();
             }
         }

@@ -1,4 +1,5 @@
 using Castellan.Engine;
+using Castellan.Game.Core;
 using Kavrel;
 
 namespace Castellan.Game.City;
@@ -39,6 +40,24 @@ public class StartCityLayout : IStartable
         if (_propsSpawned) return;
         _propsSpawned = true;
         Place(Layout.Props);
+    }
+
+    /// <summary>
+    /// Whether the start props are due again: <paramref name="hours"/> or more since a prop was last used up
+    /// ("LastPropCollectionTime"; never used up counts as due). A time stored in the future (the clock was ahead)
+    /// counts as now and is stored so, or the props would not come back until the clock caught up.
+    /// </summary>
+    public static bool ArePropsDue(double hours)
+    {
+        if (!SaveSystem.KeyExists(SaveKeys.LastPropCollectionTime)) return true;
+        var last = SaveSystem.Load(SaveKeys.LastPropCollectionTime, DateTime.MinValue);
+        var now = Clock.UtcNow;
+        if (last > now)
+        {
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, now);
+            last = now;
+        }
+        return (now - last).TotalHours >= hours;
     }
 
     /// <summary>Places the ruined wall (no once-only guard); null when its cells are taken.</summary>

@@ -7,7 +7,7 @@ namespace Castellan.Game.Core;
 /// <summary>
 /// Starts the analytics service once per process (the bootstrap clones it once): the dependency check, then
 /// crash reports and analytics collection on, the app-open event and a one-minute session timeout. Events are
-/// sent only once that has finished.
+/// sent only once that has finished, and only what the player's privacy answer allows.
 /// </summary>
 public class AnalyticsStartup : ToSingleton<AnalyticsStartup>
 {
@@ -21,6 +21,7 @@ public class AnalyticsStartup : ToSingleton<AnalyticsStartup>
 
     protected override async void Start()
     {
+        PrivacyConsent.Apply();
         try
         {
             var status = await AnalyticsSdk.CheckAndFixDependenciesAsync();

@@ -23,22 +23,37 @@ public class Currency
 
     public CurrencyType GetCurrencyType() => _currencyType;
 
-    /// <summary>Adds any amount, of any sign, without a limit.</summary>
+    /// <summary>Adds any amount, of any sign; the sum stops at the 64-bit limits instead of wrapping round.</summary>
     public void Add(long amount)
     {
-        _value += amount;
+        _value = SaturatingAdd(_value, amount);
         Save();
         OnChanged?.Invoke(this);
     }
 
-    /// <summary>Spends when the amount would not fall below 0; otherwise changes nothing.</summary>
+    /// <summary>Spends when the amount would not fall below 0 (otherwise changes nothing); spending a negative
+    /// amount adds, and stops at the 64-bit limit.</summary>
     public bool TrySpend(long amount)
     {
-        if (_value - amount < 0) return false;
-        _value -= amount;
+        var after = SaturatingSubtract(_value, amount);
+        if (after < 0) return false;
+        _value = after;
         Save();
         OnChanged?.Invoke(this);
         return true;
+    }
+
+    internal static long SaturatingAdd(long a, long b)
+    {
+        var sum = unchecked(a + b);
+        // overflow only when both have one sign and the sum the other
+        return ((a ^ sum) & (b ^ sum)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : sum;
+    }
+
+    internal static long SaturatingSubtract(long a, long b)
+    {
+        var difference = unchecked(a - b);
+        return ((a ^ b) & (a ^ difference)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : difference;
     }
 
     public void Save() => SaveSystem.Save<long>(SaveKey, _value);

@@ -18,7 +18,8 @@ public class InitHandler : Component
 
 /// <summary>
 /// A timed progress bar: it fills in eased stages of random length (to 0.2, to 0.6, to 1) and then loads the
-/// scene "Game". Nothing is loaded or awaited while it fills.
+/// scene "Game". Nothing is loaded or awaited while it fills. On a first run the game scene waits, with the bar
+/// full, until the player has answered the privacy consent screen shown over it.
 /// </summary>
 public class LoadingScreen : Framework.Screen
 {
@@ -30,6 +31,9 @@ public class LoadingScreen : Framework.Screen
 
     /// <summary>The scene load, once requested.</summary>
     [NonSerialized] public SceneLoadOperation? _loadOperation;
+
+    /// <summary>The bar is full and the game scene waits for the privacy answer.</summary>
+    [NonSerialized] public bool _waitingForConsent;
 
     public override void Initialize() => base.Initialize();
 
@@ -60,9 +64,22 @@ public class LoadingScreen : Framework.Screen
         _fillSequence = Tweens.Sequence()
             .AppendInterval(GameRandom.Range(0.5f, 1f))
             .Append(Fill(1f, GameRandom.Range(1.5f, 3f)))
-            .AppendCallback(() => _loadOperation = SceneManager.LoadSceneAsync(GameSceneName))
+            .AppendCallback(RequestGameScene)
             .SetEase(Ease.InOutExpo)
             .SetTarget(this);
+    }
+
+    private void RequestGameScene()
+    {
+        if (PrivacyConsent.IsAnswered) _loadOperation = SceneManager.LoadSceneAsync(GameSceneName);
+        else _waitingForConsent = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_waitingForConsent || !PrivacyConsent.IsAnswered) return;
+        _waitingForConsent = false;
+        _loadOperation = SceneManager.LoadSceneAsync(GameSceneName);
     }
 }
 

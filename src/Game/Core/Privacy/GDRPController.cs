@@ -6,7 +6,8 @@ namespace Castellan.Game.Core;
 
 /// <summary>
 /// The privacy consent screen: the partners' pages as tappable links, the advertising identifier, and on/off
-/// switches for the kinds of data use. Confirming with a switch off asks again; with all on it closes.
+/// switches for the kinds of data use. Confirming with a switch off asks again; with all on it closes. Closing
+/// it either way is the player's answer (<see cref="PrivacyConsent.Answer"/>).
 /// </summary>
 public class GDRPController : Component
 {
@@ -20,8 +21,14 @@ public class GDRPController : Component
     public SceneObject? linkPrefab;
     public SceneObject? GDRPObject;
     public List<InputField> gaid = new();
+    /// <summary>Shown once the local data was removed.</summary>
+    public SceneObject? removeDataNotice;
 
-    protected override void OnEnable() => areYouSurePanel?.SetActive(false);
+    protected override void OnEnable()
+    {
+        areYouSurePanel?.SetActive(false);
+        removeDataNotice?.SetActive(false);
+    }
 
     protected override void Start()
     {
@@ -52,14 +59,32 @@ public class GDRPController : Component
     public void CheckToogles()
     {
         if (slidingToggles.Any(t => t != null && !t.isActive)) areYouSurePanel?.SetActive(true);
-        else GDRPObject?.SetActive(false);
+        else ConfirmChoices();
     }
 
-    /// <summary>Bound to the data removal button; it does nothing.</summary>
-    public void RemoveDataRequest() { }
+    /// <summary>Bound to the confirmation panel's "yes" (and the confirm button with every switch on): the switches stand.</summary>
+    public void ConfirmChoices()
+    {
+        PrivacyConsent.Answer();
+        areYouSurePanel?.SetActive(false);
+        GDRPObject?.SetActive(false);
+    }
+
+    /// <summary>Bound to the confirmation panel's "back": the switches can be changed again.</summary>
+    public void BackToChoices() => areYouSurePanel?.SetActive(false);
+
+    /// <summary>Bound to the data removal button: the analytics records and crash reports kept on the device go.</summary>
+    public void RemoveDataRequest()
+    {
+        AnalyticsSdk.DeleteLocalData();
+        removeDataNotice?.SetActive(true);
+    }
 }
 
-/// <summary>An on/off switch that remembers its position in the stored settings (1 = off, 0 or absent = on).</summary>
+/// <summary>
+/// An on/off switch that remembers its position in the stored settings (1 = off, 0 or absent = on), under
+/// "SlidingToogle" and its <see cref="id"/>, the same in every run.
+/// </summary>
 public class SlidingToggle : Component, IPointerClickHandler
 {
     public const string KeyPrefix = "SlidingToogle";
@@ -70,8 +95,10 @@ public class SlidingToggle : Component, IPointerClickHandler
     public Image? background;
     public bool isActive = true;
     [NonSerialized] public bool m_value = true;
+    /// <summary>The stored key's ending; the object's name when empty. It must never change between versions.</summary>
+    public string id = string.Empty;
 
-    public string Key => KeyPrefix + SceneObject.InstanceId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string Key => KeyPrefix + (string.IsNullOrEmpty(id) ? SceneObject.Name : id);
 
     public bool Value
     {
@@ -100,7 +127,8 @@ public class SlidingToggle : Component, IPointerClickHandler
         ApplyValue();
     }
 
-    private void ApplyValue()
+    /// <summary>Places the knob and colours the track for the current value, storing nothing.</summary>
+    public void ShowValue()
     {
         if (handle != null)
         {
@@ -111,7 +139,13 @@ public class SlidingToggle : Component, IPointerClickHandler
             handle.AnchoredPosition = new Vector2(m_value ? -1f : 1f, 0f);
         }
         if (background != null) background.Color = m_value ? OnColour : OffColour;
+    }
+
+    private void ApplyValue()
+    {
+        ShowValue();
         isActive = m_value;
         StoredSettings.SetInt(Key, m_value ? 0 : 1);
+        PrivacyConsent.Apply();
     }
 }

@@ -9,9 +9,13 @@ public class PausePopupView : View
 {
     public Button? ContinueButton;
     public Button? CommunityButton;
+    public Button? PrivacyButton;
 }
 
-/// <summary>The battle's pause: continue resumes the game; every way of closing the popup resumes it too.</summary>
+/// <summary>
+/// The battle's pause: continue resumes the game; every way of closing the popup resumes it too. The privacy
+/// button opens the consent screen above it.
+/// </summary>
 public class PausePopupMediator : PopupAnimatedMediator<PausePopupView>
 {
     protected override void Init()
@@ -20,6 +24,7 @@ public class PausePopupMediator : PopupAnimatedMediator<PausePopupView>
         {
             AttachButtonListener(View.ContinueButton!, OnContinueButton);
             AttachButtonListener(View.CommunityButton!, OnCommunityButton);
+            if (View.PrivacyButton != null) AttachButtonListener(View.PrivacyButton, OnPrivacyButton);
         }
         base.Init();
     }
@@ -33,6 +38,8 @@ public class PausePopupMediator : PopupAnimatedMediator<PausePopupView>
     private void OnContinueButton() => Close();
 
     private void OnCommunityButton() => Application.OpenUrl(PopupLinks.CommunityUrl);
+
+    private void OnPrivacyButton() => PrivacyConsentScreen.Open();
 }
 
 /// <summary>Web addresses the popups open, from "texts/links.json".</summary>
@@ -61,12 +68,13 @@ public static class PausePopupTemplate
     public static SceneObject Build()
     {
         var root = PopupKit.Root("PausePopup");
-        var panel = PopupKit.Panel(root, new(820, 600));
+        var panel = PopupKit.Panel(root, new(820, 740));
         var view = root.AddComponent<PausePopupView>();
         PopupKit.Header(panel, UiTexts.Get("popup.pause.title"), 640);
-        UiKit.Text(panel, "Hint", UiTexts.Get("popup.pause.hint"), UiKit.Centre, new(0, 90), new(700, 90), 40, PopupKit.BodyColor);
-        view.ContinueButton = UiKit.Button(panel, "ContinueButton", "ui/Button_Green", UiKit.Centre, new(0, -50), new(460, 130), UiTexts.Get("popup.pause.continue"), 48);
-        view.CommunityButton = UiKit.Button(panel, "CommunityButton", "ui/Button_Blue", UiKit.Centre, new(0, -200), new(460, 110), UiTexts.Get("popup.pause.community"), 40);
+        UiKit.Text(panel, "Hint", UiTexts.Get("popup.pause.hint"), UiKit.Centre, new(0, 160), new(700, 90), 40, PopupKit.BodyColor);
+        view.ContinueButton = UiKit.Button(panel, "ContinueButton", "ui/Button_Green", UiKit.Centre, new(0, 20), new(460, 130), UiTexts.Get("popup.pause.continue"), 48);
+        view.CommunityButton = UiKit.Button(panel, "CommunityButton", "ui/Button_Blue", UiKit.Centre, new(0, -125), new(460, 110), UiTexts.Get("popup.pause.community"), 40);
+        view.PrivacyButton = UiKit.Button(panel, "PrivacyButton", "ui/Button_Orange", UiKit.Centre, new(0, -255), new(460, 110), UiTexts.Get("popup.pause.privacy"), 40);
         return root;
     }
 }

@@ -166,9 +166,11 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
                 SetActive(View.BuildingRequirementsPanel, false);
                 SetActive(View.RequirementsPanelParent?.SceneObject, true);
                 SetText(View.UpgradeTimeCountText, ((long)next.BuildingTime).ToShortDurationString());
-                // the tutorial's blocks hold over a refill
-                SetInteractable(View.RegularUpgradeButton, !s_BlockUpgradeButton);
-                SetInteractable(View.InstantlyUpgradeButton, !s_BlockInstantButton);
+                // the tutorial's blocks hold over a refill; a building busy with a timer or with a finished upgrade
+                // to collect is not offered one
+                var offered = _buildingSystem.IsUpgradeOffered(Id);
+                SetInteractable(View.RegularUpgradeButton, offered && !s_BlockUpgradeButton);
+                SetInteractable(View.InstantlyUpgradeButton, offered && !s_BlockInstantButton);
             }
             else
             {
@@ -295,6 +297,11 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
 
     private void OnRegularUpgrade()
     {
+        if (!_buildingSystem.IsUpgradeOffered(Id))
+        {
+            CloseAndUnlockCamera(); // nothing to pay for now: no reason is given that would be false
+            return;
+        }
         if (_buildingSystem.HasFreeCityBuilder())
         {
             if (!_buildingSystem.TryStartUpgrade(Id))
@@ -312,6 +319,7 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
 
     private void OnInstantUpgrade()
     {
+        if (!_buildingSystem.IsUpgradeOffered(Id)) return;
         if (_buildingSystem.TryInstantUpgrade(Id, false))
         {
             FillUpgradeInfo();

@@ -4,7 +4,8 @@ using Kavrel;
 
 namespace Castellan.Game.Quests.QuestModule;
 
-/// <summary>Build buildings of one kind; the ones already standing count, up to the required amount.</summary>
+/// <summary>Build buildings of one kind; the ones already built count, up to the required amount (one only placed,
+/// or still under construction, counts when its construction ends).</summary>
 public class BuildingGoal : QuestGoal
 {
     [Inject] private IEventDispatcher _eventDispatcher;
@@ -15,7 +16,7 @@ public class BuildingGoal : QuestGoal
     {
         base.Init();
         _eventDispatcher.AddListener<BuildingBuildedEvent>(OnBuildingBuilded);
-        var standing = _buildingSystem.GetBuildingCount(BuildingId);
+        var standing = _buildingSystem.GetBuildings(BuildingId).Count(b => b.IsBuilded());
         if (standing > 0)
         {
             CurrentAmount = Math.Min(standing, RequiredAmount);

@@ -6,7 +6,8 @@ using Kavrel;
 
 namespace Castellan.Game.Screens;
 
-// The build menu: its contents are computed off the main thread and rebuilt on every opening.
+// The build menu: its contents are computed on the main thread (the building system is never read from another
+// thread) and rebuilt on every opening.
 public partial class BuildScreenMediator
 {
     public const string BuildingQueueScreen = "BuildScreen";
@@ -24,8 +25,8 @@ public partial class BuildScreenMediator
     public IReadOnlyList<BuildingItemUI> BuildingItems => _buildingItems;
     public BuildingItemUI? GetBuildingItem(BuildingId id) => _buildingItemsByID.GetValueOrDefault(id);
 
-    /// <summary>Opens (or rebuilds) the menu on a category; fire-and-forget. The queries run on worker threads;
-    /// when several openings overlap, the last to finish decides what is shown.</summary>
+    /// <summary>Opens (or rebuilds) the menu on a category: the badges and the cards are filled at once; a card to
+    /// select is selected a moment later, once the cards are laid out.</summary>
     public async void OpenBuildMenu(BuildingType type, bool animateBuildingItems, bool resetScroll, Action? onMenuOpened = null)
     {
         var menu = View?.BuildMenuView;
@@ -39,17 +40,12 @@ public partial class BuildScreenMediator
             if (resetScroll && menu.BuildingsContentParent != null)
                 menu.BuildingsContentParent.AnchoredPosition = menu.BuildingsContentParent.AnchoredPosition with { X = 0f };
 
-            var economic = await Task.Run(() => _buildingSystem.CountAvailableBuildings(BuildingType.Economic));
-            var military = await Task.Run(() => _buildingSystem.CountAvailableBuildings(BuildingType.Military));
-            var decorative = await Task.Run(() => _buildingSystem.CountAvailableBuildings(BuildingType.Decorative));
-            if (Abandoned(menu)) return;
-            menu.SetIndicator(BuildingType.Economic, economic);
-            menu.SetIndicator(BuildingType.Military, military);
-            menu.SetIndicator(BuildingType.Decorative, decorative);
+            menu.SetIndicator(BuildingType.Economic, _buildingSystem.CountAvailableBuildings(BuildingType.Economic));
+            menu.SetIndicator(BuildingType.Military, _buildingSystem.CountAvailableBuildings(BuildingType.Military));
+            menu.SetIndicator(BuildingType.Decorative, _buildingSystem.CountAvailableBuildings(BuildingType.Decorative));
             _lastBuildingType = type;
 
-            var defs = await Task.Run(() => _buildingSystem.GetBuildableDefs(type));
-            if (Abandoned(menu)) return;
+            var defs = _buildingSystem.GetBuildableDefs(type);
             ClearBuildingItems();
             if (defs != null)
             {
@@ -76,7 +72,7 @@ public partial class BuildScreenMediator
         }
     }
 
-    /// <summary>An opening whose screen went, or whose menu was closed while it computed, builds nothing.</summary>
+    /// <summary>An opening whose screen went, or whose menu was closed in the meantime, selects nothing.</summary>
     private bool Abandoned(BuildMenuView menu) => destroyed || menu == null || !_isBuildingMenuOpened;
 
     private void CreateBuildingItem(BuildMenuView menu, BuildingDef def, bool animate)
@@ -142,6 +138,8 @@ public partial class BuildScreenMediator
 
     private void OnBuildingItemClicked(BuildingId id)
     {
+        // a second tap on a card while the menu closes after the first places nothing more
+        if (!_isBuildingMenuOpened) return;
         if (_buildingSystem.HasFreeCityBuilder())
         {
             _buildingSystem.SpawnBuildingAtFreePos(id);

@@ -389,18 +389,11 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
         }
     }
 
-    /// <summary>Counts the kinds the player could place now on a worker thread and shows the count on the badge.</summary>
-    private async void RefreshIndicator()
+    /// <summary>Counts the kinds the player could place now and shows the count on the badge.</summary>
+    private void RefreshIndicator()
     {
-        if (_buildingSystem == null) return;
-        int count;
-        try { count = await Task.Run(_buildingSystem.CountAllAvailableBuildings); }
-        catch (Exception ex)
-        {
-            Log.Exception(ex);
-            return;
-        }
-        if (destroyed || View == null) return;
+        if (_buildingSystem == null || destroyed || View == null) return;
+        var count = _buildingSystem.CountAllAvailableBuildings();
         if (count <= 0)
         {
             View.IndicatorGameObject?.SetActive(false);

@@ -77,7 +77,6 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     private bool _isOpened = true;
     private bool _isScreenExist;
     private QuestPanelView? _currentQuestPanel;
-    private int _countGeneration;
 
     /// <summary>Handed on to the quest list popup when it opens.</summary>
     public StepData? _questPopupStepData;
@@ -353,23 +352,13 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         return data.QuestItem;
     }
 
-    /// <summary>
-    /// Counts the completed rows off the main thread; the badge is updated on the main thread while the view lives.
-    /// Counts may finish out of order, so only the latest one is shown.
-    /// </summary>
-    private async void CheckCompletedCount()
+    /// <summary>Counts the completed rows and shows the count on the badge while the view lives.</summary>
+    private void CheckCompletedCount()
     {
-        var generation = ++_countGeneration;
-        var rows = _questItems.ToArray();
-        var count = await Task.Run(() =>
-        {
-            var n = 0;
-            foreach (var r in rows)
-                if (r is not null && r.IsCompleted) n++;
-            return n;
-        });
-        if (generation != _countGeneration) return;
         if (View == null || !EngineObject.Alive(View) || View.CollectIndicator == null) return;
+        var count = 0;
+        foreach (var r in _questItems)
+            if (r is not null && r.IsCompleted) count++;
         View.CollectIndicator.SetActive(count > 0);
         if (count > 0 && View.CollectCountText != null) View.CollectCountText.Text = count.ToString(CultureInfo.InvariantCulture);
     }

@@ -115,7 +115,8 @@ public class ClearPlayerPrefsAction : ActionTask
 {
     protected override void OnExecute()
     {
-        StoredSettings.DeleteAll();
+        // the player's privacy answer is not the tutorial's to clear
+        PrivacyConsent.WipeSettingsKeepingConsent();
         EndAction();
     }
 }
