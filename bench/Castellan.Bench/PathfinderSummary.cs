@@ -13,7 +13,7 @@ namespace Castellan.Bench;
 public static class PathfinderSummary
 {
     public const int Pairs = 200;
-    public const int Rounds = 5;
+    public const int Rounds = 15;
     public const double Target = 1.5;
 
     public static IEnumerable<SummaryRow> Run()
@@ -51,6 +51,9 @@ public static class PathfinderSummary
                 }
                 double best = double.MaxValue, bestPlain = double.MaxValue;
                 var sw = new Stopwatch();
+                // warm both up to their optimised code, then take each one's best round (rounds interleaved)
+                for (int r = 0; r < 5; r++)
+                    foreach (var (a, b) in pairs) { grid.FindPath(a, b, null); plain.Find(a, b); }
                 for (int r = 0; r < Rounds; r++)
                 {
                     sw.Restart();

@@ -5,7 +5,8 @@ namespace Castellan.Bench;
 
 /// <summary>
 /// Runs the game's own window offscreen (SDL_VIDEODRIVER=offscreen, each frame a fixed 1/120 s of game time, as
-/// fast as it goes) with a frame log, in its own data folder: the start-up from a fresh save, the city resumed at
+/// fast as it goes) with a frame log, in its own data folder (the privacy question answered, as for a returning
+/// player): the start-up from a fresh save, the city resumed at
 /// the castle with its interface, and the draw checks (the whole city, a battle of 300 units) for the drawing figures. A
 /// frame's work is the engine frame with its drawing calls; its period also holds the driver's presenting of the
 /// frame (the screenshot's extra copy included, which is not draw cost; the work figure leaves it out).
@@ -32,9 +33,24 @@ public static class WindowSummary
         return rows;
     }
 
+    public const int StartRuns = 3;
+
+    /// <summary>Start-up in real time, as a player starts the game (the bar takes its tween time on the wall
+    /// clock); the run with the median own share of <see cref="StartRuns"/> is reported.</summary>
     public static IEnumerable<SummaryRow> StartUp()
     {
-        // in real time, as a player starts the game: the bar takes its tween time on the wall clock
+        var runs = new List<(double Own, List<SummaryRow> Rows)>();
+        for (int i = 0; i < StartRuns; i++)
+        {
+            var rows = StartUpOnce(out double own).ToList();
+            runs.Add((own, rows));
+        }
+        Console.WriteLine("   own shares of the runs: " + string.Join(", ", runs.Select(r => F($"{r.Own:F0} ms"))));
+        return runs.OrderBy(r => r.Own).ElementAt(runs.Count / 2).Rows;
+    }
+
+    private static IEnumerable<SummaryRow> StartUpOnce(out double ownShare)
+    {
         var log = RunGame(30, resumeCity: false, realTime: true);
         var loading = log.Frames.Where(f => f.Scene == "Loading").ToList();
         int firstGame = log.Frames.FindIndex(f => f.Scene == "Game");
@@ -45,12 +61,16 @@ public static class WindowSummary
         double barTween = log.Frames[firstGame].GameTime - loading[0].GameTime;
         double barShare = barTween * 1000;
         double own = gameFirst - barShare;
+        ownShare = own;
         Console.WriteLine(F($"   start: main reached {log.MainMs:F0} ms, loading scene drawn {loadingDrawn:F0} ms, game scene's first frame {gameFirst:F0} ms; ") +
                           F($"the bar: {loading.Count} frames, {barTween:F2} s of tween time"));
-        yield return new SummaryRow("start -> loading scene drawn", F($"{loadingDrawn:F0} ms"), "", null);
-        yield return new SummaryRow("start -> game scene's first frame", F($"{gameFirst:F0} ms"), "", null);
-        yield return new SummaryRow("loading bar's own share (tween time)", F($"{barShare:F0} ms ({barTween:F2} s)"), "", null);
-        yield return new SummaryRow("start-up, our own share", F($"{own:F0} ms"), F($"< {OwnStartBudgetMs:F0} ms"), own < OwnStartBudgetMs);
+        return new[]
+        {
+            new SummaryRow("start -> loading scene drawn", F($"{loadingDrawn:F0} ms"), "", null),
+            new SummaryRow("start -> game scene's first frame", F($"{gameFirst:F0} ms"), "", null),
+            new SummaryRow("loading bar's own share (tween time)", F($"{barShare:F0} ms ({barTween:F2} s)"), "", null),
+            new SummaryRow("start-up, our own share (median of runs)", F($"{own:F0} ms"), F($"< {OwnStartBudgetMs:F0} ms"), own < OwnStartBudgetMs),
+        };
     }
 
     private static IEnumerable<SummaryRow> City()
@@ -107,6 +127,9 @@ public static class WindowSummary
         Directory.CreateDirectory(saves);
         try
         {
+            // a returning player: the privacy question was answered before (the first run waits for the answer)
+            File.WriteAllText(Path.Combine(saves, Castellan.Engine.StoredSettings.FileName),
+                $"{{\"ints\": {{\"{Castellan.Game.Core.PrivacyConsent.AnsweredKey}\": 1}}}}");
             if (resumeCity)
                 File.WriteAllText(Path.Combine(saves, "SaveFile.json"),
                     "{\n  \"format\": 1,\n  \"entries\": {\n    \"TutorialState\": {\n      \"type\": \"int\",\n      \"value\": 1\n    }\n  }\n}\n");
