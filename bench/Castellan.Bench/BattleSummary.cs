@@ -18,15 +18,19 @@ public static class BattleSummary
         foreach (var units in Sizes)
         {
             var all = new Timings();
+            long allocated = 0;
             for (int r = 0; r < Repeats; r++)
             {
                 using var battle = new BenchBattle(units);
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 all.AddRange(Timings.Measure(TimedFrames, battle.Frame));
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             }
             results[units] = all;
-            Console.WriteLine($"   {units,5} units: {all}, {Summary.F(all.Mean * 1000 / units)} us per unit");
+            Console.WriteLine($"   {units,5} units: {all}, {Summary.F(all.Mean * 1000 / units)} us per unit, " +
+                              $"{Summary.F(allocated / 1024.0 / (Repeats * TimedFrames), "F1")} KB allocated a frame");
         }
         double perUnit300 = results[300].Mean / 300;
         // the worst growth: a size's per-unit cost over the cheapest per-unit cost of any smaller size

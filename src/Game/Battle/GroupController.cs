@@ -37,6 +37,7 @@ public class GroupController : Component
     [NonSerialized] public IEventDispatcher _eventDispatcher;
 
     [NonSerialized] private readonly List<UnitController> _found = new();
+    [NonSerialized] private UnitController[] _snapshot = Array.Empty<UnitController>();
     [NonSerialized] private Vector2[] _nearbyPositions = Array.Empty<Vector2>();
     [NonSerialized] private int _nearbyPositionsFrame = -1;
     [NonSerialized] private int _nearbyPositionsCount = -1;
@@ -64,10 +65,13 @@ public class GroupController : Component
         UnitController? nearest = null;
         float nearestDistance = float.MaxValue;
         var own = Transform;
-        // A unit may die (and a player unit leave the list) during the walk: walk a snapshot.
-        var units = UnitController.ToArray();
-        foreach (var unit in units)
+        // A unit may die (and a player unit leave the list) during the walk: walk a snapshot (kept between frames).
+        int count = UnitController.Count;
+        if (_snapshot.Length < count) _snapshot = new UnitController[Math.Max(count, _snapshot.Length * 2)];
+        UnitController.CopyTo(_snapshot);
+        for (int i = 0; i < count; i++)
         {
+            var unit = _snapshot[i];
             if (unit.IsDied || !EngineObject.Alive(unit)) continue;
             if (IsGroupAttacking)
             {
@@ -91,6 +95,7 @@ public class GroupController : Component
                 }
             }
         }
+        Array.Clear(_snapshot, 0, count);
         if (nearest != null)
             MarkNearestUnit(nearest);
 
