@@ -12,7 +12,7 @@ public static class Program
     /// <summary>The game showed why it cannot go on (damaged content, an unreadable save) and the window was closed.</summary>
     public const int ExitProblem = FatalProblems.ExitCode;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle]";
 
     public static int Main(string[] args)
     {
@@ -50,9 +50,14 @@ public static class Program
             ShotFolder = options.ShotFolder ?? ".",
             ShotScale = options.ShotScale,
         };
+        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         try
         {
-            using var host = new WindowHost(windowOptions, _ => LoadScene(options));
+            using var host = new WindowHost(windowOptions, _ =>
+            {
+                frameLog?.Install();
+                LoadScene(options);
+            });
             host.Run();
             if (options.ScreenshotPath != null && !host.ScreenshotWritten)
             {
@@ -85,7 +90,8 @@ public static class Program
     private static void LoadScene(CommandLine options)
     {
         if (options.RadialBlur) RadialBlurCheck.AddToLoadedScene();
-        if (options.Ui) UIDemoScene.Load();
+        if (options.DrawCheck != null) DrawChecks.Load(options.DrawCheck);
+        else if (options.Ui) UIDemoScene.Load();
         else if (options.Battle) Castellan.Game.Battle.BattleDemo.Load();
         else if (options.City) Castellan.Game.City.CityDemo.Load();
         else if (options.Demo) DemoScene.Load();
@@ -98,7 +104,7 @@ public static class Program
 }
 
 /// <summary>The executable's options.</summary>
-public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false)
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false, string? FrameLogPath = null, int QuitAfterGameFrames = 0, string? DrawCheck = null)
 {
     /// <summary>Hidden, for the picture tests: <c>--shots NAME FOLDER</c> runs a shot script, <c>--shot-scale N</c>
     /// shrinks its shots, <c>--clock ISO-TIME</c> pins where a screenshot run's clock starts.</summary>
@@ -126,6 +132,9 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         string? shotScript = null, shotFolder = null;
         var shotScale = 1;
         DateTime? clock = null;
+        string? frameLog = null;
+        int quitAfter = 0;
+        string? drawCheck = null;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -143,6 +152,22 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                         return false;
                     }
                     i++;
+                    break;
+                case "--frame-log":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--frame-log needs a file name"; return false; }
+                    frameLog = args[++i];
+                    break;
+                case "--quit-after-game-frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out quitAfter) || quitAfter < 1)
+                    {
+                        error = "--quit-after-game-frames needs a whole number of at least 1";
+                        return false;
+                    }
+                    i++;
+                    break;
+                case "--draw-check":
+                    if (i + 1 >= args.Length || !DrawChecks.IsKnown(args[i + 1])) { error = "--draw-check needs city or battle"; return false; }
+                    drawCheck = args[++i];
                     break;
                 case "--battle":
                     battle = true;
@@ -193,7 +218,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur)
+        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck)
         {
             ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock,
         };
