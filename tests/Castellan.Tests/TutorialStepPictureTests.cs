@@ -54,7 +54,7 @@ public class TutorialStepPictureTests
                 window?.Dispose();
             }
 
-            Assert.Equal(22, names.Count);
+            Assert.Equal(31, names.Count);
             foreach (var name in names)
             {
                 var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, name + ".png")), ColorComponents.RedGreenBlue);
