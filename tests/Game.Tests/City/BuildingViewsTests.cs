@@ -31,6 +31,26 @@ public class BuildingViewsTests
     }
 
     [Theory]
+    [InlineData("collect icon")]
+    [InlineData("resource icon")]
+    public void An_icon_to_tap_draws_and_takes_the_tap_above_the_labels_and_notices_at_its_place(string kind)
+    {
+        using var host = new HeadlessHost();
+        // the icon first, the label and the notices made after it, all at the same place
+        var icon = EngineObject.Instantiate(kind == "collect icon" ? BuildingViewTemplates.CollectIcon() : BuildingViewTemplates.ResourceIcon());
+        var label = Clone<BuildingActionCanvasView>(BuildingViewTemplates.ActionCanvas()).SceneObject;
+        var notice = EngineObject.Instantiate(BuildingViewTemplates.LevelNotice());
+        var speedUp = EngineObject.Instantiate(BuildingViewTemplates.SpeedUpNotice());
+        host.Frame();
+        var drawn = UIDrawList.Build();
+        int Last(SceneObject root) => drawn.FindLastIndex(d => d.Graphic.Transform.IsChildOf(root.Transform));
+        int First(SceneObject root) => drawn.FindIndex(d => d.Graphic.Transform.IsChildOf(root.Transform));
+        Assert.True(First(icon) >= 0, "the icon is not drawn");
+        foreach (var other in new[] { label, notice, speedUp })
+            Assert.True(First(icon) > Last(other), $"{other.Name} draws over the {kind}");
+    }
+
+    [Theory]
     [InlineData(true, "ui/LabelFull", "等级 3")]
     [InlineData(false, "ui/LabelShort", null)]
     public void Texts_show_the_full_or_short_label(bool showLevel, string sprite, string? levelText)

@@ -89,6 +89,12 @@ public sealed class TutorialPlayer : IDisposable
             var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
             Assert.NotNull(group);
             Assert.All(group!.UnitController, u => Assert.True(u.IsOutlined));
+            Assert.All(group.UnitController, u =>
+            {
+                var outline = u.GetComponentInChildren<SpriteOutline>(true);
+                Assert.True(outline != null && outline.IsDrawn, "the outline is not drawn on " + u.Name);
+                Assert.Same(outline, u._spriteOutline);
+            });
             Shot("02-battle-outlined-group");
         });
 
