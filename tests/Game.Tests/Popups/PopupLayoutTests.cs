@@ -147,12 +147,12 @@ public class PopupLayoutTests
     {
         { "failed title", "parchment" }, { "failed hint", "parchment" }, { "cost", "cost plate" }, { "cost short", "red cost plate" },
         { "reward label", "inset" }, { "reward amount", "amount plate" }, { "speed-up reward amount", "amount plate" },
-        { "revive text", "battle grass" },
+        { "revive text", "battle grass" }, { "battle hint", "battle grass" },
     };
 
     [Theory]
     [MemberData(nameof(Inks))]
-    public void Texts_on_light_plates_are_dark_enough_to_read(string text, string plate)
+    public void Texts_contrast_with_the_plate_or_ground_under_them(string text, string plate)
     {
         using var world = new PopupWorld();
         Color ink;
@@ -171,6 +171,11 @@ public class PopupLayoutTests
             var at = siblings.IndexOf(amount.Transform);
             Assert.True(at > 0 && siblings[at - 1].SceneObject.Name == "AmountPlate", "no plate right under the amount");
             ink = amount.Color;
+        }
+        else if (text == "battle hint")
+        {
+            var screen = Castellan.Game.Screens.BattleScreenTemplate.Build();
+            ink = screen.GetComponentsInChildren<UIText>(true).First(t => t.SceneObject.Name == "TutorialText").Color;
         }
         else if (text == "revive text")
         {
