@@ -62,6 +62,15 @@ public class BuildingViewsTests
         Assert.Equal(sprite, canvas._buildingLabelPanelImage!.Sprite?.Name);
         Assert.Equal(levelText != null, canvas._levelNumberText!.SceneObject.ActiveSelf);
         if (levelText != null) Assert.Equal(levelText, canvas._levelNumberText.Text);
+        // the texts keep off the full plate's green level part at its right end
+        var plate = ((RectTransform)canvas._buildingLabelPanelImage.Transform).Rect;
+        var free = plate.XMax - (showLevel ? BuildingActionCanvasView.LevelPartWidth : 0f);
+        foreach (var text in new[] { canvas._labelText, canvas._levelNumberText })
+        {
+            var rt = (RectTransform)text.Transform;
+            Assert.True(rt.AnchoredPosition.X + rt.Rect.XMax <= free, $"{text.SceneObject.Name} reaches over the level part");
+            Assert.True(rt.AnchoredPosition.X + rt.Rect.XMin >= plate.XMin, $"{text.SceneObject.Name} reaches off the plate");
+        }
     }
 
     [Theory]

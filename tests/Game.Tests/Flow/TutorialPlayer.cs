@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castellan.Engine;
+using Castellan.Engine.Picking;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Quests.QuestModule;
@@ -618,6 +619,8 @@ public sealed class TutorialPlayer : IDisposable
             _host.Seconds(1);
             var building = built = Buildings.GetBuilding(id)!;
             Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            // the new building is the one selected, not a neighbour in front of it with its own buttons
+            Assert.Same(building.GetBuildingGameObject()!.Transform, EngineObject.FindObjectOfType<PickingController>()!.CurrentSelection);
             var accept = ActionButtonView(building, BuildingActionType.ApplyBuildingAction);
             if (guided) Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
             if (id == BuildingId.CityHall) Shot("13-city-hall-accept");
