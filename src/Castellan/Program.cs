@@ -12,7 +12,7 @@ public static class Program
     /// <summary>The game showed why it cannot go on (damaged content, an unreadable save) and the window was closed.</summary>
     public const int ExitProblem = FatalProblems.ExitCode;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle]";
 
     public static int Main(string[] args)
     {
@@ -36,14 +36,37 @@ public static class Program
         Application.TargetFrameRate = 120;
         Application.VSyncCount = 0;
 
-        var windowOptions = new WindowHostOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotFrames = options.Frames };
+        if (options.ShotScript != null && !ShotScripts.All.ContainsKey(options.ShotScript))
+        {
+            Console.Error.WriteLine($"no shot script {options.ShotScript}; there are: {string.Join(", ", ShotScripts.All.Keys)}");
+            return ExitUsage;
+        }
+        var windowOptions = new WindowHostOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrames = options.Frames,
+            ScreenshotClock = options.Clock,
+            Script = options.ShotScript == null ? null : ShotScripts.All[options.ShotScript],
+            ShotFolder = options.ShotFolder ?? ".",
+            ShotScale = options.ShotScale,
+        };
+        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         try
         {
-            using var host = new WindowHost(windowOptions, _ => LoadScene(options));
+            using var host = new WindowHost(windowOptions, _ =>
+            {
+                frameLog?.Install();
+                LoadScene(options);
+            });
             host.Run();
             if (options.ScreenshotPath != null && !host.ScreenshotWritten)
             {
                 Console.Error.WriteLine($"No screenshot was written to {options.ScreenshotPath}");
+                return ExitNoScreenshot;
+            }
+            if (options.ShotScript != null && !host.ScriptCompleted)
+            {
+                Console.Error.WriteLine($"The shot script {options.ShotScript} did not finish ({host.ShotsWritten} shots written)");
                 return ExitNoScreenshot;
             }
             if (FatalProblems.Any)
@@ -67,7 +90,8 @@ public static class Program
     private static void LoadScene(CommandLine options)
     {
         if (options.RadialBlur) RadialBlurCheck.AddToLoadedScene();
-        if (options.Ui) UIDemoScene.Load();
+        if (options.DrawCheck != null) DrawChecks.Load(options.DrawCheck);
+        else if (options.Ui) UIDemoScene.Load();
         else if (options.Battle) Castellan.Game.Battle.BattleDemo.Load();
         else if (options.City) Castellan.Game.City.CityDemo.Load();
         else if (options.Demo) DemoScene.Load();
@@ -80,8 +104,18 @@ public static class Program
 }
 
 /// <summary>The executable's options.</summary>
-public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false)
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false, string? FrameLogPath = null, int QuitAfterGameFrames = 0, string? DrawCheck = null)
 {
+    /// <summary>Hidden, for the picture tests: <c>--shots NAME FOLDER</c> runs a shot script, <c>--shot-scale N</c>
+    /// shrinks its shots, <c>--clock ISO-TIME</c> pins where a screenshot run's clock starts.</summary>
+    public string? ShotScript { get; init; }
+
+    public string? ShotFolder { get; init; }
+
+    public int ShotScale { get; init; } = 1;
+
+    public DateTime? Clock { get; init; }
+
     public const int DefaultFrames = 120;
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
@@ -95,6 +129,12 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         var demo = false;
         var devKeys = false;
         var radialBlur = false;
+        string? shotScript = null, shotFolder = null;
+        var shotScale = 1;
+        DateTime? clock = null;
+        string? frameLog = null;
+        int quitAfter = 0;
+        string? drawCheck = null;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -112,6 +152,22 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                         return false;
                     }
                     i++;
+                    break;
+                case "--frame-log":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--frame-log needs a file name"; return false; }
+                    frameLog = args[++i];
+                    break;
+                case "--quit-after-game-frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out quitAfter) || quitAfter < 1)
+                    {
+                        error = "--quit-after-game-frames needs a whole number of at least 1";
+                        return false;
+                    }
+                    i++;
+                    break;
+                case "--draw-check":
+                    if (i + 1 >= args.Length || !DrawChecks.IsKnown(args[i + 1])) { error = "--draw-check needs city or battle"; return false; }
+                    drawCheck = args[++i];
                     break;
                 case "--battle":
                     battle = true;
@@ -131,6 +187,29 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                 case "--radial-blur":
                     radialBlur = true;
                     break;
+                case "--shots":
+                    if (i + 2 >= args.Length) { error = "--shots needs a script name and a folder"; return false; }
+                    shotScript = args[++i];
+                    shotFolder = args[++i];
+                    break;
+                case "--shot-scale":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out shotScale) || shotScale < 1)
+                    {
+                        error = "--shot-scale needs a whole number of at least 1";
+                        return false;
+                    }
+                    i++;
+                    break;
+                case "--clock":
+                    if (i + 1 >= args.Length || !DateTime.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture,
+                            System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var at))
+                    {
+                        error = "--clock needs a date and time";
+                        return false;
+                    }
+                    clock = at;
+                    i++;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -139,7 +218,10 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur);
+        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck)
+        {
+            ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock,
+        };
         return true;
     }
 }
