@@ -146,7 +146,7 @@ public class PopupLayoutTests
     public static TheoryData<string, string> Inks => new()
     {
         { "failed title", "parchment" }, { "failed hint", "parchment" }, { "cost", "cost plate" }, { "cost short", "red cost plate" },
-        { "reward label", "inset" }, { "reward amount", "amount plate" }, { "speed-up reward amount", "amount plate" },
+        { "reward label", "inset" }, { "reward amount", "amount plate" }, { "speed-up reward amount", "amount plate" }, { "time boost item time", "amount plate" },
         { "revive text", "battle grass" }, { "battle hint", "battle grass" },
     };
 
@@ -171,6 +171,15 @@ public class PopupLayoutTests
             var at = siblings.IndexOf(amount.Transform);
             Assert.True(at > 0 && siblings[at - 1].SceneObject.Name == "AmountPlate", "no plate right under the amount");
             ink = amount.Color;
+        }
+        else if (text == "time boost item time")
+        {
+            var icon = TimeBoostPopupTemplate.ItemTemplate()._speedUpIconImage!.SceneObject;
+            var time = icon.GetComponentsInChildren<UIText>(true).First(t => t.SceneObject.Name == "IconTime");
+            var siblings = icon.Transform.Children.ToList();
+            var at = siblings.IndexOf(time.Transform);
+            Assert.True(at > 0 && siblings[at - 1].SceneObject.Name == "IconTimePlate", "no plate right under the item's time");
+            ink = time.Color;
         }
         else if (text == "battle hint")
         {
