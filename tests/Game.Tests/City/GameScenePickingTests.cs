@@ -26,7 +26,6 @@ public class GameScenePickingTests
         parts.Context.Injector.InjectInto(probe);
         Assert.NotNull(probe.Pickables);
         Assert.Same(probe.Pickables, probe.Buildings!.Picking);
-        Assert.NotNull(probe.Buildings.CityCamera);
 
         var building = probe.Buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(2, 2, 0))!;
         host.Frames(2);

@@ -57,6 +57,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     protected int _number;
     [Inject] public IEventDispatcher EventDispatcher;
     [Inject] public BuildingSystem _buildingSystem;
+    [Inject] public GridController _gridController;
     [Inject] public SpeedUpManager _speedUpManager;
     [Inject] public BuildingSettingsDef _buildingSettings;
     [Inject] public BuildingTextsDef _buildingTexts;
@@ -474,7 +475,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     {
         _buildingControllerState = BuildingControllerState.Prebuilding;
         StoreState();
-        _buildingSystem.ShowGrid();
+        _gridController.ShowGrid();
         SelectSelf();
         ShowActionCanvas(true);
     }
