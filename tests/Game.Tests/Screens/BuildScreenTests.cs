@@ -1,6 +1,7 @@
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tests.City;

@@ -2,6 +2,7 @@ using System.Collections;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Castellan.Game.Grid;
+using Castellan.Game.Popups;
 using Kavrel;
 
 namespace Castellan.Game.City;
