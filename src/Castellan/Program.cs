@@ -9,11 +9,14 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoWindow = 3;
     public const int ExitNoScreenshot = 4;
+    /// <summary>The game showed why it cannot go on (damaged content, an unreadable save) and the window was closed.</summary>
+    public const int ExitProblem = FatalProblems.ExitCode;
 
     public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]]";
 
     public static int Main(string[] args)
     {
+        if (args is [SaveStress.Flag, var folder]) return SaveStress.Run(folder);
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);
@@ -42,6 +45,11 @@ public static class Program
             {
                 Console.Error.WriteLine($"No screenshot was written to {options.ScreenshotPath}");
                 return ExitNoScreenshot;
+            }
+            if (FatalProblems.Any)
+            {
+                foreach (var problem in FatalProblems.All) Console.Error.WriteLine($"{problem.What} ({problem.Where})");
+                return ExitProblem;
             }
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)

@@ -13,6 +13,7 @@ namespace Castellan.Engine.MonoGame;
 public sealed class FontLibrary : IDisposable
 {
     public const string TablePath = "fonts/fonts.json";
+    public const string DamagedFont = "游戏的字体文件已损坏或缺失，游戏无法启动。请重新安装游戏。";
 
     private readonly Dictionary<string, string[]> _table = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontSystem?> _systems = new(StringComparer.Ordinal);
@@ -36,6 +37,7 @@ public sealed class FontLibrary : IDisposable
         if (table == null)
         {
             Log.Error($"Font table {TablePath} is missing or unreadable: text is not drawn");
+            FatalProblems.Report(DamagedFont, $"{TablePath}: missing or unreadable");
             DefaultName = string.Empty;
             return;
         }
@@ -75,7 +77,17 @@ public sealed class FontLibrary : IDisposable
         foreach (var file in files)
         {
             var bytes = ReadFile(file);
-            if (bytes == null) continue;
+            if (bytes == null)
+            {
+                FatalProblems.Report(DamagedFont, $"fonts/{file}: not found");
+                continue;
+            }
+            if (WhyDamaged(bytes) is { } damage)
+            {
+                Log.Error($"Font file fonts/{file} is damaged: {damage}");
+                FatalProblems.Report(DamagedFont, $"fonts/{file}: {damage}");
+                continue;
+            }
             try
             {
                 system.AddFont(bytes);
@@ -84,6 +96,7 @@ public sealed class FontLibrary : IDisposable
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 Log.Error($"Font file fonts/{file} could not be read: {ex.Message}");
+                FatalProblems.Report(DamagedFont, $"fonts/{file}: {ex.Message}");
             }
         }
         if (added == 0)
@@ -93,6 +106,37 @@ public sealed class FontLibrary : IDisposable
             return null;
         }
         return system;
+    }
+
+    /// <summary>
+    /// Why a font file is damaged, or null: the font reader takes a cut or garbled file without complaint and
+    /// draws nothing, so the table directory is checked first (every table inside the file, every checksum right).
+    /// </summary>
+    public static string? WhyDamaged(byte[] bytes)
+    {
+        static uint U32(byte[] b, long at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
+        if (bytes.Length < 12) return "too short for a font";
+        var version = U32(bytes, 0);
+        if (version is not (0x00010000u or 0x4F54544Fu or 0x74727565u)) return "not a TrueType or OpenType font";
+        int tables = bytes[4] << 8 | bytes[5];
+        if (tables == 0 || 12 + 16L * tables > bytes.Length) return "the table directory is cut off";
+        for (var i = 0; i < tables; i++)
+        {
+            long record = 12 + 16L * i;
+            var tag = System.Text.Encoding.ASCII.GetString(bytes, (int)record, 4);
+            uint checksum = U32(bytes, record + 4), offset = U32(bytes, record + 8), length = U32(bytes, record + 12);
+            if ((long)offset + length > bytes.Length) return $"table '{tag}' lies past the end of the file";
+            uint sum = 0;
+            long end = offset + length, whole = offset + (length & ~3u);
+            for (long at = offset; at < whole; at += 4) sum += U32(bytes, at);
+            uint last = 0;
+            for (long at = whole; at < whole + 4; at++) last = last << 8 | (at < end ? bytes[at] : 0u);
+            sum += last;
+            // The head table's checksum is taken with its whole-file adjustment (bytes 8..11) as zero.
+            if (tag == "head" && length >= 12) sum -= U32(bytes, offset + 8);
+            if (sum != checksum) return $"table '{tag}' does not match its checksum";
+        }
+        return null;
     }
 
     private byte[]? ReadFile(string file)

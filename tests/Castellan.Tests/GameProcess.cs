@@ -5,9 +5,13 @@ namespace Castellan.Tests;
 /// <summary>Runs the built game (beside the tests) as its own process, offscreen, with its own data folder.</summary>
 internal static class GameProcess
 {
-    public static (int exit, string output) Run(string dataFolder, params string[] args)
+    public static (int exit, string output) Run(string dataFolder, params string[] args) =>
+        RunFrom(AppContext.BaseDirectory, dataFolder, args);
+
+    /// <summary>Runs the game built in <paramref name="folder"/> (a copy of the build, for runs over changed content).</summary>
+    public static (int exit, string output) RunFrom(string folder, string dataFolder, params string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Castellan.dll");
+        var dll = Path.Combine(folder, "Castellan.dll");
         Assert.True(File.Exists(dll), $"the game is built beside the tests: {dll}");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);

@@ -55,7 +55,18 @@ public class ContextTests : IDisposable
             CommandMap.MapCommand<SceneStartEvent, StartCommand>();
         }
 
-        public override void UnmapBindings() => Note("unmap bindings");
+        public override void UnmapBindings()
+        {
+            Note("unmap bindings");
+            CommandMap.UnmapCommand<SceneStartEvent>();
+        }
+    }
+
+    /// <summary>Bound by the project with injection switched off: nobody may inject it.</summary>
+    public class Unprepared
+    {
+        public int Injections;
+        [PostConstruct] void Ready() => Injections++;
     }
 
     public class ProjectMapper : MonoMapper
@@ -65,6 +76,7 @@ public class ContextTests : IDisposable
         {
             ProjectInjector = Injector;
             Injector.MapSingleton<ProjectService>();
+            Injector.MapObject(new Unprepared(), false);
         }
 
         public override void UnmapBindings() { }
@@ -134,7 +146,9 @@ public class ContextTests : IDisposable
         SceneManager.LoadScene("Game");
         _host.Frames(2);
         var dispatcher = _context!.EventDispatcher;
+        var commands = _context.CommandMap;
         Trace.Clear();
+        int problemsBefore = _host.LogSink.Entries.Count(e => e.Level != LogLevel.Info);
 
         EngineObject.Destroy(_context.SceneObject);
         _host.Frame();
@@ -142,6 +156,9 @@ public class ContextTests : IDisposable
         _host.Frames(2);
 
         Assert.Equal(1, Trace.Count(t => t == "unmap bindings"));
+        // The mapper unmaps its own command while the mapping still exists: nothing to warn about.
+        Assert.Equal(problemsBefore, _host.LogSink.Entries.Count(e => e.Level != LogLevel.Info));
+        Assert.Empty(((CommandMap)commands).Commands);
         Assert.Equal(new[] { "destroy early", "destroy service" }, Trace.Where(t => t.StartsWith("destroy")));
         Assert.DoesNotContain(Trace, t => t.StartsWith("update"));
 
@@ -174,6 +191,27 @@ public class ContextTests : IDisposable
         var tick = (TickService)sceneInjector.Injections[typeof(TickService)].InjectionObject;
         Assert.Same(service, tick.Project);
         Assert.DoesNotContain(_host.LogSink.Errors, e => e.Contains("Missing Injection"));
+    }
+
+    [Fact]
+    public void Scene_injector_keeps_the_projects_ignore_list_and_replaces_its_three_own_bindings_quietly()
+    {
+        RegisterProjectTemplate();
+        RegisterGame(useProjectContext: true);
+        SceneManager.LoadScene("Game");
+        var project = (Injector)ProjectContext.Instance!.Injector;
+        var scene = (Injector)_context!.Injector;
+
+        Assert.Contains(typeof(Unprepared), project.IgnoreInjections);
+        Assert.Contains(typeof(Unprepared), scene.IgnoreInjections);
+        var unprepared = (Unprepared)scene.Injections[typeof(Unprepared)].InjectionObject;
+        Assert.Equal(0, unprepared.Injections);     // the scene's Init passed it over too
+
+        // The scene's own injector, command map and dispatcher, bound without an "already defined" warning.
+        Assert.Same(scene, scene.Injections[typeof(IInjector)].InjectionObject);
+        Assert.Same(_context.CommandMap, scene.Injections[typeof(ICommandMap)].InjectionObject);
+        Assert.Same(_context.EventDispatcher, scene.Injections[typeof(IEventDispatcher)].InjectionObject);
+        Assert.DoesNotContain(_host.LogSink.Warnings, w => w.Contains("already defined"));
     }
 
     [Fact]

@@ -6,9 +6,15 @@ public class FormattingTests
     [InlineData(0, "0")]
     [InlineData(999, "999")]
     [InlineData(999.6, "1000")]
-    [InlineData(2.5, "2")]      // halves to even
+    [InlineData(0.5, "1")]      // halves away from zero
+    [InlineData(2.5, "3")]
     [InlineData(3.5, "4")]
-    [InlineData(-0.4, "0")]
+    [InlineData(0.49, "0")]
+    [InlineData(-0.4, "0")]     // never "-0"
+    [InlineData(-0.5, "-1")]
+    [InlineData(-2.5, "-3")]
+    [InlineData(999.5, "1000")]
+    [InlineData(1125, "1.13k")]
     [InlineData(-5000, "-5000")] // negatives are never shortened
     [InlineData(1000, "1k")]
     [InlineData(1234, "1.23k")]

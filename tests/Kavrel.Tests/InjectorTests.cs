@@ -177,12 +177,33 @@ public class InjectorTests
         Assert.True(scene.Injections[typeof(Counter)].IsInjected);
     }
 
-    private class Everything : IUpdatable, IStartable, IDestroyable, ILateDestroyable
+    private class Everything : IUpdatable, IFixedUpdatable, ILateUpdatable, IAwakable, IStartable, IDestroyable, ILateDestroyable
     {
-        public void Update() { }
-        public void Start() { }
-        public void OnDestroy() { }
-        public void OnLateDestroy() { }
+        public static readonly List<string> Calls = new();
+        public void Update() => Calls.Add("update");
+        public void FixedUpdate() => Calls.Add("fixed update");
+        public void LateUpdate() => Calls.Add("late update");
+        public void Awake() => Calls.Add("awake");
+        public void Start() => Calls.Add("start");
+        public void OnDestroy() => Calls.Add("destroy");
+        public void OnLateDestroy() => Calls.Add("late destroy");
+    }
+
+    /// <summary>Registered earlier at a higher priority: every pass reaches it after <see cref="Everything"/>.</summary>
+    private class Later : IUpdatable, IFixedUpdatable, ILateUpdatable, IAwakable, IStartable, IDestroyable, ILateDestroyable
+    {
+        public void Update() => Everything.Calls.Add("later");
+        public void FixedUpdate() => Everything.Calls.Add("later");
+        public void LateUpdate() => Everything.Calls.Add("later");
+        public void Awake() => Everything.Calls.Add("later");
+        public void Start() => Everything.Calls.Add("later");
+        public void OnDestroy() => Everything.Calls.Add("later");
+        public void OnLateDestroy() => Everything.Calls.Add("later");
+    }
+
+    private class OnlyLateDestroyable : ILateDestroyable
+    {
+        public void OnLateDestroy() => Everything.Calls.Add("only late destroy");
     }
 
     private class Plain { }
@@ -197,11 +218,33 @@ public class InjectorTests
         injector.Constructor(tickables, initializables, disposables);
 
         using var log = new LogCapture();
+        Everything.Calls.Clear();
+        injector.MapSingletonInterfaces<Later>(5);
         var everything = injector.MapSingletonInterfaces<Everything>(3);
         injector.MapSingletonInterfaces<Plain>();
-        Assert.Equal("MapExecutionOrder() : Missing Execution order for type " + typeof(Plain).FullName, Assert.Single(log.Errors));
+        injector.MapSingletonInterfaces<OnlyLateDestroyable>(9);
+        Assert.Equal(new[]
+        {
+            "MapExecutionOrder() : Missing Execution order for type " + typeof(Plain).FullName,
+            // the late destroy alone is not among the interfaces the check knows, yet it is registered below
+            "MapExecutionOrder() : Missing Execution order for type " + typeof(OnlyLateDestroyable).FullName,
+        }, log.Errors);
         Assert.Same(everything, injector.Injections[typeof(Everything)].InjectionObject);
         Assert.NotNull(injector.Injections[typeof(Plain)].InjectionObject);
+
+        // Every interface reached its manager, at the given priority.
+        tickables.Update();
+        tickables.FixedUpdate();
+        tickables.LateUpdate();
+        initializables.AwakeInitialize();
+        initializables.StartInitialize();
+        disposables.Dispose();
+        disposables.LateDispose();
+        Assert.Equal(new[]
+        {
+            "update", "later", "fixed update", "later", "late update", "later", "awake", "later", "start", "later",
+            "destroy", "later", "late destroy", "later", "only late destroy",
+        }, Everything.Calls);
     }
 
     private class Throwing

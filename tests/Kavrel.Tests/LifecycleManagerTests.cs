@@ -97,4 +97,42 @@ public class LifecycleManagerTests
         manager.LateDispose();
         Assert.Equal(new[] { "d fsm", "d service", "ld service" }, _calls);
     }
+    public static TheoryData<string> Passes => new() { "u", "f", "l", "d", "ld" };
+
+    [Theory]
+    [MemberData(nameof(Passes))]
+    public void Every_pass_logs_a_failing_object_and_still_calls_the_rest(string pass)
+    {
+        using var log = new LogCapture();
+        var ticks = new TickableManager();
+        var disposables = new DisposableManager();
+        var before = P("before");
+        var failing = P("failing");
+        failing.OnCall = () => throw new InvalidOperationException("broken " + pass);
+        var after = P("after");
+        foreach (var (probe, priority) in new[] { (before, -1), (failing, 0), (after, 1) })
+        {
+            ticks.Add((IUpdatable)probe, priority);
+            ticks.Add((IFixedUpdatable)probe, priority);
+            ticks.Add((ILateUpdatable)probe, priority);
+            disposables.Add((IDestroyable)probe, priority);
+            disposables.Add((ILateDestroyable)probe, priority);
+        }
+        Action run = pass switch
+        {
+            "u" => ticks.Update,
+            "f" => ticks.FixedUpdate,
+            "l" => ticks.LateUpdate,
+            "d" => disposables.Dispose,
+            _ => disposables.LateDispose,
+        };
+
+        run();
+        if (pass is "u" or "f" or "l") run(); // a failing updatable silences nobody on the next frame either
+
+        int frames = pass is "u" or "f" or "l" ? 2 : 1;
+        var expected = Enumerable.Repeat(new[] { pass + " before", pass + " failing", pass + " after" }, frames).SelectMany(x => x);
+        Assert.Equal(expected, _calls);
+        Assert.Equal(frames, log.Errors.Count(e => e.Contains("broken " + pass)));
+    }
 }

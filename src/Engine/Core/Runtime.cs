@@ -14,6 +14,8 @@ public enum FramePhase
     Tweens,
     /// <summary>After the late hooks: drawing.</summary>
     Render,
+    /// <summary>Last in the frame, after the delayed destroys: the save file writes the frame's changes.</summary>
+    FrameEnd,
 }
 
 /// <summary>
@@ -21,7 +23,7 @@ public enum FramePhase
 /// input sampling; pending scene loads; start hooks not yet run; 0..n fixed steps (fixed hooks, the physics
 /// step, routines waiting for the fixed step); frame hooks; routines waiting for the next frame, seconds or a
 /// condition, and continuations posted to the main thread; tweens; late hooks; drawing; end-of-frame waits;
-/// delayed destroys. Destroys requested inside a phase are carried out at the end of that phase.
+/// delayed destroys; the frame's end hooks (the save file writes the frame's changes there). Destroys requested inside a phase are carried out at the end of that phase.
 /// </summary>
 public static class Runtime
 {
@@ -159,6 +161,8 @@ public static class Runtime
             RunDelayedDestroys();
             FlushDestroys();
             Compact();
+
+            RunPhaseHooks(FramePhase.FrameEnd);
         }
         finally
         {

@@ -15,12 +15,16 @@ public static class StoredSettings
     private static Dictionary<string, float> s_floats = new();
     private static Dictionary<string, string> s_strings = new();
     private static string? s_loadedFrom;
+    private static bool s_frozen;
 
     static StoredSettings()
     {
         DataPaths.RootChanged += () => s_ints = null;
-        Runtime.OnReset(() => s_ints = null);
+        Runtime.OnReset(() => { s_ints = null; s_frozen = false; });
     }
+
+    /// <summary>Stops every write of the file until the engine is reset (changes stay in memory only).</summary>
+    public static void Freeze() => s_frozen = true;
 
     private static string PathNow => Path.Combine(DataPaths.Root, FileName);
 
@@ -52,6 +56,7 @@ public static class StoredSettings
 
     private static void Save()
     {
+        if (s_frozen) return;
         var root = new JsonObject
         {
             ["ints"] = new JsonObject(s_ints!.Select(kv => KeyValuePair.Create(kv.Key, (JsonNode?)kv.Value))),

@@ -1,32 +1,92 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
 namespace Castellan.Engine.SaveFiles;
 
+/// <summary>How a read of a key went.</summary>
+public enum SaveReadStatus
+{
+    /// <summary>The key holds a value of the kind asked for.</summary>
+    Ok,
+    /// <summary>There is no such key.</summary>
+    Absent,
+    /// <summary>The key is there but neither the file nor its backup gives a value of the kind asked for.</summary>
+    Unreadable,
+}
+
+/// <summary>Why the last write of the file did not happen.</summary>
+public enum SaveWriteProblem
+{
+    DiskFull,
+    ReadOnly,
+    NoPermission,
+    TooLarge,
+    Failed,
+}
+
+/// <summary>A write that did not reach the disk: what went wrong, and the system's own words for it.</summary>
+public sealed record SaveWriteError(SaveWriteProblem Problem, string Message);
+
+/// <summary>A record of a saved list that could not be decoded: its JSON text, kept to be written back as it was.</summary>
+public sealed record SaveRawRecord(int Index, string Json, string Error);
+
+/// <summary>A saved list read record by record: the records that decoded, in order, and the ones that did not.</summary>
+public sealed class SaveRecords<T>
+{
+    public List<T> Records { get; } = new();
+    public List<SaveRawRecord> Undecoded { get; } = new();
+}
+
 /// <summary>
-/// A durable store of typed values under text keys: one JSON file in a folder, held in memory and written
-/// through on every change.
+/// A durable store of typed values under text keys: one JSON file in a folder, held in memory.
 ///
-/// Writing: the whole file goes to "&lt;name&gt;.tmp", is flushed to disk, and is renamed over the old
-/// file, which stays beside it as "&lt;name&gt;.bak". A crash at any moment leaves either the old or the new
-/// file under the file's name, never a mix.
+/// Writing: the whole file goes to "&lt;name&gt;.tmp" and is flushed to disk; the current file is then
+/// hard-linked (or copied) to "&lt;name&gt;.bak.tmp", which is renamed over "&lt;name&gt;.bak"; last the
+/// temporary file is renamed over the file. Each rename is atomic, so a crash at any moment leaves a
+/// complete earlier state under the file's name and under the backup's: the file holds the last or the new
+/// state, the backup the one before the last or the last. While <see cref="DeferWrites"/> answers true, saves
+/// only mark the file changed and <see cref="Flush"/> writes them all at once.
 ///
-/// Reading: a file that cannot be read or parsed is moved aside as "&lt;name&gt;.damaged-N" (so nothing
-/// overwrites it) and the backup is used instead; when the backup is bad too, the store starts empty.
-/// Damaged entries of a readable file are skipped, after a copy of the file has been set aside. A value
-/// of another kind than the one asked for gives the caller's default. Every such case is logged with the
-/// key or file. Only the closed set of kinds in <see cref="SaveKind"/> is ever read: the C# type of a
-/// value comes from the caller, never from the file.
+/// Reading: a file that cannot be read or parsed, or one over <see cref="MaxFileBytes"/>, is moved aside as
+/// "&lt;name&gt;.damaged-N" (so nothing overwrites it) and the backup is used instead; when the backup is bad
+/// too, both stay as they are, the store starts empty and writes nothing (<see cref="Unrecoverable"/>). A damaged entry of a readable file stays as it is; reading it, or reading a
+/// value that does not fit the kind asked for, sets a copy of the file aside and takes the backup's value
+/// when the backup reads it. A key that neither gives is held: it is never written over, so a later save
+/// cannot replace the player's data with a default. Lists can be read record by record; records that do not
+/// decode are kept and written back unchanged after the list's other records. Only the closed set of kinds
+/// in <see cref="SaveKind"/> is ever read: the C# type of a value comes from the caller, never from the file.
 /// </summary>
 public sealed class SaveFileStore
 {
     public const string DefaultFileName = "SaveFile.json";
+    /// <summary>The largest save file read or written: a sane save is a few hundred kilobytes at most.</summary>
+    public const long DefaultMaxFileBytes = 4L * 1024 * 1024;
     private const int FormatVersion = 1;
+    private static readonly byte[] s_header = Encoding.UTF8.GetBytes($"{{\"format\":{FormatVersion},\"entries\":{{");
+    private static readonly byte[] s_footer = Encoding.UTF8.GetBytes("}}");
 
-    private readonly Dictionary<string, JsonObject> _entries = new(StringComparer.Ordinal);
+    private sealed class Entry(JsonNode? node, byte[] bytes, long size)
+    {
+        public readonly JsonNode? Node = node;
+        public readonly byte[] Bytes = bytes;   // the entry as written: compact UTF-8 JSON
+        public readonly long Size = size;       // its share of the file: key, colon, value and comma
+    }
+
+    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private Dictionary<string, JsonNode?> _backupEntries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _held = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<SaveRawRecord>> _kept = new(StringComparer.Ordinal);
+    private long _entriesSize;
     private bool _opened;
+    private bool _copiedAside;
+    private bool _dirty;
+    private bool _unsaved;
     // Set when a damaged file could not be moved aside: writing would replace it, so nothing is written.
     private bool _writeBlocked;
+    private string? _frozenBecause;
+    private string? _unrecoverable;
 
     public SaveFileStore(string folder, string fileName = DefaultFileName)
     {
@@ -39,9 +99,39 @@ public sealed class SaveFileStore
     public string FilePath => Path.Combine(Folder, FileName);
     public string BackupPath => FilePath + ".bak";
     internal string TempPath => FilePath + ".tmp";
+    internal string BackupTempPath => BackupPath + ".tmp";
 
-    /// <summary>Test seam: runs after the temporary file is written and flushed, before it replaces the file.</summary>
-    internal Action<string>? AfterTempWritten { get; set; }
+    /// <summary>Files over this size are refused as damaged, and a save that would make the file larger is refused.</summary>
+    public long MaxFileBytes { get; set; } = DefaultMaxFileBytes;
+
+    /// <summary>While this answers true, saves wait for <see cref="Flush"/> (the frame loop's end, for the game's file).</summary>
+    public Func<bool>? DeferWrites { get; set; }
+
+    /// <summary>Why the last write failed; null once a write has succeeded (or none has failed).</summary>
+    public SaveWriteError? LastWriteError { get; private set; }
+
+    /// <summary>True while changes are waiting for <see cref="Flush"/> or a failed write has not been made good.</summary>
+    public bool HasUnsavedChanges => _dirty || _unsaved;
+
+    /// <summary>Set when a save file is there but neither it nor its backup can be read: the store is empty and writes nothing.</summary>
+    public string? Unrecoverable
+    {
+        get
+        {
+            EnsureOpen();
+            return _unrecoverable;
+        }
+        private set => _unrecoverable = value;
+    }
+
+    /// <summary>True once <see cref="Freeze"/> has stopped every write.</summary>
+    public bool IsFrozen => _frozenBecause != null;
+
+    /// <summary>Test seam: runs after each step of a write (the names of <see cref="WriteStep"/>).</summary>
+    internal Action<WriteStep>? AfterWriteStep { get; set; }
+
+    /// <summary>The steps of a write, in order.</summary>
+    internal enum WriteStep { TempWritten, BackupLinked, BackupReplaced, FileReplaced }
 
     public bool KeyExists(string key)
     {
@@ -49,10 +139,22 @@ public sealed class SaveFileStore
         return _entries.ContainsKey(key ?? "");
     }
 
+    /// <summary>True when the key's stored value could not be read and is kept as it is.</summary>
+    public bool IsHeld(string key) => _held.Contains(key ?? "");
+
+    /// <summary>The undecodable records of a list that are written back with it.</summary>
+    public IReadOnlyList<SaveRawRecord> KeptRecords(string key) =>
+        _kept.TryGetValue(key ?? "", out var kept) ? kept : Array.Empty<SaveRawRecord>();
+
     public void Save<T>(string key, T value)
     {
         key ??= "";
         EnsureOpen();
+        if (_held.Contains(key))
+        {
+            Log.Error($"SaveFile: not saving key \"{key}\": its stored value could not be read and is kept as it was");
+            return;
+        }
         var why = SaveValueTypes.WhyUnsupported(typeof(T));
         if (why != null)
         {
@@ -60,49 +162,169 @@ public sealed class SaveFileStore
             return;
         }
 
-        JsonObject entry;
+        JsonObject node;
         try
         {
-            entry = SaveValueCodec.EncodeEntry(value, typeof(T));
+            node = SaveValueCodec.EncodeEntry(value, typeof(T));
+            if (_kept.TryGetValue(key, out var kept) && node["value"] is JsonArray array)
+                foreach (var raw in kept) array.Add(JsonNode.Parse(raw.Json));
         }
         catch (Exception e) when (e is SaveTypeException or JsonException or NotSupportedException or InvalidOperationException)
         {
             Log.Error($"SaveFile: cannot save key \"{key}\": {e.Message}");
             return;
         }
-        _entries[key] = entry;
-        WriteFile();
+
+        var entry = MakeEntry(key, node);
+        long size = _entriesSize - (_entries.TryGetValue(key, out var old) ? old.Size : 0) + entry.Size;
+        if (FileSize(size) > MaxFileBytes)
+        {
+            var message = $"SaveFile: cannot save key \"{key}\": the file would be {FileSize(size)} bytes, over the limit of {MaxFileBytes}";
+            Log.Error(message);
+            LastWriteError = new SaveWriteError(SaveWriteProblem.TooLarge, message);
+            return;
+        }
+        Put(key, entry);
+        Changed();
     }
 
-    /// <summary>The value under the key; when the key is absent or holds another kind, logs an error and gives default.</summary>
+    /// <summary>The value under the key; when the key is absent or unreadable, logs an error and gives default.</summary>
     public T Load<T>(string key)
     {
         key ??= "";
-        if (TryRead<T>(key, out var value, out bool present)) return value;
-        if (!present) Log.Error($"SaveFile: there is no key \"{key}\" in {FilePath}");
-        return default!;
+        var status = TryLoad<T>(key, out var value);
+        if (status == SaveReadStatus.Absent) Log.Error($"SaveFile: there is no key \"{key}\" in {FilePath}");
+        return status == SaveReadStatus.Ok ? value : default!;
     }
 
     /// <summary>The value under the key, or <paramref name="defaultValue"/> when the key is absent or unreadable.</summary>
-    public T Load<T>(string key, T defaultValue)
+    public T Load<T>(string key, T defaultValue) =>
+        TryLoad<T>(key, out var value) == SaveReadStatus.Ok ? value : defaultValue;
+
+    /// <summary>Reads the key, telling an absent key from one whose value cannot be read from the file or its backup.</summary>
+    public SaveReadStatus TryLoad<T>(string key, out T value)
     {
         key ??= "";
-        return TryRead<T>(key, out var value, out _) ? value : defaultValue;
+        EnsureOpen();
+        value = default!;
+        if (!_entries.TryGetValue(key, out var entry)) return SaveReadStatus.Absent;
+
+        var why = SaveValueTypes.WhyUnsupported(typeof(T));
+        if (why != null)
+        {
+            Log.Error($"SaveFile: cannot load key \"{key}\": {why}");
+            return SaveReadStatus.Unreadable;
+        }
+        if (TryDecode(entry.Node, out value, out var error))
+        {
+            _held.Remove(key);
+            return SaveReadStatus.Ok;
+        }
+        Log.Error($"SaveFile: key \"{key}\" in {FilePath} cannot be read as {typeof(T).Name}: {error}");
+        CopyAsideOnce();
+
+        if (_backupEntries.TryGetValue(key, out var backup) && TryDecode(backup, out value, out _))
+        {
+            Log.Error($"SaveFile: took key \"{key}\" from the backup {BackupPath}");
+            _held.Remove(key);
+            Put(key, MakeEntry(key, backup));
+            Changed();
+            return SaveReadStatus.Ok;
+        }
+        value = default!;
+        _held.Add(key);
+        return SaveReadStatus.Unreadable;
+    }
+
+    /// <summary>
+    /// Reads a list record by record: records that cannot be decoded are logged and kept, and every later save
+    /// of the key writes them back unchanged after the others. A value that is not a list at all is read as
+    /// <see cref="TryLoad{T}"/> reads any value (the backup's list, else the key is held).
+    /// </summary>
+    public SaveReadStatus TryLoadList<T>(string key, out SaveRecords<T> records)
+    {
+        key ??= "";
+        EnsureOpen();
+        records = new SaveRecords<T>();
+        if (!_entries.TryGetValue(key, out var entry)) return SaveReadStatus.Absent;
+        var why = SaveValueTypes.WhyUnsupported(typeof(List<T>));
+        if (why != null)
+        {
+            Log.Error($"SaveFile: cannot load key \"{key}\": {why}");
+            return SaveReadStatus.Unreadable;
+        }
+
+        if (!IsListEntry(entry.Node))
+        {
+            var status = TryLoad<List<T>>(key, out var whole);
+            if (status == SaveReadStatus.Ok && whole != null) records.Records.AddRange(whole);
+            return status;
+        }
+
+        var array = (JsonArray)entry.Node!["value"]!;
+        for (int i = 0; i < array.Count; i++)
+        {
+            try
+            {
+                records.Records.Add(SaveValueCodec.DecodeElement<T>(array[i]));
+            }
+            catch (Exception e) when (IsDecodeError(e))
+            {
+                records.Undecoded.Add(new SaveRawRecord(i, array[i]?.ToJsonString() ?? "null", e.Message));
+            }
+        }
+        _held.Remove(key);
+        if (records.Undecoded.Count > 0)
+        {
+            Log.Error($"SaveFile: {records.Undecoded.Count} of {array.Count} records of key \"{key}\" in {FilePath} cannot be read as {typeof(T).Name}; they are kept as they are");
+            CopyAsideOnce();
+            _kept[key] = records.Undecoded.ToList();
+        }
+        else
+        {
+            _kept.Remove(key);
+        }
+        return SaveReadStatus.Ok;
     }
 
     public void DeleteKey(string key)
     {
+        key ??= "";
         EnsureOpen();
-        if (_entries.Remove(key ?? "")) WriteFile();
+        _held.Remove(key);
+        _kept.Remove(key);
+        if (_entries.Remove(key, out var old))
+        {
+            _entriesSize -= old.Size;
+            Changed();
+        }
     }
 
-    /// <summary>Forgets every key and deletes the file with its backup (damaged copies are kept).</summary>
+    /// <summary>Forgets every key and deletes the file with its backup (damaged copies are kept, and so is a file that could not be read).</summary>
     public void DeleteFile()
     {
+        EnsureOpen();
+        if (_unrecoverable != null && !IsFrozen)
+        {
+            SetAside(FilePath, copy: false);
+            if (File.Exists(BackupPath)) SetAside(BackupPath, copy: false);
+        }
         _entries.Clear();
+        _backupEntries.Clear();
+        _held.Clear();
+        _kept.Clear();
+        _entriesSize = 0;
+        _dirty = false;
+        _unsaved = false;
         _opened = true;
         _writeBlocked = false;
-        foreach (var path in new[] { FilePath, BackupPath, TempPath })
+        _unrecoverable = null;
+        if (IsFrozen)
+        {
+            Log.Error($"SaveFile: not deleting {FilePath}: {_frozenBecause}");
+            return;
+        }
+        foreach (var path in new[] { FilePath, BackupPath, TempPath, BackupTempPath })
         {
             try
             {
@@ -115,82 +337,149 @@ public sealed class SaveFileStore
         }
     }
 
-    /// <summary>Drops the in-memory copy; the next access reads the file again.</summary>
+    /// <summary>Writes what is waiting, then drops the in-memory copy; the next access reads the file again.</summary>
     public void Reload()
     {
+        Flush();
         _entries.Clear();
+        _backupEntries.Clear();
+        _held.Clear();
+        _kept.Clear();
+        _entriesSize = 0;
         _opened = false;
+        _copiedAside = false;
+        _unsaved = false;
         _writeBlocked = false;
+        _unrecoverable = null;
     }
 
-    private bool TryRead<T>(string key, out T value, out bool present)
+    /// <summary>Writes the changes made since the last write, when there are any; with <paramref name="retryFailed"/>,
+    /// also the changes a failed write left unsaved (the game's last chance, when it closes).</summary>
+    public void Flush(bool retryFailed = false)
     {
-        EnsureOpen();
-        value = default!;
-        present = _entries.TryGetValue(key, out var entry);
-        if (!present) return false;
+        if (!_dirty && !(retryFailed && _unsaved)) return;
+        _dirty = false;
+        WriteFile();
+    }
 
-        var why = SaveValueTypes.WhyUnsupported(typeof(T));
-        if (why != null)
-        {
-            Log.Error($"SaveFile: cannot load key \"{key}\": {why}");
-            return false;
-        }
+    /// <summary>Stops every write and delete from now on (what is waiting is dropped): the player's files stay as they are.</summary>
+    public void Freeze(string reason)
+    {
+        _frozenBecause = reason;
+        _dirty = false;
+    }
+
+    private void Changed()
+    {
+        _dirty = true;
+        if (DeferWrites?.Invoke() != true) Flush();
+    }
+
+    private static bool TryDecode<T>(JsonNode? node, out T value, out string error)
+    {
+        value = default!;
+        error = "";
         try
         {
-            value = (T)SaveValueCodec.DecodeEntry(entry!, typeof(T))!;
+            if (node is not JsonObject obj || obj["type"] is not JsonValue || !obj.ContainsKey("value"))
+                throw new SaveTypeException("the entry is damaged");
+            value = (T)SaveValueCodec.DecodeEntry(obj, typeof(T))!;
             return true;
         }
-        catch (Exception e) when (e is SaveTypeException or JsonException or FormatException
-                                      or InvalidOperationException or InvalidCastException or OverflowException
-                                      or NullReferenceException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (IsDecodeError(e))
         {
-            Log.Error($"SaveFile: key \"{key}\" in {FilePath} cannot be read as {typeof(T).Name}: {e.Message}");
+            error = e.Message;
             return false;
         }
     }
+
+    private static bool IsDecodeError(Exception e) =>
+        e is SaveTypeException or JsonException or FormatException or InvalidOperationException or InvalidCastException
+            or OverflowException or NullReferenceException or NotSupportedException or ArgumentException;
+
+    private static bool IsListEntry(JsonNode? node) =>
+        node is JsonObject obj && obj["type"] is JsonValue tag && tag.TryGetValue<string>(out var name) && name == "list"
+        && obj["value"] is JsonArray;
+
+    private static Entry MakeEntry(string key, JsonNode? node)
+    {
+        var bytes = node == null ? "null"u8.ToArray() : Encoding.UTF8.GetBytes(node.ToJsonString());
+        long keyBytes = JsonEncodedText.Encode(key).EncodedUtf8Bytes.Length + 2;
+        return new Entry(node, bytes, keyBytes + 1 + bytes.Length + 1);
+    }
+
+    private void Put(string key, Entry entry)
+    {
+        if (_entries.TryGetValue(key, out var old)) _entriesSize -= old.Size;
+        _entries[key] = entry;
+        _entriesSize += entry.Size;
+    }
+
+    private static long FileSize(long entriesSize) => s_header.Length + entriesSize + s_footer.Length;
 
     private void EnsureOpen()
     {
         if (_opened) return;
         _opened = true;
         _entries.Clear();
-        RemoveStaleTemp();
+        _entriesSize = 0;
+        RemoveStale(TempPath);
+        RemoveStale(BackupTempPath);
+
+        // The backup's values are kept in memory: they stand in for damaged entries of the file even after the
+        // next write has replaced the backup on disk.
+        if (File.Exists(BackupPath) && TryReadFile(BackupPath, out var backup, out _)) _backupEntries = backup;
 
         if (!File.Exists(FilePath)) return;
         if (TryReadFile(FilePath, out var entries, out bool clean))
         {
             Adopt(entries);
-            if (!clean && !SetAside(FilePath, copy: true)) _writeBlocked = true;
+            if (!clean) CopyAsideOnce();
             return;
         }
 
         // The file is damaged: keep it out of the way and fall back to the backup.
-        if (!SetAside(FilePath, copy: false)) _writeBlocked = true;
         if (File.Exists(BackupPath) && TryReadFile(BackupPath, out entries, out clean))
         {
+            if (!SetAside(FilePath, copy: false)) _writeBlocked = true;
             Log.Error($"SaveFile: restored the saved game from the backup {BackupPath}");
             Adopt(entries);
             if (!clean && !SetAside(BackupPath, copy: true)) _writeBlocked = true;
             return;
         }
-        if (File.Exists(BackupPath) && !SetAside(BackupPath, copy: false)) _writeBlocked = true;
-        Log.Error($"SaveFile: no readable save file in {Folder}; starting with an empty save");
+        // Nothing to restore from: the files stay exactly as they are and nothing is written over them.
+        Unrecoverable = $"neither {FilePath} nor its backup can be read";
+        _writeBlocked = true;
+        Log.Error($"SaveFile: {Unrecoverable}; both are left as they are and nothing is saved");
     }
 
-    private void Adopt(Dictionary<string, JsonObject> entries)
+    private void Adopt(Dictionary<string, JsonNode?> entries)
     {
-        foreach (var (key, entry) in entries) _entries[key] = entry;
+        foreach (var (key, node) in entries) Put(key, MakeEntry(key, node));
     }
 
-    /// <summary>Reads and parses a file. <paramref name="clean"/> is false when some entries had to be skipped.</summary>
-    private static bool TryReadFile(string path, out Dictionary<string, JsonObject> entries, out bool clean)
+    /// <summary>Sets a copy of the file aside once per opening, before anything written could replace it.</summary>
+    private void CopyAsideOnce()
     {
-        entries = new Dictionary<string, JsonObject>(StringComparer.Ordinal);
+        if (_copiedAside) return;
+        _copiedAside = true;
+        if (File.Exists(FilePath) && !SetAside(FilePath, copy: true)) _writeBlocked = true;
+    }
+
+    /// <summary>Reads and parses a file. <paramref name="clean"/> is false when some entries are damaged (they are kept as they are).</summary>
+    private bool TryReadFile(string path, out Dictionary<string, JsonNode?> entries, out bool clean)
+    {
+        entries = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         clean = true;
         JsonNode? root;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                Log.Error($"SaveFile: {path} is {length} bytes, over the limit of {MaxFileBytes}: taken as damaged");
+                return false;
+            }
             var bytes = File.ReadAllBytes(path);
             root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
         }
@@ -214,15 +503,12 @@ public sealed class SaveFileStore
 
         foreach (var (key, node) in list.ToList())
         {
-            if (node is JsonObject entry && entry["type"] is JsonValue tag && tag.TryGetValue<string>(out var name)
-                && SaveValueTypes.TryParseTag(name, out _) && entry.ContainsKey("value"))
+            list.Remove(key);
+            entries[key] = node;
+            if (!(node is JsonObject entry && entry["type"] is JsonValue tag && tag.TryGetValue<string>(out var name)
+                  && SaveValueTypes.TryParseTag(name, out _) && entry.ContainsKey("value")))
             {
-                list.Remove(key);
-                entries[key] = entry;
-            }
-            else
-            {
-                Log.Error($"SaveFile: key \"{key}\" in {path} is damaged and was skipped");
+                Log.Error($"SaveFile: key \"{key}\" in {path} is damaged; it is kept as it is");
                 clean = false;
             }
         }
@@ -231,15 +517,16 @@ public sealed class SaveFileStore
 
     private void WriteFile()
     {
+        if (IsFrozen) return;
         if (_writeBlocked)
         {
             Log.Error($"SaveFile: not writing {FilePath}: the damaged file there could not be kept aside");
             return;
         }
         byte[] bytes;
-        using (var buffer = new MemoryStream())
+        using (var buffer = new MemoryStream((int)Math.Min(FileSize(_entriesSize) + 64, int.MaxValue)))
         {
-            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            using (var writer = new Utf8JsonWriter(buffer))
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("format", FormatVersion);
@@ -247,12 +534,17 @@ public sealed class SaveFileStore
                 foreach (var (key, entry) in _entries)
                 {
                     writer.WritePropertyName(key);
-                    entry.WriteTo(writer);
+                    writer.WriteRawValue(entry.Bytes, skipInputValidation: true);
                 }
                 writer.WriteEndObject();
                 writer.WriteEndObject();
             }
             bytes = buffer.ToArray();
+        }
+        if (bytes.Length > MaxFileBytes)
+        {
+            Fail(new SaveWriteError(SaveWriteProblem.TooLarge, $"the file would be {bytes.Length} bytes, over the limit of {MaxFileBytes}"));
+            return;
         }
 
         try
@@ -263,35 +555,91 @@ public sealed class SaveFileStore
                 stream.Write(bytes);
                 stream.Flush(flushToDisk: true);
             }
-            AfterTempWritten?.Invoke(TempPath);
+            AfterWriteStep?.Invoke(WriteStep.TempWritten);
             if (File.Exists(FilePath))
-                File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-            else
-                File.Move(TempPath, FilePath);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"SaveFile: could not write {FilePath}: {e.Message}");
-            try
             {
-                if (File.Exists(TempPath)) File.Delete(TempPath);
+                // The current file becomes the backup by a second name and one rename: the old backup is only
+                // ever replaced by a complete file, never deleted first.
+                RemoveStale(BackupTempPath);
+                LinkOrCopy(FilePath, BackupTempPath);
+                AfterWriteStep?.Invoke(WriteStep.BackupLinked);
+                File.Move(BackupTempPath, BackupPath, overwrite: true);
+                AfterWriteStep?.Invoke(WriteStep.BackupReplaced);
             }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            File.Move(TempPath, FilePath, overwrite: true);
+            AfterWriteStep?.Invoke(WriteStep.FileReplaced);
+            _unsaved = false;
+            if (LastWriteError != null) Log.Info($"SaveFile: {FilePath} is written again");
+            LastWriteError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Fail(Describe(e));
+            foreach (var path in new[] { TempPath, BackupTempPath })
             {
-                // The next successful write replaces it.
+                try
+                {
+                    if (File.Exists(path)) File.Delete(path);
+                }
+                catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+                {
+                    // The next successful write replaces it.
+                }
             }
         }
     }
 
-    private void RemoveStaleTemp()
+    private void Fail(SaveWriteError error)
+    {
+        _unsaved = true;
+        LastWriteError = error;
+        Log.Error($"SaveFile: could not write {FilePath}: {error.Message}; the changes are kept and written with the next save");
+    }
+
+    private static SaveWriteError Describe(Exception e)
+    {
+        const int enospc = 28, erofs = 30, edquot = 122;
+        const int windowsDiskFull = unchecked((int)0x80070070), windowsHandleDiskFull = unchecked((int)0x80070027);
+        var problem = e switch
+        {
+            UnauthorizedAccessException => SaveWriteProblem.NoPermission,
+            IOException { HResult: enospc or edquot or windowsDiskFull or windowsHandleDiskFull } => SaveWriteProblem.DiskFull,
+            IOException { HResult: erofs } => SaveWriteProblem.ReadOnly,
+            _ => SaveWriteProblem.Failed,
+        };
+        return new SaveWriteError(problem, e.Message);
+    }
+
+    private static void LinkOrCopy(string from, string to)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            try
+            {
+                if (link(from, to) == 0) return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                // No C library to call: copy instead.
+            }
+        }
+        File.Copy(from, to, overwrite: true);
+        using var stream = new FileStream(to, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        stream.Flush(flushToDisk: true);
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int link(string oldpath, string newpath);
+
+    private static void RemoveStale(string path)
     {
         try
         {
-            if (File.Exists(TempPath)) File.Delete(TempPath);
+            if (File.Exists(path)) File.Delete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"SaveFile: could not remove the unfinished write {TempPath}: {e.Message}");
+            Log.Warning($"SaveFile: could not remove the unfinished write {path}: {e.Message}");
         }
     }
 

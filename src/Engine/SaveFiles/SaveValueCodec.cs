@@ -103,6 +103,16 @@ internal static class SaveValueCodec
         return Decode(entry["value"], type, expected);
     }
 
+    // A list's records are read one by one, and a record with members the type does not have is not one of them.
+    private static readonly JsonSerializerOptions s_recordOptions = new(Options)
+    {
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>One record of a stored list, read as <typeparamref name="T"/>; throws when it cannot be.</summary>
+    public static T DecodeElement<T>(JsonNode? node) =>
+        node == null ? default! : (T)JsonSerializer.Deserialize(node, typeof(T), s_recordOptions)!;
+
     private static object? Decode(JsonNode? node, Type type, SaveKind kind)
     {
         switch (kind)

@@ -1,3 +1,4 @@
+using Castellan.Engine.SaveFiles;
 using System.Collections;
 using System.Numerics;
 using Castellan.Engine;
@@ -595,11 +596,18 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     }
 
     /// <summary>Respawns the saved list in order, then saves it once. Records that cannot be placed now (their cells
-    /// taken, their kind unknown) are kept in the list with their save keys.</summary>
+    /// taken, their kind unknown) are kept in the list with their save keys; records that cannot be read at all
+    /// stay in the file as they are. A list that cannot be read is left alone: the save file keeps it unchanged.</summary>
     public void LoadBuildings()
     {
-        if (!SaveSystem.KeyExists(BuildingsListKey)) return;
-        var saved = SaveSystem.Load(BuildingsListKey, new List<BuildingSaveData>()) ?? new List<BuildingSaveData>();
+        var status = SaveSystem.TryLoadList<BuildingSaveData>(BuildingsListKey, out var records);
+        if (status == SaveReadStatus.Absent) return;
+        if (status == SaveReadStatus.Unreadable)
+        {
+            Log.Error($"The saved \"{BuildingsListKey}\" cannot be read: the city starts without its buildings and the saved list is kept as it is");
+            return;
+        }
+        var saved = records.Records;
         _unplacedRecords.Clear();
         // Saved numbers are reserved first, so that records without one never take a number in use.
         foreach (var r in saved)

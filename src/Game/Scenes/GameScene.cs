@@ -26,6 +26,7 @@ public static class GameScene
 {
     public const string Name = "Game";
     public const string SettingsPath = "defs/scene/game.json";
+    public const string DamagedContent = "游戏的内容文件已损坏或缺失，游戏无法启动。请重新安装游戏。";
 
     public sealed class Settings
     {
@@ -61,6 +62,7 @@ public static class GameScene
     public static void Register()
     {
         UISystem.Install();
+        ProblemScene.Register();
         Resources.RegisterFactory(SceneContext.ProjectContextPath, BuildProjectContextTemplate);
         SceneManager.Register(Name, Build);
     }
@@ -85,14 +87,21 @@ public static class GameScene
 
         // definitions
         var definitions = new List<Asset>();
+        var contentErrors = new List<string>();
         definitions.AddRange(DefinitionLoader.LoadCore());
-        definitions.AddRange(CityDefinitions.LoadAll());
+        definitions.AddRange(CityDefinitions.LoadAll(contentErrors));
         definitions.Add(SelectorSettingsDef.Load());
         var parameters = definitions.OfType<ParametersDef>().First();
         var battleDefs = BattleSetup.LoadDefinitions();
-        QuestDefinitions.LoadAll();
+        contentErrors.AddRange(QuestDefinitions.LoadAll().Errors);
         var registry = TutorialGraphs.CreateRegistry();
-        var tutorialGraph = TutorialGraphs.LoadTutorial(registry);
+        var tutorialGraph = TutorialGraphs.LoadTutorial(registry, contentErrors);
+        if (contentErrors.Count > 0)
+        {
+            // A game built on half its content would lose or corrupt progress: show why, change nothing.
+            foreach (var error in contentErrors) FatalProblems.Report(DamagedContent, error);
+            return;
+        }
         GameTemplates.RegisterAll();
         definitions.Add(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
 
@@ -178,6 +187,8 @@ public static class GameScene
         blurImage.Color = Color.FromHex(settings.BlurColor);
         blurImage.SceneObject.SetActive(false);
         viewSettings.PopupParent = UiKit.Fill(popupCanvasObject, "PopupParent");
+        var saveNotice = new SceneObject("Save Failure Notice").AddComponent<SaveFailureNotice>();
+        saveNotice.Parent = UiKit.Fill(popupCanvasObject, "Lasting Notices").SceneObject;
         var vfx = canvasObject.AddComponent<VFXSettings>();
         vfx.VFXParent = UiKit.Fill(popupCanvasObject, "VFXParent");
         vfx.UISelectorPrefab = UISelectorTemplate.Create();

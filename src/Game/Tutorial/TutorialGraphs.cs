@@ -27,9 +27,10 @@ public static class TutorialGraphs
     }
 
     /// <summary>The tutorial graph from content/graphs/tutorial.json; null (logged) when it has errors.</summary>
-    public static GraphDefinition? LoadTutorial(GraphTaskRegistry registry)
+    public static GraphDefinition? LoadTutorial(GraphTaskRegistry registry, List<string>? errors = null)
     {
         var result = GraphLoader.LoadFile($"{Folder}/tutorial.json", registry);
+        errors?.AddRange(result.Errors);
         if (result.Definition != null) Resources.Register($"{ResourceFolder}/{result.Definition.Name}", result.Definition);
         return result.Definition;
     }

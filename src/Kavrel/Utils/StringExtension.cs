@@ -13,8 +13,8 @@ public static class StringExtension
         if (value >= 1_000_000_000d) return string.Format(culture, "{0:0.##}b", value / 1_000_000_000d);
         if (value >= 1_000_000d) return string.Format(culture, "{0:0.##}m", value / 1_000_000d);
         if (value >= 1_000d) return string.Format(culture, "{0:0.##}k", value / 1_000d);
-        // Halves go to the even whole number; adding zero turns a negative zero into "0".
-        return (Math.Round(value, MidpointRounding.ToEven) + 0d).ToString("0", culture);
+        // Halves go away from zero (2.5 → "3", -0.5 → "-1"); adding zero turns a negative zero into "0".
+        return (Math.Round(value, MidpointRounding.AwayFromZero) + 0d).ToString("0", culture);
     }
 
     /// <summary>Digits grouped in threes by blanks: 1234567 → "1 234 567". The minus sign counts as a character.</summary>

@@ -172,8 +172,7 @@ public class SaveFileStoreTests
         Assert.Equal(9, store.Load("Currency木 ", 9));
         Assert.Equal("x", store.Load("Currency木 ", "x"));
         Assert.Equal(5L, store.Load<long>("Currency木 "));
-        Assert.Equal(2, folder.Errors.Count);
-        Assert.All(folder.Errors, e => Assert.Contains("\"Currency木 \"", e));
+        Assert.Equal(2, folder.Errors.Count(e => e.Contains("\"Currency木 \"") && e.Contains("cannot be read")));
     }
 
     [Fact]
@@ -225,7 +224,7 @@ public class SaveFileStoreTests
     }
 
     [Fact]
-    public void With_file_and_backup_damaged_the_store_starts_empty_and_keeps_both()
+    public void With_file_and_backup_damaged_the_store_starts_empty_and_leaves_both_as_they_are()
     {
         using var folder = new SaveFolder();
         File.WriteAllBytes(folder.File(), new byte[] { 0xff, 0x00, 0x13 });
@@ -234,23 +233,37 @@ public class SaveFileStoreTests
         var store = folder.Open();
         Assert.False(store.KeyExists("n"));
         Assert.Equal(4, store.Load("n", 4));
+        Assert.NotNull(store.Unrecoverable);
         store.Save("n", 5);
-        Assert.Equal(5, folder.Open().Load<int>("n"));
+        Assert.Equal(new byte[] { 0xff, 0x00, 0x13 }, File.ReadAllBytes(folder.File()));
+        Assert.Equal("[1,2,3]", File.ReadAllText(folder.File() + ".bak"));
+        Assert.Empty(folder.Damaged());
+
+        // Deleting the save on purpose still keeps what could not be read.
+        store.DeleteFile();
         Assert.Equal(new[] { "SaveFile.json.bak.damaged-1", "SaveFile.json.damaged-1" }, folder.Damaged());
+        store.Save("n", 6);
+        Assert.Equal(6, folder.Open().Load<int>("n"));
     }
 
     [Fact]
-    public void A_damaged_entry_is_skipped_the_rest_loads_and_a_copy_is_kept()
+    public void A_damaged_entry_is_kept_as_it_is_the_rest_loads_and_a_copy_is_kept()
     {
         using var folder = new SaveFolder();
         File.WriteAllText(folder.File(),
             "{\"format\":1,\"entries\":{\"good\":{\"type\":\"long\",\"value\":12},\"bad\":{\"type\":\"System.IO.FileInfo\",\"value\":{}},\"worse\":3}}");
         var store = folder.Open();
         Assert.Equal(12L, store.Load<long>("good"));
-        Assert.False(store.KeyExists("bad"));
-        Assert.False(store.KeyExists("worse"));
+        Assert.True(store.KeyExists("bad"));
+        Assert.Equal(SaveReadStatus.Unreadable, store.TryLoad<int>("worse", out _));
         Assert.Equal(new[] { "SaveFile.json.damaged-1" }, folder.Damaged());
-        Assert.Equal(2, folder.Errors.Count(e => e.Contains("damaged and was skipped")));
+        Assert.Equal(2, folder.Errors.Count(e => e.Contains("is damaged; it is kept as it is")));
+
+        // A later write keeps the damaged entries exactly as they were.
+        store.Save("good", 13L);
+        var text = File.ReadAllText(folder.File());
+        Assert.Contains("\"bad\":{\"type\":\"System.IO.FileInfo\",\"value\":{}}", text);
+        Assert.Contains("\"worse\":3", text);
     }
 
     [Fact]
@@ -263,7 +276,7 @@ public class SaveFileStoreTests
         Assert.Equal(-1, store.Load("i", -1));
         Assert.Equal(-1, store.Load("big", -1));
         Assert.Null(store.Load<List<int>>("l", null!));
-        Assert.Equal(3, folder.Errors.Count);
+        Assert.Equal(3, folder.Errors.Count(e => e.Contains("cannot be read")));
     }
 
     [Fact]
@@ -272,7 +285,7 @@ public class SaveFileStoreTests
         using var folder = new SaveFolder();
         var store = folder.Open();
         store.Save("n", 1);
-        store.AfterTempWritten = _ => throw new IOException("power cut");
+        store.AfterWriteStep = _ => throw new IOException("power cut");
         store.Save("n", 2);
         Assert.Contains(folder.Errors, e => e.Contains("could not write"));
         Assert.Equal(1, folder.Open().Load<int>("n"));
@@ -286,8 +299,9 @@ public class SaveFileStoreTests
         var store = folder.Open();
         store.Save("n", 1);
         // The process dies half way through writing the temporary file: nothing runs after this.
-        store.AfterTempWritten = tmp =>
+        store.AfterWriteStep = _ =>
         {
+            var tmp = folder.File() + ".tmp";
             var bytes = File.ReadAllBytes(tmp);
             File.WriteAllBytes(tmp, bytes[..(bytes.Length / 2)]);
             File.Copy(tmp, tmp + ".left");
@@ -339,7 +353,7 @@ public class SaveFileStoreTests
             using (new HeadlessHost(path))
             {
                 SaveFile.Save("Currency木 ", 5L);
-                SaveFile.Store.AfterTempWritten = _ => throw new IOException("not on disk");
+                SaveFile.Store.AfterWriteStep = _ => throw new IOException("not on disk");
                 SaveFile.Save("Currency木 ", 6L);
                 Assert.Equal(6L, SaveFile.Load<long>("Currency木 "));
             }

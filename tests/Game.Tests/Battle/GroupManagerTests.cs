@@ -170,4 +170,128 @@ public sealed class GroupManagerTests
         Assert.False(split.SceneObject.ActiveSelf);
         Assert.All(w.Manager.EnemyGroups.Skip(1), g => Assert.Single(g.UnitController));
     }
+    // ---- spawning from a definition ----
+
+    /// <summary>How many units of each entry one spawn made, over many spawns.</summary>
+    private static List<int[]> SpawnCounts(BattleWorld w, byte[] min, byte[] max, bool ignore, byte[] ignoreId, int spawns = 40)
+    {
+        var kinds = w.Defs.Units.Take(min.Length).ToList();
+        Assert.Equal(min.Length, kinds.Distinct().Count());
+        var def = new GroupDef { Name = "t", UnitGroup = kinds, MinValueSpawn = min, MaxValueSpawn = max, Ignore = ignore, IgnoreID = ignoreId };
+        var group = w.Manager.SpawnGroupController();
+        var result = new List<int[]>();
+        for (int n = 0; n < spawns; n++)
+        {
+            int before = group.UnitController.Count;
+            w.Manager.SpawnUnits(def, group);
+            var made = group.UnitController.Skip(before).ToList();
+            result.Add(kinds.Select(k => made.Count(u => u.Unit == k)).ToArray());
+            Assert.All(made, u => Assert.Same(group, u.GroupController));
+        }
+        return result;
+    }
+
+    [Fact]
+    public void Spawning_keeps_each_entrys_count_range_inclusive_and_a_zero_maximum_spawns_none()
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+        var counts = SpawnCounts(w, new byte[] { 2, 0, 1 }, new byte[] { 4, 0, 1 }, ignore: false, ignoreId: Array.Empty<byte>());
+        Assert.Equal(new[] { 2, 3, 4 }, counts.Select(c => c[0]).Distinct().Order());
+        Assert.All(counts, c => Assert.Equal(0, c[1]));
+        Assert.All(counts, c => Assert.Equal(1, c[2]));
+    }
+
+    [Theory]
+    [InlineData(true, new byte[] { 1, 2 }, new[] { 1, 2 })]   // one of entries 1 and 2 left out each time
+    [InlineData(true, new byte[0], new[] { 0 })]              // no range: entry 0 left out
+    [InlineData(false, new byte[] { 1, 2 }, new int[0])]      // a range without the switch leaves nothing out
+    public void Spawning_leaves_out_one_entry_from_the_ignore_range(bool ignore, byte[] ignoreId, int[] leftOut)
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+        var counts = SpawnCounts(w, new byte[] { 1, 1, 1 }, new byte[] { 1, 1, 1 }, ignore, ignoreId);
+        var missing = counts.Select(c => Enumerable.Range(0, 3).Where(i => c[i] == 0).ToArray()).ToList();
+        if (leftOut.Length == 0)
+        {
+            Assert.All(missing, Assert.Empty);
+            return;
+        }
+        Assert.All(missing, m => Assert.Contains(Assert.Single(m), leftOut));
+        Assert.Equal(leftOut, missing.Select(m => m[0]).Distinct().Order());  // every index of the range comes up
+    }
+
+    // ---- freezing the field ----
+
+    public static TheoryData<string> Freezes => new() { "pause", "confirmation", "block" };
+
+    private static (Action<BattleWorld> freeze, Action<BattleWorld> release) FreezeEvents(string kind) => kind switch
+    {
+        "pause" => (w => w.Dispatcher.DispatchEvent(new GamePausedEvent()), w => w.Dispatcher.DispatchEvent(new GameUnpausedEvent())),
+        "confirmation" => (w => w.Dispatcher.DispatchEvent(new OpenConfirmationRequestEvent()),
+                           w => w.Dispatcher.DispatchEvent(new CloseConfirmationRequestEvent())),
+        _ => (w => w.Dispatcher.DispatchEvent(new BlockUserDoingsEvent(true)), w => w.Dispatcher.DispatchEvent(new BlockUserDoingsEvent(false))),
+    };
+
+    private static void AssertMoving(BattleWorld w, bool moving)
+    {
+        var units = w.Player.UnitController.Concat(w.EnemyUnits).ToList();
+        Assert.True(units.Count > w.Player.UnitController.Count, "no enemy units on the field");
+        Assert.All(units, u =>
+        {
+            Assert.Equal(moving ? BattleLayers.Unit : BattleLayers.FrozenUnit, u.SceneObject.Layer);
+            Assert.Equal(moving, u._pathAI!.Enabled);
+        });
+    }
+
+    [Theory]
+    [MemberData(nameof(Freezes))]
+    public void Pause_confirmation_and_block_freeze_every_unit_and_release_them_again(string kind)
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 2; d.Battle.spawnBigDefender = true; });
+        w.StartAndRelease();
+        AssertMoving(w, true);
+        var (freeze, release) = FreezeEvents(kind);
+
+        freeze(w);
+        AssertMoving(w, false);
+        release(w);
+        AssertMoving(w, true);
+
+        // A tutorial block outlasts the end of a pause or a confirmation.
+        if (kind == "block") return;
+        freeze(w);
+        GameState.s_blockUser = true;
+        release(w);
+        AssertMoving(w, false);
+    }
+
+    // ---- the big defender ----
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_big_defender_takes_its_corner_first_unless_the_battle_starts_paused(bool paused)
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 2; d.Battle.spawnBigDefender = true; });
+        var big = w.Defs.GetGroup(w.Defs.Battle.bigDefenderGroup)!.UnitGroup[0];
+        GameState.s_isPause = paused;
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        var corner = w.Manager._bigDefenderExtraVector;
+        var grid = w.Parameters.GridSize;
+        Assert.Equal(new Vector2(-grid.X / 2 + 2, -grid.Y / 2 + 2), corner);
+
+        if (paused)
+        {
+            // The sandbox groups come first; the big defender follows a second later, still into its corner.
+            Assert.Equal(2, w.Manager.EnemyGroups.Count);
+            Assert.DoesNotContain(w.EnemyUnits, u => u.Unit == big);
+            w.Host.Seconds(1.05);
+        }
+        int index = paused ? 2 : 0;
+        var defender = w.Manager.EnemyGroups[index];
+        Assert.Contains(defender.UnitController, u => u.Unit == big);
+        Assert.Equal(new Vector3(corner, 0), defender.Transform.Position);
+        Assert.Equal(corner, w.Manager.GroupPoints[index]);
+        Assert.Equal(paused ? 3 : 2, w.Manager.EnemyGroups.Count);   // the defender counts toward the maximum of 2
+        Assert.All(w.Manager.EnemyGroups.Where(g => g != defender), g => Assert.DoesNotContain(g.UnitController, u => u.Unit == big));
+    }
 }

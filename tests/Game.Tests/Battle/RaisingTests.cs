@@ -119,6 +119,26 @@ public sealed class RaisingTests : IDisposable
     }
 
     [Fact]
+    public void A_touch_beginning_on_the_interface_over_a_marker_raises_nothing()
+    {
+        var fallen = Fallen(2, new Vector2(2, 2));
+        var canvas = Castellan.Game.Screens.UiKit.ScreenCanvas("Canvas", 0, out _);
+        var panel = Castellan.Game.Screens.UiKit.Fill(canvas, "Joystick").SceneObject.AddComponent<Image>();
+        Canvas.ForceUpdateCanvases();
+
+        _w.Host.Click(ScreenOf(fallen));
+        Assert.Empty(_w.Player.UnitController);
+        Assert.Contains(fallen, _w.Manager.EnemyGroups);
+        Assert.Equal(0, _refits);
+
+        // A graphic that does not take the pointer lets the tap through to the marker.
+        panel.RaycastTarget = false;
+        _w.Host.Click(ScreenOf(fallen));
+        Assert.Equal(2, _w.Player.UnitController.Count);
+        Assert.Equal(1, _refits);
+    }
+
+    [Fact]
     public void Raising_the_first_group_with_the_big_defender_on_ends_the_corner_wandering()
     {
         _w.Manager._spawnBigDefender = true;

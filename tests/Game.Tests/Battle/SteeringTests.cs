@@ -1,4 +1,5 @@
 using System.Numerics;
+using Castellan.Engine;
 using Castellan.Game.Battle.AI;
 
 namespace Castellan.Game.Tests.Battle;
@@ -22,5 +23,31 @@ public sealed class SteeringTests
     public void A_destination_on_the_unit_gives_no_direction_even_without_a_stop_distance()
     {
         Assert.Equal(Vector2.Zero, Steering.Direction(new Vector2(1, 1), new Vector2(1, 1.000001f), 0f));
+    }
+    [Fact]
+    public void A_unit_whose_target_is_destroyed_keeps_its_last_destination_and_still_gets_there()
+    {
+        using var host = new HeadlessHost();
+        var unit = new SceneObject("Unit");
+        unit.AddComponent<Rigidbody2D>();
+        unit.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        var path = unit.AddComponent<AIPath>();
+        path.maxSpeed = 2f;
+        var setter = unit.AddComponent<DestinationSetter>();
+        var target = new SceneObject("Target");
+        target.Transform.Position = new Vector3(4, 3, 0);
+        setter.target = target.Transform;
+
+        host.Frames(3);
+        Assert.Equal(new Vector2(4, 3), path.destination);
+        EngineObject.Destroy(target);
+        host.Frames(2);
+        Assert.Equal(new Vector2(4, 3), path.destination);
+
+        host.Seconds(3);    // 5 units at 2 per second
+        Assert.Equal(new Vector2(4, 3), path.destination);
+        var at = unit.Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Y), new Vector2(4, 3)), 0.45f, AIPath.MIN_DISTANCE_TO_FOLLOW);
+        Assert.Equal(Vector2.Zero, path.velocity);
     }
 }

@@ -97,6 +97,20 @@ public class GameSceneTests : IDisposable
     }
 
     [Theory]
+    [InlineData(-1, "Battles")]     // a first run, into the battle of the tutorial
+    [InlineData(2, "InCity")]       // a saved game, into the city
+    public void ARunAndACleanQuitLogNoWarning(int savedState, string mode)
+    {
+        if (savedState >= 0) SaveSystem.Save(SaveWorker.TutorialStateKey, savedState);
+        SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow);
+        Start();
+        _host.Seconds(1);
+        Assert.Contains(mode, _host.LogSink.Messages(LogLevel.Info));
+        Application.Quit();
+        Assert.True(!Problems.Any(), string.Join("\n", Problems));
+    }
+
+    [Theory]
     [InlineData(23 * 60 + 59, false)]
     [InlineData(24 * 60, true)]
     public void ASavedGameSpawnsTheStartPropsAgainOnlyAfterADay(int minutesAgo, bool expected)
@@ -120,6 +134,7 @@ public class GameSceneTests : IDisposable
         SaveSystem.Save("Keep", 9);
         StoredSettings.SetInt("KeepSetting", 1);
         _host.ExpectError("Unknown saved \"TutorialState\" value");
+        _host.ExpectError("The game cannot go on");
         GameScene.Load();
         _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         _parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);

@@ -90,7 +90,44 @@ public class GameScreenTests : IDisposable
         _dispatcher.DispatchEvent(new BlockCollectingRewardOnQuestScreenEvent(true));
         Assert.Same(step, _screen._taskScreenMediator!._questPopupStepData);
         Assert.True(_screen._taskScreenMediator._blockRewardOnGameTask);
-        _dispatcher.DispatchEvent(new SelectQuestPanelButtonEvent(new StepData(9, null))); // outside 0..3: nothing
+    }
+
+    /// <summary>A quest panel that only notes which highlight it was asked for.</summary>
+    private sealed class NotingQuestPanel : QuestScreenMediator
+    {
+        public readonly List<string> Asked = new();
+        public override void HighlightTaskListForCampaign(StepData stepData) => Asked.Add("campaign");
+        public override void HighlightTaskListButton(StepData stepData) => Asked.Add("button");
+        public override void HighlightCollectReward(StepData stepData) => Asked.Add("collect");
+        public override void HighlightOpenTaskList(StepData stepData) => Asked.Add("open");
+    }
+
+    public static TheoryData<object?, string?> QuestPanelHighlights => new()
+    {
+        { 0, "campaign" },
+        { 1, "button" },
+        { 2, "collect" },
+        { 3, "open" },
+        { 2L, "collect" },
+        { "3", "open" },
+        { 4, null },
+        { 9, null },
+        { -1, null },
+        { "three", null },
+        { null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuestPanelHighlights))]
+    public void A_quest_panel_highlight_request_picks_by_its_argument_and_one_outside_0_to_3_changes_nothing(object? argument, string? highlight)
+    {
+        _screen.ShowScreen(GameScreen.GameScreenId.QuestScreen);
+        var panel = new NotingQuestPanel();
+        _screen._taskScreenMediator = panel;
+        _dispatcher.DispatchEvent(new SelectQuestPanelButtonEvent(new StepData(argument, null)));
+        Assert.Equal(highlight == null ? Array.Empty<string>() : new[] { highlight }, panel.Asked);
+        Assert.Same(panel, _screen._taskScreenMediator);
+        Assert.Equal(new[] { "QuestScreen/" }, _ui.Created);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
@@ -18,8 +19,9 @@ public class BuildScreenTests
         public readonly BuildScreenMediator Mediator;
         public readonly BuildScreenView View;
 
-        public Screen()
+        public Screen(int width = 0, int height = 0)
         {
+            if (width > 0) Castellan.Engine.Screen.SetSize(width, height);
             Mediator = World.Create<BuildScreenMediator>("BuildScreen/");
             View = Mediator.UIgo.GetComponent<BuildScreenView>()!;
             World.Host.Frames(2);
@@ -130,6 +132,47 @@ public class BuildScreenTests
         Assert.False(s.Menu.SceneObject.ActiveSelf);
         Assert.Empty(s.Mediator.BuildingItems);
         Assert.Single(queue);
+    }
+
+    /// <summary>The menu's left panel and the build canvas's match as the phone or the tablet layout leaves them.</summary>
+    private static void AssertLayout(Screen s, bool tablet)
+    {
+        var panel = s.Menu.LeftPanelTransform!;
+        Assert.Equal(tablet ? BuildScreenMediator.TabletMatch : BuildScreenMediator.PhoneMatch, s.World.ScreenSettings.BuildScreenCanvasScaler!.MatchWidthOrHeight);
+        Assert.Equal(Vector2.Zero, panel.AnchorMin);
+        Assert.Equal(tablet ? Vector2.Zero : new Vector2(0, 1), panel.AnchorMax);
+        Assert.Equal(tablet ? s.Menu.LeftPanelSizeForTablet : s.Menu.LeftPanelSizeForPhone, panel.SizeDelta);
+        if (tablet)
+        {
+            Assert.Equal(s.Menu.LeftPanelPositionForTablet.X, panel.Position.X, 2);
+            Assert.Equal(s.Menu.LeftPanelPositionForTablet.Y, panel.Position.Y, 2);
+        }
+        else
+        {
+            Assert.Equal(new Vector2(s.Menu.LeftPanelPositionForPhone.X, s.Menu.LeftPanelPositionForPhone.Y), panel.AnchoredPosition);
+        }
+    }
+
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1600, 1000, false)]     // exactly 1.6 is still a phone
+    [InlineData(1599, 1000, true)]
+    [InlineData(1024, 768, true)]
+    public void The_menu_takes_the_phone_or_tablet_layout_at_creation_and_again_before_each_opening(int width, int height, bool tablet)
+    {
+        using var s = new Screen(width, height);
+        AssertLayout(s, tablet);
+        Assert.Equal(tablet ? 1 : 0, s.World.Host.LogSink.Messages(LogLevel.Info).Count(m => m == "IsTablet"));
+
+        // Turned the other way, with other layout values: the next press of the menu button lays it out anew.
+        s.Menu.LeftPanelPositionForPhone = new Vector3(12, -30, 0);
+        s.Menu.LeftPanelSizeForPhone = new Vector2(240, -600);
+        s.Menu.LeftPanelPositionForTablet = new Vector3(300, 200, 0);
+        s.Menu.LeftPanelSizeForTablet = new Vector2(250, 480);
+        Castellan.Engine.Screen.SetSize(tablet ? 1280 : 1024, tablet ? 720 : 768);
+        s.OpenMenu();
+        s.World.Host.Seconds(0.6);
+        AssertLayout(s, !tablet);
     }
 
     [Theory]

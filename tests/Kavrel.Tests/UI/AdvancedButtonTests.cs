@@ -91,6 +91,26 @@ public class AdvancedButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_second_click_restarts_the_click_routine_from_its_first_step()
+    {
+        var data = Asset.Create<ButtonAnimationData>();
+        data.animateOnClick = AnimationFlags.Scale;
+        data.propertiesOnStartClick = Props(scale: 2, duration: 0.5f);
+        data.propertiesOnEndClick = Props(scale: 1, duration: 0.5f);
+        var button = Make(data, Vector2.Zero);
+        _ui.Host.Frame();
+
+        _ui.Host.Click(UIFixture.Centre(button));
+        _ui.Host.Seconds(0.3);
+        _ui.Host.Click(UIFixture.Centre(button));
+        // Past the moment the first click's end step was due: the second click's grow step still runs.
+        _ui.Host.Seconds(0.45);
+        Assert.True(button.Transform.LocalScale.X > 1.9f, $"scale {button.Transform.LocalScale.X}");
+        _ui.Host.Seconds(0.7);
+        Assert.Equal(1, button.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void An_idle_loop_with_zero_durations_alternates_its_steps_every_frame()
     {
         var data = Asset.Create<ButtonAnimationData>();

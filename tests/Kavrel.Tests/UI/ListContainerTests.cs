@@ -152,15 +152,15 @@ public class ListContainerTests : IDisposable
 
     // ---- virtual list ----
 
-    private (RowVirtualListMediator list, VirtualListScroller scroller, RectTransform content) MakeVirtualList(float selectedSize = 100, float paddingTop = 0)
+    private (RowVirtualListMediator list, VirtualListScroller scroller, RectTransform content) MakeVirtualList(float selectedSize = 100, float paddingTop = 0, float height = 500, bool horizontal = false)
     {
         var so = SceneObject.CreateUI("VirtualList", _ui.Settings.UIParent);
         var rt = (RectTransform)so.Transform;
-        rt.SizeDelta = new Vector2(400, 500);
+        rt.SizeDelta = new Vector2(400, height);
         so.AddComponent<Image>();
         so.AddComponent<RectMask>();
         var scroll = so.AddComponent<ScrollRect>();
-        scroll.Horizontal = false;
+        scroll.Horizontal = horizontal;
         var content = (RectTransform)SceneObject.CreateUI("Content", rt).Transform;
         content.Set(new(0, 1), new(1, 1), new(0, 1), Vector2.Zero, new Vector2(0, 500));
         scroll.Content = content;
@@ -187,6 +187,40 @@ public class ListContainerTests : IDisposable
         Assert.Equal(7, list.Items.Count(m => m.UIgo.ActiveSelf));
         list.SetData(Rows(3));
         Assert.Equal(3, list.Items.Count(m => m.UIgo.ActiveSelf));
+    }
+
+    [Theory]
+    [InlineData(500, 7)]
+    [InlineData(1500, 17)]  // more than the template's count of 10
+    [InlineData(250, 5)]
+    public void A_virtual_list_makes_its_views_for_the_height_it_has_and_leaves_no_gap(float height, int views)
+    {
+        var (list, scroller, _) = MakeVirtualList(height: height);
+        Assert.Equal(views, scroller.NumRenderers);
+        Assert.Equal(views, list.Items.Count);
+        list.SetData(Rows(100));
+        var shown = list.Items.Where(m => m.UIgo.ActiveSelf).ToList();
+        Assert.Equal(views, shown.Count);
+        Assert.Equal(Enumerable.Range(0, views).Select(i => -100f * i), shown.Select(Y));
+        Assert.Equal(Enumerable.Range(0, views).Select(i => "r" + i), shown.Select(m => m.DataProvider!.Name));
+    }
+
+    [Fact]
+    public void A_horizontal_scroller_logs_its_error_and_still_works_as_a_vertical_one()
+    {
+        using var log = new LogCapture();
+        var (list, scroller, content) = MakeVirtualList(horizontal: true);
+        Assert.Single(log.Errors, e => e.Contains("currently support only vertical scroll"));
+        Assert.Equal(7, scroller.NumRenderers);
+        Assert.Equal(new Vector2(0, 1), ((RectTransform)scroller.Transform).Pivot);
+        list.SetData(Rows(10));
+        Assert.Equal(-600, Y(list.Items[6]));
+        Assert.Equal(1000, content.Size.Y);
+
+        content.AnchoredPosition = new Vector2(0, 160);
+        scroller.OnScroll(Vector2.Zero);
+        Assert.Equal(1, scroller.Mapper!.FirstDataIndex);
+        Assert.Equal("r7", list.Items[0].DataProvider!.Name);
     }
 
     [Fact]

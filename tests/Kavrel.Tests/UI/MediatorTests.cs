@@ -126,4 +126,50 @@ public class MediatorTests : IDisposable
         v.SetX(5);
         Assert.Equal(5, so.Transform.LocalPosition.X);
     }
+    [Fact]
+    public void A_mediator_over_a_held_view_template_gets_a_clone_placed_locally_under_the_parent()
+    {
+        var template = UIFixture.ViewTemplate("Held");
+        ((RectTransform)template.Transform).AnchoredPosition = new Vector2(40, -20);
+        var other = (RectTransform)SceneObject.CreateUI("Other", _ui.Settings.UIParent).Transform;
+        other.AnchoredPosition = new Vector2(300, 0);
+
+        var m = _ui.UI.CreateUIMediator<ProbeMediator>(template, other, new Data());
+        Assert.Equal(new[] { "data injected=True", "init view=True", "animation" }, ProbeMediator.Journal);
+        Assert.NotSame(template, m.UIgo);
+        Assert.Same(other, m.UIgo.Transform.Parent);
+        Assert.Equal(new Vector2(40, -20), ((RectTransform)m.UIgo.Transform).AnchoredPosition); // local placement kept
+        Assert.Equal(0, template.GetComponent<TestView>()!.Ok.OnClick.ListenerCount);   // the template itself is untouched
+
+        var byDefault = _ui.UI.CreateUIMediator<ProbeMediator>(template, null, null);
+        Assert.Same(_ui.Settings.UIParent, byDefault.UIgo.Transform.Parent);
+
+        Assert.Null(_ui.UI.CreateUIMediator<ProbeMediator>(null, other, null));
+        Assert.Contains("UIManager.ShowUI viewPrefab for " + typeof(ProbeMediator) + " is null", _ui.Host.LogSink.Errors);
+    }
+
+    [Fact]
+    public void Components_and_plain_templates_are_cloned_fresh_and_a_missing_component_is_reported()
+    {
+        var badge = SceneObject.CreateUI("Badge", template: true);
+        badge.AddComponent<Image>();
+        Resources.Register("Prefabs/UI/Components/Badges/Badge", badge);
+        var parent = (RectTransform)SceneObject.CreateUI("Row", _ui.Settings.UIParent).Transform;
+
+        var first = _ui.UI.CreateComponent<Image>(parent, "Badges/Badge");
+        var second = _ui.UI.CreateComponent<Image>("Badges/Badge");
+        Assert.NotNull(first);
+        Assert.NotSame(first, second);                                  // loaded anew, never cached
+        Assert.Same(parent, first.Transform.Parent);
+        Assert.Same(_ui.Settings.UIParent, second.Transform.Parent);    // the default parent
+        Assert.Null(_ui.UI.CreateComponent<Button>(parent, "Badges/Badge"));
+
+        var shown = _ui.UI.ShowUI<Image>("Components/Badges/Badge", parent);
+        Assert.Same(parent, shown.Transform.Parent);
+        int errors = _ui.Host.LogSink.Errors.Count();
+        Assert.Null(_ui.UI.ShowUI<Button>("Components/Badges/Badge", parent));
+        var clone = parent.Children.Last().SceneObject;
+        Assert.Equal(errors + 1, _ui.Host.LogSink.Errors.Count());
+        Assert.Equal(string.Format("UIManager.ShowUI There is no {0} script attached on {1} Prefab", typeof(Button), clone), _ui.Host.LogSink.Errors.Last());
+    }
 }

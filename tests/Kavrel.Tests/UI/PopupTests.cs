@@ -131,4 +131,27 @@ public class PopupTests : IDisposable
         Assert.Empty(_ui.Popups.OpenPopups);
         Assert.False(_ui.Popups.HandleBackButon());
     }
+    private sealed class BrokenPopupMediator : PopupMediator<TestView>
+    {
+        public override void Destroy() => throw new InvalidOperationException("broken close");
+    }
+
+    [Fact]
+    public void A_failing_close_is_caught_and_warned_in_red_and_the_popup_is_already_off_the_stack()
+    {
+        Resources.Register("Prefabs/UI/Popups/BrokenPopup", UIFixture.ViewTemplate("BrokenPopup"));
+        var below = _ui.Popups.ShowPopUp<PlainPopupMediator>(null);
+        var broken = _ui.Popups.ShowPopUp<BrokenPopupMediator>(null);
+
+        broken.Close();
+        Assert.Equal(new IPopupMediator[] { below }, _ui.Popups.OpenPopups);
+        Assert.Empty(_ui.Closed);       // the failure came before the announcement
+        var warning = Assert.Single(_ui.Host.LogSink.Warnings);
+        Assert.StartsWith("<color=red>Kavrel.PopUpManager : System.InvalidOperationException: broken close", warning);
+        Assert.EndsWith("</color>", warning);
+
+        _ui.Popups.CloseAll();          // the rest still close
+        Assert.Empty(_ui.Popups.OpenPopups);
+        Assert.Equal(new[] { typeof(PlainPopupMediator) }, _ui.Closed);
+    }
 }

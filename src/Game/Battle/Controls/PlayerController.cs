@@ -79,7 +79,9 @@ public class PlayerController : Component
 
     public void DisableMovingController()
     {
-        if (_updateMoving != null && Updater.IsInstanced) Updater.Instance.RemoveUpdateFrameAction(_updateMoving);
+        // While quitting the updater goes away with everything else; asking for it then only warns.
+        if (_updateMoving != null && Updater.IsInstanced && !Updater.applicationIsQuitting)
+            Updater.Instance.RemoveUpdateFrameAction(_updateMoving);
     }
 
     public void EnableMoving(bool enable)
@@ -149,7 +151,10 @@ public class PlayerController : Component
     }
 }
 
-/// <summary>Detects taps on the revive markers of fallen groups and announces them.</summary>
+/// <summary>
+/// Detects taps on the revive markers of fallen groups and announces them. A touch that begins on the interface
+/// (the joystick, the pause button, a popup) belongs to the interface and raises nothing.
+/// </summary>
 public class PickupDiedGroup : Component
 {
     public const string MarkerTag = "GetUnits";
@@ -169,7 +174,7 @@ public class PickupDiedGroup : Component
     protected override void Update()
     {
         foreach (var touch in Input.Touches)
-            if (touch.Phase == TouchPhase.Began) TryPickupUnits(touch.Position);
+            if (touch.Phase == TouchPhase.Began && !EventSystem.IsPointerOverUI(touch.Position)) TryPickupUnits(touch.Position);
     }
 
     public void TryPickupUnits(Vector2 screen)

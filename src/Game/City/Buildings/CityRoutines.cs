@@ -13,6 +13,8 @@ internal static class CityRoutines
     public static void Stop(Routine? routine)
     {
         if (routine == null || !routine.IsRunning) return;
+        // While quitting the manager and its routines go away together; asking for it then only warns.
+        if (CoroutineManager.applicationIsQuitting) return;
         CoroutineManager.Instance.KillCoroutine(routine);
         if (routine.IsRunning) CoroutineManager.Instance.StopRoutine(routine);
     }

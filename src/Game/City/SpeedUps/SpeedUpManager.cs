@@ -1,3 +1,4 @@
+using Castellan.Engine.SaveFiles;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Kavrel;
@@ -49,9 +50,9 @@ public class SpeedUpManager : IStartable, IDestroyable
     public void LoadSpeedUps()
     {
         _speedUpsContainer = new Dictionary<SpeedUpType, List<SpeedUpContainer>>();
-        if (!SaveSystem.KeyExists(SaveKey)) return;
-        var saved = SaveSystem.Load<List<SpeedUpSaveData>>(SaveKey, new List<SpeedUpSaveData>());
-        foreach (var s in saved ?? new List<SpeedUpSaveData>())
+        // Records that cannot be read stay in the file as they are; a list that cannot be read is never saved over.
+        if (SaveSystem.TryLoadList<SpeedUpSaveData>(SaveKey, out var saved) != SaveReadStatus.Ok) return;
+        foreach (var s in saved.Records)
         {
             if (s == null || s.Count <= 0) continue;
             var list = GetList(s.SpeedUpType);

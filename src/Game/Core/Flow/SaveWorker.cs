@@ -1,5 +1,6 @@
 using Castellan.Engine;
 using Castellan.Engine.Graphs;
+using Castellan.Engine.SaveFiles;
 using Castellan.Game.City;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
@@ -18,6 +19,10 @@ public class SaveWorker : Component
 {
     public const string TutorialStateKey = "TutorialState";
     public const string LastPropCollectionTimeKey = "LastPropCollectionTime";
+
+    public const string SaveUnreadable = "存档文件已损坏，也无法从备份恢复。";
+    public const string StateUnreadable = "存档中的游戏进度（\"TutorialState\"）无法读取，备份中也没有可用的值。";
+    public const string StateUnknown = "存档中的游戏进度（\"TutorialState\"）是 {0}，这个版本的游戏不认识这个值。";
 
     [Inject] public IEventDispatcher _eventDispatcher;
     [Inject] public FSMInjector _fsmInjector;
@@ -45,7 +50,19 @@ public class SaveWorker : Component
 
     private void OnFsmStart(FSMStartEvent e)
     {
-        var state = SaveSystem.Load(TutorialStateKey, 0);
+        // Nothing here may wipe a save it could not read: a new game starts only when there is no saved state.
+        if (SaveFile.Store.Unrecoverable is { } why)
+        {
+            FatalProblems.Report(SaveUnreadable, why);
+            return;
+        }
+        var status = SaveSystem.TryLoad(TutorialStateKey, out int state);
+        if (status == SaveReadStatus.Unreadable)
+        {
+            FatalProblems.Report(StateUnreadable, $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\"");
+            return;
+        }
+        if (status == SaveReadStatus.Absent) state = 0;
         switch (state)
         {
             case 0:
@@ -63,6 +80,7 @@ public class SaveWorker : Component
             default:
                 // A value no version of the game writes: leave the saved game as it is rather than guess.
                 Log.Error($"Unknown saved \"{TutorialStateKey}\" value {state}: no start path taken, the saved game is left untouched");
+                FatalProblems.Report(string.Format(StateUnknown, state), $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\" = {state}");
                 break;
         }
     }

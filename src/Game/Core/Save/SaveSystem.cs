@@ -5,7 +5,8 @@ namespace Castellan.Game.Core;
 
 /// <summary>
 /// The game's facade over the save file. Every key gets <see cref="PREFIX"/> in front; a null key is the
-/// empty key. Values are written at once, by their owners, on every change.
+/// empty key. Values are saved by their owners on every change; the changes of one frame reach the disk in
+/// one write at the frame's end.
 /// </summary>
 public static class SaveSystem
 {
@@ -18,6 +19,12 @@ public static class SaveSystem
 
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent.</summary>
     public static T Load<T>(string key, T defaultValue) => SaveFile.Load(Key(key), defaultValue);
+
+    /// <summary>Reads the key, telling an absent key from a present one that neither the file nor its backup can give.</summary>
+    public static SaveReadStatus TryLoad<T>(string key, out T value) => SaveFile.TryLoad(Key(key), out value);
+
+    /// <summary>Reads a list record by record; the records that cannot be read are kept in the file and written back as they are.</summary>
+    public static SaveReadStatus TryLoadList<T>(string key, out SaveRecords<T> records) => SaveFile.TryLoadList(Key(key), out records);
 
     public static void Save<T>(string key, T value) => SaveFile.Save(Key(key), value);
 

@@ -58,14 +58,19 @@ public abstract class BaseContext : Component
         }
     }
 
+    /// <summary>
+    /// Takes the context down: each mapper undoes its own bindings and command mappings first, while they still
+    /// exist (unmapping them after the map was cleared would only warn), then the dispatcher drops every listener
+    /// and last event and the command map forgets whatever is left.
+    /// </summary>
     protected void RemoveContexts(IEventDispatcher? eventDispatcher, ICommandMap? commandMap)
     {
-        eventDispatcher?.RemoveAllEvents();
-        commandMap?.UnmapAll();
         foreach (var mapper in _mappers)
         {
             if (mapper is null) continue;
             mapper.UnmapBindings();
         }
+        eventDispatcher?.RemoveAllEvents();
+        commandMap?.UnmapAll();
     }
 }

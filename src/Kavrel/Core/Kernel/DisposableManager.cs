@@ -1,6 +1,9 @@
 namespace Kavrel;
 
-/// <summary>Runs the destroy pass and then the late destroy pass, each in ascending priority.</summary>
+/// <summary>
+/// Runs the destroy pass and then the late destroy pass, each in ascending priority. A failing object is
+/// logged and every later object is still cleaned up.
+/// </summary>
 public class DisposableManager
 {
     private readonly List<DestroyableInfo> _destroyables = new();
@@ -14,13 +17,21 @@ public class DisposableManager
     public void Dispose()
     {
         PriorityList.StableSort(_destroyables, e => e.Priority);
-        for (int i = 0; i < _destroyables.Count; i++) _destroyables[i].Destroyable.OnDestroy();
+        for (int i = 0; i < _destroyables.Count; i++)
+        {
+            try { _destroyables[i].Destroyable.OnDestroy(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     public void LateDispose()
     {
         PriorityList.StableSort(_lateDestroyables, e => e.Priority);
-        for (int i = 0; i < _lateDestroyables.Count; i++) _lateDestroyables[i].Destroyable.OnLateDestroy();
+        for (int i = 0; i < _lateDestroyables.Count; i++)
+        {
+            try { _lateDestroyables[i].Destroyable.OnLateDestroy(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     public void Clear()

@@ -4,7 +4,7 @@ namespace Kavrel;
 /// Calls the registered updatables every frame, physics step and late frame, in ascending priority
 /// (equal priorities in registration order). An object registered during a pass is sorted in at once:
 /// when it lands after the current position it is called in the same pass, otherwise from the next one;
-/// no object is called twice in one pass.
+/// no object is called twice in one pass. A failing object is logged and the rest of the pass still runs.
 /// </summary>
 public class TickableManager
 {
@@ -70,7 +70,8 @@ public class TickableManager
         {
             var entry = list[i];
             int version = _version;
-            call(entry);
+            try { call(entry); }
+            catch (Exception e) { Log.Exception(e); }
             if (version != _version)
             {
                 // The list changed under us: go on after the entry just called, wherever it is now.

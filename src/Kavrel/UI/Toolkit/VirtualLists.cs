@@ -57,15 +57,10 @@ public class VirtualListScroller : Component
             Log.Error($"{this} needs a scroll view on an interface object");
             return;
         }
-        if (_scrollRect.Horizontal)
-        {
-            Log.Error(string.Format("{0} currently support only vertical scroll", this));
-            return;
-        }
         _scrollRect.OnValueChanged.AddListener(OnScroll);
         _scrollRectTransform.Pivot = new Vector2(0, 1);
         _content = _scrollRect.Content;
-        if (NormalItemSize > 0) NumRenderers = (int)MathF.Ceiling(_scrollRectTransform.Size.Y / NormalItemSize) + 2;
+        FitRenderersToView();
         _items = new List<RectTransform>();
         if (_content == null) return;
         for (var i = 0; i < _content.ChildCount; i++)
@@ -74,6 +69,17 @@ public class VirtualListScroller : Component
             child.Pivot = child.Pivot with { Y = 1 };
             _items.Add(child);
         }
+        // Only vertical scrolling is laid out; a horizontal view is told and otherwise treated the same.
+        if (_scrollRect.Horizontal) Log.Error(string.Format("{0} currently support only vertical scroll", this));
+    }
+
+    /// <summary>
+    /// Sets <see cref="NumRenderers"/> to the views a list of this height needs: as many as fit, plus two.
+    /// The list calls it before making its item views, so there are never fewer views than slots.
+    /// </summary>
+    public void FitRenderersToView()
+    {
+        if (Transform is RectTransform rt && NormalItemSize > 0) NumRenderers = (int)MathF.Ceiling(rt.Size.Y / NormalItemSize) + 2;
     }
 
     private int GetSelectedItemsCountBefore(int dataIndex) => _selectedItemIndexes.Count(i => i < dataIndex);
@@ -167,6 +173,7 @@ public class VirtualListMediator<TView, TMediator, TData> : ListBaseMediator<TVi
             return;
         }
         scroller.ItemIndexChangedEvent += OnIndexChanged;
+        scroller.FitRenderersToView();
         var count = scroller.NumRenderers;
         for (var i = 0; i < count; i++)
         {
