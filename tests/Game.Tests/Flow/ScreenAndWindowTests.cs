@@ -1,8 +1,8 @@
 using System.Numerics;
 using Castellan.Engine;
-using Castellan.Game.Framework;
 using Castellan.Game.Screens;
-using Screen = Castellan.Game.Framework.Screen;
+using Castellan.Game.Screens.Bases;
+using Screen = Castellan.Game.Screens.Bases.Screen;
 
 namespace Castellan.Game.Tests.Flow;
 
