@@ -8,6 +8,7 @@ namespace Castellan;
 /// The interface check of the window (<c>--ui</c>): a screen canvas with the interface and popup parents, the UI and
 /// popup managers, and an animated popup (sliced panel, Chinese title, rich body line with an inline sprite, a
 /// button that closes it) over its dimming backdrop. Texts, colours and sprites come from "demo/ui-demo.json".
+/// Along the bottom, under the backdrop, a row of the canvas's drawn shapes (<see cref="ShapeRow"/>).
 /// </summary>
 public static class UIDemoScene
 {
@@ -92,9 +93,55 @@ public static class UIDemoScene
         injector.MapObject<BaseViewSettings>(settings);
         injector.Init();
         root.Injector = injector;
+        ShapeRow(settings.UIParent);
         Canvas.ForceUpdateCanvases();
         root.Popups.ShowPopUp<DemoPopupMediator>(null);
         return root;
+    }
+
+    /// <summary>Where the shapes of the bottom row are, in reference units from the bottom-left corner (each 180 high).</summary>
+    public static readonly (string name, float x, float width)[] Shapes =
+    {
+        ("Radial", 60, 180), ("Gradient", 300, 360), ("GradientTurned", 720, 360), ("GradientTilted", 1140, 360), ("Bold", 1560, 300),
+    };
+
+    /// <summary>
+    /// A radial fill (red, 0.3 of a turn from the bottom, clockwise), a gradient from black to green, the same gradient
+    /// turned 180 degrees about Y (mirrored: green to black), turned 60 degrees about Y (half as wide), and a bold word.
+    /// </summary>
+    public static void ShapeRow(RectTransform parent)
+    {
+        RectTransform Place(string name)
+        {
+            var (_, x, width) = Shapes.First(s => s.name == name);
+            var rt = (RectTransform)SceneObject.CreateUI(name, parent).Transform;
+            rt.Set(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(x + width / 2, 30 + 90), new Vector2(width, 180));
+            return rt;
+        }
+
+        var radial = Place("Radial").SceneObject.AddComponent<Image>();
+        radial.Color = new Color(1f, 0.15f, 0.1f);
+        radial.Type = ImageType.Filled;
+        radial.FillMethod = FillMethod.Radial360;
+        radial.FillOrigin = 0;
+        radial.FillClockwise = true;
+        radial.FillAmount = 0.3f;
+        foreach (var name in new[] { "Gradient", "GradientTurned", "GradientTilted" })
+        {
+            var gradient = Place(name).SceneObject.AddComponent<UIGradient>();
+            gradient.Color = new Color(0.2f, 1f, 0.3f);
+            gradient.QuadCount = 4;
+        }
+        var turned = parent.SceneObject.Transform.Children.First(c => c.SceneObject.Name == "GradientTurned");
+        turned.LocalTilt = new Vector2(0, 180);
+        var tilted = parent.SceneObject.Transform.Children.First(c => c.SceneObject.Name == "GradientTilted");
+        tilted.LocalTilt = new Vector2(0, 60);
+        var bold = Place("Bold").SceneObject.AddComponent<UIText>();
+        bold.Text = "Bold 粗";
+        bold.Bold = true;
+        bold.FontSize = 64;
+        bold.Color = Color.White;
+        bold.Alignment = TextAnchor.MiddleCenter;
     }
 
     private static RectTransform Stretched(string name, Transform parent)

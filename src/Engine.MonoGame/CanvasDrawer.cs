@@ -10,16 +10,20 @@ namespace Castellan.Engine.MonoGame;
 
 /// <summary>
 /// Draws the canvas interface after the world, in the interface's drawing order (<see cref="UIDrawList"/>):
-/// images (simple, 9-sliced by the sprite's border, filled horizontally or vertically; a radial fill is drawn as a
-/// vertical one; no sprite: a plain rectangle of the colour), texts through the font library's rich-text layout
-/// (<see cref="CanvasTextMarkup"/>; bold as a doubled pass), with canvas-group alpha, and masks as scissor rectangles. Screen-space canvases
-/// are in screen pixels; world-space ones go through their camera.
+/// images (simple, 9-sliced by the sprite's border, filled horizontally, vertically or radially, the radial sweep
+/// as a triangle fan; no sprite: a plain rectangle of the colour), gradients as vertex-coloured meshes, texts
+/// through the font library's rich-text layout (<see cref="CanvasTextMarkup"/>; bold from the bold faces), with
+/// canvas-group alpha, and masks as scissor rectangles. Objects tilted about X or Y are drawn squeezed by the
+/// tilt's cosine and mirrored past 90 degrees. Screen-space canvases are in screen pixels; world-space ones go
+/// through their camera.
 /// </summary>
 public sealed class CanvasDrawer : IOverlayDrawer
 {
     private readonly List<SpritePiece> _pieces = new();
     private readonly ConditionalWeakTable<UIText, CachedText> _texts = new();
     private static readonly RasterizerState s_scissor = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly List<Vector2> _fan = new();
+    private BasicEffect? _meshEffect;
 
     private sealed class CachedText
     {
@@ -28,6 +32,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
         public int Pixels;
         public int? Width;
         public bool Rich;
+        public bool Bold;
         public RichTextLayout? Layout;
         public readonly List<CanvasTextMarkup.InlineSprite> Sprites = new();
     }
@@ -63,7 +68,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
                     var scissor = currentClip is { } clip ? ScreenRect(clip, item.Canvas, screenH) : full;
                     scissor = XnaRectangle.Intersect(scissor, full);
                     device.ScissorRectangle = scissor;
-                    context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, s_scissor);
+                    BeginBatch(context);
                     begun = true;
                 }
                 if (device.ScissorRectangle.Width <= 0 || device.ScissorRectangle.Height <= 0) continue;
@@ -72,6 +77,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
                 {
                     if (g is Image image) DrawImage(context, image, item.Canvas, screenH, drawColour);
                     else if (g is UIText text) DrawText(context, text, item.Canvas, screenH, colour.WithAlpha(alpha));
+                    else if (g is UIGradient gradient) DrawGradient(context, gradient, item.Canvas, screenH, item.GroupAlpha);
                     DrawnLastFrame++;
                 }
                 catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NullReferenceException)
@@ -86,6 +92,9 @@ public sealed class CanvasDrawer : IOverlayDrawer
             device.ScissorRectangle = full;
         }
     }
+
+    private static void BeginBatch(OverlayContext context) =>
+        context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, s_scissor);
 
     // ---- placement ----
 
@@ -112,13 +121,17 @@ public sealed class CanvasDrawer : IOverlayDrawer
         return new XnaRectangle(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
-    /// <summary>Where a rectangle's pivot lands, its pixels per local unit on each axis, and its turn (radians, clockwise on screen).</summary>
-    private static (XnaVector2 at, float kx, float ky, float rotation) Frame(RectTransform rt, Canvas canvas, int screenH)
+    /// <summary>Where a rectangle's pivot lands, its pixels per local unit on each axis, its turn (radians, clockwise
+    /// on screen), and -1 in <c>fx</c> when it shows mirrored (tilted past 90 degrees about one axis), else 1.</summary>
+    public static (XnaVector2 at, float kx, float ky, float rotation, float fx) Frame(RectTransform rt, Canvas canvas, int screenH)
     {
         var p0 = ToScreen(rt.TransformPoint(Vector3.Zero), canvas, screenH);
         var px = ToScreen(rt.TransformPoint(Vector3.UnitX), canvas, screenH) - p0;
         var py = ToScreen(rt.TransformPoint(Vector3.UnitY), canvas, screenH) - p0;
-        return (p0, px.Length(), py.Length(), MathF.Atan2(px.Y, px.X));
+        // with y running down the screen, local x and y of an unmirrored frame turn the other way round
+        var mirrored = px.X * py.Y - px.Y * py.X > 0;
+        if (mirrored) px = -px;
+        return (p0, px.Length(), py.Length(), MathF.Atan2(px.Y, px.X), mirrored ? -1f : 1f);
     }
 
     // ---- images ----
@@ -128,11 +141,17 @@ public sealed class CanvasDrawer : IOverlayDrawer
         var rt = image.RectTransform;
         var rect = rt.Rect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        var (at, kx, ky, rotation) = Frame(rt, canvas, screenH);
+        var (at, kx, ky, rotation, fx) = Frame(rt, canvas, screenH);
+        if (kx <= 0.001f || ky <= 0.001f) return; // seen edge on
         var sprite = image.Sprite;
         var texture = sprite == null ? context.Textures.White : context.Textures.Get(sprite.Texture);
         if (texture == null) return;
         var source = sprite?.Rect ?? new Rect(0, 0, 1, 1);
+        if (image.Type == ImageType.Filled && image.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(context, image, canvas, screenH, texture, source, colour);
+            return;
+        }
         var area = image.Type == ImageType.Filled ? image.FilledRect : rect;
         if (image.Type == ImageType.Filled)
         {
@@ -151,7 +170,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
         }
         else _pieces.Add(new SpritePiece(source, new Rect(0, 0, sizePx.X, sizePx.Y)));
         var offset = new Vector2(area.X * kx, area.Y * ky);
-        if (sprite == null && rotation == 0)
+        if (sprite == null && rotation == 0 && fx > 0)
         {
             // a plain rectangle: one destination rectangle (a 1-pixel source scaled up a thousandfold draws badly)
             var x0 = at.X + offset.X;
@@ -162,16 +181,95 @@ public sealed class CanvasDrawer : IOverlayDrawer
         foreach (var p in _pieces)
         {
             var local = new Rect(p.Local.X + offset.X, p.Local.Y + offset.Y, p.Local.Width, p.Local.Height);
-            WorldDrawer.DrawPiece(context.Batch, texture, p.Source, local, at, rotation, 1f, 1f, colour);
+            WorldDrawer.DrawPiece(context.Batch, texture, p.Source, local, at, rotation, fx, 1f, colour);
         }
     }
 
-    /// <summary>The part of the sprite a filled image shows (source y runs down from the top).</summary>
+    /// <summary>A radial fill: the swept part of the rectangle as a fan of triangles round its centre, each corner
+    /// taking the sprite's matching point.</summary>
+    private void DrawRadial(OverlayContext context, Image image, Canvas canvas, int screenH, Texture2D texture, Rect source, XnaColor colour)
+    {
+        RadialFill.Fan(image.FillAmount, image.FillOrigin, image.FillClockwise, _fan);
+        if (_fan.Count < 3) return;
+        var rect = image.RectTransform.Rect;
+        var rt = image.RectTransform;
+        var vertices = new VertexPositionColorTexture[_fan.Count];
+        for (var i = 0; i < _fan.Count; i++)
+        {
+            var n = _fan[i];
+            var p = ToScreen(rt.TransformPoint(new Vector3(rect.X + n.X * rect.Width, rect.Y + n.Y * rect.Height, 0)), canvas, screenH);
+            var uv = new XnaVector2((source.X + n.X * source.Width) / texture.Width, (source.Y + (1f - n.Y) * source.Height) / texture.Height);
+            vertices[i] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(p.X, p.Y, 0), colour, uv);
+        }
+        var indices = new int[(_fan.Count - 2) * 3];
+        for (var t = 0; t < _fan.Count - 2; t++)
+        {
+            indices[t * 3] = 0;
+            indices[t * 3 + 1] = t + 1;
+            indices[t * 3 + 2] = t + 2;
+        }
+        DrawTriangles(context, texture, vertices, indices);
+    }
+
+    /// <summary>A gradient's mesh with its vertex colours (times the canvas groups' alpha).</summary>
+    private void DrawGradient(OverlayContext context, UIGradient gradient, Canvas canvas, int screenH, float groupAlpha)
+    {
+        var mesh = gradient.Vertices;
+        var triangles = gradient.Indices;
+        if (mesh.Count < 3 || triangles.Count < 3) return;
+        var rt = gradient.RectTransform;
+        var vertices = new VertexPositionColorTexture[mesh.Count];
+        for (var i = 0; i < mesh.Count; i++)
+        {
+            var v = mesh[i];
+            var p = ToScreen(rt.TransformPoint(new Vector3(v.Position, 0)), canvas, screenH);
+            var c = DrawColors.Premultiplied(v.Color.WithAlpha(v.Color.A * groupAlpha));
+            vertices[i] = new VertexPositionColorTexture(new Microsoft.Xna.Framework.Vector3(p.X, p.Y, 0), c, XnaVector2.Zero);
+        }
+        var indices = new int[triangles.Count];
+        for (var i = 0; i < indices.Length; i++)
+        {
+            indices[i] = triangles[i];
+            if (indices[i] < 0 || indices[i] >= vertices.Length) return;
+        }
+        DrawTriangles(context, context.Textures.White, vertices, indices);
+    }
+
+    /// <summary>Triangles in screen pixels, textured and vertex-coloured (premultiplied), inside the current scissor
+    /// rectangle; the batch is ended around them and begun again with the canvas's states.</summary>
+    private void DrawTriangles(OverlayContext context, Texture2D texture, VertexPositionColorTexture[] vertices, int[] indices)
+    {
+        var device = context.Device;
+        context.Batch.End();
+        try
+        {
+            _meshEffect ??= new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+            _meshEffect.Texture = texture;
+            _meshEffect.World = Microsoft.Xna.Framework.Matrix.Identity;
+            _meshEffect.View = Microsoft.Xna.Framework.Matrix.Identity;
+            _meshEffect.Projection = Microsoft.Xna.Framework.Matrix.CreateOrthographicOffCenter(0, context.ScreenWidth, context.ScreenHeight, 0, -1f, 1f);
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = s_scissor;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            foreach (var pass in _meshEffect.CurrentTechnique.Passes)
+            {
+                pass.Apply();
+                device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertices.Length, indices, 0, indices.Length / 3);
+            }
+        }
+        finally
+        {
+            BeginBatch(context);
+        }
+    }
+
+    /// <summary>The part of the sprite a filled image shows along its axis (source y runs down from the top).</summary>
     private static Rect FilledSource(Image image, Rect s)
     {
         var a = image.FillAmount;
-        var method = image.FillMethod == FillMethod.Radial360 ? FillMethod.Vertical : image.FillMethod;
-        var origin = image.FillMethod == FillMethod.Radial360 ? 0 : image.FillOrigin;
+        var method = image.FillMethod;
+        var origin = image.FillOrigin;
         return method switch
         {
             FillMethod.Horizontal => origin == 1 ? new Rect(s.XMax - s.Width * a, s.Y, s.Width * a, s.Height) : new Rect(s.X, s.Y, s.Width * a, s.Height),
@@ -198,12 +296,13 @@ public sealed class CanvasDrawer : IOverlayDrawer
         if (string.IsNullOrEmpty(text.Text)) return;
         var rt = text.RectTransform;
         var rect = rt.Rect;
-        var (_, kx, ky, rotation) = Frame(rt, canvas, screenH);
+        var (_, kx, ky, rotation, fx) = Frame(rt, canvas, screenH);
         var pixelSize = text.FontSize * ky;
-        if (pixelSize < 1f) return;
+        if (pixelSize < 1f || kx <= 0.001f) return;
         var requested = (int)MathF.Round(Math.Clamp(pixelSize, 4f, 256f));
         var k = pixelSize / requested;
-        int? width = text.Wrap ? Math.Max(1, (int)(rect.Width * kx / k)) : null;
+        // wrapped in the text's own units, then squeezed across by the frame (a tilt must not re-wrap the lines)
+        int? width = text.Wrap ? Math.Max(1, (int)(rect.Width * ky / k)) : null;
         var layout = LayoutFor(context, text, requested, width);
         if (layout?.Font == null) return;
         var size = layout.Size;
@@ -215,15 +314,8 @@ public sealed class CanvasDrawer : IOverlayDrawer
         var top = row switch { 0 => rect.YMax, 1 => rect.YMax - (rect.Height - blockH) / 2, _ => rect.YMin + blockH };
         var at = ToScreen(rt.TransformPoint(new Vector3(x, top, 0)), canvas, screenH);
         var alignment = col switch { 0 => TextHorizontalAlignment.Left, 1 => TextHorizontalAlignment.Center, _ => TextHorizontalAlignment.Right };
-        var scale = new XnaVector2(k * kx / ky, k);
+        var scale = new XnaVector2(fx * k * kx / ky, k);
         layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
-        if (text.Bold)
-        {
-            // the faces have no bold of their own: a second pass a hair to the right thickens the strokes
-            var shift = MathF.Max(1f, pixelSize / 28f);
-            var offset = new XnaVector2(MathF.Cos(rotation) * shift, MathF.Sin(rotation) * shift);
-            layout.Draw(context.Batch, at + offset, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
-        }
         var cached = _texts.GetValue(text, _ => new CachedText());
         if (cached.Sprites.Count > 0) DrawInlineSprites(context, layout, cached.Sprites, at, scale, col, colour.A);
     }
@@ -243,10 +335,14 @@ public sealed class CanvasDrawer : IOverlayDrawer
                 {
                     var s = sprites[next++];
                     var size = chunk.Size;
+                    var left = at.X + x * scale.X;
+                    var width = size.X * scale.X;
+                    var mirrored = width < 0; // a text turned past 90 degrees about Y
+                    if (mirrored) { left += width; width = -width; }
                     var dest = new XnaRectangle(
-                        (int)MathF.Round(at.X + x * scale.X), (int)MathF.Round(at.Y + (y + line.Size.Y - size.Y) * scale.Y),
-                        (int)MathF.Round(size.X * scale.X), (int)MathF.Round(size.Y * scale.Y));
-                    context.Batch.Draw(s.Texture, dest, s.Region, tint);
+                        (int)MathF.Round(left), (int)MathF.Round(at.Y + (y + line.Size.Y - size.Y) * scale.Y),
+                        (int)MathF.Round(width), (int)MathF.Round(size.Y * scale.Y));
+                    context.Batch.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
                 }
                 x += chunk.Size.X;
             }
@@ -258,15 +354,16 @@ public sealed class CanvasDrawer : IOverlayDrawer
     {
         var cached = _texts.GetValue(text, _ => new CachedText());
         if (cached.Layout != null && cached.Source == text.Text && cached.Font == text.FontName && cached.Pixels == pixels
-            && cached.Width == width && cached.Rich == text.RichText)
+            && cached.Width == width && cached.Rich == text.RichText && cached.Bold == text.Bold)
             return cached.Layout;
+        cached.Bold = text.Bold;
         cached.Source = text.Text;
         cached.Font = text.FontName;
         cached.Pixels = pixels;
         cached.Width = width;
         cached.Rich = text.RichText;
         cached.Sprites.Clear();
-        cached.Layout = CanvasTextMarkup.Layout(context.Fonts, context.Textures, CanvasTextMarkup.ToLayoutText(text.Text, text.RichText), text.FontName, pixels, width, cached.Sprites);
+        cached.Layout = CanvasTextMarkup.Layout(context.Fonts, context.Textures, CanvasTextMarkup.ToLayoutText(text.Text, text.RichText), text.FontName, pixels, width, cached.Sprites, text.Bold);
         _ = cached.Layout.Size; // lay out now, so the inline sprites are known
         return cached.Layout;
     }

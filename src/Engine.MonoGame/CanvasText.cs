@@ -11,7 +11,7 @@ namespace Castellan.Engine.MonoGame;
 /// <see cref="RichTextMarkup"/>) to the font library's layout commands. The commands use a private prefix
 /// (<see cref="CommandPrefix"/>, a control character the game's texts never hold), so every '/' of the game's text
 /// stays plain text; the prefix character itself is taken out of the text. Bold, italic and size tags are dropped
-/// (each face carries its own weight).
+/// (each face carries its own weight; a whole text is bold through the font library's bold faces).
 /// </summary>
 public static class CanvasTextMarkup
 {
@@ -21,7 +21,7 @@ public static class CanvasTextMarkup
     public static string ToLayoutText(string? text, bool rich)
     {
         if (string.IsNullOrEmpty(text)) return string.Empty;
-        if (!rich) return text.Replace(CommandPrefix.ToString(), string.Empty);
+        if (!rich) return SplitSlashPairs(text.Replace(CommandPrefix.ToString(), string.Empty), CommandPrefix + "cd");
         var sb = new StringBuilder(text.Length + 16);
         Color? colour = null;
         string? font = null;
@@ -48,6 +48,7 @@ public static class CanvasTextMarkup
             {
                 if (ch == CommandPrefix) continue;
                 if (ch == '\n') sb.Append(CommandPrefix).Append('n');
+                else if (ch == '/' && sb.Length > 0 && sb[^1] == '/') sb.Append(ColourCommand(colour)).Append(ch);
                 else if (ch != '\r') sb.Append(ch);
             }
         }
@@ -55,6 +56,14 @@ public static class CanvasTextMarkup
     }
 
     private static string Hex(Color c) => "#" + c.ToHex().Substring(1, 6);
+
+    private static string ColourCommand(Color? colour) =>
+        colour is { } c ? CommandPrefix + "c[" + Hex(c) + "]" : CommandPrefix + "cd";
+
+    // The layout reads two slashes in a row as one escaped slash (drawing one and measuring neither right), even
+    // under a private command prefix: a command that changes nothing between them keeps both, at their true width.
+    private static string SplitSlashPairs(string text, string separator) =>
+        text.Contains("//", StringComparison.Ordinal) ? text.Replace("//", "/" + separator + "/").Replace("//", "/" + separator + "/") : text;
 
     /// <summary>The sprite of an inline image command "atlas:index": a glyph of the rich-text atlases, or else
     /// a sprite of the art manifest by that name.</summary>
@@ -70,16 +79,16 @@ public static class CanvasTextMarkup
     /// <summary>A laid-out text at a pixel size: fonts from the library, inline sprites from the art manifest (a
     /// missing sprite takes no room instead of failing).</summary>
     public static RichTextLayout Layout(FontLibrary fonts, TextureCache? textures, string layoutText, string? fontName, int pixelSize, int? width,
-        List<InlineSprite>? inlineSprites = null)
+        List<InlineSprite>? inlineSprites = null, bool bold = false)
     {
         var settings = new RichTextSettings
         {
-            FontResolver = name => fonts.GetFont(name, pixelSize) ?? fonts.GetFont(null, pixelSize)!,
+            FontResolver = name => fonts.GetFont(name, pixelSize, bold) ?? fonts.GetFont(null, pixelSize, bold)!,
             ImageResolver = token => Image(textures, token, pixelSize, inlineSprites),
         };
         return new RichTextLayout(settings)
         {
-            Font = fonts.GetFont(fontName, pixelSize),
+            Font = fonts.GetFont(fontName, pixelSize, bold),
             CommandPrefix = CommandPrefix,
             Width = width,
             Text = layoutText,
@@ -129,7 +138,7 @@ public sealed class FontTextMeasurer(FontLibrary fonts) : ITextMeasurer
         var px = (int)MathF.Round(Math.Clamp(fontSize, 4f, 256f));
         var k = fontSize / px;
         var layout = CanvasTextMarkup.Layout(fonts, null, CanvasTextMarkup.ToLayoutText(text, richText), fontName, px,
-            wrapWidth > 0 ? Math.Max(1, (int)(wrapWidth / k)) : null);
+            wrapWidth > 0 ? Math.Max(1, (int)(wrapWidth / k)) : null, bold: bold);
         if (layout.Font == null) return System.Numerics.Vector2.Zero;
         var size = layout.Size;
         return new System.Numerics.Vector2(size.X * k, size.Y * k);

@@ -9,8 +9,9 @@ namespace Castellan.Engine.MonoGame;
 /// <summary>
 /// Draws the world: every enabled camera from low depth to high, each into its viewport (cleared with its
 /// background colour when it clears), with the visible sprite renderers, tilemaps, meshes and world texts whose object layer is in
-/// the camera's culling mask, back to front by sorting layer, then order, then distance (larger Z first), ties in
-/// creation order.
+/// the camera's culling mask, back to front by sorting layer, then order, then (for a camera that sorts along an
+/// axis) farther along the axis first, then distance (larger Z first), ties in creation order. A sprite with a shown
+/// <see cref="SpriteOutline"/> gets its silhouette drawn a few pixels out in each direction under it.
 /// </summary>
 public sealed class WorldDrawer
 {
@@ -21,7 +22,11 @@ public sealed class WorldDrawer
     private readonly List<SpritePiece> _pieces = new();
     private readonly List<Renderer> _visible = new();
     private readonly MeshDrawer _meshes;
-    private static readonly List<(Renderer r, int index)> s_keyed = new(); // drawing runs on the main thread only
+    private readonly Silhouettes _silhouettes;
+    private static readonly List<SortKey> s_keyed = new(); // drawing runs on the main thread only
+
+    /// <summary>A renderer with what it sorts by, read once per frame.</summary>
+    private readonly record struct SortKey(Renderer R, int Index, int Layer, int Order, float Along, float Z);
 
     public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
     {
@@ -30,6 +35,7 @@ public sealed class WorldDrawer
         _textures = textures;
         _fonts = fonts;
         _meshes = new MeshDrawer(device, textures);
+        _silhouettes = new Silhouettes(device);
     }
 
     /// <summary>Sprites and texts drawn in the last frame (over all cameras).</summary>
@@ -78,7 +84,8 @@ public sealed class WorldDrawer
     /// <summary>
     /// What a camera draws, back to front: visible sprite renderers (with a sprite), tilemaps (with tiles to draw)
     /// and world texts (with text) on
-    /// a layer of its culling mask, sorted by sorting layer, then order, then larger Z first, ties in the given order.
+    /// a layer of its culling mask, sorted by sorting layer, then order, then (sorting along an axis) farther along the
+    /// camera's axis first, then larger Z first, ties in the given order.
     /// Sprites that are not turned are skipped when they lie outside the camera's view.
     /// </summary>
     public static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Renderer> into)
@@ -87,6 +94,8 @@ public sealed class WorldDrawer
         var mask = camera.CullingMask;
         var keyed = s_keyed;
         keyed.Clear();
+        var byAxis = camera.TransparencySortMode == TransparencySortMode.CustomAxis;
+        var axis = camera.TransparencySortAxis;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -111,19 +120,23 @@ public sealed class WorldDrawer
                 if (MeshDrawer.MeshOf(mr) == null) continue;
             }
             else continue;
-            keyed.Add((r, i));
+            var at = r.SortingPosition;
+            keyed.Add(new SortKey(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z));
         }
         keyed.Sort(static (a, b) =>
         {
-            var c = a.r.SortingLayerIndex.CompareTo(b.r.SortingLayerIndex);
+            var c = a.Layer.CompareTo(b.Layer);
             if (c != 0) return c;
-            c = a.r.SortingOrder.CompareTo(b.r.SortingOrder);
+            c = a.Order.CompareTo(b.Order);
             if (c != 0) return c;
-            c = b.r.Transform.Position.Z.CompareTo(a.r.Transform.Position.Z);
-            return c != 0 ? c : a.index.CompareTo(b.index);
+            // farther along the sort axis (higher up, for the y axis) draws first, behind
+            c = b.Along.CompareTo(a.Along);
+            if (c != 0) return c;
+            c = b.Z.CompareTo(a.Z);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
         into.Clear();
-        foreach (var (r, _) in keyed) into.Add(r);
+        foreach (var k in keyed) into.Add(k.R);
         keyed.Clear();
     }
 
@@ -189,11 +202,35 @@ public sealed class WorldDrawer
         var at = view.ToPixels(sr.Transform.Position);
         var rotation = -sr.Transform.Rotation * Mathf.Deg2Rad;
         var color = DrawColors.Premultiplied(sr.Color);
+        if (sr.SceneObject.GetComponent<SpriteOutline>() is { IsDrawn: true } outline)
+        {
+            var silhouette = _silhouettes.Of(texture);
+            var tint = DrawColors.Premultiplied(outline.Color.WithAlpha(outline.Color.A * sr.Color.A));
+            foreach (var offset in OutlineOffsets(outline.Thickness))
+                DrawPieces(silhouette, pivot, ppu, at + offset, rotation, fx, fy, tint);
+        }
+        DrawPieces(texture, pivot, ppu, at, rotation, fx, fy, color);
+    }
+
+    private void DrawPieces(Texture2D texture, Vector2 pivot, float ppu, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
+    {
         foreach (var piece in _pieces)
         {
             var local = new Rect((piece.Local.X - pivot.X) * ppu, (piece.Local.Y - pivot.Y) * ppu, piece.Local.Width * ppu, piece.Local.Height * ppu);
             DrawPiece(_batch, texture, piece.Source, local, at, rotation, fx, fy, color);
         }
+    }
+
+    /// <summary>Where the silhouette copies of an outline go: <paramref name="thickness"/> pixels out in the eight
+    /// directions (the diagonals a little closer, so the outline is round).</summary>
+    public static XnaVector2[] OutlineOffsets(float thickness)
+    {
+        var d = thickness * 0.7071f;
+        return
+        [
+            new(thickness, 0), new(-thickness, 0), new(0, thickness), new(0, -thickness),
+            new(d, d), new(-d, d), new(d, -d), new(-d, -d),
+        ];
     }
 
     /// <summary>

@@ -128,6 +128,66 @@ public class BackendTests
         Assert.Equal(new[] { "label", "far", "near", "near, later", "building" }, drawn.Select(r => r.SceneObject.Name));
     }
 
+    [Fact]
+    public void An_outline_silhouette_is_the_figure_in_white_without_its_soft_shadow()
+    {
+        var pixels = new[]
+        {
+            new Microsoft.Xna.Framework.Color(0, 0, 0, 0),       // clear
+            new Microsoft.Xna.Framework.Color(20, 15, 10, 60),   // the soft shadow under the feet
+            new Microsoft.Xna.Framework.Color(90, 40, 30, 255),  // the figure
+            new Microsoft.Xna.Framework.Color(60, 30, 20, 175),  // its anti-aliased edge
+        };
+        Silhouettes.Whiten(pixels);
+        Assert.Equal(new byte[] { 0, 0, 255, 126 }, pixels.Select(p => p.A));
+        Assert.All(pixels, p => Assert.True(p.R == p.A && p.G == p.A && p.B == p.A, "white, premultiplied"));
+        Assert.Equal(8, WorldDrawer.OutlineOffsets(2).Distinct().Count());
+        Assert.All(WorldDrawer.OutlineOffsets(2), o => Assert.InRange(o.Length(), 1.99f, 2.01f));
+    }
+
+    [Fact]
+    public void A_camera_sorting_along_y_draws_equal_layer_and_order_from_the_top_down()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("camera").AddComponent<Camera>();
+        camera.TransparencySortMode = TransparencySortMode.CustomAxis;
+        camera.TransparencySortAxis = new Vector3(0, 1, 0);
+        var sprite = new Sprite("dot", Texture.FromPixels("test/dot", 4, 4, new byte[64]), pixelsPerUnit: 4);
+
+        SpriteRenderer Add(string name, float y, int order = 0, float z = 0, Transform? parent = null)
+        {
+            var so = new SceneObject(name, parent);
+            so.Transform.Position = new Vector3(0, y, z);
+            var r = so.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingLayerName = "Units";
+            r.SortingOrder = order;
+            return r;
+        }
+
+        Add("front, made first", -1);
+        Add("back", 2);
+        Add("middle", 0.5f);
+        Add("same height, nearer", 0.5f, z: -1);   // depth still breaks a tie of height
+        Add("higher order", 3, order: 1);           // the order still comes before height
+        // a group's pieces sort by the group's position and keep their order among themselves
+        var group = new SceneObject("group");
+        group.Transform.Position = new Vector3(0, 1, 0);
+        var body = Add("group body", 1, parent: group.Transform);
+        var top = Add("group marker on top", 1.8f, parent: group.Transform);
+        body.SortingPivot = top.SortingPivot = group.Transform;
+        host.Frame();
+
+        var drawn = new List<Renderer>();
+        WorldDrawer.CollectVisible(camera, EngineObject.FindObjectsOfType<Renderer>(false), drawn);
+        Assert.Equal(new[] { "back", "group body", "group marker on top", "middle", "same height, nearer", "front, made first", "higher order" },
+            drawn.Select(r => r.SceneObject.Name));
+
+        camera.TransparencySortMode = TransparencySortMode.Default;   // by depth only: ties keep creation order
+        WorldDrawer.CollectVisible(camera, EngineObject.FindObjectsOfType<Renderer>(false), drawn);
+        Assert.Equal("front, made first", drawn[0].SceneObject.Name);
+    }
+
     [Theory]
     [InlineData(new string[0], null, 120, true)]
     [InlineData(new[] { "--screenshot", "a.png", "--frames", "5" }, "a.png", 5, true)]

@@ -44,6 +44,43 @@ public class CanvasScreenshotTests
         Assert.True(button.G > button.R + 0.1f && button.G > button.B + 0.1f, $"the button is green; saw {button}");
     }
 
+    [Fact]
+    public void Radial_fills_gradients_and_turned_objects_are_drawn_as_their_shapes()
+    {
+        using var host = new HeadlessHost();
+        var png = Path.Combine(host.DataFolder, "shapes.png");
+        var (exit, output) = RunGame(host.DataFolder, "--ui", "--screenshot", png, "--frames", "90");
+        Assert.True(exit == 0 && File.Exists(png), $"The interface screenshot run failed (exit {exit}).\n{output}");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
+        const float k = 1280f / 1920f;
+        // a point of a shape, from its left and from its bottom in parts of its size, as screen pixels
+        (int x, int y) At(string name, float u, float v)
+        {
+            var (_, x, width) = UIDemoScene.Shapes.First(s => s.name == name);
+            return ((int)((x + u * width) * k), (int)(720 - (30 + v * 180) * k));
+        }
+        Color P(string name, float u, float v) { var (x, y) = At(name, u, v); return Mean(image, x - 2, y - 2, 4, 4); }
+        bool Red(Color c) => c.R > c.G + 0.1f && c.R > c.B + 0.1f;
+
+        // the radial fill: 0.3 of a turn clockwise from the bottom covers the bottom-left quarter and the left edge
+        // up to where the hand stopped, a fan cut, not a band
+        Assert.True(Red(P("Radial", 0.25f, 0.25f)), $"bottom-left quarter filled; saw {P("Radial", 0.25f, 0.25f)}");
+        Assert.True(Red(P("Radial", 0.1f, 0.58f)), "the swept sliver above the middle of the left edge is filled");
+        Assert.False(Red(P("Radial", 0.75f, 0.25f)), "the bottom-right quarter is not reached yet");
+        Assert.False(Red(P("Radial", 0.25f, 0.85f)), "the top-left corner is past the hand");
+        Assert.False(Red(P("Radial", 0.75f, 0.75f)), "the top-right quarter is empty");
+
+        // the gradient runs from black to green with its vertex colours; turned about Y by 180 it is mirrored
+        float G(string name, float u) => P(name, u, 0.5f).G;
+        var (left, middle, right) = (G("Gradient", 0.05f), G("Gradient", 0.5f), G("Gradient", 0.95f));
+        Assert.True(left < 0.05f && right > 0.2f && middle > left + 0.08f && middle < right - 0.08f, $"black to green; saw {left}, {middle}, {right}");
+        Assert.True(G("GradientTurned", 0.05f) > right - 0.05f && G("GradientTurned", 0.95f) < 0.05f, "mirrored past 90 degrees");
+        // turned by 60 degrees it is half as wide about its centre
+        var background = G("GradientTilted", 0.2f);
+        Assert.True(MathF.Abs(G("GradientTilted", 0.8f) - background) < 0.01f && G("GradientTilted", 0.3f) < 0.05f && G("GradientTilted", 0.7f) > 0.15f,
+            "squeezed to the cosine of the turn");
+    }
+
     private static IEnumerable<(float r, float g, float b)> Pixels(ImageResult image, int x0, int y0, int w, int h)
     {
         for (var y = y0; y < y0 + h; y++)

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Castellan.Engine;
 
 /// <summary>
-/// Position, rotation (degrees about Z, the only axis a 2D game turns on) and scale of a scene object,
-/// relative to its parent; plus the ordered list of children.
+/// Position, rotation (degrees about Z) and scale of a scene object, relative to its parent; plus the ordered list
+/// of children. An object may also be tilted about X and Y (<see cref="LocalTilt"/>): seen straight down the Z axis,
+/// a flat object turned about Y shrinks to the cosine of the angle across and shows mirrored past 90 degrees (and
+/// about X the same up and down), so the tilt is applied as that projection after the turn about Z.
 /// </summary>
 public class Transform : Component
 {
@@ -13,6 +15,7 @@ public class Transform : Component
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
+    private Vector2 _localTilt;
 
     public Transform? Parent
     {
@@ -47,6 +50,13 @@ public class Transform : Component
     {
         get => _localRotation;
         set { _localRotation = value; OnTransformChanged(); }
+    }
+
+    /// <summary>Turns about X (<c>X</c>) and Y (<c>Y</c>) in degrees, relative to the parent.</summary>
+    public Vector2 LocalTilt
+    {
+        get => _localTilt;
+        set { _localTilt = value; OnTransformChanged(); }
     }
 
     public Vector3 LocalScale
@@ -92,6 +102,7 @@ public class Transform : Component
             var (s, c) = MathF.SinCos(r);
             p = new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
         }
+        if (_localTilt != Vector2.Zero) p = Tilt(p, _localTilt);
         p += _localPosition;
         return _parent == null ? p : _parent.TransformPoint(p);
     }
@@ -101,6 +112,7 @@ public class Transform : Component
     {
         var p = _parent == null ? world : _parent.InverseTransformPoint(world);
         p -= _localPosition;
+        if (_localTilt != Vector2.Zero) p = Untilt(p, _localTilt);
         if (_localRotation != 0)
         {
             var r = -_localRotation * MathF.PI / 180f;
@@ -112,6 +124,33 @@ public class Transform : Component
             _localScale.Y == 0 ? 0 : p.Y / _localScale.Y,
             _localScale.Z == 0 ? 0 : p.Z / _localScale.Z);
     }
+
+    /// <summary>A point turned about X, then about Y (degrees).</summary>
+    public static Vector3 Tilt(Vector3 p, Vector2 tilt)
+    {
+        var (sx, cx) = MathF.SinCos(tilt.X * MathF.PI / 180f);
+        var (sy, cy) = MathF.SinCos(tilt.Y * MathF.PI / 180f);
+        var y1 = p.Y * cx - p.Z * sx;
+        var z1 = p.Y * sx + p.Z * cx;
+        return new Vector3(p.X * cy + z1 * sy, y1, -p.X * sy + z1 * cy);
+    }
+
+    /// <summary>The point of the object's plane (local z 0) that <see cref="Tilt"/> puts at <paramref name="p"/>'s x and y.
+    /// Seen edge on (cosine 0) the plane covers no width on that axis: any point off the edge is infinitely far out
+    /// (so nothing hits an edge-on object), one on it is 0.</summary>
+    private static Vector3 Untilt(Vector3 p, Vector2 tilt)
+    {
+        var (sx, cx) = MathF.SinCos(tilt.X * MathF.PI / 180f);
+        var (sy, cy) = MathF.SinCos(tilt.Y * MathF.PI / 180f);
+        var y = EdgeOn(cx) ? OffEdge(p.Y) : p.Y / cx;
+        var across = float.IsInfinity(y) ? p.X : p.X - y * sx * sy;
+        var x = EdgeOn(cy) ? OffEdge(across) : across / cy;
+        return new Vector3(x, y, 0f);
+    }
+
+    private static bool EdgeOn(float cosine) => MathF.Abs(cosine) < 1e-5f;
+
+    private static float OffEdge(float v) => MathF.Abs(v) < 1e-5f ? 0f : v > 0 ? float.PositiveInfinity : float.NegativeInfinity;
 
     public int GetSiblingIndex() => _parent != null ? _parent._children.IndexOf(this) : SceneObject.Scene?.IndexOfRoot(SceneObject) ?? 0;
 
@@ -221,6 +260,7 @@ public class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        _localTilt = other._localTilt;
     }
 
     /// <summary>Called after the local position, rotation or scale changed.</summary>

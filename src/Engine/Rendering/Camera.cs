@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace Castellan.Engine;
 
+public enum TransparencySortMode { Default, CustomAxis }
+
 /// <summary>
 /// An orthographic camera looking down the Z axis at its object's position. <see cref="OrthographicSize"/> is half
 /// the visible height in world units. Screen points are pixels with the origin at the bottom-left; viewport
@@ -17,6 +19,8 @@ public class Camera : Component
     [SerializeField] private int _cullingMask = -1;
     [SerializeField] private Rect _viewport = new(0, 0, 1, 1);
     [SerializeField] private bool _clearBackground = true;
+    [SerializeField] private TransparencySortMode _transparencySortMode;
+    [SerializeField] private Vector3 _transparencySortAxis = new(0, 0, 1);
 
     static Camera() => Runtime.OnReset(() => s_all.Clear());
 
@@ -34,6 +38,12 @@ public class Camera : Component
     public Rect Viewport { get => _viewport; set => _viewport = value; }
 
     public bool ClearBackground { get => _clearBackground; set => _clearBackground = value; }
+
+    /// <summary>How renderers of one sorting layer and order are put back to front: by depth (larger Z first), or
+    /// along <see cref="TransparencySortAxis"/> (farther along it first, so with (0, 1, 0) lower objects draw in front).</summary>
+    public TransparencySortMode TransparencySortMode { get => _transparencySortMode; set => _transparencySortMode = value; }
+
+    public Vector3 TransparencySortAxis { get => _transparencySortAxis; set => _transparencySortAxis = value; }
 
     public int PixelWidth => Math.Max(1, (int)MathF.Round(Screen.Width * _viewport.Width));
 

@@ -65,6 +65,13 @@ public abstract class Renderer : Component
 
     public int SortingLayerIndex => SortingLayers.IndexOf(_sortingLayerName);
 
+    /// <summary>The transform whose position places this renderer among others of its layer and order (a sorting
+    /// group sets its own, so the pieces of one group keep their order); the renderer's own when none is set.</summary>
+    [NonSerialized] public Transform? SortingPivot;
+
+    /// <summary>The position the camera's transparency sort measures.</summary>
+    public Vector3 SortingPosition => (SortingPivot != null ? SortingPivot : Transform).Position;
+
     /// <summary>Whether the backend should draw it (and it is on an active object).</summary>
     public bool IsVisible => IsActiveAndEnabled;
 }

@@ -225,6 +225,13 @@ public sealed class BattleTemplateData
     /// <summary>Sandbox compositions are drawn by index 0 to 10.</summary>
     public const int MinimumSandboxGroups = 11;
 
+    /// <summary>The outline the tutorial and the selectors draw round a unit they point at, and how far out it reaches (screen pixels).</summary>
+    public string outlineColor = "#FFD23F";
+    public float outlineThickness = 2f;
+
+    /// <summary>The colour of the sparks and glow of a unit coming back to life.</summary>
+    public string reviveEffectColor = "#B8FFB0";
+
     public bool spawnBigDefender = true;
     public string bigDefenderGroup = "";
     public string[] allGroupDefs = Array.Empty<string>();

@@ -51,6 +51,8 @@ public static class BattleDemo
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = settings.cameraSize;
         camera.BackgroundColor = Color.FromHex(settings.background);
+        camera.TransparencySortMode = TransparencySortMode.CustomAxis;
+        camera.TransparencySortAxis = CameraController.SortAxis;
 
         if (Sprites.Get(settings.ground) is { } groundSprite)
         {
@@ -110,7 +112,7 @@ public static class BattleDemo
         Sprites.Add(new Sprite(name, texture, null, new Vector2(0.5f, 0.5f), settings.placeholderPixelsPerUnit));
     }
 
-    /// <summary>Steers the player's group toward the nearest enemy group and keeps the camera on it.</summary>
+    /// <summary>Steers the player's group toward the nearest enemy group, outlined, and keeps the camera on it.</summary>
     public sealed class DemoPilot : Component
     {
         [NonSerialized] public BattleScene Scene;
@@ -118,6 +120,7 @@ public static class BattleDemo
         [NonSerialized] public Transform CameraTransform;
         [NonSerialized] public float RestartSeconds = 2f;
         [NonSerialized] public float RaiseDistance = 1.5f;
+        [NonSerialized] private GroupController? _outlined;
 
         public void Begin()
         {
@@ -150,6 +153,13 @@ public static class BattleDemo
                     Scene.GroupManager.PlayerGetDiedUnits(fallen);
 
             var target = Scene.GroupManager.GetNearestGroupToPlayer();
+            if (target != _outlined)
+            {
+                // the group the pilot heads for is outlined, as the selectors point one out
+                if (_outlined != null && !_outlined.IsGroupDied) Scene.GroupManager.OutlineUnits(_outlined, false);
+                if (target != null) Scene.GroupManager.OutlineUnits(target, true);
+                _outlined = target;
+            }
             var p = Transform.Position;
             if (target != null)
             {

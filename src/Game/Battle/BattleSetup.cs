@@ -55,8 +55,20 @@ public static class BattleSetup
         var renderer = sprite.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = data.unitSortingLayer;
         renderer.SortingOrder = data.unitSortingOrder;
+        var outline = sprite.AddComponent<SpriteOutline>();
+        outline.Color = Color.FromHex(data.outlineColor);
+        outline.Thickness = data.outlineThickness;
+        var revive = Castellan.Game.Visual.SpriteEffect.Create("ReviveEffect", unit.Transform, new Vector3(0f, 0.3f, 0f),
+            Castellan.Game.Visual.SpriteEffectKind.Burst, 8, data.unitSortingLayer, data.unitSortingOrder + 2, Color.FromHex(data.reviveEffectColor));
+        revive.PlayOnEnable = false;
+        revive.Radius = 0.35f;
+        revive.Rise = 0.35f;
+        revive.GlowScale = 1.8f;
+        revive.SparkScale = 0.8f;
         var controller = unit.AddComponent<UnitController>();
         controller.AliveSortingOrder = data.unitSortingOrder;
+        controller._spriteOutline = outline;
+        controller._reviveEffect = revive;
         controller.Setter = unit.GetComponent<DestinationSetter>();
         controller.Collider2D = unit.GetComponent<CircleCollider2D>();
         controller._pathAI = unit.GetComponent<AIPath>();

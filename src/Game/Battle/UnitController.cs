@@ -38,6 +38,8 @@ public class UnitController : Component, IUnit
     [NonSerialized] public IUnitAnimation? _unitAnimController;
     public AIPath? _pathAI;
     [NonSerialized] public bool _outlined;
+    /// <summary>Draws or clears the outline round the sprite.</summary>
+    public SpriteOutline? _spriteOutline;
     [NonSerialized] public IUnitEffect? _reviveEffect;
     public Vector2 _defaultSpriteScale = new(0.55936f, 0.55936f);
     [NonSerialized] public bool _reload;
@@ -79,7 +81,13 @@ public class UnitController : Component, IUnit
         Setter ??= GetComponent<DestinationSetter>();
         Collider2D ??= GetComponent<Collider2D>();
         _spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(true);
+        _spriteOutline ??= GetComponentInChildren<SpriteOutline>(true);
     }
+
+    // A pooled unit may be set up while its object is still inactive, before its creation hook has run.
+    private IUnitEffect? ReviveEffect => _reviveEffect ??= GetComponentInChildren<IUnitEffect>(true);
+
+    private SpriteOutline? Outline => _spriteOutline != null ? _spriteOutline : _spriteOutline = GetComponentInChildren<SpriteOutline>(true);
 
     protected override void OnDestroy() => StopDirectionCheck();
 
@@ -164,7 +172,7 @@ public class UnitController : Component, IUnit
 
         _distanceForFromCursor = ColliderRadius * 1.5f;
         StartDirectionCheck();
-        _reviveEffect?.Play();
+        ReviveEffect?.Play();
     }
 
     /// <summary>Takes damage; at health 0 or below the unit dies. A dead unit takes no more damage.</summary>
@@ -339,6 +347,7 @@ public class UnitController : Component, IUnit
         if (!_outlined && show && !IsDied)
         {
             _outlined = true;
+            Outline?.Show(true);
             OutlineChanged?.Invoke(true);
         }
         else if (_outlined)
@@ -351,6 +360,7 @@ public class UnitController : Component, IUnit
     {
         if (!_outlined) return;
         _outlined = false;
+        Outline?.Show(false);
         OutlineChanged?.Invoke(false);
     }
 

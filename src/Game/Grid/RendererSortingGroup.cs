@@ -2,7 +2,7 @@ using Castellan.Engine;
 
 namespace Castellan.Game.Grid;
 
-/// <summary>Sets one sorting layer and order on every renderer under its object (a building's sprites).</summary>
+/// <summary>Sets one sorting layer, order and sorting position on every renderer under its object (a building's sprites).</summary>
 public sealed class RendererSortingGroup : Component, ISortingOrderTarget
 {
     [SerializeField] private string _sortingLayerName = "Buildings";
@@ -28,12 +28,20 @@ public sealed class RendererSortingGroup : Component, ISortingOrderTarget
         }
     }
 
+    protected override void OnCreate()
+    {
+        foreach (var r in SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingPivot = Transform;
+    }
+
+    /// <summary>Every renderer below takes the group's layer and order, and sorts by the group's position, so the
+    /// pieces of one building keep their order among themselves and the building sorts as one.</summary>
     private void Apply()
     {
         foreach (var r in SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true))
         {
             r.SortingLayerName = _sortingLayerName;
             r.SortingOrder = _sortingOrder;
+            r.SortingPivot = Transform;
         }
     }
 }

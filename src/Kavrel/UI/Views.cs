@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Kavrel;
 
@@ -15,13 +14,11 @@ public interface ViewInitData
 }
 
 /// <summary>
-/// A component base with coordinate setters. Positions are local. The engine turns objects about Z only; the X and
-/// Y angles set here are kept beside the transform (for code that reads them back) and do not affect drawing.
+/// A component base with coordinate setters. Positions are local. The X and Y angles are the transform's tilt
+/// (drawn as the turned object seen straight on), the Z angle its rotation.
 /// </summary>
 public class MonoBehaviorEnhanced : Component
 {
-    private static readonly ConditionalWeakTable<Transform, float[]> s_tilts = new();
-
     public void SetX(float value) => SetXTo(SceneObject, value);
     public void SetY(float value) => SetYTo(SceneObject, value);
     public void SetZ(float value) => SetZTo(SceneObject, value);
@@ -39,11 +36,8 @@ public class MonoBehaviorEnhanced : Component
     protected void SetRotZTo(SceneObject go, float value) => SetEuler(go, 2, value);
 
     /// <summary>The local Euler angles in degrees, each normalised into 0..360.</summary>
-    public static Vector3 GetLocalEulerAngles(Transform t)
-    {
-        var tilt = s_tilts.TryGetValue(t, out var a) ? a : [0f, 0f];
-        return new Vector3(Normalise(tilt[0]), Normalise(tilt[1]), Normalise(t.LocalRotation));
-    }
+    public static Vector3 GetLocalEulerAngles(Transform t) =>
+        new(Normalise(t.LocalTilt.X), Normalise(t.LocalTilt.Y), Normalise(t.LocalRotation));
 
     private static void SetEuler(SceneObject go, int axis, float value)
     {
@@ -51,9 +45,7 @@ public class MonoBehaviorEnhanced : Component
         var t = go.Transform;
         var e = GetLocalEulerAngles(t);
         if (axis == 0) e.X = value; else if (axis == 1) e.Y = value; else e.Z = value;
-        var tilt = s_tilts.GetValue(t, _ => new float[2]);
-        tilt[0] = e.X;
-        tilt[1] = e.Y;
+        t.LocalTilt = new Vector2(e.X, e.Y);
         t.LocalRotation = e.Z;
     }
 

@@ -51,6 +51,22 @@ public sealed class BattleFlowTests
     }
 
     [Fact]
+    public void Units_made_while_the_battle_scene_loads_play_their_revive_effect_and_take_outlines()
+    {
+        using var host = new HeadlessHost(seed: 11);
+        BattleDemo.Load();                                    // built inside the scene load, as in the window
+        host.Frames(2);
+        var units = EngineObject.FindObjectsOfType<UnitController>(false);
+        Assert.NotEmpty(units);
+        Assert.All(units, u => Assert.Equal(1, u.GetComponentInChildren<Castellan.Game.Visual.SpriteEffect>(true)!.PlayCount));
+        var unit = units[0];
+        unit.OutlineUnit(false);
+        unit.OutlineUnit(true);
+        Assert.True(unit._spriteRenderer!.SceneObject.GetComponent<SpriteOutline>()!.IsDrawn || unit.IsDied);
+        GameState.s_isStarted = false;
+    }
+
+    [Fact]
     public void The_battle_on_its_own_runs_for_a_minute_in_the_headless_host()
     {
         using var host = new HeadlessHost(seed: 11);

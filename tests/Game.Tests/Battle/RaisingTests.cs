@@ -66,8 +66,19 @@ public sealed class RaisingTests : IDisposable
         var fallen = Fallen(4, new Vector2(3, 2));
         Assert.True(fallen._reviveText!.ActiveSelf);
 
+        var raised = fallen.UnitController.ToList();
+        var effects = raised.Select(u => u.GetComponentInChildren<Castellan.Game.Visual.SpriteEffect>(true)!).ToList();
+        var before = effects.Select(e => e.PlayCount).ToList();
+        Assert.All(before, n => Assert.Equal(1, n));              // once when each was spawned
+
         _w.Host.Click(ScreenOf(fallen));
         Assert.Equal(7, _w.Player.UnitController.Count);
+        var revived = raised.Where(u => _w.Player.UnitController.Contains(u)).Select(u => effects[raised.IndexOf(u)]).ToList();
+        Assert.Equal(4, revived.Count);
+        Assert.All(revived, e => Assert.True(e.IsPlaying && e.SceneObject.ActiveInHierarchy, "each raised unit plays its revive effect"));
+        Assert.All(revived, e => Assert.Equal(before[effects.IndexOf(e)] + 1, e.PlayCount));
+        _w.Host.Frames(120);
+        Assert.All(revived, e => Assert.False(e.IsPlaying || e.SceneObject.ActiveSelf, "the burst ends and switches itself off"));
         Assert.All(_w.Player.UnitController, u => Assert.Equal(u.Unit.health, u.Health));
         Assert.All(_w.Player.UnitController, u => Assert.Equal(UnitType.Player, u.UnitType));
         Assert.All(_w.Player.UnitController, u => Assert.Same(_w.Player.Transform, u.Setter!.target));

@@ -94,14 +94,35 @@ public sealed class UnitTests : IDisposable
     private static double StrikeAndReload(UnitController u) => Math.Max(UnitController.StrikePause, u.Unit.reloadTime);
 
     [Fact]
+    public void Each_pooled_unit_outlines_only_its_own_sprite_and_death_clears_it()
+    {
+        var a = PlayerUnit("Swordsman", new Vector2(0, 0));
+        var enemy = Enemies(("Swordsman", new Vector2(3, 0))).UnitController[0];
+        var mine = a._spriteRenderer!.SceneObject.GetComponent<SpriteOutline>()!;
+        var theirs = enemy._spriteRenderer!.SceneObject.GetComponent<SpriteOutline>()!;
+        Assert.NotSame(mine, theirs);
+
+        enemy.OutlineUnit(true);
+        Assert.True(theirs.IsDrawn);
+        Assert.False(mine.Shown);
+        enemy.SetDamage(1000);                       // death clears the outline
+        Assert.False(theirs.Shown);
+        enemy.OutlineUnit(true);                     // and a dead unit takes none
+        Assert.False(theirs.Shown);
+    }
+
+    [Fact]
     public void Outline_toggles_and_a_push_runs_forty_frames_at_a_time()
     {
         var me = PlayerUnit("Swordsman", new Vector2(0, 0));
         me.EnableMovementAI(false);
+        var outline = me._spriteRenderer!.SceneObject.GetComponent<SpriteOutline>()!;
         me.OutlineUnit(true);
         Assert.True(me.IsOutlined);
+        Assert.True(outline.IsDrawn);               // the sprite's outline follows the unit's
         me.OutlineUnit(true);
         Assert.False(me.IsOutlined);
+        Assert.False(outline.Shown);
 
         me.Push(new Vector2(1, 0));
         me.Push(new Vector2(0, 5));                 // ignored: one is running

@@ -227,6 +227,39 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void EnteringTheCityAfterALostBattleHidesTheFailedScreenAndTheNextBattleRuns()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        _host.Frames(2);
+        Dispatcher.DispatchEvent(new GameFailedEvent());
+        _host.Frames(2);
+        var view = EngineObject.FindObjectOfType<FailedScreenView>()!;
+        Assert.True(view.SceneObject.ActiveInHierarchy);
+
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
+        _host.Seconds(1.2);
+        Assert.False(view.SceneObject.ActiveInHierarchy, "the failed screen stays behind in the battle");
+        var restarts = 0;
+        Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
+        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        Assert.Equal(0, restarts);                   // its restart button is not live under the city's screens
+
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        _host.Frames(2);
+        Assert.True(Physics2D.AutoSimulation, "the next battle is not frozen by the lost one");
+        var player = GetService<Castellan.Game.Battle.PlayerController>();
+        Assert.True(player._canMoved);
+
+        // a stop that is not a lost battle's (a tutorial step's) outlasts a visit to the city
+        player.EnableMoving(false);
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.InCity));
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        Assert.False(player._canMoved);
+    }
+
+    [Fact]
     public void UnpausingWhileBlockedKeepsThePlayerStillUntilTheBlockIsLifted()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 2);

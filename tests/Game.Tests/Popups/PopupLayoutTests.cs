@@ -72,4 +72,80 @@ public class PopupLayoutTests
     }
 
     private static bool Overlap(Rect a, Rect b) => a.XMin < b.XMax - 0.5f && b.XMin < a.XMax - 0.5f && a.YMin < b.YMax - 0.5f && b.YMin < a.YMax - 0.5f;
+
+    // the plates' fill colours as the art generator paints them
+    private static readonly Color Parchment = Color.FromHex("#f4e2b8");
+    private static readonly Color CostPlate = Color.FromHex("#efd9a8");
+    private static readonly Color RedCostPlate = Color.FromHex("#f2b0a0");
+    private static readonly Color Inset = Color.FromHex("#e6cf9c");
+
+    private static float Luminance(Color c)
+    {
+        static float L(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * L(c.R) + 0.7152f * L(c.G) + 0.0722f * L(c.B);
+    }
+
+    /// <summary>The contrast ratio of two colours (1 to 21); 4.5 is the usual floor for reading text.</summary>
+    private static float Contrast(Color a, Color b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    public static TheoryData<string, string> Inks => new()
+    {
+        { "failed title", "parchment" }, { "failed hint", "parchment" }, { "cost", "cost plate" }, { "cost short", "red cost plate" },
+        { "reward label", "inset" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Inks))]
+    public void Texts_on_light_plates_are_dark_enough_to_read(string text, string plate)
+    {
+        using var world = new PopupWorld();
+        Color ink;
+        if (text.StartsWith("failed", StringComparison.Ordinal))
+        {
+            var screen = Castellan.Game.Screens.FailedScreenTemplate.Build();
+            ink = screen.GetComponentsInChildren<UIText>(true).First(t => t.SceneObject.Name == (text == "failed title" ? "Title" : "Hint")).Color;
+        }
+        else if (text == "reward label")
+        {
+            var settings = QuestsPopupTemplate.BuildSettings();
+            ink = settings._questPopupItems[0].QuestItemPrefab!.LabelText!.Color;
+        }
+        else
+        {
+            var item = EngineObject.Instantiate(UpgradePopupTemplate.CostTemplate());
+            if (text == "cost short") item.SetRedText(); else item.SetRegularText();
+            ink = item._amountText!.Color;
+        }
+        var background = plate switch { "parchment" => Parchment, "cost plate" => CostPlate, "inset" => Inset, _ => RedCostPlate };
+        Assert.True(Contrast(ink, background) >= 4.5f, $"{text}: {ink} on {background} has a contrast of {Contrast(ink, background):0.0}");
+    }
+
+    [Fact]
+    public void The_restore_kingdom_description_keeps_clear_of_the_crest_and_the_button()
+    {
+        using var world = new PopupWorld();
+        var popup = world.Popups.ShowPopUp<RestoreKingdomPopupMediator>(null!);
+        world.Settle();
+        Canvas.ForceUpdateCanvases();
+        var all = popup.UIgo.GetComponentsInChildren<Component>(true);
+        Rect Of(string name) => ScreenRect(all.First(c => c.SceneObject.Name == name && c.Transform is RectTransform).Transform);
+        var description = all.OfType<UIText>().First(t => t.SceneObject.Name == "Description");
+        var box = Of("Description");
+        // the lines themselves, centred in their box (the headless measurer is a little generous)
+        var k = box.Width / ((RectTransform)description.Transform).Rect.Width;
+        var height = description.PreferredHeight * k;
+        var text = new Rect(box.X, box.Center.Y - height / 2, box.Width, height);
+        Assert.True(height <= box.Height + 0.5f, $"the description fits its box: {height} > {box.Height}");
+        var button = Of("RestoreKingdomButton");
+        var crest = Of("Crest");
+        var header = Of("Header");
+        const float gap = 8f;
+        Assert.True(text.YMin - button.YMax >= gap * k, $"the description's lines end {text.YMin - button.YMax:0} px above the button");
+        Assert.True(crest.YMin - text.YMax >= 0 && crest.YMin - box.YMax >= 0, "the crest sits above the description");
+        Assert.True(header.YMin >= crest.YMax - 0.5f, "the crest sits under the header");
+    }
 }

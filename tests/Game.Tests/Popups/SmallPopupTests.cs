@@ -225,7 +225,8 @@ public class RewardsPopupTests
         Assert.Equal(("5分钟", "3"), (speedUp.LabelText!.Text, speedUp.CoinAmountText!.Text));
         var wood = Assert.IsType<QuestPopupResourceIcon>(shown[1]);
         Assert.Equal("12.5k", wood.CoinAmountText!.Text);
-        Assert.True(wood.LabelText == null || wood.LabelText.SceneObject.ActiveSelf);
+        Assert.True(wood.LabelText!.SceneObject.ActiveSelf);
+        Assert.Equal("12,500", wood.LabelText.Text);   // the label switched on shows the value in full
 
         world.Settle();
         world.Tap(world.Open<RewardsPopupMediator>()!.UIgo.GetComponent<RewardsPopupView>()!.CloseButton);

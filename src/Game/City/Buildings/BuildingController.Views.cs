@@ -216,12 +216,8 @@ public partial class BuildingController<T>
         if (_collectIcon != null) _collectIcon.DestroyIcon();
         _collectIcon = null;
         if (View == null) return;
-        if (View.LoopLightVFX != null) View.LoopLightVFX.SetActive(false);
-        if (View.LevelUpVFX != null)
-        {
-            View.LevelUpVFX.SetActive(false);
-            View.LevelUpVFX.SetActive(true);
-        }
+        View.StopLoopLightEffect();
+        View.PlayLevelUpEffect();
     }
 
     private void OpenLevelNotice()

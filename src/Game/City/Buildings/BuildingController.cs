@@ -323,6 +323,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         }
         else
         {
+            View?.PlayLevelUpEffect();
             completion();
         }
     }
@@ -393,6 +394,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         EventDispatcher.DispatchEvent(new BuildingLevelChangedEvent(GetBuildingId(), GetBuildingType(), GetCurrentLevel().LevelNumber));
         Log.Info("Instant upgrade");
         if (refreshCanvas) RefreshActionCanvas();
+        View?.PlayLevelUpEffect();
         return true;
     }
 
@@ -703,6 +705,8 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         _pendingCollection = completion;
         ShowUpgradeAvailable(false);
         OpenCollectIcon();
+        // the finished upgrade glows until it is collected (also when it is offered again after a restart)
+        View?.PlayLoopLightEffect();
     }
 
     /// <summary>The collect icon's tap: applies the finished upgrade.</summary>

@@ -62,6 +62,21 @@ public class BuildingView : Component
         _startRecorded = true;
     }
 
+    /// <summary>Plays the level-up effect from its start (when the view has one).</summary>
+    public void PlayLevelUpEffect() => EffectOf(LevelUpVFX)?.Play();
+
+    /// <summary>Starts the light that waits over a finished upgrade until it is collected (when the view has one).</summary>
+    public void PlayLoopLightEffect() => EffectOf(LoopLightVFX)?.Play();
+
+    public void StopLoopLightEffect()
+    {
+        if (EffectOf(LoopLightVFX) is { } light) light.Stop();
+        else LoopLightVFX?.SetActive(false);
+    }
+
+    private static Castellan.Game.Visual.SpriteEffect? EffectOf(SceneObject? vfx) =>
+        vfx != null ? vfx.GetComponent<Castellan.Game.Visual.SpriteEffect>() : null;
+
     /// <summary>The bobbing of a dragged building is running.</summary>
     public bool IsBobbing => _movingAnimationSequence != null && _movingAnimationSequence.IsActive();
 

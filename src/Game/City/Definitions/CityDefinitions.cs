@@ -252,6 +252,10 @@ public static class BuildingTemplates
         return list.ToArray();
     }
 
+    /// <summary>The colours of the level-up burst and of the light over an upgrade waiting to be collected.</summary>
+    public static readonly Color LevelUpTint = new(1f, 0.86f, 0.35f);
+    public static readonly Color LoopLightTint = new(1f, 0.95f, 0.7f);
+
     public static SceneObject Make(BuildingDef def, Entry e)
     {
         int w = e.Size[0], h = e.Size[1];
@@ -292,6 +296,23 @@ public static class BuildingTemplates
         view._buildingArrows = BuildingArrows.Create(root.Transform, Vector3.Zero, left, right, top, e.SortingLayer);
         if (def.BuildingType is BuildingType.Economic or BuildingType.Military)
             view.LevelUpIndicator = LevelUpIndicator.Create(root.Transform, new Vector3((minX + maxX) / 2f, maxY, 0f), e.SortingLayer);
+
+        var middle = new Vector3((minX + maxX) / 2f, maxY / 2f, 0f);
+        var levelUp = Castellan.Game.Visual.SpriteEffect.Create("LevelUpVFX", root.Transform, middle,
+            Castellan.Game.Visual.SpriteEffectKind.Burst, 10, e.SortingLayer, 2, LevelUpTint);
+        levelUp.Duration = 1.2f;
+        levelUp.GlowScale = 4f;
+        levelUp.Radius = (maxX - minX) * 0.45f;
+        levelUp.Rise = 0.8f;
+        levelUp.SparkScale = 1.5f;
+        view.LevelUpVFX = levelUp.SceneObject;
+        var light = Castellan.Game.Visual.SpriteEffect.Create("LoopLightVFX", root.Transform, middle,
+            Castellan.Game.Visual.SpriteEffectKind.Loop, 6, e.SortingLayer, 2, LoopLightTint);
+        light.Duration = 1.6f;
+        light.GlowScale = 4.5f;
+        light.Radius = (maxX - minX) * 0.35f;
+        light.Rise = 0.5f;
+        view.LoopLightVFX = light.SceneObject;
 
         if (!string.IsNullOrEmpty(e.Scaffold))
         {

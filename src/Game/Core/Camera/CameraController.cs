@@ -40,8 +40,17 @@ public class CameraController : Component
 
     protected override void OnCreate() => s_MainCamera = Camera.Main;
 
+    /// <summary>Both cameras draw sprites of one layer and order by their height: lower on the screen is in front.</summary>
+    public static readonly Vector3 SortAxis = new(0f, 1f, 0f);
+
     protected override void Start()
     {
+        foreach (var camera in new[] { _sandboxCamera?.GetComponent<Camera>(), RtsCam })
+        {
+            if (camera == null) continue;
+            camera.TransparencySortMode = TransparencySortMode.CustomAxis;
+            camera.TransparencySortAxis = SortAxis;
+        }
         PickupDiedGroup.s_onPointerDownAction += OnDiedGroupTapped;
     }
 

@@ -15,6 +15,7 @@ namespace Castellan.Game.Core;
 public partial class GameState : AppState<GameScreen>
 {
     [Inject] public GroupManager _groupManager;
+    private bool _frozenByFailure;
     [Inject] public PlayerController _playerController;
     [Inject] public GridController _gridController;
     [Inject] public GroupController _playerGroupController;
@@ -109,13 +110,27 @@ public partial class GameState : AppState<GameScreen>
 
     private void OnGameFailed(GameFailedEvent e)
     {
+        _frozenByFailure = true;
         Physics2D.AutoSimulation = false;
         _playerController?.EnableMoving(false);
         Screen?.ShowScreen(GameScreen.GameScreenId.FailedScreen);
     }
 
+    /// <summary>A lost battle stops the physics and the player's moving; leaving it for the city gives them back
+    /// (unless the game is paused or the user blocked), so the next battle does not start frozen. Nothing else's
+    /// stop is undone.</summary>
+    private void LiftFailureFreeze()
+    {
+        if (!_frozenByFailure) return;
+        _frozenByFailure = false;
+        if (s_isPause || s_blockUser) return;
+        Physics2D.AutoSimulation = true;
+        _playerController?.EnableMoving(true);
+    }
+
     private void OnBattleRestart(BattleRestartEvent e)
     {
+        _frozenByFailure = false;
         EventDispatcher.DispatchEvent(new BlockUserDoingsEvent(false));
         s_blockUser = false;
         s_isStarted = false;
@@ -136,6 +151,8 @@ public partial class GameState : AppState<GameScreen>
                 Screen?.ShowScreen(GameScreen.GameScreenId.TopBarScreen);
                 Screen?.ShowScreen(GameScreen.GameScreenId.BuildScreen);
                 Screen?.HideScreen(GameScreen.GameScreenId.BattleScreen);
+                Screen?.HideScreen(GameScreen.GameScreenId.FailedScreen); // a lost battle's verdict stays behind
+                LiftFailureFreeze();
                 Screen?.ShowScreen(GameScreen.GameScreenId.QuestScreen);
                 Screen?.HideBuildMenuButtons(false);
                 EventDispatcher.DispatchEvent(new BattleStoppedEvent());

@@ -8,7 +8,8 @@ using Kavrel;
 
 namespace Castellan.Game.Popups;
 
-/// <summary>A currency reward icon: the amount in short form and an optional label.</summary>
+/// <summary>A currency reward icon: the amount in short form, and a label (hidden unless switched on) with the
+/// reward's value in full.</summary>
 public class QuestPopupResourceIcon : View
 {
     public UIText? CoinAmountText;
@@ -17,6 +18,7 @@ public class QuestPopupResourceIcon : View
     public void SetCoinAmountText(long amount)
     {
         if (CoinAmountText != null) CoinAmountText.Text = ((double)amount).FormatShortNumber();
+        if (LabelText != null) LabelText.Text = amount.ToString("N0", CultureInfo.InvariantCulture);
     }
 
     public void EnableLabelText(bool enable)

@@ -130,7 +130,8 @@ public static class QuestsPopupTemplate
         UiKit.Image(so, "Icon", sprite, new(0.5f, 1f), new(0, 0), new(80, 80));
         icon.CoinAmountText = UiKit.Text(so, "Amount", "0", new(0.5f, 0f), Vector2.Zero, new(110, 40), 28);
         icon.CoinAmountText.Bold = true;
-        icon.LabelText = UiKit.Text(so, "Label", string.Empty, new(0.5f, 1f), new(0, 30), new(110, 30), 22);
+        // switched on in the rewards list, over its light inset: dark ink
+        icon.LabelText = UiKit.Text(so, "Label", string.Empty, new(0.5f, 1f), new(0, 30), new(140, 32), 26, Ink);
         icon.LabelText.SceneObject.SetActive(false);
         return icon;
     }

@@ -44,9 +44,10 @@ public static class RestoreKingdomPopupTemplate
         var panel = PopupKit.Panel(root, new(1000, 640));
         var view = root.AddComponent<RestoreKingdomPopupView>();
         PopupKit.Header(panel, UiTexts.Get("popup.restore.title"), 800);
-        UiKit.Image(panel, "Crest", "ui/LogoCrest", UiKit.Centre, new(0, 70), new(220, 220));
-        UiKit.Text(panel, "Description", UiTexts.Get("popup.restore.description"), UiKit.Centre, new(0, -110), new(880, 120), 40, PopupKit.BodyColor);
-        view.RestoreKingdomButton = UiKit.Button(panel, "RestoreKingdomButton", "ui/Button_Green", new(0.5f, 0f), new(0, 70), new(500, 130), UiTexts.Get("popup.restore.button"), 48);
+        // crest, description and button stacked with clear space between them (the button rises from the panel's bottom)
+        UiKit.Image(panel, "Crest", "ui/LogoCrest", UiKit.Centre, new(0, 80), new(200, 200));
+        UiKit.Text(panel, "Description", UiTexts.Get("popup.restore.description"), UiKit.Centre, new(0, -75), new(880, 90), 40, PopupKit.BodyColor);
+        view.RestoreKingdomButton = UiKit.Button(panel, "RestoreKingdomButton", "ui/Button_Green", new(0.5f, 0f), new(0, 40), new(500, 130), UiTexts.Get("popup.restore.button"), 48);
         return root;
     }
 }

@@ -29,8 +29,9 @@ public class UpgradeResourceRequirementItem : Component
     public Image? _backgroundImage;
     public Sprite? _regularBackgroundSprite;
     public Sprite? _redBackgroundSprite;
-    public Color _regularTextColor = Color.White;
-    public Color _redTextColor = new(1f, 0.35f, 0.3f);
+    // dark ink on the light cost plates: brown on the plain one, deep red on the red one
+    public Color _regularTextColor = PopupKit.TitleColor;
+    public Color _redTextColor = Color.FromHex("#8A1410");
 
     public void SetIcon(Sprite? sprite)
     {

@@ -87,7 +87,7 @@ public static class UpgradePopupTemplate
         return def;
     }
 
-    private static UpgradeResourceRequirementItem CostTemplate()
+    internal static UpgradeResourceRequirementItem CostTemplate()
     {
         var so = SceneObject.CreateUI("UpgradeResourceRequirement", null, template: true);
         ((RectTransform)so.Transform).SizeDelta = new(210, 100);

@@ -59,8 +59,9 @@ public static class FailedScreenTemplate
         dim.Color = new Color(0, 0, 0, 0.55f);
         dim.RaycastTarget = true;
         var panel = UiKit.Image(root, "Panel", "ui/Panel", UiKit.Centre, System.Numerics.Vector2.Zero, new(760, 460)).SceneObject;
-        UiKit.Text(panel, "Title", UiTexts.Get("failed.title"), new(0.5f, 1f), new(0, -40), new(680, 110), 72, new Color(1f, 0.86f, 0.55f), font: "TitleSlabBold");
-        UiKit.Text(panel, "Hint", UiTexts.Get("failed.hint"), UiKit.Centre, new(0, 10), new(680, 80), 40);
+        // dark ink on the parchment panel, like every popup's text
+        UiKit.Text(panel, "Title", UiTexts.Get("failed.title"), new(0.5f, 1f), new(0, -40), new(680, 110), 72, Castellan.Game.Popups.PopupKit.TitleColor, font: "TitleSlabBold");
+        UiKit.Text(panel, "Hint", UiTexts.Get("failed.hint"), UiKit.Centre, new(0, 10), new(680, 80), 40, Castellan.Game.Popups.PopupKit.BodyColor);
         var view = root.AddComponent<FailedScreenView>();
         view.NextButton = UiKit.Button(panel, "NextButton", "ui/Button_Green", new(0.5f, 0f), new(0, 50), new(420, 130), UiTexts.Get("failed.restart"), 48);
         return root;
