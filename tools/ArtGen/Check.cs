@@ -11,11 +11,10 @@ public static class Check
 {
     public static int Run(string contentDir)
     {
-        var (misses, refs) = SpriteReferences.Check(contentDir);
-        foreach (var m in misses)
-            Console.WriteLine(m.Field.Length == 0 ? $"{m.File}: {m.Name}"
-                : $"{m.File}: {m.Field}: {(m.Inline ? "no inline sprite asset" : "no sprite")} '{m.Name}'");
-        Console.WriteLine($"ArtGen check: {refs} references, {misses.Count} unresolved");
-        return misses.Count;
+        var report = new ContentReport();
+        var refs = SpriteReferences.Check(contentDir, report);
+        foreach (var line in report.Lines) Console.WriteLine(line);
+        Console.WriteLine($"ArtGen check: {refs} references, {report.Count} unresolved");
+        return report.Count;
     }
 }

@@ -71,6 +71,28 @@ public static class Content
         return File.ReadAllText(p);
     }
 
+    /// <summary>The text of a content file; a missing file is a fault added to <paramref name="report"/> (not logged) and gives null.</summary>
+    public static string? ReadText(string relativePath, ContentReport report)
+    {
+        var p = FullPath(relativePath);
+        if (p != null && File.Exists(p)) return File.ReadAllText(p);
+        report.Add(relativePath, "", "file not found.");
+        return null;
+    }
+
+    /// <summary>Reads a JSON content file; a missing or malformed file is a fault added to <paramref name="report"/> and gives null.</summary>
+    public static T? LoadJson<T>(string relativePath, ContentReport report) where T : class
+    {
+        var text = ReadText(relativePath, report);
+        if (text == null) return null;
+        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
+        catch (JsonException ex)
+        {
+            report.Add(relativePath, "", $"malformed: {ex.Message}");
+            return null;
+        }
+    }
+
     public static byte[]? ReadBytes(string relativePath)
     {
         var p = FullPath(relativePath);

@@ -39,16 +39,16 @@ public sealed class GraphLoadResult
 /// </summary>
 public static class GraphLoader
 {
-    /// <summary>Loads a graph from a file under content/; errors are logged.</summary>
-    public static GraphLoadResult LoadFile(string contentPath, GraphTaskRegistry registry)
+    /// <summary>Loads a graph from a file under content/; errors are logged unless <paramref name="log"/> is false.</summary>
+    public static GraphLoadResult LoadFile(string contentPath, GraphTaskRegistry registry, bool log = true)
     {
         var text = Content.ReadText(contentPath);
         if (text == null) return new GraphLoadResult(null, new[] { $"{contentPath}: graph file not found" });
-        return Load(text, registry, contentPath);
+        return Load(text, registry, contentPath, log);
     }
 
-    /// <summary>Loads a graph from JSON text; each error is logged, naming <paramref name="source"/>.</summary>
-    public static GraphLoadResult Load(string json, GraphTaskRegistry registry, string source = "graph")
+    /// <summary>Loads a graph from JSON text; each error names <paramref name="source"/> and is logged unless <paramref name="log"/> is false.</summary>
+    public static GraphLoadResult Load(string json, GraphTaskRegistry registry, string source = "graph", bool log = true)
     {
         var errors = new List<string>();
         GraphDefinition? definition = null;
@@ -61,7 +61,7 @@ public static class GraphLoader
         {
             errors.Add($"{source}: malformed JSON: {ex.Message}");
         }
-        foreach (var e in errors) Log.Error(e);
+        if (log) foreach (var e in errors) Log.Error(e);
         return new GraphLoadResult(errors.Count == 0 ? definition : null, errors);
     }
 

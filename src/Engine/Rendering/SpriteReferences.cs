@@ -6,17 +6,16 @@ namespace Castellan.Engine;
 /// <summary>
 /// Finds the sprite names the content files use that the art index does not know: values of fields whose name
 /// mentions a sprite, an icon or a scaffold, and every rich-text &lt;sprite="..."&gt; tag (against the inline
-/// sprite atlases). The art folder itself is not searched.
+/// sprite atlases). The art folder itself is not searched. This is the art tool's quick scan of every file, by
+/// field name; the game's content pass resolves the fields its definition types mark (<see cref="SpriteNames"/>).
 /// </summary>
 public static partial class SpriteReferences
 {
     [GeneratedRegex("<sprite=\\\\?\"([^\"\\\\]+)\\\\?\"")]
     private static partial Regex SpriteTag();
 
-    public readonly record struct Miss(string File, string Field, string Name, bool Inline);
-
-    /// <summary>Every unresolved reference under <paramref name="contentDir"/>, and how many references were read.</summary>
-    public static (List<Miss> misses, int references) Check(string contentDir)
+    /// <summary>Adds every unresolved reference under <paramref name="contentDir"/> to <paramref name="report"/>; returns how many references were read.</summary>
+    public static int Check(string contentDir, ContentReport report)
     {
         var names = new HashSet<string>(StringComparer.Ordinal);
         using (var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentDir, "art", "sprites.json"))))
@@ -27,7 +26,6 @@ public static partial class SpriteReferences
             using (var doc = JsonDocument.Parse(File.ReadAllText(inlinePath)))
                 foreach (var a in doc.RootElement.GetProperty("atlases").EnumerateArray()) inline.Add(a.GetProperty("name").GetString()!);
 
-        var misses = new List<Miss>();
         var refs = 0;
         var artDir = Path.Combine(contentDir, "art") + Path.DirectorySeparatorChar;
         foreach (var file in Directory.GetFiles(contentDir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
@@ -36,10 +34,10 @@ public static partial class SpriteReferences
             var rel = Path.GetRelativePath(contentDir, file);
             JsonDocument doc;
             try { doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
-            catch (JsonException ex) { misses.Add(new Miss(rel, "", $"not readable JSON ({ex.Message})", false)); continue; }
+            catch (JsonException ex) { report.Add(rel, "", $"not readable JSON ({ex.Message})"); continue; }
             using (doc) Walk(doc.RootElement, "", rel);
         }
-        return (misses, refs);
+        return refs;
 
         void Walk(JsonElement e, string key, string file)
         {
@@ -56,13 +54,13 @@ public static partial class SpriteReferences
                     foreach (Match m in SpriteTag().Matches(s))
                     {
                         refs++;
-                        if (!inline.Contains(m.Groups[1].Value)) misses.Add(new Miss(file, key, m.Groups[1].Value, true));
+                        if (!inline.Contains(m.Groups[1].Value)) report.Add(file, key, $"no inline sprite asset '{m.Groups[1].Value}'");
                     }
                     var k = key.ToLowerInvariant();
                     if (s.Length > 0 && !s.StartsWith('<') && (k.Contains("sprite") || k.Contains("icon") || k.Contains("scaffold")))
                     {
                         refs++;
-                        if (!names.Contains(s)) misses.Add(new Miss(file, key, s, false));
+                        if (!names.Contains(s)) report.AddMissingSprite(file, key, s);
                     }
                     break;
             }

@@ -37,6 +37,9 @@ public static class RichTextSprites
         public float[]? Rect;
     }
 
+    /// <summary>Whether the manifest holds an atlas of this name.</summary>
+    public static bool HasAtlas(string name) => (s_atlases ??= Load()).ContainsKey(name);
+
     public static Sprite? Get(string? atlas, int index)
     {
         var all = s_atlases ??= Load();

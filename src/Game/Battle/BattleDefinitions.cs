@@ -1,3 +1,4 @@
+using Castellan.Engine;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -34,10 +35,10 @@ public sealed class BattleDefinitions
     };
 
     /// <summary>
-    /// Parses the three files. Every fault is appended to <paramref name="errors"/> naming the record;
+    /// Parses the three files. Every fault is added to <paramref name="errors"/> naming the file and record;
     /// faulty records are skipped, so the rest still loads.
     /// </summary>
-    public static BattleDefinitions Parse(string unitsJson, string groupsJson, string battleJson, List<string> errors)
+    public static BattleDefinitions Parse(string unitsJson, string groupsJson, string battleJson, ContentReport errors)
     {
         var defs = new BattleDefinitions();
         ParseUnits(defs, unitsJson, errors);
@@ -46,27 +47,29 @@ public sealed class BattleDefinitions
         return defs;
     }
 
-    static T? Read<T>(string json, string file, List<string> errors) where T : class
+    static T? Read<T>(string json, string file, ContentReport errors) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, s_options);
+            var read = JsonSerializer.Deserialize<T>(json, s_options);
+            SpriteNames.Check(read, file, errors);
+            return read;
         }
         catch (JsonException e)
         {
-            errors.Add($"{file}: unreadable ({e.Message})");
+            errors.Add(file, "", $"unreadable ({e.Message})");
             return null;
         }
     }
 
-    static void ParseUnits(BattleDefinitions defs, string json, List<string> errors)
+    static void ParseUnits(BattleDefinitions defs, string json, ContentReport errors)
     {
         var file = Read<UnitsFile>(json, UnitsPath, errors);
         if (file == null)
             return;
         foreach (var u in file.units ?? new())
         {
-            var name = $"{UnitsPath}: unit {u.ID} \"{u.Name}\"";
+            var name = $"unit {u.ID} \"{u.Name}\"";
             var bad = new List<string>();
             if (defs.Units.Exists(x => x.ID == u.ID)) bad.Add("duplicate ID");
             if (string.IsNullOrEmpty(u.Name)) bad.Add("no Name");
@@ -83,7 +86,7 @@ public sealed class BattleDefinitions
                 bad.Add("needs three attack sprites per side");
             if (bad.Count > 0)
             {
-                errors.Add($"{name}: {string.Join("; ", bad)}");
+                errors.Add(UnitsPath, name, string.Join("; ", bad));
                 continue;
             }
             defs.Units.Add(u);
@@ -100,7 +103,7 @@ public sealed class BattleDefinitions
                     continue;
                 if (u.rangeAttack + u.ScaledColliderRadius + smallest <= SteeringStopDistance)
                 {
-                    errors.Add($"{UnitsPath}: unit {u.ID} \"{u.Name}\": rangeAttack plus both collider radii " +
+                    errors.Add(UnitsPath, $"unit {u.ID} \"{u.Name}\"", "rangeAttack plus both collider radii " +
                                $"({u.rangeAttack + u.ScaledColliderRadius + smallest}) must exceed the stop distance {SteeringStopDistance}");
                     defs.Units.Remove(u);
                 }
@@ -110,13 +113,13 @@ public sealed class BattleDefinitions
         foreach (var icon in file.icons ?? new())
         {
             if (defs.GetUnit(icon.ID) == null)
-                errors.Add($"{UnitsPath}: icon for unknown unit {icon.ID}");
+                errors.Add(UnitsPath, "icons", $"icon for unknown unit {icon.ID}");
             else
                 defs.Icons.UnitIcons.Add(icon);
         }
     }
 
-    static void ParseGroups(BattleDefinitions defs, string json, List<string> errors)
+    static void ParseGroups(BattleDefinitions defs, string json, ContentReport errors)
     {
         var file = Read<GroupsFile>(json, GroupsPath, errors);
         if (file == null)
@@ -154,7 +157,7 @@ public sealed class BattleDefinitions
                 bad.Add("IgnoreID must be an ascending range of entry indices");
             if (bad.Count > 0)
             {
-                errors.Add($"{GroupsPath}: group \"{group.Name}\": {string.Join("; ", bad)}");
+                errors.Add(GroupsPath, $"group \"{group.Name}\"", string.Join("; ", bad));
                 continue;
             }
             defs.Groups.Add(group);
@@ -175,7 +178,7 @@ public sealed class BattleDefinitions
         return bytes;
     }
 
-    static void ParseBattle(BattleDefinitions defs, string json, List<string> errors)
+    static void ParseBattle(BattleDefinitions defs, string json, ContentReport errors)
     {
         var file = Read<BattleTemplateData>(json, BattlePath, errors);
         if (file == null)
@@ -184,14 +187,14 @@ public sealed class BattleDefinitions
         void Check(string? name, string field)
         {
             if (name == null || defs.GetGroup(name) == null)
-                errors.Add($"{BattlePath}: {field} names unknown group \"{name}\"");
+                errors.Add(BattlePath, field, $"names unknown group \"{name}\"");
         }
         Check(file.playerStartGroupDef, nameof(file.playerStartGroupDef));
         Check(file.bigDefenderGroup, nameof(file.bigDefenderGroup));
         foreach (var n in file.allGroupDefs)
             Check(n, nameof(file.allGroupDefs));
         if (file.allGroupDefs.Length < BattleTemplateData.MinimumSandboxGroups)
-            errors.Add($"{BattlePath}: allGroupDefs needs at least {BattleTemplateData.MinimumSandboxGroups} groups, has {file.allGroupDefs.Length}");
+            errors.Add(BattlePath, nameof(file.allGroupDefs), $"needs at least {BattleTemplateData.MinimumSandboxGroups} groups, has {file.allGroupDefs.Length}");
     }
 
     sealed class UnitsFile
@@ -276,7 +279,7 @@ public sealed class BattleTemplateData
 
     /// <summary>The revive marker of a fallen enemy group: its text, sprite and tap radius.</summary>
     public string reviveText = "";
-    public string reviveMarkerSprite = "";
+    [SpriteName] public string reviveMarkerSprite = "";
     public float reviveMarkerRadius = 0.6f;
 
     /// <summary>Sorting of the unit sprites (a live unit; a dead one lies one below).</summary>
@@ -287,7 +290,7 @@ public sealed class BattleTemplateData
     public float unitLinearDamping = 10f;
 
     /// <summary>Sprite of the projectile kinds, by ammunition index.</summary>
-    public string[] ammoSprites = Array.Empty<string>();
+    [SpriteName] public string[] ammoSprites = Array.Empty<string>();
 
     /// <summary>Layer names of the battle's physics layers by index.</summary>
     public Dictionary<string, int> layers = new() { ["Unit"] = 9, ["FrozenUnit"] = 12 };

@@ -17,6 +17,14 @@ public static class BattleDemo
     public const string SceneName = "BattleDemo";
     public const string SettingsPath = "defs/battle/demo.json";
 
+    /// <summary>The demo's look; an unknown sprite name is a fault of the file.</summary>
+    public static Settings LoadSettings(ContentReport? report = null) => ContentReport.Run(report, r =>
+    {
+        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
+        SpriteNames.Check(settings, SettingsPath, r);
+        return settings;
+    });
+
     public sealed class Settings
     {
         public float cameraSize = 7f;
@@ -27,7 +35,7 @@ public static class BattleDemo
         public float placeholderPixelsPerUnit = 60f;
         public float restartSeconds = 2f;
         public float raiseDistance = 1.5f;
-        public string ground = "";
+        [SpriteName] public string ground = "";
         public int groundSortingOrder = -100;
     }
 
@@ -41,7 +49,7 @@ public static class BattleDemo
     /// <summary>Builds the battle in the active scene and starts it; gives the scene's objects.</summary>
     public static BattleScene Build()
     {
-        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
+        var settings = LoadSettings();
         var defs = BattleSetup.LoadDefinitions();
         var parameters = ParametersDef.Load();
         AddPlaceholders(defs, settings);

@@ -28,19 +28,16 @@ public sealed class BattleScene
 public static class BattleSetup
 {
     /// <summary>Loads the battle definitions from content; every fault is logged by name and the bad record skipped.</summary>
-    public static BattleDefinitions LoadDefinitions()
+    public static BattleDefinitions LoadDefinitions(ContentReport? report = null) => ContentReport.Run(report, errors =>
     {
-        var errors = new List<string>();
         var defs = BattleDefinitions.Parse(
-            Content.ReadText(BattleDefinitions.UnitsPath) ?? "{}",
-            Content.ReadText(BattleDefinitions.GroupsPath) ?? "{}",
-            Content.ReadText(BattleDefinitions.BattlePath) ?? "{}",
+            Content.ReadText(BattleDefinitions.UnitsPath, errors) ?? "{}",
+            Content.ReadText(BattleDefinitions.GroupsPath, errors) ?? "{}",
+            Content.ReadText(BattleDefinitions.BattlePath, errors) ?? "{}",
             errors);
-        foreach (var e in errors)
-            Log.Error(e);
         BattleLayers.Register(defs.Battle.layers);
         return defs;
-    }
+    });
 
     /// <summary>The template of one battle unit: body, circle collider, steering, unit controller, its animation and a sprite child.</summary>
     public static SceneObject CreateUnitTemplate(BattleTemplateData data)

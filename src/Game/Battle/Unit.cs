@@ -41,10 +41,10 @@ public sealed partial class Unit : Asset
     public bool canMoveToGroup;
 
     /// <summary>Sprite names of the looks, resolved by the view side.</summary>
-    public string playerSpriteName = "";
-    public string enemySpriteName = "";
-    public string[] playerAttackSpriteNames = Array.Empty<string>();
-    public string[] enemyAttackSpriteNames = Array.Empty<string>();
+    [SpriteName] public string playerSpriteName = "";
+    [SpriteName] public string enemySpriteName = "";
+    [SpriteName] public string[] playerAttackSpriteNames = Array.Empty<string>();
+    [SpriteName] public string[] enemyAttackSpriteNames = Array.Empty<string>();
 
     /// <summary>Look on the player's side (from the art index).</summary>
     public Sprite? playerSpriteUnit => Sprites.Get(playerSpriteName);
@@ -91,7 +91,7 @@ public sealed partial class GroupDef : Asset
 public sealed class UnitIcon
 {
     public int ID;
-    public string Icon = "";
+    [SpriteName] public string Icon = "";
 }
 
 /// <summary>The list of unit icons.</summary>

@@ -26,17 +26,17 @@ public static class CitySetup
         public Placement[] Roads = Array.Empty<Placement>();
         public Placement[] Props = Array.Empty<Placement>();
 
-        public static StartLayout Load()
+        public static StartLayout Load(ContentReport? report = null) => ContentReport.Run(report, r =>
         {
-            var text = Content.ReadText(StartLayoutPath);
+            var text = Content.ReadText(StartLayoutPath, r);
             if (text == null) return new StartLayout();
             try { return JsonSerializer.Deserialize<StartLayout>(text, CityDefinitions.JsonOptions) ?? new StartLayout(); }
             catch (JsonException ex)
             {
-                Log.Error($"{StartLayoutPath}: malformed: {ex.Message}");
+                r.Add(StartLayoutPath, "", $"malformed: {ex.Message}");
                 return new StartLayout();
             }
-        }
+        });
     }
 
     /// <summary>A grid controller on a new scene object, its grid created at the origin, and the buildings' parent.</summary>

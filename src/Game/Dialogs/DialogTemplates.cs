@@ -34,6 +34,14 @@ public static class DialogTemplates
             Resources.RegisterFactory(CharSettingsFolder + name, () => DefinitionLoader.Load<DialogSettings>(ContentFolder + name + ".json")!);
     }
 
+    /// <summary>Reads and checks the dialog files the factories read, for the content checks.</summary>
+    public static void Check(ContentReport report)
+    {
+        DefinitionLoader.Load<DialogUIManagerSettings>(ContentFolder + "DialogUIManagerSettings.json", report);
+        foreach (var name in new[] { LeftCharSetting, RightCharSetting })
+            DefinitionLoader.Load<DialogSettings>(ContentFolder + name + ".json", report);
+    }
+
     public static DialogUIManagerSettings BuildSettings()
     {
         var settings = DefinitionLoader.Load<DialogUIManagerSettings>(ContentFolder + "DialogUIManagerSettings.json")

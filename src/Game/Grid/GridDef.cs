@@ -10,7 +10,7 @@ public sealed class GridDef
     {
         public TileType TileType;
         /// <summary>Sprite name; empty draws nothing (the kind still marks its cells).</summary>
-        public string Sprite = "";
+        [SpriteName] public string Sprite = "";
     }
 
     public sealed class Area
@@ -25,7 +25,7 @@ public sealed class GridDef
     public CellLayoutKind Layout = CellLayoutKind.Isometric;
     public TileEntry[] Tiles = Array.Empty<TileEntry>();
     public Area[] BuildableAreas = Array.Empty<Area>();
-    public string SelectorSprite = "";
+    [SpriteName] public string SelectorSprite = "";
     public string SelectorFreeColor = "#FFFFFFFF";
     public string SelectorTakenColor = "#FFFFFFFF";
     public string GridColor = "#FFFFFFFF";
@@ -36,21 +36,20 @@ public sealed class GridDef
     public int TempSortingOrder = 1;
 
     /// <summary>Named faults of the data (an unknown or doubled tile kind, an empty area).</summary>
-    public List<string> Validate()
+    public void Check(string file, ContentReport report)
     {
-        var errors = new List<string>();
+        void Fault(string place, string message) => report.Add(file, place, message);
         var seen = new HashSet<TileType>();
         foreach (var t in Tiles)
         {
-            if (!Enum.IsDefined(t.TileType)) errors.Add($"Grid tile kind {(int)t.TileType} is unknown.");
-            else if (!seen.Add(t.TileType)) errors.Add($"Grid tile kind {t.TileType} is listed twice.");
+            if (!Enum.IsDefined(t.TileType)) Fault($"Grid tile kind {(int)t.TileType}", "is unknown.");
+            else if (!seen.Add(t.TileType)) Fault($"Grid tile kind {t.TileType}", "is listed twice.");
         }
-        if (!seen.Contains(TileType.White)) errors.Add("Grid palette has no White tile: no cell would be free.");
-        if (!seen.Contains(TileType.Taken)) errors.Add("Grid palette has no Taken tile.");
+        if (!seen.Contains(TileType.White)) Fault("Tiles", "Grid palette has no White tile: no cell would be free.");
+        if (!seen.Contains(TileType.Taken)) Fault("Tiles", "Grid palette has no Taken tile.");
         foreach (var a in BuildableAreas)
-            if (a.Width <= 0 || a.Height <= 0) errors.Add($"Grid buildable area at ({a.X}, {a.Y}) has no cells.");
-        if (BuildableAreas.Length == 0) errors.Add("Grid has no buildable area.");
-        return errors;
+            if (a.Width <= 0 || a.Height <= 0) Fault($"Grid buildable area at ({a.X}, {a.Y})", "has no cells.");
+        if (BuildableAreas.Length == 0) Fault("BuildableAreas", "Grid has no buildable area.");
     }
 }
 

@@ -13,7 +13,13 @@ public sealed class QuestCatalog
     public Dictionary<string, Quest> Quests { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, QuestGroup> Groups { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, QuestGroupList> Lists { get; } = new(StringComparer.Ordinal);
-    public List<string> Errors { get; } = new();
+    /// <summary>Every fault found, by file and entry.</summary>
+    public ContentReport Report { get; init; } = new();
+
+    /// <summary>The file being read; the faults found are put under it.</summary>
+    internal string File = "";
+
+    internal void Fault(string place, string message) => Report.Add(File, place, message);
 
     public Quest? GetQuest(string id) => Quests.TryGetValue(id, out var q) ? q : null;
     public QuestGroupList? GetList(string name) => Lists.TryGetValue(name, out var l) ? l : null;
@@ -42,18 +48,21 @@ public static class QuestDefinitions
     private static readonly Dictionary<string, Type> s_actionTypes = KindsOf<QuestAction>();
 
     /// <summary>Loads and registers every quest file of the content folder.</summary>
-    public static QuestCatalog LoadAll()
+    public static QuestCatalog LoadAll(ContentReport? report = null)
     {
         var files = new List<(string, string)>();
         foreach (var path in Content.List(Folder, "*.json"))
             if (Content.ReadText(path) is { } text) files.Add((path, text));
-        return Load(files);
+        return Load(files, report);
     }
 
-    /// <summary>Loads and registers quest definitions from (source name, JSON text) pairs.</summary>
-    public static QuestCatalog Load(IEnumerable<(string Source, string Json)> files)
+    /// <summary>
+    /// Loads and registers quest definitions from (source name, JSON text) pairs. The faults go to
+    /// <paramref name="report"/> (the caller logs them); without one they are logged here.
+    /// </summary>
+    public static QuestCatalog Load(IEnumerable<(string Source, string Json)> files, ContentReport? report = null)
     {
-        var catalog = new QuestCatalog();
+        var catalog = new QuestCatalog { Report = report ?? new ContentReport() };
         var docs = new List<(string Source, JsonDocument Doc)>();
         foreach (var (source, json) in files)
         {
@@ -63,7 +72,7 @@ public static class QuestDefinitions
             }
             catch (JsonException ex)
             {
-                catalog.Errors.Add($"{source}: malformed JSON: {ex.Message}");
+                catalog.Report.Add(source, "", $"malformed JSON: {ex.Message}");
             }
         }
         try
@@ -82,7 +91,7 @@ public static class QuestDefinitions
         {
             foreach (var (_, doc) in docs) doc.Dispose();
         }
-        foreach (var error in catalog.Errors) Log.Error(error);
+        if (report == null) catalog.Report.Log();
         foreach (var (id, q) in catalog.Quests) Resources.Register(QuestPath + id, q);
         foreach (var (name, g) in catalog.Groups) Resources.Register(GroupPath + name, g);
         foreach (var (name, l) in catalog.Lists) Resources.Register(ListPath + name, l);
@@ -94,13 +103,13 @@ public static class QuestDefinitions
         var id = GetString(e, "ID");
         if (string.IsNullOrEmpty(id))
         {
-            catalog.Errors.Add($"{source}: a quest has no ID");
+            catalog.Fault("", "a quest has no ID");
             return;
         }
-        var where = $"{source}: quest '{id}'";
+        var where = $"quest '{id}'";
         if (catalog.Quests.ContainsKey(id))
         {
-            catalog.Errors.Add($"{where}: the ID is used twice");
+            catalog.Fault(where, "the ID is used twice");
             return;
         }
         var quest = Asset.Create<Quest>(id);
@@ -131,7 +140,7 @@ public static class QuestDefinitions
                 case "Goals":
                     if (p.Value.ValueKind != JsonValueKind.Array)
                     {
-                        catalog.Errors.Add($"{where}: Goals must be an array");
+                        catalog.Fault(where, "Goals must be an array");
                         ok = false;
                         break;
                     }
@@ -145,14 +154,14 @@ public static class QuestDefinitions
                     }
                     break;
                 default:
-                    catalog.Errors.Add($"{where}: unknown field '{p.Name}'");
+                    catalog.Fault(where, $"unknown field '{p.Name}'");
                     ok = false;
                     break;
             }
         }
         if (declaredGoals == 0)
         {
-            catalog.Errors.Add($"{where}: has no goals");
+            catalog.Fault(where, "has no goals");
             ok = false;
         }
         if (ok) catalog.Quests[id] = quest;
@@ -162,7 +171,7 @@ public static class QuestDefinitions
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
-            catalog.Errors.Add($"{where}: Information must be an object");
+            catalog.Fault(where, "Information must be an object");
             return false;
         }
         var ok = true;
@@ -173,20 +182,22 @@ public static class QuestDefinitions
                 case "Name": info.Name = p.Value.GetString() ?? string.Empty; break;
                 case "Description": info.Description = p.Value.GetString() ?? string.Empty; break;
                 case "Icon":
-                    // Sprites by their art-manifest name; a missing one is logged by the sprite table.
-                    info.Icon = p.Value.ValueKind == JsonValueKind.String ? Sprites.Get(p.Value.GetString()) : null;
+                    // Sprites by their art-manifest name; a missing one is a fault of the file.
+                    var icon = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                    if (!string.IsNullOrEmpty(icon) && !Sprites.Has(icon)) catalog.Report.AddMissingSprite(catalog.File, $"{where}, Information.Icon", icon);
+                    info.Icon = Sprites.Get(icon);
                     break;
                 case "QuestType":
                     if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<QuestType>(p.Value.GetString(), false, out var type) && Enum.IsDefined(type))
                         info.QuestType = type;
                     else
                     {
-                        catalog.Errors.Add($"{where}: '{p.Value.GetRawText()}' is not a quest type");
+                        catalog.Fault(where, $"'{p.Value.GetRawText()}' is not a quest type");
                         ok = false;
                     }
                     break;
                 default:
-                    catalog.Errors.Add($"{where}: unknown information field '{p.Name}'");
+                    catalog.Fault(where, $"unknown information field '{p.Name}'");
                     ok = false;
                     break;
             }
@@ -199,13 +210,13 @@ public static class QuestDefinitions
         var name = GetString(e, "name");
         if (string.IsNullOrEmpty(name))
         {
-            catalog.Errors.Add($"{source}: a quest group has no name");
+            catalog.Fault("", "a quest group has no name");
             return;
         }
-        var where = $"{source}: quest group '{name}'";
+        var where = $"quest group '{name}'";
         if (catalog.Groups.ContainsKey(name))
         {
-            catalog.Errors.Add($"{where}: the name is used twice");
+            catalog.Fault(where, "the name is used twice");
             return;
         }
         var group = Asset.Create<QuestGroup>(name);
@@ -213,7 +224,7 @@ public static class QuestDefinitions
         foreach (var id in Names(e, "quests", where, catalog))
         {
             if (catalog.Quests.TryGetValue(id, out var quest)) group.Quests.Add(quest);
-            else catalog.Errors.Add($"{where}: unknown quest '{id}'");
+            else catalog.Fault(where, $"unknown quest '{id}'");
         }
         catalog.Groups[name] = group;
     }
@@ -223,20 +234,20 @@ public static class QuestDefinitions
         var name = GetString(e, "name");
         if (string.IsNullOrEmpty(name))
         {
-            catalog.Errors.Add($"{source}: a quest group list has no name");
+            catalog.Fault("", "a quest group list has no name");
             return;
         }
-        var where = $"{source}: quest group list '{name}'";
+        var where = $"quest group list '{name}'";
         if (catalog.Lists.ContainsKey(name))
         {
-            catalog.Errors.Add($"{where}: the name is used twice");
+            catalog.Fault(where, "the name is used twice");
             return;
         }
         var list = Asset.Create<QuestGroupList>(name);
         foreach (var groupName in Names(e, "groups", where, catalog))
         {
             if (catalog.Groups.TryGetValue(groupName, out var group)) list.QuestGroups.Add(group);
-            else catalog.Errors.Add($"{where}: unknown quest group '{groupName}'");
+            else catalog.Fault(where, $"unknown quest group '{groupName}'");
         }
         catalog.Lists[name] = list;
     }
@@ -246,7 +257,7 @@ public static class QuestDefinitions
         var kind = GetString(e, "type");
         if (kind == null || !kinds.TryGetValue(kind, out var type))
         {
-            catalog.Errors.Add($"{where}: unknown kind '{kind}'");
+            catalog.Fault(where, $"unknown kind '{kind}'");
             return null;
         }
         // The kind name is not a field of the definition: read the rest.
@@ -262,7 +273,7 @@ public static class QuestDefinitions
         }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
         {
-            catalog.Errors.Add($"{where} ({kind}): {ex.Message}");
+            catalog.Fault($"{where} ({kind})", ex.Message);
             return null;
         }
     }
@@ -272,17 +283,19 @@ public static class QuestDefinitions
         try { return e.Deserialize<T>(s_options); }
         catch (Exception ex) when (ex is JsonException or InvalidOperationException or NotSupportedException)
         {
-            catalog.Errors.Add($"{where}: {ex.Message}");
+            catalog.Fault(where, ex.Message);
             return null;
         }
     }
 
+    // The entries of one list of a file; what is read next is put under that file.
     private static IEnumerable<JsonElement> Entries(JsonElement root, string name, string source, QuestCatalog catalog)
     {
+        catalog.File = source;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var list)) return Array.Empty<JsonElement>();
         if (list.ValueKind != JsonValueKind.Array)
         {
-            catalog.Errors.Add($"{source}: \"{name}\" must be an array");
+            catalog.Fault("", "\"{name}\" must be an array");
             return Array.Empty<JsonElement>();
         }
         return list.EnumerateArray().ToList();
@@ -293,13 +306,13 @@ public static class QuestDefinitions
         if (!e.TryGetProperty(name, out var list)) yield break;
         if (list.ValueKind != JsonValueKind.Array)
         {
-            catalog.Errors.Add($"{where}: \"{name}\" must be an array");
+            catalog.Fault(where, "\"{name}\" must be an array");
             yield break;
         }
         foreach (var item in list.EnumerateArray())
         {
             if (item.ValueKind == JsonValueKind.String) yield return item.GetString()!;
-            else catalog.Errors.Add($"{where}: '{item.GetRawText()}' is not a name");
+            else catalog.Fault(where, $"'{item.GetRawText()}' is not a name");
         }
     }
 

@@ -33,13 +33,13 @@ public static class GameScene
         public float CityCameraSize = 3.5f;
         public float[] CityCameraBoundaries = { -18, -14, 36, 24 };
         public float[] CityCameraZoom = { 1.5f, 9f };
-        public string CityBackground = "terrain/CityGround";
+        [SpriteName] public string CityBackground = "terrain/CityGround";
         public string CityBackgroundColor = "#4A6B2F";
         public string BattleBackgroundColor = "#5E7A3A";
-        public string BattleGround = "terrain/BattleGround";
+        [SpriteName] public string BattleGround = "terrain/BattleGround";
         public int BattleGroundSortingOrder = -100;
         public float[] BattleCameraOffset = { 0, 0, -10 };
-        public string MoveCursor = "fx/MoveCursor";
+        [SpriteName] public string MoveCursor = "fx/MoveCursor";
         public string BlurColor = "#1A222C99";
         public string TutorialGraph = "Graphs/Tutorial";
         public string BattleTutorialQuests = "Defs/QuestGroups/BattleTutorial";
@@ -83,23 +83,18 @@ public static class GameScene
 
     private static void Build(Scene scene)
     {
-        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
-
-        // definitions
-        var definitions = new List<Asset>();
-        var contentErrors = new List<string>();
-        definitions.AddRange(DefinitionLoader.LoadCore());
-        definitions.AddRange(CityDefinitions.LoadAll(contentErrors));
-        definitions.Add(SelectorSettingsDef.Load());
-        var parameters = definitions.OfType<ParametersDef>().First();
-        var battleDefs = BattleSetup.LoadDefinitions();
-        contentErrors.AddRange(QuestDefinitions.LoadAll().Errors);
-        var registry = TutorialGraphs.CreateRegistry();
-        var tutorialGraph = TutorialGraphs.LoadTutorial(registry, contentErrors);
-        if (contentErrors.Count > 0)
+        // definitions, checked in one pass
+        var content = GameContent.Load();
+        var settings = content.Settings;
+        var definitions = content.Definitions;
+        var parameters = content.Parameters;
+        var battleDefs = content.Battle;
+        var registry = content.Registry;
+        var tutorialGraph = content.TutorialGraph;
+        if (content.Damage.Count > 0)
         {
             // A game built on half its content would lose or corrupt progress: show why, change nothing.
-            foreach (var error in contentErrors) FatalProblems.Report(DamagedContent, error);
+            foreach (var problem in content.Damage) FatalProblems.Report(DamagedContent, problem.ToString());
             return;
         }
         GameTemplates.RegisterAll();

@@ -24,6 +24,20 @@ public static class UiTexts
         return key;
     }
 
+    /// <summary>Checks the texts file for the content checks: it must be readable and its inline sprites known.</summary>
+    public static void Check(ContentReport report)
+    {
+        if (!Content.Exists(ContentPath)) { report.Add(ContentPath, "", "file not found."); return; }
+        Dictionary<string, string>? texts;
+        try { texts = JsonSerializer.Deserialize<Dictionary<string, string>>(Content.ReadText(ContentPath) ?? "{}", Content.JsonOptions); }
+        catch (JsonException ex)
+        {
+            report.Add(ContentPath, "", $"malformed: {ex.Message}");
+            return;
+        }
+        foreach (var (key, text) in texts ?? new()) SpriteNames.CheckInline(text, key, ContentPath, report);
+    }
+
     private static Dictionary<string, string> Load()
     {
         if (!Content.Exists(ContentPath)) return new();

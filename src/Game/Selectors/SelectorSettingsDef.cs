@@ -30,16 +30,16 @@ public sealed class SelectorSettingsDef : Asset
     public string BuildFirstForUpgradeText = "";
 
     /// <summary>The settings from content; the defaults (logged) when the file cannot be read.</summary>
-    public static SelectorSettingsDef Load()
+    public static SelectorSettingsDef Load(ContentReport? report = null) => ContentReport.Run(report, r =>
     {
-        var def = DefinitionLoader.Load<SelectorSettingsDef>(FilePath);
+        var def = DefinitionLoader.Load<SelectorSettingsDef>(FilePath, r);
         if (def == null)
         {
-            Log.Error($"Selector settings {DefinitionLoader.Folder}/{FilePath} could not be read; defaults are used");
+            r.Add($"{DefinitionLoader.Folder}/{FilePath}", "", "could not be read; defaults are used");
             def = new SelectorSettingsDef { Name = nameof(SelectorSettingsDef) };
         }
         return def;
-    }
+    });
 
     internal static string Format(string template, string label)
     {

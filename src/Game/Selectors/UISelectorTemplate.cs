@@ -14,7 +14,7 @@ public static class UISelectorTemplate
 
     public sealed class Data
     {
-        public string ArrowSprite { get; set; } = "";
+        [SpriteName] public string ArrowSprite { get; set; } = "";
         public float[] ArrowSize { get; set; } = { 72, 96 };
         public float[] TextSize { get; set; } = { 440, 120 };
         public float FontSize { get; set; } = 34;
@@ -24,6 +24,12 @@ public static class UISelectorTemplate
         public string TextColor { get; set; } = "#FFFFFF";
         public Dictionary<SelectSide, float[]> CursorOffset { get; set; } = new();
         public Dictionary<SelectSide, float[]> TextOffset { get; set; } = new();
+    }
+
+    /// <summary>Checks the template's file for the content checks: it must be readable and name known sprites.</summary>
+    public static void Check(ContentReport report)
+    {
+        SpriteNames.Check(Content.LoadJson<Data>(FilePath, report), FilePath, report);
     }
 
     /// <summary>A template (no hooks run on it) holding a <see cref="UISelector"/>; a missing file is logged and gives bare defaults.</summary>

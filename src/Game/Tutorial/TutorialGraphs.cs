@@ -26,11 +26,14 @@ public static class TutorialGraphs
         return registry;
     }
 
-    /// <summary>The tutorial graph from content/graphs/tutorial.json; null (logged) when it has errors.</summary>
-    public static GraphDefinition? LoadTutorial(GraphTaskRegistry registry, List<string>? errors = null)
+    /// <summary>The tutorial graph from content/graphs/tutorial.json; null when it has errors (each reported, or logged without a report).</summary>
+    public static GraphDefinition? LoadTutorial(GraphTaskRegistry registry, ContentReport? report = null)
     {
-        var result = GraphLoader.LoadFile($"{Folder}/tutorial.json", registry);
-        errors?.AddRange(result.Errors);
+        var path = $"{Folder}/tutorial.json";
+        var result = GraphLoader.LoadFile(path, registry, log: report == null);
+        if (report != null)
+            foreach (var e in result.Errors)
+                report.Add(path, "", e.StartsWith(path + ": ", StringComparison.Ordinal) ? e[(path.Length + 2)..] : e);
         if (result.Definition != null) Resources.Register($"{ResourceFolder}/{result.Definition.Name}", result.Definition);
         return result.Definition;
     }

@@ -7,8 +7,9 @@ public class ContentSpriteTests
     [Fact]
     public void EverySpriteNameTheContentUsesResolves()
     {
-        var (misses, references) = SpriteReferences.Check(Content.Root);
+        var misses = new ContentReport();
+        var references = SpriteReferences.Check(Content.Root, misses);
         Assert.True(references > 50, $"only {references} sprite references were found under {Content.Root}");
-        Assert.True(misses.Count == 0, string.Join("\n", misses.Select(m => $"{m.File}: {m.Field}: {m.Name}")));
+        Assert.True(misses.Count == 0, misses.ToString());
     }
 }

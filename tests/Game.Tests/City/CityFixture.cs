@@ -9,7 +9,7 @@ namespace Castellan.Game.Tests.City;
 
 /// <summary>
 /// A small city: a 12 x 12 grid, a few definitions (a hall, a sawmill with a custom limit, a hut, a torch, a tree
-/// and four military kinds), and the services bound as the composition root binds them. <see cref="Restart"/>
+/// and four military kinds), and the city's services bound by the game mapper's own <see cref="GameMapper.MapCityServices"/>. <see cref="Restart"/>
 /// ends the process and starts a new one on the same save folder, later on the wall clock.
 /// </summary>
 public sealed class CityFixture : IDisposable
@@ -97,22 +97,14 @@ public sealed class CityFixture : IDisposable
                 ColliderHeight = 1,
             }).ToArray(),
         };
-        var errors = new List<string>();
+        var errors = new ContentReport();
         defs.SetPrefabs(BuildingTemplates.Build(defs, entries, errors));
-        Assert.Empty(errors);
+        Assert.Empty(errors.Problems);
         return defs;
     }
 
-    public static GridController CreateGrid(GridDef def)
-    {
-        var built = GridTemplates.Build(def);
-        var parent = new SceneObject("Buildings");
-        var obj = new SceneObject("GridController");
-        var grid = obj.AddComponent<GridController>();
-        grid.Configure(built.GridPrefab, built.SelectorPrefab, built.Palette, built.SelectorFreeColor, built.SelectorTakenColor, built.Material, true, parent.Transform);
-        grid.EnsureCreated();
-        return grid;
-    }
+    /// <summary>A grid controller made as the game makes it.</summary>
+    public static GridController CreateGrid(GridDef def) => CitySetup.CreateGridController(def);
 
     public static GridDef SmallGrid() => new()
     {
@@ -149,11 +141,12 @@ public sealed class CityFixture : IDisposable
         Injector.MapObject(new CurrenciesSettingsDef());
         Injector.MapObject(CityDefinitions.LoadSpeedUps());
         Injector.MapObject(Grid);
-        Economy = Injector.MapSingletonInterfaces<EconomicManager>();
         Injector.MapObject(DefinitionLoader.Load<CharacteristicDefaultsDef>("Core/CharacteristicDefaultsDef.json")!);
-        Buildings = Injector.MapSingletonInterfaces<BuildingSystem>();
-        Characteristics = Injector.MapSingletonInterfaces<GameCharacteristicManager>();
-        SpeedUps = Injector.MapSingletonInterfaces<SpeedUpManager>();
+        var services = GameMapper.MapCityServices(Injector);
+        Economy = services.Economy;
+        Buildings = services.Buildings;
+        Characteristics = services.Characteristics;
+        SpeedUps = services.SpeedUps;
         Injector.Init();
         Buildings.Linker.GenericKindsOnly = !_kinds;
         _initializables.AwakeInitialize();

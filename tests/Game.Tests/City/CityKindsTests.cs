@@ -252,7 +252,9 @@ public class CityKindsTests
     {
         using var host = new HeadlessHost();
         var def = new ResourcePropsDef { _props = new[] { new ResourcePropsDef.Prop { BuildingId = BuildingId.Tree, Production = 0, Capacity = 10 } } };
-        Assert.Contains(def.Validate(), e => e.Contains("Tree needs a positive production"));
+        var report = new ContentReport();
+        def.Check(report);
+        Assert.Contains(report.Lines, e => e.Contains("prop Tree: needs a positive production"));
         Assert.Equal(10, def.Get(BuildingId.Tree).Production);
     }
 

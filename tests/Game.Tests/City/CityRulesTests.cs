@@ -47,7 +47,9 @@ public class CityRulesTests
             new BuildingDef { BuildingId = (BuildingId)77, Label = "D", BuildingLevels = new[] { CityFixture.Level(1, 0) } },
             new BuildingDef { BuildingId = BuildingId.Torch, Label = "E", BuildingLevels = new[] { new BuildingLevel { LevelNumber = 1, BuildingCosts = new[] { new BuildingCost(CurrencyType.木, -5) } } } },
         });
-        var errors = CityDefinitions.Validate(defs);
+        var report = new ContentReport();
+        CityDefinitions.Check(defs, report);
+        var errors = report.Lines.ToList();
         Assert.Contains(errors, e => e.Contains("Sawmill: defined twice"));
         Assert.Contains(errors, e => e.Contains("Quarry: has no levels"));
         Assert.Contains(errors, e => e.Contains("77: unknown building id"));

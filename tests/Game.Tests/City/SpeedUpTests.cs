@@ -99,14 +99,18 @@ public class SpeedUpTests
             new SpeedUpTypeDef { SpeedUpType = SpeedUpType.InstantUpgrading, SpeedUpDefs = new[] { Item(SpeedUpId._60Minute, 3600, 20), Item(SpeedUpId._1Minute, 0, 1), Item(SpeedUpId._5Minute, 300, 4) } },
             new SpeedUpTypeDef { SpeedUpType = SpeedUpType.Building, SpeedUpDefs = new[] { Item(SpeedUpId._1Minute, -60, 1) } },
         });
-        var errors = defs.Validate();
+        var report = new ContentReport();
+        defs.Check(CityDefinitions.SpeedUpsPath, report);
+        var errors = report.Lines.ToList();
         Assert.Contains(errors, e => e.Contains("InstantUpgrading/_1Minute") && e.Contains("must be positive"));
         Assert.Contains(errors, e => e.Contains("Building/_1Minute"));
         Assert.Contains(errors, e => e.Contains("not in ascending duration"));
         Assert.Equal(new long[] { 300, 3600 }, defs.GetSpeedUpDefs(SpeedUpType.InstantUpgrading)!.Select(d => d.Duration));
 
         var none = new SpeedUpDefs(Array.Empty<SpeedUpTypeDef>());
-        Assert.Contains(none.Validate(), e => e.Contains("InstantUpgrading is missing"));
+        var noneReport = new ContentReport();
+        none.Check(CityDefinitions.SpeedUpsPath, noneReport);
+        Assert.Contains(noneReport.Lines, e => e.Contains("InstantUpgrading: is missing"));
         using var city = new CityFixture();
         city.SpeedUps._speedUpDefs = none;
         city.Host.ExpectError("InstantUpgrading is missing or empty");

@@ -39,14 +39,14 @@ public class DefinitionTests
         Assert.Null(new CurrenciesSettingsDef().GetSoftIcon(CurrencyType.木));
     }
 
-    private static ParametersDef Rewards(params (CurrencieReward? Min, CurrencieReward? Max)[] pairs)
+    private static ParametersDef Rewards(ContentReport report, params (CurrencieReward? Min, CurrencieReward? Max)[] pairs)
     {
         var def = new ParametersDef
         {
             MinCurrencieReward = pairs.Where(p => p.Min != null || p.Max != null).Select(p => p.Min!).Where(m => m != null).ToArray(),
             MaxCurrencieReward = pairs.Select(p => p.Max!).Where(m => m != null).ToArray(),
         };
-        def.ValidateRewards("test");
+        def.CheckRewards("test", report);
         return def;
     }
 
@@ -56,7 +56,8 @@ public class DefinitionTests
     public void Kill_reward_bounds_that_cannot_be_paid_are_dropped_when_loaded()
     {
         using var world = new CoreWorld();
-        var def = Rewards(
+        var report = new ContentReport();
+        var def = Rewards(report,
             (R(CurrencyType.木, 1), R(CurrencyType.木, 3)),          // fine
             (R(CurrencyType.水晶, 5), R(CurrencyType.赠送, 9)),       // currencies differ
             (R(CurrencyType.赠送, 4), R(CurrencyType.赠送, 2)),       // minimum above maximum
@@ -65,7 +66,7 @@ public class DefinitionTests
             (R(CurrencyType.木, 1), null));                          // unpaired minimum
         Assert.Equal(new[] { (CurrencyType.木, 1L), (CurrencyType.水晶, 5L) }, def.MinCurrencieReward.Select(r => (r.CurrencyType, r.Value)));
         Assert.Equal(new[] { 3L, 5L }, def.MaxCurrencieReward.Select(r => r.Value));
-        Assert.Equal(4, world.Errors.Count);
+        Assert.Equal(4, report.Count);
     }
 
     [Fact]
@@ -139,9 +140,10 @@ public class DefinitionTests
                 Entry("GameCharacteristicType", "TroopsLevel", "4"),
             },
         };
-        def.Validate("test");
+        var report = new ContentReport();
+        def.Check("test", report);
         Assert.Equal(new[] { "TroopsLevel", "IsFreeSkipAvailable" }, def.GameCharacteristics.Select(e => e.Name));
-        Assert.Equal(4, world.Errors.Count);
+        Assert.Equal(4, report.Count);
     }
 
     private static CharacteristicDefault Entry(string type, string name, string json) =>

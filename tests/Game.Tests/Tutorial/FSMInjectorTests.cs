@@ -146,7 +146,7 @@ public sealed class FSMInjectorTests : IDisposable
         var registry = TutorialGraphs.CreateRegistry();
         var definition = TutorialGraphs.LoadTutorial(registry);
         Assert.NotNull(definition);
-        Assert.Empty(quests.Errors);
+        Assert.Empty(quests.Report.Problems);
 
         var obj = new SceneObject("Tutorial");
         var owner = obj.AddComponent<GraphOwner>();

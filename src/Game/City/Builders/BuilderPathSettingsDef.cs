@@ -12,10 +12,10 @@ public sealed class BuilderPathSettingsDef : Asset
 {
     public const string Path = "defs/buildings/builder_path.json";
 
-    public string DotSprite = "fx/PathDot";
-    public string PathEndSprite = "fx/PathEnd";
-    public string IdleSprite = "units/Builder_Idle";
-    public string[] WorkSprites = { "units/Builder_Work0", "units/Builder_Work1" };
+    [SpriteName] public string DotSprite = "fx/PathDot";
+    [SpriteName] public string PathEndSprite = "fx/PathEnd";
+    [SpriteName] public string IdleSprite = "units/Builder_Idle";
+    [SpriteName] public string[] WorkSprites = { "units/Builder_Work0", "units/Builder_Work1" };
     public string PathSortingLayer = "Roads";
     public int PathSortingOrder = 10;
     public string UnitSortingLayer = "Units";
@@ -30,24 +30,22 @@ public sealed class BuilderPathSettingsDef : Asset
     [JsonIgnore] public SceneObject? PathEndPrefab;
     [JsonIgnore] public SceneObject? BuildUnitPrefab;
 
-    public static BuilderPathSettingsDef Load(List<string>? errors = null)
+    public static BuilderPathSettingsDef Load(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
         var def = Content.LoadJson<BuilderPathSettingsDef>(Path);
-        var found = new List<string>();
         if (def == null)
         {
-            found.Add($"{Path}: missing or malformed; built-in values are used.");
+            found.Add(Path, "", "missing or malformed; built-in values are used.");
             def = new BuilderPathSettingsDef();
         }
         def.Name = "BuilderPathSettingsDef";
-        if (def.MoveTime <= 0) { found.Add($"{Path}: MoveTime must be positive; 1 is used."); def.MoveTime = 1f; }
-        if (def.DotSpacing <= 0) { found.Add($"{Path}: DotSpacing must be positive; 0.35 is used."); def.DotSpacing = 0.35f; }
-        if (def.BuildingAnimationDelay < 0) { found.Add($"{Path}: BuildingAnimationDelay is negative; 0.1 is used."); def.BuildingAnimationDelay = 0.1f; }
-        foreach (var e in found) Log.Error(e);
-        errors?.AddRange(found);
+        SpriteNames.Check(def, Path, found);
+        if (def.MoveTime <= 0) { found.Add(Path, nameof(MoveTime), "must be positive; 1 is used."); def.MoveTime = 1f; }
+        if (def.DotSpacing <= 0) { found.Add(Path, nameof(DotSpacing), "must be positive; 0.35 is used."); def.DotSpacing = 0.35f; }
+        if (def.BuildingAnimationDelay < 0) { found.Add(Path, nameof(BuildingAnimationDelay), "is negative; 0.1 is used."); def.BuildingAnimationDelay = 0.1f; }
         def.BuildTemplates();
         return def;
-    }
+    });
 
     /// <summary>Makes the three templates from the values.</summary>
     public void BuildTemplates()

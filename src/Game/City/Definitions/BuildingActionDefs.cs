@@ -49,13 +49,13 @@ public sealed class BuildingActionDefs : Asset
 public sealed class BuildingActionDef
 {
     public BuildingActionType BuildingActionType;
-    [JsonPropertyName("BuldingActionIcon")] public string? BuldingActionIconName;
+    [SpriteName] [JsonPropertyName("BuldingActionIcon")] public string? BuldingActionIconName;
     [JsonIgnore] public Sprite? BuldingActionIcon => Sprites.Get(BuldingActionIconName);
 }
 
 public sealed class BuildingStateIcon
 {
     public BuildingControllerState BuildingControllerState;
-    [JsonPropertyName("IconSprite")] public string? IconSpriteName;
+    [SpriteName] [JsonPropertyName("IconSprite")] public string? IconSpriteName;
     [JsonIgnore] public Sprite? IconSprite => Sprites.Get(IconSpriteName);
 }

@@ -10,9 +10,9 @@ public sealed class BuildingDef
     public BuildingId BuildingId;
     public BuildingType BuildingType;
     /// <summary>Picture; passed to popups under the key "Sprite".</summary>
-    [JsonPropertyName("BuildingSprite")] public string? BuildingSpriteName;
+    [SpriteName] [JsonPropertyName("BuildingSprite")] public string? BuildingSpriteName;
     /// <summary>Picture of a locked card in the build menu.</summary>
-    [JsonPropertyName("BuildingNoActiveSprite")] public string? BuildingNoActiveSpriteName;
+    [SpriteName] [JsonPropertyName("BuildingNoActiveSprite")] public string? BuildingNoActiveSpriteName;
     /// <summary>How many may stand on the map when <see cref="CustomLimit"/> is false.</summary>
     public int LimitOnMap;
     /// <summary>The limit is the current value of the characteristic <see cref="LimitCharacteristicType"/>.</summary>

@@ -36,129 +36,127 @@ public static class CityDefinitions
         public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
         {
             var text = reader.GetString();
-            if (!Color.TryParseHex(text, out var c)) throw new JsonException($"not a colour: \"{text}\"");
+            if (!Color.TryParseHex(text, out var c)) throw new JsonException("not a colour: \"{text}\"");
             return c;
         }
 
         public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
     }
 
-    private static T? Read<T>(string path, List<string> errors) where T : class
+    private static T? Read<T>(string path, ContentReport report) where T : class
     {
-        var text = Content.ReadText(path);
-        if (text == null)
+        var text = Content.ReadText(path, report);
+        if (text == null) return null;
+        try
         {
-            errors.Add($"{path}: file not found.");
-            return null;
+            var read = JsonSerializer.Deserialize<T>(text, JsonOptions);
+            SpriteNames.Check(read, path, report);
+            return read;
         }
-        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
         catch (JsonException ex)
         {
-            errors.Add($"{path}: malformed: {ex.Message}");
+            report.Add(path, "", $"malformed: {ex.Message}");
             return null;
         }
-    }
-
-    private static void Report(List<string> errors, List<string>? into)
-    {
-        foreach (var e in errors) Log.Error(e);
-        into?.AddRange(errors);
     }
 
     /// <summary>The city's definition assets for a context's definition list (each bound under its own type):
     /// building definitions with their templates, settings, texts, interface icons, speed-up tables, what the
     /// resource props hold and the builder trips' templates.</summary>
-    public static List<Asset> LoadAll(List<string>? errors = null) => new()
+    public static List<Asset> LoadAll(ContentReport? report = null) => ContentReport.Run(report, r => new List<Asset>
     {
-        LoadBuildingDefs(errors),
-        LoadSettings(errors),
-        LoadTexts(errors),
-        LoadActionDefs(errors),
-        LoadSpeedUps(errors),
-        ResourcePropsDef.Load(errors),
-        BuilderPathSettingsDef.Load(errors),
-    };
+        LoadBuildingDefs(r),
+        LoadSettings(r),
+        LoadTexts(r),
+        LoadActionDefs(r),
+        LoadSpeedUps(r),
+        ResourcePropsDef.Load(r),
+        BuilderPathSettingsDef.Load(r),
+    });
 
     // ---- buildings ----
 
     /// <summary>The building definitions with their templates (<see cref="BuildingDefs.GetPrefab"/>).</summary>
-    public static BuildingDefs LoadBuildingDefs(List<string>? errors = null)
+    public static BuildingDefs LoadBuildingDefs(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var found = new List<string>();
         var defs = Read<BuildingDefs>(BuildingsPath, found) ?? new BuildingDefs();
         defs.Name = "BuildingDefs";
-        found.AddRange(Validate(defs));
+        Check(defs, found);
         var templates = Read<BuildingTemplates.File>(TemplatesPath, found);
         defs.SetPrefabs(BuildingTemplates.Build(defs, templates, found));
-        Report(found, errors);
         return defs;
-    }
+    });
 
-    /// <summary>Checks and mends the definitions; returns one named error per fault.</summary>
-    public static List<string> Validate(BuildingDefs defs)
+    /// <summary>
+    /// Checks and mends the definitions of <see cref="BuildingsPath"/>, one named fault per problem: a building
+    /// that cannot be used is dropped, a bad cost, requirement or upgrade inside one is dropped, and every
+    /// requirement must name a defined building and a level it has.
+    /// </summary>
+    public static void Check(BuildingDefs defs, ContentReport report)
     {
-        var errors = new List<string>();
+        void Fault(string place, string message) => report.Add(BuildingsPath, place, message);
         var kept = new List<BuildingDef>();
         var seen = new HashSet<BuildingId>();
         foreach (var d in defs._buildingDefs ?? Array.Empty<BuildingDef>())
         {
             if (d == null) continue;
             var name = Enum.IsDefined(d.BuildingId) ? d.BuildingId.ToString() : ((int)d.BuildingId).ToString();
-            if (!Enum.IsDefined(d.BuildingId)) { errors.Add($"Building {name}: unknown building id; skipped."); continue; }
-            if (!seen.Add(d.BuildingId)) { errors.Add($"Building {name}: defined twice; the later one is skipped."); continue; }
-            if (d.BuildingLevels == null || d.BuildingLevels.Length == 0) { errors.Add($"Building {name}: has no levels; skipped."); continue; }
-            if (!Enum.IsDefined(d.BuildingType)) errors.Add($"Building {name}: unknown category {(int)d.BuildingType}.");
-            if (d.LimitOnMap < 0) errors.Add($"Building {name}: negative limit {d.LimitOnMap}.");
-            if (d.CustomLimit && !Enum.IsDefined(d.LimitCharacteristicType)) errors.Add($"Building {name}: unknown limit characteristic {(long)d.LimitCharacteristicType}.");
-            if (string.IsNullOrWhiteSpace(d.Label)) errors.Add($"Building {name}: has no label.");
+            if (!Enum.IsDefined(d.BuildingId)) { Fault($"Building {name}", "unknown building id; skipped."); continue; }
+            if (!seen.Add(d.BuildingId)) { Fault($"Building {name}", "defined twice; the later one is skipped."); continue; }
+            if (d.BuildingLevels == null || d.BuildingLevels.Length == 0) { Fault($"Building {name}", "has no levels; skipped."); continue; }
+            if (!Enum.IsDefined(d.BuildingType)) Fault($"Building {name}", $"unknown category {(int)d.BuildingType}.");
+            if (d.LimitOnMap < 0) Fault($"Building {name}", $"negative limit {d.LimitOnMap}.");
+            if (d.CustomLimit && !Enum.IsDefined(d.LimitCharacteristicType)) Fault($"Building {name}", $"unknown limit characteristic {(long)d.LimitCharacteristicType}.");
+            if (string.IsNullOrWhiteSpace(d.Label)) Fault($"Building {name}", "has no label.");
             for (var i = 0; i < d.BuildingLevels.Length; i++)
             {
                 var l = d.BuildingLevels[i];
-                if (l == null) { errors.Add($"Building {name} level {i}: missing."); d.BuildingLevels[i] = l = new BuildingLevel(); }
+                if (l == null) { Fault($"Building {name} level {i}", "missing."); d.BuildingLevels[i] = l = new BuildingLevel(); }
                 if (i > 0 && l.LevelNumber <= d.BuildingLevels[i - 1].LevelNumber)
-                    errors.Add($"Building {name} level {i}: level number {l.LevelNumber} does not rise above the one before.");
+                    Fault($"Building {name} level {i}", $"level number {l.LevelNumber} does not rise above the one before.");
                 l.BuildingCosts = (l.BuildingCosts ?? Array.Empty<BuildingCost>()).Where(c =>
                 {
-                    if (!Enum.IsDefined(c.CurrencyType)) { errors.Add($"Building {name} level {i}: unknown currency {(int)c.CurrencyType}; cost dropped."); return false; }
-                    if (c.Value < 0) { errors.Add($"Building {name} level {i}: negative cost {c.Value}; cost dropped."); return false; }
+                    if (!Enum.IsDefined(c.CurrencyType)) { Fault($"Building {name} level {i}", $"unknown currency {(int)c.CurrencyType}; cost dropped."); return false; }
+                    if (c.Value < 0) { Fault($"Building {name} level {i}", $"negative cost {c.Value}; cost dropped."); return false; }
                     return true;
                 }).ToArray();
                 l.BuildingRequirements = (l.BuildingRequirements ?? Array.Empty<BuildingRequirements>()).Where(r =>
                 {
-                    if (!Enum.IsDefined(r.BuildingId)) { errors.Add($"Building {name} level {i}: requirement of unknown building {(int)r.BuildingId}; dropped."); return false; }
+                    if (!Enum.IsDefined(r.BuildingId)) { Fault($"Building {name} level {i}", $"requirement of unknown building {(int)r.BuildingId}; dropped."); return false; }
                     return true;
                 }).ToArray();
                 l.BuildingUpgrades = (l.BuildingUpgrades ?? Array.Empty<BuildingUpgrades>()).Where(u =>
                 {
-                    if (!Enum.IsDefined(u.CharacteristicUpgradeType)) { errors.Add($"Building {name} level {i}: unknown characteristic {(long)u.CharacteristicUpgradeType}; dropped."); return false; }
+                    if (!Enum.IsDefined(u.CharacteristicUpgradeType)) { Fault($"Building {name} level {i}", $"unknown characteristic {(long)u.CharacteristicUpgradeType}; dropped."); return false; }
                     return true;
                 }).ToArray();
             }
             kept.Add(d);
         }
-        var defined = kept.Select(d => d.BuildingId).ToHashSet();
+        // Every requirement names a kept building and a level that building has, or it could never be met.
         foreach (var d in kept)
-            foreach (var l in d.BuildingLevels)
-                foreach (var r in l.BuildingRequirements)
-                    if (!defined.Contains(r.BuildingId)) errors.Add($"Building {d.BuildingId}: requires {r.BuildingId}, which has no definition.");
+        foreach (var l in d.BuildingLevels)
+        foreach (var r in l.BuildingRequirements)
+        {
+            var required = kept.FirstOrDefault(k => k.BuildingId == r.BuildingId);
+            if (required == null) Fault($"Building {d.BuildingId}", $"requires {r.BuildingId}, which has no definition.");
+            else if (!required.BuildingLevels.Any(rl => rl != null && rl.LevelNumber >= r.LevelRequirement))
+                Fault($"Building {d.BuildingId}", $"level {l.LevelNumber} requires {r.BuildingId} level {r.LevelRequirement}, which it never reaches.");
+        }
         defs._buildingDefs = kept.ToArray();
-        return errors;
     }
 
-    public static BuildingSettingsDef LoadSettings(List<string>? errors = null)
+    public static BuildingSettingsDef LoadSettings(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var found = new List<string>();
         var s = Read<BuildingSettingsDef>(SettingsPath, found) ?? new BuildingSettingsDef();
         s.Name = "BuildingSettingsDef";
-        if (s.FreeSkipTime < 0) found.Add($"{SettingsPath}: FreeSkipTime is negative.");
-        if (s.CheckForUpgradeAvailibilityTime <= 0) found.Add($"{SettingsPath}: CheckForUpgradeAvailibilityTime must be positive.");
-        Report(found, errors);
+        if (s.FreeSkipTime < 0) found.Add(SettingsPath, nameof(s.FreeSkipTime), "is negative.");
+        if (s.CheckForUpgradeAvailibilityTime <= 0) found.Add(SettingsPath, nameof(s.CheckForUpgradeAvailibilityTime), "must be positive.");
         return s;
-    }
+    });
 
-    public static BuildingTextsDef LoadTexts(List<string>? errors = null)
+    public static BuildingTextsDef LoadTexts(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var found = new List<string>();
         var t = Read<BuildingTextsDef>(TextsPath, found) ?? new BuildingTextsDef();
         t.Name = "BuildingTextsDef";
         foreach (var (field, value) in new[]
@@ -167,39 +165,32 @@ public static class CityDefinitions
                      (nameof(t.NotEnoughResourcesToBuild), t.NotEnoughResourcesToBuild), (nameof(t.BuildersBusy), t.BuildersBusy),
                      (nameof(t.LevelNotification), t.LevelNotification), (nameof(t.FreeSpeedUpNotification), t.FreeSpeedUpNotification),
                  })
-            if (string.IsNullOrEmpty(value)) found.Add($"{TextsPath}: text {field} is missing.");
-        Report(found, errors);
+            if (string.IsNullOrEmpty(value)) found.Add(TextsPath, field, "text is missing.");
         return t;
-    }
+    });
 
-    public static BuildingActionDefs LoadActionDefs(List<string>? errors = null)
+    public static BuildingActionDefs LoadActionDefs(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var found = new List<string>();
         var a = Read<BuildingActionDefs>(ActionsPath, found) ?? new BuildingActionDefs();
         a.Name = "BuildingActionDefs";
         BuildingViewTemplates.Attach(a);
-        Report(found, errors);
         return a;
-    }
+    });
 
-    public static SpeedUpDefs LoadSpeedUps(List<string>? errors = null)
+    public static SpeedUpDefs LoadSpeedUps(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var found = new List<string>();
         var s = Read<SpeedUpDefs>(SpeedUpsPath, found) ?? new SpeedUpDefs();
         s.Name = "SpeedUpDefs";
-        found.AddRange(s.Validate());
-        Report(found, errors);
+        s.Check(SpeedUpsPath, found);
         return s;
-    }
+    });
 
-    public static GridDef LoadGrid(List<string>? errors = null)
+    public static GridDef LoadGrid(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var found = new List<string>();
         var g = Read<GridDef>(GridPath, found) ?? new GridDef();
-        found.AddRange(g.Validate());
-        Report(found, errors);
+        g.Check(GridPath, found);
         return g;
-    }
+    });
 }
 
 /// <summary>Builds the template of each building kind from content/defs/buildings/templates.json: the view, the
@@ -216,35 +207,35 @@ public static class BuildingTemplates
     {
         public BuildingId BuildingId;
         public int[] Size = { 1, 1 };
-        public string? SpriteName;
+        [SpriteName] public string? SpriteName;
         public string SortingLayer = BuildingView.BuildingSortingLayer;
         /// <summary>How far the collider reaches above the footprint's top corner, in world units.</summary>
         public float ColliderHeight;
-        public string? Scaffold;
+        [SpriteName] public string? Scaffold;
     }
 
     /// <summary>The grid layout the templates are made for (the same as the city grid's).</summary>
     public static CellLayout Layout = new(CellLayoutKind.Isometric, new Vector3(1f, 0.5f, 1f));
 
-    public static BuildingPrefab[] Build(BuildingDefs defs, File? file, List<string> errors)
+    public static BuildingPrefab[] Build(BuildingDefs defs, File? file, ContentReport report)
     {
         var entries = new Dictionary<BuildingId, Entry>();
         foreach (var e in file?.Templates ?? Array.Empty<Entry>())
         {
             if (e == null) continue;
-            if (!entries.TryAdd(e.BuildingId, e)) errors.Add($"Template of {e.BuildingId} is listed twice; the first is used.");
+            if (!entries.TryAdd(e.BuildingId, e)) report.Add(CityDefinitions.TemplatesPath, $"Template of {e.BuildingId}", "listed twice; the first is used.");
         }
         var list = new List<BuildingPrefab>();
         foreach (var d in defs.Defs)
         {
             if (!entries.TryGetValue(d.BuildingId, out var e))
             {
-                errors.Add($"Building {d.BuildingId}: has no template.");
+                report.Add(CityDefinitions.TemplatesPath, $"Building {d.BuildingId}", "has no template.");
                 continue;
             }
             if (e.Size is not { Length: 2 } || e.Size[0] <= 0 || e.Size[1] <= 0)
             {
-                errors.Add($"Template of {d.BuildingId}: footprint size must be two positive numbers.");
+                report.Add(CityDefinitions.TemplatesPath, $"Template of {d.BuildingId}", "footprint size must be two positive numbers.");
                 continue;
             }
             list.Add(new BuildingPrefab { BuildingId = d.BuildingId, Prefab = Make(d, e) });

@@ -55,29 +55,24 @@ public sealed class ResourcePropsDef : Asset
         new Prop { BuildingId = BuildingId.Thorns, CurrencyType = CurrencyType.赠送, Production = 1, Capacity = 15, CollectOnlyOnEnd = true },
     };
 
-    public static ResourcePropsDef Load(List<string>? errors = null)
+    public static ResourcePropsDef Load(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var found = new List<string>();
         ResourcePropsDef? def = null;
-        var text = Content.ReadText(Path);
-        if (text == null) found.Add($"{Path}: file not found.");
-        else
+        var text = Content.ReadText(Path, found);
+        if (text != null)
         {
             try { def = JsonSerializer.Deserialize<ResourcePropsDef>(text, CityDefinitions.JsonOptions); }
-            catch (JsonException ex) { found.Add($"{Path}: malformed: {ex.Message}"); }
+            catch (JsonException ex) { found.Add(Path, "", $"malformed: {ex.Message}"); }
         }
         def ??= new ResourcePropsDef { _props = Defaults() };
         def.Name = "ResourcePropsDef";
-        found.AddRange(def.Validate());
-        foreach (var e in found) Log.Error(e);
-        errors?.AddRange(found);
+        def.Check(found);
         return def;
-    }
+    });
 
     /// <summary>Drops unusable entries (each a named error); the built-in values then stand for them.</summary>
-    public List<string> Validate()
+    public void Check(ContentReport report)
     {
-        var errors = new List<string>();
         var kept = new List<Prop>();
         var seen = new HashSet<BuildingId>();
         var kinds = Defaults().Select(p => p.BuildingId).ToHashSet();
@@ -91,10 +86,9 @@ public sealed class ResourcePropsDef : Asset
                 : p.TutorialProduction < 0 ? "has a negative tutorial production"
                 : p.Capacity <= 0 ? "needs a positive capacity"
                 : null;
-            if (why != null) { errors.Add($"{Path}: prop {p.BuildingId} {why}; its built-in values are used."); continue; }
+            if (why != null) { report.Add(Path, $"prop {p.BuildingId}", $"{why}; its built-in values are used."); continue; }
             kept.Add(p);
         }
         _props = kept.ToArray();
-        return errors;
     }
 }

@@ -38,7 +38,7 @@ public sealed class SpeedUpDef
     public SpeedUpId SpeedUpId;
     public string Name = "";
     public string ShortName = "";
-    [JsonPropertyName("Icon")] public string? IconName;
+    [SpriteName] [JsonPropertyName("Icon")] public string? IconName;
     [JsonIgnore] public Sprite? Icon => Sprites.Get(IconName);
     /// <summary>Seconds; positive (checked at load).</summary>
     public long Duration;
@@ -83,39 +83,37 @@ public sealed class SpeedUpDefs : Asset
     }
 
     /// <summary>
-    /// Checks the tables and mends what can be mended, returning one named error per fault: items with a duration
+    /// Checks the tables read from <paramref name="file"/> and mends what can be mended, one named fault per problem: items with a duration
     /// that is not positive are dropped (a zero duration would never shorten anything and would stall the instant
     /// price), items with a negative price are dropped, each table is put in ascending duration, and the
     /// <see cref="SpeedUpType.InstantUpgrading"/> table must exist and hold at least one item.
     /// </summary>
-    public List<string> Validate()
+    public void Check(string file, ContentReport report)
     {
-        var errors = new List<string>();
         var seen = new HashSet<SpeedUpType>();
         foreach (var t in SpeedUpTypeDefs)
         {
             if (!seen.Add(t.SpeedUpType))
-                errors.Add($"Speed-up table {t.SpeedUpType} is listed more than once; only the first is used.");
+                report.Add(file, $"Speed-up table {t.SpeedUpType}", "is listed more than once; only the first is used.");
             var kept = new List<SpeedUpDef>();
             foreach (var d in t.SpeedUpDefs ?? Array.Empty<SpeedUpDef>())
             {
                 if (d == null) continue;
-                if (d.Duration <= 0) errors.Add($"Speed-up {t.SpeedUpType}/{d.SpeedUpId} has a duration of {d.Duration} s; it must be positive. The item is dropped.");
-                else if (d.Price < 0) errors.Add($"Speed-up {t.SpeedUpType}/{d.SpeedUpId} has a negative price {d.Price}. The item is dropped.");
+                if (d.Duration <= 0) report.Add(file, $"Speed-up {t.SpeedUpType}/{d.SpeedUpId}", $"has a duration of {d.Duration} s; it must be positive. The item is dropped.");
+                else if (d.Price < 0) report.Add(file, $"Speed-up {t.SpeedUpType}/{d.SpeedUpId}", $"has a negative price {d.Price}. The item is dropped.");
                 else kept.Add(d);
             }
             for (var i = 1; i < kept.Count; i++)
             {
                 if (kept[i].Duration >= kept[i - 1].Duration) continue;
-                errors.Add($"Speed-up table {t.SpeedUpType} is not in ascending duration; it is sorted.");
+                report.Add(file, $"Speed-up table {t.SpeedUpType}", "is not in ascending duration; it is sorted.");
                 break;
             }
             t.SpeedUpDefs = kept.OrderBy(d => d.Duration).ToArray();
         }
         var instant = GetSpeedUpDefs(SpeedUpType.InstantUpgrading);
         if (instant == null || instant.Length == 0)
-            errors.Add("Speed-up table InstantUpgrading is missing or empty; instant completion cannot be priced.");
-        return errors;
+            report.Add(file, "Speed-up table InstantUpgrading", "is missing or empty; instant completion cannot be priced.");
     }
 }
 

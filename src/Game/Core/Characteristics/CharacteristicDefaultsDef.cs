@@ -61,16 +61,16 @@ public class CharacteristicDefaultsDef : Asset, IDefinitionCheck
         return true;
     }
 
-    public void Validate(string source)
+    public void Check(string file, ContentReport report)
     {
         var kept = new List<CharacteristicDefault>();
         var seen = new HashSet<Enum>();
         foreach (var entry in GameCharacteristics ?? Array.Empty<CharacteristicDefault>())
         {
             if (!TryResolve(entry, out var key, out _, out var why))
-                Log.Error($"{source}: skipped a characteristic: {why}");
+                report.Add(file, "GameCharacteristics", $"skipped a characteristic: {why}");
             else if (!seen.Add(key))
-                Log.Error($"{source}: skipped a second entry for {entry.Type}.{entry.Name}");
+                report.Add(file, "GameCharacteristics", $"skipped a second entry for {entry.Type}.{entry.Name}");
             else
                 kept.Add(entry);
         }

@@ -4,11 +4,11 @@ using Castellan.Engine;
 
 namespace Castellan.Game.Core;
 
-/// <summary>A definition that checks its own data once it is read, logging and dropping bad entries.</summary>
+/// <summary>A definition that checks its own data once it is read, reporting and dropping bad entries.</summary>
 public interface IDefinitionCheck
 {
-    /// <summary>Checks the data; <paramref name="source"/> names the file in the messages.</summary>
-    void Validate(string source);
+    /// <summary>Checks the data read from <paramref name="file"/>, adding each fault to <paramref name="report"/>.</summary>
+    void Check(string file, ContentReport report);
 }
 
 /// <summary>
@@ -30,28 +30,34 @@ public static class DefinitionLoader
     }
 
     /// <summary>The definition in "defs/" + <paramref name="relativePath"/>, named after the file.</summary>
-    public static T? Load<T>(string relativePath) where T : Asset
+    public static T? Load<T>(string relativePath, ContentReport? report = null) where T : Asset =>
+        ContentReport.Run(report, r => Read<T>(relativePath, r));
+
+    private static T? Read<T>(string relativePath, ContentReport report) where T : Asset
     {
         var path = Folder + "/" + relativePath;
-        var text = Content.ReadText(path);
+        var text = Content.ReadText(path, report);
         if (text == null) return null;
         T? definition;
+        using var sprites = SpriteNameJsonConverter.Watch();
         try
         {
             definition = JsonSerializer.Deserialize<T>(text, Options);
         }
         catch (JsonException e)
         {
-            Log.Error($"Definition {path} is malformed: {e.Message}");
+            report.Add(path, "", $"malformed: {e.Message}");
             return null;
         }
         if (definition == null)
         {
-            Log.Error($"Definition {path} is empty");
+            report.Add(path, "", "empty");
             return null;
         }
+        sprites.Report(path, report);
         definition.Name = Path.GetFileNameWithoutExtension(relativePath);
-        (definition as IDefinitionCheck)?.Validate(path);
+        (definition as IDefinitionCheck)?.Check(path, report);
+        SpriteNames.Check(definition, path, report);
         return definition;
     }
 
@@ -67,28 +73,55 @@ public static class DefinitionLoader
     /// <summary>
     /// The game core's definitions, for a context's definition list (the context binds each under its own
     /// type): the battle parameters, then the files of <see cref="CoreFiles"/>. Files that cannot be read
-    /// are logged and left out.
+    /// are reported (logged without a report) and left out.
     /// </summary>
-    public static List<Asset> LoadCore()
+    public static List<Asset> LoadCore(ContentReport? report = null)
     {
-        var list = new List<Asset> { ParametersDef.Load() };
+        var list = new List<Asset> { ParametersDef.Load(report: report) };
         foreach (var (type, path) in CoreFiles)
         {
             var load = typeof(DefinitionLoader).GetMethod(nameof(Load))!.MakeGenericMethod(type);
-            if (load.Invoke(null, new object[] { path }) is Asset asset) list.Add(asset);
+            if (load.Invoke(null, new object?[] { path, report }) is Asset asset) list.Add(asset);
         }
         return list;
     }
 }
 
-/// <summary>Reads a sprite from its name in the art manifest; an unknown name gives none (logged once).</summary>
+/// <summary>
+/// Reads a sprite from its name in the art manifest; an unknown name gives none (logged once). The names it could
+/// not resolve while a <see cref="Watch"/> is open on the thread are gathered for the content checks.
+/// </summary>
 public sealed class SpriteNameJsonConverter : JsonConverter<Sprite>
 {
+    [ThreadStatic] private static Watcher? t_watcher;
+
+    /// <summary>Gathers the unknown sprite names read on this thread until disposed.</summary>
+    public static Watcher Watch() => t_watcher = new Watcher(t_watcher);
+
+    public sealed class Watcher : IDisposable
+    {
+        private readonly Watcher? _outer;
+        public List<string> Unknown { get; } = new();
+
+        internal Watcher(Watcher? outer) => _outer = outer;
+
+        /// <summary>Adds one fault per unknown name to <paramref name="report"/>, under <paramref name="file"/>.</summary>
+        public void Report(string file, ContentReport report)
+        {
+            foreach (var name in Unknown) report.AddMissingSprite(file, "", name);
+            Unknown.Clear();
+        }
+
+        public void Dispose() => t_watcher = _outer;
+    }
+
     public override Sprite? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         if (reader.TokenType == JsonTokenType.Null) return null;
         if (reader.TokenType != JsonTokenType.String) throw new JsonException("a sprite is named by a text");
-        return Sprites.Get(reader.GetString());
+        var name = reader.GetString();
+        if (!string.IsNullOrEmpty(name) && !Sprites.Has(name)) t_watcher?.Unknown.Add(name);
+        return Sprites.Get(name);
     }
 
     public override void Write(Utf8JsonWriter writer, Sprite value, JsonSerializerOptions options) =>

@@ -123,11 +123,7 @@ public class GameMapper : MonoMapper
         var selectorManager = Injector.MapSingleton<SelectorManager>();
         Injector.MapObject<ISelectorManager>(selectorManager, false);
         Injector.MapObject<IUISelectorManager>(selectorManager, false);
-        Injector.MapSingletonInterfaces<EconomicManager>();
-        Injector.MapSingletonInterfaces<PlayerProfile>();
-        Injector.MapSingletonInterfaces<BuildingSystem>();
-        Injector.MapSingletonInterfaces<GameCharacteristicManager>();
-        Injector.MapSingletonInterfaces<SpeedUpManager>();
+        MapCityServices(Injector);
         Injector.MapSingletonInterfaces<StartCityLayout>();
         Injector.MapSingleton<BuilderPath>();
     }
@@ -138,13 +134,30 @@ public class GameMapper : MonoMapper
         Injector.Unmap<SelectorManager>();
         Injector.Unmap<ISelectorManager>();
         Injector.Unmap<IUISelectorManager>();
-        Injector.Unmap<EconomicManager>();
-        Injector.Unmap<PlayerProfile>();
-        Injector.Unmap<BuildingSystem>();
-        Injector.Unmap<GameCharacteristicManager>();
-        Injector.Unmap<SpeedUpManager>();
+        UnmapCityServices(Injector);
         Injector.Unmap<StartCityLayout>();
         Injector.Unmap<BuilderPath>();
+    }
+
+    /// <summary>The city's services, in the order the game binds them (the city's tests bind them through here too).</summary>
+    public sealed record CityServices(EconomicManager Economy, PlayerProfile Profile, BuildingSystem Buildings,
+        GameCharacteristicManager Characteristics, SpeedUpManager SpeedUps);
+
+    /// <summary>Binds the economy, the player's profile, the building system, the characteristics and the speed-ups.</summary>
+    public static CityServices MapCityServices(IInjector injector) => new(
+        injector.MapSingletonInterfaces<EconomicManager>(),
+        injector.MapSingletonInterfaces<PlayerProfile>(),
+        injector.MapSingletonInterfaces<BuildingSystem>(),
+        injector.MapSingletonInterfaces<GameCharacteristicManager>(),
+        injector.MapSingletonInterfaces<SpeedUpManager>());
+
+    public static void UnmapCityServices(IInjector injector)
+    {
+        injector.Unmap<EconomicManager>();
+        injector.Unmap<PlayerProfile>();
+        injector.Unmap<BuildingSystem>();
+        injector.Unmap<GameCharacteristicManager>();
+        injector.Unmap<SpeedUpManager>();
     }
 
     /// <summary>The sixteen event-to-command mappings, in their order; each command comes with its module.</summary>

@@ -18,13 +18,13 @@ public sealed partial class ParametersDef
     /// <summary>Offset of the floating reward text from the dying unit.</summary>
     public Vector2 DieRewardCurrencieOffset;
 
-    partial void LoadRewards(Data data, string path)
+    partial void LoadRewards(Data data, string path, ContentReport report)
     {
         EnableRewardForKillingEnemies = data.EnableRewardForKillingEnemies;
         MinCurrencieReward = data.MinCurrencieReward ?? Array.Empty<CurrencieReward>();
         MaxCurrencieReward = data.MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
         DieRewardCurrencieOffset = data.DieRewardCurrencieOffset;
-        ValidateRewards(path);
+        CheckRewards(path, report);
     }
 
     /// <summary>
@@ -32,12 +32,12 @@ public sealed partial class ParametersDef
     /// 32 bits, the minimum not above the maximum. Every other pair is logged and dropped, so paying a kill
     /// never fails.
     /// </summary>
-    public void ValidateRewards(string source)
+    public void CheckRewards(string file, ContentReport report)
     {
         var min = MinCurrencieReward ?? Array.Empty<CurrencieReward>();
         var max = MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
         if (min.Length != max.Length)
-            Log.Error($"{source}: MinCurrencieReward has {min.Length} entries and MaxCurrencieReward {max.Length}; the unpaired entries are skipped");
+            report.Add(file, "MinCurrencieReward", $"has {min.Length} entries and MaxCurrencieReward {max.Length}; the unpaired entries are skipped");
 
         var keptMin = new List<CurrencieReward>();
         var keptMax = new List<CurrencieReward>();
@@ -46,7 +46,7 @@ public sealed partial class ParametersDef
             var why = WhyUnpayable(min[i], max[i]);
             if (why != null)
             {
-                Log.Error($"{source}: kill reward entry {i} is skipped: {why}");
+                report.Add(file, $"kill reward entry {i}", $"skipped: {why}");
                 continue;
             }
             keptMin.Add(min[i]);

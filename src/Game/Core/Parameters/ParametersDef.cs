@@ -55,13 +55,16 @@ public sealed partial class ParametersDef : Asset
     /// (logged); values that would break the battle (negative speeds or sizes, a non-positive check period)
     /// are logged by field and keep their defaults.
     /// </summary>
-    public static ParametersDef Load(string path = ContentPath)
+    public static ParametersDef Load(string path = ContentPath, ContentReport? report = null) =>
+        ContentReport.Run(report, r => Read(path, r));
+
+    private static ParametersDef Read(string path, ContentReport report)
     {
         var def = Create<ParametersDef>();
         var data = Content.LoadJson<ParametersDef.Data>(path);
         if (data == null)
             return def;
-        void Bad(string field, object value) => Log.Error($"{path}: {field} = {value} is not allowed; the default is kept.");
+        void Bad(string field, object value) => report.Add(path, field, $"{value} is not allowed; the default is kept.");
 
         if (data.MaxEnemySpeed >= 0) def.MaxEnemySpeed = data.MaxEnemySpeed; else Bad(nameof(MaxEnemySpeed), data.MaxEnemySpeed);
         if (data.MaxPlayerSpeed >= 0) def.MaxPlayerSpeed = data.MaxPlayerSpeed; else Bad(nameof(MaxPlayerSpeed), data.MaxPlayerSpeed);
@@ -75,12 +78,12 @@ public sealed partial class ParametersDef : Asset
         if (data.DistanceForExcludeUnit >= 0) def.DistanceForExcludeUnit = data.DistanceForExcludeUnit; else Bad(nameof(DistanceForExcludeUnit), data.DistanceForExcludeUnit);
         if (data.DistanceForNeighbourUnits >= 0) def.DistanceForNeighbourUnits = data.DistanceForNeighbourUnits; else Bad(nameof(DistanceForNeighbourUnits), data.DistanceForNeighbourUnits);
         if (data.TimeForCheckExclusingUnits > 0) def.TimeForCheckExclusingUnits = data.TimeForCheckExclusingUnits; else Bad(nameof(TimeForCheckExclusingUnits), data.TimeForCheckExclusingUnits);
-        def.LoadRewards(data, path);
+        def.LoadRewards(data, path, report);
         return def;
     }
 
     /// <summary>Reads and checks the kill-reward fields (written beside the currencies).</summary>
-    partial void LoadRewards(Data data, string path);
+    partial void LoadRewards(Data data, string path, ContentReport report);
 
     /// <summary>The file's shape: the asset's fields by name.</summary>
     public sealed partial class Data

@@ -1,0 +1,123 @@
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Core;
+using Castellan.Game.Quests;
+using Castellan.Game.Scenes;
+using Castellan.Game.Tests.City;
+
+namespace Castellan.Game.Tests.Core;
+
+/// <summary>The content checks: every one reports (file, place, message) into one report, and the shipped content has no fault.</summary>
+public sealed class ContentCheckTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void The_shipped_content_has_no_fault()
+    {
+        var report = new ContentReport();
+        var content = GameContent.Read(report);
+        BattleDemo.LoadSettings(report);
+        Assert.True(report.Count == 0, report.ToString());
+        Assert.NotEmpty(content.Definitions);
+        Assert.NotNull(content.TutorialGraph);
+    }
+
+    [Fact]
+    public void A_report_logs_each_problem_once_as_file_place_message()
+    {
+        var report = new ContentReport();
+        report.Add("defs/a.json", "entry 1", "is bad");
+        report.Add("defs/b.json", "", "file not found.");
+        _host.ExpectError("defs/");
+        report.Log();
+        report.Add("defs/a.json", "entry 2", "is bad too");
+        report.Log();
+        Assert.Equal(new[] { "defs/a.json: entry 1: is bad", "defs/b.json: file not found.", "defs/a.json: entry 2: is bad too" }, _host.LogSink.Errors);
+    }
+
+    public static TheoryData<string, Action> MissingFileLoads => new()
+    {
+        { CityDefinitions.SettingsPath, () => CityDefinitions.LoadSettings() },
+        { ResourcePropsDef.Path, () => ResourcePropsDef.Load() },
+        { "defs/Core/TutorialSettingsDef.json", () => DefinitionLoader.Load<TutorialSettingsDef>("Core/TutorialSettingsDef.json") },
+    };
+
+    [Theory]
+    [MemberData(nameof(MissingFileLoads))]
+    public void A_missing_file_is_one_error_in_the_reports_form(string file, Action load)
+    {
+        var before = Content.Root;
+        try
+        {
+            Content.Root = Path.Combine(_host.DataFolder, "empty-content");
+            Directory.CreateDirectory(Content.Root);
+            _host.ExpectError(file);
+            load();
+            Assert.Equal(new[] { $"{file}: file not found." }, _host.LogSink.Errors);
+        }
+        finally
+        {
+            Content.Root = before;
+        }
+    }
+
+    public static TheoryData<string, object, string?> SpriteCases => new()
+    {
+        { "the scene's city background", new GameScene.Settings { CityBackground = "terrain/Nowhere" }, "CityBackground: no sprite 'terrain/Nowhere'" },
+        { "the scene's battle ground", new GameScene.Settings { BattleGround = "terrain/Nowhere" }, "BattleGround: no sprite 'terrain/Nowhere'" },
+        { "the scene's move cursor", new GameScene.Settings { MoveCursor = "fx/Nowhere" }, "MoveCursor: no sprite 'fx/Nowhere'" },
+        { "the battle demo's ground", new BattleDemo.Settings { ground = "terrain/Nowhere" }, "ground: no sprite 'terrain/Nowhere'" },
+        { "a list entry", new BuilderPathSettingsDef { WorkSprites = new[] { "units/Builder_Work0", "units/Nobody" } }, "WorkSprites[1]: no sprite 'units/Nobody'" },
+        { "a record inside a list", new BuildingTemplates.File { Templates = new[] { new BuildingTemplates.Entry(), new BuildingTemplates.Entry { Scaffold = "fx/Nowhere" } } }, "Templates[1].Scaffold: no sprite 'fx/Nowhere'" },
+        { "an inline sprite in a text", new BuildingTextsDef { CollectNotification = "+5 <sprite=\"Nowhere\" index=0>" }, "CollectNotification: no inline sprite atlas 'Nowhere'" },
+        { "known names", new GameScene.Settings(), null },
+        { "an empty name (no sprite wanted)", new BattleDemo.Settings { ground = "" }, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(SpriteCases))]
+    public void Every_marked_sprite_name_is_resolved(string what, object definition, string? fault)
+    {
+        var report = new ContentReport();
+        SpriteNames.Check(definition, "defs/x.json", report);
+        if (fault == null) Assert.True(report.Count == 0, $"{what}: {report}");
+        else Assert.Equal(new[] { "defs/x.json: " + fault }, report.Lines);
+    }
+
+    [Fact]
+    public void Sprites_named_in_quest_data_are_resolved_too()
+    {
+        var report = new ContentReport();
+        _host.ExpectError("Sprite not found"); // the sprite lookup's own notice, should it be raised
+        var catalog = QuestDefinitions.Load(new[]
+        {
+            ("q.json", """
+            { "quests": [
+                { "ID": "known", "Information": { "Icon": "ui/quests/build" }, "Goals": [ { "type": "WaitForKillingAllEnemiesGoal" } ] },
+                { "ID": "lost", "Information": { "Icon": "ui/quests/nowhere" }, "Goals": [ { "type": "WaitForKillingAllEnemiesGoal" } ] }
+              ] }
+            """),
+        }, report);
+        Assert.Equal(new[] { "q.json: quest 'lost', Information.Icon: no sprite 'ui/quests/nowhere'" }, report.Lines);
+        Assert.NotNull(catalog.GetQuest("known")!.Information.Icon);
+    }
+
+    [Theory]
+    [InlineData(2, null)]
+    [InlineData(3, "defs/buildings/buildings.json: Building Sawmill: level 1 requires CityHall level 3, which it never reaches.")]
+    public void Every_building_requirement_is_reachable(int hallLevel, string? fault)
+    {
+        var defs = new BuildingDefs(new[]
+        {
+            new BuildingDef { BuildingId = BuildingId.CityHall, Label = "H", BuildingLevels = new[] { CityFixture.Level(1, 0), CityFixture.Level(2, 0) } },
+            new BuildingDef { BuildingId = BuildingId.Sawmill, Label = "S", BuildingLevels = new[] { CityFixture.Level(1, 0, requires: new[] { (BuildingId.CityHall, hallLevel) }) } },
+        });
+        var report = new ContentReport();
+        CityDefinitions.Check(defs, report);
+        Assert.Equal(fault == null ? Array.Empty<string>() : new[] { fault }, report.Lines);
+    }
+}
