@@ -11,7 +11,7 @@ public sealed class ColorHexConverter : JsonConverter<Color>
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
         var text = reader.GetString();
-        if (!Color.TryParseHex(text, out var c)) throw new JsonException("not a colour: \"{text}\"");
+        if (!Color.TryParseHex(text, out var c)) throw new JsonException($"not a colour: \"{text}\"");
         return c;
     }
 
