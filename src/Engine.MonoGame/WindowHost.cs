@@ -19,6 +19,10 @@ public sealed record WindowHostOptions
     public string? ScreenshotPath { get; init; }
 
     public int ScreenshotFrames { get; init; } = 120;
+
+    /// <summary>When false the window runs no engine frame and reads no input: someone else ticks the engine
+    /// (a headless host) and asks for pictures with <see cref="WindowHost.Capture"/>.</summary>
+    public bool RunsFrames { get; init; } = true;
 }
 
 /// <summary>
@@ -129,6 +133,11 @@ public class WindowHost : Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (!_options.RunsFrames)
+        {
+            base.Draw(gameTime);
+            return;
+        }
         var dt = IsScreenshotRun ? 1.0 / DefaultFrameRate : _pendingSeconds;
         _pendingSeconds = 0;
         UpdateScreenSize();
@@ -150,6 +159,18 @@ public class WindowHost : Game
             Exit();
         }
         if (Application.IsQuitting) Exit();
+    }
+
+    /// <summary>Draws the engine's scenes as they are now (no frame runs) and writes the picture to a PNG file.</summary>
+    public bool Capture(string path)
+    {
+        var capture = CaptureTarget();
+        GraphicsDevice.SetRenderTarget(capture);
+        _drawing = true;
+        try { RenderFrame(); }
+        finally { _drawing = false; }
+        GraphicsDevice.SetRenderTarget(null);
+        return Screenshot.Write(capture, path);
     }
 
     private void RenderFrame()

@@ -6,7 +6,8 @@ namespace Castellan.Game.Quests.QuestModule;
 /// <summary>
 /// Brings quest group lists into play when <see cref="InitializeQuestGroupListEvent"/> arrives: resets each
 /// group, skips the quests already completed and collected, keeps every other quest by id and initialises the
-/// groups that still have a current quest.
+/// groups that still have a current quest. A group already in play is left as it is, and groups played to
+/// their end leave the groups in play when the next list comes.
 /// </summary>
 public class QuestManager : Component
 {
@@ -47,6 +48,8 @@ public class QuestManager : Component
             Log.Error("Quest manager was handed no quest group list; nothing brought into play");
             return;
         }
+        // A group played to its end (the battle tutorial's, collected in the battle) is not kept in play.
+        _currentQuestGroups.RemoveAll(g => !g.HasCurrentQuest());
         foreach (var group in list.QuestGroups)
         {
             if (group == null)
@@ -54,6 +57,9 @@ public class QuestManager : Component
                 Log.Error($"Quest group list '{list.Name}' holds an empty group entry; skipped");
                 continue;
             }
+            // A group already in play keeps its place and its progress: resetting it would bring back
+            // quests the screens have moved past.
+            if (_currentQuestGroups.Contains(group)) continue;
             group.ResetQuestIndex();
             foreach (var quest in group.Quests)
             {

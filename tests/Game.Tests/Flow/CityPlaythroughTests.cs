@@ -9,7 +9,7 @@ using Kavrel;
 
 namespace Castellan.Game.Tests.Flow;
 
-/// <summary>Plays the castle after the battle tutorial through the pointer, the way a player would.</summary>
+/// <summary>Plays the castle of a saved game through the pointer, the way a player would.</summary>
 public class CityPlaythroughTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
@@ -18,29 +18,22 @@ public class CityPlaythroughTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     [Fact]
-    public void ThePlayerClosesTheWallsPopupBuildsFromTheMenuAndOpensTheNewBuildingsUpgrade()
+    public void ThePlayerBuildsFromTheMenuWaitsItOutAndOpensTheNewBuildingsUpgrade()
     {
-        UpgradePopupView popup = null!;
+        UpgradePopupView? popup = null;
         BuildingItemUI card = null!;
         IBuildingController building = null!;
         var buildingId = default(BuildingId);
 
-        _host.Step("resume the tutorial at the castle", () =>
+        _host.Step("a saved game with wood and no buildings opens in the city", () =>
         {
-            SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow);
             GameScene.Load();
             _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
-            _host.Until("the walls' upgrade popup shows", () => (popup = EngineObject.FindObjectOfType<UpgradePopupView>()!) != null, 600);
             _host.Seconds(1);
-            Assert.True(popup.SceneObject.ActiveInHierarchy);
-            Assert.Contains(Label(BuildingId.CityWalls), popup.DetailsBuildingNameText!.Text); // the ruined walls
             Assert.Same(_parts.Cameras.GetRtsCamera()!.Camera, CameraController.s_MainCamera); // city mode
-        });
-
-        _host.Step("close the upgrade popup", () =>
-        {
-            _host.Click(Centre(popup.CloseButton!));
-            _host.Until("the popup is gone", () => popup == null || !popup.SceneObject.ActiveInHierarchy, 240);
         });
 
         _host.Step("open the build menu", () =>

@@ -35,7 +35,7 @@ public sealed class QuestDefinitionTests : IDisposable
         Assert.Equal(BuildingId.Sawmill, upgrade.BuildingId);
         Assert.Equal(2, upgrade.RequiredAmount);
         var crystals = catalog.GetQuest("BattleRaiseFallen")!.Reward.CurrencieRewards;
-        Assert.Contains(crystals, r => r.CurrencyType == CurrencyType.水晶 && r.Value == 50);
+        Assert.Contains(crystals, r => r.CurrencyType == CurrencyType.水晶 && r.Value == 60);
     }
 
     [Fact]

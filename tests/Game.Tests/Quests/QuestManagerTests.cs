@@ -54,6 +54,39 @@ public sealed class QuestManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_group_already_in_play_is_not_added_again_and_keeps_its_progress()
+    {
+        var quests = new[] { KillQuest("a1"), KillQuest("a2") };
+        var group = _world.Group(false, quests);
+        var manager = _world.Manager();
+        var list = _world.List(group);
+        _world.Events.DispatchEvent(new InitializeQuestGroupListEvent(list));
+        group.SwitchToNextQuest(); // the screens moved on past a collected quest
+
+        _world.Events.DispatchEvent(new InitializeQuestGroupListEvent(list));
+        _world.Events.DispatchEvent(new InitializeQuestGroupListEvent(_world.List(group, _world.Group(false, KillQuest("b")))));
+
+        Assert.Equal(2, manager.GetQuestGroups().Count);
+        Assert.Same(group, manager.GetQuestGroup(0));
+        Assert.Same(quests[1], group.GetCurrentQuest());
+        Assert.Equal(3, _groupsAdded);
+    }
+
+    [Fact]
+    public void A_group_played_to_its_end_leaves_the_groups_in_play_when_the_next_list_comes()
+    {
+        var battle = _world.Group(true, KillQuest("fight"));
+        var manager = _world.Manager();
+        _world.Events.DispatchEvent(new InitializeQuestGroupListEvent(_world.List(battle)));
+        battle.SwitchToNextQuest(); // collected in the battle
+
+        var city = _world.Group(false, KillQuest("build"));
+        _world.Events.DispatchEvent(new InitializeQuestGroupListEvent(_world.List(city)));
+
+        Assert.Equal(new[] { city }, manager.GetQuestGroups());
+    }
+
+    [Fact]
     public void A_completed_quest_not_yet_collected_is_in_play_and_collecting_saves_it()
     {
         QuestWorld.SaveRecord("q", true, false);

@@ -47,6 +47,27 @@ public sealed class QuestScreenTests : IDisposable
     }
 
     [Fact]
+    public void ARowShowsItsGoalsTargetAndProgressAndFollowsTheProgress()
+    {
+        var quest = _w.Quest("q", QuestType.Main);
+        var goal = (ManualGoal)quest.Goals[0];
+        goal.Description = "收集50木材";
+        goal.RequiredAmount = 50;
+        _w.Play(_w.Group(quest));
+        var panel = _w.ShowPanel();
+        goal.Progress(10);
+        _w.Settle();
+
+        var text = Row(panel, "q").TaskText!.Text;
+        Assert.Contains("task q", text);
+        Assert.Contains("收集50木材 10/50", text);
+
+        goal.Progress(20);
+        _w.Settle();
+        Assert.Contains("收集50木材 20/50", Row(panel, "q").TaskText!.Text);
+    }
+
+    [Fact]
     public void PressingAnOpenRowRunsItsSelectActionAndAsksForIt()
     {
         var quest = _w.Quest("q", QuestType.Main);

@@ -20,6 +20,12 @@ public class ManualGoal : QuestGoal
         CurrentAmount = RequiredAmount;
         TryComplete();
     }
+
+    public void Progress(int amount)
+    {
+        CurrentAmount = amount;
+        TryComplete();
+    }
 }
 
 /// <summary>A select action that only counts its runs.</summary>

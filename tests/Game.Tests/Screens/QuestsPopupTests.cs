@@ -6,6 +6,7 @@ using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
+using Castellan.Game.Tasks;
 using static Castellan.Game.Tests.Screens.QuestUiWorld;
 
 namespace Castellan.Game.Tests.Screens;
@@ -30,6 +31,45 @@ public sealed class QuestsPopupTests : IDisposable
     private static QuestPopupItem Row(QuestsPopupMediator popup, string id) => popup.GetQuestItem(id)!;
 
     private static SpeedUpReward SpeedUp(int count) => new() { SpeedUpType = SpeedUpType.General, SpeedUpId = SpeedUpId._5Minute, Count = count };
+
+    [Fact]
+    public void AnAddedTaskRefreshesTheRowsUntilThePopupCloses()
+    {
+        _w.Play(_w.Group(_w.Quest("a", QuestType.Main)));
+        var popup = _w.OpenPopup();
+        _w.Play(_w.Group(_w.Quest("b", QuestType.Side)));
+        Assert.Null(popup.GetQuestItem("b")); // a new group alone does not reach an open popup
+
+        _w.Host.RunOnLoop(() => _w.Events.DispatchEvent(new TaskAddedEvent(null!)));
+        _w.Settle();
+        Assert.Equal(new[] { "name a", "name b" }, popup.QuestItems.Select(r => r.LabelText!.Text).OrderBy(t => t));
+
+        popup.Close(); // still fading out: a task added now is not its business
+        var rows = popup.QuestItems.ToArray();
+        _w.Host.RunOnLoop(() => _w.Events.DispatchEvent(new TaskAddedEvent(null!)));
+        Assert.Equal(rows, popup.QuestItems);
+    }
+
+    [Fact]
+    public void ARowShowsItsGoalsTargetAndProgressAndFollowsTheProgress()
+    {
+        var quest = _w.Quest("q", QuestType.Main);
+        var goal = (ManualGoal)quest.Goals[0];
+        goal.Description = "清理3处资源";
+        goal.RequiredAmount = 3;
+        _w.Play(_w.Group(quest));
+        var popup = _w.OpenPopup();
+        goal.Progress(1);
+        _w.Settle();
+
+        var text = Row(popup, "q").TaskText!.Text;
+        Assert.Contains("task q", text);
+        Assert.Contains("清理3处资源 1/3", text);
+
+        goal.Progress(2);
+        _w.Settle();
+        Assert.Contains("清理3处资源 2/3", Row(popup, "q").TaskText!.Text);
+    }
 
     [Fact]
     public void RowsGoMainFirstCompletedBeforeOpenEachWithItsButton()

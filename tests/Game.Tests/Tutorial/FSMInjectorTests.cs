@@ -140,46 +140,31 @@ public sealed class FSMInjectorTests : IDisposable
     }
 
     [Fact]
-    public void The_tutorial_graph_of_the_content_walks_a_headless_scene_to_its_end()
+    public void The_tutorial_graph_of_the_content_runs_from_either_entry_to_its_end_writing_the_states_the_start_path_reads()
     {
         var quests = QuestDefinitions.LoadAll();
-        var registry = TutorialGraphs.CreateRegistry();
-        var definition = TutorialGraphs.LoadTutorial(registry);
+        var definition = TutorialGraphs.LoadTutorial(TutorialGraphs.CreateRegistry());
         Assert.NotNull(definition);
         Assert.Empty(quests.Report.Problems);
+        var graph = definition!.Instantiate();
+        Assert.Same(quests.GetList("CityQuests"), graph.Variables.GetValue<QuestGroupList>("CityQuests"));
 
-        var obj = new SceneObject("Tutorial");
-        var owner = obj.AddComponent<GraphOwner>();
-        owner.Definition = definition;
-        var fsmInjector = obj.AddComponent<FSMInjector>();
-        fsmInjector.FsmOwner = owner;
-        _injector.InjectInto(fsmInjector);
-        // What the save worker does on a first start.
-        _events.AddListener<FSMStartEvent>(_ => fsmInjector.EnterState("Start Tutorial", owner.Graph!));
-
-        var states = new List<string>();
-        owner.Graph!.StateEntered += s => states.Add(s.Name);
-        Assert.Same(quests.GetList("CityQuests"), owner.Graph.Variables.GetValue<QuestGroupList>("CityQuests"));
-
-        var popups = new ShownPopups();
-        _injector.MapObject<IPopUpManager>(popups);
-        _injector.MapObject(new StartCityLayout()); // no city here: it places nothing
-        _host.ExpectError("SpawnBrokenWallsAction: the broken walls could not be placed");
-        var modes = new List<GameState.GameMode>();
-        _events.AddListener<ChangeGameModeEvent>(e => modes.Add(e.GameMode));
-        _host.Until("the battle tutorial", () => owner.Graph.CurrentState?.Name == "Battle Tutorial", maxFrames: 20);
-        _host.Frames(3);
-        Assert.Equal("Battle Tutorial", owner.Graph.CurrentState!.Name); // until the player moves the joystick
-        ControlEvents.JoystickMoveEvent!(new System.Numerics.Vector2(1, 0));
-        _host.Until("the first fight", () => owner.Graph.CurrentState?.Name == "First Fight", maxFrames: 5);
-        _events.DispatchEvent(new EnemyGroupDied(null!));
-        _host.Until("the restore kingdom popup", () => popups.Shown is RestoreKingdomPopupMediator, maxFrames: 5);
-        ((RestoreKingdomPopupMediator)popups.Shown!).OnRestoreKingdomButtonClicked!();
-        _host.Until("tutorial done", () => owner.Graph.CurrentState?.Name == "Tutorial Done", maxFrames: 20);
-        Assert.Equal(new[] { GameState.GameMode.Battles, GameState.GameMode.InCity }, modes);
-        Assert.Equal(new[] { "Boot", "Ready", "Start Tutorial", "Battle Tutorial", "First Fight", "Restore Kingdom", "Enter Castle", "City Tutorial", "Tutorial Done" }, states);
-        Assert.Equal(2, SaveSystem.Load("TutorialState", -1));
-        Assert.Equal(1, _startEvents);
+        // Every state of the chain leads on; the written tutorial states come in the order 0, 1, 2.
+        List<int> Walk(string from)
+        {
+            var written = new List<int>();
+            var seen = new HashSet<string>();
+            for (var state = graph.GetState(from); state != null; state = state.Next)
+            {
+                Assert.True(seen.Add(state.Name), $"the chain loops at '{state.Name}'");
+                foreach (var task in state.Tasks.OfType<SaveIntTask>())
+                    if (task.Key.Value == SaveWorker.TutorialStateKey) written.Add(task.Value.Value);
+                if (state.Next == null) Assert.Equal("Tutorial Done", state.Name);
+            }
+            return written;
+        }
+        Assert.Equal(new[] { 0, 1, 2 }, Walk("Start Tutorial"));
+        Assert.Equal(new[] { 1, 2 }, Walk("Enter Castle"));
     }
 }
 

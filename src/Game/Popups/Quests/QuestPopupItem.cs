@@ -120,6 +120,16 @@ public class QuestPopupItem : Component
 
     public void SetLabelText(string text) { if (LabelText != null) LabelText.Text = text; }
     public void SetTaskText(string text) { if (TaskText != null) TaskText.Text = text; }
+
+    /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
+    [NonSerialized] public Func<string>? TaskTextSource;
+
+    protected override void Update()
+    {
+        if (TaskTextSource == null || TaskText == null) return;
+        var text = TaskTextSource();
+        if (TaskText.Text != text) TaskText.Text = text;
+    }
     public void SetQuestIcon(Sprite? sprite) { if (QuestIcon != null) QuestIcon.Sprite = sprite; }
 
     public void Reset()

@@ -6,6 +6,7 @@ using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
+using Castellan.Game.Tasks;
 using Kavrel;
 
 namespace Castellan.Game.Popups;
@@ -67,6 +68,13 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     {
         base.Init();
         if (View?.CloseButton != null) AttachButtonListener(View.CloseButton, Close);
+        EventDispatcher.AddListener<TaskAddedEvent>(OnTaskAdded);
+    }
+
+    public override void Destroy()
+    {
+        base.Destroy();
+        EventDispatcher?.RemoveListener<TaskAddedEvent>(OnTaskAdded);
     }
 
     public override void Show()
@@ -129,7 +137,8 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         quest.OnQuestCollected += OnQuestCollected;
 
         row.SetLabelText(quest.Information.Name);
-        row.SetTaskText(quest.Information.Description);
+        row.SetTaskText(QuestProgressText.For(quest));
+        row.TaskTextSource = () => QuestProgressText.For(quest);
         row.SetQuestIcon(quest.Information.Icon ?? _questPopupSetting?.DefaultQuestIcon);
         AddRewards(row, quest.Reward);
 
@@ -298,7 +307,16 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         _affectedQuests.Clear();
     }
 
-    /// <summary>Deletes every row (their data and quest subscriptions stay); a new task refreshes the list this way.</summary>
+    /// <summary>A task was added: the rows are built again from the quests in play.</summary>
+    private void OnTaskAdded(TaskAddedEvent e)
+    {
+        UnsubscribeQuests();
+        ClearQuestItems();
+        _questItemDatas.Clear();
+        FillQuests();
+    }
+
+    /// <summary>Deletes every row (their data and quest subscriptions stay).</summary>
     public void ClearQuestItems()
     {
         foreach (var row in _questItems)

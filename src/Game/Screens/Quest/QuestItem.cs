@@ -74,6 +74,16 @@ public class QuestItem : Component
         if (TaskText != null) TaskText.Text = text;
     }
 
+    /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
+    [NonSerialized] public Func<string>? TaskTextSource;
+
+    protected override void Update()
+    {
+        if (TaskTextSource == null || TaskText == null) return;
+        var text = TaskTextSource();
+        if (TaskText.Text != text) TaskText.Text = text;
+    }
+
     /// <summary>A reward icon under the rewards list.</summary>
     public void AddReward(Sprite? sprite)
     {

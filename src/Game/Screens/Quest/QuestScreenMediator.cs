@@ -210,7 +210,8 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         quest.OnQuestCollected += OnQuestCollected;
 
         row.SetLabelText(quest.Information.Name);
-        row.SetTaskText(quest.Information.Description);
+        row.SetTaskText(QuestProgressText.For(quest));
+        row.TaskTextSource = () => QuestProgressText.For(quest);
         row.AttachTaskButtonListener(() => OnRowPressed(quest));
 
         _affectedQuests.Add(quest);

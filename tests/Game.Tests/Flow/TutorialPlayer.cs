@@ -1,0 +1,723 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.City;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Core;
+using Castellan.Game.Popups;
+using Castellan.Game.Scenes;
+using Castellan.Game.Screens;
+using Castellan.Game.Selectors;
+using Kavrel;
+
+namespace Castellan.Game.Tests.Flow;
+
+/// <summary>
+/// The whole game from an empty data folder, played as a player plays it: taps, drags and the joystick, with
+/// widgets and map objects found by name or position. Only the state is read; nothing of the game is called.
+/// Through the tutorial, then the city quest chain to its last quest collecting each reward; then it quits and
+/// starts again on the same folder. <see cref="Picture"/>, when set, is asked for a picture of each tutorial
+/// step that points at something.
+/// </summary>
+public sealed class TutorialPlayer : IDisposable
+{
+    private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "castellan-playthrough-" + Guid.NewGuid().ToString("N"));
+    private readonly Action<string> _log;
+    private HeadlessHost _host = null!;
+    private GameScene.Parts _parts = null!;
+    private bool _stickHeld;
+
+    public TutorialPlayer(Action<string> log) => _log = log;
+
+    /// <summary>The seed of the game's random numbers, which place the battle's groups. This player wins the
+    /// battle on most seeds (13 of the first 14 when it was written); this one is among them.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>Takes a picture of the screen under the given name.</summary>
+    public Action<string>? Picture { get; init; }
+
+    /// <summary>Made once the first engine exists (before the first scene): what the pictures need of the engine.</summary>
+    public Action? OnFirstEngine { get; init; }
+
+    public void Dispose()
+    {
+        _host?.Dispose();
+        try { Directory.Delete(_dataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    private string State => _parts.Tutorial.Graph!.CurrentState?.Name ?? "";
+
+    // A picture runs no frame: the play is the same with and without pictures.
+    private void Shot(string name) => Picture?.Invoke(name);
+
+    /// <summary>From an empty data folder: the consent screen, the battle tutorial, then <see cref="PlayCity"/>.</summary>
+    public void Play()
+    {
+        _host = new HeadlessHost(_dataFolder, seed: Seed);
+        OnFirstEngine?.Invoke();
+        _host.Step("a first start asks for consent while loading, then enters the battle tutorial", () =>
+        {
+            LoadingScene.Load();
+            GDRPController consent = null!;
+            Await("the consent screen", () => (consent = EngineObject.FindObjectOfType<GDRPController>()!) != null && consent.GDRPObject!.ActiveInHierarchy);
+            _host.Seconds(1);
+            var confirm = consent.GDRPObject!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ConfirmButton");
+            _host.Click(Centre(confirm));
+            Await("the game scene", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Until("the joystick is asked for", () => State == "Battle Tutorial", 120);
+            Assert.True(QuestPanel() != null, "the quest panel is hidden in the battle");
+            Shot("01-battle-joystick");
+        });
+
+        _host.Step("move with the joystick", () =>
+        {
+            var stick = Stick();
+            _host.PointerDown(stick.ScreenCenter);
+            _host.Frame();
+            _host.PointerMove(stick.ScreenCenter + new Vector2(40, 0));
+            _host.Frames(5);
+            _host.PointerUp(stick.ScreenCenter);
+            _host.Frame();
+            Assert.Equal("Approach Enemy", State);
+        });
+
+        _host.Step("approach an enemy group: it is outlined", () =>
+        {
+            Fight(() => State != "Approach Enemy", raise: false, seconds: 60);
+            Assert.Equal("First Fight", State);
+            var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
+            Assert.NotNull(group);
+            Assert.All(group!.UnitController, u => Assert.True(u.IsOutlined));
+            Shot("02-battle-outlined-group");
+        });
+
+        _host.Step("defeat it", () => Fight(() => State != "First Fight", raise: false, seconds: 90));
+
+        _host.Step("raise the fallen from the marker", () =>
+        {
+            Assert.Equal("Raise Fallen", State);
+            ReleaseStick();
+            var group = _parts.Battle.GroupManager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied);
+            Assert.True(group != null && group._reviveText!.ActiveSelf, "the revive marker does not show");
+            var before = _parts.Battle.PlayerGroup.UnitController.Count;
+            Shot("03-battle-raise-marker");
+            TapWorld(group!._reviveText!.Transform.Position);
+            _host.Frames(2);
+            Assert.True(_parts.Battle.PlayerGroup.UnitController.Count > before);
+        });
+
+        _host.Step("the field is to be cleared next, with the spawning paused", () =>
+        {
+            _host.Frames(2);
+            Assert.Equal("Clear Field", State);
+            Assert.True(_parts.Battle.GroupManager._stopSpawnGroups);
+            Assert.False(GameState.s_blockUser, "the armies are still held");
+        });
+
+        _host.Step("clear the field, raising every fallen group", () =>
+        {
+            Fight(() => State != "Clear Field", raise: true, seconds: 400);
+            ReleaseStick();
+            Assert.Equal("Open Battle Quests", State);
+        });
+
+        _host.Step("collect both battle quests from the quests popup, each collect button pointed at", () =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                _host.Seconds(0.5);
+                Assert.True(PointedAt(QuestPanel()!.OpenTaskListButton!), "the quest list button is not pointed at");
+                if (i == 0) Shot("04-battle-quests-button");
+                _host.Click(Centre(QuestPanel()!.OpenTaskListButton!));
+                _host.Seconds(1);
+                var popup = EngineObject.FindObjectOfType<QuestsPopupView>()!;
+                Assert.True(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup did not open");
+                Assert.False(popup!.CloseButton!.Interactable, "closing is not blocked");
+                var row = FirstPopupRow();
+                Assert.True(row.TaskCompletedButton!.SceneObject.ActiveInHierarchy, "the quest is not completed: " + row.TaskText!.Text);
+                Assert.True(PointedAt(row.TaskCompletedButton!), "the collect button is not pointed at");
+                Shot(i == 0 ? "05-battle-collect-first" : "06-battle-collect-second");
+                _host.Click(Centre(row.TaskCompletedButton!));
+                _host.Seconds(1);
+            }
+            _host.Until("the restore kingdom popup", () => EngineObject.FindObjectOfType<RestoreKingdomPopupView>() is { } v && v.SceneObject.ActiveInHierarchy, 240);
+        });
+
+        _host.Step("restore the kingdom", () =>
+        {
+            _host.Seconds(0.5);
+            Shot("07-restore-kingdom");
+            _host.Click(Centre(EngineObject.FindObjectOfType<RestoreKingdomPopupView>()!.RestoreKingdomButton!));
+            _host.Seconds(1);
+            Assert.Equal(1, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+        });
+        PlayCity();
+    }
+
+    /// <summary>
+    /// A game that quit during the castle's part of the tutorial (consent answered, "TutorialState" 1): the start
+    /// path wipes the progress, grants the battle rewards again and resumes at the castle; then <see cref="PlayCity"/>.
+    /// </summary>
+    public void PlayFromCastle()
+    {
+        _host = new HeadlessHost(_dataFolder, seed: Seed);
+        OnFirstEngine?.Invoke();
+        _host.Step("a game left in the castle's tutorial starts again at the castle", () =>
+        {
+            PrivacyConsent.Answer();
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
+            LoadingScene.Load();
+            Await("the game scene", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Until("the castle", () => State == "Enter Castle", 120);
+            Assert.Equal(700, Currency(CurrencyType.木));
+        });
+        PlayCity();
+    }
+
+    /// <summary>The castle's part of the tutorial, the city quest chain, a quit and a new start on the same folder.</summary>
+    private void PlayCity()
+    {
+        _host.Step("the ruined walls' popup points at the upgrade; instant and back are locked", () =>
+        {
+            var popup = Until<UpgradePopupView>("the walls' upgrade popup");
+            _host.Seconds(0.5);
+            Assert.Contains(Label(BuildingId.BrokenCityWalls), popup.DetailsBuildingNameText!.Text);
+            Assert.True(popup.UpgradeButtonSelector!.ActiveInHierarchy, "the upgrade button is not pointed at");
+            Assert.False(popup.InstantlyUpgradeButton!.Interactable);
+            Assert.False(popup.CloseButton!.Interactable);
+            Shot("08-walls-repair");
+            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Seconds(0.5);
+            Assert.Equal("Walls Speed-Up", State);
+        });
+
+        _host.Step("the walls' speed-up button is pointed at; it opens the time boost popup", () =>
+        {
+            _host.Seconds(0.5);
+            var walls = Buildings.GetBuilding(BuildingId.BrokenCityWalls)!;
+            var button = ActionButtonView(walls, BuildingActionType.TimeBoost);
+            Assert.True(button._UISelector!.ActiveSelf, "the speed-up button is not pointed at");
+            Shot("09-walls-speed-up-button");
+            _host.Click(Centre(button.Button!));
+            _host.Seconds(1);
+            Assert.Equal("Use Speed-Up Item", State);
+        });
+
+        _host.Step("use the gift item from the popup, which cannot be closed meanwhile", () =>
+        {
+            var popup = Until<TimeBoostPopupView>("the time boost popup");
+            _host.Seconds(0.5);
+            Assert.False(popup.CloseButton!.Interactable, "closing is not blocked");
+            var item = EngineObject.FindObjectsOfType<SpeedUpPopupItem>(false).Single(i => i.SceneObject.ActiveInHierarchy && i._buttonSelector != null && i._buttonSelector.ActiveSelf);
+            Shot("10-speed-up-item");
+            _host.Click(Centre(item._useButton!));
+            _host.Seconds(1);
+            Assert.Equal("Finish Walls", State);
+        });
+
+        _host.Step("tap the repaired walls' icon", () =>
+        {
+            var walls = Buildings.GetBuilding(BuildingId.BrokenCityWalls)!;
+            TapCollectIcon(walls);
+            Assert.Equal(2, walls.GetCurrentLevel().LevelNumber);
+            _host.Frames(2);
+            Assert.Equal("Build City Hall", State);
+        });
+
+        _host.Step("the repaired walls' details show; the player closes them", () =>
+        {
+            var info = Until<InfoPopupView>("the walls' details");
+            _host.Seconds(0.5);
+            Assert.Contains(Label(BuildingId.BrokenCityWalls), EngineObject.FindObjectsOfType<UIText>(false).Where(t => t.SceneObject.ActiveInHierarchy).Select(t => t.Text));
+            Shot("10b-walls-details");
+            _host.Click(Centre(info.CloseButton!));
+            _host.Seconds(1);
+            Assert.False(info != null && info.SceneObject.ActiveInHierarchy, "the details stayed open");
+        });
+
+        BuildFromTheMenu(BuildingId.CityHall, "Build Builders Hut");
+        BuildFromTheMenu(BuildingId.BuildersHut, "Build Sawmill");
+        BuildFromTheMenu(BuildingId.Sawmill, "Free Speed-Up");
+
+        _host.Step("send a builder from the hut for the free speed-up", () =>
+        {
+            var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
+            var free = ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp);
+            Assert.True(free._UISelector!.ActiveSelf, "the free speed-up is not pointed at");
+            Shot("15-free-speed-up");
+            _host.Click(Centre(free.Button!));
+            _host.Seconds(0.5);
+            Assert.Equal("Builder Arrives", State);
+            _host.Until("the builder arrives and the sawmill is built", () => State != "Builder Arrives", 120 * 60);
+            Assert.Equal("Collect Wood", State);
+        });
+
+        _host.Step("collect the sawmill's wood from its pointed-at icon", () =>
+        {
+            _host.Seconds(1.5); // the scaffold comes down
+            var wood = Currency(CurrencyType.木);
+            var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
+            var icon = sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingResourceIconView>();
+            Assert.True(icon != null && icon._selector!.ActiveSelf, "the sawmill's wood is not pointed at");
+            Shot("16-sawmill-wood");
+            _host.Click(Centre(icon!.CollectButton!));
+            _host.Seconds(1);
+            Assert.True(Currency(CurrencyType.木) > wood, "no wood came in");
+            Assert.Equal("Upgrade City Hall", State);
+        });
+
+        _host.Step("upgrade the City Hall from its pointed-at upgrade button", () =>
+        {
+            _host.Seconds(0.5);
+            var hall = Buildings.GetBuilding(BuildingId.CityHall)!;
+            var upgrade = ActionButtonView(hall, BuildingActionType.Upgrade);
+            Assert.True(upgrade._UISelector!.ActiveSelf, "the upgrade button is not pointed at");
+            Shot("17-city-hall-upgrade-button");
+            _host.Click(Centre(upgrade.Button!));
+            var popup = Until<UpgradePopupView>("the City Hall's upgrade popup");
+            _host.Seconds(0.5);
+            Assert.True(popup.UpgradeButtonSelector!.ActiveInHierarchy, "the upgrade button is not pointed at");
+            Assert.False(popup.InstantlyUpgradeButton!.Interactable);
+            Shot("18-city-hall-upgrade-popup");
+            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Seconds(0.5);
+            Assert.Equal("Gather Prop", State);
+        });
+
+        _host.Step("tap a tree in view: a builder goes and gathers", () =>
+        {
+            _host.Seconds(1);
+            var trees = Buildings.BuildingIds.Select(id => Buildings.GetBuilding(id)!).Where(b => b.GetBuildingId() == BuildingId.Tree).ToList();
+            var tree = trees.First(t => OnScreenCity(t.GetBuildingCollider()!.Bounds.Center, out _));
+            Shot("19-gather-prop");
+            TapCity(tree);
+            _host.Until("the builder reaches the tree", () => State != "Gather Prop", 120 * 60);
+            Assert.Equal("Open City Quests", State);
+        });
+
+        _host.Step("open the city quests from the pointed-at button and collect the first reward", () =>
+        {
+            _host.Seconds(0.5);
+            var open = QuestPanel()!.OpenTaskListButton!;
+            Assert.True(PointedAt(open), "the quest list button is not pointed at");
+            Shot("20-city-quests-button");
+            _host.Click(Centre(open));
+            _host.Seconds(1);
+            var row = FirstPopupRow();
+            Assert.Equal("修复城墙", row.LabelText!.Text);
+            Assert.True(PointedAt(row.TaskCompletedButton!), "the collect button is not pointed at");
+            Shot("21-city-quests-collect");
+            _host.Click(Centre(row.TaskCompletedButton!));
+            _host.Seconds(1);
+            Assert.Equal("Tutorial Done", State);
+            Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+        });
+
+        _host.Step("every switch the tutorial turned on is off again", () =>
+        {
+            Assert.False(UpgradePopupMediator.s_DisableBackButton || UpgradePopupMediator.s_BlockUpgradeButton || UpgradePopupMediator.s_BlockInstantButton
+                || UpgradePopupMediator.s_SelectUpgradeButton || UpgradePopupMediator.s_SelectInstantButton || UpgradePopupMediator.s_SelectBuildingRequirement
+                || UpgradePopupMediator.s_ShowRepairButton, "an upgrade popup switch is still on");
+            Assert.False(TimeBoostPopupMediator.s_BlockClosing);
+            Assert.False(BuildingView.s_HideBuildingActions);
+            Assert.True(GroupController.s_EnableReviveText);
+            Assert.Equal(QuestScreenSize.Big, QuestScreenMediator.s_QuestScreenSize);
+            Assert.False(GameState.s_blockUser);
+            Assert.False(_parts.Battle.GroupManager._stopSpawnGroups);
+            Assert.True(Definition<ParametersDef>().EnableRewardForKillingEnemies);
+        });
+
+        _host.Step("the quests the tutorial completed are collected one after another", () =>
+        {
+            foreach (var name in new[] { "建造市政厅", "建造锯木厂", "收集木材" }) CollectFirstRow(name);
+            Assert.Equal("升级市政厅", FirstPopupRow().LabelText!.Text);
+            Assert.False(FirstPopupRow().IsCompleted);
+            CloseQuests();
+        });
+
+        _host.Step("the City Hall's upgrade runs out and its icon is tapped", () =>
+        {
+            var hall = Buildings.GetBuilding(BuildingId.CityHall)!;
+            _host.AdvanceClock(TimeSpan.FromSeconds(hall.GetNextLevel()!.BuildingTime + 1));
+            _host.Seconds(2);
+            TapCollectIcon(hall);
+            Assert.Equal(2, hall.GetCurrentLevel().LevelNumber);
+            OpenQuests();
+            CollectFirstRow("升级市政厅");
+            CloseQuests();
+        });
+
+        _host.Step("upgrade the Sawmill from its canvas and send a builder for its free speed-up", () =>
+        {
+            var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
+            TapCity(sawmill);
+            _host.Click(Centre(ActionButtonView(sawmill, BuildingActionType.Upgrade).Button!));
+            var popup = Until<UpgradePopupView>("the Sawmill's upgrade popup");
+            _host.Seconds(0.5);
+            Assert.True(popup.RegularUpgradeButton!.Interactable);
+            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Seconds(1);
+            Assert.Equal(BuildingControllerState.Upgrading, sawmill.GetState());
+            if (sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>() == null) TapCity(sawmill);
+            _host.Click(Centre(ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp).Button!));
+            _host.Until("the builder's speed-up finishes the upgrade", () => sawmill.GetCurrentLevel().LevelNumber == 2, 120 * 60);
+            OpenQuests();
+            CollectFirstRow("升级锯木厂");
+            CollectFirstRow("免费加速");
+            Assert.Equal("重返战场", FirstPopupRow().LabelText!.Text);
+        });
+
+        _host.Step("the last quest's start button leads to the battles button; the battle completes it", () =>
+        {
+            _host.Click(Centre(FirstPopupRow().TaskStartButton!));
+            _host.Seconds(1);
+            var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
+            Assert.True(screen.BattlesButton!.SceneObject.ActiveInHierarchy, "the battles button does not show");
+            Assert.True(PointedAt(screen.BattlesButton!), "the battles button is not pointed at");
+            _host.Click(Centre(screen.BattlesButton!));
+            Await("the battle starts", () => EngineObject.FindObjectOfType<BattleScreenView>() is { } b && b.SceneObject.ActiveInHierarchy);
+            _host.Seconds(1);
+            _host.Click(Centre(EngineObject.FindObjectOfType<BuildScreenView>()!.BackToCityButton!));
+            var confirm = Until<ConfirmationPopupView>("the back-to-city confirmation");
+            _host.Seconds(0.5);
+            _host.Click(Centre(confirm.ConfirmButton!));
+            Await("the city again", () => QuestPanel() != null);
+            _host.Seconds(1);
+            OpenQuests();
+            CollectFirstRow("重返战场");
+            Assert.DoesNotContain(EngineObject.FindObjectsOfType<QuestPopupItem>(false), r => r.SceneObject.ActiveInHierarchy && r.IsCompleted && r.LabelText!.Text == "重返战场");
+            CloseQuests();
+        });
+
+        Snapshot before = null!;
+        _host.Step("start a Storehouse and quit while it is being built", () =>
+        {
+            var storehouse = BuildFromTheMenu(BuildingId.Storehouse, null);
+            _host.AdvanceClock(TimeSpan.FromSeconds(10));
+            _host.Seconds(1);
+            Assert.Equal(BuildingControllerState.Building, storehouse.GetState());
+            before = TakeSnapshot();
+            Assert.Contains(before.Buildings, b => b.StartsWith("Storehouse:1:Building", StringComparison.Ordinal));
+            Assert.True(before.SpeedUps > 0, "no speed-up is owned");
+            Assert.Empty(_host.LogSink.Errors);
+        });
+        _host.Dispose();
+        _host = null!;
+
+        _host = new HeadlessHost(_dataFolder, startUtc: _quitAt);
+        _host.Step("a new start on the same folder finds everything as it was", () =>
+        {
+            LoadingScene.Load();
+            Await("the game scene, with no consent asked again", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
+            Assert.Null(EngineObject.FindObjectOfType<GDRPController>());
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            Await("the city is back", () => QuestPanel() != null && Buildings.GetBuilding(BuildingId.Storehouse) != null);
+            _host.Seconds(1);
+            var quitAt = _quitAt;
+            var after = TakeSnapshot();
+            var away = (long)(Clock.UtcNow - quitAt).TotalSeconds;
+            Assert.Equal(before.Currencies, after.Currencies);
+            Assert.Equal(before.Buildings, after.Buildings);
+            Assert.Equal(before.SpeedUps, after.SpeedUps);
+            Assert.Equal(before.Quests, after.Quests);
+            Assert.InRange(after.StorehouseLeft, before.StorehouseLeft - away - 1, before.StorehouseLeft - away + 1); // the timer ran on
+            Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+            Assert.Empty(_host.LogSink.Errors);
+        });
+
+    }
+
+    // ---- the battle, played with the joystick and taps ----
+
+    /// <summary>
+    /// A group already fighting the army comes first; else the one that is near, small and alone, as a careful
+    /// player picks: every other group close to it counts against it, and so does one at least as big as the army.
+    /// </summary>
+    private static GroupController? PickTarget(GroupManager manager, GroupController player)
+    {
+        var live = manager.EnemyGroups.Where(g => !g.IsGroupDied).ToList();
+        var army = Alive(player);
+        var engaged = live.Where(g => g.IsGroupAttacking && Vector2.Distance(g.AverageVector, player.AverageVector) < 3f).OrderBy(Alive).FirstOrDefault();
+        if (engaged != null) return engaged;
+        return live.OrderBy(g => Vector2.Distance(g.AverageVector, player.AverageVector) + 3 * Alive(g)
+            + 4 * live.Count(o => o != g && Vector2.Distance(o.AverageVector, g.AverageVector) < 3f)
+            + (Alive(g) >= army ? 50 : 0)).FirstOrDefault();
+    }
+
+    private static int Alive(GroupController g) => g.UnitController.Count(u => !u.IsDied);
+
+    /// <summary>
+    /// Where to lead the army: at the target, unless the live enemies within reach outnumber it; then away from
+    /// them, as a player keeps out of a fight that cannot be won.
+    /// </summary>
+    private static Vector2 Heading(GroupManager manager, GroupController player, GroupController target)
+    {
+        var here = player.AverageVector;
+        var near = manager.EnemyGroups.Where(g => !g.IsGroupDied && Vector2.Distance(g.AverageVector, here) < 3.5f).ToList();
+        var threat = near.Sum(Alive);
+        if (near.Count > 1 && threat > Alive(player) + 1)
+        {
+            var centre = near.Aggregate(Vector2.Zero, (sum, g) => sum + g.AverageVector * Alive(g)) / Math.Max(1, threat);
+            var away = here - centre;
+            if (away.LengthSquared() > 1e-4f) return away;
+        }
+        return target.AverageVector - here;
+    }
+
+    /// <summary>Leads the army with the joystick at the group <see cref="PickTarget"/> chooses; taps the marker of every fallen group in view when <paramref name="raise"/>.</summary>
+    private void Fight(Func<bool> done, bool raise, double seconds)
+    {
+        var manager = _parts.Battle.GroupManager;
+        var player = _parts.Battle.PlayerGroup;
+        var stick = Stick();
+        var frames = (int)(seconds * HeadlessHost.FramesPerSecond);
+        for (var t = 0; t < frames; t++)
+        {
+            if (done()) return;
+            if (t % 12 == 0)
+            {
+                var fallen = raise ? manager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied && g._reviveText != null && g._reviveText.ActiveSelf) : null;
+                if (fallen != null && OnScreen(fallen._reviveText!.Transform.Position, out var at))
+                {
+                    ReleaseStick();
+                    _host.Click(at);
+                    continue;
+                }
+                var target = fallen ?? PickTarget(manager, player);
+                if (target != null)
+                {
+                    var dir = target.IsGroupDied ? target.AverageVector - player.AverageVector : Heading(manager, player, target);
+                    if (dir.Length() > 0.2f)
+                    {
+                        // A joystick that let go (locked while the tutorial held the armies) needs a new press.
+                        if (_stickHeld && Joystick().InputVector == Vector2.Zero) ReleaseStick();
+                        if (!_stickHeld) { _host.PointerDown(stick.ScreenCenter); _stickHeld = true; }
+                        _host.PointerMove(stick.ScreenCenter + Vector2.Normalize(dir) * stick.WorldRect.Width * 0.5f);
+                    }
+                }
+                else ReleaseStick();
+            }
+            _host.Frame();
+            if (t % 1200 == 0) _log($"{State} t={t / 120}s army {player.UnitController.Count} enemies {manager.GetEnemyUnitsCountImmidiately()} at {player.AverageVector}");
+        }
+        Assert.True(done(), $"still in '{State}' after {seconds} s: {player.UnitController.Count} units against {manager.GetEnemyUnitsCountImmidiately()}");
+    }
+
+    private void ReleaseStick()
+    {
+        if (!_stickHeld) return;
+        _host.PointerUp(Stick().ScreenCenter);
+        _host.Frame();
+        _stickHeld = false;
+    }
+
+    private void TapCollectIcon(IBuildingController building)
+    {
+        var icon = building.GetBuildingGameObject()!.GetComponentInChildren<BuildingCollectIcon>();
+        Assert.True(icon != null, $"the {building.GetBuildingId()} shows no collect icon");
+        _host.Click(Centre(icon!._collectResourceButton!));
+        _host.Seconds(1);
+    }
+
+    /// <summary>Taps a visible part of the building: a point of its footprint that no other building covers.</summary>
+    private void TapCity(IBuildingController building)
+    {
+        var bounds = building.GetBuildingCollider()!.Bounds;
+        var others = Buildings.BuildingIds.Select(id => Buildings.GetBuilding(id)!).Where(b => !ReferenceEquals(b, building))
+            .Select(b => b.GetBuildingCollider()).Where(c => c != null).Select(c => c!.Bounds).ToList();
+        var point = bounds.Center;
+        for (var i = 1; i <= 9; i++)
+            for (var j = 1; j <= 9; j++)
+            {
+                var p = new Vector3(bounds.Min.X + bounds.Size.X * i / 10f, bounds.Min.Y + bounds.Size.Y * j / 10f, 0);
+                if (others.Any(o => p.X >= o.Min.X && p.X <= o.Max.X && p.Y >= o.Min.Y && p.Y <= o.Max.Y)) continue;
+                point = p;
+                goto found;
+            }
+        found:
+        var at = _parts.Cameras.GetRtsCamera()!.Camera!.WorldToScreenPoint(point);
+        _host.Click(new Vector2(at.X, at.Y));
+        _host.Seconds(0.5);
+    }
+
+    private bool OnScreenCity(Vector3 world, out Vector2 screen)
+    {
+        var p = _parts.Cameras.GetRtsCamera()!.Camera!.WorldToScreenPoint(world);
+        screen = new Vector2(p.X, p.Y);
+        return screen.X > 40 && screen.Y > 40 && screen.X < Screen.Width - 40 && screen.Y < Screen.Height - 40;
+    }
+
+    private static bool OnScreen(Vector3 world, out Vector2 screen)
+    {
+        var p = CameraController.s_MainCamera!.WorldToScreenPoint(world);
+        screen = new Vector2(p.X, p.Y);
+        return screen.X > 40 && screen.Y > 40 && screen.X < Screen.Width - 40 && screen.Y < Screen.Height - 40;
+    }
+
+    private static JoyStick Joystick() => EngineObject.FindObjectOfType<BattleScreenView>()!.JoyStick!;
+
+    private RectTransform Stick() => (RectTransform)EngineObject.FindObjectOfType<BattleScreenView>()!.JoyStick!.Transform;
+
+    private void TapWorld(Vector3 world)
+    {
+        var p = CameraController.s_MainCamera!.WorldToScreenPoint(world);
+        _host.Click(new Vector2(p.X, p.Y));
+    }
+
+    private sealed record Snapshot(string Currencies, List<string> Buildings, int SpeedUps, List<string> Quests, long StorehouseLeft);
+
+    private DateTime _quitAt;
+
+    /// <summary>What the player sees of the game: currencies, buildings with levels and states, owned speed-ups and the quest rows.</summary>
+    private Snapshot TakeSnapshot()
+    {
+        _quitAt = Clock.UtcNow;
+        var currencies = string.Join(" ", Enum.GetValues<CurrencyType>().Select(c => $"{c}={Currency(c)}"));
+        var buildings = Buildings.BuildingIds.Select(id => Buildings.GetBuilding(id)!)
+            .Where(b => Definition<BuildingDefs>().GetDef(b.GetBuildingId())!.BuildingType != BuildingType.Decorative
+                && Definition<BuildingDefs>().GetDef(b.GetBuildingId())!.BuildingType != BuildingType.Props)
+            .Select(b => $"{b.GetBuildingId()}:{b.GetCurrentLevel().LevelNumber}:{b.GetState()}").OrderBy(x => x, StringComparer.Ordinal).ToList();
+        var speedUps = Enum.GetValues<SpeedUpType>().Sum(t => Enum.GetValues<SpeedUpId>().Sum(i => Definition<SpeedUpManager>().GetSpeedUpCount(t, i)));
+        var quests = EngineObject.FindObjectsOfType<QuestItem>(false).Where(r => r.SceneObject.ActiveInHierarchy)
+            .Select(r => r.LabelText!.Text + "|" + r.TaskText!.Text + "|" + r.IsCompleted).OrderBy(x => x, StringComparer.Ordinal).ToList();
+        var storehouse = Buildings.GetBuilding(BuildingId.Storehouse);
+        return new Snapshot(currencies, buildings, speedUps, quests, storehouse?.GetProgressTime() ?? -1);
+    }
+
+    /// <summary>
+    /// The build menu's button, the building's card and the placement's accept button, each pointed at in turn
+    /// while the tutorial guides (<paramref name="next"/> is the state that follows the building's end); without
+    /// a next state the player builds on their own and the building is left under construction.
+    /// </summary>
+    private IBuildingController BuildFromTheMenu(BuildingId id, string? next)
+    {
+        IBuildingController built = null!;
+        _host.Step($"build the {id} from the menu", () =>
+        {
+            _host.Seconds(0.5);
+            var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
+            var guided = next != null;
+            if (guided) Assert.True(PointedAt(screen.OpenBuildMenuButton!), "the build menu button is not pointed at");
+            if (id == BuildingId.CityHall) Shot("11-build-menu-button");
+            _host.Click(Centre(screen.OpenBuildMenuButton!));
+            BuildingItemUI card = null!;
+            Await($"the {id} card shows", () => (card = EngineObject.FindObjectsOfType<BuildingItemUI>(false)
+                .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id) && (!guided || c.Selector!.ActiveSelf))!) != null);
+            _host.Seconds(0.5);
+            if (id == BuildingId.CityHall) Shot("12-city-hall-card");
+            Assert.True(card.HandlerButton!.Interactable, $"the {id} card cannot be pressed");
+            _host.Click(Centre(card.HandlerButton!));
+            _host.Seconds(1);
+            var building = built = Buildings.GetBuilding(id)!;
+            Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            var accept = ActionButtonView(building, BuildingActionType.ApplyBuildingAction);
+            if (guided) Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
+            if (id == BuildingId.CityHall) Shot("13-city-hall-accept");
+            if (id == BuildingId.BuildersHut) Shot("14-builders-hut-accept");
+            _host.Click(Centre(accept.Button!));
+            _host.Seconds(0.5);
+            if (next is null or "Free Speed-Up") return;
+            _host.AdvanceClock(TimeSpan.FromSeconds(building.GetCurrentLevel().BuildingTime + 1));
+            _host.Until($"the {id} is built", () => State == next, 600);
+        });
+        return built;
+    }
+
+    /// <summary>
+    /// Frames until the condition holds. The menus count on worker threads and resume on the loop, so a wait
+    /// for what they show gives the workers a moment of real time between frames.
+    /// </summary>
+    private void Await(string name, Func<bool> condition, int maxFrames = 600)
+    {
+        for (var i = 0; i <= maxFrames; i++)
+        {
+            if (condition()) return;
+            _host.Frame();
+            Thread.Sleep(1);
+        }
+        throw new StepFailedException($"Step '{name}' did not happen within {maxFrames} frames");
+    }
+
+    private static bool PointedAt(Button button) =>
+        EngineObject.FindObjectsOfType<UISelector>(false).Any(s => s.SceneObject.ActiveInHierarchy && ReferenceEquals(s.FollowRect, button.Transform));
+
+    private T Until<T>(string name, int frames = 600) where T : Component
+    {
+        T? found = null;
+        _host.Until(name, () => (found = EngineObject.FindObjectsOfType<T>(false).FirstOrDefault(v => v.SceneObject.ActiveInHierarchy)) != null, frames);
+        return found!;
+    }
+
+    /// <summary>The canvas button of an action on the building's open canvas, told apart by the action's icon.</summary>
+    private BuildingActionButtonView ActionButtonView(IBuildingController building, BuildingActionType type)
+    {
+        var canvas = building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>();
+        Assert.True(canvas != null, $"the canvas of {building.GetBuildingId()} is not open");
+        var icon = Definition<BuildingActionDefs>().GetActionDef(type)!.BuldingActionIcon;
+        return canvas!.Buttons.Single(b => ReferenceEquals(b._buttonIconImage?.Sprite, icon));
+    }
+
+    private long Currency(CurrencyType type) => Definition<EconomicManager>().GetCurrency(type);
+
+    private string Label(BuildingId id) => Definition<BuildingDefs>().GetDef(id)!.Label;
+
+    // Read only: what stands on the map.
+    private BuildingSystem Buildings => Definition<BuildingSystem>();
+
+    private T Definition<T>() where T : class
+    {
+        var probe = new Probe<T>();
+        _parts.Context.Injector.InjectInto(probe);
+        return probe.Value!;
+    }
+
+    private sealed class Probe<T> where T : class
+    {
+        [Inject] public T? Value;
+    }
+
+    private void OpenQuests()
+    {
+        _host.Click(Centre(QuestPanel()!.OpenTaskListButton!));
+        Await("the quests popup opens", () => EngineObject.FindObjectOfType<QuestsPopupView>() is { } v && v.SceneObject.ActiveInHierarchy);
+        _host.Seconds(1);
+    }
+
+    private void CloseQuests()
+    {
+        var popup = EngineObject.FindObjectOfType<QuestsPopupView>()!;
+        _host.Click(Centre(popup.CloseButton!));
+        _host.Seconds(1);
+        Assert.False(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup stayed open");
+    }
+
+    /// <summary>The first row is the named quest, completed; its collect button grants the reward.</summary>
+    private void CollectFirstRow(string name)
+    {
+        var row = FirstPopupRow();
+        Assert.Equal(name, row.LabelText!.Text);
+        Assert.True(row.IsCompleted, name + " is not completed: " + row.TaskText!.Text);
+        var wood = Currency(CurrencyType.木);
+        _host.Click(Centre(row.TaskCompletedButton!));
+        _host.Seconds(1);
+        _log($"collected {name}: wood {wood} -> {Currency(CurrencyType.木)}");
+    }
+
+    private static QuestPopupItem FirstPopupRow()
+    {
+        var popup = EngineObject.FindObjectOfType<QuestsPopupView>();
+        Assert.True(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup is not open");
+        return EngineObject.FindObjectsOfType<QuestPopupItem>(false).Where(r => r.SceneObject.ActiveInHierarchy && r.Transform.Parent == popup!.MainAndSideContentParent)
+            .OrderBy(r => r.Transform.GetSiblingIndex()).First();
+    }
+
+    private static QuestScreenView? QuestPanel()
+    {
+        var v = EngineObject.FindObjectOfType<QuestScreenView>();
+        return v != null && v.SceneObject.ActiveInHierarchy ? v : null;
+    }
+
+    private static Vector2 Centre(Component c) => ((RectTransform)c.Transform).ScreenCenter;
+}
