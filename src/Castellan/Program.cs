@@ -12,7 +12,7 @@ public static class Program
     /// <summary>The game showed why it cannot go on (damaged content, an unreadable save) and the window was closed.</summary>
     public const int ExitProblem = FatalProblems.ExitCode;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle]";
 
     public static int Main(string[] args)
     {
@@ -37,9 +37,14 @@ public static class Program
         Application.VSyncCount = 0;
 
         var windowOptions = new WindowHostOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotFrames = options.Frames };
+        using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         try
         {
-            using var host = new WindowHost(windowOptions, _ => LoadScene(options));
+            using var host = new WindowHost(windowOptions, _ =>
+            {
+                frameLog?.Install();
+                LoadScene(options);
+            });
             host.Run();
             if (options.ScreenshotPath != null && !host.ScreenshotWritten)
             {
@@ -67,7 +72,8 @@ public static class Program
     private static void LoadScene(CommandLine options)
     {
         if (options.RadialBlur) RadialBlurCheck.AddToLoadedScene();
-        if (options.Ui) UIDemoScene.Load();
+        if (options.DrawCheck != null) DrawChecks.Load(options.DrawCheck);
+        else if (options.Ui) UIDemoScene.Load();
         else if (options.Battle) Castellan.Game.Battle.BattleDemo.Load();
         else if (options.City) Castellan.Game.City.CityDemo.Load();
         else if (options.Demo) DemoScene.Load();
@@ -80,7 +86,7 @@ public static class Program
 }
 
 /// <summary>The executable's options.</summary>
-public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false)
+public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false, string? FrameLogPath = null, int QuitAfterGameFrames = 0, string? DrawCheck = null)
 {
     public const int DefaultFrames = 120;
 
@@ -95,6 +101,9 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         var demo = false;
         var devKeys = false;
         var radialBlur = false;
+        string? frameLog = null;
+        int quitAfter = 0;
+        string? drawCheck = null;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -112,6 +121,22 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                         return false;
                     }
                     i++;
+                    break;
+                case "--frame-log":
+                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--frame-log needs a file name"; return false; }
+                    frameLog = args[++i];
+                    break;
+                case "--quit-after-game-frames":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out quitAfter) || quitAfter < 1)
+                    {
+                        error = "--quit-after-game-frames needs a whole number of at least 1";
+                        return false;
+                    }
+                    i++;
+                    break;
+                case "--draw-check":
+                    if (i + 1 >= args.Length || !DrawChecks.IsKnown(args[i + 1])) { error = "--draw-check needs city or battle"; return false; }
+                    drawCheck = args[++i];
                     break;
                 case "--battle":
                     battle = true;
@@ -139,7 +164,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur);
+        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck);
         return true;
     }
 }

@@ -9,6 +9,10 @@ namespace Castellan.Engine.MonoGame;
 /// point (<see cref="Tilemap.GetTileWorldPosition"/>) with the sprite's own pivot, scaled by the grid object's
 /// scale, tinted by <see cref="TilemapRenderer.TintOf"/>. Tiles higher on the screen draw first, so lower ones
 /// overlap them; tiles outside the camera's view are skipped.
+///
+/// The sorted list of a map's tiles is kept between frames and built again only when a tile changed (see
+/// <see cref="Tilemap.Version"/>), the grid moved or the sprites were reloaded; each frame only culls it to the
+/// view and reads the tints.
 /// </summary>
 public static class TilemapDrawer
 {
@@ -17,6 +21,52 @@ public static class TilemapDrawer
 
     private static readonly List<TileDraw> s_tiles = new(); // drawing runs on the main thread only
     private static readonly List<SpritePiece> s_pieces = new();
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Tilemap, Sorted> s_sorted = new();
+
+    /// <summary>How many times a sorted tile list was built (for tests and benchmarks).</summary>
+    public static int Rebuilds { get; private set; }
+
+    private readonly record struct Placed(Sprite Sprite, Vector3 Position, TileBase Tile, float MinX, float MinY, float MaxX, float MaxY);
+
+    private readonly record struct SortKey(int Version, Vector3 GridPosition, float GridRotation, Vector3 GridScale, Vector3 MapScale, int SpritesVersion);
+
+    private sealed class Sorted
+    {
+        public SortKey Key;
+        public bool Built;
+        public readonly List<Placed> Tiles = new();
+    }
+
+    private static Sorted SortedTiles(Tilemap map)
+    {
+        var sorted = s_sorted.GetOrCreateValue(map);
+        var grid = map.LayoutGrid?.Transform;
+        var key = new SortKey(map.Version, grid?.Position ?? Vector3.Zero, grid?.Rotation ?? 0f, grid?.LossyScale ?? Vector3.One,
+            map.Transform.LossyScale, Sprites.Version);
+        if (sorted.Built && sorted.Key == key) return sorted;
+        Rebuilds++;
+        sorted.Key = key;
+        sorted.Built = true;
+        sorted.Tiles.Clear();
+        var scale = key.MapScale;
+        foreach (var (cell, tile) in map.GetAllTiles())
+        {
+            if (tile is not Tile t || string.IsNullOrEmpty(t.SpriteName)) continue;
+            var sprite = Sprites.Get(t.SpriteName);
+            if (sprite == null) continue;
+            var at = map.GetTileWorldPosition(cell);
+            var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+            var minX = at.X - sprite.Pivot.X * size.X;
+            var minY = at.Y - sprite.Pivot.Y * size.Y;
+            sorted.Tiles.Add(new Placed(sprite, at, tile, minX, minY, minX + size.X, minY + size.Y));
+        }
+        sorted.Tiles.Sort(static (a, b) =>
+        {
+            var c = b.Position.Y.CompareTo(a.Position.Y);
+            return c != 0 ? c : a.Position.X.CompareTo(b.Position.X);
+        });
+        return sorted;
+    }
 
     /// <summary>The tiles of the renderer that show inside <paramref name="world"/>, back to front (higher y first,
     /// then lower x first). Tiles without a sprite name, or whose sprite is unknown, draw nothing.</summary>
@@ -25,26 +75,20 @@ public static class TilemapDrawer
         into.Clear();
         var map = renderer.Tilemap;
         if (map == null || !renderer.HasTilesToDraw) return;
-        var scale = map.Transform.LossyScale;
-        foreach (var (cell, tile) in map.GetAllTiles())
+        // neighbouring tiles mostly share one palette tile: its tint is worked out once for a run of them
+        TileBase? last = null;
+        var tint = Color.White;
+        foreach (var p in SortedTiles(map).Tiles)
         {
-            if (tile is not Tile t || string.IsNullOrEmpty(t.SpriteName)) continue;
-            var sprite = Sprites.Get(t.SpriteName);
-            if (sprite == null) continue;
-            var tint = renderer.TintOf(tile);
+            if (p.MinX > world.XMax || p.MaxX < world.X || p.MinY > world.YMax || p.MaxY < world.Y) continue;
+            if (!ReferenceEquals(p.Tile, last))
+            {
+                last = p.Tile;
+                tint = renderer.TintOf(p.Tile);
+            }
             if (tint.A <= 0f) continue;
-            var at = map.GetTileWorldPosition(cell);
-            var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-            var minX = at.X - sprite.Pivot.X * size.X;
-            var minY = at.Y - sprite.Pivot.Y * size.Y;
-            if (minX > world.XMax || minX + size.X < world.X || minY > world.YMax || minY + size.Y < world.Y) continue;
-            into.Add(new TileDraw(sprite, at, tint));
+            into.Add(new TileDraw(p.Sprite, p.Position, tint));
         }
-        into.Sort(static (a, b) =>
-        {
-            var c = b.Position.Y.CompareTo(a.Position.Y);
-            return c != 0 ? c : a.Position.X.CompareTo(b.Position.X);
-        });
     }
 
     /// <summary>Draws the renderer's visible tiles into a begun batch; <paramref name="toPixels"/> maps world to

@@ -195,6 +195,11 @@ public class BackendTests
     [InlineData(new[] { "--frames", "0" }, null, 120, false)]
     [InlineData(new[] { "--frames", "-3" }, null, 120, false)]
     [InlineData(new[] { "--fullscreen" }, null, 120, false)]
+    [InlineData(new[] { "--frame-log", "f.txt", "--quit-after-game-frames", "30" }, null, 120, true)]
+    [InlineData(new[] { "--frame-log" }, null, 120, false)]
+    [InlineData(new[] { "--quit-after-game-frames", "0" }, null, 120, false)]
+    [InlineData(new[] { "--draw-check", "battle", "--screenshot", "b.png" }, "b.png", 120, true)]
+    [InlineData(new[] { "--draw-check", "castle" }, null, 120, false)]
     public void Command_line_options(string[] args, string? shot, int frames, bool ok)
     {
         Assert.Equal(ok, CommandLine.TryParse(args, out var options, out var error));

@@ -47,4 +47,46 @@ public class TilemapDrawingTests
         WorldDrawer.CollectVisible(cam, EngineObject.FindObjectsOfType<Renderer>(false), drawn);
         Assert.DoesNotContain(renderer, drawn);
     }
+
+    [Fact]
+    public void The_sorted_tiles_are_built_again_only_when_a_tile_or_the_grid_changes()
+    {
+        using var host = new HeadlessHost();
+        Sprites.Add(new Sprite("test/tile", Texture.FromPixels("test/tile", 8, 4, new byte[8 * 4 * 4]), pivot: new Vector2(0.5f, 0f), pixelsPerUnit: 8));
+        var grid = new SceneObject("grid");
+        grid.AddComponent<Grid>();
+        var obj = new SceneObject("map", grid.Transform);
+        var map = obj.AddComponent<Tilemap>();
+        var renderer = obj.AddComponent<TilemapRenderer>();
+        var tile = new Tile("free", "test/tile");
+        for (int x = 0; x < 4; x++)
+            for (int y = 0; y < 4; y++)
+                map.SetTile(new Vector3Int(x, y, 0), tile);
+        var view = new Rect(-50, -50, 100, 100);
+        var tiles = new List<TilemapDrawer.TileDraw>();
+
+        int before = TilemapDrawer.Rebuilds;
+        for (int i = 0; i < 5; i++) TilemapDrawer.CollectTiles(renderer, view, tiles);
+        Assert.Equal(1, TilemapDrawer.Rebuilds - before);
+        Assert.Equal(16, tiles.Count);
+
+        // a tile changes, the grid moves, a sprite arrives: each builds the list once more
+        var cases = new (string change, Action act, int count)[]
+        {
+            ("a tile cleared", () => map.SetTile(new Vector3Int(0, 0, 0), null), 15),
+            ("the grid moved", () => grid.Transform.Position = new Vector3(1, 0, 0), 15),
+            ("a tile with a sprite that arrives later", () => map.SetTile(new Vector3Int(9, 9, 0), new Tile("late", "test/late")), 15),
+            ("the late sprite arrived", () => Sprites.Add(new Sprite("test/late", Texture.FromPixels("test/late", 8, 4, new byte[8 * 4 * 4]), pixelsPerUnit: 8)), 16),
+        };
+        foreach (var (change, act, count) in cases)
+        {
+            act();
+            int at = TilemapDrawer.Rebuilds;
+            TilemapDrawer.CollectTiles(renderer, view, tiles);
+            TilemapDrawer.CollectTiles(renderer, view, tiles);
+            Assert.True(TilemapDrawer.Rebuilds - at == 1, change);
+            Assert.True(count == tiles.Count, $"{change}: {tiles.Count} tiles");
+        }
+        Assert.Equal(map.GetTileWorldPosition(new Vector3Int(9, 9, 0)), tiles[0].Position);   // highest first
+    }
 }

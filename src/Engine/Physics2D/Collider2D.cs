@@ -23,6 +23,10 @@ public abstract class Collider2D : Component
     /// <summary>The layer of the collider's object.</summary>
     public int Layer => SceneObject.Layer;
 
+    /// <summary>Where the collider stands in the order of query results (ascending creation order), so that
+    /// a search of its own returns colliders in the same order as the physics queries.</summary>
+    public long QueryOrder => _creationIndex;
+
     internal Rigidbody2D? _attachedBody;
     internal int _attachedVersion = -1;
     internal nkast.Aether.Physics2D.Dynamics.Fixture? _fixture;

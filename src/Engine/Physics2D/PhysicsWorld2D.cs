@@ -12,12 +12,14 @@ namespace Castellan.Engine;
 /// file and the collider and body classes). It runs once per fixed step, after the fixed hooks:
 /// 1. bodies: a body moved from outside since the last step is teleported to its transform; a pending
 ///    move request becomes the velocity that reaches its target in this step; bodies that are not
-///    simulated are switched off in the library;
+///    simulated are switched off in the library. Only what changed is handed to the library, so that
+///    bodies at rest may sleep;
 /// 2. colliders: each solid collider gets (or drops) its fixture on its body, or on a static body of its
 ///    own when it has none; a changed size or offset rebuilds the fixture;
-/// 3. the library steps by the fixed step;
-/// 4. simulated bodies write their positions back to their transforms; bodies that had a move request
-///    get their own velocity back.
+/// 3. the library steps by the fixed step, with continuous collision only when some body travels more
+///    than half its smallest collider's radius in the step (crowds of slow unit circles need none);
+/// 4. simulated bodies write their positions back to their transforms when they moved; bodies that had
+///    a move request get their own velocity back.
 /// Removals asked for while the library is stepping are queued and carried out after the step.
 /// </summary>
 internal static class PhysicsWorld2D
@@ -57,6 +59,9 @@ internal static class PhysicsWorld2D
     }
 
     private static AWorld NewWorld() => new(new AVector2(0f, 0f));
+
+    /// <summary>Whether the last step ran with continuous collision (some body was fast for its size).</summary>
+    internal static bool LastStepContinuous { get; private set; }
 
     internal static void Reset()
     {
@@ -144,6 +149,7 @@ internal static class PhysicsWorld2D
         if (dt <= 0f || !Physics2D.AutoSimulation) return;
 
         // 1. bodies
+        float fastest = 0f;   // the largest step length over collider radius
         for (int i = 0; i < s_bodies.Count; i++)
         {
             var rb = s_bodies[i];
@@ -154,7 +160,7 @@ internal static class PhysicsWorld2D
             {
                 rb._aetherBody = s_world.CreateBody(A(pos), 0f, ABodyType.Dynamic);
                 rb._aetherBody.FixedRotation = true;
-                rb._aetherBody.SleepingAllowed = false;
+                rb._aetherBody.SleepingAllowed = true;
                 rb._aetherBody.Tag = rb;
                 rb._hasWritten = false;
             }
@@ -165,9 +171,15 @@ internal static class PhysicsWorld2D
             if (ab.LinearDamping != rb.LinearDamping) ab.LinearDamping = rb.LinearDamping;
             if (!live) { rb._hasWritten = false; continue; }
             if (!rb._hasWritten || pos != rb._lastWritten)
+            {
                 ab.SetTransform(A(pos), 0f);
+                ab.Awake = true;   // a teleported body meets its new neighbours even when it slept
+            }
             var v = rb.PendingMove is { } target ? (target - pos) / dt : rb.Velocity;
-            ab.LinearVelocity = A(v);
+            var lv = ab.LinearVelocity;
+            if (lv.X != v.X || lv.Y != v.Y) ab.LinearVelocity = A(v);
+            if (v != Vector2.Zero) fastest = MathF.Max(fastest, v.Length() * dt / MathF.Max(rb._smallestRadius, 1e-4f));
+            rb._smallestRadius = float.MaxValue;   // gathered again from its colliders below
         }
 
         // 2. colliders
@@ -175,6 +187,8 @@ internal static class PhysicsWorld2D
             SyncFixture(s_colliders[i]);
 
         // 3. step
+        LastStepContinuous = fastest > 0.5f;
+        nkast.Aether.Physics2D.Settings.ContinuousPhysics = LastStepContinuous;
         s_world.Step(dt, ref s_iterations);
         FlushRemovals();
 
@@ -185,7 +199,7 @@ internal static class PhysicsWorld2D
             if (!EngineObject.Alive(rb) || rb._aetherBody == null || !rb._aetherBody.Enabled) continue;
             var p = rb._aetherBody.Position;
             var np = new Vector2(p.X, p.Y);
-            rb.Position = np;
+            if (rb.Position != np) rb.Position = np;   // a body at rest leaves its transform alone
             rb._lastWritten = np;
             rb._hasWritten = true;
             if (rb.PendingMove != null)
@@ -252,6 +266,8 @@ internal static class PhysicsWorld2D
             BoxCollider2D box => new Vector4(box.WorldSize.X, box.WorldSize.Y, localOffset.X, localOffset.Y),
             _ => Vector4.Zero,
         };
+        if (rb != null && shape.X > 0f)
+            rb._smallestRadius = MathF.Min(rb._smallestRadius, c is CircleCollider2D ? shape.X : MathF.Min(shape.X, shape.Y) * 0.5f);
         if (c._fixture != null && c._fixtureBody == body && ShapeClose(c._fixtureShape, shape))
             return;
         DropFixture(c);

@@ -26,6 +26,7 @@ public sealed class Rigidbody2D : Component
     internal nkast.Aether.Physics2D.Dynamics.Body? _aetherBody;
     internal Vector2 _lastWritten;
     internal bool _hasWritten;
+    internal float _smallestRadius = float.MaxValue;   // of its solid colliders at the last step
 
     /// <summary>
     /// Whether the body takes part in the simulation. Off: it does not move, its move request is dropped,
@@ -88,6 +89,9 @@ public sealed class Rigidbody2D : Component
     }
 
     internal void ClearPendingMove() => _pendingMove = null;
+
+    /// <summary>Whether the physics library simulates the body at the moment (a body at rest falls asleep).</summary>
+    internal bool IsAwake => _aetherBody is { Awake: true, Enabled: true };
 
     /// <summary>Whether the body takes part in the physics step and its colliders in queries.</summary>
     internal bool IsLive => _simulated && IsActiveAndEnabled;

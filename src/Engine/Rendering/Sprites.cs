@@ -124,7 +124,14 @@ public static class Sprites
 
     public static IReadOnlyDictionary<string, Sprite> All => s_sprites ??= LoadManifest();
 
-    public static void Add(Sprite sprite) => ((Dictionary<string, Sprite>)All)[sprite.Name] = sprite;
+    public static void Add(Sprite sprite)
+    {
+        ((Dictionary<string, Sprite>)All)[sprite.Name] = sprite;
+        Version++;
+    }
+
+    /// <summary>Changes whenever a sprite is added or the manifest is dropped.</summary>
+    public static int Version { get; private set; }
 
     /// <summary>The sprite with this name; a missing name is logged once and gives null.</summary>
     public static Sprite? Get(string? name)
@@ -141,6 +148,7 @@ public static class Sprites
     public static void Reload()
     {
         s_sprites = null;
+        Version++;
         Texture.ClearCache();
     }
 

@@ -32,4 +32,8 @@ public interface ITileSource
     BoundsInt CellBounds { get; }
 
     TileBase? GetTile(Vector3Int cell);
+
+    /// <summary>Changes whenever a tile changes, so that what was worked out from the tiles can be kept until then;
+    /// -1 for a source that does not count its changes (nothing is kept).</summary>
+    int Version => -1;
 }

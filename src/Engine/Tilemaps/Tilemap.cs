@@ -39,8 +39,12 @@ public sealed class Tilemap : Component, ITileSource
     public Vector3 TileAnchor
     {
         get => _tileAnchor;
-        set => _tileAnchor = value;
+        set { _tileAnchor = value; Version++; }
     }
+
+    /// <summary>Changes whenever a tile is set or cleared (or the tiles' anchor moves), so that a drawer may keep
+    /// what it built from the tiles until then.</summary>
+    public int Version { get; private set; }
 
     /// <summary>Tint of the whole map.</summary>
     public Color Color
@@ -95,6 +99,7 @@ public sealed class Tilemap : Component, ITileSource
     {
         if (tile == null) Tiles.Remove(cell);
         else Put(cell, tile);
+        Version++;
         TemplateChanged();
     }
 
@@ -110,6 +115,7 @@ public sealed class Tilemap : Component, ITileSource
             if (t == null) Tiles.Remove(cell);
             else Put(cell, t);
         }
+        Version++;
         TemplateChanged();
     }
 
@@ -129,6 +135,7 @@ public sealed class Tilemap : Component, ITileSource
             if (tile == null) Tiles.Remove(cell);
             else Put(cell, tile);
         }
+        Version++;
         TemplateChanged();
     }
 
@@ -136,6 +143,7 @@ public sealed class Tilemap : Component, ITileSource
     {
         Tiles.Clear();
         _hasBounds = false;
+        Version++;
         TemplateChanged();
     }
 

@@ -32,7 +32,7 @@ public class AmmoController : Component
 
     [NonSerialized] public Routine? _disablerIEnum;
     [NonSerialized] private Routine? _grow;
-    [NonSerialized] private readonly List<Collider2D> _hits = new();
+    [NonSerialized] private readonly List<UnitController> _hits = new();
 
     protected override void OnEnable()
     {
@@ -92,16 +92,14 @@ public class AmmoController : Component
     public UnitController? FindHitUnit()
     {
         var p = Transform.Position;
-        Physics2D.OverlapCircle(new Vector2(p.X, p.Y), HitRadius, _hits);
         int unitLayer = Layers.NameToLayer(UnitLayerName);
+        if (unitLayer is < 0 or >= 32) return null;
+        UnitIndex.Overlap(UnitType == UnitType.Player ? UnitType.Enemy : UnitType.Player, new Vector2(p.X, p.Y), HitRadius, 1 << unitLayer, _hits);
         UnitController? found = null;
-        foreach (var c in _hits)
-        {
-            if (c.Layer != unitLayer) continue;
-            var unit = c.GetComponent<UnitController>();
-            if (unit != null && unit.UnitType != UnitType)
+        foreach (var unit in _hits)
+            if (unit.UnitType != UnitType)
                 found = unit;
-        }
+        _hits.Clear();
         return found;
     }
 }

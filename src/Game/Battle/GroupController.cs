@@ -36,7 +36,8 @@ public class GroupController : Component
     [NonSerialized] public Vector2 _averageVector;
     [NonSerialized] public IEventDispatcher _eventDispatcher;
 
-    [NonSerialized] private readonly List<Collider2D> _overlap = new();
+    [NonSerialized] private readonly List<UnitController> _found = new();
+    [NonSerialized] private UnitController[] _snapshot = Array.Empty<UnitController>();
     [NonSerialized] private Vector2[] _nearbyPositions = Array.Empty<Vector2>();
     [NonSerialized] private int _nearbyPositionsFrame = -1;
     [NonSerialized] private int _nearbyPositionsCount = -1;
@@ -64,10 +65,13 @@ public class GroupController : Component
         UnitController? nearest = null;
         float nearestDistance = float.MaxValue;
         var own = Transform;
-        // A unit may die (and a player unit leave the list) during the walk: walk a snapshot.
-        var units = UnitController.ToArray();
-        foreach (var unit in units)
+        // A unit may die (and a player unit leave the list) during the walk: walk a snapshot (kept between frames).
+        int count = UnitController.Count;
+        if (_snapshot.Length < count) _snapshot = new UnitController[Math.Max(count, _snapshot.Length * 2)];
+        UnitController.CopyTo(_snapshot);
+        for (int i = 0; i < count; i++)
         {
+            var unit = _snapshot[i];
             if (unit.IsDied || !EngineObject.Alive(unit)) continue;
             if (IsGroupAttacking)
             {
@@ -91,6 +95,7 @@ public class GroupController : Component
                 }
             }
         }
+        Array.Clear(_snapshot, 0, count);
         if (nearest != null)
             MarkNearestUnit(nearest);
 
@@ -165,13 +170,12 @@ public class GroupController : Component
     /// whose side differs from <paramref name="side"/>, in the order of the overlap query.</summary>
     public void FindEnemiesAround(UnitType side, Vector2 point, float radius, List<UnitController> results)
     {
-        Physics2D.OverlapCircle(point, radius, _overlap, BattleLayers.UnitMask);
-        foreach (var c in _overlap)
-        {
-            var unit = c.GetComponent<UnitController>();
-            if (unit != null && unit.UnitType != side)
+        // Every unit not of this side: the player's units for an enemy group, the enemy units for the player's.
+        UnitIndex.Overlap(side == UnitType.Player ? UnitType.Enemy : UnitType.Player, point, radius, BattleLayers.UnitMask, _found);
+        foreach (var unit in _found)
+            if (unit.UnitType != side)
                 results.Add(unit);
-        }
+        _found.Clear();
     }
 
     /// <summary>The nearest live enemy of the nearby list closer to <paramref name="unit"/> than the
@@ -239,15 +243,15 @@ public class GroupController : Component
     {
         var list = new List<IUnit>();
         var p = unit.Transform.Position;
-        Physics2D.OverlapCircle(new Vector2(p.X, p.Y), range, _overlap, BattleLayers.UnitMask);
-        foreach (var c in _overlap)
+        UnitIndex.OverlapBoth(new Vector2(p.X, p.Y), range, BattleLayers.UnitMask, _found);
+        foreach (var other in _found)
         {
-            if (ReferenceEquals(c, unit.Collider2D)) continue;
-            var other = c.GetComponent<UnitController>();
-            if (other == null || other.GroupController == null || unit.GroupController == null) continue;
+            if (ReferenceEquals(other.Collider2D, unit.Collider2D)) continue;
+            if (other.GroupController == null || unit.GroupController == null) continue;
             if (other.GroupController.UnitsType != unit.GroupController.UnitsType)
                 list.Add(other);
         }
+        _found.Clear();
         return list;
     }
 

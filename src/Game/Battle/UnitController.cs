@@ -89,7 +89,15 @@ public class UnitController : Component, IUnit
 
     private SpriteOutline? Outline => _spriteOutline != null ? _spriteOutline : _spriteOutline = GetComponentInChildren<SpriteOutline>(true);
 
-    protected override void OnDestroy() => StopDirectionCheck();
+    protected override void OnEnable() => UnitIndex.Add(this);
+
+    protected override void OnDisable() => UnitIndex.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        UnitIndex.Remove(this);
+        StopDirectionCheck();
+    }
 
     /// <summary>The unit's world position.</summary>
     public Vector3 Position => Transform.Position;
@@ -142,6 +150,7 @@ public class UnitController : Component, IUnit
         ApplySideSprite();
 
         IsDied = false;
+        UnitIndex.Changed();
         EnableMovementAI(true);
         Revive();
     }
@@ -158,6 +167,7 @@ public class UnitController : Component, IUnit
         if (Collider2D != null) Collider2D.Enabled = true;
 
         if (GroupController != null) UnitType = GroupController.UnitsType;
+        UnitIndex.Changed();
 
         if (_spriteRenderer != null) _spriteRenderer.SortingOrder = AliveSortingOrder;
         ClearOutline();

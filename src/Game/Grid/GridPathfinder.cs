@@ -12,6 +12,10 @@ namespace Castellan.Game.Grid;
 /// dy inner. The search keeps its node map in flat arrays over the map's bounds and its open list in a priority
 /// queue ordered by (F cost, insertion number), which gives exactly the routes of a plain list scanned for the
 /// first strictly smallest F cost. <see cref="Node"/> and the helpers below are the same rules in object form.
+///
+/// The free cells of a map that counts its changes (<see cref="ITileSource.Version"/>) are worked out once per
+/// change of the map, and the search's working arrays are kept between calls and cleared by generation, so a
+/// short route costs what it expands, not the size of the grid.
 /// </summary>
 public static class GridPathfinder
 {
@@ -39,16 +43,19 @@ public static class GridPathfinder
         var count = w * h;
 
         // The node map: one slot per cell of the bounds in layer 0, x outer and y inner.
-        var walkable = new bool[count];
-        var listed = new bool[count];
-        for (var x = 0; x < w; x++)
-            for (var y = 0; y < h; y++)
-            {
-                var cell = new Vector3Int(xMin + x, yMin + y, 0);
-                var i = x * h + y;
-                listed[i] = extra.Contains(cell);
-                walkable[i] = listed[i] || (white != null && ReferenceEquals(tilemap.GetTile(cell), white));
-            }
+        var free = FreeCells(tilemap, white, b, w, h);
+        var work = t_work ??= new Work();
+        work.Begin(count);
+        int gen = work.Generation;
+        var listedAt = work.Listed;
+        foreach (var cell in extra)
+        {
+            if (cell.Z != 0) continue;
+            int x = cell.X - xMin, y = cell.Y - yMin;
+            if (x < 0 || y < 0 || x >= w || y >= h) continue;
+            listedAt[x * h + y] = gen;
+        }
+        bool Walkable(int i) => free[i] || listedAt[i] == gen;
 
         int IndexOf(Vector3Int c)
         {
@@ -56,7 +63,7 @@ public static class GridPathfinder
             int x = c.X - xMin, y = c.Y - yMin;
             if (x < 0 || y < 0 || x >= w || y >= h) return -1;
             var i = x * h + y;
-            return walkable[i] ? i : -1;
+            return Walkable(i) ? i : -1;
         }
 
         var s = IndexOf(start);
@@ -66,25 +73,30 @@ public static class GridPathfinder
         if (s < 0 || e < 0) return null;
 
         int ex = e / h, ey = e % h;
-        var g = new int[count];
-        var hc = new int[count];
-        var parent = new int[count];
-        var order = new long[count];
-        var closed = new bool[count];
-        Array.Fill(order, -1);
-        Array.Fill(parent, -1);
+        // A slot's g, h, parent and order hold only when its stamp is this search's generation; closed likewise.
+        var g = work.G;
+        var hc = work.H;
+        var parent = work.Parent;
+        var order = work.Order;
+        var seen = work.Seen;
+        var closed = work.Closed;
 
-        var open = new PriorityQueue<int, (int F, long Order)>();
+        var open = work.Open;
+        open.Clear();
         long next = 0;
+        seen[s] = gen;
+        g[s] = 0;
+        hc[s] = 0;
+        parent[s] = -1;
         order[s] = next++;
         open.Enqueue(s, (0, order[s]));
 
         while (open.TryDequeue(out var cur, out var key))
         {
             // Stale entries: a node whose cost fell was queued again under its first insertion number.
-            if (closed[cur] || key.F != g[cur] + hc[cur]) continue;
+            if (closed[cur] == gen || key.F != g[cur] + hc[cur]) continue;
             if (cur == e) return Retrace(parent, e, h, xMin, yMin);
-            closed[cur] = true;
+            closed[cur] = gen;
             int cx = cur / h, cy = cur % h;
             for (var dx = -1; dx <= 1; dx++)
                 for (var dy = -1; dy <= 1; dy++)
@@ -93,22 +105,84 @@ public static class GridPathfinder
                     int nx = cx + dx, ny = cy + dy;
                     if (nx < 0 || ny < 0 || nx >= w || ny >= h) continue;
                     var n = nx * h + ny;
-                    if (!walkable[n] || closed[n]) continue;
+                    if (!Walkable(n) || closed[n] == gen) continue;
                     var step = Math.Abs(dx) + Math.Abs(dy);
-                    if (listed[n]) step = Math.Max(1, step - listedCellBonus);
+                    if (listedAt[n] == gen) step = Math.Max(1, step - listedCellBonus);
                     var cost = g[cur] + step;
-                    var inOpen = order[n] >= 0;
-                    if (cost < g[n] || !inOpen)
+                    var inOpen = seen[n] == gen;
+                    if (!inOpen || cost < g[n])
                     {
                         g[n] = cost;
                         hc[n] = Math.Abs(nx - ex) + Math.Abs(ny - ey);
                         parent[n] = cur;
-                        if (!inOpen) order[n] = next++;
+                        if (!inOpen) { seen[n] = gen; order[n] = next++; }
                         open.Enqueue(n, (g[n] + hc[n], order[n]));
                     }
                 }
         }
         return null;
+    }
+
+    /// <summary>The search's working arrays, kept between calls (per thread).</summary>
+    private sealed class Work
+    {
+        public int Generation;
+        public int[] Listed = Array.Empty<int>(), Seen = Array.Empty<int>(), Closed = Array.Empty<int>();
+        public int[] G = Array.Empty<int>(), H = Array.Empty<int>(), Parent = Array.Empty<int>();
+        public long[] Order = Array.Empty<long>();
+        public readonly PriorityQueue<int, (int F, long Order)> Open = new();
+
+        public void Begin(int count)
+        {
+            if (Seen.Length < count || Generation == int.MaxValue)
+            {
+                int n = Math.Max(count, Seen.Length);
+                Listed = new int[n]; Seen = new int[n]; Closed = new int[n];
+                G = new int[n]; H = new int[n]; Parent = new int[n]; Order = new long[n];
+                Generation = 0;
+            }
+            Generation++;
+        }
+    }
+
+    [ThreadStatic] private static Work? t_work;
+
+    /// <summary>The map's free cells over its bounds (x outer, y inner), kept while the map does not change.</summary>
+    private sealed class Free
+    {
+        public ITileSource? Map;
+        public int Version = -1;
+        public TileBase? White;
+        public BoundsInt Bounds;
+        public bool[] Cells = Array.Empty<bool>();
+    }
+
+    [ThreadStatic] private static Free? t_free;
+
+    /// <summary>How many times the free cells of a map were worked out on this thread (for tests and benchmarks).</summary>
+    public static int FreeCellBuilds => t_freeCellBuilds;
+    [ThreadStatic] private static int t_freeCellBuilds;
+
+    private static bool[] FreeCells(ITileSource tilemap, TileBase? white, BoundsInt b, int w, int h)
+    {
+        var cache = t_free ??= new Free();
+        int version = tilemap.Version;
+        if (version >= 0 && ReferenceEquals(cache.Map, tilemap) && cache.Version == version && ReferenceEquals(cache.White, white) && cache.Bounds == b)
+            return cache.Cells;
+        t_freeCellBuilds++;
+        var cells = new bool[w * h];
+        for (var x = 0; x < w; x++)
+            for (var y = 0; y < h; y++)
+                cells[x * h + y] = white != null && ReferenceEquals(tilemap.GetTile(new Vector3Int(b.XMin + x, b.YMin + y, 0)), white);
+        if (version >= 0)
+        {
+            cache.Map = tilemap;
+            cache.Version = version;
+            cache.White = white;
+            cache.Bounds = b;
+            cache.Cells = cells;
+        }
+        return cells;
     }
 
     private static List<Vector3Int> Retrace(int[] parent, int end, int h, int xMin, int yMin)

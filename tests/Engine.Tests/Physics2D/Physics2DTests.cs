@@ -182,4 +182,39 @@ public sealed class Physics2DTests : IDisposable
         _host.Seconds(1);
         Assert.Equal(expected, u.obj.Transform.Position.X, 1);
     }
+
+    [Theory]
+    [InlineData(1f, false)]     // a walking unit: 0.02 of a 0.25 radius per step
+    [InlineData(40f, true)]     // 0.8 per step, more than half its radius: continuous collision on
+    public void Continuous_collision_runs_only_when_a_body_is_fast_for_its_size(float speed, bool continuous)
+    {
+        var u = Unit("u", 0, 0);
+        Unit("other", 3, 3);
+        _host.Until("one fixed step", () => Time.FixedStepCount >= 1, 10);
+        u.body.Velocity = new Vector2(speed, 0);
+        int steps = Time.FixedStepCount;
+        _host.Until("two more steps", () => Time.FixedStepCount >= steps + 2, 10);
+        Assert.Equal(continuous, PhysicsWorld2D.LastStepContinuous);
+    }
+
+    [Fact]
+    public void A_body_at_rest_sleeps_and_wakes_when_teleported_into_another()
+    {
+        var a = Unit("a", 0, 0);
+        var b = Unit("b", 2, 0);
+        var walker = Unit("walker", -3, 0);
+        walker.body.Velocity = new Vector2(0.5f, 0);   // keeps moving: never sleeps
+        _host.Seconds(1.5);
+        Assert.False(a.body.IsAwake);
+        Assert.False(b.body.IsAwake);
+        Assert.True(walker.body.IsAwake);
+        var resting = a.obj.Transform.Position;
+        _host.Seconds(0.2);
+        Assert.Equal(resting, a.obj.Transform.Position);
+
+        // teleported onto the other sleeping body: both wake and push apart
+        b.obj.Transform.Position = new Vector3(0.1f, 0, 0);
+        _host.Seconds(1);
+        Assert.True(Vector3.Distance(a.obj.Transform.Position, b.obj.Transform.Position) > 0.45f);
+    }
 }

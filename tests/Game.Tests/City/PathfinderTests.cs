@@ -177,4 +177,32 @@ public class PathfinderTests
             Assert.True(expected == actual, $"round {round}: {string.Join("/", rows)} from {s} to {e}: expected {expected}, got {actual}");
         }
     }
+
+    [Fact]
+    public void A_map_that_counts_its_changes_keeps_its_free_cells_until_a_tile_changes()
+    {
+        using var host = new HeadlessHost();
+        var map = new SceneObject("map").AddComponent<Tilemap>();
+        map.BoxFill(new BoundsInt(0, 0, 0, 6, 3, 1), TextMap.White);
+        List<Vector3Int>? Route() => GridPathfinder.FindPath(map, TextMap.Palette, new Vector3Int(0, 1, 0), new Vector3Int(5, 1, 0), null, 10);
+
+        Assert.Equal("0,1 1,1 2,1 3,1 4,1 5,1", Show(Route()));
+        int builds = GridPathfinder.FreeCellBuilds;
+        Assert.Equal("0,1 1,1 2,1 3,1 4,1 5,1", Show(Route()));
+        Assert.Equal(builds, GridPathfinder.FreeCellBuilds);
+
+        // a building takes the middle of the row: the next search sees it at once
+        map.SetTile(new Vector3Int(2, 1, 0), TextMap.Taken);
+        map.SetTile(new Vector3Int(3, 1, 0), TextMap.Taken);
+        var around = Route();
+        Assert.Equal(builds + 1, GridPathfinder.FreeCellBuilds);
+        Assert.NotNull(around);
+        Assert.DoesNotContain(new Vector3Int(2, 1, 0), around!);
+        Assert.DoesNotContain(new Vector3Int(3, 1, 0), around!);
+
+        // the listed cells of one search do not stay walkable for the next
+        Assert.Contains(new Vector3Int(2, 1, 0), GridPathfinder.FindPath(map, TextMap.Palette, new Vector3Int(0, 1, 0), new Vector3Int(5, 1, 0),
+            new[] { new Vector3Int(2, 1, 0), new Vector3Int(3, 1, 0) }, 10)!);
+        Assert.Equal(Show(around), Show(Route()));
+    }
 }

@@ -1,0 +1,45 @@
+using Castellan.Engine;
+using Castellan.Game.Core;
+using Castellan.Game.Scenes;
+
+namespace Castellan.Bench;
+
+/// <summary>
+/// The game scene resumed at the castle (the city with its interface), headless at 120 frames a second:
+/// every frame of 2,000 after a warm-up, against the frame budget of 1/120 s.
+/// </summary>
+public static class CitySceneSummary
+{
+    public const int WarmupFrames = 600;
+    public const int TimedFrames = 2000;
+    public const double BudgetMs = 1000.0 / 120;
+
+    public static IEnumerable<SummaryRow> Run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "castellan-citybench-" + Guid.NewGuid().ToString("N"));
+        var host = new HeadlessHost(folder);
+        try
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
+            GameScene.Load();
+            host.Frames(WarmupFrames);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            int writes = 0;
+            using var watcher = new FileSystemWatcher(folder) { IncludeSubdirectories = true, EnableRaisingEvents = true };
+            watcher.Created += (_, _) => Interlocked.Increment(ref writes);
+            var times = Timings.Measure(TimedFrames, host.Frame);
+            double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)TimedFrames / 1024;
+            Console.WriteLine($"   city scene: {times}; {Summary.F(perFrame, "F1")} KB allocated a frame, {writes} files written, collections during the run: {GC.CollectionCount(0) - gen0} (gen 2: {GC.CollectionCount(2) - gen2})");
+            yield return new SummaryRow("city scene headless, worst of 2000 frames", Summary.F(times.Max) + " ms", $"< {Summary.F(BudgetMs)} ms", times.Max < BudgetMs);
+            yield return new SummaryRow("city scene headless, median frame", Summary.F(times.Median) + " ms", "", null);
+        }
+        finally
+        {
+            host.Dispose();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+}

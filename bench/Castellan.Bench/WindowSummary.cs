@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Castellan.Bench;
+
+/// <summary>
+/// Runs the game's own window offscreen (SDL_VIDEODRIVER=offscreen, each frame a fixed 1/120 s of game time, as
+/// fast as it goes) with a frame log, in its own data folder (the privacy question answered, as for a returning
+/// player): the start-up from a fresh save, the city resumed at
+/// the castle with its interface, and the draw checks (the whole city, a battle of 300 units) for the drawing figures. A
+/// frame's work is the engine frame with its drawing calls; its period also holds the driver's presenting of the
+/// frame (the screenshot's extra copy included, which is not draw cost; the work figure leaves it out).
+/// </summary>
+public static class WindowSummary
+{
+    public const int CityFrames = 2000;
+    public const double BudgetMs = 1000.0 / 120;
+    public const double OwnStartBudgetMs = 800;
+
+    private sealed record Frame(double Start, double End, double GameTime, string Scene, int Collections, long Allocated)
+    {
+        public double Work => End - Start;
+    }
+
+    private sealed record Log(double MainMs, List<Frame> Frames);
+
+    public static IEnumerable<SummaryRow> Run()
+    {
+        var rows = new List<SummaryRow>();
+        rows.AddRange(City());
+        rows.AddRange(Draw("city", "the whole city, 60 buildings, zoomed out"));
+        rows.AddRange(Draw("battle", "a battle of 300 units"));
+        return rows;
+    }
+
+    public const int StartRuns = 3;
+
+    /// <summary>Start-up in real time, as a player starts the game (the bar takes its tween time on the wall
+    /// clock); the run with the median own share of <see cref="StartRuns"/> is reported.</summary>
+    public static IEnumerable<SummaryRow> StartUp()
+    {
+        var runs = new List<(double Own, List<SummaryRow> Rows)>();
+        for (int i = 0; i < StartRuns; i++)
+        {
+            var rows = StartUpOnce(out double own).ToList();
+            runs.Add((own, rows));
+        }
+        Console.WriteLine("   own shares of the runs: " + string.Join(", ", runs.Select(r => F($"{r.Own:F0} ms"))));
+        return runs.OrderBy(r => r.Own).ElementAt(runs.Count / 2).Rows;
+    }
+
+    private static IEnumerable<SummaryRow> StartUpOnce(out double ownShare)
+    {
+        var log = RunGame(30, resumeCity: false, realTime: true);
+        var loading = log.Frames.Where(f => f.Scene == "Loading").ToList();
+        int firstGame = log.Frames.FindIndex(f => f.Scene == "Game");
+        if (loading.Count == 0 || firstGame < 0) throw new InvalidOperationException("the game scene was not reached");
+        double loadingDrawn = loading[0].End;
+        double gameFirst = log.Frames[firstGame].End;
+        // the bar's own share: its tween time, from the loading scene's first frame to the frame that builds the game scene
+        double barTween = log.Frames[firstGame].GameTime - loading[0].GameTime;
+        double barShare = barTween * 1000;
+        double own = gameFirst - barShare;
+        ownShare = own;
+        Console.WriteLine(F($"   start: main reached {log.MainMs:F0} ms, loading scene drawn {loadingDrawn:F0} ms, game scene's first frame {gameFirst:F0} ms; ") +
+                          F($"the bar: {loading.Count} frames, {barTween:F2} s of tween time"));
+        return new[]
+        {
+            new SummaryRow("start -> loading scene drawn", F($"{loadingDrawn:F0} ms"), "", null),
+            new SummaryRow("start -> game scene's first frame", F($"{gameFirst:F0} ms"), "", null),
+            new SummaryRow("loading bar's own share (tween time)", F($"{barShare:F0} ms ({barTween:F2} s)"), "", null),
+            new SummaryRow("start-up, our own share (median of runs)", F($"{own:F0} ms"), F($"< {OwnStartBudgetMs:F0} ms"), own < OwnStartBudgetMs),
+        };
+    }
+
+    private static IEnumerable<SummaryRow> City()
+    {
+        var log = RunGame(1200 + 300 + CityFrames, resumeCity: true);
+        var game = log.Frames.Where(f => f.Scene == "Game").ToList();
+        var timed = game.Skip(Math.Max(0, game.Count - CityFrames)).ToList();
+        var work = new Timings();
+        foreach (var f in timed) work.Add(f.Work);
+        var period = new Timings();
+        foreach (var p in Periods(timed)) period.Add(p);
+        Console.WriteLine($"   city in the window, work: {work}");
+        if (timed.Count > 1)
+        {
+            int collections = timed[^1].Collections - timed[0].Collections;
+            double kb = (timed[^1].Allocated - timed[0].Allocated) / 1024.0 / (timed.Count - 1);
+            var slow = Enumerable.Range(1, timed.Count - 1).Where(i => timed[i].Work > 4).ToList();
+            int slowWithCollection = slow.Count(i => timed[i].Collections != timed[i - 1].Collections);
+            Console.WriteLine(F($"   city in the window: {kb:F1} KB allocated a frame, {collections} collections; {slow.Count} frames over 4 ms, {slowWithCollection} of them with a collection"));
+        }
+        Console.WriteLine($"   city in the window, frame period: {period}");
+        yield return new SummaryRow($"city scene in the window, worst work of {timed.Count} frames", F($"{work.Max:F2} ms"), F($"< {BudgetMs:F2} ms"), work.Max < BudgetMs && timed.Count >= CityFrames);
+        yield return new SummaryRow("city scene in the window, median frame period", F($"{period.Median:F2} ms"), "", null);
+    }
+
+    private static IEnumerable<SummaryRow> Draw(string check, string name)
+    {
+        var log = RunGame(400, resumeCity: false, new[] { "--draw-check", check });
+        var frames = log.Frames.Skip(100).ToList();
+        var work = new Timings();
+        foreach (var f in frames) work.Add(f.Work);
+        var period = new Timings();
+        foreach (var p in Periods(frames)) period.Add(p);
+        Console.WriteLine($"   {name}: work {work}");
+        Console.WriteLine($"   {name}: frame period {period}");
+        yield return new SummaryRow($"draw: {name}, frame work median / p95", F($"{work.Median:F2} / {work.Percentile(95):F2} ms"), "", null);
+        yield return new SummaryRow($"draw: {name}, frame period median", F($"{period.Median:F2} ms"), "", null);
+    }
+
+    private static List<double> Periods(List<Frame> frames) =>
+        Enumerable.Range(0, Math.Max(0, frames.Count - 1)).Select(i => frames[i + 1].Start - frames[i].Start).ToList();
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return 0;
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    private static Log RunGame(int frames, bool resumeCity, string[]? options = null, bool realTime = false)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "castellan-windowbench-" + Guid.NewGuid().ToString("N"));
+        var saves = Path.Combine(data, "castellan");
+        Directory.CreateDirectory(saves);
+        try
+        {
+            // a returning player: the privacy question was answered before (the first run waits for the answer)
+            File.WriteAllText(Path.Combine(saves, Castellan.Engine.StoredSettings.FileName),
+                $"{{\"ints\": {{\"{Castellan.Game.Core.PrivacyConsent.AnsweredKey}\": 1}}}}");
+            if (resumeCity)
+                File.WriteAllText(Path.Combine(saves, "SaveFile.json"),
+                    "{\n  \"format\": 1,\n  \"entries\": {\n    \"TutorialState\": {\n      \"type\": \"int\",\n      \"value\": 1\n    }\n  }\n}\n");
+            var logPath = Path.Combine(data, "frames.txt");
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(GameAssembly());
+            foreach (var o in options ?? Array.Empty<string>()) psi.ArgumentList.Add(o);
+            var args = realTime
+                ? new[] { "--frame-log", logPath, "--quit-after-game-frames", frames.ToString(CultureInfo.InvariantCulture) }
+                : new[] { "--screenshot", Path.Combine(data, "last.png"), "--frames", frames.ToString(CultureInfo.InvariantCulture), "--frame-log", logPath };
+            foreach (var a in args)
+                psi.ArgumentList.Add(a);
+            psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            psi.Environment["XDG_DATA_HOME"] = data;
+            using var process = Process.Start(psi)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(5))) { process.Kill(true); throw new TimeoutException("the game did not finish"); }
+            if (process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
+            return Parse(File.ReadAllLines(logPath));
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static Log Parse(string[] lines)
+    {
+        double main = 0;
+        var frames = new List<Frame>();
+        foreach (var line in lines)
+        {
+            var p = line.Split(' ');
+            if (line.StartsWith("# main", StringComparison.Ordinal)) { main = D(p[2]); continue; }
+            if (line.StartsWith('#') || p.Length < 4) continue;
+            frames.Add(new Frame(D(p[0]), D(p[1]), D(p[2]), p[3], p.Length > 4 ? int.Parse(p[4], CultureInfo.InvariantCulture) : 0,
+                p.Length > 6 ? long.Parse(p[6], CultureInfo.InvariantCulture) : 0));
+        }
+        return new Log(main, frames);
+    }
+
+    private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The game's built assembly, found from the repository root above this program.</summary>
+    private static string GameAssembly()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Castellan.sln"))) continue;
+            var dll = Path.Combine(dir.FullName, "src", "Castellan", "bin", "Release", "net10.0", "Castellan.dll");
+            if (File.Exists(dll)) return dll;
+            throw new FileNotFoundException("build the game in Release first: dotnet build Castellan.sln -c Release", dll);
+        }
+        throw new DirectoryNotFoundException("the repository root (Castellan.sln) was not found above " + AppContext.BaseDirectory);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+using System.Globalization;
+using Castellan.Engine;
+
+namespace Castellan;
+
+/// <summary>
+/// Writes one line per frame for measurements: wall milliseconds since the process started at the frame's
+/// start and after its drawing, the frame's game time, the active scene, the number of garbage collections so far
+/// (all generations, then the second generation's) and the bytes this thread allocated so far. The header line holds the
+/// milliseconds from the process start to the first line of our own code.
+/// </summary>
+public sealed class FrameLog : IDisposable
+{
+    private readonly StreamWriter _writer;
+    private readonly Stopwatch _clock;
+    private readonly double _startOffsetMs;
+    private double _frameStart;
+    private int _gameFrames;
+
+    /// <summary>When above 0, the game quits after this many frames of the scene "Game" (for runs in real time).</summary>
+    public int QuitAfterGameFrames { get; init; }
+
+    public FrameLog(string path)
+    {
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        _startOffsetMs = (DateTime.UtcNow - started).TotalMilliseconds;
+        _clock = Stopwatch.StartNew();
+        _writer = new StreamWriter(path) { AutoFlush = false };
+        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# main {_startOffsetMs:F1}"));
+    }
+
+    private double Now => _startOffsetMs + _clock.Elapsed.TotalMilliseconds;
+
+    /// <summary>Hooks the frame's first phase and, after the window's own drawing, the render phase.</summary>
+    public void Install()
+    {
+        Runtime.AddPhaseHook(FramePhase.Input, "frame-log", () => _frameStart = Now);
+        Runtime.AddPhaseHook(FramePhase.Render, "frame-log", () =>
+        {
+            var scene = SceneManager.ActiveScene.Name;
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()}"));
+            if (QuitAfterGameFrames > 0 && scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
+        });
+    }
+
+    public void Dispose()
+    {
+        Runtime.RemovePhaseHook(FramePhase.Input, "frame-log");
+        Runtime.RemovePhaseHook(FramePhase.Render, "frame-log");
+        _writer.Dispose();
+    }
+}

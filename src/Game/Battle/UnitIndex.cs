@@ -1,0 +1,216 @@
+using System.Numerics;
+using Castellan.Engine;
+
+namespace Castellan.Game.Battle;
+
+/// <summary>
+/// The live battle units of each side in uniform grid buckets, for the enemy searches, the target picking and
+/// the projectile hits: a search looks at the few buckets around its circle instead of every collider.
+///
+/// The buckets are rebuilt at most once per frame (and per fixed step), at the first search after the units
+/// moved in the physics step, or after a unit joined, left, came back to life or changed side. A search answers
+/// exactly what an overlap query of the physics world would at that moment: every candidate is tested with
+/// its collider's current state and position (a unit pushed since the rebuild is still found, the buckets being
+/// searched with a margin), and the results come in the physics queries' order (collider creation order).
+/// </summary>
+public static class UnitIndex
+{
+    /// <summary>Side of a bucket cell, in world units (a little more than a unit's reach in melee).</summary>
+    public const float CellSize = 1f;
+
+    /// <summary>How far a unit may move after the rebuild and still be found (a push moves 1/40 per frame).</summary>
+    public const float Margin = 0.25f;
+
+    private const int MaxCellsPerAxis = 512;
+
+    private static readonly HashSet<UnitController> s_units = new();
+    private static readonly Side[] s_sides = { new(), new() };
+    private static int s_builtFrame = -1, s_builtFixedStep = -1;
+    private static bool s_dirty = true;
+    private static readonly List<Entry> s_found = new();
+    private static readonly Comparison<Entry> s_byOrder = (a, b) => a.Order.CompareTo(b.Order);
+
+    static UnitIndex() => Runtime.OnReset(() =>
+    {
+        s_units.Clear();
+        foreach (var side in s_sides) side.Clear();
+        s_dirty = true;
+    });
+
+    /// <summary>Number of rebuilds since the engine started (for tests and benchmarks).</summary>
+    public static int Rebuilds { get; private set; }
+
+    internal static void Add(UnitController unit)
+    {
+        s_units.Add(unit);
+        s_dirty = true;
+    }
+
+    internal static void Remove(UnitController unit)
+    {
+        if (s_units.Remove(unit)) s_dirty = true;
+    }
+
+    /// <summary>A unit came back to life, changed side or size: the next search rebuilds.</summary>
+    internal static void Changed() => s_dirty = true;
+
+    private struct Entry
+    {
+        public UnitController Unit;
+        public Collider2D Collider;
+        public Vector2 Position;
+        public long Order;
+    }
+
+    private sealed class Side
+    {
+        public Entry[] Entries = Array.Empty<Entry>();
+        public int Count;
+        public int[] CellStart = Array.Empty<int>();
+        public Vector2 Min;
+        public int Width, Height;
+        public float Cell = CellSize;
+        public float MaxRadius;
+
+        public void Clear()
+        {
+            Count = 0;
+            Width = Height = 0;
+            Array.Clear(Entries);
+        }
+
+        public int CellX(float x) => Math.Clamp((int)MathF.Floor((x - Min.X) / Cell), 0, Width - 1);
+        public int CellY(float y) => Math.Clamp((int)MathF.Floor((y - Min.Y) / Cell), 0, Height - 1);
+    }
+
+    private static void EnsureBuilt()
+    {
+        if (!s_dirty && s_builtFrame == Time.FrameCount && s_builtFixedStep == Time.FixedStepCount) return;
+        s_dirty = false;
+        s_builtFrame = Time.FrameCount;
+        s_builtFixedStep = Time.FixedStepCount;
+        Rebuilds++;
+        foreach (var side in s_sides) side.Count = 0;
+        var all = s_sides[0];
+        var player = s_sides[1];
+        int count0 = 0, count1 = 0;
+        foreach (var unit in s_units)
+        {
+            if (unit.IsDied || unit.Collider2D is not { } collider || !EngineObject.Alive(unit)) continue;
+            var side = unit.UnitType == UnitType.Player ? player : all;
+            if (side.Entries.Length <= (side == player ? count1 : count0))
+                Array.Resize(ref side.Entries, Math.Max(64, side.Entries.Length * 2));
+            var p = unit.Transform.Position;
+            var e = new Entry { Unit = unit, Collider = collider, Position = new Vector2(p.X, p.Y), Order = collider.QueryOrder };
+            if (side == player) side.Entries[count1++] = e;
+            else side.Entries[count0++] = e;
+        }
+        all.Count = count0;
+        player.Count = count1;
+        foreach (var side in s_sides) Bucket(side);
+    }
+
+    private static Entry[] s_sorted = Array.Empty<Entry>();
+    private static int[] s_fill = Array.Empty<int>();
+
+    /// <summary>Sorts the side's entries into cells (a counting sort over the grid around them).</summary>
+    private static void Bucket(Side side)
+    {
+        if (side.Count == 0) { side.Width = side.Height = 0; return; }
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        float maxRadius = 0f;
+        for (int i = 0; i < side.Count; i++)
+        {
+            min = Vector2.Min(min, side.Entries[i].Position);
+            max = Vector2.Max(max, side.Entries[i].Position);
+            if (side.Entries[i].Collider is CircleCollider2D c) maxRadius = MathF.Max(maxRadius, c.WorldRadius);
+            else maxRadius = MathF.Max(maxRadius, BoxRadius(side.Entries[i].Collider));
+        }
+        side.MaxRadius = maxRadius;
+        var extent = max - min;
+        side.Cell = MathF.Max(CellSize, MathF.Max(extent.X, extent.Y) / (MaxCellsPerAxis - 1));
+        side.Min = min;
+        side.Width = (int)(extent.X / side.Cell) + 1;
+        side.Height = (int)(extent.Y / side.Cell) + 1;
+        int cells = side.Width * side.Height;
+        if (side.CellStart.Length < cells + 1) side.CellStart = new int[Math.Max(cells + 1, side.CellStart.Length * 2)];
+        Array.Clear(side.CellStart, 0, cells + 1);
+        for (int i = 0; i < side.Count; i++)
+            side.CellStart[CellOf(side, side.Entries[i].Position) + 1]++;
+        for (int c = 0; c < cells; c++) side.CellStart[c + 1] += side.CellStart[c];
+        if (s_sorted.Length < side.Count) s_sorted = new Entry[Math.Max(side.Count, s_sorted.Length * 2)];
+        if (s_fill.Length < cells) s_fill = new int[Math.Max(cells, s_fill.Length * 2)];
+        var fill = s_fill;
+        Array.Clear(fill, 0, cells);
+        for (int i = 0; i < side.Count; i++)
+        {
+            int c = CellOf(side, side.Entries[i].Position);
+            s_sorted[side.CellStart[c] + fill[c]++] = side.Entries[i];
+        }
+        Array.Copy(s_sorted, side.Entries, side.Count);
+        Array.Clear(s_sorted, 0, side.Count);
+    }
+
+    private static float BoxRadius(Collider2D collider)
+    {
+        var (lo, hi) = collider.WorldBox;
+        return (hi - lo).Length() * 0.5f;
+    }
+
+    private static int CellOf(Side side, Vector2 p) => side.CellY(p.Y) * side.Width + side.CellX(p.X);
+
+    /// <summary>
+    /// Every unit of <paramref name="side"/> whose collider is on a layer of <paramref name="layerMask"/>, answers
+    /// queries and overlaps the circle, in collider creation order, appended to <paramref name="results"/>.
+    /// </summary>
+    public static void Overlap(UnitType side, Vector2 center, float radius, int layerMask, List<UnitController> results)
+    {
+        EnsureBuilt();
+        s_found.Clear();
+        Collect(s_sides[side == UnitType.Player ? 1 : 0], center, radius, layerMask);
+        Finish(results);
+    }
+
+    /// <summary>As <see cref="Overlap"/>, over the units of both sides.</summary>
+    public static void OverlapBoth(Vector2 center, float radius, int layerMask, List<UnitController> results)
+    {
+        EnsureBuilt();
+        s_found.Clear();
+        Collect(s_sides[0], center, radius, layerMask);
+        Collect(s_sides[1], center, radius, layerMask);
+        Finish(results);
+    }
+
+    private static void Finish(List<UnitController> results)
+    {
+        if (s_found.Count > 1) s_found.Sort(s_byOrder);
+        foreach (var e in s_found) results.Add(e.Unit);
+        s_found.Clear();
+    }
+
+    private static void Collect(Side side, Vector2 center, float radius, int layerMask)
+    {
+        if (side.Count == 0) return;
+        float reach = radius + side.MaxRadius + Margin;
+        float coarse = reach * reach;
+        int x0 = side.CellX(center.X - reach), x1 = side.CellX(center.X + reach);
+        int y0 = side.CellY(center.Y - reach), y1 = side.CellY(center.Y + reach);
+        var entries = side.Entries;
+        for (int y = y0; y <= y1; y++)
+        {
+            int row = y * side.Width;
+            int from = side.CellStart[row + x0], to = side.CellStart[row + x1 + 1];
+            for (int i = from; i < to; i++)
+            {
+                ref var e = ref entries[i];
+                if (Vector2.DistanceSquared(e.Position, center) > coarse) continue;
+                var c = e.Collider;
+                int layer = c.Layer;
+                if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) continue;
+                if (!c.InQueries || !c.OverlapsCircle(center, radius)) continue;
+                s_found.Add(e);
+            }
+        }
+    }
+}

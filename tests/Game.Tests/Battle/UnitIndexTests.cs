@@ -1,0 +1,85 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle;
+
+namespace Castellan.Game.Tests.Battle;
+
+/// <summary>The bucketed unit search answers what the physics world's overlap query answers, in its order.</summary>
+public sealed class UnitIndexTests : IDisposable
+{
+    private readonly BattleWorld _w = new((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+
+    public void Dispose() => _w.Dispose();
+
+    private GroupController Spawn(GroupController? into, int count, Vector2 around)
+    {
+        var group = into ?? _w.Manager.SpawnGroupController();
+        group.Transform.Position = new Vector3(around, 0);
+        var def = new GroupDef { Name = "t", UnitGroup = { _w.Defs.Units[0] }, MinValueSpawn = new[] { (byte)count }, MaxValueSpawn = new[] { (byte)count } };
+        _w.Manager.SpawnUnits(def, group);
+        return group;
+    }
+
+    /// <summary>What the physics query finds of one side, in its order.</summary>
+    private static List<UnitController> ByPhysics(UnitType side, Vector2 center, float radius) =>
+        Physics2D.OverlapCircleAll(center, radius, BattleLayers.UnitMask)
+            .Select(c => c.GetComponent<UnitController>())
+            .Where(u => u != null && u.UnitType == side)
+            .Select(u => u!)
+            .ToList();
+
+    private static void AssertSame(string when)
+    {
+        foreach (var side in new[] { UnitType.Enemy, UnitType.Player })
+            foreach (var (center, radius) in new[] { (Vector2.Zero, 0.3f), (new Vector2(1, 0.5f), 1.2f), (new Vector2(-3, 2), 2.5f), (Vector2.Zero, 40f) })
+            {
+                var found = new List<UnitController>();
+                UnitIndex.Overlap(side, center, radius, BattleLayers.UnitMask, found);
+                Assert.True(ByPhysics(side, center, radius).SequenceEqual(found), $"{when}: {side} around {center} within {radius}");
+            }
+    }
+
+    [Fact]
+    public void Searches_match_the_physics_query_through_a_frame_of_pushes_deaths_freezes_and_raises()
+    {
+        _w.StartAndRelease();
+        Spawn(_w.Player, 12, new Vector2(-1, 0));
+        var enemies = Spawn(null, 15, new Vector2(1, 0.5f));
+        var far = Spawn(null, 6, new Vector2(-3, 2));
+        _w.Host.Frames(30);
+        AssertSame("after the packs moved");
+
+        // All within one frame, after the buckets were built.
+        enemies.UnitController[0].Push(new Vector2(1, 0));
+        enemies.UnitController[1].Push(new Vector2(0, -1));
+        AssertSame("after two pushes");
+
+        enemies.UnitController[2].SetDamage(1e9f);
+        AssertSame("after a death");
+
+        far.SetMoveStatusAllUnits(false);
+        AssertSame("after a group froze");
+        far.SetMoveStatusAllUnits(true);
+        AssertSame("after it was released");
+
+        foreach (var u in enemies.UnitController) u.SetDamage(1e9f);
+        _w.Manager.PlayerGetDiedUnits(enemies);
+        AssertSame("after the fallen group was raised to the player's side");
+
+        _w.Host.Frames(10);
+        AssertSame("ten frames later");
+        Assert.Empty(_w.BattleErrors);
+    }
+
+    [Fact]
+    public void Buckets_are_rebuilt_once_per_frame_however_many_groups_search()
+    {
+        _w.StartAndRelease();
+        Spawn(_w.Player, 10, new Vector2(-1, 0));
+        for (int i = 0; i < 5; i++) Spawn(null, 10, new Vector2(i, 1));
+        _w.Host.Frames(5);
+        int before = UnitIndex.Rebuilds;
+        _w.Host.Frames(12);
+        Assert.Equal(12, UnitIndex.Rebuilds - before);
+    }
+}
