@@ -217,7 +217,7 @@ public class GameSceneTests : IDisposable
         Assert.NotNull(view);
         var restarts = 0;
         Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
-        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        _host.Tap(view.NextButton!);
         Assert.Equal(1, restarts);
         Assert.False(view.SceneObject.ActiveInHierarchy);
         Assert.True(Physics2D.AutoSimulation);
@@ -243,7 +243,7 @@ public class GameSceneTests : IDisposable
         Assert.False(view.SceneObject.ActiveInHierarchy, "the failed screen stays behind in the battle");
         var restarts = 0;
         Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
-        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        _host.Click(ScreenPoints.Centre(view.NextButton!)); // where it stood
         Assert.Equal(0, restarts);                   // its restart button is not live under the city's screens
 
         Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
@@ -307,18 +307,5 @@ public class GameSceneTests : IDisposable
         Assert.False(blur._blurMaterial.SceneObject.ActiveSelf);
     }
 
-    private T GetService<T>() where T : class
-    {
-        T? found = null;
-        var probe = new ServiceProbe<T>();
-        _parts.Context.Injector.InjectInto(probe);
-        found = probe.Value;
-        Assert.NotNull(found);
-        return found!;
-    }
-
-    private sealed class ServiceProbe<T> where T : class
-    {
-        [Inject] public T? Value;
-    }
+    private T GetService<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
 }

@@ -93,7 +93,7 @@ public sealed class ScreenAndWindowTests : IDisposable
         Assert.True(shadow.SceneObject.ActiveSelf);
 
         Canvas.ForceUpdateCanvases();
-        _host.Click(closeRt.ScreenCenter);
+        _host.Tap(closeRt);
         Assert.False(window.IsWindowOpened());
         Assert.False(window.SceneObject.ActiveSelf);
         Assert.False(shadow.SceneObject.ActiveSelf);
