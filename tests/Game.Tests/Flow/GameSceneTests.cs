@@ -217,8 +217,12 @@ public class GameSceneTests : IDisposable
         Assert.NotNull(view);
         var restarts = 0;
         Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
+        var tutorialState = _parts.Tutorial.Graph!.CurrentState;
+        _entered.Clear();
         _host.Tap(view.NextButton!);
         Assert.Equal(1, restarts);
+        Assert.Empty(_entered);                      // past the tutorial, a restart leaves the tutorial graph alone
+        Assert.Same(tutorialState, _parts.Tutorial.Graph.CurrentState);
         Assert.False(view.SceneObject.ActiveInHierarchy);
         Assert.True(Physics2D.AutoSimulation);
         Assert.False(GameState.s_isStarted || GameState.s_isPause || GameState.s_blockUser);

@@ -26,6 +26,8 @@ public sealed class TutorialPlayer : IDisposable
     private HeadlessHost _host = null!;
     private GameScene.Parts _parts = null!;
     private bool _stickHeld;
+    // Whether the army may fall in a fight (the player then restarts); otherwise a fall fails the play.
+    private bool _mayFall;
 
     public TutorialPlayer(Action<string> log) => _log = log;
 
@@ -53,6 +55,35 @@ public sealed class TutorialPlayer : IDisposable
     /// <summary>From an empty data folder: the consent screen, the battle tutorial, then <see cref="PlayCity"/>.</summary>
     public void Play()
     {
+        StartNewGame();
+        foreach (var (_, play) in BattleSteps()) play();
+        PlayCity();
+    }
+
+    /// <summary>
+    /// From an empty data folder into the battle tutorial, played as <see cref="Play"/> plays it up to the step
+    /// <paramref name="step"/>; there the army is led into the strongest enemy group until it falls, and the
+    /// failed screen's restart is tapped. The player then plays on from whatever step the tutorial stands in, by
+    /// input only, through the battle and <see cref="PlayCity"/>.
+    /// </summary>
+    public void PlayLosingIn(string step)
+    {
+        StartNewGame();
+        var steps = BattleSteps();
+        Assert.Contains(steps, s => s.State == step);
+        foreach (var (state, play) in steps)
+        {
+            if (state == step) break;
+            play();
+        }
+        LoseTheArmy(step);
+        TapRestart();
+        PlayBattleOn(steps);
+        PlayCity();
+    }
+
+    private void StartNewGame()
+    {
         _host = new HeadlessHost(_dataFolder, seed: Seed);
         OnFirstEngine?.Invoke();
         _host.Step("a first start asks for consent while loading, then enters the battle tutorial", () =>
@@ -69,7 +100,46 @@ public sealed class TutorialPlayer : IDisposable
             Assert.True(QuestPanel() != null, "the quest panel is hidden in the battle");
             Shot("01-battle-joystick");
         });
+    }
 
+    /// <summary>The battle tutorial's steps in order, each with the tutorial state in which it begins.</summary>
+    private List<(string State, Action Play)> BattleSteps() =>
+    [
+        ("Battle Tutorial", MoveWithTheJoystick),
+        ("Approach Enemy", ApproachAnEnemy),
+        ("First Fight", DefeatIt),
+        ("Raise Fallen", RaiseTheFallen),
+        ("Clear Field", ClearTheField),
+        ("Open Battle Quests", CollectTheBattleQuestsAndRestoreTheKingdom),
+    ];
+
+    /// <summary>
+    /// Plays the step the tutorial stands in, again and again, until the battle tutorial has led to the castle. The
+    /// army may fall again, as it may for any player: each time the restart is tapped and the player plays on.
+    /// </summary>
+    private void PlayBattleOn(List<(string State, Action Play)> steps)
+    {
+        _mayFall = true;
+        var falls = 0;
+        for (var played = 0; State != "Enter Castle"; played++)
+        {
+            Assert.True(played < 4 * steps.Count, $"the battle tutorial goes round in circles in '{State}'");
+            if (FailedScreen() != null)
+            {
+                Assert.True(++falls <= 3, $"the army fell {falls} times after the first restart, the last in '{State}'");
+                _log($"the army fell again in '{State}'");
+                TapRestart();
+                continue;
+            }
+            var step = steps.FirstOrDefault(s => s.State == State);
+            Assert.True(step.Play != null, $"after the restart the tutorial stands in '{State}', which the player has no way through");
+            _log($"playing on from '{State}'");
+            step.Play!();
+        }
+    }
+
+    private void MoveWithTheJoystick()
+    {
         _host.Step("move with the joystick", () =>
         {
             var stick = Stick();
@@ -81,32 +151,52 @@ public sealed class TutorialPlayer : IDisposable
             _host.Frame();
             Assert.Equal("Approach Enemy", State);
         });
+    }
 
+    private void ApproachAnEnemy()
+    {
         _host.Step("approach an enemy group: it is outlined", () =>
         {
             Fight(() => State != "Approach Enemy", raise: false, seconds: 60);
+            if (FailedScreen() != null) return;
             Assert.Equal("First Fight", State);
             var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
             Assert.NotNull(group);
             Assert.All(group!.UnitController, u => Assert.True(u.IsOutlined));
             Shot("02-battle-outlined-group");
         });
+    }
 
-        _host.Step("defeat it", () => Fight(() => State != "First Fight", raise: false, seconds: 90));
+    private void DefeatIt()
+    {
+        _host.Step("defeat it", () =>
+        {
+            var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
+            Assert.True(group != null && _parts.Battle.GroupManager.EnemyGroups.Contains(group) && !group.IsGroupDied, "the group to defeat is not on the field");
+            Assert.True(group!.UnitController.Count > 0 && group.UnitController.All(u => u.IsOutlined), "the group to defeat is not outlined");
+            Fight(() => State != "First Fight", raise: false, seconds: 90);
+        });
+    }
 
+    private void RaiseTheFallen()
+    {
         _host.Step("raise the fallen from the marker", () =>
         {
             Assert.Equal("Raise Fallen", State);
             ReleaseStick();
             var group = _parts.Battle.GroupManager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied);
             Assert.True(group != null && group._reviveText!.ActiveSelf, "the revive marker does not show");
+            Assert.True(OnScreen(group!._reviveText!.Transform.Position, out _), "the camera is not on the revive marker");
             var before = _parts.Battle.PlayerGroup.UnitController.Count;
             Shot("03-battle-raise-marker");
             TapWorld(group!._reviveText!.Transform.Position);
             _host.Frames(2);
             Assert.True(_parts.Battle.PlayerGroup.UnitController.Count > before);
         });
+    }
 
+    private void ClearTheField()
+    {
         _host.Step("the field is to be cleared next, with the spawning paused", () =>
         {
             _host.Frames(2);
@@ -118,10 +208,14 @@ public sealed class TutorialPlayer : IDisposable
         _host.Step("clear the field, raising every fallen group", () =>
         {
             Fight(() => State != "Clear Field", raise: true, seconds: 400);
+            if (FailedScreen() != null) return;
             ReleaseStick();
             Assert.Equal("Open Battle Quests", State);
         });
+    }
 
+    private void CollectTheBattleQuestsAndRestoreTheKingdom()
+    {
         _host.Step("collect both battle quests from the quests popup, each collect button pointed at", () =>
         {
             for (var i = 0; i < 2; i++)
@@ -152,7 +246,6 @@ public sealed class TutorialPlayer : IDisposable
             _host.Seconds(1);
             Assert.Equal(1, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
         });
-        PlayCity();
     }
 
     /// <summary>
@@ -476,6 +569,12 @@ public sealed class TutorialPlayer : IDisposable
         for (var t = 0; t < frames; t++)
         {
             if (done()) return;
+            if (FailedScreen() != null)
+            {
+                Assert.True(_mayFall, $"the army fell in '{State}'");
+                ReleaseStick();
+                return;
+            }
             if (t % 12 == 0)
             {
                 var fallen = raise ? manager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied && g._reviveText != null && g._reviveText.ActiveSelf) : null;
@@ -502,13 +601,72 @@ public sealed class TutorialPlayer : IDisposable
             _host.Frame();
             if (t % 1200 == 0) _log($"{State} t={t / 120}s army {player.UnitController.Count} enemies {manager.GetEnemyUnitsCountImmidiately()} at {player.AverageVector}");
         }
-        Assert.True(done(), $"still in '{State}' after {seconds} s: {player.UnitController.Count} units against {manager.GetEnemyUnitsCountImmidiately()}");
+        Assert.True(done() || FailedScreen() != null, $"still in '{State}' after {seconds} s: {player.UnitController.Count} units against {manager.GetEnemyUnitsCountImmidiately()}");
+    }
+
+    /// <summary>
+    /// Leads the army with the joystick at the enemy group with the most units on the field, as a reckless
+    /// player does, until its last unit falls and the failed screen shows; all of it within the step <paramref name="step"/>.
+    /// </summary>
+    private void LoseTheArmy(string step)
+    {
+        _host.Step($"the army charges the strongest group in '{step}' and falls", () =>
+        {
+            Assert.Equal(step, State);
+            var manager = _parts.Battle.GroupManager;
+            var player = _parts.Battle.PlayerGroup;
+            var stick = Stick();
+            for (var t = 0; t < 300 * HeadlessHost.FramesPerSecond && FailedScreen() == null; t++)
+            {
+                if (t % 12 == 0)
+                {
+                    var target = manager.EnemyGroups.Where(g => !g.IsGroupDied).OrderByDescending(Alive).FirstOrDefault();
+                    var dir = target == null ? Vector2.Zero : target.AverageVector - player.AverageVector;
+                    if (dir.Length() > 0.05f)
+                    {
+                        if (_stickHeld && Joystick().InputVector == Vector2.Zero) ReleaseStick();
+                        if (!_stickHeld) { _host.PointerDown(stick.ScreenCenter); _stickHeld = true; }
+                        _host.PointerMove(stick.ScreenCenter + Vector2.Normalize(dir) * stick.WorldRect.Width * 0.5f);
+                    }
+                }
+                _host.Frame();
+            }
+            Assert.True(FailedScreen() != null, $"the army of {player.UnitController.Count} did not fall in '{step}'");
+            Assert.Equal(step, State);
+            ReleaseStick();
+            _host.Seconds(1);
+            Shot("lost-" + step.Replace(' ', '-').ToLowerInvariant());
+        });
+    }
+
+    /// <summary>Taps the failed screen's restart: the battle starts again under the battle screen.</summary>
+    private void TapRestart()
+    {
+        _host.Step("tap the failed screen's restart", () =>
+        {
+            var failed = FailedScreen()!;
+            _host.Tap(failed.NextButton!);
+            _host.Seconds(1);
+            Assert.Null(FailedScreen());
+            Assert.True(EngineObject.FindObjectOfType<BattleScreenView>() is { } b && b.SceneObject.ActiveInHierarchy, "the battle screen does not show");
+            Assert.False(GameState.s_blockUser, "the player is still blocked");
+            _log($"restarted in '{State}': army {_parts.Battle.PlayerGroup.UnitController.Count}, enemy groups {_parts.Battle.GroupManager.EnemyGroups.Count}, spawning paused {_parts.Battle.GroupManager._stopSpawnGroups}");
+            Shot("restarted");
+        });
+    }
+
+    private static FailedScreenView? FailedScreen()
+    {
+        var v = EngineObject.FindObjectOfType<FailedScreenView>();
+        return v != null && v.SceneObject.ActiveInHierarchy ? v : null;
     }
 
     private void ReleaseStick()
     {
         if (!_stickHeld) return;
-        _host.PointerUp(Stick().ScreenCenter);
+        // The failed screen takes the battle screen's place: the finger lifts where it was.
+        var view = EngineObject.FindObjectOfType<BattleScreenView>();
+        _host.PointerUp(view != null ? ScreenPoints.Centre(view.JoyStick!) : Input.MousePosition);
         _host.Frame();
         _stickHeld = false;
     }
