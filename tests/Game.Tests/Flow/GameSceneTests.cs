@@ -300,7 +300,8 @@ public class GameSceneTests : IDisposable
         Assert.Equal(0.35f, shown.X, 2);
         Assert.Equal(0.42f, shown.Y, 2);
         var blur = EngineObject.FindObjectOfType<Castellan.Game.Visual.BlurController>()!;
-        Assert.True(blur._blurMaterial!.SceneObject.ActiveSelf);
+        Assert.True(blur._blurImage!.SceneObject.ActiveSelf);
+        Assert.Same(blur._renderTexture, blur._blurryCamera!.TargetTexture);
         Assert.Equal(1f, blur.Alpha, 2);
 
         Dispatcher.DispatchEvent(new UnlockCameraOnBuildingEvent(new Vector2(4, 2)));
@@ -308,7 +309,7 @@ public class GameSceneTests : IDisposable
         Assert.True(rts.Enabled);
         Assert.Equal(2.7f, rts.Camera.OrthographicSize, 2);
         Assert.Equal(4f, rts.Transform.Position.X, 2);
-        Assert.False(blur._blurMaterial.SceneObject.ActiveSelf);
+        Assert.False(blur._blurImage.SceneObject.ActiveSelf);
     }
 
     private T GetService<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
