@@ -206,7 +206,7 @@ public class BuildingPopupTests
         TimeBoostPopupMediator.s_BlockClosing = true;
         var popup = OpenBoost(world, hall);
         world.Settle();
-        world.Tap(popup.UIgo.GetComponent<TimeBoostPopupView>()!.CloseButton);
+        world.Press(popup.UIgo.GetComponent<TimeBoostPopupView>()!.CloseButton);
         world.TapOutside();
         Assert.NotNull(world.Open<TimeBoostPopupMediator>());
 

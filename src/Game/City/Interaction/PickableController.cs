@@ -37,9 +37,6 @@ public class PickableController : Component, IBuildingPicking
     private PickingController? _bound;
     private Routine? _pulse;
 
-    /// <summary>The camera the code selection moves when there is no camera controller.</summary>
-    public ICityCamera? CityCamera { get; set; }
-
     /// <summary>Sets the scene references in one go (the scene builder and tests use it) and binds the handlers.</summary>
     public void Configure(TouchInput? touchInput, PickingController? picking, GridController grid, BuildingDefs defs, BuildingSystem buildings,
         CameraController? cameraController = null)
@@ -57,13 +54,12 @@ public class PickableController : Component, IBuildingPicking
 
     public Vector3 StartPosition => _startPosition;
 
-    /// <summary>Once injected, the building system selects through this controller and moves the city camera.</summary>
+    /// <summary>Once injected, the building system selects through this controller.</summary>
     [PostConstruct]
     public void OnPostConstruct()
     {
         if (_buildingSystem == null) return;
         _buildingSystem.Picking = this;
-        if (_cameraController != null) _buildingSystem.CityCamera ??= new CityCameraControl(_cameraController);
     }
 
     protected override void OnEnable() => Bind();
@@ -238,7 +234,6 @@ public class PickableController : Component, IBuildingPicking
     private void SelectAt(Vector3 world, Collider2D? target = null)
     {
         if (_cameraController != null) _cameraController.MoveRTSCameraToPosition(world);
-        else CityCamera?.MoveRTSCameraToPosition(world);
         CityRoutines.Run(ClickAtEndOfFrame(world, target));
     }
 
@@ -285,14 +280,4 @@ public class PickableController : Component, IBuildingPicking
     {
         if (_touchInputController != null) _touchInputController.Enabled = enable;
     }
-}
-
-/// <summary>The camera controller as the building system moves the city camera.</summary>
-public sealed class CityCameraControl : ICityCamera
-{
-    private readonly CameraController _controller;
-
-    public CityCameraControl(CameraController controller) => _controller = controller;
-
-    public void MoveRTSCameraToPosition(Vector3 position) => _controller.MoveRTSCameraToPosition(position);
 }
