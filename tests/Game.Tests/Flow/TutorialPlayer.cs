@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castellan.Engine;
+using Castellan.Engine.Picking;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Quests.QuestModule;
@@ -163,6 +164,12 @@ public sealed class TutorialPlayer : IDisposable
             var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
             Assert.NotNull(group);
             Assert.All(group!.UnitController, u => Assert.True(u.IsOutlined));
+            Assert.All(group.UnitController, u =>
+            {
+                var outline = u.GetComponentInChildren<SpriteOutline>(true);
+                Assert.True(outline != null && outline.IsDrawn, "the outline is not drawn on " + u.Name);
+                Assert.Same(outline, u._spriteOutline);
+            });
             Shot("02-battle-outlined-group");
         });
     }
@@ -770,6 +777,8 @@ public sealed class TutorialPlayer : IDisposable
             _host.Seconds(1);
             var building = built = Buildings.GetBuilding(id)!;
             Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            // the new building is the one selected, not a neighbour in front of it with its own buttons
+            Assert.Same(building.GetBuildingGameObject()!.Transform, EngineObject.FindObjectOfType<PickingController>()!.CurrentSelection);
             var accept = ActionButtonView(building, BuildingActionType.ApplyBuildingAction);
             if (guided) Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
             if (id == BuildingId.CityHall) Shot("13-city-hall-accept");
