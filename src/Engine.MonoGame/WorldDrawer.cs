@@ -11,7 +11,8 @@ namespace Castellan.Engine.MonoGame;
 /// background colour when it clears), with the visible sprite renderers, tilemaps, meshes and world texts whose object layer is in
 /// the camera's culling mask, back to front by sorting layer, then order, then (for a camera that sorts along an
 /// axis) farther along the axis first, then distance (larger Z first), ties in creation order. A sprite with a shown
-/// <see cref="SpriteOutline"/> gets its silhouette drawn a few pixels out in each direction under it.
+/// <see cref="SpriteOutline"/> gets its silhouette drawn a few pixels out in each direction under it (and its rim
+/// farther out under that).
 /// </summary>
 public sealed class WorldDrawer : IDisposable
 {
@@ -314,6 +315,12 @@ public sealed class WorldDrawer : IDisposable
         if (sr.SceneObject.GetComponent<SpriteOutline>() is { IsDrawn: true } outline)
         {
             var silhouette = _silhouettes.Of(texture);
+            if (outline.EdgeColor.A > 0 && outline.EdgeWidth > 0)
+            {
+                var edge = DrawColors.Premultiplied(outline.EdgeColor.WithAlpha(outline.EdgeColor.A * sr.Color.A));
+                foreach (var offset in OutlineOffsets(outline.Thickness + outline.EdgeWidth))
+                    DrawPieces(silhouette, pivot, ppu, at + offset, rotation, fx, fy, edge);
+            }
             var tint = DrawColors.Premultiplied(outline.Color.WithAlpha(outline.Color.A * sr.Color.A));
             foreach (var offset in OutlineOffsets(outline.Thickness))
                 DrawPieces(silhouette, pivot, ppu, at + offset, rotation, fx, fy, tint);

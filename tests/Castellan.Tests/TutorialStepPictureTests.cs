@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Castellan.Engine;
 using Castellan.Engine.MonoGame;
 using Castellan.Game.Tests.Flow;
 using StbImageSharp;
@@ -23,12 +25,46 @@ public class TutorialStepPictureTests
         SetNativeEnvironment("SDL_VIDEODRIVER", "offscreen", 0); // read by the window library, which asks the C environment
     }
 
+    /// <summary>A unit's outline, 3.5 pixels of light yellow round a figure about 100 pixels tall, shows at least
+    /// this many pixels of its colour near the unit; a thin one blending into the grass shows far fewer.</summary>
+    private const int MinimumOutlinePixels = 500;
+
+    /// <summary>The step whose picture shows the enemy group outlined.</summary>
+    private const string OutlineStep = "02-battle-outlined-group";
+
+    /// <summary>Where the outlined units stand on the screen (pixels from the top left).</summary>
+    private static List<Vector2> OutlinedUnitsOnScreen()
+    {
+        var camera = Camera.Main!;
+        return EngineObject.FindObjectsOfType<Castellan.Game.Battle.UnitController>(false).Where(u => u.IsOutlined).Select(u =>
+        {
+            var p = camera.WorldToScreenPoint(u.Transform.Position);
+            return new Vector2(p.X, Screen.Height - p.Y);
+        }).ToList();
+    }
+
+    /// <summary>Pixels of the outline's light yellow in a box round a unit's feet and body.</summary>
+    private static int OutlinePixelsAround(ImageResult image, Vector2 feet)
+    {
+        var n = 0;
+        for (var y = (int)feet.Y - 120; y < (int)feet.Y + 20; y++)
+            for (var x = (int)feet.X - 50; x < (int)feet.X + 50; x++)
+            {
+                if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
+                var i = (y * image.Width + x) * 3;
+                int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+                if (r > 235 && g > 200 && b < 130) n++;
+            }
+        return n;
+    }
+
     [Fact]
     public void Each_tutorial_step_that_points_at_something_looks_like_its_golden_image()
     {
         DrawOffscreenWithoutADisplay();
         var shots = Path.Combine(Path.GetTempPath(), "castellan-tutorial-steps-" + Guid.NewGuid().ToString("N"));
         var names = new List<string>();
+        var outlined = new List<Vector2>();
         WindowHost? window = null;
         try
         {
@@ -45,6 +81,10 @@ public class TutorialStepPictureTests
                     {
                         names.Add(name);
                         Assert.True(window!.Capture(Path.Combine(shots, name + ".png"), GoldenImages.Scale), "no picture of " + name);
+                        if (name != OutlineStep) return;
+                        // the outline is measured in a picture of the full size
+                        Assert.True(window.Capture(Path.Combine(shots, "full", name + ".png")), "no picture of " + name);
+                        outlined = OutlinedUnitsOnScreen();
                     },
                 };
                 player.Play();
@@ -55,6 +95,13 @@ public class TutorialStepPictureTests
             }
 
             Assert.Equal(31, names.Count);
+            var fight = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, "full", OutlineStep + ".png")), ColorComponents.RedGreenBlue);
+            Assert.NotEmpty(outlined);
+            foreach (var at in outlined)
+            {
+                var ring = OutlinePixelsAround(fight, at);
+                Assert.True(ring >= MinimumOutlinePixels, $"the outline round the unit at {at} is hard to see: {ring} outline pixels");
+            }
             foreach (var name in names)
             {
                 var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, name + ".png")), ColorComponents.RedGreenBlue);

@@ -219,7 +219,7 @@ public class GameSceneTests : IDisposable
         Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
         var tutorialState = _parts.Tutorial.Graph!.CurrentState;
         _entered.Clear();
-        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        _host.Tap(view.NextButton!);
         Assert.Equal(1, restarts);
         Assert.Empty(_entered);                      // past the tutorial, a restart leaves the tutorial graph alone
         Assert.Same(tutorialState, _parts.Tutorial.Graph.CurrentState);
@@ -247,7 +247,7 @@ public class GameSceneTests : IDisposable
         Assert.False(view.SceneObject.ActiveInHierarchy, "the failed screen stays behind in the battle");
         var restarts = 0;
         Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
-        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        _host.Click(ScreenPoints.Centre(view.NextButton!)); // where it stood
         Assert.Equal(0, restarts);                   // its restart button is not live under the city's screens
 
         Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
@@ -312,18 +312,5 @@ public class GameSceneTests : IDisposable
         Assert.False(blur._blurImage.SceneObject.ActiveSelf);
     }
 
-    private T GetService<T>() where T : class
-    {
-        T? found = null;
-        var probe = new ServiceProbe<T>();
-        _parts.Context.Injector.InjectInto(probe);
-        found = probe.Value;
-        Assert.NotNull(found);
-        return found!;
-    }
-
-    private sealed class ServiceProbe<T> where T : class
-    {
-        [Inject] public T? Value;
-    }
+    private T GetService<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castellan.Engine;
+using Castellan.Engine.Picking;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Quests.QuestModule;
@@ -93,7 +94,7 @@ public sealed class TutorialPlayer : IDisposable
             Await("the consent screen", () => (consent = EngineObject.FindObjectOfType<GDRPController>()!) != null && consent.GDRPObject!.ActiveInHierarchy);
             _host.Seconds(1);
             var confirm = consent.GDRPObject!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ConfirmButton");
-            _host.Click(Centre(confirm));
+            _host.Tap(confirm);
             Await("the game scene", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
             _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
             _host.Until("the joystick is asked for", () => State == "Battle Tutorial", 120);
@@ -163,6 +164,12 @@ public sealed class TutorialPlayer : IDisposable
             var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
             Assert.NotNull(group);
             Assert.All(group!.UnitController, u => Assert.True(u.IsOutlined));
+            Assert.All(group.UnitController, u =>
+            {
+                var outline = u.GetComponentInChildren<SpriteOutline>(true);
+                Assert.True(outline != null && outline.IsDrawn, "the outline is not drawn on " + u.Name);
+                Assert.Same(outline, u._spriteOutline);
+            });
             Shot("02-battle-outlined-group");
         });
     }
@@ -223,7 +230,7 @@ public sealed class TutorialPlayer : IDisposable
                 _host.Seconds(0.5);
                 Assert.True(PointedAt(QuestPanel()!.OpenTaskListButton!), "the quest list button is not pointed at");
                 if (i == 0) Shot("04-battle-quests-button");
-                _host.Click(Centre(QuestPanel()!.OpenTaskListButton!));
+                _host.Tap(QuestPanel()!.OpenTaskListButton!);
                 _host.Seconds(1);
                 var popup = EngineObject.FindObjectOfType<QuestsPopupView>()!;
                 Assert.True(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup did not open");
@@ -232,7 +239,7 @@ public sealed class TutorialPlayer : IDisposable
                 Assert.True(row.TaskCompletedButton!.SceneObject.ActiveInHierarchy, "the quest is not completed: " + row.TaskText!.Text);
                 Assert.True(PointedAt(row.TaskCompletedButton!), "the collect button is not pointed at");
                 Shot(i == 0 ? "05-battle-collect-first" : "06-battle-collect-second");
-                _host.Click(Centre(row.TaskCompletedButton!));
+                _host.Tap(row.TaskCompletedButton!);
                 _host.Seconds(1);
             }
             _host.Until("the restore kingdom popup", () => EngineObject.FindObjectOfType<RestoreKingdomPopupView>() is { } v && v.SceneObject.ActiveInHierarchy, 240);
@@ -242,7 +249,7 @@ public sealed class TutorialPlayer : IDisposable
         {
             _host.Seconds(0.5);
             Shot("07-restore-kingdom");
-            _host.Click(Centre(EngineObject.FindObjectOfType<RestoreKingdomPopupView>()!.RestoreKingdomButton!));
+            _host.Tap(EngineObject.FindObjectOfType<RestoreKingdomPopupView>()!.RestoreKingdomButton!);
             _host.Seconds(1);
             Assert.Equal(1, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
         });
@@ -281,7 +288,7 @@ public sealed class TutorialPlayer : IDisposable
             Assert.False(popup.InstantlyUpgradeButton!.Interactable);
             Assert.False(popup.CloseButton!.Interactable);
             Shot("08-walls-repair");
-            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Tap(popup.RegularUpgradeButton!);
             _host.Seconds(0.5);
             Assert.Equal("Walls Speed-Up", State);
         });
@@ -293,7 +300,7 @@ public sealed class TutorialPlayer : IDisposable
             var button = ActionButtonView(walls, BuildingActionType.TimeBoost);
             Assert.True(button._UISelector!.ActiveSelf, "the speed-up button is not pointed at");
             Shot("09-walls-speed-up-button");
-            _host.Click(Centre(button.Button!));
+            _host.Tap(button.Button!);
             _host.Seconds(1);
             Assert.Equal("Use Speed-Up Item", State);
         });
@@ -305,7 +312,7 @@ public sealed class TutorialPlayer : IDisposable
             Assert.False(popup.CloseButton!.Interactable, "closing is not blocked");
             var item = EngineObject.FindObjectsOfType<SpeedUpPopupItem>(false).Single(i => i.SceneObject.ActiveInHierarchy && i._buttonSelector != null && i._buttonSelector.ActiveSelf);
             Shot("10-speed-up-item");
-            _host.Click(Centre(item._useButton!));
+            _host.Tap(item._useButton!);
             _host.Seconds(1);
             Assert.Equal("Finish Walls", State);
         });
@@ -326,7 +333,7 @@ public sealed class TutorialPlayer : IDisposable
             _host.Seconds(0.5);
             Assert.Contains(Label(BuildingId.BrokenCityWalls), EngineObject.FindObjectsOfType<UIText>(false).Where(t => t.SceneObject.ActiveInHierarchy).Select(t => t.Text));
             Shot("10b-walls-details");
-            _host.Click(Centre(info.CloseButton!));
+            _host.Tap(info.CloseButton!);
             _host.Seconds(1);
             Assert.False(info != null && info.SceneObject.ActiveInHierarchy, "the details stayed open");
         });
@@ -341,7 +348,7 @@ public sealed class TutorialPlayer : IDisposable
             var free = ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp);
             Assert.True(free._UISelector!.ActiveSelf, "the free speed-up is not pointed at");
             Shot("15-free-speed-up");
-            _host.Click(Centre(free.Button!));
+            _host.Tap(free.Button!);
             _host.Seconds(0.5);
             Assert.Equal("Builder Arrives", State);
             _host.Until("the builder arrives and the sawmill is built", () => State != "Builder Arrives", 120 * 60);
@@ -356,7 +363,7 @@ public sealed class TutorialPlayer : IDisposable
             var icon = sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingResourceIconView>();
             Assert.True(icon != null && icon._selector!.ActiveSelf, "the sawmill's wood is not pointed at");
             Shot("16-sawmill-wood");
-            _host.Click(Centre(icon!.CollectButton!));
+            _host.Tap(icon!.CollectButton!);
             _host.Seconds(1);
             Assert.True(Currency(CurrencyType.木) > wood, "no wood came in");
             Assert.Equal("Upgrade City Hall", State);
@@ -369,13 +376,13 @@ public sealed class TutorialPlayer : IDisposable
             var upgrade = ActionButtonView(hall, BuildingActionType.Upgrade);
             Assert.True(upgrade._UISelector!.ActiveSelf, "the upgrade button is not pointed at");
             Shot("17-city-hall-upgrade-button");
-            _host.Click(Centre(upgrade.Button!));
+            _host.Tap(upgrade.Button!);
             var popup = Until<UpgradePopupView>("the City Hall's upgrade popup");
             _host.Seconds(0.5);
             Assert.True(popup.UpgradeButtonSelector!.ActiveInHierarchy, "the upgrade button is not pointed at");
             Assert.False(popup.InstantlyUpgradeButton!.Interactable);
             Shot("18-city-hall-upgrade-popup");
-            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Tap(popup.RegularUpgradeButton!);
             _host.Seconds(0.5);
             Assert.Equal("Gather Prop", State);
         });
@@ -397,13 +404,13 @@ public sealed class TutorialPlayer : IDisposable
             var open = QuestPanel()!.OpenTaskListButton!;
             Assert.True(PointedAt(open), "the quest list button is not pointed at");
             Shot("20-city-quests-button");
-            _host.Click(Centre(open));
+            _host.Tap(open);
             _host.Seconds(1);
             var row = FirstPopupRow();
             Assert.Equal("修复城墙", row.LabelText!.Text);
             Assert.True(PointedAt(row.TaskCompletedButton!), "the collect button is not pointed at");
             Shot("21-city-quests-collect");
-            _host.Click(Centre(row.TaskCompletedButton!));
+            _host.Tap(row.TaskCompletedButton!);
             _host.Seconds(1);
             Assert.Equal("Tutorial Done", State);
             Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
@@ -448,15 +455,15 @@ public sealed class TutorialPlayer : IDisposable
         {
             var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
             TapCity(sawmill);
-            _host.Click(Centre(ActionButtonView(sawmill, BuildingActionType.Upgrade).Button!));
+            _host.Tap(ActionButtonView(sawmill, BuildingActionType.Upgrade).Button!);
             var popup = Until<UpgradePopupView>("the Sawmill's upgrade popup");
             _host.Seconds(0.5);
             Assert.True(popup.RegularUpgradeButton!.Interactable);
-            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Tap(popup.RegularUpgradeButton!);
             _host.Seconds(1);
             Assert.Equal(BuildingControllerState.Upgrading, sawmill.GetState());
             if (sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>() == null) TapCity(sawmill);
-            _host.Click(Centre(ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp).Button!));
+            _host.Tap(ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp).Button!);
             _host.Until("the builder's speed-up finishes the upgrade", () => sawmill.GetCurrentLevel().LevelNumber == 2, 120 * 60);
             OpenQuests();
             CollectFirstRow("升级锯木厂");
@@ -466,18 +473,18 @@ public sealed class TutorialPlayer : IDisposable
 
         _host.Step("the last quest's start button leads to the battles button; the battle completes it", () =>
         {
-            _host.Click(Centre(FirstPopupRow().TaskStartButton!));
+            _host.Tap(FirstPopupRow().TaskStartButton!);
             _host.Seconds(1);
             var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
             Assert.True(screen.BattlesButton!.SceneObject.ActiveInHierarchy, "the battles button does not show");
             Assert.True(PointedAt(screen.BattlesButton!), "the battles button is not pointed at");
-            _host.Click(Centre(screen.BattlesButton!));
+            _host.Tap(screen.BattlesButton!);
             Await("the battle starts", () => EngineObject.FindObjectOfType<BattleScreenView>() is { } b && b.SceneObject.ActiveInHierarchy);
             _host.Seconds(1);
-            _host.Click(Centre(EngineObject.FindObjectOfType<BuildScreenView>()!.BackToCityButton!));
+            _host.Tap(EngineObject.FindObjectOfType<BuildScreenView>()!.BackToCityButton!);
             var confirm = Until<ConfirmationPopupView>("the back-to-city confirmation");
             _host.Seconds(0.5);
-            _host.Click(Centre(confirm.ConfirmButton!));
+            _host.Tap(confirm.ConfirmButton!);
             Await("the city again", () => QuestPanel() != null);
             _host.Seconds(1);
             OpenQuests();
@@ -650,7 +657,7 @@ public sealed class TutorialPlayer : IDisposable
         _host.Step("tap the failed screen's restart", () =>
         {
             var failed = FailedScreen()!;
-            _host.Click(Centre(failed.NextButton!));
+            _host.Tap(failed.NextButton!);
             _host.Seconds(1);
             Assert.Null(FailedScreen());
             Assert.True(EngineObject.FindObjectOfType<BattleScreenView>() is { } b && b.SceneObject.ActiveInHierarchy, "the battle screen does not show");
@@ -671,7 +678,7 @@ public sealed class TutorialPlayer : IDisposable
         if (!_stickHeld) return;
         // The failed screen takes the battle screen's place: the finger lifts where it was.
         var view = EngineObject.FindObjectOfType<BattleScreenView>();
-        _host.PointerUp(view != null ? ((RectTransform)view.JoyStick!.Transform).ScreenCenter : Input.MousePosition);
+        _host.PointerUp(view != null ? ScreenPoints.Centre(view.JoyStick!) : Input.MousePosition);
         _host.Frame();
         _stickHeld = false;
     }
@@ -680,7 +687,7 @@ public sealed class TutorialPlayer : IDisposable
     {
         var icon = building.GetBuildingGameObject()!.GetComponentInChildren<BuildingCollectIcon>();
         Assert.True(icon != null, $"the {building.GetBuildingId()} shows no collect icon");
-        _host.Click(Centre(icon!._collectResourceButton!));
+        _host.Tap(icon!._collectResourceButton!);
         _host.Seconds(1);
     }
 
@@ -772,21 +779,23 @@ public sealed class TutorialPlayer : IDisposable
             };
             if (guided) Assert.True(PointedAt(screen.OpenBuildMenuButton!), "the build menu button is not pointed at");
             if (menuShot != null) Shot(menuShot);
-            _host.Click(Centre(screen.OpenBuildMenuButton!));
+            _host.Tap(screen.OpenBuildMenuButton!);
             BuildingItemUI card = null!;
             Await($"the {id} card shows", () => (card = EngineObject.FindObjectsOfType<BuildingItemUI>(false)
                 .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id) && (!guided || c.Selector!.ActiveSelf))!) != null);
             _host.Seconds(0.5);
             if (cardShot != null) Shot(cardShot);
             Assert.True(card.HandlerButton!.Interactable, $"the {id} card cannot be pressed");
-            _host.Click(Centre(card.HandlerButton!));
+            _host.Tap(card.HandlerButton!);
             _host.Seconds(1);
             var building = built = Buildings.GetBuilding(id)!;
             Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            // the new building is the one selected, not a neighbour in front of it with its own buttons
+            Assert.Same(building.GetBuildingGameObject()!.Transform, EngineObject.FindObjectOfType<PickingController>()!.CurrentSelection);
             var accept = ActionButtonView(building, BuildingActionType.ApplyBuildingAction);
             if (guided) Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
             if (acceptShot != null) Shot(acceptShot);
-            _host.Click(Centre(accept.Button!));
+            _host.Tap(accept.Button!);
             _host.Seconds(0.5);
             if (next is null or "Free Speed-Up") return;
             _host.AdvanceClock(TimeSpan.FromSeconds(building.GetCurrentLevel().BuildingTime + 1));
@@ -836,21 +845,11 @@ public sealed class TutorialPlayer : IDisposable
     // Read only: what stands on the map.
     private BuildingSystem Buildings => Definition<BuildingSystem>();
 
-    private T Definition<T>() where T : class
-    {
-        var probe = new Probe<T>();
-        _parts.Context.Injector.InjectInto(probe);
-        return probe.Value!;
-    }
-
-    private sealed class Probe<T> where T : class
-    {
-        [Inject] public T? Value;
-    }
+    private T Definition<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
 
     private void OpenQuests()
     {
-        _host.Click(Centre(QuestPanel()!.OpenTaskListButton!));
+        _host.Tap(QuestPanel()!.OpenTaskListButton!);
         Await("the quests popup opens", () => EngineObject.FindObjectOfType<QuestsPopupView>() is { } v && v.SceneObject.ActiveInHierarchy);
         _host.Seconds(1);
     }
@@ -858,7 +857,7 @@ public sealed class TutorialPlayer : IDisposable
     private void CloseQuests()
     {
         var popup = EngineObject.FindObjectOfType<QuestsPopupView>()!;
-        _host.Click(Centre(popup.CloseButton!));
+        _host.Tap(popup.CloseButton!);
         _host.Seconds(1);
         Assert.False(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup stayed open");
     }
@@ -870,7 +869,7 @@ public sealed class TutorialPlayer : IDisposable
         Assert.Equal(name, row.LabelText!.Text);
         Assert.True(row.IsCompleted, name + " is not completed: " + row.TaskText!.Text);
         var wood = Currency(CurrencyType.木);
-        _host.Click(Centre(row.TaskCompletedButton!));
+        _host.Tap(row.TaskCompletedButton!);
         _host.Seconds(1);
         _log($"collected {name}: wood {wood} -> {Currency(CurrencyType.木)}");
     }
@@ -888,6 +887,4 @@ public sealed class TutorialPlayer : IDisposable
         var v = EngineObject.FindObjectOfType<QuestScreenView>();
         return v != null && v.SceneObject.ActiveInHierarchy ? v : null;
     }
-
-    private static Vector2 Centre(Component c) => ((RectTransform)c.Transform).ScreenCenter;
 }
