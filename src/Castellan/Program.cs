@@ -36,7 +36,20 @@ public static class Program
         Application.TargetFrameRate = 120;
         Application.VSyncCount = 0;
 
-        var windowOptions = new WindowHostOptions { ScreenshotPath = options.ScreenshotPath, ScreenshotFrames = options.Frames };
+        if (options.ShotScript != null && !ShotScripts.All.ContainsKey(options.ShotScript))
+        {
+            Console.Error.WriteLine($"no shot script {options.ShotScript}; there are: {string.Join(", ", ShotScripts.All.Keys)}");
+            return ExitUsage;
+        }
+        var windowOptions = new WindowHostOptions
+        {
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrames = options.Frames,
+            ScreenshotClock = options.Clock,
+            Script = options.ShotScript == null ? null : ShotScripts.All[options.ShotScript],
+            ShotFolder = options.ShotFolder ?? ".",
+            ShotScale = options.ShotScale,
+        };
         using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         try
         {
@@ -49,6 +62,11 @@ public static class Program
             if (options.ScreenshotPath != null && !host.ScreenshotWritten)
             {
                 Console.Error.WriteLine($"No screenshot was written to {options.ScreenshotPath}");
+                return ExitNoScreenshot;
+            }
+            if (options.ShotScript != null && !host.ScriptCompleted)
+            {
+                Console.Error.WriteLine($"The shot script {options.ShotScript} did not finish ({host.ShotsWritten} shots written)");
                 return ExitNoScreenshot;
             }
             if (FatalProblems.Any)
@@ -88,6 +106,16 @@ public static class Program
 /// <summary>The executable's options.</summary>
 public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, bool Battle = false, bool City = false, bool Ui = false, bool Demo = false, bool DevKeys = false, bool RadialBlur = false, string? FrameLogPath = null, int QuitAfterGameFrames = 0, string? DrawCheck = null)
 {
+    /// <summary>Hidden, for the picture tests: <c>--shots NAME FOLDER</c> runs a shot script, <c>--shot-scale N</c>
+    /// shrinks its shots, <c>--clock ISO-TIME</c> pins where a screenshot run's clock starts.</summary>
+    public string? ShotScript { get; init; }
+
+    public string? ShotFolder { get; init; }
+
+    public int ShotScale { get; init; } = 1;
+
+    public DateTime? Clock { get; init; }
+
     public const int DefaultFrames = 120;
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
@@ -101,6 +129,9 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         var demo = false;
         var devKeys = false;
         var radialBlur = false;
+        string? shotScript = null, shotFolder = null;
+        var shotScale = 1;
+        DateTime? clock = null;
         string? frameLog = null;
         int quitAfter = 0;
         string? drawCheck = null;
@@ -156,6 +187,29 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                 case "--radial-blur":
                     radialBlur = true;
                     break;
+                case "--shots":
+                    if (i + 2 >= args.Length) { error = "--shots needs a script name and a folder"; return false; }
+                    shotScript = args[++i];
+                    shotFolder = args[++i];
+                    break;
+                case "--shot-scale":
+                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out shotScale) || shotScale < 1)
+                    {
+                        error = "--shot-scale needs a whole number of at least 1";
+                        return false;
+                    }
+                    i++;
+                    break;
+                case "--clock":
+                    if (i + 1 >= args.Length || !DateTime.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture,
+                            System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal, out var at))
+                    {
+                        error = "--clock needs a date and time";
+                        return false;
+                    }
+                    clock = at;
+                    i++;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -164,7 +218,10 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     return false;
             }
         }
-        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck);
+        options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck)
+        {
+            ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock,
+        };
         return true;
     }
 }

@@ -77,6 +77,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
                 {
                     if (g is Image image) DrawImage(context, image, item.Canvas, screenH, drawColour);
                     else if (g is UIText text) DrawText(context, text, item.Canvas, screenH, colour.WithAlpha(alpha));
+                    else if (g is RawImage raw) DrawRawImage(context, raw, item.Canvas, screenH, item.GroupAlpha);
                     else if (g is UIGradient gradient) DrawGradient(context, gradient, item.Canvas, screenH, item.GroupAlpha);
                     DrawnLastFrame++;
                 }
@@ -183,6 +184,21 @@ public sealed class CanvasDrawer : IOverlayDrawer
             var local = new Rect(p.Local.X + offset.X, p.Local.Y + offset.Y, p.Local.Width, p.Local.Height);
             WorldDrawer.DrawPiece(context.Batch, texture, p.Source, local, at, rotation, fx, 1f, colour);
         }
+    }
+
+    /// <summary>A camera's picture stretched over the rectangle (blurred through the blur shader), faded by the
+    /// material's alpha value.</summary>
+    private static void DrawRawImage(OverlayContext context, RawImage raw, Canvas canvas, int screenH, float groupAlpha)
+    {
+        if (raw.Texture == null) return;
+        var picture = WorldDrawer.PictureOf(raw.Texture, raw.Material?.Shader == RawImage.BlurShader);
+        var alpha = raw.DrawAlpha * groupAlpha;
+        if (picture == null || alpha <= 0.001f) return;
+        var rect = raw.RectTransform.Rect;
+        var (at, kx, ky, rotation, fx) = Frame(raw.RectTransform, canvas, screenH);
+        var local = new Rect(rect.X * kx, rect.Y * ky, rect.Width * kx, rect.Height * ky);
+        var colour = DrawColors.Premultiplied(raw.DrawColor.WithAlpha(alpha));
+        WorldDrawer.DrawPiece(context.Batch, picture, new Rect(0, 0, picture.Width, picture.Height), local, at, rotation, fx, 1f, colour);
     }
 
     /// <summary>A radial fill: the swept part of the rectangle as a fan of triangles round its centre, each corner

@@ -53,7 +53,7 @@ public sealed class MeshDrawer
         foreach (var i in triangles)
             if (i < 0 || i >= vertices.Length) { Log.Error($"Mesh {mesh.Name} on {renderer.SceneObject.Name} has a triangle index out of range"); return; }
         var material = renderer.Material;
-        var texture = material?.MainTexture != null ? _textures.Get(material.MainTexture) : _textures.White;
+        var texture = material?.MainTexture != null ? _textures.GetWorld(material.MainTexture) : _textures.White;
         if (texture == null) return;
         var color = material?.Color ?? Color.White;
         _effect ??= new BasicEffect(_device) { TextureEnabled = true, LightingEnabled = false, VertexColorEnabled = false };

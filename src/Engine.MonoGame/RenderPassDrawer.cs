@@ -163,6 +163,7 @@ public sealed class RenderPassDrawer : IOverlayDrawer
             _windowCopy = new Texture2D(device, w, h, false, SurfaceFormat.Color);
             _windowPixels = new XnaColor[w * h];
         }
+        GpuSync.Finish();
         device.GetBackBufferData(_windowPixels!);
         _windowCopy.SetData(_windowPixels!);
         return _windowCopy;

@@ -6,16 +6,18 @@ namespace Castellan.Engine.MonoGame;
 /// <summary>Writes what was drawn to a PNG file.</summary>
 public static class Screenshot
 {
-    /// <summary>Writes a drawn frame (a render target no longer set on the device) opaque as a PNG.
-    /// Failures are logged and give false.</summary>
-    public static bool Write(RenderTarget2D frame, string path)
+    /// <summary>Writes a drawn frame (a render target no longer set on the device) opaque as a PNG, each side
+    /// divided by <paramref name="scale"/> (see <see cref="Shrink"/>). Failures are logged and give false.</summary>
+    public static bool Write(RenderTarget2D frame, string path, int scale = 1)
     {
         try
         {
             var (w, h) = (frame.Width, frame.Height);
             var pixels = new XnaColor[w * h];
+            GpuSync.Finish(); // the frame must be drawn in full before it is read
             frame.GetData(pixels);
             for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
+            if (scale > 1) (pixels, w, h) = Shrink(pixels, w, h, scale);
             using var texture = new Texture2D(frame.GraphicsDevice, w, h, false, SurfaceFormat.Color);
             texture.SetData(pixels);
             var full = Path.GetFullPath(path);
@@ -30,5 +32,27 @@ public static class Screenshot
             Log.Error($"Could not write the screenshot {path}: {ex.Message}");
             return false;
         }
+    }
+
+    /// <summary>A picture with each side divided by <paramref name="scale"/>: every pixel the rounded average of a
+    /// scale x scale block (a last partial row or column of blocks is dropped).</summary>
+    public static (XnaColor[] pixels, int width, int height) Shrink(XnaColor[] pixels, int width, int height, int scale)
+    {
+        int w = Math.Max(1, width / scale), h = Math.Max(1, height / scale);
+        var result = new XnaColor[w * h];
+        var n = scale * scale;
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                int r = 0, g = 0, b = 0, a = 0;
+                for (var dy = 0; dy < scale; dy++)
+                    for (var dx = 0; dx < scale; dx++)
+                    {
+                        var p = pixels[(Math.Min(y * scale + dy, height - 1)) * width + Math.Min(x * scale + dx, width - 1)];
+                        r += p.R; g += p.G; b += p.B; a += p.A;
+                    }
+                result[y * w + x] = new XnaColor((r + n / 2) / n, (g + n / 2) / n, (b + n / 2) / n, (a + n / 2) / n);
+            }
+        return (result, w, h);
     }
 }

@@ -103,7 +103,7 @@ public static class TilemapDrawer
         foreach (var tile in s_tiles)
         {
             var sprite = tile.Sprite;
-            var texture = textures.Get(sprite.Texture);
+            var texture = textures.GetWorld(sprite.Texture);
             if (texture == null) continue;
             var size = sprite.WorldSize * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
             s_pieces.Clear();

@@ -20,10 +20,46 @@ public sealed record WindowHostOptions
 
     public int ScreenshotFrames { get; init; } = 120;
 
+    /// <summary>Where the wall clock of a screenshot run starts (the system's time when unset). A screenshot run's
+    /// clock is manual: it moves 1/120 s with every frame, so two runs of the same frames draw the same pictures.</summary>
+    public DateTime? ScreenshotClock { get; init; }
+
+    /// <summary>The seed of the game's random numbers in a screenshot run.</summary>
+    public int ScreenshotSeed { get; init; } = 12345;
+
+    /// <summary>
+    /// A scripted screenshot run (instead of <see cref="ScreenshotPath"/>): the steps run between frames, on the
+    /// main thread, each frame a fixed 1/120 s; every <see cref="TakeShot"/> writes the last frame as
+    /// <c>NAME.png</c> into <see cref="ShotFolder"/>, shrunk by <see cref="ShotScale"/>. The run ends with the script.
+    /// </summary>
+    public Func<IEnumerable<ShotStep>>? Script { get; init; }
+
+    public string ShotFolder { get; init; } = ".";
+
+    /// <summary>Each side of a scripted shot is divided by this (pixels averaged in blocks).</summary>
+    public int ShotScale { get; init; } = 1;
+
     /// <summary>When false the window runs no engine frame and reads no input: someone else ticks the engine
     /// (a headless host) and asks for pictures with <see cref="WindowHost.Capture"/>.</summary>
     public bool RunsFrames { get; init; } = true;
 }
+
+/// <summary>One step of a scripted screenshot run.</summary>
+public abstract record ShotStep
+{
+    /// <summary>Runs and draws this many frames.</summary>
+    public static ShotStep Frames(int count) => new RunFrames(count, true);
+
+    /// <summary>Runs this many frames without drawing them (the game moves on; only the picture is skipped).</summary>
+    public static ShotStep Skip(int count) => new RunFrames(count, false);
+
+    /// <summary>Draws one frame and writes it under <paramref name="name"/>.</summary>
+    public static ShotStep Shot(string name) => new TakeShot(name);
+}
+
+public sealed record RunFrames(int Count, bool Draw) : ShotStep;
+
+public sealed record TakeShot(string Name) : ShotStep;
 
 /// <summary>
 /// The desktop window. It runs the engine's frame loop from the window's update and draw calls: the game frame is
@@ -89,10 +125,25 @@ public class WindowHost : Game
     /// <summary>True once the screenshot of a screenshot run was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
-    public bool IsScreenshotRun => _options.ScreenshotPath != null;
+    public bool IsScreenshotRun => _options.ScreenshotPath != null || _options.Script != null;
+
+    /// <summary>Shots a scripted run wrote, and whether its script ran to the end without failing.</summary>
+    public int ShotsWritten { get; private set; }
+
+    public bool ScriptCompleted { get; private set; }
+
+    private IEnumerator<ShotStep>? _script;
+    private int _scriptFrames;
+    private bool _scriptDraws = true;
+    private string? _pendingShot;
 
     protected override void Initialize()
     {
+        if (IsScreenshotRun)
+        {
+            Clock.SetUtcNow(_options.ScreenshotClock ?? DateTime.UtcNow);
+            GameRandom.Seed(_options.ScreenshotSeed);
+        }
         ApplyFrameSettings(force: true);
         base.Initialize();
     }
@@ -117,6 +168,7 @@ public class WindowHost : Game
     {
         Runtime.RemovePhaseHook(FramePhase.Render, RenderHookKey);
         _capture?.Dispose();
+        _world?.Dispose();
         Fonts?.Dispose();
         Textures?.Dispose();
         _batch?.Dispose();
@@ -140,20 +192,22 @@ public class WindowHost : Game
         }
         var dt = IsScreenshotRun ? 1.0 / DefaultFrameRate : _pendingSeconds;
         _pendingSeconds = 0;
+        if (IsScreenshotRun) Clock.Advance(TimeSpan.FromSeconds(dt));
         UpdateScreenSize();
-        FeedInput();
+        if (_options.Script == null) FeedInput(); // a scripted run's input is the script's
         // A screenshot run draws into a texture of the back buffer's size: an offscreen window's own surface
         // keeps the size it was created with, whatever the back buffer says.
         var capture = IsScreenshotRun ? CaptureTarget() : null;
         GraphicsDevice.SetRenderTarget(capture);
-        _drawing = true;
+        _drawing = _options.Script == null || _scriptDraws || _pendingShot != null;
         try { Runtime.Tick(dt); }
         finally { _drawing = false; }
         GraphicsDevice.SetRenderTarget(null);
         _framesDrawn++;
         if (capture != null) CopyToWindow(capture);
         base.Draw(gameTime);
-        if (capture != null && _framesDrawn >= Math.Max(1, _options.ScreenshotFrames) && !ScreenshotWritten)
+        if (_options.Script != null && capture != null) StepScript(capture);
+        else if (capture != null && _framesDrawn >= Math.Max(1, _options.ScreenshotFrames) && !ScreenshotWritten)
         {
             ScreenshotWritten = Screenshot.Write(capture, _options.ScreenshotPath!);
             Exit();
@@ -184,13 +238,52 @@ public class WindowHost : Game
         Overlays.DrawAll(_overlayContext);
     }
 
+    /// <summary>After a frame of a scripted run: writes a shot that was waiting for this frame, counts down the
+    /// frames of the current step, and runs the script on to its next wait or shot.</summary>
+    private void StepScript(RenderTarget2D capture)
+    {
+        if (_pendingShot != null)
+        {
+            var path = Path.Combine(_options.ShotFolder, _pendingShot + ".png");
+            _pendingShot = null;
+            if (Screenshot.Write(capture, path, _options.ShotScale)) ShotsWritten++;
+            else { Exit(); return; }
+        }
+        if (_scriptFrames > 0 && --_scriptFrames > 0) return;
+        try
+        {
+            _script ??= _options.Script!().GetEnumerator();
+            while (_script.MoveNext())
+            {
+                switch (_script.Current)
+                {
+                    case RunFrames { Count: > 0 } run:
+                        _scriptFrames = run.Count;
+                        _scriptDraws = run.Draw;
+                        return;
+                    case TakeShot shot:
+                        _pendingShot = shot.Name;
+                        return;
+                }
+            }
+            ScriptCompleted = true;
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
+        Exit();
+    }
+
     private RenderTarget2D CaptureTarget()
     {
         var pp = GraphicsDevice.PresentationParameters;
         if (_capture == null || _capture.Width != pp.BackBufferWidth || _capture.Height != pp.BackBufferHeight)
         {
             _capture?.Dispose();
-            _capture = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+            // kept when another target is bound and this one again (the blurry camera and the render passes do so
+            // in the middle of a frame): a discarded target would come back cleared
+            _capture = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
         }
         return _capture;
     }

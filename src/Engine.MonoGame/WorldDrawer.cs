@@ -11,11 +11,11 @@ namespace Castellan.Engine.MonoGame;
 /// background colour when it clears), with the visible sprite renderers, tilemaps, meshes and world texts whose object layer is in
 /// the camera's culling mask, back to front by sorting layer, then order, then (for a camera that sorts along an
 /// axis) farther along the axis first, then distance (larger Z first), ties in creation order. A sprite with a shown
-/// <see cref="SpriteOutline"/> gets its silhouette drawn a few pixels out in each direction under it. Sprites and
-/// silhouettes draw from the copies in a <see cref="SpriteAtlas"/>, so sprites sorted by height do not switch
-/// textures at every sprite.
+/// <see cref="SpriteOutline"/> gets its silhouette drawn a few pixels out in each direction under it (and its rim
+/// farther out under that). Sprites and silhouettes draw from the copies in a <see cref="SpriteAtlas"/>, so sprites
+/// sorted by height do not switch textures at every sprite.
 /// </summary>
-public sealed class WorldDrawer
+public sealed class WorldDrawer : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
@@ -45,20 +45,31 @@ public sealed class WorldDrawer
     /// <summary>Sprites and texts drawn in the last frame (over all cameras).</summary>
     public int DrawnLastFrame { get; private set; }
 
-    /// <summary>Draws every camera into the current target of <paramref name="screenW"/> by <paramref name="screenH"/> pixels.</summary>
+    /// <summary>
+    /// Draws every camera: first those with a target texture, each into its own picture (blurred as well when a
+    /// raw image shows it through the blur shader), then the others into the current target of
+    /// <paramref name="screenW"/> by <paramref name="screenH"/> pixels.
+    /// </summary>
     public void Draw(int screenW, int screenH)
     {
         DrawnLastFrame = 0;
-        var full = _device.Viewport;
         var cameras = Camera.AllEnabled;
-        if (cameras.Count == 0)
-        {
-            _device.Clear(XnaColor.Black);
-            return;
-        }
         var renderers = EngineObject.FindObjectsOfType<Renderer>(false);
+        var screen = _device.GetRenderTargets();
+        var drewOffscreen = false;
         foreach (var camera in cameras)
         {
+            if (camera.TargetTexture is not { } texture) continue;
+            DrawIntoTexture(camera, texture, renderers);
+            drewOffscreen = true;
+        }
+        if (drewOffscreen) _device.SetRenderTargets(screen);
+        _device.Viewport = new Viewport(0, 0, screenW, screenH);
+        var full = _device.Viewport;
+        var drewScreen = false;
+        foreach (var camera in cameras)
+        {
+            if (camera.TargetTexture != null) continue;
             var vp = camera.Viewport;
             var x = (int)MathF.Round(vp.X * screenW);
             var w = (int)MathF.Round(vp.Width * screenW);
@@ -66,11 +77,79 @@ public sealed class WorldDrawer
             var y = screenH - (int)MathF.Round(vp.Y * screenH) - h; // the device's viewport runs from the top
             var rect = XnaRectangle.Intersect(new XnaRectangle(x, y, w, h), new XnaRectangle(0, 0, screenW, screenH));
             if (rect.Width <= 0 || rect.Height <= 0) continue;
+            if (!drewScreen && (rect.Width < screenW || rect.Height < screenH)) _device.Clear(XnaColor.Black);
+            drewScreen = true;
             _device.Viewport = new Viewport(rect);
             if (camera.ClearBackground) ClearViewport(camera.BackgroundColor, rect, screenW, screenH);
             DrawCamera(camera, renderers, rect.Width, rect.Height);
         }
+        if (!drewScreen) _device.Clear(XnaColor.Black);
         _device.Viewport = full;
+    }
+
+    /// <summary>The picture a camera drew into its target texture this frame, or null before it drew.
+    /// <paramref name="blurred"/> asks for its blurred copy (made when a raw image shows it blurred).</summary>
+    public static Texture2D? PictureOf(RenderTexture texture, bool blurred) =>
+        texture.BackendHandle is CameraPicture p ? (blurred ? p.Blurred ?? p.Target : p.Target) : null;
+
+    /// <summary>What the window keeps for a camera's target texture.</summary>
+    private sealed class CameraPicture : IDisposable
+    {
+        public required RenderTarget2D Target;
+        public BlurFilter? Blur;
+        public Texture2D? Blurred;
+
+        public void Dispose()
+        {
+            Target.Dispose();
+            Blur?.Dispose();
+        }
+    }
+
+    private readonly List<CameraPicture> _pictures = new();
+
+    private void DrawIntoTexture(Camera camera, RenderTexture texture, Renderer[] renderers)
+    {
+        int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
+        if (texture.BackendHandle is not CameraPicture picture || picture.Target.IsDisposed)
+        {
+            picture = new CameraPicture { Target = NewTarget(w, h) };
+            _pictures.Add(picture);
+            texture.BackendHandle = picture;
+        }
+        else if (picture.Target.Width != w || picture.Target.Height != h)
+        {
+            picture.Target.Dispose();
+            picture.Target = NewTarget(w, h);
+        }
+        _device.SetRenderTarget(picture.Target);
+        _device.Viewport = new Viewport(0, 0, w, h);
+        _device.Clear(camera.ClearBackground ? DrawColors.Opaque(camera.BackgroundColor) : XnaColor.Transparent);
+        DrawCamera(camera, renderers, w, h);
+        picture.Blurred = null;
+        if (ShownBlurred(texture))
+        {
+            picture.Blur ??= new BlurFilter(_device);
+            picture.Blurred = picture.Blur.Apply(_batch, picture.Target);
+        }
+    }
+
+    private RenderTarget2D NewTarget(int w, int h) =>
+        new(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+
+    private static bool ShownBlurred(RenderTexture texture)
+    {
+        foreach (var raw in EngineObject.FindObjectsOfType<RawImage>(false))
+            if (ReferenceEquals(raw.Texture, texture) && raw.IsActiveAndEnabled && raw.Material?.Shader == RawImage.BlurShader) return true;
+        return false;
+    }
+
+    /// <summary>Frees the pictures of the cameras' target textures and the sprite atlas.</summary>
+    public void Dispose()
+    {
+        foreach (var p in _pictures) p.Dispose();
+        _pictures.Clear();
+        _atlas.Dispose();
     }
 
     private void ClearViewport(Color color, XnaRectangle rect, int screenW, int screenH)
@@ -150,6 +229,7 @@ public sealed class WorldDrawer
         if (_visible.Count == 0) return;
         var world = camera.WorldRect;
         var view = new CameraView(world, pixelW, pixelH);
+        _sampler = WorldSampler(view.PixelsPerUnit);
         BeginWorldBatch();
         foreach (var r in _visible)
         {
@@ -175,7 +255,37 @@ public sealed class WorldDrawer
     }
 
     private void BeginWorldBatch() =>
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, RasterizerState.CullNone);
+
+    private SamplerState _sampler = SamplerState.LinearClamp;
+
+    /// <summary>The art's usual pixels per world unit.</summary>
+    public const float ArtPixelsPerUnit = 128f;
+
+    private static readonly SamplerState[] s_samplers = new SamplerState[9];
+
+    /// <summary>
+    /// How the world's mipmapped art is sampled for a camera showing <paramref name="pixelsPerUnit"/> screen pixels
+    /// per world unit: trilinear, with the smaller levels held back (a bias down to -1) while the art is drawn at
+    /// 50% of its size or more, so a camera near the art's own scale keeps it sharp and only a zoomed-out one
+    /// blends in the smaller levels.
+    /// </summary>
+    public static SamplerState WorldSampler(float pixelsPerUnit)
+    {
+        var bias = MipBias(pixelsPerUnit);
+        var i = (int)MathF.Round(-bias * (s_samplers.Length - 1));
+        return s_samplers[i] ??= new SamplerState
+        {
+            Filter = Microsoft.Xna.Framework.Graphics.TextureFilter.Linear,
+            AddressU = TextureAddressMode.Clamp,
+            AddressV = TextureAddressMode.Clamp,
+            AddressW = TextureAddressMode.Clamp,
+            MipMapLevelOfDetailBias = -(float)i / (s_samplers.Length - 1),
+        };
+    }
+
+    /// <summary>0 when the art shows at half its size or less, -1 at its own size or more, in between linearly.</summary>
+    public static float MipBias(float pixelsPerUnit) => -Math.Clamp((pixelsPerUnit / ArtPixelsPerUnit - 0.5f) / 0.5f, 0f, 1f);
 
     private static bool Overlaps(Bounds b, Rect world) =>
         b.Max.X >= world.X && b.Min.X <= world.XMax && b.Max.Y >= world.Y && b.Min.Y <= world.YMax;
@@ -192,7 +302,7 @@ public sealed class WorldDrawer
     private void DrawSprite(SpriteRenderer sr, CameraView view)
     {
         var sprite = sr.Sprite!;
-        var texture = _textures.Get(sprite.Texture);
+        var texture = _textures.GetWorld(sprite.Texture);
         if (texture == null) return;
         var scale = sr.Transform.LossyScale;
         var size = sr.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
@@ -209,6 +319,12 @@ public sealed class WorldDrawer
         if (sr.SceneObject.GetComponent<SpriteOutline>() is { IsDrawn: true } outline)
         {
             var silhouette = _atlas.Of(_silhouettes.Of(texture));
+            if (outline.EdgeColor.A > 0 && outline.EdgeWidth > 0)
+            {
+                var edge = DrawColors.Premultiplied(outline.EdgeColor.WithAlpha(outline.EdgeColor.A * sr.Color.A));
+                foreach (var offset in OutlineOffsets(outline.Thickness + outline.EdgeWidth))
+                    DrawPieces(silhouette, pivot, ppu, at + offset, rotation, fx, fy, edge);
+            }
             var tint = DrawColors.Premultiplied(outline.Color.WithAlpha(outline.Color.A * sr.Color.A));
             foreach (var offset in OutlineOffsets(outline.Thickness))
                 DrawPieces(silhouette, pivot, ppu, at + offset, rotation, fx, fy, tint);

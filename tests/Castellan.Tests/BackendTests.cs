@@ -92,6 +92,18 @@ public class BackendTests
     }
 
     [Fact]
+    public void Every_sliced_sprite_of_the_manifest_keeps_a_middle_to_stretch()
+    {
+        using var host = new HeadlessHost();
+        Sprites.Reload();
+        // borders that meet leave nothing between them: a bar taller than the picture draws a hole across its middle
+        var closed = Sprites.All.Values.Where(s => s.Border != System.Numerics.Vector4.Zero
+                && (s.Border.X + s.Border.Z >= s.Rect.Width || s.Border.Y + s.Border.W >= s.Rect.Height))
+            .Select(s => $"{s.Name} {s.Rect.Width}x{s.Rect.Height} border {s.Border}").ToList();
+        Assert.True(closed.Count == 0, "sliced sprites without a middle: " + string.Join("; ", closed));
+    }
+
+    [Fact]
     public void A_camera_draws_its_layers_back_to_front_by_sorting_layer_order_and_depth()
     {
         using var host = new HeadlessHost();

@@ -25,17 +25,14 @@ public class SpriteAtlasTests
     }
 
     [Fact]
-    public void A_packed_copy_has_a_border_repeating_its_edge_pixels()
+    public void A_packed_copy_sits_inside_its_cell_and_the_rest_of_the_cell_repeats_its_edge_pixels()
     {
         XnaColor C(byte v) => new(v, v, v, v);
         var pixels = new[] { C(1), C(2), C(3), C(4), C(5), C(6) }; // 3 wide, 2 tall
-        var bordered = SpriteAtlas.WithBorder(pixels, 3, 2);
-        Assert.Equal(new byte[]
-        {
-            1, 1, 2, 3, 3,
-            1, 1, 2, 3, 3,
-            4, 4, 5, 6, 6,
-            4, 4, 5, 6, 6,
-        }, bordered.Select(p => p.R));
+        int b = SpriteAtlas.Border, cw = b + 3 + 2, ch = b + 2 + 1;
+        var cell = SpriteAtlas.WithBorder(pixels, 3, 2, cw, ch);
+        byte At(int x, int y) => cell[y * cw + x].R;
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 5, 6 }, new[] { At(b, b), At(b + 1, b), At(b + 2, b), At(b, b + 1), At(b + 1, b + 1), At(b + 2, b + 1) });
+        Assert.Equal(new byte[] { 1, 1, 3, 3, 4, 6, 6 }, new[] { At(0, 0), At(b - 1, b), At(cw - 1, 0), At(b + 3, b), At(0, ch - 1), At(cw - 1, ch - 1), At(b + 4, b + 1) });
     }
 }

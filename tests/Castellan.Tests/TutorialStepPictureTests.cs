@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
+using Castellan.Engine;
 using Castellan.Engine.MonoGame;
 using Castellan.Game.Tests.Flow;
 using StbImageSharp;
@@ -32,6 +34,36 @@ public class TutorialStepPictureTests
         SetNativeEnvironment("SDL_VIDEODRIVER", "offscreen", 0); // read by the window library, which asks the C environment
     }
 
+    /// <summary>A unit's outline, 3.5 pixels of light yellow round a figure about 100 pixels tall, shows at least
+    /// this many pixels of its colour near the unit; a thin one blending into the grass shows far fewer.</summary>
+    private const int MinimumOutlinePixels = 500;
+
+    /// <summary>Where the outlined units stand on the screen (pixels from the top left).</summary>
+    private static List<Vector2> OutlinedUnitsOnScreen()
+    {
+        var camera = Camera.Main!;
+        return EngineObject.FindObjectsOfType<Castellan.Game.Battle.UnitController>(false).Where(u => u.IsOutlined).Select(u =>
+        {
+            var p = camera.WorldToScreenPoint(u.Transform.Position);
+            return new Vector2(p.X, Screen.Height - p.Y);
+        }).ToList();
+    }
+
+    /// <summary>Pixels of the outline's light yellow in a box round a unit's feet and body.</summary>
+    private static int OutlinePixelsAround(ImageResult image, Vector2 feet)
+    {
+        var n = 0;
+        for (var y = (int)feet.Y - 120; y < (int)feet.Y + 20; y++)
+            for (var x = (int)feet.X - 50; x < (int)feet.X + 50; x++)
+            {
+                if (x < 0 || y < 0 || x >= image.Width || y >= image.Height) continue;
+                var i = (y * image.Width + x) * 3;
+                int r = image.Data[i], g = image.Data[i + 1], b = image.Data[i + 2];
+                if (r > 235 && g > 200 && b < 130) n++;
+            }
+        return n;
+    }
+
     [Fact]
     public void Each_tutorial_step_that_points_at_something_has_its_picture()
     {
@@ -39,6 +71,7 @@ public class TutorialStepPictureTests
         var folder = PictureFolder;
         if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         var names = new List<string>();
+        var outlined = new List<Vector2>();
         WindowHost? window = null;
         try
         {
@@ -53,6 +86,7 @@ public class TutorialStepPictureTests
                 {
                     names.Add(name);
                     Assert.True(window!.Capture(Path.Combine(folder, name + ".png")), "no picture of " + name);
+                    if (name == "02-battle-outlined-group") outlined = OutlinedUnitsOnScreen();
                 },
             };
             player.Play();
@@ -63,6 +97,13 @@ public class TutorialStepPictureTests
         }
 
         Assert.Equal(22, names.Count);
+        var fight = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, "02-battle-outlined-group.png")), ColorComponents.RedGreenBlue);
+        Assert.NotEmpty(outlined);
+        foreach (var at in outlined)
+        {
+            var ring = OutlinePixelsAround(fight, at);
+            Assert.True(ring >= MinimumOutlinePixels, $"the outline round the unit at {at} is hard to see: {ring} outline pixels");
+        }
         foreach (var name in names)
         {
             var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, name + ".png")), ColorComponents.RedGreenBlue);

@@ -68,12 +68,12 @@ public static class Ui
         sheet.AddUi("ui/Badge_Green", 44, 44, (c, r) => Badge(c, r, Pal.Hex("#4aa33a")));
 
         // bars and sliders
-        sheet.AddUi("ui/ProgressTrack", 64, 28, (c, r) => Track(c, 64, 28), new[] { 14, 14, 14, 14 });
-        sheet.AddUi("ui/ProgressFill", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#6cc644")), new[] { 14, 14, 14, 14 });
-        sheet.AddUi("ui/ProgressFill_Blue", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#4aa6e8")), new[] { 14, 14, 14, 14 });
-        sheet.AddUi("ui/ProgressFill_Orange", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#f5a623")), new[] { 14, 14, 14, 14 });
-        sheet.AddUi("ui/SliderTrack", 64, 20, (c, r) => Track(c, 64, 20), new[] { 10, 10, 10, 10 });
-        sheet.AddUi("ui/SliderFill", 64, 20, (c, r) => Fill(c, 64, 20, Pal.Hex("#f5c542")), new[] { 10, 10, 10, 10 });
+        sheet.AddUi("ui/ProgressTrack", 64, 28, (c, r) => Track(c, 64, 28), new[] { 14, 12, 14, 12 });
+        sheet.AddUi("ui/ProgressFill", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#6cc644")), new[] { 14, 12, 14, 12 });
+        sheet.AddUi("ui/ProgressFill_Blue", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#4aa6e8")), new[] { 14, 12, 14, 12 });
+        sheet.AddUi("ui/ProgressFill_Orange", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#f5a623")), new[] { 14, 12, 14, 12 });
+        sheet.AddUi("ui/SliderTrack", 64, 20, (c, r) => Track(c, 64, 20), new[] { 10, 8, 10, 8 });
+        sheet.AddUi("ui/SliderFill", 64, 20, (c, r) => Fill(c, 64, 20, Pal.Hex("#f5c542")), new[] { 10, 8, 10, 8 });
         sheet.AddUi("ui/SliderHandle", 48, 48, (c, r) =>
         {
             using var sh = Draw.Circle(24, 27, 18); Draw.SoftShadow(c, sh, 3, new SKColor(30, 15, 5, 120));

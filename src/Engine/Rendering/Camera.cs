@@ -39,6 +39,12 @@ public class Camera : Component
 
     public bool ClearBackground { get => _clearBackground; set => _clearBackground = value; }
 
+    /// <summary>When set, the camera draws into this picture instead of the screen (before the screen's cameras),
+    /// its viewport taken over the picture's size.</summary>
+    public RenderTexture? TargetTexture { get => _targetTexture; set => _targetTexture = value; }
+
+    [NonSerialized] private RenderTexture? _targetTexture;
+
     /// <summary>How renderers of one sorting layer and order are put back to front: by depth (larger Z first), or
     /// along <see cref="TransparencySortAxis"/> (farther along it first, so with (0, 1, 0) lower objects draw in front).</summary>
     public TransparencySortMode TransparencySortMode { get => _transparencySortMode; set => _transparencySortMode = value; }

@@ -214,3 +214,24 @@ public sealed class EstimatingTextMeasurer : ITextMeasurer
 
     private static float CharWidth(char c, float size, bool bold) => (IsWide(c) ? size : size * 0.5f) * (bold ? 1.05f : 1f);
 }
+
+/// <summary>
+/// A picture a camera draws into (<see cref="Texture"/>), stretched over the rectangle and tinted by the colour.
+/// With a <see cref="Material"/> the window draws it through the material's shader: <see cref="BlurShader"/>
+/// shows it blurred; the material's <see cref="AlphaProperty"/>, when set, multiplies the alpha.
+/// </summary>
+public class RawImage : Graphic
+{
+    public const string BlurShader = "Hidden/Blur";
+    public const string AlphaProperty = "_Alpha";
+
+    [NonSerialized] private RenderTexture? _texture;
+    [NonSerialized] private Material? _material;
+
+    public RenderTexture? Texture { get => _texture; set => _texture = value; }
+
+    public Material? Material { get => _material; set => _material = value; }
+
+    /// <summary>The alpha it is drawn with: its colour's, times the material's alpha value when it has one.</summary>
+    public float DrawAlpha => DrawColor.A * (_material != null && _material.HasProperty(AlphaProperty) ? Mathf.Clamp01(_material.GetFloat(AlphaProperty)) : 1f);
+}

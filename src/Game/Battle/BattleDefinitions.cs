@@ -229,8 +229,8 @@ public sealed class BattleTemplateData
     public const int MinimumSandboxGroups = 11;
 
     /// <summary>The outline the tutorial and the selectors draw round a unit they point at, and how far out it reaches (screen pixels).</summary>
-    public string outlineColor = "#FFD23F";
-    public float outlineThickness = 2f;
+    public string outlineColor = "#FFE45C";
+    public float outlineThickness = 3.5f;
 
     /// <summary>The colour of the sparks and glow of a unit coming back to life.</summary>
     public string reviveEffectColor = "#B8FFB0";
@@ -279,6 +279,9 @@ public sealed class BattleTemplateData
 
     /// <summary>The revive marker of a fallen enemy group: its text, sprite and tap radius.</summary>
     public string reviveText = "";
+    /// <summary>The revive text's ink and how far above the marker's centre it sits, in world units.</summary>
+    public string reviveTextColor = "#2A1A0E";
+    public float reviveTextHeight = 0.7f;
     [SpriteName] public string reviveMarkerSprite = "";
     public float reviveMarkerRadius = 0.6f;
 

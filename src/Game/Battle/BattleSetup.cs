@@ -86,8 +86,14 @@ public static class BattleSetup
         var collider = marker.AddComponent<CircleCollider2D>();
         collider.IsTrigger = true;
         collider.Radius = data.reviveMarkerRadius;
-        var text = marker.AddComponent<WorldText>();
+        // the words above the marker, in dark ink: they sit on light grass
+        var label = new SceneObject("Label", marker.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, data.reviveTextHeight, 0f);
+        var text = label.AddComponent<WorldText>();
         text.Text = data.reviveText;
+        text.Color = Color.FromHex(data.reviveTextColor);
+        text.SortingLayerName = data.unitSortingLayer;
+        text.SortingOrder = data.unitSortingOrder + 3;
         var sprite = marker.AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprites.Get(data.reviveMarkerSprite);
         sprite.SortingLayerName = data.unitSortingLayer;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Core;
@@ -7,11 +6,14 @@ using Kavrel;
 namespace Castellan.Game.Battle;
 
 /// <summary>
-/// Runs a battle: spawns enemy groups around the player's group, raises the difficulty every minute,
-/// sends the big defender at intervals, wanders the enemy groups across the field, splits off units
-/// that strayed from their group, reports when no enemy is left, and resets everything when the battle
+/// Runs a battle: keeps the registry of enemy groups and their wander points, spawns groups around the player's
+/// group, wanders them across the field, reports when no enemy is left, and resets everything when the battle
 /// stops. Also freezes and releases every unit on pause, confirmations and user blocks, and answers the
 /// nearest-group queries.
+///
+/// The four timed loops of a battle run on components of their own beside it, started in this order and stopped
+/// with the battle: <see cref="BigDefenderLoop"/> (when the big defender is on), <see cref="DifficultyLoop"/>,
+/// <see cref="SandboxGroupLoop"/> (new enemy groups) and <see cref="StragglerLoop"/>. Their handles are kept here.
 /// </summary>
 public class GroupManager : Component
 {
@@ -93,6 +95,8 @@ public class GroupManager : Component
     protected override void OnDestroy()
     {
         PickupDiedGroup.s_getDiedUnits -= PlayerGetDiedUnits;
+        // The loops run on components of their own, which outlive this one.
+        StopLoops();
         if (!_wired || _eventDispatcher == null) return;
         _eventDispatcher.RemoveListener<BattleStartedEvent>(OnBattleStarted);
         _eventDispatcher.RemoveListener<BattleStoppedEvent>(OnBattleStopped);
@@ -134,10 +138,7 @@ public class GroupManager : Component
     {
         if (_updateGroups != null && !Updater.applicationIsQuitting)
             Updater.Instance.RemoveUpdateFrameAction(_updateGroups);
-        StopRoutine(_spawnBigDefenderIEnum); _spawnBigDefenderIEnum = null;
-        StopRoutine(_upgradeCurrentGroupIEnum); _upgradeCurrentGroupIEnum = null;
-        StopRoutine(_spawnSandboxGroupIEnum); _spawnSandboxGroupIEnum = null;
-        StopRoutine(_controlDistantIEnum); _controlDistantIEnum = null;
+        StopLoops();
         ResetBattle();
         _battleRunning = false;
     }
@@ -188,72 +189,29 @@ public class GroupManager : Component
         }
 
         if (spawnBigDefender)
-            _spawnBigDefenderIEnum = StartRoutine(SpawnBigDefenderEveryTime());
-        _upgradeCurrentGroupIEnum = StartRoutine(UpgradeCurrentGroupID());
-        _spawnSandboxGroupIEnum = StartRoutine(SpawnSandboxGroups());
-        _controlDistantIEnum = StartRoutine(ControlDistantUnits());
+            _spawnBigDefenderIEnum = Loop<BigDefenderLoop>().Run(this);
+        _upgradeCurrentGroupIEnum = Loop<DifficultyLoop>().Run(this);
+        _spawnSandboxGroupIEnum = Loop<SandboxGroupLoop>().Run(this);
+        _controlDistantIEnum = Loop<StragglerLoop>().Run(this);
         CheckAllEnemiesGroupDied();
     }
 
-    private static bool PausedOrBlocked => GameState.s_isPause || GameState.s_blockUser;
-
-    private IEnumerator SpawnBigDefenderEveryTime()
+    // Each timed loop is a component of its own beside the manager, added at the first battle and reused.
+    private T Loop<T>() where T : Component, new()
     {
-        while (true)
-        {
-            if (PausedOrBlocked)
-                yield return new WaitSeconds(_settings.pausedExtraWaitSeconds);
-            var group = SpawnGroupController();
-            if (!_firstBigDefenderSpawned)
-            {
-                _groupPoints[^1] = _bigDefenderExtraVector;
-                group.Transform.Position = new Vector3(_bigDefenderExtraVector.X, _bigDefenderExtraVector.Y, 0f);
-                _firstBigDefenderSpawned = true;
-            }
-            if (_bigDefenderGroup != null)
-                SpawnUnits(_bigDefenderGroup, group);
-            else
-                Log.Error("GroupManager: no big defender group definition.");
-            yield return new WaitSeconds(_settings.bigDefenderSeconds);
-        }
+        var loop = GetComponent<T>();
+        return loop != null ? loop : SceneObject.AddComponent<T>();
     }
 
-    private IEnumerator UpgradeCurrentGroupID()
+    private void StopLoops()
     {
-        while (true)
-        {
-            yield return new WaitSeconds(_settings.difficultyStepSeconds);
-            if (PausedOrBlocked)
-                yield return new WaitSeconds(_settings.pausedExtraWaitSeconds);
-            if (_currentGroupID < _settings.lastDifficultyStep)
-                _currentGroupID++;
-        }
+        StopRoutine(_spawnBigDefenderIEnum); _spawnBigDefenderIEnum = null;
+        StopRoutine(_upgradeCurrentGroupIEnum); _upgradeCurrentGroupIEnum = null;
+        StopRoutine(_spawnSandboxGroupIEnum); _spawnSandboxGroupIEnum = null;
+        StopRoutine(_controlDistantIEnum); _controlDistantIEnum = null;
     }
 
-    private IEnumerator SpawnSandboxGroups()
-    {
-        while (true)
-        {
-            int alive = CountAliveGroups();
-            int max = _parametresDef.MaxSandboxGroup;
-            if (alive < max && !_stopSpawnGroups)
-            {
-                for (int i = 0; i < max - alive; i++)
-                {
-                    var group = SpawnGroupController();
-                    int index = _currentGroupID;
-                    if (index >= _settings.lastDifficultyStep)
-                        index = GameRandom.Range(_settings.lateGroupRange[0], _settings.lateGroupRange[1]);
-                    if (index >= 0 && index < _allGroupDefs.Count)
-                        SpawnUnits(_allGroupDefs[index], group);
-                    else
-                        Log.Error($"GroupManager: no sandbox group definition at index {index} ({_allGroupDefs.Count} loaded).");
-                }
-                yield return new WaitSeconds(_settings.sandboxSpawnPauseSeconds);
-            }
-            yield return new WaitSeconds(_settings.sandboxCheckSeconds);
-        }
-    }
+    internal static bool PausedOrBlocked => GameState.s_isPause || GameState.s_blockUser;
 
     /// <summary>The number of enemy groups that have not fallen.</summary>
     public int CountAliveGroups()
@@ -365,45 +323,7 @@ public class GroupManager : Component
         return from + d / len * maxStep;
     }
 
-    private IEnumerator ControlDistantUnits()
-    {
-        yield return new WaitRealSeconds(1f);
-        while (true)
-        {
-            foreach (var group in _groupControllers.ToArray())
-            {
-                if (group.IsGroupDied) continue;
-                if (!_groupControllers.Contains(group)) continue;
-                var clusters = group.GetDistantUnitGroups();
-                foreach (var cluster in clusters)
-                {
-                    var fresh = SpawnGroupController();
-                    fresh.Transform.Position = cluster[0].Transform.Position;
-                    foreach (var unit in cluster)
-                    {
-                        group.UnitController.Remove(unit);
-                        fresh.UnitController.Add(unit);
-                        unit.GroupController = fresh;
-                        if (unit.IsDied)
-                            fresh.CheckGroupDied();
-                    }
-                }
-                if (group.UnitController.Count > 0)
-                {
-                    group.CheckGroupDied();
-                }
-                else
-                {
-                    group.SceneObject.SetActive(false);
-                    RemoveEnemyGroup(group);
-                }
-                yield return WaitEndOfFrame.Instance;
-            }
-            yield return new WaitRealSeconds(_parametresDef.TimeForCheckExclusingUnits);
-        }
-    }
-
-    private void RemoveEnemyGroup(GroupController group)
+    internal void RemoveEnemyGroup(GroupController group)
     {
         int index = _groupControllers.IndexOf(group);
         if (index < 0) return;

@@ -84,8 +84,6 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     public IBuildingPicking? Picking { get; set; }
     /// <summary>The builders' paths, when there are any.</summary>
     public IBuilderPaths? BuilderPaths { get; set; }
-    /// <summary>The city camera, when there is one.</summary>
-    public ICityCamera? CityCamera { get; set; }
     /// <summary>The analytics service, when there is one.</summary>
     public IAnalyticsEvents? Analytics { get; set; } = new Castellan.Game.Core.AnalyticsEvents();
 
@@ -208,8 +206,6 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     public bool IsFreeSkipAvailable() => _characteristicManager?.GetCharacteristicValue(BoolCharacteristicType.IsFreeSkipAvailable) is true;
 
-    public Transform? GetBuildingsParent() => _gridController.BuildingParent;
-
     private long LongCharacteristic(Enum key) => _characteristicManager?.GetCharacteristicValue(key) is long v ? v : 0;
 
     // ---- availability ----
@@ -264,7 +260,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     public int CountAllAvailableBuildings() => GetPlaceableDefs().Count(d => IsBuildingAvailable(d.BuildingId));
 
-    // ---- selection, camera and canvas ----
+    // ---- selection and canvas ----
 
     public void SelectBuilding(Collider2D collider) => Picking?.SelectPickable(collider);
 
@@ -286,15 +282,6 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     public void DeselectAll() => Picking?.DeselectSelectedCollider();
 
-    public bool MoveCameraToBuilding(BuildingId id)
-    {
-        var b = GetBuilding(id);
-        if (b == null) return false;
-        var c = b.GetBuildingCollider();
-        if (c != null) CityCamera?.MoveRTSCameraToPosition(c.Bounds.Center);
-        return true;
-    }
-
     public void RefreshBuildingCanvas(BuildingId id) => GetBuilding(id)?.RefreshActionCanvas();
 
     public void SelectBuildingAction(BuildingId id, BuildingActionType type, bool select)
@@ -312,8 +299,6 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         b.BlockAction(type, block);
         b.RefreshActionCanvas();
     }
-
-    public void ShowGrid() => _gridController.ShowGrid();
 
     // ---- upgrades and payments ----
 

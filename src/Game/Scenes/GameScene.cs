@@ -40,7 +40,7 @@ public static class GameScene
         public int BattleGroundSortingOrder = -100;
         public float[] BattleCameraOffset = { 0, 0, -10 };
         [SpriteName] public string MoveCursor = "fx/MoveCursor";
-        public string BlurColor = "#1A222C99";
+        public string BlurColor = "#1A222C73";
         public string TutorialGraph = "Graphs/Tutorial";
         public string BattleTutorialQuests = "Defs/QuestGroups/BattleTutorial";
         public string CityQuestGroupList = "Defs/QuestGroupLists/CityQuests";
@@ -177,9 +177,11 @@ public static class GameScene
         viewSettings.UIParent = UiKit.Fill(canvasObject, "UIParent");
         var buildCanvasObject = UiKit.ScreenCanvas("Build Screen Canvas", 1, out var buildScaler);
         var popupCanvasObject = UiKit.ScreenCanvas("Popup Canvas", 2, out _);
-        var blurImage = UiKit.Fill(popupCanvasObject, "Blur").SceneObject.AddComponent<Image>();
-        blurImage.Sprite = Sprites.Get("ui/White");
-        blurImage.Color = Color.FromHex(settings.BlurColor);
+        var blurImage = UiKit.Fill(popupCanvasObject, "Blur").SceneObject.AddComponent<RawImage>();
+        var blurVeil = UiKit.Fill(blurImage.SceneObject, "Veil").SceneObject.AddComponent<Image>();
+        blurVeil.Sprite = Sprites.Get("ui/White");
+        blurVeil.Color = Color.FromHex(settings.BlurColor);
+        blurVeil.RaycastTarget = false;
         blurImage.SceneObject.SetActive(false);
         viewSettings.PopupParent = UiKit.Fill(popupCanvasObject, "PopupParent");
         var saveNotice = new SceneObject("Save Failure Notice").AddComponent<SaveFailureNotice>();
@@ -193,11 +195,13 @@ public static class GameScene
 
         var blurCameraObject = new SceneObject("Blur Camera");
         var blurCamera = blurCameraObject.AddComponent<Camera>();
+        blurCamera.BackgroundColor = cityCamera.BackgroundColor;
         blurCamera.Enabled = false;
         blurCameraObject.SetActive(false);
         var blur = new SceneObject("Blur Controller").AddComponent<BlurController>();
         blur._blurryCamera = blurCamera;
-        blur._blurMaterial = blurImage;
+        blur._blurImage = blurImage;
+        blur._veil = blurVeil;
 
         // the start path
         var saveWorker = new SceneObject("Save Worker").AddComponent<SaveWorker>();

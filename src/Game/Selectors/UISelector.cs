@@ -43,6 +43,7 @@ public class UISelector : Component
     [SerializeField] private RectTransform? _arrowContainer;
     [SerializeField] private RectTransform? _textContainer;
     [SerializeField] private UIText? _text;
+    [SerializeField] private RectTransform? _textPlate;
     [SerializeField] private CanvasGroup? _canvasGroup;
     /// <summary>The arrow's pulsing motion.</summary>
     [SerializeField] private LoopRectAnimation? _loopRectAnimation;
@@ -55,6 +56,9 @@ public class UISelector : Component
     public RectTransform? ArrowContainer { get => _arrowContainer; set => _arrowContainer = value; }
     public RectTransform? TextContainer { get => _textContainer; set => _textContainer = value; }
     public UIText? Text { get => _text; set => _text = value; }
+
+    /// <summary>The dark plate under the hint's words, fitted round them.</summary>
+    public RectTransform? TextPlate { get => _textPlate; set => _textPlate = value; }
     public CanvasGroup? CanvasGroup { get => _canvasGroup; set => _canvasGroup = value; }
     public LoopRectAnimation? LoopRectAnimation { get => _loopRectAnimation; set => _loopRectAnimation = value; }
 
@@ -85,11 +89,25 @@ public class UISelector : Component
                     : Vector3.Zero;
                 _textContainer.AnchoredPosition = new Vector2(offset.X, offset.Y);
                 if (_text != null) _text.Text = text;
+                FitPlate();
             }
         }
         _followRect = rect;
         Follow();
     }
+
+    /// <summary>The plate a little wider and taller than the words, never wider than the hint's box.</summary>
+    private void FitPlate()
+    {
+        if (_textPlate == null || _text == null || _textContainer == null) return;
+        var box = _textContainer.SizeDelta;
+        var width = MathF.Min(box.X, _text.PreferredWidth + PlatePadding.X);
+        var height = MathF.Min(box.Y, _text.PreferredHeight + PlatePadding.Y);
+        _textPlate.SizeDelta = new Vector2(width, height);
+    }
+
+    /// <summary>What the plate adds round the words, in reference pixels.</summary>
+    public static readonly Vector2 PlatePadding = new(48, 20);
 
     public void EnableLoopAnimation(bool enable)
     {

@@ -67,7 +67,17 @@ public static class UISelectorTemplate
         var textObject = SceneObject.CreateUI("Hint", root.Transform);
         var textRect = (RectTransform)textObject.Transform;
         textRect.Set(Centre, Centre, Centre, Vector2.Zero, Size(data.TextSize));
-        var text = textObject.AddComponent<UIText>();
+        // a dark plate under the words (sized to them when shown): the hint lies over grass and panels alike
+        var plateObject = SceneObject.CreateUI("Plate", textObject.Transform);
+        ((RectTransform)plateObject.Transform).Set(Centre, Centre, Centre, Vector2.Zero, Size(data.TextSize));
+        var plate = plateObject.AddComponent<Image>();
+        plate.Sprite = Sprites.Get("ui/NotificationBar");
+        plate.Type = plate.Sprite != null && plate.Sprite.Border != System.Numerics.Vector4.Zero ? ImageType.Sliced : ImageType.Simple;
+        plate.RaycastTarget = false;
+        selector.TextPlate = (RectTransform)plateObject.Transform;
+        var words = SceneObject.CreateUI("Text", textObject.Transform);
+        ((RectTransform)words.Transform).Stretch();
+        var text = words.AddComponent<UIText>();
         text.FontSize = data.FontSize;
         text.Color = Color.FromHex(data.TextColor);
         text.Alignment = TextAnchor.MiddleCenter;

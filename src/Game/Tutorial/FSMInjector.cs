@@ -1,5 +1,6 @@
 using Castellan.Engine;
 using Castellan.Engine.Graphs;
+using Castellan.Game.Core;
 using Kavrel;
 
 namespace Castellan.Game.Tutorial;
@@ -14,6 +15,9 @@ public class FSMStartEvent : AbstractEvent
 /// every state the graph enters, so the tasks find the game's services. It subscribes only after the start call
 /// returns: an entry made inside the start is neither injected nor counted; the first entry after it also
 /// raises <see cref="FSMStartEvent"/>.
+/// While the graph names a <see cref="BattleRestartState"/> (the battle part of the tutorial does), a restarted
+/// battle enters that state, so a player whose army fell is led through the battle again from there instead of
+/// being left in a step that the fresh battle cannot finish. With none named a restart leaves the graph alone.
 /// </summary>
 public class FSMInjector : Component
 {
@@ -24,6 +28,10 @@ public class FSMInjector : Component
     [Inject] public IEventDispatcher EventDispatcher { get; set; }
 
     private StateGraph? _fsm;
+    private bool _listening;
+
+    /// <summary>The state a restarted battle enters; null or empty: none. Set by the graph's own tasks.</summary>
+    public string? BattleRestartState { get; set; }
 
     /// <summary>The owner of the tutorial graph (scene data).</summary>
     public GraphOwner? FsmOwner
@@ -44,6 +52,8 @@ public class FSMInjector : Component
         _fsmOwner.StartGraph();
         _fsm.StateEntered += OnStateEnter;
         _fsm.StateEntered += OnFirstStateEnter;
+        EventDispatcher.AddListener<BattleRestartEvent>(OnBattleRestart);
+        _listening = true;
     }
 
     /// <summary>Injects the graph's tasks, then enters the named state of <paramref name="fsm"/>.</summary>
@@ -61,12 +71,21 @@ public class FSMInjector : Component
 
     protected override void OnDestroy()
     {
+        if (_listening) EventDispatcher.RemoveListener<BattleRestartEvent>(OnBattleRestart);
+        _listening = false;
         if (_fsmOwner == null || _fsm == null) return;
         var graph = _fsmOwner.Graph;
         if (graph != null) graph.StateEntered -= OnStateEnter;
     }
 
     private void OnStateEnter(GraphState state) => InjectStateTasks(state);
+
+    private void OnBattleRestart(BattleRestartEvent e)
+    {
+        if (string.IsNullOrEmpty(BattleRestartState) || _fsm == null || !_fsm.IsRunning) return;
+        Log.Info($"Battle restarted in tutorial state '{_fsm.CurrentState?.Name}': entering '{BattleRestartState}'");
+        EnterState(BattleRestartState, _fsm);
+    }
 
     private void OnFirstStateEnter(GraphState state)
     {

@@ -107,6 +107,7 @@ public static class TutorialGraphs
         registry.Register<SpawnCityLayoutAction>();
         registry.Register<SpawnOnMapSelectorAction>();
         registry.Register<StartStopSpawnGroupsAction>();
+        registry.Register<SetBattleRestartStateAction>();
         registry.Register<BlockClosingSpeedUpPopupAction>();
         registry.Register<BlockUpgradeButtonsAction>();
         registry.Register<EnableDisableBackButtonUpgradeMenuAction>();

@@ -6,16 +6,25 @@ using Kavrel;
 namespace Castellan.Game.Visual;
 
 /// <summary>
-/// The blur behind popups: a second camera that keeps to the city camera, and the picture that shows its view
-/// behind the interface, faded in by its "_Alpha" value. The picture is a full-screen interface image here (the
-/// window draws it as a soft veil over the city).
+/// The blur behind popups: a second camera that keeps to the city camera and draws only into its render texture,
+/// and a full-screen raw image that shows that picture blurred (the blur material) under a tinting veil, faded in
+/// by the material's "_Alpha" value. The city is drawn once by each camera: the city camera to the screen, the
+/// blurry one into its texture.
 /// </summary>
 public class BlurController : Component
 {
+    public const string AlphaProperty = RawImage.AlphaProperty;
+
     public Camera? _blurryCamera;
 
-    /// <summary>Shows the blurry camera's view; its alpha is the material's "_Alpha".</summary>
-    public Image? _blurMaterial;
+    /// <summary>The material that shows the blurry camera's picture; "_Alpha" fades it.</summary>
+    public Material _blurMaterial = new() { Name = "Blur", Shader = RawImage.BlurShader };
+
+    /// <summary>The full-screen image that shows the picture through <see cref="_blurMaterial"/>.</summary>
+    public RawImage? _blurImage;
+
+    /// <summary>A tint over the blurred picture (optional), faded with it.</summary>
+    public Image? _veil;
 
     /// <summary>The blurry camera's target; sized to the screen at creation.</summary>
     [NonSerialized] public RenderTexture _renderTexture = new(1, 1, "Blur");
@@ -28,32 +37,46 @@ public class BlurController : Component
     {
         _renderTexture.Width = Screen.Width;
         _renderTexture.Height = Screen.Height;
+        Alpha = 0f;
     }
 
-    /// <summary>The veil's strength, 0..1 ("_Alpha"); 1 is the picture's own opacity.</summary>
-    public float Alpha
+    protected override void Start() => Bind();
+
+    /// <summary>Points the blurry camera at the render texture and the image at both.</summary>
+    private void Bind()
     {
-        get => _alpha;
-        set
+        if (_blurryCamera != null) _blurryCamera.TargetTexture = _renderTexture;
+        if (_blurImage != null)
         {
-            _alpha = value;
-            if (_blurMaterial == null) return;
-            _fullAlpha ??= _blurMaterial.Alpha;
-            _blurMaterial.Alpha = _fullAlpha.Value * value;
+            _blurImage.Texture = _renderTexture;
+            _blurImage.Material = _blurMaterial;
         }
     }
 
-    [NonSerialized] private float _alpha;
-    [NonSerialized] private float? _fullAlpha;
+    /// <summary>The blur's strength, 0..1: the material's "_Alpha" (the veil keeps its own opacity times it).</summary>
+    public float Alpha
+    {
+        get => _blurMaterial.GetFloat(AlphaProperty);
+        set
+        {
+            _blurMaterial.SetFloat(AlphaProperty, value);
+            if (_veil == null) return;
+            _veilAlpha ??= _veil.Alpha;
+            _veil.Alpha = _veilAlpha.Value * value;
+        }
+    }
+
+    [NonSerialized] private float? _veilAlpha;
 
     public void EnableBlur(bool on)
     {
+        Bind();
         if (_blurryCamera != null)
         {
             _blurryCamera.Enabled = on;
             _blurryCamera.SceneObject.SetActive(on);
         }
-        _blurMaterial?.SceneObject.SetActive(on);
+        _blurImage?.SceneObject.SetActive(on);
         _alphaTween?.Kill();
         Alpha = 0f;
         if (on) _alphaTween = Tweens.To(() => Alpha, v => Alpha = v, 1f, 0.3f).SetTarget(this);

@@ -22,8 +22,8 @@ public class PointerTests : IDisposable
         enabled.OnClick.AddListener(() => clicks.Add("ok"));
         disabled.OnClick.AddListener(() => clicks.Add("off"));
 
-        _host.Click(Centre(enabled));
-        _host.Click(Centre(disabled));
+        _host.Tap(enabled);
+        _host.Click(Centre(disabled)); // pressed where a player would: it must not fire
         _host.Click(new Vector2(960, 540)); // between them: nothing
 
         Assert.Equal(new[] { "ok" }, clicks);
@@ -160,7 +160,7 @@ public class PointerTests : IDisposable
 
         scroll.VerticalNormalizedPosition = 1f;
         Assert.Equal(0, content.AnchoredPosition.Y, 3);
-        _host.Click(Centre(button));
+        _host.Tap(button);
         Assert.Equal(1, clicks);
     }
 
@@ -191,7 +191,7 @@ public class PointerTests : IDisposable
         toggle.Graphic = check;
         var flips = new List<bool>();
         toggle.OnValueChanged.AddListener(flips.Add);
-        _host.Click(Centre(toggle));
+        _host.Tap(toggle);
         Assert.False(toggle.IsOn);
         Assert.False(check.Enabled);
         Assert.Equal(new[] { false }, flips);
@@ -204,7 +204,7 @@ public class PointerTests : IDisposable
         field.CharacterLimit = 5;
         var ended = new List<string>();
         field.OnEndEdit.AddListener(ended.Add);
-        _host.Click(Centre(field));
+        _host.Tap(field);
         Assert.True(field.IsFocused);
         UIKeyboard.Feed("城堡ab\bcdef");
         _host.Frame();
@@ -228,13 +228,13 @@ public class PointerTests : IDisposable
         var copy = EngineObject.Instantiate(template, canvas.Transform).GetComponent<Button>()!;
         Action? late = null;
         copy.OnClick.AddListener(() => { calls.Add("mine"); copy.OnClick.AddListener(late = () => calls.Add("late")); });
-        _host.Click(Centre(copy));
+        _host.Tap(copy);
         Assert.Equal(new[] { "template", "mine" }, calls);
 
         calls.Clear();
         copy.OnClick.RemoveAllListeners();
         copy.OnClick.AddListener(() => calls.Add("only"));
-        _host.Click(Centre(copy));
+        _host.Tap(copy);
         Assert.Equal(new[] { "only" }, calls);
         Assert.Equal(1, tplButton.OnClick.ListenerCount);
     }

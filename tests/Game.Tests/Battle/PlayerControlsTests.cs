@@ -39,7 +39,7 @@ public sealed class PlayerControlsTests : IDisposable
     {
         get
         {
-            var k = ((RectTransform)_stick._joyStickImage!.Transform).ScreenCenter;
+            var k = ScreenPoints.Centre(_stick._joyStickImage!);
             return k - Centre;
         }
     }

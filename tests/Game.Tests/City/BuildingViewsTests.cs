@@ -31,6 +31,26 @@ public class BuildingViewsTests
     }
 
     [Theory]
+    [InlineData("collect icon")]
+    [InlineData("resource icon")]
+    public void An_icon_to_tap_draws_and_takes_the_tap_above_the_labels_and_notices_at_its_place(string kind)
+    {
+        using var host = new HeadlessHost();
+        // the icon first, the label and the notices made after it, all at the same place
+        var icon = EngineObject.Instantiate(kind == "collect icon" ? BuildingViewTemplates.CollectIcon() : BuildingViewTemplates.ResourceIcon());
+        var label = Clone<BuildingActionCanvasView>(BuildingViewTemplates.ActionCanvas()).SceneObject;
+        var notice = EngineObject.Instantiate(BuildingViewTemplates.LevelNotice());
+        var speedUp = EngineObject.Instantiate(BuildingViewTemplates.SpeedUpNotice());
+        host.Frame();
+        var drawn = UIDrawList.Build();
+        int Last(SceneObject root) => drawn.FindLastIndex(d => d.Graphic.Transform.IsChildOf(root.Transform));
+        int First(SceneObject root) => drawn.FindIndex(d => d.Graphic.Transform.IsChildOf(root.Transform));
+        Assert.True(First(icon) >= 0, "the icon is not drawn");
+        foreach (var other in new[] { label, notice, speedUp })
+            Assert.True(First(icon) > Last(other), $"{other.Name} draws over the {kind}");
+    }
+
+    [Theory]
     [InlineData(true, "ui/LabelFull", "等级 3")]
     [InlineData(false, "ui/LabelShort", null)]
     public void Texts_show_the_full_or_short_label(bool showLevel, string sprite, string? levelText)
@@ -42,6 +62,15 @@ public class BuildingViewsTests
         Assert.Equal(sprite, canvas._buildingLabelPanelImage!.Sprite?.Name);
         Assert.Equal(levelText != null, canvas._levelNumberText!.SceneObject.ActiveSelf);
         if (levelText != null) Assert.Equal(levelText, canvas._levelNumberText.Text);
+        // the texts keep off the full plate's green level part at its right end
+        var plate = ((RectTransform)canvas._buildingLabelPanelImage.Transform).Rect;
+        var free = plate.XMax - (showLevel ? BuildingActionCanvasView.LevelPartWidth : 0f);
+        foreach (var text in new[] { canvas._labelText, canvas._levelNumberText })
+        {
+            var rt = (RectTransform)text.Transform;
+            Assert.True(rt.AnchoredPosition.X + rt.Rect.XMax <= free, $"{text.SceneObject.Name} reaches over the level part");
+            Assert.True(rt.AnchoredPosition.X + rt.Rect.XMin >= plate.XMin, $"{text.SceneObject.Name} reaches off the plate");
+        }
     }
 
     [Theory]

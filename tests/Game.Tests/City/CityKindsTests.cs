@@ -3,6 +3,7 @@ using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
 using Castellan.Game.Grid;
+using Castellan.Game.Popups;
 
 namespace Castellan.Game.Tests.City;
 

@@ -8,12 +8,6 @@ namespace Castellan.Game.Tests.City;
 
 public class GameScenePickingTests
 {
-    private sealed class Probe
-    {
-        [Inject] public BuildingSystem? Buildings;
-        [Inject] public PickableController? Pickables;
-    }
-
     [Fact]
     public void In_the_game_scene_the_building_system_selects_through_the_picking_of_the_city()
     {
@@ -22,16 +16,14 @@ public class GameScenePickingTests
         GameScene.Load();
         var parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         host.Frames(5);
-        var probe = new Probe();
-        parts.Context.Injector.InjectInto(probe);
-        Assert.NotNull(probe.Pickables);
-        Assert.Same(probe.Pickables, probe.Buildings!.Picking);
-        Assert.NotNull(probe.Buildings.CityCamera);
+        var buildings = ServiceProbe<BuildingSystem>.Get(parts.Context.Injector);
+        var pickables = ServiceProbe<PickableController>.Get(parts.Context.Injector);
+        Assert.Same(pickables, buildings.Picking);
 
-        var building = probe.Buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(2, 2, 0))!;
+        var building = buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(2, 2, 0))!;
         host.Frames(2);
-        probe.Buildings.SelectBuilding(building.GetId());
+        buildings.SelectBuilding(building.GetId());
         host.Frames(2);
-        Assert.Same(building.GetBuildingGameObject()!.Transform, probe.Pickables!.SelectedTransform);
+        Assert.Same(building.GetBuildingGameObject()!.Transform, pickables.SelectedTransform);
     }
 }

@@ -176,18 +176,11 @@ public class PickingTests
         Assert.True(s.Free(area.X, area.Y));
     }
 
-    private sealed class ActionDefsProbe
-    {
-        [Kavrel.Inject] public BuildingActionDefs? Defs;
-    }
-
     [Fact]
     public void Tapping_the_accept_button_of_a_new_building_builds_it_and_does_not_deselect_it()
     {
         using var s = new Scene();
-        var probe = new ActionDefsProbe();
-        s.City.Injector.InjectInto(probe);
-        BuildingViewTemplates.Attach(probe.Defs!);
+        BuildingViewTemplates.Attach(ServiceProbe<BuildingActionDefs>.Get(s.City.Injector));
         var accepted = s.City.Record<BuildingAcceptedEvent>();
         var declined = s.City.Record<BuildingDeclinedEvent>();
         s.City.Buildings.SpawnBuildingAtFreePos(BuildingId.BuildersHut);
@@ -196,7 +189,7 @@ public class PickingTests
         var buttons = hut.ActionCanvas!.Buttons;
         Assert.Equal(2, buttons.Count); // decline, accept
 
-        s.City.Host.Click(((RectTransform)buttons[1].Button!.Transform).ScreenCenter);
+        s.City.Host.Tap(buttons[1].Button!);
         Assert.Single(accepted);
         Assert.Empty(declined);
         Assert.Equal(BuildingControllerState.Idle, hut.GetState());

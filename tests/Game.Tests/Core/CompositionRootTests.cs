@@ -11,6 +11,7 @@ using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 using Castellan.Game.Visual;
 using Castellan.Game.Core;
+using Castellan.Game.Scenes;
 using Kavrel;
 
 namespace Castellan.Game.Tests.Core;
@@ -41,10 +42,8 @@ public sealed class GameSceneFixture : IDisposable
             framework._baseViewSettings = viewSettings;
             var game = go.AddComponent<GameMapper>();
             Context = go.AddComponent<SceneContext>();
-            var definitions = DefinitionLoader.LoadCore();
-            // the city's definitions as the game scene loads them
-            definitions.AddRange(CityDefinitions.LoadAll());
-            definitions.Add(SelectorSettingsDef.Load());
+            // the definitions as the game scene loads them
+            var definitions = new List<Asset>(GameContent.Load().Definitions);
             EditDefinitions?.Invoke(definitions);
             Context.ScriptableObjects.AddRange(definitions);
             Context.Mappers.Add(framework);

@@ -38,7 +38,7 @@ public sealed class PrivacyConsentScreenTests : IDisposable
 
     private void Tap(string name)
     {
-        _host.Click(((RectTransform)Named<RectTransform>(name)).ScreenCenter);
+        _host.Tap(Named<RectTransform>(name));
         _host.Frame();
     }
 

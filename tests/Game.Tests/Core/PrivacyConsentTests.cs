@@ -56,8 +56,6 @@ public class PrivacyConsentTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private Vector2 Centre(Component c) => ((RectTransform)c.Transform).ScreenCenter;
-
     [Fact]
     public void ConfirmingWithEverySwitchOnClosesAndWithOneOffAsksAgain()
     {
@@ -66,7 +64,7 @@ public class PrivacyConsentTests : IDisposable
         Assert.False(_consent.GDRPObject!.ActiveSelf);
         _consent.GDRPObject.SetActive(true);
         _host.Frame();
-        _host.Click(Centre(_toggles[1]));
+        _host.Tap(_toggles[1]);
         Assert.False(_toggles[1].isActive);
         Assert.Equal(1, StoredSettings.GetInt(_toggles[1].Key));
         _consent.CheckToogles();
@@ -77,8 +75,8 @@ public class PrivacyConsentTests : IDisposable
     [Fact]
     public void TwoClicksLeaveASwitchOnAndStoreZero()
     {
-        _host.Click(Centre(_toggles[0]));
-        _host.Click(Centre(_toggles[0]));
+        _host.Tap(_toggles[0]);
+        _host.Tap(_toggles[0]);
         Assert.True(_toggles[0].isActive);
         Assert.Equal(0, StoredSettings.GetInt(_toggles[0].Key, -1));
         Assert.Equal(new Vector2(1, 0), _toggles[0].handle!.AnchorMin);

@@ -33,7 +33,7 @@ public sealed class DialogWorld : IDisposable
     public void Tap(DialogItem item)
     {
         Canvas.ForceUpdateCanvases();
-        Host.Click(((RectTransform)item._skipButton!.Transform).ScreenCenter);
+        Host.Tap(item._skipButton!);
     }
 
     public void Dispose() => Host.Dispose();

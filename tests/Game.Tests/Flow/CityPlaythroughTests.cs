@@ -39,7 +39,7 @@ public class CityPlaythroughTests : IDisposable
         _host.Step("open the build menu", () =>
         {
             var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
-            _host.Click(Centre(screen.OpenBuildMenuButton!));
+            _host.Tap(screen.OpenBuildMenuButton!);
             _host.Seconds(1);
             card = EngineObject.FindObjectsOfType<BuildingItemUI>(false).First(c => c.HandlerButton!.Interactable);
         });
@@ -47,7 +47,7 @@ public class CityPlaythroughTests : IDisposable
         _host.Step("pick the affordable card: the building stands on the map waiting for its accept", () =>
         {
             var before = Buildings.BuildingIds.ToHashSet();
-            _host.Click(Centre(card.HandlerButton!));
+            _host.Tap(card.HandlerButton!);
             _host.Seconds(1);
             Assert.False(EngineObject.FindObjectOfType<BuildScreenView>()!.BuildMenuView!.SceneObject.ActiveInHierarchy, "the build menu stayed open");
             var placed = Buildings.BuildingIds.Where(id => !before.Contains(id)).ToList();
@@ -59,7 +59,7 @@ public class CityPlaythroughTests : IDisposable
         _host.Step("accept the placement on the building's action canvas", () =>
         {
             var canvas = building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!;
-            _host.Click(Centre(ActionButton(canvas, BuildingActionType.ApplyBuildingAction)));
+            _host.Tap(ActionButton(canvas, BuildingActionType.ApplyBuildingAction));
             _host.Seconds(0.5);
             Assert.NotEqual(BuildingControllerState.Prebuilding, building.GetState());
         });
@@ -89,7 +89,7 @@ public class CityPlaythroughTests : IDisposable
             _host.Seconds(0.5);
             var canvas = obj.GetComponentInChildren<BuildingActionCanvasView>()!;
             Assert.NotNull(canvas);
-            _host.Click(Centre(ActionButton(canvas, BuildingActionType.Upgrade)));
+            _host.Tap(ActionButton(canvas, BuildingActionType.Upgrade));
             _host.Seconds(1);
             popup = EngineObject.FindObjectOfType<UpgradePopupView>()!;
             Assert.True(popup != null && popup.SceneObject.ActiveInHierarchy, "the upgrade popup did not open");
@@ -102,7 +102,7 @@ public class CityPlaythroughTests : IDisposable
             Assert.False(popup.UpgradeButtonsPanel!.ActiveInHierarchy, "the upgrade buttons show although the requirement is unmet");
             var row = EngineObject.FindObjectsOfType<RequirementBuildingItem>(false)
                 .Single(r => r.SceneObject.ActiveInHierarchy && r.BuildingLabelText!.Text == Label(requirement.BuildingId));
-            _host.Click(Centre(row.StartButton!));
+            _host.Tap(row.StartButton!);
             _host.Seconds(1);
             Assert.False(popup != null && popup.SceneObject.ActiveInHierarchy, "the popup stayed open");
         });
@@ -124,18 +124,5 @@ public class CityPlaythroughTests : IDisposable
 
     private BuildingSystem Buildings => GetService<BuildingSystem>();
 
-    private static Vector2 Centre(Component c) => ((RectTransform)c.Transform).ScreenCenter;
-
-    private T GetService<T>() where T : class
-    {
-        var probe = new ServiceProbe<T>();
-        _parts.Context.Injector.InjectInto(probe);
-        Assert.NotNull(probe.Value);
-        return probe.Value!;
-    }
-
-    private sealed class ServiceProbe<T> where T : class
-    {
-        [Inject] public T? Value;
-    }
+    private T GetService<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
 }

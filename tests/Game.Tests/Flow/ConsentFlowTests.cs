@@ -58,7 +58,7 @@ public sealed class ConsentFlowTests : IDisposable
     private void Tap(string name)
     {
         var control = EngineObject.FindObjectsOfType<RectTransform>().Single(r => r.SceneObject.Name == name);
-        _host!.Click(control.ScreenCenter);
+        _host!.Tap(control);
         _host.Frame();
     }
 

@@ -217,8 +217,12 @@ public class GameSceneTests : IDisposable
         Assert.NotNull(view);
         var restarts = 0;
         Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
-        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        var tutorialState = _parts.Tutorial.Graph!.CurrentState;
+        _entered.Clear();
+        _host.Tap(view.NextButton!);
         Assert.Equal(1, restarts);
+        Assert.Empty(_entered);                      // past the tutorial, a restart leaves the tutorial graph alone
+        Assert.Same(tutorialState, _parts.Tutorial.Graph.CurrentState);
         Assert.False(view.SceneObject.ActiveInHierarchy);
         Assert.True(Physics2D.AutoSimulation);
         Assert.False(GameState.s_isStarted || GameState.s_isPause || GameState.s_blockUser);
@@ -243,7 +247,7 @@ public class GameSceneTests : IDisposable
         Assert.False(view.SceneObject.ActiveInHierarchy, "the failed screen stays behind in the battle");
         var restarts = 0;
         Dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
-        _host.Click(((RectTransform)view.NextButton!.Transform).ScreenCenter);
+        _host.Click(ScreenPoints.Centre(view.NextButton!)); // where it stood
         Assert.Equal(0, restarts);                   // its restart button is not live under the city's screens
 
         Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
@@ -296,7 +300,8 @@ public class GameSceneTests : IDisposable
         Assert.Equal(0.35f, shown.X, 2);
         Assert.Equal(0.42f, shown.Y, 2);
         var blur = EngineObject.FindObjectOfType<Castellan.Game.Visual.BlurController>()!;
-        Assert.True(blur._blurMaterial!.SceneObject.ActiveSelf);
+        Assert.True(blur._blurImage!.SceneObject.ActiveSelf);
+        Assert.Same(blur._renderTexture, blur._blurryCamera!.TargetTexture);
         Assert.Equal(1f, blur.Alpha, 2);
 
         Dispatcher.DispatchEvent(new UnlockCameraOnBuildingEvent(new Vector2(4, 2)));
@@ -304,21 +309,8 @@ public class GameSceneTests : IDisposable
         Assert.True(rts.Enabled);
         Assert.Equal(2.7f, rts.Camera.OrthographicSize, 2);
         Assert.Equal(4f, rts.Transform.Position.X, 2);
-        Assert.False(blur._blurMaterial.SceneObject.ActiveSelf);
+        Assert.False(blur._blurImage.SceneObject.ActiveSelf);
     }
 
-    private T GetService<T>() where T : class
-    {
-        T? found = null;
-        var probe = new ServiceProbe<T>();
-        _parts.Context.Injector.InjectInto(probe);
-        found = probe.Value;
-        Assert.NotNull(found);
-        return found!;
-    }
-
-    private sealed class ServiceProbe<T> where T : class
-    {
-        [Inject] public T? Value;
-    }
+    private T GetService<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
 }

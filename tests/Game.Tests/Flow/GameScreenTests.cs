@@ -155,9 +155,9 @@ public class GameScreenTests : IDisposable
         var restarts = 0;
         _dispatcher.AddListener<BattleRestartEvent>(_ => restarts++);
         _host.Frame();
-        var centre = ((RectTransform)view.GetComponent<FailedScreenView>()!.NextButton!.Transform).ScreenCenter;
-        _host.Click(centre);
-        _host.Click(centre);
+        var next = view.GetComponent<FailedScreenView>()!.NextButton!;
+        _host.Tap(next);
+        _host.Tap(next);
         Assert.Equal(2, restarts);
         Assert.Equal(2, _host.LogSink.Messages(LogLevel.Info).Count(m => m == "Restart battle event"));
     }

@@ -77,7 +77,7 @@ public class LoadingAndAnalyticsTests : IDisposable
         Assert.Equal(LoadingScene.Name, SceneManager.ActiveScene.Name);
 
         var confirm = consent.GDRPObject.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ConfirmButton");
-        _host.Click(((RectTransform)confirm.Transform).ScreenCenter);
+        _host.Tap(confirm);
         Assert.False(consent.GDRPObject.ActiveSelf);
         _host.Until("the game scene is loaded", () => SceneManager.ActiveScene.Name == GameScene.Name, 10);
         Assert.Single(SceneManager.LoadedScenes);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Castellan.Engine;
-using Castellan.Game.Framework;
 using Castellan.Game.Screens;
-using Screen = Castellan.Game.Framework.Screen;
+using Castellan.Game.Screens.Bases;
+using Screen = Castellan.Game.Screens.Bases.Screen;
 
 namespace Castellan.Game.Tests.Flow;
 
@@ -93,7 +93,7 @@ public sealed class ScreenAndWindowTests : IDisposable
         Assert.True(shadow.SceneObject.ActiveSelf);
 
         Canvas.ForceUpdateCanvases();
-        _host.Click(closeRt.ScreenCenter);
+        _host.Tap(closeRt);
         Assert.False(window.IsWindowOpened());
         Assert.False(window.SceneObject.ActiveSelf);
         Assert.False(shadow.SceneObject.ActiveSelf);

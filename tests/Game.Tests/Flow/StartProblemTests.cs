@@ -69,9 +69,8 @@ public class StartProblemTests : IDisposable
         File.WriteAllText(SavePath, File1(("TutorialState", damaged), ("Currency木 ", Wood)));
         Run();
         Assert.DoesNotContain(_entered, s => s is "Start Tutorial" or "Enter Castle");
-        var economy = new ServiceProbe<EconomicManager>();
-        EngineObject.FindObjectOfType<GameScene.Parts>()!.Context.Injector.InjectInto(economy);
-        Assert.Equal(1234L, economy.Value!.GetCurrency(CurrencyType.木));
+        var economy = ServiceProbe<EconomicManager>.Get(EngineObject.FindObjectOfType<GameScene.Parts>()!.Context.Injector);
+        Assert.Equal(1234L, economy.GetCurrency(CurrencyType.木));
         Assert.Equal(2, new SaveFileStore(_host.DataFolder).Load("TutorialState", -1));
         Assert.Single(Directory.GetFiles(_host.DataFolder, "*.damaged-*"));
         Assert.False(FatalProblems.Any);
@@ -119,7 +118,7 @@ public class StartProblemTests : IDisposable
 
         // Its button closes the game (and the executable then exits with the problem's code).
         var quit = EngineObject.FindObjectOfType<ProblemScreen>()!.QuitButton!;
-        _host.Click(((RectTransform)quit.Transform).ScreenCenter);
+        _host.Tap(quit);
         Assert.True(Application.IsQuitting);
         Assert.True(FatalProblems.Any);
         Assert.Equal(before, PlayerFiles());
@@ -162,10 +161,5 @@ public class StartProblemTests : IDisposable
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
         foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
-    }
-
-    private sealed class ServiceProbe<T> where T : class
-    {
-        [Inject] public T? Value;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castellan.Engine;
+using Castellan.Engine.Picking;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Quests.QuestModule;
@@ -26,6 +27,8 @@ public sealed class TutorialPlayer : IDisposable
     private HeadlessHost _host = null!;
     private GameScene.Parts _parts = null!;
     private bool _stickHeld;
+    // Whether the army may fall in a fight (the player then restarts); otherwise a fall fails the play.
+    private bool _mayFall;
 
     public TutorialPlayer(Action<string> log) => _log = log;
 
@@ -53,6 +56,35 @@ public sealed class TutorialPlayer : IDisposable
     /// <summary>From an empty data folder: the consent screen, the battle tutorial, then <see cref="PlayCity"/>.</summary>
     public void Play()
     {
+        StartNewGame();
+        foreach (var (_, play) in BattleSteps()) play();
+        PlayCity();
+    }
+
+    /// <summary>
+    /// From an empty data folder into the battle tutorial, played as <see cref="Play"/> plays it up to the step
+    /// <paramref name="step"/>; there the army is led into the strongest enemy group until it falls, and the
+    /// failed screen's restart is tapped. The player then plays on from whatever step the tutorial stands in, by
+    /// input only, through the battle and <see cref="PlayCity"/>.
+    /// </summary>
+    public void PlayLosingIn(string step)
+    {
+        StartNewGame();
+        var steps = BattleSteps();
+        Assert.Contains(steps, s => s.State == step);
+        foreach (var (state, play) in steps)
+        {
+            if (state == step) break;
+            play();
+        }
+        LoseTheArmy(step);
+        TapRestart();
+        PlayBattleOn(steps);
+        PlayCity();
+    }
+
+    private void StartNewGame()
+    {
         _host = new HeadlessHost(_dataFolder, seed: Seed);
         OnFirstEngine?.Invoke();
         _host.Step("a first start asks for consent while loading, then enters the battle tutorial", () =>
@@ -62,14 +94,53 @@ public sealed class TutorialPlayer : IDisposable
             Await("the consent screen", () => (consent = EngineObject.FindObjectOfType<GDRPController>()!) != null && consent.GDRPObject!.ActiveInHierarchy);
             _host.Seconds(1);
             var confirm = consent.GDRPObject!.GetComponentsInChildren<Button>().Single(b => b.SceneObject.Name == "ConfirmButton");
-            _host.Click(Centre(confirm));
+            _host.Tap(confirm);
             Await("the game scene", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
             _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
             _host.Until("the joystick is asked for", () => State == "Battle Tutorial", 120);
             Assert.True(QuestPanel() != null, "the quest panel is hidden in the battle");
             Shot("01-battle-joystick");
         });
+    }
 
+    /// <summary>The battle tutorial's steps in order, each with the tutorial state in which it begins.</summary>
+    private List<(string State, Action Play)> BattleSteps() =>
+    [
+        ("Battle Tutorial", MoveWithTheJoystick),
+        ("Approach Enemy", ApproachAnEnemy),
+        ("First Fight", DefeatIt),
+        ("Raise Fallen", RaiseTheFallen),
+        ("Clear Field", ClearTheField),
+        ("Open Battle Quests", CollectTheBattleQuestsAndRestoreTheKingdom),
+    ];
+
+    /// <summary>
+    /// Plays the step the tutorial stands in, again and again, until the battle tutorial has led to the castle. The
+    /// army may fall again, as it may for any player: each time the restart is tapped and the player plays on.
+    /// </summary>
+    private void PlayBattleOn(List<(string State, Action Play)> steps)
+    {
+        _mayFall = true;
+        var falls = 0;
+        for (var played = 0; State != "Enter Castle"; played++)
+        {
+            Assert.True(played < 4 * steps.Count, $"the battle tutorial goes round in circles in '{State}'");
+            if (FailedScreen() != null)
+            {
+                Assert.True(++falls <= 3, $"the army fell {falls} times after the first restart, the last in '{State}'");
+                _log($"the army fell again in '{State}'");
+                TapRestart();
+                continue;
+            }
+            var step = steps.FirstOrDefault(s => s.State == State);
+            Assert.True(step.Play != null, $"after the restart the tutorial stands in '{State}', which the player has no way through");
+            _log($"playing on from '{State}'");
+            step.Play!();
+        }
+    }
+
+    private void MoveWithTheJoystick()
+    {
         _host.Step("move with the joystick", () =>
         {
             var stick = Stick();
@@ -81,32 +152,58 @@ public sealed class TutorialPlayer : IDisposable
             _host.Frame();
             Assert.Equal("Approach Enemy", State);
         });
+    }
 
+    private void ApproachAnEnemy()
+    {
         _host.Step("approach an enemy group: it is outlined", () =>
         {
             Fight(() => State != "Approach Enemy", raise: false, seconds: 60);
+            if (FailedScreen() != null) return;
             Assert.Equal("First Fight", State);
             var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
             Assert.NotNull(group);
             Assert.All(group!.UnitController, u => Assert.True(u.IsOutlined));
+            Assert.All(group.UnitController, u =>
+            {
+                var outline = u.GetComponentInChildren<SpriteOutline>(true);
+                Assert.True(outline != null && outline.IsDrawn, "the outline is not drawn on " + u.Name);
+                Assert.Same(outline, u._spriteOutline);
+            });
             Shot("02-battle-outlined-group");
         });
+    }
 
-        _host.Step("defeat it", () => Fight(() => State != "First Fight", raise: false, seconds: 90));
+    private void DefeatIt()
+    {
+        _host.Step("defeat it", () =>
+        {
+            var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
+            Assert.True(group != null && _parts.Battle.GroupManager.EnemyGroups.Contains(group) && !group.IsGroupDied, "the group to defeat is not on the field");
+            Assert.True(group!.UnitController.Count > 0 && group.UnitController.All(u => u.IsOutlined), "the group to defeat is not outlined");
+            Fight(() => State != "First Fight", raise: false, seconds: 90);
+        });
+    }
 
+    private void RaiseTheFallen()
+    {
         _host.Step("raise the fallen from the marker", () =>
         {
             Assert.Equal("Raise Fallen", State);
             ReleaseStick();
             var group = _parts.Battle.GroupManager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied);
             Assert.True(group != null && group._reviveText!.ActiveSelf, "the revive marker does not show");
+            Assert.True(OnScreen(group!._reviveText!.Transform.Position, out _), "the camera is not on the revive marker");
             var before = _parts.Battle.PlayerGroup.UnitController.Count;
             Shot("03-battle-raise-marker");
             TapWorld(group!._reviveText!.Transform.Position);
             _host.Frames(2);
             Assert.True(_parts.Battle.PlayerGroup.UnitController.Count > before);
         });
+    }
 
+    private void ClearTheField()
+    {
         _host.Step("the field is to be cleared next, with the spawning paused", () =>
         {
             _host.Frames(2);
@@ -118,10 +215,14 @@ public sealed class TutorialPlayer : IDisposable
         _host.Step("clear the field, raising every fallen group", () =>
         {
             Fight(() => State != "Clear Field", raise: true, seconds: 400);
+            if (FailedScreen() != null) return;
             ReleaseStick();
             Assert.Equal("Open Battle Quests", State);
         });
+    }
 
+    private void CollectTheBattleQuestsAndRestoreTheKingdom()
+    {
         _host.Step("collect both battle quests from the quests popup, each collect button pointed at", () =>
         {
             for (var i = 0; i < 2; i++)
@@ -129,7 +230,7 @@ public sealed class TutorialPlayer : IDisposable
                 _host.Seconds(0.5);
                 Assert.True(PointedAt(QuestPanel()!.OpenTaskListButton!), "the quest list button is not pointed at");
                 if (i == 0) Shot("04-battle-quests-button");
-                _host.Click(Centre(QuestPanel()!.OpenTaskListButton!));
+                _host.Tap(QuestPanel()!.OpenTaskListButton!);
                 _host.Seconds(1);
                 var popup = EngineObject.FindObjectOfType<QuestsPopupView>()!;
                 Assert.True(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup did not open");
@@ -138,7 +239,7 @@ public sealed class TutorialPlayer : IDisposable
                 Assert.True(row.TaskCompletedButton!.SceneObject.ActiveInHierarchy, "the quest is not completed: " + row.TaskText!.Text);
                 Assert.True(PointedAt(row.TaskCompletedButton!), "the collect button is not pointed at");
                 Shot(i == 0 ? "05-battle-collect-first" : "06-battle-collect-second");
-                _host.Click(Centre(row.TaskCompletedButton!));
+                _host.Tap(row.TaskCompletedButton!);
                 _host.Seconds(1);
             }
             _host.Until("the restore kingdom popup", () => EngineObject.FindObjectOfType<RestoreKingdomPopupView>() is { } v && v.SceneObject.ActiveInHierarchy, 240);
@@ -148,11 +249,10 @@ public sealed class TutorialPlayer : IDisposable
         {
             _host.Seconds(0.5);
             Shot("07-restore-kingdom");
-            _host.Click(Centre(EngineObject.FindObjectOfType<RestoreKingdomPopupView>()!.RestoreKingdomButton!));
+            _host.Tap(EngineObject.FindObjectOfType<RestoreKingdomPopupView>()!.RestoreKingdomButton!);
             _host.Seconds(1);
             Assert.Equal(1, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
         });
-        PlayCity();
     }
 
     /// <summary>
@@ -188,7 +288,7 @@ public sealed class TutorialPlayer : IDisposable
             Assert.False(popup.InstantlyUpgradeButton!.Interactable);
             Assert.False(popup.CloseButton!.Interactable);
             Shot("08-walls-repair");
-            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Tap(popup.RegularUpgradeButton!);
             _host.Seconds(0.5);
             Assert.Equal("Walls Speed-Up", State);
         });
@@ -200,7 +300,7 @@ public sealed class TutorialPlayer : IDisposable
             var button = ActionButtonView(walls, BuildingActionType.TimeBoost);
             Assert.True(button._UISelector!.ActiveSelf, "the speed-up button is not pointed at");
             Shot("09-walls-speed-up-button");
-            _host.Click(Centre(button.Button!));
+            _host.Tap(button.Button!);
             _host.Seconds(1);
             Assert.Equal("Use Speed-Up Item", State);
         });
@@ -212,7 +312,7 @@ public sealed class TutorialPlayer : IDisposable
             Assert.False(popup.CloseButton!.Interactable, "closing is not blocked");
             var item = EngineObject.FindObjectsOfType<SpeedUpPopupItem>(false).Single(i => i.SceneObject.ActiveInHierarchy && i._buttonSelector != null && i._buttonSelector.ActiveSelf);
             Shot("10-speed-up-item");
-            _host.Click(Centre(item._useButton!));
+            _host.Tap(item._useButton!);
             _host.Seconds(1);
             Assert.Equal("Finish Walls", State);
         });
@@ -232,7 +332,7 @@ public sealed class TutorialPlayer : IDisposable
             _host.Seconds(0.5);
             Assert.Contains(Label(BuildingId.BrokenCityWalls), EngineObject.FindObjectsOfType<UIText>(false).Where(t => t.SceneObject.ActiveInHierarchy).Select(t => t.Text));
             Shot("10b-walls-details");
-            _host.Click(Centre(info.CloseButton!));
+            _host.Tap(info.CloseButton!);
             _host.Seconds(1);
             Assert.False(info != null && info.SceneObject.ActiveInHierarchy, "the details stayed open");
         });
@@ -247,7 +347,7 @@ public sealed class TutorialPlayer : IDisposable
             var free = ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp);
             Assert.True(free._UISelector!.ActiveSelf, "the free speed-up is not pointed at");
             Shot("15-free-speed-up");
-            _host.Click(Centre(free.Button!));
+            _host.Tap(free.Button!);
             _host.Seconds(0.5);
             Assert.Equal("Builder Arrives", State);
             _host.Until("the builder arrives and the sawmill is built", () => State != "Builder Arrives", 120 * 60);
@@ -262,7 +362,7 @@ public sealed class TutorialPlayer : IDisposable
             var icon = sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingResourceIconView>();
             Assert.True(icon != null && icon._selector!.ActiveSelf, "the sawmill's wood is not pointed at");
             Shot("16-sawmill-wood");
-            _host.Click(Centre(icon!.CollectButton!));
+            _host.Tap(icon!.CollectButton!);
             _host.Seconds(1);
             Assert.True(Currency(CurrencyType.木) > wood, "no wood came in");
             Assert.Equal("Upgrade City Hall", State);
@@ -275,13 +375,13 @@ public sealed class TutorialPlayer : IDisposable
             var upgrade = ActionButtonView(hall, BuildingActionType.Upgrade);
             Assert.True(upgrade._UISelector!.ActiveSelf, "the upgrade button is not pointed at");
             Shot("17-city-hall-upgrade-button");
-            _host.Click(Centre(upgrade.Button!));
+            _host.Tap(upgrade.Button!);
             var popup = Until<UpgradePopupView>("the City Hall's upgrade popup");
             _host.Seconds(0.5);
             Assert.True(popup.UpgradeButtonSelector!.ActiveInHierarchy, "the upgrade button is not pointed at");
             Assert.False(popup.InstantlyUpgradeButton!.Interactable);
             Shot("18-city-hall-upgrade-popup");
-            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Tap(popup.RegularUpgradeButton!);
             _host.Seconds(0.5);
             Assert.Equal("Gather Prop", State);
         });
@@ -303,13 +403,13 @@ public sealed class TutorialPlayer : IDisposable
             var open = QuestPanel()!.OpenTaskListButton!;
             Assert.True(PointedAt(open), "the quest list button is not pointed at");
             Shot("20-city-quests-button");
-            _host.Click(Centre(open));
+            _host.Tap(open);
             _host.Seconds(1);
             var row = FirstPopupRow();
             Assert.Equal("修复城墙", row.LabelText!.Text);
             Assert.True(PointedAt(row.TaskCompletedButton!), "the collect button is not pointed at");
             Shot("21-city-quests-collect");
-            _host.Click(Centre(row.TaskCompletedButton!));
+            _host.Tap(row.TaskCompletedButton!);
             _host.Seconds(1);
             Assert.Equal("Tutorial Done", State);
             Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
@@ -353,15 +453,15 @@ public sealed class TutorialPlayer : IDisposable
         {
             var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
             TapCity(sawmill);
-            _host.Click(Centre(ActionButtonView(sawmill, BuildingActionType.Upgrade).Button!));
+            _host.Tap(ActionButtonView(sawmill, BuildingActionType.Upgrade).Button!);
             var popup = Until<UpgradePopupView>("the Sawmill's upgrade popup");
             _host.Seconds(0.5);
             Assert.True(popup.RegularUpgradeButton!.Interactable);
-            _host.Click(Centre(popup.RegularUpgradeButton!));
+            _host.Tap(popup.RegularUpgradeButton!);
             _host.Seconds(1);
             Assert.Equal(BuildingControllerState.Upgrading, sawmill.GetState());
             if (sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>() == null) TapCity(sawmill);
-            _host.Click(Centre(ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp).Button!));
+            _host.Tap(ActionButtonView(sawmill, BuildingActionType.FreeSpeedUp).Button!);
             _host.Until("the builder's speed-up finishes the upgrade", () => sawmill.GetCurrentLevel().LevelNumber == 2, 120 * 60);
             OpenQuests();
             CollectFirstRow("升级锯木厂");
@@ -371,18 +471,18 @@ public sealed class TutorialPlayer : IDisposable
 
         _host.Step("the last quest's start button leads to the battles button; the battle completes it", () =>
         {
-            _host.Click(Centre(FirstPopupRow().TaskStartButton!));
+            _host.Tap(FirstPopupRow().TaskStartButton!);
             _host.Seconds(1);
             var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
             Assert.True(screen.BattlesButton!.SceneObject.ActiveInHierarchy, "the battles button does not show");
             Assert.True(PointedAt(screen.BattlesButton!), "the battles button is not pointed at");
-            _host.Click(Centre(screen.BattlesButton!));
+            _host.Tap(screen.BattlesButton!);
             Await("the battle starts", () => EngineObject.FindObjectOfType<BattleScreenView>() is { } b && b.SceneObject.ActiveInHierarchy);
             _host.Seconds(1);
-            _host.Click(Centre(EngineObject.FindObjectOfType<BuildScreenView>()!.BackToCityButton!));
+            _host.Tap(EngineObject.FindObjectOfType<BuildScreenView>()!.BackToCityButton!);
             var confirm = Until<ConfirmationPopupView>("the back-to-city confirmation");
             _host.Seconds(0.5);
-            _host.Click(Centre(confirm.ConfirmButton!));
+            _host.Tap(confirm.ConfirmButton!);
             Await("the city again", () => QuestPanel() != null);
             _host.Seconds(1);
             OpenQuests();
@@ -476,6 +576,12 @@ public sealed class TutorialPlayer : IDisposable
         for (var t = 0; t < frames; t++)
         {
             if (done()) return;
+            if (FailedScreen() != null)
+            {
+                Assert.True(_mayFall, $"the army fell in '{State}'");
+                ReleaseStick();
+                return;
+            }
             if (t % 12 == 0)
             {
                 var fallen = raise ? manager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied && g._reviveText != null && g._reviveText.ActiveSelf) : null;
@@ -502,13 +608,72 @@ public sealed class TutorialPlayer : IDisposable
             _host.Frame();
             if (t % 1200 == 0) _log($"{State} t={t / 120}s army {player.UnitController.Count} enemies {manager.GetEnemyUnitsCountImmidiately()} at {player.AverageVector}");
         }
-        Assert.True(done(), $"still in '{State}' after {seconds} s: {player.UnitController.Count} units against {manager.GetEnemyUnitsCountImmidiately()}");
+        Assert.True(done() || FailedScreen() != null, $"still in '{State}' after {seconds} s: {player.UnitController.Count} units against {manager.GetEnemyUnitsCountImmidiately()}");
+    }
+
+    /// <summary>
+    /// Leads the army with the joystick at the enemy group with the most units on the field, as a reckless
+    /// player does, until its last unit falls and the failed screen shows; all of it within the step <paramref name="step"/>.
+    /// </summary>
+    private void LoseTheArmy(string step)
+    {
+        _host.Step($"the army charges the strongest group in '{step}' and falls", () =>
+        {
+            Assert.Equal(step, State);
+            var manager = _parts.Battle.GroupManager;
+            var player = _parts.Battle.PlayerGroup;
+            var stick = Stick();
+            for (var t = 0; t < 300 * HeadlessHost.FramesPerSecond && FailedScreen() == null; t++)
+            {
+                if (t % 12 == 0)
+                {
+                    var target = manager.EnemyGroups.Where(g => !g.IsGroupDied).OrderByDescending(Alive).FirstOrDefault();
+                    var dir = target == null ? Vector2.Zero : target.AverageVector - player.AverageVector;
+                    if (dir.Length() > 0.05f)
+                    {
+                        if (_stickHeld && Joystick().InputVector == Vector2.Zero) ReleaseStick();
+                        if (!_stickHeld) { _host.PointerDown(stick.ScreenCenter); _stickHeld = true; }
+                        _host.PointerMove(stick.ScreenCenter + Vector2.Normalize(dir) * stick.WorldRect.Width * 0.5f);
+                    }
+                }
+                _host.Frame();
+            }
+            Assert.True(FailedScreen() != null, $"the army of {player.UnitController.Count} did not fall in '{step}'");
+            Assert.Equal(step, State);
+            ReleaseStick();
+            _host.Seconds(1);
+            Shot("lost-" + step.Replace(' ', '-').ToLowerInvariant());
+        });
+    }
+
+    /// <summary>Taps the failed screen's restart: the battle starts again under the battle screen.</summary>
+    private void TapRestart()
+    {
+        _host.Step("tap the failed screen's restart", () =>
+        {
+            var failed = FailedScreen()!;
+            _host.Tap(failed.NextButton!);
+            _host.Seconds(1);
+            Assert.Null(FailedScreen());
+            Assert.True(EngineObject.FindObjectOfType<BattleScreenView>() is { } b && b.SceneObject.ActiveInHierarchy, "the battle screen does not show");
+            Assert.False(GameState.s_blockUser, "the player is still blocked");
+            _log($"restarted in '{State}': army {_parts.Battle.PlayerGroup.UnitController.Count}, enemy groups {_parts.Battle.GroupManager.EnemyGroups.Count}, spawning paused {_parts.Battle.GroupManager._stopSpawnGroups}");
+            Shot("restarted");
+        });
+    }
+
+    private static FailedScreenView? FailedScreen()
+    {
+        var v = EngineObject.FindObjectOfType<FailedScreenView>();
+        return v != null && v.SceneObject.ActiveInHierarchy ? v : null;
     }
 
     private void ReleaseStick()
     {
         if (!_stickHeld) return;
-        _host.PointerUp(Stick().ScreenCenter);
+        // The failed screen takes the battle screen's place: the finger lifts where it was.
+        var view = EngineObject.FindObjectOfType<BattleScreenView>();
+        _host.PointerUp(view != null ? ScreenPoints.Centre(view.JoyStick!) : Input.MousePosition);
         _host.Frame();
         _stickHeld = false;
     }
@@ -517,7 +682,7 @@ public sealed class TutorialPlayer : IDisposable
     {
         var icon = building.GetBuildingGameObject()!.GetComponentInChildren<BuildingCollectIcon>();
         Assert.True(icon != null, $"the {building.GetBuildingId()} shows no collect icon");
-        _host.Click(Centre(icon!._collectResourceButton!));
+        _host.Tap(icon!._collectResourceButton!);
         _host.Seconds(1);
     }
 
@@ -601,22 +766,24 @@ public sealed class TutorialPlayer : IDisposable
             var guided = next != null;
             if (guided) Assert.True(PointedAt(screen.OpenBuildMenuButton!), "the build menu button is not pointed at");
             if (id == BuildingId.CityHall) Shot("11-build-menu-button");
-            _host.Click(Centre(screen.OpenBuildMenuButton!));
+            _host.Tap(screen.OpenBuildMenuButton!);
             BuildingItemUI card = null!;
             Await($"the {id} card shows", () => (card = EngineObject.FindObjectsOfType<BuildingItemUI>(false)
                 .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id) && (!guided || c.Selector!.ActiveSelf))!) != null);
             _host.Seconds(0.5);
             if (id == BuildingId.CityHall) Shot("12-city-hall-card");
             Assert.True(card.HandlerButton!.Interactable, $"the {id} card cannot be pressed");
-            _host.Click(Centre(card.HandlerButton!));
+            _host.Tap(card.HandlerButton!);
             _host.Seconds(1);
             var building = built = Buildings.GetBuilding(id)!;
             Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            // the new building is the one selected, not a neighbour in front of it with its own buttons
+            Assert.Same(building.GetBuildingGameObject()!.Transform, EngineObject.FindObjectOfType<PickingController>()!.CurrentSelection);
             var accept = ActionButtonView(building, BuildingActionType.ApplyBuildingAction);
             if (guided) Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
             if (id == BuildingId.CityHall) Shot("13-city-hall-accept");
             if (id == BuildingId.BuildersHut) Shot("14-builders-hut-accept");
-            _host.Click(Centre(accept.Button!));
+            _host.Tap(accept.Button!);
             _host.Seconds(0.5);
             if (next is null or "Free Speed-Up") return;
             _host.AdvanceClock(TimeSpan.FromSeconds(building.GetCurrentLevel().BuildingTime + 1));
@@ -666,21 +833,11 @@ public sealed class TutorialPlayer : IDisposable
     // Read only: what stands on the map.
     private BuildingSystem Buildings => Definition<BuildingSystem>();
 
-    private T Definition<T>() where T : class
-    {
-        var probe = new Probe<T>();
-        _parts.Context.Injector.InjectInto(probe);
-        return probe.Value!;
-    }
-
-    private sealed class Probe<T> where T : class
-    {
-        [Inject] public T? Value;
-    }
+    private T Definition<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
 
     private void OpenQuests()
     {
-        _host.Click(Centre(QuestPanel()!.OpenTaskListButton!));
+        _host.Tap(QuestPanel()!.OpenTaskListButton!);
         Await("the quests popup opens", () => EngineObject.FindObjectOfType<QuestsPopupView>() is { } v && v.SceneObject.ActiveInHierarchy);
         _host.Seconds(1);
     }
@@ -688,7 +845,7 @@ public sealed class TutorialPlayer : IDisposable
     private void CloseQuests()
     {
         var popup = EngineObject.FindObjectOfType<QuestsPopupView>()!;
-        _host.Click(Centre(popup.CloseButton!));
+        _host.Tap(popup.CloseButton!);
         _host.Seconds(1);
         Assert.False(popup != null && popup.SceneObject.ActiveInHierarchy, "the quests popup stayed open");
     }
@@ -700,7 +857,7 @@ public sealed class TutorialPlayer : IDisposable
         Assert.Equal(name, row.LabelText!.Text);
         Assert.True(row.IsCompleted, name + " is not completed: " + row.TaskText!.Text);
         var wood = Currency(CurrencyType.木);
-        _host.Click(Centre(row.TaskCompletedButton!));
+        _host.Tap(row.TaskCompletedButton!);
         _host.Seconds(1);
         _log($"collected {name}: wood {wood} -> {Currency(CurrencyType.木)}");
     }
@@ -718,6 +875,4 @@ public sealed class TutorialPlayer : IDisposable
         var v = EngineObject.FindObjectOfType<QuestScreenView>();
         return v != null && v.SceneObject.ActiveInHierarchy ? v : null;
     }
-
-    private static Vector2 Centre(Component c) => ((RectTransform)c.Transform).ScreenCenter;
 }

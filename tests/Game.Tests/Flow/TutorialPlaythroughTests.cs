@@ -17,4 +17,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         using var player = new TutorialPlayer(output.WriteLine);
         player.PlayFromCastle();
     }
+
+    [Theory]
+    [InlineData("First Fight")]
+    [InlineData("Clear Field")]
+    public void A_new_player_whose_army_falls_in_a_battle_step_restarts_and_plays_the_tutorial_to_the_end(string step)
+    {
+        using var player = new TutorialPlayer(output.WriteLine);
+        player.PlayLosingIn(step);
+    }
 }

@@ -121,6 +121,8 @@ public class BuildingPopupTests
         Assert.True(popup.Items[2]._sliderPanel!.ActiveSelf);
         Assert.Equal(10f, popup.Items[2]._speedUpSlider!.MaxValue);
         Assert.Equal("拥有: x0", popup.Items[2]._ownCountText!.Text);
+        // none owned: no count and no empty badge on the icon
+        Assert.DoesNotContain(popup.Items[2]._speedUpIconImage!.GetComponentsInChildren<Image>(), i => i.SceneObject.ActiveInHierarchy && i.SceneObject.Name == "CountBadge");
     }
 
     [Fact]
@@ -204,7 +206,7 @@ public class BuildingPopupTests
         TimeBoostPopupMediator.s_BlockClosing = true;
         var popup = OpenBoost(world, hall);
         world.Settle();
-        world.Tap(popup.UIgo.GetComponent<TimeBoostPopupView>()!.CloseButton);
+        world.Press(popup.UIgo.GetComponent<TimeBoostPopupView>()!.CloseButton);
         world.TapOutside();
         Assert.NotNull(world.Open<TimeBoostPopupMediator>());
 

@@ -18,6 +18,62 @@ public class PopupLayoutTests
     public void The_visible_buttons_of_a_popup_lie_on_the_screen_apart_from_each_other(string name)
     {
         using var world = new PopupWorld();
+        var popup = Show(world, name);
+
+        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
+        var buttons = popup.UIgo.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(buttons);
+        var rects = buttons.Select(b => (b.SceneObject.Name, Rect: ScreenRect(b))).ToList();
+        foreach (var (n, r) in rects)
+            Assert.True(r.XMin >= -1 && r.YMin >= -1 && r.XMax <= screen.XMax + 1 && r.YMax <= screen.YMax + 1, $"{n} at {r} is off the screen");
+        for (var i = 0; i < rects.Count; i++)
+            for (var j = i + 1; j < rects.Count; j++)
+                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} and {rects[j].Name} overlap");
+    }
+
+    public static TheoryData<string, int, int> PopupsOnScreens()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var name in new[] { "Confirmation", "Pause", "RestoreKingdom", "Rewards", "BuildingQueue", "TimeBoost", "Upgrade", "Info" })
+        {
+            data.Add(name, 1280, 720);
+            data.Add(name, 1280, 960);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(PopupsOnScreens))]
+    public void A_top_notification_keeps_clear_of_a_popup_and_draws_over_it(string name, int width, int height)
+    {
+        using var world = new PopupWorld();
+        Screen.SetSize(width, height);
+        try
+        {
+            var scaler = world.Settings.GetComponent<CanvasScaler>()!;
+            scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+            scaler.ReferenceResolution = new Vector2(1920, 1080);
+            scaler.MatchWidthOrHeight = 0.5f;
+            world.Dispatch(new TopNotificationEvent("锯木厂已经产出了木材。点击锯木厂上方的木材图标收集。", 3f));
+            var popup = Show(world, name); // opened after the notice, as the tutorial's restore kingdom popup is
+            var notice = world.Open<TopNotificationPopupMediator>()!.UIgo.GetComponent<TopNotificationPopupView>()!;
+
+            var bar = ScreenRect(notice.TopNotificationBackgroundImage!);
+            var panel = ScreenRect(popup.UIgo.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "Panel"));
+            Assert.True(bar.YMin >= 0 && bar.XMin >= 0 && bar.XMax <= width, $"the notice at {bar} is off the screen");
+            Assert.False(Overlap(bar, panel), $"the notice at {bar} covers the popup at {panel}");
+            var drawn = UIDrawList.Build();
+            Assert.True(drawn.FindIndex(d => d.Graphic == notice.NotificationText) > drawn.FindLastIndex(d => d.Graphic.Transform.IsChildOf(popup.UIgo.Transform)),
+                "the popup draws over the notice");
+        }
+        finally
+        {
+            Screen.SetSize(1280, 720);
+        }
+    }
+
+    private static IMediator Show(PopupWorld world, string name)
+    {
         var hall = world.City.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
         world.City.Frames(2);
         world.City.Give(CityFixture.Wood, 100);
@@ -51,16 +107,7 @@ public class PopupLayoutTests
         };
         world.Settle();
         Canvas.ForceUpdateCanvases();
-
-        var screen = new Rect(0, 0, Screen.Width, Screen.Height);
-        var buttons = popup.UIgo.GetComponentsInChildren<Button>().Where(b => b.SceneObject.ActiveInHierarchy).ToList();
-        Assert.NotEmpty(buttons);
-        var rects = buttons.Select(b => (b.SceneObject.Name, Rect: ScreenRect(b))).ToList();
-        foreach (var (n, r) in rects)
-            Assert.True(r.XMin >= -1 && r.YMin >= -1 && r.XMax <= screen.XMax + 1 && r.YMax <= screen.YMax + 1, $"{n} at {r} is off the screen");
-        for (var i = 0; i < rects.Count; i++)
-            for (var j = i + 1; j < rects.Count; j++)
-                Assert.False(Overlap(rects[i].Rect, rects[j].Rect), $"{rects[i].Name} and {rects[j].Name} overlap");
+        return popup;
     }
 
     private static Rect ScreenRect(Component c)
@@ -78,6 +125,10 @@ public class PopupLayoutTests
     private static readonly Color CostPlate = Color.FromHex("#efd9a8");
     private static readonly Color RedCostPlate = Color.FromHex("#f2b0a0");
     private static readonly Color Inset = Color.FromHex("#e6cf9c");
+    // the dark plate (a little see-through) over the lightest ground it lies on
+    private static readonly Color AmountPlateOnParchment = Color.Lerp(Parchment, Color.FromHex("#2c1c12"), 220f / 255f);
+    // the light grass of the battle field, as drawn
+    private static readonly Color BattleGrass = Color.FromHex("#a3bf5e");
 
     private static float Luminance(Color c)
     {
@@ -95,12 +146,13 @@ public class PopupLayoutTests
     public static TheoryData<string, string> Inks => new()
     {
         { "failed title", "parchment" }, { "failed hint", "parchment" }, { "cost", "cost plate" }, { "cost short", "red cost plate" },
-        { "reward label", "inset" },
+        { "reward label", "inset" }, { "reward amount", "amount plate" }, { "speed-up reward amount", "amount plate" }, { "time boost item time", "amount plate" },
+        { "revive text", "battle grass" }, { "battle hint", "battle grass" },
     };
 
     [Theory]
     [MemberData(nameof(Inks))]
-    public void Texts_on_light_plates_are_dark_enough_to_read(string text, string plate)
+    public void Texts_contrast_with_the_plate_or_ground_under_them(string text, string plate)
     {
         using var world = new PopupWorld();
         Color ink;
@@ -108,6 +160,36 @@ public class PopupLayoutTests
         {
             var screen = Castellan.Game.Screens.FailedScreenTemplate.Build();
             ink = screen.GetComponentsInChildren<UIText>(true).First(t => t.SceneObject.Name == (text == "failed title" ? "Title" : "Hint")).Color;
+        }
+        else if (text.EndsWith("reward amount", StringComparison.Ordinal))
+        {
+            var settings = QuestsPopupTemplate.BuildSettings();
+            var icon = text.StartsWith("speed-up", StringComparison.Ordinal) ? settings.QuestSpeedUpItemPrefab!.SceneObject : settings._questPopupItems[0].QuestItemPrefab!.SceneObject;
+            var amount = icon.GetComponentsInChildren<UIText>(true).First(t => t.SceneObject.Name == "Amount");
+            // the plate lies right under the amount, so it reads on the light rows and on the dark one alike
+            var siblings = icon.Transform.Children.ToList();
+            var at = siblings.IndexOf(amount.Transform);
+            Assert.True(at > 0 && siblings[at - 1].SceneObject.Name == "AmountPlate", "no plate right under the amount");
+            ink = amount.Color;
+        }
+        else if (text == "time boost item time")
+        {
+            var icon = TimeBoostPopupTemplate.ItemTemplate()._speedUpIconImage!.SceneObject;
+            var time = icon.GetComponentsInChildren<UIText>(true).First(t => t.SceneObject.Name == "IconTime");
+            var siblings = icon.Transform.Children.ToList();
+            var at = siblings.IndexOf(time.Transform);
+            Assert.True(at > 0 && siblings[at - 1].SceneObject.Name == "IconTimePlate", "no plate right under the item's time");
+            ink = time.Color;
+        }
+        else if (text == "battle hint")
+        {
+            var screen = Castellan.Game.Screens.BattleScreenTemplate.Build();
+            ink = screen.GetComponentsInChildren<UIText>(true).First(t => t.SceneObject.Name == "TutorialText").Color;
+        }
+        else if (text == "revive text")
+        {
+            var group = Castellan.Game.Battle.BattleSetup.CreateGroupTemplate(new Castellan.Game.Battle.BattleTemplateData { reviveText = "点击复活" }, Castellan.Game.Battle.UnitType.Enemy);
+            ink = group.GetComponentInChildren<WorldText>(true)!.Color;
         }
         else if (text == "reward label")
         {
@@ -120,7 +202,11 @@ public class PopupLayoutTests
             if (text == "cost short") item.SetRedText(); else item.SetRegularText();
             ink = item._amountText!.Color;
         }
-        var background = plate switch { "parchment" => Parchment, "cost plate" => CostPlate, "inset" => Inset, _ => RedCostPlate };
+        var background = plate switch
+        {
+            "parchment" => Parchment, "cost plate" => CostPlate, "inset" => Inset, "amount plate" => AmountPlateOnParchment,
+            "battle grass" => BattleGrass, _ => RedCostPlate,
+        };
         Assert.True(Contrast(ink, background) >= 4.5f, $"{text}: {ink} on {background} has a contrast of {Contrast(ink, background):0.0}");
     }
 

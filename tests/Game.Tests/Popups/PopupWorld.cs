@@ -86,7 +86,14 @@ public sealed class PopupWorld : IDisposable
     public void Tap(Component? control)
     {
         Assert.NotNull(control);
-        Host.Click(((RectTransform)control!.Transform).ScreenCenter);
+        Host.Tap(control!);
+    }
+
+    /// <summary>A press at the centre of a control that may be locked: where a player would press it.</summary>
+    public void Press(Component? control)
+    {
+        Assert.NotNull(control);
+        Host.Click(ScreenPoints.Centre(control!));
     }
 
     /// <summary>A tap on the screen's corner, where only a backdrop can be.</summary>

@@ -113,8 +113,8 @@ public class UpgradeAndInfoPopupTests
         var view = OpenUpgrade(world, hall);
         Assert.False(view.RegularUpgradeButton!.Interactable);
         Assert.False(view.InstantlyUpgradeButton!.Interactable);
-        world.Tap(view.RegularUpgradeButton);
-        world.Tap(view.InstantlyUpgradeButton);
+        world.Press(view.RegularUpgradeButton);
+        world.Press(view.InstantlyUpgradeButton);
         Assert.Equal(notices, world.Notices.Count);
         Assert.Empty(lack);
 
@@ -232,7 +232,7 @@ public class UpgradeAndInfoPopupTests
         Assert.True(view.RepairButtonsPanel!.ActiveSelf);
         Assert.False(view.UpgradeButtonsPanel!.ActiveSelf);
 
-        world.Tap(view.CloseButton);
+        world.Press(view.CloseButton);
         Assert.NotNull(world.Open<UpgradePopupMediator>());
         world.Tap(view.RepairButton);
         Assert.Equal(hall.GetId(), Assert.Single(repairs).ID);

@@ -57,7 +57,7 @@ public sealed class BattleScreenTests : IDisposable
 
     private bool AreaShown => _view.JoystickArea!.SceneObject.ActiveSelf;
     private bool Locked => _view.JoyStick!.IsLocked;
-    private Vector2 StickCentre => ((RectTransform)_view.JoyStick!.Transform).ScreenCenter;
+    private Vector2 StickCentre => ScreenPoints.Centre(_view.JoyStick!);
 
     private void Dispatch(string name, bool block = false)
     {
@@ -112,7 +112,7 @@ public sealed class BattleScreenTests : IDisposable
     [Fact]
     public void The_pause_button_pauses_the_game_and_hides_the_joystick()
     {
-        _host.Click(((RectTransform)_view.PauseButton!.Transform).ScreenCenter);
+        _host.Tap(_view.PauseButton!);
         Assert.Equal(new[] { "paused" }, _events);
         Assert.False(AreaShown);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tests.City;
@@ -29,6 +30,8 @@ public class BuildScreenTests
         public BuildMenuView Menu => View.BuildMenuView!;
 
         public void Click(Component control) => World.Click(control);
+
+        public void Press(Component control) => World.Press(control);
 
         /// <summary>Presses the build-menu button and waits for the cards.</summary>
         public void OpenMenu()
@@ -232,7 +235,7 @@ public class BuildScreenTests
         using var s = new Screen();
         s.World.City.Dispatcher.DispatchEvent(new BlockBuildingMenuEvent(true, false, false));
         Assert.False(s.View.OpenBuildMenuButton!.Interactable);
-        s.Click(s.View.OpenBuildMenuButton);
+        s.Press(s.View.OpenBuildMenuButton);
         s.World.Host.Frames(10);
         Assert.False(s.Mediator.IsBuildingMenuOpened);
         Assert.False(s.Menu.SceneObject.ActiveSelf);
@@ -241,10 +244,10 @@ public class BuildScreenTests
         Assert.True(s.View.OpenBuildMenuButton.Interactable);
         s.OpenMenu();
         s.World.Host.Seconds(0.6);
-        s.Click(s.Menu.OpenMilitaryBuildingsButton!);
+        s.Press(s.Menu.OpenMilitaryBuildingsButton!);
         s.World.Host.Frames(10);
         Assert.Equal(BuildingType.Economic, s.Mediator.LastBuildingType);
-        s.Click(s.Menu.CloseButton!);
+        s.Press(s.Menu.CloseButton!);
         s.World.Host.Seconds(0.5);
         Assert.True(s.Menu.SceneObject.ActiveSelf);
 

@@ -163,10 +163,18 @@ public sealed class QuestUiWorld : IDisposable
         Canvas.ForceUpdateCanvases();
     }
 
+    /// <summary>A tap on the control, which must be one a player could press.</summary>
     public void Click(Component c)
     {
         Canvas.ForceUpdateCanvases();
-        Host.Click(((RectTransform)c.Transform).ScreenCenter);
+        Host.Tap(c);
+    }
+
+    /// <summary>A press at the centre of a control that may be locked: where a player would press it.</summary>
+    public void Press(Component c)
+    {
+        Canvas.ForceUpdateCanvases();
+        Host.Click(ScreenPoints.Centre(c));
     }
 
     public T Last<T>() where T : AbstractEvent => Journal.OfType<T>().Last();

@@ -240,7 +240,7 @@ public sealed class QuestsPopupTests : IDisposable
 
         // closing is blocked: neither the close button nor the backdrop closes
         Assert.False(view.CloseButton!.Interactable);
-        _w.Click(view.CloseButton);
+        _w.Press(view.CloseButton);
         _w.Host.Click(new System.Numerics.Vector2(20, 20));
         Assert.Contains(popup, _w.Popups.OpenPopups);
 

@@ -83,11 +83,18 @@ public sealed class ScreensWorld : IDisposable
         return mediator;
     }
 
-    /// <summary>Presses and releases the pointer at the control's centre on screen.</summary>
+    /// <summary>A tap on the control, which must be one a player could press.</summary>
     public void Click(Component control)
     {
         Canvas.ForceUpdateCanvases();
-        Host.Click(((RectTransform)control.Transform).ScreenCenter);
+        Host.Tap(control);
+    }
+
+    /// <summary>A press at the centre of a control that may be locked: where a player would press it.</summary>
+    public void Press(Component control)
+    {
+        Canvas.ForceUpdateCanvases();
+        Host.Click(ScreenPoints.Centre(control));
     }
 
     /// <summary>

@@ -252,6 +252,24 @@ public class UISelectorTemplateTests
         Assert.Empty(host.LogSink.Errors);
     }
 
+    [Fact]
+    public void The_hint_of_the_scene_arrow_lies_on_a_plate_fitted_round_its_words()
+    {
+        using var rig = new SelectorRig();
+        rig.Selectors._VFXSettings.UISelectorPrefab = UISelectorTemplate.Create();
+        var button = rig.NewButton();
+        var request = new SelectAction(SelectActionType.SelectUI, new SelectActionUI(SelectActionUIType.SelectButton, SelectSide.Top, SelectSide.Bottom, "建造市政厅", button, false));
+        rig.Selectors.ShowUISelector(request);
+        var arrow = rig.Selectors.UISelectors[request];
+        var words = arrow.Text!;
+        var plate = arrow.TextPlate!;
+        var siblings = words.Transform.Parent!.Children.ToList();
+        Assert.True(siblings.IndexOf(plate) >= 0 && siblings.IndexOf(plate) < siblings.IndexOf(words.Transform), "the plate is not under the words");
+        Assert.True(plate.SceneObject.ActiveInHierarchy);
+        Assert.InRange(plate.SizeDelta.X, words.PreferredWidth, words.PreferredWidth + UISelector.PlatePadding.X + 0.5f);
+        Assert.InRange(plate.SizeDelta.Y, words.PreferredHeight, arrow.TextContainer!.SizeDelta.Y + 0.5f);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

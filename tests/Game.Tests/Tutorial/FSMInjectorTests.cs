@@ -139,6 +139,52 @@ public sealed class FSMInjectorTests : IDisposable
         Assert.NotSame(laterDispatcher, castle.Dispatcher);
     }
 
+    private const string RestartGraph = """
+    {
+      "name": "Test",
+      "states": [
+        { "name": "Boot", "next": "Ready" },
+        { "name": "Ready" },
+        { "name": "Fight", "tasks": [ { "task": "SetBattleRestartStateAction", "params": { "StateName": "Again" } }, { "task": "ProbeTask", "params": { "Label": "fight" } } ] },
+        { "name": "Again", "tasks": [ { "task": "ProbeTask", "params": { "Label": "again" } } ] },
+        { "name": "Done", "tasks": [ { "task": "SetBattleRestartStateAction", "params": { "StateName": "" } } ] },
+        { "name": "Typo", "tasks": [ { "task": "SetBattleRestartStateAction", "params": { "StateName": "Nowhere" } } ] }
+      ]
+    }
+    """;
+
+    [Theory]
+    [InlineData("", "Ready")]               // no state named: a restart leaves the graph where it is
+    [InlineData("Fight", "Again")]
+    [InlineData("Fight,Again", "Again")]    // a restart in the restart state enters it again
+    [InlineData("Fight,Done", "Done")]      // named, then cleared
+    [InlineData("Fight,Typo", "Again")]     // a name the graph lacks is reported; the last one named holds
+    public void A_restarted_battle_enters_the_state_the_graph_named_last(string entered, string afterRestart)
+    {
+        var registry = new GraphTaskRegistry().Register<ProbeTask>().Register<SetBattleRestartStateAction>();
+        var (owner, fsmInjector) = Scene(RestartGraph, registry);
+        _injector.MapObject<FSMInjector>(fsmInjector);
+        _host.Frames(2);
+        var typo = entered.EndsWith("Typo", StringComparison.Ordinal);
+        if (typo) _host.ExpectError("has no state 'Nowhere'");
+        foreach (var state in entered.Split(',', StringSplitOptions.RemoveEmptyEntries))
+            fsmInjector.EnterState(state, owner.Graph!);
+        Assert.Equal(typo, _host.LogSink.Contains("has no state 'Nowhere'"));
+        ProbeTask.Starts.Clear();
+
+        _events.DispatchEvent(new BattleRestartEvent());
+
+        Assert.Equal(afterRestart, owner.Graph!.CurrentState!.Name);
+        Assert.Equal(afterRestart == "Again" ? new[] { "again:injected" } : Array.Empty<string>(), ProbeTask.Starts);
+        _host.ThrowOnUnexpectedErrors();
+
+        // A destroyed injector lets restarts be.
+        EngineObject.DestroyImmediate(fsmInjector);
+        owner.Graph.EnterState("Ready");
+        _events.DispatchEvent(new BattleRestartEvent());
+        Assert.Equal("Ready", owner.Graph.CurrentState!.Name);
+    }
+
     [Fact]
     public void The_tutorial_graph_of_the_content_runs_from_either_entry_to_its_end_writing_the_states_the_start_path_reads()
     {

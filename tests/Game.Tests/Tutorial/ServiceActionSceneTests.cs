@@ -38,17 +38,7 @@ public sealed class ServiceActionSceneTests : IDisposable
     private GroupManager Groups => _parts.Battle.GroupManager;
     private GroupController Player => _parts.Battle.PlayerGroup;
 
-    private T Service<T>() where T : class
-    {
-        var probe = new Probe<T>();
-        _parts.Context.Injector.InjectInto(probe);
-        return probe.Value ?? throw new InvalidOperationException(typeof(T) + " is not bound");
-    }
-
-    private sealed class Probe<T> where T : class
-    {
-        [Inject] public T? Value;
-    }
+    private T Service<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
 
     /// <summary>Runs the tasks (one state) with the variables set first; every task must succeed at once.</summary>
     private StateGraph Run(string tasks, string variables = "[]", Action<GraphVariables>? set = null)

@@ -26,8 +26,7 @@ public class CityLayoutActionTests : IDisposable
         _host.Frames(3);
         var upgrades = new List<Castellan.Game.City.UpgradeRequestEvent>();
         parts.Context.EventDispatcher.AddListener<Castellan.Game.City.UpgradeRequestEvent>(upgrades.Add);
-        var probe = new BuildingsProbe();
-        parts.Context.Injector.InjectInto(probe);
+        var buildings = ServiceProbe<Castellan.Game.City.BuildingSystem>.Get(parts.Context.Injector);
 
         var registry = TutorialGraphs.CreateRegistry(new MemoryGraphSaves());
         var walls = TutorialRig.Graph(registry, parts.Context.Injector, """{ "task": "SpawnBrokenWallsAction", "params": { "WallsID": { "var": "WallsID" } } }""",
@@ -36,7 +35,7 @@ public class CityLayoutActionTests : IDisposable
         var id = walls.Variables.GetValue<string>("WallsID");
         Assert.Equal(ActionStatus.Succeeded, TutorialRig.Task(walls).Status);
         Assert.False(string.IsNullOrEmpty(id));
-        Assert.Equal(Castellan.Game.City.BuildingId.BrokenCityWalls, probe.Buildings!.GetBuilding(id!)!.GetBuildingId());
+        Assert.Equal(Castellan.Game.City.BuildingId.BrokenCityWalls, buildings.GetBuilding(id!)!.GetBuildingId());
         Assert.Empty(upgrades); // not yet: a moment later
         _host.Seconds(0.3);
         Assert.Single(upgrades);
@@ -44,15 +43,10 @@ public class CityLayoutActionTests : IDisposable
         // The layout and the props are placed once, however often the action runs.
         var layout = TutorialRig.Graph(registry, parts.Context.Injector, """{ "task": "SpawnCityLayoutAction", "params": { "SpawnLayout": true, "SpawnProps": true } }""");
         layout.Start();
-        var placed = probe.Buildings.BuildingIds.Count;
+        var placed = buildings.BuildingIds.Count;
         Assert.True(placed > 1);
         layout.EnterState("S");
-        Assert.Equal(placed, probe.Buildings.BuildingIds.Count);
+        Assert.Equal(placed, buildings.BuildingIds.Count);
         Assert.DoesNotContain(_host.LogSink.Errors, e => e.Contains("failed in its", StringComparison.Ordinal) || e.StartsWith(nameof(SpawnBrokenWallsAction), StringComparison.Ordinal));
-    }
-
-    private sealed class BuildingsProbe
-    {
-        [Inject] public Castellan.Game.City.BuildingSystem? Buildings;
     }
 }

@@ -109,16 +109,28 @@ public class VisualUtilityTests : IDisposable
         blurry.Transform.Position = new Vector3(0, 0, -10);
         var canvas = SceneObject.CreateUI("Canvas");
         canvas.AddComponent<Canvas>();
-        var veil = SceneObject.CreateUI("Veil", canvas.Transform).AddComponent<Image>();
+        var picture = SceneObject.CreateUI("Blur", canvas.Transform).AddComponent<RawImage>();
+        var veil = SceneObject.CreateUI("Veil", picture.Transform).AddComponent<Image>();
+        veil.Alpha = 0.5f;
         var blur = new SceneObject("blur").AddComponent<BlurController>();
         blur._blurryCamera = blurry;
-        blur._blurMaterial = veil;
+        blur._blurImage = picture;
+        blur._veil = veil;
 
         blur.EnableBlur(true);
-        Assert.Equal(0f, blur.Alpha);
-        _host.Seconds(0.31);
+        Assert.Equal(0f, blur._blurMaterial.GetFloat("_Alpha"));
+        Assert.Equal(0f, picture.DrawAlpha);
+        _host.Seconds(0.15);
+        Assert.InRange(picture.DrawAlpha, 0.2f, 0.8f);
+        Assert.Equal(veil.Alpha, 0.5f * blur.Alpha, 3);
+        _host.Seconds(0.16);
         Assert.Equal(1f, blur.Alpha, 3);
+        Assert.Equal(0.5f, veil.Alpha, 3);
         Assert.True(blurry.IsActiveAndEnabled);
+        // the blurry camera draws only into its texture, and the picture shows that texture through the blur
+        Assert.Same(blur._renderTexture, blurry.TargetTexture);
+        Assert.Same(blur._renderTexture, picture.Texture);
+        Assert.Equal(RawImage.BlurShader, picture.Material!.Shader);
 
         var done = 0;
         blur.SetCameraPosition(new Vector3(4, 5, 99), () => done++);
@@ -129,7 +141,7 @@ public class VisualUtilityTests : IDisposable
 
         blur.EnableBlur(false);
         Assert.False(blurry.SceneObject.ActiveSelf);
-        Assert.False(veil.SceneObject.ActiveSelf);
+        Assert.False(picture.SceneObject.ActiveSelf);
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class AdvancedButtonTests : IDisposable
         _ui.Host.Seconds(0.3);
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
 
-        _ui.Host.Click(UIFixture.Centre(button));
+        _ui.Host.Tap(button);
         _ui.Host.Seconds(0.25);
         var half = button.Transform.LocalScale.X;
         Assert.InRange(half, 1.2f, 1.8f);
@@ -100,9 +100,9 @@ public class AdvancedButtonTests : IDisposable
         var button = Make(data, Vector2.Zero);
         _ui.Host.Frame();
 
-        _ui.Host.Click(UIFixture.Centre(button));
+        _ui.Host.Tap(button);
         _ui.Host.Seconds(0.3);
-        _ui.Host.Click(UIFixture.Centre(button));
+        _ui.Host.Tap(button);
         // Past the moment the first click's end step was due: the second click's grow step still runs.
         _ui.Host.Seconds(0.45);
         Assert.True(button.Transform.LocalScale.X > 1.9f, $"scale {button.Transform.LocalScale.X}");

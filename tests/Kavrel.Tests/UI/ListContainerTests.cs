@@ -75,7 +75,7 @@ public class ListContainerTests : IDisposable
         return (list, events);
     }
 
-    private void Tap(RowItemMediator item) => _ui.Host.Click(UIFixture.Centre(item.UIgo.GetComponent<ListItemView>()!));
+    private void Tap(RowItemMediator item) => _ui.Host.Tap(item.UIgo.GetComponent<ListItemView>()!);
 
     [Fact]
     public void Single_select_moves_the_selection_and_reports_clicks_and_selections_on_the_list_bus()
@@ -114,7 +114,7 @@ public class ListContainerTests : IDisposable
         Assert.Equal(["r2", "r0"], list.GetSelectedItems().Select(r => r.Name));
         events.Clear();
         list.Items[1].SetEnabled(false);
-        Tap(list.Items[1]);
+        _ui.Host.Click(UIFixture.Centre(list.Items[1].UIgo.GetComponent<ListItemView>()!)); // pressed where a player would
         Assert.Empty(events);
     }
 

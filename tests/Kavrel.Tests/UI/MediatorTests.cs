@@ -63,7 +63,7 @@ public class MediatorTests : IDisposable
         m.AttachOk(() => calls.Add("second"));
         Assert.Equal(1, ok.OnClick.ListenerCount);
 
-        _ui.Host.Click(UIFixture.Centre(ok));
+        _ui.Host.Tap(ok);
         Assert.Equal(new[] { "second" }, calls);
         Assert.Equal(0, templateCalls);
 

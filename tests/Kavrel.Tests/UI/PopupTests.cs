@@ -52,15 +52,15 @@ public class PopupTests : IDisposable
         var shadow = Shadow(popup);
         var ok = popup.UIgo.GetComponent<TestView>()!;
 
-        _ui.Host.Click(UIFixture.Centre(ok.CloseButton));
+        _ui.Host.Tap(ok.CloseButton);
         Assert.Equal(new[] { "close" }, TestPopupMediator.Journal);
         Assert.Equal(new[] { typeof(TestPopupMediator) }, _ui.Closed);
         Assert.True(popup.UIgo.IsAlive); // still fading
         Assert.Empty(_ui.Popups.OpenPopups); // the backdrop went off the stack with its popup's close
 
         // taps during the fade run nothing: not the popup's buttons, not the backdrop
-        _ui.Host.Click(UIFixture.Centre(ok.Ok));
-        _ui.Host.Click(UIFixture.Centre(ok.CloseButton));
+        _ui.Host.Tap(ok.Ok);
+        _ui.Host.Tap(ok.CloseButton);
         _ui.Host.Click(new Vector2(20, 20));
         Assert.Equal(new[] { "close" }, TestPopupMediator.Journal);
         Assert.Single(_ui.Closed);

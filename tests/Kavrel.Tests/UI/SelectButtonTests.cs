@@ -30,8 +30,7 @@ public class SelectButtonTests : IDisposable
         select.onSelect.AddListener(raised.Add);
         select.SetItems(["a", "b", "c"]);
         Assert.Equal("a", Label(select));
-        var centre = ((RectTransform)select.UIgo.Transform).ScreenCenter;
-        for (var i = 0; i < 3; i++) _ui.Host.Click(centre);
+        for (var i = 0; i < 3; i++) _ui.Host.Tap(select.UIgo.Transform);
         Assert.Equal([1, 2, 0], raised);
         Assert.Equal("a", Label(select));
 
@@ -50,7 +49,7 @@ public class SelectButtonTests : IDisposable
         var view = select.UIgo.GetComponent<SelectButtonView>()!;
         view.Interactable = false;
         Assert.Equal(view.Button!.Colors.Disabled, view.Label!.Color);
-        _ui.Host.Click(((RectTransform)select.UIgo.Transform).ScreenCenter);
+        _ui.Host.Click(UIFixture.Centre(view)); // pressed where a player would: nothing changes
         Assert.Equal(0, select.SelectedIndex);
         view.Interactable = true;
         Assert.Equal(Color.Yellow, view.Label.Color);
@@ -67,7 +66,7 @@ public class SelectButtonTests : IDisposable
         var log = new List<string>();
         pointer.OnPointerChanged.AddListener(v => log.Add("pointer " + v));
         drag.OnDragChanged.AddListener(d => log.Add("drag " + d));
-        var centre = ((RectTransform)so.Transform).ScreenCenter;
+        var centre = UIFixture.Centre(pointer);
         _ui.Host.Frame();
         _ui.Host.Click(centre);
         _ui.Host.Drag(centre, centre + new Vector2(100, 0));

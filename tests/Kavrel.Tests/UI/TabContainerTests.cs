@@ -85,14 +85,14 @@ public class TabContainerTests : IDisposable
         var tabs = Tabs(0);
         _ui.Host.Frame();
         var first = tabs.Content(0)!;
-        _ui.Host.Click(UIFixture.Centre(tabs.Toggles[1]));
+        _ui.Host.Tap(tabs.Toggles[1]);
         Assert.Equal(1, tabs.TabIndex);
         Assert.False(first.Shown);
         Assert.False(tabs.Toggles[0].IsOn);
         Assert.True(tabs.Content(1)!.Shown);
-        _ui.Host.Click(UIFixture.Centre(tabs.Toggles[1])); // tapping the current tab keeps it
+        _ui.Host.Tap(tabs.Toggles[1]); // tapping the current tab keeps it
         Assert.True(tabs.Toggles[1].IsOn);
-        _ui.Host.Click(UIFixture.Centre(tabs.Toggles[0]));
+        _ui.Host.Tap(tabs.Toggles[0]);
         Assert.Same(first, tabs.Content(0));
         Assert.True(first.Shown);
         Assert.False(tabs.Content(1)!.Shown);
@@ -129,7 +129,7 @@ public class TabContainerTests : IDisposable
         Assert.Equal(2, tabs.PageIndex);
         Assert.StartsWith("Content4", tabs.Content(0)!.UIgo.Name);
         Assert.False(page0.Shown);
-        _ui.Host.Click(UIFixture.Centre(tabs.Toggles[1]));
+        _ui.Host.Tap(tabs.Toggles[1]);
         Assert.StartsWith("Content5", tabs.Content(1)!.UIgo.Name);
 
         tabs.PageIndex = 0;

@@ -2,6 +2,7 @@ using System.Collections;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Castellan.Game.Grid;
+using Castellan.Game.Popups;
 using Kavrel;
 
 namespace Castellan.Game.City;
@@ -57,6 +58,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     protected int _number;
     [Inject] public IEventDispatcher EventDispatcher;
     [Inject] public BuildingSystem _buildingSystem;
+    [Inject] public GridController _gridController;
     [Inject] public SpeedUpManager _speedUpManager;
     [Inject] public BuildingSettingsDef _buildingSettings;
     [Inject] public BuildingTextsDef _buildingTexts;
@@ -476,7 +478,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     {
         _buildingControllerState = BuildingControllerState.Prebuilding;
         StoreState();
-        _buildingSystem.ShowGrid();
+        _gridController.ShowGrid();
         SelectSelf();
         ShowActionCanvas(true);
     }

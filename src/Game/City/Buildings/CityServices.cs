@@ -3,9 +3,10 @@ using Castellan.Engine;
 
 namespace Castellan.Game.City;
 
-// Narrow views of the city's neighbouring services (picking, builders' paths, camera, analytics) as the building
-// system uses them. The services themselves register here when they exist; until then the building system does
-// without them (nothing is selected by code, no builder walks, the camera stays).
+// Narrow views of the city's neighbouring services (picking, builders' paths, analytics) as the building system
+// uses them. The services themselves register here when they exist; until then the building system does without
+// them (nothing is selected by code, no builder walks). Whoever moves the camera or shows the grid reaches the
+// camera controller and the grid controller directly.
 
 /// <summary>Selecting buildings by code and clearing the selection.</summary>
 public interface IBuildingPicking
@@ -20,12 +21,6 @@ public interface IBuilderPaths
 {
     void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival);
     void RemovePath(string tripId);
-}
-
-/// <summary>The city camera as the building system moves it.</summary>
-public interface ICityCamera
-{
-    void MoveRTSCameraToPosition(Vector3 position);
 }
 
 /// <summary>Named analytics events.</summary>

@@ -1,8 +1,5 @@
-using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Castellan.Engine;
-using Castellan.Game.Core;
 using Castellan.Game.Grid;
 
 namespace Castellan.Game.City;
@@ -28,19 +25,6 @@ public static class CityDefinitions
         var o = new JsonSerializerOptions(Content.JsonOptions);
         o.Converters.Add(new ColorHexConverter());
         return o;
-    }
-
-    /// <summary>Colours as "#RRGGBB" or "#RRGGBBAA".</summary>
-    public sealed class ColorHexConverter : JsonConverter<Color>
-    {
-        public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-        {
-            var text = reader.GetString();
-            if (!Color.TryParseHex(text, out var c)) throw new JsonException("not a colour: \"{text}\"");
-            return c;
-        }
-
-        public override void Write(Utf8JsonWriter writer, Color value, JsonSerializerOptions options) => writer.WriteStringValue(value.ToHex());
     }
 
     private static T? Read<T>(string path, ContentReport report) where T : class
@@ -191,131 +175,4 @@ public static class CityDefinitions
         g.Check(GridPath, found);
         return g;
     });
-}
-
-/// <summary>Builds the template of each building kind from content/defs/buildings/templates.json: the view, the
-/// sprite, the footprint with its start point on the first cell's centre, the pickable marker, the collider over
-/// the footprint and the optional construction scaffold.</summary>
-public static class BuildingTemplates
-{
-    public sealed class File
-    {
-        public Entry[] Templates = Array.Empty<Entry>();
-    }
-
-    public sealed class Entry
-    {
-        public BuildingId BuildingId;
-        public int[] Size = { 1, 1 };
-        [SpriteName] public string? SpriteName;
-        public string SortingLayer = BuildingView.BuildingSortingLayer;
-        /// <summary>How far the collider reaches above the footprint's top corner, in world units.</summary>
-        public float ColliderHeight;
-        [SpriteName] public string? Scaffold;
-    }
-
-    /// <summary>The grid layout the templates are made for (the same as the city grid's).</summary>
-    public static CellLayout Layout = new(CellLayoutKind.Isometric, new Vector3(1f, 0.5f, 1f));
-
-    public static BuildingPrefab[] Build(BuildingDefs defs, File? file, ContentReport report)
-    {
-        var entries = new Dictionary<BuildingId, Entry>();
-        foreach (var e in file?.Templates ?? Array.Empty<Entry>())
-        {
-            if (e == null) continue;
-            if (!entries.TryAdd(e.BuildingId, e)) report.Add(CityDefinitions.TemplatesPath, $"Template of {e.BuildingId}", "listed twice; the first is used.");
-        }
-        var list = new List<BuildingPrefab>();
-        foreach (var d in defs.Defs)
-        {
-            if (!entries.TryGetValue(d.BuildingId, out var e))
-            {
-                report.Add(CityDefinitions.TemplatesPath, $"Building {d.BuildingId}", "has no template.");
-                continue;
-            }
-            if (e.Size is not { Length: 2 } || e.Size[0] <= 0 || e.Size[1] <= 0)
-            {
-                report.Add(CityDefinitions.TemplatesPath, $"Template of {d.BuildingId}", "footprint size must be two positive numbers.");
-                continue;
-            }
-            list.Add(new BuildingPrefab { BuildingId = d.BuildingId, Prefab = Make(d, e) });
-        }
-        return list.ToArray();
-    }
-
-    /// <summary>The colours of the level-up burst and of the light over an upgrade waiting to be collected.</summary>
-    public static readonly Color LevelUpTint = new(1f, 0.86f, 0.35f);
-    public static readonly Color LoopLightTint = new(1f, 0.95f, 0.7f);
-
-    public static SceneObject Make(BuildingDef def, Entry e)
-    {
-        int w = e.Size[0], h = e.Size[1];
-        var root = SceneObject.CreateTemplate(def.BuildingId.ToString());
-        var view = root.AddComponent<BuildingView>();
-        view.BuildingId = def.BuildingId;
-
-        var spriteObj = new SceneObject("Sprite", root.Transform);
-        var sr = spriteObj.AddComponent<SpriteRenderer>();
-        sr.Sprite = string.IsNullOrEmpty(e.SpriteName) ? null : Sprites.Get(e.SpriteName);
-        sr.SortingLayerName = e.SortingLayer;
-        view.BuildingRendererTransform = spriteObj.Transform;
-
-        var start = new SceneObject("AreaStart", root.Transform);
-        start.Transform.LocalPosition = Layout.CellCenterToLocal(Vector3Int.Zero);
-        var footprint = root.AddComponent<PickableGridTransform>();
-        footprint.Area = new BoundsInt(Vector3Int.Zero, new Vector3Int(w, h, 1));
-        footprint.AreaStartTransformPoint = start.Transform;
-        // The touch picking selects the object through its collider; only movable kinds may be dragged.
-        root.AddComponent<Castellan.Engine.Picking.Pickable>().Movable = def.CanBeMoved;
-        var sorting = root.AddComponent<RendererSortingGroup>();
-        sorting.SortingLayerName = e.SortingLayer;
-        footprint.SpriteSortingGroup = sorting;
-        view.PickableTransform = footprint;
-
-        // The footprint's diamond: bottom corner at the origin, left, right and top corners from the size.
-        var left = Layout.CellToLocal(new Vector3Int(0, h, 0));
-        var right = Layout.CellToLocal(new Vector3Int(w, 0, 0));
-        var top = Layout.CellToLocal(new Vector3Int(w, h, 0));
-        var collider = root.AddComponent<BoxCollider2D>();
-        var minX = left.X;
-        var maxX = right.X;
-        var maxY = top.Y + Math.Max(0f, e.ColliderHeight);
-        collider.Size = new Vector2(maxX - minX, maxY);
-        collider.Offset = new Vector2((minX + maxX) / 2f, maxY / 2f);
-        collider.IsTrigger = true;
-        view.BuildingCollider2D = collider;
-        view._buildingArrows = BuildingArrows.Create(root.Transform, Vector3.Zero, left, right, top, e.SortingLayer);
-        if (def.BuildingType is BuildingType.Economic or BuildingType.Military)
-            view.LevelUpIndicator = LevelUpIndicator.Create(root.Transform, new Vector3((minX + maxX) / 2f, maxY, 0f), e.SortingLayer);
-
-        var middle = new Vector3((minX + maxX) / 2f, maxY / 2f, 0f);
-        var levelUp = Castellan.Game.Visual.SpriteEffect.Create("LevelUpVFX", root.Transform, middle,
-            Castellan.Game.Visual.SpriteEffectKind.Burst, 10, e.SortingLayer, 2, LevelUpTint);
-        levelUp.Duration = 1.2f;
-        levelUp.GlowScale = 4f;
-        levelUp.Radius = (maxX - minX) * 0.45f;
-        levelUp.Rise = 0.8f;
-        levelUp.SparkScale = 1.5f;
-        view.LevelUpVFX = levelUp.SceneObject;
-        var light = Castellan.Game.Visual.SpriteEffect.Create("LoopLightVFX", root.Transform, middle,
-            Castellan.Game.Visual.SpriteEffectKind.Loop, 6, e.SortingLayer, 2, LoopLightTint);
-        light.Duration = 1.6f;
-        light.GlowScale = 4.5f;
-        light.Radius = (maxX - minX) * 0.35f;
-        light.Rise = 0.5f;
-        view.LoopLightVFX = light.SceneObject;
-
-        if (!string.IsNullOrEmpty(e.Scaffold))
-        {
-            var scaffold = new SceneObject("Scaffold", root.Transform);
-            var ssr = scaffold.AddComponent<SpriteRenderer>();
-            ssr.Sprite = Sprites.Get(e.Scaffold);
-            ssr.SortingLayerName = e.SortingLayer;
-            ssr.SortingOrder = 1;
-            scaffold.AddComponent<BuildingConstructions>();
-            scaffold.SetActive(false);
-            view.BuildingConstruction = scaffold;
-        }
-        return root;
-    }
 }

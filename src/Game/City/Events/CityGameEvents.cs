@@ -1,5 +1,6 @@
 using System.Numerics;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Kavrel;
 
 namespace Castellan.Game.City;

@@ -8,7 +8,7 @@ namespace Castellan.Game.City;
 /// <summary>
 /// Puts the city's touch handling together on a camera: the touch input, the touch camera, the picking
 /// controller, the camera controller's city camera, and the <see cref="PickableController"/> bound to the
-/// picking notifications. The building system then selects and deselects through it and moves the camera.
+/// picking notifications. The building system then selects and deselects through it.
 /// </summary>
 public static class CityInteraction
 {
@@ -34,7 +34,6 @@ public static class CityInteraction
         var pickables = inputObject.AddComponent<PickableController>();
         pickables.Configure(input, picking, grid, defs, buildings, cameraController);
         buildings.Picking = pickables;
-        buildings.CityCamera = new CityCameraControl(cameraController);
         return new Parts { Input = input, TouchCamera = touchCamera, Picking = picking, CameraController = cameraController, Pickables = pickables };
     }
 }

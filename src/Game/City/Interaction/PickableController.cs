@@ -37,9 +37,6 @@ public class PickableController : Component, IBuildingPicking
     private PickingController? _bound;
     private Routine? _pulse;
 
-    /// <summary>The camera the code selection moves when there is no camera controller.</summary>
-    public ICityCamera? CityCamera { get; set; }
-
     /// <summary>Sets the scene references in one go (the scene builder and tests use it) and binds the handlers.</summary>
     public void Configure(TouchInput? touchInput, PickingController? picking, GridController grid, BuildingDefs defs, BuildingSystem buildings,
         CameraController? cameraController = null)
@@ -57,13 +54,12 @@ public class PickableController : Component, IBuildingPicking
 
     public Vector3 StartPosition => _startPosition;
 
-    /// <summary>Once injected, the building system selects through this controller and moves the city camera.</summary>
+    /// <summary>Once injected, the building system selects through this controller.</summary>
     [PostConstruct]
     public void OnPostConstruct()
     {
         if (_buildingSystem == null) return;
         _buildingSystem.Picking = this;
-        if (_cameraController != null) _buildingSystem.CityCamera ??= new CityCameraControl(_cameraController);
     }
 
     protected override void OnEnable() => Bind();
@@ -229,27 +225,54 @@ public class PickableController : Component, IBuildingPicking
 
     public void SelectPickable(Transform target) => SelectAt(target.Position);
 
-    public void SelectPickable(Collider2D collider) => SelectAt(collider.Bounds.Center);
+    public void SelectPickable(Collider2D collider) => SelectAt(collider.Bounds.Center, collider);
 
     public void SelectPickable(Vector2 point) => SelectAt(new Vector3(point.X, point.Y, 0f));
 
     public void SelectPickable(float x, float y) => SelectAt(new Vector3(x, y, 0f));
 
-    private void SelectAt(Vector3 world)
+    private void SelectAt(Vector3 world, Collider2D? target = null)
     {
         if (_cameraController != null) _cameraController.MoveRTSCameraToPosition(world);
-        else CityCamera?.MoveRTSCameraToPosition(world);
-        CityRoutines.Run(ClickAtEndOfFrame(world));
+        CityRoutines.Run(ClickAtEndOfFrame(world, target));
     }
 
-    private IEnumerator ClickAtEndOfFrame(Vector3 world)
+    private IEnumerator ClickAtEndOfFrame(Vector3 world, Collider2D? target)
     {
         yield return new WaitEndOfFrame();
         var camera = Camera.Main;
         if (camera == null || _touchInputController == null) yield break;
         var screen = camera.WorldToScreenPoint(world);
-        _touchInputController.SimulateClick(new Vector2(screen.X, screen.Y));
+        var at = new Vector2(screen.X, screen.Y);
+        if (target != null) at = PointPickingOnly(target, camera, at);
+        _touchInputController.SimulateClick(at);
     }
+
+    /// <summary>
+    /// Where a click picks the collider's own object: its centre when nothing in front covers it there, else the
+    /// first of a few points across its bounds that is free of the buildings in front (a building in front would
+    /// be selected in its place, with its own buttons over the new one's). The centre when no point is free.
+    /// </summary>
+    private Vector2 PointPickingOnly(Collider2D target, Camera camera, Vector2 centre)
+    {
+        var own = target.GetComponentInParent<Pickable>(includeInactive: true);
+        if (_pickingController == null || own == null || Picks(centre)) return centre;
+        var b = target.Bounds;
+        foreach (var (fx, fy) in s_tryFractions)
+        {
+            var s = camera.WorldToScreenPoint(new Vector3(b.Min.X + fx * b.Size.X, b.Min.Y + fy * b.Size.Y, 0f));
+            var p = new Vector2(s.X, s.Y);
+            if (Picks(p)) return p;
+        }
+        return centre;
+
+        bool Picks(Vector2 p) => ReferenceEquals(_pickingController!.PickAt(p), own);
+    }
+
+    private static readonly (float X, float Y)[] s_tryFractions =
+    [
+        (0.5f, 0.75f), (0.5f, 0.9f), (0.3f, 0.6f), (0.7f, 0.6f), (0.25f, 0.8f), (0.75f, 0.8f), (0.5f, 0.6f), (0.2f, 0.5f), (0.8f, 0.5f),
+    ];
 
     public void DeselectSelectedCollider() => _pickingController?.Deselect();
 
@@ -257,14 +280,4 @@ public class PickableController : Component, IBuildingPicking
     {
         if (_touchInputController != null) _touchInputController.Enabled = enable;
     }
-}
-
-/// <summary>The camera controller as the building system moves the city camera.</summary>
-public sealed class CityCameraControl : ICityCamera
-{
-    private readonly CameraController _controller;
-
-    public CityCameraControl(CameraController controller) => _controller = controller;
-
-    public void MoveRTSCameraToPosition(Vector3 position) => _controller.MoveRTSCameraToPosition(position);
 }

@@ -1,5 +1,6 @@
 using Castellan.Engine;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Kavrel;
 
 namespace Castellan.Game.City;

@@ -16,6 +16,10 @@ public class BuildingActionCanvasView : View
     public const float PanelTravel = 10f;
     public const string LevelPrefixKey = "city.canvas.level_prefix";
 
+    /// <summary>The right end of the full label plate that its green level part takes, in canvas units: the texts
+    /// keep to the left of it.</summary>
+    public const float LevelPartWidth = 90f;
+
     /// <summary>The background's start position before it was first recorded.</summary>
     public static readonly Vector3 NotRecorded = new(1, 1, 1);
 
@@ -84,12 +88,26 @@ public class BuildingActionCanvasView : View
         }
     }
 
+    /// <summary>Centres the name and level texts on the plate less its right <paramref name="taken"/> units.</summary>
+    private void KeepTextsLeftOf(float taken)
+    {
+        var plate = _buildingLabelPanelImage != null ? ((RectTransform)_buildingLabelPanelImage.Transform).SizeDelta.X : 280f;
+        foreach (var text in new[] { _labelText, _levelNumberText })
+        {
+            if (text == null) continue;
+            var rt = (RectTransform)text.Transform;
+            rt.AnchoredPosition = new Vector2(-taken / 2f, rt.AnchoredPosition.Y);
+            rt.SizeDelta = new Vector2(plate - taken - 20f, rt.SizeDelta.Y);
+        }
+    }
+
     public void SetTexts(string label, string levelText, bool showLevel)
     {
         if (_labelText != null) _labelText.Text = label;
         if (showLevel)
         {
             if (_buildingLabelPanelImage != null) _buildingLabelPanelImage.Sprite = _buildingLabelFullSprite;
+            KeepTextsLeftOf(LevelPartWidth);
             if (_levelNumberText != null)
             {
                 _levelNumberText.SceneObject.SetActive(true);
@@ -99,6 +117,7 @@ public class BuildingActionCanvasView : View
         else
         {
             if (_buildingLabelPanelImage != null) _buildingLabelPanelImage.Sprite = _buildingLabelShortSprite;
+            KeepTextsLeftOf(0f);
             if (_levelNumberText != null) _levelNumberText.SceneObject.SetActive(false);
         }
     }

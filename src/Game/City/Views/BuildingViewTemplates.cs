@@ -14,6 +14,10 @@ public static class BuildingViewTemplates
     public const float CanvasScale = 0.01f;
     public const int CanvasSortingOrder = 10;
 
+    /// <summary>The icons a player taps (collect, resource bubble) draw and take taps above the labels and notices
+    /// of the buildings round them.</summary>
+    public const int TapIconSortingOrder = CanvasSortingOrder + 5;
+
     /// <summary>Gives the definitions every template they do not hold yet.</summary>
     public static BuildingActionDefs Attach(BuildingActionDefs defs)
     {
@@ -28,7 +32,7 @@ public static class BuildingViewTemplates
         return defs;
     }
 
-    private static SceneObject WorldCanvas(string name, Vector2 size)
+    private static SceneObject WorldCanvas(string name, Vector2 size, int sortingOrder = CanvasSortingOrder)
     {
         var root = SceneObject.CreateUI(name, null, template: true);
         var rt = (RectTransform)root.Transform;
@@ -36,7 +40,7 @@ public static class BuildingViewTemplates
         rt.LocalScale = new Vector3(CanvasScale, CanvasScale, 1f);
         var canvas = root.AddComponent<Canvas>();
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
-        canvas.SortingOrder = CanvasSortingOrder;
+        canvas.SortingOrder = sortingOrder;
         root.AddComponent<UIRaycaster>();
         return root;
     }
@@ -91,7 +95,7 @@ public static class BuildingViewTemplates
 
     public static SceneObject CollectIcon()
     {
-        var root = WorldCanvas("BuildingCollectIcon", new Vector2(90, 90));
+        var root = WorldCanvas("BuildingCollectIcon", new Vector2(90, 90), TapIconSortingOrder);
         var view = root.AddComponent<BuildingCollectIcon>();
         view._canvasGroup = root.AddComponent<CanvasGroup>();
         var shine = UiKit.Image(root, "Shine", "ui/Shine", UiKit.Centre, new Vector2(0, 45), new Vector2(130, 130));
@@ -120,7 +124,7 @@ public static class BuildingViewTemplates
 
     public static SceneObject ResourceIcon()
     {
-        var root = WorldCanvas("BuildingResourceIcon", new Vector2(90, 90));
+        var root = WorldCanvas("BuildingResourceIcon", new Vector2(90, 90), TapIconSortingOrder);
         var view = root.AddComponent<BuildingResourceIconView>();
         view._canvasGroup = root.AddComponent<CanvasGroup>();
         var selector = UiKit.Image(root, "Selector", "ui/Glow", UiKit.Centre, new Vector2(0, 45), new Vector2(130, 130));

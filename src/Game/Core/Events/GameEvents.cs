@@ -1,4 +1,5 @@
 using System.Numerics;
+using Castellan.Game.Popups;
 using Kavrel;
 
 namespace Castellan.Game.Core;

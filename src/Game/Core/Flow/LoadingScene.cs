@@ -1,5 +1,4 @@
 using Castellan.Engine;
-using Castellan.Game.Framework;
 using Kavrel;
 
 namespace Castellan.Game.Core;
@@ -21,7 +20,7 @@ public class InitHandler : Component
 /// scene "Game". Nothing is loaded or awaited while it fills. On a first run the game scene waits, with the bar
 /// full, until the player has answered the privacy consent screen shown over it.
 /// </summary>
-public class LoadingScreen : Framework.Screen
+public class LoadingScreen : Screens.Bases.Screen
 {
     public const string GameSceneName = "Game";
 

@@ -128,12 +128,20 @@ public static class QuestsPopupTemplate
         rt.Set(UiKit.Centre, UiKit.Centre, UiKit.Centre, Vector2.Zero, new(100, 120));
         var icon = so.AddComponent<QuestPopupResourceIcon>();
         UiKit.Image(so, "Icon", sprite, new(0.5f, 1f), new(0, 0), new(80, 80));
+        AmountPlate(so);
         icon.CoinAmountText = UiKit.Text(so, "Amount", "0", new(0.5f, 0f), Vector2.Zero, new(110, 40), 28);
         icon.CoinAmountText.Bold = true;
         // switched on in the rewards list, over its light inset: dark ink
         icon.LabelText = UiKit.Text(so, "Label", string.Empty, new(0.5f, 1f), new(0, 30), new(140, 32), 26, Ink);
         icon.LabelText.SceneObject.SetActive(false);
         return icon;
+    }
+
+    /// <summary>A dark plate under a reward's white amount, which sits on the dark main row as well as on the light
+    /// side rows and the rewards list.</summary>
+    private static void AmountPlate(SceneObject icon)
+    {
+        UiKit.Image(icon, "AmountPlate", "ui/NotificationBar", new(0.5f, 0f), new(0, -4), new(112, 48));
     }
 
     private static QuestPopupSpeedUpItem SpeedUpIcon()
@@ -144,6 +152,7 @@ public static class QuestsPopupTemplate
         var item = so.AddComponent<QuestPopupSpeedUpItem>();
         item.IconImage = UiKit.Image(so, "Icon", null, new(0.5f, 1f), Vector2.Zero, new(80, 80));
         item.LabelText = UiKit.Text(so, "Label", string.Empty, new(0.5f, 1f), new(0, -50), new(110, 30), 20);
+        AmountPlate(so);
         item.CoinAmountText = UiKit.Text(so, "Amount", "0", new(0.5f, 0f), Vector2.Zero, new(110, 40), 28);
         return item;
     }

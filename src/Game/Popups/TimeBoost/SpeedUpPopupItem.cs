@@ -14,6 +14,8 @@ public class SpeedUpPopupItem : Component
     public Image? _speedUpIconImage;
     public UIText? _speedUpIconTimeText;
     public UIText? _speedUpIconCountText;
+    /// <summary>The badge behind the count, shown with it.</summary>
+    public SceneObject? _speedUpIconCountBadge;
     public UIText? _speedUpNameText;
     public UIText? _ownCountText;
     public UIText? _totalTimeText;
@@ -43,6 +45,7 @@ public class SpeedUpPopupItem : Component
         if (_speedUpIconCountText)
         {
             _speedUpIconCountText!.SceneObject.SetActive(own > 0);
+            if (_speedUpIconCountBadge) _speedUpIconCountBadge!.SetActive(own > 0); // an empty badge reads as a fault
             _speedUpIconCountText.Text = own.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         if (_speedUpSlider)

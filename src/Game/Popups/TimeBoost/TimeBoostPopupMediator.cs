@@ -225,8 +225,11 @@ public static class TimeBoostPopupTemplate
         bg.Type = ImageType.Sliced;
         var item = row.AddComponent<SpeedUpPopupItem>();
         item._speedUpIconImage = UiKit.Image(row, "Icon", null, new(0f, 0.5f), new(30, 0), new(130, 130));
+        // the item's time sits on the picture's lower edge: on a dark plate, so it reads over any picture
+        UiKit.Image(item._speedUpIconImage.SceneObject, "IconTimePlate", "ui/NotificationBar", new(0.5f, 0f), new(0, 12), new(120, 44));
         item._speedUpIconTimeText = UiKit.Text(item._speedUpIconImage.SceneObject, "IconTime", string.Empty, new(0.5f, 0f), new(0, 16), new(130, 36), 26);
         var badge = UiKit.Image(item._speedUpIconImage.SceneObject, "CountBadge", "ui/Badge", new(1f, 1f), new(-10, -10), new(54, 54));
+        item._speedUpIconCountBadge = badge.SceneObject;
         item._speedUpIconCountText = UiKit.Text(badge.SceneObject, "Count", string.Empty, UiKit.Centre, Vector2.Zero, new(54, 54), 26);
         item._speedUpNameText = UiKit.Text(row, "Name", string.Empty, new(0f, 1f), new(190, -25), new(400, 50), 36, PopupKit.TitleColor, TextAnchor.MiddleLeft);
         item._ownCountText = UiKit.Text(row, "Own", string.Empty, new(0f, 0f), new(190, 25), new(400, 44), 30, PopupKit.DimColor, TextAnchor.MiddleLeft);

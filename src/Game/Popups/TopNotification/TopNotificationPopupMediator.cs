@@ -34,6 +34,12 @@ public static class TopNotificationPopupTemplate
 {
     public const string Path = "Prefabs/UI/Popups/TopNotificationPopup";
 
+    /// <summary>Above the popup canvas (so popups opened after the notice never hide it), below the dialogs.</summary>
+    public const int SortingOrder = 5;
+
+    /// <summary>The bar's distance from the top edge and its height, in reference pixels (1920x1080).</summary>
+    public const float BarTop = 6f, BarHeight = 84f;
+
     public static void Register() => Resources.RegisterFactory(Path, Build);
 
     public static SceneObject Build()
@@ -42,10 +48,18 @@ public static class TopNotificationPopupTemplate
         var view = root.AddComponent<TopNotificationPopupView>();
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         view.CanvasGroup.BlocksRaycasts = false;
-        var bar = Screens.UiKit.Image(root, "Background", "ui/NotificationBar", new(0.5f, 1f), new(0, -170), new(1200, 120));
+        // Drawn over every popup, in the band along the top edge: popups open below it (their titles start lower
+        // down), and the world's labels round the middle of the screen stay clear. For its few seconds it lies
+        // over the top bar.
+        var sorting = root.AddComponent<Canvas>();
+        sorting.OverrideSorting = true;
+        sorting.SortingOrder = SortingOrder;
+        // the bar's own fill lets a little through; a second one under it keeps the top bar from showing through
+        Screens.UiKit.Image(root, "Backing", "ui/NotificationBar", new(0.5f, 1f), new(0, -BarTop), new(1200, BarHeight));
+        var bar = Screens.UiKit.Image(root, "Background", "ui/NotificationBar", new(0.5f, 1f), new(0, -BarTop), new(1200, BarHeight));
         view.TopNotificationBackgroundImage = bar;
         view.rectTransform = (RectTransform)bar.Transform;
-        view.NotificationText = Screens.UiKit.Text(bar.SceneObject, "NotificationText", string.Empty, Screens.UiKit.Centre, System.Numerics.Vector2.Zero, new(1120, 100), 42, PopupKit.LightColor);
+        view.NotificationText = Screens.UiKit.Text(bar.SceneObject, "NotificationText", string.Empty, Screens.UiKit.Centre, System.Numerics.Vector2.Zero, new(1140, BarHeight - 16), 36, PopupKit.LightColor);
         return root;
     }
 }

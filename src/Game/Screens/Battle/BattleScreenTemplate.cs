@@ -13,6 +13,9 @@ public static class BattleScreenTemplate
 {
     public const string Path = "Prefabs/UI/BattleScreen/BattleScreen";
 
+    /// <summary>The joystick hint lies on the light grass of the field: dark ink.</summary>
+    public static readonly Color HintInk = Color.FromHex("#2A1A0E");
+
     public static readonly Vector2 JoystickPosition = new(300, 300);
     public static readonly Vector2 JoystickSize = new(340, 340);
     public static readonly Vector2 KnobSize = new(150, 150);
@@ -52,7 +55,7 @@ public static class BattleScreenTemplate
         view.PauseButton = UiKit.Button(root, "PauseButton", "ui/Pause", new Vector2(1f, 1f), new Vector2(-40, -40), new Vector2(130, 130));
 
         view.TutorialText = UiKit.Text(root, "TutorialText", UiTexts.Get("battle.tutorial_hint"), new Vector2(0.5f, 1f),
-            new Vector2(0, -170), new Vector2(1300, 90), 44, new Color(1f, 0.95f, 0.8f));
+            new Vector2(0, -170), new Vector2(1300, 90), 44, HintInk);
 
         var strip = UiKit.Rect(root, "SandboxModePanel", new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(760, 110)).SceneObject;
         var panel = strip.AddComponent<SandboxModePanel>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Kavrel;
 
 namespace Castellan.Game.Screens;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tutorial;
 using Kavrel;

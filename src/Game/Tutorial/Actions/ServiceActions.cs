@@ -443,3 +443,20 @@ public class StartStopSpawnGroupsAction : ActionTask
         EndAction();
     }
 }
+
+[TaskInfo(TutorialActionInfo.Category, "Set the state a restarted battle enters")]
+public class SetBattleRestartStateAction : ActionTask
+{
+    /// <summary>The state of this graph that a restarted battle enters; empty: a restart leaves the graph where it is.</summary>
+    public string StateName = string.Empty;
+    [Inject] private FSMInjector _fsmInjector;
+
+    protected override void OnExecute()
+    {
+        if (StateName.Length > 0 && Graph?.GetState(StateName) == null)
+            Log.Error($"{nameof(SetBattleRestartStateAction)}: graph '{Graph?.Name}' has no state '{StateName}'");
+        else
+            _fsmInjector.BattleRestartState = StateName;
+        EndAction();
+    }
+}

@@ -1,6 +1,6 @@
 using Castellan.Engine;
 using Kavrel;
-namespace Castellan.Game.Core;
+namespace Castellan.Game.Popups;
 
 /// <summary>
 /// The parameters handed to a popup when it opens: values of any type under text keys. The keys in use

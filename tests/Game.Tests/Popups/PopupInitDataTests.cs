@@ -1,6 +1,7 @@
-using Castellan.Game.Core;
+using Castellan.Game.Popups;
+using Castellan.Game.Tests.Core;
 
-namespace Castellan.Game.Tests.Core;
+namespace Castellan.Game.Tests.Popups;
 
 public class PopupInitDataTests
 {

@@ -1,0 +1,34 @@
+using System.Collections;
+using Castellan.Engine;
+
+namespace Castellan.Game.Battle;
+
+/// <summary>
+/// The difficulty's loop of a running battle: every <see cref="BattleTemplateData.difficultyStepSeconds"/> of game
+/// time the manager's difficulty step rises by one, up to <see cref="BattleTemplateData.lastDifficultyStep"/>.
+/// Started and stopped by the <see cref="GroupManager"/>, which keeps the step.
+/// </summary>
+public sealed class DifficultyLoop : Component
+{
+    private GroupManager _manager = null!;
+
+    /// <summary>Starts the loop for the manager's battle; its first step runs before this returns.</summary>
+    public Routine Run(GroupManager manager)
+    {
+        _manager = manager;
+        return StartRoutine(UpgradeCurrentGroupID());
+    }
+
+    private IEnumerator UpgradeCurrentGroupID()
+    {
+        var m = _manager;
+        while (true)
+        {
+            yield return new WaitSeconds(m._settings.difficultyStepSeconds);
+            if (GroupManager.PausedOrBlocked)
+                yield return new WaitSeconds(m._settings.pausedExtraWaitSeconds);
+            if (m._currentGroupID < m._settings.lastDifficultyStep)
+                m._currentGroupID++;
+        }
+    }
+}
