@@ -19,6 +19,7 @@ public static class BattleSummary
         {
             var all = new Timings();
             long allocated = 0;
+            int touching = 0;
             for (int r = 0; r < Repeats; r++)
             {
                 using var battle = new BenchBattle(units);
@@ -27,10 +28,12 @@ public static class BattleSummary
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 all.AddRange(Timings.Measure(TimedFrames, battle.Frame));
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                touching += Castellan.Engine.Physics2D.ContactCounts.Touching;
             }
             results[units] = all;
             Console.WriteLine($"   {units,5} units: {all}, {Summary.F(all.Mean * 1000 / units)} us per unit, " +
-                              $"{Summary.F(allocated / 1024.0 / (Repeats * TimedFrames), "F1")} KB allocated a frame");
+                              $"{Summary.F(allocated / 1024.0 / (Repeats * TimedFrames), "F1")} KB allocated a frame, " +
+                              $"{Summary.F(touching / (double)(Repeats * units), "F2")} touching contacts per unit");
         }
         double perUnit300 = results[300].Mean / 300;
         // the worst growth: a size's per-unit cost over the cheapest per-unit cost of any smaller size

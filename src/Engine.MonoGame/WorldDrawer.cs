@@ -12,7 +12,8 @@ namespace Castellan.Engine.MonoGame;
 /// the camera's culling mask, back to front by sorting layer, then order, then (for a camera that sorts along an
 /// axis) farther along the axis first, then distance (larger Z first), ties in creation order. A sprite with a shown
 /// <see cref="SpriteOutline"/> gets its silhouette drawn a few pixels out in each direction under it (and its rim
-/// farther out under that).
+/// farther out under that). Sprites and silhouettes draw from the copies in a <see cref="SpriteAtlas"/>, so sprites
+/// sorted by height do not switch textures at every sprite.
 /// </summary>
 public sealed class WorldDrawer : IDisposable
 {
@@ -24,6 +25,7 @@ public sealed class WorldDrawer : IDisposable
     private readonly List<Renderer> _visible = new();
     private readonly MeshDrawer _meshes;
     private readonly Silhouettes _silhouettes;
+    private readonly SpriteAtlas _atlas;
     private static readonly List<SortKey> s_keyed = new(); // drawing runs on the main thread only
 
     /// <summary>A renderer with what it sorts by, read once per frame.</summary>
@@ -37,6 +39,7 @@ public sealed class WorldDrawer : IDisposable
         _fonts = fonts;
         _meshes = new MeshDrawer(device, textures);
         _silhouettes = new Silhouettes(device);
+        _atlas = new SpriteAtlas(device);
     }
 
     /// <summary>Sprites and texts drawn in the last frame (over all cameras).</summary>
@@ -141,11 +144,12 @@ public sealed class WorldDrawer : IDisposable
         return false;
     }
 
-    /// <summary>Frees the pictures of the cameras' target textures.</summary>
+    /// <summary>Frees the pictures of the cameras' target textures and the sprite atlas.</summary>
     public void Dispose()
     {
         foreach (var p in _pictures) p.Dispose();
         _pictures.Clear();
+        _atlas.Dispose();
     }
 
     private void ClearViewport(Color color, XnaRectangle rect, int screenW, int screenH)
@@ -314,7 +318,7 @@ public sealed class WorldDrawer : IDisposable
         var color = DrawColors.Premultiplied(sr.Color);
         if (sr.SceneObject.GetComponent<SpriteOutline>() is { IsDrawn: true } outline)
         {
-            var silhouette = _silhouettes.Of(texture);
+            var silhouette = _atlas.Of(_silhouettes.Of(texture));
             if (outline.EdgeColor.A > 0 && outline.EdgeWidth > 0)
             {
                 var edge = DrawColors.Premultiplied(outline.EdgeColor.WithAlpha(outline.EdgeColor.A * sr.Color.A));
@@ -325,15 +329,16 @@ public sealed class WorldDrawer : IDisposable
             foreach (var offset in OutlineOffsets(outline.Thickness))
                 DrawPieces(silhouette, pivot, ppu, at + offset, rotation, fx, fy, tint);
         }
-        DrawPieces(texture, pivot, ppu, at, rotation, fx, fy, color);
+        DrawPieces(_atlas.Of(texture), pivot, ppu, at, rotation, fx, fy, color);
     }
 
-    private void DrawPieces(Texture2D texture, Vector2 pivot, float ppu, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
+    private void DrawPieces((Texture2D Texture, Microsoft.Xna.Framework.Point Offset) from, Vector2 pivot, float ppu, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
     {
         foreach (var piece in _pieces)
         {
             var local = new Rect((piece.Local.X - pivot.X) * ppu, (piece.Local.Y - pivot.Y) * ppu, piece.Local.Width * ppu, piece.Local.Height * ppu);
-            DrawPiece(_batch, texture, piece.Source, local, at, rotation, fx, fy, color);
+            var source = new Rect(piece.Source.X + from.Offset.X, piece.Source.Y + from.Offset.Y, piece.Source.Width, piece.Source.Height);
+            DrawPiece(_batch, from.Texture, source, local, at, rotation, fx, fy, color);
         }
     }
 

@@ -13,6 +13,9 @@ namespace Castellan.Engine;
 /// </summary>
 public static class Physics2D
 {
+    /// <summary>Contacts whose shapes touch now, and all contacts the physics world keeps (for measurements).</summary>
+    public static (int Touching, int All) ContactCounts => PhysicsWorld2D.ContactCounts;
+
     /// <summary>A mask with every layer (see <see cref="Layers"/> for names and masks).</summary>
     public const int AllLayers = ~0;
 

@@ -48,6 +48,18 @@ internal static class PhysicsWorld2D
 
     internal static int BodyCount => s_bodies.Count;
 
+    /// <summary>Contacts whose shapes touch now (the solver's work), and all contacts the broad phase keeps.</summary>
+    internal static (int Touching, int All) ContactCounts
+    {
+        get
+        {
+            int touching = 0;
+            for (var c = s_world.ContactList.Next; c != s_world.ContactList; c = c.Next)
+                if (c.IsTouching) touching++;
+            return (touching, s_world.ContactCount);
+        }
+    }
+
     // The engine's own systems install their frame hooks when the engine assembly loads.
 #pragma warning disable CA2255
     [ModuleInitializer]

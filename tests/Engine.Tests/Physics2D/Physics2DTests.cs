@@ -28,6 +28,19 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void Contact_counts_tell_touching_pairs_from_pairs_whose_boxes_only_overlap()
+    {
+        Unit("a", 0, 0);
+        Unit("b", 0.4f, 0);      // overlapping circles: touching
+        Unit("c", 1.0f, 0.52f);  // near b's box but not its circle: a contact that does not touch
+        Unit("far", 5, 5);
+        _host.Until("two fixed steps", () => Time.FixedStepCount >= 2, 20); // the first step finds the pairs, the next has them touch
+        var (touching, all) = Physics2D.ContactCounts;
+        Assert.Equal(1, touching);
+        Assert.True(all >= touching);
+    }
+
+    [Fact]
     public void Queries_answer_in_creation_order_whatever_the_positions()
     {
         var far = Unit("far", 0.9f, 0);
