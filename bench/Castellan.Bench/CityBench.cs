@@ -31,19 +31,7 @@ public class CityBench
         _areaMin = b.Min;
         _areaMax = b.Max - new Vector3Int(1, 1, 1);
 
-        // 60 buildings: drop roads until 50 are left, then 9 more timed buildings beside the City Hall's timer.
-        var roads = _city.Buildings.BuildingIds.Where(id => _city.Buildings.GetBuilding(id)!.GetBuildingType() == BuildingType.Decorative).Take(10).ToList();
-        foreach (var id in roads) _city.Buildings.DestroyBuilding(id, false);
-        _city.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, 1_000_000));
-        _city.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.水晶, 1_000_000));
-        _city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.ResourceBuildingLimit, 20L));
-        var kinds = new[] { BuildingId.BuildersHut, BuildingId.Storehouse, BuildingId.Goldmine, BuildingId.Barracks, BuildingId.Hospital, BuildingId.Watchtower, BuildingId.Watchtower, BuildingId.Sawmill, BuildingId.Quarry };
-        foreach (var kind in kinds)
-        {
-            _city.Buildings.SpawnBuildingAtFreePos(kind);
-            var placed = _city.Buildings.GetBuildings(kind).Last() as BuildingController<BuildingView>;
-            placed?.AcceptBuilding();
-        }
+        CityDemo.FillToSixtyBuildings(_city);
         _host.Frames(3);
         var timers = _city.Buildings.BuildingIds.Count(id => _city.Buildings.GetBuilding(id)!.IsInConstruction());
         Console.WriteLine($"// city: {_city.Buildings.BuildingIds.Count} buildings, {timers} timers running");

@@ -33,18 +33,7 @@ public static class DrawChecks
     private static void BuildCity()
     {
         var city = CityDemo.Build();
-        // 60 buildings: drop roads until 50 are left, then 9 more timed buildings beside the City Hall's timer
-        var roads = city.Buildings.BuildingIds.Where(id => city.Buildings.GetBuilding(id)!.GetBuildingType() == BuildingType.Decorative).Take(10).ToList();
-        foreach (var id in roads) city.Buildings.DestroyBuilding(id, false);
-        city.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, 1_000_000));
-        city.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.水晶, 1_000_000));
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.ResourceBuildingLimit, 20L));
-        var kinds = new[] { BuildingId.BuildersHut, BuildingId.Storehouse, BuildingId.Goldmine, BuildingId.Barracks, BuildingId.Hospital, BuildingId.Watchtower, BuildingId.Watchtower, BuildingId.Sawmill, BuildingId.Quarry };
-        foreach (var kind in kinds)
-        {
-            city.Buildings.SpawnBuildingAtFreePos(kind);
-            (city.Buildings.GetBuildings(kind).Last() as BuildingController<BuildingView>)?.AcceptBuilding();
-        }
+        CityDemo.FillToSixtyBuildings(city);
         // the camera over every building, at the farthest zoom (or farther when the city needs it)
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);

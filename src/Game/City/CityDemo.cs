@@ -107,4 +107,23 @@ public static class CityDemo
         if (settings.ShowGrid) grid.ShowGrid();
         return new Scene { Injector = injector, Dispatcher = dispatcher, Buildings = buildings, Grid = grid, Economy = economy, SpeedUps = speedUps };
     }
+
+    /// <summary>
+    /// Grows the demo city to 60 buildings for measuring: roads are dropped until 50 are left, then nine timed
+    /// buildings are placed and accepted beside the City Hall's timer, so ten timers run.
+    /// </summary>
+    public static void FillToSixtyBuildings(Scene city)
+    {
+        var roads = city.Buildings.BuildingIds.Where(id => city.Buildings.GetBuilding(id)!.GetBuildingType() == BuildingType.Decorative).Take(10).ToList();
+        foreach (var id in roads) city.Buildings.DestroyBuilding(id, false);
+        city.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.木, 1_000_000));
+        city.Dispatcher.DispatchEvent(new AddCurrencieEvent(CurrencyType.水晶, 1_000_000));
+        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.ResourceBuildingLimit, 20L));
+        var kinds = new[] { BuildingId.BuildersHut, BuildingId.Storehouse, BuildingId.Goldmine, BuildingId.Barracks, BuildingId.Hospital, BuildingId.Watchtower, BuildingId.Watchtower, BuildingId.Sawmill, BuildingId.Quarry };
+        foreach (var kind in kinds)
+        {
+            city.Buildings.SpawnBuildingAtFreePos(kind);
+            (city.Buildings.GetBuildings(kind).Last() as BuildingController<BuildingView>)?.AcceptBuilding();
+        }
+    }
 }
