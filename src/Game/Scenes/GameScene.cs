@@ -34,6 +34,9 @@ public static class GameScene
         public float[] CityCameraBoundaries = { -18, -14, 36, 24 };
         public float[] CityCameraZoom = { 1.5f, 9f };
         [SpriteName] public string CityBackground = "terrain/CityGround";
+        /// <summary>The grid's corners touch the picture's own edges: drawn larger, it leaves room round a building
+        /// at the grid's edge, so the camera can frame one there without showing past the ground.</summary>
+        public float CityBackgroundScale = 1.25f;
         public string CityBackgroundColor = "#4A6B2F";
         public string BattleBackgroundColor = "#5E7A3A";
         [SpriteName] public string BattleGround = "terrain/BattleGround";
@@ -162,6 +165,13 @@ public static class GameScene
         background._spriteRenderer = backgroundObject.AddComponent<SpriteRenderer>();
         background._spriteRenderer.Sprite = Sprites.Get(settings.CityBackground);
         background._spriteRenderer.SortingLayerName = "Background";
+        backgroundObject.Transform.LocalScale = new Vector3(settings.CityBackgroundScale, settings.CityBackgroundScale, 1);
+        // the city camera never shows past the city's ground
+        if (background._spriteRenderer.Sprite != null)
+        {
+            var ground = background._spriteRenderer.Bounds;
+            cameras._cityViewBounds = Rect.MinMax(ground.Min.X, ground.Min.Y, ground.Max.X, ground.Max.Y);
+        }
 
         // quests and the tutorial
         var questManager = new SceneObject("Quest Manager").AddComponent<QuestManager>();

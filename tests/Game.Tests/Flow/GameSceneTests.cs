@@ -312,5 +312,78 @@ public class GameSceneTests : IDisposable
         Assert.False(blur._blurImage.SceneObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("lock on a building at the ground's lowest corner")]
+    [InlineData("lock on a building at the ground's right edge")]
+    [InlineData("move to the sawmill at the lowest corner and zoom out")]
+    [InlineData("zoom out fully at the corner of the pan boundaries")]
+    [InlineData("zoom out past the size of the ground")]
+    public void TheCityViewNeverShowsPastTheCitysGround(string move)
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        _host.Seconds(1.2);
+        var cameras = _parts.Cameras;
+        var camera = cameras.GetRtsCamera()!.Camera!;
+        var ground = EngineObject.FindObjectOfType<CityLayoutBackground>(true)!._spriteRenderer!.Bounds;
+        var def = new BuildingDef { CameraFocusSize = 2.2f };
+        switch (move)
+        {
+            case "lock on a building at the ground's lowest corner":
+                Dispatcher.DispatchEvent(new LockCameraOnBuildingEvent("none", def, new Vector2(2, -15.5f), 1.5f));
+                break;
+            case "lock on a building at the ground's right edge":
+                Dispatcher.DispatchEvent(new LockCameraOnBuildingEvent("none", def, new Vector2(31, 0), 2.2f));
+                break;
+            case "move to the sawmill at the lowest corner and zoom out":
+                cameras.MoveRTSCameraToPosition(new Vector3(1, -14.25f, 0));
+                cameras.SetRtsOrtographicSize(4.5f, 0.5f);
+                break;
+            case "zoom out fully at the corner of the pan boundaries":
+                var pan = cameras.GetRtsCamera()!.Boundaries;
+                cameras.SetRtsCameraPosition(new Vector3(pan.XMax, pan.YMin, 0));
+                cameras.SetRtsOrtographicSize(cameras.GetRtsCamera()!.MaxZoom, 0);
+                break;
+            case "zoom out past the size of the ground":
+                cameras.SetRtsOrtographicSize(ground.Size.Y, 0);
+                break;
+        }
+        for (var frame = 0; frame < 60; frame++)
+        {
+            _host.Frame();
+            var view = camera.WorldRect;
+            const float slack = 1e-3f;
+            Assert.True(view.XMin >= ground.Min.X - slack && view.XMax <= ground.Max.X + slack
+                && view.YMin >= ground.Min.Y - slack && view.YMax <= ground.Max.Y + slack,
+                $"frame {frame}: the view {view.Min}..{view.Max} shows past the ground {ground.Min}..{ground.Max}");
+        }
+    }
+
+    [Fact]
+    public void ABuildingOnAnyCornerOfTheGridIsFramedWhereTheLockPutsItWithTheGroundAllRound()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        var grid = EngineObject.FindObjectOfType<Castellan.Game.Grid.GridController>()!;
+        var cells = grid.MainTilemap!.CellBounds;
+        var corners = new[]
+        {
+            new Vector3Int(cells.XMin, cells.YMin, 0), new Vector3Int(cells.XMax - 1, cells.YMin, 0),
+            new Vector3Int(cells.XMin, cells.YMax - 1, 0), new Vector3Int(cells.XMax - 1, cells.YMax - 1, 0),
+        };
+        var camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+        foreach (var cell in corners)
+        {
+            var at = grid.GetCellCenterWorld(cell);
+            Dispatcher.DispatchEvent(new LockCameraOnBuildingEvent("none", new BuildingDef(), at, 2.2f));
+            _host.Seconds(0.8);
+            var shown = camera.WorldToViewportPoint(new Vector3(at, 0));
+            Assert.True(MathF.Abs(shown.X - 0.35f) < 0.01f && MathF.Abs(shown.Y - 0.42f) < 0.01f,
+                $"the building on cell {cell} is shown at {shown.X:0.00}, {shown.Y:0.00}: the view was pulled in at the ground's edge");
+            Dispatcher.DispatchEvent(new UnlockCameraOnBuildingEvent(at));
+            _host.Seconds(0.8);
+        }
+    }
+
     private T GetService<T>() where T : class => ServiceProbe<T>.Get(_parts.Context.Injector);
 }

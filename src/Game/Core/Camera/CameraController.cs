@@ -33,6 +33,10 @@ public class CameraController : Component
     [NonSerialized] public Tween? _zoomRtsSequence;
     [NonSerialized] public bool _permanentlyBlockRTS;
 
+    /// <summary>The world rectangle the city camera's whole view stays inside (the city's background picture):
+    /// after every move, zoom, tween and lock of the frame the view is pulled back inside it.</summary>
+    public Rect? _cityViewBounds;
+
     private Camera? RtsCam => _rtsCamera?.Camera;
 
     // A new engine starts without the previous one's camera.
@@ -60,6 +64,32 @@ public class CameraController : Component
     }
 
     private void OnDiedGroupTapped() => FitCameraSizeToPlayerUnits(false);
+
+    // Runs after the frame's tweens and the player's pans and zooms, before drawing.
+    protected override void LateUpdate()
+    {
+        var cam = RtsCam;
+        if (cam != null && _cityViewBounds is { } bounds && cam.IsActiveAndEnabled) KeepViewInside(cam, bounds);
+    }
+
+    /// <summary>Shrinks the camera's size until its view fits <paramref name="bounds"/>, then moves it the least
+    /// that puts the whole view inside.</summary>
+    public static void KeepViewInside(Camera camera, Rect bounds)
+    {
+        var fit = MathF.Min(bounds.Height / 2, bounds.Width / 2 / camera.Aspect);
+        if (camera.OrthographicSize > fit) camera.OrthographicSize = fit;
+        var p = camera.Transform.Position;
+        var x = ClampCentre(p.X, bounds.XMin, bounds.XMax, camera.HalfWidth);
+        var y = ClampCentre(p.Y, bounds.YMin, bounds.YMax, camera.OrthographicSize);
+        if (x != p.X || y != p.Y) camera.Transform.Position = new Vector3(x, y, p.Z);
+    }
+
+    private static float ClampCentre(float centre, float min, float max, float half)
+    {
+        var low = min + half;
+        var high = max - half;
+        return low >= high ? (min + max) / 2 : Math.Clamp(centre, low, high);
+    }
 
     public void SetMainCameraRts()
     {
