@@ -7,6 +7,7 @@ using Castellan.Game.Core;
 using Castellan.Game.Popups;
 using Castellan.Game.Scenes;
 using Castellan.Game.Screens;
+using Castellan.Game.Visual;
 using Kavrel;
 
 namespace Castellan;
@@ -26,7 +27,8 @@ public static class ShotScripts
     };
 
     /// <summary>A new game: the privacy screen, the loading screen, the tutorial battle before and during its first
-    /// fight, the fallen enemy group, and the failed screen once the player's own group has fallen.</summary>
+    /// fight, the fallen enemy group, its raise into the army under way, and the failed screen once the player's own
+    /// group has fallen.</summary>
     private static IEnumerable<ShotStep> Battle()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 0);
@@ -41,13 +43,29 @@ public static class ShotScripts
 
         Dispatch(new JoystickMovingStartedEvent());
         ControlEvents.JoystickMoveEvent?.Invoke(new Vector2(1, 0));
+        if (!GameState.s_isStarted) throw new InvalidOperationException("the joystick did not start the battle");
         foreach (var s in Until("the first fight", () => Graph()?.CurrentState?.Name == "First Fight", 600)) yield return s;
         yield return ShotStep.Skip(120);
         yield return ShotStep.Shot("battle-fight");
 
-        foreach (var unit in Parts().Battle.GroupManager.EnemyGroups[0].UnitController.ToArray()) unit.SetDamage(100000);
+        var outlined = Graph()!.Variables.GetValue<GroupController>("EnemyGroup")!;
+        foreach (var unit in outlined.UnitController.ToArray()) unit.SetDamage(100000);
         yield return ShotStep.Skip(60);
         yield return ShotStep.Shot("battle-fallen");
+
+        // the tutorial puts its marker over the fallen group; a tap on it raises the group into the army, each
+        // unit playing its revive effect: the shot is taken halfway through the effect
+        foreach (var s in Until("the raise marker", () => Graph()?.CurrentState?.Name == "Raise Fallen" && outlined._reviveText!.ActiveInHierarchy, 600)) yield return s;
+        yield return ShotStep.Skip(60);
+        var raised = outlined.UnitController.ToArray();
+        var marker = BattleCamera.Main!.WorldToScreenPoint(outlined._reviveText!.Transform.Position);
+        EngineObject.FindObjectOfType<PickupDiedGroup>()!.TryPickupUnits(new Vector2(marker.X, marker.Y));
+        var effects = raised.Select(u => u._reviveEffect as SpriteEffect).ToArray();
+        if (raised.Length == 0 || raised.Any(u => u.IsDied) || effects.Any(e => e is not { IsPlaying: true }))
+            throw new InvalidOperationException("the tap on the marker raised nothing");
+        yield return ShotStep.Skip((int)(effects[0]!.Duration / 2 * WindowHost.DefaultFrameRate) - 1);
+        if (effects.Any(e => !e!.IsPlaying)) throw new InvalidOperationException("the revive effects ended before the shot");
+        yield return ShotStep.Shot("battle-raise");
 
         foreach (var unit in Parts().Battle.PlayerGroup.UnitController.ToArray()) unit.SetDamage(100000);
         foreach (var s in Until("the failed screen", () => EngineObject.FindObjectOfType<FailedScreenView>() is { } v && v.SceneObject.ActiveInHierarchy, 600)) yield return s;
@@ -190,7 +208,8 @@ public static class ShotScripts
 
     private static Castellan.Engine.Graphs.StateGraph? Graph() => EngineObject.FindObjectOfType<GameScene.Parts>()?.Tutorial.Graph;
 
-    private static void Dispatch(AbstractEvent e) => Parts().Context.EventDispatcher.DispatchEvent(e);
+    // generic, so that the event goes to the listeners of its own type and not to those of AbstractEvent
+    private static void Dispatch<T>(T e) where T : AbstractEvent => Parts().Context.EventDispatcher.DispatchEvent(e);
 
     private static T? Open<T>() where T : class =>
         EngineObject.FindObjectOfType<GameScene.Parts>() == null ? null : (Service<IPopUpManager>() as PopUpManager)?.OpenPopups.OfType<T>().LastOrDefault();

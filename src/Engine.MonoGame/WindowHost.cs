@@ -215,8 +215,9 @@ public class WindowHost : Game
         if (Application.IsQuitting) Exit();
     }
 
-    /// <summary>Draws the engine's scenes as they are now (no frame runs) and writes the picture to a PNG file.</summary>
-    public bool Capture(string path)
+    /// <summary>Draws the engine's scenes as they are now (no frame runs) and writes the picture to a PNG file, each
+    /// side divided by <paramref name="scale"/>.</summary>
+    public bool Capture(string path, int scale = 1)
     {
         var capture = CaptureTarget();
         GraphicsDevice.SetRenderTarget(capture);
@@ -224,7 +225,7 @@ public class WindowHost : Game
         try { RenderFrame(); }
         finally { _drawing = false; }
         GraphicsDevice.SetRenderTarget(null);
-        return Screenshot.Write(capture, path);
+        return Screenshot.Write(capture, path, scale);
     }
 
     private void RenderFrame()

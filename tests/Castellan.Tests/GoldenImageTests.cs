@@ -2,32 +2,18 @@ namespace Castellan.Tests;
 
 /// <summary>
 /// Picture tests of the running game: the game's shot scripts play into every screen and popup (see
-/// <see cref="ShotScripts"/>) in their own processes, with no display, and each shot, shrunk to a quarter of each
-/// side, is compared with its committed golden image under tests/Castellan.Tests/Goldens/SCRIPT/NAME.png. A shot
-/// passes when at most <see cref="AllowedShare"/> of its pixels differ in brightness by more than
-/// <see cref="Threshold"/> (<see cref="AllowedShareInFights"/> in a battle under way, whose crowds jostle a little
-/// differently from run to run). A failing shot and a picture of its differences are written under
-/// TestResults/goldens/ (nothing is written when all pass). With CASTELLAN_UPDATE_GOLDENS=1 the shots become the
-/// new goldens instead.
+/// <see cref="ShotScripts"/>) in their own processes, with no display, and each script's shots are held against its
+/// set of golden images (<see cref="GoldenImages"/>: the set is the script's name). Shots of a battle under way
+/// ("battle-...") may differ more, as their crowds jostle a little differently from run to run.
 /// </summary>
 public class GoldenImageTests
 {
-    public const string UpdateVariable = "CASTELLAN_UPDATE_GOLDENS";
-    public const int Scale = 4;
-    public const int Threshold = 24;
-    public const double AllowedShare = 0.01;
-    public const double AllowedShareInFights = 0.05;
-
     /// <summary>Where every scripted run's clock starts, so timers show the same times.</summary>
     public const string Clock = "2026-01-01T12:00:00Z";
 
     [Fact]
     public async Task Every_screen_and_popup_looks_like_its_golden_image()
     {
-        var root = RepositoryRoot();
-        var goldens = Path.Combine(root, "tests", "Castellan.Tests", "Goldens");
-        var failures = Path.Combine(root, "TestResults", "goldens");
-        var update = Environment.GetEnvironmentVariable(UpdateVariable) == "1";
         var work = Path.Combine(Path.GetTempPath(), "castellan-goldens-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -38,7 +24,7 @@ public class GoldenImageTests
                 var shots = Path.Combine(work, name, "shots");
                 Directory.CreateDirectory(data);
                 Directory.CreateDirectory(shots);
-                var (exit, output) = GameProcess.Run(data, "--shots", name, shots, "--shot-scale", Scale.ToString(), "--clock", Clock);
+                var (exit, output) = GameProcess.Run(data, "--shots", name, shots, "--shot-scale", GoldenImages.Scale.ToString(), "--clock", Clock);
                 return (name, shots, exit, output);
             })).ToArray();
             var results = await Task.WhenAll(runs);
@@ -49,36 +35,10 @@ public class GoldenImageTests
                 Assert.True(exit == 0, $"The shot script {name} failed (exit {exit}).\n{output}");
                 Assert.DoesNotContain("Exception", output);
                 Assert.DoesNotContain("No GL sync found", output); // shots are read only once fully drawn
-                var taken = Directory.GetFiles(shots, "*.png").Select(Path.GetFileNameWithoutExtension).Order().ToList();
-                Assert.NotEmpty(taken);
-                var folder = Path.Combine(goldens, name);
-                if (update)
-                {
-                    if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
-                    Directory.CreateDirectory(folder);
-                    foreach (var shot in taken) PngPicture.Read(Path.Combine(shots, shot + ".png")).Write(Path.Combine(folder, shot + ".png"));
-                    continue;
-                }
-                var expected = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.png").Select(Path.GetFileNameWithoutExtension).ToHashSet() : new HashSet<string?>();
-                foreach (var gone in expected.Where(e => !taken.Contains(e))) problems.Add($"{name}/{gone}: the script no longer takes this shot");
-                foreach (var shot in taken)
-                {
-                    var capture = PngPicture.Read(Path.Combine(shots, shot + ".png"));
-                    var goldenPath = Path.Combine(folder, shot + ".png");
-                    if (!File.Exists(goldenPath))
-                    {
-                        capture.Write(Path.Combine(failures, name, shot + ".png"));
-                        problems.Add($"{name}/{shot}: no golden image (run the tests with {UpdateVariable}=1 to write it)");
-                        continue;
-                    }
-                    var (share, diff) = PngPicture.Read(goldenPath).Compare(capture, Threshold);
-                    if (share <= (shot!.StartsWith("battle-", StringComparison.Ordinal) ? AllowedShareInFights : AllowedShare)) continue;
-                    capture.Write(Path.Combine(failures, name, shot + ".png"));
-                    diff.Write(Path.Combine(failures, name, shot + ".diff.png"));
-                    problems.Add($"{name}/{shot}: {share:P1} of the pixels differ from the golden image");
-                }
+                problems.AddRange(GoldenImages.Check(name, shots,
+                    shot => shot.StartsWith("battle-", StringComparison.Ordinal) ? GoldenImages.AllowedShareInFights : GoldenImages.AllowedShare));
             }
-            Assert.True(problems.Count == 0, $"Shots unlike their golden images (captures and differences in {failures}):\n" + string.Join("\n", problems));
+            GoldenImages.AssertNone(problems);
         }
         finally
         {
@@ -113,7 +73,7 @@ public class GoldenImageTests
             var b = File.ReadAllBytes(results[1].png);
             if (!a.AsSpan().SequenceEqual(b))
             {
-                var failures = Path.Combine(RepositoryRoot(), "TestResults", "twice");
+                var failures = Path.Combine(GoldenImages.RepositoryRoot(), "TestResults", "twice");
                 if (Directory.Exists(failures)) Directory.Delete(failures, recursive: true);
                 Directory.CreateDirectory(failures);
                 File.Copy(results[0].png, Path.Combine(failures, "a.png"), true);
@@ -127,12 +87,5 @@ public class GoldenImageTests
         {
             try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Castellan.sln"))) return dir.FullName;
-        throw new InvalidOperationException("the tests run from inside the repository");
     }
 }

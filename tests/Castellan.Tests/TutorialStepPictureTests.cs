@@ -9,20 +9,11 @@ namespace Castellan.Tests;
 
 /// <summary>
 /// The headless playthrough again, with a window beside it that runs no frame of its own and draws the scenes at
-/// each tutorial step that points at something: one picture per step, in TestResults/tutorial-steps.
+/// each tutorial step that points at something (an arrow, an outline, a marker, a notice): one picture per step,
+/// held against the golden images of the set "tutorial" (see <see cref="GoldenImages"/>).
 /// </summary>
 public class TutorialStepPictureTests
 {
-    public static string PictureFolder
-    {
-        get
-        {
-            var dir = new DirectoryInfo(AppContext.BaseDirectory);
-            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Castellan.sln"))) dir = dir.Parent;
-            return Path.Combine(dir?.FullName ?? Path.GetTempPath(), "TestResults", "tutorial-steps");
-        }
-    }
-
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
@@ -37,6 +28,9 @@ public class TutorialStepPictureTests
     /// <summary>A unit's outline, 3.5 pixels of light yellow round a figure about 100 pixels tall, shows at least
     /// this many pixels of its colour near the unit; a thin one blending into the grass shows far fewer.</summary>
     private const int MinimumOutlinePixels = 500;
+
+    /// <summary>The step whose picture shows the enemy group outlined.</summary>
+    private const string OutlineStep = "02-battle-outlined-group";
 
     /// <summary>Where the outlined units stand on the screen (pixels from the top left).</summary>
     private static List<Vector2> OutlinedUnitsOnScreen()
@@ -65,52 +59,62 @@ public class TutorialStepPictureTests
     }
 
     [Fact]
-    public void Each_tutorial_step_that_points_at_something_has_its_picture()
+    public void Each_tutorial_step_that_points_at_something_looks_like_its_golden_image()
     {
         DrawOffscreenWithoutADisplay();
-        var folder = PictureFolder;
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        var shots = Path.Combine(Path.GetTempPath(), "castellan-tutorial-steps-" + Guid.NewGuid().ToString("N"));
         var names = new List<string>();
         var outlined = new List<Vector2>();
         WindowHost? window = null;
         try
         {
-            using var player = new TutorialPlayer(_ => { })
+            try
             {
-                OnFirstEngine = () =>
+                using var player = new TutorialPlayer(_ => { })
                 {
-                    window = new WindowHost(new WindowHostOptions { RunsFrames = false });
-                    window.RunOneFrame();
-                },
-                Picture = name =>
-                {
-                    names.Add(name);
-                    Assert.True(window!.Capture(Path.Combine(folder, name + ".png")), "no picture of " + name);
-                    if (name == "02-battle-outlined-group") outlined = OutlinedUnitsOnScreen();
-                },
-            };
-            player.Play();
+                    OnFirstEngine = () =>
+                    {
+                        window = new WindowHost(new WindowHostOptions { RunsFrames = false });
+                        window.RunOneFrame();
+                    },
+                    Picture = name =>
+                    {
+                        names.Add(name);
+                        Assert.True(window!.Capture(Path.Combine(shots, name + ".png"), GoldenImages.Scale), "no picture of " + name);
+                        if (name != OutlineStep) return;
+                        // the outline is measured in a picture of the full size
+                        Assert.True(window.Capture(Path.Combine(shots, "full", name + ".png")), "no picture of " + name);
+                        outlined = OutlinedUnitsOnScreen();
+                    },
+                };
+                player.Play();
+            }
+            finally
+            {
+                window?.Dispose();
+            }
+
+            Assert.Equal(31, names.Count);
+            var fight = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, "full", OutlineStep + ".png")), ColorComponents.RedGreenBlue);
+            Assert.NotEmpty(outlined);
+            foreach (var at in outlined)
+            {
+                var ring = OutlinePixelsAround(fight, at);
+                Assert.True(ring >= MinimumOutlinePixels, $"the outline round the unit at {at} is hard to see: {ring} outline pixels");
+            }
+            foreach (var name in names)
+            {
+                var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(shots, name + ".png")), ColorComponents.RedGreenBlue);
+                Assert.Equal((1280 / GoldenImages.Scale, 720 / GoldenImages.Scale), (image.Width, image.Height));
+                var colours = new HashSet<int>();
+                for (var i = 0; i < image.Data.Length; i += 3 * 97) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+                Assert.True(colours.Count > 50, $"{name}: the picture is nearly flat ({colours.Count} colours)");
+            }
+            GoldenImages.AssertNone(GoldenImages.Check("tutorial", shots));
         }
         finally
         {
-            window?.Dispose();
-        }
-
-        Assert.Equal(22, names.Count);
-        var fight = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, "02-battle-outlined-group.png")), ColorComponents.RedGreenBlue);
-        Assert.NotEmpty(outlined);
-        foreach (var at in outlined)
-        {
-            var ring = OutlinePixelsAround(fight, at);
-            Assert.True(ring >= MinimumOutlinePixels, $"the outline round the unit at {at} is hard to see: {ring} outline pixels");
-        }
-        foreach (var name in names)
-        {
-            var image = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(folder, name + ".png")), ColorComponents.RedGreenBlue);
-            Assert.Equal((1280, 720), (image.Width, image.Height));
-            var colours = new HashSet<int>();
-            for (var i = 0; i < image.Data.Length; i += 3 * 97) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
-            Assert.True(colours.Count > 50, $"{name}: the picture is nearly flat ({colours.Count} colours)");
+            try { Directory.Delete(shots, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 }

@@ -158,7 +158,7 @@ public sealed class TutorialPlayer : IDisposable
     {
         _host.Step("approach an enemy group: it is outlined", () =>
         {
-            Fight(() => State != "Approach Enemy", raise: false, seconds: 60);
+            Fight(() => State != "Approach Enemy", raise: false, seconds: 60, shot: "01b-battle-approach");
             if (FailedScreen() != null) return;
             Assert.Equal("First Fight", State);
             var group = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup");
@@ -214,7 +214,7 @@ public sealed class TutorialPlayer : IDisposable
 
         _host.Step("clear the field, raising every fallen group", () =>
         {
-            Fight(() => State != "Clear Field", raise: true, seconds: 400);
+            Fight(() => State != "Clear Field", raise: true, seconds: 400, shot: "03b-battle-clear-field");
             if (FailedScreen() != null) return;
             ReleaseStick();
             Assert.Equal("Open Battle Quests", State);
@@ -320,6 +320,7 @@ public sealed class TutorialPlayer : IDisposable
         _host.Step("tap the repaired walls' icon", () =>
         {
             var walls = Buildings.GetBuilding(BuildingId.BrokenCityWalls)!;
+            Shot("10a-walls-icon");
             TapCollectIcon(walls);
             Assert.Equal(2, walls.GetCurrentLevel().LevelNumber);
             _host.Frames(2);
@@ -413,6 +414,7 @@ public sealed class TutorialPlayer : IDisposable
             _host.Seconds(1);
             Assert.Equal("Tutorial Done", State);
             Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+            Shot("22-tutorial-done");
         });
 
         _host.Step("every switch the tutorial turned on is off again", () =>
@@ -567,7 +569,9 @@ public sealed class TutorialPlayer : IDisposable
     }
 
     /// <summary>Leads the army with the joystick at the group <see cref="PickTarget"/> chooses; taps the marker of every fallen group in view when <paramref name="raise"/>.</summary>
-    private void Fight(Func<bool> done, bool raise, double seconds)
+    /// <summary>Leads the army at the enemy until <paramref name="done"/>; half a second in, the picture
+    /// <paramref name="shot"/> is taken when given (the tutorial's notice of the step is up by then).</summary>
+    private void Fight(Func<bool> done, bool raise, double seconds, string? shot = null)
     {
         var manager = _parts.Battle.GroupManager;
         var player = _parts.Battle.PlayerGroup;
@@ -582,6 +586,7 @@ public sealed class TutorialPlayer : IDisposable
                 ReleaseStick();
                 return;
             }
+            if (t == HeadlessHost.FramesPerSecond / 2 && shot != null) Shot(shot);
             if (t % 12 == 0)
             {
                 var fallen = raise ? manager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied && g._reviveText != null && g._reviveText.ActiveSelf) : null;
@@ -764,14 +769,22 @@ public sealed class TutorialPlayer : IDisposable
             _host.Seconds(0.5);
             var screen = EngineObject.FindObjectOfType<BuildScreenView>()!;
             var guided = next != null;
+            // the pictures of the guided steps, in the order they come
+            (string? menuShot, string? cardShot, string? acceptShot) = (guided, id) switch
+            {
+                (true, BuildingId.CityHall) => ("11-build-menu-button", "12-city-hall-card", "13-city-hall-accept"),
+                (true, BuildingId.BuildersHut) => ("13a-builders-hut-menu-button", "13b-builders-hut-card", "14-builders-hut-accept"),
+                (true, BuildingId.Sawmill) => ("14a-sawmill-menu-button", "14b-sawmill-card", "14c-sawmill-accept"),
+                _ => (null, null, null),
+            };
             if (guided) Assert.True(PointedAt(screen.OpenBuildMenuButton!), "the build menu button is not pointed at");
-            if (id == BuildingId.CityHall) Shot("11-build-menu-button");
+            if (menuShot != null) Shot(menuShot);
             _host.Tap(screen.OpenBuildMenuButton!);
             BuildingItemUI card = null!;
             Await($"the {id} card shows", () => (card = EngineObject.FindObjectsOfType<BuildingItemUI>(false)
                 .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.LabelText!.Text == Label(id) && (!guided || c.Selector!.ActiveSelf))!) != null);
             _host.Seconds(0.5);
-            if (id == BuildingId.CityHall) Shot("12-city-hall-card");
+            if (cardShot != null) Shot(cardShot);
             Assert.True(card.HandlerButton!.Interactable, $"the {id} card cannot be pressed");
             _host.Tap(card.HandlerButton!);
             _host.Seconds(1);
@@ -781,8 +794,7 @@ public sealed class TutorialPlayer : IDisposable
             Assert.Same(building.GetBuildingGameObject()!.Transform, EngineObject.FindObjectOfType<PickingController>()!.CurrentSelection);
             var accept = ActionButtonView(building, BuildingActionType.ApplyBuildingAction);
             if (guided) Assert.True(accept._UISelector!.ActiveSelf, "the accept button is not pointed at");
-            if (id == BuildingId.CityHall) Shot("13-city-hall-accept");
-            if (id == BuildingId.BuildersHut) Shot("14-builders-hut-accept");
+            if (acceptShot != null) Shot(acceptShot);
             _host.Tap(accept.Button!);
             _host.Seconds(0.5);
             if (next is null or "Free Speed-Up") return;
