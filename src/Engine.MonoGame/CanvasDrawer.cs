@@ -42,11 +42,14 @@ public sealed class CanvasDrawer : IOverlayDrawer
     /// <summary>Graphics drawn in the last frame.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    private readonly List<UIDrawItem> _items = new();
+
     public void Draw(OverlayContext context)
     {
         DrawnLastFrame = 0;
         UILayout.UpdateAll();
-        var items = UIDrawList.Build();
+        var items = _items;
+        UIDrawList.Build(items);
         if (items.Count == 0) return;
         var screenH = context.ScreenHeight;
         var device = context.Device;
@@ -91,6 +94,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
         {
             if (begun) context.Batch.End();
             device.ScissorRectangle = full;
+            items.Clear(); // holds no graphic past its frame
         }
     }
 

@@ -171,12 +171,15 @@ public class CanvasGroup : Component
     public static bool AllowsInteraction(Transform? t)
     {
         for (; t != null; t = t.Parent)
-            foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!g.IsActiveAndEnabled) continue;
+                if (components[i] is not CanvasGroup g || g._destroyed || !g.IsActiveAndEnabled) continue;
                 if (!g._interactable) return false;
                 if (g._ignoreParentGroups) return true;
             }
+        }
         return true;
     }
 }

@@ -75,11 +75,18 @@ public abstract class LayoutGroup : Component, ILayoutElement
 
     protected abstract bool IsVertical { get; }
 
+    [NonSerialized] private readonly List<RectTransform> _layoutChildren = new();
+
+    /// <summary>The children this group arranges, in order. The list is the group's own and refilled on every
+    /// call (layout runs every frame), so use it before asking this group for it again.</summary>
     internal List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var child in Transform.Children)
+        var list = _layoutChildren;
+        list.Clear();
+        var t = Transform;
+        for (var i = 0; i < t.ChildCount; i++)
         {
+            var child = t.GetChild(i);
             if (child is not RectTransform rt || !child.SceneObject.ActiveSelf) continue;
             var le = child.SceneObject.GetComponent<LayoutElement>();
             if (le != null && le.Enabled && le.IgnoreLayout) continue;
@@ -250,6 +257,7 @@ public class ContentSizeFitter : Component
 public static class UILayout
 {
     private static Dictionary<(RectTransform, int), (float, float, float)>? s_cache;
+    private static readonly Dictionary<(RectTransform, int), (float, float, float)> s_spareCache = new();
 
     /// <summary>Notes that something affecting layout changed. (Layout runs every frame; this is for tools that want to know.)</summary>
     public static void MarkDirty() => Version++;
@@ -275,11 +283,14 @@ public static class UILayout
         if (root == null) return;
         canvas?.DriveRootRect();
         root.SyncTree();
+        var outer = s_cache; // a tree laid out from inside another's pass keeps a cache of its own
+        var cache = outer == null ? s_spareCache : new();
         for (var axis = 0; axis < 2; axis++)
         {
-            s_cache = new();
+            cache.Clear();
+            s_cache = cache;
             try { Pass(root, axis); }
-            finally { s_cache = null; }
+            finally { s_cache = outer; cache.Clear(); }
         }
     }
 
@@ -287,16 +298,17 @@ public static class UILayout
     {
         var so = rt.SceneObject;
         if (!so.ActiveSelf) return;
-        foreach (var c in so.Components)
+        var components = so.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is ContentSizeFitter f && f.Enabled) { f.Fit(axis); s_cache?.Clear(); }
+            if (components[i] is ContentSizeFitter f && f.Enabled) { f.Fit(axis); s_cache?.Clear(); }
         }
-        foreach (var c in so.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is LayoutGroup g && g.Enabled) { g.Arrange(axis); }
+            if (components[i] is LayoutGroup g && g.Enabled) { g.Arrange(axis); }
         }
-        foreach (var child in rt.Children)
-            if (child is RectTransform crt) Pass(crt, axis);
+        for (var i = 0; i < rt.ChildCount; i++)
+            if (rt.GetChild(i) is RectTransform crt) Pass(crt, axis);
     }
 
     /// <summary>The minimum, preferred and flexible size an object offers along an axis (0 width, 1 height).</summary>

@@ -85,6 +85,21 @@ public static class EventSystem
         return hits;
     }
 
+    private static readonly List<UIDrawItem> s_frameItems = new();
+
+    /// <summary>The topmost raycast-target graphic at a screen point (the frame's own hit test, reusing its list).</summary>
+    private static Graphic? TopHit(Vector2 screen)
+    {
+        UIDrawList.Build(s_frameItems);
+        try
+        {
+            for (var i = s_frameItems.Count - 1; i >= 0; i--)
+                if (HitTest(s_frameItems[i], screen)) return s_frameItems[i].Graphic;
+            return null;
+        }
+        finally { s_frameItems.Clear(); }
+    }
+
     private static bool HitTest(UIDrawItem item, Vector2 screen)
     {
         if (!item.Receives || !item.Graphic.RaycastTarget) return false;
@@ -119,7 +134,7 @@ public static class EventSystem
         d.Button = 0;
         d.ScrollDelta = Vector2.Zero;
 
-        s_hit = RaycastLaidOut(pos).FirstOrDefault()?.SceneObject; // laid out just before, by the frame hook
+        s_hit = TopHit(pos)?.SceneObject; // laid out just before, by the frame hook
         d.Hovered = s_hit;
         UpdateHover(d);
 

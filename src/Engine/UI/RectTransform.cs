@@ -114,9 +114,14 @@ public partial class RectTransform
     {
         get
         {
-            var c = GetWorldCorners();
-            float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X), y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
-            return Rect.MinMax(x0, y0, x1, y1);
+            var r = Rect;
+            var a = TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+            var b = TransformPoint(new Vector3(r.XMin, r.YMax, 0));
+            var c = TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+            var d = TransformPoint(new Vector3(r.XMax, r.YMin, 0));
+            return Rect.MinMax(
+                MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+                MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
         }
     }
 
@@ -170,8 +175,8 @@ public partial class RectTransform
 
     internal void SyncChildren()
     {
-        foreach (var child in Children)
-            if (child is RectTransform rt)
+        for (var i = 0; i < ChildCount; i++)
+            if (GetChild(i) is RectTransform rt)
             {
                 rt.SyncLocalPosition();
                 rt.SyncChildren();

@@ -22,37 +22,75 @@ public static class UIDrawList
 {
     private sealed class Layer
     {
-        public required Canvas Canvas;
-        public required List<UIDrawItem> Items;
+        public Canvas Canvas = null!;
+        public readonly List<UIDrawItem> Items = new();
     }
+
+    // reused from frame to frame: listing the interface runs every frame and should leave no garbage
+    private static readonly List<Layer> s_layers = new();
+    private static readonly List<Layer> s_spareLayers = new();
+    private static readonly Comparison<Layer> s_layerOrder = (a, b) =>
+    {
+        var ka = a.Canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+        var kb = b.Canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
+        if (ka != kb) return ka.CompareTo(kb);
+        var o = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
+        return o != 0 ? o : a.Canvas._canvasOrder.CompareTo(b.Canvas._canvasOrder);
+    };
 
     public static List<UIDrawItem> Build()
     {
-        var layers = new List<Layer>();
-        foreach (var canvas in Canvas.All)
-        {
-            if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
-            var state = new State(1f, true, null, canvas.GetComponent<UIRaycaster>() is { IsActiveAndEnabled: true });
-            CollectLayer(canvas, state, layers);
-        }
-        layers.Sort((a, b) =>
-        {
-            var ka = a.Canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
-            var kb = b.Canvas.RootCanvas.RenderMode == CanvasRenderMode.WorldSpace ? 0 : 1;
-            if (ka != kb) return ka.CompareTo(kb);
-            var o = a.Canvas.SortingOrder.CompareTo(b.Canvas.SortingOrder);
-            return o != 0 ? o : a.Canvas._canvasOrder.CompareTo(b.Canvas._canvasOrder);
-        });
         var all = new List<UIDrawItem>();
-        foreach (var l in layers) all.AddRange(l.Items);
+        Build(all);
         return all;
+    }
+
+    /// <summary>Lists what to draw into <paramref name="into"/> (cleared first).</summary>
+    public static void Build(List<UIDrawItem> into)
+    {
+        into.Clear();
+        var layers = s_layers;
+        try
+        {
+            var canvases = Canvas.All;
+            for (var c = 0; c < canvases.Count; c++)
+            {
+                var canvas = canvases[c];
+                if (!canvas.IsActiveAndEnabled || !canvas.IsRootCanvas) continue;
+                var state = new State(1f, true, null, canvas.GetComponent<UIRaycaster>() is { IsActiveAndEnabled: true });
+                CollectLayer(canvas, state, layers);
+            }
+            // a stable sort (the order of collection breaks ties, as the list's own sort never promised)
+            for (var i = 1; i < layers.Count; i++)
+            {
+                var l = layers[i];
+                var j = i - 1;
+                while (j >= 0 && s_layerOrder(layers[j], l) > 0) { layers[j + 1] = layers[j]; j--; }
+                layers[j + 1] = l;
+            }
+            foreach (var l in layers) into.AddRange(l.Items);
+        }
+        finally
+        {
+            foreach (var l in layers) { l.Items.Clear(); l.Canvas = null!; s_spareLayers.Add(l); }
+            layers.Clear();
+        }
+    }
+
+    private static Layer NewLayer(Canvas canvas)
+    {
+        Layer layer;
+        if (s_spareLayers.Count > 0) { layer = s_spareLayers[^1]; s_spareLayers.RemoveAt(s_spareLayers.Count - 1); }
+        else layer = new Layer();
+        layer.Canvas = canvas;
+        return layer;
     }
 
     private readonly record struct State(float Alpha, bool Blocks, Rect? Clip, bool Raycaster);
 
     private static void CollectLayer(Canvas canvas, State state, List<Layer> layers)
     {
-        var layer = new Layer { Canvas = canvas, Items = new List<UIDrawItem>() };
+        var layer = NewLayer(canvas);
         layers.Add(layer);
         Visit(canvas.SceneObject, canvas, state, layer, layers, true);
     }
@@ -66,16 +104,17 @@ public static class UIDrawList
             if (!canvas.Enabled) return;
             state = state with { Raycaster = so.GetComponent<UIRaycaster>() is { IsActiveAndEnabled: true } };
         }
-        foreach (var g in so.GetComponents<CanvasGroup>())
+        var components = so.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (!g.Enabled) continue;
+            if (components[i] is not CanvasGroup g || g._destroyed || !g.Enabled) continue;
             state = g.IgnoreParentGroups
                 ? state with { Alpha = g.Alpha, Blocks = g.BlocksRaycasts }
                 : state with { Alpha = state.Alpha * g.Alpha, Blocks = state.Blocks && g.BlocksRaycasts };
         }
         if (canvas != null && !isLayerRoot && canvas.OverrideSorting)
         {
-            var sub = new Layer { Canvas = canvas, Items = new List<UIDrawItem>() };
+            var sub = NewLayer(canvas);
             layers.Add(sub);
             VisitContent(so, canvas, state, sub, layers);
             return;
@@ -85,8 +124,9 @@ public static class UIDrawList
 
     private static void VisitContent(SceneObject so, Canvas layerCanvas, State state, Layer layer, List<Layer> layers)
     {
-        foreach (var c in so.Components)
-            if (c is Graphic g && g.Enabled && !g._destroyed)
+        var components = so.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.Enabled && !g._destroyed)
                 layer.Items.Add(new UIDrawItem(g, layerCanvas, state.Alpha, state.Clip, state.Raycaster && state.Blocks));
         var mask = so.GetComponent<RectMask>();
         if (mask != null && mask.Enabled && so.Transform is RectTransform rt)

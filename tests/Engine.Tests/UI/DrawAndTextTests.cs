@@ -38,6 +38,37 @@ public class DrawAndTextTests : IDisposable
     }
 
     [Fact]
+    public void AnUnchangedInterfaceIsLaidOutAndListedForDrawingWithoutGarbage()
+    {
+        // what every frame does for the interface: lay it out, then list what to draw (groups, masks, nested canvases, layout groups)
+        var canvas = ScreenCanvas("hud");
+        var panel = Image("panel", canvas.Transform, Vector2.Zero, new(200, 100));
+        panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        panel.SceneObject.AddComponent<RectMask>();
+        var row = Box("row", panel.Transform, Vector2.Zero, new(200, 50));
+        row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        for (var i = 0; i < 3; i++) Image($"item{i}", row, Vector2.Zero, new(20, 20));
+        var nested = Box("nested", canvas.Transform, Vector2.Zero, new(10, 10));
+        nested.SceneObject.AddComponent<Canvas>().OverrideSorting = true;
+        Image("inNested", nested, Vector2.Zero, new(10, 10));
+        var into = new List<UIDrawItem>();
+        for (var warm = 0; warm < 3; warm++) { UILayout.UpdateAll(); UIDrawList.Build(into); }
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 10; frame++) UIDrawList.Build(into);
+        long listing = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 10; frame++) UILayout.UpdateAll();
+        long layout = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(5, into.Count);
+        Assert.Equal(UIDrawList.Build().Select(i => i.Graphic), into.Select(i => i.Graphic));
+        Assert.Equal(0, listing);
+        // laying out copies the lists of canvases and controls once a frame (either may change meanwhile); nothing per object
+        Assert.True(layout <= 10 * 512, $"{layout} bytes allocated by 10 layouts");
+    }
+
+    [Fact]
     public void RichTextSplitsIntoStyledRunsAndSprites()
     {
         var runs = RichTextMarkup.Parse("Get <color=#ff0000>10 <b>gold</b></color> <sprite=\"coin\" index=2> and <font=\"TitleSlabBold\">城堡</font> a<b");
