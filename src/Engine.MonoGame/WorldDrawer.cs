@@ -302,8 +302,11 @@ public sealed class WorldDrawer : IDisposable
     private void DrawSprite(SpriteRenderer sr, CameraView view)
     {
         var sprite = sr.Sprite!;
-        var texture = _textures.GetWorld(sprite.Texture);
+        var texture = _textures.Get(sprite.Texture);
         if (texture == null) return;
+        // the atlas page carries its own mip levels; a texture too large for it is drawn from its mipmapped copy
+        var from = _atlas.Of(texture);
+        if (ReferenceEquals(from.Texture, texture)) from = (_textures.GetWorld(sprite.Texture)!, from.Offset);
         var scale = sr.Transform.LossyScale;
         var size = sr.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var unitsPerPixel = MathF.Abs(scale.Y) / sprite.PixelsPerUnit;
@@ -322,14 +325,14 @@ public sealed class WorldDrawer : IDisposable
             if (outline.EdgeColor.A > 0 && outline.EdgeWidth > 0)
             {
                 var edge = DrawColors.Premultiplied(outline.EdgeColor.WithAlpha(outline.EdgeColor.A * sr.Color.A));
-                foreach (var offset in OutlineOffsets(outline.Thickness + outline.EdgeWidth))
-                    DrawPieces(silhouette, pivot, ppu, at + offset, rotation, fx, fy, edge);
+                foreach (var direction in s_outlineDirections)
+                    DrawPieces(silhouette, pivot, ppu, at + direction * (outline.Thickness + outline.EdgeWidth), rotation, fx, fy, edge);
             }
             var tint = DrawColors.Premultiplied(outline.Color.WithAlpha(outline.Color.A * sr.Color.A));
-            foreach (var offset in OutlineOffsets(outline.Thickness))
-                DrawPieces(silhouette, pivot, ppu, at + offset, rotation, fx, fy, tint);
+            foreach (var direction in s_outlineDirections)
+                DrawPieces(silhouette, pivot, ppu, at + direction * outline.Thickness, rotation, fx, fy, tint);
         }
-        DrawPieces(_atlas.Of(texture), pivot, ppu, at, rotation, fx, fy, color);
+        DrawPieces(from, pivot, ppu, at, rotation, fx, fy, color);
     }
 
     private void DrawPieces((Texture2D Texture, Microsoft.Xna.Framework.Point Offset) from, Vector2 pivot, float ppu, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
@@ -344,15 +347,15 @@ public sealed class WorldDrawer : IDisposable
 
     /// <summary>Where the silhouette copies of an outline go: <paramref name="thickness"/> pixels out in the eight
     /// directions (the diagonals a little closer, so the outline is round).</summary>
-    public static XnaVector2[] OutlineOffsets(float thickness)
-    {
-        var d = thickness * 0.7071f;
-        return
-        [
-            new(thickness, 0), new(-thickness, 0), new(0, thickness), new(0, -thickness),
-            new(d, d), new(-d, d), new(d, -d), new(-d, -d),
-        ];
-    }
+    public static XnaVector2[] OutlineOffsets(float thickness) => s_outlineDirections.Select(d => d * thickness).ToArray();
+
+    private const float Diagonal = 0.7071f;
+
+    private static readonly XnaVector2[] s_outlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(Diagonal, Diagonal), new(-Diagonal, Diagonal), new(Diagonal, -Diagonal), new(-Diagonal, -Diagonal),
+    ];
 
     /// <summary>
     /// Draws one piece: <paramref name="local"/> is in pixels relative to <paramref name="at"/> with y up, before

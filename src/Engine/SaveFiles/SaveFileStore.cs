@@ -309,16 +309,9 @@ public sealed class SaveFileStore
             SetAside(FilePath, copy: false);
             if (File.Exists(BackupPath)) SetAside(BackupPath, copy: false);
         }
-        _entries.Clear();
-        _backupEntries.Clear();
-        _held.Clear();
-        _kept.Clear();
-        _entriesSize = 0;
+        ForgetContents();
         _dirty = false;
-        _unsaved = false;
         _opened = true;
-        _writeBlocked = false;
-        _unrecoverable = null;
         if (IsFrozen)
         {
             Log.Error($"SaveFile: not deleting {FilePath}: {_frozenBecause}");
@@ -341,13 +334,19 @@ public sealed class SaveFileStore
     public void Reload()
     {
         Flush();
+        ForgetContents();
+        _opened = false;
+        _copiedAside = false;
+    }
+
+    /// <summary>Drops the in-memory copy of the file and of its backup, and what the last write left behind.</summary>
+    private void ForgetContents()
+    {
         _entries.Clear();
         _backupEntries.Clear();
         _held.Clear();
         _kept.Clear();
         _entriesSize = 0;
-        _opened = false;
-        _copiedAside = false;
         _unsaved = false;
         _writeBlocked = false;
         _unrecoverable = null;

@@ -67,7 +67,11 @@ public static class EventSystem
     public static bool IsPointerOverUI(Vector2 screen) => Raycast(screen) != null;
 
     /// <summary>The topmost raycast-target graphic at a screen point, or null.</summary>
-    public static Graphic? Raycast(Vector2 screen) => RaycastAll(screen).FirstOrDefault();
+    public static Graphic? Raycast(Vector2 screen)
+    {
+        UILayout.UpdateAll();
+        return TopHit(screen);
+    }
 
     /// <summary>Every raycast-target graphic at a screen point, topmost first.</summary>
     public static List<Graphic> RaycastAll(Vector2 screen)
