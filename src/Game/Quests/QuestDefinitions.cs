@@ -295,7 +295,7 @@ public static class QuestDefinitions
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty(name, out var list)) return Array.Empty<JsonElement>();
         if (list.ValueKind != JsonValueKind.Array)
         {
-            catalog.Fault("", "\"{name}\" must be an array");
+            catalog.Fault("", $"\"{name}\" must be an array");
             return Array.Empty<JsonElement>();
         }
         return list.EnumerateArray().ToList();
@@ -306,7 +306,7 @@ public static class QuestDefinitions
         if (!e.TryGetProperty(name, out var list)) yield break;
         if (list.ValueKind != JsonValueKind.Array)
         {
-            catalog.Fault(where, "\"{name}\" must be an array");
+            catalog.Fault(where, $"\"{name}\" must be an array");
             yield break;
         }
         foreach (var item in list.EnumerateArray())

@@ -54,6 +54,7 @@ public sealed class QuestDefinitionTests : IDisposable
             """),
             ("b.json", """{ "lists": [ { "name": "l", "groups": [ "g", "nowhere" ] } ] }"""),
             ("c.json", "{ broken"),
+            ("d.json", """{ "quests": { "ID": "x" }, "groups": [ { "name": "h", "quests": "ok" } ] }"""),
         });
 
         string[] expected =
@@ -66,6 +67,8 @@ public sealed class QuestDefinitionTests : IDisposable
             "a.json: quest group 'g': unknown quest 'ghost'",
             "b.json: quest group list 'l': unknown quest group 'nowhere'",
             "c.json: malformed JSON",
+            "d.json: \"quests\" must be an array",
+            "d.json: quest group 'h': \"quests\" must be an array",
         };
         foreach (var e in expected) Assert.Contains(catalog.Report.Lines, x => x.StartsWith(e));
         Assert.True(expected.Length == catalog.Report.Count, catalog.Report.ToString());
