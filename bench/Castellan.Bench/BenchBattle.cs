@@ -27,11 +27,9 @@ public sealed class BenchBattle : IDisposable
 
     public readonly HeadlessHost Host;
     public readonly BattleScene Scene;
-    public readonly int Units;
 
     public BenchBattle(int units, int perGroup = StandardGroupSize, int settleFrames = SettleFrames)
     {
-        Units = units;
         Host = new HeadlessHost(seed: 3);
         Log.WriteToConsole = false;
         var defs = BattleSetup.LoadDefinitions();
@@ -81,10 +79,6 @@ public sealed class BenchBattle : IDisposable
     /// packs meet their neighbours at their edges, within reach of each other.
     /// </summary>
     public static float GroupSpacing(int perGroup) => 1.6f * MathF.Sqrt(Math.Max(perGroup, 10) / 10f);
-
-    /// <summary>Live units on the field.</summary>
-    public int LiveUnits => Scene.PlayerGroup.UnitController.Count(u => !u.IsDied) +
-                            Scene.GroupManager.EnemyGroups.Sum(g => g.UnitController.Count(u => !u.IsDied));
 
     public void Frame() => Host.Frame();
 

@@ -15,8 +15,7 @@ public static class CityGroundSummary
 
     public static IEnumerable<SummaryRow> Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "castellan-groundbench-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(folder);
+        var host = new HeadlessHost(); // a data folder of its own, removed when it is disposed
         try
         {
             CityDemo.Build();
@@ -50,7 +49,6 @@ public static class CityGroundSummary
         finally
         {
             host.Dispose();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 }

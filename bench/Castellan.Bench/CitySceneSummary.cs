@@ -16,8 +16,7 @@ public static class CitySceneSummary
 
     public static IEnumerable<SummaryRow> Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "castellan-citybench-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(folder);
+        var host = new HeadlessHost(); // a data folder of its own, removed when it is disposed
         try
         {
             SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
@@ -28,7 +27,7 @@ public static class CitySceneSummary
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             int writes = 0;
-            using var watcher = new FileSystemWatcher(folder) { IncludeSubdirectories = true, EnableRaisingEvents = true };
+            using var watcher = new FileSystemWatcher(host.DataFolder) { IncludeSubdirectories = true, EnableRaisingEvents = true };
             watcher.Created += (_, _) => Interlocked.Increment(ref writes);
             var times = Timings.Measure(TimedFrames, host.Frame);
             double perFrame = (GC.GetAllocatedBytesForCurrentThread() - allocated) / (double)TimedFrames / 1024;
@@ -39,7 +38,6 @@ public static class CitySceneSummary
         finally
         {
             host.Dispose();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 }

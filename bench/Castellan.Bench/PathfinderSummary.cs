@@ -18,8 +18,7 @@ public static class PathfinderSummary
 
     public static IEnumerable<SummaryRow> Run()
     {
-        var folder = Path.Combine(Path.GetTempPath(), "castellan-pathbench-" + Guid.NewGuid().ToString("N"));
-        var host = new HeadlessHost(folder);
+        var host = new HeadlessHost(); // a data folder of its own, removed when it is disposed
         try
         {
             var city = CityDemo.Build();
@@ -72,7 +71,6 @@ public static class PathfinderSummary
         finally
         {
             host.Dispose();
-            try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
 

@@ -113,13 +113,6 @@ public static class WindowSummary
     private static List<double> Periods(List<Frame> frames) =>
         Enumerable.Range(0, Math.Max(0, frames.Count - 1)).Select(i => frames[i + 1].Start - frames[i].Start).ToList();
 
-    private static double Median(List<double> v)
-    {
-        if (v.Count == 0) return 0;
-        var s = v.OrderBy(x => x).ToList();
-        return s[s.Count / 2];
-    }
-
     private static Log RunGame(int frames, bool resumeCity, string[]? options = null, bool realTime = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "castellan-windowbench-" + Guid.NewGuid().ToString("N"));

@@ -29,7 +29,7 @@ public class CityPlaythroughTests : IDisposable
         {
             SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
             SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
-            SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
             GameScene.Load();
             _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
             _host.Seconds(1);

@@ -86,7 +86,7 @@ public class GameSceneTests : IDisposable
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
         SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1234L);
-        SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow);
+        SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
         Start();
         Assert.DoesNotContain(_entered, s => s is "Start Tutorial" or "Enter Castle");
         Assert.Equal(2, SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
@@ -102,7 +102,7 @@ public class GameSceneTests : IDisposable
     public void ARunAndACleanQuitLogNoWarning(int savedState, string mode)
     {
         if (savedState >= 0) SaveSystem.Save(SaveWorker.TutorialStateKey, savedState);
-        SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow);
+        SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
         Start();
         _host.Seconds(1);
         Assert.Contains(mode, _host.LogSink.Messages(LogLevel.Info));
@@ -116,7 +116,7 @@ public class GameSceneTests : IDisposable
     public void ASavedGameSpawnsTheStartPropsAgainOnlyAfterADay(int minutesAgo, bool expected)
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
-        SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow.AddMinutes(-minutesAgo - 0.1 / 60));
+        SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow.AddMinutes(-minutesAgo - 0.1 / 60));
         Start();
         var layout = GetService<StartCityLayout>();
         Assert.Equal(expected, layout.PropsSpawned);

@@ -25,7 +25,7 @@ public sealed class ServiceActionSceneTests : IDisposable
     public ServiceActionSceneTests()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
-        SaveSystem.Save(SaveWorker.LastPropCollectionTimeKey, Clock.UtcNow);
+        SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
         GameScene.Load();
         _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         _host.Frames(3);

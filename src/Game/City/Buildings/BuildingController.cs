@@ -633,7 +633,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
                 {
                     if (a.BuildingActionType == BuildingActionType.TimeBoost)
                     {
-                        if (_timer is not { FreeSpeedUpOffered: false } && _buildingSystem.IsFreeSkipAvailable())
+                        if (!IsFreeSpeedUpUsed && _buildingSystem.IsFreeSkipAvailable())
                             list.Add((BuildingActionType.FreeSpeedUp, new BuildingAction(BuildingActionType.FreeSpeedUp, UseFreeSpeedUp) { Select = a.Select, Block = a.Block }, ""));
                         else if (_progressTime >= 3) list.Add((a.BuildingActionType, a, ""));
                     }

@@ -18,7 +18,6 @@ namespace Castellan.Game.Core;
 public class SaveWorker : Component
 {
     public const string TutorialStateKey = "TutorialState";
-    public const string LastPropCollectionTimeKey = "LastPropCollectionTime";
 
     public const string SaveUnreadable = "存档文件已损坏，也无法从备份恢复。";
     public const string StateUnreadable = "存档中的游戏进度（\"TutorialState\"）无法读取，备份中也没有可用的值。";
