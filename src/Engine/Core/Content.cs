@@ -80,12 +80,13 @@ public static class Content
         return null;
     }
 
-    /// <summary>Reads a JSON content file; a missing or malformed file is a fault added to <paramref name="report"/> and gives null.</summary>
-    public static T? LoadJson<T>(string relativePath, ContentReport report) where T : class
+    /// <summary>Reads a JSON content file (with <see cref="JsonOptions"/> unless <paramref name="options"/> are given); a
+    /// missing or malformed file is a fault added to <paramref name="report"/> and gives null.</summary>
+    public static T? LoadJson<T>(string relativePath, ContentReport report, JsonSerializerOptions? options = null) where T : class
     {
         var text = ReadText(relativePath, report);
         if (text == null) return null;
-        try { return JsonSerializer.Deserialize<T>(text, JsonOptions); }
+        try { return JsonSerializer.Deserialize<T>(text, options ?? JsonOptions); }
         catch (JsonException ex)
         {
             report.Add(relativePath, "", $"malformed: {ex.Message}");

@@ -27,16 +27,7 @@ public static class CitySetup
         public Placement[] Props = Array.Empty<Placement>();
 
         public static StartLayout Load(ContentReport? report = null) => ContentReport.Run(report, r =>
-        {
-            var text = Content.ReadText(StartLayoutPath, r);
-            if (text == null) return new StartLayout();
-            try { return JsonSerializer.Deserialize<StartLayout>(text, CityDefinitions.JsonOptions) ?? new StartLayout(); }
-            catch (JsonException ex)
-            {
-                r.Add(StartLayoutPath, "", $"malformed: {ex.Message}");
-                return new StartLayout();
-            }
-        });
+            Content.LoadJson<StartLayout>(StartLayoutPath, r, CityDefinitions.JsonOptions) ?? new StartLayout());
     }
 
     /// <summary>A grid controller on a new scene object, its grid created at the origin, and the buildings' parent.</summary>

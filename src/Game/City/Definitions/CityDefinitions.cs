@@ -29,19 +29,9 @@ public static class CityDefinitions
 
     private static T? Read<T>(string path, ContentReport report) where T : class
     {
-        var text = Content.ReadText(path, report);
-        if (text == null) return null;
-        try
-        {
-            var read = JsonSerializer.Deserialize<T>(text, JsonOptions);
-            SpriteNames.Check(read, path, report);
-            return read;
-        }
-        catch (JsonException ex)
-        {
-            report.Add(path, "", $"malformed: {ex.Message}");
-            return null;
-        }
+        var read = Content.LoadJson<T>(path, report, JsonOptions);
+        SpriteNames.Check(read, path, report);
+        return read;
     }
 
     /// <summary>The city's definition assets for a context's definition list (each bound under its own type):

@@ -57,14 +57,7 @@ public sealed class ResourcePropsDef : Asset
 
     public static ResourcePropsDef Load(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        ResourcePropsDef? def = null;
-        var text = Content.ReadText(Path, found);
-        if (text != null)
-        {
-            try { def = JsonSerializer.Deserialize<ResourcePropsDef>(text, CityDefinitions.JsonOptions); }
-            catch (JsonException ex) { found.Add(Path, "", $"malformed: {ex.Message}"); }
-        }
-        def ??= new ResourcePropsDef { _props = Defaults() };
+        var def = Content.LoadJson<ResourcePropsDef>(Path, found, CityDefinitions.JsonOptions) ?? new ResourcePropsDef { _props = Defaults() };
         def.Name = "ResourcePropsDef";
         def.Check(found);
         return def;
