@@ -197,7 +197,7 @@ public class GroupManager : Component
     }
 
     // Each timed loop is a component of its own beside the manager, added at the first battle and reused.
-    private T Loop<T>() where T : Component, new()
+    private T Loop<T>() where T : BattleLoop, new()
     {
         var loop = GetComponent<T>();
         return loop != null ? loop : SceneObject.AddComponent<T>();

@@ -9,20 +9,13 @@ namespace Castellan.Game.Battle;
 /// then another every <see cref="BattleTemplateData.bigDefenderSeconds"/> of game time. Started and stopped by the
 /// <see cref="GroupManager"/>, whose registry the groups join.
 /// </summary>
-public sealed class BigDefenderLoop : Component
+public sealed class BigDefenderLoop : BattleLoop
 {
-    private GroupManager _manager = null!;
-
-    /// <summary>Starts the loop for the manager's battle; its first step runs before this returns.</summary>
-    public Routine Run(GroupManager manager)
-    {
-        _manager = manager;
-        return StartRoutine(SpawnBigDefenderEveryTime());
-    }
+    protected override IEnumerator Body() => SpawnBigDefenderEveryTime();
 
     private IEnumerator SpawnBigDefenderEveryTime()
     {
-        var m = _manager;
+        var m = Manager;
         while (true)
         {
             if (GroupManager.PausedOrBlocked)

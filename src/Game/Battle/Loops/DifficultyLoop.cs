@@ -8,20 +8,13 @@ namespace Castellan.Game.Battle;
 /// time the manager's difficulty step rises by one, up to <see cref="BattleTemplateData.lastDifficultyStep"/>.
 /// Started and stopped by the <see cref="GroupManager"/>, which keeps the step.
 /// </summary>
-public sealed class DifficultyLoop : Component
+public sealed class DifficultyLoop : BattleLoop
 {
-    private GroupManager _manager = null!;
-
-    /// <summary>Starts the loop for the manager's battle; its first step runs before this returns.</summary>
-    public Routine Run(GroupManager manager)
-    {
-        _manager = manager;
-        return StartRoutine(UpgradeCurrentGroupID());
-    }
+    protected override IEnumerator Body() => UpgradeCurrentGroupID();
 
     private IEnumerator UpgradeCurrentGroupID()
     {
-        var m = _manager;
+        var m = Manager;
         while (true)
         {
             yield return new WaitSeconds(m._settings.difficultyStepSeconds);

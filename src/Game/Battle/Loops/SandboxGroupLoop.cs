@@ -9,20 +9,13 @@ namespace Castellan.Game.Battle;
 /// (from the late range once the last step is reached); the field is checked again every few seconds. Started and
 /// stopped by the <see cref="GroupManager"/>, whose registry the groups join.
 /// </summary>
-public sealed class SandboxGroupLoop : Component
+public sealed class SandboxGroupLoop : BattleLoop
 {
-    private GroupManager _manager = null!;
-
-    /// <summary>Starts the loop for the manager's battle; its first step runs before this returns.</summary>
-    public Routine Run(GroupManager manager)
-    {
-        _manager = manager;
-        return StartRoutine(SpawnSandboxGroups());
-    }
+    protected override IEnumerator Body() => SpawnSandboxGroups();
 
     private IEnumerator SpawnSandboxGroups()
     {
-        var m = _manager;
+        var m = Manager;
         while (true)
         {
             int alive = m.CountAliveGroups();

@@ -10,20 +10,13 @@ namespace Castellan.Game.Battle;
 /// <see cref="ParametersDef.TimeForCheckExclusingUnits"/> real seconds between passes. Started and stopped by the
 /// <see cref="GroupManager"/>, whose registry it changes.
 /// </summary>
-public sealed class StragglerLoop : Component
+public sealed class StragglerLoop : BattleLoop
 {
-    private GroupManager _manager = null!;
-
-    /// <summary>Starts the loop for the manager's battle; its first step runs before this returns.</summary>
-    public Routine Run(GroupManager manager)
-    {
-        _manager = manager;
-        return StartRoutine(ControlDistantUnits());
-    }
+    protected override IEnumerator Body() => ControlDistantUnits();
 
     private IEnumerator ControlDistantUnits()
     {
-        var m = _manager;
+        var m = Manager;
         yield return new WaitRealSeconds(1f);
         while (true)
         {
