@@ -24,6 +24,14 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
     {
         base.Init();
         if (View == null) return;
+        // Drawn over every popup, in the band along the top edge: popups open below it (their titles start lower
+        // down), and the world's labels round the middle of the screen stay clear. For its few seconds it lies
+        // over the top bar. The canvas is the one the popup hides by.
+        if (UIgo.GetComponent<Canvas>() is { } sorting)
+        {
+            sorting.OverrideSorting = true;
+            sorting.SortingOrder = TopNotificationPopupTemplate.SortingOrder;
+        }
         if (View.NotificationText) View.NotificationText!.Text = _popupInitData?.Get(PopupInitData.Keys.NotificationText)?.ToString() ?? string.Empty;
         var time = _popupInitData?.Get(PopupInitData.Keys.NotificationTime) is float f ? f : 0f;
         CoroutineManager.Instance.DelayedCall(time, Close);
@@ -48,12 +56,6 @@ public static class TopNotificationPopupTemplate
         var view = root.AddComponent<TopNotificationPopupView>();
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         view.CanvasGroup.BlocksRaycasts = false;
-        // Drawn over every popup, in the band along the top edge: popups open below it (their titles start lower
-        // down), and the world's labels round the middle of the screen stay clear. For its few seconds it lies
-        // over the top bar.
-        var sorting = root.AddComponent<Canvas>();
-        sorting.OverrideSorting = true;
-        sorting.SortingOrder = SortingOrder;
         // the bar's own fill lets a little through; a second one under it keeps the top bar from showing through
         Screens.UiKit.Image(root, "Backing", "ui/NotificationBar", new(0.5f, 1f), new(0, -BarTop), new(1200, BarHeight));
         var bar = Screens.UiKit.Image(root, "Background", "ui/NotificationBar", new(0.5f, 1f), new(0, -BarTop), new(1200, BarHeight));
