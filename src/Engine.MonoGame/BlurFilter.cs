@@ -32,16 +32,25 @@ public sealed class BlurFilter : IDisposable
 
     /// <summary>Blurs <paramref name="source"/> and returns the quarter-size result (owned by the filter, valid until
     /// the next call). Leaves no render target set.</summary>
-    public Texture2D Apply(SpriteBatch batch, Texture2D source)
+    public Texture2D Apply(SpriteBatch batch, Texture2D source) => Apply(batch, source, source.Width, source.Height);
+
+    /// <summary>Blurs <paramref name="source"/>, a picture of <paramref name="width"/> by <paramref name="height"/>
+    /// pixels drawn at that size or already at half of it, and returns the quarter-size result.</summary>
+    public Texture2D Apply(SpriteBatch batch, Texture2D source, int width, int height)
     {
-        int w2 = Math.Max(1, source.Width / 2), h2 = Math.Max(1, source.Height / 2);
+        int w2 = Math.Max(1, width / 2), h2 = Math.Max(1, height / 2);
         int w4 = Math.Max(1, w2 / 2), h4 = Math.Max(1, h2 / 2);
-        _half = Sized(_half, w2, h2);
         _quarter = Sized(_quarter, w4, h4);
         _pong = Sized(_pong, w4, h4);
 
-        Copy(batch, source, _half);
-        Copy(batch, _half, _quarter);
+        var half = source;
+        if (source.Width > w2 || source.Height > h2)
+        {
+            _half = Sized(_half, w2, h2);
+            Copy(batch, source, _half);
+            half = _half;
+        }
+        Copy(batch, half, _quarter);
         var from = _quarter;
         var to = _pong;
         foreach (var offset in PassOffsets)

@@ -44,12 +44,62 @@ public sealed class CanvasDrawer : IOverlayDrawer
 
     private readonly List<UIDrawItem> _items = new();
 
+    private bool _prepared;
+    private int _firstShown;
+
+    /// <summary>
+    /// Lays the interface out and lists what it draws this frame, before the world is drawn; true when an item
+    /// hides the whole screen (see <see cref="LastCoveringItem"/>), so the cameras drawing to the screen and the
+    /// items under it need not be drawn. <see cref="Draw"/> then draws the list made here.
+    /// </summary>
+    public bool Prepare(OverlayContext context)
+    {
+        UILayout.UpdateAll();
+        UIDrawList.Build(_items);
+        var covering = LastCoveringItem(_items, context.ScreenWidth, context.ScreenHeight);
+        _firstShown = Math.Max(0, covering);
+        _prepared = true;
+        return covering >= 0;
+    }
+
+    /// <summary>
+    /// The last item of <paramref name="items"/> that hides everything drawn before it, the world included, or -1:
+    /// a raw image on a screen-space canvas, unclipped, upright and at full opacity, covering the whole screen with
+    /// the picture of an enabled camera that clears its background (so every pixel of the picture is opaque).
+    /// </summary>
+    public static int LastCoveringItem(IReadOnlyList<UIDrawItem> items, int screenW, int screenH)
+    {
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Graphic is not RawImage raw || item.Clip != null || raw.Texture is not { } texture) continue;
+            if (!raw.IsActiveAndEnabled || raw.DrawAlpha * item.GroupAlpha < 0.999f) continue;
+            if (item.Canvas.RootCanvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
+            var rect = raw.RectTransform.Rect;
+            var (at, kx, ky, rotation, fx) = Frame(raw.RectTransform, item.Canvas, screenH);
+            if (rotation != 0 || fx < 0) continue;
+            const float Slack = 0.5f;
+            var left = at.X + rect.X * kx;
+            var top = at.Y - (rect.Y + rect.Height) * ky;
+            if (left > Slack || top > Slack || left + rect.Width * kx < screenW - Slack || top + rect.Height * ky < screenH - Slack) continue;
+            if (DrawsOpaqueInto(texture)) return i;
+        }
+        return -1;
+    }
+
+    private static bool DrawsOpaqueInto(RenderTexture texture)
+    {
+        foreach (var camera in Camera.AllEnabled)
+            if (ReferenceEquals(camera.TargetTexture, texture)) return camera.ClearBackground;
+        return false;
+    }
+
     public void Draw(OverlayContext context)
     {
         DrawnLastFrame = 0;
-        UILayout.UpdateAll();
+        if (!_prepared) Prepare(context);
+        _prepared = false;
         var items = _items;
-        UIDrawList.Build(items);
         if (items.Count == 0) return;
         var screenH = context.ScreenHeight;
         var device = context.Device;
@@ -58,8 +108,9 @@ public sealed class CanvasDrawer : IOverlayDrawer
         var begun = false;
         try
         {
-            foreach (var item in items)
+            for (var index = _firstShown; index < items.Count; index++)
             {
+                var item = items[index];
                 var g = item.Graphic;
                 var colour = g.DrawColor;
                 var alpha = colour.A * item.GroupAlpha;

@@ -79,6 +79,7 @@ public class WindowHost : Game
     private readonly Action<WindowHost>? _setup;
     private SpriteBatch? _batch;
     private WorldDrawer? _world;
+    private CanvasDrawer? _canvas;
     private OverlayContext? _overlayContext;
     private double _pendingSeconds;
     private int _appliedFrameRate;
@@ -111,6 +112,24 @@ public class WindowHost : Game
         // typed characters for the focused input field (erase and enter come through the keys)
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) UIKeyboard.Feed(e.Character.ToString()); };
         Exiting += (_, _) => QuitEngine();
+        SceneManager.SceneLoaded += OnSceneLoaded;
+    }
+
+    private bool _settleHeap;
+
+    /// <summary>A scene loaded in place of the others leaves much of what it made young on the heap: the first
+    /// collections in play would have to sort it out and take long. Once the frame that loaded it has been shown,
+    /// the whole heap is collected, so what the scene keeps is old and later collections stay short.</summary>
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (mode == LoadSceneMode.Single) _settleHeap = true;
+    }
+
+    private void SettleHeap()
+    {
+        if (!_settleHeap) return;
+        _settleHeap = false;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     /// <summary>Drawn after the world, in order.</summary>
@@ -155,7 +174,8 @@ public class WindowHost : Game
         Fonts = new FontLibrary();
         _world = new WorldDrawer(GraphicsDevice, _batch, Textures, Fonts);
         _overlayContext = new OverlayContext(GraphicsDevice, _batch, Textures, Fonts);
-        Overlays.Add(new CanvasDrawer());
+        _canvas = new CanvasDrawer();
+        Overlays.Add(_canvas);
         Overlays.Add(new RenderPassDrawer());
         UIText.Measurer = new FontTextMeasurer(Fonts);
         UpdateScreenSize();
@@ -166,6 +186,7 @@ public class WindowHost : Game
 
     protected override void UnloadContent()
     {
+        SceneManager.SceneLoaded -= OnSceneLoaded;
         Runtime.RemovePhaseHook(FramePhase.Render, RenderHookKey);
         _capture?.Dispose();
         _world?.Dispose();
@@ -206,6 +227,7 @@ public class WindowHost : Game
         _framesDrawn++;
         if (capture != null) CopyToWindow(capture);
         base.Draw(gameTime);
+        SettleHeap();
         if (_options.Script != null && capture != null) StepScript(capture);
         else if (capture != null && _framesDrawn >= Math.Max(1, _options.ScreenshotFrames) && !ScreenshotWritten)
         {
@@ -232,10 +254,12 @@ public class WindowHost : Game
     {
         if (!_drawing || _world == null || _overlayContext == null) return;
         var (w, h) = (Screen.Width, Screen.Height);
-        _world.Draw(w, h);
-        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         _overlayContext.ScreenWidth = w;
         _overlayContext.ScreenHeight = h;
+        // the interface is laid out first: a picture over the whole screen hides the cameras drawing to it
+        var covered = _canvas!.Prepare(_overlayContext);
+        _world.Draw(w, h, drawScreenCameras: !covered);
+        GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         Overlays.DrawAll(_overlayContext);
     }
 

@@ -48,9 +48,10 @@ public sealed class WorldDrawer : IDisposable
     /// <summary>
     /// Draws every camera: first those with a target texture, each into its own picture (blurred as well when a
     /// raw image shows it through the blur shader), then the others into the current target of
-    /// <paramref name="screenW"/> by <paramref name="screenH"/> pixels.
+    /// <paramref name="screenW"/> by <paramref name="screenH"/> pixels, unless <paramref name="drawScreenCameras"/>
+    /// is false (something hides the whole screen): then the target is only cleared.
     /// </summary>
-    public void Draw(int screenW, int screenH)
+    public void Draw(int screenW, int screenH, bool drawScreenCameras = true)
     {
         DrawnLastFrame = 0;
         var cameras = Camera.AllEnabled;
@@ -69,7 +70,7 @@ public sealed class WorldDrawer : IDisposable
         var drewScreen = false;
         foreach (var camera in cameras)
         {
-            if (camera.TargetTexture != null) continue;
+            if (camera.TargetTexture != null || !drawScreenCameras) continue;
             var vp = camera.Viewport;
             var x = (int)MathF.Round(vp.X * screenW);
             var w = (int)MathF.Round(vp.Width * screenW);
@@ -111,6 +112,9 @@ public sealed class WorldDrawer : IDisposable
     private void DrawIntoTexture(Camera camera, RenderTexture texture, Renderer[] renderers)
     {
         int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
+        // a picture only ever shown blurred is drawn at half its size: the blur's first step would halve it anyway
+        var onlyBlurred = ShownOnlyBlurred(texture);
+        if (onlyBlurred) (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
         if (texture.BackendHandle is not CameraPicture picture || picture.Target.IsDisposed)
         {
             picture = new CameraPicture { Target = NewTarget(w, h) };
@@ -127,21 +131,27 @@ public sealed class WorldDrawer : IDisposable
         _device.Clear(camera.ClearBackground ? DrawColors.Opaque(camera.BackgroundColor) : XnaColor.Transparent);
         DrawCamera(camera, renderers, w, h);
         picture.Blurred = null;
-        if (ShownBlurred(texture))
+        if (onlyBlurred)
         {
             picture.Blur ??= new BlurFilter(_device);
-            picture.Blurred = picture.Blur.Apply(_batch, picture.Target);
+            picture.Blurred = picture.Blur.Apply(_batch, picture.Target, texture.Width, texture.Height);
         }
     }
 
     private RenderTarget2D NewTarget(int w, int h) =>
         new(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
 
-    private static bool ShownBlurred(RenderTexture texture)
+    /// <summary>Whether raw images show <paramref name="texture"/>, every one of them through the blur shader.</summary>
+    private static bool ShownOnlyBlurred(RenderTexture texture)
     {
+        var blurred = false;
         foreach (var raw in EngineObject.FindObjectsOfType<RawImage>(false))
-            if (ReferenceEquals(raw.Texture, texture) && raw.IsActiveAndEnabled && raw.Material?.Shader == RawImage.BlurShader) return true;
-        return false;
+        {
+            if (!ReferenceEquals(raw.Texture, texture) || !raw.IsActiveAndEnabled) continue;
+            if (raw.Material?.Shader != RawImage.BlurShader) return false;
+            blurred = true;
+        }
+        return blurred;
     }
 
     /// <summary>Frees the pictures of the cameras' target textures and the sprite atlas.</summary>

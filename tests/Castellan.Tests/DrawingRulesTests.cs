@@ -94,6 +94,55 @@ public class DrawingRulesTests
         Assert.Equal(radialBlurVolume, commands.Count > 0);
     }
 
+    public static TheoryData<string, bool> CoveringCases => new()
+    {
+        { "full screen, opaque", true },
+        { "faded in halfway", false },
+        { "a canvas group fades it", false },
+        { "smaller than the screen", false },
+        { "turned", false },
+        { "clipped by a mask", false },
+        { "its camera does not clear", false },
+        { "its camera is off", false },
+    };
+
+    /// <summary>A camera's picture over the whole screen at full opacity (the blur behind a popup) hides everything
+    /// before it: the window then draws neither the cameras drawing to the screen nor the interface under it.</summary>
+    [Theory]
+    [MemberData(nameof(CoveringCases))]
+    public void Only_an_opaque_camera_picture_over_the_whole_screen_hides_what_is_under_it(string setUp, bool covers)
+    {
+        using var host = new HeadlessHost();
+        Screen.SetSize(1280, 720);
+        var camera = new SceneObject("Blurry").AddComponent<Camera>();
+        camera.TargetTexture = new RenderTexture(1280, 720, "Blur");
+        var canvasObject = SceneObject.CreateUI("Canvas");
+        canvasObject.AddComponent<Canvas>();
+        var hud = SceneObject.CreateUI("Hud", canvasObject.Transform).AddComponent<Image>();
+        var holder = SceneObject.CreateUI("Holder", canvasObject.Transform);
+        ((RectTransform)holder.Transform).Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new(0.5f), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        var picture = SceneObject.CreateUI("Picture", holder.Transform).AddComponent<RawImage>();
+        var rt = (RectTransform)picture.Transform;
+        rt.Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new(0.5f), System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero);
+        picture.Texture = camera.TargetTexture;
+        var panel = SceneObject.CreateUI("Panel", canvasObject.Transform).AddComponent<Image>();
+        switch (setUp)
+        {
+            case "faded in halfway": picture.Color = picture.Color.WithAlpha(0.5f); break;
+            case "a canvas group fades it": holder.AddComponent<CanvasGroup>().Alpha = 0.9f; break;
+            case "smaller than the screen": rt.Set(System.Numerics.Vector2.Zero, System.Numerics.Vector2.One, new(0.5f), System.Numerics.Vector2.Zero, new(-20, 0)); break;
+            case "turned": rt.Rotation = 10; break;
+            case "clipped by a mask": holder.AddComponent<RectMask>(); ((RectTransform)holder.Transform).SizeDelta = new(-100, -100); break;
+            case "its camera does not clear": camera.ClearBackground = false; break;
+            case "its camera is off": camera.Enabled = false; break;
+        }
+        host.Frames(1);
+        UILayout.UpdateAll();
+        var items = UIDrawList.Build();
+        Assert.Equal(new Graphic[] { hud, picture, panel }, items.Select(i => i.Graphic));
+        Assert.Equal(covers ? 1 : -1, CanvasDrawer.LastCoveringItem(items, 1280, 720));
+    }
+
     private static VolumeProfile VolumeWithRadialBlur()
     {
         var profile = new VolumeProfile();
