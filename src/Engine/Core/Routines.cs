@@ -96,6 +96,8 @@ public sealed class Routine
 public static class Routines
 {
     private static readonly List<Routine> s_active = new();
+    // a routine's step may start or stop routines: each walk goes over the ones there when it began
+    private static readonly Snapshots<Routine> s_snapshots = new();
 
     internal static void Reset() => s_active.Clear();
 
@@ -124,7 +126,8 @@ public static class Routines
 
     internal static void StopAll(Component host)
     {
-        foreach (var r in s_active.ToArray())
+        using var active = s_snapshots.Take(s_active);
+        foreach (var r in active.Items)
             if (ReferenceEquals(r.Host, host)) Stop(r);
     }
 
@@ -133,7 +136,8 @@ public static class Routines
     internal static void StopAllOn(SceneObject so)
     {
         if (s_active.Count == 0) return;
-        foreach (var r in s_active.ToArray())
+        using var active = s_snapshots.Take(s_active);
+        foreach (var r in active.Items)
             if (ReferenceEquals(r.Host.SceneObject, so)) Stop(r);
     }
 
@@ -192,7 +196,8 @@ public static class Routines
     private static void Run(Func<Routine, bool> ready)
     {
         if (s_active.Count == 0) return;
-        foreach (var r in s_active.ToArray())
+        using var active = s_snapshots.Take(s_active);
+        foreach (var r in active.Items)
         {
             if (!r.IsRunning) continue;
             if (HostGone(r)) { Stop(r); continue; }
