@@ -6,6 +6,11 @@ namespace Castellan.Engine;
 public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
+
+    /// <summary>The wait in <paramref name="kept"/> when it is of <paramref name="seconds"/>, else a new one, kept there:
+    /// a routine that waits the same times over and over makes its waits once.</summary>
+    public static WaitSeconds Reuse(ref WaitSeconds? kept, float seconds) =>
+        kept is { } k && k.Seconds == seconds ? k : kept = new WaitSeconds(seconds);
 }
 
 /// <summary>Wait this many seconds of real time (not slowed or paused by the time scale).</summary>
