@@ -18,6 +18,9 @@ public class FrameGarbageTests : IDisposable
 
     private const int Measured = 200;
 
+    // Before the frame loops reused their copies a steady city frame made about 2 KB here; it makes a few dozen bytes now.
+    private const double BudgetBytesPerFrame = 256;
+
     [Fact]
     public void ASteadyCityFrameWithThePopupOpenAllocatesAlmostNothing()
     {
@@ -25,13 +28,14 @@ public class FrameGarbageTests : IDisposable
         GameScene.Load();
         var parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         _host.Until("the castle", () => parts.Tutorial.Graph!.CurrentState?.Name == "Enter Castle", 600);
-        _host.Until("the walls' upgrade popup", () => EngineObject.FindObjectsOfType<UpgradePopupView>().Any(v => v.SceneObject.ActiveInHierarchy), 600);
+        UpgradePopupView? popup = null;
+        _host.Until("the walls' upgrade popup", () => (popup = EngineObject.FindObjectsOfType<UpgradePopupView>().FirstOrDefault(v => v.SceneObject.ActiveInHierarchy)) != null, 600);
         _host.Frames(300);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.Frames(Measured);
         var perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Measured;
-        Console.WriteLine($"city frame: {perFrame:F0} bytes");
-        Assert.True(perFrame < 256, $"a steady city frame allocated {perFrame:F0} bytes");
+        Assert.True(popup!.SceneObject.ActiveInHierarchy, "the popup closed while measuring");
+        Assert.True(perFrame < BudgetBytesPerFrame, $"a steady city frame allocated {perFrame:F0} bytes");
     }
 }
