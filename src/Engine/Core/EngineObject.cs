@@ -73,6 +73,9 @@ public abstract class EngineObject
     /// <summary>Components of type <typeparamref name="T"/> (a class or interface) in the loaded scenes, in creation order.</summary>
     public static T[] FindObjectsOfType<T>(bool includeInactive = false) where T : class => Runtime.FindObjectsOfType<T>(includeInactive);
 
+    /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/>, into a list the caller keeps (cleared first): nothing is allocated once the list has grown.</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class => Runtime.FindObjectsOfType(into, includeInactive);
+
     public static T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
         var all = Runtime.FindObjectsOfType<T>(includeInactive);

@@ -31,6 +31,7 @@ public static class Input
     private static Vector2 s_prevMouse;
     private static readonly List<Touch> s_touches = new();
     private static readonly Dictionary<int, Vector2> s_prevTouches = new();
+    private static readonly Dictionary<int, Vector2> s_currentTouches = new(); // the frame's, kept to be reused
 
     public static Vector2 MousePosition { get; private set; }
 
@@ -91,7 +92,8 @@ public static class Input
         ScrollDelta = s_rawWheel;
         s_rawWheel = 0;
 
-        var current = new Dictionary<int, Vector2>();
+        var current = s_currentTouches;
+        current.Clear();
         s_touches.Clear();
         if (s_buttons[0] || s_prevButtons[0]) current[0] = MousePosition;
         foreach (var (id, pos) in s_rawTouches) current[id] = pos;
@@ -106,9 +108,10 @@ public static class Input
         }
         foreach (var (id, pos) in s_prevTouches)
             if (id != 0 && !current.ContainsKey(id)) s_touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Ended));
-        s_touches.Sort((a, b) => a.FingerId.CompareTo(b.FingerId));
+        s_touches.Sort(static (a, b) => a.FingerId.CompareTo(b.FingerId));
         s_prevTouches.Clear();
         foreach (var t in s_touches) if (t.Phase != TouchPhase.Ended) s_prevTouches[t.FingerId] = t.Position;
+        current.Clear();
     }
 
     internal static void Reset()
@@ -116,7 +119,7 @@ public static class Input
         s_rawMouse = default; Array.Clear(s_rawButtons); s_rawWheel = 0; s_rawKeys.Clear(); s_rawTouches.Clear();
         Array.Clear(s_buttons); Array.Clear(s_prevButtons); s_keys.Clear(); s_prevKeys.Clear();
         s_prevMouse = default; MousePosition = default; MouseDelta = default; ScrollDelta = 0;
-        s_touches.Clear(); s_prevTouches.Clear();
+        s_touches.Clear(); s_prevTouches.Clear(); s_currentTouches.Clear();
     }
 }
 

@@ -6,6 +6,11 @@ namespace Castellan.Engine;
 public sealed class WaitSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
+
+    /// <summary>The wait in <paramref name="kept"/> when it is of <paramref name="seconds"/>, else a new one, kept there:
+    /// a routine that waits the same times over and over makes its waits once.</summary>
+    public static WaitSeconds Reuse(ref WaitSeconds? kept, float seconds) =>
+        kept is { } k && k.Seconds == seconds ? k : kept = new WaitSeconds(seconds);
 }
 
 /// <summary>Wait this many seconds of real time (not slowed or paused by the time scale).</summary>
@@ -96,6 +101,8 @@ public sealed class Routine
 public static class Routines
 {
     private static readonly List<Routine> s_active = new();
+    // a routine's step may start or stop routines: each walk goes over the ones there when it began
+    private static readonly Snapshots<Routine> s_snapshots = new();
 
     internal static void Reset() => s_active.Clear();
 
@@ -124,7 +131,8 @@ public static class Routines
 
     internal static void StopAll(Component host)
     {
-        foreach (var r in s_active.ToArray())
+        using var active = s_snapshots.Take(s_active);
+        foreach (var r in active.Items)
             if (ReferenceEquals(r.Host, host)) Stop(r);
     }
 
@@ -133,7 +141,8 @@ public static class Routines
     internal static void StopAllOn(SceneObject so)
     {
         if (s_active.Count == 0) return;
-        foreach (var r in s_active.ToArray())
+        using var active = s_snapshots.Take(s_active);
+        foreach (var r in active.Items)
             if (ReferenceEquals(r.Host.SceneObject, so)) Stop(r);
     }
 
@@ -192,7 +201,8 @@ public static class Routines
     private static void Run(Func<Routine, bool> ready)
     {
         if (s_active.Count == 0) return;
-        foreach (var r in s_active.ToArray())
+        using var active = s_snapshots.Take(s_active);
+        foreach (var r in active.Items)
         {
             if (!r.IsRunning) continue;
             if (HostGone(r)) { Stop(r); continue; }

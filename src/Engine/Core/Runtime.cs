@@ -76,10 +76,13 @@ public static class Runtime
         if (!s_resetHandlers.Contains(handler)) s_resetHandlers.Add(handler);
     }
 
+    private static readonly Snapshots<(string key, Action action)> s_hookSnapshots = new();
+
     private static void RunPhaseHooks(FramePhase phase)
     {
         if (!s_phaseHooks.TryGetValue(phase, out var list) || list.Count == 0) return;
-        foreach (var (_, action) in list.ToArray())
+        using var hooks = s_hookSnapshots.Take(list); // a hook may add or remove hooks: this frame runs the ones there now
+        foreach (var (_, action) in hooks.Items)
         {
             try { action(); }
             catch (Exception ex) { Log.Exception(ex); }
@@ -490,6 +493,13 @@ public static class Runtime
     internal static T[] FindObjectsOfType<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list, includeInactive);
+        return list.ToArray();
+    }
+
+    internal static void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
+    {
+        into.Clear();
         foreach (var c in s_all)
         {
             if (c._destroyed || c._destroyPending) continue;
@@ -497,9 +507,8 @@ public static class Runtime
             var so = c.SceneObject;
             if (so._scene == null || !so._scene.IsLoaded) continue;
             if (!includeInactive && !so.ActiveInHierarchy) continue;
-            list.Add(t);
+            into.Add(t);
         }
-        return list.ToArray();
     }
 
     internal static SceneObject? FindSceneObject(Func<SceneObject, bool> match)

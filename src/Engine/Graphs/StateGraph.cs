@@ -3,7 +3,7 @@ namespace Castellan.Engine.Graphs;
 /// <summary>One state of a running graph: its tasks in order and the state that follows it.</summary>
 public sealed class GraphState
 {
-    private readonly List<ActionTask> _tasks;
+    internal readonly List<ActionTask> _tasks;
 
     internal GraphState(StateGraph graph, string name, List<ActionTask> tasks)
     {
@@ -165,7 +165,7 @@ public sealed class StateGraph
         if (!IsRunning || CurrentState == null) return;
         var state = CurrentState;
         var serial = _entrySerial;
-        foreach (var task in state.Tasks)
+        foreach (var task in state._tasks) // a state's tasks are fixed when the graph is built
         {
             task.Tick();
             if (serial != _entrySerial) return;

@@ -254,10 +254,14 @@ internal sealed class ErrorWatch : ILogSink
         lock (_pending) _pending.Add(entry.Message);
     }
 
+    private static readonly List<string> s_none = new();
+
+    /// <summary>The errors logged since the last call (a frame with none makes no list).</summary>
     public List<string> Take()
     {
         lock (_pending)
         {
+            if (_pending.Count == 0) return s_none;
             var taken = new List<string>(_pending);
             _pending.Clear();
             return taken;

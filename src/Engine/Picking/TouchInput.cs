@@ -47,6 +47,7 @@ public sealed class TouchInput : Component
     private IGestureListener? _dragOwner;
     private float _pinchDistance;
     private bool _pinching;
+    private readonly List<Touch> _fingers = new(); // this frame's fingers down, kept to be reused
 
     /// <summary>Answers whether a screen point lies on the interface (installed by the canvas code).</summary>
     public static Func<Vector2, bool> IsOverInterface { get; set; } = _ => false;
@@ -79,7 +80,11 @@ public sealed class TouchInput : Component
         var pos = Input.MousePosition;
 
         // pinch with two or more fingers
-        var fingers = Input.Touches.Where(t => t.Phase != TouchPhase.Ended && t.Phase != TouchPhase.Canceled).ToList();
+        var fingers = _fingers;
+        fingers.Clear();
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].Phase != TouchPhase.Ended && touches[i].Phase != TouchPhase.Canceled) fingers.Add(touches[i]);
         if (fingers.Count >= 2)
         {
             var d = Vector2.Distance(fingers[0].Position, fingers[1].Position);

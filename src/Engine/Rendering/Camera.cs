@@ -22,7 +22,7 @@ public class Camera : Component
     [SerializeField] private TransparencySortMode _transparencySortMode;
     [SerializeField] private Vector3 _transparencySortAxis = new(0, 0, 1);
 
-    static Camera() => Runtime.OnReset(() => s_all.Clear());
+    static Camera() => Runtime.OnReset(() => { s_all.Clear(); s_enabledByDepth = new(); });
 
     public float OrthographicSize { get => _orthographicSize; set => _orthographicSize = MathF.Max(0.0001f, value); }
 
@@ -71,8 +71,40 @@ public class Camera : Component
         }
     }
 
-    /// <summary>Enabled cameras by depth.</summary>
-    public static IReadOnlyList<Camera> AllEnabled => s_all.Where(c => c.IsActiveAndEnabled).OrderBy(c => c._depth).ToList();
+    private static List<Camera> s_enabledByDepth = new();
+    private static readonly List<Camera> s_scratch = new();
+
+    /// <summary>Enabled cameras by depth (equal depths in the order they were enabled). The same list is handed out
+    /// while the cameras and their depths stay the same; a change gives a new list, so one held from before stays as it was.</summary>
+    public static IReadOnlyList<Camera> AllEnabled
+    {
+        get
+        {
+            var now = s_scratch;
+            now.Clear();
+            foreach (var c in s_all)
+                if (c.IsActiveAndEnabled) InsertByDepth(now, c);
+            if (!SameCameras(now, s_enabledByDepth)) s_enabledByDepth = new List<Camera>(now);
+            now.Clear();
+            return s_enabledByDepth;
+        }
+    }
+
+    // a stable insertion: after every camera of the same or a lower depth
+    private static void InsertByDepth(List<Camera> list, Camera c)
+    {
+        var i = list.Count;
+        while (i > 0 && list[i - 1]._depth.CompareTo(c._depth) > 0) i--;
+        list.Insert(i, c);
+    }
+
+    private static bool SameCameras(List<Camera> a, List<Camera> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (var i = 0; i < a.Count; i++)
+            if (!ReferenceEquals(a[i], b[i])) return false;
+        return true;
+    }
 
     protected internal override void OnEnable() { if (!s_all.Contains(this)) s_all.Add(this); }
 

@@ -158,6 +158,7 @@ public abstract class ScriptableRendererFeature
 public sealed class ScriptableRenderer
 {
     private readonly List<ScriptableRenderPass> _queue = new();
+    private readonly List<ScriptableRenderPass> _ordered = new();
 
     public List<ScriptableRendererFeature> Features { get; } = new();
 
@@ -177,7 +178,15 @@ public sealed class ScriptableRenderer
             try { f.AddRenderPasses(this, ref data); }
             catch (Exception ex) { Log.Exception(ex); }
         }
-        var passes = _queue.Select((p, i) => (p, i)).OrderBy(x => x.p.renderPassEvent).ThenBy(x => x.i).Select(x => x.p).ToList();
+        // by event, ties in the order they were added (a stable insertion; a feature adds a few passes)
+        var passes = _ordered.Count == 0 ? _ordered : new List<ScriptableRenderPass>(); // a render from inside a pass orders its own
+        passes.Clear();
+        foreach (var p in _queue)
+        {
+            var at = passes.Count;
+            while (at > 0 && passes[at - 1].renderPassEvent > p.renderPassEvent) at--;
+            passes.Insert(at, p);
+        }
         _queue.Clear();
         var context = new ScriptableRenderContext();
         foreach (var pass in passes)
@@ -195,6 +204,7 @@ public sealed class ScriptableRenderer
             catch (Exception ex) { Log.Exception(ex); }
             finally { CommandBufferPool.Release(setup); }
         }
+        passes.Clear();
         return context.Executed;
     }
 }

@@ -80,6 +80,11 @@ public class Canvas : Component
     /// <summary>Every live canvas (enabled or not), in creation order.</summary>
     public static IReadOnlyList<Canvas> All => s_all;
 
+    private static readonly Snapshots<Canvas> s_snapshots = new();
+
+    /// <summary>The live canvases as they are now, to walk while the walk may make or destroy canvases.</summary>
+    internal static Snapshot<Canvas> Snapshot() => s_snapshots.Take(s_all);
+
     protected internal override void OnCreate()
     {
         if (Transform is not Castellan.Engine.RectTransform)

@@ -26,6 +26,7 @@ public struct ColorBlock
 public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
     private static readonly List<Selectable> s_enabled = new();
+    private static readonly Snapshots<Selectable> s_snapshots = new(); // a tint may enable or disable controls
 
     [SerializeField] private bool _interactable = true;
     [SerializeField] private Graphic? _targetGraphic;
@@ -76,7 +77,8 @@ public class Selectable : Component, IPointerEnterHandler, IPointerExitHandler, 
 
     internal static void RefreshAll()
     {
-        foreach (var s in s_enabled.ToArray()) s.ApplyTint();
+        using var enabled = s_snapshots.Take(s_enabled);
+        foreach (var s in enabled.Items) s.ApplyTint();
     }
 
     private void ApplyTint()

@@ -267,7 +267,8 @@ public static class UILayout
     /// <summary>Lays out every canvas now.</summary>
     public static void UpdateAll()
     {
-        foreach (var canvas in Canvas.All.ToArray())
+        using var canvases = Canvas.Snapshot(); // laying out may make or destroy canvases
+        foreach (var canvas in canvases.Items)
         {
             if (!canvas.IsAlive || !canvas.SceneObject.ActiveInHierarchy || !canvas.IsRootCanvas) continue;
             Rebuild(canvas.RectTransform, canvas);
@@ -317,8 +318,10 @@ public static class UILayout
         if (useCache && s_cache != null && s_cache.TryGetValue((rt, axis), out var cached)) return cached;
         float min = 0, pref = 0, flex = 0;
         int pMin = int.MinValue, pPref = int.MinValue, pFlex = int.MinValue;
-        foreach (var c in rt.SceneObject.Components)
+        var components = rt.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is not ILayoutElement e || !c.Enabled || c is ContentSizeFitter) continue;
             var prio = e.LayoutPriority;
             Pick(axis == 0 ? e.MinWidth : e.MinHeight, prio, ref min, ref pMin);

@@ -151,7 +151,7 @@ public static class EventSystem
         if (Input.ScrollDelta != 0 && s_hit != null)
         {
             d.ScrollDelta = new Vector2(0, Input.ScrollDelta);
-            Send<IScrollHandler>(Find<IScrollHandler>(s_hit), h => h.OnScroll(d));
+            Send<IScrollHandler>(Find<IScrollHandler>(s_hit), d, static (h, e) => h.OnScroll(e));
         }
     }
 
@@ -168,7 +168,7 @@ public static class EventSystem
         d.PointerPress = downTarget ?? clickTarget;
         d.ClickTarget = clickTarget;
         d.PointerDrag = hit == null ? null : Find<IDragHandler>(hit);
-        Send<IPointerDownHandler>(downTarget, h => h.OnPointerDown(d));
+        Send<IPointerDownHandler>(downTarget, d, static (h, e) => h.OnPointerDown(e));
     }
 
     private static void Move(PointerEventData d)
@@ -178,26 +178,26 @@ public static class EventSystem
         {
             if ((d.Position - d.PressPosition).Length() < DragThreshold) return;
             d.Dragging = true;
-            Send<IBeginDragHandler>(d.PointerDrag, h => h.OnBeginDrag(d));
+            Send<IBeginDragHandler>(d.PointerDrag, d, static (h, e) => h.OnBeginDrag(e));
             if (!ReferenceEquals(d.PointerPress, d.PointerDrag))
             {
-                Send<IPointerUpHandler>(d.PointerPress, h => h.OnPointerUp(d));
+                Send<IPointerUpHandler>(d.PointerPress, d, static (h, e) => h.OnPointerUp(e));
                 d.EligibleForClick = false;
                 d.PointerPress = null;
                 d.ClickTarget = null;
             }
         }
-        if (d.Delta != Vector2.Zero || d.Dragging) Send<IDragHandler>(d.PointerDrag, h => h.OnDrag(d));
+        if (d.Delta != Vector2.Zero || d.Dragging) Send<IDragHandler>(d.PointerDrag, d, static (h, e) => h.OnDrag(e));
     }
 
     private static void Release(PointerEventData d)
     {
         s_pressed = false;
-        Send<IPointerUpHandler>(d.PointerPress, h => h.OnPointerUp(d));
+        Send<IPointerUpHandler>(d.PointerPress, d, static (h, e) => h.OnPointerUp(e));
         var clickOnRelease = s_hit == null ? null : Find<IPointerClickHandler>(s_hit);
         if (d.EligibleForClick && d.ClickTarget != null && ReferenceEquals(clickOnRelease, d.ClickTarget))
-            Send<IPointerClickHandler>(d.ClickTarget, h => h.OnPointerClick(d));
-        if (d.Dragging) Send<IEndDragHandler>(d.PointerDrag, h => h.OnEndDrag(d));
+            Send<IPointerClickHandler>(d.ClickTarget, d, static (h, e) => h.OnPointerClick(e));
+        if (d.Dragging) Send<IEndDragHandler>(d.PointerDrag, d, static (h, e) => h.OnEndDrag(e));
         d.Dragging = false;
         d.EligibleForClick = false;
         d.PointerPress = null;
@@ -205,41 +205,61 @@ public static class EventSystem
         d.ClickTarget = null;
     }
 
+    private static readonly List<SceneObject> s_newChain = new();
+    private static readonly Snapshots<SceneObject> s_chainSnapshots = new();
+    private static readonly Snapshots<Component> s_componentSnapshots = new();
+
     private static void UpdateHover(PointerEventData d)
     {
-        var chain = new List<SceneObject>();
+        var chain = s_newChain;
+        chain.Clear();
         for (var t = s_hit?.Transform; t != null; t = t.Parent) chain.Add(t.SceneObject);
-        foreach (var old in s_hoverChain.ToArray())
+        if (SameChain(chain)) { chain.Clear(); return; } // the usual frame: nothing entered or left
+        using var previous = s_chainSnapshots.Take(s_hoverChain);
+        foreach (var old in previous.Items)
             if (!chain.Contains(old) && EngineObject.Alive(old))
-                SendTo<IPointerExitHandler>(old, h => h.OnPointerExit(d));
+                SendTo<IPointerExitHandler>(old, d, static (h, e) => h.OnPointerExit(e));
         for (var i = chain.Count - 1; i >= 0; i--)
             if (!s_hoverChain.Contains(chain[i]))
-                SendTo<IPointerEnterHandler>(chain[i], h => h.OnPointerEnter(d));
+                SendTo<IPointerEnterHandler>(chain[i], d, static (h, e) => h.OnPointerEnter(e));
         s_hoverChain.Clear();
         s_hoverChain.AddRange(chain);
+        chain.Clear();
+    }
+
+    private static bool SameChain(List<SceneObject> chain)
+    {
+        if (chain.Count != s_hoverChain.Count) return false;
+        for (var i = 0; i < chain.Count; i++)
+            if (!ReferenceEquals(chain[i], s_hoverChain[i])) return false;
+        return true;
     }
 
     /// <summary>The nearest object from <paramref name="from"/> up that has an active, enabled <typeparamref name="T"/>.</summary>
     public static SceneObject? Find<T>(SceneObject from) where T : class
     {
         for (var t = from.Transform; t != null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
+        {
+            var components = t.SceneObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is T && components[i].IsActiveAndEnabled) return t.SceneObject;
+        }
         return null;
     }
 
-    private static void Send<T>(SceneObject? target, Action<T> call) where T : class
+    private static void Send<T>(SceneObject? target, PointerEventData d, Action<T, PointerEventData> call) where T : class
     {
         if (target == null || !EngineObject.Alive(target)) return;
-        SendTo(target, call);
+        SendTo(target, d, call);
     }
 
-    private static void SendTo<T>(SceneObject target, Action<T> call) where T : class
+    private static void SendTo<T>(SceneObject target, PointerEventData d, Action<T, PointerEventData> call) where T : class
     {
-        foreach (var c in target.Components.ToArray())
+        using var components = s_componentSnapshots.Take(target._components); // a handler may add or remove components
+        foreach (var c in components.Items)
         {
             if (c is not T h || !c.IsActiveAndEnabled) continue;
-            try { call(h); }
+            try { call(h, d); }
             catch (Exception ex) { Log.Exception(ex); }
         }
     }

@@ -43,7 +43,21 @@ public class CustomHorizontalLayout : Component
     public void ApplyLayout()
     {
         if (rectTransform == null) return;
-        var children = new List<RectTransform>();
+        // the list is kept for the next layout; a layout run from inside this one (a moved child's own) takes a new one
+        var children = _children ?? new List<RectTransform>();
+        _children = null;
+        try { Place(children); }
+        finally
+        {
+            children.Clear();
+            _children = children;
+        }
+    }
+
+    [NonSerialized] private List<RectTransform>? _children = new();
+
+    private void Place(List<RectTransform> children)
+    {
         for (var i = 0; i < Transform.ChildCount; i++)
             if (Transform.GetChild(i) is RectTransform child && child.SceneObject.ActiveSelf) children.Add(child);
         if (children.Count == 0) return;

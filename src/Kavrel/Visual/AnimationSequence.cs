@@ -15,13 +15,14 @@ public static class AnimationSequence
     {
         if (count == 0 || count < -1 || actions == null) yield break;
         int passes = 0;
+        var waits = new WaitSeconds?[actions.Length];
         while (count == -1 || passes < count)
         {
             for (int i = 0; i < actions.Length; i++)
             {
                 actions[i]?.Invoke();
                 float delay = delays != null && i < delays.Length ? delays[i] : 0f;
-                yield return new WaitSeconds(delay);
+                yield return WaitSeconds.Reuse(ref waits[i], delay);
             }
             passes++;
             yield return WaitEndOfFrame.Instance;

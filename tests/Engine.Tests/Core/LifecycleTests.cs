@@ -172,6 +172,16 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new Probe[] { a }, EngineObject.FindObjectsOfType<Probe>());
         Assert.Equal(new Probe[] { a, b }, EngineObject.FindObjectsOfType<Probe>(includeInactive: true));
         Assert.Single(EngineObject.FindObjectsOfType<EarlyProbe>(true));
+
+        // into a kept list: emptied first, then the same objects in the same order
+        var into = new List<Probe> { b, b };
+        EngineObject.FindObjectsOfType(into);
+        Assert.Equal(new Probe[] { a }, into);
+        EngineObject.FindObjectsOfType(into, includeInactive: true);
+        Assert.Equal(new Probe[] { a, b }, into);
+        EngineObject.Destroy(a);
+        EngineObject.FindObjectsOfType(into, includeInactive: true);
+        Assert.Equal(new Probe[] { b }, into); // a destroy asked for counts at once
     }
 
     [Fact]

@@ -220,4 +220,34 @@ public class PhaseAndBadInputTests : IDisposable
         Assert.Equal(0.5f, viewport.X, 4);
         Assert.Equal(0.5f, viewport.Y, 4);
     }
+
+    [Fact]
+    public void EnabledCamerasComeByDepthInEnableOrderAndTheSameListIsHandedOutUntilOneChanges()
+    {
+        Camera Make(string name, float depth)
+        {
+            var c = new SceneObject(name).AddComponent<Camera>();
+            c.Depth = depth;
+            return c;
+        }
+        var a = Make("a", 1);
+        var b = Make("b", 0);
+        var c = Make("c", 1);
+        var d = Make("d", float.NaN);
+
+        var first = Camera.AllEnabled;
+        Assert.Equal(new[] { d, b, a, c }, first); // a depth that is not a number goes first, as an ordering would put it
+        Assert.Same(first, Camera.AllEnabled);
+
+        c.Depth = -1;
+        var second = Camera.AllEnabled;
+        Assert.Equal(new[] { d, c, b, a }, second);
+        Assert.Equal(new[] { d, b, a, c }, first); // a list handed out before stays as it was
+
+        a.SceneObject.SetActive(false);
+        d.Enabled = false;
+        Assert.Equal(new[] { c, b }, Camera.AllEnabled);
+        a.SceneObject.SetActive(true);
+        Assert.Equal(new[] { c, b, a }, Camera.AllEnabled);
+    }
 }

@@ -107,6 +107,38 @@ public class RoutineTests : IDisposable
     }
 
     [Fact]
+    public void AStepThatStopsAndStartsRoutinesLeavesTheRestOfTheFramesWalkAsItWas()
+    {
+        var other = new SceneObject("other").AddComponent<Host>();
+        IEnumerator Every(string label)
+        {
+            while (true)
+            {
+                _log.Add($"{label}@{Time.FrameCount}");
+                yield return null;
+            }
+        }
+        IEnumerator Meddler()
+        {
+            yield return null;
+            _log.Add($"meddler@{Time.FrameCount}");
+            other.SceneObject.SetActive(false);  // stops the routine on it, from inside the walk
+            _h.Run(Every("late"));               // its first step runs now; the walk that is going on does not step it
+        }
+        _h.Run(Meddler());
+        var stopped = other.Run(Every("stopped"));
+        _h.Run(Every("after"));
+        _log.Clear();
+        _host.Frame();
+        var frame = Time.FrameCount;
+        Assert.Equal(new[] { $"meddler@{frame}", $"late@{frame}", $"after@{frame}" }, _log);
+        Assert.False(stopped.IsRunning);
+        _log.Clear();
+        _host.Frame();
+        Assert.Equal(new[] { $"after@{frame + 1}", $"late@{frame + 1}" }, _log);
+    }
+
+    [Fact]
     public async Task AwaitResumesOnTheMainLoop()
     {
         var thread = Environment.CurrentManagedThreadId;

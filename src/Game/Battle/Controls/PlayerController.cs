@@ -173,8 +173,9 @@ public class PickupDiedGroup : Component
 
     protected override void Update()
     {
-        foreach (var touch in Input.Touches)
-            if (touch.Phase == TouchPhase.Began && !EventSystem.IsPointerOverUI(touch.Position)) TryPickupUnits(touch.Position);
+        var touches = Input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+            if (touches[i].Phase == TouchPhase.Began && !EventSystem.IsPointerOverUI(touches[i].Position)) TryPickupUnits(touches[i].Position);
     }
 
     public void TryPickupUnits(Vector2 screen)

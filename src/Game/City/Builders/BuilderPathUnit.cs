@@ -107,12 +107,13 @@ public class BuilderPathUnit : Component
     {
         if (count == 0 || count < -1) yield break;
         var done = 0;
+        var waits = new WaitSeconds?[actions.Length];
         while (true)
         {
             for (var i = 0; i < actions.Length; i++)
             {
                 actions[i]?.Invoke();
-                yield return new WaitSeconds(i < delays.Length ? delays[i] : 0f);
+                yield return WaitSeconds.Reuse(ref waits[i], i < delays.Length ? delays[i] : 0f);
             }
             done++;
             yield return WaitEndOfFrame.Instance;
