@@ -7,7 +7,7 @@ namespace Castellan.Engine.MonoGame;
 
 /// <summary>
 /// A blur made without shaders: the picture is halved twice with linear filtering (each halving averages four
-/// pixels), then blurred at a quarter of its size by passes of four copies set diagonally apart by half a pixel
+/// pixels; a picture drawn smaller to begin with skips them), then blurred at a quarter of its size by passes of four copies set diagonally apart by half a pixel
 /// more each pass (each copy, read between pixels, averages four more), and drawn back up with linear filtering.
 /// The result is a quarter-size picture meant to be drawn stretched over the original's place.
 /// </summary>
@@ -35,7 +35,8 @@ public sealed class BlurFilter : IDisposable
     public Texture2D Apply(SpriteBatch batch, Texture2D source) => Apply(batch, source, source.Width, source.Height);
 
     /// <summary>Blurs <paramref name="source"/>, a picture of <paramref name="width"/> by <paramref name="height"/>
-    /// pixels drawn at that size or already at half of it, and returns the quarter-size result.</summary>
+    /// pixels drawn at that size, or already at half or a quarter of it (the halvings it has had are skipped), and
+    /// returns the quarter-size result.</summary>
     public Texture2D Apply(SpriteBatch batch, Texture2D source, int width, int height)
     {
         int w2 = Math.Max(1, width / 2), h2 = Math.Max(1, height / 2);
@@ -43,20 +44,23 @@ public sealed class BlurFilter : IDisposable
         _quarter = Sized(_quarter, w4, h4);
         _pong = Sized(_pong, w4, h4);
 
-        var half = source;
-        if (source.Width > w2 || source.Height > h2)
+        Texture2D from = source;
+        if (from.Width > w2 || from.Height > h2)
         {
             _half = Sized(_half, w2, h2);
-            Copy(batch, source, _half);
-            half = _half;
+            Copy(batch, from, _half);
+            from = _half;
         }
-        Copy(batch, half, _quarter);
-        var from = _quarter;
-        var to = _pong;
+        if (from.Width > w4 || from.Height > h4)
+        {
+            Copy(batch, from, _quarter);
+            from = _quarter;
+        }
         foreach (var offset in PassOffsets)
         {
+            var to = ReferenceEquals(from, _quarter) ? _pong : _quarter;
             Pass(batch, from, to, offset);
-            (from, to) = (to, from);
+            from = to;
         }
         _device.SetRenderTarget(null);
         return from;

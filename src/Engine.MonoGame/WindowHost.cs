@@ -112,24 +112,8 @@ public class WindowHost : Game
         // typed characters for the focused input field (erase and enter come through the keys)
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) UIKeyboard.Feed(e.Character.ToString()); };
         Exiting += (_, _) => QuitEngine();
-        SceneManager.SceneLoaded += OnSceneLoaded;
-    }
-
-    private bool _settleHeap;
-
-    /// <summary>A scene loaded in place of the others leaves much of what it made young on the heap: the first
-    /// collections in play would have to sort it out and take long. Once the frame that loaded it has been shown,
-    /// the whole heap is collected, so what the scene keeps is old and later collections stay short.</summary>
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
-    {
-        if (mode == LoadSceneMode.Single) _settleHeap = true;
-    }
-
-    private void SettleHeap()
-    {
-        if (!_settleHeap) return;
-        _settleHeap = false;
-        GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // in play, the oldest generation is collected alongside the game rather than by stopping it
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.SustainedLowLatency;
     }
 
     /// <summary>Drawn after the world, in order.</summary>
@@ -186,7 +170,6 @@ public class WindowHost : Game
 
     protected override void UnloadContent()
     {
-        SceneManager.SceneLoaded -= OnSceneLoaded;
         Runtime.RemovePhaseHook(FramePhase.Render, RenderHookKey);
         _capture?.Dispose();
         _world?.Dispose();
@@ -227,7 +210,6 @@ public class WindowHost : Game
         _framesDrawn++;
         if (capture != null) CopyToWindow(capture);
         base.Draw(gameTime);
-        SettleHeap();
         if (_options.Script != null && capture != null) StepScript(capture);
         else if (capture != null && _framesDrawn >= Math.Max(1, _options.ScreenshotFrames) && !ScreenshotWritten)
         {

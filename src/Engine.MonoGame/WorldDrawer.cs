@@ -55,21 +55,25 @@ public sealed class WorldDrawer : IDisposable
     {
         DrawnLastFrame = 0;
         var cameras = Camera.AllEnabled;
-        var renderers = EngineObject.FindObjectsOfType<Renderer>(false);
-        var screen = _device.GetRenderTargets();
+        var renderers = _renderers;
+        EngineObject.FindObjectsOfType(renderers);
+        if (_screenTargets.Length != _device.RenderTargetCount) _screenTargets = new RenderTargetBinding[_device.RenderTargetCount];
+        _device.GetRenderTargets(_screenTargets);
         var drewOffscreen = false;
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (camera.TargetTexture is not { } texture) continue;
             DrawIntoTexture(camera, texture, renderers);
             drewOffscreen = true;
         }
-        if (drewOffscreen) _device.SetRenderTargets(screen);
+        if (drewOffscreen) _device.SetRenderTargets(_screenTargets);
         _device.Viewport = new Viewport(0, 0, screenW, screenH);
         var full = _device.Viewport;
         var drewScreen = false;
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
+            var camera = cameras[i];
             if (camera.TargetTexture != null || !drawScreenCameras) continue;
             var vp = camera.Viewport;
             var x = (int)MathF.Round(vp.X * screenW);
@@ -86,7 +90,11 @@ public sealed class WorldDrawer : IDisposable
         }
         if (!drewScreen) _device.Clear(XnaColor.Black);
         _device.Viewport = full;
+        renderers.Clear(); // holds no renderer past its frame
     }
+
+    private readonly List<Renderer> _renderers = new();
+    private RenderTargetBinding[] _screenTargets = Array.Empty<RenderTargetBinding>();
 
     /// <summary>The picture a camera drew into its target texture this frame, or null before it drew.
     /// <paramref name="blurred"/> asks for its blurred copy (made when a raw image shows it blurred).</summary>
@@ -109,12 +117,13 @@ public sealed class WorldDrawer : IDisposable
 
     private readonly List<CameraPicture> _pictures = new();
 
-    private void DrawIntoTexture(Camera camera, RenderTexture texture, Renderer[] renderers)
+    private void DrawIntoTexture(Camera camera, RenderTexture texture, List<Renderer> renderers)
     {
         int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
-        // a picture only ever shown blurred is drawn at half its size: the blur's first step would halve it anyway
+        // a picture only ever shown blurred is drawn at a quarter of its size, the size the blur works at: its
+        // halvings would average away the detail anyway, as the art's smaller mip levels do when drawn that small
         var onlyBlurred = ShownOnlyBlurred(texture);
-        if (onlyBlurred) (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+        if (onlyBlurred) (w, h) = (Math.Max(1, w / 2 / 2), Math.Max(1, h / 2 / 2));
         if (texture.BackendHandle is not CameraPicture picture || picture.Target.IsDisposed)
         {
             picture = new CameraPicture { Target = NewTarget(w, h) };
@@ -145,14 +154,22 @@ public sealed class WorldDrawer : IDisposable
     private static bool ShownOnlyBlurred(RenderTexture texture)
     {
         var blurred = false;
-        foreach (var raw in EngineObject.FindObjectsOfType<RawImage>(false))
+        EngineObject.FindObjectsOfType(s_rawImages);
+        foreach (var raw in s_rawImages)
         {
             if (!ReferenceEquals(raw.Texture, texture) || !raw.IsActiveAndEnabled) continue;
-            if (raw.Material?.Shader != RawImage.BlurShader) return false;
+            if (raw.Material?.Shader != RawImage.BlurShader)
+            {
+                blurred = false;
+                break;
+            }
             blurred = true;
         }
+        s_rawImages.Clear();
         return blurred;
     }
+
+    private static readonly List<RawImage> s_rawImages = new(); // drawing runs on the main thread only
 
     /// <summary>Frees the pictures of the cameras' target textures and the sprite atlas.</summary>
     public void Dispose()
@@ -233,7 +250,7 @@ public sealed class WorldDrawer : IDisposable
         keyed.Clear();
     }
 
-    private void DrawCamera(Camera camera, Renderer[] renderers, int pixelW, int pixelH)
+    private void DrawCamera(Camera camera, List<Renderer> renderers, int pixelW, int pixelH)
     {
         CollectVisible(camera, renderers, _visible);
         if (_visible.Count == 0) return;
