@@ -6,11 +6,15 @@ namespace Castellan.Bench;
 
 /// <summary>
 /// The game scene resumed at the castle (the city with its interface), headless at 120 frames a second:
-/// every frame of 2,000 after a warm-up, against the frame budget of 1/120 s.
+/// every frame of 2,000 after a warm-up, against the frame budget of 1/120 s. The warm-up is counted in frames and
+/// in wall time: headless frames take a fraction of a millisecond, and the runtime moves often-called code up to
+/// its optimised form on its own clock (after a tenth of a second without new code, in bursts), which would
+/// otherwise fall into the timed frames as one 7-10 ms frame that a player's first seconds in the city absorb.
 /// </summary>
 public static class CitySceneSummary
 {
     public const int WarmupFrames = 600;
+    public static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(3);
     public const int TimedFrames = 2000;
     public const double BudgetMs = 1000.0 / 120;
 
@@ -21,7 +25,8 @@ public static class CitySceneSummary
         {
             SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
             GameScene.Load();
-            host.Frames(WarmupFrames);
+            var warming = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < WarmupFrames || warming.Elapsed < WarmupTime; i++) host.Frame();
             GC.Collect();
             GC.WaitForPendingFinalizers();
             int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
