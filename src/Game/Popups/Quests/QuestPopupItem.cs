@@ -4,6 +4,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Screens;
 using Kavrel;
 
 namespace Castellan.Game.Popups;
@@ -76,7 +77,7 @@ public class QuestPopupSettings : Asset
 /// One row of the quests popup: name, task, icon, up to two or three reward icons (with a "+n" button for the
 /// rest), and either the start button or, once completed, the collect button.
 /// </summary>
-public class QuestPopupItem : Component
+public class QuestPopupItem : Component, IQuestRow
 {
     public UIText? LabelText;
     public UIText? TaskText;
@@ -98,6 +99,7 @@ public class QuestPopupItem : Component
     [SerializeField] internal LayoutElement? _layoutElement;
     [SerializeField] internal float _targetHeightForAnimation = 170f;
     [NonSerialized] public bool IsCompleted;
+    bool IQuestRow.IsCompleted => IsCompleted;
     [NonSerialized] internal List<QuestPopupResourceIcon>? _questPopupResourceIcons;
     [NonSerialized] internal List<QuestPopupSpeedUpItem>? _questPopupSpeedUpItems;
 

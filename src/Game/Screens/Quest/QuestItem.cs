@@ -8,7 +8,7 @@ namespace Castellan.Game.Screens;
 /// One row of the quest panel: the quest's name and task, a gift mark that wobbles while the reward waits, and a
 /// button over the whole row. Appears by fading in; <see cref="Delete"/> fades and folds it away.
 /// </summary>
-public class QuestItem : Component
+public class QuestItem : Component, IQuestRow
 {
     public UIText? LabelText;
     public UIText? TaskText;
@@ -21,6 +21,7 @@ public class QuestItem : Component
     [SerializeField] internal float _targetHeightForAnimation = 120f;
     [NonSerialized] private Sequence? _giftSequence;
     [NonSerialized] public bool IsCompleted;
+    bool IQuestRow.IsCompleted => IsCompleted;
 
     protected override void OnEnable()
     {
