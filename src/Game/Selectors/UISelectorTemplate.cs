@@ -29,7 +29,7 @@ public static class UISelectorTemplate
     /// <summary>Checks the template's file for the content checks: it must be readable and name known sprites.</summary>
     public static void Check(ContentReport report)
     {
-        SpriteNames.Check(Content.LoadJson<Data>(FilePath, report), FilePath, report);
+        SpriteNames.LoadChecked<Data>(FilePath, report);
     }
 
     /// <summary>A template (no hooks run on it) holding a <see cref="UISelector"/>; a missing file is logged and gives bare defaults.</summary>
