@@ -126,12 +126,7 @@ public class QuestPopupItem : Component, IQuestRow
     /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
     [NonSerialized] public Func<string>? TaskTextSource;
 
-    protected override void Update()
-    {
-        if (TaskTextSource == null || TaskText == null) return;
-        var text = TaskTextSource();
-        if (TaskText.Text != text) TaskText.Text = text;
-    }
+    protected override void Update() => QuestRowKit.FollowTaskText(TaskText, TaskTextSource);
     public void SetQuestIcon(Sprite? sprite) { if (QuestIcon != null) QuestIcon.Sprite = sprite; }
 
     public void Reset()
@@ -145,13 +140,7 @@ public class QuestPopupItem : Component, IQuestRow
     public void Delete()
     {
         Reset();
-        if (_canvasGroup != null)
-        {
-            Tweens.Kill(_canvasGroup); // a fade-in still running would fight the fade-out
-            _canvasGroup.TweenAlpha(0f, 0.5f);
-        }
-        if (SceneObject.ActiveInHierarchy) StartRoutine(AnimateHeight(0f, 0.3f));
-        EngineObject.Destroy(SceneObject, 0.5f);
+        QuestRowKit.FadeAndFold(this, _canvasGroup, _layoutElement);
     }
 
     public void RemoveRewardsIcons()
@@ -224,28 +213,11 @@ public class QuestPopupItem : Component, IQuestRow
         return icon;
     }
 
-    public void AnimateApearing()
-    {
-        if (_layoutElement == null) return;
-        _layoutElement.PreferredHeight = 0f;
-        StartRoutine(AnimateHeight(_targetHeightForAnimation, 0.3f));
-    }
+    public void AnimateApearing() => QuestRowKit.Appear(this, _layoutElement, _targetHeightForAnimation);
 
     public void AnimateDissapearing() => StartRoutine(AnimateHeight(0f, 0.3f));
 
-    public IEnumerator AnimateHeight(float target, float duration)
-    {
-        if (_layoutElement == null) yield break;
-        var start = _layoutElement.PreferredHeight;
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            elapsed += Time.DeltaTime;
-            _layoutElement.PreferredHeight = start + (target - start) * Math.Min(1f, Math.Max(0f, elapsed / duration));
-            yield return null;
-        }
-        _layoutElement.PreferredHeight = target;
-    }
+    public IEnumerator AnimateHeight(float target, float duration) => QuestRowKit.AnimateHeight(_layoutElement, target, duration);
 
     private static void SetShown(RectTransform? rt, bool shown)
     {

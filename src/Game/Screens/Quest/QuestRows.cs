@@ -1,3 +1,4 @@
+using System.Collections;
 using Castellan.Engine;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
@@ -130,5 +131,52 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
         Datas.Remove(data);
         Items.Remove(row);
         row.Delete();
+    }
+}
+
+/// <summary>What the rows of the quest panel and of the quests popup do alike: follow their task text, grow in, and fade and fold away.</summary>
+public static class QuestRowKit
+{
+    /// <summary>Shows what <paramref name="source"/> reads now in <paramref name="text"/>, writing only a change.</summary>
+    public static void FollowTaskText(UIText? text, Func<string>? source)
+    {
+        if (source == null || text == null) return;
+        var now = source();
+        if (text.Text != now) text.Text = now;
+    }
+
+    /// <summary>Grows the row from no height to <paramref name="height"/>.</summary>
+    public static void Appear(Component row, LayoutElement? layout, float height)
+    {
+        if (layout == null) return;
+        layout.PreferredHeight = 0f;
+        row.StartRoutine(AnimateHeight(layout, height, 0.3f));
+    }
+
+    /// <summary>Fades the row out, folds its height away while it is shown, and destroys it when the fade is done.</summary>
+    public static void FadeAndFold(Component row, CanvasGroup? group, LayoutElement? layout)
+    {
+        if (group != null)
+        {
+            Tweens.Kill(group); // a fade-in still running would fight the fade-out
+            group.TweenAlpha(0f, 0.5f);
+        }
+        if (row.SceneObject.ActiveInHierarchy) row.StartRoutine(AnimateHeight(layout, 0f, 0.3f));
+        EngineObject.Destroy(row.SceneObject, 0.5f);
+    }
+
+    /// <summary>Moves the preferred height linearly to <paramref name="target"/> over <paramref name="duration"/>, ending exactly there.</summary>
+    public static IEnumerator AnimateHeight(LayoutElement? layout, float target, float duration)
+    {
+        if (layout == null) yield break;
+        var start = layout.PreferredHeight;
+        var elapsed = 0f;
+        while (elapsed < duration)
+        {
+            elapsed += Time.DeltaTime;
+            layout.PreferredHeight = start + (target - start) * Math.Clamp(elapsed / duration, 0f, 1f);
+            yield return null;
+        }
+        layout.PreferredHeight = target;
     }
 }
