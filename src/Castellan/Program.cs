@@ -142,28 +142,16 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
             switch (args[i])
             {
                 case "--screenshot":
-                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--screenshot needs a file name"; return false; }
-                    shot = args[++i];
+                    if (!TryFileName(args, ref i, out shot, out error)) return false;
                     break;
                 case "--frames":
-                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out frames) || frames < 1)
-                    {
-                        error = "--frames needs a whole number of at least 1";
-                        return false;
-                    }
-                    i++;
+                    if (!TryCount(args, ref i, out frames, out error)) return false;
                     break;
                 case "--frame-log":
-                    if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1])) { error = "--frame-log needs a file name"; return false; }
-                    frameLog = args[++i];
+                    if (!TryFileName(args, ref i, out frameLog, out error)) return false;
                     break;
                 case "--quit-after-game-frames":
-                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out quitAfter) || quitAfter < 1)
-                    {
-                        error = "--quit-after-game-frames needs a whole number of at least 1";
-                        return false;
-                    }
-                    i++;
+                    if (!TryCount(args, ref i, out quitAfter, out error)) return false;
                     break;
                 case "--draw-check":
                     if (i + 1 >= args.Length || !DrawChecks.IsKnown(args[i + 1])) { error = "--draw-check needs city or battle"; return false; }
@@ -193,12 +181,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     shotFolder = args[++i];
                     break;
                 case "--shot-scale":
-                    if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out shotScale) || shotScale < 1)
-                    {
-                        error = "--shot-scale needs a whole number of at least 1";
-                        return false;
-                    }
-                    i++;
+                    if (!TryCount(args, ref i, out shotScale, out error)) return false;
                     break;
                 case "--clock":
                     if (i + 1 >= args.Length || !DateTime.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture,
@@ -222,6 +205,35 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         {
             ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock,
         };
+        return true;
+    }
+
+    /// <summary>The file name after the option at <paramref name="i"/>, stepping past it; missing or blank, an error naming the option.</summary>
+    private static bool TryFileName(string[] args, ref int i, out string? value, out string? error)
+    {
+        if (i + 1 >= args.Length || string.IsNullOrWhiteSpace(args[i + 1]))
+        {
+            value = null;
+            error = args[i] + " needs a file name";
+            return false;
+        }
+        value = args[++i];
+        error = null;
+        return true;
+    }
+
+    /// <summary>The whole number of at least 1 after the option at <paramref name="i"/>, stepping past it; missing or
+    /// anything else, an error naming the option.</summary>
+    private static bool TryCount(string[] args, ref int i, out int value, out string? error)
+    {
+        if (i + 1 >= args.Length || !int.TryParse(args[i + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out value) || value < 1)
+        {
+            value = 0;
+            error = args[i] + " needs a whole number of at least 1";
+            return false;
+        }
+        i++;
+        error = null;
         return true;
     }
 }

@@ -220,4 +220,16 @@ public class BackendTests
         Assert.Equal(shot, options.ScreenshotPath);
         Assert.Equal(frames, options.Frames);
     }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot" }, "--screenshot needs a file name")]
+    [InlineData(new[] { "--frame-log", " " }, "--frame-log needs a file name")]
+    [InlineData(new[] { "--frames", "x" }, "--frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--quit-after-game-frames" }, "--quit-after-game-frames needs a whole number of at least 1")]
+    [InlineData(new[] { "--shot-scale", "+2" }, "--shot-scale needs a whole number of at least 1")]
+    public void A_bad_option_value_is_named_in_the_error(string[] args, string message)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Equal(message, error);
+    }
 }

@@ -39,18 +39,48 @@ public sealed class GraphLoadResult
 /// </summary>
 public static class GraphLoader
 {
+    private const string NotFound = "graph file not found";
+
     /// <summary>Loads a graph from a file under content/; errors are logged unless <paramref name="log"/> is false.</summary>
     public static GraphLoadResult LoadFile(string contentPath, GraphTaskRegistry registry, bool log = true)
     {
         var text = Content.ReadText(contentPath);
-        if (text == null) return new GraphLoadResult(null, new[] { $"{contentPath}: graph file not found" });
+        if (text == null) return new GraphLoadResult(null, new[] { $"{contentPath}: {NotFound}" });
         return Load(text, registry, contentPath, log);
+    }
+
+    /// <summary>Loads a graph from a file under content/; each error is added to <paramref name="report"/> under the file, not logged.</summary>
+    public static GraphLoadResult LoadFile(string contentPath, GraphTaskRegistry registry, ContentReport report)
+    {
+        var text = Content.ReadText(contentPath);
+        if (text != null) return Load(text, registry, contentPath, report);
+        report.Add(contentPath, "", NotFound);
+        return new GraphLoadResult(null, new[] { $"{contentPath}: {NotFound}" });
     }
 
     /// <summary>Loads a graph from JSON text; each error names <paramref name="source"/> and is logged unless <paramref name="log"/> is false.</summary>
     public static GraphLoadResult Load(string json, GraphTaskRegistry registry, string source = "graph", bool log = true)
     {
-        var errors = new List<string>();
+        var definition = Parse(json, registry, source, out var problems);
+        var errors = Named(source, problems);
+        if (log) foreach (var e in errors) Log.Error(e);
+        return new GraphLoadResult(definition, errors);
+    }
+
+    /// <summary>Loads a graph from JSON text; each error is added to <paramref name="report"/> under <paramref name="source"/>, not logged.</summary>
+    public static GraphLoadResult Load(string json, GraphTaskRegistry registry, string source, ContentReport report)
+    {
+        var definition = Parse(json, registry, source, out var problems);
+        foreach (var p in problems) report.Add(source, "", p);
+        return new GraphLoadResult(definition, Named(source, problems));
+    }
+
+    private static string[] Named(string source, List<string> problems) => problems.Select(p => $"{source}: {p}").ToArray();
+
+    /// <summary>The graph, or null when the data has any error; each error (without the source's name) is in <paramref name="errors"/>.</summary>
+    private static GraphDefinition? Parse(string json, GraphTaskRegistry registry, string source, out List<string> errors)
+    {
+        errors = new List<string>();
         GraphDefinition? definition = null;
         try
         {
@@ -59,17 +89,16 @@ public static class GraphLoader
         }
         catch (JsonException ex)
         {
-            errors.Add($"{source}: malformed JSON: {ex.Message}");
+            errors.Add($"malformed JSON: {ex.Message}");
         }
-        if (log) foreach (var e in errors) Log.Error(e);
-        return new GraphLoadResult(errors.Count == 0 ? definition : null, errors);
+        return errors.Count == 0 ? definition : null;
     }
 
     private static GraphDefinition? Read(JsonElement root, GraphTaskRegistry registry, string source, List<string> errors)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
-            errors.Add($"{source}: a graph must be a JSON object");
+            errors.Add("a graph must be a JSON object");
             return null;
         }
         var graphName = GetString(root, "name") ?? Path.GetFileNameWithoutExtension(source);
@@ -80,13 +109,13 @@ public static class GraphLoader
         if (root.TryGetProperty("variables", out var vars))
         {
             var i = 0;
-            foreach (var v in EnumerateArray(vars, $"{source}: variables", errors))
+            foreach (var v in EnumerateArray(vars, "variables", errors))
             {
-                var where = $"{source}: variable {i++}";
+                var where = $"variable {i++}";
                 var name = GetString(v, "name");
                 var typeName = GetString(v, "type");
                 if (string.IsNullOrEmpty(name)) { errors.Add($"{where}: has no name"); continue; }
-                where = $"{source}: variable '{name}'";
+                where = $"variable '{name}'";
                 if (variableByName.ContainsKey(name)) { errors.Add($"{where}: declared twice"); continue; }
                 if (typeName == null || !registry.TryGetVariableType(typeName, out var type))
                 {
@@ -104,16 +133,16 @@ public static class GraphLoader
 
         if (!root.TryGetProperty("states", out var statesElement))
         {
-            errors.Add($"{source}: has no states");
+            errors.Add("has no states");
             return null;
         }
-        var stateElements = EnumerateArray(statesElement, $"{source}: states", errors).ToList();
+        var stateElements = EnumerateArray(statesElement, "states", errors).ToList();
         var stateNames = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in stateElements)
         {
             var name = GetString(s, "name");
             if (string.IsNullOrEmpty(name)) continue;
-            if (!stateNames.Add(name)) errors.Add($"{source}: state '{name}' is declared twice");
+            if (!stateNames.Add(name)) errors.Add($"state '{name}' is declared twice");
         }
 
         var states = new List<StateDefinition>();
@@ -123,11 +152,11 @@ public static class GraphLoader
             var name = GetString(s, "name");
             if (string.IsNullOrEmpty(name))
             {
-                errors.Add($"{source}: state {index++} has no name");
+                errors.Add($"state {index++} has no name");
                 continue;
             }
             index++;
-            var where = $"{source}: state '{name}'";
+            var where = $"state '{name}'";
             var tasks = new List<TaskDefinition>();
             if (s.TryGetProperty("tasks", out var taskElements))
             {
@@ -143,14 +172,14 @@ public static class GraphLoader
                 errors.Add($"{where}: transition to unknown state '{next}'");
             states.Add(new StateDefinition(name, tasks, next));
         }
-        if (states.Count == 0 && errors.Count == 0) errors.Add($"{source}: has no states");
+        if (states.Count == 0 && errors.Count == 0) errors.Add("has no states");
 
         var startIndex = 0;
         var start = GetString(root, "start");
         if (start != null)
         {
             startIndex = states.FindIndex(st => st.Name == start);
-            if (startIndex < 0) errors.Add($"{source}: unknown start state '{start}'");
+            if (startIndex < 0) errors.Add($"unknown start state '{start}'");
         }
         return errors.Count == 0 ? new GraphDefinition(graphName, variables, states, startIndex) : null;
     }

@@ -28,6 +28,15 @@ public static partial class SpriteNames
     public static void Check(object? definition, string file, ContentReport report) =>
         Walk(definition, "", file, report, new HashSet<object>(ReferenceEqualityComparer.Instance));
 
+    /// <summary>Reads a JSON content file as <see cref="Content.LoadJson{T}(string, ContentReport, System.Text.Json.JsonSerializerOptions?)"/>
+    /// does and adds its unknown sprite names to <paramref name="report"/>; a missing or malformed file gives null.</summary>
+    public static T? LoadChecked<T>(string file, ContentReport report, System.Text.Json.JsonSerializerOptions? options = null) where T : class
+    {
+        var definition = Content.LoadJson<T>(file, report, options);
+        Check(definition, file, report);
+        return definition;
+    }
+
     private static void Walk(object? value, string place, string file, ContentReport report, HashSet<object> seen)
     {
         if (value == null || !Holds(value.GetType()) || !seen.Add(value)) return;

@@ -24,24 +24,31 @@ public static class UiTexts
         return key;
     }
 
-    /// <summary>Checks the texts file for the content checks: it must be readable and its inline sprites known.</summary>
+    /// <summary>
+    /// Checks the texts file for the content checks: it must be readable and its inline sprites known. Texts read
+    /// here are the ones <see cref="Get"/> then shows, so the file is read once.
+    /// </summary>
     public static void Check(ContentReport report)
     {
         if (!Content.Exists(ContentPath)) { report.Add(ContentPath, "", "file not found."); return; }
-        Dictionary<string, string>? texts;
-        try { texts = JsonSerializer.Deserialize<Dictionary<string, string>>(Content.ReadText(ContentPath) ?? "{}", Content.JsonOptions); }
+        Dictionary<string, string> texts;
+        try { texts = Read(); }
         catch (JsonException ex)
         {
             report.Add(ContentPath, "", $"malformed: {ex.Message}");
             return;
         }
-        foreach (var (key, text) in texts ?? new()) SpriteNames.CheckInline(text, key, ContentPath, report);
+        foreach (var (key, text) in texts) SpriteNames.CheckInline(text, key, ContentPath, report);
+        s_texts ??= texts;
     }
+
+    private static Dictionary<string, string> Read() =>
+        JsonSerializer.Deserialize<Dictionary<string, string>>(Content.ReadText(ContentPath) ?? "{}", Content.JsonOptions) ?? new();
 
     private static Dictionary<string, string> Load()
     {
         if (!Content.Exists(ContentPath)) return new();
-        try { return JsonSerializer.Deserialize<Dictionary<string, string>>(Content.ReadText(ContentPath) ?? "{}", Content.JsonOptions) ?? new(); }
+        try { return Read(); }
         catch (JsonException ex)
         {
             Log.Error($"Interface texts {ContentPath} are malformed: {ex.Message}");

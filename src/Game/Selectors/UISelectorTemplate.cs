@@ -26,16 +26,21 @@ public static class UISelectorTemplate
         public Dictionary<SelectSide, float[]> TextOffset { get; set; } = new();
     }
 
+    /// <summary>What the content checks read, for <see cref="Create"/>: the file is read once.</summary>
+    private static Data? s_checked;
+
+    static UISelectorTemplate() => Runtime.OnReset(() => s_checked = null);
+
     /// <summary>Checks the template's file for the content checks: it must be readable and name known sprites.</summary>
     public static void Check(ContentReport report)
     {
-        SpriteNames.Check(Content.LoadJson<Data>(FilePath, report), FilePath, report);
+        s_checked = SpriteNames.LoadChecked<Data>(FilePath, report);
     }
 
     /// <summary>A template (no hooks run on it) holding a <see cref="UISelector"/>; a missing file is logged and gives bare defaults.</summary>
     public static UISelector Create()
     {
-        var data = Content.LoadJson<Data>(FilePath);
+        var data = s_checked ?? Content.LoadJson<Data>(FilePath);
         if (data == null)
         {
             Log.Error($"The UI selector template {FilePath} could not be read; a bare arrow is used");

@@ -30,10 +30,7 @@ public static class TutorialGraphs
     public static GraphDefinition? LoadTutorial(GraphTaskRegistry registry, ContentReport? report = null)
     {
         var path = $"{Folder}/tutorial.json";
-        var result = GraphLoader.LoadFile(path, registry, log: report == null);
-        if (report != null)
-            foreach (var e in result.Errors)
-                report.Add(path, "", e.StartsWith(path + ": ", StringComparison.Ordinal) ? e[(path.Length + 2)..] : e);
+        var result = report != null ? GraphLoader.LoadFile(path, registry, report) : GraphLoader.LoadFile(path, registry);
         if (result.Definition != null) Resources.Register($"{ResourceFolder}/{result.Definition.Name}", result.Definition);
         return result.Definition;
     }

@@ -221,6 +221,24 @@ public sealed class StateGraphTests : IDisposable
     }
 
     [Fact]
+    public void Graph_errors_given_a_report_name_the_file_apart_from_the_message_and_log_nothing()
+    {
+        var report = new ContentReport();
+        var result = GraphLoader.Load("""{ "states": [ { "name": "A", "next": "Z" }, { "name": "A" } ] }""", _registry, "bad.json", report);
+
+        Assert.False(result.Succeeded);
+        Assert.Equal(new[] { "state 'A' is declared twice", "state 'A': transition to unknown state 'Z'" }, report.Problems.Select(p => p.Message));
+        Assert.All(report.Problems, p => Assert.Equal("bad.json", p.File));
+        Assert.Equal(report.Lines, result.Errors);
+        Assert.Empty(_host.LogSink.Errors);
+
+        var missing = new ContentReport();
+        _host.ExpectError("graphs/none.json");
+        Assert.False(GraphLoader.LoadFile("graphs/none.json", _registry, missing).Succeeded);
+        Assert.Equal(new[] { "graphs/none.json: graph file not found" }, missing.Lines);
+    }
+
+    [Fact]
     public void The_save_task_exists_only_when_registered_and_writes_through_the_given_store()
     {
         const string json = """

@@ -10,6 +10,13 @@ internal static class CityRoutines
 {
     public static Routine Run(IEnumerator routine) => CoroutineManager.Instance.RunCoroutine(routine);
 
+    /// <summary>Runs <paramref name="routine"/> tied to the building's view when <paramref name="building"/> has one, else as <see cref="Run"/> does.</summary>
+    public static Routine RunOn(SceneObject? building, IEnumerator routine)
+    {
+        var host = building?.GetComponent<BuildingView>();
+        return host != null ? CoroutineManager.Instance.RunCoroutine(routine, host) : Run(routine);
+    }
+
     public static void Stop(Routine? routine)
     {
         if (routine == null || !routine.IsRunning) return;

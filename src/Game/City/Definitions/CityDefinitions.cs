@@ -27,12 +27,7 @@ public static class CityDefinitions
         return o;
     }
 
-    private static T? Read<T>(string path, ContentReport report) where T : class
-    {
-        var read = Content.LoadJson<T>(path, report, JsonOptions);
-        SpriteNames.Check(read, path, report);
-        return read;
-    }
+    private static T? Read<T>(string path, ContentReport report) where T : class => SpriteNames.LoadChecked<T>(path, report, JsonOptions);
 
     /// <summary>The city's definition assets for a context's definition list (each bound under its own type):
     /// building definitions with their templates, settings, texts, interface icons, speed-up tables, what the

@@ -70,7 +70,7 @@ public class ResourceCollectorBuildingModule
     public void StartCollecting()
     {
         if (IsCollecting) return;
-        _resourceCollector = RunOnBuilding(CollectionRoutine());
+        _resourceCollector = CityRoutines.RunOn(_buildingGameObject, CollectionRoutine());
     }
 
     public void StopCollecting()
@@ -164,13 +164,7 @@ public class ResourceCollectorBuildingModule
         }
     }
 
-    private void DestroyIcon()
-    {
-        if (_buildingResourceIcon == null) return;
-        var icon = _buildingResourceIcon;
-        _buildingResourceIcon = null;
-        if (icon != null) icon.DestroyIcon();
-    }
+    private void DestroyIcon() => ResourceViews.DestroyIcon(ref _buildingResourceIcon);
 
     private void Collect()
     {
@@ -189,12 +183,6 @@ public class ResourceCollectorBuildingModule
         ResourceViews.ShowCollectionText(_collectionViewPool, _currenciesSettings, _currencyType, amount, _buildingGameObject,
             _buildingCollider2D, _buildingSettings.BuildingCollectionTextOffset);
     }
-
-    private Routine? RunOnBuilding(IEnumerator routine)
-    {
-        var host = _buildingGameObject?.GetComponent<BuildingView>();
-        return host != null ? CoroutineManager.Instance.RunCoroutine(routine, host) : CityRoutines.Run(routine);
-    }
 }
 
 /// <summary>What the two collectors share: the icon and texts they place, and the statistics they count.</summary>
@@ -202,6 +190,15 @@ internal static class ResourceViews
 {
     public static float TopOf(Collider2D? collider, SceneObject? obj) =>
         (collider != null ? collider.Bounds.Max.Y : obj?.Transform.Position.Y ?? 0f) - ResourceCollectorBuildingModule.IconTopOffset;
+
+    /// <summary>Lets go of the collector's icon (<paramref name="icon"/> is null after) and fades it away.</summary>
+    public static void DestroyIcon(ref BuildingResourceIconView? icon)
+    {
+        if (icon == null) return;
+        var held = icon;
+        icon = null;
+        if (held != null) held.DestroyIcon();
+    }
 
     public static BuildingResourceIconView? CloneIcon(BuildingActionDefs? defs, SceneObject? owner, Collider2D? collider)
     {

@@ -66,8 +66,7 @@ public class ResourceCollectorPropsModule
     public void StartCollecting()
     {
         if (IsCollecting) return;
-        var host = _buildingGameObject?.GetComponent<BuildingView>();
-        _resourceCollector = host != null ? CoroutineManager.Instance.RunCoroutine(Gathering(), host) : CityRoutines.Run(Gathering());
+        _resourceCollector = CityRoutines.RunOn(_buildingGameObject, Gathering());
         _eventDispatcher?.DispatchEvent(new StartCollectingPropEvent(_buildingId));
     }
 
@@ -136,13 +135,7 @@ public class ResourceCollectorPropsModule
         if (_collectOnlyOnEnd) icon.AddListenerCollectButton(CollectFull);
     }
 
-    private void DestroyIcon()
-    {
-        if (_buildingResourceIcon == null) return;
-        var icon = _buildingResourceIcon;
-        _buildingResourceIcon = null;
-        if (icon != null) icon.DestroyIcon();
-    }
+    private void DestroyIcon() => ResourceViews.DestroyIcon(ref _buildingResourceIcon);
 
     /// <summary>A floating gathering text of the amount under the prop, played in <paramref name="direction"/>.</summary>
     public void ShowGatheringText(long amount, string direction)

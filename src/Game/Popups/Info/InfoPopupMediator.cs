@@ -1,4 +1,3 @@
-using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
@@ -45,33 +44,16 @@ public class InfoPopupView : View, ILevelTableView
 /// What a building gives at its level: name, long description, current and last level, one row per characteristic
 /// the level raises with its present value, and the power; a details page with every level.
 /// </summary>
-public class InfoPopupMediator : PopupMediator<InfoPopupView>
+public class InfoPopupMediator : BuildingLevelPopupMediator<InfoPopupView>
 {
-    [Inject] public GameCharacteristicManager _gameCharacteristicManager;
-    [Inject] public CharacteristicsSettingsDef _characteristicsSettingsDef;
-    [Inject] public BuildingSystem _buildingSystem;
-    [Inject] public BuildingDefs _buildingDefs;
-    [Inject] public EconomicManager _economicManager;
-    [Inject] public CurrenciesSettingsDef _currenciesSettingsDef;
-    private PopupInitData? _popupInitData;
-    private CoinBarMediator? _coinBarMediator;
-
-    public override void SetInitData(ViewInitData data) => _popupInitData = data as PopupInitData;
-
-    private IBuildingController? Building => _buildingSystem.GetBuilding(_popupInitData?.Get(PopupInitData.Keys.ID) as string ?? string.Empty);
-
     protected override void Init()
     {
         base.Init();
         if (View == null) return;
-        if (View.CoinBarView)
-        {
-            _coinBarMediator = new CoinBarMediator();
-            _coinBarMediator.Initialize(View.CoinBarView!, EventDispatcher, _economicManager, _currenciesSettingsDef);
-        }
+        ShowCoinBar(View.CoinBarView);
         BuildLevelTable();
         FillInfoPanel();
-        AttachButtonListener(View.CloseButton!, OnCloseButton);
+        AttachButtonListener(View.CloseButton!, CloseAndUnlockCamera);
         AttachButtonListener(View.OpenDetailsButton!, ShowDetailsPage);
         AttachButtonListener(View.OpenInfoButton!, ShowInfoPage);
         AttachButtonListener(View.DetailsBackButton!, ShowInfoPage);
@@ -80,7 +62,7 @@ public class InfoPopupMediator : PopupMediator<InfoPopupView>
     public override void Destroy()
     {
         base.Destroy();
-        _coinBarMediator?.Destroy();
+        DestroyCoinBar();
     }
 
     public void ShowInfoPage()
@@ -133,29 +115,6 @@ public class InfoPopupMediator : PopupMediator<InfoPopupView>
             return;
         }
         BuildingLevelTable.Build(View!, def, building!.GetCurrentLevel().LevelNumber, _gameCharacteristicManager, _characteristicsSettingsDef);
-    }
-
-    private void OnCloseButton()
-    {
-        Close();
-        var building = Building;
-        var collider = building?.GetBuildingCollider();
-        if (collider != null)
-        {
-            var c = collider.Bounds.Center;
-            DispatchEvent(new UnlockCameraOnBuildingEvent(new Vector2(c.X, c.Y)));
-        }
-        building?.RefreshActionCanvas();
-    }
-
-    private static void SetText(UIText? text, string value)
-    {
-        if (text) text!.Text = value;
-    }
-
-    private static void SetActive(SceneObject? so, bool on)
-    {
-        if (so) so!.SetActive(on);
     }
 }
 

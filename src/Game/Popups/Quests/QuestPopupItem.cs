@@ -4,6 +4,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Screens;
 using Kavrel;
 
 namespace Castellan.Game.Popups;
@@ -76,7 +77,7 @@ public class QuestPopupSettings : Asset
 /// One row of the quests popup: name, task, icon, up to two or three reward icons (with a "+n" button for the
 /// rest), and either the start button or, once completed, the collect button.
 /// </summary>
-public class QuestPopupItem : Component
+public class QuestPopupItem : Component, IQuestRow
 {
     public UIText? LabelText;
     public UIText? TaskText;
@@ -98,6 +99,7 @@ public class QuestPopupItem : Component
     [SerializeField] internal LayoutElement? _layoutElement;
     [SerializeField] internal float _targetHeightForAnimation = 170f;
     [NonSerialized] public bool IsCompleted;
+    bool IQuestRow.IsCompleted => IsCompleted;
     [NonSerialized] internal List<QuestPopupResourceIcon>? _questPopupResourceIcons;
     [NonSerialized] internal List<QuestPopupSpeedUpItem>? _questPopupSpeedUpItems;
 
@@ -124,12 +126,7 @@ public class QuestPopupItem : Component
     /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
     [NonSerialized] public Func<string>? TaskTextSource;
 
-    protected override void Update()
-    {
-        if (TaskTextSource == null || TaskText == null) return;
-        var text = TaskTextSource();
-        if (TaskText.Text != text) TaskText.Text = text;
-    }
+    protected override void Update() => QuestRowKit.FollowTaskText(TaskText, TaskTextSource);
     public void SetQuestIcon(Sprite? sprite) { if (QuestIcon != null) QuestIcon.Sprite = sprite; }
 
     public void Reset()
@@ -143,13 +140,7 @@ public class QuestPopupItem : Component
     public void Delete()
     {
         Reset();
-        if (_canvasGroup != null)
-        {
-            Tweens.Kill(_canvasGroup); // a fade-in still running would fight the fade-out
-            _canvasGroup.TweenAlpha(0f, 0.5f);
-        }
-        if (SceneObject.ActiveInHierarchy) StartRoutine(AnimateHeight(0f, 0.3f));
-        EngineObject.Destroy(SceneObject, 0.5f);
+        QuestRowKit.FadeAndFold(this, _canvasGroup, _layoutElement);
     }
 
     public void RemoveRewardsIcons()
@@ -222,28 +213,11 @@ public class QuestPopupItem : Component
         return icon;
     }
 
-    public void AnimateApearing()
-    {
-        if (_layoutElement == null) return;
-        _layoutElement.PreferredHeight = 0f;
-        StartRoutine(AnimateHeight(_targetHeightForAnimation, 0.3f));
-    }
+    public void AnimateApearing() => QuestRowKit.Appear(this, _layoutElement, _targetHeightForAnimation);
 
     public void AnimateDissapearing() => StartRoutine(AnimateHeight(0f, 0.3f));
 
-    public IEnumerator AnimateHeight(float target, float duration)
-    {
-        if (_layoutElement == null) yield break;
-        var start = _layoutElement.PreferredHeight;
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            elapsed += Time.DeltaTime;
-            _layoutElement.PreferredHeight = start + (target - start) * Math.Min(1f, Math.Max(0f, elapsed / duration));
-            yield return null;
-        }
-        _layoutElement.PreferredHeight = target;
-    }
+    public IEnumerator AnimateHeight(float target, float duration) => QuestRowKit.AnimateHeight(_layoutElement, target, duration);
 
     private static void SetShown(RectTransform? rt, bool shown)
     {

@@ -27,21 +27,11 @@ public class QuestsPopupView : View
 /// </summary>
 public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
 {
-    public class QuestItemData
-    {
-        public string ID = string.Empty;
-        public QuestType QuestType;
-        public QuestGroup? QuestGroup;
-        public QuestPopupItem? QuestItem;
-    }
-
     public const float NotificationSeconds = 3f;
 
     private QuestManager? _questManager;
     private IUISelectorManager? _selectorManager;
-    private List<QuestPopupItem> _questItems = new();
-    private List<QuestItemData> _questItemDatas = new();
-    private List<Quest> _affectedQuests = new();
+    private QuestRows<QuestPopupItem> _rows;
 
     public StepData? _stepData;
 
@@ -51,17 +41,17 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
 
     public Action? _onClosingPopupAction;
 
+    public QuestsPopupMediator() => _rows = new QuestRows<QuestPopupItem>(OnQuestCompleted, OnQuestCollected);
+
     [Inject]
     public void Construct(QuestManager questManager, IUISelectorManager selectorManager)
     {
         _questManager = questManager;
         _selectorManager = selectorManager;
-        _questItems = new List<QuestPopupItem>();
-        _questItemDatas = new List<QuestItemData>();
-        _affectedQuests = new List<Quest>();
+        _rows = new QuestRows<QuestPopupItem>(OnQuestCompleted, OnQuestCollected);
     }
 
-    public IReadOnlyList<QuestPopupItem> QuestItems => _questItems;
+    public IReadOnlyList<QuestPopupItem> QuestItems => _rows.Items;
     public bool IsClosingBlocked => BlockClosing;
 
     protected override void Init()
@@ -91,22 +81,13 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         UnsubscribeQuests();
     }
 
-    public QuestItemData? GetQuestItemData(string id) => _questItemDatas.Find(d => d.ID == id);
+    public QuestRowData<QuestPopupItem>? GetQuestItemData(string id) => _rows.Find(id);
 
     public QuestPopupItem? GetQuestItem(string id) => GetQuestItemData(id)?.QuestItem;
 
-    public bool HasMainQuestItem() => _questItemDatas.Exists(d => d.QuestType == QuestType.Main);
+    public bool HasMainQuestItem() => _rows.HasMain();
 
-    public int GetLastCompletedSiblingIndex(QuestPopupItem except)
-    {
-        var last = -1;
-        foreach (var row in _questItems)
-        {
-            if (row == null || ReferenceEquals(row, except) || !row.IsCompleted) continue;
-            last = Math.Max(last, row.Transform.GetSiblingIndex());
-        }
-        return last;
-    }
+    public int GetLastCompletedSiblingIndex(QuestPopupItem except) => _rows.LastCompletedSiblingIndex(except);
 
     private void FillQuests()
     {
@@ -118,23 +99,12 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         }
     }
 
-    private void AddQuestItem(Quest quest, QuestGroup group, int position, QuestPopupItem? row, QuestItemData? data)
+    private void AddQuestItem(Quest quest, QuestGroup group, int position, QuestPopupItem? row, QuestRowData<QuestPopupItem>? data)
     {
         var type = quest.Information.QuestType;
         row ??= CreateQuestItem(type, quest.IsCompleted, type == QuestType.Side ? position : 1);
         if (row == null) return;
-        if (data == null)
-        {
-            data = new QuestItemData();
-            _questItemDatas.Add(data);
-        }
-        data.ID = quest.ID;
-        data.QuestGroup = group;
-        data.QuestItem = row;
-        data.QuestType = type;
-
-        quest.OnQuestCompleted += OnQuestCompleted;
-        quest.OnQuestCollected += OnQuestCollected;
+        _rows.Bind(quest, group, row, data);
 
         row.SetLabelText(quest.Information.Name);
         row.SetTaskText(QuestProgressText.For(quest));
@@ -145,7 +115,6 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         row.AttachOpenResourceButtonListener(() => OnOpenRewardsClicked(quest));
         row.AttachTaskStartButtonListener(() => OnStartClicked(quest));
         row.AttachTaskCompletedButtonListener(() => OnCollectClicked(quest));
-        _affectedQuests.Add(quest);
     }
 
     private void AddRewards(QuestPopupItem row, QuestReward? reward)
@@ -187,7 +156,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         }
         var row = EngineObject.Instantiate(prefab, parent);
         row.SceneObject.SetActive(true);
-        _questItems.Add(row);
+        _rows.Items.Add(row);
         if (completed)
         {
             row.SetCompletedStatus(true);
@@ -229,31 +198,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         var data = GetQuestItemData(quest.ID);
         var row = data?.QuestItem;
         if (data == null || row == null) return;
-        var position = row.Transform.GetSiblingIndex();
-        var group = data.QuestGroup;
-        if (!quest.IsCollected) group?.SwitchToNextQuest();
-        if (group != null && group.HasCurrentQuest() && group.GetCurrentQuest() is { } next)
-        {
-            if (next.IsCompleted)
-            {
-                row.Reset();
-                AddQuestItem(next, group, position, row, data);
-            }
-            else
-            {
-                _questItemDatas.Remove(data);
-                _questItems.Remove(row);
-                row.Delete();
-                AddQuestItem(next, group, _questItems.Count - 1, null, null);
-            }
-        }
-        else
-        {
-            _questItemDatas.Remove(data);
-            _questItems.Remove(row);
-            row.Delete();
-        }
-        quest.Collect();
+        _rows.Collect(quest, data, row, AddQuestItem);
     }
 
     private void OnStartClicked(Quest quest)
@@ -279,8 +224,8 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
             Log.Warning("Quests popup: the tutorial step's argument is not [select, block closing]; nothing highlighted");
             return;
         }
-        if (!args[0] || _questItems.Count == 0) return;
-        var first = _questItems[0];
+        if (!args[0] || _rows.Items.Count == 0) return;
+        var first = _rows.Items[0];
         var button = first.TaskStartButton != null && first.TaskStartButton.SceneObject.ActiveSelf ? first.TaskStartButton : first.TaskCompletedButton;
         var ui = new SelectActionUI(SelectActionUIType.SelectButton, SelectSide.Top, SelectSide.None, null, button, true);
         var request = new SelectAction(SelectActionType.SelectUI, ui)
@@ -297,30 +242,22 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         }
     }
 
-    private void UnsubscribeQuests()
-    {
-        foreach (var quest in _affectedQuests)
-        {
-            quest.OnQuestCompleted -= OnQuestCompleted;
-            quest.OnQuestCollected -= OnQuestCollected;
-        }
-        _affectedQuests.Clear();
-    }
+    private void UnsubscribeQuests() => _rows.Unsubscribe();
 
     /// <summary>A task was added: the rows are built again from the quests in play.</summary>
     private void OnTaskAdded(TaskAddedEvent e)
     {
         UnsubscribeQuests();
         ClearQuestItems();
-        _questItemDatas.Clear();
+        _rows.Datas.Clear();
         FillQuests();
     }
 
     /// <summary>Deletes every row (their data and quest subscriptions stay).</summary>
     public void ClearQuestItems()
     {
-        foreach (var row in _questItems)
+        foreach (var row in _rows.Items)
             if (row != null) row.Delete();
-        _questItems.Clear();
+        _rows.Items.Clear();
     }
 }

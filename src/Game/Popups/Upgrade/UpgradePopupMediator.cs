@@ -1,4 +1,3 @@
-using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
@@ -59,7 +58,7 @@ public class UpgradePopupView : View, ILevelTableView
 /// needs, the characteristics now and after, the build time, the regular and the instant upgrade; a details
 /// page with every level. The tutorial steers it through the static switches, read when it opens and fills.
 /// </summary>
-public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
+public class UpgradePopupMediator : BuildingLevelPopupMediator<UpgradePopupView>
 {
     public static bool s_DisableBackButton;
     public static bool s_BlockUpgradeButton;
@@ -70,15 +69,7 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
     public static BuildingId s_SelectBuildingRequirementID;
     public static bool s_ShowRepairButton;
 
-    [Inject] public CurrenciesSettingsDef _currenciesSettingsDef;
-    [Inject] public GameCharacteristicManager _gameCharacteristicManager;
-    [Inject] public CharacteristicsSettingsDef _characteristicsSettingsDef;
-    [Inject] public EconomicManager _economicManager;
-    [Inject] public BuildingDefs _buildingDefs;
-    [Inject] public BuildingSystem _buildingSystem;
     [Inject] public SelectorManager _selectorManager;
-    private PopupInitData? _popupInitData;
-    private CoinBarMediator? _coinBarMediator;
 
     static UpgradePopupMediator() => Runtime.OnReset(() =>
     {
@@ -87,23 +78,13 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
         s_SelectBuildingRequirementID = default;
     });
 
-    public override void SetInitData(ViewInitData data) => _popupInitData = data as PopupInitData;
-
-    private string Id => _popupInitData?.Get(PopupInitData.Keys.ID) as string ?? string.Empty;
-
     private string Label => _popupInitData?.Get(PopupInitData.Keys.Label) as string ?? string.Empty;
-
-    private IBuildingController? Building => _buildingSystem.GetBuilding(Id);
 
     protected override void Init()
     {
         base.Init();
         if (View == null) return;
-        if (View.CoinBarView)
-        {
-            _coinBarMediator = new CoinBarMediator();
-            _coinBarMediator.Initialize(View.CoinBarView!, EventDispatcher, _economicManager, _currenciesSettingsDef);
-        }
+        ShowCoinBar(View.CoinBarView);
         SetInteractable(View.CloseButton, !s_DisableBackButton);
         SetInteractable(View.RegularUpgradeButton, !s_BlockUpgradeButton);
         SetInteractable(View.InstantlyUpgradeButton, !s_BlockInstantButton);
@@ -126,7 +107,7 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
     {
         base.Destroy();
         EventDispatcher.RemoveListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
-        _coinBarMediator?.Destroy();
+        DestroyCoinBar();
     }
 
     public void ShowUpgradePage()
@@ -282,19 +263,6 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
 
     // ---- buttons ----
 
-    private void CloseAndUnlockCamera()
-    {
-        Close();
-        var building = Building;
-        var collider = building?.GetBuildingCollider();
-        if (collider != null)
-        {
-            var c = collider.Bounds.Center;
-            DispatchEvent(new UnlockCameraOnBuildingEvent(new Vector2(c.X, c.Y)));
-        }
-        building?.RefreshActionCanvas();
-    }
-
     private void OnRegularUpgrade()
     {
         if (!_buildingSystem.IsUpgradeOffered(Id))
@@ -341,16 +309,6 @@ public class UpgradePopupMediator : PopupMediator<UpgradePopupView>
         var next = Building?.GetNextLevel();
         if (next == null || next.BuildingRequirements.Length == 0) return;
         if (next.BuildingRequirements.Any(r => r.BuildingId == e.BuildingId)) FillUpgradeInfo();
-    }
-
-    private static void SetText(UIText? text, string value)
-    {
-        if (text) text!.Text = value;
-    }
-
-    private static void SetActive(SceneObject? so, bool on)
-    {
-        if (so) so!.SetActive(on);
     }
 
     private static void SetInteractable(Button? button, bool on)

@@ -8,7 +8,7 @@ namespace Castellan.Game.Screens;
 /// One row of the quest panel: the quest's name and task, a gift mark that wobbles while the reward waits, and a
 /// button over the whole row. Appears by fading in; <see cref="Delete"/> fades and folds it away.
 /// </summary>
-public class QuestItem : Component
+public class QuestItem : Component, IQuestRow
 {
     public UIText? LabelText;
     public UIText? TaskText;
@@ -21,6 +21,7 @@ public class QuestItem : Component
     [SerializeField] internal float _targetHeightForAnimation = 120f;
     [NonSerialized] private Sequence? _giftSequence;
     [NonSerialized] public bool IsCompleted;
+    bool IQuestRow.IsCompleted => IsCompleted;
 
     protected override void OnEnable()
     {
@@ -77,12 +78,7 @@ public class QuestItem : Component
     /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
     [NonSerialized] public Func<string>? TaskTextSource;
 
-    protected override void Update()
-    {
-        if (TaskTextSource == null || TaskText == null) return;
-        var text = TaskTextSource();
-        if (TaskText.Text != text) TaskText.Text = text;
-    }
+    protected override void Update() => QuestRowKit.FollowTaskText(TaskText, TaskTextSource);
 
     /// <summary>A reward icon under the rewards list.</summary>
     public void AddReward(Sprite? sprite)
@@ -103,36 +99,13 @@ public class QuestItem : Component
     {
         KillGift();
         RemoveTaskButtonListener();
-        if (_canvasGroup != null)
-        {
-            Tweens.Kill(_canvasGroup); // a fade-in still running would fight the fade-out
-            _canvasGroup.TweenAlpha(0f, 0.5f);
-        }
-        if (SceneObject.ActiveInHierarchy) StartRoutine(AnimateHeight(0f, 0.3f));
-        EngineObject.Destroy(SceneObject, 0.5f);
+        QuestRowKit.FadeAndFold(this, _canvasGroup, _layoutElement);
     }
 
-    public void AnimateApearing()
-    {
-        if (_layoutElement == null) return;
-        _layoutElement.PreferredHeight = 0f;
-        StartRoutine(AnimateHeight(_targetHeightForAnimation, 0.3f));
-    }
+    public void AnimateApearing() => QuestRowKit.Appear(this, _layoutElement, _targetHeightForAnimation);
 
     /// <summary>Moves the row's preferred height linearly to <paramref name="target"/> over <paramref name="duration"/>, ending exactly there.</summary>
-    public IEnumerator AnimateHeight(float target, float duration)
-    {
-        if (_layoutElement == null) yield break;
-        var start = _layoutElement.PreferredHeight;
-        var elapsed = 0f;
-        while (elapsed < duration)
-        {
-            elapsed += Time.DeltaTime;
-            _layoutElement.PreferredHeight = start + (target - start) * Math.Clamp(elapsed / duration, 0f, 1f);
-            yield return null;
-        }
-        _layoutElement.PreferredHeight = target;
-    }
+    public IEnumerator AnimateHeight(float target, float duration) => QuestRowKit.AnimateHeight(_layoutElement, target, duration);
 
     private void KillGift()
     {

@@ -51,14 +51,6 @@ public class QuestScreenView : View
 /// </summary>
 public class QuestScreenMediator : Mediator<QuestScreenView>
 {
-    public class QuestItemData
-    {
-        public string ID = string.Empty;
-        public QuestType QuestType;
-        public QuestGroup? QuestGroup;
-        public QuestItem? QuestItem;
-    }
-
     public const float NotificationSeconds = 3f;
 
     /// <summary>Which layout the next panel uses; set by the tutorial.</summary>
@@ -70,9 +62,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     private IUISelectorManager? _selectorManager;
     [Inject] public CurrenciesSettingsDef? _currenciesSettings;
 
-    private List<QuestItem> _questItems = new();
-    private List<QuestItemData> _questItemDatas = new();
-    private List<Quest> _affectedQuests = new();
+    private QuestRows<QuestItem> _rows;
 
     private bool _isOpened = true;
     private bool _isScreenExist;
@@ -87,18 +77,18 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     /// <summary>Run when the quest list button is pressed, before the list opens.</summary>
     public Action? OnOpenTaskListAction;
 
+    public QuestScreenMediator() => _rows = new QuestRows<QuestItem>(OnQuestCompleted, OnQuestCollected);
+
     [Inject]
     public void Construct(QuestManager questManager, IUISelectorManager selectorManager)
     {
         _questManager = questManager;
         _selectorManager = selectorManager;
-        _questItems = new List<QuestItem>();
-        _questItemDatas = new List<QuestItemData>();
-        _affectedQuests = new List<Quest>();
+        _rows = new QuestRows<QuestItem>(OnQuestCompleted, OnQuestCollected);
     }
 
     public bool IsOpened => _isOpened;
-    public IReadOnlyList<QuestItem> QuestItems => _questItems;
+    public IReadOnlyList<QuestItem> QuestItems => _rows.Items;
     public QuestPanelView? CurrentQuestPanel => _currentQuestPanel;
 
     protected override void Init()
@@ -191,30 +181,18 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         }
     }
 
-    private void AddQuestItem(Quest quest, QuestGroup group, int siblingIndex, QuestItem? row, QuestItemData? data)
+    private void AddQuestItem(Quest quest, QuestGroup group, int siblingIndex, QuestItem? row, QuestRowData<QuestItem>? data)
     {
         var type = quest.Information.QuestType;
         row ??= CreateQuestItem(type, quest.IsCompleted, type == QuestType.Side ? siblingIndex : 0);
         if (row == null) return;
-        if (data == null)
-        {
-            data = new QuestItemData();
-            _questItemDatas.Add(data);
-        }
-        data.ID = quest.ID;
-        data.QuestGroup = group;
-        data.QuestItem = row;
-        data.QuestType = type;
-
-        quest.OnQuestCompleted += OnQuestCompleted;
-        quest.OnQuestCollected += OnQuestCollected;
+        _rows.Bind(quest, group, row, data);
 
         row.SetLabelText(quest.Information.Name);
         row.SetTaskText(QuestProgressText.For(quest));
         row.TaskTextSource = () => QuestProgressText.For(quest);
         row.AttachTaskButtonListener(() => OnRowPressed(quest));
 
-        _affectedQuests.Add(quest);
         CheckCompletedCount();
     }
 
@@ -229,7 +207,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         }
         var row = EngineObject.Instantiate(prefab, parent);
         row.SceneObject.SetActive(true);
-        _questItems.Add(row);
+        _rows.Items.Add(row);
         if (completed)
         {
             row.SetCompletedStatus(true);
@@ -245,12 +223,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         return row;
     }
 
-    private bool HasMainQuestItem()
-    {
-        foreach (var d in _questItemDatas)
-            if (d.QuestType == QuestType.Main) return true;
-        return false;
-    }
+    private bool HasMainQuestItem() => _rows.HasMain();
 
     private void OnRowPressed(Quest quest)
     {
@@ -285,7 +258,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         if (row == null) return;
         row.SetCompletedStatus(true);
         var parent = row.Transform.Parent;
-        var last = LastCompletedSiblingIndex(row);
+        var last = _rows.LastCompletedSiblingIndex(row);
         var type = quest.Information.QuestType;
         int index;
         if (last == -1)
@@ -298,53 +271,18 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         CheckCompletedCount();
     }
 
-    private int LastCompletedSiblingIndex(QuestItem except)
-    {
-        var last = -1;
-        foreach (var r in _questItems)
-        {
-            if (r == null || ReferenceEquals(r, except) || !r.IsCompleted) continue;
-            last = Math.Max(last, r.Transform.GetSiblingIndex());
-        }
-        return last;
-    }
-
     private void OnQuestCollected(Quest quest)
     {
-        var data = _questItemDatas.Find(d => d.ID == quest.ID);
+        var data = _rows.Find(quest.ID);
         var row = FindQuestItem(quest.ID);
         if (row == null || data == null) return;
-        var index = row.Transform.GetSiblingIndex();
-        var group = data.QuestGroup;
-        if (!quest.IsCollected) group?.SwitchToNextQuest();
-        if (group != null && group.HasCurrentQuest() && group.GetCurrentQuest() is { } next)
-        {
-            if (next.IsCompleted)
-            {
-                row.Reset();
-                AddQuestItem(next, group, index, row, data);
-            }
-            else
-            {
-                _questItemDatas.Remove(data);
-                _questItems.Remove(row);
-                row.Delete();
-                AddQuestItem(next, group, _questItems.Count - 1, null, null);
-            }
-        }
-        else
-        {
-            _questItemDatas.Remove(data);
-            _questItems.Remove(row);
-            row.Delete();
-        }
-        quest.Collect();
+        _rows.Collect(quest, data, row, AddQuestItem);
         CheckCompletedCount();
     }
 
     private QuestItem? FindQuestItem(string id)
     {
-        var data = _questItemDatas.Find(d => d.ID == id);
+        var data = _rows.Find(id);
         if (data == null)
         {
             Log.Warning("Quest item data with id " + id + " is NULL");
@@ -358,7 +296,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     {
         if (View == null || !EngineObject.Alive(View) || View.CollectIndicator == null) return;
         var count = 0;
-        foreach (var r in _questItems)
+        foreach (var r in _rows.Items)
             if (r is not null && r.IsCompleted) count++;
         View.CollectIndicator.SetActive(count > 0);
         if (count > 0 && View.CollectCountText != null) View.CollectCountText.Text = count.ToString(CultureInfo.InvariantCulture);
@@ -366,16 +304,11 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
 
     private void UnsubscribeQuests()
     {
-        foreach (var quest in _affectedQuests)
-        {
-            quest.OnQuestCompleted -= OnQuestCompleted;
-            quest.OnQuestCollected -= OnQuestCollected;
-        }
-        foreach (var row in _questItems)
+        _rows.Unsubscribe();
+        foreach (var row in _rows.Items)
             if (row != null) EngineObject.DestroyImmediate(row.SceneObject);
-        _affectedQuests.Clear();
-        _questItems.Clear();
-        _questItemDatas.Clear();
+        _rows.Items.Clear();
+        _rows.Datas.Clear();
     }
 
     private void ClearQuestItems() => UnsubscribeQuests();

@@ -12,6 +12,10 @@ public abstract class BaseContext : Component
     [SerializeField] protected List<MonoMapper> _mappers = new();
     [SerializeField] protected bool _isInitiated;
 
+    public IInjector Injector;
+    public ICommandMap CommandMap;
+    public IEventDispatcher EventDispatcher;
+
     public bool IsInitiated => _isInitiated;
 
     /// <summary>The definition assets bound into the main injector by their types (scene data).</summary>
@@ -38,6 +42,22 @@ public abstract class BaseContext : Component
         local.Init();
         injector.Init();
         _isInitiated = true;
+    }
+
+    /// <summary>Gives the context its own dispatcher and command map over <paramref name="injector"/>, binds the three in it and runs <see cref="Init"/>.</summary>
+    protected void InitOwn(Type kernelType, Injector injector)
+    {
+        var dispatcher = new EventDispatcher();
+        var commandMap = new CommandMap(injector, dispatcher);
+        Injector = injector;
+        EventDispatcher = dispatcher;
+        CommandMap = commandMap;
+
+        injector.MapObject<IInjector>(injector);
+        injector.MapObject<ICommandMap>(commandMap);
+        injector.MapObject<IEventDispatcher>(dispatcher);
+
+        Init(kernelType, injector, commandMap, dispatcher);
     }
 
     protected void MapScriptableObjects(IInjector injector)

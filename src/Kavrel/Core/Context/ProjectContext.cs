@@ -12,9 +12,6 @@ public class ProjectContext : BaseContext
 {
     private static ProjectContext? _instance;
 
-    public IInjector Injector;
-    public ICommandMap CommandMap;
-    public IEventDispatcher EventDispatcher;
     private bool _projectInited;
     private bool _subscribed;
 
@@ -36,18 +33,7 @@ public class ProjectContext : BaseContext
         _instance = this;
         DontDestroyOnLoad(SceneObject);
 
-        var injector = new Injector(typeof(InjectAttribute));
-        var dispatcher = new EventDispatcher();
-        var commandMap = new CommandMap(injector, dispatcher);
-        Injector = injector;
-        EventDispatcher = dispatcher;
-        CommandMap = commandMap;
-
-        injector.MapObject<IInjector>(injector);
-        injector.MapObject<ICommandMap>(commandMap);
-        injector.MapObject<IEventDispatcher>(dispatcher);
-
-        Init(typeof(ProjectKernel), injector, commandMap, dispatcher);
+        InitOwn(typeof(ProjectKernel), new Injector(typeof(InjectAttribute)));
 
         SceneManager.SceneLoaded += OnSceneLoaded;
         SceneManager.SceneUnloaded += OnSceneUnloaded;

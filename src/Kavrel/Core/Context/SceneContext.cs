@@ -17,10 +17,6 @@ public class SceneContext : BaseContext
 
     [SerializeField] private bool _useProjectContext;
 
-    public IInjector Injector;
-    public ICommandMap CommandMap;
-    public IEventDispatcher EventDispatcher;
-
     public bool UseProjectContext
     {
         get => _useProjectContext;
@@ -69,19 +65,9 @@ public class SceneContext : BaseContext
             injector = new Injector(typeof(InjectAttribute));
         }
 
-        var dispatcher = new EventDispatcher();
-        var commandMap = new CommandMap(injector, dispatcher);
-        Injector = injector;
-        EventDispatcher = dispatcher;
-        CommandMap = commandMap;
+        InitOwn(typeof(SceneKernel), injector);
 
-        injector.MapObject<IInjector>(injector);
-        injector.MapObject<ICommandMap>(commandMap);
-        injector.MapObject<IEventDispatcher>(dispatcher);
-
-        Init(typeof(SceneKernel), injector, commandMap, dispatcher);
-
-        dispatcher.DispatchEvent(new SceneStartEvent());
+        EventDispatcher.DispatchEvent(new SceneStartEvent());
     }
 
     protected override void OnDestroy()
