@@ -32,11 +32,22 @@ public abstract class Component : EngineObject
     internal int _order;
     internal HookMask _hooks;
 
-    internal void Attach(SceneObject owner) => _sceneObject = owner;
+    // The object's transform, kept here as well: the hot loops over many components (positions of a battle's
+    // units) then reach it without a stop at the object.
+    private Transform? _transform;
+
+    internal void Attach(SceneObject owner)
+    {
+        _sceneObject = owner;
+        _transform = null;
+    }
+
+    /// <summary>The object's transform changed: the next read looks it up again.</summary>
+    internal void ForgetTransform() => _transform = null;
 
     public SceneObject SceneObject => _sceneObject;
 
-    public Transform Transform => _sceneObject.Transform;
+    public Transform Transform => _transform ??= _sceneObject.Transform;
 
     public override string Name
     {

@@ -124,7 +124,11 @@ public sealed class SceneObject : EngineObject
         _components.Add(c);
     }
 
-    internal void ReplaceTransform(Transform t) => _transform = t;
+    internal void ReplaceTransform(Transform t)
+    {
+        _transform = t;
+        foreach (var c in _components) c.ForgetTransform();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -34,6 +34,7 @@ public abstract class Collider2D : Component
     internal nkast.Aether.Physics2D.Dynamics.Body? _staticBody;
     internal Vector4 _fixtureShape;
     internal bool _registered;
+    internal int _syncedStep = -1;   // the physics step that found its fixture in order with its body
 
     /// <summary>The body this collider moves with, or none for a static collider.</summary>
     public Rigidbody2D? AttachedRigidbody

@@ -15,7 +15,9 @@ namespace Castellan.Engine;
 ///    simulated are switched off in the library. Only what changed is handed to the library, so that
 ///    bodies at rest may sleep;
 /// 2. colliders: each solid collider gets (or drops) its fixture on its body, or on a static body of its
-///    own when it has none; a changed size or offset rebuilds the fixture;
+///    own when it has none; a changed size or offset rebuilds the fixture. A body's only collider is
+///    checked already in the body's pass (where its object's data is at hand, a crowd's units being such
+///    bodies); only when its fixture needs a change does the collider pass take it, in creation order;
 /// 3. the library steps by the fixed step, with continuous collision only when some body travels more
 ///    than half its smallest collider's radius in the step (crowds of slow unit circles need none);
 /// 4. simulated bodies write their positions back to their transforms when they moved; bodies that had
@@ -29,6 +31,14 @@ internal static class PhysicsWorld2D
     private static readonly List<Collider2D> s_colliders = new();   // ascending creation order
     private static readonly List<ABody> s_pendingRemovals = new();
     private static int s_bodyVersion;
+
+    // The colliders that are the only collider of a body get their fixture checked while the body's own step
+    // has the object's data at hand; the second pass then only walks the others (see RefreshSoleColliders).
+    private static int s_colliderVersion;
+    private static int s_soleBodyVersion = -1, s_soleColliderVersion = -1;
+    private static int s_soleCount, s_soleStamp;
+    private static int s_stepIndex;
+    private static readonly List<Collider2D> s_otherColliders = new();   // ascending creation order
 
     // Crowds of units need separation, not precise stacking: fewer solver passes than the library's default.
     private static nkast.Aether.Physics2D.Dynamics.SolverIterations s_iterations = new()
@@ -81,7 +91,9 @@ internal static class PhysicsWorld2D
         s_bodies.Clear();
         s_colliders.Clear();
         s_pendingRemovals.Clear();
+        s_otherColliders.Clear();
         s_bodyVersion++;
+        s_colliderVersion++;
         Physics2D.AutoSimulation = true;
     }
 
@@ -121,6 +133,7 @@ internal static class PhysicsWorld2D
             if (s_colliders[mid]._creationIndex < key) lo = mid + 1; else hi = mid;
         }
         s_colliders.Insert(lo, collider);
+        s_colliderVersion++;
     }
 
     internal static void Unregister(Collider2D collider)
@@ -128,6 +141,7 @@ internal static class PhysicsWorld2D
         if (!collider._registered) return;
         collider._registered = false;
         s_colliders.Remove(collider);
+        s_colliderVersion++;
         DropFixture(collider);
         if (collider._staticBody != null)
         {
@@ -160,7 +174,10 @@ internal static class PhysicsWorld2D
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f || !Physics2D.AutoSimulation) return;
 
-        // 1. bodies
+        // 1. bodies (and the fixtures of their sole colliders while their data is at hand)
+        RefreshSoleColliders();
+        s_stepIndex++;
+        int soleSynced = 0;
         float fastest = 0f;   // the largest step length over collider radius
         for (int i = 0; i < s_bodies.Count; i++)
         {
@@ -181,7 +198,12 @@ internal static class PhysicsWorld2D
             if (ab.BodyType != wantType) ab.BodyType = wantType;
             if (ab.Enabled != live) ab.Enabled = live;
             if (ab.LinearDamping != rb.LinearDamping) ab.LinearDamping = rb.LinearDamping;
-            if (!live) { rb._hasWritten = false; continue; }
+            if (!live)
+            {
+                rb._hasWritten = false;
+                if (rb._soleCollider != null && SoleColliderInSync(rb, rb._soleCollider, ab, pos)) soleSynced++;
+                continue;
+            }
             if (!rb._hasWritten || pos != rb._lastWritten)
             {
                 ab.SetTransform(A(pos), 0f);
@@ -191,12 +213,22 @@ internal static class PhysicsWorld2D
             var lv = ab.LinearVelocity;
             if (lv.X != v.X || lv.Y != v.Y) ab.LinearVelocity = A(v);
             if (v != Vector2.Zero) fastest = MathF.Max(fastest, v.Length() * dt / MathF.Max(rb._smallestRadius, 1e-4f));
-            rb._smallestRadius = float.MaxValue;   // gathered again from its colliders below
+            rb._smallestRadius = float.MaxValue;   // gathered again from its colliders
+            if (rb._soleCollider != null && SoleColliderInSync(rb, rb._soleCollider, ab, pos)) soleSynced++;
         }
 
-        // 2. colliders
-        for (int i = 0; i < s_colliders.Count; i++)
-            SyncFixture(s_colliders[i]);
+        // 2. colliders: the ones not checked above, in creation order. The checked ones need nothing (their
+        // fixture matches), so leaving them out changes nothing in the order of what the others do.
+        if (soleSynced == s_soleCount)
+        {
+            for (int i = 0; i < s_otherColliders.Count; i++)
+                SyncFixture(s_otherColliders[i]);
+        }
+        else
+        {
+            for (int i = 0; i < s_colliders.Count; i++)
+                if (s_colliders[i]._syncedStep != s_stepIndex) SyncFixture(s_colliders[i]);
+        }
 
         // 3. step
         LastStepContinuous = fastest > 0.5f;
@@ -239,6 +271,63 @@ internal static class PhysicsWorld2D
             if (!owned) s_world.Remove(body);
         }
         s_pendingRemovals.Clear();
+    }
+
+    /// <summary>
+    /// Works out, after a body joined or left or a collider was registered or dropped, which bodies have exactly
+    /// one registered collider: those colliders are checked in the body's pass, the rest in the second one.
+    /// </summary>
+    private static void RefreshSoleColliders()
+    {
+        if (s_soleBodyVersion == s_bodyVersion && s_soleColliderVersion == s_colliderVersion) return;
+        s_soleBodyVersion = s_bodyVersion;
+        s_soleColliderVersion = s_colliderVersion;
+        int stamp = ++s_soleStamp;
+        foreach (var rb in s_bodies)
+        {
+            rb._soleStamp = stamp;
+            rb._colliderCount = 0;
+            rb._soleCollider = null;
+        }
+        foreach (var c in s_colliders)
+        {
+            var rb = c.AttachedRigidbody;
+            if (rb == null || rb._soleStamp != stamp) continue;
+            rb._colliderCount++;
+            rb._soleCollider = c;
+        }
+        s_otherColliders.Clear();
+        s_soleCount = 0;
+        foreach (var c in s_colliders)
+        {
+            var rb = c.AttachedRigidbody;
+            if (rb != null && rb._soleStamp == stamp && rb._colliderCount == 1) s_soleCount++;
+            else s_otherColliders.Add(c);
+        }
+        foreach (var rb in s_bodies)
+            if (rb._colliderCount != 1) rb._soleCollider = null;
+    }
+
+    /// <summary>
+    /// The check <see cref="SyncFixture"/> makes, for a body's only collider: true when its fixture already
+    /// matches (it then only gathers the body's smallest radius); false leaves the collider to the second pass.
+    /// </summary>
+    private static bool SoleColliderInSync(Rigidbody2D rb, Collider2D c, ABody ab, Vector2 bodyPosition)
+    {
+        if (c.IsTrigger || c._staticBody != null || c._fixture == null || c._fixtureBody != ab || !c.IsActiveAndEnabled)
+            return false;
+        var localOffset = c.WorldCenter - bodyPosition;
+        Vector4 shape = c switch
+        {
+            CircleCollider2D circle => new Vector4(circle.WorldRadius, 0f, localOffset.X, localOffset.Y),
+            BoxCollider2D box => new Vector4(box.WorldSize.X, box.WorldSize.Y, localOffset.X, localOffset.Y),
+            _ => Vector4.Zero,
+        };
+        if (!ShapeClose(c._fixtureShape, shape)) return false;
+        if (shape.X > 0f)
+            rb._smallestRadius = MathF.Min(rb._smallestRadius, c is CircleCollider2D ? shape.X : MathF.Min(shape.X, shape.Y) * 0.5f);
+        c._syncedStep = s_stepIndex;
+        return true;
     }
 
     private static void SyncFixture(Collider2D c)

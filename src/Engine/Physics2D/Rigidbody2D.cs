@@ -27,6 +27,8 @@ public sealed class Rigidbody2D : Component
     internal Vector2 _lastWritten;
     internal bool _hasWritten;
     internal float _smallestRadius = float.MaxValue;   // of its solid colliders at the last step
+    internal Collider2D? _soleCollider;   // its only registered collider, if it has exactly one
+    internal int _colliderCount, _soleStamp;
 
     /// <summary>
     /// Whether the body takes part in the simulation. Off: it does not move, its move request is dropped,

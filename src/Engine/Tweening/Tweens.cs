@@ -41,15 +41,23 @@ public static class Tweens
     public static void Step(float scaledDelta, float unscaledDelta)
     {
         Merge();
+        // One walk advances the tweens and closes the gaps of the finished ones (a crowd of units keeps thousands
+        // running, so a second walk over them costs as much as the first). A tween that a later one's callback
+        // kills or takes into a sequence stays in the list until the next step, which skips it and drops it.
         var count = s_running.Count;
-        for (var i = 0; i < count; i++)
+        var kept = 0;
+        for (var i = 0; i < count && i < s_running.Count; i++)
         {
             var t = s_running[i];
-            if (t._killed || t._parent != null) continue;
-            try { t.Advance(t._realTime ? unscaledDelta : scaledDelta); }
-            catch (Exception ex) { Log.Exception(ex); t.MarkKilled(); }
+            if (!t._killed && t._parent == null)
+            {
+                try { t.Advance(t._realTime ? unscaledDelta : scaledDelta); }
+                catch (Exception ex) { Log.Exception(ex); t.MarkKilled(); }
+                if (!t._killed && t._parent == null) s_running[kept++] = t;
+            }
         }
-        s_running.RemoveAll(t => t._killed || t._parent != null);
+        if (s_running.Count >= count) s_running.RemoveRange(kept, count - kept);
+        else s_running.RemoveAll(t => t._killed || t._parent != null);   // a callback cleared the list
     }
 
     private static void Merge()

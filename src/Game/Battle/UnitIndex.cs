@@ -60,6 +60,7 @@ public static class UnitIndex
         public Collider2D Collider;
         public Vector2 Position;
         public long Order;
+        public float Radius;   // the collider's reach around its centre at the rebuild
     }
 
     private sealed class Side
@@ -101,7 +102,9 @@ public static class UnitIndex
             if (side.Entries.Length <= (side == player ? count1 : count0))
                 Array.Resize(ref side.Entries, Math.Max(64, side.Entries.Length * 2));
             var p = unit.Transform.Position;
-            var e = new Entry { Unit = unit, Collider = collider, Position = new Vector2(p.X, p.Y), Order = collider.QueryOrder };
+            // Read while the unit's collider is at hand: the bucketing pass then stays within the entries.
+            float radius = collider is CircleCollider2D circle ? circle.WorldRadius : BoxRadius(collider);
+            var e = new Entry { Unit = unit, Collider = collider, Position = new Vector2(p.X, p.Y), Order = collider.QueryOrder, Radius = radius };
             if (side == player) side.Entries[count1++] = e;
             else side.Entries[count0++] = e;
         }
@@ -124,8 +127,7 @@ public static class UnitIndex
         {
             min = Vector2.Min(min, side.Entries[i].Position);
             max = Vector2.Max(max, side.Entries[i].Position);
-            if (side.Entries[i].Collider is CircleCollider2D c) maxRadius = MathF.Max(maxRadius, c.WorldRadius);
-            else maxRadius = MathF.Max(maxRadius, BoxRadius(side.Entries[i].Collider));
+            maxRadius = MathF.Max(maxRadius, side.Entries[i].Radius);
         }
         side.MaxRadius = maxRadius;
         var extent = max - min;

@@ -7,20 +7,17 @@ namespace Kavrel;
 /// </summary>
 public class ActionUpdater
 {
-    public sealed class FrameAction
+    // The registered actions sit by value in one array, so that the walk over them reads one block of memory
+    // instead of an object per action (a battle registers one for each of its units).
+    private struct FrameAction
     {
         public Action? Action;
         public int FrameSampling;
         public Exception? ReportedException;
-
-        public FrameAction(Action? action, int frameSampling)
-        {
-            Action = action;
-            FrameSampling = frameSampling;
-        }
     }
 
-    private readonly List<FrameAction> frameActions = new();
+    private FrameAction[] frameActions = Array.Empty<FrameAction>();
+    private int frameActionCount;
     private readonly List<FrameAction> toAddActions = new();
     private readonly List<Action> toRemoveActions = new();
     private long frameCounter;
@@ -28,7 +25,7 @@ public class ActionUpdater
 
     public void EveryFrame(Action action) => EveryNthFrame(1, action);
 
-    public void EveryNthFrame(int n, Action action) => toAddActions.Add(new FrameAction(action, n));
+    public void EveryNthFrame(int n, Action action) => toAddActions.Add(new FrameAction { Action = action, FrameSampling = n });
 
     public void RemoveFrameAction(Action action)
     {
@@ -40,21 +37,39 @@ public class ActionUpdater
 
     public void Update()
     {
-        foreach (var action in toRemoveActions)
+        if (toRemoveActions.Count > 0)
         {
-            for (int i = frameActions.Count - 1; i >= 0; i--)
-                if (Equals(frameActions[i].Action, action)) frameActions.RemoveAt(i);
+            // One pass keeps the order of the rest; every action equal to a removed one goes.
+            int kept = 0;
+            for (int i = 0; i < frameActionCount; i++)
+            {
+                var entry = frameActions[i];
+                if (IsRemoved(entry.Action)) continue;
+                frameActions[kept++] = entry;
+            }
+            Array.Clear(frameActions, kept, frameActionCount - kept);
+            frameActionCount = kept;
+            toRemoveActions.Clear();
+            removedSet.Clear();
         }
-        toRemoveActions.Clear();
 
-        frameActions.AddRange(toAddActions);
-        toAddActions.Clear();
+        if (toAddActions.Count > 0)
+        {
+            int needed = frameActionCount + toAddActions.Count;
+            if (frameActions.Length < needed) Array.Resize(ref frameActions, Math.Max(needed, frameActions.Length * 2));
+            toAddActions.CopyTo(frameActions, frameActionCount);
+            frameActionCount = needed;
+            toAddActions.Clear();
+        }
 
         frameCounter++;
 
-        // Callbacks only touch the pending lists, so the active list is stable during the walk.
-        foreach (var entry in frameActions)
+        // Callbacks only touch the pending lists, so the active array is stable during the walk.
+        var entries = frameActions;
+        int count = frameActionCount;
+        for (int i = 0; i < count; i++)
         {
+            ref var entry = ref entries[i];
             if (entry.FrameSampling == 0 || entry.Action == null) continue;
             if (frameCounter % Math.Abs((long)entry.FrameSampling) != 0) continue;
             try
@@ -71,10 +86,27 @@ public class ActionUpdater
 
         if (reset)
         {
-            frameActions.Clear();
+            Array.Clear(frameActions, 0, frameActionCount);
+            frameActionCount = 0;
             toAddActions.Clear();
             toRemoveActions.Clear();
             reset = false;
         }
+    }
+
+    private readonly HashSet<Action> removedSet = new();
+
+    private bool IsRemoved(Action? action)
+    {
+        if (action == null) return false;
+        // Many removals at once (a battle's units leaving together) are looked up instead of compared one by one.
+        if (toRemoveActions.Count > 8)
+        {
+            if (removedSet.Count == 0) removedSet.UnionWith(toRemoveActions);
+            return removedSet.Contains(action);
+        }
+        foreach (var removed in toRemoveActions)
+            if (Equals(action, removed)) return true;
+        return false;
     }
 }

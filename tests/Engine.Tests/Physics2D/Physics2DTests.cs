@@ -154,6 +154,31 @@ public sealed class Physics2DTests : IDisposable
         _ = wall;
     }
 
+    [Theory]
+    [InlineData("radius", true)]
+    [InlineData("scale", true)]
+    [InlineData("offset", true)]
+    [InlineData("trigger", false)]
+    public void A_change_to_a_body_s_only_collider_after_its_fixture_was_built_counts_from_the_next_step(string change, bool pushes)
+    {
+        var a = Unit("a", 0, 0);
+        var b = Unit("b", 0.6f, 0);   // apart: nothing pushes while the fixtures are built
+        _host.Seconds(0.2);
+        Assert.Equal(0f, a.obj.Transform.Position.X, 4);
+        switch (change)
+        {
+            case "radius": b.circle.Radius = 0.4f; break;
+            case "scale": b.obj.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f); break;
+            case "offset": b.circle.Offset = new Vector2(-0.3f, 0); break;
+            case "trigger":
+                b.circle.IsTrigger = true;
+                b.obj.Transform.Position = new Vector3(0.1f, 0, 0);
+                break;
+        }
+        _host.Seconds(0.5);
+        Assert.Equal(pushes, MathF.Abs(a.obj.Transform.Position.X) > 0.01f);
+    }
+
     [Fact]
     public void Triggers_answer_queries_but_push_nothing_and_teleports_are_followed()
     {
