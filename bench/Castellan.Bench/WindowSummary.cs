@@ -35,10 +35,15 @@ public static class WindowSummary
 
     public const int StartRuns = 3;
 
-    /// <summary>Start-up in real time, as a player starts the game (the bar takes its tween time on the wall
-    /// clock); the run with the median own share of <see cref="StartRuns"/> is reported.</summary>
+    /// <summary>Start-up in real time, as a returning player starts the game (the bar takes its tween time on the
+    /// wall clock): a first start leaves the runtime's start-up profile in its data folder, as a player's first
+    /// start does; each timed start then begins from a fresh folder holding only that profile, and the run with the
+    /// median own share of <see cref="StartRuns"/> is reported. The first start's own share is printed beside.</summary>
     public static IEnumerable<SummaryRow> StartUp()
     {
+        s_startProfile = null;
+        var first = StartUpOnce(out double firstOwn).ToList();
+        Console.WriteLine(F($"   a first start (no start-up profile yet): own share {firstOwn:F0} ms"));
         var runs = new List<(double Own, List<SummaryRow> Rows)>();
         for (int i = 0; i < StartRuns; i++)
         {
@@ -46,12 +51,20 @@ public static class WindowSummary
             runs.Add((own, rows));
         }
         Console.WriteLine("   own shares of the runs: " + string.Join(", ", runs.Select(r => F($"{r.Own:F0} ms"))));
-        return runs.OrderBy(r => r.Own).ElementAt(runs.Count / 2).Rows;
+        var median = runs.OrderBy(r => r.Own).ElementAt(runs.Count / 2).Rows;
+        median.Add(new SummaryRow("start-up, our own share on a first start", F($"{firstOwn:F0} ms"), "", null));
+        return median;
     }
+
+    /// <summary>The start-up profile the last start left, carried into the next start's fresh data folder.</summary>
+    private static byte[]? s_startProfile;
+
+    /// <summary>The game's start-up profile in its data folder (StartupProfile.FileName in the game).</summary>
+    private const string StartProfileFile = "startup.jitprofile";
 
     private static IEnumerable<SummaryRow> StartUpOnce(out double ownShare)
     {
-        var log = RunGame(30, resumeCity: false, realTime: true);
+        var log = RunGame(30, resumeCity: false, realTime: true, keepStartProfile: true);
         var loading = log.Frames.Where(f => f.Scene == "Loading").ToList();
         int firstGame = log.Frames.FindIndex(f => f.Scene == "Game");
         if (loading.Count == 0 || firstGame < 0) throw new InvalidOperationException("the game scene was not reached");
@@ -113,7 +126,7 @@ public static class WindowSummary
     private static List<double> Periods(List<Frame> frames) =>
         Enumerable.Range(0, Math.Max(0, frames.Count - 1)).Select(i => frames[i + 1].Start - frames[i].Start).ToList();
 
-    private static Log RunGame(int frames, bool resumeCity, string[]? options = null, bool realTime = false)
+    private static Log RunGame(int frames, bool resumeCity, string[]? options = null, bool realTime = false, bool keepStartProfile = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "castellan-windowbench-" + Guid.NewGuid().ToString("N"));
         var saves = Path.Combine(data, "castellan");
@@ -123,6 +136,8 @@ public static class WindowSummary
             // a returning player: the privacy question was answered before (the first run waits for the answer)
             File.WriteAllText(Path.Combine(saves, Castellan.Engine.StoredSettings.FileName),
                 $"{{\"ints\": {{\"{Castellan.Game.Core.PrivacyConsent.AnsweredKey}\": 1}}}}");
+            var profile = Path.Combine(saves, StartProfileFile);
+            if (keepStartProfile && s_startProfile != null) File.WriteAllBytes(profile, s_startProfile);
             if (resumeCity)
                 File.WriteAllText(Path.Combine(saves, "SaveFile.json"),
                     "{\n  \"format\": 1,\n  \"entries\": {\n    \"TutorialState\": {\n      \"type\": \"int\",\n      \"value\": 1\n    }\n  }\n}\n");
@@ -142,6 +157,7 @@ public static class WindowSummary
             var stderr = process.StandardError.ReadToEndAsync();
             if (!process.WaitForExit(TimeSpan.FromMinutes(5))) { process.Kill(true); throw new TimeoutException("the game did not finish"); }
             if (process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
+            if (keepStartProfile && File.Exists(profile)) s_startProfile = File.ReadAllBytes(profile);
             return Parse(File.ReadAllLines(logPath));
         }
         finally

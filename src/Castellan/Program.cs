@@ -29,6 +29,7 @@ public static class Program
             return ExitOk;
         }
 
+        StartupProfile.Start();
         MainThread.Install();
         Log.WriteToConsole = true;
         AnalyticsSdk.CatchProcessExceptions();

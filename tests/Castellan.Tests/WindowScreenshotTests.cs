@@ -25,6 +25,8 @@ public class WindowScreenshotTests
         Assert.True(exit == 0, $"The game's screenshot run failed (exit {exit}). If it could not open a window, " +
                                $"this machine has no usable OpenGL (install libgl1-mesa-dri and libegl-mesa0).\n{output}");
         Assert.True(File.Exists(png), $"No screenshot was written.\n{output}");
+        // the runtime's record of what the start compiled, for the next start to compile ahead on spare cores
+        Assert.True(File.Exists(Path.Combine(host.DataFolder, "castellan", StartupProfile.FileName)), "the start-up profile is kept in the data folder");
 
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         Assert.Equal(Width, image.Width);
