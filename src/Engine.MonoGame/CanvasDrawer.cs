@@ -89,8 +89,9 @@ public sealed class CanvasDrawer : IOverlayDrawer
 
     private static bool DrawsOpaqueInto(RenderTexture texture)
     {
-        foreach (var camera in Camera.AllEnabled)
-            if (ReferenceEquals(camera.TargetTexture, texture)) return camera.ClearBackground;
+        var cameras = Camera.AllEnabled;
+        for (var i = 0; i < cameras.Count; i++)
+            if (ReferenceEquals(cameras[i].TargetTexture, texture)) return cameras[i].ClearBackground;
         return false;
     }
 
