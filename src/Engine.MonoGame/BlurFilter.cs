@@ -7,8 +7,9 @@ namespace Castellan.Engine.MonoGame;
 
 /// <summary>
 /// A blur made without shaders: the picture is halved twice with linear filtering (each halving averages four
-/// pixels; a picture drawn smaller to begin with skips them), then blurred at a quarter of its size by passes of four copies set diagonally apart by half a pixel
-/// more each pass (each copy, read between pixels, averages four more), and drawn back up with linear filtering.
+/// pixels; a picture drawn smaller to begin with skips them), then blurred at a quarter of its size by passes of
+/// four copies set diagonally apart by half a pixel more each pass (each copy, read between pixels, averages four
+/// more), and drawn back up with linear filtering.
 /// The result is a quarter-size picture meant to be drawn stretched over the original's place.
 /// </summary>
 public sealed class BlurFilter : IDisposable
@@ -30,17 +31,19 @@ public sealed class BlurFilter : IDisposable
 
     public BlurFilter(GraphicsDevice device) => _device = device;
 
-    /// <summary>Blurs <paramref name="source"/> and returns the quarter-size result (owned by the filter, valid until
-    /// the next call). Leaves no render target set.</summary>
-    public Texture2D Apply(SpriteBatch batch, Texture2D source) => Apply(batch, source, source.Width, source.Height);
+    /// <summary>The size the blur works at for a picture of <paramref name="width"/> by <paramref name="height"/>
+    /// pixels: each side halved twice.</summary>
+    public static (int Width, int Height) WorkingSize(int width, int height) =>
+        (Math.Max(1, Math.Max(1, width / 2) / 2), Math.Max(1, Math.Max(1, height / 2) / 2));
 
     /// <summary>Blurs <paramref name="source"/>, a picture of <paramref name="width"/> by <paramref name="height"/>
-    /// pixels drawn at that size, or already at half or a quarter of it (the halvings it has had are skipped), and
-    /// returns the quarter-size result.</summary>
+    /// pixels drawn at that size, or already at half of it or at <see cref="WorkingSize"/> (the halvings it has had
+    /// are skipped), and returns the quarter-size result (owned by the filter, valid until the next call). Leaves no
+    /// render target set.</summary>
     public Texture2D Apply(SpriteBatch batch, Texture2D source, int width, int height)
     {
         int w2 = Math.Max(1, width / 2), h2 = Math.Max(1, height / 2);
-        int w4 = Math.Max(1, w2 / 2), h4 = Math.Max(1, h2 / 2);
+        var (w4, h4) = WorkingSize(width, height);
         _quarter = Sized(_quarter, w4, h4);
         _pong = Sized(_pong, w4, h4);
 

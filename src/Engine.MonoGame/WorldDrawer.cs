@@ -123,7 +123,7 @@ public sealed class WorldDrawer : IDisposable
         // a picture only ever shown blurred is drawn at a quarter of its size, the size the blur works at: its
         // halvings would average away the detail anyway, as the art's smaller mip levels do when drawn that small
         var onlyBlurred = ShownOnlyBlurred(texture);
-        if (onlyBlurred) (w, h) = (Math.Max(1, w / 2 / 2), Math.Max(1, h / 2 / 2));
+        if (onlyBlurred) (w, h) = BlurFilter.WorkingSize(w, h);
         if (texture.BackendHandle is not CameraPicture picture || picture.Target.IsDisposed)
         {
             picture = new CameraPicture { Target = NewTarget(w, h) };
