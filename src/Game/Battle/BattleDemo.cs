@@ -59,8 +59,7 @@ public static class BattleDemo
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = settings.cameraSize;
         camera.BackgroundColor = Color.FromHex(settings.background);
-        camera.TransparencySortMode = TransparencySortMode.CustomAxis;
-        camera.TransparencySortAxis = CameraController.SortAxis;
+        CameraController.SortByHeight(camera);
 
         if (Sprites.Get(settings.ground) is { } groundSprite)
         {

@@ -55,8 +55,7 @@ public static class CityDemo
         var camera = cameraObject.AddComponent<Camera>();
         camera.OrthographicSize = settings.CameraSize;
         camera.BackgroundColor = Color.FromHex(settings.Background);
-        camera.TransparencySortMode = TransparencySortMode.CustomAxis; // as the game's city camera
-        camera.TransparencySortAxis = CameraController.SortAxis;
+        CameraController.SortByHeight(camera); // as the game's city camera
 
         var grid = CitySetup.CreateGridController();
         var injector = new Injector(typeof(InjectAttribute));

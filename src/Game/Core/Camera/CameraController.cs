@@ -47,14 +47,17 @@ public class CameraController : Component
     /// <summary>Both cameras draw sprites of one layer and order by their height: lower on the screen is in front.</summary>
     public static readonly Vector3 SortAxis = new(0f, 1f, 0f);
 
+    /// <summary>Makes <paramref name="camera"/> order sprites of one layer and order by their height (<see cref="SortAxis"/>).</summary>
+    public static void SortByHeight(Camera camera)
+    {
+        camera.TransparencySortMode = TransparencySortMode.CustomAxis;
+        camera.TransparencySortAxis = SortAxis;
+    }
+
     protected override void Start()
     {
         foreach (var camera in new[] { _sandboxCamera?.GetComponent<Camera>(), RtsCam })
-        {
-            if (camera == null) continue;
-            camera.TransparencySortMode = TransparencySortMode.CustomAxis;
-            camera.TransparencySortAxis = SortAxis;
-        }
+            if (camera != null) SortByHeight(camera);
         PickupDiedGroup.s_onPointerDownAction += OnDiedGroupTapped;
     }
 
