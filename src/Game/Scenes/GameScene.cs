@@ -206,6 +206,7 @@ public static class GameScene
         var blurCameraObject = new SceneObject("Blur Camera");
         var blurCamera = blurCameraObject.AddComponent<Camera>();
         blurCamera.BackgroundColor = cityCamera.BackgroundColor;
+        CameraController.SortByHeight(blurCamera); // the picture behind a popup is the city as the city camera draws it
         blurCamera.Enabled = false;
         blurCameraObject.SetActive(false);
         var blur = new SceneObject("Blur Controller").AddComponent<BlurController>();

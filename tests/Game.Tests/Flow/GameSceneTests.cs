@@ -94,6 +94,11 @@ public class GameSceneTests : IDisposable
         Assert.True(GetService<ParametersDef>().EnableRewardForKillingEnemies);
         Assert.Same(_parts.Cameras.GetRtsCamera()!.Camera, CameraController.s_MainCamera);
         Assert.Contains("InCity", _host.LogSink.Messages(LogLevel.Info));
+        // the city behind a popup's blur is drawn as the city camera draws it, lower sprites in front
+        var city = _parts.Cameras.GetRtsCamera()!.Camera;
+        var blurry = EngineObject.FindObjectOfType<Castellan.Game.Visual.BlurController>(includeInactive: true)!._blurryCamera!;
+        Assert.Equal((city.TransparencySortMode, city.TransparencySortAxis), (blurry.TransparencySortMode, blurry.TransparencySortAxis));
+        Assert.Equal(TransparencySortMode.CustomAxis, blurry.TransparencySortMode);
     }
 
     [Theory]
