@@ -116,7 +116,7 @@ public sealed class FontLibrary : IDisposable
                 FatalProblems.Report(DamagedFont, $"fonts/{file}: not found");
                 continue;
             }
-            if (WhyDamaged(bytes) is { } damage)
+            if (DamageOf(file, bytes) is { } damage)
             {
                 Log.Error($"Font file fonts/{file} is damaged: {damage}");
                 FatalProblems.Report(DamagedFont, $"fonts/{file}: {damage}");
@@ -172,6 +172,16 @@ public sealed class FontLibrary : IDisposable
         }
         return null;
     }
+
+    /// <summary>What is wrong with a font file, worked out once per file: the fallback face stands in every
+    /// chain, plain and bold, and its tables are megabytes to sum.</summary>
+    private string? DamageOf(string file, byte[] bytes)
+    {
+        if (!_damage.TryGetValue(file, out var damage)) _damage[file] = damage = WhyDamaged(bytes);
+        return damage;
+    }
+
+    private readonly Dictionary<string, string?> _damage = new(StringComparer.Ordinal);
 
     private byte[]? ReadFile(string file)
     {
