@@ -21,16 +21,6 @@ public static class GpuSync
     private static GlFinish? s_finish;
     private static bool s_looked;
 
-    /// <summary>Whether a sync was found (false only without the window library's GL lookup).</summary>
-    public static bool Available
-    {
-        get
-        {
-            Look();
-            return s_finish != null;
-        }
-    }
-
     /// <summary>Blocks until every command given to the current GL context has finished. Call on the thread that draws.</summary>
     public static void Finish()
     {

@@ -84,7 +84,7 @@ public static class StoredSettings
     public static void DeleteKey(string key) { EnsureLoaded(); if (Remove(key)) Save(); }
 
     /// <summary>Removes every key of the game's store (nothing else is touched).</summary>
-    public static void DeleteAll() { EnsureLoaded(); s_ints!.Clear(); s_floats.Clear(); s_strings.Clear(); Save(); }
+    public static void DeleteAll() => DeleteAllExcept(static _ => false);
 
     /// <summary>Removes every key of the game's store except those <paramref name="keep"/> accepts.</summary>
     public static void DeleteAllExcept(Func<string, bool> keep)

@@ -41,12 +41,12 @@ public static class GraphLoader
 {
     private const string NotFound = "graph file not found";
 
-    /// <summary>Loads a graph from a file under content/; errors are logged unless <paramref name="log"/> is false.</summary>
-    public static GraphLoadResult LoadFile(string contentPath, GraphTaskRegistry registry, bool log = true)
+    /// <summary>Loads a graph from a file under content/; its errors are logged.</summary>
+    public static GraphLoadResult LoadFile(string contentPath, GraphTaskRegistry registry)
     {
         var text = Content.ReadText(contentPath);
-        if (text == null) return new GraphLoadResult(null, new[] { $"{contentPath}: {NotFound}" });
-        return Load(text, registry, contentPath, log);
+        if (text == null) return new GraphLoadResult(null, Named(contentPath, new List<string> { NotFound }));
+        return Load(text, registry, contentPath);
     }
 
     /// <summary>Loads a graph from a file under content/; each error is added to <paramref name="report"/> under the file, not logged.</summary>
@@ -55,15 +55,15 @@ public static class GraphLoader
         var text = Content.ReadText(contentPath);
         if (text != null) return Load(text, registry, contentPath, report);
         report.Add(contentPath, "", NotFound);
-        return new GraphLoadResult(null, new[] { $"{contentPath}: {NotFound}" });
+        return new GraphLoadResult(null, Named(contentPath, new List<string> { NotFound }));
     }
 
-    /// <summary>Loads a graph from JSON text; each error names <paramref name="source"/> and is logged unless <paramref name="log"/> is false.</summary>
-    public static GraphLoadResult Load(string json, GraphTaskRegistry registry, string source = "graph", bool log = true)
+    /// <summary>Loads a graph from JSON text; each error names <paramref name="source"/> and is logged.</summary>
+    public static GraphLoadResult Load(string json, GraphTaskRegistry registry, string source = "graph")
     {
         var definition = Parse(json, registry, source, out var problems);
         var errors = Named(source, problems);
-        if (log) foreach (var e in errors) Log.Error(e);
+        foreach (var e in errors) Log.Error(e);
         return new GraphLoadResult(definition, errors);
     }
 
