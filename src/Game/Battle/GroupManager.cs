@@ -108,8 +108,7 @@ public class GroupManager : Component
         _eventDispatcher.RemoveListener<CloseConfirmationRequestEvent>(OnCloseConfirmation);
         _eventDispatcher.RemoveListener<BlockUserDoingsEvent>(OnBlockUserDoings);
         _eventDispatcher.RemoveListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
-        if (_updateGroups != null && Updater.IsInstanced && !Updater.applicationIsQuitting)
-            Updater.Instance.RemoveUpdateFrameAction(_updateGroups);
+        if (_updateGroups != null) Updater.Live?.RemoveUpdateFrameAction(_updateGroups);
         _wired = false;
     }
 

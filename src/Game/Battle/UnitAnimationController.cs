@@ -232,8 +232,7 @@ public class UnitAnimationController : Component, IUnitAnimation
 
     private static void Kill(ref Routine? routine)
     {
-        if (routine != null && CoroutineManager.IsInstanced && !CoroutineManager.applicationIsQuitting)
-            CoroutineManager.Instance.KillCoroutine(routine);
+        if (routine != null) CoroutineManager.Live?.KillCoroutine(routine);
         routine = null;
     }
 }

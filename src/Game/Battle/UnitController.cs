@@ -430,8 +430,7 @@ public class UnitController : Component, IUnit
     {
         if (!_isInCheckDirection) return;
         _isInCheckDirection = false;
-        if (_directionCheck != null && Updater.IsInstanced && !Updater.applicationIsQuitting)
-            Updater.Instance.RemoveUpdateFrameAction(_directionCheck);
+        if (_directionCheck != null) Updater.Live?.RemoveUpdateFrameAction(_directionCheck);
     }
 
     /// <summary>Faces the direction of travel and tells the animation whether the unit walks.</summary>

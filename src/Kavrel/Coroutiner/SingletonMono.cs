@@ -26,6 +26,10 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>
 
     public static bool IsInstanced => _instance != null;
 
+    /// <summary>The instance while there is one and the application is not quitting, else null: for letting go of
+    /// what was registered with it, which must neither make an instance nor warn during a quit.</summary>
+    public static T? Live => IsInstanced && !applicationIsQuitting ? _instance : null;
+
     public static T Instance
     {
         get

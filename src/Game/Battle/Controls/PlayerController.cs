@@ -80,8 +80,7 @@ public class PlayerController : Component
     public void DisableMovingController()
     {
         // While quitting the updater goes away with everything else; asking for it then only warns.
-        if (_updateMoving != null && Updater.IsInstanced && !Updater.applicationIsQuitting)
-            Updater.Instance.RemoveUpdateFrameAction(_updateMoving);
+        if (_updateMoving != null) Updater.Live?.RemoveUpdateFrameAction(_updateMoving);
     }
 
     public void EnableMoving(bool enable)

@@ -113,8 +113,7 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
         EventDispatcher.RemoveListener<OpenRightMenuBuildScreenEvent>(OnOpenRightMenu);
         EventDispatcher.RemoveListener<SelectOpenBattlesButtonEvent>(OnSelectOpenBattlesButton);
         // at quit the routine service may be gone already, and its routines with it
-        if (_checkingBuildingCoroutine != null && CoroutineManager.IsInstanced && !CoroutineManager.applicationIsQuitting)
-            CoroutineManager.Instance.KillCoroutine(_checkingBuildingCoroutine);
+        if (_checkingBuildingCoroutine != null) CoroutineManager.Live?.KillCoroutine(_checkingBuildingCoroutine);
         _checkingBuildingCoroutine = null;
         _glowSequence?.Kill();
     }
