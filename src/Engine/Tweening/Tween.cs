@@ -18,8 +18,11 @@ public abstract class Tween
     internal bool _realTime;
     internal float _delay;
     internal Action? _onComplete;
-    internal object? _target;
+    private object? _targetObject;
     internal Sequence? _parent;
+    /// <summary>Still in the runner's lists (from being made until a step drops it).</summary>
+    internal bool _listed;
+    internal long _serial;
     internal bool _killed, _completed, _paused, _started;
     internal double _position;
 
@@ -40,6 +43,19 @@ public abstract class Tween
 
     /// <summary>The object whose value the tween changes (or that it was linked to); null for a free tween.</summary>
     public object? Target => _target;
+
+    /// <summary>The linked object; setting it keeps the runner's index by object up to date.</summary>
+    internal object? _target
+    {
+        get => _targetObject;
+        set
+        {
+            if (ReferenceEquals(_targetObject, value)) return;
+            var old = _targetObject;
+            _targetObject = value;
+            if (_listed) Tweens.Retarget(this, old);
+        }
+    }
 
     public Ease EaseType => _ease;
 

@@ -17,13 +17,60 @@ public static class Tweens
     private static readonly List<Tween> s_running = new();
     private static readonly List<Tween> s_incoming = new();
 
+    // The listed tweens of each linked object, in the order they were made, so that killing an object's tweens
+    // does not walk every running tween (a crowd of units keeps thousands running, and each unit that stops
+    // walking kills its own). Emptied lists go back to a small pool.
+    private static readonly Dictionary<object, List<Tween>> s_byTarget = new(ReferenceEqualityComparer.Instance);
+    private static readonly Stack<List<Tween>> s_freeLists = new();
+    private static long s_serial;
+
     static Tweens()
     {
         Runtime.AddPhaseHook(FramePhase.Tweens, "tweens", () => Step(Time.DeltaTime, Time.UnscaledDeltaTime));
         Runtime.OnReset(Clear);
     }
 
-    internal static void Register(Tween tween) => s_incoming.Add(tween);
+    internal static void Register(Tween tween)
+    {
+        tween._listed = true;
+        tween._serial = ++s_serial;
+        s_incoming.Add(tween);
+        if (tween._target != null) AddToIndex(tween, tween._target);
+    }
+
+    /// <summary>A listed tween's linked object changed from <paramref name="old"/>.</summary>
+    internal static void Retarget(Tween tween, object? old)
+    {
+        if (old != null) RemoveFromIndex(tween, old);
+        if (tween._target != null) AddToIndex(tween, tween._target);
+    }
+
+    private static void AddToIndex(Tween tween, object target)
+    {
+        if (!s_byTarget.TryGetValue(target, out var list))
+        {
+            list = s_freeLists.Count > 0 ? s_freeLists.Pop() : new List<Tween>(4);
+            s_byTarget.Add(target, list);
+        }
+        list.Add(tween);
+    }
+
+    private static void RemoveFromIndex(Tween tween, object target)
+    {
+        if (!s_byTarget.TryGetValue(target, out var list)) return;
+        for (var i = list.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(list[i], tween)) { list.RemoveAt(i); break; }
+        if (list.Count > 0) return;
+        s_byTarget.Remove(target);
+        if (s_freeLists.Count < 256) s_freeLists.Push(list);
+    }
+
+    /// <summary>A tween leaves the runner's lists for good.</summary>
+    private static void Drop(Tween tween)
+    {
+        tween._listed = false;
+        if (tween._target != null) RemoveFromIndex(tween, tween._target);
+    }
 
     /// <summary>Top-level tweens that are still alive (running, paused or waiting for their first frame).</summary>
     public static int ActiveCount
@@ -53,56 +100,87 @@ public static class Tweens
             {
                 try { t.Advance(t._realTime ? unscaledDelta : scaledDelta); }
                 catch (Exception ex) { Log.Exception(ex); t.MarkKilled(); }
-                if (!t._killed && t._parent == null) s_running[kept++] = t;
+                if (!t._killed && t._parent == null) { s_running[kept++] = t; continue; }
             }
+            Drop(t);
         }
         if (s_running.Count >= count) s_running.RemoveRange(kept, count - kept);
-        else s_running.RemoveAll(t => t._killed || t._parent != null);   // a callback cleared the list
+        else s_running.RemoveAll(DropIfDone);   // a callback cleared the list
     }
+
+    private static readonly Predicate<Tween> DropIfDone = t =>
+    {
+        if (!t._killed && t._parent == null) return false;
+        Drop(t);
+        return true;
+    };
 
     private static void Merge()
     {
         if (s_incoming.Count == 0) return;
         foreach (var t in s_incoming)
             if (!t._killed && t._parent == null) s_running.Add(t);
+            else Drop(t);
         s_incoming.Clear();
     }
 
     /// <summary>Kills the top-level tweens of <paramref name="target"/> (with their end value and callback when <paramref name="complete"/>); returns how many.</summary>
     public static int Kill(object target, bool complete = false)
     {
-        if (target == null) return 0;
-        var n = 0;
-        foreach (var t in AllTopLevel())
-            if (!t._killed && ReferenceEquals(t._target, target)) { t.Kill(complete); n++; }
-        return n;
+        if (target == null || !s_byTarget.TryGetValue(target, out var list)) return 0;
+        // The matches are taken first, oldest first: a completion callback may make or kill tweens of the same
+        // object, which changes the list.
+        var count = list.Count;
+        var matches = System.Buffers.ArrayPool<Tween>.Shared.Rent(count);
+        var found = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = list[i];
+            if (!t._killed && t._parent == null) matches[found++] = t;
+        }
+        SortBySerial(matches, found);
+        for (var i = 0; i < found; i++) matches[i].Kill(complete);
+        Array.Clear(matches, 0, found);
+        System.Buffers.ArrayPool<Tween>.Shared.Return(matches);
+        return found;
     }
 
     public static bool IsTweening(object target)
     {
-        foreach (var t in AllTopLevel())
-            if (!t._killed && !t._paused && ReferenceEquals(t._target, target)) return true;
+        if (target == null || !s_byTarget.TryGetValue(target, out var list)) return false;
+        foreach (var t in list)
+            if (!t._killed && !t._paused && t._parent == null) return true;
         return false;
     }
 
     public static void KillAll()
     {
-        foreach (var t in AllTopLevel()) t.MarkKilled();
+        var all = new List<Tween>(s_running.Count + s_incoming.Count);
+        foreach (var t in s_running) if (t._parent == null) all.Add(t);
+        foreach (var t in s_incoming) if (t._parent == null) all.Add(t);
+        foreach (var t in all) t.MarkKilled();
         Clear();
     }
 
-    private static List<Tween> AllTopLevel()
+    /// <summary>A tween linked again after it was made sits out of order in its new object's list.</summary>
+    private static void SortBySerial(Tween[] tweens, int count)
     {
-        var list = new List<Tween>(s_running.Count + s_incoming.Count);
-        foreach (var t in s_running) if (t._parent == null) list.Add(t);
-        foreach (var t in s_incoming) if (t._parent == null) list.Add(t);
-        return list;
+        for (var i = 1; i < count; i++)
+        {
+            var t = tweens[i];
+            var j = i - 1;
+            while (j >= 0 && tweens[j]._serial > t._serial) { tweens[j + 1] = tweens[j]; j--; }
+            tweens[j + 1] = t;
+        }
     }
 
     private static void Clear()
     {
+        foreach (var t in s_running) t._listed = false;
+        foreach (var t in s_incoming) t._listed = false;
         s_running.Clear();
         s_incoming.Clear();
+        s_byTarget.Clear();
     }
 
     // ---- making tweens ----

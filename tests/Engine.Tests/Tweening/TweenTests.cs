@@ -286,4 +286,46 @@ public class TweenTests : IDisposable
         Assert.Equal(0f, tr.LocalPosition.X, 3);
         Assert.False(s.IsActive());
     }
+
+    [Fact]
+    public void KillByTargetFindsRelinkedTweensOldestFirstAndLeavesNewOnesAndSteps()
+    {
+        var a = NewTransform("a");
+        var b = NewTransform("b");
+        var order = new List<string>();
+        var first = a.TweenLocalPositionX(1f, 1f).OnComplete(() => order.Add("first"));
+        var moved = Tweens.To(() => 0f, _ => { }, 1f, 1f).OnComplete(() => order.Add("moved"));
+        var second = a.TweenLocalPositionY(1f, 1f).OnComplete(() =>
+        {
+            order.Add("second");
+            a.TweenLocalPositionX(5f, 1f);          // made by a callback of the kill: not killed by it
+        });
+        moved.SetTarget(b).SetTarget(a);            // linked after the others were made
+        var stepOfA = a.TweenLocalScaleX(2f, 1f);
+        Tweens.Sequence().Append(stepOfA);          // a sequence's step is not a top-level tween of its object
+        Run(0.25);
+
+        Assert.Equal(0, Tweens.Kill(b));
+        Assert.Equal(3, Tweens.Kill(a, complete: true));
+        Assert.Equal(new[] { "first", "moved", "second" }, order);
+        Assert.True(Tweens.IsTweening(a));
+        Assert.True(stepOfA.IsActive());
+        Assert.Equal(1, Tweens.Kill(a));
+        Assert.False(Tweens.IsTweening(a));
+        Run(1.0);
+        Assert.False(stepOfA.IsActive());
+    }
+
+    [Fact]
+    public void KillingOneObjectsTweensDoesNotCopyEveryRunningTween()
+    {
+        var crowd = Enumerable.Range(0, 2000).Select(i => NewTransform("unit" + i)).ToList();
+        foreach (var t in crowd) t.TweenLocalScaleY(2f, 10f);
+        Run(0.1);
+        for (var i = 0; i < 200; i++) Tweens.Kill(crowd[i]);    // warm up the pools
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 200; i < 400; i++) Tweens.Kill(crowd[i]);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 4096, $"{allocated} bytes allocated by 200 kills among 2,000 running tweens");
+    }
 }
