@@ -172,8 +172,13 @@ public abstract class Tween
 /// <summary>A tween of one value from where it stands (when the tween starts) to an end value.</summary>
 public sealed class Tweener<T> : Tween
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    // Either free accessors, or shared ones (no captures) that get the object they read and write: the
+    // ready-made tweens of scene objects use those, so a tween is one object instead of four.
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
+    private readonly Func<object, T>? _ownGetter;
+    private readonly Action<object, T>? _ownSetter;
+    private readonly object? _owner;
     private readonly Func<T, T, float, T> _lerp;
     private readonly T _end;
     private T _start = default!;
@@ -188,6 +193,25 @@ public sealed class Tweener<T> : Tween
         _end = end;
         _lerp = lerp;
         _target = target;
+    }
+
+    internal Tweener(object owner, Func<object, T> getter, Action<object, T> setter, T end, float duration, Func<T, T, float, T> lerp)
+        : base(duration, Tweens.DefaultEase)
+    {
+        _owner = owner;
+        _ownGetter = getter;
+        _ownSetter = setter;
+        _end = end;
+        _lerp = lerp;
+        _target = owner;
+    }
+
+    private T Read() => _ownGetter != null ? _ownGetter(_owner!) : _getter!();
+
+    private void Write(T value)
+    {
+        if (_ownSetter != null) _ownSetter(_owner!, value);
+        else _setter!(value);
     }
 
     public T EndValue => _end;
@@ -205,13 +229,13 @@ public sealed class Tweener<T> : Tween
     internal override bool Startup()
     {
         if (TargetGone) return false;
-        _start = _hasFrom ? _from! : _getter();
+        _start = _hasFrom ? _from! : Read();
         return true;
     }
 
     internal override void OnRender(int loop, float fraction)
     {
         if (TargetGone) { MarkKilled(); return; }
-        _setter(_lerp(_start, _end, Easing.Evaluate(_ease, fraction)));
+        Write(_lerp(_start, _end, Easing.Evaluate(_ease, fraction)));
     }
 }

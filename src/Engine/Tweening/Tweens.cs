@@ -62,7 +62,7 @@ public static class Tweens
             if (ReferenceEquals(list[i], tween)) { list.RemoveAt(i); break; }
         if (list.Count > 0) return;
         s_byTarget.Remove(target);
-        if (s_freeLists.Count < 256) s_freeLists.Push(list);
+        if (s_freeLists.Count < 8192) s_freeLists.Push(list);
     }
 
     /// <summary>A tween leaves the runner's lists for good.</summary>
@@ -200,17 +200,24 @@ public static class Tweens
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         new(getter, setter, end, duration, Color.LerpUnclamped, null);
 
-    internal static Tweener<float> Float(object target, Func<float> getter, Action<float> setter, float end, float duration) =>
-        new(getter, setter, end, duration, Mathf.LerpUnclamped, target);
+    // The value tweens of an object, through accessors that take the object: static lambdas, so making one
+    // allocates the tween alone.
+    internal static Tweener<float> Float(object owner, Func<object, float> getter, Action<object, float> setter, float end, float duration) =>
+        new(owner, getter, setter, end, duration, s_lerpFloat);
 
-    internal static Tweener<Vector2> Vec2(object target, Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
-        new(getter, setter, end, duration, Vector2.Lerp, target);
+    internal static Tweener<Vector2> Vec2(object owner, Func<object, Vector2> getter, Action<object, Vector2> setter, Vector2 end, float duration) =>
+        new(owner, getter, setter, end, duration, s_lerpVec2);
 
-    internal static Tweener<Vector3> Vec3(object target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        new(getter, setter, end, duration, Vector3.Lerp, target);
+    internal static Tweener<Vector3> Vec3(object owner, Func<object, Vector3> getter, Action<object, Vector3> setter, Vector3 end, float duration) =>
+        new(owner, getter, setter, end, duration, s_lerpVec3);
 
-    internal static Tweener<Color> Col(object target, Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        new(getter, setter, end, duration, Color.LerpUnclamped, target);
+    internal static Tweener<Color> Col(object owner, Func<object, Color> getter, Action<object, Color> setter, Color end, float duration) =>
+        new(owner, getter, setter, end, duration, s_lerpColor);
+
+    private static readonly Func<float, float, float, float> s_lerpFloat = Mathf.LerpUnclamped;
+    private static readonly Func<Vector2, Vector2, float, Vector2> s_lerpVec2 = Vector2.Lerp;
+    private static readonly Func<Vector3, Vector3, float, Vector3> s_lerpVec3 = Vector3.Lerp;
+    private static readonly Func<Color, Color, float, Color> s_lerpColor = Color.LerpUnclamped;
 }
 
 /// <summary>The fluent settings every tween and sequence takes; each returns the tween itself.</summary>
