@@ -328,4 +328,16 @@ public class TweenTests : IDisposable
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(allocated < 4096, $"{allocated} bytes allocated by 200 kills among 2,000 running tweens");
     }
+
+    [Fact]
+    public void AReadyMadeTweenIsOneSmallObject()
+    {
+        var sprites = Enumerable.Range(0, 1000).Select(i => NewTransform("sprite" + i)).ToList();
+        foreach (var t in sprites) t.TweenLocalScaleY(2f, 0.1f);    // the runner's lists grow to size
+        Run(0.2);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in sprites) t.TweenLocalScaleY(2f, 0.1f);
+        long perTween = (GC.GetAllocatedBytesForCurrentThread() - before) / sprites.Count;
+        Assert.True(perTween < 200, $"{perTween} bytes a tween");
+    }
 }
