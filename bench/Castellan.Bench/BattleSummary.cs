@@ -63,5 +63,12 @@ public static class BattleSummary
         }
         Console.WriteLine($"   2000 units in 30 groups of 66: {dense}");
         yield return new SummaryRow("battle 2000 units in 30 groups of 66, p95", Summary.F(dense.Percentile(95)) + " ms", "", null);
+
+        // the physics library alone, with the same crowd: its own growth per body is a floor for the battle's
+        var library = PhysicsLibraryCrowd.PerBody(new[] { 300, 2000 });
+        double libraryGrowth = library[2000] / library[300];
+        Console.WriteLine($"   the physics library alone: {Summary.F(library[300])} us per body at 300 bodies, " +
+                          $"{Summary.F(library[2000])} at 2000; 2000 over 300: {Summary.F(libraryGrowth)}");
+        yield return new SummaryRow("physics library alone, per-body step cost, 2000 over 300 bodies", Summary.F(libraryGrowth), "", null);
     }
 }

@@ -186,24 +186,26 @@ public sealed class Tweener<T> : Tween
     private bool _hasFrom;
 
     internal Tweener(Func<T> getter, Action<T> setter, T end, float duration, Func<T, T, float, T> lerp, object? target)
-        : base(duration, Tweens.DefaultEase)
+        : this(end, duration, lerp, target)
     {
         _getter = getter;
         _setter = setter;
-        _end = end;
-        _lerp = lerp;
-        _target = target;
     }
 
     internal Tweener(object owner, Func<object, T> getter, Action<object, T> setter, T end, float duration, Func<T, T, float, T> lerp)
-        : base(duration, Tweens.DefaultEase)
+        : this(end, duration, lerp, owner)
     {
         _owner = owner;
         _ownGetter = getter;
         _ownSetter = setter;
+    }
+
+    private Tweener(T end, float duration, Func<T, T, float, T> lerp, object? target)
+        : base(duration, Tweens.DefaultEase)
+    {
         _end = end;
         _lerp = lerp;
-        _target = owner;
+        _target = target;
     }
 
     private T Read() => _ownGetter != null ? _ownGetter(_owner!) : _getter!();
