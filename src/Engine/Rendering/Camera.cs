@@ -83,20 +83,14 @@ public class Camera : Component
             var now = s_scratch;
             now.Clear();
             foreach (var c in s_all)
-                if (c.IsActiveAndEnabled) InsertByDepth(now, c);
+                if (c.IsActiveAndEnabled) StableOrder.Insert(now, c, s_byDepth);
             if (!SameCameras(now, s_enabledByDepth)) s_enabledByDepth = new List<Camera>(now);
             now.Clear();
             return s_enabledByDepth;
         }
     }
 
-    // a stable insertion: after every camera of the same or a lower depth
-    private static void InsertByDepth(List<Camera> list, Camera c)
-    {
-        var i = list.Count;
-        while (i > 0 && list[i - 1]._depth.CompareTo(c._depth) > 0) i--;
-        list.Insert(i, c);
-    }
+    private static readonly Comparison<Camera> s_byDepth = static (a, b) => a._depth.CompareTo(b._depth);
 
     private static bool SameCameras(List<Camera> a, List<Camera> b)
     {

@@ -159,6 +159,7 @@ public sealed class ScriptableRenderer
 {
     private readonly List<ScriptableRenderPass> _queue = new();
     private readonly List<ScriptableRenderPass> _ordered = new();
+    private static readonly Comparison<ScriptableRenderPass> s_byEvent = static (a, b) => ((int)a.renderPassEvent).CompareTo((int)b.renderPassEvent);
 
     public List<ScriptableRendererFeature> Features { get; } = new();
 
@@ -181,12 +182,7 @@ public sealed class ScriptableRenderer
         // by event, ties in the order they were added (a stable insertion; a feature adds a few passes)
         var passes = _ordered.Count == 0 ? _ordered : new List<ScriptableRenderPass>(); // a render from inside a pass orders its own
         passes.Clear();
-        foreach (var p in _queue)
-        {
-            var at = passes.Count;
-            while (at > 0 && passes[at - 1].renderPassEvent > p.renderPassEvent) at--;
-            passes.Insert(at, p);
-        }
+        foreach (var p in _queue) StableOrder.Insert(passes, p, s_byEvent);
         _queue.Clear();
         var context = new ScriptableRenderContext();
         foreach (var pass in passes)

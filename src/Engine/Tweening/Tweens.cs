@@ -17,7 +17,8 @@ public static class Tweens
     private static readonly List<Tween> s_running = new();
     private static readonly List<Tween> s_incoming = new();
 
-    // The listed tweens of each linked object, in the order they were made, so that killing an object's tweens
+    // The listed tweens of each linked object, in the order they were made (a tween linked after it was made
+    // goes in at its place), so that killing an object's tweens
     // does not walk every running tween (a crowd of units keeps thousands running, and each unit that stops
     // walking kills its own). Emptied lists go back to a small pool.
     private static readonly Dictionary<object, List<Tween>> s_byTarget = new(ReferenceEqualityComparer.Instance);
@@ -34,8 +35,7 @@ public static class Tweens
     {
         tween._listed = true;
         tween._serial = ++s_serial;
-        s_incoming.Add(tween);
-        if (tween._target != null) AddToIndex(tween, tween._target);
+        s_incoming.Add(tween);   // not linked yet: a tween gets its object once its constructor has run
     }
 
     /// <summary>A listed tween's linked object changed from <paramref name="old"/>.</summary>
@@ -52,8 +52,10 @@ public static class Tweens
             list = s_freeLists.Count > 0 ? s_freeLists.Pop() : new List<Tween>(4);
             s_byTarget.Add(target, list);
         }
-        list.Add(tween);
+        StableOrder.Insert(list, tween, s_bySerial);
     }
+
+    private static readonly Comparison<Tween> s_bySerial = static (a, b) => a._serial.CompareTo(b._serial);
 
     private static void RemoveFromIndex(Tween tween, object target)
     {
@@ -128,8 +130,8 @@ public static class Tweens
     public static int Kill(object target, bool complete = false)
     {
         if (target == null || !s_byTarget.TryGetValue(target, out var list)) return 0;
-        // The matches are taken first, oldest first: a completion callback may make or kill tweens of the same
-        // object, which changes the list.
+        // The matches are taken first (oldest first, as the list holds them): a completion callback may make or
+        // kill tweens of the same object, which changes the list.
         var count = list.Count;
         var matches = System.Buffers.ArrayPool<Tween>.Shared.Rent(count);
         var found = 0;
@@ -138,7 +140,6 @@ public static class Tweens
             var t = list[i];
             if (!t._killed && t._parent == null) matches[found++] = t;
         }
-        SortBySerial(matches, found);
         for (var i = 0; i < found; i++) matches[i].Kill(complete);
         Array.Clear(matches, 0, found);
         System.Buffers.ArrayPool<Tween>.Shared.Return(matches);
@@ -160,18 +161,6 @@ public static class Tweens
         foreach (var t in s_incoming) if (t._parent == null) all.Add(t);
         foreach (var t in all) t.MarkKilled();
         Clear();
-    }
-
-    /// <summary>A tween linked again after it was made sits out of order in its new object's list.</summary>
-    private static void SortBySerial(Tween[] tweens, int count)
-    {
-        for (var i = 1; i < count; i++)
-        {
-            var t = tweens[i];
-            var j = i - 1;
-            while (j >= 0 && tweens[j]._serial > t._serial) { tweens[j + 1] = tweens[j]; j--; }
-            tweens[j + 1] = t;
-        }
     }
 
     private static void Clear()

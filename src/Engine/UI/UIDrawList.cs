@@ -61,13 +61,7 @@ public static class UIDrawList
                 CollectLayer(canvas, state, layers);
             }
             // a stable sort (the order of collection breaks ties, as the list's own sort never promised)
-            for (var i = 1; i < layers.Count; i++)
-            {
-                var l = layers[i];
-                var j = i - 1;
-                while (j >= 0 && s_layerOrder(layers[j], l) > 0) { layers[j + 1] = layers[j]; j--; }
-                layers[j + 1] = l;
-            }
+            StableOrder.Sort(layers, s_layerOrder);
             foreach (var l in layers) into.AddRange(l.Items);
         }
         finally
