@@ -21,11 +21,9 @@ public sealed class PhysicsLibraryCrowd
     private readonly List<(Body Body, Vector2 Centre)> _bodies = new();
     private SolverIterations _iterations = new()
     {
-        VelocityIterations = 4,
-        PositionIterations = 2,
-        TOIVelocityIterations = 4,
-        TOIPositionIterations = 8,
-        AutoClearForces = true,
+        VelocityIterations = Castellan.Engine.Physics2D.SolverPasses.Velocity,
+        PositionIterations = Castellan.Engine.Physics2D.SolverPasses.Position,
+        AutoClearForces = true,   // no continuous collision, so no passes for it
     };
 
     public PhysicsLibraryCrowd(int bodies, int settleSteps = 100)

@@ -16,6 +16,9 @@ public static class Physics2D
     /// <summary>Contacts whose shapes touch now, and all contacts the physics world keeps (for measurements).</summary>
     public static (int Touching, int All) ContactCounts => PhysicsWorld2D.ContactCounts;
 
+    /// <summary>The solver's velocity and position passes in each step (for measuring the library alike).</summary>
+    public static (int Velocity, int Position) SolverPasses => PhysicsWorld2D.SolverPasses;
+
     /// <summary>A mask with every layer (see <see cref="Layers"/> for names and masks).</summary>
     public const int AllLayers = ~0;
 

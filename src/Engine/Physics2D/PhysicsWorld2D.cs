@@ -50,6 +50,9 @@ internal static class PhysicsWorld2D
         AutoClearForces = true,
     };
 
+    /// <summary>The solver's velocity and position passes in each step.</summary>
+    internal static (int Velocity, int Position) SolverPasses => (s_iterations.VelocityIterations, s_iterations.PositionIterations);
+
     /// <summary>Changes whenever a body joins or leaves, so colliders look their body up again.</summary>
     internal static int BodyVersion => s_bodyVersion;
 
@@ -316,18 +319,26 @@ internal static class PhysicsWorld2D
     {
         if (c.IsTrigger || c._staticBody != null || c._fixture == null || c._fixtureBody != ab || !c.IsActiveAndEnabled)
             return false;
-        var localOffset = c.WorldCenter - bodyPosition;
-        Vector4 shape = c switch
-        {
-            CircleCollider2D circle => new Vector4(circle.WorldRadius, 0f, localOffset.X, localOffset.Y),
-            BoxCollider2D box => new Vector4(box.WorldSize.X, box.WorldSize.Y, localOffset.X, localOffset.Y),
-            _ => Vector4.Zero,
-        };
+        var shape = FixtureShape(c, c.WorldCenter - bodyPosition);
         if (!ShapeClose(c._fixtureShape, shape)) return false;
-        if (shape.X > 0f)
-            rb._smallestRadius = MathF.Min(rb._smallestRadius, c is CircleCollider2D ? shape.X : MathF.Min(shape.X, shape.Y) * 0.5f);
+        GatherRadius(rb, c, shape);
         c._syncedStep = s_stepIndex;
         return true;
+    }
+
+    /// <summary>What a collider's fixture must be: circle radius or box size (x, y), then its offset from the body (z, w).</summary>
+    private static Vector4 FixtureShape(Collider2D c, Vector2 localOffset) => c switch
+    {
+        CircleCollider2D circle => new Vector4(circle.WorldRadius, 0f, localOffset.X, localOffset.Y),
+        BoxCollider2D box => new Vector4(box.WorldSize.X, box.WorldSize.Y, localOffset.X, localOffset.Y),
+        _ => Vector4.Zero,
+    };
+
+    /// <summary>Takes the collider's reach into its body's smallest radius (for the continuous collision choice).</summary>
+    private static void GatherRadius(Rigidbody2D rb, Collider2D c, Vector4 shape)
+    {
+        if (shape.X > 0f)
+            rb._smallestRadius = MathF.Min(rb._smallestRadius, c is CircleCollider2D ? shape.X : MathF.Min(shape.X, shape.Y) * 0.5f);
     }
 
     private static void SyncFixture(Collider2D c)
@@ -361,14 +372,8 @@ internal static class PhysicsWorld2D
             localOffset = Vector2.Zero;
         }
 
-        Vector4 shape = c switch
-        {
-            CircleCollider2D circle => new Vector4(circle.WorldRadius, 0f, localOffset.X, localOffset.Y),
-            BoxCollider2D box => new Vector4(box.WorldSize.X, box.WorldSize.Y, localOffset.X, localOffset.Y),
-            _ => Vector4.Zero,
-        };
-        if (rb != null && shape.X > 0f)
-            rb._smallestRadius = MathF.Min(rb._smallestRadius, c is CircleCollider2D ? shape.X : MathF.Min(shape.X, shape.Y) * 0.5f);
+        var shape = FixtureShape(c, localOffset);
+        if (rb != null) GatherRadius(rb, c, shape);
         if (c._fixture != null && c._fixtureBody == body && ShapeClose(c._fixtureShape, shape))
             return;
         DropFixture(c);
