@@ -77,11 +77,6 @@ public static class EventSystem
     public static List<Graphic> RaycastAll(Vector2 screen)
     {
         UILayout.UpdateAll();
-        return RaycastLaidOut(screen);
-    }
-
-    private static List<Graphic> RaycastLaidOut(Vector2 screen)
-    {
         var items = UIDrawList.Build();
         var hits = new List<Graphic>();
         for (var i = items.Count - 1; i >= 0; i--)
