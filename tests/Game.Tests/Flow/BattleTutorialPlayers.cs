@@ -156,7 +156,10 @@ public sealed class BattleTutorialPlayers : IDisposable
         _host.PointerMove(stick.ScreenCenter + direction.Value * stick.WorldRect.Width * 0.5f);
     }
 
-    /// <summary>The marker of a fallen group while the tutorial asks the player to raise the fallen.</summary>
+    /// <summary>
+    /// A fallen group's marker in view while the tutorial's notice asks the player to raise the fallen: the raise
+    /// step (the camera on the marker) and the clear-the-field step. A marker out of view is not looked for.
+    /// </summary>
     private Vector3? AskedForMarker()
     {
         if (State is not ("Raise Fallen" or "Clear Field")) return null;
