@@ -53,3 +53,10 @@ public sealed class ContentReport
 public sealed class SpriteNameAttribute : Attribute
 {
 }
+
+/// <summary>Marks an assembly whose classes are definition records: the content checks go into their fields.
+/// Classes of other assemblies are walked only when they are assets.</summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class DefinitionAssemblyAttribute : Attribute
+{
+}

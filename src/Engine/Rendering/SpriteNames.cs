@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
@@ -69,8 +70,8 @@ public static partial class SpriteNames
         if (!string.IsNullOrEmpty(name) && !Sprites.Has(name)) report.AddMissingSprite(file, place, name);
     }
 
-    // The records a definition is made of: the game's own classes and lists of them; never scene objects,
-    // components or engine values.
+    // The records a definition is made of: the classes of the assemblies marked as holding definitions, assets,
+    // and lists of them; never scene objects, components or engine values.
     private static bool Holds(Type type)
     {
         if (type.IsPrimitive || type.IsEnum || type == typeof(string)) return false;
@@ -78,10 +79,13 @@ public static partial class SpriteNames
         if (type.IsGenericType && typeof(IEnumerable).IsAssignableFrom(type))
             return type.GetGenericArguments().Any(Holds);
         if (typeof(EngineObject).IsAssignableFrom(type) && !typeof(Asset).IsAssignableFrom(type)) return false;
-        var ns = type.Namespace ?? "";
-        return ns.StartsWith("Castellan.", StringComparison.Ordinal) && !ns.StartsWith("Castellan.Engine", StringComparison.Ordinal)
-               || typeof(Asset).IsAssignableFrom(type) && type != typeof(Asset);
+        return HoldsDefinitions(type.Assembly) || typeof(Asset).IsAssignableFrom(type) && type != typeof(Asset);
     }
+
+    private static readonly ConcurrentDictionary<Assembly, bool> s_definitionAssemblies = new();
+
+    private static bool HoldsDefinitions(Assembly assembly) =>
+        s_definitionAssemblies.GetOrAdd(assembly, static a => a.IsDefined(typeof(DefinitionAssemblyAttribute)));
 
     private static readonly Dictionary<Type, MemberInfo[]> s_members = new();
 
