@@ -8,6 +8,40 @@ using Kavrel;
 namespace Castellan.Game.Popups;
 
 /// <summary>
+/// What the info and the upgrade popups' views share: the close button and the fade, the currency bar, the level
+/// line and the characteristics column of the first page, and the details page with its level table.
+/// </summary>
+public abstract class BuildingLevelPopupView : View, ILevelTableView
+{
+    public SceneObject? DetailsPopup;
+    public Button? CloseButton;
+    public CanvasGroup? CanvasGroup;
+    public CoinBarView? CoinBarView;
+    public UIText? LevelTransferLabelText;
+    public RectTransform? CharacteristicPanelParent;
+    public InfoCharItem? InfoCharItemPrefab;
+    public Button? OpenDetailsButton;
+    public UIText? DetailsBuildingNameText;
+    public UIText? DetailsBuildingLevelText;
+    public Button? DetailsBackButton;
+    public Table? Table;
+    public RectTransform? TableRowTopDecorationParent;
+    public SceneObject? RowDecorationTopPrefab;
+    public RectTransform? TableRowDownDecorationParent;
+    public SceneObject? RowDecorationDownPrefab;
+    public Color OrdinaryCellsColor = PopupKit.BodyColor;
+    public Color HighlightedCellsColor = PopupKit.HighlightColor;
+
+    Table? ILevelTableView.Table => Table;
+    Transform? ILevelTableView.TableRowTopDecorationParent => TableRowTopDecorationParent;
+    SceneObject? ILevelTableView.RowDecorationTopPrefab => RowDecorationTopPrefab;
+    Transform? ILevelTableView.TableRowDownDecorationParent => TableRowDownDecorationParent;
+    SceneObject? ILevelTableView.RowDecorationDownPrefab => RowDecorationDownPrefab;
+    Color ILevelTableView.OrdinaryCellsColor => OrdinaryCellsColor;
+    Color ILevelTableView.HighlightedCellsColor => HighlightedCellsColor;
+}
+
+/// <summary>
 /// What the info and the upgrade popups of a building share: the building named by the init data's ID, the
 /// currency bar on top, the level table's services, and closing that lets the camera go from the building.
 /// </summary>

@@ -6,38 +6,12 @@ using Kavrel;
 
 namespace Castellan.Game.Popups;
 
-public class InfoPopupView : View, ILevelTableView
+public class InfoPopupView : BuildingLevelPopupView
 {
     public SceneObject? InfoPopup;
-    public SceneObject? DetailsPopup;
-    public Button? CloseButton;
-    public CanvasGroup? CanvasGroup;
-    public CoinBarView? CoinBarView;
     public UIText? LabelText;
-    public UIText? LevelTransferLabelText;
     public UIText? BuildingDescription;
-    public RectTransform? CharacteristicPanelParent;
-    public InfoCharItem? InfoCharItemPrefab;
-    public Button? OpenDetailsButton;
     public Button? OpenInfoButton;
-    public UIText? DetailsBuildingNameText;
-    public UIText? DetailsBuildingLevelText;
-    public Button? DetailsBackButton;
-    public Table? Table;
-    public RectTransform? TableRowTopDecorationParent;
-    public SceneObject? RowDecorationTopPrefab;
-    public RectTransform? TableRowDownDecorationParent;
-    public SceneObject? RowDecorationDownPrefab;
-    public Color OrdinaryCellsColor = PopupKit.BodyColor;
-    public Color HighlightedCellsColor = PopupKit.HighlightColor;
-
-    Table? ILevelTableView.Table => Table;
-    Transform? ILevelTableView.TableRowTopDecorationParent => TableRowTopDecorationParent;
-    SceneObject? ILevelTableView.RowDecorationTopPrefab => RowDecorationTopPrefab;
-    Transform? ILevelTableView.TableRowDownDecorationParent => TableRowDownDecorationParent;
-    SceneObject? ILevelTableView.RowDecorationDownPrefab => RowDecorationDownPrefab;
-    Color ILevelTableView.OrdinaryCellsColor => OrdinaryCellsColor;
-    Color ILevelTableView.HighlightedCellsColor => HighlightedCellsColor;
 }
 
 /// <summary>

@@ -7,16 +7,10 @@ using Kavrel;
 
 namespace Castellan.Game.Popups;
 
-public class UpgradePopupView : View, ILevelTableView
+public class UpgradePopupView : BuildingLevelPopupView
 {
     public SceneObject? UpgradePopup;
-    public SceneObject? DetailsPopup;
-    public Button? CloseButton;
-    public CanvasGroup? CanvasGroup;
-    public CoinBarView? CoinBarView;
     public UpgradePopupSettingsDef? UpgradePopupSettingsDef;
-    public UIText? LevelTransferLabelText;
-    public RectTransform? CharacteristicPanelParent;
     public RectTransform? RequirementsPanelParent;
     public RectTransform? RequirementBuildingParent;
     public SceneObject? UpgradeButtonsPanel;
@@ -24,33 +18,13 @@ public class UpgradePopupView : View, ILevelTableView
     public SceneObject? BuildingRequirementsPanel;
     public Button? InstantlyUpgradeButton;
     public Button? RegularUpgradeButton;
-    public Button? OpenDetailsButton;
     public Button? RepairButton;
     public UIText? InstantUpgradePriceText;
     public UIText? UpgradeTimeCountText;
-    public InfoCharItem? InfoCharItemPrefab;
     public RequirementBuildingItem? RequirementBuildingPrefab;
     public SceneObject? UpgradeButtonSelector;
     public SceneObject? InstantButtonSelector;
     public Button? OpenUpgradeButton;
-    public UIText? DetailsBuildingNameText;
-    public UIText? DetailsBuildingLevelText;
-    public Button? DetailsBackButton;
-    public Table? Table;
-    public RectTransform? TableRowTopDecorationParent;
-    public SceneObject? RowDecorationTopPrefab;
-    public RectTransform? TableRowDownDecorationParent;
-    public SceneObject? RowDecorationDownPrefab;
-    public Color OrdinaryCellsColor = PopupKit.BodyColor;
-    public Color HighlightedCellsColor = PopupKit.HighlightColor;
-
-    Table? ILevelTableView.Table => Table;
-    Transform? ILevelTableView.TableRowTopDecorationParent => TableRowTopDecorationParent;
-    SceneObject? ILevelTableView.RowDecorationTopPrefab => RowDecorationTopPrefab;
-    Transform? ILevelTableView.TableRowDownDecorationParent => TableRowDownDecorationParent;
-    SceneObject? ILevelTableView.RowDecorationDownPrefab => RowDecorationDownPrefab;
-    Color ILevelTableView.OrdinaryCellsColor => OrdinaryCellsColor;
-    Color ILevelTableView.HighlightedCellsColor => HighlightedCellsColor;
 }
 
 /// <summary>
