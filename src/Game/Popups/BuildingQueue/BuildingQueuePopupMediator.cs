@@ -143,10 +143,7 @@ public static class BuildingQueuePopupTemplate
 
     public static SceneObject Build()
     {
-        var root = PopupKit.Root("BuildingQueuePopup");
-        var panel = PopupKit.Panel(root, new(1100, 720));
-        var view = root.AddComponent<BuildingQueuePopupView>();
-        PopupKit.Header(panel, UiTexts.Get("popup.queue.title"), 800);
+        var (root, panel, view) = PopupKit.Open<BuildingQueuePopupView>("BuildingQueuePopup", new(1100, 720), UiTexts.Get("popup.queue.title"));
         view.CloseButton = PopupKit.CloseButton(panel);
         view.FinishPreviousBuildingText = UiKit.Text(panel, "FinishPreviousBuildingText", UiTexts.Get("popup.queue.finish_previous"), new(0.5f, 1f), new(0, -170), new(960, 70), 38, PopupKit.BodyColor).SceneObject;
 

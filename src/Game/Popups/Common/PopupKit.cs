@@ -33,6 +33,18 @@ public static class PopupKit
         blocker.RaycastTarget = true;
     }
 
+    /// <summary>A popup template's opening: the root named <paramref name="name"/>, its panel of <paramref name="size"/>,
+    /// the view on the root and, given a title, the panel's header.</summary>
+    public static (SceneObject Root, SceneObject Panel, TView View) Open<TView>(string name, Vector2 size, string? title = null, float titleWidth = 800)
+        where TView : Component, new()
+    {
+        var root = Root(name);
+        var panel = Panel(root, size);
+        var view = root.AddComponent<TView>();
+        if (title != null) Header(panel, title, titleWidth);
+        return (root, panel, view);
+    }
+
     public static SceneObject Panel(SceneObject root, Vector2 size, Vector2? position = null, string sprite = "ui/Panel") =>
         UiKit.Image(root, "Panel", sprite, UiKit.Centre, position ?? Vector2.Zero, size, raycast: true).SceneObject;
 

@@ -77,9 +77,7 @@ public static class ConfirmationPopupTemplate
 
     public static SceneObject Build()
     {
-        var root = PopupKit.Root("ConfirmationPopup");
-        var panel = PopupKit.Panel(root, new(980, 560));
-        var view = root.AddComponent<ConfirmationPopupView>();
+        var (root, panel, view) = PopupKit.Open<ConfirmationPopupView>("ConfirmationPopup", new(980, 560));
         view.LabelText = PopupKit.Header(panel, string.Empty, 760);
         view.DescriptionText = UiKit.Text(panel, "Description", string.Empty, UiKit.Centre, new(0, 40), new(860, 220), 40, PopupKit.BodyColor);
         view.CancelButton = UiKit.Button(panel, "CancelButton", "ui/Button_Red", new(0.5f, 0f), new(-220, 70), new(360, 120), UiTexts.Get("popup.cancel"), 44);

@@ -100,37 +100,15 @@ public static class InfoPopupTemplate
 
     public static SceneObject Build()
     {
-        var root = PopupKit.Root("InfoPopup");
-        var view = root.AddComponent<InfoPopupView>();
-        view.CanvasGroup = root.AddComponent<CanvasGroup>();
-        root.AddComponent<CanvasGroupFadeIn>().CanvasGroup = view.CanvasGroup;
-        PopupKit.InputBlocker(root);
-        var panel = PopupKit.Panel(root, new(1500, 860), new(0, -50));
-        view.CloseButton = PopupKit.CloseButton(panel);
-        view.CoinBarView = PopupKit.CoinBar(root);
-        view.InfoCharItemPrefab = PopupKit.InfoCharItemTemplate(680);
+        var (root, panel, view) = BuildingLevelPopupTemplate.Open<InfoPopupView>("InfoPopup");
 
-        var page = UiKit.Fill(panel, "InfoPage").SceneObject;
+        var (page, header) = BuildingLevelPopupTemplate.FirstPage(view, panel, "InfoPage", string.Empty);
         view.InfoPopup = page;
-        view.LabelText = PopupKit.Header(page, string.Empty, 800);
-        view.LevelTransferLabelText = UiKit.Text(page, "LevelTransferLabel", string.Empty, new(0f, 1f), new(40, -150), new(680, 70), 44, PopupKit.TitleColor, TextAnchor.MiddleLeft);
-        view.CharacteristicPanelParent = PopupKit.Column(page, "Characteristics", new(0f, 1f), new(40, -230), new(680, 480), 0);
+        view.LabelText = header;
         view.BuildingDescription = UiKit.Text(page, "Description", string.Empty, new(1f, 1f), new(-40, -150), new(660, 440), 34, PopupKit.BodyColor, TextAnchor.UpperLeft);
         view.OpenDetailsButton = UiKit.Button(page, "OpenDetailsButton", "ui/Button_Blue", new(0f, 0f), new(40, 40), new(340, 100), UiTexts.Get("popup.details"), 38);
 
-        var details = UiKit.Fill(panel, "DetailsPage").SceneObject;
-        view.DetailsPopup = details;
-        view.DetailsBuildingNameText = PopupKit.Header(details, string.Empty, 800);
-        view.DetailsBuildingLevelText = UiKit.Text(details, "DetailsLevel", string.Empty, new(0.5f, 1f), new(0, -160), new(680, 60), 40, PopupKit.TitleColor);
-        var t = BuildingLevelTable.BuildTemplate(details, new(0, -60), new(1380, 500));
-        view.Table = t.Table;
-        view.TableRowTopDecorationParent = t.Top;
-        view.RowDecorationTopPrefab = t.TopPrefab;
-        view.TableRowDownDecorationParent = t.Down;
-        view.RowDecorationDownPrefab = t.DownPrefab;
-        view.DetailsBackButton = UiKit.Button(details, "DetailsBackButton", "ui/Back", new(0f, 1f), new(70, -70), new(100, 100));
-        view.OpenInfoButton = UiKit.Button(details, "OpenInfoButton", "ui/Button_Green", new(0.5f, 0f), new(0, 20), new(340, 90), UiTexts.Get("popup.info"), 38);
-        details.SetActive(false);
+        view.OpenInfoButton = BuildingLevelPopupTemplate.DetailsPage(view, panel, "OpenInfoButton", UiTexts.Get("popup.info"));
         return root;
     }
 }

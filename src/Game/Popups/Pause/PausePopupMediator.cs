@@ -67,10 +67,7 @@ public static class PausePopupTemplate
 
     public static SceneObject Build()
     {
-        var root = PopupKit.Root("PausePopup");
-        var panel = PopupKit.Panel(root, new(820, 740));
-        var view = root.AddComponent<PausePopupView>();
-        PopupKit.Header(panel, UiTexts.Get("popup.pause.title"), 640);
+        var (root, panel, view) = PopupKit.Open<PausePopupView>("PausePopup", new(820, 740), UiTexts.Get("popup.pause.title"), 640);
         UiKit.Text(panel, "Hint", UiTexts.Get("popup.pause.hint"), UiKit.Centre, new(0, 160), new(700, 90), 40, PopupKit.BodyColor);
         view.ContinueButton = UiKit.Button(panel, "ContinueButton", "ui/Button_Green", UiKit.Centre, new(0, 20), new(460, 130), UiTexts.Get("popup.pause.continue"), 48);
         view.CommunityButton = UiKit.Button(panel, "CommunityButton", "ui/Button_Blue", UiKit.Centre, new(0, -125), new(460, 110), UiTexts.Get("popup.pause.community"), 40);

@@ -25,10 +25,7 @@ public static class QuestsPopupTemplate
 
     public static SceneObject Build()
     {
-        var root = PopupKit.Root("QuestsPopup");
-        var view = root.AddComponent<QuestsPopupView>();
-        var panel = PopupKit.Panel(root, new Vector2(1320, 900));
-        PopupKit.Header(panel, UiTexts.Get("quests.popup.title"), 640);
+        var (root, panel, view) = PopupKit.Open<QuestsPopupView>("QuestsPopup", new Vector2(1320, 900), UiTexts.Get("quests.popup.title"), 640);
         view.CloseButton = PopupKit.CloseButton(panel);
 
         var scrollRt = UiKit.Fill(panel, "Scroll");

@@ -63,10 +63,7 @@ public static class RewardsPopupTemplate
 
     public static SceneObject Build()
     {
-        var root = PopupKit.Root("RewardsPopup");
-        var panel = PopupKit.Panel(root, new(1100, 560));
-        var view = root.AddComponent<RewardsPopupView>();
-        PopupKit.Header(panel, UiTexts.Get("popup.rewards.title"), 760);
+        var (root, panel, view) = PopupKit.Open<RewardsPopupView>("RewardsPopup", new(1100, 560), UiTexts.Get("popup.rewards.title"), 760);
         view.CloseButton = PopupKit.CloseButton(panel);
         var content = UiKit.Image(panel, "Content", "ui/PanelInset", UiKit.Centre, new(0, -40), new(980, 300)).SceneObject;
         view.ContentParent = PopupKit.Row(content, "ContentParent", UiKit.Centre, System.Numerics.Vector2.Zero, new(940, 260), 24);

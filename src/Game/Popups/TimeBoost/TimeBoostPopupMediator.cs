@@ -200,10 +200,7 @@ public static class TimeBoostPopupTemplate
 
     public static SceneObject Build()
     {
-        var root = PopupKit.Root("TimeBoostPopup");
-        var panel = PopupKit.Panel(root, new(1300, 900));
-        var view = root.AddComponent<TimeBoostPopupView>();
-        PopupKit.Header(panel, UiTexts.Get("popup.timeboost.title"), 800);
+        var (root, panel, view) = PopupKit.Open<TimeBoostPopupView>("TimeBoostPopup", new(1300, 900), UiTexts.Get("popup.timeboost.title"));
         view.CloseButton = PopupKit.CloseButton(panel);
         view.BuildingIconImage = UiKit.Image(panel, "BuildingIcon", null, new(0f, 1f), new(60, -140), new(200, 200));
         view.BuildingIconImage.PreserveAspect = true;
