@@ -13,7 +13,7 @@ namespace Castellan.Game.City;
 /// and a tap on it (or the kind's action button) collects the whole amount. The last collection time is kept
 /// in the stored settings under the resource id and "_lastTimeCollected", as UTC text in one fixed form.
 /// </summary>
-public class ResourceCollectorBuildingModule
+public class ResourceCollectorBuildingModule : ResourceCollectorModule
 {
     public const string LastTimeCollectedSuffix = "_lastTimeCollected";
     /// <summary>The one text form of stored collection times (UTC, whole seconds, culture-independent).</summary>
@@ -21,20 +21,9 @@ public class ResourceCollectorBuildingModule
     public const float IconTopOffset = 0.1f;
 
     private GameCharacteristicManager? _characteristicManager;
-    private BuildingActionDefs? _buildingActionDefs;
-    private CurrenciesSettingsDef? _currenciesSettings;
-    private IEventDispatcher? _eventDispatcher;
-    private BuildingSettingsDef _buildingSettings = new();
-    private SceneObject? _buildingGameObject;
-    private Collider2D? _buildingCollider2D;
-    private ICollectionTextPool? _collectionViewPool;
-    private BuildingResourceIconView? _buildingResourceIcon;
-    private Routine? _resourceCollector;
     private string _resourceId = "";
     private GameCharacteristicType _gameCharacteristicProductionType;
     private GameCharacteristicType _gameCharacteristicCapacityType;
-    private CurrencyType _currencyType;
-    private BuildingId _buildingId;
     /// <summary>The next icon shown gets its tutorial selector.</summary>
     public bool _selectBuildingResource;
     private bool _isAddingManual;
@@ -46,38 +35,19 @@ public class ResourceCollectorBuildingModule
         GameCharacteristicType productionType, GameCharacteristicType capacityType, CurrencyType currencyType, BuildingId buildingId,
         string resourceId, ICollectionTextPool? collectionViewPool)
     {
+        SetupCollector(currencyType, buildingId, buildingGameObject, buildingCollider2D, buildingSettings, buildingActionDefs,
+            currenciesSettings, eventDispatcher, collectionViewPool);
         _characteristicManager = characteristicManager;
-        _buildingActionDefs = buildingActionDefs;
-        _currenciesSettings = currenciesSettings;
-        _eventDispatcher = eventDispatcher;
-        _buildingSettings = buildingSettings ?? new BuildingSettingsDef();
-        _buildingGameObject = buildingGameObject;
-        _buildingCollider2D = buildingCollider2D;
         _gameCharacteristicProductionType = productionType;
         _gameCharacteristicCapacityType = capacityType;
-        _currencyType = currencyType;
-        _buildingId = buildingId;
         _resourceId = resourceId;
-        _collectionViewPool = collectionViewPool;
     }
 
     public string ResourceId => _resourceId;
     public string StoredKey => _resourceId + LastTimeCollectedSuffix;
-    public BuildingResourceIconView? ResourceIcon => _buildingResourceIcon;
-    public bool IsCollecting => _resourceCollector is { IsRunning: true };
 
     /// <summary>Starts the collection routine (once; it runs while the building's object lives).</summary>
-    public void StartCollecting()
-    {
-        if (IsCollecting) return;
-        _resourceCollector = CityRoutines.RunOn(_buildingGameObject, CollectionRoutine());
-    }
-
-    public void StopCollecting()
-    {
-        CityRoutines.Stop(_resourceCollector);
-        _resourceCollector = null;
-    }
+    public void StartCollecting() => StartRoutine(CollectionRoutine());
 
     public void ResetCollectionTime() => SaveLastCollectionTime(Clock.UtcNow);
 
@@ -151,11 +121,8 @@ public class ResourceCollectorBuildingModule
 
     private void ShowIcon()
     {
-        if (_buildingResourceIcon != null) return;
-        var icon = ResourceViews.CloneIcon(_buildingActionDefs, _buildingGameObject, _buildingCollider2D);
+        var icon = PlaceIcon(_buildingSettings.ShowProgressBuildingResource, buttonEnabled: true);
         if (icon == null) return;
-        _buildingResourceIcon = icon;
-        icon.SetData(_currenciesSettings?.GetResourceIcon(_currencyType)?.Sprite, _buildingSettings.ShowProgressBuildingResource, true);
         icon.AddListenerCollectButton(CollectNow);
         if (_selectBuildingResource)
         {
@@ -163,8 +130,6 @@ public class ResourceCollectorBuildingModule
             _selectBuildingResource = false;
         }
     }
-
-    private void DestroyIcon() => ResourceViews.DestroyIcon(ref _buildingResourceIcon);
 
     private void Collect()
     {

@@ -11,25 +11,14 @@ namespace Castellan.Game.City;
 /// <see cref="BuildingSettingsDef.CollectPropsResourcesTime"/> seconds (paid at once, or, for a prop that
 /// collects only on end, all at the tap on the full icon) until the capacity is reached; then the prop is used up.
 /// </summary>
-public class ResourceCollectorPropsModule
+public class ResourceCollectorPropsModule : ResourceCollectorModule
 {
     public const string StaticDirection = "static";
     public const string LeftDirection = "left";
     public const float GatheringTextScale = 0.8f;
 
-    private CurrencyType _currencyType;
-    private BuildingId _buildingId;
-    private SceneObject? _buildingGameObject;
-    private Collider2D? _buildingCollider2D;
     private long _currencyProduction;
     private long _currencyCapacity;
-    private BuildingSettingsDef _buildingSettings = new();
-    private BuildingActionDefs? _buildingActionDefs;
-    private CurrenciesSettingsDef? _currenciesSettings;
-    private ICollectionTextPool? _collectionViewPool;
-    private BuildingResourceIconView? _buildingResourceIcon;
-    private Routine? _resourceCollector;
-    private IEventDispatcher? _eventDispatcher;
     private long _collectedResources;
     private Action? _onEndCollectAction;
     private Action? _onResourceIconCollectedAction;
@@ -40,17 +29,10 @@ public class ResourceCollectorPropsModule
         IEventDispatcher? eventDispatcher, ICollectionTextPool? collectionViewPool, bool collectOnlyOnEnd, Action? onEndCollect,
         Action? onResourceIconCollected)
     {
-        _currencyType = currencyType;
-        _buildingId = buildingId;
+        SetupCollector(currencyType, buildingId, propObject, collider, buildingSettings, buildingActionDefs, currenciesSettings,
+            eventDispatcher, collectionViewPool);
         _currencyProduction = production;
         _currencyCapacity = capacity;
-        _buildingSettings = buildingSettings ?? new BuildingSettingsDef();
-        _buildingActionDefs = buildingActionDefs;
-        _buildingGameObject = propObject;
-        _buildingCollider2D = collider;
-        _currenciesSettings = currenciesSettings;
-        _eventDispatcher = eventDispatcher;
-        _collectionViewPool = collectionViewPool;
         _collectOnlyOnEnd = collectOnlyOnEnd;
         _onEndCollectAction = onEndCollect;
         _onResourceIconCollectedAction = onResourceIconCollected;
@@ -59,21 +41,11 @@ public class ResourceCollectorPropsModule
     public long Production { get => _currencyProduction; set => _currencyProduction = value; }
     public long Capacity => _currencyCapacity;
     public long CollectedResources => _collectedResources;
-    public BuildingResourceIconView? ResourceIcon => _buildingResourceIcon;
-    public bool IsCollecting => _resourceCollector is { IsRunning: true };
 
     /// <summary>Starts the gathering (once) and announces it.</summary>
     public void StartCollecting()
     {
-        if (IsCollecting) return;
-        _resourceCollector = CityRoutines.RunOn(_buildingGameObject, Gathering());
-        _eventDispatcher?.DispatchEvent(new StartCollectingPropEvent(_buildingId));
-    }
-
-    public void StopCollecting()
-    {
-        CityRoutines.Stop(_resourceCollector);
-        _resourceCollector = null;
+        if (StartRoutine(Gathering())) _eventDispatcher?.DispatchEvent(new StartCollectingPropEvent(_buildingId));
     }
 
     private IEnumerator Gathering()
@@ -127,15 +99,9 @@ public class ResourceCollectorPropsModule
 
     public void ShowResourceIcon()
     {
-        if (_buildingResourceIcon != null) return;
-        var icon = ResourceViews.CloneIcon(_buildingActionDefs, _buildingGameObject, _buildingCollider2D);
-        if (icon == null) return;
-        _buildingResourceIcon = icon;
-        icon.SetData(_currenciesSettings?.GetResourceIcon(_currencyType)?.Sprite, _buildingSettings.ShowProgressPropsResource, false);
-        if (_collectOnlyOnEnd) icon.AddListenerCollectButton(CollectFull);
+        var icon = PlaceIcon(_buildingSettings.ShowProgressPropsResource, buttonEnabled: false);
+        if (icon != null && _collectOnlyOnEnd) icon.AddListenerCollectButton(CollectFull);
     }
-
-    private void DestroyIcon() => ResourceViews.DestroyIcon(ref _buildingResourceIcon);
 
     /// <summary>A floating gathering text of the amount under the prop, played in <paramref name="direction"/>.</summary>
     public void ShowGatheringText(long amount, string direction)
