@@ -6,9 +6,10 @@ namespace Castellan.Game.Quests;
 /// <summary>Brings a quest group list into play.</summary>
 public class InitializeQuestGroupListEvent : AbstractEvent
 {
-    public QuestGroupList QuestGroupList;
+    /// <summary>The list to bring into play; none when the scene was given none (the quest manager logs it).</summary>
+    public QuestGroupList? QuestGroupList;
 
-    public InitializeQuestGroupListEvent(QuestGroupList questGroupList) { QuestGroupList = questGroupList; }
+    public InitializeQuestGroupListEvent(QuestGroupList? questGroupList) { QuestGroupList = questGroupList; }
 }
 
 /// <summary>Raised once after each quest group list is brought into play.</summary>

@@ -42,11 +42,11 @@ public class CustomHorizontalLayout : Component
 
     public void ApplyLayout()
     {
-        if (rectTransform == null) return;
+        if (rectTransform is not { } rect) return;
         // the list is kept for the next layout; a layout run from inside this one (a moved child's own) takes a new one
         var children = _children ?? new List<RectTransform>();
         _children = null;
-        try { Place(children); }
+        try { Place(rect, children); }
         finally
         {
             children.Clear();
@@ -56,14 +56,14 @@ public class CustomHorizontalLayout : Component
 
     [NonSerialized] private List<RectTransform>? _children = new();
 
-    private void Place(List<RectTransform> children)
+    private void Place(RectTransform rect, List<RectTransform> children)
     {
         for (var i = 0; i < Transform.ChildCount; i++)
             if (Transform.GetChild(i) is RectTransform child && child.SceneObject.ActiveSelf) children.Add(child);
         if (children.Count == 0) return;
 
-        var width = rectTransform.Size.X;
-        var height = rectTransform.Size.Y;
+        var width = rect.Size.X;
+        var height = rect.Size.Y;
         var total = 0f;
         foreach (var child in children) total += child.Size.X + spacing;
         var used = total - spacing;

@@ -13,7 +13,7 @@ public class Mediator<T> : IMediator where T : class, IView
 {
     [Inject] protected IEventDispatcher EventDispatcher;
     [Inject] protected IUIManager UIManager;
-    protected T View;
+    protected T? View;
     protected bool inited;
     protected bool destroyed;
 
@@ -36,21 +36,21 @@ public class Mediator<T> : IMediator where T : class, IView
         DragHandlers = new(ReferenceEqualityComparer.Instance);
     }
 
-    /// <summary>The registered view object; set once, by <see cref="RegisterView"/>.</summary>
+    /// <summary>The registered view object; set once, by <see cref="RegisterView"/> (null before, and after a
+    /// registration without a view object).</summary>
     public SceneObject UIgo { get; private set; }
 
     public bool ActiveInHierarchy => UIgo != null && UIgo.ActiveInHierarchy;
 
     // ---- life cycle ----
 
-    public virtual void RegisterView(SceneObject ui)
+    public virtual void RegisterView(SceneObject? ui)
     {
         if (UIgo is not null) return;
-        UIgo = ui;
+        if (ui is not null) UIgo = ui;
         View = ui != null ? ui.GetComponent<T>() : null;
         if (View == null)
         {
-            View = null;
             Log.Error("BaseMediator.RegisterView Prefab " + (ui?.Name ?? "null") + "Does not have component type " + typeof(T).FullName);
         }
         Init();

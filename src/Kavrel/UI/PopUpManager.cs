@@ -10,8 +10,8 @@ public interface IPopUpManager
 {
     void ClosePopUp(IPopupMediator popupMediator);
     void ClosePopUp<T>() where T : IPopupMediator;
-    T ShowPopUp<T>(string customPath, ViewInitData data) where T : class, IPopupMediator, IMediator, new();
-    T ShowPopUp<T>(ViewInitData data) where T : class, IPopupMediator, IMediator, new();
+    T? ShowPopUp<T>(string customPath, ViewInitData? data) where T : class, IPopupMediator, IMediator, new();
+    T? ShowPopUp<T>(ViewInitData? data) where T : class, IPopupMediator, IMediator, new();
     void CloseAll();
     bool HandleBackButon();
     BaseViewSettings BaseViewSettings { get; }
@@ -45,14 +45,14 @@ public class PopUpManager : IPopUpManager
     /// <summary>The open popups, oldest first.</summary>
     public IReadOnlyList<IPopupMediator> OpenPopups => _popups;
 
-    public T ShowPopUp<T>(string customPath, ViewInitData data) where T : class, IPopupMediator, IMediator, new()
+    public T? ShowPopUp<T>(string customPath, ViewInitData? data) where T : class, IPopupMediator, IMediator, new()
     {
         var popup = UI.CreateUIMediator<T>(ViewSettings != null ? ViewSettings.PopupParent : null, SUBFOLDER_POPUPS + customPath, data);
         if (popup != null) _popups.Add(popup);
         return popup;
     }
 
-    public T ShowPopUp<T>(ViewInitData data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
+    public T? ShowPopUp<T>(ViewInitData? data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
 
     public void ClosePopUp(IPopupMediator popupMediator)
     {

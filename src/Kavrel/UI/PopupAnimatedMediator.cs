@@ -11,10 +11,10 @@ namespace Kavrel;
 /// </summary>
 public class PopupAnimatedMediator<T> : PopupMediator<T> where T : class, IView
 {
-    private CanvasGroup _canvasGroup;
-    private Sequence _currentSequence;
+    private CanvasGroup? _canvasGroup;
+    private Sequence? _currentSequence;
     private Vector3 _initialScale;
-    private PopupShadowMediator _popupShadowMediator;
+    private PopupShadowMediator? _popupShadowMediator;
     protected bool BlockClosing;
 
     protected override void Init()

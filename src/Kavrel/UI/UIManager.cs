@@ -2,17 +2,17 @@ namespace Kavrel;
 
 public interface IUIManager
 {
-    T CreateComponent<T>(RectTransform parent, string customPath) where T : class;
-    T CreateComponent<T>(string customPath) where T : class;
-    T CreateComponentMediator<T>(RectTransform parent, string customPath) where T : class, IMediator, new();
-    T CreateComponentMediator<T>(string customPath) where T : class, IMediator, new();
-    T CreateUIMediator<T>(RectTransform parent, string customPath, ViewInitData data) where T : class, IMediator, new();
-    T CreateUIMediator<T>(string customPath, ViewInitData data) where T : class, IMediator, new();
-    T CreateUIMediator<T>(SceneObject viewPrefab, RectTransform parent, ViewInitData data) where T : class, IMediator, new();
-    T AttachUIMediator<T>(SceneObject viewPrefab) where T : class, IMediator, new();
-    T AttachUIMediator<T>(View view) where T : class, IMediator, new();
-    SceneObject ShowUI(string path, RectTransform parent);
-    T ShowUI<T>(string path, RectTransform parent) where T : class;
+    T? CreateComponent<T>(RectTransform? parent, string customPath) where T : class;
+    T? CreateComponent<T>(string customPath) where T : class;
+    T? CreateComponentMediator<T>(RectTransform? parent, string customPath) where T : class, IMediator, new();
+    T? CreateComponentMediator<T>(string customPath) where T : class, IMediator, new();
+    T? CreateUIMediator<T>(RectTransform? parent, string customPath, ViewInitData? data) where T : class, IMediator, new();
+    T? CreateUIMediator<T>(string customPath, ViewInitData? data) where T : class, IMediator, new();
+    T? CreateUIMediator<T>(SceneObject? viewPrefab, RectTransform? parent, ViewInitData? data) where T : class, IMediator, new();
+    T AttachUIMediator<T>(SceneObject? viewPrefab) where T : class, IMediator, new();
+    T AttachUIMediator<T>(View? view) where T : class, IMediator, new();
+    SceneObject? ShowUI(string path, RectTransform? parent);
+    T? ShowUI<T>(string path, RectTransform? parent) where T : class;
     string GetMediatorName(Type type);
 }
 
@@ -30,11 +30,11 @@ public class UIManager : IUIManager
 
     [Inject] protected IAssetManager Assets;
     [Inject] protected IInjector Injector;
-    private BaseViewSettings _viewSettings;
-    private RectTransform _uiParent;
+    private BaseViewSettings? _viewSettings;
+    private RectTransform? _uiParent;
 
     [Inject]
-    public BaseViewSettings ViewSettings
+    public BaseViewSettings? ViewSettings
     {
         get => _viewSettings;
         set
@@ -44,7 +44,7 @@ public class UIManager : IUIManager
         }
     }
 
-    public virtual RectTransform UIParent() => _uiParent;
+    public virtual RectTransform? UIParent() => _uiParent;
 
     public virtual string GetMediatorPath(Type type, string customPath) => UI_PREFABS_ROOT + customPath + GetMediatorName(type);
 
@@ -56,21 +56,21 @@ public class UIManager : IUIManager
         return name.Length > MEDIATOR_SUFFIX.Length ? name[..^MEDIATOR_SUFFIX.Length] : string.Empty;
     }
 
-    public T CreateComponent<T>(RectTransform parent, string customPath) where T : class
+    public T? CreateComponent<T>(RectTransform? parent, string customPath) where T : class
     {
         var clone = Clone(UI_PREFABS_ROOT + SUBFOLDER_COMPONENTS + customPath, parent ?? UIParent());
         return clone?.GetComponent<T>();
     }
 
-    public T CreateComponent<T>(string customPath) where T : class => CreateComponent<T>(null, customPath);
+    public T? CreateComponent<T>(string customPath) where T : class => CreateComponent<T>(null, customPath);
 
-    public T CreateComponentMediator<T>(RectTransform parent, string customPath) where T : class, IMediator, new() =>
+    public T? CreateComponentMediator<T>(RectTransform? parent, string customPath) where T : class, IMediator, new() =>
         CreateUIMediator<T>(parent, SUBFOLDER_COMPONENTS + customPath, null);
 
-    public T CreateComponentMediator<T>(string customPath) where T : class, IMediator, new() =>
+    public T? CreateComponentMediator<T>(string customPath) where T : class, IMediator, new() =>
         CreateComponentMediator<T>(null, customPath);
 
-    public T CreateUIMediator<T>(RectTransform parent, string customPath, ViewInitData data) where T : class, IMediator, new()
+    public T? CreateUIMediator<T>(RectTransform? parent, string customPath, ViewInitData? data) where T : class, IMediator, new()
     {
         parent ??= UIParent();
         var clone = Clone(GetMediatorPath(typeof(T), customPath), parent);
@@ -78,10 +78,10 @@ public class UIManager : IUIManager
         return Start<T>(clone, data);
     }
 
-    public T CreateUIMediator<T>(string customPath, ViewInitData data) where T : class, IMediator, new() =>
+    public T? CreateUIMediator<T>(string customPath, ViewInitData? data) where T : class, IMediator, new() =>
         CreateUIMediator<T>(null, customPath, data);
 
-    public T CreateUIMediator<T>(SceneObject viewPrefab, RectTransform parent, ViewInitData data) where T : class, IMediator, new()
+    public T? CreateUIMediator<T>(SceneObject? viewPrefab, RectTransform? parent, ViewInitData? data) where T : class, IMediator, new()
     {
         if (viewPrefab == null)
         {
@@ -94,13 +94,13 @@ public class UIManager : IUIManager
         return Start<T>(clone, data);
     }
 
-    public T AttachUIMediator<T>(SceneObject viewPrefab) where T : class, IMediator, new() => Start<T>(viewPrefab, null);
+    public T AttachUIMediator<T>(SceneObject? viewPrefab) where T : class, IMediator, new() => Start<T>(viewPrefab, null);
 
-    public T AttachUIMediator<T>(View view) where T : class, IMediator, new() => Start<T>(view != null ? view.SceneObject : null, null);
+    public T AttachUIMediator<T>(View? view) where T : class, IMediator, new() => Start<T>(view != null ? view.SceneObject : null, null);
 
-    public SceneObject ShowUI(string path, RectTransform parent) => Clone(UI_PREFABS_ROOT + path, parent ?? UIParent());
+    public SceneObject? ShowUI(string path, RectTransform? parent) => Clone(UI_PREFABS_ROOT + path, parent ?? UIParent());
 
-    public T ShowUI<T>(string path, RectTransform parent) where T : class
+    public T? ShowUI<T>(string path, RectTransform? parent) where T : class
     {
         var clone = ShowUI(path, parent);
         if (clone == null) return null;
@@ -110,7 +110,7 @@ public class UIManager : IUIManager
     }
 
     /// <summary>A fresh clone of the template at <paramref name="path"/> under <paramref name="parent"/>; null (logged by the asset manager) when missing.</summary>
-    private SceneObject Clone(string path, RectTransform parent)
+    private SceneObject? Clone(string path, RectTransform? parent)
     {
         var clone = Assets?.GetAsset<SceneObject>(path, false);
         if (clone == null) return null;
@@ -118,13 +118,13 @@ public class UIManager : IUIManager
         return clone;
     }
 
-    private static void Place(SceneObject clone, RectTransform parent)
+    private static void Place(SceneObject? clone, RectTransform? parent)
     {
         if (clone == null) return;
         clone.Transform.SetParent(parent, worldPositionStays: false);
     }
 
-    private T Start<T>(SceneObject view, ViewInitData data) where T : class, IMediator, new()
+    private T Start<T>(SceneObject? view, ViewInitData? data) where T : class, IMediator, new()
     {
         var mediator = new T();
         Injector?.InjectInto(mediator);

@@ -80,7 +80,7 @@ public class Actor
 /// <summary>What the managers drive on any mediator.</summary>
 public interface IMediator
 {
-    void RegisterView(SceneObject ui);
+    void RegisterView(SceneObject? ui);
     void SetInitData(ViewInitData data);
     void SetActive(bool value);
     void Show();

@@ -112,9 +112,9 @@ public class LifecycleTests : IDisposable
         Assert.True(p == null);
         Assert.False(EngineObject.Alive(child));
         Assert.Equal(new[] { "p.disable", "p.destroy" }, Probe.Journal);
-        // using it again is harmless
+        // using it again is harmless (a destroyed object equals null but the reference is still there)
         EngineObject.Destroy(so);
-        so.SetActive(false);
+        so!.SetActive(false);
         Assert.Null(child.GetComponent<Probe>());
     }
 

@@ -99,6 +99,7 @@ public class CityPlaythroughTests : IDisposable
         _host.Step("the next level asks for another building first: the popup offers to go and build it", () =>
         {
             var requirement = building.GetNextLevel()!.BuildingRequirements.First(r => !Buildings.IsRequirementMet(r.BuildingId, r.LevelRequirement));
+            Assert.NotNull(popup);
             Assert.False(popup.UpgradeButtonsPanel!.ActiveInHierarchy, "the upgrade buttons show although the requirement is unmet");
             var row = EngineObject.FindObjectsOfType<RequirementBuildingItem>(false)
                 .Single(r => r.SceneObject.ActiveInHierarchy && r.BuildingLabelText!.Text == Label(requirement.BuildingId));

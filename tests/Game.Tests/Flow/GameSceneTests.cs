@@ -96,6 +96,7 @@ public class GameSceneTests : IDisposable
         Assert.Contains("InCity", _host.LogSink.Messages(LogLevel.Info));
         // the city behind a popup's blur is drawn as the city camera draws it, lower sprites in front
         var city = _parts.Cameras.GetRtsCamera()!.Camera;
+        Assert.NotNull(city);
         var blurry = EngineObject.FindObjectOfType<Castellan.Game.Visual.BlurController>(includeInactive: true)!._blurryCamera!;
         Assert.Equal((city.TransparencySortMode, city.TransparencySortAxis), (blurry.TransparencySortMode, blurry.TransparencySortAxis));
         Assert.Equal(TransparencySortMode.CustomAxis, blurry.TransparencySortMode);

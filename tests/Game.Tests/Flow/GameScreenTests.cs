@@ -20,9 +20,9 @@ public class GameScreenTests : IDisposable
         public readonly List<string> Created = new();
         public readonly Injector Injector = new(typeof(InjectAttribute));
 
-        public T CreateUIMediator<T>(string customPath, ViewInitData data) where T : class, IMediator, new() => CreateUIMediator<T>(null!, customPath, data);
+        public T CreateUIMediator<T>(string customPath, ViewInitData? data) where T : class, IMediator, new() => CreateUIMediator<T>(null, customPath, data);
 
-        public T CreateUIMediator<T>(RectTransform parent, string customPath, ViewInitData data) where T : class, IMediator, new()
+        public T CreateUIMediator<T>(RectTransform? parent, string customPath, ViewInitData? data) where T : class, IMediator, new()
         {
             Created.Add(customPath);
             var view = SceneObject.CreateUI(customPath.TrimEnd('/'));
@@ -34,15 +34,15 @@ public class GameScreenTests : IDisposable
             return mediator;
         }
 
-        public T CreateComponent<T>(RectTransform parent, string customPath) where T : class => throw new NotSupportedException();
+        public T CreateComponent<T>(RectTransform? parent, string customPath) where T : class => throw new NotSupportedException();
         public T CreateComponent<T>(string customPath) where T : class => throw new NotSupportedException();
-        public T CreateComponentMediator<T>(RectTransform parent, string customPath) where T : class, IMediator, new() => throw new NotSupportedException();
+        public T CreateComponentMediator<T>(RectTransform? parent, string customPath) where T : class, IMediator, new() => throw new NotSupportedException();
         public T CreateComponentMediator<T>(string customPath) where T : class, IMediator, new() => throw new NotSupportedException();
-        public T CreateUIMediator<T>(SceneObject viewPrefab, RectTransform parent, ViewInitData data) where T : class, IMediator, new() => throw new NotSupportedException();
-        public T AttachUIMediator<T>(SceneObject viewPrefab) where T : class, IMediator, new() => throw new NotSupportedException();
-        public T AttachUIMediator<T>(View view) where T : class, IMediator, new() => throw new NotSupportedException();
-        public SceneObject ShowUI(string path, RectTransform parent) => throw new NotSupportedException();
-        public T ShowUI<T>(string path, RectTransform parent) where T : class => throw new NotSupportedException();
+        public T CreateUIMediator<T>(SceneObject? viewPrefab, RectTransform? parent, ViewInitData? data) where T : class, IMediator, new() => throw new NotSupportedException();
+        public T AttachUIMediator<T>(SceneObject? viewPrefab) where T : class, IMediator, new() => throw new NotSupportedException();
+        public T AttachUIMediator<T>(View? view) where T : class, IMediator, new() => throw new NotSupportedException();
+        public SceneObject ShowUI(string path, RectTransform? parent) => throw new NotSupportedException();
+        public T ShowUI<T>(string path, RectTransform? parent) where T : class => throw new NotSupportedException();
         public string GetMediatorName(Type type) => type.Name[..^8];
     }
 

@@ -94,7 +94,7 @@ public class PopupLayoutTests
             data.Add("SpeedUpType", SpeedUpType.Building);
         }
         if (name == "BuildingQueue") data.Add("Screen", "BuildersHut");
-        IMediator popup = name switch
+        IMediator? popup = name switch
         {
             "Confirmation" => world.Popups.ShowPopUp<ConfirmationPopupMediator>(data),
             "Pause" => world.Popups.ShowPopUp<PausePopupMediator>(null!),
@@ -105,6 +105,7 @@ public class PopupLayoutTests
             "Upgrade" => world.Popups.ShowPopUp<UpgradePopupMediator>(data),
             _ => world.Popups.ShowPopUp<InfoPopupMediator>(data),
         };
+        Assert.NotNull(popup);
         world.Settle();
         Canvas.ForceUpdateCanvases();
         return popup;
@@ -214,7 +215,8 @@ public class PopupLayoutTests
     public void The_restore_kingdom_description_keeps_clear_of_the_crest_and_the_button()
     {
         using var world = new PopupWorld();
-        var popup = world.Popups.ShowPopUp<RestoreKingdomPopupMediator>(null!);
+        var popup = world.Popups.ShowPopUp<RestoreKingdomPopupMediator>(null);
+        Assert.NotNull(popup);
         world.Settle();
         Canvas.ForceUpdateCanvases();
         var all = popup.UIgo.GetComponentsInChildren<Component>(true);

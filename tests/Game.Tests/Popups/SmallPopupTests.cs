@@ -170,7 +170,8 @@ public class SmallPopupTests
     public void The_restore_kingdom_button_calls_the_waiting_action_then_closes()
     {
         using var world = new PopupWorld();
-        var popup = world.Popups.ShowPopUp<RestoreKingdomPopupMediator>(null!);
+        var popup = world.Popups.ShowPopUp<RestoreKingdomPopupMediator>(null);
+        Assert.NotNull(popup);
         var calls = 0;
         popup.OnRestoreKingdomButtonClicked = () =>
         {
@@ -184,13 +185,13 @@ public class SmallPopupTests
         Assert.False(popup.UIgo.IsAlive);
     }
 
-    private sealed class RecordingPopups(Action<ViewInitData> seen) : IPopUpManager
+    private sealed class RecordingPopups(Action<ViewInitData?> seen) : IPopUpManager
     {
         public BaseViewSettings BaseViewSettings => null!;
         public void ClosePopUp(IPopupMediator popupMediator) { }
         public void ClosePopUp<T>() where T : IPopupMediator { }
-        public T ShowPopUp<T>(string customPath, ViewInitData data) where T : class, IPopupMediator, IMediator, new() { seen(data); return null!; }
-        public T ShowPopUp<T>(ViewInitData data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
+        public T? ShowPopUp<T>(string customPath, ViewInitData? data) where T : class, IPopupMediator, IMediator, new() { seen(data); return null; }
+        public T? ShowPopUp<T>(ViewInitData? data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
         public void CloseAll() { }
         public bool HandleBackButon() => false;
     }

@@ -40,7 +40,9 @@ public sealed class BattleScreenTests : IDisposable
 
         _dispatcher.AddListener<GamePausedEvent>(_ => _events.Add("paused"));
         _dispatcher.AddListener<JoystickMovingStartedEvent>(_ => _events.Add("moving"));
-        _screen = ui.CreateUIMediator<BattleScreenMediator>("BattleScreen/", null!);
+        var screen = ui.CreateUIMediator<BattleScreenMediator>("BattleScreen/", null);
+        Assert.NotNull(screen);
+        _screen = screen;
         _view = _screen.UIgo.GetComponent<BattleScreenView>()!;
         _screen.Show();
         _screen.ShowSandboxPanel(false);

@@ -142,7 +142,9 @@ public sealed class QuestUiWorld : IDisposable
         QuestScreenMediator panel = null!;
         Host.RunOnLoop(() =>
         {
-            panel = UI.CreateUIMediator<QuestScreenMediator>("QuestScreen/", null!);
+            var made = UI.CreateUIMediator<QuestScreenMediator>("QuestScreen/", null);
+            Assert.NotNull(made);
+            panel = made;
             panel.Show();
         });
         Settle();

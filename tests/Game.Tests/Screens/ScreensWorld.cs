@@ -78,7 +78,8 @@ public sealed class ScreensWorld : IDisposable
 
     public T Create<T>(string subPath) where T : class, IMediator, new()
     {
-        var mediator = UI.CreateUIMediator<T>(subPath, null!);
+        var mediator = UI.CreateUIMediator<T>(subPath, null);
+        Assert.NotNull(mediator);
         if (mediator is BuildScreenMediator build) build.Analytics = Analytics;
         return mediator;
     }

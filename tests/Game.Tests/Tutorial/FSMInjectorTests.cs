@@ -219,14 +219,14 @@ public sealed class ShownPopups : IPopUpManager
 {
     public IPopupMediator? Shown;
 
-    public T ShowPopUp<T>(string customPath, ViewInitData data) where T : class, IPopupMediator, IMediator, new()
+    public T ShowPopUp<T>(string customPath, ViewInitData? data) where T : class, IPopupMediator, IMediator, new()
     {
         var popup = new T();
         Shown = popup;
         return popup;
     }
 
-    public T ShowPopUp<T>(ViewInitData data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
+    public T ShowPopUp<T>(ViewInitData? data) where T : class, IPopupMediator, IMediator, new() => ShowPopUp<T>(string.Empty, data);
     public void ClosePopUp(IPopupMediator popupMediator) { }
     public void ClosePopUp<T>() where T : IPopupMediator { }
     public void CloseAll() { }

@@ -26,11 +26,13 @@ public class MediatorTests : IDisposable
     public void CreationInjectsThenGivesDataThenRegistersTheViewAndRunsInitBeforeTheAnimation()
     {
         var withData = _ui.UI.CreateUIMediator<ProbeMediator>("Screens/", new Data());
+        Assert.NotNull(withData);
         Assert.Equal(new[] { "data injected=True", "init view=True", "animation" }, ProbeMediator.Journal);
         Assert.Same(_ui.Settings.UIParent, withData.UIgo.Transform.Parent);
 
         ProbeMediator.Journal.Clear();
         var plain = _ui.UI.CreateUIMediator<ProbeMediator>("Screens/", null);
+        Assert.NotNull(plain);
         Assert.Equal(new[] { "init view=True", "animation" }, ProbeMediator.Journal);
 
         // a second registration keeps the first view and does not initialise again
@@ -56,6 +58,7 @@ public class MediatorTests : IDisposable
         template.GetComponent<TestView>()!.Ok.OnClick.AddListener(() => templateCalls++);
 
         var m = _ui.UI.CreateUIMediator<ProbeMediator>("Screens/", null);
+        Assert.NotNull(m);
         var ok = m.UIgo.GetComponent<TestView>()!.Ok;
         Assert.Equal(1, ok.OnClick.ListenerCount); // the template's listener went
         var calls = new List<string>();
@@ -83,6 +86,7 @@ public class MediatorTests : IDisposable
     public void HidingByCanvasKeepsTheObjectActiveAndSwitchesRaycasters()
     {
         var popup = _ui.Popups.ShowPopUp<PlainPopupMediator>(null);
+        Assert.NotNull(popup);
         var go = popup.UIgo;
         var inner = SceneObject.CreateUI("inner", go.Transform);
         inner.AddComponent<Canvas>().Enabled = false;
@@ -135,6 +139,7 @@ public class MediatorTests : IDisposable
         other.AnchoredPosition = new Vector2(300, 0);
 
         var m = _ui.UI.CreateUIMediator<ProbeMediator>(template, other, new Data());
+        Assert.NotNull(m);
         Assert.Equal(new[] { "data injected=True", "init view=True", "animation" }, ProbeMediator.Journal);
         Assert.NotSame(template, m.UIgo);
         Assert.Same(other, m.UIgo.Transform.Parent);
@@ -142,6 +147,7 @@ public class MediatorTests : IDisposable
         Assert.Equal(0, template.GetComponent<TestView>()!.Ok.OnClick.ListenerCount);   // the template itself is untouched
 
         var byDefault = _ui.UI.CreateUIMediator<ProbeMediator>(template, null, null);
+        Assert.NotNull(byDefault);
         Assert.Same(_ui.Settings.UIParent, byDefault.UIgo.Transform.Parent);
 
         Assert.Null(_ui.UI.CreateUIMediator<ProbeMediator>(null, other, null));
@@ -159,12 +165,14 @@ public class MediatorTests : IDisposable
         var first = _ui.UI.CreateComponent<Image>(parent, "Badges/Badge");
         var second = _ui.UI.CreateComponent<Image>("Badges/Badge");
         Assert.NotNull(first);
+        Assert.NotNull(second);
         Assert.NotSame(first, second);                                  // loaded anew, never cached
         Assert.Same(parent, first.Transform.Parent);
         Assert.Same(_ui.Settings.UIParent, second.Transform.Parent);    // the default parent
         Assert.Null(_ui.UI.CreateComponent<Button>(parent, "Badges/Badge"));
 
         var shown = _ui.UI.ShowUI<Image>("Components/Badges/Badge", parent);
+        Assert.NotNull(shown);
         Assert.Same(parent, shown.Transform.Parent);
         int errors = _ui.Host.LogSink.Errors.Count();
         Assert.Null(_ui.UI.ShowUI<Button>("Components/Badges/Badge", parent));

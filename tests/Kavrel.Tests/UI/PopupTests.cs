@@ -18,8 +18,8 @@ public class PopupTests : IDisposable
     public void AnAnimatedPopupOpensOverItsBackdropPopsAndSettles()
     {
         Resources.Register("Prefabs/UI/Popups/TestPopup", UIFixture.ViewTemplate("TestPopup", scale: 2f));
-        var below = _ui.Popups.ShowPopUp<PlainPopupMediator>(null);
-        var popup = _ui.Popups.ShowPopUp<TestPopupMediator>(null);
+        var below = _ui.Show<PlainPopupMediator>();
+        var popup = _ui.Show<TestPopupMediator>();
 
         Assert.Equal(3, _ui.Popups.OpenPopups.Count);
         Assert.IsType<PopupShadowMediator>(_ui.Popups.OpenPopups[1]);
@@ -47,7 +47,7 @@ public class PopupTests : IDisposable
     [Fact]
     public void ClosingAnnouncesAtOnceFadesThenDestroysAndTheBackdropLeavesTheStack()
     {
-        var popup = _ui.Popups.ShowPopUp<TestPopupMediator>(null);
+        var popup = _ui.Show<TestPopupMediator>();
         _ui.Host.Seconds(0.4);
         var shadow = Shadow(popup);
         var ok = popup.UIgo.GetComponent<TestView>()!;
@@ -77,7 +77,7 @@ public class PopupTests : IDisposable
     [Fact]
     public void TheBackdropClosesThePopupThroughItsCloseUnlessBlocked()
     {
-        var popup = _ui.Popups.ShowPopUp<TestPopupMediator>(null);
+        var popup = _ui.Show<TestPopupMediator>();
         _ui.Host.Seconds(0.4);
         popup.Block = true;
         _ui.Host.Click(new Vector2(20, 20));
@@ -93,7 +93,7 @@ public class PopupTests : IDisposable
     [Fact]
     public void ClosingDuringTheOpeningStopsThePopAndFadesFromWhereItWas()
     {
-        var popup = _ui.Popups.ShowPopUp<TestPopupMediator>(null);
+        var popup = _ui.Show<TestPopupMediator>();
         var group = popup.UIgo.GetComponent<CanvasGroup>()!;
         _ui.Host.Frames(6);
         var alpha = group.Alpha;
@@ -110,10 +110,10 @@ public class PopupTests : IDisposable
     [Fact]
     public void ClosingByClassClosesNewestFirstAndTheRestKeepTheirOrder()
     {
-        var a = _ui.Popups.ShowPopUp<PlainPopupMediator>(null);
-        var b = _ui.Popups.ShowPopUp<PlainPopupMediator>(null);
-        var t = _ui.Popups.ShowPopUp<TestPopupMediator>(null);
-        var c = _ui.Popups.ShowPopUp<PlainPopupMediator>(null);
+        var a = _ui.Show<PlainPopupMediator>();
+        var b = _ui.Show<PlainPopupMediator>();
+        var t = _ui.Show<TestPopupMediator>();
+        var c = _ui.Show<PlainPopupMediator>();
         var shadow = _ui.Popups.OpenPopups[2];
 
         _ui.Popups.ClosePopUp(b);
@@ -140,8 +140,8 @@ public class PopupTests : IDisposable
     public void A_failing_close_is_caught_and_warned_in_red_and_the_popup_is_already_off_the_stack()
     {
         Resources.Register("Prefabs/UI/Popups/BrokenPopup", UIFixture.ViewTemplate("BrokenPopup"));
-        var below = _ui.Popups.ShowPopUp<PlainPopupMediator>(null);
-        var broken = _ui.Popups.ShowPopUp<BrokenPopupMediator>(null);
+        var below = _ui.Show<PlainPopupMediator>();
+        var broken = _ui.Show<BrokenPopupMediator>();
 
         broken.Close();
         Assert.Equal(new IPopupMediator[] { below }, _ui.Popups.OpenPopups);

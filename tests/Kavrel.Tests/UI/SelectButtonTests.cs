@@ -17,7 +17,9 @@ public class SelectButtonTests : IDisposable
         view.Button = root.AddComponent<Button>();
         view.Label = SceneObject.CreateUI("Label", root.Transform).AddComponent<UIText>();
         view.Label.Color = Color.Yellow;
-        return _ui.UI.CreateUIMediator<SelectButtonMediator>(root, _ui.Settings.UIParent, null);
+        var button = _ui.UI.CreateUIMediator<SelectButtonMediator>(root, _ui.Settings.UIParent, null);
+        Assert.NotNull(button);
+        return button;
     }
 
     private static string Label(SelectButtonMediator m) => m.UIgo.GetComponent<SelectButtonView>()!.Label!.Text;

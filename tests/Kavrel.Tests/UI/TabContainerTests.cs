@@ -11,7 +11,7 @@ public class TabContentMediator : TabMediator<TabView>
 public class TestTabsMediator : TabContainerMediator<TabContainerView>
 {
     protected override ITabMediator? GetMediatorForContent(SceneObject? template, int tabIndex) =>
-        UIManager.CreateUIMediator<TabContentMediator>(template, View.ContentsParent, null);
+        UIManager.CreateUIMediator<TabContentMediator>(template, View!.ContentsParent, null);
 
     public TabContentMediator? Content(int i) => CreatedContent?[i] as TabContentMediator;
     public List<Toggle> Toggles => Buttons;
@@ -23,8 +23,8 @@ public class TestPageTabsMediator : PageTabContainerPopUpMediator<PageTabContain
 
     protected override ITabMediator? GetMediatorForContent(SceneObject? template, int tabIndex)
     {
-        var m = UIManager.CreateUIMediator<TabContentMediator>(template, View.ContentsParent, null);
-        All.Add(m);
+        var m = UIManager.CreateUIMediator<TabContentMediator>(template, View!.ContentsParent, null);
+        if (m != null) All.Add(m);
         return m;
     }
 
@@ -64,8 +64,12 @@ public class TabContainerTests : IDisposable
         return root;
     }
 
-    private TestTabsMediator Tabs(int start, bool emptySecond = false) =>
-        _ui.UI.CreateUIMediator<TestTabsMediator>(Template<TabContainerView>(3, 3, emptySecond), _ui.Settings.UIParent, new TabContainerInitData(start));
+    private TestTabsMediator Tabs(int start, bool emptySecond = false)
+    {
+        var tabs = _ui.UI.CreateUIMediator<TestTabsMediator>(Template<TabContainerView>(3, 3, emptySecond), _ui.Settings.UIParent, new TabContainerInitData(start));
+        Assert.NotNull(tabs);
+        return tabs;
+    }
 
     [Theory]
     [InlineData(7, 2)]
@@ -119,7 +123,7 @@ public class TabContainerTests : IDisposable
         var template = Template<PageTabContainerView>(6, 2);
         template.GetComponent<PageTabContainerView>()!.NumPages = 3;
         Resources.Register("Prefabs/UI/Popups/TestPageTabs", template);
-        var tabs = _ui.Popups.ShowPopUp<TestPageTabsMediator>(null);
+        var tabs = _ui.Show<TestPageTabsMediator>();
         Assert.Equal(2, tabs.GetTabsCount());
         var page0 = tabs.Content(0)!;
 

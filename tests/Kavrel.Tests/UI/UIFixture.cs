@@ -22,7 +22,7 @@ public class ProbeMediator : Mediator<TestView>
         if (View != null) AttachButtonListener(View.Ok, () => Journal.Add("ok"));
     }
     protected override void StartInitAnimation() => Journal.Add("animation");
-    public void AttachOk(Action a) => AttachButtonListener(View.Ok, a);
+    public void AttachOk(Action a) => AttachButtonListener(View!.Ok, a);
     public void AttachByObject(SceneObject go, Action a) => AttachButtonListener(go, a);
     public bool IsDestroyed => destroyed;
 }
@@ -35,7 +35,7 @@ public class TestPopupMediator : PopupAnimatedMediator<TestView>
     protected override void Init()
     {
         base.Init();
-        AttachButtonListener(View.Ok, () => Journal.Add("ok"));
+        AttachButtonListener(View!.Ok, () => Journal.Add("ok"));
         AttachButtonListener(View.CloseButton, Close);
     }
 
@@ -89,6 +89,14 @@ internal sealed class UIFixture : IDisposable
         Resources.Register("Prefabs/UI/Popups/PlainPopup", ViewTemplate("PlainPopup"));
         Resources.Register("Prefabs/UI/Screens/Probe", ViewTemplate("Probe"));
         Canvas.ForceUpdateCanvases();
+    }
+
+    /// <summary>Opens the popup <typeparamref name="T"/> without data; its template must be registered.</summary>
+    public T Show<T>() where T : class, IPopupMediator, IMediator, new()
+    {
+        var popup = Popups.ShowPopUp<T>(null);
+        Assert.NotNull(popup);
+        return popup;
     }
 
     private static RectTransform Stretched(string name, Transform parent)

@@ -159,10 +159,10 @@ public class PickupDiedGroup : Component
     public const string MarkerTag = "GetUnits";
 
     /// <summary>Raises a fallen group into the player's group (the group manager adds its handler).</summary>
-    public static Action<GroupController> s_getDiedUnits = _ => { };
+    public static Action<GroupController>? s_getDiedUnits = _ => { };
 
     /// <summary>Called after each raise (the camera controller refits the battle camera).</summary>
-    public static Action s_onPointerDownAction = () => { };
+    public static Action? s_onPointerDownAction = () => { };
 
     static PickupDiedGroup() => Runtime.OnReset(() =>
     {
@@ -187,8 +187,8 @@ public class PickupDiedGroup : Component
             if (hit == null || hit.SceneObject.Tag != MarkerTag) continue;
             var group = hit.Transform.Parent?.SceneObject.GetComponent<GroupController>();
             if (group == null) continue;
-            s_getDiedUnits(group);
-            s_onPointerDownAction();
+            s_getDiedUnits?.Invoke(group);
+            s_onPointerDownAction?.Invoke();
         }
     }
 }

@@ -14,7 +14,7 @@ public class FailedScreenMediator : Mediator<FailedScreenView>
 {
     protected override void Init()
     {
-        AttachButtonListener(View.NextButton!, OnNextClicked);
+        if (View != null) AttachButtonListener(View.NextButton!, OnNextClicked);
         base.Init();
     }
 

@@ -5,7 +5,7 @@ namespace Kavrel;
 /// <summary>Binds one object per type and fills the members marked with the injector's attribute.</summary>
 public interface IInjector
 {
-    void InjectInto(object subject);
+    void InjectInto(object? subject);
     void Init();
     void CancelInit();
     T MapSingleton<T>() where T : class, new();

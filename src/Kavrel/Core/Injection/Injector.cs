@@ -49,7 +49,7 @@ public class Injector : IInjector
         _disposablesManager = disposableManager;
     }
 
-    public void InjectInto(object subject)
+    public void InjectInto(object? subject)
     {
         if (subject == null) return;
         var points = InjectionPoints.For(subject.GetType(), _attributeType);
@@ -183,7 +183,7 @@ public class Injector : IInjector
         _injections[type] = new Inject(value);
     }
 
-    private void ApplySwitch(Type type, object value, bool inject)
+    private void ApplySwitch(Type type, object? value, bool inject)
     {
         if (_inited && inject) InjectInto(value);
         else if (!inject) _ignoreInjections.Add(type);
