@@ -65,7 +65,10 @@ internal static unsafe class WindowEvents
     }
 
     /// <summary>Everything held is let go (the window lost the focus), in its place among the events.</summary>
-    public static void ReleaseAll() => s_events.Enqueue(new WindowEvent(Kind.ReleaseAll, 0, 0, 0));
+    public static void ReleaseAll()
+    {
+        if (s_watching) s_events.Enqueue(new WindowEvent(Kind.ReleaseAll, 0, 0, 0));
+    }
 
     /// <summary>
     /// Hands the events since the last call to the engine's input, in order. Window points become screen pixels

@@ -74,6 +74,18 @@ public class InputQueueTests : IDisposable
         Assert.False(Input.GetKey(Key.B) || Input.GetKeyUp(Key.B));
     }
 
+    [Fact]
+    public void Losing_the_focus_lets_go_of_what_is_held()
+    {
+        _host.PointerDown(A);
+        Input.SetKey(Key.LeftShift, true);
+        _host.Frame();
+        Input.ReleaseAll();
+        _host.Frame();
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.True(Input.GetKeyUp(Key.LeftShift));
+    }
+
     private sealed class Gestures : IGestureListener
     {
         public readonly List<string> Log = new();
