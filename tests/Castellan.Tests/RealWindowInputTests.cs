@@ -19,8 +19,8 @@ public class RealWindowInputTests
 
     /// <summary>Moves the pointer over (x, y) until the game reports <paramref name="hit"/> under it (the window may
     /// come up after the first move, and a control only answers once it is shown).</summary>
-    private static FrameLine PointAt(RealWindow window, int x, int y, string hit, double seconds) =>
-        window.WaitFor($"the pointer over {hit} at {x},{y}", f => f.Hit == hit, seconds,
+    private static FrameLine PointAt(RealWindow window, int x, int y, string hit, double seconds, Func<FrameLine, bool>? and = null) =>
+        window.WaitFor($"the pointer over {hit} at {x},{y}", f => f.Hit == hit && (and == null || and(f)), seconds,
             nudge: () => { MoveTo(window, x - 5, y - 5); MoveTo(window, x, y); });
 
     /// <summary>Presses at (x, y), moves by (dx, dy) in steps and holds there, running <paramref name="whileHeld"/>
@@ -53,8 +53,7 @@ public class RealWindowInputTests
         window.WaitFor("the privacy screen answered", _ => File.Exists(settings) && File.ReadAllText(settings).Contains("PrivacyConsentAnswered"), 20, before);
 
         // the battle: a drag from the joystick's centre moves the army while the button is held
-        var atKnob = PointAt(window, KnobX, KnobY, "JoyStick", seconds: 30);
-        Assert.NotNull(atKnob.GroupX);
+        var atKnob = PointAt(window, KnobX, KnobY, "JoyStick", seconds: 30, and: f => f.GroupX != null);
         var start = (x: atKnob.GroupX!.Value, y: atKnob.GroupY!.Value);
         before = window.Frames().Count;
         Drag(window, KnobX, KnobY, 60, -48, () =>
