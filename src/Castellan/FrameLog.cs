@@ -51,8 +51,19 @@ public sealed class FrameLog : IDisposable
             var view = camera != null ? camera.Transform.Position : default;
             var size = camera != null ? camera.OrthographicSize : 0f;
             var group = PlayerGroup();
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()} {pointer.X:F0} {pointer.Y:F0} {(Input.GetMouseButton(0) ? 1 : 0)} {view.X:F3} {view.Y:F3} {size:F3} {(group is { } g ? string.Create(CultureInfo.InvariantCulture, $"{g.X:F3} {g.Y:F3}") : "- -")} {HitName()}"));
+            // formatted on the stack: the log adds no garbage of its own to the frames it measures
+            Span<char> line = stackalloc char[512];
+            var inv = CultureInfo.InvariantCulture;
+            var ok = line.TryWrite(inv,
+                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()} {pointer.X:F0} {pointer.Y:F0} {(Input.GetMouseButton(0) ? 1 : 0)} {view.X:F3} {view.Y:F3} {size:F3} ",
+                out var n);
+            if (ok)
+            {
+                var rest = line[n..];
+                ok = group is { } g ? rest.TryWrite(inv, $"{g.X:F3} {g.Y:F3} {HitName()}", out var m) : rest.TryWrite(inv, $"- - {HitName()}", out m);
+                n += m;
+            }
+            if (ok) _writer.WriteLine(line[..n]);
             if (QuitAfterGameFrames > 0 && scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
         });
     }
