@@ -46,28 +46,36 @@ internal sealed class RealWindow : IDisposable
         _folder = Path.Combine(Path.GetTempPath(), "castellan-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
         (_server, Display) = StartServer();
-        var dll = Path.Combine(AppContext.BaseDirectory, "Castellan.dll");
-        Assert.True(File.Exists(dll), $"the game is built beside the tests: {dll}");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in gameArgs) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("--frame-log");
-        psi.ArgumentList.Add(FrameLogPath);
-        psi.Environment["DISPLAY"] = Display;
-        psi.Environment["XDG_DATA_HOME"] = DataFolder;
-        psi.Environment.Remove("SDL_VIDEODRIVER"); // a real window on the virtual server, not an offscreen one
-        _game = Process.Start(psi)!;
+        try
+        {
+            var dll = Path.Combine(AppContext.BaseDirectory, "Castellan.dll");
+            Assert.True(File.Exists(dll), $"the game is built beside the tests: {dll}");
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(dll);
+            foreach (var a in gameArgs) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--frame-log");
+            psi.ArgumentList.Add(FrameLogPath);
+            psi.Environment["DISPLAY"] = Display;
+            psi.Environment["XDG_DATA_HOME"] = DataFolder;
+            psi.Environment.Remove("SDL_VIDEODRIVER"); // a real window on the virtual server, not an offscreen one
+            _game = Process.Start(psi)!;
+        }
+        catch
+        {
+            Stop(_server);
+            throw;
+        }
         var stdout = _game.StandardOutput.ReadToEndAsync();
         var stderr = _game.StandardError.ReadToEndAsync();
         _gameOutput = Task.WhenAll(stdout, stderr).ContinueWith(_ => stdout.Result + stderr.Result);
     }
 
-    /// <summary>Starts Xvfb on the first display number from 90 that nobody holds, and waits for its socket.</summary>
+    /// <summary>Starts Xvfb on the first display number from 90 that no live server holds, and waits for its socket.</summary>
     private static (Process, string) StartServer()
     {
         for (var n = 90; n < 200; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (HeldByLiveServer(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { $":{n}", "-screen", "0", $"{Width}x{Height}x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             var server = Process.Start(psi)!;
@@ -76,11 +84,37 @@ internal sealed class RealWindow : IDisposable
             var until = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < until && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
             if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return (server, $":{n}");
-            if (!server.HasExited) server.Kill();
-            server.Dispose();
+            Stop(server);
         }
         throw new InvalidOperationException("no free display number for Xvfb");
     }
+
+    /// <summary>Whether a running X server holds display <paramref name="n"/> (a lock left by a server that is gone
+    /// is not a hold; the next server clears it).</summary>
+    private static bool HeldByLiveServer(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}"); // a socket without a lock: leave it be
+        try { return int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) && Directory.Exists($"/proc/{pid}"); }
+        catch (IOException) { return true; }
+    }
+
+    /// <summary>Asks a server to end (so it removes its lock and socket), and kills it when it does not.</summary>
+    private static void Stop(Process server)
+    {
+        if (!server.HasExited)
+        {
+            kill(server.Id, SigTerm);
+            if (!server.WaitForExit(5000)) server.Kill();
+        }
+        server.WaitForExit(5000);
+        server.Dispose();
+    }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     /// <summary>Runs xdotool on this window's server with the given command chain.</summary>
     public void XDo(params string[] args)
@@ -135,9 +169,7 @@ internal sealed class RealWindow : IDisposable
         if (!_game.HasExited) _game.Kill(entireProcessTree: true);
         _game.WaitForExit(10_000);
         _game.Dispose();
-        if (!_server.HasExited) _server.Kill();
-        _server.WaitForExit(10_000);
-        _server.Dispose();
+        Stop(_server);
         try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }
