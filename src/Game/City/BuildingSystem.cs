@@ -45,7 +45,19 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
             Number = number;
         }
 
+        /// <summary>Whether the record carries a creation number; not stored, the number itself says it.</summary>
+        [System.Text.Json.Serialization.JsonIgnore]
         public bool HasNumber => Number >= 0;
+
+        /// <summary>Lists saved before carry a redundant "HasNumber" in each record: it is read and dropped, never written.</summary>
+        [System.Text.Json.Serialization.JsonInclude]
+        [System.Text.Json.Serialization.JsonPropertyName("HasNumber")]
+        [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        private bool? StoredHasNumber
+        {
+            get => null;
+            set { }
+        }
     }
 
     public const string BuildingsListKey = "BuildingsList";

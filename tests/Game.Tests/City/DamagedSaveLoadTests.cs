@@ -27,6 +27,29 @@ public class DamagedSaveLoadTests
         (JsonArray)JsonNode.Parse(File.ReadAllText(FilePath(city)))!["entries"]![key]!["value"]!;
 
     [Fact]
+    public void Building_records_are_written_without_HasNumber_and_records_that_carry_it_still_load()
+    {
+        using var city = new CityFixture();
+        SaveSystem.Save(BuildingSystem.BuildingsListKey, new List<BuildingSystem.BuildingSaveData>
+        {
+            new(BuildingId.Barracks, new Vector3Int(0, 0), 3),
+            new(BuildingId.Hospital, new Vector3Int(3, 0)),
+        });
+        EditFile(city, entries =>
+        {
+            var list = (JsonArray)entries[BuildingSystem.BuildingsListKey]!["value"]!;
+            list[0]!["HasNumber"] = true;  // as older files wrote it
+            list[1]!["HasNumber"] = false;
+        });
+
+        city.Buildings.LoadBuildings();
+        Assert.Equal(new[] { "Barracks3", "Hospital0" },
+            city.Buildings.BuildingIds.Select(id => ((BuildingController<BuildingView>)city.Buildings.GetBuilding(id)!).SAVE_KEY));
+        var saved = SavedList(city, BuildingSystem.BuildingsListKey);
+        Assert.All(saved, r => Assert.Equal(new[] { "BuildingId", "GridPosition", "Number" }, r!.AsObject().Select(p => p.Key)));
+    }
+
+    [Fact]
     public void One_bad_building_record_loads_the_others_and_is_written_back_unchanged()
     {
         using var city = new CityFixture();
