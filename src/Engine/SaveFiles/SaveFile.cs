@@ -61,6 +61,7 @@ public static class SaveFile
     public static T Load<T>(string key) => Store.Load<T>(key);
     public static T Load<T>(string key, T defaultValue) => Store.Load(key, defaultValue);
     public static SaveReadStatus TryLoad<T>(string key, out T value) => Store.TryLoad(key, out value);
+    public static SaveReadStatus TryLoad<T>(string key, out T value, Predicate<T>? accept) => Store.TryLoad(key, out value, accept);
     public static SaveReadStatus TryLoadList<T>(string key, out SaveRecords<T> records) => Store.TryLoadList(key, out records);
     public static bool KeyExists(string key) => Store.KeyExists(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
