@@ -67,6 +67,21 @@ public static class SaveFile
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteFile() => Store.DeleteFile();
 
+    /// <summary>
+    /// Moves the save, its backup and its damaged copies into a new folder beside them named by the date, so that
+    /// the next start begins a new game with nothing of the old one deleted. Nothing is written to the moved files
+    /// afterwards in this run. Gives the folder, or null when nothing could be moved.
+    /// </summary>
+    public static string? MoveAllAside()
+    {
+        var store = Store;
+        store.Freeze("the save was moved aside");
+        var files = new[] { store.FilePath, store.BackupPath }.Where(p => FileKinds.Of(p) != FileKind.Missing)
+            .Concat(Directory.Exists(store.Folder) ? Directory.EnumerateFileSystemEntries(store.Folder, store.FileName + ".*damaged-*") : [])
+            .Distinct().ToList();
+        return files.Count == 0 ? null : SaveFileStore.MoveAside(store.Folder, files);
+    }
+
     /// <summary>Writes the changes waiting for the frame's end.</summary>
     public static void Flush() => s_store?.Flush();
 

@@ -53,13 +53,13 @@ public class SaveWorker : Component
         // Nothing here may wipe a save it could not read: a new game starts only when there is no saved state.
         if (SaveFile.Store.Unrecoverable is { } why)
         {
-            FatalProblems.Report(SaveUnreadable, why);
+            FatalProblems.Report(SaveUnreadable, why, inSave: true);
             return;
         }
         var status = SaveSystem.TryLoad(TutorialStateKey, out int state);
         if (status == SaveReadStatus.Unreadable)
         {
-            FatalProblems.Report(StateUnreadable, $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\"");
+            FatalProblems.Report(StateUnreadable, $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\"", inSave: true);
             return;
         }
         if (status == SaveReadStatus.Absent) state = 0;
@@ -81,7 +81,7 @@ public class SaveWorker : Component
             default:
                 // A value no version of the game writes: leave the saved game as it is rather than guess.
                 Log.Error($"Unknown saved \"{TutorialStateKey}\" value {state}: no start path taken, the saved game is left untouched");
-                FatalProblems.Report(string.Format(StateUnknown, state), $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\" = {state}");
+                FatalProblems.Report(string.Format(StateUnknown, state), $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\" = {state}", inSave: true);
                 break;
         }
     }
@@ -100,7 +100,7 @@ public class SaveWorker : Component
         if (SaveSystem.TryLoadList<BuildingSystem.BuildingSaveData>(BuildingSystem.BuildingsListKey, out _) == SaveReadStatus.Unreadable)
             unreadable.Add(BuildingSystem.BuildingsListKey);
         foreach (var key in unreadable)
-            FatalProblems.Report(string.Format(KeyUnreadable, key), $"{SaveFile.Store.FilePath}: \"{key}\"");
+            FatalProblems.Report(string.Format(KeyUnreadable, key), $"{SaveFile.Store.FilePath}: \"{key}\"", inSave: true);
         return unreadable.Count == 0;
     }
 
