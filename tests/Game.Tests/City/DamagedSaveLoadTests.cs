@@ -57,6 +57,20 @@ public class DamagedSaveLoadTests
         Assert.Equal(5, SavedList(city, BuildingSystem.BuildingsListKey).Count);
     }
 
+    [Theory]
+    [InlineData("\"GridPosition\"", "\"0,0\"")]   // its kind is known
+    [InlineData("\"BuildingId\"", "\"Barracks\"")] // its kind cannot be read: the number is kept from every kind
+    public void A_record_that_cannot_be_read_keeps_its_number_from_a_new_building_of_its_kind(string field, string damaged)
+    {
+        using var city = new CityFixture();
+        SaveSystem.Save(BuildingSystem.BuildingsListKey, new List<BuildingSystem.BuildingSaveData> { new(BuildingId.Barracks, new Vector3Int(0, 0), 0) });
+        EditFile(city, entries => ((JsonArray)entries[BuildingSystem.BuildingsListKey]!["value"]!)[0]![JsonNode.Parse(field)!.GetValue<string>()] = JsonNode.Parse(damaged));
+        city.Buildings.LoadBuildings();
+        Assert.Empty(city.Buildings.BuildingIds);
+        var built = city.Buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(3, 0));
+        Assert.Equal(1, ((IBuildingSaveState)built!).Number);
+    }
+
     [Fact]
     public void A_buildings_list_that_cannot_be_read_is_never_saved_over()
     {
