@@ -50,9 +50,12 @@ public sealed class SaveRecords<T>
 /// state, the backup the one before the last or the last. While <see cref="DeferWrites"/> answers true, saves
 /// only mark the file changed and <see cref="Flush"/> writes them all at once.
 ///
-/// Reading: a file that cannot be read or parsed, or one over <see cref="MaxFileBytes"/>, is moved aside as
-/// "&lt;name&gt;.damaged-N" (so nothing overwrites it) and the backup is used instead; when the backup is bad
-/// too, both stay as they are, the store starts empty and writes nothing (<see cref="Unrecoverable"/>). A damaged entry of a readable file stays as it is; reading it, or reading a
+/// Reading: only an ordinary file is read (never a folder, a pipe or a device, even through a link), and at most
+/// <see cref="MaxFileBytes"/> of it; a byte-order mark in front is read past. A file that cannot be read or parsed
+/// (a key twice included), or one over the limit, is moved aside as "&lt;name&gt;.damaged-N" (so nothing overwrites
+/// it) and the backup is used instead; a missing file beside a backup is read from the backup too. When the backup
+/// is bad as well (or the file is missing and the backup bad), the files stay as they are, the store starts empty
+/// and writes nothing (<see cref="Unrecoverable"/>). Writing keeps text as UTF-8 rather than escaping it. A damaged entry of a readable file stays as it is; reading it, or reading a
 /// value that does not fit the kind asked for, sets a copy of the file aside and takes the backup's value
 /// when the backup reads it. A key that neither gives is held: it is never written over, so a later save
 /// cannot replace the player's data with a default. Lists can be read record by record; records that do not
