@@ -86,6 +86,27 @@ public class SaveFolderRunTests
         Assert.Equal(kind != "missing", run.Files().ContainsKey("SaveFile.json.damaged-1"));
     }
 
+    [Theory]
+    [InlineData("byte-order mark")]
+    [InlineData("3 MB of Chinese text")]
+    public void A_save_an_editor_wrote_or_one_near_the_size_limit_plays_and_is_written_again(string kind)
+    {
+        using var run = new Run();
+        var text = kind == "byte-order mark" ? Game : File1(("TutorialState", "{\"type\":\"int\",\"value\":2}"),
+            ("Currency木 ", "{\"type\":\"long\",\"value\":777}"), ("Note", $"{{\"type\":\"string\",\"value\":\"{new string('木', 1_000_000)}\"}}"));
+        var bytes = kind == "byte-order mark" ? [.. System.Text.Encoding.UTF8.Preamble, .. System.Text.Encoding.UTF8.GetBytes(text)] : System.Text.Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(run.Main, bytes);
+
+        var (exit, output) = run.Play();
+        Assert.True(exit == 0, $"exit {exit}\n{output}");
+        Assert.DoesNotContain("over the limit", output);
+        Assert.Empty(Directory.GetFiles(run.Saves, "*.damaged-*"));
+        // The start wrote the file: the crafted one became the backup, and the new one is as small as it was.
+        Assert.Equal(bytes, File.ReadAllBytes(run.Main + ".bak"));
+        Assert.Equal(777L, (long)Entries(run.Main)["Currency木 "]!["value"]!);
+        Assert.InRange(new FileInfo(run.Main).Length, 0, bytes.Length + 4096);
+    }
+
     [Fact]
     public void A_new_game_moves_a_backup_that_holds_a_game_aside_instead_of_deleting_it()
     {
