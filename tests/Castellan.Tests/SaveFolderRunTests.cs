@@ -34,8 +34,8 @@ public class SaveFolderRunTests
         public string Main => Path.Combine(Saves, "SaveFile.json");
         public string Picture => Path.Combine(_host.DataFolder, "shot.png");
 
-        public (int exit, string output) Play() =>
-            GameProcess.Run(Path.Combine(_host.DataFolder, "data"), "--screenshot", Picture, "--frames", "1600");
+        public (int exit, string output) Play(params string[] more) =>
+            GameProcess.Run(Path.Combine(_host.DataFolder, "data"), ["--screenshot", Picture, "--frames", "1600", .. more]);
 
         /// <summary>The player's saves and settings by name (folders and other odd things as their kind); the logs of
         /// analytics and the start-up profile are the game's to write.</summary>
@@ -105,6 +105,32 @@ public class SaveFolderRunTests
         Assert.Equal(bytes, File.ReadAllBytes(run.Main + ".bak"));
         Assert.Equal(777L, (long)Entries(run.Main)["Currency木 "]!["value"]!);
         Assert.InRange(new FileInfo(run.Main).Length, 0, bytes.Length + 4096);
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    public void A_speed_up_time_that_is_not_a_number_neither_stops_nor_ends_a_running_upgrade(string damaged)
+    {
+        using var run = new Run();
+        // The city hall's 600-second upgrade started 100 seconds before the clock the run starts from.
+        var start = new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc).AddSeconds(-100);
+        File.WriteAllText(run.Main, File1(("TutorialState", "{\"type\":\"int\",\"value\":2}"),
+            ("BuildingsList", "{\"type\":\"list\",\"value\":[{\"BuildingId\":1,\"GridPosition\":{\"X\":0,\"Y\":0,\"Z\":0},\"Number\":0}]}"),
+            ("CityHall0ID", "{\"type\":\"string\",\"value\":\"1234567890\"}"),
+            ("CityHall0CurrentLevel", "{\"type\":\"int\",\"value\":1}"),
+            ("CityHall0State", "{\"type\":\"enum\",\"value\":3}"),
+            ("CityHall0IsBuilded", "{\"type\":\"bool\",\"value\":true}"),
+            ("CityHall0StartTime", $"{{\"type\":\"datetime\",\"value\":{{\"ticks\":{start.Ticks},\"kind\":\"Utc\"}}}}"),
+            ("CityHall0AccelerationDuration", $"{{\"type\":\"float\",\"value\":{damaged}}}")));
+
+        var (exit, output) = run.Play("--clock", "2026-01-01T12:00:00Z");
+        Assert.True(exit == 0, $"exit {exit}\n{output}");
+        var entries = Entries(run.Main);
+        Assert.Equal(3, (int)entries["CityHall0State"]!["value"]!);          // still upgrading
+        Assert.Equal(0f, (float)entries["CityHall0AccelerationDuration"]!["value"]!);
+        Assert.Equal(start.Ticks, (long)entries["CityHall0StartTime"]!["value"]!["ticks"]!);
+        Assert.Single(Directory.GetFiles(run.Saves, "SaveFile.json.damaged-*"));
     }
 
     [Fact]
