@@ -106,7 +106,14 @@ public sealed class ProblemScreen : Component
     {
         var folder = SaveFile.MoveAllAside();
         if (FilesKeptText != null) FilesKeptText.Text = folder != null ? string.Format(ProblemScene.MovedAside, folder) : ProblemScene.NotMoved;
-        StartOverButton?.SceneObject.SetActive(false);
+        HideStartOver();
+    }
+
+    private void HideStartOver()
+    {
+        if (StartOverButton == null || !StartOverButton.SceneObject.ActiveSelf) return;
+        StartOverButton.SceneObject.SetActive(false);
+        if (QuitButton?.SceneObject.Transform is RectTransform quit) quit.AnchoredPosition = new Vector2(0, quit.AnchoredPosition.Y);
     }
 
     protected override void Start() => Refresh();
@@ -118,6 +125,6 @@ public sealed class ProblemScreen : Component
         if (Message == null || _shown == FatalProblems.All.Count) return;
         _shown = FatalProblems.All.Count;
         Message.Text = ProblemScene.MessageOf(FatalProblems.All);
-        if (StartOverButton != null && !FatalProblems.All.All(p => p.InSave)) StartOverButton.SceneObject.SetActive(false);
+        if (!FatalProblems.All.All(p => p.InSave)) HideStartOver();
     }
 }
