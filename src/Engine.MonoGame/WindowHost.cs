@@ -129,6 +129,9 @@ public class WindowHost : Game
 
     public WorldDrawer? World => _world;
 
+    /// <summary>True once the window and its graphics device are made: a failure after that is the game's, not the driver's.</summary>
+    public bool WindowReady { get; private set; }
+
     /// <summary>True once the screenshot of a screenshot run was written.</summary>
     public bool ScreenshotWritten { get; private set; }
 
@@ -159,6 +162,7 @@ public class WindowHost : Game
 
     protected override void LoadContent()
     {
+        WindowReady = true;
         _batch = new SpriteBatch(GraphicsDevice);
         Textures = new TextureCache(GraphicsDevice);
         Fonts = new FontLibrary();

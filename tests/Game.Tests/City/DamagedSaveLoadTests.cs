@@ -80,6 +80,20 @@ public class DamagedSaveLoadTests
         Assert.Equal(5, SavedList(city, BuildingSystem.BuildingsListKey).Count);
     }
 
+    [Theory]
+    [InlineData("\"GridPosition\"", "\"0,0\"")]   // its kind is known
+    [InlineData("\"BuildingId\"", "\"Barracks\"")] // its kind cannot be read: the number is kept from every kind
+    public void A_record_that_cannot_be_read_keeps_its_number_from_a_new_building_of_its_kind(string field, string damaged)
+    {
+        using var city = new CityFixture();
+        SaveSystem.Save(BuildingSystem.BuildingsListKey, new List<BuildingSystem.BuildingSaveData> { new(BuildingId.Barracks, new Vector3Int(0, 0), 0) });
+        EditFile(city, entries => ((JsonArray)entries[BuildingSystem.BuildingsListKey]!["value"]!)[0]![JsonNode.Parse(field)!.GetValue<string>()] = JsonNode.Parse(damaged));
+        city.Buildings.LoadBuildings();
+        Assert.Empty(city.Buildings.BuildingIds);
+        var built = city.Buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(3, 0));
+        Assert.Equal(1, ((IBuildingSaveState)built!).Number);
+    }
+
     [Fact]
     public void A_buildings_list_that_cannot_be_read_is_never_saved_over()
     {
@@ -131,5 +145,38 @@ public class DamagedSaveLoadTests
         var entries = JsonNode.Parse(File.ReadAllText(FilePath(city)))!["entries"]!;
         Assert.Equal(JsonNode.Parse(damaged)!.ToJsonString(), entries[woodKey]!.ToJsonString());
         Assert.Equal(JsonNode.Parse(damaged)!.ToJsonString(), entries[Quest.SaveKeyPrefix + "q1"]!.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    public void A_speed_up_time_that_is_not_a_number_neither_stops_nor_ends_the_job(string damaged)
+    {
+        using var city = new CityFixture();
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        city.Frames(2);
+        city.Give(CityFixture.Wood, 100);
+        city.Give(CityFixture.Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        var key = hall.SAVE_KEY + BuildingTimer.AccelerationDurationSuffix;
+        SaveSystem.Save(key, 0f);
+        EditFile(city, entries =>
+        {
+            entries[key]!["value"] = JsonNode.Parse(damaged);
+            File.Delete(FilePath(city) + ".bak");
+        });
+        city.Host.ExpectError("SaveFile:");
+
+        city.Buildings.LoadBuildings();
+        city.Frames(3);
+        var loaded = (DefaultController)city.Buildings.GetBuilding(hall.GetId())!;
+        Assert.Equal(BuildingControllerState.Upgrading, loaded.GetState());
+        Assert.InRange(loaded.GetProgressTime(), 1, 600);
+        var before = loaded.GetProgressTime();
+        city.Wait(TimeSpan.FromSeconds(60));
+        Assert.InRange(before - loaded.GetProgressTime(), 59, 61);
+        Assert.Single(Directory.GetFiles(city.Host.DataFolder, "*.damaged-*"));
+        Assert.True(!SaveSystem.KeyExists(key) || float.IsFinite(SaveSystem.Load(key, 0f)));
     }
 }
