@@ -1,14 +1,19 @@
 using System.Diagnostics;
 using System.Globalization;
 using Castellan.Engine;
+using Castellan.Game.Battle;
 
 namespace Castellan;
 
 /// <summary>
 /// Writes one line per frame for measurements: wall milliseconds since the process started at the frame's
 /// start and after its drawing, the frame's game time, the active scene, the number of garbage collections so far
-/// (all generations, then the second generation's) and the bytes this thread allocated so far. The header line holds the
-/// milliseconds from the process start to the first line of our own code.
+/// (all generations, then the second generation's) and the bytes this thread allocated so far; then, for runs driven
+/// from outside the window, what the player's input did: the pointer as the frame saw it (x, y from the bottom-left,
+/// 1 while the left button is down), the main camera's x, y and orthographic size, and the point the player's group in
+/// a battle walks to (x, y; "- -" outside a battle), and the name of the interface object under the pointer (blanks
+/// written as "_"; "-" for none). The header line holds the milliseconds from the process start to
+/// the first line of our own code.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
@@ -17,6 +22,8 @@ public sealed class FrameLog : IDisposable
     private readonly double _startOffsetMs;
     private double _frameStart;
     private int _gameFrames;
+    private PlayerController? _player;
+    private int _lookForPlayerIn;
 
     /// <summary>When above 0, the game quits after this many frames of the scene "Game" (for runs in real time).</summary>
     public int QuitAfterGameFrames { get; init; }
@@ -39,10 +46,49 @@ public sealed class FrameLog : IDisposable
         Runtime.AddPhaseHook(FramePhase.Render, "frame-log", () =>
         {
             var scene = SceneManager.ActiveScene.Name;
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()}"));
+            var pointer = Input.MousePosition;
+            var camera = Camera.Main;
+            var view = camera != null ? camera.Transform.Position : default;
+            var size = camera != null ? camera.OrthographicSize : 0f;
+            var group = PlayerGroup();
+            // formatted on the stack: the log adds no garbage of its own to the frames it measures
+            Span<char> line = stackalloc char[512];
+            var inv = CultureInfo.InvariantCulture;
+            var ok = line.TryWrite(inv,
+                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()} {pointer.X:F0} {pointer.Y:F0} {(Input.GetMouseButton(0) ? 1 : 0)} {view.X:F3} {view.Y:F3} {size:F3} ",
+                out var n);
+            if (ok)
+            {
+                var rest = line[n..];
+                ok = group is { } g ? rest.TryWrite(inv, $"{g.X:F3} {g.Y:F3} {HitName()}", out var m) : rest.TryWrite(inv, $"- - {HitName()}", out m);
+                n += m;
+            }
+            if (ok) _writer.WriteLine(line[..n]);
             if (QuitAfterGameFrames > 0 && scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
         });
+    }
+
+    private string HitName()
+    {
+        var hit = EventSystem.CurrentHit;
+        if (hit == null) return "-";
+        if (!ReferenceEquals(hit, _lastHit)) { _lastHit = hit; _lastHitName = hit.Name.Replace(' ', '_'); }
+        return _lastHitName;
+    }
+
+    private SceneObject? _lastHit;
+    private string _lastHitName = "-";
+
+    /// <summary>The point the player's group walks to while a battle is on (the player's controller is looked for
+    /// at most once a second, not every frame).</summary>
+    private System.Numerics.Vector3? PlayerGroup()
+    {
+        if (!EngineObject.Alive(_player) && --_lookForPlayerIn <= 0)
+        {
+            _player = EngineObject.FindObjectOfType<PlayerController>();
+            _lookForPlayerIn = 120;
+        }
+        return EngineObject.Alive(_player) && _player!.IsActiveAndEnabled && _player._playerGroupTransform is { } t ? t.Position : null;
     }
 
     public void Dispose()

@@ -6,6 +6,8 @@ namespace Castellan;
 public static class Program
 {
     public const int ExitOk = 0;
+    /// <summary>The game stopped on an error it could not handle, after its window was made.</summary>
+    public const int ExitCrash = 1;
     public const int ExitUsage = 2;
     public const int ExitNoWindow = 3;
     public const int ExitNoScreenshot = 4;
@@ -52,9 +54,10 @@ public static class Program
             ShotScale = options.ShotScale,
         };
         using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
+        WindowHost? host = null;
         try
         {
-            using var host = new WindowHost(windowOptions, _ =>
+            host = new WindowHost(windowOptions, _ =>
             {
                 frameLog?.Install();
                 LoadScene(options);
@@ -79,12 +82,26 @@ public static class Program
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             AnalyticsSdk.RecordException(ex);
-            Console.Error.WriteLine($"Could not open the game window: {ex.GetType().Name}: {ex.Message}");
-            Console.Error.WriteLine("The window needs an OpenGL driver (on Debian: libgl1-mesa-dri, libegl-mesa0). " +
-                                    "Without a display, set SDL_VIDEODRIVER=offscreen or run under xvfb-run.");
-            return ExitNoWindow;
+            var (exit, message) = LastChance(ex, host?.WindowReady == true);
+            Console.Error.WriteLine(message);
+            return exit;
+        }
+        finally
+        {
+            host?.Dispose();
         }
         return ExitOk;
+    }
+
+    /// <summary>What the game says and the code it exits with when an error reaches the top: the driver is named only
+    /// when the window could not be made; after that the error is the game's own, and it is named as it is.</summary>
+    public static (int Exit, string Message) LastChance(Exception ex, bool windowReady)
+    {
+        if (windowReady)
+            return (ExitCrash, $"The game stopped on an error it could not handle: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+        return (ExitNoWindow, $"Could not open the game window: {ex.GetType().Name}: {ex.Message}\n" +
+                              "The window needs an OpenGL driver (on Debian: libgl1-mesa-dri, libegl-mesa0). " +
+                              "Without a display, set SDL_VIDEODRIVER=offscreen or run under xvfb-run.");
     }
 
     /// <summary>The game scene, unless a check scene was asked for.</summary>

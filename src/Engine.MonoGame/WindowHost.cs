@@ -64,8 +64,8 @@ public sealed record TakeShot(string Name) : ShotStep;
 /// <summary>
 /// The desktop window. It runs the engine's frame loop from the window's update and draw calls: the game frame is
 /// fixed at <see cref="Application.TargetFrameRate"/> (120 when unset), vertical sync follows
-/// <see cref="Application.VSyncCount"/>; the mouse is fed as the first touch (origin bottom-left), with the wheel,
-/// keys, focus, window size and quit. One engine frame runs per drawn frame; its render phase draws every camera's
+/// <see cref="Application.VSyncCount"/>; the window's pointer, wheel and key events are fed in order (the mouse as the
+/// first touch, origin bottom-left), with focus, window size and quit. One engine frame runs per drawn frame; its render phase draws every camera's
 /// world and then the overlay drawers. <paramref name="setup"/> builds the first scene once the graphics device
 /// exists. One window per process (and per thread).
 /// </summary>
@@ -107,7 +107,11 @@ public class WindowHost : Game
         Application.IsHeadless = false;
         Application.UrlOpener = OpenInBrowser;
         Activated += (_, _) => Application.SetFocus(true);
-        Deactivated += (_, _) => Application.SetFocus(false);
+        Deactivated += (_, _) =>
+        {
+            Application.SetFocus(false);
+            WindowEvents.ReleaseAll();
+        };
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         // typed characters for the focused input field (erase and enter come through the keys)
         Window.TextInput += (_, e) => { if (!char.IsControl(e.Character)) UIKeyboard.Feed(e.Character.ToString()); };
@@ -124,6 +128,9 @@ public class WindowHost : Game
     public FontLibrary? Fonts { get; private set; }
 
     public WorldDrawer? World => _world;
+
+    /// <summary>True once the window and its graphics device are made: a failure after that is the game's, not the driver's.</summary>
+    public bool WindowReady { get; private set; }
 
     /// <summary>True once the screenshot of a screenshot run was written.</summary>
     public bool ScreenshotWritten { get; private set; }
@@ -149,10 +156,13 @@ public class WindowHost : Game
         }
         ApplyFrameSettings(force: true);
         base.Initialize();
+        // a scripted run's input is the script's; a window that runs no frames reads none
+        if (_options.RunsFrames && _options.Script == null) WindowEvents.Start();
     }
 
     protected override void LoadContent()
     {
+        WindowReady = true;
         _batch = new SpriteBatch(GraphicsDevice);
         Textures = new TextureCache(GraphicsDevice);
         Fonts = new FontLibrary();
@@ -171,6 +181,7 @@ public class WindowHost : Game
     protected override void UnloadContent()
     {
         Runtime.RemovePhaseHook(FramePhase.Render, RenderHookKey);
+        WindowEvents.Stop();
         _capture?.Dispose();
         _world?.Dispose();
         Fonts?.Dispose();
@@ -350,9 +361,16 @@ public class WindowHost : Game
 
     private void FeedInput()
     {
-        var height = GraphicsDevice.PresentationParameters.BackBufferHeight;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (WindowEvents.Watching)
+        {
+            var client = Window.ClientBounds;
+            WindowEvents.Feed(client.Width, client.Height, pp.BackBufferWidth, pp.BackBufferHeight);
+            return;
+        }
+        // without the event watch: the state as it is now (a press and release between two frames are not seen)
         var mouse = Mouse.GetState(Window);
-        Input.SetMousePosition(new System.Numerics.Vector2(mouse.X, height - 1 - mouse.Y));
+        Input.SetMousePosition(new System.Numerics.Vector2(mouse.X, pp.BackBufferHeight - 1 - mouse.Y));
         var active = IsActive;
         Input.SetMouseButton(0, active && mouse.LeftButton == ButtonState.Pressed);
         Input.SetMouseButton(1, active && mouse.RightButton == ButtonState.Pressed);

@@ -18,6 +18,7 @@ internal static class GameProcess
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
         psi.Environment["XDG_DATA_HOME"] = dataFolder;
+        psi.Environment["LC_ALL"] = "C.UTF-8"; // the game shows amounts in its culture; the goldens are the invariant one's
         psi.Environment.Remove("DISPLAY");
         using var process = Process.Start(psi)!;
         var stdout = process.StandardOutput.ReadToEndAsync();

@@ -53,12 +53,17 @@ public class ContextTests : IDisposable
             Injector.MapSingletonInterfaces<TickService>();
             Injector.MapSingletonInterfaces<EarlyDestroyable>(-1);
             CommandMap.MapCommand<SceneStartEvent, StartCommand>();
+            EventDispatcher.AddListener<SceneStartEvent>(Heard);
         }
+
+        private static void Heard(SceneStartEvent e) { }
 
         public override void UnmapBindings()
         {
             Note("unmap bindings");
+            Note($"left at unmap: {((CommandMap)CommandMap).Commands.Count} commands, listening {EventDispatcher.HasListener<SceneStartEvent>(Heard)}");
             CommandMap.UnmapCommand<SceneStartEvent>();
+            EventDispatcher.RemoveListener<SceneStartEvent>(Heard);
         }
     }
 
@@ -156,7 +161,9 @@ public class ContextTests : IDisposable
         _host.Frames(2);
 
         Assert.Equal(1, Trace.Count(t => t == "unmap bindings"));
-        // The mapper unmaps its own command while the mapping still exists: nothing to warn about.
+        // The dispatcher and the command map are cleared before the mappers unmap.
+        Assert.Contains("left at unmap: 0 commands, listening False", Trace);
+        // A mapper unmapping what the context's own destruction already cleared: nothing to warn about.
         Assert.Equal(problemsBefore, _host.LogSink.Entries.Count(e => e.Level != LogLevel.Info));
         Assert.Empty(((CommandMap)commands).Commands);
         Assert.Equal(new[] { "destroy early", "destroy service" }, Trace.Where(t => t.StartsWith("destroy")));

@@ -1,7 +1,24 @@
+using System.Globalization;
+
 namespace Kavrel.Tests;
 
-public class FormattingTests
+/// <summary>Sets the current culture for one test and puts the earlier one back.</summary>
+public sealed class CultureScope : IDisposable
 {
+    private readonly CultureInfo _before = CultureInfo.CurrentCulture;
+
+    public CultureScope(string name) => CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(name);
+
+    public void Dispose() => CultureInfo.CurrentCulture = _before;
+}
+
+/// <summary>The tables are written in the invariant culture; the culture tests pin others.</summary>
+public class FormattingTests : IDisposable
+{
+    private readonly CultureScope _culture = new("");
+
+    public void Dispose() => _culture.Dispose();
+
     [Theory]
     [InlineData(0, "0")]
     [InlineData(999, "999")]
@@ -24,6 +41,19 @@ public class FormattingTests
     [InlineData(3_000_000_000, "3b")]
     [InlineData(1_250_000_000_000, "1250b")]
     public void FormatShortNumber(double value, string expected) => Assert.Equal(expected, value.FormatShortNumber());
+
+    [Theory]
+    // culture, value, text: the decimal separator is the culture's; the steps and suffixes are not
+    [InlineData("de-DE", 1500, "1,5k")]
+    [InlineData("de-DE", 2_345_678, "2,35m")]
+    [InlineData("de-DE", 999.6, "1000")]
+    [InlineData("fr-FR", 3_250_000_000, "3,25b")]
+    [InlineData("en-US", 1234, "1.23k")]
+    public void FormatShortNumber_uses_the_current_culture(string culture, double value, string expected)
+    {
+        using var scope = new CultureScope(culture);
+        Assert.Equal(expected, value.FormatShortNumber());
+    }
 
     [Theory]
     [InlineData(0, "0")]

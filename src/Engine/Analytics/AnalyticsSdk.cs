@@ -51,14 +51,25 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
     public void Write(AnalyticsRecord record) =>
         Append(FileName, JsonSerializer.Serialize(new { name = record.Name, time = record.TimeUtc.ToString("O"), session = record.Session }));
 
-    public void Write(CrashReport report) =>
-        Append(CrashFileName, JsonSerializer.Serialize(new
+    /// <summary>Writes the report as one line that fits in the part of the bound kept by a trim: its texts are
+    /// cut shorter until it does, so the newest report is never dropped nor kept over the bound.</summary>
+    public void Write(CrashReport report)
+    {
+        var budget = MaxBytes / 2 - 1;
+        string line;
+        for (int length = MaxTextLength; ; length /= 2)
         {
-            type = report.Type,
-            message = Cut(report.Message),
-            stack = Cut(report.Stack),
-            time = report.TimeUtc.ToString("O"),
-        }));
+            line = JsonSerializer.Serialize(new
+            {
+                type = Cut(report.Type, length),
+                message = Cut(report.Message, length),
+                stack = Cut(report.Stack, length),
+                time = report.TimeUtc.ToString("O"),
+            });
+            if (length == 0 || System.Text.Encoding.UTF8.GetByteCount(line) <= budget) break;
+        }
+        Append(CrashFileName, line);
+    }
 
     public void DeleteAll()
     {
@@ -72,7 +83,14 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
         }
     }
 
-    private static string Cut(string text) => text.Length <= MaxTextLength ? text : text[..MaxTextLength];
+    private static string Cut(string? text, int length)
+    {
+        text ??= "";
+        if (text.Length <= length) return text;
+        // never half of a character that takes two
+        if (length > 0 && char.IsHighSurrogate(text[length - 1])) length--;
+        return text[..length];
+    }
 
     private void Append(string fileName, string line)
     {
@@ -88,7 +106,8 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"{fileName} could not be written: {ex.Message}"); }
     }
 
-    /// <summary>Keeps the newest lines that fit in half the bound (the newest one always), so trimming is rare.</summary>
+    /// <summary>Keeps the newest lines that fit in half the bound, so trimming is rare; a line over that on its own
+    /// (crash reports are written to fit) goes too, so the file never stays over its bound.</summary>
     private void Trim(string path)
     {
         var lines = File.ReadAllLines(path);
@@ -98,7 +117,7 @@ public sealed class FileAnalyticsSink : IAnalyticsSink
         while (first > 0)
         {
             var next = System.Text.Encoding.UTF8.GetByteCount(lines[first - 1]) + 1;
-            if (size + next > budget && first < lines.Length) break;
+            if (size + next > budget) break;
             size += next;
             first--;
         }

@@ -54,7 +54,7 @@ public static class DataPaths
     /// <summary>Moves a damaged file aside (never overwritten silently) and returns where it went.</summary>
     public static string KeepDamagedCopy(string path)
     {
-        var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+        var aside = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmssfff}");
         try { System.IO.File.Move(path, aside, overwrite: false); }
         catch (IOException) { System.IO.File.Copy(path, aside + "-copy", overwrite: true); aside += "-copy"; }
         return aside;

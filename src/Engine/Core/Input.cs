@@ -15,15 +15,25 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
 
 /// <summary>
-/// Input as sampled at the start of each frame. Screen points have their origin at the bottom-left corner,
-/// in pixels. The mouse acts as the first touch. The window backend (or the headless host) feeds the raw state.
+/// Input as seen at the start of each frame. Screen points have their origin at the bottom-left corner,
+/// in pixels. The mouse acts as the first touch. The window backend (or the headless host) feeds the pointer,
+/// wheel and keys as events in the order they happened; each frame takes them from the queue in order, with two
+/// limits so that nothing is lost between frames: a button or key that changes again waits for the next frame (a
+/// press and release fed between two frames is a tap: down for one frame, up on the next), and the pointer's
+/// position and its buttons change in separate frames when a button is held or has just changed (a press is seen
+/// where it happened, and a drag's motion is seen while the button is still down).
 /// </summary>
 public static class Input
 {
-    private static Vector2 s_rawMouse;
-    private static readonly bool[] s_rawButtons = new bool[3];
-    private static float s_rawWheel;
-    private static readonly HashSet<Key> s_rawKeys = new();
+    private enum RawKind : byte { Move, Button, Key, Scroll }
+
+    private readonly record struct RawEvent(RawKind Kind, int Code, bool Down, bool HasPosition, Vector2 Position, float Amount);
+
+    private static readonly Queue<RawEvent> s_queue = new();
+    // the state once every queued event is applied: a repeated "still down" is not queued again
+    private static readonly bool[] s_pendingButtons = new bool[3];
+    private static readonly HashSet<Key> s_pendingKeys = new();
+    private static readonly HashSet<Key> s_changedKeys = new(); // this frame's, kept to be reused
     private static readonly List<(int id, Vector2 pos)> s_rawTouches = new();
 
     private static readonly bool[] s_buttons = new bool[3], s_prevButtons = new bool[3];
@@ -62,16 +72,44 @@ public static class Input
 
     public static IReadOnlyList<Touch> Touches => s_touches;
 
-    // ---- fed by the backend or the headless host ----
+    // ---- fed by the backend or the headless host, in the order things happened ----
 
-    /// <summary>Mouse position in screen pixels, origin bottom-left.</summary>
-    public static void SetMousePosition(Vector2 screen) => s_rawMouse = screen;
+    /// <summary>The pointer moved to a screen point (pixels, origin bottom-left).</summary>
+    public static void SetMousePosition(Vector2 screen) => s_queue.Enqueue(new RawEvent(RawKind.Move, 0, false, true, screen, 0));
 
-    public static void SetMouseButton(int button, bool down) { if (button is >= 0 and < 3) s_rawButtons[button] = down; }
+    /// <summary>A button (0 left, 1 right, 2 middle) went down or up where the pointer is.</summary>
+    public static void SetMouseButton(int button, bool down)
+    {
+        if (button is < 0 or >= 3 || s_pendingButtons[button] == down) return;
+        s_pendingButtons[button] = down;
+        s_queue.Enqueue(new RawEvent(RawKind.Button, button, down, false, default, 0));
+    }
 
-    public static void AddScroll(float delta) => s_rawWheel += delta;
+    /// <summary>A button went down or up at a screen point (the pointer is there from then on).</summary>
+    public static void SetMouseButton(int button, bool down, Vector2 screen)
+    {
+        if (button is < 0 or >= 3) return;
+        if (s_pendingButtons[button] == down) { SetMousePosition(screen); return; }
+        s_pendingButtons[button] = down;
+        s_queue.Enqueue(new RawEvent(RawKind.Button, button, down, true, screen, 0));
+    }
 
-    public static void SetKey(Key key, bool down) { if (down) s_rawKeys.Add(key); else s_rawKeys.Remove(key); }
+    /// <summary>A turn of the wheel, in notches; positive is away from the user.</summary>
+    public static void AddScroll(float delta) { if (delta != 0) s_queue.Enqueue(new RawEvent(RawKind.Scroll, 0, false, false, default, delta)); }
+
+    public static void SetKey(Key key, bool down)
+    {
+        if (key == Key.None || s_pendingKeys.Contains(key) == down) return;
+        if (down) s_pendingKeys.Add(key); else s_pendingKeys.Remove(key);
+        s_queue.Enqueue(new RawEvent(RawKind.Key, (int)key, down, false, default, 0));
+    }
+
+    /// <summary>Lets go of every button and key that is down or queued down (the window lost the focus).</summary>
+    public static void ReleaseAll()
+    {
+        for (var b = 0; b < 3; b++) SetMouseButton(b, false);
+        foreach (var key in s_pendingKeys.ToArray()) SetKey(key, false);
+    }
 
     /// <summary>Extra fingers beyond the mouse (for pinch gestures); ids from 1.</summary>
     public static void SetExtraTouches(IEnumerable<(int id, Vector2 pos)> touches)
@@ -83,14 +121,10 @@ public static class Input
     internal static void BeginFrame()
     {
         Array.Copy(s_buttons, s_prevButtons, 3);
-        Array.Copy(s_rawButtons, s_buttons, 3);
         s_prevKeys.Clear(); s_prevKeys.UnionWith(s_keys);
-        s_keys.Clear(); s_keys.UnionWith(s_rawKeys);
         s_prevMouse = MousePosition;
-        MousePosition = s_rawMouse;
+        TakeQueuedEvents();
         MouseDelta = MousePosition - s_prevMouse;
-        ScrollDelta = s_rawWheel;
-        s_rawWheel = 0;
 
         var current = s_currentTouches;
         current.Clear();
@@ -114,9 +148,61 @@ public static class Input
         current.Clear();
     }
 
+    /// <summary>Applies queued events in order up to the first one that belongs to the next frame.</summary>
+    private static void TakeQueuedEvents()
+    {
+        var mouse = MousePosition;
+        var wheel = 0f;
+        var buttonChanged = false; // a mouse button changed this frame
+        var draggedMoved = false;  // the pointer moved this frame while a button was down
+        s_changedKeys.Clear();
+        while (s_queue.TryPeek(out var e))
+        {
+            var take = true;
+            switch (e.Kind)
+            {
+                case RawKind.Move:
+                    if (e.Position == mouse) break;
+                    if (buttonChanged) { take = false; break; }
+                    mouse = e.Position;
+                    if (s_buttons[0] || s_buttons[1] || s_buttons[2]) draggedMoved = true;
+                    break;
+                case RawKind.Button:
+                    if (s_buttons[e.Code] == e.Down)
+                    {
+                        if (e.HasPosition && e.Position != mouse)
+                        {
+                            if (buttonChanged) { take = false; break; }
+                            mouse = e.Position;
+                            if (s_buttons[0] || s_buttons[1] || s_buttons[2]) draggedMoved = true;
+                        }
+                        break;
+                    }
+                    if (buttonChanged || draggedMoved) { take = false; break; }
+                    if (e.HasPosition) mouse = e.Position;
+                    s_buttons[e.Code] = e.Down;
+                    buttonChanged = true;
+                    break;
+                case RawKind.Key:
+                    var key = (Key)e.Code;
+                    if (s_keys.Contains(key) == e.Down) break;
+                    if (!s_changedKeys.Add(key)) { take = false; break; }
+                    if (e.Down) s_keys.Add(key); else s_keys.Remove(key);
+                    break;
+                case RawKind.Scroll:
+                    wheel += e.Amount;
+                    break;
+            }
+            if (!take) break;
+            s_queue.Dequeue();
+        }
+        MousePosition = mouse;
+        ScrollDelta = wheel;
+    }
+
     internal static void Reset()
     {
-        s_rawMouse = default; Array.Clear(s_rawButtons); s_rawWheel = 0; s_rawKeys.Clear(); s_rawTouches.Clear();
+        s_queue.Clear(); Array.Clear(s_pendingButtons); s_pendingKeys.Clear(); s_changedKeys.Clear(); s_rawTouches.Clear();
         Array.Clear(s_buttons); Array.Clear(s_prevButtons); s_keys.Clear(); s_prevKeys.Clear();
         s_prevMouse = default; MousePosition = default; MouseDelta = default; ScrollDelta = 0;
         s_touches.Clear(); s_prevTouches.Clear(); s_currentTouches.Clear();

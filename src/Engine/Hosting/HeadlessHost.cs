@@ -103,20 +103,14 @@ public sealed class HeadlessHost : IDisposable
     public void AdvanceClock(TimeSpan by) => Clock.Advance(by);
 
     // ---- pointer and keys (screen pixels, origin bottom-left) ----
+    // Each call queues an event, as the window does; the next frames take them in order. A press and a release with
+    // no frame between them are a quick tap: the press is seen on the next frame and the release on the one after.
 
     public void PointerMove(Vector2 screen) => Input.SetMousePosition(screen);
 
-    public void PointerDown(Vector2 screen)
-    {
-        Input.SetMousePosition(screen);
-        Input.SetMouseButton(0, true);
-    }
+    public void PointerDown(Vector2 screen) => Input.SetMouseButton(0, true, screen);
 
-    public void PointerUp(Vector2 screen)
-    {
-        Input.SetMousePosition(screen);
-        Input.SetMouseButton(0, false);
-    }
+    public void PointerUp(Vector2 screen) => Input.SetMouseButton(0, false, screen);
 
     /// <summary>Press, a frame, release, a frame: a tap at a screen point.</summary>
     public void Click(Vector2 screen)

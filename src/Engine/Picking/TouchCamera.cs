@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Castellan.Engine.Picking;
 
 /// <summary>
-/// Pan (drag) and zoom (wheel, pinch) of an orthographic camera inside world boundaries. It keeps its own zoom
+/// Pan (drag) and zoom (wheel, pinch) of an orthographic camera inside world boundaries; a zoom keeps the point
+/// under the pointer (or between the fingers) where it is. It keeps its own zoom
 /// value, adopted from the camera's size whenever a zoom gesture begins, and writes the camera only while the
 /// player pans or zooms, so camera tweens run undisturbed. Disable the component to block the player's control.
 /// </summary>
@@ -59,9 +60,14 @@ public sealed class TouchCamera : Component, IGestureListener
         var cam = Camera;
         if (cam == null || factor <= 0) return;
         if (gestureBegins) Zoom = cam.OrthographicSize;
+        // the world point under the pointer (or between the fingers) stays under it
+        var anchor = new Vector3(screenCentre.X, screenCentre.Y, 0);
+        var before = cam.ScreenToWorldPoint(anchor);
         Zoom = Math.Clamp(Zoom / factor, MinZoom, MaxZoom);
         cam.OrthographicSize = Zoom;
-        MoveTo(Transform.Position);
+        var after = cam.ScreenToWorldPoint(anchor);
+        var p = Transform.Position;
+        MoveTo(new Vector3(p.X + before.X - after.X, p.Y + before.Y - after.Y, p.Z));
     }
 
     private void MoveTo(Vector3 p)

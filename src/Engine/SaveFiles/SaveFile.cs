@@ -61,10 +61,26 @@ public static class SaveFile
     public static T Load<T>(string key) => Store.Load<T>(key);
     public static T Load<T>(string key, T defaultValue) => Store.Load(key, defaultValue);
     public static SaveReadStatus TryLoad<T>(string key, out T value) => Store.TryLoad(key, out value);
+    public static SaveReadStatus TryLoad<T>(string key, out T value, Predicate<T>? accept) => Store.TryLoad(key, out value, accept);
     public static SaveReadStatus TryLoadList<T>(string key, out SaveRecords<T> records) => Store.TryLoadList(key, out records);
     public static bool KeyExists(string key) => Store.KeyExists(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteFile() => Store.DeleteFile();
+
+    /// <summary>
+    /// Moves the save, its backup and its damaged copies into a new folder beside them named by the date, so that
+    /// the next start begins a new game with nothing of the old one deleted. Nothing is written to the moved files
+    /// afterwards in this run. Gives the folder, or null when nothing could be moved.
+    /// </summary>
+    public static string? MoveAllAside()
+    {
+        var store = Store;
+        store.Freeze("the save was moved aside");
+        var files = new[] { store.FilePath, store.BackupPath }.Where(p => FileKinds.Of(p) != FileKind.Missing)
+            .Concat(Directory.Exists(store.Folder) ? Directory.EnumerateFileSystemEntries(store.Folder, store.FileName + ".*damaged-*") : [])
+            .Distinct().ToList();
+        return files.Count == 0 ? null : SaveFileStore.MoveAside(store.Folder, files);
+    }
 
     /// <summary>Writes the changes waiting for the frame's end.</summary>
     public static void Flush() => s_store?.Flush();

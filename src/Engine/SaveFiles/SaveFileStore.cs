@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -49,9 +50,12 @@ public sealed class SaveRecords<T>
 /// state, the backup the one before the last or the last. While <see cref="DeferWrites"/> answers true, saves
 /// only mark the file changed and <see cref="Flush"/> writes them all at once.
 ///
-/// Reading: a file that cannot be read or parsed, or one over <see cref="MaxFileBytes"/>, is moved aside as
-/// "&lt;name&gt;.damaged-N" (so nothing overwrites it) and the backup is used instead; when the backup is bad
-/// too, both stay as they are, the store starts empty and writes nothing (<see cref="Unrecoverable"/>). A damaged entry of a readable file stays as it is; reading it, or reading a
+/// Reading: only an ordinary file is read (never a folder, a pipe or a device, even through a link), and at most
+/// <see cref="MaxFileBytes"/> of it; a byte-order mark in front is read past. A file that cannot be read or parsed
+/// (a key twice included), or one over the limit, is moved aside as "&lt;name&gt;.damaged-N" (so nothing overwrites
+/// it) and the backup is used instead; a missing file beside a backup is read from the backup too. When the backup
+/// is bad as well (or the file is missing and the backup bad), the files stay as they are, the store starts empty
+/// and writes nothing (<see cref="Unrecoverable"/>). Writing keeps text as UTF-8 rather than escaping it. A damaged entry of a readable file stays as it is; reading it, or reading a
 /// value that does not fit the kind asked for, sets a copy of the file aside and takes the backup's value
 /// when the backup reads it. A key that neither gives is held: it is never written over, so a later save
 /// cannot replace the player's data with a default. Lists can be read record by record; records that do not
@@ -66,6 +70,9 @@ public sealed class SaveFileStore
     private const int FormatVersion = 1;
     private static readonly byte[] s_header = Encoding.UTF8.GetBytes($"{{\"format\":{FormatVersion},\"entries\":{{");
     private static readonly byte[] s_footer = Encoding.UTF8.GetBytes("}}");
+    // Text is written as UTF-8, not escaped: a Chinese character takes its 3 bytes, not 6 (the file stays JSON).
+    private static readonly JavaScriptEncoder s_encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+    private static readonly JsonSerializerOptions s_writeOptions = new() { Encoder = s_encoder };
 
     private sealed class Entry(JsonNode? node, byte[] bytes, long size)
     {
@@ -85,6 +92,10 @@ public sealed class SaveFileStore
     private bool _unsaved;
     // Set when a damaged file could not be moved aside: writing would replace it, so nothing is written.
     private bool _writeBlocked;
+    // Set when a backup is there but cannot be read: a wipe keeps it aside rather than deleting it.
+    private bool _backupDamaged;
+    // Set when a backup that must outlive a wipe could not be moved aside: the wipe leaves it in place.
+    private bool _keepBackup;
     private string? _frozenBecause;
     private string? _unrecoverable;
 
@@ -202,7 +213,11 @@ public sealed class SaveFileStore
         TryLoad<T>(key, out var value) == SaveReadStatus.Ok ? value : defaultValue;
 
     /// <summary>Reads the key, telling an absent key from one whose value cannot be read from the file or its backup.</summary>
-    public SaveReadStatus TryLoad<T>(string key, out T value)
+    public SaveReadStatus TryLoad<T>(string key, out T value) => TryLoad(key, out value, accept: null);
+
+    /// <summary>Reads the key as <see cref="TryLoad{T}(string, out T)"/> does; a value that <paramref name="accept"/>
+    /// refuses (a time that is not a number) counts as damaged, like one that does not decode.</summary>
+    public SaveReadStatus TryLoad<T>(string key, out T value, Predicate<T>? accept)
     {
         key ??= "";
         EnsureOpen();
@@ -215,7 +230,7 @@ public sealed class SaveFileStore
             Log.Error($"SaveFile: cannot load key \"{key}\": {why}");
             return SaveReadStatus.Unreadable;
         }
-        if (TryDecode(entry.Node, out value, out var error))
+        if (TryDecode(entry.Node, out value, out var error) && Accepted(value, accept, ref error))
         {
             _held.Remove(key);
             return SaveReadStatus.Ok;
@@ -223,7 +238,7 @@ public sealed class SaveFileStore
         Log.Error($"SaveFile: key \"{key}\" in {FilePath} cannot be read as {typeof(T).Name}: {error}");
         CopyAsideOnce();
 
-        if (_backupEntries.TryGetValue(key, out var backup) && TryDecode(backup, out value, out _))
+        if (_backupEntries.TryGetValue(key, out var backup) && TryDecode(backup, out value, out _) && Accepted(value, accept, ref error))
         {
             Log.Error($"SaveFile: took key \"{key}\" from the backup {BackupPath}");
             _held.Remove(key);
@@ -300,15 +315,17 @@ public sealed class SaveFileStore
         }
     }
 
-    /// <summary>Forgets every key and deletes the file with its backup (damaged copies are kept, and so is a file that could not be read).</summary>
+    /// <summary>Forgets every key and deletes the file with its backup (damaged copies are kept, and so are a file
+    /// or a backup that could not be read: they are set aside as damaged instead).</summary>
     public void DeleteFile()
     {
         EnsureOpen();
-        if (_unrecoverable != null && !IsFrozen)
+        if (!IsFrozen)
         {
-            SetAside(FilePath, copy: false);
-            if (File.Exists(BackupPath)) SetAside(BackupPath, copy: false);
+            if (_unrecoverable != null && FileKinds.Of(FilePath) != FileKind.Missing) SetAside(FilePath, copy: false);
+            if ((_unrecoverable != null || _backupDamaged) && FileKinds.Of(BackupPath) != FileKind.Missing) SetAside(BackupPath, copy: false);
         }
+        bool keepBackup = _keepBackup;
         ForgetContents();
         _dirty = false;
         _opened = true;
@@ -319,6 +336,7 @@ public sealed class SaveFileStore
         }
         foreach (var path in new[] { FilePath, BackupPath, TempPath, BackupTempPath })
         {
+            if (keepBackup && path == BackupPath) continue;
             try
             {
                 if (File.Exists(path)) File.Delete(path);
@@ -327,6 +345,55 @@ public sealed class SaveFileStore
             {
                 Log.Error($"SaveFile: could not delete {path}: {e.Message}");
             }
+        }
+    }
+
+    /// <summary>Reads a key of the backup as it was when the file was opened (Absent when there is no readable backup).</summary>
+    public SaveReadStatus TryLoadBackup<T>(string key, out T value)
+    {
+        EnsureOpen();
+        value = default!;
+        if (!_backupEntries.TryGetValue(key ?? "", out var node)) return SaveReadStatus.Absent;
+        return SaveValueTypes.WhyUnsupported(typeof(T)) == null && TryDecode(node, out value, out _) ? SaveReadStatus.Ok : SaveReadStatus.Unreadable;
+    }
+
+    /// <summary>
+    /// Moves the backup into a folder of its own named by the date ("set-aside-YYYYMMDD-HHMMSS" beside the file), so
+    /// that a wipe the player did not ask for cannot take it. When it cannot be moved, the next
+    /// <see cref="DeleteFile"/> leaves it where it is. Gives the folder, or null.
+    /// </summary>
+    public string? MoveBackupAside()
+    {
+        EnsureOpen();
+        if (FileKinds.Of(BackupPath) == FileKind.Missing) return null;
+        var folder = MoveAside(Folder, new[] { BackupPath });
+        if (folder == null) _keepBackup = true;
+        return folder;
+    }
+
+    /// <summary>Moves the given files and folders into a new folder beside them named by the date; never deletes.
+    /// Gives the folder, or null when something could not be moved (what was moved stays in the new folder).</summary>
+    public static string? MoveAside(string folder, IEnumerable<string> paths)
+    {
+        try
+        {
+            var stamp = $"set-aside-{Clock.UtcNow:yyyyMMdd-HHmmss}";
+            var target = Path.Combine(folder, stamp);
+            for (int n = 2; Directory.Exists(target) || File.Exists(target); n++) target = Path.Combine(folder, $"{stamp}-{n}");
+            Directory.CreateDirectory(target);
+            foreach (var path in paths)
+            {
+                var to = Path.Combine(target, Path.GetFileName(path));
+                if (Directory.Exists(path)) Directory.Move(path, to);
+                else File.Move(path, to);
+            }
+            Log.Info($"SaveFile: moved {string.Join(", ", paths.Select(Path.GetFileName))} aside into {target}");
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"SaveFile: could not move {string.Join(", ", paths)} aside: {e.Message}");
+            return null;
         }
     }
 
@@ -349,6 +416,8 @@ public sealed class SaveFileStore
         _entriesSize = 0;
         _unsaved = false;
         _writeBlocked = false;
+        _backupDamaged = false;
+        _keepBackup = false;
         _unrecoverable = null;
     }
 
@@ -392,6 +461,13 @@ public sealed class SaveFileStore
         }
     }
 
+    private static bool Accepted<T>(T value, Predicate<T>? accept, ref string error)
+    {
+        if (accept == null || accept(value)) return true;
+        error = $"the stored value {value} is not one the game can use";
+        return false;
+    }
+
     private static bool IsDecodeError(Exception e) =>
         e is SaveTypeException or JsonException or FormatException or InvalidOperationException or InvalidCastException
             or OverflowException or NullReferenceException or NotSupportedException or ArgumentException;
@@ -402,8 +478,8 @@ public sealed class SaveFileStore
 
     private static Entry MakeEntry(string key, JsonNode? node)
     {
-        var bytes = node == null ? "null"u8.ToArray() : Encoding.UTF8.GetBytes(node.ToJsonString());
-        long keyBytes = JsonEncodedText.Encode(key).EncodedUtf8Bytes.Length + 2;
+        var bytes = node == null ? "null"u8.ToArray() : Encoding.UTF8.GetBytes(node.ToJsonString(s_writeOptions));
+        long keyBytes = JsonEncodedText.Encode(key, s_encoder).EncodedUtf8Bytes.Length + 2;
         return new Entry(node, bytes, keyBytes + 1 + bytes.Length + 1);
     }
 
@@ -427,23 +503,46 @@ public sealed class SaveFileStore
 
         // The backup's values are kept in memory: they stand in for damaged entries of the file even after the
         // next write has replaced the backup on disk.
-        if (File.Exists(BackupPath) && TryReadFile(BackupPath, out var backup, out _)) _backupEntries = backup;
+        var backupKind = FileKinds.Of(BackupPath);
+        Dictionary<string, JsonNode?>? backup = null;
+        bool backupClean = true;
+        bool backupRead = backupKind != FileKind.Missing && TryReadFile(BackupPath, out backup, out backupClean);
+        if (backupRead) _backupEntries = backup!;
+        else _backupDamaged = backupKind != FileKind.Missing;
 
-        if (!File.Exists(FilePath)) return;
-        if (TryReadFile(FilePath, out var entries, out bool clean))
+        Dictionary<string, JsonNode?>? entries = null;
+        bool clean = true;
+        var kind = FileKinds.Of(FilePath);
+        if (kind == FileKind.Missing)
+        {
+            if (backupKind == FileKind.Missing) return;
+            // The file is gone but its backup is there: the game goes on from the backup, never from nothing.
+            if (backupRead)
+            {
+                Log.Error($"SaveFile: {FilePath} is missing; the saved game is taken from the backup {BackupPath}");
+                Adopt(_backupEntries);
+                if (!backupClean && !SetAside(BackupPath, copy: true)) _writeBlocked = true;
+                return;
+            }
+            Unrecoverable = $"{FilePath} is missing and its backup cannot be read";
+            _writeBlocked = true;
+            Log.Error($"SaveFile: {Unrecoverable}; the backup is left as it is and nothing is saved");
+            return;
+        }
+        if (TryReadFile(FilePath, out entries, out clean))
         {
             Adopt(entries);
             if (!clean) CopyAsideOnce();
             return;
         }
 
-        // The file is damaged: keep it out of the way and fall back to the backup.
-        if (File.Exists(BackupPath) && TryReadFile(BackupPath, out entries, out clean))
+        // The file is damaged (or is not a file at all): keep it out of the way and fall back to the backup.
+        if (backupRead)
         {
             if (!SetAside(FilePath, copy: false)) _writeBlocked = true;
             Log.Error($"SaveFile: restored the saved game from the backup {BackupPath}");
-            Adopt(entries);
-            if (!clean && !SetAside(BackupPath, copy: true)) _writeBlocked = true;
+            Adopt(_backupEntries);
+            if (!backupClean && !SetAside(BackupPath, copy: true)) _writeBlocked = true;
             return;
         }
         // Nothing to restore from: the files stay exactly as they are and nothing is written over them.
@@ -465,38 +564,46 @@ public sealed class SaveFileStore
         if (File.Exists(FilePath) && !SetAside(FilePath, copy: true)) _writeBlocked = true;
     }
 
+    private static readonly JsonDocumentOptions s_readOptions = new() { MaxDepth = 64, AllowDuplicateProperties = false };
+
     /// <summary>Reads and parses a file. <paramref name="clean"/> is false when some entries are damaged (they are kept as they are).</summary>
     private bool TryReadFile(string path, out Dictionary<string, JsonNode?> entries, out bool clean)
     {
         entries = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
         clean = true;
-        JsonNode? root;
+        JsonObject list;
         try
         {
-            var length = new FileInfo(path).Length;
-            if (length > MaxFileBytes)
+            if (FileKinds.Of(path) != FileKind.Regular)
             {
-                Log.Error($"SaveFile: {path} is {length} bytes, over the limit of {MaxFileBytes}: taken as damaged");
+                Log.Error($"SaveFile: {path} is not an ordinary file: taken as damaged");
                 return false;
             }
-            var bytes = File.ReadAllBytes(path);
-            root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
+            if (!TryReadBounded(path, out var bytes))
+            {
+                Log.Error($"SaveFile: {path} is over the limit of {MaxFileBytes} bytes: taken as damaged");
+                return false;
+            }
+            // Some editors put a byte-order mark in front of what they save.
+            var text = bytes.AsSpan();
+            if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+            var root = JsonNode.Parse(text, documentOptions: s_readOptions);
+            if (root is not JsonObject obj || obj["entries"] is not JsonObject found
+                || obj["format"] is not JsonValue version || !version.TryGetValue<int>(out int format))
+            {
+                Log.Error($"SaveFile: {path} is not a save file");
+                return false;
+            }
+            if (format > FormatVersion)
+            {
+                Log.Error($"SaveFile: {path} was written in a newer format ({format})");
+                return false;
+            }
+            list = found;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or ArgumentException)
         {
             Log.Error($"SaveFile: {path} is damaged or unreadable: {e.Message}");
-            return false;
-        }
-
-        if (root is not JsonObject obj || obj["entries"] is not JsonObject list
-            || obj["format"] is not JsonValue version || !version.TryGetValue<int>(out int format))
-        {
-            Log.Error($"SaveFile: {path} is not a save file");
-            return false;
-        }
-        if (format > FormatVersion)
-        {
-            Log.Error($"SaveFile: {path} was written in a newer format ({format})");
             return false;
         }
 
@@ -514,6 +621,27 @@ public sealed class SaveFileStore
         return true;
     }
 
+    /// <summary>Reads at most <see cref="MaxFileBytes"/> bytes; false when the file holds more.</summary>
+    private bool TryReadBounded(string path, out byte[] bytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        long limit = MaxFileBytes;
+        int read;
+        while ((read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, limit + 1 - buffer.Length))) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > limit)
+            {
+                bytes = Array.Empty<byte>();
+                return false;
+            }
+        }
+        bytes = buffer.ToArray();
+        return true;
+    }
+
     private void WriteFile()
     {
         if (IsFrozen) return;
@@ -525,7 +653,7 @@ public sealed class SaveFileStore
         byte[] bytes;
         using (var buffer = new MemoryStream((int)Math.Min(FileSize(_entriesSize) + 64, int.MaxValue)))
         {
-            using (var writer = new Utf8JsonWriter(buffer))
+            using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = s_encoder }))
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("format", FormatVersion);
@@ -642,16 +770,23 @@ public sealed class SaveFileStore
         }
     }
 
-    /// <summary>Keeps a damaged file as "name.damaged-N": moved away, or copied when its readable part stays in use.</summary>
+    /// <summary>Keeps a damaged file as "name.damaged-N": moved away, or copied when its readable part stays in use.
+    /// A copy is made once per content: a file that is damaged the same way at every start is not copied again.</summary>
     private static bool SetAside(string path, bool copy)
     {
         try
         {
+            if (copy && KeptAlready(path) is { } kept)
+            {
+                Log.Error($"SaveFile: the damaged file is kept already as {kept}");
+                return true;
+            }
             int n = 1;
             string target;
             do target = $"{path}.damaged-{n++}";
-            while (File.Exists(target));
+            while (File.Exists(target) || Directory.Exists(target));
             if (copy) File.Copy(path, target);
+            else if (Directory.Exists(path)) Directory.Move(path, target);
             else File.Move(path, target);
             Log.Error($"SaveFile: kept the damaged file as {target}");
             return true;
@@ -661,5 +796,20 @@ public sealed class SaveFileStore
             Log.Error($"SaveFile: could not set the damaged file {path} aside: {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>A copy of the file already kept aside with the same bytes, or null.</summary>
+    private static string? KeptAlready(string path)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var length = new FileInfo(path).Length;
+        byte[]? bytes = null;
+        foreach (var kept in Directory.EnumerateFiles(folder, Path.GetFileName(path) + ".damaged-*"))
+        {
+            if (FileKinds.Of(kept) != FileKind.Regular || new FileInfo(kept).Length != length) continue;
+            bytes ??= File.ReadAllBytes(path);
+            if (File.ReadAllBytes(kept).AsSpan().SequenceEqual(bytes)) return kept;
+        }
+        return null;
     }
 }

@@ -53,6 +53,10 @@ public static class TweenExtensions
     public static Tweener<float> TweenLocalRotation(this Transform t, float endDegrees, float duration) =>
         Tweens.Float(t, static o => ((Transform)o).LocalRotation, static (o, v) => { var t = (Transform)o; t.LocalRotation = v; }, endDegrees, duration);
 
+    /// <summary>The turns about X and Y (<see cref="Transform.LocalTilt"/>), in degrees (no wrapping).</summary>
+    public static Tweener<Vector2> TweenLocalTilt(this Transform t, Vector2 endDegrees, float duration) =>
+        Tweens.Vec2(t, static o => ((Transform)o).LocalTilt, static (o, v) => { var t = (Transform)o; t.LocalTilt = v; }, endDegrees, duration);
+
     // ---- sprites and cameras ----
 
     public static Tweener<Color> TweenColor(this SpriteRenderer r, Color end, float duration) =>

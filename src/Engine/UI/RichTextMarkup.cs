@@ -91,13 +91,13 @@ public static partial class RichTextMarkup
                     Flush();
                     string? name = null;
                     var index = 0;
-                    if (int.TryParse(value, out var direct)) index = direct;
+                    if (int.TryParse(value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var direct)) index = direct;
                     else if (value.Length > 0) name = value;
                     foreach (Match a in AttrRegex().Matches(m.Groups[4].Value))
                     {
                         var key = a.Groups[1].Value.ToLowerInvariant();
                         var v = Unquote(a.Groups[2].Value);
-                        if (key == "index" && int.TryParse(v, out var i)) index = i;
+                        if (key == "index" && int.TryParse(v, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var i)) index = i;
                         else if (key == "name") name = v;
                     }
                     runs.Add(new RichRun("", colors.Count > 0 ? colors.Peek() : null, null, false, false, null, name ?? "", index));

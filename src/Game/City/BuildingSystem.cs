@@ -1,6 +1,8 @@
 using Castellan.Engine.SaveFiles;
 using System.Collections;
 using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Castellan.Game.Grid;
@@ -45,7 +47,19 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
             Number = number;
         }
 
+        /// <summary>Whether the record carries a creation number; not stored, the number itself says it.</summary>
+        [System.Text.Json.Serialization.JsonIgnore]
         public bool HasNumber => Number >= 0;
+
+        /// <summary>Lists saved before carry a redundant "HasNumber" in each record: it is read and dropped, never written.</summary>
+        [System.Text.Json.Serialization.JsonInclude]
+        [System.Text.Json.Serialization.JsonPropertyName("HasNumber")]
+        [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
+        private bool? StoredHasNumber
+        {
+            get => null;
+            set { }
+        }
     }
 
     public const string BuildingsListKey = "BuildingsList";
@@ -613,6 +627,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         foreach (var r in saved)
             if (r is { HasNumber: true })
                 _countOfBuildedBuildings[r.BuildingId] = Math.Max(_countOfBuildedBuildings.GetValueOrDefault(r.BuildingId), r.Number + 1);
+        foreach (var raw in records.Undecoded) ReserveNumberOf(raw.Json);
         _loading = true;
         try
         {
@@ -637,6 +652,22 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
             _loading = false;
         }
         SaveBuildings();
+    }
+
+    /// <summary>A record that cannot be read still owns its building's save keys: its number, when it can be made out, is
+    /// kept from new buildings of its kind (of every kind when the kind cannot be read), so that none of them takes
+    /// over the lost building's level and state.</summary>
+    private void ReserveNumberOf(string json)
+    {
+        JsonNode? node;
+        try { node = JsonNode.Parse(json); }
+        catch (JsonException) { return; }
+        if (node is not JsonObject record || record["Number"] is not JsonValue stored || !stored.TryGetValue<int>(out var number) || number < 0) return;
+        IEnumerable<BuildingId> kinds = record["BuildingId"] is JsonValue id && id.TryGetValue<int>(out var kind) && Enum.IsDefined((BuildingId)kind)
+            ? new[] { (BuildingId)kind }
+            : Enum.GetValues<BuildingId>();
+        foreach (var k in kinds)
+            _countOfBuildedBuildings[k] = Math.Max(_countOfBuildedBuildings.GetValueOrDefault(k), number + 1);
     }
 
     /// <summary>Removes the building: frees its cells, forgets it, deletes its save keys and saves the list.</summary>

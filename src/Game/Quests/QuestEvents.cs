@@ -12,7 +12,15 @@ public class InitializeQuestGroupListEvent : AbstractEvent
     public InitializeQuestGroupListEvent(QuestGroupList? questGroupList) { QuestGroupList = questGroupList; }
 }
 
-/// <summary>Raised once after each quest group list is brought into play.</summary>
+/// <summary>Reopens the quests of a quest group list in play that were completed and not collected.</summary>
+public class ReopenQuestGroupListEvent : AbstractEvent
+{
+    public QuestGroupList QuestGroupList;
+
+    public ReopenQuestGroupListEvent(QuestGroupList questGroupList) { QuestGroupList = questGroupList; }
+}
+
+/// <summary>Raised once after each quest group list is brought into play, and after quests of one are reopened.</summary>
 public class QuestGroupAddedEvent : AbstractEvent
 {
 }

@@ -7,7 +7,9 @@ namespace Castellan.Game.Quests.QuestModule;
 /// Brings quest group lists into play when <see cref="InitializeQuestGroupListEvent"/> arrives: resets each
 /// group, skips the quests already completed and collected, keeps every other quest by id and initialises the
 /// groups that still have a current quest. A group already in play is left as it is, and groups played to
-/// their end leave the groups in play when the next list comes.
+/// their end leave the groups in play when the next list comes. <see cref="ReopenQuestGroupListEvent"/> puts
+/// the completed, uncollected quests of groups in play back to open, with their goals started again (a battle
+/// lesson that starts over after a loss).
 /// </summary>
 public class QuestManager : Component
 {
@@ -21,11 +23,13 @@ public class QuestManager : Component
     {
         Init();
         _eventDispatcher.AddListener<InitializeQuestGroupListEvent>(InitializeQuestGroups);
+        _eventDispatcher.AddListener<ReopenQuestGroupListEvent>(ReopenQuests);
     }
 
     protected override void OnDestroy()
     {
         _eventDispatcher?.RemoveListener<InitializeQuestGroupListEvent>(InitializeQuestGroups);
+        _eventDispatcher?.RemoveListener<ReopenQuestGroupListEvent>(ReopenQuests);
     }
 
     public void Init()
@@ -83,5 +87,28 @@ public class QuestManager : Component
             }
         }
         _eventDispatcher.DispatchEvent(new QuestGroupAddedEvent());
+    }
+
+    private void ReopenQuests(ReopenQuestGroupListEvent e)
+    {
+        var groups = e.QuestGroupList?.QuestGroups;
+        if (groups == null) return;
+        var reopened = false;
+        foreach (var group in groups)
+        {
+            if (group == null || !_currentQuestGroups.Contains(group)) continue;
+            foreach (var quest in group.Quests)
+            {
+                // Only a completed quest's goals have all stopped listening, so only it can start them again.
+                if (quest == null || !quest._isInitialized || !quest.IsCompleted || quest.IsCollected) continue;
+                quest.IsCompleted = false;
+                quest.Save();
+                quest._isInitialized = false;
+                _injector.InjectInto(quest);
+                quest.Init(_injector);
+                reopened = true;
+            }
+        }
+        if (reopened) _eventDispatcher.DispatchEvent(new QuestGroupAddedEvent());
     }
 }

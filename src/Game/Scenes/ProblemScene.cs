@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Castellan.Engine;
+using Castellan.Engine.SaveFiles;
 using Castellan.Game.Screens;
 
 namespace Castellan.Game.Scenes;
@@ -18,6 +19,9 @@ public static class ProblemScene
     public const string FilesKept = "您的存档和游戏文件都没有被改动。关闭窗口即可退出游戏。";
     public const string QuitLabel = "退出游戏";
     public const string WherePrefix = "位置：";
+    public const string StartOverLabel = "移开存档，重新开始";
+    public const string MovedAside = "存档已移到：{0}\n没有删除任何文件。再次启动游戏即开始新游戏。";
+    public const string NotMoved = "存档没能移开，文件都还在原处。";
 
     private static bool s_loading;
 
@@ -65,13 +69,25 @@ public static class ProblemScene
         // File names and system messages are shown as written: no markup.
         message.RichText = false;
         message.Wrap = true;
-        UiKit.Text(panel.SceneObject, "Files Kept", FilesKept, new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1400, 60), 30, new Color(0.8f, 0.85f, 0.9f));
-        var quit = UiKit.Button(panel.SceneObject, "Quit Button", "ui/Button_Green", new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(360, 100), QuitLabel, 36);
+        var kept = UiKit.Text(panel.SceneObject, "Files Kept", FilesKept, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(1400, 80), 30, new Color(0.8f, 0.85f, 0.9f));
+        kept.RichText = false;
+        kept.Wrap = true;
+        // Starting over mends a save the game cannot read, never damaged content: it is offered only when every
+        // problem is in the save.
+        bool offerStartOver = FatalProblems.All.Count > 0 && FatalProblems.All.All(p => p.InSave);
+        var quit = UiKit.Button(panel.SceneObject, "Quit Button", "ui/Button_Green", new Vector2(0.5f, 0f), new Vector2(offerStartOver ? 230 : 0, 90), new Vector2(360, 100), QuitLabel, 36);
         quit.OnClick.AddListener(Application.Quit);
 
         var screen = root.AddComponent<ProblemScreen>();
         screen.Message = message;
         screen.QuitButton = quit;
+        screen.FilesKeptText = kept;
+        if (offerStartOver)
+        {
+            var startOver = UiKit.Button(panel.SceneObject, "Start Over Button", "ui/Button_Red", new Vector2(0.5f, 0f), new Vector2(-230, 90), new Vector2(420, 100), StartOverLabel, 32);
+            startOver.OnClick.AddListener(screen.StartOver);
+            screen.StartOverButton = startOver;
+        }
     }
 }
 
@@ -79,8 +95,26 @@ public static class ProblemScene
 public sealed class ProblemScreen : Component
 {
     public UIText? Message;
+    public UIText? FilesKeptText;
     public Button? QuitButton;
+    public Button? StartOverButton;
     private int _shown = -1;
+
+    /// <summary>Moves the save and its copies aside into a dated folder (nothing is deleted) and says where; the next
+    /// start begins a new game.</summary>
+    public void StartOver()
+    {
+        var folder = SaveFile.MoveAllAside();
+        if (FilesKeptText != null) FilesKeptText.Text = folder != null ? string.Format(ProblemScene.MovedAside, folder) : ProblemScene.NotMoved;
+        HideStartOver();
+    }
+
+    private void HideStartOver()
+    {
+        if (StartOverButton == null || !StartOverButton.SceneObject.ActiveSelf) return;
+        StartOverButton.SceneObject.SetActive(false);
+        if (QuitButton?.SceneObject.Transform is RectTransform quit) quit.AnchoredPosition = new Vector2(0, quit.AnchoredPosition.Y);
+    }
 
     protected override void Start() => Refresh();
 
@@ -91,5 +125,6 @@ public sealed class ProblemScreen : Component
         if (Message == null || _shown == FatalProblems.All.Count) return;
         _shown = FatalProblems.All.Count;
         Message.Text = ProblemScene.MessageOf(FatalProblems.All);
+        if (!FatalProblems.All.All(p => p.InSave)) HideStartOver();
     }
 }

@@ -68,6 +68,7 @@ public static class TutorialGraphs
         registry.Register<HideRightPanelButtonAction>();
         registry.Register<InitGameScreenAction>();
         registry.Register<InitializeQuestGroupAction>();
+        registry.Register<ReopenQuestGroupAction>();
         registry.Register<MaximiseMinimizeQuestPanelAction>();
         registry.Register<SelectBuildingInBuildingMenuAction>();
         registry.Register<SelectSpeedUpItemAction>();

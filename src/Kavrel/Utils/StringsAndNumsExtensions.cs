@@ -2,6 +2,7 @@ using System.Globalization;
 
 namespace Kavrel;
 
+/// <summary>Timers and durations as the player sees them, in the player's current culture.</summary>
 public static class StringsAndNumsExtensions
 {
     private readonly struct Parts
@@ -24,15 +25,15 @@ public static class StringsAndNumsExtensions
     public static string ToTimerString(this long seconds)
     {
         var p = new Parts(seconds);
-        string days = p.Days > 0 ? p.Days.ToString(CultureInfo.InvariantCulture) + "d " : "";
-        return days + string.Format(CultureInfo.InvariantCulture, "{0:D2}:{1:D2}:{2:D2}", p.Hours, p.Minutes, p.Seconds);
+        string days = p.Days > 0 ? p.Days.ToString(CultureInfo.CurrentCulture) + "d " : "";
+        return days + string.Format(CultureInfo.CurrentCulture, "{0:D2}:{1:D2}:{2:D2}", p.Hours, p.Minutes, p.Seconds);
     }
 
     /// <summary>The two largest units: "1d 25h", "1h 02m", "2m 05s", "7s".</summary>
     public static string ToShortDurationString(this long seconds)
     {
         var p = new Parts(seconds);
-        var c = CultureInfo.InvariantCulture;
+        var c = CultureInfo.CurrentCulture;
         if (p.Days > 0) return string.Format(c, "{0}d {1:D2}h", p.Days, p.Hours);
         if (p.Hours > 0) return string.Format(c, "{0}h {1:D2}m", p.Hours, p.Minutes);
         if (p.Minutes > 0) return string.Format(c, "{0}m {1:D2}s", p.Minutes, p.Seconds);

@@ -123,6 +123,21 @@ public class AnalyticsSdkTests : IDisposable
     }
 
     [Fact]
+    public void A_crash_report_over_the_bound_on_its_own_is_cut_to_fit_it()
+    {
+        AnalyticsSdk.Sink = new FileAnalyticsSink(maxBytes: 4096);
+        AnalyticsSdk.SetCrashReportsEnabled(true);
+        AnalyticsSdk.SetConsent(false, true);
+        AnalyticsSdk.RecordException(new InvalidOperationException("first"));
+        var message = new string('木', 8000);
+        AnalyticsSdk.RecordException(new InvalidOperationException(message));
+        Assert.InRange(new FileInfo(DataPaths.File(FileAnalyticsSink.CrashFileName)).Length, 1, 4096);
+        var last = JsonDocument.Parse(Lines(FileAnalyticsSink.CrashFileName)[^1]).RootElement.GetProperty("message").GetString()!;
+        Assert.NotEmpty(last);
+        Assert.StartsWith(last, message);
+    }
+
+    [Fact]
     public void A_huge_crash_report_is_cut_to_a_bounded_line()
     {
         AnalyticsSdk.Sink = new FileAnalyticsSink();

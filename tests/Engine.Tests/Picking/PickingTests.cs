@@ -104,6 +104,41 @@ public class PickingTests : IDisposable
         Assert.Equal(_touchCamera.MaxZoom, _camera.OrthographicSize);
     }
 
+    [Theory]
+    [InlineData(1000f, 600f, 1f)]  // in, toward the top right
+    [InlineData(100f, 80f, 1f)]    // in, toward the bottom left
+    [InlineData(900f, 200f, -2f)]  // out, two notches
+    [InlineData(640f, 360f, 1f)]   // at the centre the camera does not move
+    public void WheelZoomKeepsThePointUnderThePointerInPlace(float x, float y, float notches)
+    {
+        var pointer = new Vector2(x, y);
+        var under = _camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        _host.PointerMove(pointer);
+        _host.Frame();
+        _host.Scroll(notches);
+        Assert.NotEqual(5f, _camera.OrthographicSize);
+        var after = _camera.ScreenToWorldPoint(new Vector3(pointer, 0));
+        Assert.Equal(under.X, after.X, 3);
+        Assert.Equal(under.Y, after.Y, 3);
+    }
+
+    [Fact]
+    public void PinchZoomKeepsThePointBetweenTheFingersInPlace()
+    {
+        var (left, right) = (new Vector2(800, 500), new Vector2(1000, 500));
+        var under = _camera.ScreenToWorldPoint(new Vector3((left + right) / 2, 0));
+        _host.PointerDown(left);
+        Input.SetExtraTouches(new[] { (1, right) });
+        _host.Frame();
+        Input.SetExtraTouches(new[] { (1, right + new Vector2(100, 0)) });
+        _host.PointerMove(left - new Vector2(100, 0));
+        _host.Frame();
+        Assert.Equal(5f / 2f, _camera.OrthographicSize, 3); // the fingers twice as far apart
+        var after = _camera.ScreenToWorldPoint(new Vector3((left + right) / 2, 0));
+        Assert.Equal(under.X, after.X, 3);
+        Assert.Equal(under.Y, after.Y, 3);
+    }
+
     [Fact]
     public void SwitchedOffInputInterfaceTapsAndSimulatedClicks()
     {

@@ -27,6 +27,29 @@ public class DamagedSaveLoadTests
         (JsonArray)JsonNode.Parse(File.ReadAllText(FilePath(city)))!["entries"]![key]!["value"]!;
 
     [Fact]
+    public void Building_records_are_written_without_HasNumber_and_records_that_carry_it_still_load()
+    {
+        using var city = new CityFixture();
+        SaveSystem.Save(BuildingSystem.BuildingsListKey, new List<BuildingSystem.BuildingSaveData>
+        {
+            new(BuildingId.Barracks, new Vector3Int(0, 0), 3),
+            new(BuildingId.Hospital, new Vector3Int(3, 0)),
+        });
+        EditFile(city, entries =>
+        {
+            var list = (JsonArray)entries[BuildingSystem.BuildingsListKey]!["value"]!;
+            list[0]!["HasNumber"] = true;  // as older files wrote it
+            list[1]!["HasNumber"] = false;
+        });
+
+        city.Buildings.LoadBuildings();
+        Assert.Equal(new[] { "Barracks3", "Hospital0" },
+            city.Buildings.BuildingIds.Select(id => ((BuildingController<BuildingView>)city.Buildings.GetBuilding(id)!).SAVE_KEY));
+        var saved = SavedList(city, BuildingSystem.BuildingsListKey);
+        Assert.All(saved, r => Assert.Equal(new[] { "BuildingId", "GridPosition", "Number" }, r!.AsObject().Select(p => p.Key)));
+    }
+
+    [Fact]
     public void One_bad_building_record_loads_the_others_and_is_written_back_unchanged()
     {
         using var city = new CityFixture();
@@ -55,6 +78,20 @@ public class DamagedSaveLoadTests
         // A later change of the city keeps them too.
         city.Buildings.SpawnBuilding(BuildingId.Watchtower, new Vector3Int(9, 0));
         Assert.Equal(5, SavedList(city, BuildingSystem.BuildingsListKey).Count);
+    }
+
+    [Theory]
+    [InlineData("\"GridPosition\"", "\"0,0\"")]   // its kind is known
+    [InlineData("\"BuildingId\"", "\"Barracks\"")] // its kind cannot be read: the number is kept from every kind
+    public void A_record_that_cannot_be_read_keeps_its_number_from_a_new_building_of_its_kind(string field, string damaged)
+    {
+        using var city = new CityFixture();
+        SaveSystem.Save(BuildingSystem.BuildingsListKey, new List<BuildingSystem.BuildingSaveData> { new(BuildingId.Barracks, new Vector3Int(0, 0), 0) });
+        EditFile(city, entries => ((JsonArray)entries[BuildingSystem.BuildingsListKey]!["value"]!)[0]![JsonNode.Parse(field)!.GetValue<string>()] = JsonNode.Parse(damaged));
+        city.Buildings.LoadBuildings();
+        Assert.Empty(city.Buildings.BuildingIds);
+        var built = city.Buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(3, 0));
+        Assert.Equal(1, ((IBuildingSaveState)built!).Number);
     }
 
     [Fact]
@@ -108,5 +145,38 @@ public class DamagedSaveLoadTests
         var entries = JsonNode.Parse(File.ReadAllText(FilePath(city)))!["entries"]!;
         Assert.Equal(JsonNode.Parse(damaged)!.ToJsonString(), entries[woodKey]!.ToJsonString());
         Assert.Equal(JsonNode.Parse(damaged)!.ToJsonString(), entries[Quest.SaveKeyPrefix + "q1"]!.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    public void A_speed_up_time_that_is_not_a_number_neither_stops_nor_ends_the_job(string damaged)
+    {
+        using var city = new CityFixture();
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        city.Frames(2);
+        city.Give(CityFixture.Wood, 100);
+        city.Give(CityFixture.Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        var key = hall.SAVE_KEY + BuildingTimer.AccelerationDurationSuffix;
+        SaveSystem.Save(key, 0f);
+        EditFile(city, entries =>
+        {
+            entries[key]!["value"] = JsonNode.Parse(damaged);
+            File.Delete(FilePath(city) + ".bak");
+        });
+        city.Host.ExpectError("SaveFile:");
+
+        city.Buildings.LoadBuildings();
+        city.Frames(3);
+        var loaded = (DefaultController)city.Buildings.GetBuilding(hall.GetId())!;
+        Assert.Equal(BuildingControllerState.Upgrading, loaded.GetState());
+        Assert.InRange(loaded.GetProgressTime(), 1, 600);
+        var before = loaded.GetProgressTime();
+        city.Wait(TimeSpan.FromSeconds(60));
+        Assert.InRange(before - loaded.GetProgressTime(), 59, 61);
+        Assert.Single(Directory.GetFiles(city.Host.DataFolder, "*.damaged-*"));
+        Assert.True(!SaveSystem.KeyExists(key) || float.IsFinite(SaveSystem.Load(key, 0f)));
     }
 }

@@ -237,6 +237,45 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void ABattleQuestCompletedBeforeALossIsOpenAgainAfterTheRestartAndTheOthersKeepTheirState()
+    {
+        Start(); // a first run: the tutorial's battle with its two quests in play
+        var quests = GetService<Castellan.Game.Quests.QuestModule.QuestManager>();
+        var raise = quests.GetQuestByID("BattleRaiseFallen")!;
+        var clear = quests.GetQuestByID("BattleClearField")!;
+        var squad = GetService<Castellan.Game.Battle.GroupController>().UnitController;
+        var grown = Enumerable.Repeat(squad[0], raise.Goals[0].RequiredAmount - squad.Count).ToList();
+        squad.AddRange(grown); // the squad as big as the goal asks
+        Dispatcher.DispatchEvent(new PlayerUnitReviedEvent());
+        foreach (var unit in grown) squad.Remove(unit);
+        _host.Frames(2);
+        var panel = EngineObject.FindObjectOfType<QuestScreenView>()!;
+        Assert.True(raise.IsCompleted);
+        Assert.False(clear.IsCompleted);
+        Assert.True(panel.CollectIndicator!.ActiveSelf);
+
+        Dispatcher.DispatchEvent(new GameFailedEvent());
+        _host.Frames(2);
+        _host.Tap(EngineObject.FindObjectOfType<FailedScreenView>()!.NextButton!);
+        _host.Frames(2);
+
+        Assert.Contains("Battle Again", _entered);
+        Assert.False(raise.IsCompleted);
+        Assert.Equal(0, raise.Goals[0].CurrentAmount);
+        Assert.False(SaveSystem.Load<Dictionary<string, object>>(raise.SaveKey)["IsCompleted"] is true);
+        Assert.False(clear.IsCompleted);
+        Assert.False(panel.CollectIndicator.ActiveSelf);
+        Assert.DoesNotContain(panel.GetComponentsInChildren<QuestItem>(), row => row.IsCompleted);
+
+        // the reopened quest completes again as before
+        squad.AddRange(grown);
+        Dispatcher.DispatchEvent(new PlayerUnitReviedEvent());
+        foreach (var unit in grown) squad.Remove(unit);
+        Assert.True(raise.IsCompleted);
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
     public void EnteringTheCityAfterALostBattleHidesTheFailedScreenAndTheNextBattleRuns()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 2);

@@ -124,6 +124,25 @@ public class StartProblemTests : IDisposable
         Assert.Equal(before, PlayerFiles());
     }
 
+    [Fact]
+    public void Starting_over_moves_the_save_and_its_copies_into_a_dated_folder_and_deletes_none()
+    {
+        File.WriteAllText(SavePath, File1(("TutorialState", "{\"type\":\"string\",\"value\":\"2\"}"), ("Currency木 ", Wood)));
+        File.WriteAllText(SavePath + ".bak", File1(("TutorialState", "{\"type\":\"tutorial\",\"value\":2}")));
+        Run();
+        ShownMessage();
+        var saves = PlayerFiles().Where(f => f.Key.StartsWith("SaveFile")).ToList();
+        Assert.Contains(saves, f => f.Key.Contains(".damaged-"));
+        var screen = EngineObject.FindObjectOfType<ProblemScreen>()!;
+        _host.Tap(screen.StartOverButton!);
+
+        var aside = Assert.Single(Directory.GetDirectories(_host.DataFolder, "set-aside-*"));
+        foreach (var (name, bytes) in saves) Assert.Equal(bytes, File.ReadAllBytes(Path.Combine(aside, name)));
+        Assert.Empty(Directory.GetFiles(_host.DataFolder, "SaveFile*"));
+        Assert.Contains(aside, screen.FilesKeptText!.Text);
+        Assert.False(screen.StartOverButton!.SceneObject.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("defs/buildings/buildings.json")]
     [InlineData("graphs/tutorial.json")]
@@ -146,6 +165,8 @@ public class StartProblemTests : IDisposable
             var message = ShownMessage();
             Assert.Contains(GameScene.DamagedContent, message);
             Assert.Contains(file, message);
+            // Starting over would not mend the content: it is not offered.
+            Assert.Null(EngineObject.FindObjectOfType<ProblemScreen>()!.StartOverButton);
             Assert.Equal(save, File.ReadAllBytes(SavePath));
             Assert.False(File.Exists(SavePath + ".bak"));
         }

@@ -14,10 +14,10 @@ public sealed class QuestGoalTests : IDisposable
     // standing buildings, required, expected amount at Init, completed at Init
     [InlineData(0, 1, 0, false)]
     [InlineData(1, 1, 1, true)]
-    [InlineData(1, 3, 1, false)] // each standing building counts, not only the first
-    [InlineData(2, 3, 2, false)]
-    [InlineData(5, 3, 3, true)]  // capped at the required amount
-    public void Building_goal_counts_the_buildings_already_standing(int standing, int required, int amount, bool completed)
+    [InlineData(1, 3, 1, false)]
+    [InlineData(2, 3, 1, false)] // the buildings already there count once, however many
+    [InlineData(5, 3, 1, false)]
+    public void Building_goal_counts_the_buildings_already_there_once(int standing, int required, int amount, bool completed)
     {
         for (var i = 0; i < standing; i++) _world.AddBuilding(BuildingId.Sawmill);
         _world.AddBuilding(BuildingId.Quarry);
@@ -26,17 +26,19 @@ public sealed class QuestGoalTests : IDisposable
         Assert.Equal(completed, goal.Completed);
     }
 
-    [Fact]
-    public void Building_goal_does_not_count_a_building_only_placed_or_still_under_construction()
+    [Theory]
+    // whether the one building there is built, its level: both goals look at every building there, built or not
+    [InlineData(false, 1)]
+    [InlineData(true, 1)]
+    [InlineData(false, 2)]
+    public void Building_and_upgrading_goals_count_a_building_only_placed_as_one_built(bool built, int level)
     {
-        _world.AddBuilding(BuildingId.Sawmill, built: false);
-        _world.AddBuilding(BuildingId.Sawmill, built: false);
-        _world.AddBuilding(BuildingId.Sawmill);
-        var goal = _world.Start(_world.Goal<BuildingGoal>(2, g => g.BuildingId = BuildingId.Sawmill));
-        Assert.Equal(1, goal.CurrentAmount);
-        Assert.False(goal.Completed);
-        _world.Events.DispatchEvent(new BuildingBuildedEvent(BuildingId.Sawmill, BuildingType.Economic)); // one finishes
-        Assert.True(goal.Completed);
+        _world.AddBuilding(BuildingId.Sawmill, level, built);
+        var build = _world.Start(_world.Goal<BuildingGoal>(1, g => g.BuildingId = BuildingId.Sawmill));
+        var upgrade = _world.Start(_world.Goal<UpgradingGoal>(level, g => g.BuildingId = BuildingId.Sawmill));
+        Assert.True(build.Completed);
+        Assert.True(upgrade.Completed);
+        Assert.Equal(level, upgrade.CurrentAmount);
     }
 
     [Fact]

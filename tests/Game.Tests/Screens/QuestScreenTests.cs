@@ -67,6 +67,28 @@ public sealed class QuestScreenTests : IDisposable
         Assert.Contains("收集50木材 20/50", Row(panel, "q").TaskText!.Text);
     }
 
+    [Theory]
+    // goal kind, description, required, the level reached (level goals only), the goal's line
+    [InlineData("level", "破损的城墙达到2级", 2, 1, "破损的城墙达到2级 本任务中达到1/2级")]
+    [InlineData("level", "市政厅达到2级", 2, 0, "市政厅达到2级 本任务中达到0/2级")]  // at level 1 since before the quest
+    [InlineData("squad", "让队伍壮大到6名战士", 6, 0, "让队伍壮大到6名战士 上次复活后队伍0/6")]
+    [InlineData("collect", "从锯木厂收集50木材", 50, 0, "从锯木厂收集50木材 0/50")]
+    public void AGoalsLineSaysWhatItsProgressCounts(string kind, string description, int required, int level, string line)
+    {
+        var quest = _w.Quest("q", QuestType.Main);
+        QuestGoal goal = kind switch
+        {
+            "level" => Asset.Create<UpgradingGoal>(),
+            "squad" => Asset.Create<NecromanceUnitsInSandbox>(),
+            _ => Asset.Create<CollectInCityGoal>(),
+        };
+        goal.Description = description;
+        goal.RequiredAmount = required;
+        if (level > 0) ((UpgradingGoal)goal).SetLevel(level);
+        quest.Goals[0] = goal;
+        Assert.Equal("task q\n" + line, QuestProgressText.For(quest));
+    }
+
     [Fact]
     public void PressingAnOpenRowRunsItsSelectActionAndAsksForIt()
     {

@@ -63,6 +63,28 @@ public class AdvancedButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_rotation_step_turns_all_three_angles_the_shortest_way()
+    {
+        var data = Asset.Create<ButtonAnimationData>();
+        data.animateOnPointerEnter = AnimationFlags.Rotation;
+        data.propertiesOnPointerEnter = Props();
+        data.propertiesOnPointerEnter.rotation.value = new Vector3(30, -200, 350);
+        data.propertiesOnPointerEnter.rotation.ease = Ease.Linear;
+        var button = Make(data, Vector2.Zero);
+        _ui.Host.Frame();
+        _ui.Host.PointerMove(UIFixture.Centre(button));
+        _ui.Host.Seconds(0.1);
+        // halfway: -200 about Y is reached by +160, and 350 about Z by -10
+        Assert.InRange(button.Transform.LocalTilt.X, 5f, 25f);
+        Assert.InRange(button.Transform.LocalTilt.Y, 30f, 130f);
+        Assert.InRange(button.Transform.LocalRotation, -9f, -1f);
+        _ui.Host.Seconds(0.2);
+        Assert.Equal(new Vector2(30, 160), button.Transform.LocalTilt);
+        Assert.Equal(-10f, button.Transform.LocalRotation, 3);
+        Assert.Equal(new Vector3(30, 160, 350), MonoBehaviorEnhanced.GetLocalEulerAngles(button.Transform));
+    }
+
+    [Fact]
     public void A_click_plays_two_steps_only_on_an_active_element_and_events_without_flags_leave_it_running()
     {
         var data = Asset.Create<ButtonAnimationData>();

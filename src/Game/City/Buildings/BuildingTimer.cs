@@ -1,3 +1,4 @@
+using Castellan.Engine.SaveFiles;
 using Castellan.Game.Core;
 
 namespace Castellan.Game.City;
@@ -103,9 +104,15 @@ public sealed class BuildingTimer
     {
         var startKey = prefix + StartTimeSuffix;
         var start = SaveSystem.KeyExists(startKey) ? SaveSystem.Load(startKey, nowUtc) : nowUtc;
-        return new BuildingTimer(durationSeconds, start,
-            SaveSystem.Load(prefix + AccelerationDurationSuffix, 0f),
-            SaveSystem.Load(prefix + WasSpeedUppedSuffix, false));
+        // A speed-up time that is not a number would stop the job (NaN) or end it at once (infinity): it is
+        // damaged. The file's copy set aside keeps it; the job counts no speed-up rather than a wrong one.
+        var accelerationKey = prefix + AccelerationDurationSuffix;
+        if (SaveSystem.TryLoad(accelerationKey, out float acceleration, float.IsFinite) == SaveReadStatus.Unreadable)
+        {
+            acceleration = 0f;
+            SaveSystem.DeleteKey(accelerationKey);
+        }
+        return new BuildingTimer(durationSeconds, start, acceleration, SaveSystem.Load(prefix + WasSpeedUppedSuffix, false));
     }
 
     /// <summary>Stores the start, the whole acceleration and the free speed-up's use (a walk under way is not stored).</summary>

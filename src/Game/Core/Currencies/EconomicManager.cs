@@ -56,6 +56,9 @@ public class EconomicManager : IDestroyable
         _donationCurrency.Load();
     }
 
+    /// <summary>The save-file key of each currency, in the order wood, crystal, premium.</summary>
+    public IEnumerable<string> CurrencySaveKeys => _currencies.Values.Select(c => c.SaveKey);
+
     public long GetCurrency(CurrencyType type) => Find(type)?.GetAmount() ?? 0;
 
     public bool TrySpendCurrency(CurrencyType type, long amount) => Find(type)?.TrySpend(amount) ?? false;

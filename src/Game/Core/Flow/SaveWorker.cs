@@ -21,6 +21,7 @@ public class SaveWorker : Component
 
     public const string SaveUnreadable = "存档文件已损坏，也无法从备份恢复。";
     public const string StateUnreadable = "存档中的游戏进度（\"TutorialState\"）无法读取，备份中也没有可用的值。";
+    public const string KeyUnreadable = "存档中游戏必需的数据（\"{0}\"）无法读取，备份中也没有可用的值。";
     public const string StateUnknown = "存档中的游戏进度（\"TutorialState\"）是 {0}，这个版本的游戏不认识这个值。";
 
     [Inject] public IEventDispatcher _eventDispatcher;
@@ -52,13 +53,13 @@ public class SaveWorker : Component
         // Nothing here may wipe a save it could not read: a new game starts only when there is no saved state.
         if (SaveFile.Store.Unrecoverable is { } why)
         {
-            FatalProblems.Report(SaveUnreadable, why);
+            FatalProblems.Report(SaveUnreadable, why, inSave: true);
             return;
         }
         var status = SaveSystem.TryLoad(TutorialStateKey, out int state);
         if (status == SaveReadStatus.Unreadable)
         {
-            FatalProblems.Report(StateUnreadable, $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\"");
+            FatalProblems.Report(StateUnreadable, $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\"", inSave: true);
             return;
         }
         if (status == SaveReadStatus.Absent) state = 0;
@@ -73,19 +74,47 @@ public class SaveWorker : Component
                 SaveSystem.Save(TutorialStateKey, 1);
                 break;
             case 2:
+                if (!VitalKeysReadable()) return;
                 LoadGame();
                 SaveSystem.Save(TutorialStateKey, 2);
                 break;
             default:
                 // A value no version of the game writes: leave the saved game as it is rather than guess.
                 Log.Error($"Unknown saved \"{TutorialStateKey}\" value {state}: no start path taken, the saved game is left untouched");
-                FatalProblems.Report(string.Format(StateUnknown, state), $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\" = {state}");
+                FatalProblems.Report(string.Format(StateUnknown, state), $"{SaveFile.Store.FilePath}: \"{TutorialStateKey}\" = {state}", inSave: true);
                 break;
         }
     }
 
+    /// <summary>
+    /// The keys a saved game cannot be played without: the currencies and the buildings list (the tutorial state is
+    /// read before). One whose value neither the file nor its backup gives back stops the start on the problem
+    /// screen, as the tutorial state does: playing on from a default would show nothing and lose what is earned or
+    /// built into it, since the key is never written over.
+    /// </summary>
+    private bool VitalKeysReadable()
+    {
+        var unreadable = new List<string>();
+        foreach (var key in _economicManager?.CurrencySaveKeys ?? Enumerable.Empty<string>())
+            if (SaveSystem.TryLoad(key, out long _) == SaveReadStatus.Unreadable) unreadable.Add(key);
+        if (SaveSystem.TryLoadList<BuildingSystem.BuildingSaveData>(BuildingSystem.BuildingsListKey, out _) == SaveReadStatus.Unreadable)
+            unreadable.Add(BuildingSystem.BuildingsListKey);
+        foreach (var key in unreadable)
+            FatalProblems.Report(string.Format(KeyUnreadable, key), $"{SaveFile.Store.FilePath}: \"{key}\"", inSave: true);
+        return unreadable.Count == 0;
+    }
+
+    /// <summary>A backup whose tutorial state says the tutorial was done (or cannot be read) holds a game.</summary>
+    private static bool BackupHoldsAGame()
+    {
+        var status = SaveFile.Store.TryLoadBackup(TutorialStateKey, out int state);
+        return status == SaveReadStatus.Unreadable || (status == SaveReadStatus.Ok && state is not (0 or 1));
+    }
+
     private void WipeStores()
     {
+        // The wipe of a new game must not take a game the player did not ask to lose: such a backup is moved aside.
+        if (BackupHoldsAGame()) SaveFile.Store.MoveBackupAside();
         SaveSystem.DeleteAll();
         // Whatever was read from the old save before the wipe must not outlive it.
         _playerProfile?.ReloadCharacteristics();

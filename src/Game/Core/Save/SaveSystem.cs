@@ -23,6 +23,9 @@ public static class SaveSystem
     /// <summary>Reads the key, telling an absent key from a present one that neither the file nor its backup can give.</summary>
     public static SaveReadStatus TryLoad<T>(string key, out T value) => SaveFile.TryLoad(Key(key), out value);
 
+    /// <summary>Reads the key; a value <paramref name="accept"/> refuses counts as damaged, like one that cannot be read.</summary>
+    public static SaveReadStatus TryLoad<T>(string key, out T value, Predicate<T> accept) => SaveFile.TryLoad(Key(key), out value, accept);
+
     /// <summary>Reads a list record by record; the records that cannot be read are kept in the file and written back as they are.</summary>
     public static SaveReadStatus TryLoadList<T>(string key, out SaveRecords<T> records) => SaveFile.TryLoadList(Key(key), out records);
 

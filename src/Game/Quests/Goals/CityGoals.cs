@@ -4,8 +4,9 @@ using Kavrel;
 
 namespace Castellan.Game.Quests.QuestModule;
 
-/// <summary>Build buildings of one kind; the ones already built count, up to the required amount (one only placed,
-/// or still under construction, counts when its construction ends).</summary>
+/// <summary>Build buildings of one kind: each construction of that kind that ends counts one. When the goal starts,
+/// the buildings of that kind already there (built, under construction or only placed, as for
+/// <see cref="UpgradingGoal"/>) count one together.</summary>
 public class BuildingGoal : QuestGoal
 {
     [Inject] private IEventDispatcher _eventDispatcher;
@@ -16,10 +17,9 @@ public class BuildingGoal : QuestGoal
     {
         base.Init();
         _eventDispatcher.AddListener<BuildingBuildedEvent>(OnBuildingBuilded);
-        var standing = _buildingSystem.GetBuildings(BuildingId).Count(b => b.IsBuilded());
-        if (standing > 0)
+        if (_buildingSystem.HasBuilding(BuildingId))
         {
-            CurrentAmount = Math.Min(standing, RequiredAmount);
+            CurrentAmount = AddProgress(1);
             Step();
         }
     }
@@ -40,7 +40,9 @@ public class BuildingGoal : QuestGoal
     }
 }
 
-/// <summary>Reach a level with some building of one kind; <see cref="QuestGoal.RequiredAmount"/> is the target level.</summary>
+/// <summary>Reach a level with some building of one kind; <see cref="QuestGoal.RequiredAmount"/> is the target level.
+/// The progress is the level last reached while the goal listens; when it starts, a building of that kind already at
+/// the target level or above (built or not) completes it at once.</summary>
 public class UpgradingGoal : QuestGoal
 {
     [Inject] private IEventDispatcher _eventDispatcher;

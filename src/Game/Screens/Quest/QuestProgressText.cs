@@ -7,11 +7,23 @@ namespace Castellan.Game.Screens;
 /// <summary>
 /// The task text of a quest row: the quest's description, then one line per goal with the goal's description
 /// (the one written for it, which states its target, else the goal kind's own) and its current and required
-/// amounts. The rows ask for it every frame, so a quest's text is built again only when one of those changed.
+/// amounts. Where a goal's progress is not a plain count of what its description names, its line says what it
+/// counts: a level goal's is the level reached while the quest runs (a building already at that level before is
+/// not counted until it changes level), a squad goal's is the squad's size at the last raise. The rows ask for it
+/// every frame, so a quest's text is built again only when one of those changed.
 /// </summary>
 public static class QuestProgressText
 {
     public const string GoalLineKey = "quests.goal.progress";
+    public const string LevelGoalLineKey = "quests.goal.progress.level";
+    public const string SquadGoalLineKey = "quests.goal.progress.squad";
+
+    private static string LineKey(QuestGoal goal) => goal switch
+    {
+        UpgradingGoal => LevelGoalLineKey,
+        NecromanceUnitsInSandbox => SquadGoalLineKey,
+        _ => GoalLineKey,
+    };
 
     private sealed class Shown
     {
@@ -37,7 +49,7 @@ public static class QuestProgressText
             var current = Current(goal);
             shown.Goals.Add((goal.Description, current, goal.RequiredAmount));
             var description = string.IsNullOrEmpty(goal.Description) ? goal.GetDescription() : goal.Description;
-            text += "\n" + string.Format(UiTexts.Get(GoalLineKey), description, current, goal.RequiredAmount);
+            text += "\n" + string.Format(UiTexts.Get(LineKey(goal)), description, current, goal.RequiredAmount);
         }
         return shown.Text = text;
     }

@@ -132,6 +132,20 @@ public class InitializeQuestGroupAction : ActionTask
     }
 }
 
+[TaskInfo(TutorialActionInfo.Category, "Reopen the completed, uncollected quests of a quest group list")]
+public class ReopenQuestGroupAction : ActionTask
+{
+    /// <summary>Read when the task starts.</summary>
+    public TaskParameter<QuestGroupList> QuestGroupList = new();
+    [Inject] private IEventDispatcher _eventDispatcher;
+
+    protected override void OnExecute()
+    {
+        if (QuestGroupList.Value is { } list) _eventDispatcher.DispatchEvent(new ReopenQuestGroupListEvent(list));
+        EndAction();
+    }
+}
+
 [TaskInfo(TutorialActionInfo.Category, "Maximise on minimize quest panel")]
 public class MaximiseMinimizeQuestPanelAction : ActionTask
 {

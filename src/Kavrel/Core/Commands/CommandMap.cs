@@ -29,13 +29,17 @@ public class CommandMap : ICommandMap
         _observer.AddListener<TEvent>(EventHandler, false);
     }
 
+    /// <summary>Set while the owning context takes itself down, after it cleared this map: its mappers then unmap
+    /// commands that are already gone, which is expected and not warned about.</summary>
+    internal bool ContextClosing { get; set; }
+
     public void UnmapCommand<TEvent>() where TEvent : AbstractEvent
     {
         if (_eventToCommandMap.Remove(typeof(TEvent)))
         {
             _observer.RemoveListener<TEvent>(EventHandler);
         }
-        else
+        else if (!ContextClosing)
         {
             Log.Warning(Tags.AquaOpen + GetType().FullName +
                 string.Format("UNMAP : THERE IS NO COMMAND MAPPING FOR {0}</color>", typeof(TEvent).FullName));

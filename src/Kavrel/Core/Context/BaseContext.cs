@@ -79,18 +79,27 @@ public abstract class BaseContext : Component
     }
 
     /// <summary>
-    /// Takes the context down: each mapper undoes its own bindings and command mappings first, while they still
-    /// exist (unmapping them after the map was cleared would only warn), then the dispatcher drops every listener
-    /// and last event and the command map forgets whatever is left.
+    /// Takes the context down: the dispatcher drops every listener and last event, the command map forgets its
+    /// mappings, then each mapper undoes its own bindings in list order. A mapper's unmapping of a command that
+    /// the map already forgot is part of this and is not warned about.
     /// </summary>
     protected void RemoveContexts(IEventDispatcher? eventDispatcher, ICommandMap? commandMap)
     {
-        foreach (var mapper in _mappers)
-        {
-            if (mapper is null) continue;
-            mapper.UnmapBindings();
-        }
         eventDispatcher?.RemoveAllEvents();
         commandMap?.UnmapAll();
+        var closing = commandMap as CommandMap;
+        if (closing != null) closing.ContextClosing = true;
+        try
+        {
+            foreach (var mapper in _mappers)
+            {
+                if (mapper is null) continue;
+                mapper.UnmapBindings();
+            }
+        }
+        finally
+        {
+            if (closing != null) closing.ContextClosing = false;
+        }
     }
 }

@@ -125,11 +125,18 @@ public class AdvancedButton : Component, IPointerEnterHandler, IPointerExitHandl
             sequence.Join(t.TweenLocalPosition(_startPosition + properties.position.value, properties.position.duration).SetEase(properties.position.ease));
         if ((flags & AnimationFlags.Rotation) != 0)
         {
-            var current = t.Rotation;
-            var delta = ((properties.rotation.value.Z - current) % 360f + 540f) % 360f - 180f; // the shortest way round
-            sequence.Join(t.TweenRotation(current + delta, properties.rotation.duration).SetEase(properties.rotation.ease));
+            // Each of the three angles goes the shortest way round: Z is the turn in the screen's plane, X and Y the tilt.
+            var target = properties.rotation.value;
+            var z = t.Rotation;
+            var tilt = t.LocalTilt;
+            sequence.Join(t.TweenRotation(z + ShortestTurn(z, target.Z), properties.rotation.duration).SetEase(properties.rotation.ease));
+            var tiltEnd = new Vector2(tilt.X + ShortestTurn(tilt.X, target.X), tilt.Y + ShortestTurn(tilt.Y, target.Y));
+            sequence.Join(t.TweenLocalTilt(tiltEnd, properties.rotation.duration).SetEase(properties.rotation.ease));
         }
     }
+
+    /// <summary>The turn in degrees, from -180 to 180, that brings <paramref name="from"/> to <paramref name="to"/>.</summary>
+    private static float ShortestTurn(float from, float to) => ((to - from) % 360f + 540f) % 360f - 180f;
 
     private IEnumerator Click()
     {
