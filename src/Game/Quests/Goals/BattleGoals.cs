@@ -5,42 +5,17 @@ using Kavrel;
 namespace Castellan.Game.Quests.QuestModule;
 
 /// <summary>Raise fallen units until the player's group holds the required number.</summary>
-public class NecromanceUnitsInSandbox : QuestGoal
+public class NecromanceUnitsInSandbox : EventGoal<PlayerUnitReviedEvent>
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
     [Inject] private GroupController _playerGroupController;
 
-    public override void Init()
-    {
-        base.Init();
-        _eventDispatcher.AddListener<PlayerUnitReviedEvent>(OnUnitRaised);
-    }
-
-    private void OnUnitRaised(PlayerUnitReviedEvent e)
-    {
-        CurrentAmount = _playerGroupController.UnitController.Count;
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<PlayerUnitReviedEvent>(OnUnitRaised);
-    }
+    protected override void OnEvent(PlayerUnitReviedEvent e) => Progress(_playerGroupController.UnitController.Count);
 }
 
 /// <summary>Clear the battlefield of enemies a number of times.</summary>
-public class WaitForKillingAllEnemiesGoal : QuestGoal
+public class WaitForKillingAllEnemiesGoal : EventGoal<AllEnemiesDiedEvent>
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
-
-    public override void Init()
-    {
-        base.Init();
-        _eventDispatcher.AddListener<AllEnemiesDiedEvent>(OnAllEnemiesDied);
-    }
-
-    private void OnAllEnemiesDied(AllEnemiesDiedEvent e)
-    {
-        CurrentAmount = AddProgress(1);
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<AllEnemiesDiedEvent>(OnAllEnemiesDied);
-    }
+    protected override void OnEvent(AllEnemiesDiedEvent e) => Progress(AddProgress(1));
 }
 
 /// <summary>A goal without logic: it never completes.</summary>

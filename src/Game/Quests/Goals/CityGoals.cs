@@ -7,236 +7,143 @@ namespace Castellan.Game.Quests.QuestModule;
 /// <summary>Build buildings of one kind: each construction of that kind that ends counts one. When the goal starts,
 /// the buildings of that kind already there (built, under construction or only placed, as for
 /// <see cref="UpgradingGoal"/>) count one together.</summary>
-public class BuildingGoal : QuestGoal
+public class BuildingGoal : EventGoal<BuildingBuildedEvent>
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
     [Inject] private BuildingSystem _buildingSystem;
     public BuildingId BuildingId;
 
     public override void Init()
     {
         base.Init();
-        _eventDispatcher.AddListener<BuildingBuildedEvent>(OnBuildingBuilded);
-        if (_buildingSystem.HasBuilding(BuildingId))
-        {
-            CurrentAmount = AddProgress(1);
-            Step();
-        }
+        if (_buildingSystem.HasBuilding(BuildingId)) Progress(AddProgress(1));
     }
 
     public override string GetDescription() => string.Format("Build a {0}", BuildingId);
 
-    private void OnBuildingBuilded(BuildingBuildedEvent e)
+    protected override void OnEvent(BuildingBuildedEvent e)
     {
         if (e.BuildingId != BuildingId) return;
-        CurrentAmount = AddProgress(1);
-        Step();
-    }
-
-    private void Step()
-    {
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<BuildingBuildedEvent>(OnBuildingBuilded);
+        Progress(AddProgress(1));
     }
 }
 
 /// <summary>Reach a level with some building of one kind; <see cref="QuestGoal.RequiredAmount"/> is the target level.
 /// The progress is the level last reached while the goal listens; when it starts, a building of that kind already at
 /// the target level or above (built or not) completes it at once.</summary>
-public class UpgradingGoal : QuestGoal
+public class UpgradingGoal : EventGoal<BuildingLevelChangedEvent>
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
     [Inject] private BuildingSystem _buildingSystem;
     public BuildingId BuildingId;
 
     public override void Init()
     {
         base.Init();
-        _eventDispatcher.AddListener<BuildingLevelChangedEvent>(OnLevelChanged);
         if (_buildingSystem.HasBuildingWithLevel(BuildingId, RequiredAmount)) SetLevel(RequiredAmount);
     }
 
     public override string GetDescription() => string.Format("Upgrade a {0}", BuildingId);
 
-    public void SetLevel(int level)
-    {
-        CurrentAmount = level;
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<BuildingLevelChangedEvent>(OnLevelChanged);
-    }
+    public void SetLevel(int level) => Progress(level);
 
-    private void OnLevelChanged(BuildingLevelChangedEvent e)
+    protected override void OnEvent(BuildingLevelChangedEvent e)
     {
         if (e.BuildingId != BuildingId) return;
         SetLevel(e.LevelNumber);
     }
 }
 
-/// <summary>Collect an amount of one currency from production buildings; the saved statistic counts.</summary>
-public class CollectInCityGoal : QuestGoal
+/// <summary>Collect an amount of one currency; the saved statistic of what was collected counts from the start.</summary>
+public abstract class CollectGoal<TEvent> : EventGoal<TEvent> where TEvent : AbstractEvent
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
-    [Inject] private GameCharacteristicManager _characteristicManager;
+    [Inject] protected GameCharacteristicManager _characteristicManager;
     public CurrencyType CurrencyType;
 
     public override void Init()
     {
         base.Init();
-        _eventDispatcher.AddListener<CollectedResourcesInCityEvent>(OnCollected);
-        var statistic = CurrencyType switch
-        {
-            CurrencyType.水晶 => StatisticType.CountOfCollectedCrystallsFromBuilding,
-            CurrencyType.赠送 => StatisticType.CountOfCollectedDonatFromBuilding,
-            _ => StatisticType.CountOfCollectedWoodFromBuilding,
-        };
-        SetProgress(GoalStatistics.Read(_characteristicManager, statistic));
+        SetProgress(GoalStatistics.Read(_characteristicManager, StatisticOf(CurrencyType)));
     }
 
     public override string GetDescription() => string.Format("Collecting {0}", CurrencyType.MemberName());
 
-    public void SetProgress(long value)
-    {
-        CurrentAmount = ToProgress(value);
-        Step();
-    }
+    public void SetProgress(long value) => Progress(ToProgress(value));
 
-    private void OnCollected(CollectedResourcesInCityEvent e)
-    {
-        if (e.CurrencyType != CurrencyType) return;
-        CurrentAmount = AddProgress(e.CollectedAmount);
-        Step();
-    }
+    /// <summary>The statistic that counts what was collected of <paramref name="currency"/>.</summary>
+    protected abstract StatisticType StatisticOf(CurrencyType currency);
 
-    private void Step()
+    /// <summary>The currency and the amount one collection event carries.</summary>
+    protected abstract (CurrencyType Currency, long Amount) CollectedBy(TEvent e);
+
+    protected override void OnEvent(TEvent e)
     {
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<CollectedResourcesInCityEvent>(OnCollected);
+        var (currency, amount) = CollectedBy(e);
+        if (currency != CurrencyType) return;
+        Progress(AddProgress(amount));
     }
+}
+
+/// <summary>Collect an amount of one currency from production buildings; the saved statistic counts.</summary>
+public class CollectInCityGoal : CollectGoal<CollectedResourcesInCityEvent>
+{
+    protected override StatisticType StatisticOf(CurrencyType currency) => currency switch
+    {
+        CurrencyType.水晶 => StatisticType.CountOfCollectedCrystallsFromBuilding,
+        CurrencyType.赠送 => StatisticType.CountOfCollectedDonatFromBuilding,
+        _ => StatisticType.CountOfCollectedWoodFromBuilding,
+    };
+
+    protected override (CurrencyType Currency, long Amount) CollectedBy(CollectedResourcesInCityEvent e) => (e.CurrencyType, e.CollectedAmount);
 }
 
 /// <summary>Collect an amount of one currency from props; the saved statistic counts.</summary>
-public class CollectInPropsGoal : QuestGoal
+public class CollectInPropsGoal : CollectGoal<CollectedResourcesInPropsEvent>
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
-    [Inject] private GameCharacteristicManager _characteristicManager;
-    public CurrencyType CurrencyType;
-
-    public override void Init()
+    protected override StatisticType StatisticOf(CurrencyType currency) => currency switch
     {
-        base.Init();
-        _eventDispatcher.AddListener<CollectedResourcesInPropsEvent>(OnCollected);
-        var statistic = CurrencyType switch
-        {
-            CurrencyType.水晶 => StatisticType.CountOfCollectedCrystallsFromProps,
-            CurrencyType.赠送 => StatisticType.CountOfCollectedDonatFromProps,
-            _ => StatisticType.CountOfCollectedWoodFromProps,
-        };
-        SetProgress(GoalStatistics.Read(_characteristicManager, statistic));
-    }
+        CurrencyType.水晶 => StatisticType.CountOfCollectedCrystallsFromProps,
+        CurrencyType.赠送 => StatisticType.CountOfCollectedDonatFromProps,
+        _ => StatisticType.CountOfCollectedWoodFromProps,
+    };
 
-    public override string GetDescription() => string.Format("Collecting {0}", CurrencyType.MemberName());
-
-    public void SetProgress(long value)
-    {
-        CurrentAmount = ToProgress(value);
-        Step();
-    }
-
-    private void OnCollected(CollectedResourcesInPropsEvent e)
-    {
-        if (e.CurrencyType != CurrencyType) return;
-        CurrentAmount = AddProgress(e.CollectedAmount);
-        Step();
-    }
-
-    private void Step()
-    {
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<CollectedResourcesInPropsEvent>(OnCollected);
-    }
+    protected override (CurrencyType Currency, long Amount) CollectedBy(CollectedResourcesInPropsEvent e) => (e.CurrencyType, e.CollectedAmount);
 }
 
 /// <summary>Collect from production buildings a number of times, any currency.</summary>
-public class CountOfGettingResourcesInCityGoal : QuestGoal
+public class CountOfGettingResourcesInCityGoal : EventGoal<CollectedResourcesInCityEvent>
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
-
-    public override void Init()
-    {
-        base.Init();
-        _eventDispatcher.AddListener<CollectedResourcesInCityEvent>(OnCollected);
-    }
-
-    private void OnCollected(CollectedResourcesInCityEvent e)
-    {
-        CurrentAmount = AddProgress(1);
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<CollectedResourcesInCityEvent>(OnCollected);
-    }
+    protected override void OnEvent(CollectedResourcesInCityEvent e) => Progress(AddProgress(1));
 }
 
 /// <summary>Clear props a number of times; the saved statistic of cleared props counts.</summary>
-public class CountOfGettingResourcesInPropsGoal : QuestGoal
+public class CountOfGettingResourcesInPropsGoal : EventGoal<PropsFullCollectedEvent>
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
     [Inject] private GameCharacteristicManager _characteristicManager;
 
     public override void Init()
     {
         base.Init();
-        _eventDispatcher.AddListener<PropsFullCollectedEvent>(OnPropsCollected);
         SetProgress(GoalStatistics.Read(_characteristicManager, StatisticType.CountOfClearedProps));
     }
 
-    public void SetProgress(long value)
-    {
-        CurrentAmount = ToProgress(value);
-        Step();
-    }
+    public void SetProgress(long value) => Progress(ToProgress(value));
 
-    private void OnPropsCollected(PropsFullCollectedEvent e)
-    {
-        CurrentAmount = AddProgress(1);
-        Step();
-    }
-
-    private void Step()
-    {
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<PropsFullCollectedEvent>(OnPropsCollected);
-    }
+    protected override void OnEvent(PropsFullCollectedEvent e) => Progress(AddProgress(1));
 }
 
 /// <summary>Use the free speed-up a number of times; the saved statistic counts.</summary>
-public class CountOfUseBuilderGoal : QuestGoal
+public class CountOfUseBuilderGoal : EventGoal<UseFreeSpeedUpEvent>
 {
-    [Inject] private IEventDispatcher _eventDispatcher;
     [Inject] private GameCharacteristicManager _characteristicManager;
 
     public override void Init()
     {
         base.Init();
-        _eventDispatcher.AddListener<UseFreeSpeedUpEvent>(OnFreeSpeedUp);
         SetProgress(GoalStatistics.Read(_characteristicManager, StatisticType.CountOfUsingBuilder));
     }
 
-    public void SetProgress(long value)
-    {
-        CurrentAmount = ToProgress(value);
-        Step();
-    }
+    public void SetProgress(long value) => Progress(ToProgress(value));
 
-    private void OnFreeSpeedUp(UseFreeSpeedUpEvent e)
-    {
-        CurrentAmount = AddProgress(1);
-        Step();
-    }
-
-    private void Step()
-    {
-        TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<UseFreeSpeedUpEvent>(OnFreeSpeedUp);
-    }
+    protected override void OnEvent(UseFreeSpeedUpEvent e) => Progress(AddProgress(1));
 }
 
 internal static class GoalStatistics

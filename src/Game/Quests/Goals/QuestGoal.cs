@@ -1,4 +1,5 @@
 using Castellan.Engine;
+using Kavrel;
 
 namespace Castellan.Game.Quests.QuestModule;
 
@@ -47,4 +48,31 @@ public abstract class QuestGoal : Asset
 
     /// <summary>Progress plus a 64-bit step, clamped to the 32-bit range.</summary>
     protected int AddProgress(long step) => (int)Int128.Clamp((Int128)CurrentAmount + step, int.MinValue, int.MaxValue);
+}
+
+/// <summary>
+/// A goal that follows one game event: it listens from <see cref="Init"/>, each event moves its progress
+/// (<see cref="OnEvent"/>), and once it completes it stops listening.
+/// </summary>
+public abstract class EventGoal<TEvent> : QuestGoal where TEvent : AbstractEvent
+{
+    [Inject] protected IEventDispatcher _eventDispatcher;
+
+    /// <summary>Resets the progress and starts listening; the kinds then read the world.</summary>
+    public override void Init()
+    {
+        base.Init();
+        _eventDispatcher.AddListener<TEvent>(OnEvent);
+    }
+
+    /// <summary>What one event does to the progress.</summary>
+    protected abstract void OnEvent(TEvent e);
+
+    /// <summary>Sets the progress; at the required amount the goal completes and stops listening.</summary>
+    protected void Progress(int amount)
+    {
+        CurrentAmount = amount;
+        TryComplete();
+        if (Completed) _eventDispatcher.RemoveListener<TEvent>(OnEvent);
+    }
 }
