@@ -7,29 +7,35 @@ using Kavrel;
 namespace Castellan.Bench;
 
 /// <summary>
-/// A running battle of a given size, built the same way every time: groups of a given size (the player's and
-/// enemy groups) in a square block around the origin, neighbours within reach of each other, so that every
-/// group searches, targets and strikes, with the steering and the physics step. Units cannot die (huge
-/// health). The engine, the random numbers and the positions start from the same seed, so two battles of one
-/// size built one after the other are in the same state after the same number of frames.
-///
-/// A bigger battle has more groups of the same size, as in the game (its groups hold up to about 15 units):
-/// every size then has the same crowd around each unit. Bigger groups pack tighter (every unit of a group
-/// walks to the same point), which a separate figure shows.
+/// A running battle of a given size, built the same way every time, so that every size is the same crowd around
+/// each unit and only the number of units differs:
+/// - groups of <see cref="StandardGroupSize"/> (the game's groups hold up to about 15 units) stand on one ring,
+///   each pack meeting its two neighbours at its edges: no group is more inside or outside than another, so the
+///   share of units at a crowd's edge, and the contacts per unit, do not change with the size (a square block
+///   of groups has more edge at a few groups than at many);
+/// - the sides alternate around the ring, so every group fights its two neighbours (searches, targets and
+///   strikes, with the steering and the physics step) and a bigger battle has more fights in proportion;
+/// - the groups stay where they were put (they do not wander): after <see cref="SettleFrames"/> the packs have
+///   met and the crowd no longer changes, so the timed frames see the same state (see
+///   <see cref="ContactsPerUnit"/>). Units cannot die (huge health).
+/// The engine, the random numbers and the positions start from the same seed, so two battles of one size built
+/// one after the other are in the same state after the same number of frames.
 /// </summary>
 public sealed class BenchBattle : IDisposable
 {
-    /// <summary>Units per group of the standard battles.</summary>
-    public const int StandardGroupSize = 20;
+    /// <summary>Units per group of the standard battles (an even number of groups at every benchmark size).</summary>
+    public const int StandardGroupSize = 10;
 
-    /// <summary>Frames run after building so that the packs have settled and every group fights.</summary>
-    public const int SettleFrames = 120;
+    /// <summary>Frames run after building so that the packs have met and the crowd holds still.</summary>
+    public const int SettleFrames = 600;
 
     public readonly HeadlessHost Host;
     public readonly BattleScene Scene;
+    public readonly int Units;
 
-    public BenchBattle(int units, int perGroup = StandardGroupSize, int settleFrames = SettleFrames)
+    public BenchBattle(int units, int settleFrames = SettleFrames)
     {
+        Units = units;
         Host = new HeadlessHost(seed: 3);
         Log.WriteToConsole = false;
         var defs = BattleSetup.LoadDefinitions();
@@ -37,6 +43,7 @@ public sealed class BenchBattle : IDisposable
         var parameters = ParametersDef.Load();
         parameters.MaxSandboxGroup = 0;
         defs.Battle.spawnBigDefender = false;
+        defs.Battle.groupWanderSpeed = 0f;   // the groups hold their places on the ring
 
         var injector = new Injector(typeof(InjectAttribute));
         var dispatcher = new EventDispatcher();
@@ -52,33 +59,53 @@ public sealed class BenchBattle : IDisposable
         dispatcher.DispatchEvent(new JoystickMovingStartedEvent());
         foreach (var u in Scene.PlayerGroup.UnitController.ToArray()) u.DisableUnit();
 
-        int groupCount = Math.Max(2, units / perGroup);
-        int columns = (int)MathF.Ceiling(MathF.Sqrt(groupCount));
-        int rows = (groupCount + columns - 1) / columns;
+        int groupCount = GroupCount(units);
         var groups = new List<GroupController> { Scene.PlayerGroup };
         for (int i = 1; i < groupCount; i++) groups.Add(Scene.GroupManager.SpawnGroupController());
-        float spacing = GroupSpacing(perGroup);
+        var centres = RingCentres(groupCount);
         for (int i = 0; i < groups.Count; i++)
         {
-            groups[i].Transform.Position = new Vector3((i % columns - (columns - 1) / 2f) * spacing, (i / columns - (rows - 1) / 2f) * spacing, 0);
+            groups[i].UnitsType = i % 2 == 0 ? UnitType.Player : UnitType.Enemy;
+            groups[i].Transform.Position = new Vector3(centres[i], 0);
             var def = new GroupDef
             {
                 Name = "bench",
-                UnitGroup = { defs.Units[i % defs.Units.Count] },
-                MinValueSpawn = new[] { (byte)perGroup },
-                MaxValueSpawn = new[] { (byte)perGroup },
+                UnitGroup = { defs.Units[i / 2 % defs.Units.Count] },
+                MinValueSpawn = new[] { (byte)StandardGroupSize },
+                MaxValueSpawn = new[] { (byte)StandardGroupSize },
             };
             Scene.GroupManager.SpawnUnits(def, groups[i]);
         }
         Host.Frames(settleFrames);
     }
 
-    /// <summary>
-    /// The distance between neighbouring groups of the block: 1.6 units for groups of 10, growing with the
-    /// radius of a pack (the square root of its size), so that every size has the same crowd density and the
-    /// packs meet their neighbours at their edges, within reach of each other.
-    /// </summary>
-    public static float GroupSpacing(int perGroup) => 1.6f * MathF.Sqrt(Math.Max(perGroup, 10) / 10f);
+    /// <summary>The number of groups of a battle of <paramref name="units"/>: even, so that the sides alternate all around.</summary>
+    public static int GroupCount(int units)
+    {
+        int groups = Math.Max(2, units / StandardGroupSize);
+        if (groups % 2 != 0 || groups * StandardGroupSize != units)
+            throw new ArgumentException($"a benchmark battle holds an even number of groups of {StandardGroupSize}", nameof(units));
+        return groups;
+    }
+
+    /// <summary>The distance between neighbouring groups on the ring: their packs meet at their edges.</summary>
+    public const float GroupSpacing = 1.6f;
+
+    /// <summary>Where the groups stand: evenly on a circle whose neighbours are <see cref="GroupSpacing"/> apart.</summary>
+    public static Vector2[] RingCentres(int groups)
+    {
+        float radius = GroupSpacing / (2f * MathF.Sin(MathF.PI / groups));
+        var centres = new Vector2[groups];
+        for (int i = 0; i < groups; i++)
+        {
+            float angle = 2f * MathF.PI * i / groups;
+            centres[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+        }
+        return centres;
+    }
+
+    /// <summary>The contacts whose shapes touch, per unit: the physics step's work, the same at every size.</summary>
+    public double ContactsPerUnit => Physics2D.ContactCounts.Touching / (double)Units;
 
     public void Frame() => Host.Frame();
 
