@@ -146,6 +146,14 @@ public static class Routines
             return r;
         }
         s_active.Add(r);
+        var so = host.SceneObject;
+        var own = so._routines ??= new List<Routine>();
+        own.Add(r);
+        if (own.Count >= so._routinesPruneAt)
+        {
+            own.RemoveAll(static x => !x.IsRunning);
+            so._routinesPruneAt = Math.Max(8, own.Count * 2);
+        }
         Step(r);
         return r;
     }
@@ -159,7 +167,9 @@ public static class Routines
 
     internal static void StopAll(Component host)
     {
-        using var active = s_snapshots.Take(s_active);
+        var own = host.SceneObject._routines;
+        if (own == null || own.Count == 0) return;
+        using var active = s_snapshots.Take(own);
         foreach (var r in active.Items)
             if (ReferenceEquals(r.Host, host)) Stop(r);
     }
@@ -168,10 +178,12 @@ public static class Routines
 
     internal static void StopAllOn(SceneObject so)
     {
-        if (s_active.Count == 0) return;
-        using var active = s_snapshots.Take(s_active);
-        foreach (var r in active.Items)
-            if (ReferenceEquals(r.Host.SceneObject, so)) Stop(r);
+        var own = so._routines;
+        if (own == null || own.Count == 0) return;
+        using (var active = s_snapshots.Take(own))
+            foreach (var r in active.Items)
+                Stop(r);
+        own.Clear();   // every one of them has ended now
     }
 
     private static void Step(Routine r)
