@@ -12,7 +12,8 @@ public static class BattleSummary
 {
     public static readonly int[] Sizes = { 300, 600, 1000, 1500, 2000 };
     public const int Repeats = 5;
-    public const int TimedFrames = 240;
+    public const int TimedFrames = 480;
+    public const int ContactSampleFrames = 24;
     public const int LibrarySteps = 100;
 
     /// <summary>The largest spread of contacts per unit between sizes for the sizes to count as the same crowd.</summary>
@@ -51,7 +52,7 @@ public static class BattleSummary
             Console.WriteLine($"          per unit: frame {Spread(rs, x => x.FramePerUnitUs)} us, physics step {Spread(rs, x => x.PhysicsPerUnitUs)}, " +
                               $"the rest {Spread(rs, x => x.OwnPerUnitUs)}; the library's own part of the step {Spread(rs, x => x.LibraryPartMs * 1000 / units)}; " +
                               $"the library alone {Spread(rs, x => x.LibraryPerBodyUs)} us per body");
-            Console.WriteLine($"          touching contacts per unit: {Spread(rs, x => x.ContactsBefore)} when timing starts, {Spread(rs, x => x.ContactsAfter)} when it ends, " +
+            Console.WriteLine($"          touching contacts per unit: {Spread(rs, x => x.ContactsBefore)} in the first half of the timing, {Spread(rs, x => x.ContactsAfter)} in the second, " +
                               $"{Spread(rs, x => x.LibraryContacts)} in the library alone; {Summary.F(rs.Average(x => x.KbPerFrame), "F1")} KB allocated a frame");
         }
 
@@ -65,11 +66,11 @@ public static class BattleSummary
         Console.WriteLine($"   per-unit growth, 2000 over 300 units, median (lowest-highest) of {Repeats} rounds: whole frame {Spread(whole)}, " +
                           $"our own part {Spread(own)}, physics step {Spread(physics)} (the library's part of it {Spread(libraryPart)}), the library alone {Spread(library)}");
 
-        var contacts = Sizes.Select(s => Median(rounds[s].Select(x => x.ContactsBefore))).ToList();
+        var contacts = Sizes.Select(s => Median(rounds[s].Select(x => (x.ContactsBefore + x.ContactsAfter) / 2))).ToList();
         double contactSpread = contacts.Max() / contacts.Min() - 1;
         var drift = Sizes.Select(s => Median(rounds[s].Select(x => Math.Abs(x.ContactsAfter / x.ContactsBefore - 1)))).Max();
         Console.WriteLine($"   touching contacts per unit by size: {string.Join(", ", Sizes.Select((s, i) => $"{s} {Summary.F(contacts[i])}"))}; " +
-                          $"spread {Summary.F(contactSpread * 100, "F1")}%; largest change during timing {Summary.F(drift * 100, "F1")}%");
+                          $"spread {Summary.F(contactSpread * 100, "F1")}%; largest change between the halves of the timing {Summary.F(drift * 100, "F1")}%");
 
         double p95At1000 = frames[1000].Percentile(95), p95At2000 = frames[2000].Percentile(95);
         yield return new SummaryRow("battle 1000 units p95", Summary.F(p95At1000) + " ms", "< 4 ms", p95At1000 < 4);
@@ -86,16 +87,25 @@ public static class BattleSummary
         using var battle = new BenchBattle(units);
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        var round = new Round { Units = units, ContactsBefore = battle.ContactsPerUnit };
+        var round = new Round { Units = units };
         var (step0, library0, _) = Castellan.Engine.Physics2D.StepTimes;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var timings = Timings.Measure(TimedFrames, battle.Frame);
+        // A fighting crowd never holds quite still (units step in to strike between reloads): the contacts are
+        // counted between stretches of timed frames, and each half of the timing has its mean.
+        var timings = new Timings();
+        var contacts = new List<double>();
+        for (int done = 0; done < TimedFrames; done += ContactSampleFrames)
+        {
+            timings.AddRange(Timings.Measure(ContactSampleFrames, battle.Frame));
+            contacts.Add(battle.ContactsPerUnit);
+        }
         round.KbPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0 / TimedFrames;
         var (step1, library1, _) = Castellan.Engine.Physics2D.StepTimes;
+        round.ContactsBefore = contacts.Take(contacts.Count / 2).Average();
+        round.ContactsAfter = contacts.Skip(contacts.Count / 2).Average();
         round.FrameMs = timings.Mean;
         round.PhysicsMs = (step1 - step0).TotalMilliseconds / TimedFrames;
         round.LibraryPartMs = (library1 - library0).TotalMilliseconds / TimedFrames;
-        round.ContactsAfter = battle.ContactsPerUnit;
 
         var alone = new PhysicsLibraryCrowd(battle);
         GC.Collect();

@@ -22,7 +22,17 @@ public static class Program
             // a battle run for a while and nothing else, for a profiler: "battle-frames UNITS SECONDS"
             int units = args.Length > 1 ? int.Parse(args[1]) : 2000;
             double seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
-            using var battle = new BenchBattle(units);
+            using var battle = new BenchBattle(units, settleFrames: args.Length > 3 ? int.Parse(args[3]) : BenchBattle.SettleFrames);
+            if (args.Length > 3)
+            {
+                // "battle-frames UNITS SECONDS 0": how the crowd settles, the contacts per unit every second of game time
+                for (int s = 0; s < seconds; s++)
+                {
+                    battle.Host.Frames(Castellan.Engine.HeadlessHost.FramesPerSecond);
+                    Console.WriteLine($"{s + 1} s: {battle.ContactsPerUnit:F3} touching contacts per unit");
+                }
+                return 0;
+            }
             var clock = System.Diagnostics.Stopwatch.StartNew();
             int frames = 0;
             while (clock.Elapsed.TotalSeconds < seconds) { battle.Frame(); frames++; }
