@@ -8,7 +8,8 @@ namespace Castellan;
 /// Writes one line per frame for measurements: wall milliseconds since the process started at the frame's
 /// start and after its drawing, the frame's game time, the active scene, the number of garbage collections so far
 /// (all generations, then the second generation's) and the bytes this thread allocated so far. The header line holds the
-/// milliseconds from the process start to the first line of our own code.
+/// milliseconds from the process start to the first line of our own code; the last line, how many frames were copied
+/// to the window whole from a read-back texture.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
@@ -20,6 +21,9 @@ public sealed class FrameLog : IDisposable
 
     /// <summary>When above 0, the game quits after this many frames of the scene "Game" (for runs in real time).</summary>
     public int QuitAfterGameFrames { get; init; }
+
+    /// <summary>The window's count of frames copied to it whole, written when the log closes.</summary>
+    public Func<int>? CopiedToWindow { get; set; }
 
     public FrameLog(string path)
     {
@@ -49,6 +53,7 @@ public sealed class FrameLog : IDisposable
     {
         Runtime.RemovePhaseHook(FramePhase.Input, "frame-log");
         Runtime.RemovePhaseHook(FramePhase.Render, "frame-log");
+        if (CopiedToWindow != null) _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# copied {CopiedToWindow()}"));
         _writer.Dispose();
     }
 }

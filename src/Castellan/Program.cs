@@ -54,8 +54,9 @@ public static class Program
         using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         try
         {
-            using var host = new WindowHost(windowOptions, _ =>
+            using var host = new WindowHost(windowOptions, window =>
             {
+                if (frameLog != null) frameLog.CopiedToWindow = () => window.FramesCopiedToWindow;
                 frameLog?.Install();
                 LoadScene(options);
             });

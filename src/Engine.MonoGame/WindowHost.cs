@@ -199,9 +199,10 @@ public class WindowHost : Game
         if (IsScreenshotRun) Clock.Advance(TimeSpan.FromSeconds(dt));
         UpdateScreenSize();
         if (_options.Script == null) FeedInput(); // a scripted run's input is the script's
-        // A screenshot run draws into a texture of the back buffer's size: an offscreen window's own surface
-        // keeps the size it was created with, whatever the back buffer says.
-        var capture = IsScreenshotRun ? CaptureTarget() : null;
+        // A frame whose picture is written draws into a texture of the back buffer's size (an offscreen window's own
+        // surface keeps the size it was created with, whatever the back buffer says), then copies it to the window.
+        // The other frames of a screenshot run draw straight to the window, as a player's frames do.
+        var capture = CapturesThisFrame ? CaptureTarget() : null;
         GraphicsDevice.SetRenderTarget(capture);
         _drawing = _options.Script == null || _scriptDraws || _pendingShot != null;
         try { Runtime.Tick(dt); }
@@ -218,6 +219,11 @@ public class WindowHost : Game
         }
         if (Application.IsQuitting) Exit();
     }
+
+    /// <summary>Whether the frame about to be drawn is read back: every frame of a scripted run (its steps may take a
+    /// shot of any frame), the last frame of a screenshot run.</summary>
+    private bool CapturesThisFrame =>
+        _options.Script != null || (_options.ScreenshotPath != null && _framesDrawn + 1 >= Math.Max(1, _options.ScreenshotFrames));
 
     /// <summary>Draws the engine's scenes as they are now (no frame runs) and writes the picture to a PNG file, each
     /// side divided by <paramref name="scale"/>.</summary>
@@ -295,8 +301,12 @@ public class WindowHost : Game
         return _capture;
     }
 
+    /// <summary>Frames drawn into the read-back texture and copied to the window (a copy of the whole screen each).</summary>
+    public int FramesCopiedToWindow { get; private set; }
+
     private void CopyToWindow(RenderTarget2D capture)
     {
+        FramesCopiedToWindow++;
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(capture, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
