@@ -17,6 +17,7 @@ public static class Program
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length == 0 ? new[] { "--filter", "*" } : rest);
             return 0;
         }
+        if (args.Length > 0 && args[0] == "plain-sprites") return PlainSprites.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "battle-frames")
         {
             // a battle run for a while and nothing else, for a profiler: "battle-frames UNITS SECONDS"

@@ -109,10 +109,27 @@ public static class WindowSummary
         yield return new SummaryRow("city scene in the window, median frame period", F($"{period.Median:F2} ms"), "", null);
     }
 
+    /// <summary>The largest cost of a presented frame of the game over the plain program drawing the same sprites.</summary>
+    public const double PlainRatioTarget = 1.1;
+
+    public const int DrawFrames = 400, DrawSkipped = 100;
+
     private static IEnumerable<SummaryRow> Draw(string check, string name)
     {
-        var log = RunGame(400, resumeCity: false, new[] { "--draw-check", check });
-        var frames = log.Frames.Skip(100).ToList();
+        var record = Path.Combine(Path.GetTempPath(), "castellan-drawrecord-" + Guid.NewGuid().ToString("N"));
+        Log log;
+        List<double> plain;
+        try
+        {
+            log = RunGame(DrawFrames, resumeCity: false, new[] { "--draw-check", check, "--draw-record", record });
+            plain = RunPlain(record, DrawFrames, out int sprites, out long bytes);
+            Console.WriteLine(F($"   {name}: the last frame drew {sprites} sprites from {bytes / 1024.0 / 1024.0:F1} MB of textures"));
+        }
+        finally
+        {
+            try { File.Delete(record); } catch (IOException) { }
+        }
+        var frames = log.Frames.Skip(DrawSkipped).ToList();
         var work = new Timings();
         foreach (var f in frames) work.Add(f.Work);
         var period = new Timings();
@@ -121,6 +138,52 @@ public static class WindowSummary
         Console.WriteLine($"   {name}: frame period {period}");
         yield return new SummaryRow($"draw: {name}, frame work median / p95", F($"{work.Median:F2} / {work.Percentile(95):F2} ms"), "", null);
         yield return new SummaryRow($"draw: {name}, frame period median", F($"{period.Median:F2} ms"), "", null);
+        // the presented frame: from one frame's start to the next, drawing as fast as it goes, beside the plain
+        // program's drawing the same sprites in a window of the same size
+        var plainPeriod = new Timings();
+        foreach (var p in plain.Skip(DrawSkipped)) plainPeriod.Add(p);
+        double ratio = period.Median / plainPeriod.Median;
+        Console.WriteLine($"   {name}: the plain program's frame period {plainPeriod}");
+        yield return new SummaryRow($"draw: {name}, presented frame over the plain program's (median)",
+            F($"{ratio:F2} ({period.Median:F2} / {plainPeriod.Median:F2} ms)"), F($"<= {PlainRatioTarget:F2}"), ratio <= PlainRatioTarget);
+    }
+
+    /// <summary>Runs this program's plain drawing of a recorded frame (see <see cref="PlainSprites"/>) in its own
+    /// process, offscreen like the game; returns its frame periods.</summary>
+    private static List<double> RunPlain(string record, int frames, out int sprites, out long textureBytes)
+    {
+        using (var file = new BinaryReader(File.OpenRead(record)))
+        {
+            file.ReadInt32(); file.ReadInt32();
+            int textures = file.ReadInt32();
+            textureBytes = 0;
+            for (int t = 0; t < textures; t++)
+            {
+                int w = file.ReadInt32(), h = file.ReadInt32();
+                textureBytes += 4L * w * h;
+                file.BaseStream.Seek(4L * w * h, SeekOrigin.Current);
+            }
+            sprites = file.ReadInt32();
+        }
+        var logPath = record + ".plain.txt";
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(typeof(PlainSprites).Assembly.Location);
+            foreach (var a in new[] { "plain-sprites", record, frames.ToString(CultureInfo.InvariantCulture), logPath }) psi.ArgumentList.Add(a);
+            psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            using var process = Process.Start(psi)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(5))) { process.Kill(true); throw new TimeoutException("the plain program did not finish"); }
+            if (process.ExitCode != 0) throw new InvalidOperationException($"the plain program exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
+            var starts = File.ReadAllLines(logPath).Select(l => D(l.Split(' ')[0])).ToList();
+            return Enumerable.Range(0, Math.Max(0, starts.Count - 1)).Select(i => starts[i + 1] - starts[i]).ToList();
+        }
+        finally
+        {
+            try { File.Delete(logPath); } catch (IOException) { }
+        }
     }
 
     private static List<double> Periods(List<Frame> frames) =>

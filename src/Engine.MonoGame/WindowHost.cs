@@ -20,6 +20,9 @@ public sealed record WindowHostOptions
 
     public int ScreenshotFrames { get; init; } = 120;
 
+    /// <summary>When set with <see cref="ScreenshotPath"/>, the last frame's sprites are written there (see <see cref="DrawRecording"/>).</summary>
+    public string? DrawRecordPath { get; init; }
+
     /// <summary>Where the wall clock of a screenshot run starts (the system's time when unset). A screenshot run's
     /// clock is manual: it moves 1/120 s with every frame, so two runs of the same frames draw the same pictures.</summary>
     public DateTime? ScreenshotClock { get; init; }
@@ -205,9 +208,12 @@ public class WindowHost : Game
         var capture = CapturesThisFrame ? CaptureTarget() : null;
         GraphicsDevice.SetRenderTarget(capture);
         _drawing = _options.Script == null || _scriptDraws || _pendingShot != null;
+        bool record = capture != null && _options.Script == null && _options.DrawRecordPath != null;
+        if (record) DrawRecording.Start();
         try { Runtime.Tick(dt); }
         finally { _drawing = false; }
         GraphicsDevice.SetRenderTarget(null);
+        if (record) DrawRecording.Finish(_options.DrawRecordPath!, capture!.Width, capture.Height);
         _framesDrawn++;
         if (capture != null) CopyToWindow(capture);
         base.Draw(gameTime);
