@@ -7,7 +7,8 @@ namespace Castellan;
 /// <summary>
 /// Writes one line per frame for measurements: wall milliseconds since the process started at the frame's
 /// start and after its drawing, the frame's game time, the active scene, the number of garbage collections so far
-/// (all generations, then the second generation's) and the bytes this thread allocated so far. The header line holds the
+/// (all generations, then the second generation's), the bytes this thread allocated so far and the wall
+/// milliseconds at which the frame's drawing began (its update done; the frame's start when it drew nothing). The header line holds the
 /// milliseconds from the process start to the first line of our own code; the last line, how many frames were copied
 /// to the window whole from a read-back texture.
 /// </summary>
@@ -16,7 +17,7 @@ public sealed class FrameLog : IDisposable
     private readonly StreamWriter _writer;
     private readonly Stopwatch _clock;
     private readonly double _startOffsetMs;
-    private double _frameStart;
+    private double _frameStart, _drawStart;
     private int _gameFrames;
 
     /// <summary>When above 0, the game quits after this many frames of the scene "Game" (for runs in real time).</summary>
@@ -39,15 +40,18 @@ public sealed class FrameLog : IDisposable
     /// <summary>Hooks the frame's first phase and, after the window's own drawing, the render phase.</summary>
     public void Install()
     {
-        Runtime.AddPhaseHook(FramePhase.Input, "frame-log", () => _frameStart = Now);
+        Runtime.AddPhaseHook(FramePhase.Input, "frame-log", () => _frameStart = _drawStart = Now);
         Runtime.AddPhaseHook(FramePhase.Render, "frame-log", () =>
         {
             var scene = SceneManager.ActiveScene.Name;
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()}"));
+                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()} {_drawStart:F3}"));
             if (QuitAfterGameFrames > 0 && scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
         });
     }
+
+    /// <summary>Notes that the frame's drawing begins now.</summary>
+    public void MarkDrawStart() => _drawStart = Now;
 
     public void Dispose()
     {

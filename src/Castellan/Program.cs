@@ -57,7 +57,11 @@ public static class Program
         {
             using var host = new WindowHost(windowOptions, window =>
             {
-                if (frameLog != null) frameLog.CopiedToWindow = () => window.FramesCopiedToWindow;
+                if (frameLog != null)
+                {
+                    frameLog.CopiedToWindow = () => window.FramesCopiedToWindow;
+                    window.DrawStarting += frameLog.MarkDrawStart;
+                }
                 frameLog?.Install();
                 LoadScene(options);
             });

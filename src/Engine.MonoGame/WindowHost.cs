@@ -244,9 +244,13 @@ public class WindowHost : Game
         return Screenshot.Write(capture, path, scale);
     }
 
+    /// <summary>Raised when a frame's drawing begins (after its update), for measurements.</summary>
+    public event Action? DrawStarting;
+
     private void RenderFrame()
     {
         if (!_drawing || _world == null || _overlayContext == null) return;
+        DrawStarting?.Invoke();
         var (w, h) = (Screen.Width, Screen.Height);
         _overlayContext.ScreenWidth = w;
         _overlayContext.ScreenHeight = h;
