@@ -163,13 +163,25 @@ public static class WindowSummary
         using (var file = new BinaryReader(File.OpenRead(record)))
         {
             file.ReadInt32(); file.ReadInt32();
+            int states = file.ReadInt32();
+            file.BaseStream.Seek(states * 12L * 4, SeekOrigin.Current);
             int textures = file.ReadInt32();
             textureBytes = 0;
             for (int t = 0; t < textures; t++)
             {
-                int w = file.ReadInt32(), h = file.ReadInt32();
-                textureBytes += 4L * w * h;
-                file.BaseStream.Seek(4L * w * h, SeekOrigin.Current);
+                int w = file.ReadInt32(), h = file.ReadInt32(), levels = file.ReadInt32();
+                for (int level = 0; level < levels; level++)
+                {
+                    long bytes = 4L * Math.Max(1, w >> level) * Math.Max(1, h >> level);
+                    textureBytes += bytes;
+                    file.BaseStream.Seek(bytes, SeekOrigin.Current);
+                }
+            }
+            int meshes = file.ReadInt32();
+            for (int m = 0; m < meshes; m++)
+            {
+                file.BaseStream.Seek(file.ReadInt32() * 20L, SeekOrigin.Current);
+                file.BaseStream.Seek(file.ReadInt32() * 4L + 4 * 4 + 16 * 4, SeekOrigin.Current);
             }
             sprites = file.ReadInt32();
         }

@@ -150,8 +150,11 @@ public sealed class CanvasDrawer : IOverlayDrawer
         }
     }
 
-    private static void BeginBatch(OverlayContext context) =>
+    private static void BeginBatch(OverlayContext context)
+    {
         context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, s_scissor);
+        DrawRecording.Batch(BlendState.AlphaBlend, SamplerState.LinearClamp);
+    }
 
     // ---- placement ----
 

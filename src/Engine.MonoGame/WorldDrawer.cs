@@ -187,6 +187,7 @@ public sealed class WorldDrawer : IDisposable
             return;
         }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        DrawRecording.Batch(BlendState.Opaque, SamplerState.PointClamp);
         _batch.Draw(_textures.White, new XnaRectangle(0, 0, rect.Width, rect.Height), DrawColors.Opaque(color));
         DrawRecording.Draw(_textures.White, new XnaRectangle(0, 0, rect.Width, rect.Height), null, DrawColors.Opaque(color));
         _batch.End();
@@ -282,8 +283,11 @@ public sealed class WorldDrawer : IDisposable
         _batch.End();
     }
 
-    private void BeginWorldBatch() =>
+    private void BeginWorldBatch()
+    {
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, RasterizerState.CullNone);
+        DrawRecording.Batch(BlendState.AlphaBlend, _sampler);
+    }
 
     private SamplerState _sampler = SamplerState.LinearClamp;
 
