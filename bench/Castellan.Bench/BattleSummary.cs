@@ -21,14 +21,15 @@ public static class BattleSummary
 
     private sealed class Round
     {
-        public double FrameMs, PhysicsMs, LibraryPartMs, LibraryAloneMs;
+        public double FrameMs, PhysicsMs, LibraryPartMs, LibraryAloneMs, LibraryEvictedMs;
         public double ContactsBefore, ContactsAfter, LibraryContacts;
         public double KbPerFrame;
-        public int Units;
+        public int Units, PhysicsSteps;
         public double OwnPerUnitUs => (FrameMs - PhysicsMs) * 1000 / Units;
         public double PhysicsPerUnitUs => PhysicsMs * 1000 / Units;
         public double FramePerUnitUs => FrameMs * 1000 / Units;
         public double LibraryPerBodyUs => LibraryAloneMs * 1000 / Units;
+        public double LibraryEvictedPerBodyUs => LibraryEvictedMs * 1000 / Units;
     }
 
     public static IEnumerable<SummaryRow> Run()
@@ -62,6 +63,13 @@ public static class BattleSummary
         var library = Enumerable.Range(0, Repeats).Select(r => Growth(r, x => x.LibraryPerBodyUs)).ToList();
         var libraryPart = Enumerable.Range(0, Repeats).Select(r => Growth(r, x => x.LibraryPartMs)).Select(g => g * 300 / 2000).ToList();
         var whole = Enumerable.Range(0, Repeats).Select(r => Growth(r, x => x.FramePerUnitUs)).ToList();
+        var evicted = Enumerable.Range(0, Repeats).Select(r => Growth(r, x => x.LibraryEvictedPerBodyUs)).ToList();
+        // in the game a step takes this many times the library's own step alone (at 300 and at 2000 units)
+        double InGame(int units) => Median(rounds[units].Select(x => x.LibraryPartMs / (x.LibraryAloneMs * (x.PhysicsSteps / (double)TimedFrames))));
+        double EvictedOverAlone(int units) => Median(rounds[units].Select(x => x.LibraryEvictedMs / x.LibraryAloneMs));
+        Console.WriteLine($"   the library's step in the game over the library alone: {Summary.F(InGame(300))} at 300 units, {Summary.F(InGame(2000))} at 2000; " +
+                          $"the library alone after its data was evicted, over alone: {Summary.F(EvictedOverAlone(300))} at 300, {Summary.F(EvictedOverAlone(2000))} at 2000; " +
+                          $"its per-body growth then {Spread(evicted)}");
         var physicsOverLibrary = Enumerable.Range(0, Repeats).Select(r => physics[r] / library[r]).ToList();
         Console.WriteLine($"   per-unit growth, 2000 over 300 units, median (lowest-highest) of {Repeats} rounds: whole frame {Spread(whole)}, " +
                           $"our own part {Spread(own)}, physics step {Spread(physics)} (the library's part of it {Spread(libraryPart)}), the library alone {Spread(library)}");
@@ -80,18 +88,38 @@ public static class BattleSummary
         yield return new SummaryRow("battle physics step per-unit growth over the library's", Spread(physicsOverLibrary), "<= 1.10", Median(physicsOverLibrary) <= 1.10);
         yield return new SummaryRow("battle per-unit cost, whole frame, 2000 over 300", Spread(whole), "", null);
         yield return new SummaryRow("physics library alone, per-body step cost, 2000 over 300", Spread(library), "", null);
+        yield return new SummaryRow("physics library alone, its data evicted before each step, 2000 over 300", Spread(evicted), "", null);
+
+        // the same sizes with every group fighting its neighbours (its contacts swing while it fights)
+        var fighting = new Dictionary<int, List<Round>> { [300] = new(), [2000] = new() };
+        var fightingFrames = new Timings();
+        for (int r = 0; r < FightingRepeats; r++)
+            foreach (var units in fighting.Keys)
+            {
+                var (round, timings) = Measure(units, fights: true);
+                fighting[units].Add(round);
+                if (units == 2000) fightingFrames.AddRange(timings);
+            }
+        var fightingOwn = Enumerable.Range(0, FightingRepeats).Select(r => fighting[2000][r].OwnPerUnitUs / fighting[300][r].OwnPerUnitUs).ToList();
+        var fightingPhysics = Enumerable.Range(0, FightingRepeats).Select(r => fighting[2000][r].PhysicsPerUnitUs / fighting[300][r].PhysicsPerUnitUs).ToList();
+        Console.WriteLine($"   fighting: 2000 units {fightingFrames}; per-unit growth from 300, our own part {Spread(fightingOwn)}, physics step {Spread(fightingPhysics)}; " +
+                          $"touching contacts per unit {Spread(fighting[300], x => (x.ContactsBefore + x.ContactsAfter) / 2)} at 300, {Spread(fighting[2000], x => (x.ContactsBefore + x.ContactsAfter) / 2)} at 2000");
+        yield return new SummaryRow("battle 2000 units, every group fighting, p95", Summary.F(fightingFrames.Percentile(95)) + " ms", "", null);
+        yield return new SummaryRow("battle, every group fighting, per-unit cost but physics, 2000 over 300", Spread(fightingOwn), "", null);
     }
 
-    private static (Round, Timings) Measure(int units)
+    public const int FightingRepeats = 3;
+
+    private static (Round, Timings) Measure(int units, bool fights = false)
     {
-        using var battle = new BenchBattle(units);
+        using var battle = new BenchBattle(units, fights: fights);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         var round = new Round { Units = units };
-        var (step0, library0, _) = Castellan.Engine.Physics2D.StepTimes;
+        var (step0, library0, steps0) = Castellan.Engine.Physics2D.StepTimes;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        // A fighting crowd never holds quite still (units step in to strike between reloads): the contacts are
-        // counted between stretches of timed frames, and each half of the timing has its mean.
+        // The contacts are counted between stretches of timed frames, and each half of the timing has its mean:
+        // they show that the crowd holds still (a fighting one does not).
         var timings = new Timings();
         var contacts = new List<double>();
         for (int done = 0; done < TimedFrames; done += ContactSampleFrames)
@@ -100,7 +128,8 @@ public static class BattleSummary
             contacts.Add(battle.ContactsPerUnit);
         }
         round.KbPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 1024.0 / TimedFrames;
-        var (step1, library1, _) = Castellan.Engine.Physics2D.StepTimes;
+        var (step1, library1, steps1) = Castellan.Engine.Physics2D.StepTimes;
+        round.PhysicsSteps = steps1 - steps0;
         round.ContactsBefore = contacts.Take(contacts.Count / 2).Average();
         round.ContactsAfter = contacts.Skip(contacts.Count / 2).Average();
         round.FrameMs = timings.Mean;
@@ -111,6 +140,7 @@ public static class BattleSummary
         GC.Collect();
         GC.WaitForPendingFinalizers();
         round.LibraryAloneMs = alone.MeanStepMs(LibrarySteps);
+        if (units is 300 or 2000 && !fights) round.LibraryEvictedMs = alone.MeanStepMsAfterEviction(LibrarySteps);
         round.LibraryContacts = alone.Touching / (double)units;
         return (round, timings);
     }

@@ -93,6 +93,29 @@ public sealed class PhysicsLibraryCrowd
         return t.Mean;
     }
 
+    private static byte[]? s_evict;
+
+    /// <summary>Mean step time in milliseconds over <paramref name="steps"/> steps, each after reading
+    /// <paramref name="megabytes"/> of other memory (untimed), as a frame's other work does between two steps: the
+    /// library's data is no longer in the processor's caches when it steps.</summary>
+    public double MeanStepMsAfterEviction(int steps, int megabytes = 64)
+    {
+        var buffer = s_evict ??= new byte[megabytes << 20];
+        var t = new Timings();
+        var sw = new Stopwatch();
+        long sum = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            for (int k = 0; k < buffer.Length; k += 64) sum += buffer[k]++;
+            sw.Restart();
+            StepOnce();
+            sw.Stop();
+            t.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        GC.KeepAlive(sum);
+        return t.Mean;
+    }
+
     /// <summary>Steps a crowd for <paramref name="seconds"/> of wall time, so that the library's code is optimised
     /// before anything is timed (the runtime's move to optimised code runs on its own clock).</summary>
     public static void WarmUp(BenchBattle battle, double seconds)
