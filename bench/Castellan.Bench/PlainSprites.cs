@@ -169,6 +169,11 @@ public sealed class PlainSprites : Microsoft.Xna.Framework.Game
             else _batch.Draw(texture, s.Position, s.Source, s.Color, s.Rotation, s.Origin, s.Scale, s.Effects, 0f);
         }
         if (state >= 0) _batch!.End();
+        if (_drawn + 1 == _frames)
+        {
+            var m = GraphicsDevice.Metrics;
+            Console.WriteLine($"plain: {m.DrawCount} draw calls, {m.SpriteCount} sprites, {m.PrimitiveCount} triangles, {m.TextureCount} texture binds, {m.ClearCount} clears, {m.TargetCount} target switches");
+        }
         base.Draw(gameTime);
         _log.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{start:F3} {_clock.Elapsed.TotalMilliseconds:F3}"));
         if (++_drawn >= _frames) Exit();

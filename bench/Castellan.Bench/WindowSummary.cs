@@ -197,6 +197,8 @@ public static class WindowSummary
             var stderr = process.StandardError.ReadToEndAsync();
             if (!process.WaitForExit(TimeSpan.FromMinutes(5))) { process.Kill(true); throw new TimeoutException("the plain program did not finish"); }
             if (process.ExitCode != 0) throw new InvalidOperationException($"the plain program exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
+            foreach (var line in stdout.Result.Split('\n').Where(l => l.StartsWith("plain:", StringComparison.Ordinal)))
+                Console.WriteLine("   " + line.Trim());
             var starts = File.ReadAllLines(logPath).Select(l => D(l.Split(' ')[0])).ToList();
             return Enumerable.Range(0, Math.Max(0, starts.Count - 1)).Select(i => starts[i + 1] - starts[i]).ToList();
         }
@@ -241,6 +243,9 @@ public static class WindowSummary
             if (!process.WaitForExit(TimeSpan.FromMinutes(5))) { process.Kill(true); throw new TimeoutException("the game did not finish"); }
             if (process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
             if (keepStartProfile && File.Exists(profile)) s_startProfile = File.ReadAllBytes(profile);
+            // the drawing record's line: the device's own counts of the recorded frame's drawing
+            foreach (var line in (stdout.Result + "\n" + stderr.Result).Split('\n').Where(l => l.Contains("Drawing record:", StringComparison.Ordinal)))
+                Console.WriteLine("   game: " + line[(line.IndexOf("Drawing record:", StringComparison.Ordinal) + 16)..].Trim());
             return Parse(File.ReadAllLines(logPath));
         }
         finally

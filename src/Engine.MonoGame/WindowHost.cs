@@ -213,7 +213,12 @@ public class WindowHost : Game
         try { Runtime.Tick(dt); }
         finally { _drawing = false; }
         GraphicsDevice.SetRenderTarget(null);
-        if (record) DrawRecording.Finish(_options.DrawRecordPath!, capture!.Width, capture.Height);
+        if (record)
+        {
+            var m = GraphicsDevice.Metrics;
+            Log.Info($"Drawing record: {m.DrawCount} draw calls, {m.SpriteCount} sprites, {m.PrimitiveCount} triangles, {m.TextureCount} texture binds, {m.ClearCount} clears, {m.TargetCount} target switches");
+            DrawRecording.Finish(_options.DrawRecordPath!, capture!.Width, capture.Height);
+        }
         _framesDrawn++;
         if (capture != null) CopyToWindow(capture);
         base.Draw(gameTime);
