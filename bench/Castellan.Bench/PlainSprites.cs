@@ -165,8 +165,8 @@ public sealed class PlainSprites : Microsoft.Xna.Framework.Game
                 _batch!.Begin(SpriteSortMode.Deferred, _states[state].Blend, _states[state].Sampler, DepthStencilState.None, RasterizerState.CullNone);
             }
             var texture = _textures[s.Texture];
-            if (s.Destination is { } d) _batch.Draw(texture, d, s.Source, s.Color, s.Rotation, s.Origin, s.Effects, 0f);
-            else _batch.Draw(texture, s.Position, s.Source, s.Color, s.Rotation, s.Origin, s.Scale, s.Effects, 0f);
+            if (s.Destination is { } d) _batch!.Draw(texture, d, s.Source, s.Color, s.Rotation, s.Origin, s.Effects, 0f);
+            else _batch!.Draw(texture, s.Position, s.Source, s.Color, s.Rotation, s.Origin, s.Scale, s.Effects, 0f);
         }
         if (state >= 0) _batch!.End();
         if (_drawn + 1 == _frames)
