@@ -52,13 +52,19 @@ public static class Program
             Script = options.ShotScript == null ? null : ShotScripts.All[options.ShotScript],
             ShotFolder = options.ShotFolder ?? ".",
             ShotScale = options.ShotScale,
+            DrawRecordPath = options.DrawRecordPath,
         };
         using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         WindowHost? host = null;
         try
         {
-            host = new WindowHost(windowOptions, _ =>
+            host = new WindowHost(windowOptions, window =>
             {
+                if (frameLog != null)
+                {
+                    frameLog.CopiedToWindow = () => window.FramesCopiedToWindow;
+                    window.DrawStarting += frameLog.MarkDrawStart;
+                }
                 frameLog?.Install();
                 LoadScene(options);
             });
@@ -134,6 +140,10 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
 
     public DateTime? Clock { get; init; }
 
+    /// <summary>Hidden, for the window benchmark: <c>--draw-record FILE</c> writes down the sprites of a screenshot
+    /// run's last frame, for a plain program to draw the same.</summary>
+    public string? DrawRecordPath { get; init; }
+
     public const int DefaultFrames = 120;
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
@@ -153,6 +163,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         string? frameLog = null;
         int quitAfter = 0;
         string? drawCheck = null;
+        string? drawRecord = null;
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -174,6 +185,9 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                 case "--draw-check":
                     if (i + 1 >= args.Length || !DrawChecks.IsKnown(args[i + 1])) { error = "--draw-check needs city or battle"; return false; }
                     drawCheck = args[++i];
+                    break;
+                case "--draw-record":
+                    if (!TryFileName(args, ref i, out drawRecord, out error)) return false;
                     break;
                 case "--battle":
                     battle = true;
@@ -221,7 +235,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         }
         options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck)
         {
-            ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock,
+            ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock, DrawRecordPath = drawRecord,
         };
         return true;
     }

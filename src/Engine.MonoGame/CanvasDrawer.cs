@@ -150,8 +150,11 @@ public sealed class CanvasDrawer : IOverlayDrawer
         }
     }
 
-    private static void BeginBatch(OverlayContext context) =>
+    private static void BeginBatch(OverlayContext context)
+    {
         context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, s_scissor);
+        DrawRecording.Batch(BlendState.AlphaBlend, SamplerState.LinearClamp);
+    }
 
     // ---- placement ----
 
@@ -233,6 +236,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
             var x0 = at.X + offset.X;
             var y0 = at.Y - offset.Y - sizePx.Y;
             context.Batch.Draw(texture, new XnaRectangle((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(sizePx.X), (int)MathF.Round(sizePx.Y)), colour);
+            DrawRecording.Draw(texture, new XnaRectangle((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(sizePx.X), (int)MathF.Round(sizePx.Y)), null, colour);
             return;
         }
         foreach (var p in _pieces)
@@ -387,7 +391,8 @@ public sealed class CanvasDrawer : IOverlayDrawer
         var at = ToScreen(rt.TransformPoint(new Vector3(x, top, 0)), canvas, screenH);
         var alignment = col switch { 0 => TextHorizontalAlignment.Left, 1 => TextHorizontalAlignment.Center, _ => TextHorizontalAlignment.Right };
         var scale = new XnaVector2(fx * k * kx / ky, k);
-        layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
+        if (DrawRecording.Active) layout.Draw(new DrawRecording.TextRenderer(context.Batch), at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
+        else layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
         var cached = _texts.GetValue(text, _ => new CachedText());
         if (cached.Sprites.Count > 0) DrawInlineSprites(context, layout, cached.Sprites, at, scale, col, colour.A);
     }
@@ -415,6 +420,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
                         (int)MathF.Round(left), (int)MathF.Round(at.Y + (y + line.Size.Y - size.Y) * scale.Y),
                         (int)MathF.Round(width), (int)MathF.Round(size.Y * scale.Y));
                     context.Batch.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+                    DrawRecording.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
                 }
                 x += chunk.Size.X;
             }
