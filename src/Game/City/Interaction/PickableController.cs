@@ -231,6 +231,28 @@ public class PickableController : Component, IBuildingPicking
 
     public void SelectPickable(float x, float y) => SelectAt(new Vector3(x, y, 0f));
 
+    public void SelectPickableItself(Collider2D collider)
+    {
+        var centre = collider.Bounds.Center;
+        if (_cameraController != null) _cameraController.MoveRTSCameraToPosition(centre);
+        CityRoutines.Run(SelectAtEndOfFrame(collider));
+    }
+
+    public bool IsSelected(Collider2D collider)
+    {
+        var own = collider.GetComponentInParent<Pickable>(includeInactive: true);
+        return own != null && _pickingController != null && ReferenceEquals(_pickingController.CurrentSelection, own.Transform);
+    }
+
+    // As a click would, at the end of the frame; but the pickable itself, not whatever is in front of it there.
+    private IEnumerator SelectAtEndOfFrame(Collider2D collider)
+    {
+        yield return new WaitEndOfFrame();
+        var own = collider != null ? collider.GetComponentInParent<Pickable>(includeInactive: true) : null;
+        if (own == null || _pickingController == null) yield break;
+        _pickingController.Select(own);
+    }
+
     private void SelectAt(Vector3 world, Collider2D? target = null)
     {
         if (_cameraController != null) _cameraController.MoveRTSCameraToPosition(world);
