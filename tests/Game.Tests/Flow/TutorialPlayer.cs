@@ -324,7 +324,7 @@ public sealed class TutorialPlayer : IDisposable
             TapCollectIcon(walls);
             Assert.Equal(2, walls.GetCurrentLevel().LevelNumber);
             _host.Frames(2);
-            Assert.Equal("Build City Hall", State);
+            Assert.Equal("Walls Details", State);
         });
 
         _host.Step("the repaired walls' details show; the player closes them", () =>
@@ -336,6 +336,7 @@ public sealed class TutorialPlayer : IDisposable
             _host.Tap(info.CloseButton!);
             _host.Seconds(1);
             Assert.False(info != null && info.SceneObject.ActiveInHierarchy, "the details stayed open");
+            Assert.Equal("Build City Hall", State);
         });
 
         BuildFromTheMenu(BuildingId.CityHall, "Build Builders Hut");

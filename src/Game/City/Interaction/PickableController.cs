@@ -291,6 +291,32 @@ public class PickableController : Component, IBuildingPicking
         bool Picks(Vector2 p) => ReferenceEquals(_pickingController!.PickAt(p), own);
     }
 
+    /// <summary>The camera the city's taps are picked with.</summary>
+    public Camera? PickingCamera => _pickingController?.Camera ?? Camera.Main;
+
+    /// <summary>
+    /// A point of the screen, inside its edges by <paramref name="margin"/> pixels, where a tap picks the object
+    /// of the collider itself and lands on no interface: its centre when it does, else the first of a few points
+    /// across its bounds that does; none when no such point is in view.
+    /// </summary>
+    public Vector2? TapPointOf(Collider2D target, float margin = 40f)
+    {
+        var camera = PickingCamera;
+        var own = target.GetComponentInParent<Pickable>(includeInactive: true);
+        if (camera == null || _pickingController == null || own == null) return null;
+        var b = target.Bounds;
+        for (var i = -1; i < s_tryFractions.Length; i++)
+        {
+            var world = i < 0 ? b.Center : new Vector3(b.Min.X + s_tryFractions[i].X * b.Size.X, b.Min.Y + s_tryFractions[i].Y * b.Size.Y, 0f);
+            var s = camera.WorldToScreenPoint(world);
+            var p = new Vector2(s.X, s.Y);
+            if (p.X > margin && p.Y > margin && p.X < Screen.Width - margin && p.Y < Screen.Height - margin
+                && ReferenceEquals(_pickingController.PickAt(p), own) && !EventSystem.IsPointerOverUI(p))
+                return p;
+        }
+        return null;
+    }
+
     private static readonly (float X, float Y)[] s_tryFractions =
     [
         (0.5f, 0.75f), (0.5f, 0.9f), (0.3f, 0.6f), (0.7f, 0.6f), (0.25f, 0.8f), (0.75f, 0.8f), (0.5f, 0.6f), (0.2f, 0.5f), (0.8f, 0.5f),
