@@ -20,7 +20,7 @@ namespace Castellan.Game.Tests.Flow;
 /// starts again on the same folder. <see cref="Picture"/>, when set, is asked for a picture of each tutorial
 /// step that points at something.
 /// </summary>
-public sealed class TutorialPlayer : IDisposable
+public sealed partial class TutorialPlayer : IDisposable
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "castellan-playthrough-" + Guid.NewGuid().ToString("N"));
     private readonly Action<string> _log;
