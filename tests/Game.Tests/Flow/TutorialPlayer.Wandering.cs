@@ -20,6 +20,8 @@ public enum Detour
     CollectEarly,
     DeclinePlacement,
     Restart,
+    /// <summary>Clears the field without raising the fallen.</summary>
+    LeaveTheFallen,
 }
 
 // The wandering player: at each step of the tutorial it first does one wrong thing, then follows the pointer,
@@ -33,7 +35,7 @@ public sealed partial class TutorialPlayer
         ["Approach Enemy"] = [Detour.TapEmptyGround, Detour.CollectEarly],
         ["First Fight"] = [Detour.TapEmptyGround],
         ["Raise Fallen"] = [Detour.TapEmptyGround],
-        ["Clear Field"] = [Detour.CollectEarly, Detour.TapEmptyGround, Detour.Restart],
+        ["Clear Field"] = [Detour.CollectEarly, Detour.LeaveTheFallen, Detour.Restart],
         ["Open Battle Quests"] = [Detour.CollectEarly, Detour.CloseOpenPopup],
         ["Second Battle Quest"] = [Detour.CloseOpenPopup, Detour.TapEmptyGround],
         ["Enter Castle"] = [Detour.TapEmptyGround, Detour.CloseOpenPopup, Detour.Restart],
@@ -56,6 +58,10 @@ public sealed partial class TutorialPlayer
     };
 
     private readonly List<string> _wanderLog = new();
+    private readonly List<string> _statesSeen = new();
+
+    /// <summary>The tutorial's states in the order the player found them.</summary>
+    public IReadOnlyList<string> StatesSeen => _statesSeen;
 
     /// <summary>The detours taken, as "step: detour", in order.</summary>
     public IReadOnlyList<string> WanderLog => _wanderLog;
@@ -84,6 +90,7 @@ public sealed partial class TutorialPlayer
                 continue;
             }
             var state = State;
+            if (state != lastState) _statesSeen.Add(state);
             sameState = state == lastState ? sameState + 1 : 0;
             lastState = state;
             Assert.True(sameState < 40, $"stranded in '{state}': following the pointer does not get on");
@@ -127,6 +134,10 @@ public sealed partial class TutorialPlayer
                 break;
             case Detour.Restart:
                 Restart();
+                break;
+            case Detour.LeaveTheFallen:
+                Fight(() => State != "Clear Field", raise: false, seconds: 400);
+                ReleaseStick();
                 break;
         }
     }

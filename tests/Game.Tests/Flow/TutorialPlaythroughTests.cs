@@ -45,6 +45,7 @@ public sealed class TutorialWanderingTests(ITestOutputHelper output)
         using var player = new TutorialPlayer(output.WriteLine);
         player.PlayWandering(rotation);
         foreach (var line in player.WanderLog) output.WriteLine(line);
+        output.WriteLine(string.Join(" > ", player.StatesSeen));
         Assert.Contains(player.PointersHit, p => p.StartsWith("Walls Speed-Up", StringComparison.Ordinal));
         Assert.Contains(player.PointersHit, p => p.StartsWith("Gather Prop", StringComparison.Ordinal));
         Assert.Contains(player.PointersHit, p => p.StartsWith("Open City Quests", StringComparison.Ordinal));
