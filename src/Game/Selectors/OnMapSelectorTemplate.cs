@@ -16,6 +16,9 @@ public static class OnMapSelectorTemplate
     /// <summary>Above the icons a player taps on buildings.</summary>
     public const int SortingOrder = BuildingViewTemplates.TapIconSortingOrder + 1;
 
+    /// <summary>The arrow's length in world units, from its tip (the pulse adds a little).</summary>
+    public const float Height = 1.2f;
+
     public static OnMapSelector Create()
     {
         var data = Content.LoadJson<UISelectorTemplate.Data>(UISelectorTemplate.FilePath) ?? new UISelectorTemplate.Data();

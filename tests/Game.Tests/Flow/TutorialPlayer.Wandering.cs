@@ -453,6 +453,7 @@ public sealed partial class TutorialPlayer
                 $"in '{State}' the arrow on the map at {what} picks {picked?.SceneObject.Name ?? "nothing"}");
             PointersHit.Add($"{State}: {what}");
         }
+        Shot("map-pointer-" + State.Replace(' ', '-').ToLowerInvariant());
         _host.Click(tip);
         _host.Seconds(1);
     }

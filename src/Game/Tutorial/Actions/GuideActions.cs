@@ -210,8 +210,14 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
         var world = camera.ScreenToWorldPoint(new System.Numerics.Vector3(tip.Value, 0));
         _pointer ??= OnMapSelectorTemplate.Create();
         _pointer.Transform.Position = new System.Numerics.Vector3(world.X, world.Y, 0f);
+        // near the top edge (under the top bar and the notices) the arrow points up from below
+        var above = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.X, world.Y + OnMapSelectorTemplate.Height, 0f));
+        _pointer.Transform.LocalRotation = above.Y > Screen.Height * TopBand ? 180f : 0f;
         Show(true);
     }
+
+    /// <summary>The share of the screen's height above which an arrow would reach into the top bar and the notices.</summary>
+    public const float TopBand = 0.8f;
 
     private IBuildingController? Choose(out System.Numerics.Vector2? tip)
     {
