@@ -190,7 +190,7 @@ public class ShowTopNotificationAction : ActionTask
         var graph = Graph;
         _eventDispatcher.DispatchEvent(new TopNotificationEvent(NotificationText, NotificationSeconds)
         {
-            KeepWhile = () => state != null && graph != null && graph.IsRunning && ReferenceEquals(graph.CurrentState, state) && !state.Tasks.All(t => t.IsFinished || t is IStepHelper),
+            KeepWhile = () => state != null && graph != null && graph.IsRunning && ReferenceEquals(graph.CurrentState, state) && !StepTasks.OthersFinished(this),
         });
         EndAction();
     }

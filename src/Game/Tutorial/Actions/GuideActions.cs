@@ -25,8 +25,9 @@ internal static class StepTasks
     {
         var state = task.State;
         if (state == null) return true;
-        foreach (var t in state.Tasks)
-            if (t is not IStepHelper && !t.IsFinished) return false;
+        var tasks = state.Tasks;
+        for (var i = 0; i < tasks.Count; i++)
+            if (tasks[i] is not IStepHelper && !tasks[i].IsFinished) return false;
         return true;
     }
 }
@@ -83,17 +84,24 @@ public class SkipStepWhenBuildingAction : StepGuardAction
     public BuildingCondition Condition;
     [Inject] private BuildingSystem _buildingSystem;
 
+    // Asked on every frame of the step: a walk over the registry that makes no garbage.
     protected override bool Holds()
     {
-        var buildings = _buildingSystem.GetBuildings(BuildingId);
-        return Condition switch
+        var ids = _buildingSystem.BuildingIds;
+        var any = false;
+        for (var i = 0; i < ids.Count; i++)
         {
-            BuildingCondition.Missing => buildings.Count == 0,
-            BuildingCondition.Ready => buildings.Exists(b => b.IsBuilded() && b.GetState() == BuildingControllerState.Idle),
-            BuildingCondition.UpgradeStarted => buildings.Exists(b => b.GetState() == BuildingControllerState.Upgrading || b.IsCollectionPending)
-                || _buildingSystem.HasBuildingWithLevel(BuildingId, 2),
-            _ => false,
-        };
+            var b = _buildingSystem.GetBuilding(ids[i]);
+            if (b == null || b.GetBuildingId() != BuildingId) continue;
+            any = true;
+            switch (Condition)
+            {
+                case BuildingCondition.Ready when b.IsBuilded() && b.GetState() == BuildingControllerState.Idle:
+                case BuildingCondition.UpgradeStarted when b.GetState() == BuildingControllerState.Upgrading || b.IsCollectionPending || b.GetCurrentLevel().LevelNumber >= 2:
+                    return true;
+            }
+        }
+        return Condition == BuildingCondition.Missing && !any;
     }
 }
 
@@ -145,10 +153,23 @@ public class WaitForPopupsClosedAction : ActionTask
 internal static class TutorialPopups
 {
     /// <summary>A popup other than a top notification is open.</summary>
-    public static bool AnyOpen(IPopUpManager? manager) =>
-        manager is PopUpManager m && m.OpenPopups.Any(p => p is not TopNotificationPopupMediator);
+    public static bool AnyOpen(IPopUpManager? manager)
+    {
+        if (manager is not PopUpManager m) return false;
+        var open = m.OpenPopups;
+        for (var i = 0; i < open.Count; i++)
+            if (open[i] is not TopNotificationPopupMediator) return true;
+        return false;
+    }
 
-    public static bool IsOpen<T>(IPopUpManager? manager) => manager is PopUpManager m && m.OpenPopups.Any(p => p is T);
+    public static bool IsOpen<T>(IPopUpManager? manager)
+    {
+        if (manager is not PopUpManager m) return false;
+        var open = m.OpenPopups;
+        for (var i = 0; i < open.Count; i++)
+            if (open[i] is T) return true;
+        return false;
+    }
 }
 
 /// <summary>
