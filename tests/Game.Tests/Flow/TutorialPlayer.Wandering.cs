@@ -107,6 +107,49 @@ public sealed partial class TutorialPlayer
         Assert.Empty(_host.LogSink.Errors);
     }
 
+    /// <summary>
+    /// The battle tutorial with an army still too small for its quest when the field is cleared (the quest asks for
+    /// more warriors than the fights bring, until the field is clear): the tutorial brings enemies back, points at
+    /// no quest's start button, and once the army has grown the field is cleared again and both quests are
+    /// collected; then the castle.
+    /// </summary>
+    public void PlayWithTheArmyStillSmallWhenTheFieldIsCleared()
+    {
+        StartNewGame();
+        _mayFall = true;
+        var raise = Definition<Castellan.Game.Quests.QuestModule.QuestManager>().GetQuestByID("BattleRaiseFallen")!;
+        var goal = raise.Goals[0];
+        var required = goal.RequiredAmount;
+        goal.RequiredAmount = 1000;
+        try
+        {
+            for (var moves = 0; State != "Grow Army"; moves++)
+            {
+                Assert.True(moves < 40, $"the field is not cleared; the tutorial stands in '{State}'");
+                if (FailedScreen() != null) { TapRestart(); continue; }
+                Follow(State);
+            }
+            _host.Seconds(1);
+            Assert.False(raise.IsCompleted);
+            Assert.DoesNotContain(EngineObject.FindObjectsOfType<UISelector>(false), s => s.SceneObject.ActiveInHierarchy);
+            Assert.False(_parts.Battle.GroupManager._stopSpawnGroups, "no enemy comes to be raised");
+            goal.RequiredAmount = _parts.Battle.PlayerGroup.UnitController.Count + 1;
+        }
+        finally
+        {
+            if (goal.RequiredAmount == 1000) goal.RequiredAmount = required;
+        }
+        for (var moves = 0; State != "Enter Castle"; moves++)
+        {
+            Assert.True(moves < 40, $"the battle tutorial does not end; it stands in '{State}'");
+            if (FailedScreen() != null) { TapRestart(); continue; }
+            _host.Step($"follow the pointer in '{State}'", () => Follow(State));
+        }
+        goal.RequiredAmount = required;
+        Assert.True(raise.IsCollected);
+        PlayCity();
+    }
+
     // ---- the wrong things ----
 
     private void Wander(Detour detour)
@@ -262,6 +305,7 @@ public sealed partial class TutorialPlayer
             case "Raise Fallen": RaiseTheFallen(); break;
             case "Clear Field":
             case "Grow Army":
+            case "Clear Field Again":
                 Fight(() => State != state, raise: true, seconds: 400);
                 ReleaseStick();
                 break;

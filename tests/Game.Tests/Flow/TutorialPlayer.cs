@@ -111,8 +111,21 @@ public sealed partial class TutorialPlayer : IDisposable
         ("First Fight", DefeatIt),
         ("Raise Fallen", RaiseTheFallen),
         ("Clear Field", ClearTheField),
+        // only when the army's quest was not done by the time the field was cleared
+        ("Grow Army", () => FightOnIn("Grow Army")),
+        ("Clear Field Again", () => FightOnIn("Clear Field Again")),
         ("Open Battle Quests", CollectTheBattleQuestsAndRestoreTheKingdom),
     ];
+
+    private void FightOnIn(string step)
+    {
+        if (State != step) return;
+        _host.Step($"fight on, raising the fallen, in '{step}'", () =>
+        {
+            Fight(() => State != step, raise: true, seconds: 400);
+            ReleaseStick();
+        });
+    }
 
     /// <summary>
     /// Plays the step the tutorial stands in, again and again, until the battle tutorial has led to the castle. The

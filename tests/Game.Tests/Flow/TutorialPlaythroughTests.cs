@@ -18,6 +18,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         player.PlayFromCastle();
     }
 
+    [Fact]
+    public void An_army_still_too_small_for_its_quest_when_the_field_is_cleared_is_grown_before_the_battle_quests_are_collected()
+    {
+        using var player = new TutorialPlayer(output.WriteLine);
+        player.PlayWithTheArmyStillSmallWhenTheFieldIsCleared();
+    }
+
     [Theory]
     [InlineData("First Fight")]
     [InlineData("Clear Field")]

@@ -161,6 +161,11 @@ public class BattleWaitActionTests
         units[0].IsDied = true;
         w.Dispatcher.DispatchEvent(new EnemyUnitDiedEvent(Vector3.Zero));
         Assert.Equal(ActionStatus.Succeeded, TutorialRig.Task(graph).Status);
+
+        // a field that is clear when the wait starts: no enemy is left to fall, and the wait ends at once
+        var again = TutorialRig.Graph(TutorialGraphs.CreateRegistry(new MemoryGraphSaves()), w.Injector, """{ "task": "WaitForKillingAllEnemiesAction" }""");
+        again.Start();
+        Assert.Equal(ActionStatus.Succeeded, TutorialRig.Task(again).Status);
     }
 
     [Fact]

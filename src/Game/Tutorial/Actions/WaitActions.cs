@@ -155,7 +155,17 @@ public class WaitForKillingAllEnemiesAction : ActionTask
 
     private Action<EnemyUnitDiedEvent> Handler => _handler ??= OnEnemyUnitDied;
 
-    protected override void OnExecute() => _eventDispatcher.AddListener(Handler);
+    // A field that is clear already is what the wait is for.
+    protected override void OnExecute()
+    {
+        if (_groupManager.GetEnemyUnitsCountImmidiately() <= 0)
+        {
+            _enemiesCount = 0;
+            EndAction();
+            return;
+        }
+        _eventDispatcher.AddListener(Handler);
+    }
 
     private async void OnEnemyUnitDied(EnemyUnitDiedEvent e)
     {
