@@ -245,7 +245,7 @@ public class UISelectorTemplateTests
     {
         using var host = new HeadlessHost();
         var template = UISelectorTemplate.Create();
-        Assert.Equal(new Vector3(72, 0, -90), template.CursorOffset.RightOffset);
+        Assert.Equal(new Vector3(64, 0, -90), template.CursorOffset.RightOffset);
         Assert.Equal(new Vector3(0, 210, 0), template.TextOffset.TopOffset);
         Assert.Equal(Vector3.Zero, template.TextOffset.RightTopOffset);
         Assert.NotNull(template.LoopRectAnimation!.SceneObject.GetComponent<Image>()!.Sprite);
@@ -293,9 +293,16 @@ public class UISelectorTemplateTests
         rig.Host.Frames(2);
         Canvas.ForceUpdateCanvases();
 
-        var tip = rig.Selectors.UISelectors[request].TipScreenPoint;
-        Assert.True(button.RectTransform.ContainsScreenPoint(tip), $"the tip {tip} is off the button at {button.RectTransform.ScreenCenter}");
-        Assert.Same(button.SceneObject, EventSystem.Raycast(tip)?.SceneObject);
+        var arrow = rig.Selectors.UISelectors[request];
+        var pulse = (RectTransform)arrow.LoopRectAnimation!.Transform;
+        // at rest and at the far end of its pulse
+        foreach (var away in new[] { pulse.AnchoredPosition, arrow.LoopRectAnimation.endPosition })
+        {
+            pulse.AnchoredPosition = away;
+            var tip = arrow.TipScreenPoint;
+            Assert.True(button.RectTransform.ContainsScreenPoint(tip), $"the tip {tip} is off the button at {button.RectTransform.ScreenCenter}");
+            Assert.Same(button.SceneObject, EventSystem.Raycast(tip)?.SceneObject);
+        }
     }
 
     [Theory]
