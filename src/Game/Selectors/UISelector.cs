@@ -65,7 +65,7 @@ public class UISelector : Component
     /// <summary>The rectangle the arrow follows, or none.</summary>
     public RectTransform? FollowRect => _followRect;
 
-    /// <summary>Places the arrow and the hint on their sides of <paramref name="rect"/> and starts following it.</summary>
+    /// <summary>Places the arrow and the hint on their sides of <paramref name="rect"/> and starts following its centre.</summary>
     public void Setup(SelectSide cursorSide, SelectSide textSide, string? text, RectTransform? rect)
     {
         if (_arrowContainer != null)
@@ -136,9 +136,29 @@ public class UISelector : Component
         if (_canvasGroup != null) Tweens.Kill(_canvasGroup);
     }
 
+    /// <summary>The arrow itself (the part that pulses), whose tip points at the button.</summary>
+    public RectTransform? Arrow { get => _arrow; set => _arrow = value; }
+
+    [SerializeField] private RectTransform? _arrow;
+
+    /// <summary>How far the tip lies below the arrow's centre, as a share of its height (the picture points down).</summary>
+    public const float TipShare = 0.46f;
+
+    /// <summary>Where the arrow's tip is on the screen now.</summary>
+    public Vector2 TipScreenPoint
+    {
+        get
+        {
+            var arrow = Arrow ?? _arrowContainer;
+            if (arrow == null) return RectTransform.ScreenCenter;
+            return arrow.LocalToScreen(arrow.Rect.Center - new Vector2(0, arrow.Rect.Height * TipShare));
+        }
+    }
+
+    // On the centre of the button's rectangle, wherever its pivot is.
     private void Follow()
     {
-        if (_followRect == null) return;
-        Transform.Position = _followRect.Position;
+        if (_followRect == null || !_followRect.IsAlive) return;
+        Transform.Position = _followRect.TransformPoint(new Vector3(_followRect.Rect.Center, 0f));
     }
 }

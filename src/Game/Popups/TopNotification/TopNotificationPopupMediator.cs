@@ -1,3 +1,4 @@
+using System.Collections;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Kavrel;
@@ -34,7 +35,27 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
         }
         if (View.NotificationText) View.NotificationText!.Text = _popupInitData?.Get(PopupInitData.Keys.NotificationText)?.ToString() ?? string.Empty;
         var time = _popupInitData?.Get(PopupInitData.Keys.NotificationTime) is float f ? f : 0f;
-        CoroutineManager.Instance.DelayedCall(time, Close);
+        var keepWhile = _popupInitData != null && _popupInitData.Data.TryGetValue(PopupInitData.Keys.NotificationKeepWhile, out var keep) ? keep as Func<bool> : null;
+        if (keepWhile == null) CoroutineManager.Instance.DelayedCall(time, Close);
+        else CoroutineManager.Instance.RunCoroutine(CloseAfter(time, keepWhile));
+    }
+
+    /// <summary>Its time, then for as long as the condition holds.</summary>
+    private IEnumerator CloseAfter(float time, Func<bool> keepWhile)
+    {
+        yield return new WaitSeconds(time);
+        while (Holds(keepWhile)) yield return null;
+        Close();
+    }
+
+    private static bool Holds(Func<bool> keepWhile)
+    {
+        try { return keepWhile(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return false;
+        }
     }
 }
 

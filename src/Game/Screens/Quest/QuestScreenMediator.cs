@@ -390,6 +390,6 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     private void OnOpenTaskListClicked()
     {
         OnOpenTaskListAction?.Invoke();
-        DispatchEvent(new OpenTaskListEvent(_questPopupStepData!));
+        DispatchEvent(new OpenTaskListEvent(_questPopupStepData!) { BlockReward = _blockRewardOnGameTask });
     }
 }
