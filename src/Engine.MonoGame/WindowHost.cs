@@ -257,6 +257,17 @@ public class WindowHost : Game
         return Legibility.Check(drawn, behind, checkGlyphSize: small);
     }
 
+    /// <summary>Gives the back buffer a new size at once and lays the interface out for it (the screen's size
+    /// follows; the window of an offscreen run keeps its own).</summary>
+    public void Resize(int width, int height)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+        UILayout.UpdateAll(); // what is hit next is where the new size lays it
+    }
+
     /// <summary>The screen on which glyphs must be big enough to read.</summary>
     public static readonly (int width, int height) SmallestCheckedScreen = (1280, 720);
 

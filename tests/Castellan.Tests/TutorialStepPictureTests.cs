@@ -10,7 +10,8 @@ namespace Castellan.Tests;
 /// <summary>
 /// The headless playthrough again, with a window beside it that runs no frame of its own and draws the scenes at
 /// each tutorial step that points at something (an arrow, an outline, a marker, a notice): one picture per step,
-/// held against the golden images of the set "tutorial" (see <see cref="GoldenImages"/>).
+/// held against the golden images of the set "tutorial" (see <see cref="GoldenImages"/>) and read by the legibility
+/// check at each of <see cref="LegibilityTests.Sizes"/>.
 /// </summary>
 public class TutorialStepPictureTests
 {
@@ -65,6 +66,7 @@ public class TutorialStepPictureTests
         var shots = Path.Combine(Path.GetTempPath(), "castellan-tutorial-steps-" + Guid.NewGuid().ToString("N"));
         var names = new List<string>();
         var outlined = new List<Vector2>();
+        var unreadable = new List<string>();
         WindowHost? window = null;
         try
         {
@@ -81,6 +83,13 @@ public class TutorialStepPictureTests
                     {
                         names.Add(name);
                         Assert.True(window!.Capture(Path.Combine(shots, name + ".png"), GoldenImages.Scale), "no picture of " + name);
+                        // each step is read on each screen size, then the window goes back to the golden images' size
+                        foreach (var (w, h) in LegibilityTests.Sizes)
+                        {
+                            window.Resize(w, h);
+                            unreadable.AddRange(window.CheckLegibility().Select(p => $"{name} {w}x{h}: {p}"));
+                        }
+                        window.Resize(1280, 720);
                         if (name != OutlineStep) return;
                         // the outline is measured in a picture of the full size
                         Assert.True(window.Capture(Path.Combine(shots, "full", name + ".png")), "no picture of " + name);
@@ -111,6 +120,7 @@ public class TutorialStepPictureTests
                 Assert.True(colours.Count > 50, $"{name}: the picture is nearly flat ({colours.Count} colours)");
             }
             GoldenImages.AssertNone(GoldenImages.Check("tutorial", shots));
+            Assert.True(unreadable.Count == 0, "Texts of the tutorial that cannot be read well:\n" + string.Join("\n", unreadable));
         }
         finally
         {

@@ -60,7 +60,7 @@ public sealed class ScreenPicture
 /// What is drawn before the last graphic that covers the whole screen, seen or catching the pointer (a popup's
 /// backdrop, clear or dimming, a full-screen picture), lies behind it and is not checked: a popup that holds the
 /// player's input may cover the screen it opens over, while a notice that lets the screen be played must not. A text wholly outside its mask or
-/// the screen is not shown and not checked; a graphic too faint to see (<see cref="VisibleAlpha"/>) neither counts
+/// the screen is not shown and not checked, and a scroll view's mask may cut what is scrolled to its edge; a graphic too faint to see (<see cref="VisibleAlpha"/>) neither counts
 /// as a text nor as covering one.
 /// </summary>
 public static class Legibility
@@ -98,7 +98,7 @@ public static class Legibility
             var shown = d.Clip is { } clip ? Intersect(clip, screen) : screen;
             if (!shown.Overlaps(d.Box)) continue;
             var name = $"{PathOf(text.SceneObject)} \"{Shorten(text.PlainText)}\"";
-            if (!Inside(d.Box, shown)) problems.Add($"{name} is cut off by {(d.Clip != null && !Inside(d.Box, d.Clip.Value) ? "its mask" : "the screen's edge")}");
+            if (!Inside(d.Box, shown) && !(d.Clip != null && Inside(d.Box, screen) && Scrolls(text))) problems.Add($"{name} is cut off by {(d.Clip != null && !Inside(d.Box, d.Clip.Value) ? "its mask" : "the screen's edge")}");
             if (HolderOf(text, images) is { } holder && !Inside(d.Box, holder.Box))
                 problems.Add($"{name} spills out of {PathOf(holder.Graphic.SceneObject)}");
             for (var j = i + 1; j < drawn.Count; j++)
@@ -166,6 +166,14 @@ public static class Legibility
             var c = run.Color is { } tagged ? tagged.WithAlpha(tagged.A * own.A) : own;
             if (seen.Add(c)) yield return c;
         }
+    }
+
+    /// <summary>Whether the text lies in a scroll view, whose mask cuts what is scrolled past its edge.</summary>
+    private static bool Scrolls(UIText text)
+    {
+        for (var t = text.Transform.Parent; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<ScrollRect>() != null) return true;
+        return false;
     }
 
     /// <summary>The nearest object above the text that draws a visible image: the panel or card holding it.</summary>
