@@ -254,6 +254,20 @@ public sealed class CanvasDrawer : IOverlayDrawer
             DrawRadial(context, image, canvas, screenH, texture, source, colour);
             return;
         }
+        if (image.Type == ImageType.Filled && sprite != null && sprite.Border != Vector4.Zero)
+        {
+            // a sliced sprite fills by showing part of itself drawn in full: its rounded ends keep their shape
+            if (image.FillAmount <= 0) return;
+            _pieces.Clear();
+            var fullPx = new Vector2(rect.Width * kx, rect.Height * ky);
+            SpriteGeometry.Pieces(sprite, SpriteDrawMode.Sliced, fullPx, 100f / sprite.PixelsPerUnit * ky, _pieces);
+            var filled = image.FilledRect;
+            SpriteGeometry.Clip(_pieces, new Rect((filled.X - rect.X) * kx, (filled.Y - rect.Y) * ky, filled.Width * kx, filled.Height * ky));
+            var origin = new Vector2(rect.X * kx, rect.Y * ky);
+            foreach (var p in _pieces)
+                WorldDrawer.DrawPiece(context.Batch, texture, p.Source, new Rect(p.Local.X + origin.X, p.Local.Y + origin.Y, p.Local.Width, p.Local.Height), at, rotation, fx, 1f, colour);
+            return;
+        }
         var area = image.Type == ImageType.Filled ? image.FilledRect : rect;
         if (image.Type == ImageType.Filled)
         {

@@ -17,6 +17,7 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
 {
     [Inject] public IPopUpManager _popUpManager;
     private PopupInitData? _popupInitData;
+    private Routine? _closing;
 
     public override void SetInitData(ViewInitData data) => _popupInitData = data as PopupInitData;
 
@@ -32,9 +33,19 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
             sorting.OverrideSorting = true;
             sorting.SortingOrder = TopNotificationPopupTemplate.SortingOrder;
         }
+        // a new notice takes the place of the one before (this one is not on the stack yet)
+        PopupManager?.ClosePopUp<TopNotificationPopupMediator>();
         if (View.NotificationText) View.NotificationText!.Text = _popupInitData?.Get(PopupInitData.Keys.NotificationText)?.ToString() ?? string.Empty;
         var time = _popupInitData?.Get(PopupInitData.Keys.NotificationTime) is float f ? f : 0f;
-        CoroutineManager.Instance.DelayedCall(time, Close);
+        _closing = CoroutineManager.Instance.DelayedCall(time, Close);
+    }
+
+    public override void Destroy()
+    {
+        // closed early (by a newer notice): its own time no longer closes it again
+        if (_closing != null && CoroutineManager.Live is { } routines) routines.KillCoroutine(_closing);
+        _closing = null;
+        base.Destroy();
     }
 }
 
