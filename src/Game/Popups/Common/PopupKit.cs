@@ -33,6 +33,10 @@ public static class PopupKit
         blocker.RaycastTarget = true;
     }
 
+    /// <summary>The panel of the upgrade and building info popups, below their currency bar and the notice that may
+    /// lie under it, down to 60 reference pixels above the bottom edge.</summary>
+    public static readonly Vector2 LevelPanelSize = new(1500, 824), LevelPanelPosition = new(0, -68);
+
     public static SceneObject Panel(SceneObject root, Vector2 size, Vector2? position = null, string sprite = "ui/Panel") =>
         UiKit.Image(root, "Panel", sprite, UiKit.Centre, position ?? Vector2.Zero, size, raycast: true).SceneObject;
 
