@@ -16,7 +16,7 @@ public static class Ui
         sheet.AddUi("ui/PanelInset", 64, 64, (c, r) => Inset(c, 64, 64, Pal.Hex("#e6cf9c")), new[] { 16, 16, 16, 16 });
         sheet.AddUi("ui/PanelHeader", 256, 80, (c, r) => Ribbon(c, r, 256, 80, Pal.Cloth), new[] { 70, 0, 70, 0 });
         sheet.AddUi("ui/Card", 160, 200, (c, r) => Framed(c, r, 160, 200, Pal.Hex("#fbefd0"), Pal.Hex("#c8963e"), 10), new[] { 30, 30, 30, 30 });
-        sheet.AddUi("ui/Card_Locked", 160, 200, (c, r) => Framed(c, r, 160, 200, Pal.Hex("#b9b4aa"), Pal.Hex("#6f6a62"), 10), new[] { 30, 30, 30, 30 });
+        sheet.AddUi("ui/Card_Locked", 160, 200, (c, r) => Framed(c, r, 160, 200, Pal.Hex("#d2cdc3"), Pal.Hex("#6f6a62"), 10), new[] { 30, 30, 30, 30 });
         sheet.AddUi("ui/CardSelector", 160, 200, (c, r) => Outline(c, 160, 200, Pal.Hex("#ffe27a"), 6, 18), new[] { 30, 30, 30, 30 });
         sheet.AddUi("ui/StoneBackground", 128, 128, (c, r) => StonePanel(c, r, 128, 128), new[] { 36, 36, 36, 36 });
         sheet.AddUi("ui/NotificationBar", 128, 64, (c, r) => Pill(c, 128, 64, Pal.Hex("#2c1c12").WithAlpha(220), Pal.Gold), new[] { 32, 24, 32, 24 });
@@ -39,7 +39,8 @@ public static class Ui
         }, new[] { 8, 0, 8, 0 });
 
         // buttons (9-slice), three states each
-        foreach (var (name, col) in new[] { ("Green", Pal.Hex("#5fb33f")), ("Blue", Pal.Hex("#3f86d6")), ("Orange", Pal.Hex("#f0a030")), ("Red", Pal.Hex("#d64a3a")) })
+        // deep enough that the white labels read on them (the green and orange at 4.5:1 and more)
+        foreach (var (name, col) in new[] { ("Green", Pal.Hex("#317021")), ("Blue", Pal.Hex("#3f86d6")), ("Orange", Pal.Hex("#b05e0c")), ("Red", Pal.Hex("#d64a3a")) })
         {
             var cc = col;
             sheet.AddUi($"ui/Button_{name}", 128, 72, (c, r) => Button(c, r, 128, 72, cc, false), new[] { 30, 30, 30, 30 });
@@ -64,7 +65,7 @@ public static class Ui
         sheet.AddUi("ui/Tab", 128, 72, (c, r) => Tab(c, r, 128, 72, Pal.Hex("#b58a52")), new[] { 28, 16, 28, 28 });
         sheet.AddUi("ui/Tab_Active", 128, 72, (c, r) => Tab(c, r, 128, 72, Pal.Hex("#f4d58a")), new[] { 28, 16, 28, 28 });
         sheet.AddUi("ui/TabArrow", 40, 28, (c, r) => { using var t = Draw.Poly(new SKPoint(4, 4), new SKPoint(36, 4), new SKPoint(20, 24)); Draw.Painted(c, r, t, Pal.Gold, 2.2f); });
-        sheet.AddUi("ui/Badge", 44, 44, (c, r) => Badge(c, r, Pal.Hex("#e0392f")));
+        sheet.AddUi("ui/Badge", 44, 44, (c, r) => Badge(c, r, Pal.Hex("#b3261d"))); // white counts read on it
         sheet.AddUi("ui/Badge_Green", 44, 44, (c, r) => Badge(c, r, Pal.Hex("#4aa33a")));
 
         // bars and sliders

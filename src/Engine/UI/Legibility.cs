@@ -52,7 +52,9 @@ public sealed class ScreenPicture
 /// <list type="bullet">
 /// <item>a text's block stays inside the panel or card that holds it (the nearest object above it that draws an
 /// image) and is not cut off by a mask or the screen's edge;</item>
-/// <item>no later graphic is drawn over it, so no notice covers a counter;</item>
+/// <item>no later graphic is drawn over it, so no notice covers a counter (a highlight drawn round its panel
+/// frames it rather than covering it, and a text whose whole panel lies under a later graphic that takes the
+/// pointer, such as a menu opened over the button that opened it, is behind it and not checked);</item>
 /// <item>its glyphs are at least <see cref="MinimumGlyphPixels"/> tall on the smallest screen;</item>
 /// <item>its colour stands out from the average of the picture behind it (the frame drawn without its texts) by the
 /// WCAG 2 contrast ratios: 4.5:1, or 3:1 for text of <see cref="LargeTextPixels"/> and more.</item>
@@ -97,14 +99,17 @@ public static class Legibility
             if (d.Graphic is not UIText text || d.Alpha < VisibleAlpha || d.Box.Width <= 0 || d.Box.Height <= 0 || text.PlainText.Trim().Length == 0) continue;
             var shown = d.Clip is { } clip ? Intersect(clip, screen) : screen;
             if (!shown.Overlaps(d.Box)) continue;
+            var holder = HolderOf(text, images);
+            if (HiddenBehind(drawn, i, holder?.Box ?? d.Box)) continue;
             var name = $"{PathOf(text.SceneObject)} \"{Shorten(text.PlainText)}\"";
             if (!Inside(d.Box, shown) && !(d.Clip != null && Inside(d.Box, screen) && Scrolls(text))) problems.Add($"{name} is cut off by {(d.Clip != null && !Inside(d.Box, d.Clip.Value) ? "its mask" : "the screen's edge")}");
-            if (HolderOf(text, images) is { } holder && !Inside(d.Box, holder.Box))
-                problems.Add($"{name} spills out of {PathOf(holder.Graphic.SceneObject)}");
+            if (holder != null && !Inside(d.Box, holder.Value.Box))
+                problems.Add($"{name} spills out of {PathOf(holder.Value.Graphic.SceneObject)}");
             for (var j = i + 1; j < drawn.Count; j++)
             {
                 var over = drawn[j];
                 if (over.Alpha < VisibleAlpha || !Covers(over, d.Box) || Related(over.Graphic.SceneObject, text.SceneObject)) continue;
+                if (holder is { } framed && Frames(over.Box, framed.Box)) continue;
                 problems.Add($"{name} is drawn under {PathOf(over.Graphic.SceneObject)}");
                 break;
             }
@@ -186,6 +191,28 @@ public static class Legibility
         }
         return null;
     }
+
+    /// <summary>Whether a graphic drawn after the text that takes the pointer holds the text's whole panel: a panel
+    /// opened over it (a menu over the button that opened it), which the player works in instead.</summary>
+    private static bool HiddenBehind(IReadOnlyList<DrawnGraphic> drawn, int index, Rect panel)
+    {
+        for (var j = index + 1; j < drawn.Count; j++)
+        {
+            var over = drawn[j];
+            if (!over.Blocks || over.Alpha < VisibleAlpha || over.Graphic is UIText) continue;
+            var box = over.Clip is { } clip ? Intersect(over.Box, clip) : over.Box;
+            if (Inside(panel, box) && !Frames(box, panel)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A graphic drawn round the text's panel (a highlight ring): its box holds the panel's and is at most
+    /// <see cref="FrameGrowth"/> times its area.</summary>
+    private static bool Frames(Rect frame, Rect panel) =>
+        Inside(panel, frame) && frame.Width * frame.Height <= FrameGrowth * panel.Width * panel.Height;
+
+    /// <summary>How much bigger than a panel a highlight drawn round it may be.</summary>
+    public const float FrameGrowth = 2f;
 
     private static bool Covers(DrawnGraphic over, Rect block)
     {

@@ -42,6 +42,9 @@ public class LegibilityTests : IDisposable
         { "a block past the screen's edge", "#F4E2B8", "cut off by the screen's edge" },
         { "a notice drawn over the text", "#F4E2B8", "is drawn under" },
         { "a clear graphic over the text", "#F4E2B8", null },
+        { "a highlight drawn round the text's panel", "#F4E2B8", null },
+        { "a big panel drawn over the text's panel", "#F4E2B8", "is drawn under" },
+        { "a menu taking the pointer over the text's whole panel", "#F4E2B8", null },
         { "a popup's clear backdrop over the whole screen", "#F4E2B8", null },
         { "glyphs of 11 px on the smallest screen", "#F4E2B8", "glyphs 11 px tall" },
         { "glyphs of 11 px on a bigger screen", "#F4E2B8", null },
@@ -70,6 +73,9 @@ public class LegibilityTests : IDisposable
             });
             var over = Image("Notice", panel.Transform, Vector2.Zero, new(10, 10));
             if (name == "a notice drawn over the text") list.Add(new DrawnGraphic(over, new Rect(90, 120, 220, 40), 1f, null));
+            if (name == "a highlight drawn round the text's panel") list.Add(new DrawnGraphic(over, new Rect(90, 90, 220, 120), 1f, null));
+            if (name == "a menu taking the pointer over the text's whole panel") list.Add(new DrawnGraphic(over, new Rect(50, 50, 350, 240), 1f, null, Blocks: true));
+            if (name == "a big panel drawn over the text's panel") list.Add(new DrawnGraphic(over, new Rect(50, 50, 350, 240), 1f, null));
             if (name == "a clear graphic over the text") list.Add(new DrawnGraphic(over, new Rect(90, 120, 220, 40), 0.1f, null));
             if (name == "a popup's clear backdrop over the whole screen") list.Add(new DrawnGraphic(over, new Rect(0, 0, 400, 300), 0f, null, Blocks: true));
             return list;

@@ -174,6 +174,9 @@ public class BuildingActionButtonView : Component
     public CanvasGroup? _canvasGroup;
     public SceneObject? _UISelector;
 
+    /// <summary>The dark plate under the text (it hangs below the button, over the ground), shown with it.</summary>
+    public SceneObject? _textPlate;
+
     public Button? Button => _button;
 
     protected override void OnEnable()
@@ -191,6 +194,7 @@ public class BuildingActionButtonView : Component
     public void SetText(string text)
     {
         if (_text == null) return;
+        if (_textPlate != null) _textPlate.SetActive(true);
         _text.SceneObject.SetActive(true);
         _text.Text = text;
     }

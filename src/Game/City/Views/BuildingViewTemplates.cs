@@ -58,8 +58,10 @@ public static class BuildingViewTemplates
         view._button = back.SceneObject.AddComponent<Button>();
         view._button.TargetGraphic = back;
         view._buttonIconImage = UiKit.Image(root, "Icon", null, UiKit.Centre, Vector2.Zero, new Vector2(64, 64));
-        view._text = UiKit.Text(root, "Text", "", new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(120, 34), fontSize: 30);
-        view._text.SceneObject.SetActive(false);
+        var plate = UiKit.Image(root, "TextPlate", "ui/NotificationBar", new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(84, 38)).SceneObject;
+        view._textPlate = plate;
+        view._text = UiKit.Text(plate, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(80, 34), fontSize: 30);
+        plate.SetActive(false);
         return root;
     }
 

@@ -47,7 +47,8 @@ public static class UpgradePopupTemplate
         view.UpgradeButtonsPanel = buttons;
         view.InstantlyUpgradeButton = UiKit.Button(buttons, "InstantlyUpgradeButton", "ui/Button_Orange", new(0f, 0.5f), new(0, 0), new(320, 120));
         UiKit.Image(view.InstantlyUpgradeButton.SceneObject, "Icon", "ui/actions/InstantUpgrade", new(0f, 0.5f), new(40, 0), new(70, 70));
-        view.InstantUpgradePriceText = UiKit.Text(view.InstantlyUpgradeButton.SceneObject, "Price", string.Empty, new(0f, 0.5f), new(110, 0), new(190, 90), 42);
+        // dark ink: it reads on the orange and on the faded look of the button while it is blocked
+        view.InstantUpgradePriceText = UiKit.Text(view.InstantlyUpgradeButton.SceneObject, "Price", string.Empty, new(0f, 0.5f), new(110, 0), new(190, 90), 42, Color.FromHex("#2A1A0E"));
         view.RegularUpgradeButton = UiKit.Button(buttons, "RegularUpgradeButton", "ui/Button_Green", new(1f, 0.5f), new(0, 0), new(320, 120), UiTexts.Get("popup.upgrade.button"), 44);
         view.InstantButtonSelector = Selector(buttons, new(0f, 0.5f), new(-15, 0));
         view.UpgradeButtonSelector = Selector(buttons, new(1f, 0.5f), new(15, 0));

@@ -12,7 +12,11 @@ public static class BuildScreenTemplate
     public const string BuildingItemPath = "Prefabs/UI/Components/BuildingItem";
     public const string PriceItemPath = "Prefabs/UI/Components/BuildingPriceItem";
 
-    private static readonly Color Ink = new(0.29f, 0.18f, 0.09f);
+    // dark enough to read on the grey of a locked card too
+    private static readonly Color Ink = new(0.2f, 0.12f, 0.06f);
+
+    // what unlocks a locked card, in dark red on its grey
+    private static readonly Color LockInk = Color.FromHex("#4A0E06");
 
     public static void Register()
     {
@@ -183,7 +187,7 @@ public static class BuildScreenTemplate
         var locked = UiKit.Rect(root, "NoActivePanel", new(0.5f, 0f), new(0, 10), new(280, 96)).SceneObject;
         card.NoActivePanel = locked;
         UiKit.Image(locked, "LockIcon", "icons/Lock", new(0f, 0.5f), new(4, 0), new(40, 40));
-        card.LockDescriptionText = UiKit.Text(locked, "LockDescriptionText", "", new(1f, 0.5f), Vector2.Zero, new(232, 96), 22, new Color(1f, 0.7f, 0.6f));
+        card.LockDescriptionText = UiKit.Text(locked, "LockDescriptionText", "", new(1f, 0.5f), Vector2.Zero, new(232, 96), 22, LockInk);
         locked.SetActive(false);
         return root;
     }
