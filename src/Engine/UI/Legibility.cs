@@ -102,7 +102,7 @@ public static class Legibility
             var holder = HolderOf(text, images);
             if (HiddenBehind(drawn, i, holder?.Box ?? d.Box)) continue;
             var name = $"{PathOf(text.SceneObject)} \"{Shorten(text.PlainText)}\"";
-            if (!Inside(d.Box, shown) && !(d.Clip != null && Inside(d.Box, screen) && Scrolls(text))) problems.Add($"{name} is cut off by {(d.Clip != null && !Inside(d.Box, d.Clip.Value) ? "its mask" : "the screen's edge")}");
+            if (!Inside(d.Box, shown) && !(d.Clip is { } viewport && Inside(viewport, screen) && Scrolls(text))) problems.Add($"{name} is cut off by {(d.Clip != null && !Inside(d.Box, d.Clip.Value) ? "its mask" : "the screen's edge")}");
             if (holder != null && !Inside(d.Box, holder.Value.Box))
                 problems.Add($"{name} spills out of {PathOf(holder.Value.Graphic.SceneObject)}");
             for (var j = i + 1; j < drawn.Count; j++)

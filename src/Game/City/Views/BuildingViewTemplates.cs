@@ -42,6 +42,7 @@ public static class BuildingViewTemplates
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.SortingOrder = sortingOrder;
         root.AddComponent<UIRaycaster>();
+        root.AddComponent<ReadableWorldTexts>();
         return root;
     }
 
