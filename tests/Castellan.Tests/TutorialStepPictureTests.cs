@@ -119,12 +119,12 @@ public class TutorialStepPictureTests
                 for (var i = 0; i < image.Data.Length; i += 3 * 97) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
                 Assert.True(colours.Count > 50, $"{name}: the picture is nearly flat ({colours.Count} colours)");
             }
-            GoldenImages.AssertNone(GoldenImages.Check("tutorial", shots));
             // what the legibility check finds is written down until the game's texts all pass it (see LegibilityTests)
             var found = Path.Combine(GoldenImages.RepositoryRoot(), "TestResults", "legibility");
             Directory.CreateDirectory(found);
             File.WriteAllLines(Path.Combine(found, "tutorial.txt"), unreadable);
             if (LegibilityTests.Enforced) Assert.True(unreadable.Count == 0, "Texts of the tutorial that cannot be read well:\n" + string.Join("\n", unreadable));
+            GoldenImages.AssertNone(GoldenImages.Check("tutorial", shots));
         }
         finally
         {

@@ -94,7 +94,7 @@ public partial class BuildingController<T>
         KeepActionCanvasInView();
     }
 
-    /// <summary>The camera frames the building's title and buttons below the top bar and inside the screen (a
+    /// <summary>The camera frames the building's title and buttons below the top bar and its notices and inside the screen (a
     /// building near the edge is moved in, one too tall for the view zoomed out).</summary>
     private void KeepActionCanvasInView()
     {
@@ -104,7 +104,9 @@ public partial class BuildingController<T>
         var extent = _actionCanvas.ShownExtent();
         if (extent is not { } content) return;
         var scale = Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
-        cameras.KeepInView(content, Castellan.Game.Screens.TopBarScreenTemplate.PlatesBottom * scale + Castellan.Game.Core.CameraController.ViewMarginPixels);
+        // below the top bar and the band where notices show under it
+        var top = Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight;
+        cameras.KeepInView(content, top * scale + Castellan.Game.Core.CameraController.ViewMarginPixels);
     }
 
     private void CloseActionCanvas(bool animate)

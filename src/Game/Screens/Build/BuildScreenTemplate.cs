@@ -123,7 +123,8 @@ public static class BuildScreenTemplate
         menu.LeftPanelPositionForTablet = Vector3.Zero;
         menu.LeftPanelSizeForTablet = new Vector2(230, 470);
         panel.Pivot = new Vector2(0f, 0f);
-        menu.CloseButton = UiKit.Button(panel.SceneObject, "CloseButton", "ui/Close", new(1f, 1f), new(30, 30), new(80, 80));
+        // inside the menu's top edge, beside the tabs: hanging above it, it would lie over the quest panel's rows
+        menu.CloseButton = UiKit.Button(panel.SceneObject, "CloseButton", "ui/Close", new(1f, 1f), new(100, -4), new(80, 80));
         var tabs = new[] { ("Economic", "icons/tabs/Economic"), ("Military", "icons/tabs/Military"), ("Decorative", "icons/tabs/Decorative") };
         var tabButtons = new Button[3];
         for (var i = 0; i < 3; i++)
