@@ -10,12 +10,7 @@ public class LegibilityTests
     /// <summary>The screens every picture is checked on: the smallest first, where glyphs must be big enough.</summary>
     public static readonly (int width, int height)[] Sizes = [(1280, 720), (1280, 960), (1920, 1080)];
 
-    /// <summary>Whether a text that fails the check fails the tests. Not yet: the game still has texts that fail it
-    /// (white labels on the green and orange buttons and the red badges, the grey locked build cards, the top notice
-    /// over the currency counters); until they are mended the findings are written to TestResults/legibility.</summary>
-    public static readonly bool Enforced = false;
-
-    [Fact(Skip = "the game still has texts that fail the legibility check; see Enforced")]
+    [Fact]
     public async Task Every_screen_and_popup_is_legible_at_every_size()
     {
         var work = Path.Combine(Path.GetTempPath(), "castellan-legibility-" + Guid.NewGuid().ToString("N"));

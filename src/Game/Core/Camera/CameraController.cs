@@ -140,6 +140,7 @@ public class CameraController : Component
         {
             StopSettingOrthographicSizeSequence();
             _zoomRtsSequence = cam.TweenOrthographicSize(size, time);
+            _zoomTarget = size;
         }
         else
         {
@@ -176,9 +177,11 @@ public class CameraController : Component
             .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), 0.7f).SetEase(Ease.OutExpo));
     }
 
-    // where the running move of the city camera ends, and its size there when the move zooms too
+    // where the running move of the city camera ends, and its size there when the move zooms too; where a running
+    // zoom ends
     private Vector3 _moveTarget;
     private float? _moveTargetSize;
+    private float _zoomTarget;
 
     /// <summary>Room left free round what <see cref="KeepInView"/> shows, in screen pixels.</summary>
     public const float ViewMarginPixels = 8f;
@@ -188,7 +191,7 @@ public class CameraController : Component
     /// buttons) shows whole: below <paramref name="topPixels"/> of the screen (the top bar) and clear of the other
     /// edges; when it is too big for that at the current zoom, the camera zooms out until it fits. Nothing moves
     /// when it shows already, or when it lies wholly out of sight. The frame is worked out from where a running
-    /// move ends.
+    /// move or zoom ends.
     /// </summary>
     public void KeepInView(Rect content, float topPixels)
     {
@@ -196,7 +199,8 @@ public class CameraController : Component
         if (cam == null || !ReferenceEquals(s_MainCamera, cam) || Screen.Height <= 0) return;
         var moving = _moveSequence is { } move && move.IsActive() && !move.IsComplete();
         var centre = moving ? _moveTarget : cam.Transform.Position;
-        var size = moving && _moveTargetSize is { } target ? target : cam.OrthographicSize;
+        var zooming = _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
+        var size = moving && _moveTargetSize is { } target ? target : zooming ? _zoomTarget : cam.OrthographicSize;
         var view = cam.WorldRect;
         var aspect = view.Height > 0 ? view.Width / view.Height : 1f;
         // what opens out of sight (a building finishing elsewhere) does not pull the camera away
