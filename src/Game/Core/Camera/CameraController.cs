@@ -140,7 +140,6 @@ public class CameraController : Component
         {
             StopSettingOrthographicSizeSequence();
             _zoomRtsSequence = cam.TweenOrthographicSize(size, time);
-            _zoomTarget = size;
         }
         else
         {
@@ -177,11 +176,9 @@ public class CameraController : Component
             .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), 0.7f).SetEase(Ease.OutExpo));
     }
 
-    // where the running move of the city camera ends, and its size there when the move zooms too; where a running
-    // zoom ends
+    // where the running move of the city camera ends, and its size there when the move zooms too
     private Vector3 _moveTarget;
     private float? _moveTargetSize;
-    private float _zoomTarget;
 
     /// <summary>Room left free round what <see cref="KeepInView"/> shows, in screen pixels.</summary>
     public const float ViewMarginPixels = 8f;
@@ -190,17 +187,20 @@ public class CameraController : Component
     /// Moves the city camera, while it is the main camera, so that a world rectangle (a building's title and
     /// buttons) shows whole: below <paramref name="topPixels"/> of the screen (the top bar) and clear of the other
     /// edges; when it is too big for that at the current zoom, the camera zooms out until it fits. Nothing moves
-    /// when it shows already, or when it lies wholly out of sight. The frame is worked out from where a running
-    /// move or zoom ends.
+    /// when it shows already, when it lies wholly out of sight, or while a zoom is under way (a framing of its
+    /// own). The frame is worked out from where a running move ends.
     /// </summary>
     public void KeepInView(Rect content, float topPixels)
     {
         var cam = RtsCam;
         if (cam == null || !ReferenceEquals(s_MainCamera, cam) || Screen.Height <= 0) return;
         var moving = _moveSequence is { } move && move.IsActive() && !move.IsComplete();
-        var centre = moving ? _moveTarget : cam.Transform.Position;
+        // a shot of the camera under way (a zoom, alone or with a move: the tutorial's or a popup's framing) is left
+        // to end
         var zooming = _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
-        var size = moving && _moveTargetSize is { } target ? target : zooming ? _zoomTarget : cam.OrthographicSize;
+        if (zooming || (moving && _moveTargetSize != null)) return;
+        var centre = moving ? _moveTarget : cam.Transform.Position;
+        var size = cam.OrthographicSize;
         var view = cam.WorldRect;
         var aspect = view.Height > 0 ? view.Width / view.Height : 1f;
         // what opens out of sight (a building finishing elsewhere) does not pull the camera away
