@@ -155,8 +155,12 @@ public static class BuildingViewTemplates
     {
         var root = WorldCanvas(name, new Vector2(200, 50));
         var view = root.AddComponent<T>();
-        var text = UiKit.Text(root, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(200, 50), fontSize: 32);
+        // a dark plate under the amount, fading with it: it floats over grass and foliage alike
+        var plate = UiKit.Image(root, "Plate", "ui/NotificationBar", UiKit.Centre, Vector2.Zero, new Vector2(200, 50));
+        ((RectTransform)plate.Transform).Stretch();
+        var text = UiKit.Text(plate.SceneObject, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(200, 50), fontSize: 32);
         ((RectTransform)text.Transform).Stretch();
+        plate.SceneObject.AddComponent<FadeWithText>().Text = text;
         bind(view, text);
         return root;
     }
