@@ -14,7 +14,7 @@ public static class Program
     /// <summary>The game showed why it cannot go on (damaged content, an unreadable save) and the window was closed.</summary>
     public const int ExitProblem = FatalProblems.ExitCode;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle] [--window WIDTHxHEIGHT]";
 
     public static int Main(string[] args)
     {
@@ -53,6 +53,9 @@ public static class Program
             ShotFolder = options.ShotFolder ?? ".",
             ShotScale = options.ShotScale,
             DrawRecordPath = options.DrawRecordPath,
+            CheckLegibility = options.CheckLegibility,
+            Width = options.WindowSize.width,
+            Height = options.WindowSize.height,
         };
         using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         WindowHost? host = null;
@@ -144,6 +147,13 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
     /// run's last frame, for a plain program to draw the same.</summary>
     public string? DrawRecordPath { get; init; }
 
+    /// <summary>Hidden, for the picture tests: <c>--check-legibility</c> writes what the legibility check finds beside
+    /// each shot of a shot script.</summary>
+    public bool CheckLegibility { get; init; }
+
+    /// <summary><c>--window WIDTHxHEIGHT</c>: the window's size in pixels at the start.</summary>
+    public (int width, int height) WindowSize { get; init; } = (1280, 720);
+
     public const int DefaultFrames = 120;
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
@@ -164,6 +174,8 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         int quitAfter = 0;
         string? drawCheck = null;
         string? drawRecord = null;
+        var checkLegibility = false;
+        var windowSize = (1280, 720);
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -225,6 +237,20 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     clock = at;
                     i++;
                     break;
+                case "--check-legibility":
+                    checkLegibility = true;
+                    break;
+                case "--window":
+                    var parts = i + 1 < args.Length ? args[i + 1].Split('x') : [];
+                    if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ww)
+                        || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var wh) || ww < 320 || wh < 240 || ww > 8192 || wh > 8192)
+                    {
+                        error = "--window needs a size such as 1280x720 (320x240 to 8192x8192)";
+                        return false;
+                    }
+                    windowSize = (ww, wh);
+                    i++;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -236,6 +262,7 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck)
         {
             ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock, DrawRecordPath = drawRecord,
+            CheckLegibility = checkLegibility, WindowSize = windowSize,
         };
         return true;
     }

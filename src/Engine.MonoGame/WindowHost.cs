@@ -42,6 +42,10 @@ public sealed record WindowHostOptions
     /// <summary>Each side of a scripted shot is divided by this (pixels averaged in blocks).</summary>
     public int ShotScale { get; init; } = 1;
 
+    /// <summary>With each shot of a scripted run, writes <c>NAME.legibility.txt</c>: what
+    /// <see cref="WindowHost.CheckLegibility"/> finds in it, a line per problem (empty when there is none).</summary>
+    public bool CheckLegibility { get; init; }
+
     /// <summary>When false the window runs no engine frame and reads no input: someone else ticks the engine
     /// (a headless host) and asks for pictures with <see cref="WindowHost.Capture"/>.</summary>
     public bool RunsFrames { get; init; } = true;
@@ -252,12 +256,56 @@ public class WindowHost : Game
     public bool Capture(string path, int scale = 1)
     {
         var capture = CaptureTarget();
-        GraphicsDevice.SetRenderTarget(capture);
+        DrawInto(capture);
+        return Screenshot.Write(capture, path, scale);
+    }
+
+    /// <summary>Draws the engine's scenes as they are now (no frame runs), once as they are and once without their
+    /// texts, and gives what <see cref="Legibility.Check"/> finds in them: the glyph size rule applies on a screen
+    /// no bigger than <see cref="SmallestCheckedScreen"/>.</summary>
+    public List<string> CheckLegibility()
+    {
+        var capture = CaptureTarget();
+        var drawn = new List<DrawnGraphic>();
+        try
+        {
+            _canvas!.Record = drawn;
+            DrawInto(capture);
+            _canvas.Record = null;
+            _canvas.SkipTexts = true;
+            DrawInto(capture);
+        }
+        finally
+        {
+            _canvas!.Record = null;
+            _canvas.SkipTexts = false;
+        }
+        var behind = Screenshot.Read(capture);
+        var small = behind.Width <= SmallestCheckedScreen.width && behind.Height <= SmallestCheckedScreen.height;
+        return Legibility.Check(drawn, behind, checkGlyphSize: small);
+    }
+
+    /// <summary>Gives the back buffer a new size at once and lays the interface out for it (the screen's size
+    /// follows; the window of an offscreen run keeps its own).</summary>
+    public void Resize(int width, int height)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+        UILayout.UpdateAll(); // what is hit next is where the new size lays it
+    }
+
+    /// <summary>The screen on which glyphs must be big enough to read.</summary>
+    public static readonly (int width, int height) SmallestCheckedScreen = (1280, 720);
+
+    private void DrawInto(RenderTarget2D target)
+    {
+        GraphicsDevice.SetRenderTarget(target);
         _drawing = true;
         try { RenderFrame(); }
         finally { _drawing = false; }
         GraphicsDevice.SetRenderTarget(null);
-        return Screenshot.Write(capture, path, scale);
     }
 
     /// <summary>Raised when a frame's drawing begins (after its update), for measurements.</summary>
@@ -287,6 +335,11 @@ public class WindowHost : Game
             _pendingShot = null;
             if (Screenshot.Write(capture, path, _options.ShotScale)) ShotsWritten++;
             else { Exit(); return; }
+            if (_options.CheckLegibility)
+            {
+                var problems = CheckLegibility();
+                File.WriteAllLines(Path.ChangeExtension(path, ".legibility.txt"), problems);
+            }
         }
         if (_scriptFrames > 0 && --_scriptFrames > 0) return;
         try

@@ -129,7 +129,44 @@ public class UISelector : Component
         _canvasGroup.TweenAlpha(1f, FadeInSeconds);
     }
 
-    protected override void Update() => Follow();
+    protected override void Update()
+    {
+        Follow();
+        ShowUnlessCovered();
+    }
+
+    /// <summary>The popups' parent beside the pointers' own: the pointers draw after every popup, so a pointer whose
+    /// target lies under an open popup would draw over that popup.</summary>
+    public const string PopupParentName = "PopupParent";
+
+    private CanvasGroup? _coverGroup;
+
+    /// <summary>Whether a popup that holds the player's input (not a notice) is open over the pointer's target: the
+    /// target is under no popup, or under an older one than the top one.</summary>
+    public bool TargetIsUnderAPopup()
+    {
+        if (_followRect == null || Transform.Parent?.Parent?.Find(PopupParentName) is not { } popups) return false;
+        for (var i = popups.ChildCount - 1; i >= 0; i--)
+        {
+            var popup = popups.GetChild(i);
+            if (!popup.SceneObject.ActiveInHierarchy || popup.SceneObject.GetComponent<Castellan.Game.Popups.TopNotificationPopupView>() != null) continue;
+            return !_followRect.Transform.IsChildOf(popup);
+        }
+        return false;
+    }
+
+    // drawn as if under the popup's overlay: not at all while a popup covers what it points at
+    private void ShowUnlessCovered()
+    {
+        var covered = TargetIsUnderAPopup();
+        if (_coverGroup == null)
+        {
+            if (!covered) return;
+            _coverGroup = SceneObject.AddComponent<CanvasGroup>();
+            _coverGroup.BlocksRaycasts = false;
+        }
+        _coverGroup.Alpha = covered ? 0f : 1f;
+    }
 
     protected override void OnDestroy()
     {

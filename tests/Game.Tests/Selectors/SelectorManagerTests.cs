@@ -212,6 +212,37 @@ public sealed class SelectorManagerTests : IDisposable
     }
 }
 
+public class UISelectorOverPopupsTests
+{
+    [Theory]
+    [InlineData("a button of the screen, no popup open", false)]
+    [InlineData("a button of the screen under an open popup", true)]
+    [InlineData("a button inside the open popup", false)]
+    [InlineData("a button of the screen under a notice", false)]
+    public void A_pointer_draws_only_while_no_popup_covers_what_it_points_at(string target, bool hidden)
+    {
+        using var host = new HeadlessHost();
+        var canvas = SceneObject.CreateUI("Popup Canvas");
+        canvas.AddComponent<Canvas>();
+        var screen = SceneObject.CreateUI("Screen", canvas.Transform);
+        var popups = SceneObject.CreateUI(UISelector.PopupParentName, canvas.Transform);
+        var effects = SceneObject.CreateUI("VFXParent", canvas.Transform);
+        var button = (RectTransform)SceneObject.CreateUI("Button", screen.Transform).Transform;
+        if (target != "a button of the screen, no popup open")
+        {
+            var popup = SceneObject.CreateUI("Popup", popups.Transform);
+            if (target.Contains("notice")) popup.AddComponent<Castellan.Game.Popups.TopNotificationPopupView>();
+            if (target == "a button inside the open popup") button = (RectTransform)SceneObject.CreateUI("Button", popup.Transform).Transform;
+        }
+        var pointer = SceneObject.CreateUI("UISelector", effects.Transform).AddComponent<UISelector>();
+        var arrow = SceneObject.CreateUI("Arrow", pointer.Transform).AddComponent<Image>();
+        pointer.Setup(SelectSide.Right, SelectSide.Right, null, button);
+        host.Frames(2);
+        var drawn = UIDrawList.Build().Single(d => d.Graphic == arrow);
+        Assert.Equal(hidden ? 0f : 1f, drawn.GroupAlpha);
+    }
+}
+
 public class SelectorEnemyGroupTests
 {
     [Fact]

@@ -131,7 +131,8 @@ public static class InfoPopupTemplate
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         root.AddComponent<CanvasGroupFadeIn>().CanvasGroup = view.CanvasGroup;
         PopupKit.InputBlocker(root);
-        var panel = PopupKit.Panel(root, new(1500, 860), new(0, -50));
+        // the panel starts below the place of a notice under the currency bar
+        var panel = PopupKit.Panel(root, PopupKit.LevelPanelSize, PopupKit.LevelPanelPosition);
         view.CloseButton = PopupKit.CloseButton(panel);
         view.CoinBarView = PopupKit.CoinBar(root);
         view.InfoCharItemPrefab = PopupKit.InfoCharItemTemplate(680);
@@ -140,7 +141,7 @@ public static class InfoPopupTemplate
         view.InfoPopup = page;
         view.LabelText = PopupKit.Header(page, string.Empty, 800);
         view.LevelTransferLabelText = UiKit.Text(page, "LevelTransferLabel", string.Empty, new(0f, 1f), new(40, -150), new(680, 70), 44, PopupKit.TitleColor, TextAnchor.MiddleLeft);
-        view.CharacteristicPanelParent = PopupKit.Column(page, "Characteristics", new(0f, 1f), new(40, -230), new(680, 480), 0);
+        view.CharacteristicPanelParent = PopupKit.Column(page, "Characteristics", new(0f, 1f), new(40, -230), new(680, 444), 0);
         view.BuildingDescription = UiKit.Text(page, "Description", string.Empty, new(1f, 1f), new(-40, -150), new(660, 440), 34, PopupKit.BodyColor, TextAnchor.UpperLeft);
         view.OpenDetailsButton = UiKit.Button(page, "OpenDetailsButton", "ui/Button_Blue", new(0f, 0f), new(40, 40), new(340, 100), UiTexts.Get("popup.details"), 38);
 
@@ -148,7 +149,7 @@ public static class InfoPopupTemplate
         view.DetailsPopup = details;
         view.DetailsBuildingNameText = PopupKit.Header(details, string.Empty, 800);
         view.DetailsBuildingLevelText = UiKit.Text(details, "DetailsLevel", string.Empty, new(0.5f, 1f), new(0, -160), new(680, 60), 40, PopupKit.TitleColor);
-        var t = BuildingLevelTable.BuildTemplate(details, new(0, -60), new(1380, 500));
+        var t = BuildingLevelTable.BuildTemplate(details, new(0, -42), new(1380, 500));
         view.Table = t.Table;
         view.TableRowTopDecorationParent = t.Top;
         view.RowDecorationTopPrefab = t.TopPrefab;

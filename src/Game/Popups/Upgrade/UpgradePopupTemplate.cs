@@ -20,7 +20,8 @@ public static class UpgradePopupTemplate
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         root.AddComponent<CanvasGroupFadeIn>().CanvasGroup = view.CanvasGroup;
         PopupKit.InputBlocker(root);
-        var panel = PopupKit.Panel(root, new(1500, 860), new(0, -50));
+        // the panel starts below the place of a notice under the currency bar
+        var panel = PopupKit.Panel(root, PopupKit.LevelPanelSize, PopupKit.LevelPanelPosition);
         view.CloseButton = PopupKit.CloseButton(panel);
         view.CoinBarView = PopupKit.CoinBar(root);
         view.UpgradePopupSettingsDef = Settings();
@@ -32,21 +33,22 @@ public static class UpgradePopupTemplate
         view.UpgradePopup = page;
         PopupKit.Header(page, UiTexts.Get("popup.upgrade.title"), 800);
         view.LevelTransferLabelText = UiKit.Text(page, "LevelTransferLabel", string.Empty, new(0f, 1f), new(40, -150), new(680, 70), 44, PopupKit.TitleColor, TextAnchor.MiddleLeft);
-        view.CharacteristicPanelParent = PopupKit.Column(page, "Characteristics", new(0f, 1f), new(40, -230), new(680, 480), 0);
+        view.CharacteristicPanelParent = PopupKit.Column(page, "Characteristics", new(0f, 1f), new(40, -230), new(680, 444), 0);
         view.OpenDetailsButton = UiKit.Button(page, "OpenDetailsButton", "ui/Button_Blue", new(0f, 0f), new(40, 40), new(340, 100), UiTexts.Get("popup.details"), 38);
 
         view.RequirementsPanelParent = PopupKit.Row(page, "Costs", new(1f, 1f), new(-40, -230), new(680, 110), 20);
-        var requirements = UiKit.Rect(page, "BuildingRequirementsPanel", new(1f, 1f), new(-40, -230), new(680, 480)).SceneObject;
+        var requirements = UiKit.Rect(page, "BuildingRequirementsPanel", new(1f, 1f), new(-40, -230), new(680, 444)).SceneObject;
         view.BuildingRequirementsPanel = requirements;
         UiKit.Text(requirements, "Hint", UiTexts.Get("popup.upgrade.requirements_hint"), new(0.5f, 1f), new(0, -30), new(660, 60), 34, PopupKit.DimColor);
-        view.RequirementBuildingParent = PopupKit.Column(requirements, "RequiredBuildings", new(0.5f, 1f), new(0, -100), new(660, 370), 10);
+        view.RequirementBuildingParent = PopupKit.Column(requirements, "RequiredBuildings", new(0.5f, 1f), new(0, -100), new(660, 334), 10);
 
         view.UpgradeTimeCountText = UiKit.Text(page, "UpgradeTime", string.Empty, new(1f, 0f), new(-40, 200), new(680, 60), 38, PopupKit.BodyColor);
         var buttons = UiKit.Rect(page, "UpgradeButtonsPanel", new(1f, 0f), new(-40, 50), new(680, 130)).SceneObject;
         view.UpgradeButtonsPanel = buttons;
         view.InstantlyUpgradeButton = UiKit.Button(buttons, "InstantlyUpgradeButton", "ui/Button_Orange", new(0f, 0.5f), new(0, 0), new(320, 120));
         UiKit.Image(view.InstantlyUpgradeButton.SceneObject, "Icon", "ui/actions/InstantUpgrade", new(0f, 0.5f), new(40, 0), new(70, 70));
-        view.InstantUpgradePriceText = UiKit.Text(view.InstantlyUpgradeButton.SceneObject, "Price", string.Empty, new(0f, 0.5f), new(110, 0), new(190, 90), 42);
+        // dark ink: it reads on the orange and on the faded look of the button while it is blocked
+        view.InstantUpgradePriceText = UiKit.Text(view.InstantlyUpgradeButton.SceneObject, "Price", string.Empty, new(0f, 0.5f), new(110, 0), new(190, 90), 42, Color.FromHex("#2A1A0E"));
         view.RegularUpgradeButton = UiKit.Button(buttons, "RegularUpgradeButton", "ui/Button_Green", new(1f, 0.5f), new(0, 0), new(320, 120), UiTexts.Get("popup.upgrade.button"), 44);
         view.InstantButtonSelector = Selector(buttons, new(0f, 0.5f), new(-15, 0));
         view.UpgradeButtonSelector = Selector(buttons, new(1f, 0.5f), new(15, 0));
@@ -60,7 +62,7 @@ public static class UpgradePopupTemplate
         view.DetailsPopup = details;
         view.DetailsBuildingNameText = PopupKit.Header(details, string.Empty, 800);
         view.DetailsBuildingLevelText = UiKit.Text(details, "DetailsLevel", string.Empty, new(0.5f, 1f), new(0, -160), new(680, 60), 40, PopupKit.TitleColor);
-        var t = BuildingLevelTable.BuildTemplate(details, new(0, -60), new(1380, 500));
+        var t = BuildingLevelTable.BuildTemplate(details, new(0, -42), new(1380, 500));
         view.Table = t.Table;
         view.TableRowTopDecorationParent = t.Top;
         view.RowDecorationTopPrefab = t.TopPrefab;
