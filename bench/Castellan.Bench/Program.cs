@@ -5,7 +5,7 @@ namespace Castellan.Bench;
 /// <summary>
 /// Without arguments: every measurement with short timing loops and one summary table (see <see cref="Summary"/>).
 /// "summary NAME..." runs some of them only. "bdn ARGS..." hands the arguments to the benchmark harness (for
-/// example "bdn --filter *BattleFrameBench*").
+/// example "bdn --filter *BattleFrameBench*"). "battle-frames UNITS SECONDS" runs one battle's frames for a profiler.
 /// </summary>
 public static class Program
 {
@@ -15,6 +15,29 @@ public static class Program
         {
             var rest = args.Skip(1).ToArray();
             BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length == 0 ? new[] { "--filter", "*" } : rest);
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "plain-sprites") return PlainSprites.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "battle-frames")
+        {
+            // a battle run for a while and nothing else, for a profiler: "battle-frames UNITS SECONDS"
+            int units = args.Length > 1 ? int.Parse(args[1]) : 2000;
+            double seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
+            using var battle = new BenchBattle(units, settleFrames: args.Length > 3 ? int.Parse(args[3]) : BenchBattle.SettleFrames);
+            if (args.Length > 3)
+            {
+                // "battle-frames UNITS SECONDS 0": how the crowd settles, the contacts per unit every second of game time
+                for (int s = 0; s < seconds; s++)
+                {
+                    battle.Host.Frames(Castellan.Engine.HeadlessHost.FramesPerSecond);
+                    Console.WriteLine($"{s + 1} s: {battle.ContactsPerUnit:F3} touching contacts per unit");
+                }
+                return 0;
+            }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            int frames = 0;
+            while (clock.Elapsed.TotalSeconds < seconds) { battle.Frame(); frames++; }
+            Console.WriteLine($"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F3} ms each");
             return 0;
         }
         var only = args.Length > 0 && args[0] == "summary" ? args.Skip(1).ToArray() : args;

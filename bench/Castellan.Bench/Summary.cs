@@ -68,6 +68,7 @@ public static class Summary
         ("path", PathfinderSummary.Run),
         ("start", WindowSummary.StartUp),
         ("window", WindowSummary.Run),
+        ("draw", WindowSummary.DrawChecks),
     };
 
     public static int Run(IReadOnlyCollection<string> only)

@@ -17,17 +17,19 @@ public static class WindowSummary
     public const double BudgetMs = 1000.0 / 120;
     public const double OwnStartBudgetMs = 800;
 
-    private sealed record Frame(double Start, double End, double GameTime, string Scene, int Collections, long Allocated)
+    private sealed record Frame(double Start, double End, double GameTime, string Scene, int Collections, long Allocated, double DrawStart)
     {
         public double Work => End - Start;
     }
 
     private sealed record Log(double MainMs, List<Frame> Frames);
 
-    public static IEnumerable<SummaryRow> Run()
+    public static IEnumerable<SummaryRow> Run() => City();
+
+    /// <summary>The drawing checks (the whole city, a battle of 300 units), each beside the plain program.</summary>
+    public static IEnumerable<SummaryRow> DrawChecks()
     {
         var rows = new List<SummaryRow>();
-        rows.AddRange(City());
         rows.AddRange(Draw("city", "the whole city, 60 buildings, zoomed out"));
         rows.AddRange(Draw("battle", "a battle of 300 units"));
         return rows;
@@ -109,10 +111,27 @@ public static class WindowSummary
         yield return new SummaryRow("city scene in the window, median frame period", F($"{period.Median:F2} ms"), "", null);
     }
 
+    /// <summary>The largest cost of a presented frame of the game over the plain program drawing the same sprites.</summary>
+    public const double PlainRatioTarget = 1.1;
+
+    public const int DrawFrames = 400, DrawSkipped = 100;
+
     private static IEnumerable<SummaryRow> Draw(string check, string name)
     {
-        var log = RunGame(400, resumeCity: false, new[] { "--draw-check", check });
-        var frames = log.Frames.Skip(100).ToList();
+        var record = Path.Combine(Path.GetTempPath(), "castellan-drawrecord-" + Guid.NewGuid().ToString("N"));
+        Log log;
+        List<double> plain;
+        try
+        {
+            log = RunGame(DrawFrames, resumeCity: false, new[] { "--draw-check", check, "--draw-record", record });
+            plain = RunPlain(record, DrawFrames, out int sprites, out long bytes);
+            Console.WriteLine(F($"   {name}: the last frame drew {sprites} sprites from {bytes / 1024.0 / 1024.0:F1} MB of textures"));
+        }
+        finally
+        {
+            try { File.Delete(record); } catch (IOException) { }
+        }
+        var frames = log.Frames.Skip(DrawSkipped).ToList();
         var work = new Timings();
         foreach (var f in frames) work.Add(f.Work);
         var period = new Timings();
@@ -121,6 +140,72 @@ public static class WindowSummary
         Console.WriteLine($"   {name}: frame period {period}");
         yield return new SummaryRow($"draw: {name}, frame work median / p95", F($"{work.Median:F2} / {work.Percentile(95):F2} ms"), "", null);
         yield return new SummaryRow($"draw: {name}, frame period median", F($"{period.Median:F2} ms"), "", null);
+        // the presented frame's drawing: from the start of a frame's drawing (its update done) to the start of the
+        // next frame, drawing as fast as it goes, beside the plain program's frames drawing the same sprites in a
+        // window of the same size (nothing but drawing)
+        var drawn = new Timings();
+        for (int i = 0; i + 1 < frames.Count; i++) drawn.Add(frames[i + 1].Start - frames[i].DrawStart);
+        var plainPeriod = new Timings();
+        foreach (var p in plain.Skip(DrawSkipped)) plainPeriod.Add(p);
+        double ratio = drawn.Median / plainPeriod.Median;
+        Console.WriteLine($"   {name}: drawing and presenting {drawn}");
+        Console.WriteLine($"   {name}: the plain program's frame period {plainPeriod}");
+        yield return new SummaryRow($"draw: {name}, drawn and presented over the plain program (median)",
+            F($"{ratio:F2} ({drawn.Median:F2} / {plainPeriod.Median:F2} ms)"), F($"<= {PlainRatioTarget:F2}"), ratio <= PlainRatioTarget);
+        yield return new SummaryRow($"draw: {name}, whole presented frame over the plain program (median)",
+            F($"{period.Median / plainPeriod.Median:F2}"), "", null);
+    }
+
+    /// <summary>Runs this program's plain drawing of a recorded frame (see <see cref="PlainSprites"/>) in its own
+    /// process, offscreen like the game; returns its frame periods.</summary>
+    private static List<double> RunPlain(string record, int frames, out int sprites, out long textureBytes)
+    {
+        using (var file = new BinaryReader(File.OpenRead(record)))
+        {
+            file.ReadInt32(); file.ReadInt32();
+            int states = file.ReadInt32();
+            file.BaseStream.Seek(states * 12L * 4, SeekOrigin.Current);
+            int textures = file.ReadInt32();
+            textureBytes = 0;
+            for (int t = 0; t < textures; t++)
+            {
+                int w = file.ReadInt32(), h = file.ReadInt32(), levels = file.ReadInt32();
+                for (int level = 0; level < levels; level++)
+                {
+                    long bytes = 4L * Math.Max(1, w >> level) * Math.Max(1, h >> level);
+                    textureBytes += bytes;
+                    file.BaseStream.Seek(bytes, SeekOrigin.Current);
+                }
+            }
+            int meshes = file.ReadInt32();
+            for (int m = 0; m < meshes; m++)
+            {
+                file.BaseStream.Seek(file.ReadInt32() * 20L, SeekOrigin.Current);
+                file.BaseStream.Seek(file.ReadInt32() * 4L + 4 * 4 + 16 * 4, SeekOrigin.Current);
+            }
+            sprites = file.ReadInt32();
+        }
+        var logPath = record + ".plain.txt";
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add(typeof(PlainSprites).Assembly.Location);
+            foreach (var a in new[] { "plain-sprites", record, frames.ToString(CultureInfo.InvariantCulture), logPath }) psi.ArgumentList.Add(a);
+            psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            using var process = Process.Start(psi)!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromMinutes(5))) { process.Kill(true); throw new TimeoutException("the plain program did not finish"); }
+            if (process.ExitCode != 0) throw new InvalidOperationException($"the plain program exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
+            foreach (var line in stdout.Result.Split('\n').Where(l => l.StartsWith("plain:", StringComparison.Ordinal)))
+                Console.WriteLine("   " + line.Trim());
+            var starts = File.ReadAllLines(logPath).Select(l => D(l.Split(' ')[0])).ToList();
+            return Enumerable.Range(0, Math.Max(0, starts.Count - 1)).Select(i => starts[i + 1] - starts[i]).ToList();
+        }
+        finally
+        {
+            try { File.Delete(logPath); } catch (IOException) { }
+        }
     }
 
     private static List<double> Periods(List<Frame> frames) =>
@@ -158,6 +243,9 @@ public static class WindowSummary
             if (!process.WaitForExit(TimeSpan.FromMinutes(5))) { process.Kill(true); throw new TimeoutException("the game did not finish"); }
             if (process.ExitCode != 0) throw new InvalidOperationException($"the game exited with {process.ExitCode}: {stderr.Result}{stdout.Result}");
             if (keepStartProfile && File.Exists(profile)) s_startProfile = File.ReadAllBytes(profile);
+            // the drawing record's line: the device's own counts of the recorded frame's drawing
+            foreach (var line in (stdout.Result + "\n" + stderr.Result).Split('\n').Where(l => l.Contains("Drawing record:", StringComparison.Ordinal)))
+                Console.WriteLine("   game: " + line[(line.IndexOf("Drawing record:", StringComparison.Ordinal) + 16)..].Trim());
             return Parse(File.ReadAllLines(logPath));
         }
         finally
@@ -176,7 +264,7 @@ public static class WindowSummary
             if (line.StartsWith("# main", StringComparison.Ordinal)) { main = D(p[2]); continue; }
             if (line.StartsWith('#') || p.Length < 4) continue;
             frames.Add(new Frame(D(p[0]), D(p[1]), D(p[2]), p[3], p.Length > 4 ? int.Parse(p[4], CultureInfo.InvariantCulture) : 0,
-                p.Length > 6 ? long.Parse(p[6], CultureInfo.InvariantCulture) : 0));
+                p.Length > 6 ? long.Parse(p[6], CultureInfo.InvariantCulture) : 0, p.Length > 7 ? D(p[7]) : D(p[0])));
         }
         return new Log(main, frames);
     }

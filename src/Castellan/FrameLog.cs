@@ -8,25 +8,30 @@ namespace Castellan;
 /// <summary>
 /// Writes one line per frame for measurements: wall milliseconds since the process started at the frame's
 /// start and after its drawing, the frame's game time, the active scene, the number of garbage collections so far
-/// (all generations, then the second generation's) and the bytes this thread allocated so far; then, for runs driven
+/// (all generations, then the second generation's), the bytes this thread allocated so far and the wall
+/// milliseconds at which the frame's drawing began (its update done; the frame's start when it drew nothing); then, for runs driven
 /// from outside the window, what the player's input did: the pointer as the frame saw it (x, y from the bottom-left,
 /// 1 while the left button is down), the main camera's x, y and orthographic size, and the point the player's group in
 /// a battle walks to (x, y; "- -" outside a battle), and the name of the interface object under the pointer (blanks
 /// written as "_"; "-" for none). The header line holds the milliseconds from the process start to
-/// the first line of our own code.
+/// the first line of our own code; the last line, how many frames were copied to the window whole from a read-back
+/// texture.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
     private readonly StreamWriter _writer;
     private readonly Stopwatch _clock;
     private readonly double _startOffsetMs;
-    private double _frameStart;
+    private double _frameStart, _drawStart;
     private int _gameFrames;
     private PlayerController? _player;
     private int _lookForPlayerIn;
 
     /// <summary>When above 0, the game quits after this many frames of the scene "Game" (for runs in real time).</summary>
     public int QuitAfterGameFrames { get; init; }
+
+    /// <summary>The window's count of frames copied to it whole, written when the log closes.</summary>
+    public Func<int>? CopiedToWindow { get; set; }
 
     public FrameLog(string path)
     {
@@ -42,7 +47,7 @@ public sealed class FrameLog : IDisposable
     /// <summary>Hooks the frame's first phase and, after the window's own drawing, the render phase.</summary>
     public void Install()
     {
-        Runtime.AddPhaseHook(FramePhase.Input, "frame-log", () => _frameStart = Now);
+        Runtime.AddPhaseHook(FramePhase.Input, "frame-log", () => _frameStart = _drawStart = Now);
         Runtime.AddPhaseHook(FramePhase.Render, "frame-log", () =>
         {
             var scene = SceneManager.ActiveScene.Name;
@@ -55,7 +60,7 @@ public sealed class FrameLog : IDisposable
             Span<char> line = stackalloc char[512];
             var inv = CultureInfo.InvariantCulture;
             var ok = line.TryWrite(inv,
-                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()} {pointer.X:F0} {pointer.Y:F0} {(Input.GetMouseButton(0) ? 1 : 0)} {view.X:F3} {view.Y:F3} {size:F3} ",
+                $"{_frameStart:F3} {Now:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()} {_drawStart:F3} {pointer.X:F0} {pointer.Y:F0} {(Input.GetMouseButton(0) ? 1 : 0)} {view.X:F3} {view.Y:F3} {size:F3} ",
                 out var n);
             if (ok)
             {
@@ -67,6 +72,9 @@ public sealed class FrameLog : IDisposable
             if (QuitAfterGameFrames > 0 && scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
         });
     }
+
+    /// <summary>Notes that the frame's drawing begins now.</summary>
+    public void MarkDrawStart() => _drawStart = Now;
 
     private string HitName()
     {
@@ -95,6 +103,7 @@ public sealed class FrameLog : IDisposable
     {
         Runtime.RemovePhaseHook(FramePhase.Input, "frame-log");
         Runtime.RemovePhaseHook(FramePhase.Render, "frame-log");
+        if (CopiedToWindow != null) _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# copied {CopiedToWindow()}"));
         _writer.Dispose();
     }
 }

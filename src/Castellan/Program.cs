@@ -14,7 +14,7 @@ public static class Program
     /// <summary>The game showed why it cannot go on (damaged content, an unreadable save) and the window was closed.</summary>
     public const int ExitProblem = FatalProblems.ExitCode;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle] [--window WIDTHxHEIGHT]";
 
     public static int Main(string[] args)
     {
@@ -52,13 +52,22 @@ public static class Program
             Script = options.ShotScript == null ? null : ShotScripts.All[options.ShotScript],
             ShotFolder = options.ShotFolder ?? ".",
             ShotScale = options.ShotScale,
+            DrawRecordPath = options.DrawRecordPath,
+            CheckLegibility = options.CheckLegibility,
+            Width = options.WindowSize.width,
+            Height = options.WindowSize.height,
         };
         using var frameLog = options.FrameLogPath != null ? new FrameLog(options.FrameLogPath) { QuitAfterGameFrames = options.QuitAfterGameFrames } : null;
         WindowHost? host = null;
         try
         {
-            host = new WindowHost(windowOptions, _ =>
+            host = new WindowHost(windowOptions, window =>
             {
+                if (frameLog != null)
+                {
+                    frameLog.CopiedToWindow = () => window.FramesCopiedToWindow;
+                    window.DrawStarting += frameLog.MarkDrawStart;
+                }
                 frameLog?.Install();
                 LoadScene(options);
             });
@@ -134,6 +143,17 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
 
     public DateTime? Clock { get; init; }
 
+    /// <summary>Hidden, for the window benchmark: <c>--draw-record FILE</c> writes down the sprites of a screenshot
+    /// run's last frame, for a plain program to draw the same.</summary>
+    public string? DrawRecordPath { get; init; }
+
+    /// <summary>Hidden, for the picture tests: <c>--check-legibility</c> writes what the legibility check finds beside
+    /// each shot of a shot script.</summary>
+    public bool CheckLegibility { get; init; }
+
+    /// <summary><c>--window WIDTHxHEIGHT</c>: the window's size in pixels at the start.</summary>
+    public (int width, int height) WindowSize { get; init; } = (1280, 720);
+
     public const int DefaultFrames = 120;
 
     public static bool TryParse(string[] args, out CommandLine options, out string? error)
@@ -153,6 +173,9 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         string? frameLog = null;
         int quitAfter = 0;
         string? drawCheck = null;
+        string? drawRecord = null;
+        var checkLegibility = false;
+        var windowSize = (1280, 720);
         options = new CommandLine(null, DefaultFrames, false);
         error = null;
         for (var i = 0; i < args.Length; i++)
@@ -174,6 +197,9 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                 case "--draw-check":
                     if (i + 1 >= args.Length || !DrawChecks.IsKnown(args[i + 1])) { error = "--draw-check needs city or battle"; return false; }
                     drawCheck = args[++i];
+                    break;
+                case "--draw-record":
+                    if (!TryFileName(args, ref i, out drawRecord, out error)) return false;
                     break;
                 case "--battle":
                     battle = true;
@@ -211,6 +237,20 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
                     clock = at;
                     i++;
                     break;
+                case "--check-legibility":
+                    checkLegibility = true;
+                    break;
+                case "--window":
+                    var parts = i + 1 < args.Length ? args[i + 1].Split('x') : [];
+                    if (parts.Length != 2 || !int.TryParse(parts[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var ww)
+                        || !int.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var wh) || ww < 320 || wh < 240 || ww > 8192 || wh > 8192)
+                    {
+                        error = "--window needs a size such as 1280x720 (320x240 to 8192x8192)";
+                        return false;
+                    }
+                    windowSize = (ww, wh);
+                    i++;
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -221,7 +261,8 @@ public sealed record CommandLine(string? ScreenshotPath, int Frames, bool Help, 
         }
         options = new CommandLine(shot, frames, help, battle, city, ui, demo, devKeys, radialBlur, frameLog, quitAfter, drawCheck)
         {
-            ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock,
+            ShotScript = shotScript, ShotFolder = shotFolder, ShotScale = shotScale, Clock = clock, DrawRecordPath = drawRecord,
+            CheckLegibility = checkLegibility, WindowSize = windowSize,
         };
         return true;
     }

@@ -81,7 +81,9 @@ public sealed class BlurFilter : IDisposable
         _device.SetRenderTarget(destination);
         _device.Viewport = new Viewport(0, 0, destination.Width, destination.Height);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        DrawRecording.Batch(BlendState.Opaque, SamplerState.LinearClamp);
         batch.Draw(source, new XnaRectangle(0, 0, destination.Width, destination.Height), XnaColor.White);
+        DrawRecording.Draw(source, new XnaRectangle(0, 0, destination.Width, destination.Height), null, XnaColor.White);
         batch.End();
     }
 
@@ -100,7 +102,9 @@ public sealed class BlurFilter : IDisposable
         {
             var at = new XnaVector2(-Margin + corners[i].x * offset, -Margin + corners[i].y * offset) * scale;
             batch.Begin(SpriteSortMode.Deferred, i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+            DrawRecording.Batch(i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp);
             batch.Draw(source, at, area, new XnaColor(1f, 1f, 1f, 1f / (i + 1)), 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
+            DrawRecording.Draw(source, at, area, new XnaColor(1f, 1f, 1f, 1f / (i + 1)), 0f, XnaVector2.Zero, scale, SpriteEffects.None);
             batch.End();
         }
     }

@@ -47,6 +47,13 @@ public sealed class CanvasDrawer : IOverlayDrawer
     private bool _prepared;
     private int _firstShown;
 
+    /// <summary>When set, each graphic the next frames draw is added here with its box on the screen (a text's box
+    /// is its laid-out block), in drawing order: what the legibility check reads.</summary>
+    public List<DrawnGraphic>? Record { get; set; }
+
+    /// <summary>Draws everything but the texts: the picture behind them.</summary>
+    public bool SkipTexts { get; set; }
+
     /// <summary>
     /// Lays the interface out and lists what it draws this frame, before the world is drawn; true when an item
     /// hides the whole screen (see <see cref="LastCoveringItem"/>), so the cameras drawing to the screen and the
@@ -115,7 +122,14 @@ public sealed class CanvasDrawer : IOverlayDrawer
                 var g = item.Graphic;
                 var colour = g.DrawColor;
                 var alpha = colour.A * item.GroupAlpha;
-                if (alpha <= 0.001f || !g.IsActiveAndEnabled) continue;
+                if (!g.IsActiveAndEnabled) continue;
+                // a clear graphic that catches the pointer (a popup's backdrop) is seen by the check, not drawn
+                if (alpha <= 0.001f)
+                {
+                    if (Record != null && g is not UIText && g.RaycastTarget && item.Receives)
+                        Record.Add(new DrawnGraphic(g, ScreenBox(g, item.Canvas, screenH), 0f, null, Blocks: true));
+                    continue;
+                }
                 if (!begun || item.Clip != currentClip)
                 {
                     if (begun) context.Batch.End();
@@ -130,8 +144,16 @@ public sealed class CanvasDrawer : IOverlayDrawer
                 var drawColour = DrawColors.Premultiplied(colour.WithAlpha(alpha));
                 try
                 {
+                    if (g is UIText shownText)
+                    {
+                        if (SkipTexts) continue;
+                        var block = DrawText(context, shownText, item.Canvas, screenH, colour.WithAlpha(alpha));
+                        if (block is var (box, pixels)) Record?.Add(new DrawnGraphic(g, box, alpha, ScissorBox(device), pixels));
+                        DrawnLastFrame++;
+                        continue;
+                    }
+                    Record?.Add(new DrawnGraphic(g, ScreenBox(g, item.Canvas, screenH), g is RawImage or UIGradient ? item.GroupAlpha * (g is RawImage r0 ? r0.DrawAlpha : 1f) : alpha, ScissorBox(device), Blocks: g.RaycastTarget && item.Receives));
                     if (g is Image image) DrawImage(context, image, item.Canvas, screenH, drawColour);
-                    else if (g is UIText text) DrawText(context, text, item.Canvas, screenH, colour.WithAlpha(alpha));
                     else if (g is RawImage raw) DrawRawImage(context, raw, item.Canvas, screenH, item.GroupAlpha);
                     else if (g is UIGradient gradient) DrawGradient(context, gradient, item.Canvas, screenH, item.GroupAlpha);
                     DrawnLastFrame++;
@@ -150,8 +172,34 @@ public sealed class CanvasDrawer : IOverlayDrawer
         }
     }
 
-    private static void BeginBatch(OverlayContext context) =>
+    /// <summary>The scissor box in use, or null when it is the whole screen.</summary>
+    private static Rect? ScissorBox(GraphicsDevice device)
+    {
+        var s = device.ScissorRectangle;
+        var v = device.PresentationParameters;
+        if (s.X <= 0 && s.Y <= 0 && s.Right >= v.BackBufferWidth && s.Bottom >= v.BackBufferHeight) return null;
+        return new Rect(s.X, s.Y, s.Width, s.Height);
+    }
+
+    /// <summary>The screen box (pixels from the top left) round what a graphic covers: a filled image's filled part.</summary>
+    private static Rect ScreenBox(Graphic g, Canvas canvas, int screenH)
+    {
+        var rt = g.RectTransform;
+        var local = g is Image { Type: ImageType.Filled, FillMethod: not FillMethod.Radial360 } filled ? filled.FilledRect : rt.Rect;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var corner in new[] { local.Min, local.Max, new Vector2(local.XMin, local.YMax), new Vector2(local.XMax, local.YMin) })
+        {
+            var p = ToScreen(rt.TransformPoint(new Vector3(corner, 0)), canvas, screenH);
+            x0 = MathF.Min(x0, p.X); y0 = MathF.Min(y0, p.Y); x1 = MathF.Max(x1, p.X); y1 = MathF.Max(y1, p.Y);
+        }
+        return Rect.MinMax(x0, y0, x1, y1);
+    }
+
+    private static void BeginBatch(OverlayContext context)
+    {
         context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, s_scissor);
+        DrawRecording.Batch(BlendState.AlphaBlend, SamplerState.LinearClamp);
+    }
 
     // ---- placement ----
 
@@ -209,6 +257,20 @@ public sealed class CanvasDrawer : IOverlayDrawer
             DrawRadial(context, image, canvas, screenH, texture, source, colour);
             return;
         }
+        if (image.Type == ImageType.Filled && sprite != null && sprite.Border != Vector4.Zero)
+        {
+            // a sliced sprite fills by showing part of itself drawn in full: its rounded ends keep their shape
+            if (image.FillAmount <= 0) return;
+            _pieces.Clear();
+            var fullPx = new Vector2(rect.Width * kx, rect.Height * ky);
+            SpriteGeometry.Pieces(sprite, SpriteDrawMode.Sliced, fullPx, 100f / sprite.PixelsPerUnit * ky, _pieces);
+            var filled = image.FilledRect;
+            SpriteGeometry.Clip(_pieces, new Rect((filled.X - rect.X) * kx, (filled.Y - rect.Y) * ky, filled.Width * kx, filled.Height * ky));
+            var origin = new Vector2(rect.X * kx, rect.Y * ky);
+            foreach (var p in _pieces)
+                WorldDrawer.DrawPiece(context.Batch, texture, p.Source, new Rect(p.Local.X + origin.X, p.Local.Y + origin.Y, p.Local.Width, p.Local.Height), at, rotation, fx, 1f, colour);
+            return;
+        }
         var area = image.Type == ImageType.Filled ? image.FilledRect : rect;
         if (image.Type == ImageType.Filled)
         {
@@ -233,6 +295,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
             var x0 = at.X + offset.X;
             var y0 = at.Y - offset.Y - sizePx.Y;
             context.Batch.Draw(texture, new XnaRectangle((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(sizePx.X), (int)MathF.Round(sizePx.Y)), colour);
+            DrawRecording.Draw(texture, new XnaRectangle((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(sizePx.X), (int)MathF.Round(sizePx.Y)), null, colour);
             return;
         }
         foreach (var p in _pieces)
@@ -363,20 +426,22 @@ public sealed class CanvasDrawer : IOverlayDrawer
 
     // ---- text ----
 
-    private void DrawText(OverlayContext context, UIText text, Canvas canvas, int screenH, Color colour)
+    /// <summary>Draws a text; gives the box of its laid-out lines on the screen when it is upright, and its glyphs'
+    /// pixel size.</summary>
+    private (Rect box, float pixels)? DrawText(OverlayContext context, UIText text, Canvas canvas, int screenH, Color colour)
     {
-        if (string.IsNullOrEmpty(text.Text)) return;
+        if (string.IsNullOrEmpty(text.Text)) return null;
         var rt = text.RectTransform;
         var rect = rt.Rect;
         var (_, kx, ky, rotation, fx) = Frame(rt, canvas, screenH);
         var pixelSize = text.FontSize * ky;
-        if (pixelSize < 1f || kx <= 0.001f) return;
+        if (pixelSize < 1f || kx <= 0.001f) return null;
         var requested = (int)MathF.Round(Math.Clamp(pixelSize, 4f, 256f));
         var k = pixelSize / requested;
         // wrapped in the text's own units, then squeezed across by the frame (a tilt must not re-wrap the lines)
         int? width = text.Wrap ? Math.Max(1, (int)(rect.Width * ky / k)) : null;
         var layout = LayoutFor(context, text, requested, width);
-        if (layout?.Font == null) return;
+        if (layout?.Font == null) return null;
         var size = layout.Size;
         var blockH = size.Y * k / ky;
         var col = (int)text.Alignment % 3;
@@ -387,9 +452,15 @@ public sealed class CanvasDrawer : IOverlayDrawer
         var at = ToScreen(rt.TransformPoint(new Vector3(x, top, 0)), canvas, screenH);
         var alignment = col switch { 0 => TextHorizontalAlignment.Left, 1 => TextHorizontalAlignment.Center, _ => TextHorizontalAlignment.Right };
         var scale = new XnaVector2(fx * k * kx / ky, k);
-        layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
+        if (DrawRecording.Active) layout.Draw(new DrawRecording.TextRenderer(context.Batch), at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
+        else layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
         var cached = _texts.GetValue(text, _ => new CachedText());
         if (cached.Sprites.Count > 0) DrawInlineSprites(context, layout, cached.Sprites, at, scale, col, colour.A);
+        if (rotation != 0) return null;
+        var drawnW = MathF.Abs(size.X * scale.X);
+        var drawnH = size.Y * scale.Y;
+        var left = at.X - drawnW * col * 0.5f;
+        return (new Rect(left, at.Y, drawnW, drawnH), pixelSize);
     }
 
     /// <summary>Draws the inline sprites in the squares the layout kept for them, bottom on the line's bottom.</summary>
@@ -415,6 +486,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
                         (int)MathF.Round(left), (int)MathF.Round(at.Y + (y + line.Size.Y - size.Y) * scale.Y),
                         (int)MathF.Round(width), (int)MathF.Round(size.Y * scale.Y));
                     context.Batch.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
+                    DrawRecording.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
                 }
                 x += chunk.Size.X;
             }

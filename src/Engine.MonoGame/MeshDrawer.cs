@@ -67,6 +67,7 @@ public sealed class MeshDrawer
         _device.DepthStencilState = DepthStencilState.None;
         _device.RasterizerState = RasterizerState.CullNone;
         _device.SamplerStates[0] = SamplerState.LinearClamp;
+        DrawRecording.Mesh(texture, vertices, triangles, _effect.DiffuseColor, _effect.Alpha, _effect.Projection);
         foreach (var pass in _effect.CurrentTechnique.Passes)
         {
             pass.Apply();

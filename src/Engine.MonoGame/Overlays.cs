@@ -43,9 +43,12 @@ public sealed class OverlayContext
 
     /// <summary>Begins the batch with the states the world drawing uses: premultiplied alpha blend, linear clamp,
     /// no depth, no culling (so mirrored sprites show).</summary>
-    public void BeginDefault(Microsoft.Xna.Framework.Matrix? transform = null, RasterizerState? rasterizer = null) =>
+    public void BeginDefault(Microsoft.Xna.Framework.Matrix? transform = null, RasterizerState? rasterizer = null)
+    {
         Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
             rasterizer ?? RasterizerState.CullNone, null, transform);
+        DrawRecording.Batch(BlendState.AlphaBlend, SamplerState.LinearClamp);
+    }
 }
 
 /// <summary>The overlay drawers of a window, kept in drawing order.</summary>

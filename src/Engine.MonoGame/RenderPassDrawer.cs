@@ -114,14 +114,18 @@ public sealed class RenderPassDrawer : IOverlayDrawer
             for (var i = 0; i < copies.Count; i++)
             {
                 batch.Begin(SpriteSortMode.Deferred, i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+                DrawRecording.Batch(i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp);
                 batch.Draw(source, at, null, new XnaColor(1f, 1f, 1f, copies[i].Weight), 0f, centre, fit * copies[i].Scale, SpriteEffects.None, 0f);
+                DrawRecording.Draw(source, at, null, new XnaColor(1f, 1f, 1f, copies[i].Weight), 0f, centre, fit * copies[i].Scale, SpriteEffects.None);
                 batch.End();
             }
             return;
         }
         if (material != null && !string.IsNullOrEmpty(material.Shader)) Report($"shader {material.Shader}");
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        DrawRecording.Batch(BlendState.Opaque, SamplerState.PointClamp);
         batch.Draw(source, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height), XnaColor.White);
+        DrawRecording.Draw(source, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height), null, XnaColor.White);
         batch.End();
     }
 

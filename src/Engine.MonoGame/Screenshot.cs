@@ -34,6 +34,22 @@ public static class Screenshot
         }
     }
 
+    /// <summary>The pixels of a drawn frame (a render target no longer set on the device), opaque.</summary>
+    public static ScreenPicture Read(RenderTarget2D frame)
+    {
+        var pixels = new XnaColor[frame.Width * frame.Height];
+        GpuSync.Finish();
+        frame.GetData(pixels);
+        var rgb = new byte[pixels.Length * 3];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            rgb[i * 3] = pixels[i].R;
+            rgb[i * 3 + 1] = pixels[i].G;
+            rgb[i * 3 + 2] = pixels[i].B;
+        }
+        return new ScreenPicture(frame.Width, frame.Height, rgb);
+    }
+
     /// <summary>A picture with each side divided by <paramref name="scale"/>: every pixel the rounded average of a
     /// scale x scale block (a last partial row or column of blocks is dropped).</summary>
     public static (XnaColor[] pixels, int width, int height) Shrink(XnaColor[] pixels, int width, int height, int scale)

@@ -39,6 +39,28 @@ public static class SpriteGeometry
         }
     }
 
+    /// <summary>Cuts pieces to the part of the drawn rectangle in <paramref name="keep"/> (units from its bottom-left,
+    /// y up), each source rectangle cut in the same proportion: what a filled image shows of its sprite as drawn in
+    /// full. Pieces wholly outside go.</summary>
+    public static void Clip(List<SpritePiece> pieces, Rect keep)
+    {
+        for (var i = pieces.Count - 1; i >= 0; i--)
+        {
+            var (source, local) = (pieces[i].Source, pieces[i].Local);
+            var x0 = MathF.Max(local.XMin, keep.XMin);
+            var x1 = MathF.Min(local.XMax, keep.XMax);
+            var y0 = MathF.Max(local.YMin, keep.YMin);
+            var y1 = MathF.Min(local.YMax, keep.YMax);
+            if (x1 <= x0 || y1 <= y0 || local.Width <= 0 || local.Height <= 0) { pieces.RemoveAt(i); continue; }
+            var kx = source.Width / local.Width;
+            var ky = source.Height / local.Height;
+            // source y runs down while local y runs up: the piece's top is the source's first row
+            var cut = Rect.MinMax(source.X + (x0 - local.XMin) * kx, source.Y + (local.YMax - y1) * ky,
+                source.X + (x1 - local.XMin) * kx, source.Y + (local.YMax - y0) * ky);
+            pieces[i] = new SpritePiece(cut, Rect.MinMax(x0, y0, x1, y1));
+        }
+    }
+
     private static void Sliced(Rect src, Vector4 border, Vector2 size, float upp, List<SpritePiece> into)
     {
         // border: left, bottom, right, top in pixels

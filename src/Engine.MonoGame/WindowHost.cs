@@ -20,6 +20,9 @@ public sealed record WindowHostOptions
 
     public int ScreenshotFrames { get; init; } = 120;
 
+    /// <summary>When set with <see cref="ScreenshotPath"/>, the last frame's sprites are written there (see <see cref="DrawRecording"/>).</summary>
+    public string? DrawRecordPath { get; init; }
+
     /// <summary>Where the wall clock of a screenshot run starts (the system's time when unset). A screenshot run's
     /// clock is manual: it moves 1/120 s with every frame, so two runs of the same frames draw the same pictures.</summary>
     public DateTime? ScreenshotClock { get; init; }
@@ -38,6 +41,10 @@ public sealed record WindowHostOptions
 
     /// <summary>Each side of a scripted shot is divided by this (pixels averaged in blocks).</summary>
     public int ShotScale { get; init; } = 1;
+
+    /// <summary>With each shot of a scripted run, writes <c>NAME.legibility.txt</c>: what
+    /// <see cref="WindowHost.CheckLegibility"/> finds in it, a line per problem (empty when there is none).</summary>
+    public bool CheckLegibility { get; init; }
 
     /// <summary>When false the window runs no engine frame and reads no input: someone else ticks the engine
     /// (a headless host) and asks for pictures with <see cref="WindowHost.Capture"/>.</summary>
@@ -210,14 +217,23 @@ public class WindowHost : Game
         if (IsScreenshotRun) Clock.Advance(TimeSpan.FromSeconds(dt));
         UpdateScreenSize();
         if (_options.Script == null) FeedInput(); // a scripted run's input is the script's
-        // A screenshot run draws into a texture of the back buffer's size: an offscreen window's own surface
-        // keeps the size it was created with, whatever the back buffer says.
-        var capture = IsScreenshotRun ? CaptureTarget() : null;
+        // A frame whose picture is written draws into a texture of the back buffer's size (an offscreen window's own
+        // surface keeps the size it was created with, whatever the back buffer says), then copies it to the window.
+        // The other frames of a screenshot run draw straight to the window, as a player's frames do.
+        var capture = CapturesThisFrame ? CaptureTarget() : null;
         GraphicsDevice.SetRenderTarget(capture);
         _drawing = _options.Script == null || _scriptDraws || _pendingShot != null;
+        bool record = capture != null && _options.Script == null && _options.DrawRecordPath != null;
+        if (record) DrawRecording.Start();
         try { Runtime.Tick(dt); }
         finally { _drawing = false; }
         GraphicsDevice.SetRenderTarget(null);
+        if (record)
+        {
+            var m = GraphicsDevice.Metrics;
+            Log.Info($"Drawing record: {m.DrawCount} draw calls, {m.SpriteCount} sprites, {m.PrimitiveCount} triangles, {m.TextureCount} texture binds, {m.ClearCount} clears, {m.TargetCount} target switches");
+            DrawRecording.Finish(_options.DrawRecordPath!, capture!.Width, capture.Height);
+        }
         _framesDrawn++;
         if (capture != null) CopyToWindow(capture);
         base.Draw(gameTime);
@@ -230,22 +246,75 @@ public class WindowHost : Game
         if (Application.IsQuitting) Exit();
     }
 
+    /// <summary>Whether the frame about to be drawn is read back: every frame of a scripted run (its steps may take a
+    /// shot of any frame), the last frame of a screenshot run.</summary>
+    private bool CapturesThisFrame =>
+        _options.Script != null || (_options.ScreenshotPath != null && _framesDrawn + 1 >= Math.Max(1, _options.ScreenshotFrames));
+
     /// <summary>Draws the engine's scenes as they are now (no frame runs) and writes the picture to a PNG file, each
     /// side divided by <paramref name="scale"/>.</summary>
     public bool Capture(string path, int scale = 1)
     {
         var capture = CaptureTarget();
-        GraphicsDevice.SetRenderTarget(capture);
+        DrawInto(capture);
+        return Screenshot.Write(capture, path, scale);
+    }
+
+    /// <summary>Draws the engine's scenes as they are now (no frame runs), once as they are and once without their
+    /// texts, and gives what <see cref="Legibility.Check"/> finds in them: the glyph size rule applies on a screen
+    /// no bigger than <see cref="SmallestCheckedScreen"/>.</summary>
+    public List<string> CheckLegibility()
+    {
+        var capture = CaptureTarget();
+        var drawn = new List<DrawnGraphic>();
+        try
+        {
+            _canvas!.Record = drawn;
+            DrawInto(capture);
+            _canvas.Record = null;
+            _canvas.SkipTexts = true;
+            DrawInto(capture);
+        }
+        finally
+        {
+            _canvas!.Record = null;
+            _canvas.SkipTexts = false;
+        }
+        var behind = Screenshot.Read(capture);
+        var small = behind.Width <= SmallestCheckedScreen.width && behind.Height <= SmallestCheckedScreen.height;
+        return Legibility.Check(drawn, behind, checkGlyphSize: small);
+    }
+
+    /// <summary>Gives the back buffer a new size at once and lays the interface out for it (the screen's size
+    /// follows; the window of an offscreen run keeps its own).</summary>
+    public void Resize(int width, int height)
+    {
+        _graphics.PreferredBackBufferWidth = width;
+        _graphics.PreferredBackBufferHeight = height;
+        _graphics.ApplyChanges();
+        UpdateScreenSize();
+        UILayout.UpdateAll(); // what is hit next is where the new size lays it
+    }
+
+    /// <summary>The screen on which glyphs must be big enough to read.</summary>
+    public static readonly (int width, int height) SmallestCheckedScreen = (1280, 720);
+
+    private void DrawInto(RenderTarget2D target)
+    {
+        GraphicsDevice.SetRenderTarget(target);
         _drawing = true;
         try { RenderFrame(); }
         finally { _drawing = false; }
         GraphicsDevice.SetRenderTarget(null);
-        return Screenshot.Write(capture, path, scale);
     }
+
+    /// <summary>Raised when a frame's drawing begins (after its update), for measurements.</summary>
+    public event Action? DrawStarting;
 
     private void RenderFrame()
     {
         if (!_drawing || _world == null || _overlayContext == null) return;
+        DrawStarting?.Invoke();
         var (w, h) = (Screen.Width, Screen.Height);
         _overlayContext.ScreenWidth = w;
         _overlayContext.ScreenHeight = h;
@@ -266,6 +335,11 @@ public class WindowHost : Game
             _pendingShot = null;
             if (Screenshot.Write(capture, path, _options.ShotScale)) ShotsWritten++;
             else { Exit(); return; }
+            if (_options.CheckLegibility)
+            {
+                var problems = CheckLegibility();
+                File.WriteAllLines(Path.ChangeExtension(path, ".legibility.txt"), problems);
+            }
         }
         if (_scriptFrames > 0 && --_scriptFrames > 0) return;
         try
@@ -306,8 +380,12 @@ public class WindowHost : Game
         return _capture;
     }
 
+    /// <summary>Frames drawn into the read-back texture and copied to the window (a copy of the whole screen each).</summary>
+    public int FramesCopiedToWindow { get; private set; }
+
     private void CopyToWindow(RenderTarget2D capture)
     {
+        FramesCopiedToWindow++;
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(capture, Vector2.Zero, Microsoft.Xna.Framework.Color.White);

@@ -187,7 +187,9 @@ public sealed class WorldDrawer : IDisposable
             return;
         }
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        DrawRecording.Batch(BlendState.Opaque, SamplerState.PointClamp);
         _batch.Draw(_textures.White, new XnaRectangle(0, 0, rect.Width, rect.Height), DrawColors.Opaque(color));
+        DrawRecording.Draw(_textures.White, new XnaRectangle(0, 0, rect.Width, rect.Height), null, DrawColors.Opaque(color));
         _batch.End();
     }
 
@@ -281,8 +283,11 @@ public sealed class WorldDrawer : IDisposable
         _batch.End();
     }
 
-    private void BeginWorldBatch() =>
+    private void BeginWorldBatch()
+    {
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, RasterizerState.CullNone);
+        DrawRecording.Batch(BlendState.AlphaBlend, _sampler);
+    }
 
     private SamplerState _sampler = SamplerState.LinearClamp;
 
@@ -400,6 +405,7 @@ public sealed class WorldDrawer : IDisposable
         var ky = local.Height / sh;
         var origin = new XnaVector2(-local.X / kx, (local.Y + local.Height) / ky);
         batch.Draw(texture, at, new XnaRectangle(sx0, sy0, sw, sh), color, rotation, origin, new XnaVector2(kx * fx, ky * fy), SpriteEffects.None, 0f);
+        DrawRecording.Draw(texture, at, new XnaRectangle(sx0, sy0, sw, sh), color, rotation, origin, new XnaVector2(kx * fx, ky * fy), SpriteEffects.None);
     }
 
     /// <summary>Draws a sprite into a screen rectangle (pixels, origin top-left), simple, sliced or tiled;
@@ -450,7 +456,8 @@ public sealed class WorldDrawer : IDisposable
             if (line.Length == 0) continue;
             var width = font.MeasureString(line).X;
             var originX = alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => width, _ => width / 2f };
-            font.DrawText(batch, line, at, lineColors, rotation, new XnaVector2(originX, blockHeight / 2f - i * font.LineHeight), scale);
+            if (DrawRecording.Active) font.DrawText(new DrawRecording.TextRenderer(batch), line, at, lineColors, rotation, new XnaVector2(originX, blockHeight / 2f - i * font.LineHeight), scale);
+            else font.DrawText(batch, line, at, lineColors, rotation, new XnaVector2(originX, blockHeight / 2f - i * font.LineHeight), scale);
         }
     }
 

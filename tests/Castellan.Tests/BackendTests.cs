@@ -47,6 +47,24 @@ public class BackendTests
     }
 
     [Fact]
+    public void A_filled_sliced_sprite_shows_part_of_itself_drawn_in_full_not_the_whole_squeezed()
+    {
+        var pieces = new List<SpritePiece>();
+        SpriteGeometry.Pieces(Panel(), SpriteDrawMode.Sliced, new Vector2(100, 50), 1f, pieces);
+        SpriteGeometry.Clip(pieces, new Rect(0, 0, 50, 50)); // filled halfway from the left
+        Assert.Equal(6, pieces.Count); // the right-hand column is gone
+        Assert.Equal(new SpritePiece(new Rect(0, 16, 5, 4), new Rect(0, 0, 5, 4)), pieces.Single(p => p.Local.Min == Vector2.Zero));
+        // the middle keeps its stretch: 45 of its 90 units show 10 of its 20 pixels
+        Assert.Equal(new SpritePiece(new Rect(5, 4, 10, 12), new Rect(5, 4, 45, 42)), pieces.Single(p => p.Local.Min == new Vector2(5, 4)));
+
+        pieces.Clear();
+        SpriteGeometry.Pieces(Panel(), SpriteDrawMode.Sliced, new Vector2(100, 50), 1f, pieces);
+        SpriteGeometry.Clip(pieces, new Rect(0, 0, 100, 2)); // filled from the bottom: the lowest rows of the picture
+        Assert.Equal(3, pieces.Count);
+        Assert.Equal(new SpritePiece(new Rect(0, 18, 5, 2), new Rect(0, 0, 5, 2)), pieces.Single(p => p.Local.X == 0));
+    }
+
+    [Fact]
     public void A_sliced_sprite_smaller_than_its_borders_shrinks_them_evenly()
     {
         var pieces = new List<SpritePiece>();

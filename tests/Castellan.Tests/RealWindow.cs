@@ -185,11 +185,11 @@ internal sealed record FrameLine(string Text, double Time, string Scene, float P
     public static FrameLine? Parse(string line)
     {
         var p = line.Split(' ');
-        if (line.StartsWith('#') || p.Length < 16) return null;
+        if (line.StartsWith('#') || p.Length < 17) return null;
         float F(string s) => float.Parse(s, CultureInfo.InvariantCulture);
         float? G(string s) => s == "-" ? null : F(s);
-        return new FrameLine(line, double.Parse(p[2], CultureInfo.InvariantCulture), p[3], F(p[7]), F(p[8]), p[9] == "1",
-            F(p[10]), F(p[11]), F(p[12]), G(p[13]), G(p[14]), p[15]);
+        return new FrameLine(line, double.Parse(p[2], CultureInfo.InvariantCulture), p[3], F(p[8]), F(p[9]), p[10] == "1",
+            F(p[11]), F(p[12]), F(p[13]), G(p[14]), G(p[15]), p[16]);
     }
 
     /// <summary>The world point under the pointer, for the main camera of a window of the given size.</summary>

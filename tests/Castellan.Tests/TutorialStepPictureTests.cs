@@ -10,12 +10,19 @@ namespace Castellan.Tests;
 /// <summary>
 /// The headless playthrough again, with a window beside it that runs no frame of its own and draws the scenes at
 /// each tutorial step that points at something (an arrow, an outline, a marker, a notice): one picture per step,
-/// held against the golden images of the set "tutorial" (see <see cref="GoldenImages"/>).
+/// held against the golden images of the set "tutorial" (see <see cref="GoldenImages"/>) and read by the legibility
+/// check at each of <see cref="LegibilityTests.Sizes"/>.
 /// </summary>
 public class TutorialStepPictureTests
 {
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
+
+    /// <summary>Whether a tutorial step's text that fails the legibility check fails the test. Not yet: a few steps
+    /// still show one (a pointer's arrow over the power counter and its hint under a notice, a level notice under a
+    /// highlighted icon, a title the camera's unlock zoom brings under a notice); until then they are written to
+    /// TestResults/legibility/tutorial.txt.</summary>
+    private static readonly bool TutorialTextsMustPass = false;
 
     /// <summary>The window opens in this process: without a display it draws offscreen, as the game runs do.</summary>
     private static void DrawOffscreenWithoutADisplay()
@@ -65,6 +72,7 @@ public class TutorialStepPictureTests
         var shots = Path.Combine(Path.GetTempPath(), "castellan-tutorial-steps-" + Guid.NewGuid().ToString("N"));
         var names = new List<string>();
         var outlined = new List<Vector2>();
+        var unreadable = new List<string>();
         WindowHost? window = null;
         try
         {
@@ -81,6 +89,13 @@ public class TutorialStepPictureTests
                     {
                         names.Add(name);
                         Assert.True(window!.Capture(Path.Combine(shots, name + ".png"), GoldenImages.Scale), "no picture of " + name);
+                        // each step is read on each screen size, then the window goes back to the golden images' size
+                        foreach (var (w, h) in LegibilityTests.Sizes)
+                        {
+                            window.Resize(w, h);
+                            unreadable.AddRange(window.CheckLegibility().Select(p => $"{name} {w}x{h}: {p}"));
+                        }
+                        window.Resize(1280, 720);
                         if (name != OutlineStep) return;
                         // the outline is measured in a picture of the full size
                         Assert.True(window.Capture(Path.Combine(shots, "full", name + ".png")), "no picture of " + name);
@@ -110,6 +125,11 @@ public class TutorialStepPictureTests
                 for (var i = 0; i < image.Data.Length; i += 3 * 97) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
                 Assert.True(colours.Count > 50, $"{name}: the picture is nearly flat ({colours.Count} colours)");
             }
+            // what the legibility check finds is written down; it fails the test once the tutorial's texts all pass
+            var found = Path.Combine(GoldenImages.RepositoryRoot(), "TestResults", "legibility");
+            Directory.CreateDirectory(found);
+            File.WriteAllLines(Path.Combine(found, "tutorial.txt"), unreadable);
+            if (TutorialTextsMustPass) Assert.True(unreadable.Count == 0, "Texts of the tutorial that cannot be read well:\n" + string.Join("\n", unreadable));
             GoldenImages.AssertNone(GoldenImages.Check("tutorial", shots));
         }
         finally

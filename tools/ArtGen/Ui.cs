@@ -16,12 +16,12 @@ public static class Ui
         sheet.AddUi("ui/PanelInset", 64, 64, (c, r) => Inset(c, 64, 64, Pal.Hex("#e6cf9c")), new[] { 16, 16, 16, 16 });
         sheet.AddUi("ui/PanelHeader", 256, 80, (c, r) => Ribbon(c, r, 256, 80, Pal.Cloth), new[] { 70, 0, 70, 0 });
         sheet.AddUi("ui/Card", 160, 200, (c, r) => Framed(c, r, 160, 200, Pal.Hex("#fbefd0"), Pal.Hex("#c8963e"), 10), new[] { 30, 30, 30, 30 });
-        sheet.AddUi("ui/Card_Locked", 160, 200, (c, r) => Framed(c, r, 160, 200, Pal.Hex("#b9b4aa"), Pal.Hex("#6f6a62"), 10), new[] { 30, 30, 30, 30 });
+        sheet.AddUi("ui/Card_Locked", 160, 200, (c, r) => Framed(c, r, 160, 200, Pal.Hex("#d2cdc3"), Pal.Hex("#6f6a62"), 10), new[] { 30, 30, 30, 30 });
         sheet.AddUi("ui/CardSelector", 160, 200, (c, r) => Outline(c, 160, 200, Pal.Hex("#ffe27a"), 6, 18), new[] { 30, 30, 30, 30 });
         sheet.AddUi("ui/StoneBackground", 128, 128, (c, r) => StonePanel(c, r, 128, 128), new[] { 36, 36, 36, 36 });
         sheet.AddUi("ui/NotificationBar", 128, 64, (c, r) => Pill(c, 128, 64, Pal.Hex("#2c1c12").WithAlpha(220), Pal.Gold), new[] { 32, 24, 32, 24 });
-        sheet.AddUi("ui/LabelFull", 192, 56, (c, r) => Plate(c, r, 192, 56, true), new[] { 40, 20, 40, 20 });
-        sheet.AddUi("ui/LabelShort", 128, 56, (c, r) => Plate(c, r, 128, 56, false), new[] { 40, 20, 40, 20 });
+        sheet.AddUi("ui/LabelFull", 192, 56, (c, r) => Plate(c, r, 192, 56), new[] { 40, 20, 40, 20 });
+        sheet.AddUi("ui/LabelShort", 128, 56, (c, r) => Plate(c, r, 128, 56), new[] { 40, 20, 40, 20 });
         sheet.AddUi("ui/CostRow", 128, 48, (c, r) => Pill(c, 128, 48, Pal.Hex("#efd9a8"), Pal.Hex("#a77a44")), new[] { 24, 20, 24, 20 });
         sheet.AddUi("ui/CostRow_Red", 128, 48, (c, r) => Pill(c, 128, 48, Pal.Hex("#f2b0a0"), Pal.Hex("#b03a2e")), new[] { 24, 20, 24, 20 });
         sheet.AddUi("ui/CurrencyPlate", 160, 52, (c, r) => Pill(c, 160, 52, Pal.Hex("#2c1c12").WithAlpha(200), Pal.Hex("#c8963e")), new[] { 26, 24, 26, 24 });
@@ -39,7 +39,8 @@ public static class Ui
         }, new[] { 8, 0, 8, 0 });
 
         // buttons (9-slice), three states each
-        foreach (var (name, col) in new[] { ("Green", Pal.Hex("#5fb33f")), ("Blue", Pal.Hex("#3f86d6")), ("Orange", Pal.Hex("#f0a030")), ("Red", Pal.Hex("#d64a3a")) })
+        // deep enough that the white labels read on them (the green and orange at 4.5:1 and more)
+        foreach (var (name, col) in new[] { ("Green", Pal.Hex("#317021")), ("Blue", Pal.Hex("#3f86d6")), ("Orange", Pal.Hex("#b05e0c")), ("Red", Pal.Hex("#d64a3a")) })
         {
             var cc = col;
             sheet.AddUi($"ui/Button_{name}", 128, 72, (c, r) => Button(c, r, 128, 72, cc, false), new[] { 30, 30, 30, 30 });
@@ -64,7 +65,7 @@ public static class Ui
         sheet.AddUi("ui/Tab", 128, 72, (c, r) => Tab(c, r, 128, 72, Pal.Hex("#b58a52")), new[] { 28, 16, 28, 28 });
         sheet.AddUi("ui/Tab_Active", 128, 72, (c, r) => Tab(c, r, 128, 72, Pal.Hex("#f4d58a")), new[] { 28, 16, 28, 28 });
         sheet.AddUi("ui/TabArrow", 40, 28, (c, r) => { using var t = Draw.Poly(new SKPoint(4, 4), new SKPoint(36, 4), new SKPoint(20, 24)); Draw.Painted(c, r, t, Pal.Gold, 2.2f); });
-        sheet.AddUi("ui/Badge", 44, 44, (c, r) => Badge(c, r, Pal.Hex("#e0392f")));
+        sheet.AddUi("ui/Badge", 44, 44, (c, r) => Badge(c, r, Pal.Hex("#b3261d"))); // white counts read on it
         sheet.AddUi("ui/Badge_Green", 44, 44, (c, r) => Badge(c, r, Pal.Hex("#4aa33a")));
 
         // bars and sliders
@@ -272,20 +273,14 @@ public static class Ui
         Draw.Stroke(c, p, edge, 2.5f);
     }
 
-    private static void Plate(SKCanvas c, Random r, int w, int h, bool full)
+    /// <summary>A dark plate with a gold rim: the title plate of a building, long (title over level line) or short.</summary>
+    private static void Plate(SKCanvas c, Random r, int w, int h)
     {
         using var p = Draw.RoundRect(4, 4, w - 8, h - 8, 14);
         Draw.SoftShadow(c, p, 3, new SKColor(20, 10, 5, 120), 0, 2);
         Draw.FillGrad(c, p, Pal.Hex("#5a3a24").WithAlpha(235), Pal.Hex("#3a2415").WithAlpha(235), new SKPoint(0, 4), new SKPoint(0, h - 4));
         using var rim = Draw.StrokePaint(Pal.Gold, 2.5f);
         c.DrawPath(p, rim);
-        if (full)
-        {
-            // the level part on the right end
-            using var lvl = Draw.RoundRect(w - 52, 8, 44, h - 16, 10);
-            Draw.FillGrad(c, lvl, Pal.Hex("#6cc644"), Pal.Hex("#3f8a2a"), new SKPoint(0, 8), new SKPoint(0, h - 8));
-            Draw.Stroke(c, lvl, Pal.Ink, 1.6f);
-        }
     }
 
     private static void Ornament(SKCanvas c, int w, int h, bool flip)

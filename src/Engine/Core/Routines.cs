@@ -100,13 +100,41 @@ public sealed class Routine
 /// <summary>Runs routines: iterator methods that wait for frames, time, conditions or other routines between steps.</summary>
 public static class Routines
 {
+    // Started routines in starting order. A routine that ends stays in the list, skipped by every walk, until the
+    // ended ones are at least half of it: taking one out of the middle at once would move the rest each time, which
+    // a crowd of units, each ending routines every frame, would pay for with the square of its size.
     private static readonly List<Routine> s_active = new();
+    private static int s_ended;
     // a routine's step may start or stop routines: each walk goes over the ones there when it began
     private static readonly Snapshots<Routine> s_snapshots = new();
 
-    internal static void Reset() => s_active.Clear();
+    internal static void Reset()
+    {
+        s_active.Clear();
+        s_ended = 0;
+    }
 
-    public static int ActiveCount => s_active.Count;
+    public static int ActiveCount
+    {
+        get
+        {
+            int running = 0;
+            foreach (var r in s_active) if (r.IsRunning) running++;
+            return running;
+        }
+    }
+
+    /// <summary>Counts a routine that ended (its IsRunning is false now); drops the ended ones once they are half the list.</summary>
+    private static void Ended()
+    {
+        if (++s_ended * 2 >= s_active.Count) DropEnded();
+    }
+
+    private static void DropEnded()
+    {
+        s_active.RemoveAll(static r => !r.IsRunning);
+        s_ended = 0;
+    }
 
     internal static Routine Start(Component host, IEnumerator body)
     {
@@ -118,6 +146,14 @@ public static class Routines
             return r;
         }
         s_active.Add(r);
+        var so = host.SceneObject;
+        var own = so._routines ??= new List<Routine>();
+        own.Add(r);
+        if (own.Count >= so._routinesPruneAt)
+        {
+            own.RemoveAll(static x => !x.IsRunning);
+            so._routinesPruneAt = Math.Max(8, own.Count * 2);
+        }
         Step(r);
         return r;
     }
@@ -126,12 +162,14 @@ public static class Routines
     {
         if (r == null || !r.IsRunning) return;
         r.End(false);
-        s_active.Remove(r);
+        Ended();
     }
 
     internal static void StopAll(Component host)
     {
-        using var active = s_snapshots.Take(s_active);
+        var own = host.SceneObject._routines;
+        if (own == null || own.Count == 0) return;
+        using var active = s_snapshots.Take(own);
         foreach (var r in active.Items)
             if (ReferenceEquals(r.Host, host)) Stop(r);
     }
@@ -140,10 +178,12 @@ public static class Routines
 
     internal static void StopAllOn(SceneObject so)
     {
-        if (s_active.Count == 0) return;
-        using var active = s_snapshots.Take(s_active);
-        foreach (var r in active.Items)
-            if (ReferenceEquals(r.Host.SceneObject, so)) Stop(r);
+        var own = so._routines;
+        if (own == null || own.Count == 0) return;
+        using (var active = s_snapshots.Take(own))
+            foreach (var r in active.Items)
+                Stop(r);
+        own.Clear();   // every one of them has ended now
     }
 
     private static void Step(Routine r)
@@ -157,7 +197,7 @@ public static class Routines
             {
                 Log.Exception(ex);
                 r.End(false);
-                s_active.Remove(r);
+                Ended();
                 return;
             }
             // The step may have stopped its own routine (by deactivating or destroying its host).
@@ -167,8 +207,8 @@ public static class Routines
                 r._stack.Pop();
                 if (r._stack.Count == 0)
                 {
-                    s_active.Remove(r);
                     r.End(true);
+                    Ended();
                     return;
                 }
                 continue;

@@ -8,6 +8,8 @@ namespace Castellan.Engine;
 public sealed class SceneObject : EngineObject
 {
     internal readonly List<Component> _components = new();
+    internal List<Routine>? _routines;   // routines hosted by its components, in starting order (ended ones dropped now and then)
+    internal int _routinesPruneAt = 8;
     internal bool _activeSelf = true;
     internal Scene? _scene;
     internal bool _isTemplate;

@@ -16,8 +16,23 @@ public static class Physics2D
     /// <summary>Contacts whose shapes touch now, and all contacts the physics world keeps (for measurements).</summary>
     public static (int Touching, int All) ContactCounts => PhysicsWorld2D.ContactCounts;
 
-    /// <summary>The solver's velocity and position passes in each step (for measuring the library alike).</summary>
-    public static (int Velocity, int Position) SolverPasses => PhysicsWorld2D.SolverPasses;
+    /// <summary>Time spent in physics steps since the engine started (for measurements): the whole step, the
+    /// physics library's own part of it, and the number of steps.</summary>
+    public static (TimeSpan Step, TimeSpan Library, int Steps) StepTimes
+    {
+        get
+        {
+            var (step, library, steps) = PhysicsWorld2D.StepTicks;
+            return (System.Diagnostics.Stopwatch.GetElapsedTime(0, step), System.Diagnostics.Stopwatch.GetElapsedTime(0, library), steps);
+        }
+    }
+
+    /// <summary>The solver's velocity and position passes in each step, and in a continuous collision's sub-steps
+    /// (for measuring the library alike).</summary>
+    public static (int Velocity, int Position, int ContinuousVelocity, int ContinuousPosition) SolverPasses => PhysicsWorld2D.SolverPasses;
+
+    /// <summary>The friction and restitution of every solid collider's surface (for measuring the library alike).</summary>
+    public static (float Friction, float Restitution) Surface => (PhysicsWorld2D.Friction, PhysicsWorld2D.Restitution);
 
     /// <summary>A mask with every layer (see <see cref="Layers"/> for names and masks).</summary>
     public const int AllLayers = ~0;

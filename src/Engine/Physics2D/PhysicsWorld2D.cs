@@ -51,7 +51,18 @@ internal static class PhysicsWorld2D
     };
 
     /// <summary>The solver's velocity and position passes in each step.</summary>
-    internal static (int Velocity, int Position) SolverPasses => (s_iterations.VelocityIterations, s_iterations.PositionIterations);
+    internal static (int Velocity, int Position, int ContinuousVelocity, int ContinuousPosition) SolverPasses =>
+        (s_iterations.VelocityIterations, s_iterations.PositionIterations, s_iterations.TOIVelocityIterations, s_iterations.TOIPositionIterations);
+
+    /// <summary>The surface of every solid collider: units slide along each other and do not bounce.</summary>
+    internal const float Friction = 0f, Restitution = 0f;
+
+    // Time spent in the physics step as a whole and in the library's own step (for measurements).
+    private static long s_stepTicks, s_libraryTicks;
+    private static int s_steps;
+
+    /// <summary>Stopwatch ticks spent in every physics step so far, in the library's part of them, and the steps.</summary>
+    internal static (long Step, long Library, int Steps) StepTicks => (s_stepTicks, s_libraryTicks, s_steps);
 
     /// <summary>Changes whenever a body joins or leaves, so colliders look their body up again.</summary>
     internal static int BodyVersion => s_bodyVersion;
@@ -176,6 +187,14 @@ internal static class PhysicsWorld2D
     {
         float dt = Time.FixedDeltaTime;
         if (dt <= 0f || !Physics2D.AutoSimulation) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        StepBodies(dt);
+        s_stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+        s_steps++;
+    }
+
+    private static void StepBodies(float dt)
+    {
 
         // 1. bodies (and the fixtures of their sole colliders while their data is at hand)
         RefreshSoleColliders();
@@ -236,7 +255,9 @@ internal static class PhysicsWorld2D
         // 3. step
         LastStepContinuous = fastest > 0.5f;
         nkast.Aether.Physics2D.Settings.ContinuousPhysics = LastStepContinuous;
+        long libraryStarted = System.Diagnostics.Stopwatch.GetTimestamp();
         s_world.Step(dt, ref s_iterations);
+        s_libraryTicks += System.Diagnostics.Stopwatch.GetTimestamp() - libraryStarted;
         FlushRemovals();
 
         // 4. write back
@@ -387,8 +408,8 @@ internal static class PhysicsWorld2D
             _ => null,
         };
         if (c._fixture == null) return;
-        c._fixture.Friction = 0f;
-        c._fixture.Restitution = 0f;
+        c._fixture.Friction = Friction;
+        c._fixture.Restitution = Restitution;
         c._fixture.Tag = c;
         c._fixtureBody = body;
         c._fixtureShape = shape;

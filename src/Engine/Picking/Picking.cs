@@ -107,6 +107,13 @@ public sealed class PickingController : Component, IGestureListener
             Deselect();
             return false;
         }
+        Select(hit);
+        return true;
+    }
+
+    /// <summary>Selects that pickable, as a tap on it does, whatever lies in front of it on the screen.</summary>
+    public void Select(Pickable hit)
+    {
         var t = hit.Transform;
         var current = CurrentSelection;
         if (current != null && !ReferenceEquals(current, t))
@@ -116,7 +123,6 @@ public sealed class PickingController : Component, IGestureListener
         }
         _selected = t;
         Raise(() => Selected?.Invoke(t));
-        return true;
     }
 
     public bool OnDragBegin(Vector2 pressScreen, Vector2 screen)

@@ -76,6 +76,9 @@ public static class BattleSetup
         return unit;
     }
 
+    /// <summary>The light plate under the revive marker's words.</summary>
+    public const string RevivePlateSprite = "ui/Panel";
+
     /// <summary>The template of a battle group with its revive marker (hidden until the group falls).</summary>
     public static SceneObject CreateGroupTemplate(BattleTemplateData data, UnitType side, string name = "Group")
     {
@@ -86,7 +89,8 @@ public static class BattleSetup
         var collider = marker.AddComponent<CircleCollider2D>();
         collider.IsTrigger = true;
         collider.Radius = data.reviveMarkerRadius;
-        // the words above the marker, in dark ink: they sit on light grass
+        // the words above the marker, in dark ink on a light plate drawn over the units round it, so they read over
+        // grass and units alike
         var label = new SceneObject("Label", marker.Transform);
         label.Transform.LocalPosition = new Vector3(0f, data.reviveTextHeight, 0f);
         var text = label.AddComponent<WorldText>();
@@ -94,6 +98,14 @@ public static class BattleSetup
         text.Color = Color.FromHex(data.reviveTextColor);
         text.SortingLayerName = data.unitSortingLayer;
         text.SortingOrder = data.unitSortingOrder + 3;
+        var plate = new SceneObject("Plate", marker.Transform).AddComponent<SpriteRenderer>();
+        plate.Transform.LocalPosition = label.Transform.LocalPosition;
+        plate.Sprite = Sprites.Get(RevivePlateSprite);
+        plate.DrawMode = SpriteDrawMode.Sliced;
+        plate.Size = new System.Numerics.Vector2(text.FontSize * (text.Text.Length + 1), text.FontSize * 1.4f);
+        plate.Color = new Color(1f, 1f, 1f, 0.85f);
+        plate.SortingLayerName = data.unitSortingLayer;
+        plate.SortingOrder = data.unitSortingOrder + 2;
         var sprite = marker.AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprites.Get(data.reviveMarkerSprite);
         sprite.SortingLayerName = data.unitSortingLayer;

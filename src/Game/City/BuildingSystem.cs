@@ -278,13 +278,17 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     public void SelectBuilding(Collider2D collider) => Picking?.SelectPickable(collider);
 
+    /// <summary>Selects that building itself, even where a neighbour in front of it covers its centre.</summary>
     public void SelectBuilding(string id)
     {
         var c = GetBuilding(id)?.GetBuildingCollider();
         if (c == null) return;
-        var centre = c.Bounds.Center;
-        Picking?.SelectPickable(new Vector2(centre.X, centre.Y));
+        Picking?.SelectPickableItself(c);
     }
+
+    /// <summary>Whether the first building of the kind is the one selected.</summary>
+    public bool IsBuildingSelected(BuildingId id) =>
+        GetBuilding(id)?.GetBuildingCollider() is { } c && Picking != null && Picking.IsSelected(c);
 
     public bool SelectBuilding(BuildingId id)
     {

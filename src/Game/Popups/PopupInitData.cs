@@ -56,5 +56,6 @@ public class PopupInitData : ViewInitData
         public const string SpeedUpRewards = "SpeedUpRewards";
         public const string NotificationText = "NotificationText";
         public const string NotificationTime = "NotificationTime";
+        public const string NotificationKeepWhile = "NotificationKeepWhile";
     }
 }

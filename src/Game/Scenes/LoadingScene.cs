@@ -55,7 +55,9 @@ public static class LoadingScene
         UiKit.Image(screenObject, "Title Plate", "ui/PanelDark", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(880, 170));
         UiKit.Text(screenObject, "Title", UiTexts.Get("loading.title"), new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(1200, 140), 96,
             new Color(1f, 0.86f, 0.55f), font: "TitleSerifBlack");
-        UiKit.Text(screenObject, "Hint", UiTexts.Get("loading.hint"), new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(1200, 60), 36);
+        // the hint lies over the hills and trees: a dark plate keeps it readable
+        var hintPlate = UiKit.Image(screenObject, "Hint Plate", "ui/NotificationBar", new Vector2(0.5f, 0f), new Vector2(0, 186), new Vector2(640, 68));
+        UiKit.Text(hintPlate.SceneObject, "Hint", UiTexts.Get("loading.hint"), UiKit.Centre, Vector2.Zero, new Vector2(600, 60), 36);
         UiKit.Image(screenObject, "Bar", "ui/ProgressTrack", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(900, 44));
         var fill = UiKit.Image(screenObject, "Fill", "ui/ProgressFill", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(888, 32));
         fill.Type = ImageType.Filled;

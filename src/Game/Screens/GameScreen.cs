@@ -128,6 +128,7 @@ public class GameScreen : AppStateScreen
                 break;
             case GameScreenId.QuestScreen:
                 _taskScreenMediator ??= Create<QuestScreenMediator>("QuestScreen/");
+                if (_taskScreenMediator != null) _taskScreenMediator._blockRewardOnGameTask = _blockRewardOnGameTask;
                 _taskScreenMediator?.Show();
                 break;
             case GameScreenId.TopBarScreen:
@@ -190,8 +191,12 @@ public class GameScreen : AppStateScreen
 
     private void OnBlockCollectingReward(BlockCollectingRewardOnQuestScreenEvent e)
     {
+        _blockRewardOnGameTask = e.Block;
         if (_taskScreenMediator != null) _taskScreenMediator._blockRewardOnGameTask = e.Block;
     }
+
+    // Kept for a quest panel made after the block was set (the panel is made again whenever the city shows).
+    private bool _blockRewardOnGameTask;
 
     private void OnHideRightButtonPanel(HideRightButtonPanelEvent e) => _buildScreenMediator?.HideRightButtons(e.Hide);
 

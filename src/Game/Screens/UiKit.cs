@@ -65,6 +65,10 @@ public static class UiKit
 {
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
+    /// <summary>Screen pixels per reference pixel of the screen canvases on a screen of this size (width and height
+    /// matched equally: the geometric mean of the two ratios).</summary>
+    public static float ScreenScale(float width, float height) => MathF.Sqrt(width / 1920f * (height / 1080f));
+
     /// <summary>A screen canvas scaled from the 1920x1080 reference (width and height matched equally), taking the pointer.</summary>
     public static SceneObject ScreenCanvas(string name, int sortingOrder, out CanvasScaler scaler)
     {

@@ -65,7 +65,7 @@ public class UISelector : Component
     /// <summary>The rectangle the arrow follows, or none.</summary>
     public RectTransform? FollowRect => _followRect;
 
-    /// <summary>Places the arrow and the hint on their sides of <paramref name="rect"/> and starts following it.</summary>
+    /// <summary>Places the arrow and the hint on their sides of <paramref name="rect"/> and starts following its centre.</summary>
     public void Setup(SelectSide cursorSide, SelectSide textSide, string? text, RectTransform? rect)
     {
         if (_arrowContainer != null)
@@ -129,16 +129,73 @@ public class UISelector : Component
         _canvasGroup.TweenAlpha(1f, FadeInSeconds);
     }
 
-    protected override void Update() => Follow();
+    protected override void Update()
+    {
+        Follow();
+        ShowUnlessCovered();
+    }
+
+    /// <summary>The popups' parent beside the pointers' own: the pointers draw after every popup, so a pointer whose
+    /// target lies under an open popup would draw over that popup.</summary>
+    public const string PopupParentName = "PopupParent";
+
+    private CanvasGroup? _coverGroup;
+
+    /// <summary>Whether a popup that holds the player's input (not a notice) is open over the pointer's target: the
+    /// target is under no popup, or under an older one than the top one.</summary>
+    public bool TargetIsUnderAPopup()
+    {
+        if (_followRect == null || Transform.Parent?.Parent?.Find(PopupParentName) is not { } popups) return false;
+        for (var i = popups.ChildCount - 1; i >= 0; i--)
+        {
+            var popup = popups.GetChild(i);
+            if (!popup.SceneObject.ActiveInHierarchy || popup.SceneObject.GetComponent<Castellan.Game.Popups.TopNotificationPopupView>() != null) continue;
+            return !_followRect.Transform.IsChildOf(popup);
+        }
+        return false;
+    }
+
+    // drawn as if under the popup's overlay: not at all while a popup covers what it points at
+    private void ShowUnlessCovered()
+    {
+        var covered = TargetIsUnderAPopup();
+        if (_coverGroup == null)
+        {
+            if (!covered) return;
+            _coverGroup = SceneObject.AddComponent<CanvasGroup>();
+            _coverGroup.BlocksRaycasts = false;
+        }
+        _coverGroup.Alpha = covered ? 0f : 1f;
+    }
 
     protected override void OnDestroy()
     {
         if (_canvasGroup != null) Tweens.Kill(_canvasGroup);
     }
 
+    /// <summary>The arrow itself (the part that pulses), whose tip points at the button.</summary>
+    public RectTransform? Arrow { get => _arrow; set => _arrow = value; }
+
+    [SerializeField] private RectTransform? _arrow;
+
+    /// <summary>How far the tip lies below the arrow's centre, as a share of its height (the picture points down).</summary>
+    public const float TipShare = 0.46f;
+
+    /// <summary>Where the arrow's tip is on the screen now.</summary>
+    public Vector2 TipScreenPoint
+    {
+        get
+        {
+            var arrow = Arrow ?? _arrowContainer;
+            if (arrow == null) return RectTransform.ScreenCenter;
+            return arrow.LocalToScreen(arrow.Rect.Center - new Vector2(0, arrow.Rect.Height * TipShare));
+        }
+    }
+
+    // On the centre of the button's rectangle, wherever its pivot is.
     private void Follow()
     {
-        if (_followRect == null) return;
-        Transform.Position = _followRect.Position;
+        if (_followRect == null || !_followRect.IsAlive) return;
+        Transform.Position = _followRect.TransformPoint(new Vector3(_followRect.Rect.Center, 0f));
     }
 }

@@ -68,6 +68,7 @@ public static class UISelectorTemplate
         pulse.endPosition = new Vector2(0, data.PulseDistance);
         pulse.duration = data.PulseSeconds;
         selector.LoopRectAnimation = pulse;
+        selector.Arrow = arrowRect;
 
         var textObject = SceneObject.CreateUI("Hint", root.Transform);
         var textRect = (RectTransform)textObject.Transform;

@@ -136,5 +136,10 @@ public static class TutorialGraphs
         registry.Register<WaitForBuildingFinishingAction>();
         registry.Register<WaitForBuildingOnMapAction>();
         registry.Register<WaitForEnemyNearbyAction>();
+        registry.Register<SkipStepWhenBuildingAction>();
+        registry.Register<SkipStepWhenQuestDoneAction>();
+        registry.Register<SkipStepWhenQuestsCollectedAction>();
+        registry.Register<WaitForPopupsClosedAction>();
+        registry.Register<PointAtBuildingOnMapAction>();
     }
 }

@@ -70,8 +70,9 @@ public class ActionUpdater
         for (int i = 0; i < count; i++)
         {
             ref var entry = ref entries[i];
-            if (entry.FrameSampling == 0 || entry.Action == null) continue;
-            if (frameCounter % Math.Abs((long)entry.FrameSampling) != 0) continue;
+            int sampling = entry.FrameSampling;
+            if (sampling == 0 || entry.Action == null) continue;
+            if (sampling != 1 && frameCounter % Math.Abs((long)sampling) != 0) continue;   // most run every frame: no division
             try
             {
                 entry.Action();

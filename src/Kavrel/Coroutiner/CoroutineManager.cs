@@ -20,6 +20,7 @@ public class CoroutineManager : SingletonMono<CoroutineManager>, ICoroutineManag
         public Component? mb;
         public Action<CoroutineInstance>? OnRoutineFinished;
         public Action<CoroutineInstance>? OnRoutineStopped;
+        internal bool Listed;   // still among the manager's instances
 
         public CoroutineInstance(Component host)
         {
@@ -37,9 +38,22 @@ public class CoroutineManager : SingletonMono<CoroutineManager>, ICoroutineManag
         }
     }
 
+    // Started instances in starting order. One that finished or was stopped is only marked (Listed off) and
+    // stays until the marked ones are at least half the list, and one whose routine was ended from outside (its
+    // host went away) is found by the same sweep: removing from the middle, or walking the whole list, at each
+    // end would cost a crowd of units, each ending routines every frame, the square of its size.
     private readonly List<CoroutineInstance> activeRoutines = new();
+    private readonly Dictionary<Routine, CoroutineInstance> byRoutine = new(ReferenceEqualityComparer.Instance);
+    private int unlisted;
 
-    internal int ActiveCount => activeRoutines.Count;
+    internal int ActiveCount
+    {
+        get
+        {
+            Sweep();
+            return activeRoutines.Count;
+        }
+    }
 
     public Routine RunCoroutine(IEnumerator routine, Component? mb = null)
     {
@@ -49,7 +63,9 @@ public class CoroutineManager : SingletonMono<CoroutineManager>, ICoroutineManag
         instance.Handle = new WeakReference<Routine>(handle);
         instance.OnRoutineFinished += OnCoroutineFinshed;
         instance.OnRoutineStopped += OnCoroutineFinshed;
+        instance.Listed = true;
         activeRoutines.Add(instance);
+        byRoutine[handle] = instance;
         return handle;
     }
 
@@ -63,13 +79,33 @@ public class CoroutineManager : SingletonMono<CoroutineManager>, ICoroutineManag
 
     private void OnCoroutineFinshed(CoroutineInstance ci)
     {
-        activeRoutines.Remove(ci);
-        for (int i = activeRoutines.Count - 1; i >= 0; i--)
+        Unlist(ci);
+        if (unlisted * 2 >= activeRoutines.Count) Sweep();
+    }
+
+    private void Unlist(CoroutineInstance ci)
+    {
+        if (!ci.Listed) return;
+        ci.Listed = false;
+        unlisted++;
+        if (ci.Routine is { } routine) byRoutine.Remove(routine);
+    }
+
+    /// <summary>Drops the instances that ended, and those whose routine no longer runs (their callbacks cleared).</summary>
+    private void Sweep()
+    {
+        for (int i = 0; i < activeRoutines.Count; i++)
         {
-            if (activeRoutines[i].IsAlive) continue;
-            activeRoutines[i].ClearCallbacks();
-            activeRoutines.RemoveAt(i);
+            var ci = activeRoutines[i];
+            if (ci.Listed && !ci.IsAlive)
+            {
+                ci.ClearCallbacks();
+                Unlist(ci);
+            }
         }
+        if (unlisted == 0) return;
+        activeRoutines.RemoveAll(static ci => !ci.Listed);
+        unlisted = 0;
     }
 
     public Routine DelayedCall(float secs, Action callBack, Component? mb = null) => RunCoroutine(Delayed(secs, callBack), mb);
@@ -90,13 +126,13 @@ public class CoroutineManager : SingletonMono<CoroutineManager>, ICoroutineManag
     public void KillCoroutine(Routine co)
     {
         if (co == null) return;
-        var instance = activeRoutines.Find(ci => ReferenceEquals(ci.Routine, co));
-        if (instance != null) Stop(instance);
+        if (byRoutine.TryGetValue(co, out var instance) && instance.Listed) Stop(instance);
     }
 
     public void KillAllCoroutines()
     {
-        foreach (var instance in activeRoutines.ToArray()) Stop(instance);
+        foreach (var instance in activeRoutines.ToArray())
+            if (instance.Listed) Stop(instance);
     }
 
     private void Stop(CoroutineInstance instance)
@@ -104,7 +140,7 @@ public class CoroutineManager : SingletonMono<CoroutineManager>, ICoroutineManag
         var routine = instance.Routine;
         if (routine is { IsRunning: true }) StopRoutine(routine);
         if (instance.OnRoutineStopped != null) instance.OnRoutineStopped(instance);
-        else activeRoutines.Remove(instance);
+        else Unlist(instance);
         instance.ClearCallbacks();
     }
 }

@@ -208,4 +208,41 @@ public class RoutineTests : IDisposable
         public int Count;
         protected internal override void FixedUpdate() => Count++;
     }
+
+    private static IEnumerator Frames(int count)
+    {
+        for (int i = 0; i < count; i++) yield return null;
+    }
+
+    [Fact]
+    public void StoppingAnObjectsRoutinesTakesOnlyItsOwnAfterManyEndedAroundThem()
+    {
+        // Ended routines leave their lists in sweeps: what stays running, and the count, must not depend on it.
+        var other = new SceneObject("other").AddComponent<Host>();
+        var second = _h.SceneObject.AddComponent<Host>();
+        var mine = new List<Routine>();
+        var theirs = new List<Routine>();
+        for (int i = 0; i < 60; i++)
+        {
+            mine.Add((i % 2 == 0 ? _h : second).Run(Frames(i % 3 == 0 ? 1 : 100)));
+            theirs.Add(other.Run(Frames(i % 4 == 0 ? 1 : 100)));
+            if (i % 5 == 0) _h.StopRoutine(mine[^1]);
+        }
+        _host.Frames(2);
+        second.StopAllRoutines();
+        Assert.All(mine.Where((_, i) => i % 2 == 1), r => Assert.False(r.IsRunning));
+        Assert.Contains(mine, r => r.IsRunning);
+        Assert.Equal(mine.Count(r => r.IsRunning) + theirs.Count(r => r.IsRunning), Routines.ActiveCount);
+
+        _h.SceneObject.SetActive(false);
+        Assert.All(mine, r => Assert.False(r.IsRunning));
+        Assert.Equal(theirs.Count(r => r.IsRunning), Routines.ActiveCount);
+        Assert.Equal(45, Routines.ActiveCount);
+
+        _h.SceneObject.SetActive(true);
+        var again = _h.Run(Frames(1));
+        _host.Frames(2);
+        Assert.True(again.Completed);
+        Assert.All(theirs.Where((_, i) => i % 4 != 0), r => Assert.True(r.IsRunning));
+    }
 }

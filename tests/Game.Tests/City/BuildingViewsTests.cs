@@ -31,6 +31,23 @@ public class BuildingViewsTests
     }
 
     [Theory]
+    [InlineData(3.5f, true)]
+    [InlineData(9f, false)]
+    public void A_timer_seen_from_too_far_to_read_is_left_out_until_the_camera_comes_closer(float cameraSize, bool shown)
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        camera.OrthographicSize = cameraSize;
+        var progress = Clone<BuildingProgressView>(BuildingViewTemplates.Progress());
+        progress.SetProgressTime(65);
+        host.Frames(2);
+        Assert.Equal(shown, progress._progressTimeText!.Enabled);
+        camera.OrthographicSize = 3.5f;
+        host.Frames(2);
+        Assert.True(progress._progressTimeText.Enabled);
+    }
+
+    [Theory]
     [InlineData("collect icon")]
     [InlineData("resource icon")]
     public void An_icon_to_tap_draws_and_takes_the_tap_above_the_labels_and_notices_at_its_place(string kind)

@@ -26,4 +26,34 @@ public class GameScenePickingTests
         host.Frames(2);
         Assert.Same(building.GetBuildingGameObject()!.Transform, pickables.SelectedTransform);
     }
+
+    [Fact]
+    public void Selecting_a_building_by_name_selects_that_building_even_where_a_neighbour_in_front_covers_its_centre()
+    {
+        using var host = new HeadlessHost();
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
+        GameScene.Load();
+        var parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+        host.Frames(5);
+        var buildings = ServiceProbe<BuildingSystem>.Get(parts.Context.Injector);
+        var pickables = ServiceProbe<PickableController>.Get(parts.Context.Injector);
+        var picking = EngineObject.FindObjectOfType<Castellan.Engine.Picking.PickingController>()!;
+        var camera = parts.Cameras.GetRtsCamera()!.Camera!;
+
+        // the city's start layout: a building whose centre a neighbour in front covers
+        IBuildingController? Covering(IBuildingController b)
+        {
+            var at = camera.WorldToScreenPoint(b.GetBuildingCollider()!.Bounds.Center);
+            var hit = picking.PickAt(new System.Numerics.Vector2(at.X, at.Y))?.Transform;
+            return buildings.BuildingIds.Select(id => buildings.GetBuilding(id)!)
+                .FirstOrDefault(o => !ReferenceEquals(o, b) && ReferenceEquals(o.GetBuildingGameObject()?.Transform, hit));
+        }
+        var behind = buildings.BuildingIds.Select(id => buildings.GetBuilding(id)!)
+            .FirstOrDefault(b => b.GetBuildingCollider() != null && Covering(b) != null);
+        Assert.True(behind != null, "no building of the start layout has its centre covered");
+
+        buildings.SelectBuilding(behind!.GetId());
+        host.Frames(2);
+        Assert.Same(behind.GetBuildingGameObject()!.Transform, pickables.SelectedTransform);
+    }
 }

@@ -145,4 +145,36 @@ public class CameraControllerTests : IDisposable
         Assert.Equal(1, ended);
         Assert.Same(follower, _battle._target);
     }
+
+    /// <summary>A view of size 3 on a 16:9 screen of 720 pixels centred at the origin: 0.00833 world units a pixel;
+    /// the top 80 pixels are the top bar's.</summary>
+    public static TheoryData<string, Rect, float, float, float> Frames => new()
+    {
+        { "a title and buttons in view stay", new Rect(-1, -2, 2, 3), 0f, 0f, 3f },
+        { "a title under the top bar comes down", new Rect(-1, -1, 2, 3.8f), 0f, 0.4667f, 3f },
+        { "buttons under the bottom edge come up", new Rect(-1, -3.2f, 2, 2), 0f, -0.2f, 3f },
+        { "a building at the right edge comes in", new Rect(4.9f, -1, 1, 1), 0.5667f, 0f, 3f },
+        { "a tall building zooms the view out", new Rect(-1, -3, 2, 6), 0f, 0.375f, 3.375f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Frames))]
+    public void The_city_camera_frames_a_buildings_views_below_the_top_bar_and_inside_the_screen(string what, Rect content, float dx, float dy, float size)
+    {
+        var (centre, fitted) = CameraController.Frame(Vector2.Zero, 3f, 16f / 9f, 720f, content, 80f, 0f);
+        Assert.True(MathF.Abs(centre.X - dx) < 1e-3f && MathF.Abs(centre.Y - dy) < 1e-3f && MathF.Abs(fitted - size) < 1e-3f,
+            $"{what}: centre {centre}, size {fitted}");
+    }
+
+    [Fact]
+    public void Views_opening_out_of_sight_leave_the_city_camera_where_it_is()
+    {
+        _controller.SetMainCameraRts();
+        _controller.KeepInView(new Rect(40, 40, 2, 2), 80f);
+        _host.Seconds(1);
+        Assert.Equal(new Vector3(0, 0, -10), _rts.Transform.Position);
+        _controller.KeepInView(new Rect(-1, -1, 2, 30), 80f); // partly seen and too tall: the camera zooms out
+        _host.Seconds(1);
+        Assert.True(_rts.Camera!.OrthographicSize > 15f, $"size {_rts.Camera.OrthographicSize}");
+    }
 }

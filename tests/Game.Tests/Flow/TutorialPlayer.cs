@@ -20,7 +20,7 @@ namespace Castellan.Game.Tests.Flow;
 /// starts again on the same folder. <see cref="Picture"/>, when set, is asked for a picture of each tutorial
 /// step that points at something.
 /// </summary>
-public sealed class TutorialPlayer : IDisposable
+public sealed partial class TutorialPlayer : IDisposable
 {
     private readonly string _dataFolder = Path.Combine(Path.GetTempPath(), "castellan-playthrough-" + Guid.NewGuid().ToString("N"));
     private readonly Action<string> _log;
@@ -111,8 +111,21 @@ public sealed class TutorialPlayer : IDisposable
         ("First Fight", DefeatIt),
         ("Raise Fallen", RaiseTheFallen),
         ("Clear Field", ClearTheField),
+        // only when the army's quest was not done by the time the field was cleared
+        ("Grow Army", () => FightOnIn("Grow Army")),
+        ("Clear Field Again", () => FightOnIn("Clear Field Again")),
         ("Open Battle Quests", CollectTheBattleQuestsAndRestoreTheKingdom),
     ];
+
+    private void FightOnIn(string step)
+    {
+        if (State != step) return;
+        _host.Step($"fight on, raising the fallen, in '{step}'", () =>
+        {
+            Fight(() => State != step, raise: true, seconds: 400);
+            ReleaseStick();
+        });
+    }
 
     /// <summary>
     /// Plays the step the tutorial stands in, again and again, until the battle tutorial has led to the castle. The
@@ -324,7 +337,7 @@ public sealed class TutorialPlayer : IDisposable
             TapCollectIcon(walls);
             Assert.Equal(2, walls.GetCurrentLevel().LevelNumber);
             _host.Frames(2);
-            Assert.Equal("Build City Hall", State);
+            Assert.Equal("Walls Details", State);
         });
 
         _host.Step("the repaired walls' details show; the player closes them", () =>
@@ -336,6 +349,7 @@ public sealed class TutorialPlayer : IDisposable
             _host.Tap(info.CloseButton!);
             _host.Seconds(1);
             Assert.False(info != null && info.SceneObject.ActiveInHierarchy, "the details stayed open");
+            Assert.Equal("Build City Hall", State);
         });
 
         BuildFromTheMenu(BuildingId.CityHall, "Build Builders Hut");

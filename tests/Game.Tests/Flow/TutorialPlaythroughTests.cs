@@ -18,6 +18,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         player.PlayFromCastle();
     }
 
+    [Fact]
+    public void An_army_still_too_small_for_its_quest_when_the_field_is_cleared_is_grown_before_the_battle_quests_are_collected()
+    {
+        using var player = new TutorialPlayer(output.WriteLine);
+        player.PlayWithTheArmyStillSmallWhenTheFieldIsCleared();
+    }
+
     [Theory]
     [InlineData("First Fight")]
     [InlineData("Clear Field")]
@@ -25,5 +32,29 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
     {
         using var player = new TutorialPlayer(output.WriteLine);
         player.PlayLosingIn(step);
+    }
+}
+
+public sealed class TutorialWanderingTests(ITestOutputHelper output)
+{
+    /// <summary>
+    /// At each step a wrong thing first (tapping empty ground, closing the open popup, waiting out a timer,
+    /// collecting a reward early, declining a placement, quitting and starting again), then what the pointer
+    /// shows: the tutorial ends from every detour, and every pointer followed has what it points at under its tip.
+    /// Each rotation takes the next wrong thing of each step's list.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_player_who_first_does_something_wrong_at_every_step_still_reaches_the_end_of_the_tutorial(int rotation)
+    {
+        using var player = new TutorialPlayer(output.WriteLine);
+        player.PlayWandering(rotation);
+        foreach (var line in player.WanderLog) output.WriteLine(line);
+        output.WriteLine(string.Join(" > ", player.StatesSeen));
+        Assert.Contains(player.PointersHit, p => p.StartsWith("Walls Speed-Up", StringComparison.Ordinal));
+        Assert.Contains(player.PointersHit, p => p.StartsWith("Gather Prop", StringComparison.Ordinal));
+        Assert.Contains(player.PointersHit, p => p.StartsWith("Open City Quests", StringComparison.Ordinal));
     }
 }

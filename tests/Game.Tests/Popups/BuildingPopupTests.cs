@@ -48,6 +48,22 @@ public class BuildingPopupTests
     }
 
     [Fact]
+    public void A_first_build_shows_the_level_it_goes_up_at()
+    {
+        using var world = new PopupWorld();
+        foreach (var level in world.City.Defs.GetDef(BuildingId.Sawmill)!.BuildingLevels) level.BuildingTime = 60;
+        world.City.Buildings.SpawnBuildingAtFreePos(BuildingId.Sawmill); // placed, not yet accepted
+        var sawmill = (DefaultController)world.City.Buildings.GetBuilding(BuildingId.Sawmill)!;
+        world.City.Give(CityFixture.Wood, 20);
+        sawmill.AcceptBuilding();
+        world.City.Frames(2);
+        Assert.Equal(BuildingControllerState.Building, sawmill.GetState());
+
+        world.Dispatch(new BuildingQueueEvent(From("BuildersHut")));
+        Assert.Equal("锯木厂 等级.1 正在升级", QueueView(world).UpgradeBuildingLabel!.Text);
+    }
+
+    [Fact]
     public void The_queue_follows_the_building_under_construction_and_moves_on_to_the_next_when_it_ends()
     {
         using var world = new PopupWorld();

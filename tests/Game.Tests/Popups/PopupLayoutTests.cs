@@ -72,6 +72,38 @@ public class PopupLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData("Upgrade", 1280, 720)]
+    [InlineData("Info", 1280, 720)]
+    [InlineData("Upgrade", 1280, 960)]
+    public void A_top_notification_leaves_a_popups_currency_counters_in_sight(string name, int width, int height)
+    {
+        using var world = new PopupWorld();
+        Screen.SetSize(width, height);
+        try
+        {
+            var scaler = world.Settings.GetComponent<CanvasScaler>()!;
+            scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+            scaler.ReferenceResolution = new Vector2(1920, 1080);
+            scaler.MatchWidthOrHeight = 0.5f;
+            var popup = Show(world, name);
+            world.Dispatch(new TopNotificationEvent("您已收到 100 木", 3f));
+            world.Settle();
+            Canvas.ForceUpdateCanvases();
+            var notice = world.Open<TopNotificationPopupMediator>()!.UIgo.GetComponent<TopNotificationPopupView>()!;
+            var bar = ScreenRect(notice.TopNotificationBackgroundImage!);
+            var counters = popup.UIgo.GetComponentsInChildren<Castellan.Game.Screens.CurrencyItem>().Select(ScreenRect).ToList();
+            Assert.NotEmpty(counters);
+            foreach (var counter in counters) Assert.False(Overlap(bar, counter), $"the notice at {bar} covers the counter at {counter}");
+            var panel = ScreenRect(popup.UIgo.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "Panel"));
+            Assert.False(Overlap(bar, panel), $"the notice at {bar} covers the popup at {panel}");
+        }
+        finally
+        {
+            Screen.SetSize(1280, 720);
+        }
+    }
+
     private static IMediator Show(PopupWorld world, string name)
     {
         var hall = world.City.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;

@@ -156,6 +156,19 @@ public class SmallPopupTests
     }
 
     [Fact]
+    public void A_top_notification_asked_to_stay_stays_past_its_time_while_its_condition_holds()
+    {
+        using var world = new PopupWorld();
+        var waiting = true;
+        world.Dispatch(new TopNotificationEvent("点击城墙", 3f) { KeepWhile = () => waiting });
+        world.Host.Seconds(10);
+        Assert.NotNull(world.Open<TopNotificationPopupMediator>());
+        waiting = false;
+        world.Host.Seconds(0.1);
+        Assert.Null(world.Open<TopNotificationPopupMediator>());
+    }
+
+    [Fact]
     public void The_notification_command_hands_the_time_over_as_a_boxed_float()
     {
         using var world = new PopupWorld();

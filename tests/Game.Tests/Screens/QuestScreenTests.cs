@@ -151,7 +151,7 @@ public sealed class QuestScreenTests : IDisposable
     }
 
     [Fact]
-    public void WithTheRewardBlockOnACompletedRowDoesNothing()
+    public void WithTheRewardBlockOnACompletedQuestIsCollectedNeitherFromItsRowNorFromTheListTheButtonOpens()
     {
         var quest = _w.Quest("q", QuestType.Main, completed: true, Reward(CurrencyType.木, 5));
         _w.Play(_w.Group(quest));
@@ -159,9 +159,17 @@ public sealed class QuestScreenTests : IDisposable
         panel._blockRewardOnGameTask = true;
 
         _w.Click(Row(panel, "q").TaskButton!);
-
         Assert.Empty(_w.Journal);
+
+        _w.Click(View(panel).OpenTaskListButton!);
+        _w.Settle();
+        var popup = _w.Popups.OpenPopups.OfType<Castellan.Game.Popups.QuestsPopupMediator>().Single();
+        _w.Click(popup.GetQuestItem("q")!.TaskCompletedButton!);
+        _w.Settle();
+
+        Assert.DoesNotContain(_w.Journal, e => e is QuestRewardEvent or TopNotificationEvent);
         Assert.False(quest.IsCollected);
+        Assert.NotNull(popup.GetQuestItem("q"));
     }
 
     [Fact]

@@ -212,6 +212,37 @@ public sealed class SelectorManagerTests : IDisposable
     }
 }
 
+public class UISelectorOverPopupsTests
+{
+    [Theory]
+    [InlineData("a button of the screen, no popup open", false)]
+    [InlineData("a button of the screen under an open popup", true)]
+    [InlineData("a button inside the open popup", false)]
+    [InlineData("a button of the screen under a notice", false)]
+    public void A_pointer_draws_only_while_no_popup_covers_what_it_points_at(string target, bool hidden)
+    {
+        using var host = new HeadlessHost();
+        var canvas = SceneObject.CreateUI("Popup Canvas");
+        canvas.AddComponent<Canvas>();
+        var screen = SceneObject.CreateUI("Screen", canvas.Transform);
+        var popups = SceneObject.CreateUI(UISelector.PopupParentName, canvas.Transform);
+        var effects = SceneObject.CreateUI("VFXParent", canvas.Transform);
+        var button = (RectTransform)SceneObject.CreateUI("Button", screen.Transform).Transform;
+        if (target != "a button of the screen, no popup open")
+        {
+            var popup = SceneObject.CreateUI("Popup", popups.Transform);
+            if (target.Contains("notice")) popup.AddComponent<Castellan.Game.Popups.TopNotificationPopupView>();
+            if (target == "a button inside the open popup") button = (RectTransform)SceneObject.CreateUI("Button", popup.Transform).Transform;
+        }
+        var pointer = SceneObject.CreateUI("UISelector", effects.Transform).AddComponent<UISelector>();
+        var arrow = SceneObject.CreateUI("Arrow", pointer.Transform).AddComponent<Image>();
+        pointer.Setup(SelectSide.Right, SelectSide.Right, null, button);
+        host.Frames(2);
+        var drawn = UIDrawList.Build().Single(d => d.Graphic == arrow);
+        Assert.Equal(hidden ? 0f : 1f, drawn.GroupAlpha);
+    }
+}
+
 public class SelectorEnemyGroupTests
 {
     [Fact]
@@ -245,7 +276,7 @@ public class UISelectorTemplateTests
     {
         using var host = new HeadlessHost();
         var template = UISelectorTemplate.Create();
-        Assert.Equal(new Vector3(110, 0, -90), template.CursorOffset.RightOffset);
+        Assert.Equal(new Vector3(64, 0, -90), template.CursorOffset.RightOffset);
         Assert.Equal(new Vector3(0, 210, 0), template.TextOffset.TopOffset);
         Assert.Equal(Vector3.Zero, template.TextOffset.RightTopOffset);
         Assert.NotNull(template.LoopRectAnimation!.SceneObject.GetComponent<Image>()!.Sprite);
@@ -268,6 +299,41 @@ public class UISelectorTemplateTests
         Assert.True(plate.SceneObject.ActiveInHierarchy);
         Assert.InRange(plate.SizeDelta.X, words.PreferredWidth, words.PreferredWidth + UISelector.PlatePadding.X + 0.5f);
         Assert.InRange(plate.SizeDelta.Y, words.PreferredHeight, arrow.TextContainer!.SizeDelta.Y + 0.5f);
+    }
+
+    [Theory]
+    [InlineData(SelectSide.Top)]
+    [InlineData(SelectSide.Bottom)]
+    [InlineData(SelectSide.Right)]
+    [InlineData(SelectSide.Left)]
+    [InlineData(SelectSide.RightTop)]
+    [InlineData(SelectSide.LeftTop)]
+    [InlineData(SelectSide.RightBottom)]
+    [InlineData(SelectSide.LeftBottom)]
+    public void The_scene_arrows_tip_is_on_its_button_and_the_button_is_hit_there_whatever_its_pivot(SelectSide side)
+    {
+        using var rig = new SelectorRig();
+        rig.Parent.SceneObject.GetComponentInParent<Canvas>()!.SceneObject.AddComponent<UIRaycaster>();
+        rig.Selectors._VFXSettings.UISelectorPrefab = UISelectorTemplate.Create();
+        // a small button held by its top-left corner, as the screens' corner buttons are
+        var button = rig.NewButton();
+        button.RectTransform.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(300, -300), new Vector2(90, 90));
+        button.SceneObject.AddComponent<Image>().RaycastTarget = true;
+        var request = new SelectAction(SelectActionType.SelectUI, new SelectActionUI(SelectActionUIType.SelectButton, side, SelectSide.None, null, button, false));
+        rig.Selectors.ShowUISelector(request);
+        rig.Host.Frames(2);
+        Canvas.ForceUpdateCanvases();
+
+        var arrow = rig.Selectors.UISelectors[request];
+        var pulse = (RectTransform)arrow.LoopRectAnimation!.Transform;
+        // at rest and at the far end of its pulse
+        foreach (var away in new[] { pulse.AnchoredPosition, arrow.LoopRectAnimation.endPosition })
+        {
+            pulse.AnchoredPosition = away;
+            var tip = arrow.TipScreenPoint;
+            Assert.True(button.RectTransform.ContainsScreenPoint(tip), $"the tip {tip} is off the button at {button.RectTransform.ScreenCenter}");
+            Assert.Same(button.SceneObject, EventSystem.Raycast(tip)?.SceneObject);
+        }
     }
 
     [Theory]

@@ -118,4 +118,23 @@ public sealed class EventActionTests : IDisposable
         for (var i = 0; i < 10; i++) graph.Update();
         Assert.Equal("S", graph.CurrentState!.Name);
     }
+
+    [Fact]
+    public void A_steps_notice_asks_to_stay_while_the_step_waits_and_no_longer()
+    {
+        var notices = _rig.Record<TopNotificationEvent>();
+        var graph = _rig.Run("""
+            { "task": "ShowTopNotificationAction", "params": { "NotificationText": "移动摇杆" } },
+            { "task": "WaitForJoystickMovingAction" }
+            """);
+        var keep = Assert.Single(notices).KeepWhile!;
+        graph.Update();
+        Assert.True(keep());
+
+        Castellan.Game.Battle.ControlEvents.JoystickMoveEvent!(new System.Numerics.Vector2(1, 0));
+        Assert.False(keep()); // every task of the step has ended
+        graph.Update();
+        Assert.Equal("Done", graph.CurrentState!.Name);
+        Assert.False(keep());
+    }
 }

@@ -84,20 +84,26 @@ public sealed class WaitActionTests : IDisposable
     }
 
     [Fact]
-    public void The_joystick_and_quest_waits_detach_themselves_when_called()
+    public void The_joystick_and_quest_waits_detach_themselves_when_called_and_a_quest_completed_before_ends_its_wait_at_once()
     {
-        var quest = new Quest { ID = "q1", IsCompleted = true };
-        Resources.Register("Defs/Quests/q1", quest);
+        var done = new Quest { ID = "q1", IsCompleted = true };
+        var open = new Quest { ID = "q2" };
+        Resources.Register("Defs/Quests/q1", done);
+        Resources.Register("Defs/Quests/q2", open);
         var graph = _rig.Run("""
             { "task": "WaitForJoystickMovingAction" },
-            { "task": "WaitForQuestCompleteAction", "params": { "Quest": { "asset": "Defs/Quests/q1" } } }
+            { "task": "WaitForQuestCompleteAction", "params": { "Quest": { "asset": "Defs/Quests/q1" } } },
+            { "task": "WaitForQuestCompleteAction", "params": { "Quest": { "asset": "Defs/Quests/q2" } } }
             """);
-        Assert.Equal(ActionStatus.Running, Status(graph, 1)); // completed before: waits for the next announcement
+        Assert.Equal(ActionStatus.Succeeded, Status(graph, 1));
+        Assert.Null(done.OnQuestCompleted);
+        Assert.Equal(ActionStatus.Running, Status(graph, 2));
 
         ControlEvents.JoystickMoveEvent!(new Vector2(0.5f, 0));
-        quest.OnQuestCompleted!(quest);
+        open.IsCompleted = true;
+        open.OnQuestCompleted!(open);
         Assert.Null(ControlEvents.JoystickMoveEvent);
-        Assert.Null(quest.OnQuestCompleted);
+        Assert.Null(open.OnQuestCompleted);
         Assert.All(graph.GetState("S")!.Tasks, t => Assert.Equal(ActionStatus.Succeeded, t.Status));
     }
 
@@ -155,6 +161,11 @@ public class BattleWaitActionTests
         units[0].IsDied = true;
         w.Dispatcher.DispatchEvent(new EnemyUnitDiedEvent(Vector3.Zero));
         Assert.Equal(ActionStatus.Succeeded, TutorialRig.Task(graph).Status);
+
+        // a field that is clear when the wait starts: no enemy is left to fall, and the wait ends at once
+        var again = TutorialRig.Graph(TutorialGraphs.CreateRegistry(new MemoryGraphSaves()), w.Injector, """{ "task": "WaitForKillingAllEnemiesAction" }""");
+        again.Start();
+        Assert.Equal(ActionStatus.Succeeded, TutorialRig.Task(again).Status);
     }
 
     [Fact]

@@ -91,6 +91,22 @@ public partial class BuildingController<T>
         var below = b.Min.Y - ButtonsPanelGap;
         if (b.Size.Y < LowBoundsHeight) below -= ButtonsPanelGap;
         _actionCanvas.SetButtonsPanelPosition(b.Center.X, below, animate);
+        KeepActionCanvasInView();
+    }
+
+    /// <summary>The camera frames the building's title and buttons below the top bar and its notices and inside the screen (a
+    /// building near the edge is moved in, one too tall for the view zoomed out).</summary>
+    private void KeepActionCanvasInView()
+    {
+        // the city's camera controller, when the scene has one (a city under test may not)
+        var cameras = EngineObject.FindObjectOfType<Castellan.Game.Core.CameraController>();
+        if (_actionCanvas == null || cameras == null) return;
+        var extent = _actionCanvas.ShownExtent();
+        if (extent is not { } content) return;
+        var scale = Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
+        // below the top bar and the band where notices show under it
+        var top = Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight;
+        cameras.KeepInView(content, top * scale + Castellan.Game.Core.CameraController.ViewMarginPixels);
     }
 
     private void CloseActionCanvas(bool animate)

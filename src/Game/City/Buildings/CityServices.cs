@@ -14,6 +14,12 @@ public interface IBuildingPicking
     void SelectPickable(Collider2D collider);
     void SelectPickable(Vector2 point);
     void DeselectSelectedCollider();
+
+    /// <summary>Selects the object of that collider itself, never one in front of it.</summary>
+    void SelectPickableItself(Collider2D collider) => SelectPickable(collider);
+
+    /// <summary>Whether the object of that collider is the one selected.</summary>
+    bool IsSelected(Collider2D collider) => false;
 }
 
 /// <summary>Builder trips from the builders' hut to a target and back.</summary>

@@ -231,6 +231,28 @@ public class PickableController : Component, IBuildingPicking
 
     public void SelectPickable(float x, float y) => SelectAt(new Vector3(x, y, 0f));
 
+    public void SelectPickableItself(Collider2D collider)
+    {
+        var centre = collider.Bounds.Center;
+        if (_cameraController != null) _cameraController.MoveRTSCameraToPosition(centre);
+        CityRoutines.Run(SelectAtEndOfFrame(collider));
+    }
+
+    public bool IsSelected(Collider2D collider)
+    {
+        var own = collider.GetComponentInParent<Pickable>(includeInactive: true);
+        return own != null && _pickingController != null && ReferenceEquals(_pickingController.CurrentSelection, own.Transform);
+    }
+
+    // As a click would, at the end of the frame; but the pickable itself, not whatever is in front of it there.
+    private IEnumerator SelectAtEndOfFrame(Collider2D collider)
+    {
+        yield return new WaitEndOfFrame();
+        var own = collider != null ? collider.GetComponentInParent<Pickable>(includeInactive: true) : null;
+        if (own == null || _pickingController == null) yield break;
+        _pickingController.Select(own);
+    }
+
     private void SelectAt(Vector3 world, Collider2D? target = null)
     {
         if (_cameraController != null) _cameraController.MoveRTSCameraToPosition(world);
@@ -267,6 +289,32 @@ public class PickableController : Component, IBuildingPicking
         return centre;
 
         bool Picks(Vector2 p) => ReferenceEquals(_pickingController!.PickAt(p), own);
+    }
+
+    /// <summary>The camera the city's taps are picked with.</summary>
+    public Camera? PickingCamera => _pickingController?.Camera ?? Camera.Main;
+
+    /// <summary>
+    /// A point of the screen, inside its edges by <paramref name="margin"/> pixels, where a tap picks the object
+    /// of the collider itself and lands on no interface: its centre when it does, else the first of a few points
+    /// across its bounds that does; none when no such point is in view.
+    /// </summary>
+    public Vector2? TapPointOf(Collider2D target, float margin = 40f)
+    {
+        var camera = PickingCamera;
+        var own = target.GetComponentInParent<Pickable>(includeInactive: true);
+        if (camera == null || _pickingController == null || own == null) return null;
+        var b = target.Bounds;
+        for (var i = -1; i < s_tryFractions.Length; i++)
+        {
+            var world = i < 0 ? b.Center : new Vector3(b.Min.X + s_tryFractions[i].X * b.Size.X, b.Min.Y + s_tryFractions[i].Y * b.Size.Y, 0f);
+            var s = camera.WorldToScreenPoint(world);
+            var p = new Vector2(s.X, s.Y);
+            if (p.X > margin && p.Y > margin && p.X < Screen.Width - margin && p.Y < Screen.Height - margin
+                && ReferenceEquals(_pickingController.PickAt(p), own) && !EventSystem.IsPointerOverUI(p))
+                return p;
+        }
+        return null;
     }
 
     private static readonly (float X, float Y)[] s_tryFractions =

@@ -101,6 +101,19 @@ public class BuildingActionCanvasView : View
         }
     }
 
+    /// <summary>The world rectangle round everything the canvas shows (its title and buttons), or null.</summary>
+    public Rect? ShownExtent()
+    {
+        Rect? all = null;
+        foreach (var graphic in SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.SceneObject.ActiveInHierarchy || graphic is UIText { Text.Length: 0 }) continue;
+            var r = graphic.RectTransform.WorldRect;
+            all = all is { } a ? Rect.MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax)) : r;
+        }
+        return all;
+    }
+
     public void SetTexts(string label, string levelText, bool showLevel)
     {
         if (_labelText != null) _labelText.Text = label;
@@ -174,6 +187,9 @@ public class BuildingActionButtonView : Component
     public CanvasGroup? _canvasGroup;
     public SceneObject? _UISelector;
 
+    /// <summary>The dark plate under the text (it hangs below the button, over the ground), shown with it.</summary>
+    public SceneObject? _textPlate;
+
     public Button? Button => _button;
 
     protected override void OnEnable()
@@ -191,6 +207,7 @@ public class BuildingActionButtonView : Component
     public void SetText(string text)
     {
         if (_text == null) return;
+        if (_textPlate != null) _textPlate.SetActive(true);
         _text.SceneObject.SetActive(true);
         _text.Text = text;
     }

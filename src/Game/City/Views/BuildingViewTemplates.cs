@@ -42,6 +42,7 @@ public static class BuildingViewTemplates
         canvas.RenderMode = CanvasRenderMode.WorldSpace;
         canvas.SortingOrder = sortingOrder;
         root.AddComponent<UIRaycaster>();
+        root.AddComponent<ReadableWorldTexts>();
         return root;
     }
 
@@ -58,8 +59,10 @@ public static class BuildingViewTemplates
         view._button = back.SceneObject.AddComponent<Button>();
         view._button.TargetGraphic = back;
         view._buttonIconImage = UiKit.Image(root, "Icon", null, UiKit.Centre, Vector2.Zero, new Vector2(64, 64));
-        view._text = UiKit.Text(root, "Text", "", new Vector2(0.5f, 0f), new Vector2(0, -14), new Vector2(120, 34), fontSize: 30);
-        view._text.SceneObject.SetActive(false);
+        var plate = UiKit.Image(root, "TextPlate", "ui/NotificationBar", new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(84, 38)).SceneObject;
+        view._textPlate = plate;
+        view._text = UiKit.Text(plate, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(80, 34), fontSize: 30);
+        plate.SetActive(false);
         return root;
     }
 
@@ -152,8 +155,12 @@ public static class BuildingViewTemplates
     {
         var root = WorldCanvas(name, new Vector2(200, 50));
         var view = root.AddComponent<T>();
-        var text = UiKit.Text(root, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(200, 50), fontSize: 32);
+        // a dark plate under the amount, fading with it: it floats over grass and foliage alike
+        var plate = UiKit.Image(root, "Plate", "ui/NotificationBar", UiKit.Centre, Vector2.Zero, new Vector2(200, 50));
+        ((RectTransform)plate.Transform).Stretch();
+        var text = UiKit.Text(plate.SceneObject, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(200, 50), fontSize: 32);
         ((RectTransform)text.Transform).Stretch();
+        plate.SceneObject.AddComponent<FadeWithText>().Text = text;
         bind(view, text);
         return root;
     }

@@ -119,3 +119,14 @@ public class SpeedUpNotificationView : Component
         NoticeAnimation.Play(this, _canvasGroup);
     }
 }
+
+/// <summary>Keeps an image (the plate under a floating amount) as faded as its text.</summary>
+public sealed class FadeWithText : Component
+{
+    public UIText? Text;
+
+    protected override void LateUpdate()
+    {
+        if (Text != null && SceneObject.GetComponent<Image>() is { } image) image.Alpha = Text.Alpha;
+    }
+}

@@ -158,6 +158,7 @@ public class CameraController : Component
         var cam = RtsCam;
         if (cam == null) return;
         _moveSequence?.Kill();
+        (_moveTarget, _moveTargetSize) = (point, size);
         var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
         _moveSequence = Tweens.Sequence()
             .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), time).SetEase(Ease.OutExpo))
@@ -169,9 +170,66 @@ public class CameraController : Component
         var cam = RtsCam;
         if (cam == null) return;
         _moveSequence?.Kill();
+        (_moveTarget, _moveTargetSize) = (point, null);
         var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
         _moveSequence = Tweens.Sequence()
             .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), 0.7f).SetEase(Ease.OutExpo));
+    }
+
+    // where the running move of the city camera ends, and its size there when the move zooms too
+    private Vector3 _moveTarget;
+    private float? _moveTargetSize;
+
+    /// <summary>Room left free round what <see cref="KeepInView"/> shows, in screen pixels.</summary>
+    public const float ViewMarginPixels = 8f;
+
+    /// <summary>
+    /// Moves the city camera, while it is the main camera, so that a world rectangle (a building's title and
+    /// buttons) shows whole: below <paramref name="topPixels"/> of the screen (the top bar) and clear of the other
+    /// edges; when it is too big for that at the current zoom, the camera zooms out until it fits. Nothing moves
+    /// when it shows already, when it lies wholly out of sight, or while a zoom is under way (a framing of its
+    /// own). The frame is worked out from where a running move ends.
+    /// </summary>
+    public void KeepInView(Rect content, float topPixels)
+    {
+        var cam = RtsCam;
+        if (cam == null || !ReferenceEquals(s_MainCamera, cam) || Screen.Height <= 0) return;
+        var moving = _moveSequence is { } move && move.IsActive() && !move.IsComplete();
+        // a shot of the camera under way (a zoom, alone or with a move: the tutorial's or a popup's framing) is left
+        // to end
+        var zooming = _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
+        if (zooming || (moving && _moveTargetSize != null)) return;
+        var centre = moving ? _moveTarget : cam.Transform.Position;
+        var size = cam.OrthographicSize;
+        var view = cam.WorldRect;
+        var aspect = view.Height > 0 ? view.Width / view.Height : 1f;
+        // what opens out of sight (a building finishing elsewhere) does not pull the camera away
+        var seen = new Rect(centre.X - size * aspect, centre.Y - size, 2 * size * aspect, 2 * size);
+        if (!seen.Overlaps(content)) return;
+        var (at, fitted) = Frame(new Vector2(centre.X, centre.Y), size, aspect, Screen.Height, content, topPixels, ViewMarginPixels);
+        if (fitted > size + 1e-4f) MoveRTSCameraToPositionAndZoom(fitted, new Vector3(at, 0f), 0.5f);
+        else if (Vector2.Distance(at, new Vector2(centre.X, centre.Y)) > 1e-4f) MoveRTSCameraToPosition(new Vector3(at, 0f));
+    }
+
+    /// <summary>The camera centre and orthographic size nearest to <paramref name="centre"/> and
+    /// <paramref name="size"/> (never zoomed in) that show <paramref name="content"/> whole inside the screen less
+    /// <paramref name="topPixels"/> at the top and <paramref name="marginPixels"/> on every side.</summary>
+    public static (Vector2 centre, float size) Frame(Vector2 centre, float size, float aspect, float screenHeight, Rect content, float topPixels, float marginPixels)
+    {
+        var screenWidth = screenHeight * aspect;
+        var freeHeight = MathF.Max(1f, screenHeight - topPixels - marginPixels);
+        var freeWidth = MathF.Max(1f, screenWidth - 2 * marginPixels);
+        var perPixel = 2 * size / screenHeight;
+        var zoom = MathF.Max(1f, MathF.Max(content.Height / perPixel / freeHeight, content.Width / perPixel / freeWidth));
+        size *= zoom;
+        perPixel = 2 * size / screenHeight;
+        var top = centre.Y + size - topPixels * perPixel;
+        var bottom = centre.Y - size + marginPixels * perPixel;
+        var left = centre.X - size * aspect + marginPixels * perPixel;
+        var right = centre.X + size * aspect - marginPixels * perPixel;
+        var dy = content.YMax > top ? content.YMax - top : content.YMin < bottom ? content.YMin - bottom : 0f;
+        var dx = content.XMax > right ? content.XMax - right : content.XMin < left ? content.XMin - left : 0f;
+        return (centre + new Vector2(dx, dy), size);
     }
 
     public void BlockRtsCamera(bool block)

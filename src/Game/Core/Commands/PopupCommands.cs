@@ -67,6 +67,7 @@ public class TopNotificationCommand : Command
         var data = new PopupInitData();
         data.Add(PopupInitData.Keys.NotificationText, _notificationEvent.NotificationText);
         data.Add(PopupInitData.Keys.NotificationTime, (object)_notificationEvent.Time);
+        if (_notificationEvent.KeepWhile != null) data.Add(PopupInitData.Keys.NotificationKeepWhile, _notificationEvent.KeepWhile);
         _popupManager.ShowPopUp<TopNotificationPopupMediator>(data);
     }
 }

@@ -120,6 +120,10 @@ public class TopNotificationEvent : AbstractEvent
     public string NotificationText;
     public float Time;
 
+    /// <summary>When set, the notification stays past its time for as long as this holds (a tutorial step's
+    /// text stays while the step waits).</summary>
+    public Func<bool>? KeepWhile;
+
     public TopNotificationEvent(string notificationText, float time)
     {
         NotificationText = notificationText;

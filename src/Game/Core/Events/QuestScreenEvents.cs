@@ -8,6 +8,9 @@ public class OpenTaskListEvent : AbstractEvent
 {
     public StepData StepData;
 
+    /// <summary>The tutorial's block on collecting rewards, which the list honours as the panel does.</summary>
+    public bool BlockReward;
+
     public OpenTaskListEvent(StepData stepData) { StepData = stepData; }
 }
 

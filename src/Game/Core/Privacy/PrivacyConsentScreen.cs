@@ -83,6 +83,8 @@ public static class PrivacyConsentScreen
         idField.TextComponent = idText;
         idField.Text = UiTexts.Get("privacy.advertising_id_none");
         idField.Interactable = false;
+        // shown to read, not to edit: the locked field keeps its ink
+        idField.Colors = idField.Colors with { Disabled = Color.White };
         consent.gaid.Add(idField);
 
         var notice = UiKit.Text(panel, "RemoveDataNotice", UiTexts.Get("privacy.data_removed"), UiKit.Centre, new(0, -320), new(1240, 50), 30, PopupKit.GoodColor);

@@ -13,6 +13,9 @@ namespace Castellan.Game.Core;
 public sealed class SaveFailureNotice : Component
 {
     public SceneObject? Parent;
+
+    /// <summary>The bar's distance from the top edge in reference pixels.</summary>
+    public const float Top = Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight + 8f;
     private SceneObject? _notice;
     private SaveWriteError? _shown;
 
@@ -49,8 +52,8 @@ public sealed class SaveFailureNotice : Component
 
         _notice = SceneObject.CreateUI("Save Failure Notice", Parent.Transform);
         ((RectTransform)_notice.Transform).Stretch();
-        var bar = UiKit.Image(_notice, "Background", "ui/NotificationBar", new Vector2(0.5f, 1f), new Vector2(0, -62), new Vector2(1400, 96));
-        // Above the place of the short notices and the tutorial's hints, so it hides neither.
+        var bar = UiKit.Image(_notice, "Background", "ui/NotificationBar", new Vector2(0.5f, 1f), new Vector2(0, -Top), new Vector2(1400, 96));
+        // Below the currency counters and the place of the short notices, so it hides neither.
         Text = UiKit.Text(bar.SceneObject, "NotificationText", TextOf(error), UiKit.Centre, Vector2.Zero, new Vector2(1320, 84), 32);
         Text.RichText = false;
         Text.Wrap = true;

@@ -65,6 +65,11 @@ public class BuildingQueuePopupMediator : PopupAnimatedMediator<BuildingQueuePop
         if (_inUpgrading) StopFollowing();
     }
 
+    /// <summary>The level the building is going up to: the next one while it upgrades, its own while it is first
+    /// built (it goes up at level 1, and the level after that is no part of the work).</summary>
+    public static int? LevelGoingUp(IBuildingController building) =>
+        building.GetState() == BuildingControllerState.Building ? building.GetCurrentLevel().LevelNumber : building.GetNextLevel()?.LevelNumber;
+
     private void RefreshQueue()
     {
         var building = _buildingSystem.GetBuildingInConstruction();
@@ -81,7 +86,7 @@ public class BuildingQueuePopupMediator : PopupAnimatedMediator<BuildingQueuePop
         SetActive(View.FinishPreviousBuildingText, true);
         var def = _buildingDefs.GetDef(building.GetBuildingId());
         if (View.UpgradeBuildingLabel)
-            View.UpgradeBuildingLabel!.Text = string.Format(UiTexts.Get("popup.queue.upgrading"), def?.Label, building.GetNextLevel()?.LevelNumber);
+            View.UpgradeBuildingLabel!.Text = string.Format(UiTexts.Get("popup.queue.upgrading"), def?.Label, LevelGoingUp(building));
         if (View.BuildingIconImage) View.BuildingIconImage!.Sprite = def?.BuildingSprite;
         _currentBuildingController = building;
         if (!_inUpgrading) Updater.Instance.EveryUpdateFrame(_updateProgress!);

@@ -17,7 +17,8 @@ public static class BuildingLevelPopupTemplate
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         root.AddComponent<CanvasGroupFadeIn>().CanvasGroup = view.CanvasGroup;
         PopupKit.InputBlocker(root);
-        var panel = PopupKit.Panel(root, new(1500, 860), new(0, -50));
+        // the panel starts below the place of a notice under the currency bar
+        var panel = PopupKit.Panel(root, PopupKit.LevelPanelSize, PopupKit.LevelPanelPosition);
         view.CloseButton = PopupKit.CloseButton(panel);
         view.CoinBarView = PopupKit.CoinBar(root);
         view.InfoCharItemPrefab = PopupKit.InfoCharItemTemplate(680);
@@ -31,7 +32,7 @@ public static class BuildingLevelPopupTemplate
         var page = UiKit.Fill(panel, name).SceneObject;
         var header = PopupKit.Header(page, title, 800);
         view.LevelTransferLabelText = UiKit.Text(page, "LevelTransferLabel", string.Empty, new(0f, 1f), new(40, -150), new(680, 70), 44, PopupKit.TitleColor, TextAnchor.MiddleLeft);
-        view.CharacteristicPanelParent = PopupKit.Column(page, "Characteristics", new(0f, 1f), new(40, -230), new(680, 480), 0);
+        view.CharacteristicPanelParent = PopupKit.Column(page, "Characteristics", new(0f, 1f), new(40, -230), new(680, 444), 0);
         return (page, header);
     }
 
@@ -43,7 +44,7 @@ public static class BuildingLevelPopupTemplate
         view.DetailsPopup = details;
         view.DetailsBuildingNameText = PopupKit.Header(details, string.Empty, 800);
         view.DetailsBuildingLevelText = UiKit.Text(details, "DetailsLevel", string.Empty, new(0.5f, 1f), new(0, -160), new(680, 60), 40, PopupKit.TitleColor);
-        var t = BuildingLevelTable.BuildTemplate(details, new(0, -60), new(1380, 500));
+        var t = BuildingLevelTable.BuildTemplate(details, new(0, -42), new(1380, 500));
         view.Table = t.Table;
         view.TableRowTopDecorationParent = t.Top;
         view.RowDecorationTopPrefab = t.TopPrefab;

@@ -12,12 +12,12 @@ namespace Castellan.Game.Popups;
 public static class PopupKit
 {
     /// <summary>The title on the red header plate.</summary>
-    public static readonly Color HeaderColor = new(1f, 0.86f, 0.55f);
+    public static readonly Color HeaderColor = new(1f, 0.93f, 0.74f);
     // ink on the parchment panel
     public static readonly Color TitleColor = Color.FromHex("#5A2E0E");
     public static readonly Color BodyColor = Color.FromHex("#3A2E24");
-    public static readonly Color DimColor = Color.FromHex("#7A624A");
-    public static readonly Color GoodColor = Color.FromHex("#2E7A1C");
+    public static readonly Color DimColor = Color.FromHex("#6E5640");
+    public static readonly Color GoodColor = Color.FromHex("#236516");
     public static readonly Color HighlightColor = Color.FromHex("#B0282E");
     /// <summary>Text on dark plates.</summary>
     public static readonly Color LightColor = new(0.93f, 0.9f, 0.84f);
@@ -44,6 +44,10 @@ public static class PopupKit
         if (title != null) Header(panel, title, titleWidth);
         return (root, panel, view);
     }
+
+    /// <summary>The panel of the upgrade and building info popups, below their currency bar and the notice that may
+    /// lie under it, down to 60 reference pixels above the bottom edge.</summary>
+    public static readonly Vector2 LevelPanelSize = new(1500, 824), LevelPanelPosition = new(0, -68);
 
     public static SceneObject Panel(SceneObject root, Vector2 size, Vector2? position = null, string sprite = "ui/Panel") =>
         UiKit.Image(root, "Panel", sprite, UiKit.Centre, position ?? Vector2.Zero, size, raycast: true).SceneObject;

@@ -14,6 +14,7 @@ public class OpenTaskListPanelCommand : Command
         var popup = _popUpManager?.ShowPopUp<QuestsPopupMediator>(string.Empty, null!);
         if (popup == null) return;
         popup._stepData = _openTaskListEvent?.StepData;
+        popup._blockRewardOnGameTask = _openTaskListEvent?.BlockReward ?? false;
         popup.Show();
     }
 }

@@ -35,6 +35,9 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
 
     public StepData? _stepData;
 
+    /// <summary>Set by the tutorial, as on the quest panel: a completed quest's reward may not be collected.</summary>
+    public bool _blockRewardOnGameTask;
+
     [Inject] public CurrenciesSettingsDef? _currenciesSettings;
     [Inject] public QuestPopupSettings? _questPopupSetting;
     [Inject] public SpeedUpDefs? _speedUpDefs;
@@ -187,6 +190,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
 
     private void OnCollectClicked(Quest quest)
     {
+        if (_blockRewardOnGameTask) return;
         var text = QuestScreenMediator.RewardText(quest.Reward);
         DispatchEvent(new QuestRewardEvent(quest.ID, quest.Reward));
         DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.received") + text, NotificationSeconds));

@@ -1,5 +1,7 @@
+using System.Collections;
 using Castellan.Engine;
 using Castellan.Game.Core;
+using Castellan.Game.Screens;
 using Kavrel;
 
 namespace Castellan.Game.Popups;
@@ -17,6 +19,9 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
 {
     [Inject] public IPopUpManager _popUpManager;
     private PopupInitData? _popupInitData;
+    private Routine? _closing;
+    private Func<bool>? _keepWhile;
+    private TopNotificationPopupMediator? _setAside;
 
     public override void SetInitData(ViewInitData data) => _popupInitData = data as PopupInitData;
 
@@ -24,17 +29,101 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
     {
         base.Init();
         if (View == null) return;
-        // Drawn over every popup, in the band along the top edge: popups open below it (their titles start lower
-        // down), and the world's labels round the middle of the screen stay clear. For its few seconds it lies
-        // over the top bar. The canvas is the one the popup hides by.
+        // Drawn over every popup. It lies just below the currency counters, so the counter it may talk about stays
+        // in sight; while a popup without counters of its own holds the screen (the top bar is behind its backdrop)
+        // it moves up into the band along the top edge, above that popup's panel. The canvas is the one the popup
+        // hides by.
         if (UIgo.GetComponent<Canvas>() is { } sorting)
         {
             sorting.OverrideSorting = true;
             sorting.SortingOrder = TopNotificationPopupTemplate.SortingOrder;
         }
+        ReplaceEarlierNotices();
+        var placement = UIgo.AddComponent<TopNotificationPlacement>();
+        placement.Parts = new[] { View.rectTransform, UIgo.Transform.Find("Backing") as RectTransform };
+        placement.CountersHidden = CountersHiddenByAPopup;
+        placement.Place();
         if (View.NotificationText) View.NotificationText!.Text = _popupInitData?.Get(PopupInitData.Keys.NotificationText)?.ToString() ?? string.Empty;
         var time = _popupInitData?.Get(PopupInitData.Keys.NotificationTime) is float f ? f : 0f;
-        CoroutineManager.Instance.DelayedCall(time, Close);
+        var keepWhile = _popupInitData != null && _popupInitData.Data.TryGetValue(PopupInitData.Keys.NotificationKeepWhile, out var keep) ? keep as Func<bool> : null;
+        _keepWhile = keepWhile;
+        _closing = keepWhile == null
+            ? CoroutineManager.Instance.DelayedCall(time, Close)
+            : CoroutineManager.Instance.RunCoroutine(CloseAfter(time, keepWhile));
+    }
+
+    /// <summary>A new notice takes the place of the ones before, so nothing shows through underneath. A step's notice
+    /// that stays while its step waits is only set aside: it comes back when the newer notice closes. This one is not
+    /// on the stack yet.</summary>
+    private void ReplaceEarlierNotices()
+    {
+        if (PopupManager is not PopUpManager popups) return;
+        var open = popups.OpenPopups;
+        for (var i = open.Count - 1; i >= 0; i--)
+        {
+            if (open[i] is not TopNotificationPopupMediator earlier || ReferenceEquals(earlier, this)) continue;
+            if (earlier.StaysForItsStep)
+            {
+                earlier.SetAside(true);
+                _setAside ??= earlier;
+                continue;
+            }
+            // a short notice hands on the one it had set aside
+            _setAside ??= earlier._setAside;
+            earlier._setAside = null;
+            popups.ClosePopUp(earlier);
+        }
+    }
+
+    /// <summary>Whether this notice is being kept up while its step waits.</summary>
+    private bool StaysForItsStep => _keepWhile != null && Holds(_keepWhile);
+
+    private void SetAside(bool aside)
+    {
+        if (UIgo != null) UIgo.SetActive(!aside);
+    }
+
+    /// <summary>Its time, then for as long as the condition holds.</summary>
+    private IEnumerator CloseAfter(float time, Func<bool> keepWhile)
+    {
+        yield return new WaitSeconds(time);
+        while (Holds(keepWhile)) yield return null;
+        Close();
+    }
+
+    private static bool Holds(Func<bool> keepWhile)
+    {
+        try { return keepWhile(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return false;
+        }
+    }
+
+    /// <summary>Whether an open popup other than a notice covers the top bar without showing counters of its own.</summary>
+    private bool CountersHiddenByAPopup()
+    {
+        if (PopupManager is not PopUpManager popups) return false;
+        var open = popups.OpenPopups;
+        for (var i = 0; i < open.Count; i++)
+        {
+            if (open[i] is TopNotificationPopupMediator || open[i] is not IMediator { UIgo: { } root }) continue;
+            if (root.GetComponentInChildren<CoinBarView>(includeInactive: false) == null) return true;
+        }
+        return false;
+    }
+
+    public override void Destroy()
+    {
+        // closed early (by a newer notice): its own time no longer closes it again
+        if (_closing != null && CoroutineManager.Live is { } routines) routines.KillCoroutine(_closing);
+        _closing = null;
+        // the step's notice this one had set aside shows again while its step still waits
+        if (_setAside is { } aside && PopupManager is PopUpManager popups && popups.OpenPopups.Contains(aside))
+            aside.SetAside(false);
+        _setAside = null;
+        base.Destroy();
     }
 }
 
@@ -45,8 +134,12 @@ public static class TopNotificationPopupTemplate
     /// <summary>Above the popup canvas (so popups opened after the notice never hide it), below the dialogs.</summary>
     public const int SortingOrder = 5;
 
-    /// <summary>The bar's distance from the top edge and its height, in reference pixels (1920x1080).</summary>
-    public const float BarTop = 6f, BarHeight = 84f;
+    /// <summary>The bar's distance from the top edge in the top band and its height, in reference pixels (1920x1080).</summary>
+    public const float BarTop = 6f, BarHeight = 72f;
+
+    /// <summary>Where the bar's top lies below the top bar's counters (and a popup's own currency bar), in reference
+    /// pixels from the top edge.</summary>
+    public const float BarTopBelowCounters = 114f;
 
     public static void Register() => Resources.RegisterFactory(Path, Build);
 
@@ -63,5 +156,21 @@ public static class TopNotificationPopupTemplate
         view.rectTransform = (RectTransform)bar.Transform;
         view.NotificationText = Screens.UiKit.Text(bar.SceneObject, "NotificationText", string.Empty, Screens.UiKit.Centre, System.Numerics.Vector2.Zero, new(1140, BarHeight - 16), 36, PopupKit.LightColor);
         return root;
+    }
+}
+
+/// <summary>Keeps a notice's bar below the currency counters, or in the top band while a popup hides them.</summary>
+public sealed class TopNotificationPlacement : Component
+{
+    public RectTransform?[] Parts = Array.Empty<RectTransform?>();
+    public Func<bool>? CountersHidden;
+
+    protected override void LateUpdate() => Place();
+
+    public void Place()
+    {
+        var top = CountersHidden?.Invoke() == true ? TopNotificationPopupTemplate.BarTop : TopNotificationPopupTemplate.BarTopBelowCounters;
+        foreach (var part in Parts)
+            if (part != null && part.AnchoredPosition.Y != -top) part.AnchoredPosition = part.AnchoredPosition with { Y = -top };
     }
 }

@@ -25,17 +25,18 @@ public static class UpgradePopupTemplate
         view.OpenDetailsButton = UiKit.Button(page, "OpenDetailsButton", "ui/Button_Blue", new(0f, 0f), new(40, 40), new(340, 100), UiTexts.Get("popup.details"), 38);
 
         view.RequirementsPanelParent = PopupKit.Row(page, "Costs", new(1f, 1f), new(-40, -230), new(680, 110), 20);
-        var requirements = UiKit.Rect(page, "BuildingRequirementsPanel", new(1f, 1f), new(-40, -230), new(680, 480)).SceneObject;
+        var requirements = UiKit.Rect(page, "BuildingRequirementsPanel", new(1f, 1f), new(-40, -230), new(680, 444)).SceneObject;
         view.BuildingRequirementsPanel = requirements;
         UiKit.Text(requirements, "Hint", UiTexts.Get("popup.upgrade.requirements_hint"), new(0.5f, 1f), new(0, -30), new(660, 60), 34, PopupKit.DimColor);
-        view.RequirementBuildingParent = PopupKit.Column(requirements, "RequiredBuildings", new(0.5f, 1f), new(0, -100), new(660, 370), 10);
+        view.RequirementBuildingParent = PopupKit.Column(requirements, "RequiredBuildings", new(0.5f, 1f), new(0, -100), new(660, 334), 10);
 
         view.UpgradeTimeCountText = UiKit.Text(page, "UpgradeTime", string.Empty, new(1f, 0f), new(-40, 200), new(680, 60), 38, PopupKit.BodyColor);
         var buttons = UiKit.Rect(page, "UpgradeButtonsPanel", new(1f, 0f), new(-40, 50), new(680, 130)).SceneObject;
         view.UpgradeButtonsPanel = buttons;
         view.InstantlyUpgradeButton = UiKit.Button(buttons, "InstantlyUpgradeButton", "ui/Button_Orange", new(0f, 0.5f), new(0, 0), new(320, 120));
         UiKit.Image(view.InstantlyUpgradeButton.SceneObject, "Icon", "ui/actions/InstantUpgrade", new(0f, 0.5f), new(40, 0), new(70, 70));
-        view.InstantUpgradePriceText = UiKit.Text(view.InstantlyUpgradeButton.SceneObject, "Price", string.Empty, new(0f, 0.5f), new(110, 0), new(190, 90), 42);
+        // dark ink: it reads on the orange and on the faded look of the button while it is blocked
+        view.InstantUpgradePriceText = UiKit.Text(view.InstantlyUpgradeButton.SceneObject, "Price", string.Empty, new(0f, 0.5f), new(110, 0), new(190, 90), 42, Color.FromHex("#2A1A0E"));
         view.RegularUpgradeButton = UiKit.Button(buttons, "RegularUpgradeButton", "ui/Button_Green", new(1f, 0.5f), new(0, 0), new(320, 120), UiTexts.Get("popup.upgrade.button"), 44);
         view.InstantButtonSelector = Selector(buttons, new(0f, 0.5f), new(-15, 0));
         view.UpgradeButtonSelector = Selector(buttons, new(1f, 0.5f), new(15, 0));

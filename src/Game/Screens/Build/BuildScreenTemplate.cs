@@ -12,7 +12,11 @@ public static class BuildScreenTemplate
     public const string BuildingItemPath = "Prefabs/UI/Components/BuildingItem";
     public const string PriceItemPath = "Prefabs/UI/Components/BuildingPriceItem";
 
-    private static readonly Color Ink = new(0.29f, 0.18f, 0.09f);
+    // dark enough to read on the grey of a locked card too
+    private static readonly Color Ink = new(0.2f, 0.12f, 0.06f);
+
+    // what unlocks a locked card, in dark red on its grey
+    private static readonly Color LockInk = Color.FromHex("#4A0E06");
 
     public static void Register()
     {
@@ -119,7 +123,8 @@ public static class BuildScreenTemplate
         menu.LeftPanelPositionForTablet = Vector3.Zero;
         menu.LeftPanelSizeForTablet = new Vector2(230, 470);
         panel.Pivot = new Vector2(0f, 0f);
-        menu.CloseButton = UiKit.Button(panel.SceneObject, "CloseButton", "ui/Close", new(1f, 1f), new(30, 30), new(80, 80));
+        // inside the menu's top edge, beside the tabs: hanging above it, it would lie over the quest panel's rows
+        menu.CloseButton = UiKit.Button(panel.SceneObject, "CloseButton", "ui/Close", new(1f, 1f), new(100, -4), new(80, 80));
         var tabs = new[] { ("Economic", "icons/tabs/Economic"), ("Military", "icons/tabs/Military"), ("Decorative", "icons/tabs/Decorative") };
         var tabButtons = new Button[3];
         for (var i = 0; i < 3; i++)
@@ -183,7 +188,7 @@ public static class BuildScreenTemplate
         var locked = UiKit.Rect(root, "NoActivePanel", new(0.5f, 0f), new(0, 10), new(280, 96)).SceneObject;
         card.NoActivePanel = locked;
         UiKit.Image(locked, "LockIcon", "icons/Lock", new(0f, 0.5f), new(4, 0), new(40, 40));
-        card.LockDescriptionText = UiKit.Text(locked, "LockDescriptionText", "", new(1f, 0.5f), Vector2.Zero, new(232, 96), 22, new Color(1f, 0.7f, 0.6f));
+        card.LockDescriptionText = UiKit.Text(locked, "LockDescriptionText", "", new(1f, 0.5f), Vector2.Zero, new(232, 96), 22, LockInk);
         locked.SetActive(false);
         return root;
     }

@@ -78,7 +78,40 @@ public class QuestItem : Component, IQuestRow
     /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
     [NonSerialized] public Func<string>? TaskTextSource;
 
-    protected override void Update() => QuestRowKit.FollowTaskText(TaskText, TaskTextSource);
+    protected override void Update()
+    {
+        QuestRowKit.FollowTaskText(TaskText, TaskTextSource);
+        FitHeightToTaskText();
+    }
+
+    private string? _fittedText;
+    private float _fittedWidth;
+    private float _lastHeight = -1f;
+    private bool _folding;
+
+    /// <summary>A row is at least its template's height and grows to hold every line of its task text (a long
+    /// description in the little panel wraps to three lines). The height moves only once it has held still for a
+    /// frame, so a row growing in or folding away keeps its tween.</summary>
+    private void FitHeightToTaskText()
+    {
+        if (TaskText == null || _layoutElement == null || _folding) return;
+        var rt = TaskText.RectTransform;
+        var width = rt.Rect.Width;
+        if (width > 0 && (TaskText.Text != _fittedText || width != _fittedWidth))
+        {
+            _fittedText = TaskText.Text;
+            _fittedWidth = width;
+            var needed = MathF.Ceiling(-rt.AnchoredPosition.Y + TaskText.Measure(width).Y + TaskTextBottomMargin);
+            _targetHeightForAnimation = MathF.Max(QuestScreenTemplate.RowHeight, needed);
+        }
+        var height = _layoutElement.PreferredHeight;
+        if (height > 0 && height == _lastHeight && MathF.Abs(height - _targetHeightForAnimation) > 0.01f)
+            _layoutElement.PreferredHeight = _targetHeightForAnimation;
+        _lastHeight = height;
+    }
+
+    /// <summary>Room kept under the task text's last line, in reference pixels.</summary>
+    public const float TaskTextBottomMargin = 10f;
 
     /// <summary>A reward icon under the rewards list.</summary>
     public void AddReward(Sprite? sprite)
@@ -99,6 +132,7 @@ public class QuestItem : Component, IQuestRow
     {
         KillGift();
         RemoveTaskButtonListener();
+        _folding = true;
         QuestRowKit.FadeAndFold(this, _canvasGroup, _layoutElement);
     }
 

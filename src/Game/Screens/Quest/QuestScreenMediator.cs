@@ -331,7 +331,17 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     private void OnScrollChanged(Vector2 position)
     {
         var shadow = _currentQuestPanel?.TopShadow;
-        if (shadow != null) shadow.SetActive(position.Y < 1f);
+        if (shadow != null) shadow.SetActive(IsScrolledDown(_currentQuestPanel?.ScrollRect, position.Y));
+    }
+
+    /// <summary>Whether rows lie scrolled up under the list's top edge: the list is taller than its view and moved
+    /// down from the top by more than a pixel or so (a list that fits, or one a hair from the top, casts no shadow
+    /// over its first row's title).</summary>
+    public static bool IsScrolledDown(ScrollRect? scroll, float position)
+    {
+        if (scroll?.Content is not { } content) return position < 1f;
+        var overflow = content.Rect.Height - scroll.Viewport.Rect.Height;
+        return overflow > 1f && (1f - position) * overflow > 2f;
     }
 
     // ---- minimise and maximise ----
@@ -390,6 +400,6 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     private void OnOpenTaskListClicked()
     {
         OnOpenTaskListAction?.Invoke();
-        DispatchEvent(new OpenTaskListEvent(_questPopupStepData!));
+        DispatchEvent(new OpenTaskListEvent(_questPopupStepData!) { BlockReward = _blockRewardOnGameTask });
     }
 }

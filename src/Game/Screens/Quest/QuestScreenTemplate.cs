@@ -15,7 +15,15 @@ public static class QuestScreenTemplate
     public const float PanelTop = -300f;
     public const float MinimisedHeight = 70f;
     public const float RowHeight = 120f;
-    private static readonly Color Gold = new(1f, 0.86f, 0.55f);
+
+    /// <summary>How far below the minimised panel's edge the fold button's centre sits: its top clears the title.</summary>
+    public const float HideButtonDrop = 26f;
+
+    /// <summary>Where the scroll list starts below the panel's top edge, and so its top shadow.</summary>
+    public const float ScrollTop = 70f;
+
+    // light enough to read on the dark wood
+    private static readonly Color Gold = new(1f, 0.91f, 0.69f);
     private static readonly Color Ink = new(0.3f, 0.2f, 0.12f);
     private static readonly Color MainInk = new(0.55f, 0.14f, 0.08f);
 
@@ -59,12 +67,13 @@ public static class QuestScreenTemplate
         panel.HidePanelSize = new Vector2(PanelTop, MinimisedHeight);
         var centreX = Left + size.X / 2f;
         panel.OpenHideButtonPosition = new Vector2(centreX, PanelTop - size.Y);
-        panel.HideHideButtionPosition = new Vector2(centreX, PanelTop - MinimisedHeight);
+        // minimised, the button hangs below the panel's edge rather than over its title
+        panel.HideHideButtionPosition = new Vector2(centreX, PanelTop - MinimisedHeight - HideButtonDrop);
 
         UiKit.Text(so, "Title", UiTexts.Get("quests.panel.title"), new(0.5f, 1f), new(0, -8), new(size.X - 40, 50), 34, Gold, font: "TitleSlabBold");
 
         var scrollRt = UiKit.Fill(so, "Scroll");
-        scrollRt.Set(Vector2.Zero, Vector2.One, UiKit.Centre, new(0, -26), new(-24, -88));
+        scrollRt.Set(Vector2.Zero, Vector2.One, UiKit.Centre, new(0, -26), new(-24, -2 * (ScrollTop - 26)));
         scrollRt.SceneObject.AddComponent<RectMask>();
         var scroll = scrollRt.SceneObject.AddComponent<ScrollRect>();
         scroll.Horizontal = false;
@@ -79,8 +88,8 @@ public static class QuestScreenTemplate
         scroll.Content = content;
         panel.ContentParent = content;
 
-        var top = UiKit.Image(so, "TopShadow", "ui/ScrollShadow", new(0.5f, 1f), new(0, -62), new(size.X - 24, 30));
-        top.Transform.LocalScale = new Vector3(1, -1, 1);
+        // from the list's top edge down over the rows scrolled under it, clear of the title
+        var top = UiKit.Image(so, "TopShadow", "ui/ScrollShadow", new(0.5f, 1f), new(0, -ScrollTop), new(size.X - 24, 30));
         top.SceneObject.SetActive(false);
         panel.TopShadow = top.SceneObject;
         panel.BottomShadow = UiKit.Image(so, "BottomShadow", "ui/ScrollShadow", new(0.5f, 0f), new(0, 12), new(size.X - 24, 30)).SceneObject;

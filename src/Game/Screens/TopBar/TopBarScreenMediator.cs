@@ -72,6 +72,11 @@ public static class TopBarScreenTemplate
     public const string Path = "Prefabs/UI/TopBarScreen/TopBarScreen";
     public const string CurrencyItemPath = "Prefabs/UI/Components/CurrencyItem";
 
+    /// <summary>Where the bar's plates end, in reference pixels from the top edge.</summary>
+    public const float PlatesBottom = PlatesTop + PlateHeight;
+
+    public const float PlatesTop = 24f, PlateHeight = 84f;
+
     public static void Register()
     {
         Resources.RegisterFactory(Path, Build);
@@ -84,11 +89,11 @@ public static class TopBarScreenTemplate
         var view = root.AddComponent<TopBarScreenView>();
         view._canvasGroup = root.AddComponent<CanvasGroup>();
 
-        var power = UiKit.Image(root, "PowerPlate", "ui/CurrencyPlate", new(0f, 1f), new(30, -24), new(300, 84)).SceneObject;
+        var power = UiKit.Image(root, "PowerPlate", "ui/CurrencyPlate", new(0f, 1f), new(30, -PlatesTop), new(300, PlateHeight)).SceneObject;
         UiKit.Image(power, "PowerIcon", "icons/Power", new(0f, 0.5f), new(10, 0), new(70, 70));
         view.PowerCountText = UiKit.Text(power, "PowerCountText", "0", new(0f, 0.5f), new(90, 0), new(200, 70), 40, alignment: TextAnchor.MiddleLeft);
 
-        var row = UiKit.Rect(root, "CoinBar", new(0.5f, 1f), new(0, -24 - 42), new(900, 84));
+        var row = UiKit.Rect(root, "CoinBar", new(0.5f, 1f), new(0, -PlatesTop - PlateHeight / 2), new(900, PlateHeight));
         row.Pivot = UiKit.Centre;
         row.AnchoredPosition = new Vector2(0, -24 - 42);
         view.CoinBarParent = row;

@@ -199,7 +199,13 @@ public class ShowTopNotificationAction : ActionTask
 
     protected override void OnExecute()
     {
-        _eventDispatcher.DispatchEvent(new TopNotificationEvent(NotificationText, NotificationSeconds));
+        // The text stays while its step waits (at least its seconds), so that what the step asks stays readable.
+        var state = State;
+        var graph = Graph;
+        _eventDispatcher.DispatchEvent(new TopNotificationEvent(NotificationText, NotificationSeconds)
+        {
+            KeepWhile = () => state != null && graph != null && graph.IsRunning && ReferenceEquals(graph.CurrentState, state) && !StepTasks.OthersFinished(this),
+        });
         EndAction();
     }
 }

@@ -93,6 +93,15 @@ public class WaitForLackOfResourcesEventAction : EventWaitAction<LackOfResources
 [TaskInfo(TutorialActionInfo.Category, "Wait for opening speed up popup action")]
 public class WaitForOpeningSpeedUpPopupAction : EventWaitAction<OpeningSpeedUpPopupEvent>
 {
+    [Inject] private IPopUpManager _popUpManager;
+
+    // A popup that is open already is what the wait is for.
+    protected override void OnExecute()
+    {
+        if (TutorialPopups.IsOpen<TimeBoostPopupMediator>(_popUpManager)) EndAction();
+        else base.OnExecute();
+    }
+
     protected override bool Matches(OpeningSpeedUpPopupEvent e) => true;
 }
 
@@ -146,7 +155,17 @@ public class WaitForKillingAllEnemiesAction : ActionTask
 
     private Action<EnemyUnitDiedEvent> Handler => _handler ??= OnEnemyUnitDied;
 
-    protected override void OnExecute() => _eventDispatcher.AddListener(Handler);
+    // A field that is clear already is what the wait is for.
+    protected override void OnExecute()
+    {
+        if (_groupManager.GetEnemyUnitsCountImmidiately() <= 0)
+        {
+            _enemiesCount = 0;
+            EndAction();
+            return;
+        }
+        _eventDispatcher.AddListener(Handler);
+    }
 
     private async void OnEnemyUnitDied(EnemyUnitDiedEvent e)
     {
@@ -195,6 +214,12 @@ public class WaitForQuestCompleteAction : ActionTask
         {
             // A fault of the graph data: the state waits for nothing and stays.
             Log.Error($"{nameof(WaitForQuestCompleteAction)} has no quest to wait for");
+            return;
+        }
+        // A quest completed already (its completion announced before the step) is what the wait is for.
+        if (Quest.IsCompleted)
+        {
+            EndAction();
             return;
         }
         Quest.OnQuestCompleted += Handler;

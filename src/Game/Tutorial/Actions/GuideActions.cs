@@ -1,0 +1,289 @@
+using Castellan.Engine;
+using Castellan.Engine.Graphs;
+using Castellan.Game.City;
+using Castellan.Game.Popups;
+using Castellan.Game.Quests;
+using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Selectors;
+using Kavrel;
+
+namespace Castellan.Game.Tutorial;
+
+// Tutorial actions that keep a step from stranding the player: guards that move the graph on when what the
+// step waits for already holds (or its target is gone), and a pointer on the map that shows the way back to
+// the step's target when it was lost. Each ends on its own once every other task of its step has ended, so
+// it never holds its step by itself.
+
+/// <summary>A task that only serves its step (a guard or a guide): it never holds the step by itself.</summary>
+public interface IStepHelper { }
+
+/// <summary>Helpers shared by the step guards and guides.</summary>
+internal static class StepTasks
+{
+    /// <summary>Every task of the step that is not a helper has ended.</summary>
+    public static bool OthersFinished(ActionTask task)
+    {
+        var state = task.State;
+        if (state == null) return true;
+        var tasks = state.Tasks;
+        for (var i = 0; i < tasks.Count; i++)
+            if (tasks[i] is not IStepHelper && !tasks[i].IsFinished) return false;
+        return true;
+    }
+}
+
+/// <summary>
+/// A guard of its step: when its condition holds (checked when the step starts and on every frame after), the
+/// graph goes on at once, to the state named <see cref="StateName"/> or, without one, to the step's next
+/// state; the step's tasks after the guard do not start when it holds at the start.
+/// </summary>
+public abstract class StepGuardAction : ActionTask, IStepHelper
+{
+    /// <summary>Where to go when the condition holds; empty for the step's next state.</summary>
+    public string StateName = string.Empty;
+
+    protected abstract bool Holds();
+
+    protected override void OnExecute() => Check();
+
+    protected override void OnUpdate() => Check();
+
+    private void Check()
+    {
+        if (Holds())
+        {
+            var target = StateName.Length > 0 ? Graph?.GetState(StateName) : State?.Next;
+            if (target == null)
+            {
+                if (StateName.Length > 0) Log.Error($"{GetType().Name}: the graph has no state '{StateName}'");
+                EndAction();
+                return;
+            }
+            Graph!.EnterState(target);
+            return;
+        }
+        if (StepTasks.OthersFinished(this)) EndAction();
+    }
+}
+
+/// <summary>What <see cref="SkipStepWhenBuildingAction"/> looks for in the first building of its kind.</summary>
+public enum BuildingCondition
+{
+    /// <summary>No building of the kind is on the map (a placement was declined).</summary>
+    Missing = 0,
+    /// <summary>Built, with no timer running (its construction or upgrade ran out).</summary>
+    Ready = 1,
+    /// <summary>An upgrade is under way or done (a level above the first).</summary>
+    UpgradeStarted = 2,
+}
+
+[TaskInfo(TutorialActionInfo.Category, "Skip step when building")]
+public class SkipStepWhenBuildingAction : StepGuardAction
+{
+    public BuildingId BuildingId;
+    public BuildingCondition Condition;
+    [Inject] private BuildingSystem _buildingSystem;
+
+    // Asked on every frame of the step: a walk over the registry that makes no garbage.
+    protected override bool Holds()
+    {
+        var ids = _buildingSystem.BuildingIds;
+        var any = false;
+        for (var i = 0; i < ids.Count; i++)
+        {
+            var b = _buildingSystem.GetBuilding(ids[i]);
+            if (b == null || b.GetBuildingId() != BuildingId) continue;
+            any = true;
+            switch (Condition)
+            {
+                case BuildingCondition.Ready when b.IsBuilded() && b.GetState() == BuildingControllerState.Idle:
+                case BuildingCondition.UpgradeStarted when b.GetState() == BuildingControllerState.Upgrading || b.IsCollectionPending || b.GetCurrentLevel().LevelNumber >= 2:
+                    return true;
+            }
+        }
+        return Condition == BuildingCondition.Missing && !any;
+    }
+}
+
+[TaskInfo(TutorialActionInfo.Category, "Skip step when quest done")]
+public class SkipStepWhenQuestDoneAction : StepGuardAction
+{
+    public Quest? Quest;
+    /// <summary>Only its collection counts, not its completion.</summary>
+    public bool Collected;
+
+    protected override bool Holds() => Quest != null && (Collected ? Quest.IsCollected : Quest.IsCompleted);
+}
+
+[TaskInfo(TutorialActionInfo.Category, "Skip step when quests collected")]
+public class SkipStepWhenQuestsCollectedAction : StepGuardAction
+{
+    public TaskParameter<QuestGroupList> QuestGroupList = new();
+    /// <summary>How many of the list's quests must be collected; 0 for all of them.</summary>
+    public int Count;
+
+    protected override bool Holds()
+    {
+        var list = QuestGroupList.Value;
+        if (list == null) return false;
+        int all = 0, collected = 0;
+        foreach (var group in list.QuestGroups)
+            foreach (var quest in group.Quests)
+            {
+                all++;
+                if (quest.IsCollected) collected++;
+            }
+        return all > 0 && collected >= (Count > 0 ? Math.Min(Count, all) : all);
+    }
+}
+
+[TaskInfo(TutorialActionInfo.Category, "Wait for popups closed")]
+public class WaitForPopupsClosedAction : ActionTask
+{
+    [Inject] private IPopUpManager _popUpManager;
+
+    protected override void OnExecute() => OnUpdate();
+
+    protected override void OnUpdate()
+    {
+        if (!TutorialPopups.AnyOpen(_popUpManager)) EndAction();
+    }
+}
+
+internal static class TutorialPopups
+{
+    /// <summary>A popup other than a top notification is open.</summary>
+    public static bool AnyOpen(IPopUpManager? manager)
+    {
+        if (manager is not PopUpManager m) return false;
+        var open = m.OpenPopups;
+        for (var i = 0; i < open.Count; i++)
+            if (open[i] is not TopNotificationPopupMediator) return true;
+        return false;
+    }
+
+    public static bool IsOpen<T>(IPopUpManager? manager)
+    {
+        if (manager is not PopUpManager m) return false;
+        var open = m.OpenPopups;
+        for (var i = 0; i < open.Count; i++)
+            if (open[i] is T) return true;
+        return false;
+    }
+}
+
+/// <summary>
+/// An arrow on the map at the first building of its kind (for a prop kind, at the one nearest the middle of the
+/// screen), with its tip where a tap picks that building and lands on no interface; on its collect icon when an
+/// ended upgrade waits there. With <see cref="OnlyWhenDeselected"/> it shows only while the building is not
+/// selected: the way back to the step's target. Hidden while a popup is open; when the building is out of view
+/// the camera goes to it once.
+/// </summary>
+[TaskInfo(TutorialActionInfo.Category, "Point at building on map")]
+public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
+{
+    public BuildingId BuildingId;
+    public bool OnlyWhenDeselected;
+    [Inject] private BuildingSystem _buildingSystem;
+    [Inject] private PickableController _pickableController;
+    [Inject] private Core.CameraController _cameraController;
+    [Inject] private IPopUpManager _popUpManager;
+    private OnMapSelector? _pointer;
+    private bool _centred;
+
+    /// <summary>The arrow while it shows, or none.</summary>
+    public OnMapSelector? Pointer => _pointer != null && _pointer.IsAlive && _pointer.SceneObject.ActiveSelf ? _pointer : null;
+
+    /// <summary>The building it points at now, or none.</summary>
+    public IBuildingController? Target { get; private set; }
+
+    protected override void OnExecute()
+    {
+        _centred = false;
+        Place();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (StepTasks.OthersFinished(this))
+        {
+            Remove();
+            EndAction();
+            return;
+        }
+        Place();
+    }
+
+    protected override void OnStop() => Remove();
+
+    private void Place()
+    {
+        Target = null;
+        var building = Choose(out var tip);
+        if (building == null || tip == null)
+        {
+            Show(false);
+            return;
+        }
+        Target = building;
+        var camera = _pickableController.PickingCamera;
+        if (camera == null) { Show(false); return; }
+        var world = camera.ScreenToWorldPoint(new System.Numerics.Vector3(tip.Value, 0));
+        _pointer ??= OnMapSelectorTemplate.Create();
+        _pointer.Transform.Position = new System.Numerics.Vector3(world.X, world.Y, 0f);
+        // near the top edge (under the top bar and the notices) the arrow points up from below
+        var above = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.X, world.Y + OnMapSelectorTemplate.Height, 0f));
+        _pointer.Transform.LocalRotation = above.Y > Screen.Height * TopBand ? 180f : 0f;
+        Show(true);
+    }
+
+    /// <summary>The share of the screen's height above which an arrow would reach into the top bar and the notices.</summary>
+    public const float TopBand = 0.8f;
+
+    private IBuildingController? Choose(out System.Numerics.Vector2? tip)
+    {
+        tip = null;
+        if (TutorialPopups.AnyOpen(_popUpManager)) return null;
+        var candidates = _buildingSystem.GetBuildings(BuildingId);
+        if (candidates.Count == 0) return null;
+        if (OnlyWhenDeselected && candidates.Exists(b => b.GetBuildingCollider() is { } c && _pickableController.IsSelected(c))) return null;
+        IBuildingController? best = null;
+        var bestDistance = float.MaxValue;
+        var middle = new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        foreach (var b in candidates)
+        {
+            var point = TipOn(b);
+            if (point == null) continue;
+            var d = System.Numerics.Vector2.Distance(point.Value, middle);
+            if (d >= bestDistance) continue;
+            (best, tip, bestDistance) = (b, point, d);
+        }
+        if (best == null && !_centred && candidates[0].GetBuildingCollider() is { } collider && _cameraController != null)
+        {
+            // out of view: the camera goes to it, once
+            _centred = true;
+            _cameraController.MoveRTSCameraToPosition(collider.Bounds.Center);
+        }
+        return best;
+    }
+
+    private System.Numerics.Vector2? TipOn(IBuildingController b)
+    {
+        if (b.IsCollectionPending && b.GetBuildingGameObject()?.GetComponentInChildren<BuildingCollectIcon>() is { } icon
+            && icon._collectResourceButton is { } button && button.SceneObject.ActiveInHierarchy)
+            return button.RectTransform.ScreenCenter;
+        return b.GetBuildingCollider() is { } c ? _pickableController.TapPointOf(c) : null;
+    }
+
+    private void Show(bool show)
+    {
+        if (_pointer != null && _pointer.IsAlive && _pointer.SceneObject.ActiveSelf != show) _pointer.EnableHint(show, null);
+    }
+
+    private void Remove()
+    {
+        Target = null;
+        if (_pointer != null && _pointer.IsAlive) EngineObject.Destroy(_pointer.SceneObject);
+        _pointer = null;
+    }
+}
