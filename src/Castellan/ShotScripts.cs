@@ -147,7 +147,7 @@ public static class ShotScripts
                 data.Add(PopupInitData.Keys.LastBuildingLevel, hall.GetLastLevel());
                 popups.ShowPopUp<InfoPopupMediator>(data);
             }),
-            ("popup-quests", () => popups.ShowPopUp<QuestsPopupMediator>(string.Empty, null!)?.Show()),
+            ("popup-quests", () => popups.ShowPopUp<QuestsPopupMediator>(string.Empty, null)?.Show()),
             ("popup-rewards", () =>
             {
                 // what a quest's rewards button sends
@@ -161,14 +161,14 @@ public static class ShotScripts
                 popups.ShowPopUp<RewardsPopupMediator>(data)?.Show();
             }),
             ("popup-confirmation", () => popups.ShowPopUp<ConfirmationPopupMediator>(question)?.Show()),
-            ("popup-pause", () => popups.ShowPopUp<PausePopupMediator>(string.Empty, null!)),
+            ("popup-pause", () => popups.ShowPopUp<PausePopupMediator>(string.Empty, null)),
             ("popup-building-queue", () =>
             {
                 var data = BuildingData();
                 data.Add("Screen", "BuildersHut");
                 popups.ShowPopUp<BuildingQueuePopupMediator>(data);
             }),
-            ("popup-restore-kingdom", () => popups.ShowPopUp<RestoreKingdomPopupMediator>(null!)),
+            ("popup-restore-kingdom", () => popups.ShowPopUp<RestoreKingdomPopupMediator>(null)),
             ("popup-notification", () =>
             {
                 var data = new PopupInitData();

@@ -109,7 +109,7 @@ public class GameScreen : AppStateScreen
         base.Destroy();
     }
 
-    private T? Create<T>(string subPath) where T : class, IMediator, new() => _uiManager?.CreateUIMediator<T>(subPath, null!);
+    private T? Create<T>(string subPath) where T : class, IMediator, new() => _uiManager?.CreateUIMediator<T>(subPath, null);
 
     public void ShowScreen(GameScreenId id)
     {

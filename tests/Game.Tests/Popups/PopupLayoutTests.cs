@@ -129,8 +129,8 @@ public class PopupLayoutTests
         IMediator? popup = name switch
         {
             "Confirmation" => world.Popups.ShowPopUp<ConfirmationPopupMediator>(data),
-            "Pause" => world.Popups.ShowPopUp<PausePopupMediator>(null!),
-            "RestoreKingdom" => world.Popups.ShowPopUp<RestoreKingdomPopupMediator>(null!),
+            "Pause" => world.Popups.ShowPopUp<PausePopupMediator>(null),
+            "RestoreKingdom" => world.Popups.ShowPopUp<RestoreKingdomPopupMediator>(null),
             "Rewards" => world.Popups.ShowPopUp<RewardsPopupMediator>(data),
             "BuildingQueue" => world.Popups.ShowPopUp<BuildingQueuePopupMediator>(data),
             "TimeBoost" => world.Popups.ShowPopUp<TimeBoostPopupMediator>(data),

@@ -9,7 +9,7 @@ public class PausedGameCommand : Command
 {
     [Inject] public IPopUpManager _popUpManager;
 
-    public override void Execute() => _popUpManager.ShowPopUp<PausePopupMediator>(string.Empty, null!);
+    public override void Execute() => _popUpManager.ShowPopUp<PausePopupMediator>(string.Empty, null);
 }
 
 /// <summary>The game resumes: closes the pause popup when it is still open.</summary>

@@ -11,7 +11,7 @@ public class OpenTaskListPanelCommand : Command
 
     public override void Execute()
     {
-        var popup = _popUpManager?.ShowPopUp<QuestsPopupMediator>(string.Empty, null!);
+        var popup = _popUpManager?.ShowPopUp<QuestsPopupMediator>(string.Empty, null);
         if (popup == null) return;
         popup._stepData = _openTaskListEvent?.StepData;
         popup._blockRewardOnGameTask = _openTaskListEvent?.BlockReward ?? false;

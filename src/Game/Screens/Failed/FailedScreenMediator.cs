@@ -40,7 +40,7 @@ public class FailedScreen : FsmStateScreen
     public override void SubstateIn(IAppState state)
     {
         Log.Info(state?.GetType().ToString() ?? "null");
-        _failedScreenMediator = _uiManager?.CreateUIMediator<FailedScreenMediator>("FailedScreen/", null!);
+        _failedScreenMediator = _uiManager?.CreateUIMediator<FailedScreenMediator>("FailedScreen/", null);
     }
 }
 

@@ -270,7 +270,7 @@ public class ShowRestoreKingdomPopupAction : ActionTask
 
     protected override void OnExecute()
     {
-        _restoreKingdomPopupMediator = _popUpManager.ShowPopUp<RestoreKingdomPopupMediator>(string.Empty, null!);
+        _restoreKingdomPopupMediator = _popUpManager.ShowPopUp<RestoreKingdomPopupMediator>(string.Empty, null);
         if (_restoreKingdomPopupMediator == null)
         {
             // A fault of the scene data: logged by the interface; the state waits for nothing and stays.

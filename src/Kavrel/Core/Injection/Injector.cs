@@ -150,7 +150,7 @@ public class Injector : IInjector
     public void MapObject<T>(T value)
     {
         Bind(typeof(T), value!, typeof(T));
-        if (_inited) InjectInto(value!);
+        if (_inited) InjectInto(value);
     }
 
     public void MapObject<T>(T value, bool inject)
@@ -162,7 +162,7 @@ public class Injector : IInjector
     public void MapObject(object value, Type type)
     {
         Bind(type, value, value?.GetType() ?? type);
-        if (_inited) InjectInto(value!);
+        if (_inited) InjectInto(value);
     }
 
     public void MapObject(object value, Type type, bool inject)
