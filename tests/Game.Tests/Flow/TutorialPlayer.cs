@@ -83,6 +83,34 @@ public sealed partial class TutorialPlayer : IDisposable
         PlayCity();
     }
 
+    /// <summary>
+    /// From an empty data folder into the first fight; there a group other than the outlined one (the one farthest
+    /// from it) falls first, its units dying where they stand as in a fight elsewhere on the field. The raise step
+    /// frames that group's marker, which the player taps; then the battle is played on to the castle.
+    /// </summary>
+    public void PlayWithAnotherGroupFallingFirst()
+    {
+        StartNewGame();
+        MoveWithTheJoystick();
+        ApproachAnEnemy();
+        _host.Step("a group other than the outlined one falls first: the camera goes to its marker", () =>
+        {
+            Assert.Equal("First Fight", State);
+            var outlined = _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup")!;
+            var other = _parts.Battle.GroupManager.EnemyGroups.Where(g => g != outlined && !g.IsGroupDied && g.UnitController.Count > 0)
+                .OrderByDescending(g => Vector2.Distance(g.AverageVector, outlined.AverageVector)).First();
+            foreach (var unit in other.UnitController.ToList()) unit.Die();
+            _host.Until("the raise step", () => State == "Raise Fallen", 60);
+            _host.Seconds(1);
+            Assert.False(outlined.IsGroupDied);
+            Assert.DoesNotContain(outlined.UnitController, u => u.IsOutlined);
+            Assert.True(other._reviveText!.ActiveSelf, "the fallen group shows no marker");
+            Assert.True(OnScreen(other._reviveText.Transform.Position, out var at), $"the fallen group's marker is out of view, at {at}");
+        });
+        RaiseTheFallen();
+        PlayBattleOn(BattleSteps());
+    }
+
     private void StartNewGame()
     {
         _host = new HeadlessHost(_dataFolder, seed: Seed);

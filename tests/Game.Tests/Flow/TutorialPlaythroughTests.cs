@@ -25,6 +25,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         player.PlayWithTheArmyStillSmallWhenTheFieldIsCleared();
     }
 
+    [Fact]
+    public void A_group_other_than_the_outlined_one_falling_first_is_framed_by_the_raise_step_and_the_battle_plays_on()
+    {
+        using var player = new TutorialPlayer(output.WriteLine);
+        player.PlayWithAnotherGroupFallingFirst();
+    }
+
     [Theory]
     [InlineData("First Fight")]
     [InlineData("Clear Field")]

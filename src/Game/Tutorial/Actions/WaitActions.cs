@@ -74,7 +74,14 @@ public class WaitForCollectingResourcesInCityAction : EventWaitAction<CollectedR
 [TaskInfo(TutorialActionInfo.Category, "Camera follow player in battles mode")]
 public class WaitForEnemyGroupDiedAction : EventWaitAction<EnemyGroupDied>
 {
-    protected override bool Matches(EnemyGroupDied e) => true;
+    /// <summary>Written: the group that fell, which need not be the one the player was sent against.</summary>
+    public TaskParameter<GroupController> DiedEnemyGroup = new();
+
+    protected override bool Matches(EnemyGroupDied e)
+    {
+        DiedEnemyGroup.Value = e.GroupController;
+        return true;
+    }
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Select building action button on Building")]
