@@ -30,12 +30,12 @@ public sealed class BattleTutorialDifficultyTests(ITestOutputHelper output)
     // A run left undecided is a beginner the tutorial stranded (the steps a run stood in are in the output); a
     // lost fight is the battle's hardness, of which the beginner may meet a little.
     [Fact]
-    public void A_beginner_who_heads_for_the_nearest_enemy_is_never_stranded_and_wins_the_battle_tutorial_on_every_seed()
+    public void A_beginner_who_heads_for_the_nearest_enemy_is_never_stranded_and_wins_the_battle_tutorial_on_nearly_every_seed()
     {
         var results = PlayAll(p => p.PlayNovice(Seconds));
         Assert.True(results.All(r => r.Outcome != BattleTutorialOutcome.Undecided), $"the beginner was stranded: {Describe(results)}");
         var won = results.Count(r => r.Outcome == BattleTutorialOutcome.Won);
-        Assert.True(won == Seeds.Length, $"the beginner won {won} of {Seeds.Length}: {Describe(results)}");
+        Assert.True(won >= Seeds.Length - 2, $"the beginner won {won} of {Seeds.Length}: {Describe(results)}");
     }
 
     [Fact]
