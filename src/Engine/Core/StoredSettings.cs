@@ -31,6 +31,7 @@ public static class StoredSettings
     private static bool s_frozen;
     private static bool s_unsaved;
     private static SettingsReadDamage? s_damage;
+    private static int s_reads;
 
     static StoredSettings()
     {
@@ -49,6 +50,16 @@ public static class StoredSettings
         {
             EnsureLoaded();
             return s_damage;
+        }
+    }
+
+    /// <summary>How many times the store was read from a file (or found none) in this process: a new number means a new reading.</summary>
+    public static int Reads
+    {
+        get
+        {
+            EnsureLoaded();
+            return s_reads;
         }
     }
 
@@ -86,6 +97,7 @@ public static class StoredSettings
         if (s_ints != null && s_loadedFrom == PathNow) return;
         s_ints = new(); s_floats = new(); s_strings = new();
         s_loadedFrom = PathNow;
+        s_reads++;
         s_unsaved = false;
         s_damage = null;
         LastWriteError = null;
@@ -182,6 +194,25 @@ public static class StoredSettings
     public static void SetFloat(string key, float value) { EnsureLoaded(); Remove(key); s_floats[key] = value; Save(); }
 
     public static void SetString(string key, string value) { EnsureLoaded(); Remove(key); s_strings[key] = value ?? string.Empty; Save(); }
+
+    /// <summary>True when the key holds an int (not a float or a text).</summary>
+    public static bool HasInt(string key) { EnsureLoaded(); return s_ints!.ContainsKey(key); }
+
+    /// <summary>Every key of the store.</summary>
+    public static IReadOnlyList<string> Keys() { EnsureLoaded(); return s_ints!.Keys.Concat(s_floats.Keys).Concat(s_strings.Keys).ToList(); }
+
+    /// <summary>Copies the file as it is on disk aside as damaged (nothing when there is none); where it went, or null.</summary>
+    public static string? KeepDamagedCopy()
+    {
+        EnsureLoaded();
+        if (!File.Exists(PathNow)) return null;
+        try { return DataPaths.KeepDamagedCopy(PathNow, copy: true); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Stored settings file {PathNow} could not be copied aside: {ex.Message}");
+            return null;
+        }
+    }
 
     public static bool HasKey(string key) { EnsureLoaded(); return s_ints!.ContainsKey(key) || s_floats.ContainsKey(key) || s_strings.ContainsKey(key); }
 
