@@ -68,39 +68,69 @@ internal sealed class CraftedCity
     public JsonObject ReadSave() => (JsonObject)JsonNode.Parse(File.ReadAllText(SavePath))!["entries"]!;
 }
 
-/// <summary>A small tmpfs mounted over a folder for one test (root only), unmounted on dispose.</summary>
+/// <summary>
+/// A folder whose writes fail for one test: a small tmpfs mounted over it and filled up (as root), else the folder
+/// made read-only (which does not hold a root user back). Unmounted or writable again on dispose.
+/// </summary>
 internal sealed class SmallDisk : IDisposable
 {
-    private SmallDisk(string folder) => Folder = folder;
+    private readonly bool _mounted;
+
+    private SmallDisk(string folder, bool mounted)
+    {
+        Folder = folder;
+        _mounted = mounted;
+    }
 
     public string Folder { get; }
 
-    /// <summary>Mounts a tmpfs of <paramref name="bytes"/> over <paramref name="folder"/>; null when the machine refuses.</summary>
+    /// <summary>A tmpfs of <paramref name="bytes"/> over <paramref name="folder"/>, or the folder itself for a user who is not
+    /// root; null when neither can refuse writes (root on a machine that refuses the mount).</summary>
     public static SmallDisk? TryMount(string folder, int bytes)
     {
         Directory.CreateDirectory(folder);
-        var (exit, _) = Run("mount", "-t", "tmpfs", "-o", $"size={bytes}", "tmpfs", folder);
-        return exit == 0 ? new SmallDisk(folder) : null;
+        if (Run("mount", "-t", "tmpfs", "-o", $"size={bytes}", "tmpfs", folder).exit == 0) return new SmallDisk(folder, mounted: true);
+        return Environment.UserName == "root" ? null : new SmallDisk(folder, mounted: false);
     }
 
-    /// <summary>Gives the mount more room.</summary>
-    public void Grow(int bytes)
+    /// <summary>From now on only about <paramref name="free"/> bytes can be written (none in a read-only folder).</summary>
+    public void Limit(long free)
     {
-        var (exit, output) = Run("mount", "-o", $"remount,size={bytes}", Folder);
-        Assert.True(exit == 0, $"remount: {output}");
-    }
-
-    /// <summary>Fills the disk with a file until only about <paramref name="free"/> bytes are left.</summary>
-    public void FillLeaving(long free)
-    {
+        if (!_mounted)
+        {
+            SetMode(UnixFileMode.UserRead | UnixFileMode.UserExecute);
+            return;
+        }
         var info = new DriveInfo(Folder);
         var size = Math.Max(0, info.AvailableFreeSpace - free);
         using var filler = new FileStream(Path.Combine(Folder, "filler"), FileMode.Create);
         filler.Write(new byte[size]);
     }
 
+    /// <summary>Gives the folder room again.</summary>
+    public void Grow(int bytes)
+    {
+        if (!_mounted)
+        {
+            SetMode(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            return;
+        }
+        var (exit, output) = Run("mount", "-o", $"remount,size={bytes}", Folder);
+        Assert.True(exit == 0, $"remount: {output}");
+    }
+
+    private void SetMode(UnixFileMode mode)
+    {
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Folder, mode);
+    }
+
     public void Dispose()
     {
+        if (!_mounted)
+        {
+            Grow(0);
+            return;
+        }
         for (var attempt = 0; attempt < 20 && Run("umount", Folder).exit != 0; attempt++) Thread.Sleep(100);
     }
 

@@ -23,13 +23,14 @@ public class StoredSettingsProcessTests(ITestOutputHelper output)
         using var disk = SmallDisk.TryMount(city.Saves, 64 * 1024);
         if (disk == null)
         {
-            output.WriteLine("skipped: this machine refuses to mount a small disk");
+            output.WriteLine("skipped: this machine refuses to mount a small disk, and a read-only folder does not hold root back");
             return;
         }
-        // The settings file is the biggest on the disk: the save file's writes still fit, the settings' do not.
+        // The settings file is the biggest on the disk: the save file's writes still fit, the settings' do not
+        // (in a read-only folder neither does).
         city.WriteSave((BuildingId.Sawmill, BuildingControllerState.Idle, true, null));
         city.WriteSettings(padding: 24 * 1024);
-        disk.FillLeaving(12 * 1024);
+        disk.Limit(12 * 1024);
         var before = File.ReadAllBytes(city.SettingsPath);
 
         var png = Path.Combine(host.DataFolder, "shot.png");
