@@ -85,7 +85,7 @@ public static class StoredSettings
     // The store for another folder (or a fresh engine) is read again; what a failed write left is tried once more first.
     private static void Forget()
     {
-        if (s_unsaved && s_ints != null && s_loadedFrom != null && !s_frozen) Write(s_loadedFrom);
+        if (s_unsaved && s_ints != null && s_loadedFrom != null && !s_frozen && Directory.Exists(Path.GetDirectoryName(s_loadedFrom))) Write(s_loadedFrom);
         s_ints = null;
         s_unsaved = false;
         s_damage = null;
