@@ -50,15 +50,16 @@ public class StoredSettingsProcessTests(ITestOutputHelper output)
         if (!endedBySignal) AssertNoticeShown(png);
     }
 
-    /// <summary>The save-failure notice: a dark bar across the top of the window, over the grass of the city.</summary>
+    /// <summary>The save-failure notice: a dark bar across the window below the counters and the place of a top
+    /// notification, over the grass of the city.</summary>
     internal static void AssertNoticeShown(string png)
     {
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         foreach (var x in new[] { 300, 640, 1000 })
         {
-            var at = (95 * image.Width + x) * 3;
+            var at = (160 * image.Height / 720 * image.Width + x) * 3;
             var (r, g, b) = (image.Data[at], image.Data[at + 1], image.Data[at + 2]);
-            Assert.True(r + g + b < 240 && g < 100, $"the notice's bar is at the top of the window at x {x} (saw {r},{g},{b})");
+            Assert.True(r + g + b < 240 && g < 100, $"the notice's bar is below the counters at x {x} (saw {r},{g},{b})");
         }
     }
 }
