@@ -179,6 +179,35 @@ public class BuildingViewsTests
         Assert.Null(EngineObject.FindObjectOfType<BuildingCollectIcon>());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_notice_rises_from_the_top_centre_or_under_a_resource_bubble_standing_there(bool bubble)
+    {
+        using var city = new CityFixture();
+        var actions = CityDefinitions.LoadActionDefs();
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        hall.SetDefs(actions, city.Defs);
+        city.Frames(2);
+        var top = hall.GetBuildingCollider()!.Bounds.Max.Y;
+        var icon = bubble ? ResourceViews.CloneIcon(actions, hall.GetBuildingGameObject(), hall.GetBuildingCollider()) : null;
+        city.Give(CityFixture.Wood, 100);
+        city.Give(CityFixture.Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        city.Wait(TimeSpan.FromSeconds(601));
+        hall.CollectIcon!.CollectButton!.OnClick.Invoke();
+        var notice = EngineObject.FindObjectOfType<LevelNotificationView>()!;
+        if (icon == null)
+        {
+            Assert.Equal(top, notice.Transform.Position.Y, 3);
+            return;
+        }
+        city.Host.Seconds(1.4);
+        var under = icon.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy).Min(g => g.RectTransform.WorldRect.YMin);
+        var box = ((RectTransform)notice.Transform).WorldRect;
+        Assert.True(box.YMax <= under + 1e-3f, $"the notice's top at {box.YMax} reaches the bubble, whose bottom is at {under}");
+    }
+
     [Fact]
     public void The_upgrade_indicator_fades_in_while_the_upgrade_is_affordable_and_out_after()
     {
