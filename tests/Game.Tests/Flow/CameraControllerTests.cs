@@ -205,4 +205,18 @@ public class CameraControllerTests : IDisposable
         Assert.True(title.YMax <= below + 1e-3f && MathF.Abs(_rts.Camera.OrthographicSize - 2f) < 1e-3f,
             $"{what}: the title's top at {title.YMax}, the top bar's bottom at {below}, size {_rts.Camera.OrthographicSize}");
     }
+
+    [Fact]
+    public void A_title_the_city_edge_keeps_under_the_top_bar_does_not_keep_the_camera_moving()
+    {
+        _controller.SetMainCameraRts();
+        _controller.SetRtsOrtographicSize(2f, 0f);
+        // the view may not go above y 2, so the title at the top can never come below the top bar
+        _controller._cityViewBounds = new Rect(-20, -20, 40, 22);
+        var title = new Rect(-1, 1, 2, 1);
+        _controller.KeepInView(() => title, 80f);
+        _controller.SetRtsOrtographicSize(2f, 0.5f);
+        _host.Seconds(3);
+        Assert.False(_controller._moveSequence is { } move && move.IsActive() && !move.IsComplete(), "the camera is still being moved");
+    }
 }

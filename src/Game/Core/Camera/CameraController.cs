@@ -82,8 +82,9 @@ public class CameraController : Component
     // a move or zoom of the camera has run since the framing was last worked out
     private bool _shotSinceFraming;
 
-    // the running zooming move is the framing's own, not a popup's
-    private bool _framingZoomsOut;
+    // the last move or zoom started is the framing's own: its end asks for no framing again (at the city's edge, where
+    // the view is held inside the city, it would never settle and would hold the player's pans)
+    private bool _lastShotIsFraming;
 
     /// <summary>Keeps what <paramref name="content"/> gives (null once it is gone) framed as
     /// <see cref="KeepInView(Rect, float)"/> does, now and again each time a move or zoom of the camera ends
@@ -109,8 +110,8 @@ public class CameraController : Component
         }
         if (!_shotSinceFraming) return;
         _shotSinceFraming = false;
-        // a popup's own framing of the building (a move and a zoom together) stays as it ends
-        if (_moveTargetSize != null && !_framingZoomsOut) return;
+        // nor does a popup's own framing of the building (a move and a zoom together) as it ends
+        if (_lastShotIsFraming || _moveTargetSize != null) return;
         if (framing.content() is { } shown) KeepInView(shown, framing.topPixels);
         else _framing = null;
     }
@@ -181,6 +182,7 @@ public class CameraController : Component
             StopSettingOrthographicSizeSequence();
             _zoomRtsSequence = cam.TweenOrthographicSize(size, time);
             _zoomTargetSize = size;
+            _lastShotIsFraming = false;
         }
         else
         {
@@ -200,7 +202,7 @@ public class CameraController : Component
         if (cam == null) return;
         _moveSequence?.Kill();
         (_moveTarget, _moveTargetSize) = (point, size);
-        _framingZoomsOut = false;
+        _lastShotIsFraming = false;
         var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
         _moveSequence = Tweens.Sequence()
             .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), time).SetEase(Ease.OutExpo))
@@ -213,6 +215,7 @@ public class CameraController : Component
         if (cam == null) return;
         _moveSequence?.Kill();
         (_moveTarget, _moveTargetSize) = (point, null);
+        _lastShotIsFraming = false;
         var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
         _moveSequence = Tweens.Sequence()
             .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), 0.7f).SetEase(Ease.OutExpo));
@@ -257,9 +260,13 @@ public class CameraController : Component
             // the running zoom would end too close: this one ends further out
             StopSettingOrthographicSizeSequence();
             MoveRTSCameraToPositionAndZoom(fitted, new Vector3(at, 0f), 0.5f);
-            _framingZoomsOut = true;
+            _lastShotIsFraming = true;
         }
-        else if (Vector2.Distance(at, new Vector2(centre.X, centre.Y)) > 1e-4f) MoveRTSCameraToPosition(new Vector3(at, 0f));
+        else if (Vector2.Distance(at, new Vector2(centre.X, centre.Y)) > 1e-4f)
+        {
+            MoveRTSCameraToPosition(new Vector3(at, 0f));
+            _lastShotIsFraming = true;
+        }
     }
 
     /// <summary>The camera centre and orthographic size nearest to <paramref name="centre"/> and
