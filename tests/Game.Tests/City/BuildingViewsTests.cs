@@ -179,6 +179,38 @@ public class BuildingViewsTests
         Assert.Null(EngineObject.FindObjectOfType<BuildingCollectIcon>());
     }
 
+    [Fact]
+    public void A_collect_icon_opening_under_the_top_bar_is_framed_below_it()
+    {
+        using var city = new CityFixture();
+        var actions = CityDefinitions.LoadActionDefs();
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        hall.SetDefs(actions, city.Defs);
+        city.Frames(2);
+        // the city camera looks at the hall's top: the icon over it would open under the top bar
+        var rts = new SceneObject("rts") { Tag = "MainCamera" };
+        rts.AddComponent<Camera>();
+        var touch = rts.AddComponent<Castellan.Engine.Picking.TouchCamera>();
+        var cameras = new SceneObject("cameras").AddComponent<Castellan.Game.Core.CameraController>();
+        cameras._rtsCamera = touch;
+        cameras.SetMainCameraRts();
+        cameras.SetRtsOrtographicSize(3f, 0f);
+        var top = hall.GetBuildingCollider()!.Bounds.Max.Y;
+        rts.Transform.Position = new Vector3(hall.GetBuildingCollider()!.Bounds.Center.X, top - 2.5f, -10);
+        city.Give(CityFixture.Wood, 100);
+        city.Give(CityFixture.Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        city.Wait(TimeSpan.FromSeconds(601));
+        city.Host.Seconds(1.5);
+        var icon = hall.CollectIcon!;
+        var iconTop = icon.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy).Max(g => g.RectTransform.WorldRect.YMax);
+        var view = touch.Camera!.WorldRect;
+        var bar = (Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight)
+            * Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
+        var below = view.YMax - bar * view.Height / Screen.Height;
+        Assert.True(iconTop <= below + 1e-3f, $"the icon's top at {iconTop} is under the top bar, whose bottom is at {below}");
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
