@@ -18,12 +18,6 @@ public class TutorialStepPictureTests
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetNativeEnvironment(string name, string value, int overwrite);
 
-    /// <summary>Whether a tutorial step's text that fails the legibility check fails the test. Not yet: a few steps
-    /// still show one (a pointer's arrow over the power counter and its hint under a notice, a level notice under a
-    /// highlighted icon, a title the camera's unlock zoom brings under a notice); until then they are written to
-    /// TestResults/legibility/tutorial.txt.</summary>
-    private static readonly bool TutorialTextsMustPass = false;
-
     /// <summary>The window opens in this process: without a display it draws offscreen, as the game runs do.</summary>
     private static void DrawOffscreenWithoutADisplay()
     {
@@ -125,11 +119,11 @@ public class TutorialStepPictureTests
                 for (var i = 0; i < image.Data.Length; i += 3 * 97) colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
                 Assert.True(colours.Count > 50, $"{name}: the picture is nearly flat ({colours.Count} colours)");
             }
-            // what the legibility check finds is written down; it fails the test once the tutorial's texts all pass
+            // what the legibility check finds is written down, and fails the test
             var found = Path.Combine(GoldenImages.RepositoryRoot(), "TestResults", "legibility");
             Directory.CreateDirectory(found);
             File.WriteAllLines(Path.Combine(found, "tutorial.txt"), unreadable);
-            if (TutorialTextsMustPass) Assert.True(unreadable.Count == 0, "Texts of the tutorial that cannot be read well:\n" + string.Join("\n", unreadable));
+            Assert.True(unreadable.Count == 0, "Texts of the tutorial that cannot be read well:\n" + string.Join("\n", unreadable));
             GoldenImages.AssertNone(GoldenImages.Check("tutorial", shots));
         }
         finally

@@ -264,6 +264,13 @@ public static class UILayout
 
     public static long Version { get; private set; }
 
+    /// <summary>Raised after every canvas was laid out by <see cref="UpdateAll"/>: what follows an element of the
+    /// interface (a pointer on a button) goes where this layout puts it, also after a change of the screen's size
+    /// before the next update.</summary>
+    public static event Action? LaidOut;
+
+    static UILayout() => Runtime.OnReset(() => LaidOut = null);
+
     /// <summary>Lays out every canvas now.</summary>
     public static void UpdateAll()
     {
@@ -274,6 +281,7 @@ public static class UILayout
             Rebuild(canvas.RectTransform, canvas);
         }
         Selectable.RefreshAll();
+        LaidOut?.Invoke();
     }
 
     /// <summary>Lays out one tree now (a root canvas also takes the screen's size).</summary>

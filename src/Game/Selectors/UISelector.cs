@@ -123,6 +123,7 @@ public class UISelector : Component
 
     protected override void OnEnable()
     {
+        UILayout.LaidOut += Follow;
         if (_canvasGroup == null) return;
         Tweens.Kill(_canvasGroup);
         _canvasGroup.Alpha = 0f;
@@ -168,8 +169,11 @@ public class UISelector : Component
         _coverGroup.Alpha = covered ? 0f : 1f;
     }
 
+    protected override void OnDisable() => UILayout.LaidOut -= Follow;
+
     protected override void OnDestroy()
     {
+        UILayout.LaidOut -= Follow;
         if (_canvasGroup != null) Tweens.Kill(_canvasGroup);
     }
 
@@ -192,7 +196,8 @@ public class UISelector : Component
         }
     }
 
-    // On the centre of the button's rectangle, wherever its pivot is.
+    // On the centre of the button's rectangle, wherever its pivot is: each update, and after each layout, which
+    // may have moved the button (a change of the screen's size)
     private void Follow()
     {
         if (_followRect == null || !_followRect.IsAlive) return;

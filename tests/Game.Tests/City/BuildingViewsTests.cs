@@ -180,6 +180,67 @@ public class BuildingViewsTests
     }
 
     [Fact]
+    public void A_collect_icon_opening_under_the_top_bar_is_framed_below_it()
+    {
+        using var city = new CityFixture();
+        var actions = CityDefinitions.LoadActionDefs();
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        hall.SetDefs(actions, city.Defs);
+        city.Frames(2);
+        // the city camera looks at the hall's top: the icon over it would open under the top bar
+        var rts = new SceneObject("rts") { Tag = "MainCamera" };
+        rts.AddComponent<Camera>();
+        var touch = rts.AddComponent<Castellan.Engine.Picking.TouchCamera>();
+        var cameras = new SceneObject("cameras").AddComponent<Castellan.Game.Core.CameraController>();
+        cameras._rtsCamera = touch;
+        cameras.SetMainCameraRts();
+        cameras.SetRtsOrtographicSize(3f, 0f);
+        var top = hall.GetBuildingCollider()!.Bounds.Max.Y;
+        rts.Transform.Position = new Vector3(hall.GetBuildingCollider()!.Bounds.Center.X, top - 2.5f, -10);
+        city.Give(CityFixture.Wood, 100);
+        city.Give(CityFixture.Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        city.Wait(TimeSpan.FromSeconds(601));
+        city.Host.Seconds(1.5);
+        var icon = hall.CollectIcon!;
+        var iconTop = icon.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy).Max(g => g.RectTransform.WorldRect.YMax);
+        var view = touch.Camera!.WorldRect;
+        var bar = (Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight)
+            * Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
+        var below = view.YMax - bar * view.Height / Screen.Height;
+        Assert.True(iconTop <= below + 1e-3f, $"the icon's top at {iconTop} is under the top bar, whose bottom is at {below}");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_level_notice_rises_from_the_top_centre_or_under_a_resource_bubble_standing_there(bool bubble)
+    {
+        using var city = new CityFixture();
+        var actions = CityDefinitions.LoadActionDefs();
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        hall.SetDefs(actions, city.Defs);
+        city.Frames(2);
+        var top = hall.GetBuildingCollider()!.Bounds.Max.Y;
+        var icon = bubble ? ResourceViews.CloneIcon(actions, hall.GetBuildingGameObject(), hall.GetBuildingCollider()) : null;
+        city.Give(CityFixture.Wood, 100);
+        city.Give(CityFixture.Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        city.Wait(TimeSpan.FromSeconds(601));
+        hall.CollectIcon!.CollectButton!.OnClick.Invoke();
+        var notice = EngineObject.FindObjectOfType<LevelNotificationView>()!;
+        if (icon == null)
+        {
+            Assert.Equal(top, notice.Transform.Position.Y, 3);
+            return;
+        }
+        city.Host.Seconds(1.4);
+        var under = icon.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy).Min(g => g.RectTransform.WorldRect.YMin);
+        var box = ((RectTransform)notice.Transform).WorldRect;
+        Assert.True(box.YMax <= under + 1e-3f, $"the notice's top at {box.YMax} reaches the bubble, whose bottom is at {under}");
+    }
+
+    [Fact]
     public void The_upgrade_indicator_fades_in_while_the_upgrade_is_affordable_and_out_after()
     {
         using var city = new CityFixture();

@@ -177,4 +177,46 @@ public class CameraControllerTests : IDisposable
         _host.Seconds(1);
         Assert.True(_rts.Camera!.OrthographicSize > 15f, $"size {_rts.Camera.OrthographicSize}");
     }
+
+    /// <summary>How the camera's own shots come round a building's title that opens: a zoom in under way when it
+    /// opens, one that starts after it opened, and one followed by a move onto the building (the camera let go after a
+    /// popup). Each zoom alone would end with the title under the top bar.</summary>
+    public static TheoryData<string, bool, bool> ShotsRoundATitle => new()
+    {
+        { "a zoom under way", true, false },
+        { "a zoom after the title opened", false, false },
+        { "a zoom and a move after the title opened", false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ShotsRoundATitle))]
+    public void A_buildings_title_ends_below_the_top_bar_after_the_cameras_own_zoom(string what, bool zoomFirst, bool moveAfter)
+    {
+        _controller.SetMainCameraRts();
+        _controller.SetRtsOrtographicSize(5f, 0f);
+        var title = new Rect(-1, 1, 2, 1);
+        if (zoomFirst) _controller.SetRtsOrtographicSize(2f, 0.5f);
+        _controller.KeepInView(() => title, 80f);
+        if (!zoomFirst) _controller.SetRtsOrtographicSize(2f, 0.5f);
+        if (moveAfter) _controller.MoveRTSCameraToPosition(Vector3.Zero);
+        _host.Seconds(3);
+        var view = _rts.Camera!.WorldRect;
+        var below = view.YMax - 80f * view.Height / Screen.Height;
+        Assert.True(title.YMax <= below + 1e-3f && MathF.Abs(_rts.Camera.OrthographicSize - 2f) < 1e-3f,
+            $"{what}: the title's top at {title.YMax}, the top bar's bottom at {below}, size {_rts.Camera.OrthographicSize}");
+    }
+
+    [Fact]
+    public void A_title_the_city_edge_keeps_under_the_top_bar_does_not_keep_the_camera_moving()
+    {
+        _controller.SetMainCameraRts();
+        _controller.SetRtsOrtographicSize(2f, 0f);
+        // the view may not go above y 2, so the title at the top can never come below the top bar
+        _controller._cityViewBounds = new Rect(-20, -20, 40, 22);
+        var title = new Rect(-1, 1, 2, 1);
+        _controller.KeepInView(() => title, 80f);
+        _controller.SetRtsOrtographicSize(2f, 0.5f);
+        _host.Seconds(3);
+        Assert.False(_controller._moveSequence is { } move && move.IsActive() && !move.IsComplete(), "the camera is still being moved");
+    }
 }

@@ -100,6 +100,19 @@ public sealed class SelectorManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_arrow_goes_where_a_layout_puts_its_button_before_the_next_update()
+    {
+        var button = _rig.NewButton();
+        _rig.Selectors.ShowUISelector(Request(button));
+        var arrow = Assert.Single(_rig.Selectors.UISelectors.Values);
+        _rig.Host.Frames(1);
+        // the screen's size changed and the interface is laid out again, with no update between
+        button.RectTransform.AnchoredPosition = new Vector2(-150, 60);
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(button.RectTransform.TransformPoint(new Vector3(button.RectTransform.Rect.Center, 0)), arrow.Transform.Position);
+    }
+
+    [Fact]
     public void Corner_sides_place_no_hint_text_offset_and_no_text_hides_the_hint()
     {
         var withCornerText = Request(_rig.NewButton("a"), SelectSide.LeftTop, SelectSide.RightTop);

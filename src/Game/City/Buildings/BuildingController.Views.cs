@@ -94,19 +94,31 @@ public partial class BuildingController<T>
         KeepActionCanvasInView();
     }
 
-    /// <summary>The camera frames the building's title and buttons below the top bar and its notices and inside the screen (a
-    /// building near the edge is moved in, one too tall for the view zoomed out).</summary>
+    /// <summary>The camera frames the building's title and buttons, and its collect icon, below the top bar and its
+    /// notices and inside the screen (a building near the edge is moved in, one too tall for the view zoomed out).</summary>
     private void KeepActionCanvasInView()
     {
         // the city's camera controller, when the scene has one (a city under test may not)
         var cameras = EngineObject.FindObjectOfType<Castellan.Game.Core.CameraController>();
-        if (_actionCanvas == null || cameras == null) return;
-        var extent = _actionCanvas.ShownExtent();
-        if (extent is not { } content) return;
+        if (cameras == null || ShownViewsExtent() == null) return;
         var scale = Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
         // below the top bar and the band where notices show under it
         var top = Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight;
-        cameras.KeepInView(content, top * scale + Castellan.Game.Core.CameraController.ViewMarginPixels);
+        cameras.KeepInView(ShownViewsExtent, top * scale + Castellan.Game.Core.CameraController.ViewMarginPixels);
+    }
+
+    /// <summary>The world rectangle round the building's open action canvas and collect icon, or null when neither shows.</summary>
+    private Rect? ShownViewsExtent()
+    {
+        Rect? all = _actionCanvas != null && _actionCanvas.SceneObject is { IsAlive: true } ? _actionCanvas.ShownExtent() : null;
+        if (_collectIcon != null && _collectIcon.SceneObject is { IsAlive: true, ActiveInHierarchy: true } && !_collectIcon.Leaving)
+            foreach (var graphic in _collectIcon.SceneObject.GetComponentsInChildren<Graphic>())
+            {
+                if (!graphic.SceneObject.ActiveInHierarchy) continue;
+                var r = graphic.RectTransform.WorldRect;
+                all = all is { } a ? Rect.MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax)) : r;
+            }
+        return all;
     }
 
     private void CloseActionCanvas(bool animate)
@@ -225,6 +237,7 @@ public partial class BuildingController<T>
         if (_collectIcon == null) return;
         _collectIcon.SetData(true);
         _collectIcon.AddListenerCollectButton(() => CollectPendingUpgrade());
+        KeepActionCanvasInView();
     }
 
     private void CloseCollectIcon()
@@ -243,8 +256,8 @@ public partial class BuildingController<T>
         var notice = EngineObject.Instantiate(template).GetComponent<LevelNotificationView>();
         if (notice == null) return;
         notice.SetData(LevelNotificationText, BuildingDef.Label);
-        var top = TopCentre();
-        notice.SetPosition(top.X, top.Y);
+        var at = NoticeStart(notice);
+        notice.SetPosition(at.X, at.Y);
     }
 
     private void OpenSpeedUpNotice()
@@ -254,7 +267,26 @@ public partial class BuildingController<T>
         var notice = EngineObject.Instantiate(template).GetComponent<SpeedUpNotificationView>();
         if (notice == null) return;
         notice.SetData(FreeSpeedUpNotificationText);
+        var at = NoticeStart(notice);
+        notice.SetPosition(at.X, at.Y);
+    }
+
+    /// <summary>Where a notice over the building starts rising: the top centre, or low enough that it ends its
+    /// rise under the icons a player taps on the building's top (the resource bubble, the collect icon), which draw
+    /// over it; an icon fading away leaves the notice at the top.</summary>
+    private Vector2 NoticeStart(Component notice)
+    {
         var top = TopCentre();
-        notice.SetPosition(top.X, top.Y);
+        if (BuildingGameObject == null || notice.Transform is not RectTransform box) return top;
+        var halfHeight = box.WorldRect.Height / 2;
+        var lowest = float.MaxValue;
+        foreach (var icon in BuildingGameObject.GetComponentsInChildren<Component>())
+        {
+            if (icon is not (BuildingResourceIconView { Leaving: false } or BuildingCollectIcon { Leaving: false }) || !icon.SceneObject.ActiveInHierarchy) continue;
+            foreach (var graphic in icon.SceneObject.GetComponentsInChildren<Graphic>())
+                if (graphic.SceneObject.ActiveInHierarchy) lowest = MathF.Min(lowest, graphic.RectTransform.WorldRect.YMin);
+        }
+        if (lowest == float.MaxValue) return top;
+        return new Vector2(top.X, MathF.Min(top.Y, lowest - NoticeAnimation.Rise - halfHeight));
     }
 }

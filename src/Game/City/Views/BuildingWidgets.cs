@@ -74,8 +74,12 @@ public class BuildingCollectIcon : Component
 
     public void RemoveAllListeners() => _collectResourceButton?.OnClick.RemoveAllListeners();
 
+    /// <summary>Whether the icon is fading away after <see cref="DestroyIcon"/>.</summary>
+    public bool Leaving { get; private set; }
+
     public void DestroyIcon()
     {
+        Leaving = true;
         EnableButton(false);
         _canvasGroup?.TweenAlpha(0f, FadeSeconds);
         EngineObject.Destroy(SceneObject, DestroyDelay);
@@ -190,8 +194,12 @@ public class BuildingResourceIconView : View
 
     public void RemoveAllListeners() => _collectResourceButton?.OnClick.RemoveAllListeners();
 
+    /// <summary>Whether the icon is fading away after <see cref="DestroyIcon"/>.</summary>
+    public bool Leaving { get; private set; }
+
     public void DestroyIcon()
     {
+        Leaving = true;
         EnableButton(false);
         _canvasGroup?.TweenAlpha(0f, FadeSeconds);
         EngineObject.Destroy(SceneObject, DestroyDelay);

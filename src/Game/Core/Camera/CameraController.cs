@@ -73,6 +73,47 @@ public class CameraController : Component
     {
         var cam = RtsCam;
         if (cam != null && _cityViewBounds is { } bounds && cam.IsActiveAndEnabled) KeepViewInside(cam, bounds);
+        FrameAgainAfterAShot();
+    }
+
+    // what the camera keeps framed (the open action canvas of a building) and the top bar's pixels above it
+    private (Func<Rect?> content, float topPixels)? _framing;
+
+    // a move or zoom of the camera has run since the framing was last worked out
+    private bool _shotSinceFraming;
+
+    // the last move or zoom started is the framing's own: its end asks for no framing again (at the city's edge, where
+    // the view is held inside the city, it would never settle and would hold the player's pans)
+    private bool _lastShotIsFraming;
+
+    /// <summary>Keeps what <paramref name="content"/> gives (null once it is gone) framed as
+    /// <see cref="KeepInView(Rect, float)"/> does, now and again each time a move or zoom of the camera ends
+    /// while it is shown (a zoom that starts after the building's title opened, or a move that set the framing's
+    /// aside). The player's own pans and pinches are not undone.</summary>
+    public void KeepInView(Func<Rect?> content, float topPixels)
+    {
+        _framing = (content, topPixels);
+        _shotSinceFraming = false;
+        if (content() is { } shown) KeepInView(shown, topPixels);
+        else _framing = null;
+    }
+
+    private void FrameAgainAfterAShot()
+    {
+        if (_framing is not { } framing) return;
+        var moving = _moveSequence is { } move && move.IsActive() && !move.IsComplete();
+        var zooming = _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
+        if (moving || zooming)
+        {
+            _shotSinceFraming = true;
+            return;
+        }
+        if (!_shotSinceFraming) return;
+        _shotSinceFraming = false;
+        // nor does a popup's own framing of the building (a move and a zoom together) as it ends
+        if (_lastShotIsFraming || _moveTargetSize != null) return;
+        if (framing.content() is { } shown) KeepInView(shown, framing.topPixels);
+        else _framing = null;
     }
 
     /// <summary>Shrinks the camera's size until its view fits <paramref name="bounds"/>, then moves it the least
@@ -140,6 +181,8 @@ public class CameraController : Component
         {
             StopSettingOrthographicSizeSequence();
             _zoomRtsSequence = cam.TweenOrthographicSize(size, time);
+            _zoomTargetSize = size;
+            _lastShotIsFraming = false;
         }
         else
         {
@@ -159,6 +202,7 @@ public class CameraController : Component
         if (cam == null) return;
         _moveSequence?.Kill();
         (_moveTarget, _moveTargetSize) = (point, size);
+        _lastShotIsFraming = false;
         var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
         _moveSequence = Tweens.Sequence()
             .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), time).SetEase(Ease.OutExpo))
@@ -171,6 +215,7 @@ public class CameraController : Component
         if (cam == null) return;
         _moveSequence?.Kill();
         (_moveTarget, _moveTargetSize) = (point, null);
+        _lastShotIsFraming = false;
         var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
         _moveSequence = Tweens.Sequence()
             .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), 0.7f).SetEase(Ease.OutExpo));
@@ -180,6 +225,9 @@ public class CameraController : Component
     private Vector3 _moveTarget;
     private float? _moveTargetSize;
 
+    // the size the running zoom of the city camera ends at
+    private float _zoomTargetSize;
+
     /// <summary>Room left free round what <see cref="KeepInView"/> shows, in screen pixels.</summary>
     public const float ViewMarginPixels = 8f;
 
@@ -187,28 +235,38 @@ public class CameraController : Component
     /// Moves the city camera, while it is the main camera, so that a world rectangle (a building's title and
     /// buttons) shows whole: below <paramref name="topPixels"/> of the screen (the top bar) and clear of the other
     /// edges; when it is too big for that at the current zoom, the camera zooms out until it fits. Nothing moves
-    /// when it shows already, when it lies wholly out of sight, or while a zoom is under way (a framing of its
-    /// own). The frame is worked out from where a running move ends.
+    /// when it shows already, when it lies wholly out of sight, or while a zooming move is under way (a popup's
+    /// framing of its own). The frame is worked out from where a running move ends and from the size a running
+    /// zoom ends at, so what a zoom brings under the top bar is moved clear of it while the zoom goes on.
     /// </summary>
     public void KeepInView(Rect content, float topPixels)
     {
         var cam = RtsCam;
         if (cam == null || !ReferenceEquals(s_MainCamera, cam) || Screen.Height <= 0) return;
         var moving = _moveSequence is { } move && move.IsActive() && !move.IsComplete();
-        // a shot of the camera under way (a zoom, alone or with a move: the tutorial's or a popup's framing) is left
-        // to end
+        // a popup's shot of the camera under way (a move and a zoom together) is left to end
+        if (moving && _moveTargetSize != null) return;
         var zooming = _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
-        if (zooming || (moving && _moveTargetSize != null)) return;
         var centre = moving ? _moveTarget : cam.Transform.Position;
-        var size = cam.OrthographicSize;
+        var size = zooming ? _zoomTargetSize : cam.OrthographicSize;
         var view = cam.WorldRect;
         var aspect = view.Height > 0 ? view.Width / view.Height : 1f;
         // what opens out of sight (a building finishing elsewhere) does not pull the camera away
         var seen = new Rect(centre.X - size * aspect, centre.Y - size, 2 * size * aspect, 2 * size);
         if (!seen.Overlaps(content)) return;
         var (at, fitted) = Frame(new Vector2(centre.X, centre.Y), size, aspect, Screen.Height, content, topPixels, ViewMarginPixels);
-        if (fitted > size + 1e-4f) MoveRTSCameraToPositionAndZoom(fitted, new Vector3(at, 0f), 0.5f);
-        else if (Vector2.Distance(at, new Vector2(centre.X, centre.Y)) > 1e-4f) MoveRTSCameraToPosition(new Vector3(at, 0f));
+        if (fitted > size + 1e-4f)
+        {
+            // the running zoom would end too close: this one ends further out
+            StopSettingOrthographicSizeSequence();
+            MoveRTSCameraToPositionAndZoom(fitted, new Vector3(at, 0f), 0.5f);
+            _lastShotIsFraming = true;
+        }
+        else if (Vector2.Distance(at, new Vector2(centre.X, centre.Y)) > 1e-4f)
+        {
+            MoveRTSCameraToPosition(new Vector3(at, 0f));
+            _lastShotIsFraming = true;
+        }
     }
 
     /// <summary>The camera centre and orthographic size nearest to <paramref name="centre"/> and
