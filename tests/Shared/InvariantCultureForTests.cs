@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 
-namespace Kavrel.Tests;
+namespace Castellan.TestSupport;
 
-/// <summary>The expected texts of these tests are written in the invariant culture, whatever the machine's culture
-/// is; a test of another culture sets that culture itself.</summary>
+/// <summary>Compiled into every test project: the expected texts of the tests are written in the invariant culture,
+/// whatever the machine's culture is; a test of another culture sets that culture itself.</summary>
 internal static class InvariantCultureForTests
 {
     [ModuleInitializer]
