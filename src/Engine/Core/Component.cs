@@ -16,7 +16,8 @@ namespace Castellan.Engine;
 /// - <see cref="FixedUpdate"/> per fixed step, <see cref="Update"/> per frame, <see cref="LateUpdate"/> after
 ///   the frame's routines and tweens; only while active and enabled.
 /// - <see cref="OnDisable"/>: on the reverse changes, and before destroy.
-/// - <see cref="OnDestroy"/>: once, when the destroy is carried out (only if created).
+/// - <see cref="OnDestroy"/>: once, when the destroy is carried out (only if created); right after it the
+///   <see cref="Subscriptions"/> the component made are undone.
 /// Within a phase components run by <see cref="ExecutionOrderAttribute"/> (lower first), then creation order.
 /// Templates' components get no hooks at all.
 /// </summary>
@@ -35,6 +36,8 @@ public abstract class Component : EngineObject
     // The object's transform, kept here as well: the hot loops over many components (positions of a battle's
     // units) then reach it without a stop at the object.
     private Transform? _transform;
+
+    private Subscriptions? _subscriptions;
 
     internal void Attach(SceneObject owner)
     {
@@ -56,6 +59,12 @@ public abstract class Component : EngineObject
     }
 
     public string Tag => _sceneObject.Tag;
+
+    /// <summary>The subscriptions this component made; they are undone when its destroy is carried out, after
+    /// <see cref="OnDestroy"/>.</summary>
+    protected Subscriptions Subscriptions => _subscriptions ??= new Subscriptions();
+
+    internal void ReleaseSubscriptions() => _subscriptions?.DisposeAll();
 
     public bool Enabled
     {

@@ -451,6 +451,7 @@ public static class Runtime
                     if (!c._created || c._destroyed) continue;
                     try { c.OnDestroy(); }
                     catch (Exception ex) { Log.Exception(ex); }
+                    Release(c);
                 }
         }
         root.Transform.DetachForDestroy();
@@ -470,6 +471,13 @@ public static class Runtime
         }
     }
 
+    // An undo step that throws is logged like a throwing hook; the destroy goes on.
+    private static void Release(Component c)
+    {
+        try { c.ReleaseSubscriptions(); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
     private static void DestroyComponent(Component c)
     {
         var so = c.SceneObject;
@@ -480,6 +488,7 @@ public static class Runtime
             {
                 try { c.OnDestroy(); }
                 catch (Exception ex) { Log.Exception(ex); }
+                Release(c);
             }
             Routines.StopAllHostedBy(c);
         }
