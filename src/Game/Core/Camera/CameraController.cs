@@ -58,12 +58,7 @@ public class CameraController : Component
     {
         foreach (var camera in new[] { _sandboxCamera?.GetComponent<Camera>(), RtsCam })
             if (camera != null) SortByHeight(camera);
-        PickupDiedGroup.s_onPointerDownAction += OnDiedGroupTapped;
-    }
-
-    protected override void OnDestroy()
-    {
-        PickupDiedGroup.s_onPointerDownAction -= OnDiedGroupTapped;
+        Subscriptions.Join(() => ref PickupDiedGroup.s_onPointerDownAction, OnDiedGroupTapped);
     }
 
     private void OnDiedGroupTapped() => FitCameraSizeToPlayerUnits(false);
