@@ -9,6 +9,9 @@ public sealed class SubscriptionTests : IDisposable
     /// <summary>A static channel of the kind the game's controls report through.</summary>
     public static Action<int>? Channel;
 
+    /// <summary>A static channel a component joins only while it is enabled.</summary>
+    public static Action? EnabledChannel;
+
     private sealed class Listener : Component
     {
         public static IEventDispatcher? Bus;
@@ -19,6 +22,8 @@ public sealed class SubscriptionTests : IDisposable
             Subscriptions.Listen<Ping>(Bus!, e => Heard.Add("bus" + e.N));
             Subscriptions.Join(() => ref Channel, n => Heard.Add("channel" + n));
         }
+
+        protected override void OnEnable() => WhileEnabled.Join(() => ref EnabledChannel, () => Heard.Add("enabled"));
     }
 
     private readonly UIFixture _ui = new();
@@ -26,6 +31,7 @@ public sealed class SubscriptionTests : IDisposable
     public SubscriptionTests()
     {
         Channel = null;
+        EnabledChannel = null;
         Listener.Heard.Clear();
         Listener.Bus = _ui.Dispatcher;
     }
@@ -33,6 +39,7 @@ public sealed class SubscriptionTests : IDisposable
     public void Dispose()
     {
         Channel = null;
+        EnabledChannel = null;
         _ui.Dispose();
     }
 
@@ -52,7 +59,23 @@ public sealed class SubscriptionTests : IDisposable
 
         _ui.Dispatcher.DispatchEvent(new Ping { N = 2 });
         Assert.Null(Channel);
+        Assert.Null(EnabledChannel);
         Assert.Equal(new[] { "bus1", "channel1" }, Listener.Heard);
+    }
+
+    [Fact]
+    public void What_a_component_joins_while_enabled_it_leaves_when_disabled_and_joins_once_again_when_enabled()
+    {
+        var listener = new SceneObject("owner").AddComponent<Listener>();
+        listener.Enabled = false;
+        Assert.Null(EnabledChannel);
+        listener.SceneObject.SetActive(false);
+        listener.Enabled = true;
+        Assert.Null(EnabledChannel); // its object is still inactive
+        listener.SceneObject.SetActive(true);
+        EnabledChannel!();
+        Channel!(1); // the component's own subscriptions stay through it all
+        Assert.Equal(new[] { "enabled", "channel1" }, Listener.Heard);
     }
 
     [Fact]

@@ -340,6 +340,8 @@ public static class Runtime
         c._enabledCalled = false;
         try { c.OnDisable(); }
         catch (Exception ex) { Log.Exception(ex); }
+        try { c.ReleaseEnabledSubscriptions(); }
+        catch (Exception ex) { Log.Exception(ex); }
     }
 
     internal static void OnComponentEnabledChanged(Component c)

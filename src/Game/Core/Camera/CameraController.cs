@@ -389,12 +389,8 @@ public class CanvasCameraSetter : Component
     protected override void OnEnable()
     {
         if (_canvas != null) _canvas.WorldCamera = CameraController.s_MainCamera ?? Camera.Main;
-        CameraController.MainCameraChanged += OnMainCameraChanged;
+        WhileEnabled.Join(() => ref CameraController.MainCameraChanged, OnMainCameraChanged);
     }
-
-    protected override void OnDisable() => CameraController.MainCameraChanged -= OnMainCameraChanged;
-
-    protected override void OnDestroy() => CameraController.MainCameraChanged -= OnMainCameraChanged;
 
     private void OnMainCameraChanged(Camera camera)
     {
