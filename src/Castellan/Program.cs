@@ -1,5 +1,6 @@
 using Castellan.Engine;
 using Castellan.Engine.MonoGame;
+using System.Runtime.InteropServices;
 
 namespace Castellan;
 
@@ -71,6 +72,7 @@ public static class Program
                 frameLog?.Install();
                 LoadScene(options);
             });
+            using var closeOnSignal = CloseOnSignal(host);
             host.Run();
             if (options.ScreenshotPath != null && !host.ScreenshotWritten)
             {
@@ -111,6 +113,33 @@ public static class Program
         return (ExitNoWindow, $"Could not open the game window: {ex.GetType().Name}: {ex.Message}\n" +
                               "The window needs an OpenGL driver (on Debian: libgl1-mesa-dri, libegl-mesa0). " +
                               "Without a display, set SDL_VIDEODRIVER=offscreen or run under xvfb-run.");
+    }
+
+    /// <summary>
+    /// The system asking the game to end (SIGTERM, as at log-out or shut-down; SIGINT, Ctrl+C in a terminal) closes it
+    /// as the window's close button does, so the last writes happen. A second signal ends the process at once.
+    /// </summary>
+    private static IDisposable CloseOnSignal(WindowHost host)
+    {
+        var asked = 0;
+        void OnSignal(PosixSignalContext context)
+        {
+            if (Interlocked.Increment(ref asked) > 1) return;
+            context.Cancel = true;
+            host.RequestClose();
+        }
+        var registrations = new List<IDisposable>();
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        {
+            try { registrations.Add(PosixSignalRegistration.Create(signal, OnSignal)); }
+            catch (PlatformNotSupportedException) { /* no such signal here */ }
+        }
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<IDisposable> all) : IDisposable
+    {
+        public void Dispose() => all.ForEach(r => r.Dispose());
     }
 
     /// <summary>The game scene, unless a check scene was asked for.</summary>

@@ -95,6 +95,7 @@ public class WindowHost : Game
     private bool _drawing;
     private int _framesDrawn;
     private bool _quitHandled;
+    private volatile bool _closeRequested;
     private RenderTarget2D? _capture;
 
     public WindowHost(WindowHostOptions? options = null, Action<WindowHost>? setup = null)
@@ -200,7 +201,7 @@ public class WindowHost : Game
     protected override void Update(GameTime gameTime)
     {
         _pendingSeconds += gameTime.ElapsedGameTime.TotalSeconds;
-        if (Application.IsQuitting) { Exit(); return; }
+        if (Application.IsQuitting || _closeRequested) { Exit(); return; }
         if (!IsScreenshotRun) ApplyFrameSettings(force: false);
         base.Update(gameTime);
     }
@@ -459,6 +460,9 @@ public class WindowHost : Game
         var keys = Keyboard.GetState();
         foreach (var (key, xna) in KeyMap.Pairs) Input.SetKey(key, active && keys.IsKeyDown(xna));
     }
+
+    /// <summary>Closes the window at the next frame as its close button does (from any thread).</summary>
+    public void RequestClose() => _closeRequested = true;
 
     private void QuitEngine()
     {

@@ -29,11 +29,45 @@ public class ProblemWindowTests
         Assert.Equal(before, File.ReadAllBytes(save));
         Assert.Equal(new[] { "SaveFile.json" }, Directory.GetFiles(saves, "SaveFile*").Select(Path.GetFileName));
 
-        // The panel of the problem screen fills the middle of the window instead of the loading screen.
+        AssertProblemPanel(png);
+    }
+
+    /// <summary>The panel of the problem screen fills the middle of the window instead of the loading screen or the city.</summary>
+    private static void AssertProblemPanel(string png)
+    {
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlue);
         var centre = (image.Height / 2 * image.Width + image.Width / 2) * 3;
         var (r, g, b) = (image.Data[centre], image.Data[centre + 1], image.Data[centre + 2]);
         Assert.True(r > g && g > b && r > 100, $"the problem panel is in the middle of the window (saw {r},{g},{b})");
+    }
+
+    [Theory]
+    // a content file, how it is damaged, and the words the log names the fault by
+    [InlineData("defs/Core/CharacteristicDefaultsDef.json", "cut", "defs/Core/CharacteristicDefaultsDef.json")]
+    [InlineData("defs/Core/CurrenciesSettingsDef.json", "cut", "defs/Core/CurrenciesSettingsDef.json")]
+    [InlineData("defs/buildings/buildings.json", "negative time", "negative building time -900")]
+    public void Damaged_definitions_stop_the_game_with_the_problem_screen_and_leave_the_save_alone(string file, string damage, string named)
+    {
+        using var host = new HeadlessHost();
+        var build = Path.Combine(host.DataFolder, "build");
+        CopyTree(AppContext.BaseDirectory, build);
+        var path = Path.Combine(build, "content", file);
+        var text = File.ReadAllText(path);
+        File.WriteAllText(path, damage == "cut" ? text[..(text.Length / 2)] : text.Replace("\"BuildingTime\": 900,", "\"BuildingTime\": -900,"));
+        var data = Path.Combine(host.DataFolder, "data");
+        var city = new CraftedCity(Path.Combine(data, "castellan"));
+        city.WriteSave((Castellan.Game.City.BuildingId.Sawmill, Castellan.Game.City.BuildingControllerState.Idle, true, null));
+        city.WriteSettings();
+        var before = Directory.GetFiles(city.Saves).ToDictionary(f => f, File.ReadAllBytes);
+
+        var png = Path.Combine(host.DataFolder, "problem.png");
+        var (exit, output) = GameProcess.RunFrom(build, data, "--screenshot", png, "--frames", "1800");
+        Assert.True(exit == FatalProblems.ExitCode, $"{file} {damage}: exit {exit}\n{output}");
+        Assert.Contains(named, output);
+        Assert.DoesNotContain("InCity", output);
+        Assert.Equal(before.Keys.Order(), Directory.GetFiles(city.Saves).Where(f => !f.EndsWith(".jitprofile")).Order());
+        foreach (var (saved, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(saved));
+        AssertProblemPanel(png);
     }
 
     [Fact]

@@ -35,26 +35,40 @@ public static class DataPaths
         return Path.Combine(Root, fileName);
     }
 
-    /// <summary>Writes text atomically: a temporary file, flushed, then renamed over the target.</summary>
+    /// <summary>Writes text atomically: a temporary file, flushed, then renamed over the target. When the write
+    /// fails the temporary file is removed and the target is left as it was.</summary>
     public static void WriteAllTextAtomic(string path, string text)
     {
         var dir = Path.GetDirectoryName(path)!;
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        using (var w = new StreamWriter(fs, new System.Text.UTF8Encoding(false)))
+        try
         {
-            w.Write(text);
-            w.Flush();
-            fs.Flush(true);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(new System.Text.UTF8Encoding(false).GetBytes(text));
+                fs.Flush(true);
+            }
+            System.IO.File.Move(tmp, path, overwrite: true);
         }
-        System.IO.File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            try { System.IO.File.Delete(tmp); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* the next write replaces it */ }
+            throw;
+        }
     }
 
-    /// <summary>Moves a damaged file aside (never overwritten silently) and returns where it went.</summary>
-    public static string KeepDamagedCopy(string path)
+    /// <summary>Keeps a damaged file aside (never overwritten silently) and returns where it went: moved, or copied
+    /// when <paramref name="copy"/> is set (its readable part stays in use).</summary>
+    public static string KeepDamagedCopy(string path, bool copy = false)
     {
         var aside = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmssfff}");
+        if (copy)
+        {
+            System.IO.File.Copy(path, aside, overwrite: false);
+            return aside;
+        }
         try { System.IO.File.Move(path, aside, overwrite: false); }
         catch (IOException) { System.IO.File.Copy(path, aside + "-copy", overwrite: true); aside += "-copy"; }
         return aside;

@@ -701,7 +701,7 @@ public sealed class SaveFileStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Fail(Describe(e));
+            Fail(SaveWriteErrors.Describe(e));
             foreach (var path in new[] { TempPath, BackupTempPath })
             {
                 try
@@ -721,20 +721,6 @@ public sealed class SaveFileStore
         _unsaved = true;
         LastWriteError = error;
         Log.Error($"SaveFile: could not write {FilePath}: {error.Message}; the changes are kept and written with the next save");
-    }
-
-    private static SaveWriteError Describe(Exception e)
-    {
-        const int enospc = 28, erofs = 30, edquot = 122;
-        const int windowsDiskFull = unchecked((int)0x80070070), windowsHandleDiskFull = unchecked((int)0x80070027);
-        var problem = e switch
-        {
-            UnauthorizedAccessException => SaveWriteProblem.NoPermission,
-            IOException { HResult: enospc or edquot or windowsDiskFull or windowsHandleDiskFull } => SaveWriteProblem.DiskFull,
-            IOException { HResult: erofs } => SaveWriteProblem.ReadOnly,
-            _ => SaveWriteProblem.Failed,
-        };
-        return new SaveWriteError(problem, e.Message);
     }
 
     private static void LinkOrCopy(string from, string to)

@@ -29,8 +29,9 @@ public sealed class GameContent
     public required ContentReport Report { get; init; }
 
     /// <summary>
-    /// The faults the game cannot play past: those of the city definitions, the quests and the tutorial graph
-    /// (a missing sprite only leaves a picture out, so it is not one of them).
+    /// The faults the game cannot play past: those of the core definitions (the currencies, the characteristics and
+    /// their start values, the battle parameters, the tutorial settings), the city definitions, the quests and the
+    /// tutorial graph (a missing sprite only leaves a picture out, so it is not one of them).
     /// </summary>
     public required IReadOnlyList<ContentProblem> Damage { get; init; }
 
@@ -50,7 +51,6 @@ public sealed class GameContent
         var settings = Content.LoadJson<GameScene.Settings>(GameScene.SettingsPath, report) ?? new GameScene.Settings();
         SpriteNames.Check(settings, GameScene.SettingsPath, report);
         var definitions = new List<Asset>();
-        definitions.AddRange(DefinitionLoader.LoadCore(report));
         var damage = new List<ContentProblem>();
         void Vital(Action load)
         {
@@ -58,6 +58,7 @@ public sealed class GameContent
             load();
             damage.AddRange(report.Problems.Skip(before).Where(p => !p.MissingSprite));
         }
+        Vital(() => definitions.AddRange(DefinitionLoader.LoadCore(report)));
         Vital(() => definitions.AddRange(CityDefinitions.LoadAll(report)));
         CitySetup.StartLayout.Load(report);
         definitions.Add(SelectorSettingsDef.Load(report));

@@ -43,7 +43,6 @@ public static class GameScene
         public int BattleGroundSortingOrder = -100;
         public float[] BattleCameraOffset = { 0, 0, -10 };
         [SpriteName] public string MoveCursor = "fx/MoveCursor";
-        public string BlurColor = "#1A222C73";
         public string TutorialGraph = "Graphs/Tutorial";
         public string BattleTutorialQuests = "Defs/QuestGroups/BattleTutorial";
         public string CityQuestGroupList = "Defs/QuestGroupLists/CityQuests";
@@ -180,19 +179,19 @@ public static class GameScene
         var fsmInjector = graphOwner.SceneObject.AddComponent<FSMInjector>();
         fsmInjector.FsmOwner = graphOwner;
 
-        // the interface: screens, then the build screen above them, then the blur, popups and highlights on top
+        // the interface: the blurred city under everything, then the screens, the build screen above them, and
+        // popups and highlights on top; the blur stands in for the city only, so what covers the screens is each
+        // popup's own dimming, the same for every popup
+        var blurCanvasObject = UiKit.ScreenCanvas("Blur Canvas", -1, out _);
+        var blurImage = UiKit.Fill(blurCanvasObject, "Blur").SceneObject.AddComponent<RawImage>();
+        blurImage.RaycastTarget = false;
+        blurImage.SceneObject.SetActive(false);
         var canvasObject = UiKit.ScreenCanvas("Canvas", 0, out var scaler);
         var canvas = canvasObject.GetComponent<Canvas>()!;
         var viewSettings = canvasObject.AddComponent<BaseViewSettings>();
         viewSettings.UIParent = UiKit.Fill(canvasObject, "UIParent");
         var buildCanvasObject = UiKit.ScreenCanvas("Build Screen Canvas", 1, out var buildScaler);
         var popupCanvasObject = UiKit.ScreenCanvas("Popup Canvas", 2, out _);
-        var blurImage = UiKit.Fill(popupCanvasObject, "Blur").SceneObject.AddComponent<RawImage>();
-        var blurVeil = UiKit.Fill(blurImage.SceneObject, "Veil").SceneObject.AddComponent<Image>();
-        blurVeil.Sprite = Sprites.Get("ui/White");
-        blurVeil.Color = Color.FromHex(settings.BlurColor);
-        blurVeil.RaycastTarget = false;
-        blurImage.SceneObject.SetActive(false);
         viewSettings.PopupParent = UiKit.Fill(popupCanvasObject, "PopupParent");
         var saveNotice = new SceneObject("Save Failure Notice").AddComponent<SaveFailureNotice>();
         saveNotice.Parent = UiKit.Fill(popupCanvasObject, "Lasting Notices").SceneObject;
@@ -212,7 +211,6 @@ public static class GameScene
         var blur = new SceneObject("Blur Controller").AddComponent<BlurController>();
         blur._blurryCamera = blurCamera;
         blur._blurImage = blurImage;
-        blur._veil = blurVeil;
 
         // the start path
         var saveWorker = new SceneObject("Save Worker").AddComponent<SaveWorker>();

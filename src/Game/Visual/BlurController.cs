@@ -7,8 +7,9 @@ namespace Castellan.Game.Visual;
 
 /// <summary>
 /// The blur behind popups: a second camera that keeps to the city camera and draws only into its render texture,
-/// and a full-screen raw image that shows that picture blurred (the blur material) under a tinting veil, faded in
-/// by the material's "_Alpha" value. The city is drawn once by each camera: the city camera to the screen, the
+/// and a full-screen raw image under the interface that shows that picture blurred (the blur material) in place
+/// of the city, faded in by the material's "_Alpha" value (with an optional tinting veil). The interface over it
+/// is dimmed by the popup itself, as every popup dims it. The city is drawn once by each camera: the city camera to the screen, the
 /// blurry one into its texture.
 /// </summary>
 public class BlurController : Component

@@ -43,6 +43,46 @@ public class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_failed_settings_write_is_told_keeps_the_change_and_is_made_good_by_the_next_write()
+    {
+        var file = Path.Combine(_host.DataFolder, StoredSettings.FileName);
+        DataPaths.Root = _host.DataFolder;
+        StoredSettings.SetInt("a", 1);
+        // the temporary file cannot be made: a folder stands in its place
+        var blocker = Path.Combine(_host.DataFolder, $".{StoredSettings.FileName}.{Environment.ProcessId}.tmp");
+        Directory.CreateDirectory(blocker);
+        StoredSettings.SetInt("a", 2);
+        Assert.NotNull(StoredSettings.LastWriteError);
+        Assert.Equal(2, StoredSettings.GetInt("a"));
+        Assert.Contains("\"a\": 1", File.ReadAllText(file));
+
+        Directory.Delete(blocker);
+        StoredSettings.SetInt("b", 3);
+        Assert.Null(StoredSettings.LastWriteError);
+        DataPaths.Root = _host.DataFolder; // read back from the file
+        Assert.Equal((2, 3), (StoredSettings.GetInt("a"), StoredSettings.GetInt("b")));
+        Assert.Equal(new[] { StoredSettings.FileName }, Directory.GetFileSystemEntries(_host.DataFolder).Select(Path.GetFileName).Where(n => n!.Contains("settings")));
+    }
+
+    [Fact]
+    public void A_settings_file_of_which_some_values_read_keeps_them_and_counts_as_damaged()
+    {
+        var file = Path.Combine(_host.DataFolder, StoredSettings.FileName);
+        const string text = "{\"ints\":{\"a\":1,\"b\":\"x\"},\"strings\":{\"c\":\"文字\"},\"floats\":7}";
+        File.WriteAllText(file, text);
+        DataPaths.Root = _host.DataFolder;
+        Assert.Equal((1, "文字"), (StoredSettings.GetInt("a"), StoredSettings.GetString("c")));
+        Assert.False(StoredSettings.HasKey("b"));
+        Assert.NotNull(StoredSettings.ReadDamage);
+        Assert.Equal(text, File.ReadAllText(StoredSettings.ReadDamage!.KeptAs));
+        Assert.Equal(text, File.ReadAllText(file)); // copied, not moved: it is replaced by the next write only
+
+        File.WriteAllText(file, "{\"ints\":{\"a\":1}}");
+        DataPaths.Root = _host.DataFolder;
+        Assert.Null(StoredSettings.ReadDamage);
+    }
+
+    [Fact]
     public void ContentPathsMayNotLeaveTheContentFolder()
     {
         Assert.Null(Content.FullPath("../../etc/passwd"));

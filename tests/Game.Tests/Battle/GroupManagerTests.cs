@@ -147,6 +147,36 @@ public sealed class GroupManagerTests
         Assert.All(w.Player.UnitController, u => Assert.Equal(BattleLayers.Unit, u.SceneObject.Layer));
     }
 
+    [Theory]
+    // x of the first and of the second group's one unit, on the player's line -> the group found nearest
+    [InlineData(-5f, 5f, 1)]   // an equal distance: the later group wins
+    [InlineData(5f, -5f, 1)]
+    [InlineData(-4.9f, 5f, 0)] // nearer by a little: that one, earlier or not
+    [InlineData(-5f, 4.9f, 1)]
+    public async Task The_nearest_group_to_the_player_is_the_later_one_on_an_equal_distance(float first, float second, int nearest)
+    {
+        using var w = new BattleWorld((d, p) => { p.MaxSandboxGroup = 0; d.Battle.spawnBigDefender = false; });
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        w.Host.Frame();
+        var player = w.Player.AverageVector;
+        var def = new GroupDef { Name = "x", UnitGroup = { w.Defs.Units[0] }, MinValueSpawn = new byte[] { 1 }, MaxValueSpawn = new byte[] { 1 } };
+        var groups = new[] { first, second }.Select(x =>
+        {
+            var group = w.Manager.SpawnGroupController();
+            w.Manager.SpawnUnits(def, group);
+            group.SetMoveStatusAllUnits(false);
+            var at = new Vector3(player.X + x, player.Y, 0);
+            group.Transform.Position = at;
+            group.UnitController[0].Transform.Position = at;
+            return group;
+        }).ToArray();
+        w.Host.Frame();
+
+        Assert.Equal(player, w.Player.AverageVector);
+        Assert.Same(groups[nearest], w.Manager.GetNearestGroupToPlayer());
+        Assert.Same(groups[nearest], await w.Manager.GetNearestWeakGroupToPlayer());
+    }
+
     [Fact]
     public void A_group_whose_units_all_strayed_is_replaced_by_their_clusters()
     {

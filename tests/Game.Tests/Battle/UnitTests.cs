@@ -166,6 +166,29 @@ public sealed class UnitTests : IDisposable
     }
 
     [Fact]
+    public void A_projectile_that_reaches_two_enemies_at_once_hits_the_last_one_its_query_finds()
+    {
+        var group = Enemies(("Swordsman", new Vector2(2, 0)), ("Swordsman", new Vector2(2, 0)));
+        group.Transform.Position = new Vector3(2, 0, 0);    // they stand where they are
+        // the query finds the units in the order their colliders were made
+        var (first, last) = (group.UnitController[0], group.UnitController[1]);
+        if (first.GetComponent<Collider2D>()!.QueryOrder > last.GetComponent<Collider2D>()!.QueryOrder) (first, last) = (last, first);
+        var archer = PlayerUnit("Archer", new Vector2(0, 0));
+        archer.EnableMovementAI(false);
+
+        archer.Attack(new Vector2(1, 0));
+        _w.Host.Frame();
+        var shot = _w.Scene.AmmoPool._pool[0].Elements.Single(a => a.SceneObject.ActiveSelf);
+        Assert.True(Vector3.Distance(first.Transform.Position, last.Transform.Position) < 0.05f, $"{first.Transform.Position} {last.Transform.Position}");
+        shot.Transform.Position = (first.Transform.Position + last.Transform.Position) / 2; // on both at once
+        shot.Direction = Vector2.Zero;
+        _w.Host.Frame();
+        Assert.False(shot.SceneObject.ActiveSelf);
+        Assert.Equal(last.Unit.health - archer.Unit.damage, last.Health);
+        Assert.Equal(first.Unit.health, first.Health);
+    }
+
+    [Fact]
     public void A_straggling_player_unit_does_not_drag_the_group_average()
     {
         PlayerUnit("Swordsman", new Vector2(1, 0));

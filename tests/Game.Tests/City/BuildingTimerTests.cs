@@ -35,12 +35,12 @@ public class BuildingTimerTests
     public void A_clock_set_back_keeps_the_progress_made_and_time_goes_on_counting()
     {
         var timer = new BuildingTimer(600, T0);
-        Assert.False(timer.FollowClock(T0.AddSeconds(200)));
+        timer.FollowClock(T0.AddSeconds(200), 200);
         var back = T0.AddSeconds(200).AddHours(-1); // a daylight change while it runs
-        Assert.True(timer.FollowClock(back));
+        Assert.True(timer.FollowClock(back, 0)); // the latest reading is to be stored
         Assert.Equal(400, timer.Remaining(back));
-        Assert.Equal(back.AddSeconds(-200), timer.Start);
-        Assert.False(timer.FollowClock(back.AddSeconds(50)));
+        Assert.Equal(T0.AddSeconds(200), timer.ClockSeen);
+        timer.FollowClock(back.AddSeconds(50), 50);
         Assert.Equal(350, timer.Remaining(back.AddSeconds(50)));
     }
 
@@ -48,10 +48,52 @@ public class BuildingTimerTests
     public void A_start_stored_in_the_future_counts_as_now()
     {
         var timer = new BuildingTimer(20, T0.AddDays(1), acceleration: 5f);
-        Assert.True(timer.FollowClock(T0));
-        Assert.Equal(T0, timer.Start);
+        Assert.True(timer.FollowClock(T0, 0));
         Assert.Equal(15, timer.Remaining(T0));
+        timer.FollowClock(T0.AddSeconds(10), 10);
         Assert.Equal(5, timer.Remaining(T0.AddSeconds(10)));
+    }
+
+    public static TheoryData<string, (double clockSeconds, double ranSeconds)[], long> ClockMoves() => new()
+    {
+        // the clock moves (seconds from the start) with the game's own time since the previous reading -> remaining of 300
+        { "the clock runs", [(0, 0), (100, 100), (200, 100)], 100 },
+        { "a day back, then restored", [(0, 0), (-86_400, 0), (30, 0)], 270 },
+        { "a day back for a while, then restored", [(0, 0), (-86_400, 0), (-86_380, 20), (30, 0)], 250 },
+        { "back and forth within the set-back", [(100, 100), (-86_400, 0), (-43_200, 1), (-86_400, 0), (-43_200, 1), (100, 0)], 198 },
+        { "forward past the latest reading counts", [(0, 0), (-3_600, 0), (400, 0)], 0 },
+        { "the game's own time counts no more than the clock moved", [(0, 0), (-3_600, 0), (-3_590, 60)], 290 },
+        { "a damaged time of the game counts nothing", [(0, 0), (-3_600, 0), (-3_500, double.NaN), (-3_400, double.PositiveInfinity)], 300 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ClockMoves))]
+    public void No_moves_of_the_clock_finish_a_job_sooner_than_the_time_the_game_saw_pass(string moves, (double clockSeconds, double ranSeconds)[] readings, long remaining)
+    {
+        var timer = new BuildingTimer(300, T0);
+        var now = T0;
+        foreach (var (clock, ran) in readings)
+        {
+            now = T0.AddSeconds(clock);
+            timer.FollowClock(now, ran);
+        }
+        Assert.True(remaining == timer.Remaining(now), $"{moves}: {timer.Remaining(now)} left");
+    }
+
+    [Fact]
+    public void Between_runs_a_clock_put_back_and_restored_gains_nothing()
+    {
+        // run 1 starts the job; run 2 has the clock a day back for 20 s; run 3 is 30 s after the start
+        var first = new BuildingTimer(300, T0);
+        first.FollowClock(T0, 0);
+        var second = new BuildingTimer(300, first.Start, clockSeen: first.ClockSeen);
+        var back = T0.AddDays(-1);
+        second.FollowClock(back, 0);
+        second.FollowClock(back.AddSeconds(20), 20);
+        Assert.Equal(280, second.Remaining(back.AddSeconds(20)));
+        var third = new BuildingTimer(300, second.Start, clockSeen: second.ClockSeen);
+        third.FollowClock(T0.AddSeconds(30), 0);
+        Assert.Equal(250, third.Remaining(T0.AddSeconds(30)));
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class CityRulesTests
             new BuildingDef { BuildingId = BuildingId.Sawmill, Label = "B", BuildingLevels = new[] { CityFixture.Level(1, 0) } },
             new BuildingDef { BuildingId = BuildingId.Quarry, Label = "C" },
             new BuildingDef { BuildingId = (BuildingId)77, Label = "D", BuildingLevels = new[] { CityFixture.Level(1, 0) } },
-            new BuildingDef { BuildingId = BuildingId.Torch, Label = "E", BuildingLevels = new[] { new BuildingLevel { LevelNumber = 1, BuildingCosts = new[] { new BuildingCost(CurrencyType.木, -5) } } } },
+            new BuildingDef { BuildingId = BuildingId.Torch, Label = "E", BuildingLevels = new[] { new BuildingLevel { LevelNumber = 1, BuildingTime = -30, BuildingCosts = new[] { new BuildingCost(CurrencyType.木, -5) } } } },
         });
         var report = new ContentReport();
         CityDefinitions.Check(defs, report);
@@ -54,9 +54,11 @@ public class CityRulesTests
         Assert.Contains(errors, e => e.Contains("Quarry: has no levels"));
         Assert.Contains(errors, e => e.Contains("77: unknown building id"));
         Assert.Contains(errors, e => e.Contains("Torch level 0: negative cost"));
+        Assert.Contains(errors, e => e.Contains("Torch level 0: negative building time -30"));
         Assert.Contains(errors, e => e.Contains("Sawmill: requires Quarry, which has no definition"));
         Assert.Equal(new[] { "A", "E" }, defs.Defs.Select(d => d.Label));
         Assert.Empty(defs.GetDef(BuildingId.Torch)!.BuildingLevels[0].BuildingCosts);
+        Assert.Equal(0, defs.GetDef(BuildingId.Torch)!.BuildingLevels[0].BuildingTime);
     }
 
     [Fact]

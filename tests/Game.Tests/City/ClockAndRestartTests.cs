@@ -54,10 +54,13 @@ public class ClockAndRestartTests
         city.Frames(3);
         AssertWithinJob(hall, city, 600);
         Assert.InRange(hall.GetProgressTime(), 398, 400);
+        // behind the latest reading, the time the game sees pass counts (a jump of the clock does not)
+        city.Frames(10 * 120);
+        Assert.InRange(hall.GetProgressTime(), 388, 390);
         city.Wait(TimeSpan.FromSeconds(100));
-        Assert.InRange(hall.GetProgressTime(), 298, 300);
-        // the start moved back with the clock in the file too
-        Assert.True(SaveSystem.Load(hall.SAVE_KEY + "StartTime", DateTime.MaxValue) <= Clock.UtcNow);
+        Assert.InRange(hall.GetProgressTime(), 388, 390);
+        // the latest reading is kept in the file while the clock is behind it
+        Assert.True(SaveSystem.Load(hall.SAVE_KEY + "ClockSeen", DateTime.MinValue) > Clock.UtcNow);
     }
 
     [Fact]
@@ -70,8 +73,13 @@ public class ClockAndRestartTests
         Assert.Equal(BuildingControllerState.Upgrading, hall.GetState());
         AssertWithinJob(hall, city, 600);
         Assert.InRange(hall.GetProgressTime(), 598, 600);
-        Assert.Equal(Clock.UtcNow.Date, SaveSystem.Load(hall.SAVE_KEY + "StartTime", DateTime.MaxValue).Date);
+        // the time the game sees pass counts from now; a jump of the clock does not
+        city.Frames(5 * 120);
+        Assert.InRange(hall.GetProgressTime(), 593, 595);
         city.Wait(TimeSpan.FromSeconds(601));
+        Assert.False(hall.IsCollectionPending);
+        // back at the day of the start, the clock counts again
+        city.Wait(TimeSpan.FromDays(1));
         Assert.True(hall.IsCollectionPending);
     }
 

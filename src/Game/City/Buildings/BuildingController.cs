@@ -278,7 +278,7 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     private IEnumerator ProgressCoroutine(int duration, Action completion)
     {
         var timer = BuildingTimer.Load(SAVE_KEY, duration, Clock.UtcNow);
-        timer.FollowClock(Clock.UtcNow);
+        timer.FollowClock(Clock.UtcNow, 0);
         timer.Save(SAVE_KEY);
         _timer = timer;
         double elapsed = 0;
@@ -287,15 +287,17 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         _enableBuildingCollectButton = true;
         _inConstruction = true;
 
+        var ran = 0.0; // the game's own time since the previous reading (none within the frame the timer started)
         while (elapsed < duration)
         {
             var now = Clock.UtcNow;
-            if (timer.FollowClock(now)) timer.Save(SAVE_KEY);
+            if (timer.FollowClock(now, ran)) timer.Save(SAVE_KEY);
             elapsed = timer.Elapsed(now);
             _progressFill = timer.Fill(now);
             _progressTime = timer.Remaining(now);
             ShowProgress();
             yield return null;
+            ran = Time.UnscaledDeltaTime;
         }
 
         yield return new WaitEndOfFrame();

@@ -81,6 +81,7 @@ public static class CityDefinitions
             {
                 var l = d.BuildingLevels[i];
                 if (l == null) { Fault($"Building {name} level {i}", "missing."); d.BuildingLevels[i] = l = new BuildingLevel(); }
+                if (l.BuildingTime < 0) { Fault($"Building {name} level {i}", $"negative building time {l.BuildingTime}; taken as 0."); l.BuildingTime = 0; }
                 if (i > 0 && l.LevelNumber <= d.BuildingLevels[i - 1].LevelNumber)
                     Fault($"Building {name} level {i}", $"level number {l.LevelNumber} does not rise above the one before.");
                 l.BuildingCosts = (l.BuildingCosts ?? Array.Empty<BuildingCost>()).Where(c =>

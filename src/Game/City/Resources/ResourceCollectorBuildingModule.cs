@@ -80,15 +80,15 @@ public class ResourceCollectorBuildingModule : ResourceCollectorModule
         return (int)MathF.Floor(amount);
     }
 
-    /// <summary>The stored last collection time; now when it is absent or unreadable. A time stored in the future
-    /// (the clock was ahead) counts as now and is stored so, or production would stand still until the clock caught up.</summary>
+    /// <summary>The stored last collection time. When it is absent or unreadable it is now, and is stored so: the
+    /// building accumulates from here instead of starting afresh at every check. A time stored in the future (the
+    /// clock was ahead) counts as now and is stored so, or production would stand still until the clock caught up.</summary>
     public DateTime GetLastCollectionTime()
     {
         var text = PlayerPrefsManager.GetUserString(StoredKey, "");
         var now = Clock.UtcNow;
-        if (!DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture,
-                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var time)) return now;
-        if (time <= now) return time;
+        if (DateTime.TryParseExact(text, TimeFormat, CultureInfo.InvariantCulture,
+                DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var time) && time <= now) return time;
         SaveLastCollectionTime(now);
         return now;
     }

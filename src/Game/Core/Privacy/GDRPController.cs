@@ -23,11 +23,14 @@ public class GDRPController : Component
     public List<InputField> gaid = new();
     /// <summary>Shown once the local data was removed.</summary>
     public SceneObject? removeDataNotice;
+    /// <summary>Shown while the earlier answer could not be read back (<see cref="PrivacyConsent.AnswerLost"/>).</summary>
+    public SceneObject? answerLostNotice;
 
     protected override void OnEnable()
     {
         areYouSurePanel?.SetActive(false);
         removeDataNotice?.SetActive(false);
+        answerLostNotice?.SetActive(PrivacyConsent.AnswerLost);
     }
 
     protected override void Start()
@@ -77,6 +80,7 @@ public class GDRPController : Component
     public void RemoveDataRequest()
     {
         AnalyticsSdk.DeleteLocalData();
+        answerLostNotice?.SetActive(false);
         removeDataNotice?.SetActive(true);
     }
 }

@@ -89,6 +89,8 @@ public static class PrivacyConsentScreen
 
         var notice = UiKit.Text(panel, "RemoveDataNotice", UiTexts.Get("privacy.data_removed"), UiKit.Centre, new(0, -320), new(1240, 50), 30, PopupKit.GoodColor);
         consent.removeDataNotice = notice.SceneObject;
+        var lost = UiKit.Text(panel, "AnswerLostNotice", UiTexts.Get("privacy.answer_lost"), UiKit.Centre, new(0, -320), new(1240, 50), 30, PopupKit.HighlightColor);
+        consent.answerLostNotice = lost.SceneObject;
 
         var remove = UiKit.Button(panel, "RemoveDataButton", "ui/Button_Red", UiKit.Centre, new(-250, -410), new(420, 110), UiTexts.Get("privacy.remove_data"), 40);
         remove.OnClick.AddListener(consent.RemoveDataRequest);

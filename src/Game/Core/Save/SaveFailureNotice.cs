@@ -6,9 +6,10 @@ using Castellan.Game.Screens;
 namespace Castellan.Game.Core;
 
 /// <summary>
-/// While the last write of the save file failed, shows a lasting notice along the top of the screen (the look of
-/// the top notification) that the game cannot save and why; it goes away once a write succeeds. The unsaved
-/// state stays in memory and is written with the next save.
+/// While the last write of the save file or of the stored settings (which hold the production buildings' collection
+/// times) failed, shows a lasting notice along the top of the screen (the look of the top notification) that the game
+/// cannot save and why; it goes away once both write again. The unsaved state stays in memory and is written with
+/// the next save and when the game closes.
 /// </summary>
 public sealed class SaveFailureNotice : Component
 {
@@ -39,7 +40,7 @@ public sealed class SaveFailureNotice : Component
 
     protected override void LateUpdate()
     {
-        var error = SaveFile.LastWriteError;
+        var error = SaveFile.LastWriteError ?? StoredSettings.LastWriteError;
         if (Equals(error, _shown)) return;
         _shown = error;
         if (_notice != null)

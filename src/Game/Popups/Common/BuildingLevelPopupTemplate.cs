@@ -8,7 +8,7 @@ namespace Castellan.Game.Popups;
 /// <summary>The template pieces the info and the upgrade popups share.</summary>
 public static class BuildingLevelPopupTemplate
 {
-    /// <summary>The opening: the root with the view, its fade and the input blocker, the panel with its close
+    /// <summary>The opening: the root with the view, its fade and its dimming, the panel with its close
     /// button, the currency bar and the template of a characteristic's row.</summary>
     public static (SceneObject Root, SceneObject Panel, TView View) Open<TView>(string name) where TView : BuildingLevelPopupView, new()
     {
@@ -16,7 +16,7 @@ public static class BuildingLevelPopupTemplate
         var view = root.AddComponent<TView>();
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         root.AddComponent<CanvasGroupFadeIn>().CanvasGroup = view.CanvasGroup;
-        PopupKit.InputBlocker(root);
+        PopupKit.Dim(root);
         // the panel starts below the place of a notice under the currency bar
         var panel = PopupKit.Panel(root, PopupKit.LevelPanelSize, PopupKit.LevelPanelPosition);
         view.CloseButton = PopupKit.CloseButton(panel);

@@ -25,12 +25,22 @@ public static class PopupKit
     /// <summary>A popup's template root, filling the popup parent; taps pass through it except on its panel.</summary>
     public static SceneObject Root(string name) => UiKit.Root(name);
 
-    /// <summary>A clear full-screen image that takes the taps around a popup without a backdrop, so they never reach the city below.</summary>
-    public static void InputBlocker(SceneObject root)
+    /// <summary>
+    /// What every popup that holds the player's input lays over the screen it opens on, directly behind itself:
+    /// the animated popups' backdrop and the others' own dimming alike. The screens, top bar and power plate
+    /// included, show through it dimmed; a popup's own currency bar lies in front of it.
+    /// </summary>
+    public static readonly Color BackdropColor = new(0, 0, 0, 0.6f);
+
+    /// <summary>The dimming of a popup without a backdrop, full-screen under its panel, which takes the taps
+    /// around the panel so they never reach the city below.</summary>
+    public static Image Dim(SceneObject root)
     {
-        var blocker = UiKit.Fill(root, "InputBlocker").SceneObject.AddComponent<Image>();
-        blocker.Color = new Color(0, 0, 0, 0);
-        blocker.RaycastTarget = true;
+        var dim = UiKit.Fill(root, "Dim").SceneObject.AddComponent<Image>();
+        dim.Sprite = Sprites.Get("ui/White");
+        dim.Color = BackdropColor;
+        dim.RaycastTarget = true;
+        return dim;
     }
 
     /// <summary>A popup template's opening: the root named <paramref name="name"/>, its panel of <paramref name="size"/>,
@@ -145,7 +155,7 @@ public static class PopupShadowTemplate
         var view = root.AddComponent<PopupShadowView>();
         view.ShadowImage = root.AddComponent<Image>();
         view.ShadowImage.Sprite = Sprites.Get("ui/White");
-        view.ShadowImage.Color = new Color(0, 0, 0, 0.6f);
+        view.ShadowImage.Color = PopupKit.BackdropColor;
         view.ShadowImage.RaycastTarget = true;
         view.ShadowButton = root.AddComponent<Button>();
         view.ShadowButton.TintTarget = false;

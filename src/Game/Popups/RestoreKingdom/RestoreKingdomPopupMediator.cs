@@ -37,10 +37,7 @@ public static class RestoreKingdomPopupTemplate
     public static SceneObject Build()
     {
         var root = PopupKit.Root("RestoreKingdomPopup");
-        var dim = UiKit.Fill(root, "Dim").SceneObject.AddComponent<Image>();
-        dim.Sprite = Sprites.Get("ui/White");
-        dim.Color = new Color(0, 0, 0, 0.6f);
-        dim.RaycastTarget = true;
+        PopupKit.Dim(root);
         var panel = PopupKit.Panel(root, new(1000, 640));
         var view = root.AddComponent<RestoreKingdomPopupView>();
         PopupKit.Header(panel, UiTexts.Get("popup.restore.title"), 800);
