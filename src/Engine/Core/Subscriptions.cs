@@ -20,7 +20,8 @@ public sealed class Subscriptions
         return token;
     }
 
-    /// <summary>Adds <paramref name="handler"/> to a static channel and records its leaving.</summary>
+    /// <summary>Adds <paramref name="handler"/> to a channel (a static field, or a callback field of one object)
+    /// and records its leaving.</summary>
     public Subscription Join(ChannelSlot<Action> channel, Action handler)
     {
         ref var slot = ref channel();
@@ -28,7 +29,7 @@ public sealed class Subscriptions
         return Add(() => { ref var s = ref channel(); s -= handler; });
     }
 
-    /// <summary>Adds <paramref name="handler"/> to a static channel with one argument and records its leaving.</summary>
+    /// <summary>The same for a channel whose handlers take one argument.</summary>
     public Subscription Join<T>(ChannelSlot<Action<T>> channel, Action<T> handler)
     {
         ref var slot = ref channel();
@@ -49,7 +50,7 @@ public sealed class Subscriptions
     internal void Forget(Subscription token) => _live?.Remove(token);
 }
 
-/// <summary>A reference to the static field that holds a channel's handlers.</summary>
+/// <summary>A reference to the field that holds a channel's handlers.</summary>
 public delegate ref T? ChannelSlot<T>() where T : Delegate;
 
 /// <summary>One recorded subscription; <see cref="Dispose"/> undoes it once.</summary>

@@ -194,9 +194,6 @@ public class WaitForJoystickMovingAction : ActionTask
 public class WaitForQuestCompleteAction : ActionTask
 {
     public Quest? Quest;
-    private Action<Quest>? _handler;
-
-    private Action<Quest> Handler => _handler ??= OnQuestCompleted;
 
     protected override void OnExecute()
     {
@@ -212,23 +209,17 @@ public class WaitForQuestCompleteAction : ActionTask
             EndAction();
             return;
         }
-        Quest.OnQuestCompleted += Handler;
+        var quest = Quest;
+        Subscriptions.Join(() => ref quest.OnQuestCompleted, OnQuestCompleted);
     }
 
-    private void OnQuestCompleted(Quest quest)
-    {
-        if (Quest != null) Quest.OnQuestCompleted -= Handler;
-        EndAction();
-    }
+    private void OnQuestCompleted(Quest quest) => EndAction();
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Wait for click on collider button gameobject")]
 public class WaitForClickOnColliderButtonGameObjectAction : ActionTask
 {
     public TaskParameter<SceneObject> ButtonGameObject = new();
-    private Action<ColliderButton>? _handler;
-
-    private Action<ColliderButton> Handler => _handler ??= OnClick;
 
     protected override void OnExecute()
     {
@@ -239,14 +230,10 @@ public class WaitForClickOnColliderButtonGameObjectAction : ActionTask
             Log.Error($"{nameof(WaitForClickOnColliderButtonGameObjectAction)}: '{ButtonGameObject.Value?.Name}' has no {nameof(ColliderButton)}");
             return;
         }
-        button.OnClick += Handler;
+        Subscriptions.Join(() => ref button.OnClick, OnClick);
     }
 
-    private void OnClick(ColliderButton button)
-    {
-        button.OnClick -= Handler;
-        EndAction();
-    }
+    private void OnClick(ColliderButton button) => EndAction();
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Show restore kingdom popup")]
@@ -254,9 +241,6 @@ public class ShowRestoreKingdomPopupAction : ActionTask
 {
     [Inject] private IPopUpManager _popUpManager;
     private RestoreKingdomPopupMediator? _restoreKingdomPopupMediator;
-    private Action? _handler;
-
-    private Action Handler => _handler ??= OnRestoreKingdomButtonClicked;
 
     protected override void OnExecute()
     {
@@ -267,15 +251,12 @@ public class ShowRestoreKingdomPopupAction : ActionTask
             Log.Error($"{nameof(ShowRestoreKingdomPopupAction)}: the restore kingdom popup did not open");
             return;
         }
-        _restoreKingdomPopupMediator.OnRestoreKingdomButtonClicked += Handler;
+        var popup = _restoreKingdomPopupMediator;
+        Subscriptions.Join(() => ref popup.OnRestoreKingdomButtonClicked, OnRestoreKingdomButtonClicked);
     }
 
     // The popup closes itself after calling back.
-    private void OnRestoreKingdomButtonClicked()
-    {
-        if (_restoreKingdomPopupMediator != null) _restoreKingdomPopupMediator.OnRestoreKingdomButtonClicked -= Handler;
-        EndAction();
-    }
+    private void OnRestoreKingdomButtonClicked() => EndAction();
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Wait for building finishing building")]
