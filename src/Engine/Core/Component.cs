@@ -15,8 +15,10 @@ namespace Castellan.Engine;
 ///   next frame (for objects of a loaded scene: after every creation hook and the scene-loaded notification).
 /// - <see cref="FixedUpdate"/> per fixed step, <see cref="Update"/> per frame, <see cref="LateUpdate"/> after
 ///   the frame's routines and tweens; only while active and enabled.
-/// - <see cref="OnDisable"/>: on the reverse changes, and before destroy.
-/// - <see cref="OnDestroy"/>: once, when the destroy is carried out (only if created).
+/// - <see cref="OnDisable"/>: on the reverse changes, and before destroy; right after it the
+///   <see cref="WhileEnabled"/> subscriptions are undone.
+/// - <see cref="OnDestroy"/>: once, when the destroy is carried out (only if created); right after it the
+///   <see cref="Subscriptions"/> the component made are undone.
 /// Within a phase components run by <see cref="ExecutionOrderAttribute"/> (lower first), then creation order.
 /// Templates' components get no hooks at all.
 /// </summary>
@@ -35,6 +37,9 @@ public abstract class Component : EngineObject
     // The object's transform, kept here as well: the hot loops over many components (positions of a battle's
     // units) then reach it without a stop at the object.
     private Transform? _transform;
+
+    private Subscriptions? _subscriptions;
+    private Subscriptions? _whileEnabled;
 
     internal void Attach(SceneObject owner)
     {
@@ -56,6 +61,22 @@ public abstract class Component : EngineObject
     }
 
     public string Tag => _sceneObject.Tag;
+
+    /// <summary>The subscriptions this component made; they are undone when its destroy is carried out, after
+    /// <see cref="OnDestroy"/>.</summary>
+    protected Subscriptions Subscriptions => _subscriptions ??= new Subscriptions();
+
+    /// <summary>The subscriptions this component made while enabled (in <see cref="OnEnable"/>); they are
+    /// undone when it is disabled, after <see cref="OnDisable"/>, and at the latest when it is destroyed.</summary>
+    protected Subscriptions WhileEnabled => _whileEnabled ??= new Subscriptions();
+
+    internal void ReleaseEnabledSubscriptions() => _whileEnabled?.DisposeAll();
+
+    internal void ReleaseSubscriptions()
+    {
+        _whileEnabled?.DisposeAll();
+        _subscriptions?.DisposeAll();
+    }
 
     public bool Enabled
     {

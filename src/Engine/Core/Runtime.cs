@@ -340,6 +340,8 @@ public static class Runtime
         c._enabledCalled = false;
         try { c.OnDisable(); }
         catch (Exception ex) { Log.Exception(ex); }
+        try { c.ReleaseEnabledSubscriptions(); }
+        catch (Exception ex) { Log.Exception(ex); }
     }
 
     internal static void OnComponentEnabledChanged(Component c)
@@ -451,6 +453,7 @@ public static class Runtime
                     if (!c._created || c._destroyed) continue;
                     try { c.OnDestroy(); }
                     catch (Exception ex) { Log.Exception(ex); }
+                    Release(c);
                 }
         }
         root.Transform.DetachForDestroy();
@@ -470,6 +473,13 @@ public static class Runtime
         }
     }
 
+    // An undo step that throws is logged like a throwing hook; the destroy goes on.
+    private static void Release(Component c)
+    {
+        try { c.ReleaseSubscriptions(); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
     private static void DestroyComponent(Component c)
     {
         var so = c.SceneObject;
@@ -480,6 +490,7 @@ public static class Runtime
             {
                 try { c.OnDestroy(); }
                 catch (Exception ex) { Log.Exception(ex); }
+                Release(c);
             }
             Routines.StopAllHostedBy(c);
         }

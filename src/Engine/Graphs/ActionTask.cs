@@ -35,7 +35,8 @@ public sealed class TaskInfoAttribute : Attribute
 ///   1. the state is entered: the task is reset to Idle (after the state-entry notification);
 ///   2. <see cref="OnExecute"/> runs once, the task being Running;
 ///   3. while it is Running, <see cref="OnUpdate"/> runs once per update of the graph;
-///   4. <see cref="EndAction"/> finishes it with success; calling it on a task that is not running does nothing;
+///   4. <see cref="EndAction"/> finishes it with success; calling it on a task that is not running does nothing
+///      but let go of its <see cref="Subscriptions"/>, which <see cref="EndAction"/> always undoes;
 ///   5. leaving the state while the task runs stops it (<see cref="OnStop"/>); a later EndAction is ignored.
 /// Parameters are public fields (or [SerializeField] fields) set from the graph data; a field of type
 /// <see cref="TaskParameter{T}"/> may be bound to a graph variable instead of a fixed value.
@@ -58,6 +59,12 @@ public abstract class ActionTask
     /// <summary>Ended (with success or by a logged failure) in the current run of its state.</summary>
     public bool IsFinished => Status is ActionStatus.Succeeded or ActionStatus.Failed;
 
+    /// <summary>What the task listens to while it waits; undone by <see cref="EndAction"/>. Leaving the state
+    /// early leaves them in force, so a late event still reaches the task, lets go and ends nothing.</summary>
+    protected Subscriptions Subscriptions => _subscriptions ??= new Subscriptions();
+
+    private Subscriptions? _subscriptions;
+
     /// <summary>Called once when the task's state is entered.</summary>
     protected virtual void OnExecute() { }
 
@@ -70,6 +77,7 @@ public abstract class ActionTask
     /// <summary>Finishes the task with success. Does nothing when the task is not running.</summary>
     public void EndAction()
     {
+        _subscriptions?.DisposeAll();
         if (Status != ActionStatus.Running) return;
         Status = ActionStatus.Succeeded;
     }

@@ -131,7 +131,7 @@ public static class BattleDemo
 
         public void Begin()
         {
-            Dispatcher.AddListener<GameFailedEvent>(OnFailed);
+            Subscriptions.Listen<GameFailedEvent>(Dispatcher, OnFailed);
             Dispatcher.DispatchEvent(new BattleStartedEvent());
             Release();
         }
@@ -178,7 +178,5 @@ public static class BattleDemo
             var avg = Scene.PlayerGroup.AverageVector;
             CameraTransform.Position = new Vector3(avg.X, avg.Y, c.Z);
         }
-
-        protected override void OnDestroy() => Dispatcher?.RemoveListener<GameFailedEvent>(OnFailed);
     }
 }

@@ -78,36 +78,25 @@ public class GroupManager : Component
         if (_wired) return;
         _wired = true;
         _playerGroupTransform = _playerGroupController.Transform;
-        _eventDispatcher.AddListener<BattleStartedEvent>(OnBattleStarted);
-        _eventDispatcher.AddListener<BattleStoppedEvent>(OnBattleStopped);
-        _eventDispatcher.AddListener<BattleRestartEvent>(OnBattleRestart);
-        _eventDispatcher.AddListener<JoystickMovingStartedEvent>(OnJoystickMovingStarted);
-        _eventDispatcher.AddListener<GamePausedEvent>(OnGamePaused);
-        _eventDispatcher.AddListener<GameUnpausedEvent>(OnGameUnpaused);
-        _eventDispatcher.AddListener<OpenConfirmationRequestEvent>(OnOpenConfirmation);
-        _eventDispatcher.AddListener<CloseConfirmationRequestEvent>(OnCloseConfirmation);
-        _eventDispatcher.AddListener<BlockUserDoingsEvent>(OnBlockUserDoings);
-        _eventDispatcher.AddListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
+        Subscriptions.Listen<BattleStartedEvent>(_eventDispatcher, OnBattleStarted);
+        Subscriptions.Listen<BattleStoppedEvent>(_eventDispatcher, OnBattleStopped);
+        Subscriptions.Listen<BattleRestartEvent>(_eventDispatcher, OnBattleRestart);
+        Subscriptions.Listen<JoystickMovingStartedEvent>(_eventDispatcher, OnJoystickMovingStarted);
+        Subscriptions.Listen<GamePausedEvent>(_eventDispatcher, OnGamePaused);
+        Subscriptions.Listen<GameUnpausedEvent>(_eventDispatcher, OnGameUnpaused);
+        Subscriptions.Listen<OpenConfirmationRequestEvent>(_eventDispatcher, OnOpenConfirmation);
+        Subscriptions.Listen<CloseConfirmationRequestEvent>(_eventDispatcher, OnCloseConfirmation);
+        Subscriptions.Listen<BlockUserDoingsEvent>(_eventDispatcher, OnBlockUserDoings);
+        Subscriptions.Listen<EnemyUnitDiedEvent>(_eventDispatcher, OnEnemyUnitDied);
     }
 
-    protected override void Start() => PickupDiedGroup.s_getDiedUnits += PlayerGetDiedUnits;
+    protected override void Start() => Subscriptions.Join(() => ref PickupDiedGroup.s_getDiedUnits, PlayerGetDiedUnits);
 
     protected override void OnDestroy()
     {
-        PickupDiedGroup.s_getDiedUnits -= PlayerGetDiedUnits;
         // The loops run on components of their own, which outlive this one.
         StopLoops();
         if (!_wired || _eventDispatcher == null) return;
-        _eventDispatcher.RemoveListener<BattleStartedEvent>(OnBattleStarted);
-        _eventDispatcher.RemoveListener<BattleStoppedEvent>(OnBattleStopped);
-        _eventDispatcher.RemoveListener<BattleRestartEvent>(OnBattleRestart);
-        _eventDispatcher.RemoveListener<JoystickMovingStartedEvent>(OnJoystickMovingStarted);
-        _eventDispatcher.RemoveListener<GamePausedEvent>(OnGamePaused);
-        _eventDispatcher.RemoveListener<GameUnpausedEvent>(OnGameUnpaused);
-        _eventDispatcher.RemoveListener<OpenConfirmationRequestEvent>(OnOpenConfirmation);
-        _eventDispatcher.RemoveListener<CloseConfirmationRequestEvent>(OnCloseConfirmation);
-        _eventDispatcher.RemoveListener<BlockUserDoingsEvent>(OnBlockUserDoings);
-        _eventDispatcher.RemoveListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
         if (_updateGroups != null) Updater.Live?.RemoveUpdateFrameAction(_updateGroups);
         _wired = false;
     }

@@ -79,6 +79,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     [Inject] public BuildingTextsDef _buildingTexts;
     [Inject] public IInjector Injector;
     [Inject] public IEventDispatcher EventDispatcher;
+    private readonly Subscriptions _subscriptions = new();
     private SpawnBuildingLinker _spawnBuildingLinker;
     internal SpawnBuildingLinker Linker => _spawnBuildingLinker;
     private Routine? _checkAvailabilityCoroutine;
@@ -113,15 +114,14 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     public void Start()
     {
-        EventDispatcher.AddListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
-        EventDispatcher.AddListener<PropsFullCollectedEvent>(OnPropsFullCollected);
+        _subscriptions.Listen<BuildingLevelChangedEvent>(EventDispatcher, OnBuildingLevelChanged);
+        _subscriptions.Listen<PropsFullCollectedEvent>(EventDispatcher, OnPropsFullCollected);
         _checkAvailabilityCoroutine = CityRoutines.Run(CheckBuildingAvailability());
     }
 
     public void OnDestroy()
     {
-        EventDispatcher.RemoveListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
-        EventDispatcher.RemoveListener<PropsFullCollectedEvent>(OnPropsFullCollected);
+        _subscriptions.DisposeAll();
         CityRoutines.Stop(_checkAvailabilityCoroutine);
         _checkAvailabilityCoroutine = null;
     }

@@ -52,6 +52,7 @@ public class DialogItem : Component
 public class DialogManager : IDestroyable
 {
     [Inject] public DialogUIManagerSettings _settings;
+    private readonly Subscriptions _subscriptions = new();
 
     private RectTransform? _canvas;
     private DialogSequence? _currentDialogSequence;
@@ -65,11 +66,11 @@ public class DialogManager : IDestroyable
     [PostConstruct]
     public void PostConstruct()
     {
-        DialogEvents.StartSequence += OnStartSequence;
+        _subscriptions.Join(() => ref DialogEvents.StartSequence, OnStartSequence);
         if (_settings is { InitializeAtStart: true }) EnsureCanvas();
     }
 
-    public void OnDestroy() => DialogEvents.StartSequence -= OnStartSequence;
+    public void OnDestroy() => _subscriptions.DisposeAll();
 
     private void OnStartSequence(DialogSequence sequence)
     {

@@ -1,3 +1,4 @@
+using Castellan.Engine;
 using Castellan.Game.Quests.QuestModule;
 using Kavrel;
 
@@ -10,6 +11,7 @@ namespace Castellan.Game.Quests;
 public class QuestActionManager : IStartable, IDestroyable
 {
     private IEventDispatcher? _eventDispatcher;
+    private readonly Subscriptions _subscriptions = new();
     private QuestManager? _questManager;
 
     // The selector service is not asked for: this listener never points at anything.
@@ -20,9 +22,12 @@ public class QuestActionManager : IStartable, IDestroyable
         _questManager = questManager;
     }
 
-    public void Start() => _eventDispatcher?.AddListener<QuestSelectActionEvent>(OnQuestSelectAction);
+    public void Start()
+    {
+        if (_eventDispatcher != null) _subscriptions.Listen<QuestSelectActionEvent>(_eventDispatcher, OnQuestSelectAction);
+    }
 
-    public void OnDestroy() => _eventDispatcher?.RemoveListener<QuestSelectActionEvent>(OnQuestSelectAction);
+    public void OnDestroy() => _subscriptions.DisposeAll();
 
     private void OnQuestSelectAction(QuestSelectActionEvent e) => _questManager?.GetQuestByID(e.ID);
 }

@@ -22,14 +22,8 @@ public class QuestManager : Component
     protected override void Start()
     {
         Init();
-        _eventDispatcher.AddListener<InitializeQuestGroupListEvent>(InitializeQuestGroups);
-        _eventDispatcher.AddListener<ReopenQuestGroupListEvent>(ReopenQuests);
-    }
-
-    protected override void OnDestroy()
-    {
-        _eventDispatcher?.RemoveListener<InitializeQuestGroupListEvent>(InitializeQuestGroups);
-        _eventDispatcher?.RemoveListener<ReopenQuestGroupListEvent>(ReopenQuests);
+        Subscriptions.Listen<InitializeQuestGroupListEvent>(_eventDispatcher, InitializeQuestGroups);
+        Subscriptions.Listen<ReopenQuestGroupListEvent>(_eventDispatcher, ReopenQuests);
     }
 
     public void Init()

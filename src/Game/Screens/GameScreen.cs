@@ -81,25 +81,13 @@ public class GameScreen : AppStateScreen
     public override void Enter()
     {
         base.Enter();
-        _eventDispatcher.AddListener<InitGameScreenEvent>(OnInitGameScreen);
-        _eventDispatcher.AddListener<HideGameScreenEvent>(OnHideGameScreen);
-        _eventDispatcher.AddListener<SelectQuestPanelButtonEvent>(OnSelectQuestPanelButton);
-        _eventDispatcher.AddListener<SelectMainQuestEvent>(OnSelectMainQuest);
-        _eventDispatcher.AddListener<BlockCollectingRewardOnQuestScreenEvent>(OnBlockCollectingReward);
-        _eventDispatcher.AddListener<HideRightButtonPanelEvent>(OnHideRightButtonPanel);
-        _eventDispatcher.AddListener<SelectOpenBuildMenuButtonEvent>(OnSelectOpenBuildMenuButton);
-    }
-
-    public override void Exit()
-    {
-        base.Exit();
-        _eventDispatcher.RemoveListener<InitGameScreenEvent>(OnInitGameScreen);
-        _eventDispatcher.RemoveListener<HideGameScreenEvent>(OnHideGameScreen);
-        _eventDispatcher.RemoveListener<SelectQuestPanelButtonEvent>(OnSelectQuestPanelButton);
-        _eventDispatcher.RemoveListener<SelectMainQuestEvent>(OnSelectMainQuest);
-        _eventDispatcher.RemoveListener<BlockCollectingRewardOnQuestScreenEvent>(OnBlockCollectingReward);
-        _eventDispatcher.RemoveListener<HideRightButtonPanelEvent>(OnHideRightButtonPanel);
-        _eventDispatcher.RemoveListener<SelectOpenBuildMenuButtonEvent>(OnSelectOpenBuildMenuButton);
+        Subscriptions.Listen<InitGameScreenEvent>(_eventDispatcher, OnInitGameScreen);
+        Subscriptions.Listen<HideGameScreenEvent>(_eventDispatcher, OnHideGameScreen);
+        Subscriptions.Listen<SelectQuestPanelButtonEvent>(_eventDispatcher, OnSelectQuestPanelButton);
+        Subscriptions.Listen<SelectMainQuestEvent>(_eventDispatcher, OnSelectMainQuest);
+        Subscriptions.Listen<BlockCollectingRewardOnQuestScreenEvent>(_eventDispatcher, OnBlockCollectingReward);
+        Subscriptions.Listen<HideRightButtonPanelEvent>(_eventDispatcher, OnHideRightButtonPanel);
+        Subscriptions.Listen<SelectOpenBuildMenuButtonEvent>(_eventDispatcher, OnSelectOpenBuildMenuButton);
     }
 
     public override void Destroy()

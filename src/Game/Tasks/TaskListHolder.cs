@@ -54,7 +54,8 @@ public class TaskListHolder : IStartable, IDestroyable
     {
         var def = Def(SlayRemainingUnits);
         if (def == null) return null;
-        _eventDispatcher.AddListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
+        var listening = new Subscriptions();
+        listening.Listen<EnemyUnitDiedEvent>(_eventDispatcher, OnEnemyUnitDied);
         _enemiesCount = new TrackableInt(_groupManager.GetEnemyUnitsCountImmidiately());
         var task = new GameTask(def.ID, typeof(TrackableInt), GameTaskType.Main, _enemiesCount, def.Target, def.Label,
             def.Description, new TaskReward(def.Rewards), new SelectAction(SelectActionType.FindNearbyEnemyGroup),
@@ -63,7 +64,7 @@ public class TaskListHolder : IStartable, IDestroyable
         Log.Info(task.Description);
         task.OnCompleted = _ =>
         {
-            _eventDispatcher.RemoveListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
+            listening.DisposeAll();
             _enemiesCount = null;
             completed?.EndAction?.Invoke();
         };
@@ -77,15 +78,15 @@ public class TaskListHolder : IStartable, IDestroyable
     {
         var def = Def(GrowArmy);
         if (def == null) return new StepData();
-        _eventDispatcher.AddListener<PlayerUnitDiedEvent>(OnPlayerUnitDied);
-        _eventDispatcher.AddListener<PlayerUnitReviedEvent>(OnPlayerUnitRevived);
+        var listening = new Subscriptions();
+        listening.Listen<PlayerUnitDiedEvent>(_eventDispatcher, OnPlayerUnitDied);
+        listening.Listen<PlayerUnitReviedEvent>(_eventDispatcher, OnPlayerUnitRevived);
         _playerUnitsCount = new TrackableInt(_playerGroupController.UnitController.Count);
         var task = new GameTask(def.ID, typeof(TrackableInt), GameTaskType.Main, _playerUnitsCount, def.Target, def.Label,
             def.Description, new TaskReward(def.Rewards), new SelectAction(SelectActionType.FindWeakNearbyEnemyGroup), null);
         task.OnCompleted = _ =>
         {
-            _eventDispatcher.RemoveListener<PlayerUnitDiedEvent>(OnPlayerUnitDied);
-            _eventDispatcher.RemoveListener<PlayerUnitReviedEvent>(OnPlayerUnitRevived);
+            listening.DisposeAll();
             _playerUnitsCount = null;
             completed?.EndAction?.Invoke();
         };

@@ -28,7 +28,6 @@ public class FSMInjector : Component
     [Inject] public IEventDispatcher EventDispatcher { get; set; }
 
     private StateGraph? _fsm;
-    private bool _listening;
 
     /// <summary>The state a restarted battle enters; null or empty: none. Set by the graph's own tasks.</summary>
     public string? BattleRestartState { get; set; }
@@ -52,8 +51,7 @@ public class FSMInjector : Component
         _fsmOwner.StartGraph();
         _fsm.StateEntered += OnStateEnter;
         _fsm.StateEntered += OnFirstStateEnter;
-        EventDispatcher.AddListener<BattleRestartEvent>(OnBattleRestart);
-        _listening = true;
+        Subscriptions.Listen<BattleRestartEvent>(EventDispatcher, OnBattleRestart);
     }
 
     /// <summary>Injects the graph's tasks, then enters the named state of <paramref name="fsm"/>.</summary>
@@ -71,8 +69,6 @@ public class FSMInjector : Component
 
     protected override void OnDestroy()
     {
-        if (_listening) EventDispatcher.RemoveListener<BattleRestartEvent>(OnBattleRestart);
-        _listening = false;
         if (_fsmOwner == null || _fsm == null) return;
         var graph = _fsmOwner.Graph;
         if (graph != null) graph.StateEntered -= OnStateEnter;

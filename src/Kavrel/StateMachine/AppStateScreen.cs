@@ -7,8 +7,17 @@ public abstract class AppStateScreen
     public Action? TransitionOutFinished;
     public TransitionType TransitionType;
 
+    /// <summary>What the screen listens to while its state is entered; undone when the state exits.</summary>
+    protected readonly Subscriptions Subscriptions = new();
+
     public virtual void Enter() => TransitionType = TransitionType.TransitionIn;
-    public virtual void Exit() => TransitionType = TransitionType.TransitionOut;
+
+    public virtual void Exit()
+    {
+        TransitionType = TransitionType.TransitionOut;
+        Subscriptions.DisposeAll();
+    }
+
     public virtual void Destroy() { }
 
     public void InvokeTransitionInFinished()

@@ -23,6 +23,9 @@ public class Mediator<T> : IMediator where T : class, IView
     private readonly Dictionary<SceneObject, Action<float>> SliderHandlers;
     private readonly Dictionary<SceneObject, Action<string>> InputHandlers;
     private readonly Dictionary<SceneObject, Action<DragStateType>> DragHandlers;
+    /// <summary>The event listeners and channel handlers this mediator added; undone when it is destroyed
+    /// (at <see cref="Destroy"/>, before a close animation plays).</summary>
+    protected readonly Subscriptions Subscriptions = new();
     private Canvas _mediatorCanvas;
     private UIRaycaster _raycaster;
 
@@ -85,12 +88,17 @@ public class Mediator<T> : IMediator where T : class, IView
 
     public virtual void Hide() => SetActive(false);
 
-    public virtual void Destroy() => StartCloseAnimation();
+    public virtual void Destroy()
+    {
+        Subscriptions.DisposeAll();
+        StartCloseAnimation();
+    }
 
     protected virtual void StartCloseAnimation() => OnCloseAnimationComplete();
 
     protected void OnCloseAnimationComplete()
     {
+        Subscriptions.DisposeAll();
         if (destroyed || UIgo == null) return;
         RemoveButtonListeners();
         RemoveToggleListeners();

@@ -72,3 +72,15 @@ public sealed class MemorySaveStore : IGraphSaveStore
     public readonly Dictionary<string, int> Values = new();
     public void SaveInt(string key, int value) => Values[key] = value;
 }
+
+/// <summary>Waits for a call on a static channel and ends on the first one.</summary>
+public sealed class ChannelWaitTask : ActionTask
+{
+    public static Action<string>? Channel;
+
+    protected override void OnExecute() => Subscriptions.Join(() => ref Channel, text =>
+    {
+        Journal.Write($"heard {text}");
+        EndAction();
+    });
+}

@@ -7,11 +7,20 @@ public sealed class StateGraphTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
     private readonly GraphTaskRegistry _registry = new GraphTaskRegistry()
-        .Register<RecordTask>().Register<CountdownTask>().Register<WriteTextTask>().Register<HoldTask>();
+        .Register<RecordTask>().Register<CountdownTask>().Register<WriteTextTask>().Register<HoldTask>()
+        .Register<ChannelWaitTask>();
 
-    public StateGraphTests() => Journal.Lines.Clear();
+    public StateGraphTests()
+    {
+        Journal.Lines.Clear();
+        ChannelWaitTask.Channel = null;
+    }
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose()
+    {
+        ChannelWaitTask.Channel = null;
+        _host.Dispose();
+    }
 
     private StateGraph Load(string json)
     {
@@ -31,6 +40,22 @@ public sealed class StateGraphTests : IDisposable
       ]
     }
     """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_task_lets_go_of_what_it_joined_when_it_ends_and_a_task_left_early_at_its_next_call(bool leaveEarly)
+    {
+        var graph = Load("""{ "states": [ { "name": "W", "tasks": [ { "task": "ChannelWaitTask" } ] }, { "name": "Done" } ] }""");
+        graph.Start();
+        var task = graph.GetState("W")!.Tasks[0];
+        if (leaveEarly) graph.EnterState("Done");
+
+        ChannelWaitTask.Channel!("first");
+        Assert.Null(ChannelWaitTask.Channel);
+        Assert.Equal(leaveEarly ? ActionStatus.Stopped : ActionStatus.Succeeded, task.Status);
+        Assert.Equal(new[] { "heard first" }, Journal.Lines);
+    }
 
     [Fact]
     public void Start_enters_the_first_state_inside_the_call_and_transitions_wait_for_updates()

@@ -25,12 +25,14 @@ public class ProbeMediator : Mediator<TestView>
     public void AttachOk(Action a) => AttachButtonListener(View!.Ok, a);
     public void AttachByObject(SceneObject go, Action a) => AttachButtonListener(go, a);
     public bool IsDestroyed => destroyed;
+    public void ListenFor<TEvent>(Action<TEvent> handler) where TEvent : AbstractEvent => Subscriptions.Listen(EventDispatcher, handler);
 }
 
 public class TestPopupMediator : PopupAnimatedMediator<TestView>
 {
     public static List<string> Journal = new();
     public bool Block { set => BlockClosing = value; }
+    public void ListenFor<TEvent>(Action<TEvent> handler) where TEvent : AbstractEvent => Subscriptions.Listen(EventDispatcher, handler);
 
     protected override void Init()
     {

@@ -71,9 +71,7 @@ public class JoystickArea : Component
 /// </summary>
 public class TouchMovement : Component, IPointerDownHandler
 {
-    protected override void OnEnable() => ControlEvents.JoystickPointerDownEvent += ResetPositionTouch;
-
-    protected override void OnDisable() => ControlEvents.JoystickPointerDownEvent -= ResetPositionTouch;
+    protected override void OnEnable() => WhileEnabled.Join(() => ref ControlEvents.JoystickPointerDownEvent, ResetPositionTouch);
 
     public void OnPointerDown(PointerEventData e)
     {

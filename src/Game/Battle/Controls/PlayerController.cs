@@ -56,18 +56,12 @@ public class PlayerController : Component
 
     protected override void Start()
     {
-        ControlEvents.JoystickPointerDownEvent += GetAveragePosition;
-        ControlEvents.JoystickPointerUpEvent += SetAveragePosition;
-        ControlEvents.JoystickMoveEvent += OnJoystickMove;
+        Subscriptions.Join(() => ref ControlEvents.JoystickPointerDownEvent, GetAveragePosition);
+        Subscriptions.Join(() => ref ControlEvents.JoystickPointerUpEvent, SetAveragePosition);
+        Subscriptions.Join(() => ref ControlEvents.JoystickMoveEvent, OnJoystickMove);
     }
 
-    protected override void OnDestroy()
-    {
-        ControlEvents.JoystickPointerDownEvent -= GetAveragePosition;
-        ControlEvents.JoystickPointerUpEvent -= SetAveragePosition;
-        ControlEvents.JoystickMoveEvent -= OnJoystickMove;
-        DisableMovingController();
-    }
+    protected override void OnDestroy() => DisableMovingController();
 
     public void EnableMovingController()
     {

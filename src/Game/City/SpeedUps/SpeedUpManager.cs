@@ -26,6 +26,7 @@ public class SpeedUpManager : IStartable, IDestroyable
     internal static readonly CurrencyType Premium = (CurrencyType)2;
 
     [Inject] public IEventDispatcher EventDispatcher;
+    private readonly Subscriptions _subscriptions = new();
     [Inject] public SpeedUpDefs _speedUpDefs;
     [Inject] public EconomicManager _economicManager;
 
@@ -36,14 +37,13 @@ public class SpeedUpManager : IStartable, IDestroyable
 
     public void Start()
     {
-        EventDispatcher.AddListener<AddSpeedUpEvent>(OnAddSpeedUp);
-        EventDispatcher.AddListener<SpendSpeedUpEvent>(OnSpendSpeedUp);
+        _subscriptions.Listen<AddSpeedUpEvent>(EventDispatcher, OnAddSpeedUp);
+        _subscriptions.Listen<SpendSpeedUpEvent>(EventDispatcher, OnSpendSpeedUp);
     }
 
     public void OnDestroy()
     {
-        EventDispatcher.RemoveListener<AddSpeedUpEvent>(OnAddSpeedUp);
-        EventDispatcher.RemoveListener<SpendSpeedUpEvent>(OnSpendSpeedUp);
+        _subscriptions.DisposeAll();
     }
 
     /// <summary>Replaces the owned counts with the saved ones (nothing saved: none owned).</summary>

@@ -58,12 +58,7 @@ public class CameraController : Component
     {
         foreach (var camera in new[] { _sandboxCamera?.GetComponent<Camera>(), RtsCam })
             if (camera != null) SortByHeight(camera);
-        PickupDiedGroup.s_onPointerDownAction += OnDiedGroupTapped;
-    }
-
-    protected override void OnDestroy()
-    {
-        PickupDiedGroup.s_onPointerDownAction -= OnDiedGroupTapped;
+        Subscriptions.Join(() => ref PickupDiedGroup.s_onPointerDownAction, OnDiedGroupTapped);
     }
 
     private void OnDiedGroupTapped() => FitCameraSizeToPlayerUnits(false);
@@ -452,12 +447,8 @@ public class CanvasCameraSetter : Component
     protected override void OnEnable()
     {
         if (_canvas != null) _canvas.WorldCamera = CameraController.s_MainCamera ?? Camera.Main;
-        CameraController.MainCameraChanged += OnMainCameraChanged;
+        WhileEnabled.Join(() => ref CameraController.MainCameraChanged, OnMainCameraChanged);
     }
-
-    protected override void OnDisable() => CameraController.MainCameraChanged -= OnMainCameraChanged;
-
-    protected override void OnDestroy() => CameraController.MainCameraChanged -= OnMainCameraChanged;
 
     private void OnMainCameraChanged(Camera camera)
     {

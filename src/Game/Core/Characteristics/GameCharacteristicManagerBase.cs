@@ -15,6 +15,7 @@ public abstract class GameCharacteristicManagerBase : IStartable, IDestroyable
     protected OrderedDictionary<Enum, ICharacteristic> _characteristics;
 
     [Inject] protected IEventDispatcher _eventDispatcher;
+    private readonly Subscriptions _subscriptions = new();
 
     [PostConstruct]
     public void PostConstruct()
@@ -25,14 +26,13 @@ public abstract class GameCharacteristicManagerBase : IStartable, IDestroyable
 
     public void Start()
     {
-        _eventDispatcher.AddListener<SetGameCharacteristicEvent>(OnSetCharacteristic);
-        _eventDispatcher.AddListener<AddGameCharacteristicValueEvent>(OnAddCharacteristicValue);
+        _subscriptions.Listen<SetGameCharacteristicEvent>(_eventDispatcher, OnSetCharacteristic);
+        _subscriptions.Listen<AddGameCharacteristicValueEvent>(_eventDispatcher, OnAddCharacteristicValue);
     }
 
     public void OnDestroy()
     {
-        _eventDispatcher?.RemoveListener<SetGameCharacteristicEvent>(OnSetCharacteristic);
-        _eventDispatcher?.RemoveListener<AddGameCharacteristicValueEvent>(OnAddCharacteristicValue);
+        _subscriptions.DisposeAll();
     }
 
     public abstract void InitCharacteristics();

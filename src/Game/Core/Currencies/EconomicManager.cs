@@ -17,6 +17,7 @@ public class EconomicManager : IDestroyable
     private readonly Dictionary<CurrencyType, Currency> _currencies;
 
     [Inject] private IEventDispatcher _eventDispatcher;
+    private readonly Subscriptions _subscriptions = new();
 
     public EconomicManager()
     {
@@ -40,7 +41,7 @@ public class EconomicManager : IDestroyable
     [PostConstruct]
     public void PostConstruct()
     {
-        _eventDispatcher.AddListener<AddCurrencieEvent>(OnAddCurrency);
+        _subscriptions.Listen<AddCurrencieEvent>(_eventDispatcher, OnAddCurrency);
     }
 
     private void OnAddCurrency(AddCurrencieEvent e)
@@ -73,7 +74,7 @@ public class EconomicManager : IDestroyable
 
     public void OnDestroy()
     {
-        _eventDispatcher?.RemoveListener<AddCurrencieEvent>(OnAddCurrency);
+        _subscriptions.DisposeAll();
     }
 
     private Currency? Find(CurrencyType type)

@@ -45,32 +45,25 @@ public partial class GameState : AppState<GameScreen>
         _playerController?.ResetPosition();
     }
 
+    private readonly Subscriptions _handlers = new();
+
     public override void RegisterEventHandlers()
     {
-        EventDispatcher.AddListener<JoystickMovingStartedEvent>(OnJoystickMovingStarted);
-        EventDispatcher.AddListener<BattleStoppedEvent>(OnBattleStopped);
-        EventDispatcher.AddListener<BattleRestartEvent>(OnBattleRestart);
-        EventDispatcher.AddListener<GamePausedEvent>(OnGamePaused);
-        EventDispatcher.AddListener<GameUnpausedEvent>(OnGameUnpaused);
-        EventDispatcher.AddListener<OpenConfirmationRequestEvent>(OnOpenConfirmation);
-        EventDispatcher.AddListener<CloseConfirmationRequestEvent>(OnCloseConfirmation);
-        EventDispatcher.AddListener<GameFailedEvent>(OnGameFailed);
-        EventDispatcher.AddListener<BlockUserDoingsEvent>(OnBlockUserDoings);
-        EventDispatcher.AddListener<ChangeGameModeEvent>(OnChangeGameMode);
+        _handlers.Listen<JoystickMovingStartedEvent>(EventDispatcher, OnJoystickMovingStarted);
+        _handlers.Listen<BattleStoppedEvent>(EventDispatcher, OnBattleStopped);
+        _handlers.Listen<BattleRestartEvent>(EventDispatcher, OnBattleRestart);
+        _handlers.Listen<GamePausedEvent>(EventDispatcher, OnGamePaused);
+        _handlers.Listen<GameUnpausedEvent>(EventDispatcher, OnGameUnpaused);
+        _handlers.Listen<OpenConfirmationRequestEvent>(EventDispatcher, OnOpenConfirmation);
+        _handlers.Listen<CloseConfirmationRequestEvent>(EventDispatcher, OnCloseConfirmation);
+        _handlers.Listen<GameFailedEvent>(EventDispatcher, OnGameFailed);
+        _handlers.Listen<BlockUserDoingsEvent>(EventDispatcher, OnBlockUserDoings);
+        _handlers.Listen<ChangeGameModeEvent>(EventDispatcher, OnChangeGameMode);
     }
 
     public override void UnregisterEventHandlers()
     {
-        EventDispatcher.RemoveListener<JoystickMovingStartedEvent>(OnJoystickMovingStarted);
-        EventDispatcher.RemoveListener<BattleStoppedEvent>(OnBattleStopped);
-        EventDispatcher.RemoveListener<BattleRestartEvent>(OnBattleRestart);
-        EventDispatcher.RemoveListener<GamePausedEvent>(OnGamePaused);
-        EventDispatcher.RemoveListener<GameUnpausedEvent>(OnGameUnpaused);
-        EventDispatcher.RemoveListener<OpenConfirmationRequestEvent>(OnOpenConfirmation);
-        EventDispatcher.RemoveListener<CloseConfirmationRequestEvent>(OnCloseConfirmation);
-        EventDispatcher.RemoveListener<GameFailedEvent>(OnGameFailed);
-        EventDispatcher.RemoveListener<BlockUserDoingsEvent>(OnBlockUserDoings);
-        EventDispatcher.RemoveListener<ChangeGameModeEvent>(OnChangeGameMode);
+        _handlers.DisposeAll();
     }
 
     private void OnJoystickMovingStarted(JoystickMovingStartedEvent e) => s_isStarted = true;

@@ -43,10 +43,8 @@ public class SaveWorker : Component
     protected override void Start()
     {
         _fsm = _fsmOwner?.Graph;
-        _eventDispatcher?.AddListener<FSMStartEvent>(OnFsmStart);
+        if (_eventDispatcher != null) Subscriptions.Listen<FSMStartEvent>(_eventDispatcher, OnFsmStart);
     }
-
-    protected override void OnDestroy() => _eventDispatcher?.RemoveListener<FSMStartEvent>(OnFsmStart);
 
     private void OnFsmStart(FSMStartEvent e)
     {

@@ -22,6 +22,7 @@ public class PlayerProfile : IStartable, IDestroyable
     private CharacteristicLong _powerCharacteristic;
 
     [Inject] private IEventDispatcher _eventDispatcher;
+    private readonly Subscriptions _subscriptions = new();
     [Inject] private CharacteristicDefaultsDef _defaults;
 
     [PostConstruct]
@@ -41,12 +42,12 @@ public class PlayerProfile : IStartable, IDestroyable
 
     public void Start()
     {
-        _eventDispatcher.AddListener<AddPlayerCharacteristicEvent>(OnAddPlayerCharacteristic);
+        _subscriptions.Listen<AddPlayerCharacteristicEvent>(_eventDispatcher, OnAddPlayerCharacteristic);
     }
 
     public void OnDestroy()
     {
-        _eventDispatcher?.RemoveListener<AddPlayerCharacteristicEvent>(OnAddPlayerCharacteristic);
+        _subscriptions.DisposeAll();
     }
 
     /// <summary>Reads every profile characteristic from the save file again and announces the power.</summary>

@@ -61,13 +61,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     {
         base.Init();
         if (View?.CloseButton != null) AttachButtonListener(View.CloseButton, Close);
-        EventDispatcher.AddListener<TaskAddedEvent>(OnTaskAdded);
-    }
-
-    public override void Destroy()
-    {
-        base.Destroy();
-        EventDispatcher?.RemoveListener<TaskAddedEvent>(OnTaskAdded);
+        Subscriptions.Listen<TaskAddedEvent>(EventDispatcher, OnTaskAdded);
     }
 
     public override void Show()

@@ -66,7 +66,7 @@ public class TimeBoostPopupMediator : PopupAnimatedMediator<TimeBoostPopupView>
         CreateSpeedUpItems();
         if (View.CloseButton) View.CloseButton!.Interactable = !s_BlockClosing;
         BlockClosing = s_BlockClosing;
-        EventDispatcher.AddListener<SelectSpeedUpItemEvent>(OnSelectSpeedUpItem);
+        Subscriptions.Listen<SelectSpeedUpItemEvent>(EventDispatcher, OnSelectSpeedUpItem);
         DispatchEvent(new OpeningSpeedUpPopupEvent());
     }
 
@@ -74,7 +74,6 @@ public class TimeBoostPopupMediator : PopupAnimatedMediator<TimeBoostPopupView>
     {
         base.Destroy();
         if (_updateTimer != null && Updater.IsInstanced) Updater.Instance.RemoveUpdateFrameAction(_updateTimer);
-        EventDispatcher.RemoveListener<SelectSpeedUpItemEvent>(OnSelectSpeedUpItem);
     }
 
     private long RemainingSeconds() => buildingController?.GetProgressTime() ?? 0;

@@ -74,13 +74,12 @@ public class UpgradePopupMediator : BuildingLevelPopupMediator<UpgradePopupView>
         AttachButtonListener(View.OpenUpgradeButton!, ShowUpgradePage);
         AttachButtonListener(View.DetailsBackButton!, ShowUpgradePage);
         AttachButtonListener(View.RepairButton!, OnRepair);
-        EventDispatcher.AddListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
+        Subscriptions.Listen<BuildingLevelChangedEvent>(EventDispatcher, OnBuildingLevelChanged);
     }
 
     public override void Destroy()
     {
         base.Destroy();
-        EventDispatcher.RemoveListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
         DestroyCoinBar();
     }
 

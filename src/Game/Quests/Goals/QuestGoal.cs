@@ -20,6 +20,11 @@ public abstract class QuestGoal : Asset
     /// <summary>Invoked once on completion, then cleared; the quest adds its completion check to it.</summary>
     [NonSerialized] public Action? GoalCompleted;
 
+    private Subscriptions? _subscriptions;
+
+    /// <summary>What the goal listens to while it is open; undone when it completes, after its callback.</summary>
+    protected Subscriptions Subscriptions => _subscriptions ??= new Subscriptions();
+
     /// <summary>Resets the progress; the kinds then subscribe and read the world.</summary>
     public virtual void Init()
     {
@@ -38,9 +43,12 @@ public abstract class QuestGoal : Asset
     {
         Completed = true;
         var callback = GoalCompleted;
-        if (callback == null) return;
-        callback.Invoke();
-        GoalCompleted = null;
+        if (callback != null)
+        {
+            callback.Invoke();
+            GoalCompleted = null;
+        }
+        _subscriptions?.DisposeAll();
     }
 
     /// <summary>A 64-bit count as progress: clamped to the 32-bit range instead of wrapping.</summary>
@@ -52,7 +60,7 @@ public abstract class QuestGoal : Asset
 
 /// <summary>
 /// A goal that follows one game event: it listens from <see cref="Init"/>, each event moves its progress
-/// (<see cref="OnEvent"/>), and once it completes it stops listening.
+/// (<see cref="OnEvent"/>), and once it completes it stops listening (the listening is one of its subscriptions).
 /// </summary>
 public abstract class EventGoal<TEvent> : QuestGoal where TEvent : AbstractEvent
 {
@@ -62,7 +70,7 @@ public abstract class EventGoal<TEvent> : QuestGoal where TEvent : AbstractEvent
     public override void Init()
     {
         base.Init();
-        _eventDispatcher.AddListener<TEvent>(OnEvent);
+        Subscriptions.Listen<TEvent>(_eventDispatcher, OnEvent);
     }
 
     /// <summary>What one event does to the progress.</summary>
@@ -73,6 +81,5 @@ public abstract class EventGoal<TEvent> : QuestGoal where TEvent : AbstractEvent
     {
         CurrentAmount = amount;
         TryComplete();
-        if (Completed) _eventDispatcher.RemoveListener<TEvent>(OnEvent);
     }
 }

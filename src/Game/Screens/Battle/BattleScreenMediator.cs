@@ -73,36 +73,19 @@ public class BattleScreenMediator : Mediator<BattleScreenView>
             if (View.PauseButton != null) AttachButtonListener(View.PauseButton, OnPauseClicked);
             else Log.Error("BattleScreenMediator: the view has no pause button.");
         }
-        EventDispatcher.AddListener<JoystickMovingStartedEvent>(OnJoystickMovingStarted);
-        EventDispatcher.AddListener<BattleStartedEvent>(OnBattleStarted);
-        EventDispatcher.AddListener<BattleStoppedEvent>(OnBattleStopped);
-        EventDispatcher.AddListener<BattleRestartEvent>(OnBattleRestart);
-        EventDispatcher.AddListener<GamePausedEvent>(OnGamePaused);
-        EventDispatcher.AddListener<GameUnpausedEvent>(OnGameUnpaused);
-        EventDispatcher.AddListener<GameFailedEvent>(OnGameFailed);
-        EventDispatcher.AddListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
-        EventDispatcher.AddListener<TutorialDialogStartedEvent>(OnTutorialDialogStarted);
-        EventDispatcher.AddListener<TutorialDialogEndedEvent>(OnTutorialDialogEnded);
-        EventDispatcher.AddListener<BlockUserDoingsEvent>(OnBlockUserDoings);
-        ControlEvents.JoystickPointerDownEvent += OnJoystickPointerDown;
+        Subscriptions.Listen<JoystickMovingStartedEvent>(EventDispatcher, OnJoystickMovingStarted);
+        Subscriptions.Listen<BattleStartedEvent>(EventDispatcher, OnBattleStarted);
+        Subscriptions.Listen<BattleStoppedEvent>(EventDispatcher, OnBattleStopped);
+        Subscriptions.Listen<BattleRestartEvent>(EventDispatcher, OnBattleRestart);
+        Subscriptions.Listen<GamePausedEvent>(EventDispatcher, OnGamePaused);
+        Subscriptions.Listen<GameUnpausedEvent>(EventDispatcher, OnGameUnpaused);
+        Subscriptions.Listen<GameFailedEvent>(EventDispatcher, OnGameFailed);
+        Subscriptions.Listen<EnemyUnitDiedEvent>(EventDispatcher, OnEnemyUnitDied);
+        Subscriptions.Listen<TutorialDialogStartedEvent>(EventDispatcher, OnTutorialDialogStarted);
+        Subscriptions.Listen<TutorialDialogEndedEvent>(EventDispatcher, OnTutorialDialogEnded);
+        Subscriptions.Listen<BlockUserDoingsEvent>(EventDispatcher, OnBlockUserDoings);
+        Subscriptions.Join(() => ref ControlEvents.JoystickPointerDownEvent, OnJoystickPointerDown);
         base.Init();
-    }
-
-    public override void Destroy()
-    {
-        EventDispatcher.RemoveListener<JoystickMovingStartedEvent>(OnJoystickMovingStarted);
-        EventDispatcher.RemoveListener<BattleStartedEvent>(OnBattleStarted);
-        EventDispatcher.RemoveListener<BattleStoppedEvent>(OnBattleStopped);
-        EventDispatcher.RemoveListener<BattleRestartEvent>(OnBattleRestart);
-        EventDispatcher.RemoveListener<GamePausedEvent>(OnGamePaused);
-        EventDispatcher.RemoveListener<GameUnpausedEvent>(OnGameUnpaused);
-        EventDispatcher.RemoveListener<GameFailedEvent>(OnGameFailed);
-        EventDispatcher.RemoveListener<EnemyUnitDiedEvent>(OnEnemyUnitDied);
-        EventDispatcher.RemoveListener<TutorialDialogStartedEvent>(OnTutorialDialogStarted);
-        EventDispatcher.RemoveListener<TutorialDialogEndedEvent>(OnTutorialDialogEnded);
-        EventDispatcher.RemoveListener<BlockUserDoingsEvent>(OnBlockUserDoings);
-        ControlEvents.JoystickPointerDownEvent -= OnJoystickPointerDown;
-        base.Destroy();
     }
 
     public override void Show()

@@ -88,14 +88,14 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
         AttachButton(View.BattlesButton, OnBattlesClicked);
         AttachButton(View.BackToCityButton, OnBackToCityClicked);
 
-        EventDispatcher.AddListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
-        EventDispatcher.AddListener<BuildingPlacedEvent>(OnBuildingPlaced);
-        EventDispatcher.AddListener<BuildingDestroyedEvent>(OnBuildingDestroyed);
-        EventDispatcher.AddListener<OpenBuildingMenuEvent>(OnOpenBuildingMenu);
-        EventDispatcher.AddListener<SelectBuildingInBuildingMenuEvent>(OnSelectBuildingInBuildingMenu);
-        EventDispatcher.AddListener<BlockBuildingMenuEvent>(OnBlockBuildingMenu);
-        EventDispatcher.AddListener<OpenRightMenuBuildScreenEvent>(OnOpenRightMenu);
-        EventDispatcher.AddListener<SelectOpenBattlesButtonEvent>(OnSelectOpenBattlesButton);
+        Subscriptions.Listen<BuildingLevelChangedEvent>(EventDispatcher, OnBuildingLevelChanged);
+        Subscriptions.Listen<BuildingPlacedEvent>(EventDispatcher, OnBuildingPlaced);
+        Subscriptions.Listen<BuildingDestroyedEvent>(EventDispatcher, OnBuildingDestroyed);
+        Subscriptions.Listen<OpenBuildingMenuEvent>(EventDispatcher, OnOpenBuildingMenu);
+        Subscriptions.Listen<SelectBuildingInBuildingMenuEvent>(EventDispatcher, OnSelectBuildingInBuildingMenu);
+        Subscriptions.Listen<BlockBuildingMenuEvent>(EventDispatcher, OnBlockBuildingMenu);
+        Subscriptions.Listen<OpenRightMenuBuildScreenEvent>(EventDispatcher, OnOpenRightMenu);
+        Subscriptions.Listen<SelectOpenBattlesButtonEvent>(EventDispatcher, OnSelectOpenBattlesButton);
 
         SetRightMenuOpened(false, false);
         _checkingBuildingCoroutine = CoroutineManager.Instance.RunCoroutine(CheckBuildingAvailability());
@@ -104,14 +104,6 @@ public partial class BuildScreenMediator : Mediator<BuildScreenView>
     public override void Destroy()
     {
         base.Destroy();
-        EventDispatcher.RemoveListener<BuildingLevelChangedEvent>(OnBuildingLevelChanged);
-        EventDispatcher.RemoveListener<BuildingPlacedEvent>(OnBuildingPlaced);
-        EventDispatcher.RemoveListener<BuildingDestroyedEvent>(OnBuildingDestroyed);
-        EventDispatcher.RemoveListener<OpenBuildingMenuEvent>(OnOpenBuildingMenu);
-        EventDispatcher.RemoveListener<SelectBuildingInBuildingMenuEvent>(OnSelectBuildingInBuildingMenu);
-        EventDispatcher.RemoveListener<BlockBuildingMenuEvent>(OnBlockBuildingMenu);
-        EventDispatcher.RemoveListener<OpenRightMenuBuildScreenEvent>(OnOpenRightMenu);
-        EventDispatcher.RemoveListener<SelectOpenBattlesButtonEvent>(OnSelectOpenBattlesButton);
         // at quit the routine service may be gone already, and its routines with it
         if (_checkingBuildingCoroutine != null) CoroutineManager.Live?.KillCoroutine(_checkingBuildingCoroutine);
         _checkingBuildingCoroutine = null;

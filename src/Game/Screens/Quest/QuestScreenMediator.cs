@@ -111,8 +111,8 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
             scroll.OnValueChanged.RemoveAllListeners();
             scroll.OnValueChanged.AddListener(OnScrollChanged);
         }
-        EventDispatcher.AddListener<QuestGroupAddedEvent>(OnQuestGroupAdded);
-        EventDispatcher.AddListener<MinimizeMaximizeQuestPanelEvent>(OnMinimizeMaximize);
+        Subscriptions.Listen<QuestGroupAddedEvent>(EventDispatcher, OnQuestGroupAdded);
+        Subscriptions.Listen<MinimizeMaximizeQuestPanelEvent>(EventDispatcher, OnMinimizeMaximize);
     }
 
     public override void Show()
@@ -127,13 +127,6 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         base.Hide();
         UnsubscribeQuests();
         _isScreenExist = false;
-    }
-
-    public override void Destroy()
-    {
-        base.Destroy();
-        EventDispatcher?.RemoveListener<QuestGroupAddedEvent>(OnQuestGroupAdded);
-        EventDispatcher?.RemoveListener<MinimizeMaximizeQuestPanelEvent>(OnMinimizeMaximize);
     }
 
     // ---- tutorial highlights ----

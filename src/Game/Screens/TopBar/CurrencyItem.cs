@@ -37,6 +37,7 @@ public class CoinBarView : View
 public class CoinBarMediator
 {
     public IEventDispatcher? EventDispatcher;
+    private readonly Subscriptions _subscriptions = new();
     private EconomicManager? _economicManager;
     private CurrenciesSettingsDef? _currenciesSettings;
     private Dictionary<CurrencyType, CurrencyItem> _currencyItems = new();
@@ -52,10 +53,10 @@ public class CoinBarMediator
         _currenciesSettings = currenciesSettings;
         _currencyItems = new Dictionary<CurrencyType, CurrencyItem>();
         CurrencyRow.CreateCurrencyItems(_currencyItems, view?.CurrencyItemPrefab, view?.CoinBarParent, view?.CoinBarLayout, _economicManager, _currenciesSettings);
-        EventDispatcher?.AddListener<OnCurrencyChangedEvent>(OnCurrencyChanged);
+        if (EventDispatcher != null) _subscriptions.Listen<OnCurrencyChangedEvent>(EventDispatcher, OnCurrencyChanged);
     }
 
-    public void Destroy() => EventDispatcher?.RemoveListener<OnCurrencyChangedEvent>(OnCurrencyChanged);
+    public void Destroy() => _subscriptions.DisposeAll();
 
     private void OnCurrencyChanged(OnCurrencyChangedEvent e) =>
         CurrencyRow.OnCurrencyChanged(_currencyItems, e.CurrencyType, View?.CoinBarLayout, _economicManager);

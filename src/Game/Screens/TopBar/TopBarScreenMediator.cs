@@ -43,15 +43,8 @@ public class TopBarScreenMediator : Mediator<TopBarScreenView>
         if (View != null)
             CurrencyRow.CreateCurrencyItems(_currencyItems, View.CurrencyItemPrefab, View.CoinBarParent, View.CoinBarLayout, _economicManager, _currenciesSettings);
         UpdatePower();
-        EventDispatcher.AddListener<OnCurrencyChangedEvent>(OnCurrencyChanged);
-        EventDispatcher.AddListener<OnPlayerPowerChanged>(OnPlayerPowerChanged);
-    }
-
-    public override void Destroy()
-    {
-        base.Destroy();
-        EventDispatcher.RemoveListener<OnCurrencyChangedEvent>(OnCurrencyChanged);
-        EventDispatcher.RemoveListener<OnPlayerPowerChanged>(OnPlayerPowerChanged);
+        Subscriptions.Listen<OnCurrencyChangedEvent>(EventDispatcher, OnCurrencyChanged);
+        Subscriptions.Listen<OnPlayerPowerChanged>(EventDispatcher, OnPlayerPowerChanged);
     }
 
     private void OnCurrencyChanged(OnCurrencyChangedEvent e) =>

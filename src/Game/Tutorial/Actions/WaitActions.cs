@@ -22,19 +22,14 @@ namespace Castellan.Game.Tutorial;
 public abstract class EventWaitAction<TEvent> : ActionTask where TEvent : AbstractEvent
 {
     [Inject] protected IEventDispatcher _eventDispatcher;
-    private Action<TEvent>? _handler;
 
-    private Action<TEvent> Handler => _handler ??= OnEvent;
-
-    protected override void OnExecute() => _eventDispatcher.AddListener(Handler);
+    protected override void OnExecute() => Subscriptions.Listen<TEvent>(_eventDispatcher, OnEvent);
 
     protected abstract bool Matches(TEvent e);
 
     private void OnEvent(TEvent e)
     {
-        if (!Matches(e)) return;
-        _eventDispatcher.RemoveListener(Handler);
-        EndAction();
+        if (Matches(e)) EndAction();
     }
 }
 
@@ -157,10 +152,7 @@ public class WaitForKillingAllEnemiesAction : ActionTask
 {
     [Inject] private IEventDispatcher _eventDispatcher;
     [Inject] private GroupManager _groupManager;
-    private Action<EnemyUnitDiedEvent>? _handler;
     private int _enemiesCount;
-
-    private Action<EnemyUnitDiedEvent> Handler => _handler ??= OnEnemyUnitDied;
 
     // A field that is clear already is what the wait is for.
     protected override void OnExecute()
@@ -171,7 +163,7 @@ public class WaitForKillingAllEnemiesAction : ActionTask
             EndAction();
             return;
         }
-        _eventDispatcher.AddListener(Handler);
+        Subscriptions.Listen<EnemyUnitDiedEvent>(_eventDispatcher, OnEnemyUnitDied);
     }
 
     private async void OnEnemyUnitDied(EnemyUnitDiedEvent e)
@@ -181,7 +173,6 @@ public class WaitForKillingAllEnemiesAction : ActionTask
             // The count comes back already complete: this goes on at once, inside the dispatch.
             _enemiesCount = await _groupManager.GetEnemyUnitsCount();
             if (_enemiesCount > 0) return;
-            _eventDispatcher.RemoveListener(Handler);
             EndAction();
         }
         catch (Exception ex)
@@ -194,26 +185,15 @@ public class WaitForKillingAllEnemiesAction : ActionTask
 [TaskInfo(TutorialActionInfo.Category, "Waiting when player moves the joystick")]
 public class WaitForJoystickMovingAction : ActionTask
 {
-    private Action<Vector2>? _handler;
+    protected override void OnExecute() => Subscriptions.Join(() => ref ControlEvents.JoystickMoveEvent, OnJoystickMoved);
 
-    private Action<Vector2> Handler => _handler ??= OnJoystickMoved;
-
-    protected override void OnExecute() => ControlEvents.JoystickMoveEvent += Handler;
-
-    private void OnJoystickMoved(Vector2 direction)
-    {
-        ControlEvents.JoystickMoveEvent -= Handler;
-        EndAction();
-    }
+    private void OnJoystickMoved(Vector2 direction) => EndAction();
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Wait for player units revived")]
 public class WaitForQuestCompleteAction : ActionTask
 {
     public Quest? Quest;
-    private Action<Quest>? _handler;
-
-    private Action<Quest> Handler => _handler ??= OnQuestCompleted;
 
     protected override void OnExecute()
     {
@@ -229,23 +209,17 @@ public class WaitForQuestCompleteAction : ActionTask
             EndAction();
             return;
         }
-        Quest.OnQuestCompleted += Handler;
+        var quest = Quest;
+        Subscriptions.Join(() => ref quest.OnQuestCompleted, OnQuestCompleted);
     }
 
-    private void OnQuestCompleted(Quest quest)
-    {
-        if (Quest != null) Quest.OnQuestCompleted -= Handler;
-        EndAction();
-    }
+    private void OnQuestCompleted(Quest quest) => EndAction();
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Wait for click on collider button gameobject")]
 public class WaitForClickOnColliderButtonGameObjectAction : ActionTask
 {
     public TaskParameter<SceneObject> ButtonGameObject = new();
-    private Action<ColliderButton>? _handler;
-
-    private Action<ColliderButton> Handler => _handler ??= OnClick;
 
     protected override void OnExecute()
     {
@@ -256,14 +230,10 @@ public class WaitForClickOnColliderButtonGameObjectAction : ActionTask
             Log.Error($"{nameof(WaitForClickOnColliderButtonGameObjectAction)}: '{ButtonGameObject.Value?.Name}' has no {nameof(ColliderButton)}");
             return;
         }
-        button.OnClick += Handler;
+        Subscriptions.Join(() => ref button.OnClick, OnClick);
     }
 
-    private void OnClick(ColliderButton button)
-    {
-        button.OnClick -= Handler;
-        EndAction();
-    }
+    private void OnClick(ColliderButton button) => EndAction();
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Show restore kingdom popup")]
@@ -271,9 +241,6 @@ public class ShowRestoreKingdomPopupAction : ActionTask
 {
     [Inject] private IPopUpManager _popUpManager;
     private RestoreKingdomPopupMediator? _restoreKingdomPopupMediator;
-    private Action? _handler;
-
-    private Action Handler => _handler ??= OnRestoreKingdomButtonClicked;
 
     protected override void OnExecute()
     {
@@ -284,15 +251,12 @@ public class ShowRestoreKingdomPopupAction : ActionTask
             Log.Error($"{nameof(ShowRestoreKingdomPopupAction)}: the restore kingdom popup did not open");
             return;
         }
-        _restoreKingdomPopupMediator.OnRestoreKingdomButtonClicked += Handler;
+        var popup = _restoreKingdomPopupMediator;
+        Subscriptions.Join(() => ref popup.OnRestoreKingdomButtonClicked, OnRestoreKingdomButtonClicked);
     }
 
     // The popup closes itself after calling back.
-    private void OnRestoreKingdomButtonClicked()
-    {
-        if (_restoreKingdomPopupMediator != null) _restoreKingdomPopupMediator.OnRestoreKingdomButtonClicked -= Handler;
-        EndAction();
-    }
+    private void OnRestoreKingdomButtonClicked() => EndAction();
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Wait for building finishing building")]
