@@ -42,34 +42,39 @@ public class PopupLayoutTests
         return data;
     }
 
+    /// <summary>A screen of the given size, scaled as the game's canvases are; the window's usual size comes back at the end.</summary>
+    private static IDisposable GameScreenOf(PopupWorld world, int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var scaler = world.Settings.GetComponent<CanvasScaler>()!;
+        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1920, 1080);
+        scaler.MatchWidthOrHeight = 0.5f;
+        return new ScreenSizeBack();
+    }
+
+    private sealed class ScreenSizeBack : IDisposable
+    {
+        public void Dispose() => Screen.SetSize(1280, 720);
+    }
+
     [Theory]
     [MemberData(nameof(PopupsOnScreens))]
     public void A_top_notification_keeps_clear_of_a_popup_and_draws_over_it(string name, int width, int height)
     {
         using var world = new PopupWorld();
-        Screen.SetSize(width, height);
-        try
-        {
-            var scaler = world.Settings.GetComponent<CanvasScaler>()!;
-            scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            scaler.ReferenceResolution = new Vector2(1920, 1080);
-            scaler.MatchWidthOrHeight = 0.5f;
-            world.Dispatch(new TopNotificationEvent("锯木厂已经产出了木材。点击锯木厂上方的木材图标收集。", 3f));
-            var popup = Show(world, name); // opened after the notice, as the tutorial's restore kingdom popup is
-            var notice = world.Open<TopNotificationPopupMediator>()!.UIgo.GetComponent<TopNotificationPopupView>()!;
+        using var screen = GameScreenOf(world, width, height);
+        world.Dispatch(new TopNotificationEvent("锯木厂已经产出了木材。点击锯木厂上方的木材图标收集。", 3f));
+        var popup = Show(world, name); // opened after the notice, as the tutorial's restore kingdom popup is
+        var notice = world.Open<TopNotificationPopupMediator>()!.UIgo.GetComponent<TopNotificationPopupView>()!;
 
-            var bar = ScreenRect(notice.TopNotificationBackgroundImage!);
-            var panel = ScreenRect(popup.UIgo.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "Panel"));
-            Assert.True(bar.YMin >= 0 && bar.XMin >= 0 && bar.XMax <= width, $"the notice at {bar} is off the screen");
-            Assert.False(Overlap(bar, panel), $"the notice at {bar} covers the popup at {panel}");
-            var drawn = UIDrawList.Build();
-            Assert.True(drawn.FindIndex(d => d.Graphic == notice.NotificationText) > drawn.FindLastIndex(d => d.Graphic.Transform.IsChildOf(popup.UIgo.Transform)),
-                "the popup draws over the notice");
-        }
-        finally
-        {
-            Screen.SetSize(1280, 720);
-        }
+        var bar = ScreenRect(notice.TopNotificationBackgroundImage!);
+        var panel = ScreenRect(popup.UIgo.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "Panel"));
+        Assert.True(bar.YMin >= 0 && bar.XMin >= 0 && bar.XMax <= width, $"the notice at {bar} is off the screen");
+        Assert.False(Overlap(bar, panel), $"the notice at {bar} covers the popup at {panel}");
+        var drawn = UIDrawList.Build();
+        Assert.True(drawn.FindIndex(d => d.Graphic == notice.NotificationText) > drawn.FindLastIndex(d => d.Graphic.Transform.IsChildOf(popup.UIgo.Transform)),
+            "the popup draws over the notice");
     }
 
     [Theory]
@@ -79,29 +84,18 @@ public class PopupLayoutTests
     public void A_top_notification_leaves_a_popups_currency_counters_in_sight(string name, int width, int height)
     {
         using var world = new PopupWorld();
-        Screen.SetSize(width, height);
-        try
-        {
-            var scaler = world.Settings.GetComponent<CanvasScaler>()!;
-            scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-            scaler.ReferenceResolution = new Vector2(1920, 1080);
-            scaler.MatchWidthOrHeight = 0.5f;
-            var popup = Show(world, name);
-            world.Dispatch(new TopNotificationEvent("您已收到 100 木", 3f));
-            world.Settle();
-            Canvas.ForceUpdateCanvases();
-            var notice = world.Open<TopNotificationPopupMediator>()!.UIgo.GetComponent<TopNotificationPopupView>()!;
-            var bar = ScreenRect(notice.TopNotificationBackgroundImage!);
-            var counters = popup.UIgo.GetComponentsInChildren<Castellan.Game.Screens.CurrencyItem>().Select(ScreenRect).ToList();
-            Assert.NotEmpty(counters);
-            foreach (var counter in counters) Assert.False(Overlap(bar, counter), $"the notice at {bar} covers the counter at {counter}");
-            var panel = ScreenRect(popup.UIgo.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "Panel"));
-            Assert.False(Overlap(bar, panel), $"the notice at {bar} covers the popup at {panel}");
-        }
-        finally
-        {
-            Screen.SetSize(1280, 720);
-        }
+        using var screen = GameScreenOf(world, width, height);
+        var popup = Show(world, name);
+        world.Dispatch(new TopNotificationEvent("您已收到 100 木", 3f));
+        world.Settle();
+        Canvas.ForceUpdateCanvases();
+        var notice = world.Open<TopNotificationPopupMediator>()!.UIgo.GetComponent<TopNotificationPopupView>()!;
+        var bar = ScreenRect(notice.TopNotificationBackgroundImage!);
+        var counters = popup.UIgo.GetComponentsInChildren<Castellan.Game.Screens.CurrencyItem>().Select(ScreenRect).ToList();
+        Assert.NotEmpty(counters);
+        foreach (var counter in counters) Assert.False(Overlap(bar, counter), $"the notice at {bar} covers the counter at {counter}");
+        var panel = ScreenRect(popup.UIgo.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "Panel"));
+        Assert.False(Overlap(bar, panel), $"the notice at {bar} covers the popup at {panel}");
     }
 
     private static IMediator Show(PopupWorld world, string name)
