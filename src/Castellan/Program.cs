@@ -15,11 +15,12 @@ public static class Program
     /// <summary>The game showed why it cannot go on (damaged content, an unreadable save) and the window was closed.</summary>
     public const int ExitProblem = FatalProblems.ExitCode;
 
-    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle] [--window WIDTHxHEIGHT]";
+    public const string Usage = "usage: Castellan [--demo | --battle | --city | --ui] [--dev-keys] [--radial-blur] [--screenshot FILE.png [--frames N]] [--frame-log FILE [--quit-after-game-frames N]] [--draw-check city|battle] [--window WIDTHxHEIGHT] | --check-content";
 
     public static int Main(string[] args)
     {
         if (args is [SaveStress.Flag, var folder]) return SaveStress.Run(folder);
+        if (args is [ContentCheck.Flag]) return ContentCheck.Run(Console.Out);
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine(error);

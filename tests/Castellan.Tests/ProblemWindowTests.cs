@@ -70,6 +70,29 @@ public class ProblemWindowTests
         AssertProblemPanel(png);
     }
 
+    [Theory]
+    // a content file and its text's change (none: the shipped content), and the line the check prints
+    [InlineData(null, null, null, "content: no fault")]
+    [InlineData("defs/buildings/buildings.json", "\"BuildingTime\": 900,", "\"BuildingTime\": -900,", "defs/buildings/buildings.json: ")]
+    [InlineData("defs/Core/CurrenciesSettingsDef.json", null, null, "defs/Core/CurrenciesSettingsDef.json: ")]
+    public void Checking_the_content_prints_each_fault_and_exits_with_the_problem_code_on_one(string? file, string? from, string? to, string line)
+    {
+        using var host = new HeadlessHost();
+        var build = Path.Combine(host.DataFolder, "build");
+        CopyTree(AppContext.BaseDirectory, build);
+        if (file != null)
+        {
+            var path = Path.Combine(build, "content", file);
+            var text = File.ReadAllText(path);
+            File.WriteAllText(path, from == null ? text[..(text.Length / 2)] : text.Replace(from, to));
+        }
+
+        var (exit, output) = GameProcess.RunFrom(build, Path.Combine(host.DataFolder, "data"), "--check-content");
+        Assert.True(exit == (file == null ? 0 : FatalProblems.ExitCode), $"exit {exit}\n{output}");
+        Assert.Contains(output.Split('\n'), l => l.StartsWith(line, StringComparison.Ordinal));
+        if (from != null) Assert.Contains("negative building time -900", output);
+    }
+
     [Fact]
     public void Font_files_are_checked_for_cuts_and_damage()
     {
@@ -88,7 +111,7 @@ public class ProblemWindowTests
         Assert.NotNull(FontLibrary.WhyDamaged(System.Text.Encoding.UTF8.GetBytes("<html>not a font</html>")));
     }
 
-    private static void CopyTree(string from, string to)
+    internal static void CopyTree(string from, string to)
     {
         foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));

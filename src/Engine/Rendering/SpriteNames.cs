@@ -72,7 +72,7 @@ public static partial class SpriteNames
 
     // The records a definition is made of: the classes of the assemblies marked as holding definitions, assets,
     // and lists of them; never scene objects, components or engine values.
-    private static bool Holds(Type type)
+    internal static bool Holds(Type type)
     {
         if (type.IsPrimitive || type.IsEnum || type == typeof(string)) return false;
         if (type.IsArray) return Holds(type.GetElementType()!) || type.GetElementType() == typeof(object);
@@ -89,7 +89,7 @@ public static partial class SpriteNames
 
     private static readonly Dictionary<Type, MemberInfo[]> s_members = new();
 
-    private static MemberInfo[] Members(Type type)
+    internal static MemberInfo[] Members(Type type)
     {
         lock (s_members)
         {

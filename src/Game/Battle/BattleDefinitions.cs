@@ -184,15 +184,7 @@ public sealed class BattleDefinitions
         if (file == null)
             return;
         defs.Battle = file;
-        void Check(string? name, string field)
-        {
-            if (name == null || defs.GetGroup(name) == null)
-                errors.Add(BattlePath, field, $"names unknown group \"{name}\"");
-        }
-        Check(file.playerStartGroupDef, nameof(file.playerStartGroupDef));
-        Check(file.bigDefenderGroup, nameof(file.bigDefenderGroup));
-        foreach (var n in file.allGroupDefs)
-            Check(n, nameof(file.allGroupDefs));
+        ContentRules.Check(file, BattlePath, errors, (kind, name) => kind != "group" || name != null && defs.GetGroup(name) != null);
         if (file.allGroupDefs.Length < BattleTemplateData.MinimumSandboxGroups)
             errors.Add(BattlePath, nameof(file.allGroupDefs), $"needs at least {BattleTemplateData.MinimumSandboxGroups} groups, has {file.allGroupDefs.Length}");
     }
@@ -236,9 +228,9 @@ public sealed class BattleTemplateData
     public string reviveEffectColor = "#B8FFB0";
 
     public bool spawnBigDefender = true;
-    public string bigDefenderGroup = "";
-    public string[] allGroupDefs = Array.Empty<string>();
-    public string playerStartGroupDef = "";
+    [Reference("group")] public string bigDefenderGroup = "";
+    [Reference("group")] public string[] allGroupDefs = Array.Empty<string>();
+    [Reference("group")] public string playerStartGroupDef = "";
 
     /// <summary>The big defender's corner before a battle sets it from the field size.</summary>
     public float[] bigDefenderExtraVector = { -8f, -8f };

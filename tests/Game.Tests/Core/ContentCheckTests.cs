@@ -88,6 +88,42 @@ public sealed class ContentCheckTests : IDisposable
         else Assert.Equal(new[] { "defs/x.json: " + fault }, report.Lines);
     }
 
+    public static TheoryData<string, object, string[], string?, object?> RuleCases => new()
+    {
+        { "a time that must be positive, mended", new BuilderPathSettingsDef { MoveTime = 0 }, ["MoveTime: must be positive; 1 is used."], "MoveTime", 1f },
+        { "a negative delay, mended", new BuilderPathSettingsDef { BuildingAnimationDelay = -2 }, ["BuildingAnimationDelay: is negative; 0.1 is used."], "BuildingAnimationDelay", 0.1f },
+        { "a negative time, named and kept", new BuildingSettingsDef { FreeSkipTime = -5 }, ["FreeSkipTime: is negative."], "FreeSkipTime", -5 },
+        { "the least allowed values", new BuildingSettingsDef { FreeSkipTime = 0, CheckForUpgradeAvailibilityTime = 0.01f }, [], null, null },
+        { "unknown groups, one in a list", new BattleTemplateData { bigDefenderGroup = "Nobody", allGroupDefs = ["A", "Ghost"], playerStartGroupDef = "A" },
+            ["bigDefenderGroup: names unknown group \"Nobody\"", "allGroupDefs: names unknown group \"Ghost\""], null, null },
+        { "known groups", new BattleTemplateData { bigDefenderGroup = "A", allGroupDefs = ["A"], playerStartGroupDef = "A" }, [], null, null },
+        { "defaults", new BuilderPathSettingsDef(), [], null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(RuleCases))]
+    public void Declared_rules_name_each_broken_field_and_mend_it_where_they_say(string what, object definition, string[] faults, string? field, object? after)
+    {
+        var report = new ContentReport();
+        var clean = ContentRules.Check(definition, "defs/x.json", report, (kind, name) => kind == "group" && name == "A");
+        Assert.True(faults.Select(f => "defs/x.json: " + f).SequenceEqual(report.Lines), $"{what}: {report}");
+        Assert.Equal(faults.Length == 0, clean);
+        if (field != null) Assert.Equal(after, definition.GetType().GetField(field)!.GetValue(definition));
+    }
+
+    [Theory]
+    [InlineData(-30, "defs/b.json: Building Torch level 0: negative building time -30; taken as 0.", 0)]
+    [InlineData(0, null, 0)]
+    [InlineData(45, null, 45)]
+    public void An_entry_s_rules_are_named_at_the_entry(int time, string? fault, int kept)
+    {
+        var level = new BuildingLevel { BuildingTime = time };
+        var report = new ContentReport();
+        ContentRules.CheckEntry(level, "Building Torch level 0", "defs/b.json", report);
+        Assert.Equal(fault == null ? [] : new[] { fault }, report.Lines);
+        Assert.Equal(kept, level.BuildingTime);
+    }
+
     [Fact]
     public void Sprites_named_in_quest_data_are_resolved_too()
     {

@@ -20,10 +20,10 @@ public sealed class BuilderPathSettingsDef : Asset
     public int PathSortingOrder = 10;
     public string UnitSortingLayer = "Units";
     /// <summary>World units per second the builder walks.</summary>
-    public float MoveTime = 1f;
-    public float BuildingAnimationDelay = 0.1f;
+    [Range(0, AboveMin = true, Message = "must be positive; 1 is used.", Mend = 1)] public float MoveTime = 1f;
+    [Range(0, Message = "is negative; 0.1 is used.", Mend = 0.1)] public float BuildingAnimationDelay = 0.1f;
     /// <summary>World units between two dots of a route.</summary>
-    public float DotSpacing = 0.35f;
+    [Range(0, AboveMin = true, Message = "must be positive; 0.35 is used.", Mend = 0.35)] public float DotSpacing = 0.35f;
     public float UnitScale = 0.6f;
 
     [JsonIgnore] public SceneObject? BuildingPathPrefab;
@@ -40,9 +40,7 @@ public sealed class BuilderPathSettingsDef : Asset
         }
         def.Name = "BuilderPathSettingsDef";
         SpriteNames.Check(def, Path, found);
-        if (def.MoveTime <= 0) { found.Add(Path, nameof(MoveTime), "must be positive; 1 is used."); def.MoveTime = 1f; }
-        if (def.DotSpacing <= 0) { found.Add(Path, nameof(DotSpacing), "must be positive; 0.35 is used."); def.DotSpacing = 0.35f; }
-        if (def.BuildingAnimationDelay < 0) { found.Add(Path, nameof(BuildingAnimationDelay), "is negative; 0.1 is used."); def.BuildingAnimationDelay = 0.1f; }
+        ContentRules.Check(def, Path, found);
         def.BuildTemplates();
         return def;
     });

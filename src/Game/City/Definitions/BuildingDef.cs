@@ -14,7 +14,7 @@ public sealed class BuildingDef
     /// <summary>Picture of a locked card in the build menu.</summary>
     [SpriteName] [JsonPropertyName("BuildingNoActiveSprite")] public string? BuildingNoActiveSpriteName;
     /// <summary>How many may stand on the map when <see cref="CustomLimit"/> is false.</summary>
-    public int LimitOnMap;
+    [Range(0, Message = "negative limit {0}.")] public int LimitOnMap;
     /// <summary>The limit is the current value of the characteristic <see cref="LimitCharacteristicType"/>.</summary>
     public bool CustomLimit;
     public GameCharacteristicType LimitCharacteristicType;
@@ -59,7 +59,7 @@ public sealed class BuildingLevel
     /// <summary>The number shown and compared with requirements.</summary>
     public int LevelNumber;
     /// <summary>Seconds of the timer that leads to this level (for level 0 the construction; 0 or less means at once).</summary>
-    public int BuildingTime;
+    [Range(0, Message = "negative building time {0}; taken as 0.", Mend = 0)] public int BuildingTime;
     /// <summary>Added to the player's power when the level is applied.</summary>
     public int Power;
     public BuildingRequirements[] BuildingRequirements = Array.Empty<BuildingRequirements>();
@@ -83,7 +83,7 @@ public struct BuildingRequirements
 public struct BuildingCost
 {
     public CurrencyType CurrencyType;
-    public int Value;
+    [Range(0, Message = "negative cost {0}; cost dropped.")] public int Value;
 
     public BuildingCost(CurrencyType currencyType, int value)
     {

@@ -74,21 +74,20 @@ public static class CityDefinitions
             if (!seen.Add(d.BuildingId)) { Fault($"Building {name}", "defined twice; the later one is skipped."); continue; }
             if (d.BuildingLevels == null || d.BuildingLevels.Length == 0) { Fault($"Building {name}", "has no levels; skipped."); continue; }
             if (!Enum.IsDefined(d.BuildingType)) Fault($"Building {name}", $"unknown category {(int)d.BuildingType}.");
-            if (d.LimitOnMap < 0) Fault($"Building {name}", $"negative limit {d.LimitOnMap}.");
+            ContentRules.CheckEntry(d, $"Building {name}", BuildingsPath, report);
             if (d.CustomLimit && !Enum.IsDefined(d.LimitCharacteristicType)) Fault($"Building {name}", $"unknown limit characteristic {(long)d.LimitCharacteristicType}.");
             if (string.IsNullOrWhiteSpace(d.Label)) Fault($"Building {name}", "has no label.");
             for (var i = 0; i < d.BuildingLevels.Length; i++)
             {
                 var l = d.BuildingLevels[i];
                 if (l == null) { Fault($"Building {name} level {i}", "missing."); d.BuildingLevels[i] = l = new BuildingLevel(); }
-                if (l.BuildingTime < 0) { Fault($"Building {name} level {i}", $"negative building time {l.BuildingTime}; taken as 0."); l.BuildingTime = 0; }
+                ContentRules.CheckEntry(l, $"Building {name} level {i}", BuildingsPath, report);
                 if (i > 0 && l.LevelNumber <= d.BuildingLevels[i - 1].LevelNumber)
                     Fault($"Building {name} level {i}", $"level number {l.LevelNumber} does not rise above the one before.");
                 l.BuildingCosts = (l.BuildingCosts ?? Array.Empty<BuildingCost>()).Where(c =>
                 {
                     if (!Enum.IsDefined(c.CurrencyType)) { Fault($"Building {name} level {i}", $"unknown currency {(int)c.CurrencyType}; cost dropped."); return false; }
-                    if (c.Value < 0) { Fault($"Building {name} level {i}", $"negative cost {c.Value}; cost dropped."); return false; }
-                    return true;
+                    return ContentRules.CheckEntry(c, $"Building {name} level {i}", BuildingsPath, report);
                 }).ToArray();
                 l.BuildingRequirements = (l.BuildingRequirements ?? Array.Empty<BuildingRequirements>()).Where(r =>
                 {
@@ -120,8 +119,7 @@ public static class CityDefinitions
     {
         var s = Read<BuildingSettingsDef>(SettingsPath, found) ?? new BuildingSettingsDef();
         s.Name = "BuildingSettingsDef";
-        if (s.FreeSkipTime < 0) found.Add(SettingsPath, nameof(s.FreeSkipTime), "is negative.");
-        if (s.CheckForUpgradeAvailibilityTime <= 0) found.Add(SettingsPath, nameof(s.CheckForUpgradeAvailibilityTime), "must be positive.");
+        ContentRules.Check(s, SettingsPath, found);
         return s;
     });
 
