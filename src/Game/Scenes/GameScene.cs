@@ -226,23 +226,10 @@ public static class GameScene
         var frameworkMapper = contextObject.AddComponent<FrameworkMapper>();
         frameworkMapper._baseViewSettings = viewSettings;
         var gameMapper = contextObject.AddComponent<GameMapper>();
-        gameMapper._unitPool = battle.UnitPool;
-        gameMapper._groupPool = battle.GroupPool;
-        gameMapper._ammoPool = battle.AmmoPool;
-        gameMapper._collectionViewPool = CollectionViewPool.Create(definitions.OfType<BuildingActionDefs>().FirstOrDefault())!;
-        gameMapper._groupManager = battle.GroupManager;
-        gameMapper._playerGroupController = battle.PlayerGroup;
-        gameMapper._playerController = player;
-        gameMapper._cameraController = cameras;
-        gameMapper._pickableController = pickables;
-        gameMapper._grid = grid;
-        gameMapper._questManager = questManager;
-        gameMapper._fsmInjector = fsmInjector;
-        gameMapper._VFXSettings = vfx;
-        gameMapper._blurController = blur;
-        gameMapper._screenSettings = screenSettings;
-        gameMapper._cityLayoutBackground = background;
-        gameMapper._saveWorker = saveWorker;
+        gameMapper.Fill(battle.UnitPool, battle.GroupPool, battle.AmmoPool,
+            CollectionViewPool.Create(definitions.OfType<BuildingActionDefs>().FirstOrDefault()), battle.GroupManager,
+            battle.PlayerGroup, player, cameras, pickables, grid, questManager, fsmInjector, vfx, blur, screenSettings,
+            background, saveWorker);
         context.Mappers.Add(frameworkMapper);
         context.Mappers.Add(gameMapper);
 

@@ -205,6 +205,21 @@ public class CompositionRootTests
     }
 
     [Fact]
+    public void Every_scene_field_of_the_game_mapper_has_one_reference_of_its_type()
+    {
+        var fields = typeof(GameMapper).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance)
+            .Where(f => f.DeclaringType == typeof(GameMapper)).Select(f => (f.Name, f.FieldType)).OrderBy(f => f.Name);
+        Assert.Equal(fields, GameMapper.SceneReferences.Select(r => (r.Field, r.Type)).OrderBy(f => f.Field));
+
+        var mapper = new SceneObject("Mapper").AddComponent<GameMapper>();
+        var pool = new SceneObject("Pool").AddComponent<UnitPool>();
+        mapper.Fill(pool, null);
+        Assert.Same(pool, mapper._unitPool);
+        Assert.Throws<ArgumentException>(() => mapper.Fill(pool, pool));
+        Assert.Throws<ArgumentException>(() => mapper.Fill(new SceneObject("Other").AddComponent<Castellan.Engine.Picking.PickingController>()));
+    }
+
+    [Fact]
     public void An_unmapped_event_runs_nothing_and_unmapping_stops_the_commands()
     {
         using var scene = new GameSceneFixture { EditDefinitions = d => Rewards(d, true, (CurrencyType.木, 5, 5)) }.Load();

@@ -52,68 +52,96 @@ public class GameMapper : MonoMapper
         UnmapCommands();
     }
 
+    /// <summary>One scene reference: its declared type, its field, where it stands among the unbindings, and the
+    /// interfaces it is bound under as well (bound after it, unbound before it).</summary>
+    public sealed class SceneReference
+    {
+        public readonly Type Type;
+        public readonly string Field;
+        internal readonly int UnmapOrder;
+        internal readonly Func<GameMapper, object?> Get;
+        internal readonly Action<GameMapper, object?> Set;
+        internal readonly Action<IInjector, object?> Map;
+        internal readonly Action<IInjector, object?> Unmap;
+
+        private SceneReference(Type type, string field, int unmapOrder, Func<GameMapper, object?> get,
+            Action<GameMapper, object?> set, Action<IInjector, object?> map, Action<IInjector, object?> unmap)
+        {
+            Type = type; Field = field; UnmapOrder = unmapOrder; Get = get; Set = set; Map = map; Unmap = unmap;
+        }
+
+        internal static SceneReference Of<T>(string field, int unmapOrder, Func<GameMapper, T?> get,
+            Action<GameMapper, T?> set, Action<IInjector, T?>? alsoMap = null, Action<IInjector>? alsoUnmap = null)
+            where T : class => new(typeof(T), field, unmapOrder, m => get(m), (m, v) => set(m, (T?)v),
+            (injector, v) =>
+            {
+                injector.MapObject<T>((T?)v!);
+                alsoMap?.Invoke(injector, (T?)v);
+            },
+            (injector, v) =>
+            {
+                alsoUnmap?.Invoke(injector);
+                // by the object itself; a reference left empty is unbound by its declared type
+                if (v is null) injector.Unmap<T>();
+                else injector.Unmap(v);
+            });
+    }
+
     /// <summary>
-    /// Each scene reference under its declared type, in this order: UnitPool, GroupPool, AmmoPool,
-    /// CollectionViewPool, GroupManager, GroupController (the player's group), PlayerController,
-    /// CameraController, VFXSettings, PickableController, BlurController, GridController, QuestManager,
-    /// FSMInjector, ScreenSettings, CityLayoutBackground, SaveWorker. Each module adds its line.
+    /// The scene references in the order they are bound, each under its declared type, with its place among the
+    /// unbindings (unit pool, group pool, ammunition pool, collection view pool, group manager, player's group,
+    /// player controller, camera controller, effect settings, picking controller, grid controller, quest manager,
+    /// blur controller, screen settings, graph injector, city background, save worker). A new reference is one
+    /// line here, its field above and the object the scene hands to <see cref="Fill"/>.
     /// </summary>
+    public static readonly IReadOnlyList<SceneReference> SceneReferences = new[]
+    {
+        SceneReference.Of<UnitPool>(nameof(_unitPool), 0, m => m._unitPool, (m, v) => m._unitPool = v!),
+        SceneReference.Of<GroupPool>(nameof(_groupPool), 1, m => m._groupPool, (m, v) => m._groupPool = v!),
+        SceneReference.Of<AmmoPool>(nameof(_ammoPool), 2, m => m._ammoPool, (m, v) => m._ammoPool = v!),
+        // the resource collectors take their floating texts through the pool's interface
+        SceneReference.Of<CollectionViewPool>(nameof(_collectionViewPool), 3, m => m._collectionViewPool, (m, v) => m._collectionViewPool = v!,
+            (injector, v) => injector.MapObject<ICollectionTextPool>(v!), injector => injector.Unmap<ICollectionTextPool>()),
+        SceneReference.Of<GroupManager>(nameof(_groupManager), 4, m => m._groupManager, (m, v) => m._groupManager = v!),
+        SceneReference.Of<GroupController>(nameof(_playerGroupController), 5, m => m._playerGroupController, (m, v) => m._playerGroupController = v!),
+        SceneReference.Of<PlayerController>(nameof(_playerController), 6, m => m._playerController, (m, v) => m._playerController = v!),
+        SceneReference.Of<CameraController>(nameof(_cameraController), 7, m => m._cameraController, (m, v) => m._cameraController = v!),
+        SceneReference.Of<VFXSettings>(nameof(_VFXSettings), 8, m => m._VFXSettings, (m, v) => m._VFXSettings = v!),
+        SceneReference.Of<PickableController>(nameof(_pickableController), 9, m => m._pickableController, (m, v) => m._pickableController = v!),
+        SceneReference.Of<BlurController>(nameof(_blurController), 12, m => m._blurController, (m, v) => m._blurController = v!),
+        SceneReference.Of<GridController>(nameof(_grid), 10, m => m._grid, (m, v) => m._grid = v!),
+        SceneReference.Of<QuestManager>(nameof(_questManager), 11, m => m._questManager, (m, v) => m._questManager = v!),
+        SceneReference.Of<FSMInjector>(nameof(_fsmInjector), 14, m => m._fsmInjector, (m, v) => m._fsmInjector = v!),
+        SceneReference.Of<ScreenSettings>(nameof(_screenSettings), 13, m => m._screenSettings, (m, v) => m._screenSettings = v!),
+        SceneReference.Of<CityLayoutBackground>(nameof(_cityLayoutBackground), 15, m => m._cityLayoutBackground, (m, v) => m._cityLayoutBackground = v!),
+        SceneReference.Of<SaveWorker>(nameof(_saveWorker), 16, m => m._saveWorker, (m, v) => m._saveWorker = v!),
+    };
+
+    /// <summary>
+    /// Puts each scene object into the reference of its own type; one the scene has not made (null) stays empty
+    /// and binds an empty reference. An object of a type with no reference, or two of one type, fail here.
+    /// </summary>
+    public void Fill(params object?[] sceneObjects)
+    {
+        var given = new HashSet<SceneReference>();
+        foreach (var sceneObject in sceneObjects)
+        {
+            if (sceneObject is null) continue;
+            var reference = SceneReferences.FirstOrDefault(r => r.Type == sceneObject.GetType())
+                ?? throw new ArgumentException($"The game mapper has no scene reference of type {sceneObject.GetType().Name}.");
+            if (!given.Add(reference)) throw new ArgumentException($"The scene reference {reference.Field} is given twice.");
+            reference.Set(this, sceneObject);
+        }
+    }
+
     private void MapSceneObjects()
     {
-        Injector.MapObject<UnitPool>(_unitPool);
-        Injector.MapObject<GroupPool>(_groupPool);
-        Injector.MapObject<AmmoPool>(_ammoPool);
-        Injector.MapObject<CollectionViewPool>(_collectionViewPool);
-        // The resource collectors take their floating texts through the pool's interface.
-        Injector.MapObject<ICollectionTextPool>(_collectionViewPool);
-        Injector.MapObject<GroupManager>(_groupManager);
-        Injector.MapObject<GroupController>(_playerGroupController);
-        Injector.MapObject<PlayerController>(_playerController);
-        Injector.MapObject<CameraController>(_cameraController);
-        Injector.MapObject<VFXSettings>(_VFXSettings);
-        Injector.MapObject<PickableController>(_pickableController);
-        Injector.MapObject<BlurController>(_blurController);
-        Injector.MapObject<GridController>(_grid);
-        Injector.MapObject<QuestManager>(_questManager);
-        Injector.MapObject<FSMInjector>(_fsmInjector);
-        Injector.MapObject<ScreenSettings>(_screenSettings);
-        Injector.MapObject<CityLayoutBackground>(_cityLayoutBackground);
-        Injector.MapObject<SaveWorker>(_saveWorker);
+        foreach (var reference in SceneReferences) reference.Map(Injector, reference.Get(this));
     }
 
-    /// <summary>
-    /// Unbinds each scene object by the object itself, in this order: unit pool, group pool, ammunition pool,
-    /// collection view pool, group manager, player's group, player controller, camera controller, effect
-    /// settings, picking controller, grid controller, quest manager, blur controller, screen settings, graph
-    /// injector, city background, save worker.
-    /// </summary>
     private void UnmapSceneObjects()
     {
-        UnmapSceneObject(_unitPool);
-        UnmapSceneObject(_groupPool);
-        UnmapSceneObject(_ammoPool);
-        Injector.Unmap<ICollectionTextPool>();
-        UnmapSceneObject(_collectionViewPool);
-        UnmapSceneObject(_groupManager);
-        UnmapSceneObject(_playerGroupController);
-        UnmapSceneObject(_playerController);
-        UnmapSceneObject(_cameraController);
-        UnmapSceneObject(_VFXSettings);
-        UnmapSceneObject(_pickableController);
-        UnmapSceneObject(_grid);
-        UnmapSceneObject(_questManager);
-        UnmapSceneObject(_blurController);
-        UnmapSceneObject(_screenSettings);
-        UnmapSceneObject(_fsmInjector);
-        UnmapSceneObject(_cityLayoutBackground);
-        UnmapSceneObject(_saveWorker);
-    }
-
-    /// <summary>By the object itself; a reference left empty is unbound by its declared type.</summary>
-    private void UnmapSceneObject<T>(T sceneObject) where T : class
-    {
-        if (sceneObject is null) Injector.Unmap<T>();
-        else Injector.Unmap(sceneObject);
+        foreach (var reference in SceneReferences.OrderBy(r => r.UnmapOrder)) reference.Unmap(Injector, reference.Get(this));
     }
 
     private void MapServices()
