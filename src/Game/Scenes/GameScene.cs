@@ -60,18 +60,29 @@ public static class GameScene
         public Canvas Canvas;
     }
 
+    /// <summary>How the scene is composed: the game's own, or a variation of it for a test.</summary>
+    public sealed class Composition
+    {
+        /// <summary>The game's composition: the content as it stands on disk.</summary>
+        public static readonly Composition Game = new();
+
+        /// <summary>Edits the loaded definitions before anything is made from them (content overrides).</summary>
+        public Action<List<Asset>>? EditDefinitions { get; init; }
+    }
+
     /// <summary>Registers the project context template and the scene; call once per engine start.</summary>
-    public static void Register()
+    public static void Register(Composition? composition = null)
     {
         UISystem.Install();
         ProblemScene.Register();
         Resources.RegisterFactory(SceneContext.ProjectContextPath, BuildProjectContextTemplate);
-        SceneManager.Register(Name, Build);
+        var chosen = composition ?? Composition.Game;
+        SceneManager.Register(Name, scene => Build(scene, chosen));
     }
 
-    public static void Load()
+    public static void Load(Composition? composition = null)
     {
-        Register();
+        Register(composition);
         SceneManager.LoadScene(Name);
     }
 
@@ -83,12 +94,13 @@ public static class GameScene
         return template;
     }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, Composition composition)
     {
         // definitions, checked in one pass
         var content = GameContent.Load();
         var settings = content.Settings;
         var definitions = content.Definitions;
+        composition.EditDefinitions?.Invoke(definitions);
         var parameters = content.Parameters;
         var battleDefs = content.Battle;
         var registry = content.Registry;

@@ -37,6 +37,20 @@ public class GameSceneTests : IDisposable
 
     private IEnumerable<string> Problems => _host.LogSink.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message);
 
+    private sealed class OverrideMarker : Asset
+    {
+    }
+
+    [Fact]
+    public void A_composition_with_content_overrides_builds_the_scene_from_the_edited_definitions()
+    {
+        var marker = new OverrideMarker();
+        GameScene.Load(new GameScene.Composition { EditDefinitions = d => d.Add(marker) });
+        var parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+        Assert.Contains(marker, parts.Context.ScriptableObjects);
+        Assert.Same(marker, ((Injector)parts.Context.Injector).Injections[typeof(OverrideMarker)].InjectionObject);
+    }
+
     [Fact]
     public void AFreshStartWipesBothStoresAndEntersTheTutorialsStart()
     {
