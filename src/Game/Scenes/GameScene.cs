@@ -68,6 +68,13 @@ public static class GameScene
 
         /// <summary>Edits the loaded definitions before anything is made from them (content overrides).</summary>
         public Action<List<Asset>>? EditDefinitions { get; init; }
+
+        /// <summary>The saved tutorial state the start path begins from (written to the save before the scene
+        /// starts); null keeps whatever the save holds.</summary>
+        public int? StartState { get; init; }
+
+        /// <summary>Off, the start path enters none of the tutorial graph's states: the game starts without it.</summary>
+        public bool Tutorial { get; init; } = true;
     }
 
     /// <summary>Registers the project context template and the scene; call once per engine start.</summary>
@@ -111,6 +118,7 @@ public static class GameScene
             foreach (var problem in content.Damage) FatalProblems.Report(DamagedContent, problem.ToString());
             return;
         }
+        if (composition.StartState is { } startState) SaveSystem.Save(SaveWorker.TutorialStateKey, startState);
         GameTemplates.RegisterAll();
         definitions.Add(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
 
@@ -226,7 +234,7 @@ public static class GameScene
 
         // the start path
         var saveWorker = new SceneObject("Save Worker").AddComponent<SaveWorker>();
-        saveWorker._fsmOwner = graphOwner;
+        saveWorker._fsmOwner = composition.Tutorial ? graphOwner : null;
         saveWorker._battleTutorialQuests = Resources.TryLoad<QuestGroup>(settings.BattleTutorialQuests)?.Quests ?? new();
         saveWorker._cityQuestGroupList = Resources.TryLoad<QuestGroupList>(settings.CityQuestGroupList);
 

@@ -23,9 +23,9 @@ public class GameSceneTests : IDisposable
     private IEventDispatcher Dispatcher => _parts.Context.EventDispatcher;
 
     /// <summary>Loads the scene and runs it until the start path has run.</summary>
-    private void Start()
+    private void Start(GameScene.Composition? composition = null)
     {
-        GameScene.Load();
+        GameScene.Load(composition);
         _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         Assert.True(_parts.Context.IsInitiated, "the scene context did not start");
         Dispatcher.AddListener<FSMStartEvent>(_ => _tutorialStateAtStart = SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
@@ -81,6 +81,24 @@ public class GameSceneTests : IDisposable
         Assert.NotEmpty(expected);
         _host.Seconds(1);
         Assert.Empty(_host.LogSink.Errors); // the castle: city mode, the start layout and its props, the city quests
+    }
+
+    public static TheoryData<int?, bool, string?, string?, int> StartOptions => new()
+    {
+        // start state, tutorial, state entered, state not entered, tutorial state at start
+        { 1, true, "Enter Castle", "Start Tutorial", 1 },
+        { null, false, null, "Start Tutorial", 0 },
+        { 1, false, null, "Enter Castle", 1 },
+    };
+
+    [Theory, MemberData(nameof(StartOptions))]
+    public void A_composition_chooses_the_start_state_and_whether_the_tutorial_runs(int? startState, bool tutorial, string? entered, string? notEntered, int stateAtStart)
+    {
+        Start(new GameScene.Composition { StartState = startState, Tutorial = tutorial });
+        if (entered != null) Assert.Contains(entered, _entered);
+        if (notEntered != null) Assert.DoesNotContain(notEntered, _entered);
+        Assert.Equal(stateAtStart, _tutorialStateAtStart);
+        Assert.Empty(Problems);
     }
 
     private static Dictionary<CurrencyType, long> _expectedRewards()
