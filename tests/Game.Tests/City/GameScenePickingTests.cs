@@ -8,16 +8,21 @@ namespace Castellan.Game.Tests.City;
 
 public class GameScenePickingTests
 {
-    [Fact]
-    public void In_the_game_scene_the_building_system_selects_through_the_picking_of_the_city()
+    /// <summary>The game scene on the castle's start path, a few frames in: its building system and the city's picking.</summary>
+    private static (GameScene.Parts Parts, BuildingSystem Buildings, PickableController Pickables) StartCastle(HeadlessHost host)
     {
-        using var host = new HeadlessHost();
         SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
         GameScene.Load();
         var parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         host.Frames(5);
-        var buildings = ServiceProbe<BuildingSystem>.Get(parts.Context.Injector);
-        var pickables = ServiceProbe<PickableController>.Get(parts.Context.Injector);
+        return (parts, ServiceProbe<BuildingSystem>.Get(parts.Context.Injector), ServiceProbe<PickableController>.Get(parts.Context.Injector));
+    }
+
+    [Fact]
+    public void In_the_game_scene_the_building_system_selects_through_the_picking_of_the_city()
+    {
+        using var host = new HeadlessHost();
+        var (parts, buildings, pickables) = StartCastle(host);
         Assert.Same(pickables, buildings.Picking);
 
         var building = buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(2, 2, 0))!;
@@ -31,12 +36,7 @@ public class GameScenePickingTests
     public void Selecting_a_building_by_name_selects_that_building_even_where_a_neighbour_in_front_covers_its_centre()
     {
         using var host = new HeadlessHost();
-        SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
-        GameScene.Load();
-        var parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
-        host.Frames(5);
-        var buildings = ServiceProbe<BuildingSystem>.Get(parts.Context.Injector);
-        var pickables = ServiceProbe<PickableController>.Get(parts.Context.Injector);
+        var (parts, buildings, pickables) = StartCastle(host);
         var picking = EngineObject.FindObjectOfType<Castellan.Engine.Picking.PickingController>()!;
         var camera = parts.Cameras.GetRtsCamera()!.Camera!;
 
