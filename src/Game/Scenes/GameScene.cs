@@ -75,6 +75,13 @@ public static class GameScene
 
         /// <summary>Off, the start path enters none of the tutorial graph's states: the game starts without it.</summary>
         public bool Tutorial { get; init; } = true;
+
+        /// <summary>Off, the scene takes no start path: the save is left as it stands (nothing wiped, loaded or
+        /// spawned), so the city starts empty and in neither mode.</summary>
+        public bool StartPath { get; init; } = true;
+
+        /// <summary>The city's grid in place of the grid file's (a content override); null reads the file.</summary>
+        public Castellan.Game.Grid.GridDef? Grid { get; init; }
     }
 
     /// <summary>Registers the project context template and the scene; call once per engine start.</summary>
@@ -178,7 +185,7 @@ public static class GameScene
         pickables._pickingController = picking;
 
         // the city
-        var grid = CitySetup.CreateGridController();
+        var grid = CitySetup.CreateGridController(composition.Grid);
         var backgroundObject = new SceneObject("City Background");
         var background = backgroundObject.AddComponent<CityLayoutBackground>();
         background._spriteRenderer = backgroundObject.AddComponent<SpriteRenderer>();
@@ -235,6 +242,7 @@ public static class GameScene
         // the start path
         var saveWorker = new SceneObject("Save Worker").AddComponent<SaveWorker>();
         saveWorker._fsmOwner = composition.Tutorial ? graphOwner : null;
+        saveWorker._takesStartPath = composition.StartPath;
         saveWorker._battleTutorialQuests = Resources.TryLoad<QuestGroup>(settings.BattleTutorialQuests)?.Quests ?? new();
         saveWorker._cityQuestGroupList = Resources.TryLoad<QuestGroupList>(settings.CityQuestGroupList);
 
