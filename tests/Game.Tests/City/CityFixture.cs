@@ -114,7 +114,7 @@ public sealed class CityFixture : IDisposable
 
     /// <summary>The game's composition with what this city changes: its grid, its buildings, no tutorial and no
     /// start path.</summary>
-    public GameScene.Composition Composition() => new()
+    private GameScene.Composition Composition() => new()
     {
         Grid = SmallGrid(),
         EditDefinitions = definitions =>

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Castellan.Engine;
-using Castellan.Game.City;
 using Castellan.Game.Core;
-using Castellan.Game.Grid;
 using Castellan.Game.Popups;
-using Castellan.Game.Screens;
 using Castellan.Game.Tests.City;
 using Kavrel;
 
