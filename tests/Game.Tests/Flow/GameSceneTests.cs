@@ -101,6 +101,32 @@ public class GameSceneTests : IDisposable
         Assert.Empty(Problems);
     }
 
+    [Fact]
+    public void A_composition_without_the_start_path_leaves_the_save_as_it_stands_and_builds_the_grid_it_names()
+    {
+        SaveSystem.Save("OldKey", 5);
+        var grid = new Castellan.Game.Grid.GridDef
+        {
+            Tiles = new[] { new Castellan.Game.Grid.GridDef.TileEntry { TileType = Castellan.Game.Grid.TileType.White } },
+            BuildableAreas = new[] { new Castellan.Game.Grid.GridDef.Area { X = 0, Y = 0, Width = 3, Height = 3 } },
+        };
+        GameScene.Load(new GameScene.Composition { StartPath = false, Grid = grid });
+        _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+        var started = false;
+        Dispatcher.AddListener<FSMStartEvent>(_ => started = true);
+        _parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);
+        _host.Frames(10);
+        Assert.True(started, "the tutorial graph did not start");
+        Assert.DoesNotContain(_entered, s => s is "Start Tutorial" or "Enter Castle");
+        Assert.Equal(5, SaveSystem.Load("OldKey", 0));
+        Assert.False(SaveSystem.KeyExists(SaveWorker.TutorialStateKey));
+        Assert.Empty(GetService<BuildingSystem>().BuildingIds);
+        var tiles = _parts.Grid.MainTilemap!;
+        Assert.NotNull(tiles.GetTile(new Vector3Int(2, 2, 0)));
+        Assert.Null(tiles.GetTile(new Vector3Int(3, 3, 0)));
+        Assert.Empty(Problems);
+    }
+
     private static Dictionary<CurrencyType, long> _expectedRewards()
     {
         // read the quest content the same way the scene does, before the engine state is touched
