@@ -69,6 +69,10 @@ public static class GameScene
         /// <summary>Edits the loaded definitions before anything is made from them (content overrides).</summary>
         public Action<List<Asset>>? EditDefinitions { get; init; }
 
+        /// <summary>Edits the loaded battle definitions (its units, groups and spawning) before the battle is
+        /// made from them; runs after <see cref="EditDefinitions"/>.</summary>
+        public Action<BattleDefinitions>? EditBattle { get; init; }
+
         /// <summary>The saved tutorial state the start path begins from (written to the save before the scene
         /// starts); null keeps whatever the save holds.</summary>
         public int? StartState { get; init; }
@@ -110,6 +114,7 @@ public static class GameScene
         composition.EditDefinitions?.Invoke(definitions);
         var parameters = content.Parameters;
         var battleDefs = content.Battle;
+        composition.EditBattle?.Invoke(battleDefs);
         var registry = content.Registry;
         var tutorialGraph = content.TutorialGraph;
         if (content.Damage.Count > 0)
