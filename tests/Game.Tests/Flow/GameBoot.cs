@@ -12,6 +12,10 @@ namespace Castellan.Game.Tests.Flow;
 /// </summary>
 public static class GameBoot
 {
+    /// <summary>A new game whose start path enters no tutorial state: the scene waits with nothing started, no
+    /// mode entered and no quest in play.</summary>
+    public static GameScene.Composition NewGameWithoutTutorial => new() { StartState = 0, Tutorial = false };
+
     /// <summary>Loads the scene and runs frames until the start path ran, then <paramref name="settle"/> more.</summary>
     public static GameScene.Parts Start(HeadlessHost host, GameScene.Composition composition, int settle = 2)
     {
