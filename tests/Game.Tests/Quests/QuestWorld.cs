@@ -14,16 +14,16 @@ namespace Castellan.Game.Tests.Quests;
 
 /// <summary>
 /// The game scene of a new game without the tutorial, with the services quests talk to taken from it: its
-/// dispatcher, the building system, the characteristics and the player's group. Goals, actions and quest
-/// managers are injected through <see cref="Injector"/>, the scene's bindings with a recording selector service
-/// in place of the game's, so a test sees what the quests asked to have highlighted.
+/// injector and dispatcher, the building system, the characteristics and the player's group, with a recording
+/// selector service bound in place of the game's, so a test sees what the quests injected here asked to have
+/// highlighted.
 /// </summary>
 public sealed class QuestWorld : IDisposable
 {
     public readonly HeadlessHost Host = new();
     public readonly GameScene.Parts Parts;
     public readonly IEventDispatcher Events;
-    public readonly Injector Injector;
+    public readonly IInjector Injector;
     public readonly BuildingSystem Buildings;
     public readonly GameCharacteristicManager Characteristics;
     public readonly GroupController PlayerGroup;
@@ -39,10 +39,8 @@ public sealed class QuestWorld : IDisposable
         Buildings = Parts.Service<BuildingSystem>();
         Characteristics = Parts.Service<GameCharacteristicManager>();
         PlayerGroup = Parts.Battle.PlayerGroup;
-        var scene = (Injector)Parts.Context.Injector;
-        Injector = new Injector(typeof(InjectAttribute), scene.Injections, scene.IgnoreInjections);
-        Injector.MapObject<IInjector>(Injector);
-        Injector.MapObject<ISelectorManager>(Selectors);
+        Injector = Parts.Context.Injector;
+        Injector.MapObject<ISelectorManager>(Selectors, false);
     }
 
     public void Dispose()
