@@ -1,6 +1,5 @@
 using System.Numerics;
 using Castellan.Engine;
-using Castellan.Game.City;
 using Castellan.Game.Core;
 using Castellan.Game.Popups;
 using Castellan.Game.Quests;
