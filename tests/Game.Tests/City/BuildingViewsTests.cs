@@ -188,11 +188,9 @@ public class BuildingViewsTests
         hall.SetDefs(actions, city.Defs);
         city.Frames(2);
         // the city camera looks at the hall's top: the icon over it would open under the top bar
-        var rts = new SceneObject("rts") { Tag = "MainCamera" };
-        rts.AddComponent<Camera>();
-        var touch = rts.AddComponent<Castellan.Engine.Picking.TouchCamera>();
-        var cameras = new SceneObject("cameras").AddComponent<Castellan.Game.Core.CameraController>();
-        cameras._rtsCamera = touch;
+        var cameras = city.Scene.Cameras;
+        var touch = cameras.GetRtsCamera()!;
+        var rts = touch.SceneObject;
         cameras.SetMainCameraRts();
         cameras.SetRtsOrtographicSize(3f, 0f);
         var top = hall.GetBuildingCollider()!.Bounds.Max.Y;

@@ -3,14 +3,16 @@ using Castellan.Engine.SaveFiles;
 using Castellan.Game.City;
 using Castellan.Game.Core;
 using Castellan.Game.Grid;
+using Castellan.Game.Scenes;
 using Kavrel;
 
 namespace Castellan.Game.Tests.City;
 
 /// <summary>
-/// A small city: a 12 x 12 grid, a few definitions (a hall, a sawmill with a custom limit, a hut, a torch, a tree
-/// and four military kinds), and the city's services bound by the game mapper's own <see cref="GameMapper.MapCityServices"/>. <see cref="Restart"/>
-/// ends the process and starts a new one on the same save folder, later on the wall clock.
+/// A small city: the game scene as the game composes it, with a 12 x 12 grid and a few building definitions of its
+/// own (a hall, a sawmill with a custom limit, a hut, a torch, a tree and four military kinds), the tutorial off and
+/// no start path, so the city starts empty on the save as it stands. <see cref="Restart"/> ends the process and
+/// starts a new one on the same save folder, later on the wall clock.
 /// </summary>
 public sealed class CityFixture : IDisposable
 {
@@ -22,6 +24,8 @@ public sealed class CityFixture : IDisposable
 
     private readonly string _folder;
     public HeadlessHost Host { get; private set; } = null!;
+    /// <summary>What the game scene is made of, as the game made it.</summary>
+    public GameScene.Parts Scene { get; private set; } = null!;
     public EventDispatcher Dispatcher { get; private set; } = null!;
     public Injector Injector { get; private set; } = null!;
     public EconomicManager Economy { get; private set; } = null!;
@@ -32,12 +36,8 @@ public sealed class CityFixture : IDisposable
     public BuildingDefs Defs { get; private set; } = null!;
     public BuildingSettingsDef Settings { get; private set; } = null!;
     public BuildingActionDefs ActionDefs { get; private set; } = null!;
-    /// <summary>The builder trips' templates (made from the built-in values).</summary>
+    /// <summary>The builder trips' templates.</summary>
     public BuilderPathSettingsDef PathSettings { get; private set; } = null!;
-    private InitializableManager _initializables = null!;
-    private DisposableManager _disposables = null!;
-    private TickableManager _tickables = null!;
-    private SceneObject _tickerObject = null!;
 
     private readonly BuildingDef[] _extraDefs;
     private readonly bool _kinds;
@@ -112,61 +112,65 @@ public sealed class CityFixture : IDisposable
         BuildableAreas = new[] { new GridDef.Area { X = 0, Y = 0, Width = GridSize, Height = GridSize } },
     };
 
+    /// <summary>The game's composition with what this city changes: its grid, its buildings, no tutorial and no
+    /// start path.</summary>
+    private GameScene.Composition Composition() => new()
+    {
+        Grid = SmallGrid(),
+        EditDefinitions = definitions =>
+        {
+            Replace(definitions, BuildDefs(_extraDefs));
+            // the builder trips walk at the built-in pace, which the trip tests time
+            var paths = new BuilderPathSettingsDef();
+            paths.BuildTemplates();
+            Replace(definitions, paths);
+        },
+        Tutorial = false,
+        StartPath = false,
+    };
+
+    private static void Replace<T>(List<Asset> definitions, T asset) where T : Asset
+    {
+        var at = definitions.FindIndex(d => d is T);
+        if (at < 0) definitions.Add(asset);
+        else definitions[at] = asset;
+    }
+
     private void Boot(DateTime utc)
     {
         Host = new HeadlessHost(_folder, utc);
+        // what the save file reports of a record a test damaged on purpose is the file's own word, not a fault
+        var logged = Host.LogSink.Errors.Count();
         SaveFile.Store.Reload();
-        Dispatcher = new EventDispatcher();
-        Injector = new Injector(typeof(InjectAttribute));
-        _tickables = new TickableManager();
-        _initializables = new InitializableManager();
-        _disposables = new DisposableManager();
-        Injector.Constructor(_tickables, _initializables, _disposables);
-        Injector.MapObject<IEventDispatcher>(Dispatcher);
-        Injector.MapObject<IInjector>(Injector);
-
-        Defs = BuildDefs(_extraDefs);
-        PathSettings = new BuilderPathSettingsDef();
-        PathSettings.BuildTemplates();
-        Settings = new BuildingSettingsDef();
-        Grid = CreateGrid(SmallGrid());
-        Injector.MapObject(Defs);
-        Injector.MapObject(Settings);
-        Injector.MapObject(CityDefinitions.LoadTexts());
-        ActionDefs = new BuildingActionDefs();
-        Injector.MapObject(ActionDefs);
-        Injector.MapObject(new ResourcePropsDef { _props = ResourcePropsDef.Defaults() });
-        Injector.MapObject(PathSettings);
-        Injector.MapObject<ICollectionTextPool>(null!);
-        Injector.MapObject(new CurrenciesSettingsDef());
-        Injector.MapObject(CityDefinitions.LoadSpeedUps());
-        Injector.MapObject(Grid);
-        Injector.MapObject(DefinitionLoader.Load<CharacteristicDefaultsDef>("Core/CharacteristicDefaultsDef.json")!);
-        var services = GameMapper.MapCityServices(Injector);
-        Economy = services.Economy;
-        Buildings = services.Buildings;
-        Characteristics = services.Characteristics;
-        SpeedUps = services.SpeedUps;
-        Injector.Init();
+        _ = SaveFile.Store.Unrecoverable; // opens the file
+        foreach (var damage in Host.LogSink.Errors.Skip(logged).ToList()) Host.ExpectError(damage);
+        GameScene.Load(Composition());
+        Scene = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+        Assert.True(Scene.Context.IsInitiated, "the scene context did not start");
+        Injector = (Injector)Scene.Context.Injector;
+        Dispatcher = (EventDispatcher)Scene.Context.EventDispatcher;
+        Economy = Service<EconomicManager>();
+        Buildings = Service<BuildingSystem>();
+        Characteristics = Service<GameCharacteristicManager>();
+        SpeedUps = Service<SpeedUpManager>();
+        Grid = Service<GridController>();
+        Defs = Service<BuildingDefs>();
+        Settings = Service<BuildingSettingsDef>();
+        ActionDefs = Service<BuildingActionDefs>();
+        PathSettings = Service<BuilderPathSettingsDef>();
         Buildings.Linker.GenericKindsOnly = !_kinds;
-        _initializables.AwakeInitialize();
-        _initializables.StartInitialize();
-        _tickerObject = new SceneObject("Ticker");
-        _tickerObject.AddComponent<TickerComponent>().Tickables = _tickables;
+        // the scene kernel runs the services' awake and start passes in its second frame
+        Host.Frames(2);
     }
 
-    /// <summary>Forwards the frame to the kernel's tickables, as the scene kernel does.</summary>
-    public sealed class TickerComponent : Component
-    {
-        public TickableManager? Tickables;
-        protected override void Update() => Tickables?.Update();
-    }
+    /// <summary>The service the scene binds under <typeparamref name="T"/>.</summary>
+    public T Service<T>() where T : class => ServiceProbe<T>.Get(Injector);
 
     /// <summary>Ends this "process" and starts a new one on the same save folder, <paramref name="later"/> on the wall clock.</summary>
     public void Restart(TimeSpan later)
     {
         var now = Clock.UtcNow + later;
-        _disposables.Dispose();
+        Application.Quit();
         Host.Dispose();
         Boot(now);
     }

@@ -15,13 +15,20 @@ public class PickingTests
         public readonly Camera Camera;
         public readonly CityInteraction.Parts Parts;
 
+        /// <summary>The game scene's own city camera, touch input, picking and pickables, the camera looking at the grid.</summary>
         public Scene()
         {
-            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
-            cam.Transform.Position = new Vector3(0, 2, -10);
-            Camera = cam.AddComponent<Camera>();
+            var cameras = City.Scene.Cameras;
+            var touchCamera = cameras.GetRtsCamera()!;
+            Camera = touchCamera.Camera!;
+            Camera.Transform.Position = new Vector3(0, 2, -10);
             Camera.OrthographicSize = 5;
-            Parts = CityInteraction.Create(Camera, City.Grid, City.Defs, City.Buildings);
+            var pickables = City.Service<PickableController>();
+            Parts = new CityInteraction.Parts
+            {
+                Input = pickables._touchInputController!, TouchCamera = touchCamera, Picking = pickables._pickingController!,
+                CameraController = cameras, Pickables = pickables,
+            };
             City.Frames(2);
         }
 

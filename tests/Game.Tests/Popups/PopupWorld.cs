@@ -1,18 +1,15 @@
 using System.Numerics;
 using Castellan.Engine;
-using Castellan.Game.City;
 using Castellan.Game.Core;
-using Castellan.Game.Grid;
 using Castellan.Game.Popups;
-using Castellan.Game.Screens;
 using Castellan.Game.Tests.City;
 using Kavrel;
 
 namespace Castellan.Game.Tests.Popups;
 
 /// <summary>
-/// The small city of <see cref="CityFixture"/> with the interface on top: a screen canvas with the interface and
-/// popup parents, the UI and popup managers, the game's templates and the popup commands mapped as the game maps them.
+/// The small city of <see cref="CityFixture"/> with the game scene's own interface on top: its canvases with the
+/// interface and popup parents, the UI and popup managers, the game's templates and its command map.
 /// </summary>
 public sealed class PopupWorld : IDisposable
 {
@@ -24,53 +21,15 @@ public sealed class PopupWorld : IDisposable
 
     public PopupWorld()
     {
-        var canvasObject = SceneObject.CreateUI("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<UIRaycaster>();
-        Settings = canvasObject.AddComponent<BaseViewSettings>();
-        Settings.UIParent = Stretched("UIParent", canvasObject.Transform);
-        Settings.PopupParent = Stretched("PopupParent", canvasObject.Transform);
-
-        var injector = City.Injector;
-        injector.MapObject<BaseViewSettings>(Settings);
-        injector.MapSingletonOf<IAssetManager, AssetManager>();
-        injector.MapSingletonOf<IUIManager, UIManager>();
-        Popups = injector.MapSingletonOf<IPopUpManager, PopUpManager>();
-        injector.MapObject(DefinitionLoader.Load<CurrenciesSettingsDef>("Core/CurrenciesSettingsDef.json")!);
-        injector.MapObject(DefinitionLoader.Load<CharacteristicsSettingsDef>("Core/CharacteristicsSettingsDef.json")!);
-        // the selector service without the battle and the camera (left empty, as scene references may be)
-        injector.MapObject<Castellan.Game.Selectors.VFXSettings>(null!);
-        injector.MapObject<Castellan.Game.Battle.GroupManager>(null!);
-        injector.MapObject<Castellan.Game.Battle.GroupController>(null!);
-        injector.MapObject<CameraController>(null!);
-        injector.MapObject(new Castellan.Game.Selectors.SelectorSettingsDef());
-        injector.MapSingleton<Castellan.Game.Selectors.SelectorManager>();
-        Commands = new CommandMap(injector, City.Dispatcher);
-        Commands.MapCommand<GamePausedEvent, PausedGameCommand>();
-        Commands.MapCommand<GameUnpausedEvent, UnpausedGameCommand>();
-        Commands.MapCommand<TopNotificationEvent, TopNotificationCommand>();
-        Commands.MapCommand<ConfirmationRequestEvent, ConfirmationRequestCommand>();
-        Commands.MapCommand<BuildingQueueEvent, OpenBuildingQueueCommand>();
-        Commands.MapCommand<TimeBoostEvent, OpenTimeBoostPopupCommand>();
-        Commands.MapCommand<BuildingInfoEvent, OpenInfoPopupCommand>();
-        Commands.MapCommand<UpgradeRequestEvent, UpgradeRequestCommand>();
-        Commands.MapCommand<ShowRewardsListEvent, OpenRewardsListPopupCommand>();
-        GameTemplates.RegisterAll();
-        injector.MapObject(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
+        Popups = (PopUpManager)City.Service<IPopUpManager>();
+        Settings = City.Service<BaseViewSettings>();
+        Commands = (CommandMap)City.Scene.Context.CommandMap;
         Notices = City.Record<TopNotificationEvent>();
         Canvas.ForceUpdateCanvases();
     }
 
     public HeadlessHost Host => City.Host;
     public EventDispatcher Dispatcher => City.Dispatcher;
-
-    private static RectTransform Stretched(string name, Transform parent)
-    {
-        var rt = (RectTransform)SceneObject.CreateUI(name, parent).Transform;
-        rt.Stretch();
-        return rt;
-    }
 
     public void Dispatch<T>(T e) where T : AbstractEvent => City.Dispatcher.DispatchEvent(e);
 

@@ -64,6 +64,8 @@ public sealed class ScreensWorld : IDisposable
         Profile = injector.MapSingletonInterfaces<PlayerProfile>();
         Profile.Start();
         GameTemplates.RegisterAll();
+        // the screens are tried on their own canvas: the queue's popup, which the game opens over them, stays shut
+        City.Scene.Context.CommandMap.UnmapCommand<Castellan.Game.City.BuildingQueueEvent>();
         Canvas.ForceUpdateCanvases();
     }
 

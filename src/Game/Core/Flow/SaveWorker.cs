@@ -37,13 +37,15 @@ public class SaveWorker : Component
     public GraphOwner? _fsmOwner;
     public List<Quest> _battleTutorialQuests = new();
     public QuestGroupList? _cityQuestGroupList;
+    /// <summary>Off, no start path is taken and the save is left as it stands.</summary>
+    public bool _takesStartPath = true;
 
     [NonSerialized] public StateGraph? _fsm;
 
     protected override void Start()
     {
         _fsm = _fsmOwner?.Graph;
-        if (_eventDispatcher != null) Subscriptions.Listen<FSMStartEvent>(_eventDispatcher, OnFsmStart);
+        if (_eventDispatcher != null && _takesStartPath) Subscriptions.Listen<FSMStartEvent>(_eventDispatcher, OnFsmStart);
     }
 
     private void OnFsmStart(FSMStartEvent e)
