@@ -1,4 +1,3 @@
-using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Castellan.Game.Screens;
