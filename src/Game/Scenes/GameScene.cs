@@ -69,6 +69,10 @@ public static class GameScene
         /// <summary>Edits the loaded definitions before anything is made from them (content overrides).</summary>
         public Action<List<Asset>>? EditDefinitions { get; init; }
 
+        /// <summary>Edits the loaded battle definitions (its units, groups and spawning) before the battle is
+        /// made from them; runs after <see cref="EditDefinitions"/>.</summary>
+        public Action<BattleDefinitions>? EditBattle { get; init; }
+
         /// <summary>The saved tutorial state the start path begins from (written to the save before the scene
         /// starts); null keeps whatever the save holds.</summary>
         public int? StartState { get; init; }
@@ -121,6 +125,7 @@ public static class GameScene
     {
         var content = GameContent.Load();
         composition.EditDefinitions?.Invoke(content.Definitions);
+        composition.EditBattle?.Invoke(content.Battle);
         if (content.Damage.Count > 0)
         {
             // A game built on half its content would lose or corrupt progress: show why, change nothing.

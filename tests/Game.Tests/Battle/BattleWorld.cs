@@ -1,16 +1,22 @@
 using Castellan.Engine;
 using Castellan.Game.Battle;
 using Castellan.Game.Core;
+using Castellan.Game.Scenes;
+using Castellan.Game.Tests.Flow;
 using Kavrel;
 
 namespace Castellan.Game.Tests.Battle;
 
-/// <summary>A headless battle built from the game's content, with a recording of the battle's events.</summary>
+/// <summary>
+/// The game scene of a new game without the tutorial, so nothing has started a battle yet, with the battle's
+/// content tuned; and a recording of the battle's events.
+/// </summary>
 public sealed class BattleWorld : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly Injector Injector = new(typeof(InjectAttribute));
-    public readonly EventDispatcher Dispatcher = new();
+    public readonly GameScene.Parts Parts;
+    public readonly IInjector Injector;
+    public readonly IEventDispatcher Dispatcher;
     public readonly BattleScene Scene;
     public readonly List<string> Events = new();
 
@@ -19,23 +25,27 @@ public sealed class BattleWorld : IDisposable
     public ParametersDef Parameters => Scene.Parameters;
     public BattleDefinitions Defs => Scene.Definitions;
 
+    /// <summary>The composition: a new game that does not enter the tutorial, its battle content tuned.</summary>
+    public static GameScene.Composition Composition(Action<BattleDefinitions, ParametersDef>? tune = null)
+    {
+        ParametersDef? parameters = null;
+        return new GameScene.Composition
+        {
+            StartState = 0,
+            Tutorial = false,
+            EditDefinitions = d => parameters = d.OfType<ParametersDef>().First(),
+            EditBattle = b => tune?.Invoke(b, parameters!),
+        };
+    }
+
     public BattleWorld(Action<BattleDefinitions, ParametersDef>? tune = null, int seed = 7)
     {
         Host = new HeadlessHost(seed: seed);
-        GameState.s_isStarted = false;
-        GameState.s_isPause = false;
-        GameState.s_blockUser = false;
-        GroupController.s_EnableReviveText = true;
-
-        var defs = BattleSetup.LoadDefinitions();
-        var parameters = ParametersDef.Load();
-        tune?.Invoke(defs, parameters);
-
-        Injector.MapObject<IInjector>(Injector);
-        Injector.MapObject<IEventDispatcher>(Dispatcher);
-        Injector.MapObject(parameters);
-        Scene = BattleSetup.Build(Injector, defs, parameters);
-        Injector.Init();
+        Parts = GameBoot.Start(Host, Composition(tune));
+        Injector = Parts.Context.Injector;
+        Dispatcher = Parts.Context.EventDispatcher;
+        Scene = Parts.Battle;
+        GameRandom.Seed(seed); // the battle's draws begin where they would without the boot before it
 
         Record<PlayerUnitDiedEvent>("PlayerUnitDied");
         Record<GameFailedEvent>("GameFailed");

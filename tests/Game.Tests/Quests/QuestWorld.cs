@@ -6,40 +6,41 @@ using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Selectors;
 using System.Reflection;
+using Castellan.Game.Scenes;
+using Castellan.Game.Tests.Flow;
 using Kavrel;
 
 namespace Castellan.Game.Tests.Quests;
 
 /// <summary>
-/// A headless engine with the services quests talk to: a scene injector and dispatcher, the building system,
-/// the characteristics, the player's group and a recording selector service.
+/// The game scene of a new game without the tutorial, with the services quests talk to taken from it: its
+/// injector and dispatcher, the building system, the characteristics and the player's group, with a recording
+/// selector service bound in place of the game's, so a test sees what the quests injected here asked to have
+/// highlighted.
 /// </summary>
 public sealed class QuestWorld : IDisposable
 {
     public readonly HeadlessHost Host = new();
-    public readonly EventDispatcher Events = new();
-    public readonly Injector Injector = new(typeof(InjectAttribute));
-    public readonly BuildingSystem Buildings = new();
-    public readonly GameCharacteristicManager Characteristics = new();
+    public readonly GameScene.Parts Parts;
+    public readonly IEventDispatcher Events;
+    public readonly IInjector Injector;
+    public readonly BuildingSystem Buildings;
+    public readonly GameCharacteristicManager Characteristics;
     public readonly GroupController PlayerGroup;
     public readonly RecordingSelectors Selectors = new();
 
     private int _buildingCount;
+    private bool _sceneManagerTaken;
 
     public QuestWorld()
     {
-        Buildings.EventDispatcher = Events;
-        var defaults = DefinitionLoader.Load<CharacteristicDefaultsDef>("Core/CharacteristicDefaultsDef.json")!;
-        Injector.MapObject(defaults);
-        Injector.MapObject<IEventDispatcher>(Events);
-        Injector.InjectInto(Characteristics);
-        Characteristics.Start();
-        PlayerGroup = new SceneObject("PlayerGroup").AddComponent<GroupController>();
-        Injector.MapObject<IInjector>(Injector);
-        Injector.MapObject(Buildings);
-        Injector.MapObject(Characteristics);
-        Injector.MapObject(PlayerGroup);
-        Injector.MapObject<ISelectorManager>(Selectors);
+        Parts = GameBoot.Start(Host, GameBoot.NewGameWithoutTutorial);
+        Events = Parts.Context.EventDispatcher;
+        Buildings = Parts.Service<BuildingSystem>();
+        Characteristics = Parts.Service<GameCharacteristicManager>();
+        PlayerGroup = Parts.Battle.PlayerGroup;
+        Injector = Parts.Context.Injector;
+        Injector.MapObject<ISelectorManager>(Selectors, false);
     }
 
     public void Dispose()
@@ -101,11 +102,23 @@ public sealed class QuestWorld : IDisposable
         return goal;
     }
 
-    /// <summary>A quest manager in the scene, injected and started.</summary>
+    /// <summary>
+    /// A quest manager in the scene, injected and started: the scene's own the first time (it has no quests in
+    /// play in a new game without the tutorial), after that a new one, as the next start of the game makes.
+    /// </summary>
     public QuestManager Manager()
     {
-        var manager = new SceneObject("QuestManager").AddComponent<QuestManager>();
-        Injector.InjectInto(manager);
+        QuestManager manager;
+        if (!_sceneManagerTaken)
+        {
+            _sceneManagerTaken = true;
+            manager = Parts.Service<QuestManager>();
+        }
+        else
+        {
+            manager = new SceneObject("QuestManager").AddComponent<QuestManager>();
+            Injector.InjectInto(manager);
+        }
         Host.Frame();
         return manager;
     }

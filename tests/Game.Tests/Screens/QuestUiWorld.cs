@@ -1,6 +1,5 @@
 using System.Numerics;
 using Castellan.Engine;
-using Castellan.Game.City;
 using Castellan.Game.Core;
 using Castellan.Game.Popups;
 using Castellan.Game.Quests;
@@ -8,6 +7,8 @@ using Castellan.Game.Quests.QuestModule;
 using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
 using Castellan.Game.Tests.Quests;
+using Castellan.Game.Scenes;
+using Castellan.Game.Tests.Flow;
 using Kavrel;
 
 namespace Castellan.Game.Tests.Screens;
@@ -36,15 +37,17 @@ public class CountingAction : QuestAction
 }
 
 /// <summary>
-/// A 1920 x 1080 screen canvas with the interface and popup parents, the game's templates, a quest manager,
-/// the UI and popup managers, a recording selector service and the quest list command, all in one injector.
-/// Every event of interest is recorded in <see cref="Journal"/>.
+/// The game scene of a new game without the tutorial on a 1920 x 1080 screen, nothing in play: its interface
+/// and popup managers, its quest manager and the quest list command, with a recording highlight service bound in
+/// place of the game's, so the screens made here show what they asked to have highlighted. Every event of
+/// interest is recorded in <see cref="Journal"/>.
 /// </summary>
 public sealed class QuestUiWorld : IDisposable
 {
     public readonly HeadlessHost Host = new(width: 1920, height: 1080);
-    public readonly EventDispatcher Events = new();
-    public readonly Injector Injector = new(typeof(InjectAttribute));
+    public readonly GameScene.Parts Parts;
+    public readonly IEventDispatcher Events;
+    public readonly IInjector Injector;
     public readonly RecordingSelectors Selectors = new();
     public readonly QuestManager Manager;
     public readonly UIManager UI;
@@ -53,31 +56,13 @@ public sealed class QuestUiWorld : IDisposable
 
     public QuestUiWorld()
     {
-        GameTemplates.RegisterAll();
-        var canvasObject = SceneObject.CreateUI("Canvas");
-        canvasObject.AddComponent<Canvas>();
-        canvasObject.AddComponent<CanvasScaler>();
-        canvasObject.AddComponent<UIRaycaster>();
-        var settings = canvasObject.AddComponent<BaseViewSettings>();
-        settings.UIParent = Stretched("UIParent", canvasObject.Transform);
-        settings.PopupParent = Stretched("PopupParent", canvasObject.Transform);
-
-        Injector.MapObject<IInjector>(Injector);
-        Injector.MapObject<IEventDispatcher>(Events);
-        Injector.MapSingletonOf<IAssetManager, AssetManager>();
-        UI = Injector.MapSingletonOf<IUIManager, UIManager>();
-        Popups = Injector.MapSingletonOf<IPopUpManager, PopUpManager>();
-        Injector.MapObject<BaseViewSettings>(settings);
-        Injector.MapObject<IUISelectorManager>(Selectors);
-        Injector.MapObject(DefinitionLoader.Load<CurrenciesSettingsDef>("Core/CurrenciesSettingsDef.json")!);
-        Injector.MapObject(CityDefinitions.LoadSpeedUps());
-        Injector.MapObject(Resources.Load<QuestPopupSettings>(QuestsPopupTemplate.SettingsPath)!);
-        Manager = new SceneObject("QuestManager").AddComponent<QuestManager>();
-        Injector.MapObject(Manager);
-        Injector.Init();
-
-        var commands = new CommandMap(Injector, Events);
-        commands.MapCommand<OpenTaskListEvent, OpenTaskListPanelCommand>();
+        Parts = GameBoot.Start(Host, GameBoot.NewGameWithoutTutorial);
+        Events = Parts.Context.EventDispatcher;
+        Injector = Parts.Context.Injector;
+        Injector.MapObject<IUISelectorManager>(Selectors, false);
+        UI = (UIManager)Parts.Service<IUIManager>();
+        Popups = (PopUpManager)Parts.Service<IPopUpManager>();
+        Manager = Parts.Service<QuestManager>();
 
         Events.AddListener<TopNotificationEvent>(Journal.Add);
         Events.AddListener<QuestRewardEvent>(Journal.Add);
@@ -93,13 +78,6 @@ public sealed class QuestUiWorld : IDisposable
         var errors = Host.LogSink.Errors.ToArray();
         Host.Dispose();
         Assert.Empty(errors);
-    }
-
-    private static RectTransform Stretched(string name, Transform parent)
-    {
-        var rt = (RectTransform)SceneObject.CreateUI(name, parent).Transform;
-        rt.Stretch();
-        return rt;
     }
 
     // ---- quests ----

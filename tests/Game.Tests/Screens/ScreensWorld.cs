@@ -1,4 +1,3 @@
-using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Castellan.Game.Screens;
@@ -25,9 +24,10 @@ public sealed class RecordingAnalytics : Castellan.Game.City.IAnalyticsEvents
 }
 
 /// <summary>
-/// The small city of <see cref="CityFixture"/> with a screen canvas, the UI manager, the profile, the currency
-/// settings and the screens' templates: enough to create the city screens as the screen host does and press
-/// their buttons through the pointer.
+/// The small city of <see cref="CityFixture"/> with the game scene's own interface: its canvases, the UI manager,
+/// the profile, the currency settings and the screens' templates, enough to create the city screens as the screen
+/// host does and press their buttons through the pointer; a recording highlight service is bound in place of the
+/// game's, so the screens made here show what they asked to have highlighted.
 /// </summary>
 public sealed class ScreensWorld : IDisposable
 {
@@ -41,42 +41,17 @@ public sealed class ScreensWorld : IDisposable
 
     public ScreensWorld()
     {
-        var canvas = SceneObject.CreateUI("Canvas");
-        canvas.AddComponent<Canvas>();
-        var scaler = canvas.AddComponent<CanvasScaler>();
-        canvas.AddComponent<UIRaycaster>();
-        var settings = canvas.AddComponent<BaseViewSettings>();
-        settings.UIParent = Stretched("UIParent", canvas.Transform);
-        settings.PopupParent = Stretched("PopupParent", canvas.Transform);
-        ScreenSettings = canvas.AddComponent<ScreenSettings>();
-        ScreenSettings.BuildScreenCanvasScaler = scaler;
-        ScreenSettings.BuildScreenCanvas = Stretched("BuildScreenCanvas", canvas.Transform);
-
-        var injector = City.Injector;
-        // bound after the injector's start, so each is injected at once: dependencies first
-        injector.MapObject<BaseViewSettings>(settings);
-        injector.MapSingletonOf<IAssetManager, AssetManager>();
-        UI = injector.MapSingletonOf<IUIManager, UIManager>();
-        injector.MapObject<ScreenSettings>(ScreenSettings);
-        injector.MapObject<IUISelectorManager>(Selectors);
-        CurrenciesSettings = DefinitionLoader.Load<CurrenciesSettingsDef>("Core/CurrenciesSettingsDef.json")!;
-        injector.MapObject(CurrenciesSettings);
-        Profile = injector.MapSingletonInterfaces<PlayerProfile>();
-        Profile.Start();
-        GameTemplates.RegisterAll();
-        // the screens are tried on their own canvas: the queue's popup, which the game opens over them, stays shut
+        City.Injector.MapObject<IUISelectorManager>(Selectors, false);
+        UI = (UIManager)City.Service<IUIManager>();
+        Profile = City.Service<PlayerProfile>();
+        ScreenSettings = City.Service<ScreenSettings>();
+        CurrenciesSettings = City.Service<CurrenciesSettingsDef>();
+        // the screens are tried on their own: the queue's popup, which the game opens over them, stays shut
         City.Scene.Context.CommandMap.UnmapCommand<Castellan.Game.City.BuildingQueueEvent>();
         Canvas.ForceUpdateCanvases();
     }
 
     public HeadlessHost Host => City.Host;
-
-    private static RectTransform Stretched(string name, Transform parent)
-    {
-        var rt = (RectTransform)SceneObject.CreateUI(name, parent).Transform;
-        rt.Stretch();
-        return rt;
-    }
 
     public T Create<T>(string subPath) where T : class, IMediator, new()
     {
