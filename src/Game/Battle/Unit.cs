@@ -11,28 +11,28 @@ public sealed partial class Unit : Asset
     public int ID;
 
     /// <summary>How the unit attacks.</summary>
-    public AttackType attackType;
+    [Known("unknown attackType")] public AttackType attackType;
 
     /// <summary>Full health.</summary>
-    public float health;
+    [Range(0, AboveMin = true, Message = "health must be above 0")] public float health;
 
     /// <summary>Damage per hit (per target for area attacks).</summary>
-    public float damage;
+    [Range(0, Message = "damage must not be negative")] public float damage;
 
     /// <summary>Reach of an attack beyond the two collider radii; radius of an area attack.</summary>
-    public float rangeAttack;
+    [Range(0, Message = "rangeAttack must not be negative")] public float rangeAttack;
 
     /// <summary>Seconds between attacks.</summary>
-    public float reloadTime;
+    [Range(0, Message = "reloadTime must not be negative")] public float reloadTime;
 
     /// <summary>Collider radius before scaling by <see cref="sizeUnit"/>.</summary>
-    public float colliderRadius;
+    [Range(0, AboveMin = true, Message = "colliderRadius must be above 0")] public float colliderRadius;
 
     /// <summary>Scale of the unit object (the sprite keeps its size).</summary>
-    public float sizeUnit = 1f;
+    [Range(0, AboveMin = true, Message = "sizeUnit must be above 0")] public float sizeUnit = 1f;
 
     /// <summary>Length of the attack animation.</summary>
-    public float attackAnimationTime = 0.5f;
+    [Range(0, AboveMin = true, Message = "attackAnimationTime must be above 0")] public float attackAnimationTime = 0.5f;
 
     /// <summary>Index of the projectile's pool for ranged units.</summary>
     public byte ammoPrefabID;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Castellan.Engine;
+using Castellan.Game.Core;
 using Castellan.Game.Grid;
 
 namespace Castellan.Game.City;
@@ -27,7 +28,8 @@ public static class CitySetup
         public Placement[] Props = Array.Empty<Placement>();
 
         public static StartLayout Load(ContentReport? report = null) => ContentReport.Run(report, r =>
-            Content.LoadJson<StartLayout>(StartLayoutPath, r, CityDefinitions.JsonOptions) ?? new StartLayout());
+            ContentLints.Scope(r).Check(Content.LoadJson<StartLayout>(StartLayoutPath, r, CityDefinitions.JsonOptions), StartLayoutPath)
+            ?? new StartLayout());
     }
 
     /// <summary>A grid controller on a new scene object, its grid created at the origin, and the buildings' parent.</summary>

@@ -34,23 +34,6 @@ public sealed class GridDef
     public int MainSortingOrder;
     public string TempSortingLayer = "Ground";
     public int TempSortingOrder = 1;
-
-    /// <summary>Named faults of the data (an unknown or doubled tile kind, an empty area).</summary>
-    public void Check(string file, ContentReport report)
-    {
-        void Fault(string place, string message) => report.Add(file, place, message);
-        var seen = new HashSet<TileType>();
-        foreach (var t in Tiles)
-        {
-            if (!Enum.IsDefined(t.TileType)) Fault($"Grid tile kind {(int)t.TileType}", "is unknown.");
-            else if (!seen.Add(t.TileType)) Fault($"Grid tile kind {t.TileType}", "is listed twice.");
-        }
-        if (!seen.Contains(TileType.White)) Fault("Tiles", "Grid palette has no White tile: no cell would be free.");
-        if (!seen.Contains(TileType.Taken)) Fault("Tiles", "Grid palette has no Taken tile.");
-        foreach (var a in BuildableAreas)
-            if (a.Width <= 0 || a.Height <= 0) Fault($"Grid buildable area at ({a.X}, {a.Y})", "has no cells.");
-        if (BuildableAreas.Length == 0) Fault("BuildableAreas", "Grid has no buildable area.");
-    }
 }
 
 /// <summary>Builds the grid template (a <see cref="GridView"/> over a Main and a Temp tilemap), the selector

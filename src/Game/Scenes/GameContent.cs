@@ -48,8 +48,8 @@ public sealed class GameContent
     /// <summary>Loads and checks everything into <paramref name="report"/>, logging nothing.</summary>
     public static GameContent Read(ContentReport report)
     {
-        var settings = Content.LoadJson<GameScene.Settings>(GameScene.SettingsPath, report) ?? new GameScene.Settings();
-        SpriteNames.Check(settings, GameScene.SettingsPath, report);
+        var settings = ContentLints.Scope(report).Check(
+            Content.LoadJson<GameScene.Settings>(GameScene.SettingsPath, report) ?? new GameScene.Settings(), GameScene.SettingsPath)!;
         var definitions = new List<Asset>();
         var damage = new List<ContentProblem>();
         void Vital(Action load)

@@ -8,7 +8,7 @@ namespace Castellan.Game.City;
 public sealed class BuildingDef
 {
     public BuildingId BuildingId;
-    public BuildingType BuildingType;
+    [Known("unknown category {0}.")] public BuildingType BuildingType;
     /// <summary>Picture; passed to popups under the key "Sprite".</summary>
     [SpriteName] [JsonPropertyName("BuildingSprite")] public string? BuildingSpriteName;
     /// <summary>Picture of a locked card in the build menu.</summary>
@@ -17,11 +17,11 @@ public sealed class BuildingDef
     [Range(0, Message = "negative limit {0}.")] public int LimitOnMap;
     /// <summary>The limit is the current value of the characteristic <see cref="LimitCharacteristicType"/>.</summary>
     public bool CustomLimit;
-    public GameCharacteristicType LimitCharacteristicType;
+    [Known("unknown limit characteristic {0}.", When = nameof(CustomLimit))] public GameCharacteristicType LimitCharacteristicType;
     public BuildingPlaceType BuildingPlaceType = BuildingPlaceType.FreeOnGrid;
     /// <summary>The fixed cell for <see cref="City.BuildingPlaceType.GridSpecific"/>.</summary>
     public Vector3Int PlaceGridPosition;
-    public string Label = "";
+    [Required("has no label.")] public string Label = "";
     public string Description = "";
     public string LongDescription = "";
     public bool CanBeBuilded = true;
@@ -70,7 +70,7 @@ public sealed class BuildingLevel
 /// <summary>Met when some built building of the kind has a current level number of at least <see cref="LevelRequirement"/>.</summary>
 public struct BuildingRequirements
 {
-    public BuildingId BuildingId;
+    [Known("requirement of unknown building {0}; dropped.")] public BuildingId BuildingId;
     public int LevelRequirement;
 
     public BuildingRequirements(BuildingId buildingId, int levelRequirement)
@@ -82,7 +82,7 @@ public struct BuildingRequirements
 
 public struct BuildingCost
 {
-    public CurrencyType CurrencyType;
+    [Known("unknown currency {0}; cost dropped.")] public CurrencyType CurrencyType;
     [Range(0, Message = "negative cost {0}; cost dropped.")] public int Value;
 
     public BuildingCost(CurrencyType currencyType, int value)
@@ -95,7 +95,7 @@ public struct BuildingCost
 /// <summary>The value a characteristic is set to (not added) when the level is applied.</summary>
 public struct BuildingUpgrades
 {
-    public GameCharacteristicType CharacteristicUpgradeType;
+    [Known("unknown characteristic {0}; dropped.")] public GameCharacteristicType CharacteristicUpgradeType;
     public long Value;
 
     public BuildingUpgrades(GameCharacteristicType type, long value)

@@ -32,29 +32,7 @@ public sealed partial class ParametersDef
     /// 32 bits, the minimum not above the maximum. Every other pair is logged and dropped, so paying a kill
     /// never fails.
     /// </summary>
-    public void CheckRewards(string file, ContentReport report)
-    {
-        var min = MinCurrencieReward ?? Array.Empty<CurrencieReward>();
-        var max = MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
-        if (min.Length != max.Length)
-            report.Add(file, "MinCurrencieReward", $"has {min.Length} entries and MaxCurrencieReward {max.Length}; the unpaired entries are skipped");
-
-        var keptMin = new List<CurrencieReward>();
-        var keptMax = new List<CurrencieReward>();
-        for (int i = 0; i < Math.Min(min.Length, max.Length); i++)
-        {
-            var why = WhyUnpayable(min[i], max[i]);
-            if (why != null)
-            {
-                report.Add(file, $"kill reward entry {i}", $"skipped: {why}");
-                continue;
-            }
-            keptMin.Add(min[i]);
-            keptMax.Add(max[i]);
-        }
-        MinCurrencieReward = keptMin.ToArray();
-        MaxCurrencieReward = keptMax.ToArray();
-    }
+    public void CheckRewards(string file, ContentReport report) => ContentLints.Scope(report).Lint(this, file);
 
     /// <summary>Null when a kill can pay this pair; otherwise why not.</summary>
     public static string? WhyUnpayable(CurrencieReward? min, CurrencieReward? max)
@@ -75,5 +53,35 @@ public sealed partial class ParametersDef
         public CurrencieReward[]? MinCurrencieReward;
         public CurrencieReward[]? MaxCurrencieReward;
         public Vector2 DieRewardCurrencieOffset;
+    }
+}
+
+/// <summary>
+/// Keeps only the kill-reward pairs a kill can pay (<see cref="ParametersDef.WhyUnpayable"/>): both lists pair up by
+/// index, and every other pair is named and dropped, so paying a kill never fails.
+/// </summary>
+public sealed class KillRewardsArePayable : IContentLint<ParametersDef>
+{
+    public void Check(ParametersDef def, ContentScope scope)
+    {
+        var min = def.MinCurrencieReward ?? Array.Empty<CurrencieReward>();
+        var max = def.MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
+        if (min.Length != max.Length)
+            scope.Fault("MinCurrencieReward", $"has {min.Length} entries and MaxCurrencieReward {max.Length}; the unpaired entries are skipped");
+
+        var keptMin = new List<CurrencieReward>();
+        var keptMax = new List<CurrencieReward>();
+        for (int i = 0; i < Math.Min(min.Length, max.Length); i++)
+        {
+            if (ParametersDef.WhyUnpayable(min[i], max[i]) is { } why)
+            {
+                scope.Fault($"kill reward entry {i}", $"skipped: {why}");
+                continue;
+            }
+            keptMin.Add(min[i]);
+            keptMax.Add(max[i]);
+        }
+        def.MinCurrencieReward = keptMin.ToArray();
+        def.MaxCurrencieReward = keptMax.ToArray();
     }
 }

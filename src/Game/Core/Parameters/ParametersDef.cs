@@ -64,20 +64,25 @@ public sealed partial class ParametersDef : Asset
         var data = Content.LoadJson<ParametersDef.Data>(path);
         if (data == null)
             return def;
-        void Bad(string field, object value) => report.Add(path, field, $"{value} is not allowed; the default is kept.");
-
-        if (data.MaxEnemySpeed >= 0) def.MaxEnemySpeed = data.MaxEnemySpeed; else Bad(nameof(MaxEnemySpeed), data.MaxEnemySpeed);
-        if (data.MaxPlayerSpeed >= 0) def.MaxPlayerSpeed = data.MaxPlayerSpeed; else Bad(nameof(MaxPlayerSpeed), data.MaxPlayerSpeed);
-        if (data.MaxSandboxGroup >= 0) def.MaxSandboxGroup = data.MaxSandboxGroup; else Bad(nameof(MaxSandboxGroup), data.MaxSandboxGroup);
+        // the declared rules put a value that would break the battle back to its default
+        ContentRules.Check(data, path, report);
+        if (!(data.GridSize.X >= 0 && data.GridSize.Y >= 0))
+        {
+            report.Add(path, nameof(GridSize), $"{data.GridSize} {Data.Kept}");
+            data.GridSize = def.GridSize;
+        }
+        def.MaxEnemySpeed = data.MaxEnemySpeed;
+        def.MaxPlayerSpeed = data.MaxPlayerSpeed;
+        def.MaxSandboxGroup = data.MaxSandboxGroup;
         def.MinDistToUpSpeed = data.MinDistToUpSpeed;
         def.MultiUpSpeed = data.MultiUpSpeed;
-        if (data.GridSize.X >= 0 && data.GridSize.Y >= 0) def.GridSize = data.GridSize; else Bad(nameof(GridSize), data.GridSize);
+        def.GridSize = data.GridSize;
         def.StartPosition = data.StartPosition;
-        if (data.GroupColliderCheckerRadius >= 0) def.GroupColliderCheckerRadius = data.GroupColliderCheckerRadius; else Bad(nameof(GroupColliderCheckerRadius), data.GroupColliderCheckerRadius);
-        if (data.DistanceForIgnoringUnit >= 0) def.DistanceForIgnoringUnit = data.DistanceForIgnoringUnit; else Bad(nameof(DistanceForIgnoringUnit), data.DistanceForIgnoringUnit);
-        if (data.DistanceForExcludeUnit >= 0) def.DistanceForExcludeUnit = data.DistanceForExcludeUnit; else Bad(nameof(DistanceForExcludeUnit), data.DistanceForExcludeUnit);
-        if (data.DistanceForNeighbourUnits >= 0) def.DistanceForNeighbourUnits = data.DistanceForNeighbourUnits; else Bad(nameof(DistanceForNeighbourUnits), data.DistanceForNeighbourUnits);
-        if (data.TimeForCheckExclusingUnits > 0) def.TimeForCheckExclusingUnits = data.TimeForCheckExclusingUnits; else Bad(nameof(TimeForCheckExclusingUnits), data.TimeForCheckExclusingUnits);
+        def.GroupColliderCheckerRadius = data.GroupColliderCheckerRadius;
+        def.DistanceForIgnoringUnit = data.DistanceForIgnoringUnit;
+        def.DistanceForExcludeUnit = data.DistanceForExcludeUnit;
+        def.DistanceForNeighbourUnits = data.DistanceForNeighbourUnits;
+        def.TimeForCheckExclusingUnits = data.TimeForCheckExclusingUnits;
         def.LoadRewards(data, path, report);
         return def;
     }
@@ -88,18 +93,21 @@ public sealed partial class ParametersDef : Asset
     /// <summary>The file's shape: the asset's fields by name.</summary>
     public sealed partial class Data
     {
-        public float MaxEnemySpeed;
-        public float MaxPlayerSpeed;
-        public int MaxSandboxGroup;
+        /// <summary>What a value that would break the battle is told (after the value); the default is kept.</summary>
+        internal const string Kept = "is not allowed; the default is kept.";
+
+        [Range(0, Message = "{0} " + Kept, Mend = 0)] public float MaxEnemySpeed;
+        [Range(0, Message = "{0} " + Kept, Mend = 0)] public float MaxPlayerSpeed;
+        [Range(0, Message = "{0} " + Kept, Mend = 0)] public int MaxSandboxGroup;
         public float MinDistToUpSpeed;
         public float MultiUpSpeed;
         public Vector2 GridSize;
         public Vector3 StartPosition;
-        public float GroupColliderCheckerRadius = 1f;
-        public float DistanceForIgnoringUnit = 10f;
-        public float DistanceForExcludeUnit = 5f;
-        public float DistanceForNeighbourUnits = 2f;
-        public float TimeForCheckExclusingUnits = 2f;
+        [Range(0, Message = "{0} " + Kept, Mend = 1)] public float GroupColliderCheckerRadius = 1f;
+        [Range(0, Message = "{0} " + Kept, Mend = 10)] public float DistanceForIgnoringUnit = 10f;
+        [Range(0, Message = "{0} " + Kept, Mend = 5)] public float DistanceForExcludeUnit = 5f;
+        [Range(0, Message = "{0} " + Kept, Mend = 2)] public float DistanceForNeighbourUnits = 2f;
+        [Range(0, AboveMin = true, Message = "{0} " + Kept, Mend = 2)] public float TimeForCheckExclusingUnits = 2f;
     }
 }
 
