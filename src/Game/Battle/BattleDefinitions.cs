@@ -226,72 +226,72 @@ public sealed class BattleTemplateData
     public const int MinimumSandboxGroups = 11;
 
     /// <summary>The outline the tutorial and the selectors draw round a unit they point at, and how far out it reaches (screen pixels).</summary>
-    public string outlineColor = "#FFE45C";
-    public float outlineThickness = 3.5f;
+    public string outlineColor { get; init; } = "#FFE45C";
+    public float outlineThickness { get; init; } = 3.5f;
 
     /// <summary>The colour of the sparks and glow of a unit coming back to life.</summary>
-    public string reviveEffectColor = "#B8FFB0";
+    public string reviveEffectColor { get; init; } = "#B8FFB0";
 
-    public bool spawnBigDefender = true;
-    [Reference("group")] public string bigDefenderGroup = "";
-    [Reference("group")] public string[] allGroupDefs = Array.Empty<string>();
-    [Reference("group")] public string playerStartGroupDef = "";
+    public bool spawnBigDefender { get; set; } = true;
+    [Reference("group")] public string bigDefenderGroup { get; init; } = "";
+    [Reference("group")] public string[] allGroupDefs { get; init; } = Array.Empty<string>();
+    [Reference("group")] public string playerStartGroupDef { get; init; } = "";
 
     /// <summary>The big defender's corner before a battle sets it from the field size.</summary>
-    public float[] bigDefenderExtraVector = { -8f, -8f };
+    public float[] bigDefenderExtraVector { get; init; } = { -8f, -8f };
 
     /// <summary>Seconds between two difficulty steps, and the last step.</summary>
-    public float difficultyStepSeconds = 60f;
-    public int lastDifficultyStep = 5;
+    public float difficultyStepSeconds { get; init; } = 60f;
+    public int lastDifficultyStep { get; init; } = 5;
 
     /// <summary>From the last step on, sandbox compositions are drawn from this range (upper bound excluded).</summary>
-    public int[] lateGroupRange = { 4, 11 };
+    public int[] lateGroupRange { get; init; } = { 4, 11 };
 
     /// <summary>Seconds between two big defenders.</summary>
-    public float bigDefenderSeconds = 240f;
+    public float bigDefenderSeconds { get; init; } = 240f;
 
     /// <summary>The extra wait of the big defender and the difficulty step when they find the game paused.</summary>
-    public float pausedExtraWaitSeconds = 1f;
+    public float pausedExtraWaitSeconds { get; init; } = 1f;
 
     /// <summary>Seconds between two checks of the sandbox group count, and the pause after a spawn round.</summary>
-    public float sandboxCheckSeconds = 2f;
-    public float sandboxSpawnPauseSeconds = 0.3f;
+    public float sandboxCheckSeconds { get; init; } = 2f;
+    public float sandboxSpawnPauseSeconds { get; init; } = 0.3f;
 
     /// <summary>A new group appears this far from the player's group on x and on y (random within, either side).</summary>
-    public float[] spawnDistanceX = { 2f, 5f };
-    public float[] spawnDistanceY = { 3f, 5f };
+    public float[] spawnDistanceX { get; init; } = { 2f, 5f };
+    public float[] spawnDistanceY { get; init; } = { 3f, 5f };
 
     /// <summary>How many candidate places a new group tries before it takes the last one.</summary>
-    public int freePositionAttempts = 30;
+    public int freePositionAttempts { get; init; } = 30;
 
     /// <summary>An enemy group this close (squared distance) to its wander point picks a new one.</summary>
-    public float wanderArrivalSquaredDistance = 0.4f;
+    public float wanderArrivalSquaredDistance { get; init; } = 0.4f;
 
     /// <summary>Radius of the big defender's wandering around its corner, and the corner's inset from the field's edge.</summary>
-    public float bigDefenderWanderRadius = 3f;
-    public float bigDefenderCornerInset = 2f;
+    public float bigDefenderWanderRadius { get; init; } = 3f;
+    public float bigDefenderCornerInset { get; init; } = 2f;
 
     /// <summary>World units per second at which enemy groups wander.</summary>
-    public float groupWanderSpeed = 1f;
+    public float groupWanderSpeed { get; set; } = 1f;
 
     /// <summary>The revive marker of a fallen enemy group: its text, sprite and tap radius.</summary>
-    public string reviveText = "";
+    public string reviveText { get; init; } = "";
     /// <summary>The revive text's ink and how far above the marker's centre it sits, in world units.</summary>
-    public string reviveTextColor = "#2A1A0E";
-    public float reviveTextHeight = 0.7f;
-    [SpriteName] public string reviveMarkerSprite = "";
-    public float reviveMarkerRadius = 0.6f;
+    public string reviveTextColor { get; init; } = "#2A1A0E";
+    public float reviveTextHeight { get; init; } = 0.7f;
+    [SpriteName] public string reviveMarkerSprite { get; init; } = "";
+    public float reviveMarkerRadius { get; init; } = 0.6f;
 
     /// <summary>Sorting of the unit sprites (a live unit; a dead one lies one below).</summary>
-    public string unitSortingLayer = "Default";
-    public int unitSortingOrder = 1;
+    public string unitSortingLayer { get; init; } = "Default";
+    public int unitSortingOrder { get; init; } = 1;
 
     /// <summary>How fast a standing unit stops after being bumped (per second).</summary>
-    public float unitLinearDamping = 10f;
+    public float unitLinearDamping { get; init; } = 10f;
 
     /// <summary>Sprite of the projectile kinds, by ammunition index.</summary>
-    [SpriteName] public string[] ammoSprites = Array.Empty<string>();
+    [SpriteName] public string[] ammoSprites { get; init; } = Array.Empty<string>();
 
     /// <summary>Layer names of the battle's physics layers by index.</summary>
-    public Dictionary<string, int> layers = new() { ["Unit"] = 9, ["FrozenUnit"] = 12 };
+    public Dictionary<string, int> layers { get; init; } = new() { ["Unit"] = 9, ["FrozenUnit"] = 12 };
 }

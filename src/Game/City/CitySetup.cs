@@ -23,9 +23,9 @@ public static class CitySetup
             public Vector3Int Cell;
         }
 
-        public Placement BrokenCityWalls = new() { BuildingId = BuildingId.BrokenCityWalls };
-        public Placement[] Roads = Array.Empty<Placement>();
-        public Placement[] Props = Array.Empty<Placement>();
+        public Placement BrokenCityWalls { get; init; } = new() { BuildingId = BuildingId.BrokenCityWalls };
+        public Placement[] Roads { get; init; } = Array.Empty<Placement>();
+        public Placement[] Props { get; init; } = Array.Empty<Placement>();
 
         public static StartLayout Load(ContentReport? report = null) => ContentReport.Run(report, r =>
             ContentLints.Scope(r).Check(Content.LoadJson<StartLayout>(StartLayoutPath, r, CityDefinitions.JsonOptions), StartLayoutPath)

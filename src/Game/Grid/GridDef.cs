@@ -21,19 +21,19 @@ public sealed class GridDef
         public int Height;
     }
 
-    public Vector3 CellSize = new(1f, 0.5f, 1f);
-    public CellLayoutKind Layout = CellLayoutKind.Isometric;
-    public TileEntry[] Tiles = Array.Empty<TileEntry>();
-    public Area[] BuildableAreas = Array.Empty<Area>();
-    [SpriteName] public string SelectorSprite = "";
-    public string SelectorFreeColor = "#FFFFFFFF";
-    public string SelectorTakenColor = "#FFFFFFFF";
-    public string GridColor = "#FFFFFFFF";
-    public bool AnimateGrid = true;
-    public string MainSortingLayer = "Ground";
-    public int MainSortingOrder;
-    public string TempSortingLayer = "Ground";
-    public int TempSortingOrder = 1;
+    public Vector3 CellSize { get; init; } = new(1f, 0.5f, 1f);
+    public CellLayoutKind Layout { get; init; } = CellLayoutKind.Isometric;
+    public TileEntry[] Tiles { get; init; } = Array.Empty<TileEntry>();
+    public Area[] BuildableAreas { get; init; } = Array.Empty<Area>();
+    [SpriteName] public string SelectorSprite { get; init; } = "";
+    public string SelectorFreeColor { get; init; } = "#FFFFFFFF";
+    public string SelectorTakenColor { get; init; } = "#FFFFFFFF";
+    public string GridColor { get; init; } = "#FFFFFFFF";
+    public bool AnimateGrid { get; set; } = true;
+    public string MainSortingLayer { get; init; } = "Ground";
+    public int MainSortingOrder { get; init; }
+    public string TempSortingLayer { get; init; } = "Ground";
+    public int TempSortingOrder { get; init; } = 1;
 }
 
 /// <summary>Builds the grid template (a <see cref="GridView"/> over a Main and a Temp tilemap), the selector

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Castellan.Game.Grid;
@@ -12,18 +13,18 @@ public static class BuildingTemplates
 {
     public sealed class File
     {
-        public Entry[] Templates = Array.Empty<Entry>();
+        [JsonInclude] public Entry[] Templates { get; internal set; } = Array.Empty<Entry>();
     }
 
     public sealed class Entry
     {
-        public BuildingId BuildingId;
-        public int[] Size = { 1, 1 };
-        [SpriteName] public string? SpriteName;
-        public string SortingLayer = BuildingView.BuildingSortingLayer;
+        public BuildingId BuildingId { get; init; }
+        public int[] Size { get; init; } = { 1, 1 };
+        [SpriteName] public string? SpriteName { get; init; }
+        public string SortingLayer { get; init; } = BuildingView.BuildingSortingLayer;
         /// <summary>How far the collider reaches above the footprint's top corner, in world units.</summary>
-        public float ColliderHeight;
-        [SpriteName] public string? Scaffold;
+        public float ColliderHeight { get; init; }
+        [SpriteName] public string? Scaffold { get; init; }
     }
 
     /// <summary>The grid layout the templates are made for (the same as the city grid's).</summary>

@@ -33,12 +33,12 @@ public sealed class ResourcePropsDef : Asset
     [JsonInclude, JsonPropertyName("Props")] internal Prop[] _props = Array.Empty<Prop>();
 
     /// <summary>The fixed amount the sawmill's first collection pays while the tutorial runs.</summary>
-    public long SawmillTutorialAmount = 90;
+    public long SawmillTutorialAmount { get; init; } = 90;
     /// <summary>The highest saved tutorial state for which the sawmill gets that amount.</summary>
-    public int SawmillTutorialMaxState = 1;
+    public int SawmillTutorialMaxState { get; init; } = 1;
     /// <summary>A tapped prop pulses to this scale and back.</summary>
-    public float PropPulseScale = 1.1f;
-    public float PropPulseSeconds = 0.25f;
+    public float PropPulseScale { get; init; } = 1.1f;
+    public float PropPulseSeconds { get; init; } = 0.25f;
 
     [JsonIgnore] public IReadOnlyList<Prop> Props => _props;
 

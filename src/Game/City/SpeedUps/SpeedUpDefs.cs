@@ -35,30 +35,30 @@ public enum SpeedUpId
 /// <summary>One speed-up item.</summary>
 public sealed class SpeedUpDef
 {
-    public SpeedUpId SpeedUpId;
-    public string Name = "";
-    public string ShortName = "";
-    [SpriteName] [JsonPropertyName("Icon")] public string? IconName;
+    public SpeedUpId SpeedUpId { get; init; }
+    public string Name { get; init; } = "";
+    public string ShortName { get; init; } = "";
+    [SpriteName] [JsonPropertyName("Icon")] public string? IconName { get; init; }
     [JsonIgnore] public Sprite? Icon => Sprites.Get(IconName);
     /// <summary>Seconds; positive (checked at load).</summary>
-    [Range(0, AboveMin = true, Message = "has a duration of {0} s; it must be positive. The item is dropped.")] public long Duration;
+    [Range(0, AboveMin = true, Message = "has a duration of {0} s; it must be positive. The item is dropped.")] public long Duration { get; init; }
     /// <summary>May be bought with the premium currency when not owned.</summary>
-    public bool Sellable;
+    public bool Sellable { get; init; }
     /// <summary>Premium per item.</summary>
-    [Range(0, Message = "has a negative price {0}. The item is dropped.")] public int Price;
+    [Range(0, Message = "has a negative price {0}. The item is dropped.")] public int Price { get; init; }
 }
 
 /// <summary>The items of one speed-up type, in ascending duration.</summary>
 public sealed class SpeedUpTypeDef
 {
-    public SpeedUpType SpeedUpType;
-    public SpeedUpDef[] SpeedUpDefs = Array.Empty<SpeedUpDef>();
+    public SpeedUpType SpeedUpType { get; init; }
+    [JsonInclude] public SpeedUpDef[] SpeedUpDefs { get; internal set; } = Array.Empty<SpeedUpDef>();
 }
 
 /// <summary>Every speed-up table.</summary>
 public sealed class SpeedUpDefs : Asset
 {
-    public SpeedUpTypeDef[] SpeedUpTypeDefs = Array.Empty<SpeedUpTypeDef>();
+    public SpeedUpTypeDef[] SpeedUpTypeDefs { get; init; } = Array.Empty<SpeedUpTypeDef>();
 
     public SpeedUpDefs() { }
 
