@@ -112,8 +112,10 @@ public static class QuestDefinitions
             catalog.Fault(where, "the ID is used twice");
             return;
         }
-        var quest = Asset.Create<Quest>(id);
-        quest.ID = id;
+        var info = new QuestInfo();
+        var reward = new QuestReward();
+        QuestAction? selectAction = null;
+        var goals = new List<QuestGoal>();
         var ok = true;
         var declaredGoals = 0;
         foreach (var p in e.EnumerateObject())
@@ -123,19 +125,21 @@ public static class QuestDefinitions
                 case "ID":
                     break;
                 case "Information":
-                    ok &= ReadInfo(p.Value, quest.Information, where, catalog);
+                    ok &= ReadInfo(p.Value, ref info, where, catalog);
                     break;
                 case "Reward":
-                    var reward = Deserialize<QuestReward>(p.Value, $"{where}, reward", catalog);
-                    if (reward == null) { ok = false; break; }
-                    reward.CurrencieRewards ??= Array.Empty<CurrencieReward>();
-                    reward.SpeedUpRewards ??= Array.Empty<SpeedUpReward>();
-                    quest.Reward = reward;
+                    var read = Deserialize<QuestReward>(p.Value, $"{where}, reward", catalog);
+                    if (read == null) { ok = false; break; }
+                    reward = new QuestReward
+                    {
+                        CurrencieRewards = read.CurrencieRewards ?? Array.Empty<CurrencieReward>(),
+                        SpeedUpRewards = read.SpeedUpRewards ?? Array.Empty<SpeedUpReward>(),
+                    };
                     break;
                 case "SelectAction":
                     if (p.Value.ValueKind == JsonValueKind.Null) break;
-                    quest.SelectAction = ReadKind<QuestAction>(p.Value, s_actionTypes, $"{where}, select action", catalog);
-                    ok &= quest.SelectAction != null;
+                    selectAction = ReadKind<QuestAction>(p.Value, s_actionTypes, $"{where}, select action", catalog);
+                    ok &= selectAction != null;
                     break;
                 case "Goals":
                     if (p.Value.ValueKind != JsonValueKind.Array)
@@ -150,7 +154,7 @@ public static class QuestDefinitions
                         declaredGoals++;
                         var goal = ReadKind<QuestGoal>(g, s_goalTypes, $"{where}, goal {i++}", catalog);
                         if (goal == null) ok = false;
-                        else quest.Goals.Add(goal);
+                        else goals.Add(goal);
                     }
                     break;
                 default:
@@ -164,10 +168,11 @@ public static class QuestDefinitions
             catalog.Fault(where, "has no goals");
             ok = false;
         }
-        if (ok) catalog.Quests[id] = quest;
+        if (ok)
+            catalog.Quests[id] = new Quest { Name = id, ID = id, Information = info, Reward = reward, SelectAction = selectAction, Goals = goals };
     }
 
-    private static bool ReadInfo(JsonElement e, QuestInfo info, string where, QuestCatalog catalog)
+    private static bool ReadInfo(JsonElement e, ref QuestInfo info, string where, QuestCatalog catalog)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -179,17 +184,17 @@ public static class QuestDefinitions
         {
             switch (p.Name)
             {
-                case "Name": info.Name = p.Value.GetString() ?? string.Empty; break;
-                case "Description": info.Description = p.Value.GetString() ?? string.Empty; break;
+                case "Name": info = info.With(name: p.Value.GetString() ?? string.Empty); break;
+                case "Description": info = info.With(description: p.Value.GetString() ?? string.Empty); break;
                 case "Icon":
                     // Sprites by their art-manifest name; a missing one is a fault of the file.
                     var icon = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
                     if (!string.IsNullOrEmpty(icon) && !Sprites.Has(icon)) catalog.Report.AddMissingSprite(catalog.File, $"{where}, Information.Icon", icon);
-                    info.Icon = Sprites.Get(icon);
+                    info = info.With(icon: Sprites.Get(icon));
                     break;
                 case "QuestType":
                     if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<QuestType>(p.Value.GetString(), false, out var type) && Enum.IsDefined(type))
-                        info.QuestType = type;
+                        info = info.With(type: type);
                     else
                     {
                         catalog.Fault(where, $"'{p.Value.GetRawText()}' is not a quest type");
