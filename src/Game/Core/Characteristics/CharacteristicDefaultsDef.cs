@@ -7,9 +7,9 @@ namespace Castellan.Game.Core;
 [Serializable]
 public class CharacteristicDefault
 {
-    public string Type;
-    public string Name;
-    public JsonElement Value;
+    public string Type { get; init; }
+    public string Name { get; init; }
+    public JsonElement Value { get; init; }
 }
 
 /// <summary>
@@ -19,8 +19,8 @@ public class CharacteristicDefault
 /// </summary>
 public class CharacteristicDefaultsDef : Asset
 {
-    public CharacteristicDefault[] GameCharacteristics = Array.Empty<CharacteristicDefault>();
-    public long PlayerPowerStartValue = 1000;
+    [System.Text.Json.Serialization.JsonInclude] public CharacteristicDefault[] GameCharacteristics { get; internal set; } = Array.Empty<CharacteristicDefault>();
+    public long PlayerPowerStartValue { get; init; } = 1000;
 
     /// <summary>The enumerations whose members are game characteristics, by the name the file uses.</summary>
     public static readonly IReadOnlyDictionary<string, Type> KeyTypes = new Dictionary<string, Type>(StringComparer.Ordinal)

@@ -7,25 +7,16 @@ namespace Castellan.Game.Core;
 public sealed partial class ParametersDef
 {
     /// <summary>Kills pay currency; switched on by the start path and by a tutorial action.</summary>
-    public bool EnableRewardForKillingEnemies;
+    public bool EnableRewardForKillingEnemies { get; set; }
 
     /// <summary>Lower bounds of the kill reward (inclusive), one entry per currency.</summary>
-    public CurrencieReward[] MinCurrencieReward = Array.Empty<CurrencieReward>();
+    public CurrencieReward[] MinCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>();
 
     /// <summary>Upper bounds of the kill reward (exclusive), paired by index with <see cref="MinCurrencieReward"/>.</summary>
-    public CurrencieReward[] MaxCurrencieReward = Array.Empty<CurrencieReward>();
+    public CurrencieReward[] MaxCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>();
 
     /// <summary>Offset of the floating reward text from the dying unit.</summary>
-    public Vector2 DieRewardCurrencieOffset;
-
-    partial void LoadRewards(Data data, string path, ContentReport report)
-    {
-        EnableRewardForKillingEnemies = data.EnableRewardForKillingEnemies;
-        MinCurrencieReward = data.MinCurrencieReward ?? Array.Empty<CurrencieReward>();
-        MaxCurrencieReward = data.MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
-        DieRewardCurrencieOffset = data.DieRewardCurrencieOffset;
-        CheckRewards(path, report);
-    }
+    public Vector2 DieRewardCurrencieOffset { get; init; }
 
     /// <summary>
     /// Keeps only the kill-reward pairs a kill can pay: both entries present, the same currency, bounds of

@@ -15,40 +15,40 @@ public sealed partial class ParametersDef : Asset
     public const string ContentPath = "defs/battle/parameters.json";
 
     /// <summary>Top speed of enemy units.</summary>
-    public float MaxEnemySpeed;
+    public float MaxEnemySpeed { get; init; }
 
     /// <summary>Top speed of the player's units.</summary>
-    public float MaxPlayerSpeed;
+    public float MaxPlayerSpeed { get; init; }
 
     /// <summary>Largest number of live enemy groups the battle keeps on the field (1 to 30).</summary>
-    public int MaxSandboxGroup;
+    public int MaxSandboxGroup { get; set; }
 
     /// <summary>No code reads it (0 to 2).</summary>
-    public float MinDistToUpSpeed;
+    public float MinDistToUpSpeed { get; init; }
 
     /// <summary>No code reads it (1 to 2).</summary>
-    public float MultiUpSpeed;
+    public float MultiUpSpeed { get; init; }
 
     /// <summary>Size of the battlefield, centred on the origin; a tutorial action switches it.</summary>
-    public Vector2 GridSize;
+    public Vector2 GridSize { get; set; }
 
     /// <summary>Start point of the player's group and of the battle camera.</summary>
-    public Vector3 StartPosition;
+    public Vector3 StartPosition { get; init; }
 
     /// <summary>Radius of a new group's free-place test.</summary>
-    public float GroupColliderCheckerRadius = 1f;
+    public float GroupColliderCheckerRadius { get; init; } = 1f;
 
     /// <summary>Player units farther than this (plus count / 15) from their group's point do not move its average.</summary>
-    public float DistanceForIgnoringUnit = 10f;
+    public float DistanceForIgnoringUnit { get; init; } = 10f;
 
     /// <summary>Units farther than this from their group's average point stray off into groups of their own.</summary>
-    public float DistanceForExcludeUnit = 5f;
+    public float DistanceForExcludeUnit { get; init; } = 5f;
 
     /// <summary>Strayed units within this distance of each other form one new group.</summary>
-    public float DistanceForNeighbourUnits = 2f;
+    public float DistanceForNeighbourUnits { get; init; } = 2f;
 
     /// <summary>Seconds between two checks for straying units (0.5 to 10).</summary>
-    public float TimeForCheckExclusingUnits = 2f;
+    public float TimeForCheckExclusingUnits { get; init; } = 2f;
 
     /// <summary>
     /// Loads the asset from content. A missing or unreadable file gives a new asset with the defaults
@@ -60,35 +60,35 @@ public sealed partial class ParametersDef : Asset
 
     private static ParametersDef Read(string path, ContentReport report)
     {
-        var def = Create<ParametersDef>();
         var data = Content.LoadJson<ParametersDef.Data>(path);
         if (data == null)
-            return def;
+            return Create<ParametersDef>();
         // the declared rules put a value that would break the battle back to its default
         ContentRules.Check(data, path, report);
-        if (!(data.GridSize.X >= 0 && data.GridSize.Y >= 0))
+        var def = new ParametersDef
         {
-            report.Add(path, nameof(GridSize), $"{data.GridSize} {Data.Kept}");
-            data.GridSize = def.GridSize;
-        }
-        def.MaxEnemySpeed = data.MaxEnemySpeed;
-        def.MaxPlayerSpeed = data.MaxPlayerSpeed;
-        def.MaxSandboxGroup = data.MaxSandboxGroup;
-        def.MinDistToUpSpeed = data.MinDistToUpSpeed;
-        def.MultiUpSpeed = data.MultiUpSpeed;
-        def.GridSize = data.GridSize;
-        def.StartPosition = data.StartPosition;
-        def.GroupColliderCheckerRadius = data.GroupColliderCheckerRadius;
-        def.DistanceForIgnoringUnit = data.DistanceForIgnoringUnit;
-        def.DistanceForExcludeUnit = data.DistanceForExcludeUnit;
-        def.DistanceForNeighbourUnits = data.DistanceForNeighbourUnits;
-        def.TimeForCheckExclusingUnits = data.TimeForCheckExclusingUnits;
-        def.LoadRewards(data, path, report);
+            Name = nameof(ParametersDef),
+            MaxEnemySpeed = data.MaxEnemySpeed,
+            MaxPlayerSpeed = data.MaxPlayerSpeed,
+            MaxSandboxGroup = data.MaxSandboxGroup,
+            MinDistToUpSpeed = data.MinDistToUpSpeed,
+            MultiUpSpeed = data.MultiUpSpeed,
+            StartPosition = data.StartPosition,
+            GroupColliderCheckerRadius = data.GroupColliderCheckerRadius,
+            DistanceForIgnoringUnit = data.DistanceForIgnoringUnit,
+            DistanceForExcludeUnit = data.DistanceForExcludeUnit,
+            DistanceForNeighbourUnits = data.DistanceForNeighbourUnits,
+            TimeForCheckExclusingUnits = data.TimeForCheckExclusingUnits,
+            EnableRewardForKillingEnemies = data.EnableRewardForKillingEnemies,
+            MinCurrencieReward = data.MinCurrencieReward ?? Array.Empty<CurrencieReward>(),
+            MaxCurrencieReward = data.MaxCurrencieReward ?? Array.Empty<CurrencieReward>(),
+            DieRewardCurrencieOffset = data.DieRewardCurrencieOffset,
+        };
+        if (data.GridSize.X >= 0 && data.GridSize.Y >= 0) def.GridSize = data.GridSize;
+        else report.Add(path, nameof(GridSize), $"{data.GridSize} {Data.Kept}");
+        def.CheckRewards(path, report);
         return def;
     }
-
-    /// <summary>Reads and checks the kill-reward fields (written beside the currencies).</summary>
-    partial void LoadRewards(Data data, string path, ContentReport report);
 
     /// <summary>The file's shape: the asset's fields by name.</summary>
     public sealed partial class Data
@@ -114,8 +114,8 @@ public sealed partial class ParametersDef : Asset
 /// <summary>Tutorial tuning values (definition asset); the game state receives it, no code reads the values.</summary>
 public sealed class TutorialSettingsDef : Asset
 {
-    public float DistanceToNearbyEnemiesGroup = 5f;
-    public float PauseBeforeFindingEnemiesNearbyGroup = 5f;
+    public float DistanceToNearbyEnemiesGroup { get; init; } = 5f;
+    public float PauseBeforeFindingEnemiesNearbyGroup { get; init; } = 5f;
 }
 
 /// <summary>Fixed constants of the unit animation.</summary>
