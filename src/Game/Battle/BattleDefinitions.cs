@@ -232,7 +232,7 @@ public sealed class BattleTemplateData
     /// <summary>The colour of the sparks and glow of a unit coming back to life.</summary>
     public string reviveEffectColor { get; init; } = "#B8FFB0";
 
-    public bool spawnBigDefender { get; set; } = true;
+    public bool spawnBigDefender { get; set; } = true; // writable: the check scenes, benchmarks and tests hold the battle still with it
     [Reference("group")] public string bigDefenderGroup { get; init; } = "";
     [Reference("group")] public string[] allGroupDefs { get; init; } = Array.Empty<string>();
     [Reference("group")] public string playerStartGroupDef { get; init; } = "";
@@ -272,7 +272,7 @@ public sealed class BattleTemplateData
     public float bigDefenderCornerInset { get; init; } = 2f;
 
     /// <summary>World units per second at which enemy groups wander.</summary>
-    public float groupWanderSpeed { get; set; } = 1f;
+    public float groupWanderSpeed { get; set; } = 1f; // writable: the check scenes, benchmarks and tests hold the battle still with it
 
     /// <summary>The revive marker of a fallen enemy group: its text, sprite and tap radius.</summary>
     public string reviveText { get; init; } = "";

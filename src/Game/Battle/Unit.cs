@@ -14,7 +14,7 @@ public sealed partial class Unit : Asset
     [Known("unknown attackType")] public AttackType attackType { get; init; }
 
     /// <summary>Full health.</summary>
-    [Range(0, AboveMin = true, Message = "health must be above 0")] public float health { get; set; }
+    [Range(0, AboveMin = true, Message = "health must be above 0")] public float health { get; set; } // writable: the check scenes, benchmarks and tests hold the battle still with it
 
     /// <summary>Damage per hit (per target for area attacks).</summary>
     [Range(0, Message = "damage must not be negative")] public float damage { get; init; }

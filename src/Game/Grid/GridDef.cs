@@ -29,7 +29,7 @@ public sealed class GridDef
     public string SelectorFreeColor { get; init; } = "#FFFFFFFF";
     public string SelectorTakenColor { get; init; } = "#FFFFFFFF";
     public string GridColor { get; init; } = "#FFFFFFFF";
-    public bool AnimateGrid { get; set; } = true;
+    public bool AnimateGrid { get; set; } = true; // writable: tests set it on built definitions
     public string MainSortingLayer { get; init; } = "Ground";
     public int MainSortingOrder { get; init; }
     public string TempSortingLayer { get; init; } = "Ground";

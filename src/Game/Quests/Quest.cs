@@ -37,7 +37,7 @@ public class SpeedUpReward
 public class QuestReward
 {
     public CurrencieReward[] CurrencieRewards { get; init; } = Array.Empty<CurrencieReward>();
-    public SpeedUpReward[] SpeedUpRewards { get; set; } = Array.Empty<SpeedUpReward>();
+    public SpeedUpReward[] SpeedUpRewards { get; set; } = Array.Empty<SpeedUpReward>(); // writable: tests set it on built definitions
 }
 
 /// <summary>
@@ -48,10 +48,10 @@ public class Quest : Asset
 {
     public const string SaveKeyPrefix = "Quest_";
 
-    public string ID { get; set; } = string.Empty;
-    public QuestInfo Information { get; set; } = new();
-    public QuestReward Reward { get; set; } = new();
-    public QuestAction? SelectAction { get; set; }
+    public string ID { get; set; } = string.Empty; // writable: tests set it on built definitions
+    public QuestInfo Information { get; set; } = new(); // writable: tests set it on built definitions
+    public QuestReward Reward { get; set; } = new(); // writable: tests set it on built definitions
+    public QuestAction? SelectAction { get; set; } // writable: tests set it on built definitions
     public List<QuestGoal> Goals { get; init; } = new();
 
     public bool IsCompleted { get; set; }

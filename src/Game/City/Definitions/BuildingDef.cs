@@ -14,18 +14,18 @@ public sealed class BuildingDef
     /// <summary>Picture of a locked card in the build menu.</summary>
     [SpriteName] [JsonPropertyName("BuildingNoActiveSprite")] public string? BuildingNoActiveSpriteName { get; init; }
     /// <summary>How many may stand on the map when <see cref="CustomLimit"/> is false.</summary>
-    [Range(0, Message = "negative limit {0}.")] public int LimitOnMap { get; set; }
+    [Range(0, Message = "negative limit {0}.")] public int LimitOnMap { get; set; } // writable: tests set it on built definitions
     /// <summary>The limit is the current value of the characteristic <see cref="LimitCharacteristicType"/>.</summary>
     public bool CustomLimit { get; init; }
     [Known("unknown limit characteristic {0}.", When = nameof(CustomLimit))] public GameCharacteristicType LimitCharacteristicType { get; init; }
-    public BuildingPlaceType BuildingPlaceType { get; set; } = BuildingPlaceType.FreeOnGrid;
+    public BuildingPlaceType BuildingPlaceType { get; set; } = BuildingPlaceType.FreeOnGrid; // writable: tests set it on built definitions
     /// <summary>The fixed cell for <see cref="City.BuildingPlaceType.GridSpecific"/>.</summary>
-    public Vector3Int PlaceGridPosition { get; set; }
+    public Vector3Int PlaceGridPosition { get; set; } // writable: tests set it on built definitions
     [Required("has no label.")] public string Label { get; init; } = "";
     public string Description { get; init; } = "";
     public string LongDescription { get; init; } = "";
     public bool CanBeBuilded { get; init; } = true;
-    public bool CanBeMoved { get; set; } = true;
+    public bool CanBeMoved { get; set; } = true; // writable: tests set it on built definitions
     public bool ShowLevelLabel { get; init; } = true;
     public bool ShowSelectionLabel { get; init; } = true;
     /// <summary>Builder paths may cross its cells.</summary>
@@ -59,12 +59,12 @@ public sealed class BuildingLevel
     /// <summary>The number shown and compared with requirements.</summary>
     public int LevelNumber { get; init; }
     /// <summary>Seconds of the timer that leads to this level (for level 0 the construction; 0 or less means at once).</summary>
-    [Range(0, Message = "negative building time {0}; taken as 0.", Mend = 0)] public int BuildingTime { get; set; }
+    [Range(0, Message = "negative building time {0}; taken as 0.", Mend = 0)] public int BuildingTime { get; set; } // writable: tests set it on built definitions
     /// <summary>Added to the player's power when the level is applied.</summary>
     public int Power { get; init; }
-    [JsonInclude] public BuildingRequirements[] BuildingRequirements { get; internal set; } = Array.Empty<BuildingRequirements>();
-    [JsonInclude] public BuildingCost[] BuildingCosts { get; internal set; } = Array.Empty<BuildingCost>();
-    [JsonInclude] public BuildingUpgrades[] BuildingUpgrades { get; internal set; } = Array.Empty<BuildingUpgrades>();
+    [JsonInclude] public BuildingRequirements[] BuildingRequirements { get; internal set; } = Array.Empty<BuildingRequirements>(); // internal: its lint passes drop bad entries
+    [JsonInclude] public BuildingCost[] BuildingCosts { get; internal set; } = Array.Empty<BuildingCost>(); // internal: its lint passes drop bad entries
+    [JsonInclude] public BuildingUpgrades[] BuildingUpgrades { get; internal set; } = Array.Empty<BuildingUpgrades>(); // internal: its lint passes drop bad entries
 }
 
 /// <summary>Met when some built building of the kind has a current level number of at least <see cref="LevelRequirement"/>.</summary>

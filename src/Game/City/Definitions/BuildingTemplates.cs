@@ -13,7 +13,7 @@ public static class BuildingTemplates
 {
     public sealed class File
     {
-        [JsonInclude] public Entry[] Templates { get; internal set; } = Array.Empty<Entry>();
+        [JsonInclude] public Entry[] Templates { get; internal set; } = Array.Empty<Entry>(); // internal: its lint passes drop bad entries
     }
 
     public sealed class Entry

@@ -52,7 +52,7 @@ public sealed class SpeedUpDef
 public sealed class SpeedUpTypeDef
 {
     public SpeedUpType SpeedUpType { get; init; }
-    [JsonInclude] public SpeedUpDef[] SpeedUpDefs { get; internal set; } = Array.Empty<SpeedUpDef>();
+    [JsonInclude] public SpeedUpDef[] SpeedUpDefs { get; internal set; } = Array.Empty<SpeedUpDef>(); // internal: its lint passes drop bad entries
 }
 
 /// <summary>Every speed-up table.</summary>

@@ -19,7 +19,7 @@ public class CharacteristicDefault
 /// </summary>
 public class CharacteristicDefaultsDef : Asset
 {
-    [System.Text.Json.Serialization.JsonInclude] public CharacteristicDefault[] GameCharacteristics { get; internal set; } = Array.Empty<CharacteristicDefault>();
+    [System.Text.Json.Serialization.JsonInclude] public CharacteristicDefault[] GameCharacteristics { get; internal set; } = Array.Empty<CharacteristicDefault>(); // internal: its lint passes drop bad entries
     public long PlayerPowerStartValue { get; init; } = 1000;
 
     /// <summary>The enumerations whose members are game characteristics, by the name the file uses.</summary>

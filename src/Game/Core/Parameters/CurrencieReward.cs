@@ -5,5 +5,5 @@ namespace Castellan.Game.Core;
 public class CurrencieReward
 {
     public CurrencyType CurrencyType { get; init; }
-    public long Value { get; set; }
+    public long Value { get; set; } // writable: tests set it on built definitions
 }

@@ -7,13 +7,13 @@ namespace Castellan.Game.Core;
 public sealed partial class ParametersDef
 {
     /// <summary>Kills pay currency; switched on by the start path and by a tutorial action.</summary>
-    public bool EnableRewardForKillingEnemies { get; set; }
+    public bool EnableRewardForKillingEnemies { get; set; } // writable: the start path and a tutorial action switch it
 
     /// <summary>Lower bounds of the kill reward (inclusive), one entry per currency.</summary>
-    public CurrencieReward[] MinCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>();
+    public CurrencieReward[] MinCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>(); // internal: its lint passes drop bad entries
 
     /// <summary>Upper bounds of the kill reward (exclusive), paired by index with <see cref="MinCurrencieReward"/>.</summary>
-    public CurrencieReward[] MaxCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>();
+    public CurrencieReward[] MaxCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>(); // internal: its lint passes drop bad entries
 
     /// <summary>Offset of the floating reward text from the dying unit.</summary>
     public Vector2 DieRewardCurrencieOffset { get; init; }

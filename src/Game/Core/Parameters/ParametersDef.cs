@@ -21,7 +21,7 @@ public sealed partial class ParametersDef : Asset
     public float MaxPlayerSpeed { get; init; }
 
     /// <summary>Largest number of live enemy groups the battle keeps on the field (1 to 30).</summary>
-    public int MaxSandboxGroup { get; set; }
+    public int MaxSandboxGroup { get; set; } // writable: the check scenes, benchmarks and tests hold the battle still with it
 
     /// <summary>No code reads it (0 to 2).</summary>
     public float MinDistToUpSpeed { get; init; }
@@ -30,7 +30,7 @@ public sealed partial class ParametersDef : Asset
     public float MultiUpSpeed { get; init; }
 
     /// <summary>Size of the battlefield, centred on the origin; a tutorial action switches it.</summary>
-    public Vector2 GridSize { get; set; }
+    public Vector2 GridSize { get; set; } // writable: a tutorial action switches it
 
     /// <summary>Start point of the player's group and of the battle camera.</summary>
     public Vector3 StartPosition { get; init; }
