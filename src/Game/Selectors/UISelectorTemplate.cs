@@ -32,7 +32,8 @@ public static class UISelectorTemplate
 
     static UISelectorTemplate() => Runtime.OnReset(() => { s_data = null; s_read = false; });
 
-    private static Data? Read(ContentReport? report)
+    /// <summary>The file as read (once; null when it could not be), its faults into <paramref name="report"/> or else logged.</summary>
+    internal static Data? Read(ContentReport? report)
     {
         if (!s_read) (s_data, s_read) = (report == null ? Content.LoadJson<Data>(FilePath) : Content.LoadJson<Data>(FilePath, report), true);
         return s_data;
