@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Castellan.Engine;
 
 namespace Castellan.Game.Core;
@@ -10,10 +11,10 @@ public sealed partial class ParametersDef
     public bool EnableRewardForKillingEnemies { get; set; } // writable: the start path and a tutorial action switch it
 
     /// <summary>Lower bounds of the kill reward (inclusive), one entry per currency.</summary>
-    public CurrencieReward[] MinCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>(); // internal: its lint passes drop bad entries
+    [JsonInclude] public CurrencieReward[] MinCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>(); // internal: its lint passes drop bad entries
 
     /// <summary>Upper bounds of the kill reward (exclusive), paired by index with <see cref="MinCurrencieReward"/>.</summary>
-    public CurrencieReward[] MaxCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>(); // internal: its lint passes drop bad entries
+    [JsonInclude] public CurrencieReward[] MaxCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>(); // internal: its lint passes drop bad entries
 
     /// <summary>Offset of the floating reward text from the dying unit.</summary>
     public Vector2 DieRewardCurrencieOffset { get; init; }
@@ -36,14 +37,6 @@ public sealed partial class ParametersDef
             return "the bounds do not fit in 32 bits";
         if (min.Value > max.Value) return $"the minimum {min.Value} is above the maximum {max.Value}";
         return null;
-    }
-
-    public sealed partial class Data
-    {
-        public bool EnableRewardForKillingEnemies;
-        public CurrencieReward[]? MinCurrencieReward;
-        public CurrencieReward[]? MaxCurrencieReward;
-        public Vector2 DieRewardCurrencieOffset;
     }
 }
 

@@ -14,14 +14,17 @@ public sealed partial class ParametersDef : Asset
 {
     public const string ContentPath = "defs/battle/parameters.json";
 
+    /// <summary>What a value that would break the battle is told; the default is kept.</summary>
+    private const string Kept = "{0} is not allowed; the default is kept.";
+
     /// <summary>Top speed of enemy units.</summary>
-    public float MaxEnemySpeed { get; init; }
+    [Range(0, Message = Kept, Mend = 0)] public float MaxEnemySpeed { get; init; }
 
     /// <summary>Top speed of the player's units.</summary>
-    public float MaxPlayerSpeed { get; init; }
+    [Range(0, Message = Kept, Mend = 0)] public float MaxPlayerSpeed { get; init; }
 
     /// <summary>Largest number of live enemy groups the battle keeps on the field (1 to 30).</summary>
-    public int MaxSandboxGroup { get; set; } // writable: the check scenes, benchmarks and tests hold the battle still with it
+    [Range(0, Message = Kept, Mend = 0)] public int MaxSandboxGroup { get; set; } // writable: the check scenes, benchmarks and tests hold the battle still with it
 
     /// <summary>No code reads it (0 to 2).</summary>
     public float MinDistToUpSpeed { get; init; }
@@ -36,19 +39,19 @@ public sealed partial class ParametersDef : Asset
     public Vector3 StartPosition { get; init; }
 
     /// <summary>Radius of a new group's free-place test.</summary>
-    public float GroupColliderCheckerRadius { get; init; } = 1f;
+    [Range(0, Message = Kept, Mend = 1)] public float GroupColliderCheckerRadius { get; init; } = 1f;
 
     /// <summary>Player units farther than this (plus count / 15) from their group's point do not move its average.</summary>
-    public float DistanceForIgnoringUnit { get; init; } = 10f;
+    [Range(0, Message = Kept, Mend = 10)] public float DistanceForIgnoringUnit { get; init; } = 10f;
 
     /// <summary>Units farther than this from their group's average point stray off into groups of their own.</summary>
-    public float DistanceForExcludeUnit { get; init; } = 5f;
+    [Range(0, Message = Kept, Mend = 5)] public float DistanceForExcludeUnit { get; init; } = 5f;
 
     /// <summary>Strayed units within this distance of each other form one new group.</summary>
-    public float DistanceForNeighbourUnits { get; init; } = 2f;
+    [Range(0, Message = Kept, Mend = 2)] public float DistanceForNeighbourUnits { get; init; } = 2f;
 
     /// <summary>Seconds between two checks for straying units (0.5 to 10).</summary>
-    public float TimeForCheckExclusingUnits { get; init; } = 2f;
+    [Range(0, AboveMin = true, Message = Kept, Mend = 2)] public float TimeForCheckExclusingUnits { get; init; } = 2f;
 
     /// <summary>
     /// Loads the asset from content. A missing or unreadable file gives a new asset with the defaults
@@ -60,54 +63,19 @@ public sealed partial class ParametersDef : Asset
 
     private static ParametersDef Read(string path, ContentReport report)
     {
-        var data = Content.LoadJson<ParametersDef.Data>(path);
-        if (data == null)
+        var def = Content.LoadJson<ParametersDef>(path);
+        if (def == null)
             return Create<ParametersDef>();
+        def.Name = nameof(ParametersDef);
         // the declared rules put a value that would break the battle back to its default
-        ContentRules.Check(data, path, report);
-        var def = new ParametersDef
+        ContentRules.Check(def, path, report);
+        if (!(def.GridSize.X >= 0 && def.GridSize.Y >= 0))
         {
-            Name = nameof(ParametersDef),
-            MaxEnemySpeed = data.MaxEnemySpeed,
-            MaxPlayerSpeed = data.MaxPlayerSpeed,
-            MaxSandboxGroup = data.MaxSandboxGroup,
-            MinDistToUpSpeed = data.MinDistToUpSpeed,
-            MultiUpSpeed = data.MultiUpSpeed,
-            StartPosition = data.StartPosition,
-            GroupColliderCheckerRadius = data.GroupColliderCheckerRadius,
-            DistanceForIgnoringUnit = data.DistanceForIgnoringUnit,
-            DistanceForExcludeUnit = data.DistanceForExcludeUnit,
-            DistanceForNeighbourUnits = data.DistanceForNeighbourUnits,
-            TimeForCheckExclusingUnits = data.TimeForCheckExclusingUnits,
-            EnableRewardForKillingEnemies = data.EnableRewardForKillingEnemies,
-            MinCurrencieReward = data.MinCurrencieReward ?? Array.Empty<CurrencieReward>(),
-            MaxCurrencieReward = data.MaxCurrencieReward ?? Array.Empty<CurrencieReward>(),
-            DieRewardCurrencieOffset = data.DieRewardCurrencieOffset,
-        };
-        if (data.GridSize.X >= 0 && data.GridSize.Y >= 0) def.GridSize = data.GridSize;
-        else report.Add(path, nameof(GridSize), $"{data.GridSize} {Data.Kept}");
+            report.Add(path, nameof(GridSize), string.Format(Kept, def.GridSize));
+            def.GridSize = default;
+        }
         def.CheckRewards(path, report);
         return def;
-    }
-
-    /// <summary>The file's shape: the asset's fields by name.</summary>
-    public sealed partial class Data
-    {
-        /// <summary>What a value that would break the battle is told (after the value); the default is kept.</summary>
-        internal const string Kept = "is not allowed; the default is kept.";
-
-        [Range(0, Message = "{0} " + Kept, Mend = 0)] public float MaxEnemySpeed;
-        [Range(0, Message = "{0} " + Kept, Mend = 0)] public float MaxPlayerSpeed;
-        [Range(0, Message = "{0} " + Kept, Mend = 0)] public int MaxSandboxGroup;
-        public float MinDistToUpSpeed;
-        public float MultiUpSpeed;
-        public Vector2 GridSize;
-        public Vector3 StartPosition;
-        [Range(0, Message = "{0} " + Kept, Mend = 1)] public float GroupColliderCheckerRadius = 1f;
-        [Range(0, Message = "{0} " + Kept, Mend = 10)] public float DistanceForIgnoringUnit = 10f;
-        [Range(0, Message = "{0} " + Kept, Mend = 5)] public float DistanceForExcludeUnit = 5f;
-        [Range(0, Message = "{0} " + Kept, Mend = 2)] public float DistanceForNeighbourUnits = 2f;
-        [Range(0, AboveMin = true, Message = "{0} " + Kept, Mend = 2)] public float TimeForCheckExclusingUnits = 2f;
     }
 }
 
