@@ -21,6 +21,11 @@ public sealed class QuestCatalog
 
     internal void Fault(string place, string message) => Report.Add(File, place, message);
 
+    /// <summary>What each group names of its quests and each list of its groups, as read (with the file and the
+    /// entry); the lint passes resolve the names, which may cross files.</summary>
+    internal readonly List<(string File, string Where, QuestGroup Group, List<string> Quests)> GroupEntries = new();
+    internal readonly List<(string File, string Where, QuestGroupList List, List<string> Groups)> ListEntries = new();
+
     public Quest? GetQuest(string id) => Quests.TryGetValue(id, out var q) ? q : null;
     public QuestGroupList? GetList(string name) => Lists.TryGetValue(name, out var l) ? l : null;
 }
@@ -91,6 +96,7 @@ public static class QuestDefinitions
         {
             foreach (var (_, doc) in docs) doc.Dispose();
         }
+        ContentLints.Scope(catalog.Report).Lint(catalog, Folder);
         if (report == null) catalog.Report.Log();
         foreach (var (id, q) in catalog.Quests) Resources.Register(QuestPath + id, q);
         foreach (var (name, g) in catalog.Groups) Resources.Register(GroupPath + name, g);
@@ -226,11 +232,7 @@ public static class QuestDefinitions
         }
         var group = Asset.Create<QuestGroup>(name);
         group._trackAllQuests = e.TryGetProperty("trackAllQuests", out var track) && track.ValueKind == JsonValueKind.True;
-        foreach (var id in Names(e, "quests", where, catalog))
-        {
-            if (catalog.Quests.TryGetValue(id, out var quest)) group.Quests.Add(quest);
-            else catalog.Fault(where, $"unknown quest '{id}'");
-        }
+        catalog.GroupEntries.Add((source, where, group, Names(e, "quests", where, catalog).ToList()));
         catalog.Groups[name] = group;
     }
 
@@ -249,11 +251,7 @@ public static class QuestDefinitions
             return;
         }
         var list = Asset.Create<QuestGroupList>(name);
-        foreach (var groupName in Names(e, "groups", where, catalog))
-        {
-            if (catalog.Groups.TryGetValue(groupName, out var group)) list.QuestGroups.Add(group);
-            else catalog.Fault(where, $"unknown quest group '{groupName}'");
-        }
+        catalog.ListEntries.Add((source, where, list, Names(e, "groups", where, catalog).ToList()));
         catalog.Lists[name] = list;
     }
 
@@ -328,4 +326,32 @@ public static class QuestDefinitions
         typeof(T).Assembly.GetTypes()
             .Where(t => typeof(T).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
             .ToDictionary(t => t.Name, StringComparer.Ordinal);
+}
+
+/// <summary>A quest group names quests defined in any quest file; an unknown one is named and left out of the group.</summary>
+internal sealed class QuestGroupsNameKnownQuests : IContentLint<QuestCatalog>
+{
+    public void Check(QuestCatalog catalog, ContentScope scope)
+    {
+        foreach (var (file, where, group, ids) in catalog.GroupEntries)
+        foreach (var id in ids)
+        {
+            if (catalog.Quests.TryGetValue(id, out var quest)) group.Quests.Add(quest);
+            else scope.Report.Add(file, where, $"unknown quest '{id}'");
+        }
+    }
+}
+
+/// <summary>A quest group list names groups defined in any quest file; an unknown one is named and left out of the list.</summary>
+internal sealed class QuestListsNameKnownGroups : IContentLint<QuestCatalog>
+{
+    public void Check(QuestCatalog catalog, ContentScope scope)
+    {
+        foreach (var (file, where, list, names) in catalog.ListEntries)
+        foreach (var name in names)
+        {
+            if (catalog.Groups.TryGetValue(name, out var group)) list.QuestGroups.Add(group);
+            else scope.Report.Add(file, where, $"unknown quest group '{name}'");
+        }
+    }
 }

@@ -2,6 +2,7 @@ using Castellan.Engine;
 using Castellan.Game.Battle;
 using Castellan.Game.City;
 using Castellan.Game.Grid;
+using Castellan.Game.Quests;
 
 namespace Castellan.Game.Core;
 
@@ -37,6 +38,9 @@ public static class ContentLints
         new UnitIconsNameUnits(),
         new GroupsAreWellFormed(),
         new EnoughSandboxGroups(),
+        // quests
+        new QuestGroupsNameKnownQuests(),
+        new QuestListsNameKnownGroups(),
     };
 
     /// <summary>A scope of every lint pass reporting into <paramref name="report"/>.</summary>
