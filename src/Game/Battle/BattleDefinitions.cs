@@ -20,8 +20,8 @@ public sealed class BattleDefinitions
 
     public readonly List<Unit> Units = new();
     public readonly List<GroupDef> Groups = new();
-    public UnitIconsDef Icons = new();
-    public BattleTemplateData Battle = new();
+    public UnitIconsDef Icons { get; } = new();
+    public BattleTemplateData Battle { get; private set; } = new();
 
     public Unit? GetUnit(int id) => Units.Find(u => u.ID == id);
     public GroupDef? GetGroup(string name) => Groups.Find(g => g.Name == name);

@@ -97,7 +97,7 @@ public sealed class UnitIcon
 /// <summary>The list of unit icons.</summary>
 public sealed partial class UnitIconsDef : Asset
 {
-    public List<UnitIcon> UnitIcons = new();
+    public List<UnitIcon> UnitIcons { get; init; } = new();
 
     /// <summary>The icon of the first record with that id, or none.</summary>
     public Sprite? GetIcon(int id)
