@@ -331,27 +331,28 @@ public static class QuestDefinitions
 /// <summary>A quest group names quests defined in any quest file; an unknown one is named and left out of the group.</summary>
 internal sealed class QuestGroupsNameKnownQuests : IContentLint<QuestCatalog>
 {
-    public void Check(QuestCatalog catalog, ContentScope scope)
-    {
-        foreach (var (file, where, group, ids) in catalog.GroupEntries)
-        foreach (var id in ids)
-        {
-            if (catalog.Quests.TryGetValue(id, out var quest)) group.Quests.Add(quest);
-            else scope.Report.Add(file, where, $"unknown quest '{id}'");
-        }
-    }
+    public void Check(QuestCatalog catalog, ContentScope scope) =>
+        QuestNames.Resolve(catalog.GroupEntries, catalog.Quests, (group, quest) => group.Quests.Add(quest), "quest", scope.Report);
 }
 
 /// <summary>A quest group list names groups defined in any quest file; an unknown one is named and left out of the list.</summary>
 internal sealed class QuestListsNameKnownGroups : IContentLint<QuestCatalog>
 {
-    public void Check(QuestCatalog catalog, ContentScope scope)
+    public void Check(QuestCatalog catalog, ContentScope scope) =>
+        QuestNames.Resolve(catalog.ListEntries, catalog.Groups, (list, group) => list.QuestGroups.Add(group), "quest group", scope.Report);
+}
+
+internal static class QuestNames
+{
+    /// <summary>Adds each named definition to the entry that names it; a name nothing defines is a fault of that entry.</summary>
+    internal static void Resolve<THolder, T>(IEnumerable<(string File, string Where, THolder Holder, List<string> Names)> entries,
+        Dictionary<string, T> defined, Action<THolder, T> add, string kind, ContentReport report)
     {
-        foreach (var (file, where, list, names) in catalog.ListEntries)
+        foreach (var (file, where, holder, names) in entries)
         foreach (var name in names)
         {
-            if (catalog.Groups.TryGetValue(name, out var group)) list.QuestGroups.Add(group);
-            else scope.Report.Add(file, where, $"unknown quest group '{name}'");
+            if (defined.TryGetValue(name, out var definition)) add(holder, definition);
+            else report.Add(file, where, $"unknown {kind} '{name}'");
         }
     }
 }
