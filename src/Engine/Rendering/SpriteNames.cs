@@ -27,41 +27,16 @@ public static partial class SpriteNames
 
     /// <summary>Adds to <paramref name="report"/> one fault per unknown sprite name under <paramref name="definition"/>.</summary>
     public static void Check(object? definition, string file, ContentReport report) =>
-        Walk(definition, "", file, report, new HashSet<object>(ReferenceEqualityComparer.Instance));
+        ContentRules.Walk(definition, file, report, ContentRules.Checks.Sprites);
 
-    /// <summary>Reads a JSON content file as <see cref="Content.LoadJson{T}(string, ContentReport, System.Text.Json.JsonSerializerOptions?)"/>
-    /// does and adds its unknown sprite names to <paramref name="report"/>; a missing or malformed file gives null.</summary>
-    public static T? LoadChecked<T>(string file, ContentReport report, System.Text.Json.JsonSerializerOptions? options = null) where T : class
+    /// <summary>Checks the name (or the list of names) a <see cref="SpriteNameAttribute"/> member holds.</summary>
+    internal static void CheckNames(object? held, string place, string file, ContentReport report)
     {
-        var definition = Content.LoadJson<T>(file, report, options);
-        Check(definition, file, report);
-        return definition;
-    }
-
-    private static void Walk(object? value, string place, string file, ContentReport report, HashSet<object> seen)
-    {
-        if (value == null || !Holds(value.GetType()) || !seen.Add(value)) return;
-        if (value is IEnumerable list)
+        if (held is string one) CheckName(one, place, file, report);
+        else if (held is IEnumerable<string?> many)
         {
             var i = 0;
-            foreach (var item in list) Walk(item, $"{place}[{i++}]", file, report, seen);
-            return;
-        }
-        foreach (var member in Members(value.GetType()))
-        {
-            var name = place.Length == 0 ? member.Name : $"{place}.{member.Name}";
-            var held = member is FieldInfo f ? f.GetValue(value) : ((PropertyInfo)member).GetValue(value);
-            if (member.IsDefined(typeof(SpriteNameAttribute)))
-            {
-                if (held is string one) CheckName(one, name, file, report);
-                else if (held is IEnumerable<string?> many)
-                {
-                    var i = 0;
-                    foreach (var s in many) CheckName(s, $"{name}[{i++}]", file, report);
-                }
-            }
-            else if (held is string text) CheckInline(text, name, file, report);
-            else Walk(held, name, file, report, seen);
+            foreach (var s in many) CheckName(s, $"{place}[{i++}]", file, report);
         }
     }
 
@@ -104,4 +79,8 @@ public static partial class SpriteNames
             return s_members[type] = members;
         }
     }
+
+    /// <summary>The walked member of <paramref name="type"/> called <paramref name="name"/>.</summary>
+    internal static MemberInfo Member(Type type, string name) =>
+        Members(type).FirstOrDefault(m => m.Name == name) ?? throw new ArgumentException($"{type.Name} has no member {name}");
 }

@@ -1,4 +1,5 @@
 using Castellan.Engine;
+using Castellan.Game.Core;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -19,8 +20,8 @@ public sealed class BattleDefinitions
 
     public readonly List<Unit> Units = new();
     public readonly List<GroupDef> Groups = new();
-    public UnitIconsDef Icons = new();
-    public BattleTemplateData Battle = new();
+    public UnitIconsDef Icons { get; } = new();
+    public BattleTemplateData Battle { get; private set; } = new();
 
     public Unit? GetUnit(int id) => Units.Find(u => u.ID == id);
     public GroupDef? GetGroup(string name) => Groups.Find(g => g.Name == name);
@@ -35,15 +36,32 @@ public sealed class BattleDefinitions
     };
 
     /// <summary>
-    /// Parses the three files. Every fault is added to <paramref name="errors"/> naming the file and record;
-    /// faulty records are skipped, so the rest still loads.
+    /// Parses the three files. Every fault is added to <paramref name="errors"/> naming the file and record, one
+    /// line per fault; faulty records are skipped, so the rest still loads.
     /// </summary>
     public static BattleDefinitions Parse(string unitsJson, string groupsJson, string battleJson, ContentReport errors)
     {
         var defs = new BattleDefinitions();
-        ParseUnits(defs, unitsJson, errors);
-        ParseGroups(defs, groupsJson, errors);
-        ParseBattle(defs, battleJson, errors);
+        var scope = ContentLints.Scope(errors);
+        scope.Keep(defs);
+        if (scope.Check(Read<UnitsFile>(unitsJson, UnitsPath, errors), UnitsPath, ContentRules.Checks.Sprites) is { } units)
+        {
+            defs.Units.AddRange(units.units ?? new());
+            defs.Icons.UnitIcons.AddRange(units.icons ?? new());
+        }
+        if (scope.Check(Read<GroupsFile>(groupsJson, GroupsPath, errors), GroupsPath, ContentRules.Checks.Sprites) is { } groups)
+            foreach (var g in groups.groups ?? new())
+                defs.Groups.Add(new GroupDef
+                {
+                    Name = g.Name ?? "",
+                    UnitGroup = (g.UnitGroup ?? Array.Empty<int>()).Select(id => defs.GetUnit(id)!).ToList(),
+                    MinValueSpawn = ToBytes(g.MinValueSpawn),
+                    MaxValueSpawn = ToBytes(g.MaxValueSpawn),
+                    Ignore = g.Ignore,
+                    IgnoreID = ToBytes(g.IgnoreID),
+                });
+        defs.Battle = scope.Check(Read<BattleTemplateData>(battleJson, BattlePath, errors), BattlePath,
+            known: (kind, name) => kind != "group" || name != null && defs.GetGroup(name) != null) ?? defs.Battle;
         return defs;
     }
 
@@ -51,9 +69,7 @@ public sealed class BattleDefinitions
     {
         try
         {
-            var read = JsonSerializer.Deserialize<T>(json, s_options);
-            SpriteNames.Check(read, file, errors);
-            return read;
+            return JsonSerializer.Deserialize<T>(json, s_options);
         }
         catch (JsonException e)
         {
@@ -62,152 +78,141 @@ public sealed class BattleDefinitions
         }
     }
 
-    static void ParseUnits(BattleDefinitions defs, string json, ContentReport errors)
-    {
-        var file = Read<UnitsFile>(json, UnitsPath, errors);
-        if (file == null)
-            return;
-        foreach (var u in file.units ?? new())
-        {
-            var name = $"unit {u.ID} \"{u.Name}\"";
-            var bad = new List<string>();
-            if (defs.Units.Exists(x => x.ID == u.ID)) bad.Add("duplicate ID");
-            if (string.IsNullOrEmpty(u.Name)) bad.Add("no Name");
-            if (defs.Units.Exists(x => x.Name == u.Name)) bad.Add("duplicate Name");
-            if (!Enum.IsDefined(u.attackType)) bad.Add("unknown attackType");
-            if (!(u.health > 0)) bad.Add("health must be above 0");
-            if (!(u.damage >= 0)) bad.Add("damage must not be negative");
-            if (!(u.rangeAttack >= 0)) bad.Add("rangeAttack must not be negative");
-            if (!(u.reloadTime >= 0)) bad.Add("reloadTime must not be negative");
-            if (!(u.colliderRadius > 0)) bad.Add("colliderRadius must be above 0");
-            if (!(u.sizeUnit > 0)) bad.Add("sizeUnit must be above 0");
-            if (!(u.attackAnimationTime > 0)) bad.Add("attackAnimationTime must be above 0");
-            if (u.playerAttackSpriteNames.Length < 3 || u.enemyAttackSpriteNames.Length < 3)
-                bad.Add("needs three attack sprites per side");
-            if (bad.Count > 0)
-            {
-                errors.Add(UnitsPath, name, string.Join("; ", bad));
-                continue;
-            }
-            defs.Units.Add(u);
-        }
+    static byte[] ToBytes(int[]? values) =>
+        values == null ? Array.Empty<byte>() : Array.ConvertAll(values, v => (byte)Math.Clamp(v, 0, 255));
 
-        // A unit walks to within the steering's stop distance of its target's centre and strikes when
-        // closer than its reach plus both radii: reach plus both radii must exceed that distance.
-        if (defs.Units.Count > 0)
-        {
-            float smallest = defs.Units.Min(x => x.ScaledColliderRadius);
-            foreach (var u in defs.Units.ToArray())
-            {
-                if (u.attackType == AttackType.AoE)
-                    continue;
-                if (u.rangeAttack + u.ScaledColliderRadius + smallest <= SteeringStopDistance)
-                {
-                    errors.Add(UnitsPath, $"unit {u.ID} \"{u.Name}\"", "rangeAttack plus both collider radii " +
-                               $"({u.rangeAttack + u.ScaledColliderRadius + smallest}) must exceed the stop distance {SteeringStopDistance}");
-                    defs.Units.Remove(u);
-                }
-            }
-        }
-
-        foreach (var icon in file.icons ?? new())
-        {
-            if (defs.GetUnit(icon.ID) == null)
-                errors.Add(UnitsPath, "icons", $"icon for unknown unit {icon.ID}");
-            else
-                defs.Icons.UnitIcons.Add(icon);
-        }
-    }
-
-    static void ParseGroups(BattleDefinitions defs, string json, ContentReport errors)
-    {
-        var file = Read<GroupsFile>(json, GroupsPath, errors);
-        if (file == null)
-            return;
-        foreach (var g in file.groups ?? new())
-        {
-            var bad = new List<string>();
-            var group = new GroupDef
-            {
-                Name = g.Name ?? "",
-                MinValueSpawn = ToBytes(g.MinValueSpawn, nameof(g.MinValueSpawn), bad),
-                MaxValueSpawn = ToBytes(g.MaxValueSpawn, nameof(g.MaxValueSpawn), bad),
-                Ignore = g.Ignore,
-                IgnoreID = ToBytes(g.IgnoreID, nameof(g.IgnoreID), bad),
-            };
-            if (string.IsNullOrEmpty(group.Name)) bad.Add("no Name");
-            if (defs.GetGroup(group.Name) != null) bad.Add("duplicate Name");
-            foreach (var id in g.UnitGroup ?? Array.Empty<int>())
-            {
-                var unit = defs.GetUnit(id);
-                if (unit == null) bad.Add($"unknown unit {id}");
-                else group.UnitGroup.Add(unit);
-            }
-            int n = (g.UnitGroup ?? Array.Empty<int>()).Length;
-            if (n == 0) bad.Add("no entries");
-            if (group.MinValueSpawn.Length != n || group.MaxValueSpawn.Length != n)
-                bad.Add("MinValueSpawn and MaxValueSpawn need one value per UnitGroup entry");
-            else
-                for (int i = 0; i < n; i++)
-                    if (group.MinValueSpawn[i] > group.MaxValueSpawn[i])
-                        bad.Add($"entry {i}: MinValueSpawn above MaxValueSpawn");
-            if (group.IgnoreID.Length != 0 && group.IgnoreID.Length != 2)
-                bad.Add("IgnoreID must be empty or hold two values");
-            else if (group.IgnoreID.Length == 2 && (group.IgnoreID[0] > group.IgnoreID[1] || group.IgnoreID[1] >= n))
-                bad.Add("IgnoreID must be an ascending range of entry indices");
-            if (bad.Count > 0)
-            {
-                errors.Add(GroupsPath, $"group \"{group.Name}\"", string.Join("; ", bad));
-                continue;
-            }
-            defs.Groups.Add(group);
-        }
-    }
-
-    static byte[] ToBytes(int[]? values, string field, List<string> bad)
-    {
-        if (values == null)
-            return Array.Empty<byte>();
-        var bytes = new byte[values.Length];
-        for (int i = 0; i < values.Length; i++)
-        {
-            if (values[i] < 0 || values[i] > 255)
-                bad.Add($"{field}[{i}] = {values[i]} is outside 0 to 255");
-            bytes[i] = (byte)Math.Clamp(values[i], 0, 255);
-        }
-        return bytes;
-    }
-
-    static void ParseBattle(BattleDefinitions defs, string json, ContentReport errors)
-    {
-        var file = Read<BattleTemplateData>(json, BattlePath, errors);
-        if (file == null)
-            return;
-        defs.Battle = file;
-        ContentRules.Check(file, BattlePath, errors, (kind, name) => kind != "group" || name != null && defs.GetGroup(name) != null);
-        if (file.allGroupDefs.Length < BattleTemplateData.MinimumSandboxGroups)
-            errors.Add(BattlePath, nameof(file.allGroupDefs), $"needs at least {BattleTemplateData.MinimumSandboxGroups} groups, has {file.allGroupDefs.Length}");
-    }
-
-    sealed class UnitsFile
+    internal sealed class UnitsFile
     {
         public List<Unit>? units;
         public List<UnitIcon>? icons;
     }
 
-    sealed class GroupsFile
+    internal sealed class GroupsFile
     {
         public List<GroupJson>? groups;
     }
 
-    sealed class GroupJson
+    internal sealed class GroupJson
     {
-        public string? Name;
+        private const string Byte = "{1} = {0} is outside 0 to 255";
+
+        [Required("no Name", BlankIsEmpty = false)] public string? Name;
         public int[]? UnitGroup;
-        public int[]? MinValueSpawn;
-        public int[]? MaxValueSpawn;
+        [Range(0, 255, Message = Byte)] public int[]? MinValueSpawn;
+        [Range(0, 255, Message = Byte)] public int[]? MaxValueSpawn;
         public bool Ignore;
-        public int[]? IgnoreID;
+        [Range(0, 255, Message = Byte)] public int[]? IgnoreID;
+    }
+}
+
+/// <summary>
+/// Each unit kind keeps its declared rules, has a name, three attack sprites per side, and an id and a name no kept
+/// unit has; a unit with a fault is left out, each fault one line.
+/// </summary>
+internal sealed class UnitsAreWellFormed : IContentLint<BattleDefinitions.UnitsFile>
+{
+    public void Check(BattleDefinitions.UnitsFile file, ContentScope scope)
+    {
+        var kept = new List<Unit>();
+        foreach (var u in file.units ?? new())
+        {
+            var name = $"unit {u.ID} \"{u.Name}\"";
+            var before = scope.Report.Count;
+            if (kept.Exists(x => x.ID == u.ID)) scope.Fault(name, "duplicate ID");
+            if (string.IsNullOrEmpty(u.Name)) scope.Fault(name, "no Name");
+            if (kept.Exists(x => x.Name == u.Name)) scope.Fault(name, "duplicate Name");
+            ContentRules.CheckEntry(u, name, scope.File, scope.Report);
+            if (u.playerAttackSpriteNames.Length < 3 || u.enemyAttackSpriteNames.Length < 3)
+                scope.Fault(name, "needs three attack sprites per side");
+            if (scope.Report.Count == before) kept.Add(u);
+        }
+        file.units = kept;
+    }
+}
+
+/// <summary>
+/// A unit walks to within the steering's stop distance of its target's centre and strikes when closer than its reach
+/// plus both radii: reach plus both radii (the target's the smallest of all) must exceed that distance, or the unit is left out.
+/// </summary>
+internal sealed class UnitsReachTheirTargets : IContentLint<BattleDefinitions.UnitsFile>
+{
+    public void Check(BattleDefinitions.UnitsFile file, ContentScope scope)
+    {
+        if (file.units is not { Count: > 0 } units) return;
+        float smallest = units.Min(x => x.ScaledColliderRadius);
+        units.RemoveAll(u =>
+        {
+            if (u.attackType == AttackType.AoE || u.rangeAttack + u.ScaledColliderRadius + smallest > BattleDefinitions.SteeringStopDistance)
+                return false;
+            scope.Fault($"unit {u.ID} \"{u.Name}\"", "rangeAttack plus both collider radii " +
+                $"({u.rangeAttack + u.ScaledColliderRadius + smallest}) must exceed the stop distance {BattleDefinitions.SteeringStopDistance}");
+            return true;
+        });
+    }
+}
+
+/// <summary>An icon names a kept unit kind; another is left out.</summary>
+internal sealed class UnitIconsNameUnits : IContentLint<BattleDefinitions.UnitsFile>
+{
+    public void Check(BattleDefinitions.UnitsFile file, ContentScope scope) =>
+        file.icons?.RemoveAll(icon =>
+        {
+            if (file.units?.Exists(u => u.ID == icon.ID) == true) return false;
+            scope.Fault("icons", $"icon for unknown unit {icon.ID}");
+            return true;
+        });
+}
+
+/// <summary>
+/// Each group keeps its declared rules, has a name no kept group has, names known units, one count range per entry
+/// (the least not above the greatest) and a left-out range of its entry indices; a group with a fault is left out,
+/// each fault one line.
+/// </summary>
+internal sealed class GroupsAreWellFormed : IContentLint<BattleDefinitions.GroupsFile>
+{
+    public void Check(BattleDefinitions.GroupsFile file, ContentScope scope)
+    {
+        var defs = scope.Get<BattleDefinitions>();
+        var kept = new List<BattleDefinitions.GroupJson>();
+        foreach (var g in file.groups ?? new())
+        {
+            var place = $"group \"{g.Name ?? ""}\"";
+            var before = scope.Report.Count;
+            void Bad(string message) => scope.Fault(place, message);
+            ContentRules.CheckEntry(g, place, scope.File, scope.Report);
+            if (kept.Exists(k => (k.Name ?? "") == (g.Name ?? ""))) Bad("duplicate Name");
+            var ids = g.UnitGroup ?? Array.Empty<int>();
+            foreach (var id in ids)
+                if (defs?.GetUnit(id) == null) Bad($"unknown unit {id}");
+            int n = ids.Length;
+            int[] min = g.MinValueSpawn ?? Array.Empty<int>(), max = g.MaxValueSpawn ?? Array.Empty<int>(), ignore = g.IgnoreID ?? Array.Empty<int>();
+            if (n == 0) Bad("no entries");
+            if (min.Length != n || max.Length != n)
+                Bad("MinValueSpawn and MaxValueSpawn need one value per UnitGroup entry");
+            else
+                for (int i = 0; i < n; i++)
+                    if (Byte(min[i]) > Byte(max[i]))
+                        Bad($"entry {i}: MinValueSpawn above MaxValueSpawn");
+            if (ignore.Length != 0 && ignore.Length != 2)
+                Bad("IgnoreID must be empty or hold two values");
+            else if (ignore.Length == 2 && (Byte(ignore[0]) > Byte(ignore[1]) || Byte(ignore[1]) >= n))
+                Bad("IgnoreID must be an ascending range of entry indices");
+            if (scope.Report.Count == before) kept.Add(g);
+        }
+        file.groups = kept;
+    }
+
+    // the value as the group holds it
+    private static int Byte(int value) => Math.Clamp(value, 0, 255);
+}
+
+/// <summary>The sandbox draws its compositions by index: the battle names at least <see cref="BattleTemplateData.MinimumSandboxGroups"/>.</summary>
+internal sealed class EnoughSandboxGroups : IContentLint<BattleTemplateData>
+{
+    public void Check(BattleTemplateData battle, ContentScope scope)
+    {
+        if (battle.allGroupDefs.Length < BattleTemplateData.MinimumSandboxGroups)
+            scope.Fault(nameof(battle.allGroupDefs), $"needs at least {BattleTemplateData.MinimumSandboxGroups} groups, has {battle.allGroupDefs.Length}");
     }
 }
 
@@ -221,72 +226,72 @@ public sealed class BattleTemplateData
     public const int MinimumSandboxGroups = 11;
 
     /// <summary>The outline the tutorial and the selectors draw round a unit they point at, and how far out it reaches (screen pixels).</summary>
-    public string outlineColor = "#FFE45C";
-    public float outlineThickness = 3.5f;
+    public string outlineColor { get; init; } = "#FFE45C";
+    public float outlineThickness { get; init; } = 3.5f;
 
     /// <summary>The colour of the sparks and glow of a unit coming back to life.</summary>
-    public string reviveEffectColor = "#B8FFB0";
+    public string reviveEffectColor { get; init; } = "#B8FFB0";
 
-    public bool spawnBigDefender = true;
-    [Reference("group")] public string bigDefenderGroup = "";
-    [Reference("group")] public string[] allGroupDefs = Array.Empty<string>();
-    [Reference("group")] public string playerStartGroupDef = "";
+    public bool spawnBigDefender { get; set; } = true; // writable: the check scenes, benchmarks and tests hold the battle still with it
+    [Reference("group")] public string bigDefenderGroup { get; init; } = "";
+    [Reference("group")] public string[] allGroupDefs { get; init; } = Array.Empty<string>();
+    [Reference("group")] public string playerStartGroupDef { get; init; } = "";
 
     /// <summary>The big defender's corner before a battle sets it from the field size.</summary>
-    public float[] bigDefenderExtraVector = { -8f, -8f };
+    public float[] bigDefenderExtraVector { get; init; } = { -8f, -8f };
 
     /// <summary>Seconds between two difficulty steps, and the last step.</summary>
-    public float difficultyStepSeconds = 60f;
-    public int lastDifficultyStep = 5;
+    public float difficultyStepSeconds { get; init; } = 60f;
+    public int lastDifficultyStep { get; init; } = 5;
 
     /// <summary>From the last step on, sandbox compositions are drawn from this range (upper bound excluded).</summary>
-    public int[] lateGroupRange = { 4, 11 };
+    public int[] lateGroupRange { get; init; } = { 4, 11 };
 
     /// <summary>Seconds between two big defenders.</summary>
-    public float bigDefenderSeconds = 240f;
+    public float bigDefenderSeconds { get; init; } = 240f;
 
     /// <summary>The extra wait of the big defender and the difficulty step when they find the game paused.</summary>
-    public float pausedExtraWaitSeconds = 1f;
+    public float pausedExtraWaitSeconds { get; init; } = 1f;
 
     /// <summary>Seconds between two checks of the sandbox group count, and the pause after a spawn round.</summary>
-    public float sandboxCheckSeconds = 2f;
-    public float sandboxSpawnPauseSeconds = 0.3f;
+    public float sandboxCheckSeconds { get; init; } = 2f;
+    public float sandboxSpawnPauseSeconds { get; init; } = 0.3f;
 
     /// <summary>A new group appears this far from the player's group on x and on y (random within, either side).</summary>
-    public float[] spawnDistanceX = { 2f, 5f };
-    public float[] spawnDistanceY = { 3f, 5f };
+    public float[] spawnDistanceX { get; init; } = { 2f, 5f };
+    public float[] spawnDistanceY { get; init; } = { 3f, 5f };
 
     /// <summary>How many candidate places a new group tries before it takes the last one.</summary>
-    public int freePositionAttempts = 30;
+    public int freePositionAttempts { get; init; } = 30;
 
     /// <summary>An enemy group this close (squared distance) to its wander point picks a new one.</summary>
-    public float wanderArrivalSquaredDistance = 0.4f;
+    public float wanderArrivalSquaredDistance { get; init; } = 0.4f;
 
     /// <summary>Radius of the big defender's wandering around its corner, and the corner's inset from the field's edge.</summary>
-    public float bigDefenderWanderRadius = 3f;
-    public float bigDefenderCornerInset = 2f;
+    public float bigDefenderWanderRadius { get; init; } = 3f;
+    public float bigDefenderCornerInset { get; init; } = 2f;
 
     /// <summary>World units per second at which enemy groups wander.</summary>
-    public float groupWanderSpeed = 1f;
+    public float groupWanderSpeed { get; set; } = 1f; // writable: the check scenes, benchmarks and tests hold the battle still with it
 
     /// <summary>The revive marker of a fallen enemy group: its text, sprite and tap radius.</summary>
-    public string reviveText = "";
+    public string reviveText { get; init; } = "";
     /// <summary>The revive text's ink and how far above the marker's centre it sits, in world units.</summary>
-    public string reviveTextColor = "#2A1A0E";
-    public float reviveTextHeight = 0.7f;
-    [SpriteName] public string reviveMarkerSprite = "";
-    public float reviveMarkerRadius = 0.6f;
+    public string reviveTextColor { get; init; } = "#2A1A0E";
+    public float reviveTextHeight { get; init; } = 0.7f;
+    [SpriteName] public string reviveMarkerSprite { get; init; } = "";
+    public float reviveMarkerRadius { get; init; } = 0.6f;
 
     /// <summary>Sorting of the unit sprites (a live unit; a dead one lies one below).</summary>
-    public string unitSortingLayer = "Default";
-    public int unitSortingOrder = 1;
+    public string unitSortingLayer { get; init; } = "Default";
+    public int unitSortingOrder { get; init; } = 1;
 
     /// <summary>How fast a standing unit stops after being bumped (per second).</summary>
-    public float unitLinearDamping = 10f;
+    public float unitLinearDamping { get; init; } = 10f;
 
     /// <summary>Sprite of the projectile kinds, by ammunition index.</summary>
-    [SpriteName] public string[] ammoSprites = Array.Empty<string>();
+    [SpriteName] public string[] ammoSprites { get; init; } = Array.Empty<string>();
 
     /// <summary>Layer names of the battle's physics layers by index.</summary>
-    public Dictionary<string, int> layers = new() { ["Unit"] = 9, ["FrozenUnit"] = 12 };
+    public Dictionary<string, int> layers { get; init; } = new() { ["Unit"] = 9, ["FrozenUnit"] = 12 };
 }

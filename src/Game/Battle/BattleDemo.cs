@@ -19,11 +19,7 @@ public static class BattleDemo
 
     /// <summary>The demo's look; an unknown sprite name is a fault of the file.</summary>
     public static Settings LoadSettings(ContentReport? report = null) => ContentReport.Run(report, r =>
-    {
-        var settings = Content.LoadJson<Settings>(SettingsPath) ?? new Settings();
-        SpriteNames.Check(settings, SettingsPath, r);
-        return settings;
-    });
+        ContentLints.Scope(r).Check(Content.LoadJson<Settings>(SettingsPath) ?? new Settings(), SettingsPath)!);
 
     public sealed class Settings
     {

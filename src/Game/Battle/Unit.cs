@@ -8,43 +8,43 @@ namespace Castellan.Game.Battle;
 public sealed partial class Unit : Asset
 {
     /// <summary>The unit kind's id.</summary>
-    public int ID;
+    public int ID { get; init; }
 
     /// <summary>How the unit attacks.</summary>
-    public AttackType attackType;
+    [Known("unknown attackType")] public AttackType attackType { get; init; }
 
     /// <summary>Full health.</summary>
-    public float health;
+    [Range(0, AboveMin = true, Message = "health must be above 0")] public float health { get; set; } // writable: the check scenes, benchmarks and tests hold the battle still with it
 
     /// <summary>Damage per hit (per target for area attacks).</summary>
-    public float damage;
+    [Range(0, Message = "damage must not be negative")] public float damage { get; init; }
 
     /// <summary>Reach of an attack beyond the two collider radii; radius of an area attack.</summary>
-    public float rangeAttack;
+    [Range(0, Message = "rangeAttack must not be negative")] public float rangeAttack { get; init; }
 
     /// <summary>Seconds between attacks.</summary>
-    public float reloadTime;
+    [Range(0, Message = "reloadTime must not be negative")] public float reloadTime { get; init; }
 
     /// <summary>Collider radius before scaling by <see cref="sizeUnit"/>.</summary>
-    public float colliderRadius;
+    [Range(0, AboveMin = true, Message = "colliderRadius must be above 0")] public float colliderRadius { get; init; }
 
     /// <summary>Scale of the unit object (the sprite keeps its size).</summary>
-    public float sizeUnit = 1f;
+    [Range(0, AboveMin = true, Message = "sizeUnit must be above 0")] public float sizeUnit { get; init; } = 1f;
 
     /// <summary>Length of the attack animation.</summary>
-    public float attackAnimationTime = 0.5f;
+    [Range(0, AboveMin = true, Message = "attackAnimationTime must be above 0")] public float attackAnimationTime { get; init; } = 0.5f;
 
     /// <summary>Index of the projectile's pool for ranged units.</summary>
-    public byte ammoPrefabID;
+    public byte ammoPrefabID { get; init; }
 
     /// <summary>Copied to the unit's CanMoveToGroup.</summary>
-    public bool canMoveToGroup;
+    public bool canMoveToGroup { get; init; }
 
     /// <summary>Sprite names of the looks, resolved by the view side.</summary>
-    [SpriteName] public string playerSpriteName = "";
-    [SpriteName] public string enemySpriteName = "";
-    [SpriteName] public string[] playerAttackSpriteNames = Array.Empty<string>();
-    [SpriteName] public string[] enemyAttackSpriteNames = Array.Empty<string>();
+    [SpriteName] public string playerSpriteName { get; init; } = "";
+    [SpriteName] public string enemySpriteName { get; init; } = "";
+    [SpriteName] public string[] playerAttackSpriteNames { get; init; } = Array.Empty<string>();
+    [SpriteName] public string[] enemyAttackSpriteNames { get; init; } = Array.Empty<string>();
 
     /// <summary>Look on the player's side (from the art index).</summary>
     public Sprite? playerSpriteUnit => Sprites.Get(playerSpriteName);
@@ -70,19 +70,19 @@ public sealed partial class Unit : Asset
 public sealed partial class GroupDef : Asset
 {
     /// <summary>The entries of the composition, in spawn order.</summary>
-    public List<Unit> UnitGroup = new();
+    public List<Unit> UnitGroup { get; init; } = new();
 
     /// <summary>Per entry, the least number of units.</summary>
-    public byte[] MinValueSpawn = Array.Empty<byte>();
+    public byte[] MinValueSpawn { get; init; } = Array.Empty<byte>();
 
     /// <summary>Per entry, the greatest number of units (inclusive).</summary>
-    public byte[] MaxValueSpawn = Array.Empty<byte>();
+    public byte[] MaxValueSpawn { get; init; } = Array.Empty<byte>();
 
     /// <summary>One entry is left out at each spawn.</summary>
-    public bool Ignore;
+    public bool Ignore { get; init; }
 
     /// <summary>Empty, or the inclusive range from which the left-out entry's index is drawn.</summary>
-    public byte[] IgnoreID = Array.Empty<byte>();
+    public byte[] IgnoreID { get; init; } = Array.Empty<byte>();
 
     public override string ToString() => $"GroupDef {Name}";
 }
@@ -90,14 +90,14 @@ public sealed partial class GroupDef : Asset
 /// <summary>One unit icon record: the unit kind's id and the icon's sprite name.</summary>
 public sealed class UnitIcon
 {
-    public int ID;
-    [SpriteName] public string Icon = "";
+    public int ID { get; init; }
+    [SpriteName] public string Icon { get; init; } = "";
 }
 
 /// <summary>The list of unit icons.</summary>
 public sealed partial class UnitIconsDef : Asset
 {
-    public List<UnitIcon> UnitIcons = new();
+    public List<UnitIcon> UnitIcons { get; init; } = new();
 
     /// <summary>The icon of the first record with that id, or none.</summary>
     public Sprite? GetIcon(int id)

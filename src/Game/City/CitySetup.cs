@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Castellan.Engine;
+using Castellan.Game.Core;
 using Castellan.Game.Grid;
 
 namespace Castellan.Game.City;
@@ -22,12 +23,13 @@ public static class CitySetup
             public Vector3Int Cell;
         }
 
-        public Placement BrokenCityWalls = new() { BuildingId = BuildingId.BrokenCityWalls };
-        public Placement[] Roads = Array.Empty<Placement>();
-        public Placement[] Props = Array.Empty<Placement>();
+        public Placement BrokenCityWalls { get; init; } = new() { BuildingId = BuildingId.BrokenCityWalls };
+        public Placement[] Roads { get; init; } = Array.Empty<Placement>();
+        public Placement[] Props { get; init; } = Array.Empty<Placement>();
 
         public static StartLayout Load(ContentReport? report = null) => ContentReport.Run(report, r =>
-            Content.LoadJson<StartLayout>(StartLayoutPath, r, CityDefinitions.JsonOptions) ?? new StartLayout());
+            ContentLints.Scope(r).Check(Content.LoadJson<StartLayout>(StartLayoutPath, r, CityDefinitions.JsonOptions), StartLayoutPath)
+            ?? new StartLayout());
     }
 
     /// <summary>A grid controller on a new scene object, its grid created at the origin, and the buildings' parent.</summary>

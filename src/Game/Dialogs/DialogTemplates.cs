@@ -31,20 +31,34 @@ public static class DialogTemplates
         Resources.RegisterFactory(RightItemPath, () => BuildItem("RightDialogItem", DialogSide.Right));
         Resources.RegisterFactory(SettingsPath, BuildSettings);
         foreach (var name in new[] { LeftCharSetting, RightCharSetting })
-            Resources.RegisterFactory(CharSettingsFolder + name, () => DefinitionLoader.Load<DialogSettings>(ContentFolder + name + ".json")!);
+            Resources.RegisterFactory(CharSettingsFolder + name, () => Read<DialogSettings>(name, null)!);
     }
 
     /// <summary>Reads and checks the dialog files the factories read, for the content checks.</summary>
     public static void Check(ContentReport report)
     {
-        DefinitionLoader.Load<DialogUIManagerSettings>(ContentFolder + "DialogUIManagerSettings.json", report);
+        Read<DialogUIManagerSettings>(nameof(DialogUIManagerSettings), report);
         foreach (var name in new[] { LeftCharSetting, RightCharSetting })
-            DefinitionLoader.Load<DialogSettings>(ContentFolder + name + ".json", report);
+            Read<DialogSettings>(name, report);
+    }
+
+    /// <summary>The dialog files as read, by name: each is read once, by the content checks or by the first factory
+    /// that wants it (a file that could not be read is tried again, so its fault is named each time).</summary>
+    private static readonly Dictionary<string, Asset> s_read = new();
+
+    static DialogTemplates() => Runtime.OnReset(s_read.Clear);
+
+    private static T? Read<T>(string name, ContentReport? report) where T : Asset
+    {
+        if (s_read.TryGetValue(name, out var read)) return (T)read;
+        var loaded = DefinitionLoader.Load<T>(ContentFolder + name + ".json", report);
+        if (loaded != null) s_read[name] = loaded;
+        return loaded;
     }
 
     public static DialogUIManagerSettings BuildSettings()
     {
-        var settings = DefinitionLoader.Load<DialogUIManagerSettings>(ContentFolder + "DialogUIManagerSettings.json")
+        var settings = Read<DialogUIManagerSettings>(nameof(DialogUIManagerSettings), null)
             ?? Asset.Create<DialogUIManagerSettings>();
         settings.Canvas = Resources.Load<SceneObject>(CanvasPath);
         settings.LeftDialogItem = Resources.Load<SceneObject>(LeftItemPath)?.GetComponent<DialogItem>();

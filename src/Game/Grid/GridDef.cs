@@ -21,36 +21,19 @@ public sealed class GridDef
         public int Height;
     }
 
-    public Vector3 CellSize = new(1f, 0.5f, 1f);
-    public CellLayoutKind Layout = CellLayoutKind.Isometric;
-    public TileEntry[] Tiles = Array.Empty<TileEntry>();
-    public Area[] BuildableAreas = Array.Empty<Area>();
-    [SpriteName] public string SelectorSprite = "";
-    public string SelectorFreeColor = "#FFFFFFFF";
-    public string SelectorTakenColor = "#FFFFFFFF";
-    public string GridColor = "#FFFFFFFF";
-    public bool AnimateGrid = true;
-    public string MainSortingLayer = "Ground";
-    public int MainSortingOrder;
-    public string TempSortingLayer = "Ground";
-    public int TempSortingOrder = 1;
-
-    /// <summary>Named faults of the data (an unknown or doubled tile kind, an empty area).</summary>
-    public void Check(string file, ContentReport report)
-    {
-        void Fault(string place, string message) => report.Add(file, place, message);
-        var seen = new HashSet<TileType>();
-        foreach (var t in Tiles)
-        {
-            if (!Enum.IsDefined(t.TileType)) Fault($"Grid tile kind {(int)t.TileType}", "is unknown.");
-            else if (!seen.Add(t.TileType)) Fault($"Grid tile kind {t.TileType}", "is listed twice.");
-        }
-        if (!seen.Contains(TileType.White)) Fault("Tiles", "Grid palette has no White tile: no cell would be free.");
-        if (!seen.Contains(TileType.Taken)) Fault("Tiles", "Grid palette has no Taken tile.");
-        foreach (var a in BuildableAreas)
-            if (a.Width <= 0 || a.Height <= 0) Fault($"Grid buildable area at ({a.X}, {a.Y})", "has no cells.");
-        if (BuildableAreas.Length == 0) Fault("BuildableAreas", "Grid has no buildable area.");
-    }
+    public Vector3 CellSize { get; init; } = new(1f, 0.5f, 1f);
+    public CellLayoutKind Layout { get; init; } = CellLayoutKind.Isometric;
+    public TileEntry[] Tiles { get; init; } = Array.Empty<TileEntry>();
+    public Area[] BuildableAreas { get; init; } = Array.Empty<Area>();
+    [SpriteName] public string SelectorSprite { get; init; } = "";
+    public string SelectorFreeColor { get; init; } = "#FFFFFFFF";
+    public string SelectorTakenColor { get; init; } = "#FFFFFFFF";
+    public string GridColor { get; init; } = "#FFFFFFFF";
+    public bool AnimateGrid { get; set; } = true; // writable: tests set it on built definitions
+    public string MainSortingLayer { get; init; } = "Ground";
+    public int MainSortingOrder { get; init; }
+    public string TempSortingLayer { get; init; } = "Ground";
+    public int TempSortingOrder { get; init; } = 1;
 }
 
 /// <summary>Builds the grid template (a <see cref="GridView"/> over a Main and a Temp tilemap), the selector

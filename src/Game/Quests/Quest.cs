@@ -14,24 +14,30 @@ public enum QuestType
 /// <summary>The texts and icon of a quest.</summary>
 public class QuestInfo
 {
-    public string Name = string.Empty;
-    public string Description = string.Empty;
-    public Sprite? Icon;
-    public QuestType QuestType;
+    public string Name { get; init; } = string.Empty;
+    public string Description { get; init; } = string.Empty;
+    public Sprite? Icon { get; init; }
+    public QuestType QuestType { get; init; }
+
+    /// <summary>A copy with the values given changed.</summary>
+    internal QuestInfo With(string? name = null, string? description = null, Sprite? icon = null, QuestType? type = null) => new()
+    {
+        Name = name ?? Name, Description = description ?? Description, Icon = icon ?? Icon, QuestType = type ?? QuestType,
+    };
 }
 
 public class SpeedUpReward
 {
-    public SpeedUpType SpeedUpType;
-    public SpeedUpId SpeedUpId;
-    public int Count;
+    public SpeedUpType SpeedUpType { get; init; }
+    public SpeedUpId SpeedUpId { get; init; }
+    public int Count { get; init; }
 }
 
 /// <summary>What collecting a quest gives.</summary>
 public class QuestReward
 {
-    public CurrencieReward[] CurrencieRewards = Array.Empty<CurrencieReward>();
-    public SpeedUpReward[] SpeedUpRewards = Array.Empty<SpeedUpReward>();
+    public CurrencieReward[] CurrencieRewards { get; init; } = Array.Empty<CurrencieReward>();
+    public SpeedUpReward[] SpeedUpRewards { get; set; } = Array.Empty<SpeedUpReward>(); // writable: tests set it on built definitions
 }
 
 /// <summary>
@@ -42,11 +48,11 @@ public class Quest : Asset
 {
     public const string SaveKeyPrefix = "Quest_";
 
-    public string ID = string.Empty;
-    public QuestInfo Information = new();
-    public QuestReward Reward = new();
-    public QuestAction? SelectAction;
-    public List<QuestGoal> Goals = new();
+    public string ID { get; set; } = string.Empty; // writable: tests set it on built definitions
+    public QuestInfo Information { get; set; } = new(); // writable: tests set it on built definitions
+    public QuestReward Reward { get; set; } = new(); // writable: tests set it on built definitions
+    public QuestAction? SelectAction { get; set; } // writable: tests set it on built definitions
+    public List<QuestGoal> Goals { get; init; } = new();
 
     public bool IsCompleted { get; set; }
     public bool IsCollected { get; set; }

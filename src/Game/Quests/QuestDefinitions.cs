@@ -21,6 +21,11 @@ public sealed class QuestCatalog
 
     internal void Fault(string place, string message) => Report.Add(File, place, message);
 
+    /// <summary>What each group names of its quests and each list of its groups, as read (with the file and the
+    /// entry); the lint passes resolve the names, which may cross files.</summary>
+    internal readonly List<(string File, string Where, QuestGroup Group, List<string> Quests)> GroupEntries = new();
+    internal readonly List<(string File, string Where, QuestGroupList List, List<string> Groups)> ListEntries = new();
+
     public Quest? GetQuest(string id) => Quests.TryGetValue(id, out var q) ? q : null;
     public QuestGroupList? GetList(string name) => Lists.TryGetValue(name, out var l) ? l : null;
 }
@@ -91,6 +96,7 @@ public static class QuestDefinitions
         {
             foreach (var (_, doc) in docs) doc.Dispose();
         }
+        ContentLints.Scope(catalog.Report).Lint(catalog, Folder);
         if (report == null) catalog.Report.Log();
         foreach (var (id, q) in catalog.Quests) Resources.Register(QuestPath + id, q);
         foreach (var (name, g) in catalog.Groups) Resources.Register(GroupPath + name, g);
@@ -112,8 +118,10 @@ public static class QuestDefinitions
             catalog.Fault(where, "the ID is used twice");
             return;
         }
-        var quest = Asset.Create<Quest>(id);
-        quest.ID = id;
+        var info = new QuestInfo();
+        var reward = new QuestReward();
+        QuestAction? selectAction = null;
+        var goals = new List<QuestGoal>();
         var ok = true;
         var declaredGoals = 0;
         foreach (var p in e.EnumerateObject())
@@ -123,19 +131,21 @@ public static class QuestDefinitions
                 case "ID":
                     break;
                 case "Information":
-                    ok &= ReadInfo(p.Value, quest.Information, where, catalog);
+                    ok &= ReadInfo(p.Value, ref info, where, catalog);
                     break;
                 case "Reward":
-                    var reward = Deserialize<QuestReward>(p.Value, $"{where}, reward", catalog);
-                    if (reward == null) { ok = false; break; }
-                    reward.CurrencieRewards ??= Array.Empty<CurrencieReward>();
-                    reward.SpeedUpRewards ??= Array.Empty<SpeedUpReward>();
-                    quest.Reward = reward;
+                    var read = Deserialize<QuestReward>(p.Value, $"{where}, reward", catalog);
+                    if (read == null) { ok = false; break; }
+                    reward = new QuestReward
+                    {
+                        CurrencieRewards = read.CurrencieRewards ?? Array.Empty<CurrencieReward>(),
+                        SpeedUpRewards = read.SpeedUpRewards ?? Array.Empty<SpeedUpReward>(),
+                    };
                     break;
                 case "SelectAction":
                     if (p.Value.ValueKind == JsonValueKind.Null) break;
-                    quest.SelectAction = ReadKind<QuestAction>(p.Value, s_actionTypes, $"{where}, select action", catalog);
-                    ok &= quest.SelectAction != null;
+                    selectAction = ReadKind<QuestAction>(p.Value, s_actionTypes, $"{where}, select action", catalog);
+                    ok &= selectAction != null;
                     break;
                 case "Goals":
                     if (p.Value.ValueKind != JsonValueKind.Array)
@@ -150,7 +160,7 @@ public static class QuestDefinitions
                         declaredGoals++;
                         var goal = ReadKind<QuestGoal>(g, s_goalTypes, $"{where}, goal {i++}", catalog);
                         if (goal == null) ok = false;
-                        else quest.Goals.Add(goal);
+                        else goals.Add(goal);
                     }
                     break;
                 default:
@@ -164,10 +174,11 @@ public static class QuestDefinitions
             catalog.Fault(where, "has no goals");
             ok = false;
         }
-        if (ok) catalog.Quests[id] = quest;
+        if (ok)
+            catalog.Quests[id] = new Quest { Name = id, ID = id, Information = info, Reward = reward, SelectAction = selectAction, Goals = goals };
     }
 
-    private static bool ReadInfo(JsonElement e, QuestInfo info, string where, QuestCatalog catalog)
+    private static bool ReadInfo(JsonElement e, ref QuestInfo info, string where, QuestCatalog catalog)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -179,17 +190,17 @@ public static class QuestDefinitions
         {
             switch (p.Name)
             {
-                case "Name": info.Name = p.Value.GetString() ?? string.Empty; break;
-                case "Description": info.Description = p.Value.GetString() ?? string.Empty; break;
+                case "Name": info = info.With(name: p.Value.GetString() ?? string.Empty); break;
+                case "Description": info = info.With(description: p.Value.GetString() ?? string.Empty); break;
                 case "Icon":
                     // Sprites by their art-manifest name; a missing one is a fault of the file.
                     var icon = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
                     if (!string.IsNullOrEmpty(icon) && !Sprites.Has(icon)) catalog.Report.AddMissingSprite(catalog.File, $"{where}, Information.Icon", icon);
-                    info.Icon = Sprites.Get(icon);
+                    info = info.With(icon: Sprites.Get(icon));
                     break;
                 case "QuestType":
                     if (p.Value.ValueKind == JsonValueKind.String && Enum.TryParse<QuestType>(p.Value.GetString(), false, out var type) && Enum.IsDefined(type))
-                        info.QuestType = type;
+                        info = info.With(type: type);
                     else
                     {
                         catalog.Fault(where, $"'{p.Value.GetRawText()}' is not a quest type");
@@ -221,11 +232,7 @@ public static class QuestDefinitions
         }
         var group = Asset.Create<QuestGroup>(name);
         group._trackAllQuests = e.TryGetProperty("trackAllQuests", out var track) && track.ValueKind == JsonValueKind.True;
-        foreach (var id in Names(e, "quests", where, catalog))
-        {
-            if (catalog.Quests.TryGetValue(id, out var quest)) group.Quests.Add(quest);
-            else catalog.Fault(where, $"unknown quest '{id}'");
-        }
+        catalog.GroupEntries.Add((source, where, group, Names(e, "quests", where, catalog).ToList()));
         catalog.Groups[name] = group;
     }
 
@@ -244,11 +251,7 @@ public static class QuestDefinitions
             return;
         }
         var list = Asset.Create<QuestGroupList>(name);
-        foreach (var groupName in Names(e, "groups", where, catalog))
-        {
-            if (catalog.Groups.TryGetValue(groupName, out var group)) list.QuestGroups.Add(group);
-            else catalog.Fault(where, $"unknown quest group '{groupName}'");
-        }
+        catalog.ListEntries.Add((source, where, list, Names(e, "groups", where, catalog).ToList()));
         catalog.Lists[name] = list;
     }
 
@@ -323,4 +326,33 @@ public static class QuestDefinitions
         typeof(T).Assembly.GetTypes()
             .Where(t => typeof(T).IsAssignableFrom(t) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null)
             .ToDictionary(t => t.Name, StringComparer.Ordinal);
+}
+
+/// <summary>A quest group names quests defined in any quest file; an unknown one is named and left out of the group.</summary>
+internal sealed class QuestGroupsNameKnownQuests : IContentLint<QuestCatalog>
+{
+    public void Check(QuestCatalog catalog, ContentScope scope) =>
+        QuestNames.Resolve(catalog.GroupEntries, catalog.Quests, (group, quest) => group.Quests.Add(quest), "quest", scope.Report);
+}
+
+/// <summary>A quest group list names groups defined in any quest file; an unknown one is named and left out of the list.</summary>
+internal sealed class QuestListsNameKnownGroups : IContentLint<QuestCatalog>
+{
+    public void Check(QuestCatalog catalog, ContentScope scope) =>
+        QuestNames.Resolve(catalog.ListEntries, catalog.Groups, (list, group) => list.QuestGroups.Add(group), "quest group", scope.Report);
+}
+
+internal static class QuestNames
+{
+    /// <summary>Adds each named definition to the entry that names it; a name nothing defines is a fault of that entry.</summary>
+    internal static void Resolve<THolder, T>(IEnumerable<(string File, string Where, THolder Holder, List<string> Names)> entries,
+        Dictionary<string, T> defined, Action<THolder, T> add, string kind, ContentReport report)
+    {
+        foreach (var (file, where, holder, names) in entries)
+        foreach (var name in names)
+        {
+            if (defined.TryGetValue(name, out var definition)) add(holder, definition);
+            else report.Add(file, where, $"unknown {kind} '{name}'");
+        }
+    }
 }

@@ -11,7 +11,7 @@ namespace Castellan.Game.Quests;
 public class QuestGroup : Asset
 {
     [SerializeField] internal bool _trackAllQuests;
-    public List<Quest> Quests = new();
+    public List<Quest> Quests { get; init; } = new();
 
     [NonSerialized] private IInjector? _injector;
     [NonSerialized] internal int _currentQuestIndex;
@@ -54,5 +54,5 @@ public class QuestGroup : Asset
 /// <summary>An ordered list of quest groups, brought into play together.</summary>
 public class QuestGroupList : Asset
 {
-    public List<QuestGroup> QuestGroups = new();
+    public List<QuestGroup> QuestGroups { get; init; } = new();
 }

@@ -14,8 +14,10 @@ namespace Castellan.Game.Scenes;
 /// <summary>
 /// Every definition file the game scene reads, loaded and checked in one pass: the scene settings, the core,
 /// city (with the start layout) and selector definitions, the battle, the quests, the tutorial graph, the dialog
-/// settings and the interface texts. Each check adds its faults to one <see cref="ContentReport"/>; bad entries
-/// are dropped as the checks name them, and the report is logged once at the end, one error per fault.
+/// settings and the interface texts. Each file is walked as it is read (sprite names and the rules declared on its
+/// fields) and the lint passes of its type run over it (<see cref="ContentLints"/>); each fault goes to one
+/// <see cref="ContentReport"/>, bad entries are dropped as the checks name them, and the report is logged once at the
+/// end, one error per fault.
 /// </summary>
 public sealed class GameContent
 {
@@ -48,8 +50,8 @@ public sealed class GameContent
     /// <summary>Loads and checks everything into <paramref name="report"/>, logging nothing.</summary>
     public static GameContent Read(ContentReport report)
     {
-        var settings = Content.LoadJson<GameScene.Settings>(GameScene.SettingsPath, report) ?? new GameScene.Settings();
-        SpriteNames.Check(settings, GameScene.SettingsPath, report);
+        var settings = ContentLints.Scope(report).Check(
+            Content.LoadJson<GameScene.Settings>(GameScene.SettingsPath, report) ?? new GameScene.Settings(), GameScene.SettingsPath)!;
         var definitions = new List<Asset>();
         var damage = new List<ContentProblem>();
         void Vital(Action load)

@@ -14,44 +14,48 @@ public static class UiTexts
     private static Dictionary<string, string>? s_texts;
     private static readonly HashSet<string> s_reported = new();
 
-    static UiTexts() => Runtime.OnReset(() => { s_texts = null; s_reported.Clear(); });
+    static UiTexts() => Runtime.OnReset(() => { s_texts = null; s_malformed = null; s_reported.Clear(); });
 
     public static string Get(string key)
     {
-        s_texts ??= Load();
-        if (s_texts.TryGetValue(key, out var text)) return text;
+        var texts = s_texts ??= Read(null);
+        if (texts.TryGetValue(key, out var text)) return text;
         if (s_reported.Add(key)) Log.Warning($"Interface text not found: {key}");
         return key;
     }
 
     /// <summary>
-    /// Checks the texts file for the content checks: it must be readable and its inline sprites known. Texts read
-    /// here are the ones <see cref="Get"/> then shows, so the file is read once.
+    /// Checks the texts file for the content checks: it must be readable and its inline sprites known. The texts are
+    /// read once, here or by the first <see cref="Get"/>, and the ones read are the ones checked and shown.
     /// </summary>
     public static void Check(ContentReport report)
     {
-        if (!Content.Exists(ContentPath)) { report.Add(ContentPath, "", "file not found."); return; }
-        Dictionary<string, string> texts;
-        try { texts = Read(); }
-        catch (JsonException ex)
-        {
-            report.Add(ContentPath, "", $"malformed: {ex.Message}");
-            return;
-        }
-        foreach (var (key, text) in texts) SpriteNames.CheckInline(text, key, ContentPath, report);
-        s_texts ??= texts;
+        if (s_texts == null) s_texts = Read(report);
+        else if (!Content.Exists(ContentPath)) report.Add(ContentPath, "", "file not found.");
+        else if (s_malformed != null) report.Add(ContentPath, "", $"malformed: {s_malformed}");
+        foreach (var (key, text) in s_texts) SpriteNames.CheckInline(text, key, ContentPath, report);
     }
 
-    private static Dictionary<string, string> Read() =>
-        JsonSerializer.Deserialize<Dictionary<string, string>>(Content.ReadText(ContentPath) ?? "{}", Content.JsonOptions) ?? new();
+    /// <summary>Why the file read could not be parsed, or null.</summary>
+    private static string? s_malformed;
 
-    private static Dictionary<string, string> Load()
+    // Reads the file once; a missing or malformed one gives no texts (into the report when there is one, else logged).
+    private static Dictionary<string, string> Read(ContentReport? report)
     {
-        if (!Content.Exists(ContentPath)) return new();
-        try { return Read(); }
+        if (!Content.Exists(ContentPath))
+        {
+            report?.Add(ContentPath, "", "file not found.");
+            return new();
+        }
+        try
+        {
+            return JsonSerializer.Deserialize<Dictionary<string, string>>(Content.ReadText(ContentPath) ?? "{}", Content.JsonOptions) ?? new();
+        }
         catch (JsonException ex)
         {
-            Log.Error($"Interface texts {ContentPath} are malformed: {ex.Message}");
+            s_malformed = ex.Message;
+            if (report != null) report.Add(ContentPath, "", $"malformed: {ex.Message}");
+            else Log.Error($"Interface texts {ContentPath} are malformed: {ex.Message}");
             return new();
         }
     }

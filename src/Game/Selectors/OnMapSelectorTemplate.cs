@@ -21,7 +21,7 @@ public static class OnMapSelectorTemplate
 
     public static OnMapSelector Create()
     {
-        var data = Content.LoadJson<UISelectorTemplate.Data>(UISelectorTemplate.FilePath) ?? new UISelectorTemplate.Data();
+        var data = UISelectorTemplate.Read(null) ?? new UISelectorTemplate.Data();
         var size = data.ArrowSize is { Length: 2 } a ? new Vector2(a[0], a[1]) : new Vector2(72, 96);
 
         var root = SceneObject.CreateUI("OnMapSelector", null);

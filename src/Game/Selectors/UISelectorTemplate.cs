@@ -26,21 +26,30 @@ public static class UISelectorTemplate
         public Dictionary<SelectSide, float[]> TextOffset { get; set; } = new();
     }
 
-    /// <summary>What the content checks read, for <see cref="Create"/>: the file is read once.</summary>
-    private static Data? s_checked;
+    /// <summary>The file as read (null when it could not be), once: by the content checks or by the first <see cref="Create"/>.</summary>
+    private static Data? s_data;
+    private static bool s_read;
 
-    static UISelectorTemplate() => Runtime.OnReset(() => s_checked = null);
+    static UISelectorTemplate() => Runtime.OnReset(() => { s_data = null; s_read = false; });
+
+    /// <summary>The file as read (once; null when it could not be), its faults into <paramref name="report"/> or else logged.</summary>
+    internal static Data? Read(ContentReport? report)
+    {
+        if (!s_read) (s_data, s_read) = (report == null ? Content.LoadJson<Data>(FilePath) : Content.LoadJson<Data>(FilePath, report), true);
+        return s_data;
+    }
 
     /// <summary>Checks the template's file for the content checks: it must be readable and name known sprites.</summary>
     public static void Check(ContentReport report)
     {
-        s_checked = SpriteNames.LoadChecked<Data>(FilePath, report);
+        if (s_data == null) s_read = false; // a file that could not be read is read again, to name its fault
+        Castellan.Game.Core.ContentLints.Scope(report).Check(Read(report), FilePath);
     }
 
     /// <summary>A template (no hooks run on it) holding a <see cref="UISelector"/>; a missing file is logged and gives bare defaults.</summary>
     public static UISelector Create()
     {
-        var data = s_checked ?? Content.LoadJson<Data>(FilePath);
+        var data = Read(null);
         if (data == null)
         {
             Log.Error($"The UI selector template {FilePath} could not be read; a bare arrow is used");

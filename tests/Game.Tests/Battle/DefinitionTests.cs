@@ -96,6 +96,24 @@ public sealed class DefinitionTests : IDisposable
     }
 
     [Fact]
+    public void Each_fault_of_a_record_is_a_line_of_its_own()
+    {
+        var errors = new ContentReport();
+        var units = OneUnit.Replace("\"health\": 10", "\"health\": 0").Replace("\"colliderRadius\": 0.25", "\"colliderRadius\": -1");
+        var defs = BattleDefinitions.Parse(units, """{ "groups": [ { "Name": "G", "UnitGroup": [7], "MinValueSpawn": [300], "MaxValueSpawn": [4] } ] }""", "{}", errors);
+        Assert.Equal(new[]
+        {
+            "defs/battle/units.json: unit 1 \"A\": health must be above 0",
+            "defs/battle/units.json: unit 1 \"A\": colliderRadius must be above 0",
+            "defs/battle/groups.json: group \"G\": MinValueSpawn[0] = 300 is outside 0 to 255",
+            "defs/battle/groups.json: group \"G\": unknown unit 7",
+            "defs/battle/groups.json: group \"G\": entry 0: MinValueSpawn above MaxValueSpawn",
+        }, errors.Problems.Where(p => !p.MissingSprite && p.File != BattleDefinitions.BattlePath).Select(p => p.ToString()));
+        Assert.Empty(defs.Units);
+        Assert.Empty(defs.Groups);
+    }
+
+    [Fact]
     public void Unit_icons_answer_none_for_an_unknown_id()
     {
         var texture = Texture.FromPixels("t", 1, 1, new byte[4]);

@@ -4,6 +4,7 @@ using Castellan.Game.City;
 using Castellan.Game.Core;
 using Castellan.Game.Quests;
 using Castellan.Game.Scenes;
+using Castellan.Game.Screens;
 using Castellan.Game.Tests.City;
 
 namespace Castellan.Game.Tests.Core;
@@ -96,6 +97,11 @@ public sealed class ContentCheckTests : IDisposable
         { "the least allowed values", new BuildingSettingsDef { FreeSkipTime = 0, CheckForUpgradeAvailibilityTime = 0.01f }, [], null, null },
         { "unknown groups, one in a list", new BattleTemplateData { bigDefenderGroup = "Nobody", allGroupDefs = ["A", "Ghost"], playerStartGroupDef = "A" },
             ["bigDefenderGroup: names unknown group \"Nobody\"", "allGroupDefs: names unknown group \"Ghost\""], null, null },
+        { "an unknown category, by its number", new BuildingDef { BuildingType = (BuildingType)9, Label = "x" }, ["BuildingType: unknown category 9."], null, null },
+        { "an unknown limit characteristic, only with a custom limit", new BuildingDef { CustomLimit = true, LimitCharacteristicType = (GameCharacteristicType)999, Label = "x" },
+            ["LimitCharacteristicType: unknown limit characteristic 999."], null, null },
+        { "no limit characteristic wanted", new BuildingDef { LimitCharacteristicType = (GameCharacteristicType)999, Label = "x" }, [], null, null },
+        { "a text that must be there", new BuildingDef { Label = " " }, ["Label: has no label."], null, null },
         { "known groups", new BattleTemplateData { bigDefenderGroup = "A", allGroupDefs = ["A"], playerStartGroupDef = "A" }, [], null, null },
         { "defaults", new BuilderPathSettingsDef(), [], null, null },
     };
@@ -122,6 +128,38 @@ public sealed class ContentCheckTests : IDisposable
         ContentRules.CheckEntry(level, "Building Torch level 0", "defs/b.json", report);
         Assert.Equal(fault == null ? [] : new[] { fault }, report.Lines);
         Assert.Equal(kept, level.BuildingTime);
+    }
+
+    [Fact]
+    public void Every_lint_pass_of_the_game_is_listed_once()
+    {
+        var passes = typeof(ContentLints).Assembly.GetTypes()
+            .Where(t => typeof(IContentLint).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false });
+        Assert.Equal(passes.Select(t => t.Name).Order(), ContentLints.All.Select(l => l.GetType().Name).Order());
+    }
+
+    [Fact]
+    public void The_interface_texts_checked_are_the_ones_shown()
+    {
+        var before = Content.Root;
+        try
+        {
+            Content.Root = Path.Combine(_host.DataFolder, "texts-content");
+            var file = Path.Combine(Content.Root, UiTexts.ContentPath);
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            const string shown = "+5 <sprite=\"Nowhere\" index=0>";
+            File.WriteAllText(file, $$"""{ "a": "{{shown.Replace("\"", "\\\"")}}" }""");
+            Assert.Equal(shown, UiTexts.Get("a"));
+            File.WriteAllText(file, """{ "a": "plain" }""");
+            var report = new ContentReport();
+            UiTexts.Check(report);
+            Assert.Equal(new[] { "texts/ui.json: a: no inline sprite atlas 'Nowhere'" }, report.Lines);
+            Assert.Equal(shown, UiTexts.Get("a"));
+        }
+        finally
+        {
+            Content.Root = before;
+        }
     }
 
     [Fact]

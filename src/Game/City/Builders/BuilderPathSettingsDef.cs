@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Castellan.Engine;
+using Castellan.Game.Core;
 
 namespace Castellan.Game.City;
 
@@ -39,8 +40,7 @@ public sealed class BuilderPathSettingsDef : Asset
             def = new BuilderPathSettingsDef();
         }
         def.Name = "BuilderPathSettingsDef";
-        SpriteNames.Check(def, Path, found);
-        ContentRules.Check(def, Path, found);
+        ContentLints.Scope(found).Check(def, Path);
         def.BuildTemplates();
         return def;
     });

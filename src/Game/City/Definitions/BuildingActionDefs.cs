@@ -14,9 +14,9 @@ public sealed class BuildingActionDefs : Asset
     [JsonIgnore] public SceneObject? LevelNotificationCanvasPrefab;
     [JsonIgnore] public SceneObject? SpeedUpTimeNotificationPrefab;
     [JsonIgnore] public SceneObject? BuildingCollectIconPrefab;
-    public Color SelectionArrowIdleColor = Color.White;
-    public Color SelectionArrowMovingColor = Color.White;
-    public Color SelectionArrowTakenColor = Color.White;
+    public Color SelectionArrowIdleColor { get; init; } = Color.White;
+    public Color SelectionArrowMovingColor { get; init; } = Color.White;
+    public Color SelectionArrowTakenColor { get; init; } = Color.White;
     [JsonInclude, JsonPropertyName("BuildingActions")] internal BuildingActionDef[] _buildingActions = Array.Empty<BuildingActionDef>();
     [JsonInclude, JsonPropertyName("BuildingStateIcons")] internal BuildingStateIcon[] _buildingStateIcons = Array.Empty<BuildingStateIcon>();
 
@@ -48,14 +48,14 @@ public sealed class BuildingActionDefs : Asset
 
 public sealed class BuildingActionDef
 {
-    public BuildingActionType BuildingActionType;
-    [SpriteName] [JsonPropertyName("BuldingActionIcon")] public string? BuldingActionIconName;
+    public BuildingActionType BuildingActionType { get; init; }
+    [SpriteName] [JsonPropertyName("BuldingActionIcon")] public string? BuldingActionIconName { get; init; }
     [JsonIgnore] public Sprite? BuldingActionIcon => Sprites.Get(BuldingActionIconName);
 }
 
 public sealed class BuildingStateIcon
 {
-    public BuildingControllerState BuildingControllerState;
-    [SpriteName] [JsonPropertyName("IconSprite")] public string? IconSpriteName;
+    public BuildingControllerState BuildingControllerState { get; init; }
+    [SpriteName] [JsonPropertyName("IconSprite")] public string? IconSpriteName { get; init; }
     [JsonIgnore] public Sprite? IconSprite => Sprites.Get(IconSpriteName);
 }

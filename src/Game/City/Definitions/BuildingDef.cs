@@ -7,33 +7,33 @@ namespace Castellan.Game.City;
 /// <summary>The definition of one kind of map object, loaded from the building definitions file.</summary>
 public sealed class BuildingDef
 {
-    public BuildingId BuildingId;
-    public BuildingType BuildingType;
+    public BuildingId BuildingId { get; init; }
+    [Known("unknown category {0}.")] public BuildingType BuildingType { get; init; }
     /// <summary>Picture; passed to popups under the key "Sprite".</summary>
-    [SpriteName] [JsonPropertyName("BuildingSprite")] public string? BuildingSpriteName;
+    [SpriteName] [JsonPropertyName("BuildingSprite")] public string? BuildingSpriteName { get; init; }
     /// <summary>Picture of a locked card in the build menu.</summary>
-    [SpriteName] [JsonPropertyName("BuildingNoActiveSprite")] public string? BuildingNoActiveSpriteName;
+    [SpriteName] [JsonPropertyName("BuildingNoActiveSprite")] public string? BuildingNoActiveSpriteName { get; init; }
     /// <summary>How many may stand on the map when <see cref="CustomLimit"/> is false.</summary>
-    [Range(0, Message = "negative limit {0}.")] public int LimitOnMap;
+    [Range(0, Message = "negative limit {0}.")] public int LimitOnMap { get; set; } // writable: tests set it on built definitions
     /// <summary>The limit is the current value of the characteristic <see cref="LimitCharacteristicType"/>.</summary>
-    public bool CustomLimit;
-    public GameCharacteristicType LimitCharacteristicType;
-    public BuildingPlaceType BuildingPlaceType = BuildingPlaceType.FreeOnGrid;
+    public bool CustomLimit { get; init; }
+    [Known("unknown limit characteristic {0}.", When = nameof(CustomLimit))] public GameCharacteristicType LimitCharacteristicType { get; init; }
+    public BuildingPlaceType BuildingPlaceType { get; set; } = BuildingPlaceType.FreeOnGrid; // writable: tests set it on built definitions
     /// <summary>The fixed cell for <see cref="City.BuildingPlaceType.GridSpecific"/>.</summary>
-    public Vector3Int PlaceGridPosition;
-    public string Label = "";
-    public string Description = "";
-    public string LongDescription = "";
-    public bool CanBeBuilded = true;
-    public bool CanBeMoved = true;
-    public bool ShowLevelLabel = true;
-    public bool ShowSelectionLabel = true;
+    public Vector3Int PlaceGridPosition { get; set; } // writable: tests set it on built definitions
+    [Required("has no label.")] public string Label { get; init; } = "";
+    public string Description { get; init; } = "";
+    public string LongDescription { get; init; } = "";
+    public bool CanBeBuilded { get; init; } = true;
+    public bool CanBeMoved { get; set; } = true; // writable: tests set it on built definitions
+    public bool ShowLevelLabel { get; init; } = true;
+    public bool ShowSelectionLabel { get; init; } = true;
     /// <summary>Builder paths may cross its cells.</summary>
-    public bool Walkable;
-    public float CameraFocusSize = 1.5f;
-    public FocusLabelType FocusLabelType = FocusLabelType.Default;
+    public bool Walkable { get; init; }
+    public float CameraFocusSize { get; init; } = 1.5f;
+    public FocusLabelType FocusLabelType { get; init; } = FocusLabelType.Default;
     /// <summary>Level 0 is the construction level. A definition has at least one level (checked at load).</summary>
-    public BuildingLevel[] BuildingLevels = Array.Empty<BuildingLevel>();
+    public BuildingLevel[] BuildingLevels { get; init; } = Array.Empty<BuildingLevel>();
 
     [JsonIgnore] public Sprite? BuildingSprite => Sprites.Get(BuildingSpriteName);
     [JsonIgnore] public Sprite? BuildingNoActiveSprite => Sprites.Get(BuildingNoActiveSpriteName);
@@ -57,21 +57,21 @@ public sealed class BuildingDef
 public sealed class BuildingLevel
 {
     /// <summary>The number shown and compared with requirements.</summary>
-    public int LevelNumber;
+    public int LevelNumber { get; init; }
     /// <summary>Seconds of the timer that leads to this level (for level 0 the construction; 0 or less means at once).</summary>
-    [Range(0, Message = "negative building time {0}; taken as 0.", Mend = 0)] public int BuildingTime;
+    [Range(0, Message = "negative building time {0}; taken as 0.", Mend = 0)] public int BuildingTime { get; set; } // writable: tests set it on built definitions
     /// <summary>Added to the player's power when the level is applied.</summary>
-    public int Power;
-    public BuildingRequirements[] BuildingRequirements = Array.Empty<BuildingRequirements>();
-    public BuildingCost[] BuildingCosts = Array.Empty<BuildingCost>();
-    public BuildingUpgrades[] BuildingUpgrades = Array.Empty<BuildingUpgrades>();
+    public int Power { get; init; }
+    [JsonInclude] public BuildingRequirements[] BuildingRequirements { get; internal set; } = Array.Empty<BuildingRequirements>(); // internal: its lint passes drop bad entries
+    [JsonInclude] public BuildingCost[] BuildingCosts { get; internal set; } = Array.Empty<BuildingCost>(); // internal: its lint passes drop bad entries
+    [JsonInclude] public BuildingUpgrades[] BuildingUpgrades { get; internal set; } = Array.Empty<BuildingUpgrades>(); // internal: its lint passes drop bad entries
 }
 
 /// <summary>Met when some built building of the kind has a current level number of at least <see cref="LevelRequirement"/>.</summary>
 public struct BuildingRequirements
 {
-    public BuildingId BuildingId;
-    public int LevelRequirement;
+    [Known("requirement of unknown building {0}; dropped.")] public BuildingId BuildingId { get; init; }
+    public int LevelRequirement { get; init; }
 
     public BuildingRequirements(BuildingId buildingId, int levelRequirement)
     {
@@ -82,8 +82,8 @@ public struct BuildingRequirements
 
 public struct BuildingCost
 {
-    public CurrencyType CurrencyType;
-    [Range(0, Message = "negative cost {0}; cost dropped.")] public int Value;
+    [Known("unknown currency {0}; cost dropped.")] public CurrencyType CurrencyType { get; init; }
+    [Range(0, Message = "negative cost {0}; cost dropped.")] public int Value { get; init; }
 
     public BuildingCost(CurrencyType currencyType, int value)
     {
@@ -95,8 +95,8 @@ public struct BuildingCost
 /// <summary>The value a characteristic is set to (not added) when the level is applied.</summary>
 public struct BuildingUpgrades
 {
-    public GameCharacteristicType CharacteristicUpgradeType;
-    public long Value;
+    [Known("unknown characteristic {0}; dropped.")] public GameCharacteristicType CharacteristicUpgradeType { get; init; }
+    public long Value { get; init; }
 
     public BuildingUpgrades(GameCharacteristicType type, long value)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Castellan.Engine;
+using Castellan.Game.Core;
 using Castellan.Game.Grid;
 
 namespace Castellan.Game.City;
@@ -11,46 +13,39 @@ public static class BuildingTemplates
 {
     public sealed class File
     {
-        public Entry[] Templates = Array.Empty<Entry>();
+        [JsonInclude] public Entry[] Templates { get; internal set; } = Array.Empty<Entry>(); // internal: its lint passes drop bad entries
     }
 
     public sealed class Entry
     {
-        public BuildingId BuildingId;
-        public int[] Size = { 1, 1 };
-        [SpriteName] public string? SpriteName;
-        public string SortingLayer = BuildingView.BuildingSortingLayer;
+        public BuildingId BuildingId { get; init; }
+        public int[] Size { get; init; } = { 1, 1 };
+        [SpriteName] public string? SpriteName { get; init; }
+        public string SortingLayer { get; init; } = BuildingView.BuildingSortingLayer;
         /// <summary>How far the collider reaches above the footprint's top corner, in world units.</summary>
-        public float ColliderHeight;
-        [SpriteName] public string? Scaffold;
+        public float ColliderHeight { get; init; }
+        [SpriteName] public string? Scaffold { get; init; }
     }
 
     /// <summary>The grid layout the templates are made for (the same as the city grid's).</summary>
     public static CellLayout Layout = new(CellLayoutKind.Isometric, new Vector3(1f, 0.5f, 1f));
 
+    /// <summary>Checks <paramref name="file"/> against <paramref name="defs"/> (see <see cref="BuildingTemplatesCoverBuildings"/>)
+    /// and builds the template of every building that has a good one.</summary>
     public static BuildingPrefab[] Build(BuildingDefs defs, File? file, ContentReport report)
     {
-        var entries = new Dictionary<BuildingId, Entry>();
-        foreach (var e in file?.Templates ?? Array.Empty<Entry>())
-        {
-            if (e == null) continue;
-            if (!entries.TryAdd(e.BuildingId, e)) report.Add(CityDefinitions.TemplatesPath, $"Template of {e.BuildingId}", "listed twice; the first is used.");
-        }
+        var scope = ContentLints.Scope(report);
+        scope.Keep(defs);
+        return Build(defs, scope.Lint(file ?? new File(), CityDefinitions.TemplatesPath));
+    }
+
+    /// <summary>The templates of the buildings of a checked <paramref name="file"/>.</summary>
+    public static BuildingPrefab[] Build(BuildingDefs defs, File file)
+    {
         var list = new List<BuildingPrefab>();
         foreach (var d in defs.Defs)
-        {
-            if (!entries.TryGetValue(d.BuildingId, out var e))
-            {
-                report.Add(CityDefinitions.TemplatesPath, $"Building {d.BuildingId}", "has no template.");
-                continue;
-            }
-            if (e.Size is not { Length: 2 } || e.Size[0] <= 0 || e.Size[1] <= 0)
-            {
-                report.Add(CityDefinitions.TemplatesPath, $"Template of {d.BuildingId}", "footprint size must be two positive numbers.");
-                continue;
-            }
-            list.Add(new BuildingPrefab { BuildingId = d.BuildingId, Prefab = Make(d, e) });
-        }
+            if (file.Templates.FirstOrDefault(e => e.BuildingId == d.BuildingId) is { } e)
+                list.Add(new BuildingPrefab { BuildingId = d.BuildingId, Prefab = Make(d, e) });
         return list.ToArray();
     }
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Castellan.Engine;
+using Castellan.Game.Core;
 using Castellan.Game.Grid;
 
 namespace Castellan.Game.City;
@@ -27,7 +28,9 @@ public static class CityDefinitions
         return o;
     }
 
-    private static T? Read<T>(string path, ContentReport report) where T : class => SpriteNames.LoadChecked<T>(path, report, JsonOptions);
+    // Reads a file and checks it in the scope: sprite names (and, with Checks.All, the declared rules), then its lint passes.
+    private static T? Read<T>(string path, ContentScope scope, ContentRules.Checks checks = ContentRules.Checks.Sprites) where T : class =>
+        scope.Check(Content.LoadJson<T>(path, scope.Report, JsonOptions), path, checks);
 
     /// <summary>The city's definition assets for a context's definition list (each bound under its own type):
     /// building definitions with their templates, settings, texts, interface icons, speed-up tables, what the
@@ -48,98 +51,39 @@ public static class CityDefinitions
     /// <summary>The building definitions with their templates (<see cref="BuildingDefs.GetPrefab"/>).</summary>
     public static BuildingDefs LoadBuildingDefs(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var defs = Read<BuildingDefs>(BuildingsPath, found) ?? new BuildingDefs();
+        var scope = ContentLints.Scope(found);
+        var defs = Read<BuildingDefs>(BuildingsPath, scope) ?? scope.Lint(new BuildingDefs(), BuildingsPath);
         defs.Name = "BuildingDefs";
-        Check(defs, found);
-        var templates = Read<BuildingTemplates.File>(TemplatesPath, found);
-        defs.SetPrefabs(BuildingTemplates.Build(defs, templates, found));
+        var templates = scope.Check(Content.LoadJson<BuildingTemplates.File>(TemplatesPath, found, JsonOptions) ?? new BuildingTemplates.File(),
+            TemplatesPath, ContentRules.Checks.Sprites)!;
+        defs.SetPrefabs(BuildingTemplates.Build(defs, templates));
         return defs;
     });
 
     /// <summary>
     /// Checks and mends the definitions of <see cref="BuildingsPath"/>, one named fault per problem: a building
     /// that cannot be used is dropped, a bad cost, requirement or upgrade inside one is dropped, and every
-    /// requirement must name a defined building and a level it has.
+    /// requirement must name a defined building and a level it has (the lint passes of <see cref="BuildingDefs"/>).
     /// </summary>
-    public static void Check(BuildingDefs defs, ContentReport report)
-    {
-        void Fault(string place, string message) => report.Add(BuildingsPath, place, message);
-        var kept = new List<BuildingDef>();
-        var seen = new HashSet<BuildingId>();
-        foreach (var d in defs._buildingDefs ?? Array.Empty<BuildingDef>())
-        {
-            if (d == null) continue;
-            var name = Enum.IsDefined(d.BuildingId) ? d.BuildingId.ToString() : ((int)d.BuildingId).ToString();
-            if (!Enum.IsDefined(d.BuildingId)) { Fault($"Building {name}", "unknown building id; skipped."); continue; }
-            if (!seen.Add(d.BuildingId)) { Fault($"Building {name}", "defined twice; the later one is skipped."); continue; }
-            if (d.BuildingLevels == null || d.BuildingLevels.Length == 0) { Fault($"Building {name}", "has no levels; skipped."); continue; }
-            if (!Enum.IsDefined(d.BuildingType)) Fault($"Building {name}", $"unknown category {(int)d.BuildingType}.");
-            ContentRules.CheckEntry(d, $"Building {name}", BuildingsPath, report);
-            if (d.CustomLimit && !Enum.IsDefined(d.LimitCharacteristicType)) Fault($"Building {name}", $"unknown limit characteristic {(long)d.LimitCharacteristicType}.");
-            if (string.IsNullOrWhiteSpace(d.Label)) Fault($"Building {name}", "has no label.");
-            for (var i = 0; i < d.BuildingLevels.Length; i++)
-            {
-                var l = d.BuildingLevels[i];
-                if (l == null) { Fault($"Building {name} level {i}", "missing."); d.BuildingLevels[i] = l = new BuildingLevel(); }
-                ContentRules.CheckEntry(l, $"Building {name} level {i}", BuildingsPath, report);
-                if (i > 0 && l.LevelNumber <= d.BuildingLevels[i - 1].LevelNumber)
-                    Fault($"Building {name} level {i}", $"level number {l.LevelNumber} does not rise above the one before.");
-                l.BuildingCosts = (l.BuildingCosts ?? Array.Empty<BuildingCost>()).Where(c =>
-                {
-                    if (!Enum.IsDefined(c.CurrencyType)) { Fault($"Building {name} level {i}", $"unknown currency {(int)c.CurrencyType}; cost dropped."); return false; }
-                    return ContentRules.CheckEntry(c, $"Building {name} level {i}", BuildingsPath, report);
-                }).ToArray();
-                l.BuildingRequirements = (l.BuildingRequirements ?? Array.Empty<BuildingRequirements>()).Where(r =>
-                {
-                    if (!Enum.IsDefined(r.BuildingId)) { Fault($"Building {name} level {i}", $"requirement of unknown building {(int)r.BuildingId}; dropped."); return false; }
-                    return true;
-                }).ToArray();
-                l.BuildingUpgrades = (l.BuildingUpgrades ?? Array.Empty<BuildingUpgrades>()).Where(u =>
-                {
-                    if (!Enum.IsDefined(u.CharacteristicUpgradeType)) { Fault($"Building {name} level {i}", $"unknown characteristic {(long)u.CharacteristicUpgradeType}; dropped."); return false; }
-                    return true;
-                }).ToArray();
-            }
-            kept.Add(d);
-        }
-        // Every requirement names a kept building and a level that building has, or it could never be met.
-        foreach (var d in kept)
-        foreach (var l in d.BuildingLevels)
-        foreach (var r in l.BuildingRequirements)
-        {
-            var required = kept.FirstOrDefault(k => k.BuildingId == r.BuildingId);
-            if (required == null) Fault($"Building {d.BuildingId}", $"requires {r.BuildingId}, which has no definition.");
-            else if (!required.BuildingLevels.Any(rl => rl != null && rl.LevelNumber >= r.LevelRequirement))
-                Fault($"Building {d.BuildingId}", $"level {l.LevelNumber} requires {r.BuildingId} level {r.LevelRequirement}, which it never reaches.");
-        }
-        defs._buildingDefs = kept.ToArray();
-    }
+    public static void Check(BuildingDefs defs, ContentReport report) => ContentLints.Scope(report).Lint(defs, BuildingsPath);
 
     public static BuildingSettingsDef LoadSettings(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var s = Read<BuildingSettingsDef>(SettingsPath, found) ?? new BuildingSettingsDef();
+        var s = Read<BuildingSettingsDef>(SettingsPath, ContentLints.Scope(found), ContentRules.Checks.All) ?? new BuildingSettingsDef();
         s.Name = "BuildingSettingsDef";
-        ContentRules.Check(s, SettingsPath, found);
         return s;
     });
 
     public static BuildingTextsDef LoadTexts(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var t = Read<BuildingTextsDef>(TextsPath, found) ?? new BuildingTextsDef();
+        var t = Read<BuildingTextsDef>(TextsPath, ContentLints.Scope(found), ContentRules.Checks.All) ?? new BuildingTextsDef();
         t.Name = "BuildingTextsDef";
-        foreach (var (field, value) in new[]
-                 {
-                     (nameof(t.CollectNotification), t.CollectNotification), (nameof(t.NotEnoughResourcesForInstant), t.NotEnoughResourcesForInstant),
-                     (nameof(t.NotEnoughResourcesToBuild), t.NotEnoughResourcesToBuild), (nameof(t.BuildersBusy), t.BuildersBusy),
-                     (nameof(t.LevelNotification), t.LevelNotification), (nameof(t.FreeSpeedUpNotification), t.FreeSpeedUpNotification),
-                 })
-            if (string.IsNullOrEmpty(value)) found.Add(TextsPath, field, "text is missing.");
         return t;
     });
 
     public static BuildingActionDefs LoadActionDefs(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var a = Read<BuildingActionDefs>(ActionsPath, found) ?? new BuildingActionDefs();
+        var a = Read<BuildingActionDefs>(ActionsPath, ContentLints.Scope(found)) ?? new BuildingActionDefs();
         a.Name = "BuildingActionDefs";
         BuildingViewTemplates.Attach(a);
         return a;
@@ -147,16 +91,15 @@ public static class CityDefinitions
 
     public static SpeedUpDefs LoadSpeedUps(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var s = Read<SpeedUpDefs>(SpeedUpsPath, found) ?? new SpeedUpDefs();
+        var scope = ContentLints.Scope(found);
+        var s = Read<SpeedUpDefs>(SpeedUpsPath, scope) ?? scope.Lint(new SpeedUpDefs(), SpeedUpsPath);
         s.Name = "SpeedUpDefs";
-        s.Check(SpeedUpsPath, found);
         return s;
     });
 
     public static GridDef LoadGrid(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var g = Read<GridDef>(GridPath, found) ?? new GridDef();
-        g.Check(GridPath, found);
-        return g;
+        var scope = ContentLints.Scope(found);
+        return Read<GridDef>(GridPath, scope) ?? scope.Lint(new GridDef(), GridPath);
     });
 }

@@ -16,13 +16,16 @@ public sealed class ResourcePropsDef : Asset
 
     public sealed class Prop
     {
+        /// <summary>What a fault of an entry ends with.</summary>
+        internal const string Fallback = "its built-in values are used.";
+
         public BuildingId BuildingId;
-        public CurrencyType CurrencyType;
+        [Known("has an unknown currency {0}; " + Fallback)] public CurrencyType CurrencyType;
         /// <summary>Paid per gathering step.</summary>
-        public long Production;
+        [Range(0, AboveMin = true, Message = "needs a positive production; " + Fallback)] public long Production;
         /// <summary>The production that replaces <see cref="Production"/> after set-up (0: none).</summary>
-        public long TutorialProduction;
-        public long Capacity;
+        [Range(0, Message = "has a negative tutorial production; " + Fallback)] public long TutorialProduction;
+        [Range(0, AboveMin = true, Message = "needs a positive capacity; " + Fallback)] public long Capacity;
         /// <summary>Nothing is paid per step; the whole capacity is paid when the full icon is tapped.</summary>
         public bool CollectOnlyOnEnd;
     }
@@ -30,12 +33,12 @@ public sealed class ResourcePropsDef : Asset
     [JsonInclude, JsonPropertyName("Props")] internal Prop[] _props = Array.Empty<Prop>();
 
     /// <summary>The fixed amount the sawmill's first collection pays while the tutorial runs.</summary>
-    public long SawmillTutorialAmount = 90;
+    public long SawmillTutorialAmount { get; init; } = 90;
     /// <summary>The highest saved tutorial state for which the sawmill gets that amount.</summary>
-    public int SawmillTutorialMaxState = 1;
+    public int SawmillTutorialMaxState { get; init; } = 1;
     /// <summary>A tapped prop pulses to this scale and back.</summary>
-    public float PropPulseScale = 1.1f;
-    public float PropPulseSeconds = 0.25f;
+    public float PropPulseScale { get; init; } = 1.1f;
+    public float PropPulseSeconds { get; init; } = 0.25f;
 
     [JsonIgnore] public IReadOnlyList<Prop> Props => _props;
 
@@ -57,31 +60,13 @@ public sealed class ResourcePropsDef : Asset
 
     public static ResourcePropsDef Load(ContentReport? report = null) => ContentReport.Run(report, found =>
     {
-        var def = Content.LoadJson<ResourcePropsDef>(Path, found, CityDefinitions.JsonOptions) ?? new ResourcePropsDef { _props = Defaults() };
+        var scope = ContentLints.Scope(found);
+        var def = scope.Check(Content.LoadJson<ResourcePropsDef>(Path, found, CityDefinitions.JsonOptions), Path, ContentRules.Checks.Sprites)
+            ?? new ResourcePropsDef { _props = Defaults() };
         def.Name = "ResourcePropsDef";
-        def.Check(found);
         return def;
     });
 
     /// <summary>Drops unusable entries (each a named error); the built-in values then stand for them.</summary>
-    public void Check(ContentReport report)
-    {
-        var kept = new List<Prop>();
-        var seen = new HashSet<BuildingId>();
-        var kinds = Defaults().Select(p => p.BuildingId).ToHashSet();
-        foreach (var p in _props ?? Array.Empty<Prop>())
-        {
-            if (p == null) continue;
-            var why = !kinds.Contains(p.BuildingId) ? "is not a resource prop"
-                : !seen.Add(p.BuildingId) ? "is listed twice"
-                : !Enum.IsDefined(p.CurrencyType) ? $"has an unknown currency {(int)p.CurrencyType}"
-                : p.Production <= 0 ? "needs a positive production"
-                : p.TutorialProduction < 0 ? "has a negative tutorial production"
-                : p.Capacity <= 0 ? "needs a positive capacity"
-                : null;
-            if (why != null) { report.Add(Path, $"prop {p.BuildingId}", $"{why}; its built-in values are used."); continue; }
-            kept.Add(p);
-        }
-        _props = kept.ToArray();
-    }
+    public void Check(ContentReport report) => ContentLints.Scope(report).Lint(this, Path);
 }

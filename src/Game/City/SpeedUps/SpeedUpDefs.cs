@@ -35,30 +35,30 @@ public enum SpeedUpId
 /// <summary>One speed-up item.</summary>
 public sealed class SpeedUpDef
 {
-    public SpeedUpId SpeedUpId;
-    public string Name = "";
-    public string ShortName = "";
-    [SpriteName] [JsonPropertyName("Icon")] public string? IconName;
+    public SpeedUpId SpeedUpId { get; init; }
+    public string Name { get; init; } = "";
+    public string ShortName { get; init; } = "";
+    [SpriteName] [JsonPropertyName("Icon")] public string? IconName { get; init; }
     [JsonIgnore] public Sprite? Icon => Sprites.Get(IconName);
     /// <summary>Seconds; positive (checked at load).</summary>
-    public long Duration;
+    [Range(0, AboveMin = true, Message = "has a duration of {0} s; it must be positive. The item is dropped.")] public long Duration { get; init; }
     /// <summary>May be bought with the premium currency when not owned.</summary>
-    public bool Sellable;
+    public bool Sellable { get; init; }
     /// <summary>Premium per item.</summary>
-    public int Price;
+    [Range(0, Message = "has a negative price {0}. The item is dropped.")] public int Price { get; init; }
 }
 
 /// <summary>The items of one speed-up type, in ascending duration.</summary>
 public sealed class SpeedUpTypeDef
 {
-    public SpeedUpType SpeedUpType;
-    public SpeedUpDef[] SpeedUpDefs = Array.Empty<SpeedUpDef>();
+    public SpeedUpType SpeedUpType { get; init; }
+    [JsonInclude] public SpeedUpDef[] SpeedUpDefs { get; internal set; } = Array.Empty<SpeedUpDef>(); // internal: its lint passes drop bad entries
 }
 
 /// <summary>Every speed-up table.</summary>
 public sealed class SpeedUpDefs : Asset
 {
-    public SpeedUpTypeDef[] SpeedUpTypeDefs = Array.Empty<SpeedUpTypeDef>();
+    public SpeedUpTypeDef[] SpeedUpTypeDefs { get; init; } = Array.Empty<SpeedUpTypeDef>();
 
     public SpeedUpDefs() { }
 
@@ -86,35 +86,9 @@ public sealed class SpeedUpDefs : Asset
     /// Checks the tables read from <paramref name="file"/> and mends what can be mended, one named fault per problem: items with a duration
     /// that is not positive are dropped (a zero duration would never shorten anything and would stall the instant
     /// price), items with a negative price are dropped, each table is put in ascending duration, and the
-    /// <see cref="SpeedUpType.InstantUpgrading"/> table must exist and hold at least one item.
+    /// <see cref="SpeedUpType.InstantUpgrading"/> table must exist and hold at least one item (the lint passes of <see cref="SpeedUpDefs"/>).
     /// </summary>
-    public void Check(string file, ContentReport report)
-    {
-        var seen = new HashSet<SpeedUpType>();
-        foreach (var t in SpeedUpTypeDefs)
-        {
-            if (!seen.Add(t.SpeedUpType))
-                report.Add(file, $"Speed-up table {t.SpeedUpType}", "is listed more than once; only the first is used.");
-            var kept = new List<SpeedUpDef>();
-            foreach (var d in t.SpeedUpDefs ?? Array.Empty<SpeedUpDef>())
-            {
-                if (d == null) continue;
-                if (d.Duration <= 0) report.Add(file, $"Speed-up {t.SpeedUpType}/{d.SpeedUpId}", $"has a duration of {d.Duration} s; it must be positive. The item is dropped.");
-                else if (d.Price < 0) report.Add(file, $"Speed-up {t.SpeedUpType}/{d.SpeedUpId}", $"has a negative price {d.Price}. The item is dropped.");
-                else kept.Add(d);
-            }
-            for (var i = 1; i < kept.Count; i++)
-            {
-                if (kept[i].Duration >= kept[i - 1].Duration) continue;
-                report.Add(file, $"Speed-up table {t.SpeedUpType}", "is not in ascending duration; it is sorted.");
-                break;
-            }
-            t.SpeedUpDefs = kept.OrderBy(d => d.Duration).ToArray();
-        }
-        var instant = GetSpeedUpDefs(SpeedUpType.InstantUpgrading);
-        if (instant == null || instant.Length == 0)
-            report.Add(file, "Speed-up table InstantUpgrading", "is missing or empty; instant completion cannot be priced.");
-    }
+    public void Check(string file, ContentReport report) => Castellan.Game.Core.ContentLints.Scope(report).Lint(this, file);
 }
 
 /// <summary>An entry of a speed-up offer.</summary>

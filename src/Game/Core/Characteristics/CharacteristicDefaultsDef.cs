@@ -7,9 +7,9 @@ namespace Castellan.Game.Core;
 [Serializable]
 public class CharacteristicDefault
 {
-    public string Type;
-    public string Name;
-    public JsonElement Value;
+    public string Type { get; init; }
+    public string Name { get; init; }
+    public JsonElement Value { get; init; }
 }
 
 /// <summary>
@@ -17,10 +17,10 @@ public class CharacteristicDefault
 /// player's power. Entries that name no known characteristic, or whose value is neither a bool nor a
 /// whole number, are logged and dropped when the file loads.
 /// </summary>
-public class CharacteristicDefaultsDef : Asset, IDefinitionCheck
+public class CharacteristicDefaultsDef : Asset
 {
-    public CharacteristicDefault[] GameCharacteristics = Array.Empty<CharacteristicDefault>();
-    public long PlayerPowerStartValue = 1000;
+    [System.Text.Json.Serialization.JsonInclude] public CharacteristicDefault[] GameCharacteristics { get; internal set; } = Array.Empty<CharacteristicDefault>(); // internal: its lint passes drop bad entries
+    public long PlayerPowerStartValue { get; init; } = 1000;
 
     /// <summary>The enumerations whose members are game characteristics, by the name the file uses.</summary>
     public static readonly IReadOnlyDictionary<string, Type> KeyTypes = new Dictionary<string, Type>(StringComparer.Ordinal)
@@ -61,19 +61,34 @@ public class CharacteristicDefaultsDef : Asset, IDefinitionCheck
         return true;
     }
 
-    public void Check(string file, ContentReport report)
-    {
-        var kept = new List<CharacteristicDefault>();
-        var seen = new HashSet<Enum>();
-        foreach (var entry in GameCharacteristics ?? Array.Empty<CharacteristicDefault>())
+    /// <summary>Drops the entries that cannot be used (its lint passes), each a named fault.</summary>
+    public void Check(string file, ContentReport report) => ContentLints.Scope(report).Lint(this, file);
+}
+
+/// <summary>An entry names a characteristic of a known enumeration and a start value of its kind; another is dropped.</summary>
+public sealed class CharacteristicsResolve : IContentLint<CharacteristicDefaultsDef>
+{
+    public void Check(CharacteristicDefaultsDef def, ContentScope scope) =>
+        def.GameCharacteristics = (def.GameCharacteristics ?? Array.Empty<CharacteristicDefault>()).Where(entry =>
         {
-            if (!TryResolve(entry, out var key, out _, out var why))
-                report.Add(file, "GameCharacteristics", $"skipped a characteristic: {why}");
-            else if (!seen.Add(key))
-                report.Add(file, "GameCharacteristics", $"skipped a second entry for {entry.Type}.{entry.Name}");
-            else
-                kept.Add(entry);
-        }
-        GameCharacteristics = kept.ToArray();
+            if (CharacteristicDefaultsDef.TryResolve(entry, out _, out _, out var why)) return true;
+            scope.Fault("GameCharacteristics", $"skipped a characteristic: {why}");
+            return false;
+        }).ToArray();
+}
+
+/// <summary>A characteristic has one start value; a second entry for it is dropped.</summary>
+public sealed class CharacteristicsAreSingle : IContentLint<CharacteristicDefaultsDef>
+{
+    public void Check(CharacteristicDefaultsDef def, ContentScope scope)
+    {
+        var seen = new HashSet<Enum>();
+        def.GameCharacteristics = def.GameCharacteristics.Where(entry =>
+        {
+            CharacteristicDefaultsDef.TryResolve(entry, out var key, out _, out _);
+            if (seen.Add(key)) return true;
+            scope.Fault("GameCharacteristics", $"skipped a second entry for {entry.Type}.{entry.Name}");
+            return false;
+        }).ToArray();
     }
 }

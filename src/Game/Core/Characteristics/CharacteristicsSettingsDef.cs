@@ -5,16 +5,16 @@ namespace Castellan.Game.Core;
 [Serializable]
 public class CharacteristicSetting
 {
-    public GameCharacteristicType GameCharacteristicType;
+    public GameCharacteristicType GameCharacteristicType { get; init; }
 
     /// <summary>The display name.</summary>
-    public string NiceName;
+    public string NiceName { get; init; }
 }
 
 /// <summary>Display names of the game characteristics.</summary>
 public class CharacteristicsSettingsDef : Asset
 {
-    public CharacteristicSetting[] characteristicSettings = Array.Empty<CharacteristicSetting>();
+    public CharacteristicSetting[] characteristicSettings { get; init; } = Array.Empty<CharacteristicSetting>();
 
     /// <summary>The first setting of the type; when there is none, a new one named by the member name (not stored).</summary>
     public CharacteristicSetting GetSetting(GameCharacteristicType type) =>

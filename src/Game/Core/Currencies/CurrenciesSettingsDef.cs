@@ -12,27 +12,27 @@ public enum TextMeshCurrencyType
 [Serializable]
 public class CurrencyIcon
 {
-    public CurrencyType CurrencyType;
-    public Sprite Sprite;
+    public CurrencyType CurrencyType { get; init; }
+    public Sprite Sprite { get; init; }
 }
 
 /// <summary>The rich-text inline sprite tag that shows a currency inside a text.</summary>
 [Serializable]
 public class TextMeshCurrencyIcon
 {
-    public CurrencyType CurrencyType;
-    public string SpriteCode;
+    public CurrencyType CurrencyType { get; init; }
+    public string SpriteCode { get; init; }
 }
 
 /// <summary>Each currency's sprites and its inline text sprite code in three styles.</summary>
 public class CurrenciesSettingsDef : Asset
 {
-    public CurrencyIcon[] CurrencySoftIcons = Array.Empty<CurrencyIcon>();
-    public CurrencyIcon[] CurrencyShadowIcons = Array.Empty<CurrencyIcon>();
-    public CurrencyIcon[] CurrencyResourceIcons = Array.Empty<CurrencyIcon>();
-    public TextMeshCurrencyIcon[] TextMeshCurrencyIcons = Array.Empty<TextMeshCurrencyIcon>();
-    public TextMeshCurrencyIcon[] TextMeshCurrencyIconsGreen = Array.Empty<TextMeshCurrencyIcon>();
-    public TextMeshCurrencyIcon[] TextMeshCurrencyIconsGlow = Array.Empty<TextMeshCurrencyIcon>();
+    public CurrencyIcon[] CurrencySoftIcons { get; init; } = Array.Empty<CurrencyIcon>();
+    public CurrencyIcon[] CurrencyShadowIcons { get; init; } = Array.Empty<CurrencyIcon>();
+    public CurrencyIcon[] CurrencyResourceIcons { get; init; } = Array.Empty<CurrencyIcon>();
+    public TextMeshCurrencyIcon[] TextMeshCurrencyIcons { get; init; } = Array.Empty<TextMeshCurrencyIcon>();
+    public TextMeshCurrencyIcon[] TextMeshCurrencyIconsGreen { get; init; } = Array.Empty<TextMeshCurrencyIcon>();
+    public TextMeshCurrencyIcon[] TextMeshCurrencyIconsGlow { get; init; } = Array.Empty<TextMeshCurrencyIcon>();
 
     public CurrencyIcon? GetSoftIcon(CurrencyType type) => FindIcon(CurrencySoftIcons, type);
 

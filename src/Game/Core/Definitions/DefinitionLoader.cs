@@ -4,13 +4,6 @@ using Castellan.Engine;
 
 namespace Castellan.Game.Core;
 
-/// <summary>A definition that checks its own data once it is read, reporting and dropping bad entries.</summary>
-public interface IDefinitionCheck
-{
-    /// <summary>Checks the data read from <paramref name="file"/>, adding each fault to <paramref name="report"/>.</summary>
-    void Check(string file, ContentReport report);
-}
-
 /// <summary>
 /// Reads definition assets from JSON files under "content/defs/". A sprite is named by its name in the
 /// art manifest; enumerations by member name (currencies by their full names, blanks included) or number.
@@ -56,9 +49,7 @@ public static class DefinitionLoader
         }
         sprites.Report(path, report);
         definition.Name = Path.GetFileNameWithoutExtension(relativePath);
-        (definition as IDefinitionCheck)?.Check(path, report);
-        SpriteNames.Check(definition, path, report);
-        return definition;
+        return ContentLints.Scope(report).Check(definition, path);
     }
 
     /// <summary>Files of the game core's definitions, in the order they are bound.</summary>

@@ -4,6 +4,6 @@ namespace Castellan.Game.Core;
 [Serializable]
 public class CurrencieReward
 {
-    public CurrencyType CurrencyType;
-    public long Value;
+    public CurrencyType CurrencyType { get; init; }
+    public long Value { get; set; } // writable: tests set it on built definitions
 }

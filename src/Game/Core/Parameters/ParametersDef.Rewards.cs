@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Castellan.Engine;
 
 namespace Castellan.Game.Core;
@@ -7,54 +8,23 @@ namespace Castellan.Game.Core;
 public sealed partial class ParametersDef
 {
     /// <summary>Kills pay currency; switched on by the start path and by a tutorial action.</summary>
-    public bool EnableRewardForKillingEnemies;
+    public bool EnableRewardForKillingEnemies { get; set; } // writable: the start path and a tutorial action switch it
 
     /// <summary>Lower bounds of the kill reward (inclusive), one entry per currency.</summary>
-    public CurrencieReward[] MinCurrencieReward = Array.Empty<CurrencieReward>();
+    [JsonInclude] public CurrencieReward[] MinCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>(); // internal: its lint passes drop bad entries
 
     /// <summary>Upper bounds of the kill reward (exclusive), paired by index with <see cref="MinCurrencieReward"/>.</summary>
-    public CurrencieReward[] MaxCurrencieReward = Array.Empty<CurrencieReward>();
+    [JsonInclude] public CurrencieReward[] MaxCurrencieReward { get; internal set; } = Array.Empty<CurrencieReward>(); // internal: its lint passes drop bad entries
 
     /// <summary>Offset of the floating reward text from the dying unit.</summary>
-    public Vector2 DieRewardCurrencieOffset;
-
-    partial void LoadRewards(Data data, string path, ContentReport report)
-    {
-        EnableRewardForKillingEnemies = data.EnableRewardForKillingEnemies;
-        MinCurrencieReward = data.MinCurrencieReward ?? Array.Empty<CurrencieReward>();
-        MaxCurrencieReward = data.MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
-        DieRewardCurrencieOffset = data.DieRewardCurrencieOffset;
-        CheckRewards(path, report);
-    }
+    public Vector2 DieRewardCurrencieOffset { get; init; }
 
     /// <summary>
     /// Keeps only the kill-reward pairs a kill can pay: both entries present, the same currency, bounds of
     /// 32 bits, the minimum not above the maximum. Every other pair is logged and dropped, so paying a kill
     /// never fails.
     /// </summary>
-    public void CheckRewards(string file, ContentReport report)
-    {
-        var min = MinCurrencieReward ?? Array.Empty<CurrencieReward>();
-        var max = MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
-        if (min.Length != max.Length)
-            report.Add(file, "MinCurrencieReward", $"has {min.Length} entries and MaxCurrencieReward {max.Length}; the unpaired entries are skipped");
-
-        var keptMin = new List<CurrencieReward>();
-        var keptMax = new List<CurrencieReward>();
-        for (int i = 0; i < Math.Min(min.Length, max.Length); i++)
-        {
-            var why = WhyUnpayable(min[i], max[i]);
-            if (why != null)
-            {
-                report.Add(file, $"kill reward entry {i}", $"skipped: {why}");
-                continue;
-            }
-            keptMin.Add(min[i]);
-            keptMax.Add(max[i]);
-        }
-        MinCurrencieReward = keptMin.ToArray();
-        MaxCurrencieReward = keptMax.ToArray();
-    }
+    public void CheckRewards(string file, ContentReport report) => ContentLints.Scope(report).Lint(this, file);
 
     /// <summary>Null when a kill can pay this pair; otherwise why not.</summary>
     public static string? WhyUnpayable(CurrencieReward? min, CurrencieReward? max)
@@ -68,12 +38,34 @@ public sealed partial class ParametersDef
         if (min.Value > max.Value) return $"the minimum {min.Value} is above the maximum {max.Value}";
         return null;
     }
+}
 
-    public sealed partial class Data
+/// <summary>
+/// Keeps only the kill-reward pairs a kill can pay (<see cref="ParametersDef.WhyUnpayable"/>): both lists pair up by
+/// index, and every other pair is named and dropped, so paying a kill never fails.
+/// </summary>
+public sealed class KillRewardsArePayable : IContentLint<ParametersDef>
+{
+    public void Check(ParametersDef def, ContentScope scope)
     {
-        public bool EnableRewardForKillingEnemies;
-        public CurrencieReward[]? MinCurrencieReward;
-        public CurrencieReward[]? MaxCurrencieReward;
-        public Vector2 DieRewardCurrencieOffset;
+        var min = def.MinCurrencieReward ?? Array.Empty<CurrencieReward>();
+        var max = def.MaxCurrencieReward ?? Array.Empty<CurrencieReward>();
+        if (min.Length != max.Length)
+            scope.Fault("MinCurrencieReward", $"has {min.Length} entries and MaxCurrencieReward {max.Length}; the unpaired entries are skipped");
+
+        var keptMin = new List<CurrencieReward>();
+        var keptMax = new List<CurrencieReward>();
+        for (int i = 0; i < Math.Min(min.Length, max.Length); i++)
+        {
+            if (ParametersDef.WhyUnpayable(min[i], max[i]) is { } why)
+            {
+                scope.Fault($"kill reward entry {i}", $"skipped: {why}");
+                continue;
+            }
+            keptMin.Add(min[i]);
+            keptMax.Add(max[i]);
+        }
+        def.MinCurrencieReward = keptMin.ToArray();
+        def.MaxCurrencieReward = keptMax.ToArray();
     }
 }

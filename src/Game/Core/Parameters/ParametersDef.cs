@@ -14,41 +14,44 @@ public sealed partial class ParametersDef : Asset
 {
     public const string ContentPath = "defs/battle/parameters.json";
 
+    /// <summary>What a value that would break the battle is told; the default is kept.</summary>
+    private const string Kept = "{0} is not allowed; the default is kept.";
+
     /// <summary>Top speed of enemy units.</summary>
-    public float MaxEnemySpeed;
+    [Range(0, Message = Kept, Mend = 0)] public float MaxEnemySpeed { get; init; }
 
     /// <summary>Top speed of the player's units.</summary>
-    public float MaxPlayerSpeed;
+    [Range(0, Message = Kept, Mend = 0)] public float MaxPlayerSpeed { get; init; }
 
     /// <summary>Largest number of live enemy groups the battle keeps on the field (1 to 30).</summary>
-    public int MaxSandboxGroup;
+    [Range(0, Message = Kept, Mend = 0)] public int MaxSandboxGroup { get; set; } // writable: the check scenes, benchmarks and tests hold the battle still with it
 
     /// <summary>No code reads it (0 to 2).</summary>
-    public float MinDistToUpSpeed;
+    public float MinDistToUpSpeed { get; init; }
 
     /// <summary>No code reads it (1 to 2).</summary>
-    public float MultiUpSpeed;
+    public float MultiUpSpeed { get; init; }
 
     /// <summary>Size of the battlefield, centred on the origin; a tutorial action switches it.</summary>
-    public Vector2 GridSize;
+    public Vector2 GridSize { get; set; } // writable: a tutorial action switches it
 
     /// <summary>Start point of the player's group and of the battle camera.</summary>
-    public Vector3 StartPosition;
+    public Vector3 StartPosition { get; init; }
 
     /// <summary>Radius of a new group's free-place test.</summary>
-    public float GroupColliderCheckerRadius = 1f;
+    [Range(0, Message = Kept, Mend = 1)] public float GroupColliderCheckerRadius { get; init; } = 1f;
 
     /// <summary>Player units farther than this (plus count / 15) from their group's point do not move its average.</summary>
-    public float DistanceForIgnoringUnit = 10f;
+    [Range(0, Message = Kept, Mend = 10)] public float DistanceForIgnoringUnit { get; init; } = 10f;
 
     /// <summary>Units farther than this from their group's average point stray off into groups of their own.</summary>
-    public float DistanceForExcludeUnit = 5f;
+    [Range(0, Message = Kept, Mend = 5)] public float DistanceForExcludeUnit { get; init; } = 5f;
 
     /// <summary>Strayed units within this distance of each other form one new group.</summary>
-    public float DistanceForNeighbourUnits = 2f;
+    [Range(0, Message = Kept, Mend = 2)] public float DistanceForNeighbourUnits { get; init; } = 2f;
 
     /// <summary>Seconds between two checks for straying units (0.5 to 10).</summary>
-    public float TimeForCheckExclusingUnits = 2f;
+    [Range(0, AboveMin = true, Message = Kept, Mend = 2)] public float TimeForCheckExclusingUnits { get; init; } = 2f;
 
     /// <summary>
     /// Loads the asset from content. A missing or unreadable file gives a new asset with the defaults
@@ -60,54 +63,27 @@ public sealed partial class ParametersDef : Asset
 
     private static ParametersDef Read(string path, ContentReport report)
     {
-        var def = Create<ParametersDef>();
-        var data = Content.LoadJson<ParametersDef.Data>(path);
-        if (data == null)
-            return def;
-        void Bad(string field, object value) => report.Add(path, field, $"{value} is not allowed; the default is kept.");
-
-        if (data.MaxEnemySpeed >= 0) def.MaxEnemySpeed = data.MaxEnemySpeed; else Bad(nameof(MaxEnemySpeed), data.MaxEnemySpeed);
-        if (data.MaxPlayerSpeed >= 0) def.MaxPlayerSpeed = data.MaxPlayerSpeed; else Bad(nameof(MaxPlayerSpeed), data.MaxPlayerSpeed);
-        if (data.MaxSandboxGroup >= 0) def.MaxSandboxGroup = data.MaxSandboxGroup; else Bad(nameof(MaxSandboxGroup), data.MaxSandboxGroup);
-        def.MinDistToUpSpeed = data.MinDistToUpSpeed;
-        def.MultiUpSpeed = data.MultiUpSpeed;
-        if (data.GridSize.X >= 0 && data.GridSize.Y >= 0) def.GridSize = data.GridSize; else Bad(nameof(GridSize), data.GridSize);
-        def.StartPosition = data.StartPosition;
-        if (data.GroupColliderCheckerRadius >= 0) def.GroupColliderCheckerRadius = data.GroupColliderCheckerRadius; else Bad(nameof(GroupColliderCheckerRadius), data.GroupColliderCheckerRadius);
-        if (data.DistanceForIgnoringUnit >= 0) def.DistanceForIgnoringUnit = data.DistanceForIgnoringUnit; else Bad(nameof(DistanceForIgnoringUnit), data.DistanceForIgnoringUnit);
-        if (data.DistanceForExcludeUnit >= 0) def.DistanceForExcludeUnit = data.DistanceForExcludeUnit; else Bad(nameof(DistanceForExcludeUnit), data.DistanceForExcludeUnit);
-        if (data.DistanceForNeighbourUnits >= 0) def.DistanceForNeighbourUnits = data.DistanceForNeighbourUnits; else Bad(nameof(DistanceForNeighbourUnits), data.DistanceForNeighbourUnits);
-        if (data.TimeForCheckExclusingUnits > 0) def.TimeForCheckExclusingUnits = data.TimeForCheckExclusingUnits; else Bad(nameof(TimeForCheckExclusingUnits), data.TimeForCheckExclusingUnits);
-        def.LoadRewards(data, path, report);
+        var def = Content.LoadJson<ParametersDef>(path);
+        if (def == null)
+            return Create<ParametersDef>();
+        def.Name = nameof(ParametersDef);
+        // the declared rules put a value that would break the battle back to its default
+        ContentRules.Check(def, path, report);
+        if (!(def.GridSize.X >= 0 && def.GridSize.Y >= 0))
+        {
+            report.Add(path, nameof(GridSize), string.Format(Kept, def.GridSize));
+            def.GridSize = default;
+        }
+        def.CheckRewards(path, report);
         return def;
-    }
-
-    /// <summary>Reads and checks the kill-reward fields (written beside the currencies).</summary>
-    partial void LoadRewards(Data data, string path, ContentReport report);
-
-    /// <summary>The file's shape: the asset's fields by name.</summary>
-    public sealed partial class Data
-    {
-        public float MaxEnemySpeed;
-        public float MaxPlayerSpeed;
-        public int MaxSandboxGroup;
-        public float MinDistToUpSpeed;
-        public float MultiUpSpeed;
-        public Vector2 GridSize;
-        public Vector3 StartPosition;
-        public float GroupColliderCheckerRadius = 1f;
-        public float DistanceForIgnoringUnit = 10f;
-        public float DistanceForExcludeUnit = 5f;
-        public float DistanceForNeighbourUnits = 2f;
-        public float TimeForCheckExclusingUnits = 2f;
     }
 }
 
 /// <summary>Tutorial tuning values (definition asset); the game state receives it, no code reads the values.</summary>
 public sealed class TutorialSettingsDef : Asset
 {
-    public float DistanceToNearbyEnemiesGroup = 5f;
-    public float PauseBeforeFindingEnemiesNearbyGroup = 5f;
+    public float DistanceToNearbyEnemiesGroup { get; init; } = 5f;
+    public float PauseBeforeFindingEnemiesNearbyGroup { get; init; } = 5f;
 }
 
 /// <summary>Fixed constants of the unit animation.</summary>
