@@ -114,7 +114,14 @@ public static class WindowSummary
     /// <summary>The largest cost of a presented frame of the game over the plain program drawing the same sprites.</summary>
     public const double PlainRatioTarget = 1.1;
 
-    public const int DrawFrames = 400, DrawSkipped = 100;
+    /// <summary>Frames each program draws, and the first frames left out of the figures: while they are drawn the
+    /// runtime still compiles the code they run (tiers of it: the game's frames run 3 to 5 times slower for the first
+    /// thousand, the plain program's for the first few hundred), which a player's window is long past after its
+    /// first seconds. <see cref="FirstFrames"/> are set side by side as well, for the start.</summary>
+    public const int DrawFrames = 3000, DrawWarmUp = 2000;
+
+    /// <summary>The frames after the first hundred, while the code is still being compiled.</summary>
+    public static readonly (int From, int To) FirstFrames = (100, 400);
 
     private static IEnumerable<SummaryRow> Draw(string check, string name)
     {
@@ -131,7 +138,7 @@ public static class WindowSummary
         {
             try { File.Delete(record); } catch (IOException) { }
         }
-        var frames = log.Frames.Skip(DrawSkipped).ToList();
+        var frames = log.Frames.Skip(DrawWarmUp).ToList();
         var work = new Timings();
         foreach (var f in frames) work.Add(f.Work);
         var period = new Timings();
@@ -143,17 +150,30 @@ public static class WindowSummary
         // the presented frame's drawing: from the start of a frame's drawing (its update done) to the start of the
         // next frame, drawing as fast as it goes, beside the plain program's frames drawing the same sprites in a
         // window of the same size (nothing but drawing)
-        var drawn = new Timings();
-        for (int i = 0; i + 1 < frames.Count; i++) drawn.Add(frames[i + 1].Start - frames[i].DrawStart);
+        var drawn = Drawn(frames);
         var plainPeriod = new Timings();
-        foreach (var p in plain.Skip(DrawSkipped)) plainPeriod.Add(p);
+        foreach (var p in plain.Skip(DrawWarmUp)) plainPeriod.Add(p);
         double ratio = drawn.Median / plainPeriod.Median;
         Console.WriteLine($"   {name}: drawing and presenting {drawn}");
         Console.WriteLine($"   {name}: the plain program's frame period {plainPeriod}");
+        var firstDrawn = Drawn(log.Frames.Skip(FirstFrames.From).Take(FirstFrames.To - FirstFrames.From).ToList());
+        var firstPlain = new Timings();
+        foreach (var p in plain.Skip(FirstFrames.From).Take(FirstFrames.To - FirstFrames.From)) firstPlain.Add(p);
+        Console.WriteLine(F($"   {name}: frames {FirstFrames.From}-{FirstFrames.To}, still compiling: drawing and presenting median {firstDrawn.Median:F3} ms, the plain program's {firstPlain.Median:F3} ms"));
         yield return new SummaryRow($"draw: {name}, drawn and presented over the plain program (median)",
             F($"{ratio:F2} ({drawn.Median:F2} / {plainPeriod.Median:F2} ms)"), F($"<= {PlainRatioTarget:F2}"), ratio <= PlainRatioTarget);
         yield return new SummaryRow($"draw: {name}, whole presented frame over the plain program (median)",
             F($"{period.Median / plainPeriod.Median:F2}"), "", null);
+        yield return new SummaryRow($"draw: {name}, frames {FirstFrames.From}-{FirstFrames.To} (still compiling) over the plain program's",
+            F($"{firstDrawn.Median / firstPlain.Median:F2} ({firstDrawn.Median:F2} / {firstPlain.Median:F2} ms)"), "", null);
+    }
+
+    /// <summary>The presented frame's drawing: from the start of a frame's drawing (its update done) to the start of the next frame.</summary>
+    private static Timings Drawn(List<Frame> frames)
+    {
+        var drawn = new Timings();
+        for (int i = 0; i + 1 < frames.Count; i++) drawn.Add(frames[i + 1].Start - frames[i].DrawStart);
+        return drawn;
     }
 
     /// <summary>Runs this program's plain drawing of a recorded frame (see <see cref="PlainSprites"/>) in its own
