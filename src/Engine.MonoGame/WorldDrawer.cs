@@ -22,14 +22,15 @@ public sealed class WorldDrawer : IDisposable
     private readonly TextureCache _textures;
     private readonly FontLibrary _fonts;
     private readonly List<SpritePiece> _pieces = new();
-    private readonly List<Renderer> _visible = new();
+    private readonly List<Visible> _visible = new();
     private readonly MeshDrawer _meshes;
     private readonly Silhouettes _silhouettes;
     private readonly SpriteAtlas _atlas;
-    private static readonly List<SortKey> s_keyed = new(); // drawing runs on the main thread only
+    private static readonly List<Visible> s_keyed = new(); // drawing runs on the main thread only
 
-    /// <summary>A renderer with what it sorts by, read once per frame.</summary>
-    private readonly record struct SortKey(Renderer R, int Index, int Layer, int Order, float Along, float Z);
+    /// <summary>A renderer to draw with what it sorts by and, for a sprite, its transform's world position, scale and
+    /// turn, each read once per frame.</summary>
+    private readonly record struct Visible(Renderer R, int Index, int Layer, int Order, float Along, float Z, Vector3 Position, Vector3 Scale, float Rotation);
 
     public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
     {
@@ -58,7 +59,8 @@ public sealed class WorldDrawer : IDisposable
         DrawnLastFrame = 0;
         var cameras = Camera.AllEnabled;
         var renderers = _renderers;
-        EngineObject.FindObjectsOfType(renderers);
+        // inactive ones too: whether each shows is asked once, where the cameras collect what they draw
+        EngineObject.FindObjectsOfType(renderers, includeInactive: true);
         if (_screenTargets.Length != _device.RenderTargetCount) _screenTargets = new RenderTargetBinding[_device.RenderTargetCount];
         _device.GetRenderTargets(_screenTargets);
         var drewOffscreen = false;
@@ -242,6 +244,16 @@ public sealed class WorldDrawer : IDisposable
     /// </summary>
     public static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Renderer> into)
     {
+        CollectVisible(camera, renderers, s_collected);
+        into.Clear();
+        foreach (var v in s_collected) into.Add(v.R);
+        s_collected.Clear();
+    }
+
+    private static readonly List<Visible> s_collected = new();
+
+    private static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Visible> into)
+    {
         var world = camera.WorldRect;
         var mask = camera.CullingMask;
         var keyed = s_keyed;
@@ -254,10 +266,14 @@ public sealed class WorldDrawer : IDisposable
             if (r == null || !r.IsVisible) continue;
             var layer = r.SceneObject.Layer;
             if (layer is < 0 or > 31 || (mask & (1 << layer)) == 0) continue;
+            Vector3 position = default, scale = default;
+            float rotation = 0;
             if (r is SpriteRenderer sr)
             {
                 if (sr.Sprite == null || sr.Color.A <= 0) continue;
-                if (sr.Transform.Rotation == 0 && !Overlaps(sr.Bounds, world)) continue;
+                var t = sr.Transform;
+                (position, scale, rotation) = (t.Position, t.LossyScale, t.Rotation);
+                if (rotation == 0 && !Overlaps(sr.BoundsAt(position, scale), world)) continue;
             }
             else if (r is WorldText wt)
             {
@@ -272,8 +288,8 @@ public sealed class WorldDrawer : IDisposable
                 if (MeshDrawer.MeshOf(mr) == null) continue;
             }
             else continue;
-            var at = r.SortingPosition;
-            keyed.Add(new SortKey(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z));
+            var at = r is SpriteRenderer && r.SortingPivot == null ? position : r.SortingPosition;
+            keyed.Add(new Visible(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z, position, scale, rotation));
         }
         keyed.Sort(static (a, b) =>
         {
@@ -288,7 +304,7 @@ public sealed class WorldDrawer : IDisposable
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
         into.Clear();
-        foreach (var k in keyed) into.Add(k.R);
+        into.AddRange(keyed);
         keyed.Clear();
     }
 
@@ -301,11 +317,12 @@ public sealed class WorldDrawer : IDisposable
         var world = camera.WorldRect;
         var view = new CameraView(world, pixelW, pixelH);
         _sampler = WorldSampler(view.PixelsPerUnit);
-        foreach (var r in _visible)
+        foreach (var v in _visible)
         {
+            var r = v.R;
             try
             {
-                if (r is SpriteRenderer sr) DrawSprite(sr, view, into);
+                if (r is SpriteRenderer sr) DrawSprite(sr, v, view, into);
                 else if (r is WorldText wt) DrawText(wt, view, into);
                 else if (r is TilemapRenderer tr) TilemapDrawer.Draw(into, _textures, tr, world, view.ToPixels, view.PixelsPerUnit);
                 else if (r is MeshRenderer mr) _meshes.Add(mr, world, into);
@@ -361,7 +378,7 @@ public sealed class WorldDrawer : IDisposable
             new((p.X - World.X) / World.Width * PixelW, (1f - (p.Y - World.Y) / World.Height) * PixelH);
     }
 
-    private void DrawSprite(SpriteRenderer sr, CameraView view, CameraDraws into)
+    private void DrawSprite(SpriteRenderer sr, in Visible placed, CameraView view, CameraDraws into)
     {
         var sprite = sr.Sprite!;
         var texture = _textures.Get(sprite.Texture);
@@ -369,7 +386,7 @@ public sealed class WorldDrawer : IDisposable
         // the atlas page carries its own mip levels; a texture too large for it is drawn from its mipmapped copy
         var from = _atlas.Of(texture);
         if (ReferenceEquals(from.Texture, texture)) from = (_textures.GetWorld(sprite.Texture)!, from.Offset);
-        var scale = sr.Transform.LossyScale;
+        var scale = placed.Scale;
         var size = sr.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var unitsPerPixel = MathF.Abs(scale.Y) / sprite.PixelsPerUnit;
         _pieces.Clear();
@@ -378,8 +395,8 @@ public sealed class WorldDrawer : IDisposable
         var fy = (scale.Y < 0) ^ sr.FlipY ? -1f : 1f;
         var ppu = view.PixelsPerUnit;
         var pivot = new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
-        var at = view.ToPixels(sr.Transform.Position);
-        var rotation = -sr.Transform.Rotation * Mathf.Deg2Rad;
+        var at = view.ToPixels(placed.Position);
+        var rotation = -placed.Rotation * Mathf.Deg2Rad;
         var color = DrawColors.Premultiplied(sr.Color);
         if (sr.SceneObject.GetComponent<SpriteOutline>() is { IsDrawn: true } outline)
         {
