@@ -263,18 +263,20 @@ public sealed class WorldDrawer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r == null || !r.IsVisible) continue;
+            // the cheap questions first: whether it shows walks up its hierarchy
+            if (r == null || !r.Enabled) continue;
             var layer = r.SceneObject.Layer;
             if (layer is < 0 or > 31 || (mask & (1 << layer)) == 0) continue;
             Vector3 position = default, scale = default;
             float rotation = 0;
             if (r is SpriteRenderer sr)
             {
-                if (sr.Sprite == null || sr.Color.A <= 0) continue;
+                if (sr.Sprite == null || sr.Color.A <= 0 || !sr.IsVisible) continue;
                 var t = sr.Transform;
                 (position, scale, rotation) = (t.Position, t.LossyScale, t.Rotation);
                 if (rotation == 0 && !Overlaps(sr.BoundsAt(position, scale), world)) continue;
             }
+            else if (!r.IsVisible) continue;
             else if (r is WorldText wt)
             {
                 if (string.IsNullOrEmpty(wt.Text) || wt.Color.A <= 0) continue;
