@@ -114,24 +114,51 @@ public static class WindowSummary
     /// <summary>The largest cost of a presented frame of the game over the plain program drawing the same sprites.</summary>
     public const double PlainRatioTarget = 1.1;
 
-    public const int DrawFrames = 400, DrawSkipped = 100;
+    /// <summary>Frames each program draws, and the first frames left out of the figures: while they are drawn the
+    /// runtime still compiles the code they run (tiers of it: the game's frames run 3 to 5 times slower for the first
+    /// thousand, the plain program's for the first few hundred), which a player's window is long past after its
+    /// first seconds. <see cref="FirstFrames"/> are set side by side as well, for the start.</summary>
+    public const int DrawFrames = 3000, DrawWarmUp = 2000;
+
+    /// <summary>The frames after the first hundred, while the code is still being compiled.</summary>
+    public static readonly (int From, int To) FirstFrames = (100, 400);
+
+    /// <summary>Rounds of the game and the plain program, one after the other: the machine's load moves between runs,
+    /// so each round's ratio is taken apart and the median round is reported with the spread of the ratios.</summary>
+    public const int DrawRounds = 3;
+
+    private sealed record DrawRound(Log Log, List<double> Plain, Timings Drawn, Timings PlainPeriod)
+    {
+        public double Ratio => Drawn.Median / PlainPeriod.Median;
+    }
 
     private static IEnumerable<SummaryRow> Draw(string check, string name)
     {
-        var record = Path.Combine(Path.GetTempPath(), "castellan-drawrecord-" + Guid.NewGuid().ToString("N"));
-        Log log;
-        List<double> plain;
-        try
+        var rounds = new List<DrawRound>();
+        for (int r = 0; r < DrawRounds; r++)
         {
-            log = RunGame(DrawFrames, resumeCity: false, new[] { "--draw-check", check, "--draw-record", record });
-            plain = RunPlain(record, DrawFrames, out int sprites, out long bytes);
-            Console.WriteLine(F($"   {name}: the last frame drew {sprites} sprites from {bytes / 1024.0 / 1024.0:F1} MB of textures"));
+            var record = Path.Combine(Path.GetTempPath(), "castellan-drawrecord-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var log = RunGame(DrawFrames, resumeCity: false, new[] { "--draw-check", check, "--draw-record", record });
+                var plain = RunPlain(record, DrawFrames, out int sprites, out long bytes);
+                if (r == 0) Console.WriteLine(F($"   {name}: the last frame drew {sprites} sprites from {bytes / 1024.0 / 1024.0:F1} MB of textures"));
+                // the presented frame's drawing (from the start of a frame's drawing, its update done, to the start of
+                // the next frame, drawing as fast as it goes) beside the plain program's frames drawing the same
+                // sprites in a window of the same size (nothing but drawing)
+                var plainTimings = new Timings();
+                foreach (var p in plain.Skip(DrawWarmUp)) plainTimings.Add(p);
+                rounds.Add(new DrawRound(log, plain, Drawn(log.Frames.Skip(DrawWarmUp).ToList()), plainTimings));
+            }
+            finally
+            {
+                try { File.Delete(record); } catch (IOException) { }
+            }
         }
-        finally
-        {
-            try { File.Delete(record); } catch (IOException) { }
-        }
-        var frames = log.Frames.Skip(DrawSkipped).ToList();
+        Console.WriteLine(F($"   {name}: drawn and presented over the plain program, round by round: ") +
+                          string.Join(", ", rounds.Select(r => F($"{r.Ratio:F2} ({r.Drawn.Median:F3} / {r.PlainPeriod.Median:F3} ms)"))));
+        var median = rounds.OrderBy(r => r.Ratio).ElementAt(rounds.Count / 2);
+        var frames = median.Log.Frames.Skip(DrawWarmUp).ToList();
         var work = new Timings();
         foreach (var f in frames) work.Add(f.Work);
         var period = new Timings();
@@ -140,20 +167,28 @@ public static class WindowSummary
         Console.WriteLine($"   {name}: frame period {period}");
         yield return new SummaryRow($"draw: {name}, frame work median / p95", F($"{work.Median:F2} / {work.Percentile(95):F2} ms"), "", null);
         yield return new SummaryRow($"draw: {name}, frame period median", F($"{period.Median:F2} ms"), "", null);
-        // the presented frame's drawing: from the start of a frame's drawing (its update done) to the start of the
-        // next frame, drawing as fast as it goes, beside the plain program's frames drawing the same sprites in a
-        // window of the same size (nothing but drawing)
-        var drawn = new Timings();
-        for (int i = 0; i + 1 < frames.Count; i++) drawn.Add(frames[i + 1].Start - frames[i].DrawStart);
-        var plainPeriod = new Timings();
-        foreach (var p in plain.Skip(DrawSkipped)) plainPeriod.Add(p);
-        double ratio = drawn.Median / plainPeriod.Median;
+        var (drawn, plainPeriod, ratio) = (median.Drawn, median.PlainPeriod, median.Ratio);
         Console.WriteLine($"   {name}: drawing and presenting {drawn}");
         Console.WriteLine($"   {name}: the plain program's frame period {plainPeriod}");
-        yield return new SummaryRow($"draw: {name}, drawn and presented over the plain program (median)",
-            F($"{ratio:F2} ({drawn.Median:F2} / {plainPeriod.Median:F2} ms)"), F($"<= {PlainRatioTarget:F2}"), ratio <= PlainRatioTarget);
-        yield return new SummaryRow($"draw: {name}, whole presented frame over the plain program (median)",
+        var firstDrawn = Drawn(median.Log.Frames.Skip(FirstFrames.From).Take(FirstFrames.To - FirstFrames.From).ToList());
+        var firstPlain = new Timings();
+        foreach (var p in median.Plain.Skip(FirstFrames.From).Take(FirstFrames.To - FirstFrames.From)) firstPlain.Add(p);
+        Console.WriteLine(F($"   {name}: frames {FirstFrames.From}-{FirstFrames.To}, still compiling: drawing and presenting median {firstDrawn.Median:F3} ms, the plain program's {firstPlain.Median:F3} ms"));
+        double low = rounds.Min(r => r.Ratio), high = rounds.Max(r => r.Ratio);
+        yield return new SummaryRow($"draw: {name}, drawn and presented over the plain program (median of {DrawRounds} rounds)",
+            F($"{ratio:F2} ({drawn.Median:F2} / {plainPeriod.Median:F2} ms; {low:F2}-{high:F2})"), F($"<= {PlainRatioTarget:F2}"), ratio <= PlainRatioTarget);
+        yield return new SummaryRow($"draw: {name}, whole presented frame over the plain program (median round)",
             F($"{period.Median / plainPeriod.Median:F2}"), "", null);
+        yield return new SummaryRow($"draw: {name}, frames {FirstFrames.From}-{FirstFrames.To} (still compiling) over the plain program's",
+            F($"{firstDrawn.Median / firstPlain.Median:F2} ({firstDrawn.Median:F2} / {firstPlain.Median:F2} ms)"), "", null);
+    }
+
+    /// <summary>The presented frame's drawing: from the start of a frame's drawing (its update done) to the start of the next frame.</summary>
+    private static Timings Drawn(List<Frame> frames)
+    {
+        var drawn = new Timings();
+        for (int i = 0; i + 1 < frames.Count; i++) drawn.Add(frames[i + 1].Start - frames[i].DrawStart);
+        return drawn;
     }
 
     /// <summary>Runs this program's plain drawing of a recorded frame (see <see cref="PlainSprites"/>) in its own

@@ -14,8 +14,8 @@ namespace Castellan;
 /// 1 while the left button is down), the main camera's x, y and orthographic size, and the point the player's group in
 /// a battle walks to (x, y; "- -" outside a battle), and the name of the interface object under the pointer (blanks
 /// written as "_"; "-" for none). The header line holds the milliseconds from the process start to
-/// the first line of our own code; the last line, how many frames were copied to the window whole from a read-back
-/// texture.
+/// the first line of our own code; the last lines, how many pictures of cameras with a target texture were drawn and
+/// how many kept from the frame before, and how many frames were copied to the window whole from a read-back texture.
 /// </summary>
 public sealed class FrameLog : IDisposable
 {
@@ -32,6 +32,10 @@ public sealed class FrameLog : IDisposable
 
     /// <summary>The window's count of frames copied to it whole, written when the log closes.</summary>
     public Func<int>? CopiedToWindow { get; set; }
+
+    /// <summary>The window's counts of cameras' pictures drawn into their textures and kept from the frame before
+    /// (the camera drew the same), written when the log closes.</summary>
+    public Func<(int Drawn, int Kept)>? Pictures { get; set; }
 
     public FrameLog(string path)
     {
@@ -103,6 +107,11 @@ public sealed class FrameLog : IDisposable
     {
         Runtime.RemovePhaseHook(FramePhase.Input, "frame-log");
         Runtime.RemovePhaseHook(FramePhase.Render, "frame-log");
+        if (Pictures != null)
+        {
+            var (drawn, kept) = Pictures();
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# pictures drawn {drawn} kept {kept}"));
+        }
         if (CopiedToWindow != null) _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"# copied {CopiedToWindow()}"));
         _writer.Dispose();
     }

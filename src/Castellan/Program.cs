@@ -68,6 +68,7 @@ public static class Program
                 if (frameLog != null)
                 {
                     frameLog.CopiedToWindow = () => window.FramesCopiedToWindow;
+                    frameLog.Pictures = () => (window.World?.PicturesDrawn ?? 0, window.World?.PicturesKept ?? 0);
                     window.DrawStarting += frameLog.MarkDrawStart;
                 }
                 frameLog?.Install();

@@ -38,8 +38,8 @@ public sealed class BlurFilter : IDisposable
 
     /// <summary>Blurs <paramref name="source"/>, a picture of <paramref name="width"/> by <paramref name="height"/>
     /// pixels drawn at that size, or already at half of it or at <see cref="WorkingSize"/> (the halvings it has had
-    /// are skipped), and returns the quarter-size result (owned by the filter, valid until the next call). Leaves no
-    /// render target set.</summary>
+    /// are skipped), and returns the quarter-size result (owned by the filter, valid until the next call). Leaves its
+    /// own last target bound: the caller binds the one it draws to next.</summary>
     public Texture2D Apply(SpriteBatch batch, Texture2D source, int width, int height)
     {
         int w2 = Math.Max(1, width / 2), h2 = Math.Max(1, height / 2);
@@ -65,7 +65,6 @@ public sealed class BlurFilter : IDisposable
             Pass(batch, from, to, offset);
             from = to;
         }
-        _device.SetRenderTarget(null);
         return from;
     }
 

@@ -82,10 +82,10 @@ public static class DrawRecording
     }
 
     /// <summary>A mesh drawn with the flat textured effect: its vertices, triangles, colour and projection.</summary>
-    internal static void Mesh(Texture2D texture, VertexPositionTexture[] vertices, int[] triangles, Microsoft.Xna.Framework.Vector3 diffuse, float alpha, Microsoft.Xna.Framework.Matrix projection)
+    internal static void Mesh(Texture2D texture, ReadOnlySpan<VertexPositionTexture> vertices, ReadOnlySpan<int> triangles, Microsoft.Xna.Framework.Vector3 diffuse, float alpha, Microsoft.Xna.Framework.Matrix projection)
     {
         if (!Active) return;
-        s_meshes.Add(((VertexPositionTexture[])vertices.Clone(), (int[])triangles.Clone(), diffuse, alpha, projection));
+        s_meshes.Add((vertices.ToArray(), triangles.ToArray(), diffuse, alpha, projection));
         s_sprites.Add(new Sprite { Texture = Id(texture), State = s_state, Mesh = s_meshes.Count });
     }
 

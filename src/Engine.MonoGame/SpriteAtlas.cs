@@ -30,6 +30,9 @@ public sealed class SpriteAtlas : IDisposable
 
     public SpriteAtlas(GraphicsDevice device) => _device = device;
 
+    /// <summary>Goes up with every copy put into a page (a page's pixels, its smaller levels included, changed).</summary>
+    public int Version { get; private set; }
+
     /// <summary>Pages made so far.</summary>
     public int PageCount => _pages.Count;
 
@@ -71,6 +74,7 @@ public sealed class SpriteAtlas : IDisposable
                 (bytes, w, h) = TextureCache.HalfSize(bytes, w, h);
             }
             p = (page, new XnaPoint(at.X + Border, at.Y + Border));
+            Version++;
         }
         _placed[texture] = p;
         return p;

@@ -91,9 +91,9 @@ public static class TilemapDrawer
         }
     }
 
-    /// <summary>Draws the renderer's visible tiles into a begun batch; <paramref name="toPixels"/> maps world to
+    /// <summary>Lists the renderer's visible tiles among a camera's draws; <paramref name="toPixels"/> maps world to
     /// viewport pixels, <paramref name="pixelsPerUnit"/> is the camera's scale. Returns the tiles drawn.</summary>
-    public static int Draw(SpriteBatch batch, TextureCache textures, TilemapRenderer renderer, Rect world, Func<Vector3, XnaVector2> toPixels, float pixelsPerUnit)
+    public static int Draw(CameraDraws into, TextureCache textures, TilemapRenderer renderer, Rect world, Func<Vector3, XnaVector2> toPixels, float pixelsPerUnit)
     {
         CollectTiles(renderer, world, s_tiles);
         var map = renderer.Tilemap;
@@ -115,7 +115,7 @@ public static class TilemapDrawer
             {
                 var local = new Rect((piece.Local.X - pivot.X) * pixelsPerUnit, (piece.Local.Y - pivot.Y) * pixelsPerUnit,
                     piece.Local.Width * pixelsPerUnit, piece.Local.Height * pixelsPerUnit);
-                WorldDrawer.DrawPiece(batch, texture, piece.Source, local, at, 0f, 1f, 1f, color);
+                WorldDrawer.DrawPiece(into, texture, piece.Source, local, at, 0f, 1f, 1f, color);
             }
             drawn++;
         }

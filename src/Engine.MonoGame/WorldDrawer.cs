@@ -22,14 +22,15 @@ public sealed class WorldDrawer : IDisposable
     private readonly TextureCache _textures;
     private readonly FontLibrary _fonts;
     private readonly List<SpritePiece> _pieces = new();
-    private readonly List<Renderer> _visible = new();
+    private readonly List<Visible> _visible = new();
     private readonly MeshDrawer _meshes;
     private readonly Silhouettes _silhouettes;
     private readonly SpriteAtlas _atlas;
-    private static readonly List<SortKey> s_keyed = new(); // drawing runs on the main thread only
+    private static readonly List<Visible> s_keyed = new(); // drawing runs on the main thread only
 
-    /// <summary>A renderer with what it sorts by, read once per frame.</summary>
-    private readonly record struct SortKey(Renderer R, int Index, int Layer, int Order, float Along, float Z);
+    /// <summary>A renderer to draw with what it sorts by and, for a sprite, its transform's world position, scale and
+    /// turn, each read once per frame.</summary>
+    private readonly record struct Visible(Renderer R, int Index, int Layer, int Order, float Along, float Z, Vector3 Position, Vector3 Scale, float Rotation);
 
     public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
     {
@@ -40,6 +41,8 @@ public sealed class WorldDrawer : IDisposable
         _meshes = new MeshDrawer(device, textures);
         _silhouettes = new Silhouettes(device);
         _atlas = new SpriteAtlas(device);
+        _screenDraws = new CameraDraws(device);
+        _drawMesh = _meshes.Draw;
     }
 
     /// <summary>Sprites and texts drawn in the last frame (over all cameras).</summary>
@@ -56,7 +59,8 @@ public sealed class WorldDrawer : IDisposable
         DrawnLastFrame = 0;
         var cameras = Camera.AllEnabled;
         var renderers = _renderers;
-        EngineObject.FindObjectsOfType(renderers);
+        // inactive ones too: whether each shows is asked once, where the cameras collect what they draw
+        EngineObject.FindObjectsOfType(renderers, includeInactive: true);
         if (_screenTargets.Length != _device.RenderTargetCount) _screenTargets = new RenderTargetBinding[_device.RenderTargetCount];
         _device.GetRenderTargets(_screenTargets);
         var drewOffscreen = false;
@@ -64,8 +68,7 @@ public sealed class WorldDrawer : IDisposable
         {
             var camera = cameras[i];
             if (camera.TargetTexture is not { } texture) continue;
-            DrawIntoTexture(camera, texture, renderers);
-            drewOffscreen = true;
+            if (DrawIntoTexture(camera, texture, renderers)) drewOffscreen = true;
         }
         if (drewOffscreen) _device.SetRenderTargets(_screenTargets);
         _device.Viewport = new Viewport(0, 0, screenW, screenH);
@@ -86,7 +89,9 @@ public sealed class WorldDrawer : IDisposable
             drewScreen = true;
             _device.Viewport = new Viewport(rect);
             if (camera.ClearBackground) ClearViewport(camera.BackgroundColor, rect, screenW, screenH);
-            DrawCamera(camera, renderers, rect.Width, rect.Height);
+            _screenDraws.Clear();
+            ListCamera(camera, renderers, rect.Width, rect.Height, _screenDraws);
+            _screenDraws.Submit(_batch, BlendState.AlphaBlend, _sampler, _drawMesh);
         }
         if (!drewScreen) _device.Clear(XnaColor.Black);
         _device.Viewport = full;
@@ -94,6 +99,14 @@ public sealed class WorldDrawer : IDisposable
     }
 
     private readonly List<Renderer> _renderers = new();
+    private readonly CameraDraws _screenDraws;
+    private readonly Action<CameraDraws.MeshDraw> _drawMesh;
+
+    /// <summary>Pictures of cameras with a target texture drawn so far, and those kept from the frame before because
+    /// the camera drew the same as then.</summary>
+    public int PicturesDrawn { get; private set; }
+
+    public int PicturesKept { get; private set; }
     private RenderTargetBinding[] _screenTargets = Array.Empty<RenderTargetBinding>();
 
     /// <summary>The picture a camera drew into its target texture this frame, or null before it drew.
@@ -108,6 +121,12 @@ public sealed class WorldDrawer : IDisposable
         public BlurFilter? Blur;
         public Texture2D? Blurred;
 
+        /// <summary>What the picture in <see cref="Target"/> (and <see cref="Blurred"/>) was drawn from, and the list
+        /// this frame's drawing is put in before it is compared with that.</summary>
+        public required CameraDraws Drawn, Next;
+        public PictureKey Key;
+        public bool HasPicture;
+
         public void Dispose()
         {
             Target.Dispose();
@@ -117,7 +136,14 @@ public sealed class WorldDrawer : IDisposable
 
     private readonly List<CameraPicture> _pictures = new();
 
-    private void DrawIntoTexture(Camera camera, RenderTexture texture, List<Renderer> renderers)
+    /// <summary>Everything but the draws that decides a camera's picture: its size, background, sampling, whether it is
+    /// blurred (at what size), the target it is in, and the atlas pages' contents (a page that took a new copy since).</summary>
+    private readonly record struct PictureKey(RenderTarget2D Target, int Width, int Height, XnaColor Background, SamplerState Sampler,
+        bool Blurred, int BlurWidth, int BlurHeight, int AtlasVersion);
+
+    /// <summary>Draws a camera's picture into its target texture, blurred as well when it is shown only blurred, unless
+    /// the picture there already is what the camera draws this frame. True when it drew (and left another target bound).</summary>
+    private bool DrawIntoTexture(Camera camera, RenderTexture texture, List<Renderer> renderers)
     {
         int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
         // a picture only ever shown blurred is drawn at a quarter of its size, the size the blur works at: its
@@ -126,7 +152,7 @@ public sealed class WorldDrawer : IDisposable
         if (onlyBlurred) (w, h) = BlurFilter.WorkingSize(w, h);
         if (texture.BackendHandle is not CameraPicture picture || picture.Target.IsDisposed)
         {
-            picture = new CameraPicture { Target = NewTarget(w, h) };
+            picture = new CameraPicture { Target = NewTarget(w, h), Drawn = new CameraDraws(_device), Next = new CameraDraws(_device) };
             _pictures.Add(picture);
             texture.BackendHandle = picture;
         }
@@ -135,16 +161,32 @@ public sealed class WorldDrawer : IDisposable
             picture.Target.Dispose();
             picture.Target = NewTarget(w, h);
         }
+        var draws = picture.Next;
+        draws.Clear();
+        ListCamera(camera, renderers, w, h, draws);
+        var background = camera.ClearBackground ? DrawColors.Opaque(camera.BackgroundColor) : XnaColor.Transparent;
+        var key = new PictureKey(picture.Target, w, h, background, _sampler, onlyBlurred, texture.Width, texture.Height, _atlas.Version);
+        // the texture still holds the picture of the same draws: drawing it again would give the same pixels
+        if (picture.HasPicture && key == picture.Key && draws.SameAs(picture.Drawn) && !draws.ReadsDrawnTexture)
+        {
+            PicturesKept++;
+            return false;
+        }
+        (picture.Drawn, picture.Next) = (draws, picture.Drawn);
+        picture.Key = key;
+        picture.HasPicture = true;
+        PicturesDrawn++;
         _device.SetRenderTarget(picture.Target);
         _device.Viewport = new Viewport(0, 0, w, h);
-        _device.Clear(camera.ClearBackground ? DrawColors.Opaque(camera.BackgroundColor) : XnaColor.Transparent);
-        DrawCamera(camera, renderers, w, h);
+        _device.Clear(background);
+        draws.Submit(_batch, BlendState.AlphaBlend, _sampler, _drawMesh);
         picture.Blurred = null;
         if (onlyBlurred)
         {
             picture.Blur ??= new BlurFilter(_device);
             picture.Blurred = picture.Blur.Apply(_batch, picture.Target, texture.Width, texture.Height);
         }
+        return true;
     }
 
     private RenderTarget2D NewTarget(int w, int h) =>
@@ -202,6 +244,16 @@ public sealed class WorldDrawer : IDisposable
     /// </summary>
     public static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Renderer> into)
     {
+        CollectVisible(camera, renderers, s_collected);
+        into.Clear();
+        foreach (var v in s_collected) into.Add(v.R);
+        s_collected.Clear();
+    }
+
+    private static readonly List<Visible> s_collected = new();
+
+    private static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Visible> into)
+    {
         var world = camera.WorldRect;
         var mask = camera.CullingMask;
         var keyed = s_keyed;
@@ -211,14 +263,20 @@ public sealed class WorldDrawer : IDisposable
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (r == null || !r.IsVisible) continue;
+            // the cheap questions first: whether it shows walks up its hierarchy
+            if (r == null || !r.Enabled) continue;
             var layer = r.SceneObject.Layer;
             if (layer is < 0 or > 31 || (mask & (1 << layer)) == 0) continue;
+            Vector3 position = default, scale = default;
+            float rotation = 0;
             if (r is SpriteRenderer sr)
             {
-                if (sr.Sprite == null || sr.Color.A <= 0) continue;
-                if (sr.Transform.Rotation == 0 && !Overlaps(sr.Bounds, world)) continue;
+                if (sr.Sprite == null || sr.Color.A <= 0 || !sr.IsVisible) continue;
+                var t = sr.Transform;
+                (position, scale, rotation) = (t.Position, t.LossyScale, t.Rotation);
+                if (rotation == 0 && !Overlaps(sr.BoundsAt(position, scale), world)) continue;
             }
+            else if (!r.IsVisible) continue;
             else if (r is WorldText wt)
             {
                 if (string.IsNullOrEmpty(wt.Text) || wt.Color.A <= 0) continue;
@@ -232,8 +290,8 @@ public sealed class WorldDrawer : IDisposable
                 if (MeshDrawer.MeshOf(mr) == null) continue;
             }
             else continue;
-            var at = r.SortingPosition;
-            keyed.Add(new SortKey(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z));
+            var at = r is SpriteRenderer && r.SortingPivot == null ? position : r.SortingPosition;
+            keyed.Add(new Visible(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z, position, scale, rotation));
         }
         keyed.Sort(static (a, b) =>
         {
@@ -248,31 +306,28 @@ public sealed class WorldDrawer : IDisposable
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
         into.Clear();
-        foreach (var k in keyed) into.Add(k.R);
+        into.AddRange(keyed);
         keyed.Clear();
     }
 
-    private void DrawCamera(Camera camera, List<Renderer> renderers, int pixelW, int pixelH)
+    /// <summary>Lists what a camera of <paramref name="pixelW"/> by <paramref name="pixelH"/> pixels draws into
+    /// <paramref name="into"/>, and picks the sampling of its art (<see cref="_sampler"/>).</summary>
+    private void ListCamera(Camera camera, List<Renderer> renderers, int pixelW, int pixelH, CameraDraws into)
     {
         CollectVisible(camera, renderers, _visible);
         if (_visible.Count == 0) return;
         var world = camera.WorldRect;
         var view = new CameraView(world, pixelW, pixelH);
         _sampler = WorldSampler(view.PixelsPerUnit);
-        BeginWorldBatch();
-        foreach (var r in _visible)
+        foreach (var v in _visible)
         {
+            var r = v.R;
             try
             {
-                if (r is SpriteRenderer sr) DrawSprite(sr, view);
-                else if (r is WorldText wt) DrawText(wt, view);
-                else if (r is TilemapRenderer tr) TilemapDrawer.Draw(_batch, _textures, tr, world, view.ToPixels, view.PixelsPerUnit);
-                else if (r is MeshRenderer mr)
-                {
-                    _batch.End();
-                    try { _meshes.Draw(mr, world); }
-                    finally { BeginWorldBatch(); }
-                }
+                if (r is SpriteRenderer sr) DrawSprite(sr, v, view, into);
+                else if (r is WorldText wt) DrawText(wt, view, into);
+                else if (r is TilemapRenderer tr) TilemapDrawer.Draw(into, _textures, tr, world, view.ToPixels, view.PixelsPerUnit);
+                else if (r is MeshRenderer mr) _meshes.Add(mr, world, into);
                 DrawnLastFrame++;
             }
             catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
@@ -280,13 +335,7 @@ public sealed class WorldDrawer : IDisposable
                 Log.Error($"Could not draw {r.SceneObject.Name}: {ex.Message}");
             }
         }
-        _batch.End();
-    }
-
-    private void BeginWorldBatch()
-    {
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, _sampler, DepthStencilState.None, RasterizerState.CullNone);
-        DrawRecording.Batch(BlendState.AlphaBlend, _sampler);
+        _visible.Clear();
     }
 
     private SamplerState _sampler = SamplerState.LinearClamp;
@@ -331,7 +380,7 @@ public sealed class WorldDrawer : IDisposable
             new((p.X - World.X) / World.Width * PixelW, (1f - (p.Y - World.Y) / World.Height) * PixelH);
     }
 
-    private void DrawSprite(SpriteRenderer sr, CameraView view)
+    private void DrawSprite(SpriteRenderer sr, in Visible placed, CameraView view, CameraDraws into)
     {
         var sprite = sr.Sprite!;
         var texture = _textures.Get(sprite.Texture);
@@ -339,7 +388,7 @@ public sealed class WorldDrawer : IDisposable
         // the atlas page carries its own mip levels; a texture too large for it is drawn from its mipmapped copy
         var from = _atlas.Of(texture);
         if (ReferenceEquals(from.Texture, texture)) from = (_textures.GetWorld(sprite.Texture)!, from.Offset);
-        var scale = sr.Transform.LossyScale;
+        var scale = placed.Scale;
         var size = sr.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var unitsPerPixel = MathF.Abs(scale.Y) / sprite.PixelsPerUnit;
         _pieces.Clear();
@@ -348,8 +397,8 @@ public sealed class WorldDrawer : IDisposable
         var fy = (scale.Y < 0) ^ sr.FlipY ? -1f : 1f;
         var ppu = view.PixelsPerUnit;
         var pivot = new Vector2(sprite.Pivot.X * size.X, sprite.Pivot.Y * size.Y);
-        var at = view.ToPixels(sr.Transform.Position);
-        var rotation = -sr.Transform.Rotation * Mathf.Deg2Rad;
+        var at = view.ToPixels(placed.Position);
+        var rotation = -placed.Rotation * Mathf.Deg2Rad;
         var color = DrawColors.Premultiplied(sr.Color);
         if (sr.SceneObject.GetComponent<SpriteOutline>() is { IsDrawn: true } outline)
         {
@@ -358,22 +407,22 @@ public sealed class WorldDrawer : IDisposable
             {
                 var edge = DrawColors.Premultiplied(outline.EdgeColor.WithAlpha(outline.EdgeColor.A * sr.Color.A));
                 foreach (var direction in s_outlineDirections)
-                    DrawPieces(silhouette, pivot, ppu, at + direction * (outline.Thickness + outline.EdgeWidth), rotation, fx, fy, edge);
+                    DrawPieces(into, silhouette, pivot, ppu, at + direction * (outline.Thickness + outline.EdgeWidth), rotation, fx, fy, edge);
             }
             var tint = DrawColors.Premultiplied(outline.Color.WithAlpha(outline.Color.A * sr.Color.A));
             foreach (var direction in s_outlineDirections)
-                DrawPieces(silhouette, pivot, ppu, at + direction * outline.Thickness, rotation, fx, fy, tint);
+                DrawPieces(into, silhouette, pivot, ppu, at + direction * outline.Thickness, rotation, fx, fy, tint);
         }
-        DrawPieces(from, pivot, ppu, at, rotation, fx, fy, color);
+        DrawPieces(into, from, pivot, ppu, at, rotation, fx, fy, color);
     }
 
-    private void DrawPieces((Texture2D Texture, Microsoft.Xna.Framework.Point Offset) from, Vector2 pivot, float ppu, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
+    private void DrawPieces(CameraDraws into, (Texture2D Texture, Microsoft.Xna.Framework.Point Offset) from, Vector2 pivot, float ppu, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
     {
         foreach (var piece in _pieces)
         {
             var local = new Rect((piece.Local.X - pivot.X) * ppu, (piece.Local.Y - pivot.Y) * ppu, piece.Local.Width * ppu, piece.Local.Height * ppu);
             var source = new Rect(piece.Source.X + from.Offset.X, piece.Source.Y + from.Offset.Y, piece.Source.Width, piece.Source.Height);
-            DrawPiece(_batch, from.Texture, source, local, at, rotation, fx, fy, color);
+            DrawPiece(into, from.Texture, source, local, at, rotation, fx, fy, color);
         }
     }
 
@@ -396,16 +445,33 @@ public sealed class WorldDrawer : IDisposable
     /// </summary>
     public static void DrawPiece(SpriteBatch batch, Texture2D texture, Rect source, Rect local, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
     {
+        if (!PieceDraw(source, local, fx, fy, out var from, out var origin, out var scale)) return;
+        batch.Draw(texture, at, from, color, rotation, origin, scale, SpriteEffects.None, 0f);
+        DrawRecording.Draw(texture, at, from, color, rotation, origin, scale, SpriteEffects.None);
+    }
+
+    /// <summary><see cref="DrawPiece(SpriteBatch, Texture2D, Rect, Rect, XnaVector2, float, float, float, XnaColor)"/> into a camera's list.</summary>
+    public static void DrawPiece(CameraDraws into, Texture2D texture, Rect source, Rect local, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
+    {
+        if (!PieceDraw(source, local, fx, fy, out var from, out var origin, out var scale)) return;
+        into.Add(new CameraDraws.SpriteDraw(texture, at, from, color, rotation, origin, scale, SpriteEffects.None, 0f));
+    }
+
+    /// <summary>The source rectangle (whole pixels), origin and scale a piece is drawn with; false when it draws nothing.</summary>
+    private static bool PieceDraw(Rect source, Rect local, float fx, float fy, out XnaRectangle from, out XnaVector2 origin, out XnaVector2 scale)
+    {
         var sx0 = (int)MathF.Round(source.X);
         var sy0 = (int)MathF.Round(source.Y);
         var sw = (int)MathF.Round(source.XMax) - sx0;
         var sh = (int)MathF.Round(source.YMax) - sy0;
-        if (sw <= 0 || sh <= 0 || local.Width <= 0 || local.Height <= 0) return;
+        from = new XnaRectangle(sx0, sy0, sw, sh);
+        origin = scale = default;
+        if (sw <= 0 || sh <= 0 || local.Width <= 0 || local.Height <= 0) return false;
         var kx = local.Width / sw;
         var ky = local.Height / sh;
-        var origin = new XnaVector2(-local.X / kx, (local.Y + local.Height) / ky);
-        batch.Draw(texture, at, new XnaRectangle(sx0, sy0, sw, sh), color, rotation, origin, new XnaVector2(kx * fx, ky * fy), SpriteEffects.None, 0f);
-        DrawRecording.Draw(texture, at, new XnaRectangle(sx0, sy0, sw, sh), color, rotation, origin, new XnaVector2(kx * fx, ky * fy), SpriteEffects.None);
+        origin = new XnaVector2(-local.X / kx, (local.Y + local.Height) / ky);
+        scale = new XnaVector2(kx * fx, ky * fy);
+        return true;
     }
 
     /// <summary>Draws a sprite into a screen rectangle (pixels, origin top-left), simple, sliced or tiled;
@@ -422,7 +488,7 @@ public sealed class WorldDrawer : IDisposable
         foreach (var p in pieces) DrawPiece(batch, texture, p.Source, p.Local, at, 0f, 1f, 1f, color);
     }
 
-    private void DrawText(WorldText wt, CameraView view)
+    private void DrawText(WorldText wt, CameraView view, CameraDraws into)
     {
         var ppu = view.PixelsPerUnit;
         var scale = wt.Transform.LossyScale;
@@ -435,14 +501,14 @@ public sealed class WorldDrawer : IDisposable
         if (text.Length == 0) return;
         var k = pixelSize / requested;
         var drawScale = new XnaVector2(k * (scale.X < 0 ? -1 : 1) * MathF.Abs(scale.X) / MathF.Max(1e-6f, MathF.Abs(scale.Y)), k);
-        DrawTextBlock(_batch, font, text, colors, view.ToPixels(wt.Transform.Position), -wt.Transform.Rotation * Mathf.Deg2Rad, drawScale, wt.Alignment);
+        DrawTextBlock(into, font, text, colors, view.ToPixels(wt.Transform.Position), -wt.Transform.Rotation * Mathf.Deg2Rad, drawScale, wt.Alignment);
     }
 
     /// <summary>
     /// Draws lines of text centred vertically on <paramref name="at"/>, each line aligned on its own;
     /// <paramref name="colors"/> has one colour per character of <paramref name="text"/> (as <see cref="RichText.Parse"/> gives).
     /// </summary>
-    public static void DrawTextBlock(SpriteBatch batch, FontStashSharp.SpriteFontBase font, string text, IReadOnlyList<Color> colors,
+    public static void DrawTextBlock(FontStashSharp.Interfaces.IFontStashRenderer renderer, FontStashSharp.SpriteFontBase font, string text, IReadOnlyList<Color> colors,
         XnaVector2 at, float rotation, XnaVector2 scale, TextAlignment alignment)
     {
         var lines = text.Split('\n');
@@ -456,8 +522,7 @@ public sealed class WorldDrawer : IDisposable
             if (line.Length == 0) continue;
             var width = font.MeasureString(line).X;
             var originX = alignment switch { TextAlignment.Left => 0f, TextAlignment.Right => width, _ => width / 2f };
-            if (DrawRecording.Active) font.DrawText(new DrawRecording.TextRenderer(batch), line, at, lineColors, rotation, new XnaVector2(originX, blockHeight / 2f - i * font.LineHeight), scale);
-            else font.DrawText(batch, line, at, lineColors, rotation, new XnaVector2(originX, blockHeight / 2f - i * font.LineHeight), scale);
+            font.DrawText(renderer, line, at, lineColors, rotation, new XnaVector2(originX, blockHeight / 2f - i * font.LineHeight), scale);
         }
     }
 

@@ -28,6 +28,7 @@ public enum FramePhase
 public static class Runtime
 {
     private static readonly List<Component> s_all = new();          // creation order
+    private static readonly List<Renderer> s_renderers = new();     // the renderers of s_all, in its order: the drawing looks for them every frame
     private static readonly List<Component> s_update = new();       // execution order
     private static readonly List<Component> s_fixed = new();
     private static readonly List<Component> s_late = new();
@@ -92,7 +93,7 @@ public static class Runtime
     /// <summary>Drops every scene, object, routine and pending action and puts the clocks back: a fresh engine.</summary>
     public static void Reset()
     {
-        s_all.Clear(); s_update.Clear(); s_fixed.Clear(); s_late.Clear(); s_incoming.Clear();
+        s_all.Clear(); s_renderers.Clear(); s_update.Clear(); s_fixed.Clear(); s_late.Clear(); s_incoming.Clear();
         s_startQueue.Clear(); s_destroyQueue.Clear(); s_delayedDestroys.Clear(); s_deferred.Clear();
         s_deferDepth = 0; s_nextCreation = 0; s_fixedAccumulator = 0; s_inFrame = false; s_destroyedSinceCompact = false;
         SceneManager.Reset();
@@ -235,6 +236,7 @@ public static class Runtime
         if (!s_destroyedSinceCompact) return;
         s_destroyedSinceCompact = false;
         s_all.RemoveAll(c => c._destroyed);
+        s_renderers.RemoveAll(c => c._destroyed);
         s_update.RemoveAll(c => c._destroyed);
         s_fixed.RemoveAll(c => c._destroyed);
         s_late.RemoveAll(c => c._destroyed);
@@ -265,6 +267,7 @@ public static class Runtime
         c._hooks = mask;
         c._creationIndex = s_nextCreation++;
         s_all.Add(c);
+        if (c is Renderer renderer) s_renderers.Add(renderer);
         if (mask != HookMask.None) s_incoming.Add(c);
     }
 
@@ -511,7 +514,13 @@ public static class Runtime
     internal static void FindObjectsOfType<T>(List<T> into, bool includeInactive) where T : class
     {
         into.Clear();
-        foreach (var c in s_all)
+        if (typeof(Renderer).IsAssignableFrom(typeof(T))) Find(s_renderers, into, includeInactive);
+        else Find(s_all, into, includeInactive);
+    }
+
+    private static void Find<TFrom, T>(List<TFrom> from, List<T> into, bool includeInactive) where TFrom : Component where T : class
+    {
+        foreach (var c in from)
         {
             if (c._destroyed || c._destroyPending) continue;
             if (c is not T t) continue;

@@ -185,6 +185,27 @@ public class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void RenderersAreFoundInCreationOrderAmongOtherComponentsAndGoWithTheirObjects()
+    {
+        // renderers are looked up apart from the other components (the drawing asks every frame): the same answers
+        var sprite = new SceneObject("sprite").AddComponent<SpriteRenderer>();
+        new SceneObject("probe").AddComponent<Probe>();
+        var text = new SceneObject("text").AddComponent<WorldText>();
+        var hidden = new SceneObject("hidden").AddComponent<SpriteRenderer>();
+        hidden.SceneObject.SetActive(false);
+        var mesh = sprite.SceneObject.AddComponent<MeshRenderer>();
+        Assert.Equal(new Renderer[] { sprite, text, mesh }, EngineObject.FindObjectsOfType<Renderer>());
+        Assert.Equal(new Renderer[] { sprite, text, hidden, mesh }, EngineObject.FindObjectsOfType<Renderer>(includeInactive: true));
+        Assert.Equal(new[] { sprite, hidden }, EngineObject.FindObjectsOfType<SpriteRenderer>(includeInactive: true));
+        Assert.Equal(3, EngineObject.FindObjectsOfType<Component>().Count(c => c is Renderer));
+
+        EngineObject.Destroy(sprite.SceneObject);
+        Runtime.Tick(1 / 60.0);
+        var late = new SceneObject("late").AddComponent<SpriteRenderer>();
+        Assert.Equal(new Renderer[] { text, late }, EngineObject.FindObjectsOfType<Renderer>());
+    }
+
+    [Fact]
     public void SiblingIndexIsClampedAndComponentLookupsWalkTheHierarchy()
     {
         var root = new SceneObject("root");
