@@ -139,9 +139,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
             Log.Error($"Quests popup has no {type} row template or no row parent");
             return null;
         }
-        var row = EngineObject.Instantiate(prefab, parent);
-        row.SceneObject.SetActive(true);
-        _rows.Items.Add(row);
+        var row = _rows.NewRow(prefab, parent);
         if (completed)
         {
             row.SetCompletedStatus(true);

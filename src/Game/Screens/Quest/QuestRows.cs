@@ -71,6 +71,15 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
         }
     }
 
+    /// <summary>A new shown row cloned from <paramref name="template"/> under <paramref name="parent"/>, at the end of <see cref="Items"/>.</summary>
+    public TRow NewRow(TRow template, Transform parent)
+    {
+        var row = EngineObject.Instantiate(template, parent);
+        row.SceneObject.SetActive(true);
+        Items.Add(row);
+        return row;
+    }
+
     public QuestRowData<TRow>? Find(string id) => Datas.Find(d => d.ID == id);
 
     public bool HasMain() => Datas.Exists(d => d.QuestType == QuestType.Main);

@@ -185,9 +185,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
             Log.Error($"Quest panel has no {type} row template or no row parent");
             return null;
         }
-        var row = EngineObject.Instantiate(prefab, parent);
-        row.SceneObject.SetActive(true);
-        _rows.Items.Add(row);
+        var row = _rows.NewRow(prefab, parent);
         if (completed)
         {
             row.SetCompletedStatus(true);
