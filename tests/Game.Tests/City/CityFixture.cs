@@ -186,12 +186,7 @@ public sealed class CityFixture : IDisposable
         Host.Frames(3);
     }
 
-    public List<T> Record<T>() where T : AbstractEvent
-    {
-        var list = new List<T>();
-        Dispatcher.AddListener<T>(list.Add);
-        return list;
-    }
+    public List<T> Record<T>() where T : AbstractEvent => Dispatcher.Record<T>();
 
     public void Dispose()
     {
