@@ -8,14 +8,6 @@ namespace Castellan.Game.Tests.City;
 
 public class BuildingControllerTests
 {
-    private sealed class FakeBuilderPaths : IBuilderPaths
-    {
-        public readonly List<(string Id, Vector3Int Start, Vector3Int End, Action Arrive)> Trips = new();
-        public readonly List<string> Removed = new();
-        public void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival) => Trips.Add((tripId, start, end, onArrival));
-        public void RemovePath(string tripId) => Removed.Add(tripId);
-    }
-
     private sealed class FakePicking : IBuildingPicking
     {
         public readonly List<Collider2D> Selected = new();

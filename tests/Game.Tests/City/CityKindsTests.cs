@@ -13,14 +13,6 @@ public class CityKindsTests
 
     private static bool ButtonEnabled(BuildingResourceIconView icon) => icon.CollectButton!.Enabled;
 
-    private sealed class FakeBuilderPaths : IBuilderPaths
-    {
-        public readonly List<(string Id, Action Arrive)> Trips = new();
-        public readonly List<string> Removed = new();
-        public void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival) => Trips.Add((tripId, onArrival));
-        public void RemovePath(string tripId) => Removed.Add(tripId);
-    }
-
     private static BuildingDef Def(BuildingId id, BuildingType type) => new() { BuildingId = id, BuildingType = type, LimitOnMap = 20, Label = id.ToString(), BuildingLevels = new[] { CityFixture.Level(1, 0) } };
 
     private static readonly BuildingDef[] Kinds =

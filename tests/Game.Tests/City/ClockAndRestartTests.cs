@@ -8,13 +8,6 @@ namespace Castellan.Game.Tests.City;
 /// <summary>Clocks moved back or ahead, and restarts in the middle of the city's steps: nothing lost, nothing free.</summary>
 public class ClockAndRestartTests
 {
-    private sealed class FakeBuilderPaths : IBuilderPaths
-    {
-        public readonly List<(string Id, Action Arrive)> Trips = new();
-        public void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival) => Trips.Add((tripId, onArrival));
-        public void RemovePath(string tripId) { }
-    }
-
     private static DefaultController Hall(CityFixture city) => (DefaultController)city.Buildings.GetBuilding(BuildingId.CityHall)!;
 
     /// <summary>A built City Hall whose 600-second upgrade (or <paramref name="seconds"/>) has started.</summary>
@@ -175,7 +168,7 @@ public class ClockAndRestartTests
         Assert.InRange(hall.GetProgressTime(), 600 - 30 - 300 - 2, 600 - 30 - 300);
     }
 
-    private static (string Id, Action Arrive) Single(FakeBuilderPaths paths) => Assert.Single(paths.Trips);
+    private static (string Id, Vector3Int Start, Vector3Int End, Action Arrive) Single(FakeBuilderPaths paths) => Assert.Single(paths.Trips);
 
     [Fact]
     public void A_collection_time_stored_in_the_future_counts_as_now_and_is_stored_so()
