@@ -17,16 +17,6 @@ public class BuildingControllerTests
         public void DeselectSelectedCollider() => Deselects++;
     }
 
-    private static DefaultController UpgradingHall(CityFixture city)
-    {
-        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
-        city.Frames(2);
-        city.Give(CityFixture.Wood, 100);
-        city.Give(CityFixture.Crystal, 10);
-        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
-        return hall;
-    }
-
     [Theory]
     [InlineData(400, true)]
     [InlineData(200, false)]
@@ -37,7 +27,7 @@ public class BuildingControllerTests
         city.Buildings.BuilderPaths = paths;
         city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
         city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(8, 8));
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         var used = city.Record<UseFreeSpeedUpEvent>();
         var arrived = city.Record<BuilderUnitGetBuildingEvent>();
         var notices = new List<string>();
@@ -76,7 +66,7 @@ public class BuildingControllerTests
         var paths = new FakeBuilderPaths();
         city.Buildings.BuilderPaths = paths;
         city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         hall.UseFreeSpeedUp();
         Assert.Empty(paths.Trips);
         Assert.True(hall.IsFreeSpeedUpUsed);
@@ -90,7 +80,7 @@ public class BuildingControllerTests
     public void The_construction_canvas_drops_the_boost_and_instant_buttons_in_the_last_seconds(int secondsLeft, string buttons)
     {
         using var city = new CityFixture();
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(600 - secondsLeft - 0.5));
         Assert.Equal(secondsLeft, hall.GetProgressTime());
         Assert.Equal(buttons, string.Join(" ", hall.GetCanvasButtons().Select(b => b.Type)));
@@ -101,7 +91,7 @@ public class BuildingControllerTests
     {
         using var city = new CityFixture();
         city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(599));
         Assert.Equal("Information FreeSpeedUp", string.Join(" ", hall.GetCanvasButtons().Select(b => b.Type)));
 

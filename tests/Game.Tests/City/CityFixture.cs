@@ -177,6 +177,19 @@ public sealed class CityFixture : IDisposable
 
     public void Give(CurrencyType type, long amount) => Dispatcher.DispatchEvent(new AddCurrencieEvent(type, amount));
 
+    /// <summary>A built City Hall at (0, 0) whose 600-second upgrade (or <paramref name="seconds"/>) has started,
+    /// paid with wood and crystals given for it.</summary>
+    public DefaultController UpgradingHall(int? seconds = null)
+    {
+        if (seconds is { } s) Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = s;
+        var hall = (DefaultController)Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        Frames(2);
+        Give(Wood, 100);
+        Give(Crystal, 10);
+        Assert.True(Buildings.TryStartUpgrade(hall.GetId()));
+        return hall;
+    }
+
     public void Frames(int n) => Host.Frames(n);
 
     /// <summary>Moves the wall clock on and runs a few frames so timers see it.</summary>

@@ -10,18 +10,6 @@ public class ClockAndRestartTests
 {
     private static DefaultController Hall(CityFixture city) => (DefaultController)city.Buildings.GetBuilding(BuildingId.CityHall)!;
 
-    /// <summary>A built City Hall whose 600-second upgrade (or <paramref name="seconds"/>) has started.</summary>
-    private static DefaultController UpgradingHall(CityFixture city, int? seconds = null)
-    {
-        if (seconds is { } s) city.Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = s;
-        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
-        city.Frames(2);
-        city.Give(CityFixture.Wood, 100);
-        city.Give(CityFixture.Crystal, 10);
-        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
-        return hall;
-    }
-
     private static void Reload(CityFixture city, TimeSpan later, int? seconds = null)
     {
         city.Restart(later);
@@ -41,7 +29,7 @@ public class ClockAndRestartTests
     public void A_clock_moved_back_while_a_timer_runs_keeps_the_progress_and_never_lengthens_the_job()
     {
         using var city = new CityFixture();
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(200));
         city.Host.AdvanceClock(TimeSpan.FromDays(-1));
         city.Frames(3);
@@ -60,7 +48,7 @@ public class ClockAndRestartTests
     public void A_restart_with_the_clock_a_day_behind_the_stored_start_counts_from_now()
     {
         using var city = new CityFixture();
-        UpgradingHall(city);
+        city.UpgradingHall();
         Reload(city, TimeSpan.FromDays(-1));
         var hall = Hall(city);
         Assert.Equal(BuildingControllerState.Upgrading, hall.GetState());
@@ -84,7 +72,7 @@ public class ClockAndRestartTests
     public void The_instant_price_of_a_running_timer_is_never_above_the_price_of_the_whole_job(int seconds, int waited, long price)
     {
         using var city = new CityFixture();
-        var hall = UpgradingHall(city, seconds);
+        var hall = city.UpgradingHall(seconds);
         city.Wait(TimeSpan.FromSeconds(waited));
         Assert.Equal(price, city.Buildings.GetInstantCompletePrice(hall.GetId()));
         Assert.Contains(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.InstantUpgrade && b.Text == price.ToString());
@@ -97,7 +85,7 @@ public class ClockAndRestartTests
     public void The_timer_keeps_its_save_key_names()
     {
         using var city = new CityFixture();
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(10));
         var key = hall.SAVE_KEY;
         Assert.InRange((SaveSystem.Load(key + "StartTime", DateTime.MinValue) - CityFixture.StartUtc).TotalSeconds, 0, 1);
@@ -140,7 +128,7 @@ public class ClockAndRestartTests
         city.Buildings.BuilderPaths = paths;
         city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
         city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(8, 8));
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         hall.UseFreeSpeedUp();
         Assert.Single(paths.Trips);
         Assert.True(hall.IsFreeSpeedUpUsed);
