@@ -23,9 +23,8 @@ public class BuildingControllerTests
     public void The_free_speed_up_ends_the_upgrade_earlier_and_applies_the_level_without_an_icon(int leftWhenArrived, bool freeNotice)
     {
         using var city = new CityFixture();
-        var paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+        var paths = city.FakeBuilders();
+        city.OfferFreeSpeedUp();
         city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(8, 8));
         var hall = city.UpgradingHall();
         var used = city.Record<UseFreeSpeedUpEvent>();
@@ -63,9 +62,8 @@ public class BuildingControllerTests
     public void A_free_speed_up_without_a_hut_sends_nobody_but_counts_as_used()
     {
         using var city = new CityFixture();
-        var paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+        var paths = city.FakeBuilders();
+        city.OfferFreeSpeedUp();
         var hall = city.UpgradingHall();
         hall.UseFreeSpeedUp();
         Assert.Empty(paths.Trips);
@@ -90,7 +88,7 @@ public class BuildingControllerTests
     public void With_the_free_skip_available_the_boost_slot_is_the_free_speed_up_even_at_the_end()
     {
         using var city = new CityFixture();
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+        city.OfferFreeSpeedUp();
         var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(599));
         Assert.Equal("Information FreeSpeedUp", string.Join(" ", hall.GetCanvasButtons().Select(b => b.Type)));

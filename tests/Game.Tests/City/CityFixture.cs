@@ -177,6 +177,17 @@ public sealed class CityFixture : IDisposable
 
     public void Give(CurrencyType type, long amount) => Dispatcher.DispatchEvent(new AddCurrencieEvent(type, amount));
 
+    /// <summary>From now on the builders walk nowhere: the fake notes their trips.</summary>
+    public FakeBuilderPaths FakeBuilders()
+    {
+        var paths = new FakeBuilderPaths();
+        Buildings.BuilderPaths = paths;
+        return paths;
+    }
+
+    /// <summary>Makes the free speed-up available, as the tutorial does.</summary>
+    public void OfferFreeSpeedUp() => Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+
     /// <summary>A built City Hall at (0, 0) whose 600-second upgrade (or <paramref name="seconds"/>) has started,
     /// paid with wood and crystals given for it.</summary>
     public DefaultController UpgradingHall(int? seconds = null)

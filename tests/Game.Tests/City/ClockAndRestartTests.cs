@@ -124,9 +124,8 @@ public class ClockAndRestartTests
     public void A_free_speed_up_whose_builder_was_still_walking_at_a_restart_is_offered_again()
     {
         using var city = new CityFixture();
-        var paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+        var paths = city.FakeBuilders();
+        city.OfferFreeSpeedUp();
         city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(8, 8));
         var hall = city.UpgradingHall();
         hall.UseFreeSpeedUp();
@@ -135,9 +134,8 @@ public class ClockAndRestartTests
         Assert.DoesNotContain(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.FreeSpeedUp);
 
         Reload(city, TimeSpan.FromSeconds(30));
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
-        paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
+        city.OfferFreeSpeedUp();
+        paths = city.FakeBuilders();
         hall = Hall(city);
         Assert.False(hall.IsFreeSpeedUpUsed);
         Assert.Contains(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.FreeSpeedUp);
@@ -150,7 +148,7 @@ public class ClockAndRestartTests
 
         // once applied, a restart neither offers it again nor loses the time it gave
         Reload(city, TimeSpan.Zero);
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+        city.OfferFreeSpeedUp();
         hall = Hall(city);
         Assert.True(hall.IsFreeSpeedUpUsed);
         Assert.InRange(hall.GetProgressTime(), 600 - 30 - 300 - 2, 600 - 30 - 300);

@@ -4,7 +4,7 @@ using Castellan.Game.City;
 namespace Castellan.Game.Tests.City;
 
 /// <summary>Builders that walk nowhere: each trip is noted, and arrives when the test calls its <c>Arrive</c>.</summary>
-internal sealed class FakeBuilderPaths : IBuilderPaths
+public sealed class FakeBuilderPaths : IBuilderPaths
 {
     public readonly List<(string Id, Vector3Int Start, Vector3Int End, Action Arrive)> Trips = new();
     public readonly List<string> Removed = new();
