@@ -7,16 +7,21 @@ namespace Castellan.Tests;
 /// <summary>What the window draws of a tilemap, without a graphics device.</summary>
 public class TilemapDrawingTests
 {
-    [Fact]
-    public void Tiles_draw_back_to_front_with_their_tint_and_only_inside_the_view()
+    /// <summary>An empty tilemap with its renderer under a grid, and the 8 x 4 sprite "test/tile" its tiles can show.</summary>
+    private static (SceneObject Grid, Tilemap Map, TilemapRenderer Renderer) TileMap()
     {
-        using var host = new HeadlessHost();
         Sprites.Add(new Sprite("test/tile", Texture.FromPixels("test/tile", 8, 4, new byte[8 * 4 * 4]), pivot: new Vector2(0.5f, 0f), pixelsPerUnit: 8));
         var grid = new SceneObject("grid");
         grid.AddComponent<Grid>();
         var obj = new SceneObject("map", grid.Transform);
-        var map = obj.AddComponent<Tilemap>();
-        var renderer = obj.AddComponent<TilemapRenderer>();
+        return (grid, obj.AddComponent<Tilemap>(), obj.AddComponent<TilemapRenderer>());
+    }
+
+    [Fact]
+    public void Tiles_draw_back_to_front_with_their_tint_and_only_inside_the_view()
+    {
+        using var host = new HeadlessHost();
+        var (_, map, renderer) = TileMap();
         var tile = new Tile("free", "test/tile") { Color = new Color(1, 1, 1, 0.5f) };
         map.SetTile(new Vector3Int(0, 0, 0), tile);
         map.SetTile(new Vector3Int(1, 1, 0), tile);
@@ -52,12 +57,7 @@ public class TilemapDrawingTests
     public void The_sorted_tiles_are_built_again_only_when_a_tile_or_the_grid_changes()
     {
         using var host = new HeadlessHost();
-        Sprites.Add(new Sprite("test/tile", Texture.FromPixels("test/tile", 8, 4, new byte[8 * 4 * 4]), pivot: new Vector2(0.5f, 0f), pixelsPerUnit: 8));
-        var grid = new SceneObject("grid");
-        grid.AddComponent<Grid>();
-        var obj = new SceneObject("map", grid.Transform);
-        var map = obj.AddComponent<Tilemap>();
-        var renderer = obj.AddComponent<TilemapRenderer>();
+        var (grid, map, renderer) = TileMap();
         var tile = new Tile("free", "test/tile");
         for (int x = 0; x < 4; x++)
             for (int y = 0; y < 4; y++)

@@ -8,14 +8,6 @@ namespace Castellan.Game.Tests.City;
 
 public class BuildingControllerTests
 {
-    private sealed class FakeBuilderPaths : IBuilderPaths
-    {
-        public readonly List<(string Id, Vector3Int Start, Vector3Int End, Action Arrive)> Trips = new();
-        public readonly List<string> Removed = new();
-        public void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival) => Trips.Add((tripId, start, end, onArrival));
-        public void RemovePath(string tripId) => Removed.Add(tripId);
-    }
-
     private sealed class FakePicking : IBuildingPicking
     {
         public readonly List<Collider2D> Selected = new();
@@ -25,27 +17,16 @@ public class BuildingControllerTests
         public void DeselectSelectedCollider() => Deselects++;
     }
 
-    private static DefaultController UpgradingHall(CityFixture city)
-    {
-        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
-        city.Frames(2);
-        city.Give(CityFixture.Wood, 100);
-        city.Give(CityFixture.Crystal, 10);
-        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
-        return hall;
-    }
-
     [Theory]
     [InlineData(400, true)]
     [InlineData(200, false)]
     public void The_free_speed_up_ends_the_upgrade_earlier_and_applies_the_level_without_an_icon(int leftWhenArrived, bool freeNotice)
     {
         using var city = new CityFixture();
-        var paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+        var paths = city.FakeBuilders();
+        city.OfferFreeSpeedUp();
         city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(8, 8));
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         var used = city.Record<UseFreeSpeedUpEvent>();
         var arrived = city.Record<BuilderUnitGetBuildingEvent>();
         var notices = new List<string>();
@@ -81,10 +62,9 @@ public class BuildingControllerTests
     public void A_free_speed_up_without_a_hut_sends_nobody_but_counts_as_used()
     {
         using var city = new CityFixture();
-        var paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
-        var hall = UpgradingHall(city);
+        var paths = city.FakeBuilders();
+        city.OfferFreeSpeedUp();
+        var hall = city.UpgradingHall();
         hall.UseFreeSpeedUp();
         Assert.Empty(paths.Trips);
         Assert.True(hall.IsFreeSpeedUpUsed);
@@ -98,7 +78,7 @@ public class BuildingControllerTests
     public void The_construction_canvas_drops_the_boost_and_instant_buttons_in_the_last_seconds(int secondsLeft, string buttons)
     {
         using var city = new CityFixture();
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(600 - secondsLeft - 0.5));
         Assert.Equal(secondsLeft, hall.GetProgressTime());
         Assert.Equal(buttons, string.Join(" ", hall.GetCanvasButtons().Select(b => b.Type)));
@@ -108,8 +88,8 @@ public class BuildingControllerTests
     public void With_the_free_skip_available_the_boost_slot_is_the_free_speed_up_even_at_the_end()
     {
         using var city = new CityFixture();
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
-        var hall = UpgradingHall(city);
+        city.OfferFreeSpeedUp();
+        var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(599));
         Assert.Equal("Information FreeSpeedUp", string.Join(" ", hall.GetCanvasButtons().Select(b => b.Type)));
 

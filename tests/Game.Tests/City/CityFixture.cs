@@ -177,6 +177,30 @@ public sealed class CityFixture : IDisposable
 
     public void Give(CurrencyType type, long amount) => Dispatcher.DispatchEvent(new AddCurrencieEvent(type, amount));
 
+    /// <summary>From now on the builders walk nowhere: the fake notes their trips.</summary>
+    public FakeBuilderPaths FakeBuilders()
+    {
+        var paths = new FakeBuilderPaths();
+        Buildings.BuilderPaths = paths;
+        return paths;
+    }
+
+    /// <summary>Makes the free speed-up available, as the tutorial does.</summary>
+    public void OfferFreeSpeedUp() => Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+
+    /// <summary>A built City Hall at (0, 0) whose 600-second upgrade (or <paramref name="seconds"/>) has started,
+    /// paid with wood and crystals given for it.</summary>
+    public DefaultController UpgradingHall(int? seconds = null)
+    {
+        if (seconds is { } s) Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = s;
+        var hall = (DefaultController)Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        Frames(2);
+        Give(Wood, 100);
+        Give(Crystal, 10);
+        Assert.True(Buildings.TryStartUpgrade(hall.GetId()));
+        return hall;
+    }
+
     public void Frames(int n) => Host.Frames(n);
 
     /// <summary>Moves the wall clock on and runs a few frames so timers see it.</summary>
@@ -186,12 +210,7 @@ public sealed class CityFixture : IDisposable
         Host.Frames(3);
     }
 
-    public List<T> Record<T>() where T : AbstractEvent
-    {
-        var list = new List<T>();
-        Dispatcher.AddListener<T>(list.Add);
-        return list;
-    }
+    public List<T> Record<T>() where T : AbstractEvent => Dispatcher.Record<T>();
 
     public void Dispose()
     {

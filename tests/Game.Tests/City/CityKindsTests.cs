@@ -13,14 +13,6 @@ public class CityKindsTests
 
     private static bool ButtonEnabled(BuildingResourceIconView icon) => icon.CollectButton!.Enabled;
 
-    private sealed class FakeBuilderPaths : IBuilderPaths
-    {
-        public readonly List<(string Id, Action Arrive)> Trips = new();
-        public readonly List<string> Removed = new();
-        public void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival) => Trips.Add((tripId, onArrival));
-        public void RemovePath(string tripId) => Removed.Add(tripId);
-    }
-
     private static BuildingDef Def(BuildingId id, BuildingType type) => new() { BuildingId = id, BuildingType = type, LimitOnMap = 20, Label = id.ToString(), BuildingLevels = new[] { CityFixture.Level(1, 0) } };
 
     private static readonly BuildingDef[] Kinds =
@@ -185,8 +177,7 @@ public class CityKindsTests
     public void A_mushroom_is_gathered_step_by_step_and_then_removed()
     {
         using var city = City();
-        var paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
+        var paths = city.FakeBuilders();
         Set(city, GameCharacteristicType.BuildersInResourcesCount, 0L);
         var notices = city.Record<TopNotificationEvent>();
         var paid = city.Record<CollectedResourcesInPropsEvent>();
@@ -220,8 +211,7 @@ public class CityKindsTests
     public void Thorns_pay_nothing_while_gathered_and_everything_on_the_tap_of_their_full_icon()
     {
         using var city = City();
-        var paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
+        var paths = city.FakeBuilders();
         Set(city, GameCharacteristicType.BuildersInResourcesCount, 1L);
         var thorn = (Thorn)city.Buildings.SpawnBuilding(BuildingId.Thorns, new Vector3Int(5, 5))!;
         ViewOf(thorn).ChangeState(BuildingViewState.Selected, false);

@@ -137,11 +137,7 @@ public class CityRulesTests
     public void A_resumed_upgrade_with_no_level_left_clears_its_timer_keys_and_rests_idle()
     {
         using var city = new CityFixture();
-        var hall = city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
-        city.Frames(2);
-        city.Give(CityFixture.Wood, 100);
-        city.Give(CityFixture.Crystal, 10);
-        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        IBuildingController hall = city.UpgradingHall();
         var key = ((DefaultController)hall).SAVE_KEY;
         SaveSystem.Save(key + "CurrentLevel", 2); // the data changed: no next level any more
         city.Restart(TimeSpan.FromSeconds(10));

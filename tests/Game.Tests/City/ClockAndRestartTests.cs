@@ -8,26 +8,7 @@ namespace Castellan.Game.Tests.City;
 /// <summary>Clocks moved back or ahead, and restarts in the middle of the city's steps: nothing lost, nothing free.</summary>
 public class ClockAndRestartTests
 {
-    private sealed class FakeBuilderPaths : IBuilderPaths
-    {
-        public readonly List<(string Id, Action Arrive)> Trips = new();
-        public void StartPath(string tripId, Vector3Int start, Vector3Int end, BoundsInt targetArea, Transform? parent, Action onArrival) => Trips.Add((tripId, onArrival));
-        public void RemovePath(string tripId) { }
-    }
-
     private static DefaultController Hall(CityFixture city) => (DefaultController)city.Buildings.GetBuilding(BuildingId.CityHall)!;
-
-    /// <summary>A built City Hall whose 600-second upgrade (or <paramref name="seconds"/>) has started.</summary>
-    private static DefaultController UpgradingHall(CityFixture city, int? seconds = null)
-    {
-        if (seconds is { } s) city.Defs.GetDef(BuildingId.CityHall)!.BuildingLevels[1].BuildingTime = s;
-        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
-        city.Frames(2);
-        city.Give(CityFixture.Wood, 100);
-        city.Give(CityFixture.Crystal, 10);
-        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
-        return hall;
-    }
 
     private static void Reload(CityFixture city, TimeSpan later, int? seconds = null)
     {
@@ -48,7 +29,7 @@ public class ClockAndRestartTests
     public void A_clock_moved_back_while_a_timer_runs_keeps_the_progress_and_never_lengthens_the_job()
     {
         using var city = new CityFixture();
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(200));
         city.Host.AdvanceClock(TimeSpan.FromDays(-1));
         city.Frames(3);
@@ -67,7 +48,7 @@ public class ClockAndRestartTests
     public void A_restart_with_the_clock_a_day_behind_the_stored_start_counts_from_now()
     {
         using var city = new CityFixture();
-        UpgradingHall(city);
+        city.UpgradingHall();
         Reload(city, TimeSpan.FromDays(-1));
         var hall = Hall(city);
         Assert.Equal(BuildingControllerState.Upgrading, hall.GetState());
@@ -91,7 +72,7 @@ public class ClockAndRestartTests
     public void The_instant_price_of_a_running_timer_is_never_above_the_price_of_the_whole_job(int seconds, int waited, long price)
     {
         using var city = new CityFixture();
-        var hall = UpgradingHall(city, seconds);
+        var hall = city.UpgradingHall(seconds);
         city.Wait(TimeSpan.FromSeconds(waited));
         Assert.Equal(price, city.Buildings.GetInstantCompletePrice(hall.GetId()));
         Assert.Contains(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.InstantUpgrade && b.Text == price.ToString());
@@ -104,7 +85,7 @@ public class ClockAndRestartTests
     public void The_timer_keeps_its_save_key_names()
     {
         using var city = new CityFixture();
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         city.Wait(TimeSpan.FromSeconds(10));
         var key = hall.SAVE_KEY;
         Assert.InRange((SaveSystem.Load(key + "StartTime", DateTime.MinValue) - CityFixture.StartUtc).TotalSeconds, 0, 1);
@@ -143,20 +124,18 @@ public class ClockAndRestartTests
     public void A_free_speed_up_whose_builder_was_still_walking_at_a_restart_is_offered_again()
     {
         using var city = new CityFixture();
-        var paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+        var paths = city.FakeBuilders();
+        city.OfferFreeSpeedUp();
         city.Buildings.SpawnBuilding(BuildingId.BuildersHut, new Vector3Int(8, 8));
-        var hall = UpgradingHall(city);
+        var hall = city.UpgradingHall();
         hall.UseFreeSpeedUp();
         Assert.Single(paths.Trips);
         Assert.True(hall.IsFreeSpeedUpUsed);
         Assert.DoesNotContain(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.FreeSpeedUp);
 
         Reload(city, TimeSpan.FromSeconds(30));
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
-        paths = new FakeBuilderPaths();
-        city.Buildings.BuilderPaths = paths;
+        city.OfferFreeSpeedUp();
+        paths = city.FakeBuilders();
         hall = Hall(city);
         Assert.False(hall.IsFreeSpeedUpUsed);
         Assert.Contains(hall.GetCanvasButtons(), b => b.Type == BuildingActionType.FreeSpeedUp);
@@ -169,13 +148,13 @@ public class ClockAndRestartTests
 
         // once applied, a restart neither offers it again nor loses the time it gave
         Reload(city, TimeSpan.Zero);
-        city.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(BoolCharacteristicType.IsFreeSkipAvailable, true));
+        city.OfferFreeSpeedUp();
         hall = Hall(city);
         Assert.True(hall.IsFreeSpeedUpUsed);
         Assert.InRange(hall.GetProgressTime(), 600 - 30 - 300 - 2, 600 - 30 - 300);
     }
 
-    private static (string Id, Action Arrive) Single(FakeBuilderPaths paths) => Assert.Single(paths.Trips);
+    private static (string Id, Vector3Int Start, Vector3Int End, Action Arrive) Single(FakeBuilderPaths paths) => Assert.Single(paths.Trips);
 
     [Fact]
     public void A_collection_time_stored_in_the_future_counts_as_now_and_is_stored_so()

@@ -39,12 +39,7 @@ public sealed class CoreWorld : IDisposable
     public static void Restart() => SaveFile.Store.Reload();
 
     /// <summary>Records every event of type T dispatched from now on.</summary>
-    public List<T> Record<T>() where T : AbstractEvent
-    {
-        var list = new List<T>();
-        Dispatcher.AddListener<T>(list.Add);
-        return list;
-    }
+    public List<T> Record<T>() where T : AbstractEvent => Dispatcher.Record<T>();
 
     public void Dispose()
     {

@@ -38,7 +38,7 @@ public sealed class BattleTutorialPlayers : IDisposable
     private readonly HeadlessHost _host;
     private readonly Random _hand;
     private GameScene.Parts _parts = null!;
-    private bool _stickHeld;
+    private readonly StickHand _stick = new();
 
     /// <summary>Where the run writes how it ended.</summary>
     public Action<string>? Log { get; init; }
@@ -149,11 +149,7 @@ public sealed class BattleTutorialPlayers : IDisposable
     private void Steer(Vector2? direction)
     {
         if (direction == null) { ReleaseStick(); return; }
-        var stick = Stick();
-        // A joystick that let go (locked while the tutorial held the armies) needs a new press.
-        if (_stickHeld && Joystick().InputVector == Vector2.Zero) ReleaseStick();
-        if (!_stickHeld) { _host.PointerDown(stick.ScreenCenter); _stickHeld = true; }
-        _host.PointerMove(stick.ScreenCenter + direction.Value * stick.WorldRect.Width * 0.5f);
+        _stick.Push(_host, Stick(), direction.Value);
     }
 
     /// <summary>
@@ -168,14 +164,7 @@ public sealed class BattleTutorialPlayers : IDisposable
         return fallen?._reviveText!.Transform.Position;
     }
 
-    private void ReleaseStick()
-    {
-        if (!_stickHeld) return;
-        var view = EngineObject.FindObjectOfType<BattleScreenView>();
-        _host.PointerUp(view != null ? ScreenPoints.Centre(view.JoyStick!) : Input.MousePosition);
-        _host.Frame();
-        _stickHeld = false;
-    }
+    private void ReleaseStick() => _stick.Release(_host);
 
     private static bool FailedScreen() => EngineObject.FindObjectOfType<FailedScreenView>() is { } v && v.SceneObject.ActiveInHierarchy;
 

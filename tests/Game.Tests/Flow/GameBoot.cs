@@ -16,12 +16,15 @@ public static class GameBoot
     /// mode entered and no quest in play.</summary>
     public static GameScene.Composition NewGameWithoutTutorial => new() { StartState = 0, Tutorial = false };
 
-    /// <summary>Loads the scene and runs frames until the start path ran, then <paramref name="settle"/> more.</summary>
-    public static GameScene.Parts Start(HeadlessHost host, GameScene.Composition composition, int settle = 2)
+    /// <summary>Loads the scene and runs frames until the start path ran, then <paramref name="settle"/> more.
+    /// <paramref name="beforeFirstFrame"/> is given the scene's parts before any frame ran, to listen from the start.</summary>
+    public static GameScene.Parts Start(HeadlessHost host, GameScene.Composition composition, int settle = 2,
+        Action<GameScene.Parts>? beforeFirstFrame = null)
     {
         GameScene.Load(composition);
         var parts = EngineObject.FindObjectOfType<GameScene.Parts>();
         Assert.True(parts?.Context.IsInitiated == true, "the game scene did not start: " + string.Join("\n", host.LogSink.Errors));
+        beforeFirstFrame?.Invoke(parts!);
         var started = false;
         var subscription = new Subscriptions();
         subscription.Listen<FSMStartEvent>(parts!.Context.EventDispatcher, _ => started = true);

@@ -22,18 +22,14 @@ public class GameSceneTests : IDisposable
 
     private IEventDispatcher Dispatcher => _parts.Context.EventDispatcher;
 
-    /// <summary>Loads the scene and runs it until the start path has run.</summary>
-    private void Start(GameScene.Composition? composition = null)
-    {
-        GameScene.Load(composition);
-        _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
-        Assert.True(_parts.Context.IsInitiated, "the scene context did not start");
-        Dispatcher.AddListener<FSMStartEvent>(_ => _tutorialStateAtStart = SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
-        _parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);
-        _host.Frame();
-        _host.Until("the start path ran", () => _tutorialStateAtStart != -1 || _entered.Count > 0, 60);
-        _host.Frames(2);
-    }
+    /// <summary>Loads the scene and runs it until the start path has run, noting the tutorial state saved when
+    /// it ran and every tutorial state entered.</summary>
+    private void Start(GameScene.Composition? composition = null) =>
+        _parts = GameBoot.Start(_host, composition ?? GameScene.Composition.Game, beforeFirstFrame: parts =>
+        {
+            parts.Context.EventDispatcher.AddListener<FSMStartEvent>(_ => _tutorialStateAtStart = SaveSystem.Load(SaveWorker.TutorialStateKey, -1));
+            parts.Tutorial.Graph!.StateEntered += s => _entered.Add(s.Name);
+        });
 
     private IEnumerable<string> Problems => _host.LogSink.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message);
 

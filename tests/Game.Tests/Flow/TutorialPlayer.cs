@@ -26,7 +26,7 @@ public sealed partial class TutorialPlayer : IDisposable
     private readonly Action<string> _log;
     private HeadlessHost _host = null!;
     private GameScene.Parts _parts = null!;
-    private bool _stickHeld;
+    private readonly StickHand _stick = new();
     // Whether the army may fall in a fight (the player then restarts); otherwise a fall fails the play.
     private bool _mayFall;
 
@@ -644,10 +644,7 @@ public sealed partial class TutorialPlayer : IDisposable
                     var dir = target.IsGroupDied ? target.AverageVector - player.AverageVector : Heading(manager, player, target);
                     if (dir.Length() > 0.2f)
                     {
-                        // A joystick that let go (locked while the tutorial held the armies) needs a new press.
-                        if (_stickHeld && Joystick().InputVector == Vector2.Zero) ReleaseStick();
-                        if (!_stickHeld) { _host.PointerDown(stick.ScreenCenter); _stickHeld = true; }
-                        _host.PointerMove(stick.ScreenCenter + Vector2.Normalize(dir) * stick.WorldRect.Width * 0.5f);
+                        _stick.Push(_host, stick, Vector2.Normalize(dir));
                     }
                 }
                 else ReleaseStick();
@@ -678,9 +675,7 @@ public sealed partial class TutorialPlayer : IDisposable
                     var dir = target == null ? Vector2.Zero : target.AverageVector - player.AverageVector;
                     if (dir.Length() > 0.05f)
                     {
-                        if (_stickHeld && Joystick().InputVector == Vector2.Zero) ReleaseStick();
-                        if (!_stickHeld) { _host.PointerDown(stick.ScreenCenter); _stickHeld = true; }
-                        _host.PointerMove(stick.ScreenCenter + Vector2.Normalize(dir) * stick.WorldRect.Width * 0.5f);
+                        _stick.Push(_host, stick, Vector2.Normalize(dir));
                     }
                 }
                 _host.Frame();
@@ -715,15 +710,7 @@ public sealed partial class TutorialPlayer : IDisposable
         return v != null && v.SceneObject.ActiveInHierarchy ? v : null;
     }
 
-    private void ReleaseStick()
-    {
-        if (!_stickHeld) return;
-        // The failed screen takes the battle screen's place: the finger lifts where it was.
-        var view = EngineObject.FindObjectOfType<BattleScreenView>();
-        _host.PointerUp(view != null ? ScreenPoints.Centre(view.JoyStick!) : Input.MousePosition);
-        _host.Frame();
-        _stickHeld = false;
-    }
+    private void ReleaseStick() => _stick.Release(_host);
 
     private void TapCollectIcon(IBuildingController building)
     {
@@ -767,8 +754,6 @@ public sealed partial class TutorialPlayer : IDisposable
         screen = new Vector2(p.X, p.Y);
         return screen.X > 40 && screen.Y > 40 && screen.X < Screen.Width - 40 && screen.Y < Screen.Height - 40;
     }
-
-    private static JoyStick Joystick() => EngineObject.FindObjectOfType<BattleScreenView>()!.JoyStick!;
 
     private RectTransform Stick() => (RectTransform)EngineObject.FindObjectOfType<BattleScreenView>()!.JoyStick!.Transform;
 

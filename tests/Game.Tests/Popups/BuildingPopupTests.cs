@@ -11,15 +11,7 @@ namespace Castellan.Game.Tests.Popups;
 public class BuildingPopupTests
 {
     /// <summary>A built City Hall whose 600 s upgrade to level 2 is running.</summary>
-    private static IBuildingController UpgradingHall(PopupWorld world)
-    {
-        var hall = world.City.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
-        world.City.Frames(2);
-        world.City.Give(CityFixture.Wood, 100);
-        world.City.Give(CityFixture.Crystal, 10);
-        Assert.True(world.City.Buildings.TryStartUpgrade(hall.GetId()));
-        return hall;
-    }
+    private static IBuildingController UpgradingHall(PopupWorld world) => world.City.UpgradingHall();
 
     private static PopupInitData From(string screen)
     {

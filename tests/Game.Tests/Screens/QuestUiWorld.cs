@@ -144,18 +144,10 @@ public sealed class QuestUiWorld : IDisposable
     }
 
     /// <summary>A tap on the control, which must be one a player could press.</summary>
-    public void Click(Component c)
-    {
-        Canvas.ForceUpdateCanvases();
-        Host.Tap(c);
-    }
+    public void Click(Component c) => Host.TapLaidOut(c);
 
     /// <summary>A press at the centre of a control that may be locked: where a player would press it.</summary>
-    public void Press(Component c)
-    {
-        Canvas.ForceUpdateCanvases();
-        Host.Click(ScreenPoints.Centre(c));
-    }
+    public void Press(Component c) => Host.PressLaidOut(c);
 
     public T Last<T>() where T : AbstractEvent => Journal.OfType<T>().Last();
 

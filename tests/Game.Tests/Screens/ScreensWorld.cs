@@ -62,18 +62,10 @@ public sealed class ScreensWorld : IDisposable
     }
 
     /// <summary>A tap on the control, which must be one a player could press.</summary>
-    public void Click(Component control)
-    {
-        Canvas.ForceUpdateCanvases();
-        Host.Tap(control);
-    }
+    public void Click(Component control) => Host.TapLaidOut(control);
 
     /// <summary>A press at the centre of a control that may be locked: where a player would press it.</summary>
-    public void Press(Component control)
-    {
-        Canvas.ForceUpdateCanvases();
-        Host.Click(ScreenPoints.Centre(control));
-    }
+    public void Press(Component control) => Host.PressLaidOut(control);
 
     /// <summary>
     /// Runs frames until the condition holds, by the wall clock (10 s at most) rather than by a frame count.

@@ -57,12 +57,7 @@ public sealed class SelectorRig : IDisposable
         return obj.AddComponent<Button>();
     }
 
-    public List<T> Record<T>() where T : AbstractEvent
-    {
-        var list = new List<T>();
-        Events.AddListener<T>(list.Add);
-        return list;
-    }
+    public List<T> Record<T>() where T : AbstractEvent => Events.Record<T>();
 
     public void Dispose() => Host.Dispose();
 }

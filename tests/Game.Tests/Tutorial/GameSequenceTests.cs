@@ -9,6 +9,18 @@ public sealed class GameSequenceTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
+    /// <summary>Steps 1, 2 and 3, each noting its number as it runs; step 1 hands on <c>gate</c>, which step 3 waits for.</summary>
+    private static (GameSequence Sequence, StepData Gate, List<int> Ran) GatedSequence()
+    {
+        var ran = new List<int>();
+        var gate = new StepData();
+        var sequence = new GameSequence();
+        sequence.AddStep(1, StepType.Action, _ => { ran.Add(1); return gate; });
+        sequence.AddStep(2, StepType.Action, _ => { ran.Add(2); return null; });
+        sequence.AddStep(3, StepType.Action, _ => { ran.Add(3); return null; });
+        return (sequence, gate, ran);
+    }
+
     [Fact]
     public void StepsRunInNumberOrderUpToTheCountAndWaitForTheEndActionOfTheDataTheyReceived()
     {
@@ -30,12 +42,7 @@ public sealed class GameSequenceTests : IDisposable
     [Fact]
     public void AStepThatReceivedDataHoldsTheSequenceUntilThatDataEnds()
     {
-        var ran = new List<int>();
-        var gate = new StepData();
-        var sequence = new GameSequence();
-        sequence.AddStep(1, StepType.Action, _ => { ran.Add(1); return gate; });
-        sequence.AddStep(2, StepType.Action, _ => { ran.Add(2); return null; });
-        sequence.AddStep(3, StepType.Action, _ => { ran.Add(3); return null; });
+        var (sequence, gate, ran) = GatedSequence();
 
         sequence.Play();
         _host.Frames(30);
@@ -64,12 +71,7 @@ public sealed class GameSequenceTests : IDisposable
     [Fact]
     public void AStoppedSequenceRunsNoFurtherStep()
     {
-        var ran = new List<int>();
-        var gate = new StepData();
-        var sequence = new GameSequence();
-        sequence.AddStep(1, StepType.Action, _ => { ran.Add(1); return gate; });
-        sequence.AddStep(2, StepType.Action, _ => { ran.Add(2); return null; });
-        sequence.AddStep(3, StepType.Action, _ => { ran.Add(3); return null; });
+        var (sequence, gate, ran) = GatedSequence();
         sequence.Play();
         _host.Frames(3);
 

@@ -3,7 +3,36 @@ using Kavrel;
 
 namespace Castellan.Game.City;
 
-// What happens to buildings and props, announced on the scene's event dispatcher.
+// What happens to buildings and props, announced on the scene's event dispatcher. Each event is listened to
+// by its own type; the abstract classes only hold the fields that several of them carry.
+
+/// <summary>An event about one building of a kind.</summary>
+public abstract class BuildingTypeEvent : AbstractEvent
+{
+    public BuildingId BuildingId;
+    public BuildingType BuildingType;
+
+    protected BuildingTypeEvent(BuildingId buildingId, BuildingType buildingType)
+    {
+        BuildingId = buildingId;
+        BuildingType = buildingType;
+    }
+}
+
+/// <summary>An event about an amount of a currency collected from a building or prop.</summary>
+public abstract class BuildingCollectionEvent : AbstractEvent
+{
+    public BuildingId BuildingId;
+    public CurrencyType CurrencyType;
+    public long CollectedAmount;
+
+    protected BuildingCollectionEvent(BuildingId buildingId, CurrencyType currencyType, long collectedAmount)
+    {
+        BuildingId = buildingId;
+        CurrencyType = currencyType;
+        CollectedAmount = collectedAmount;
+    }
+}
 
 public sealed class BuildingAcceptedEvent : AbstractEvent
 {
@@ -18,97 +47,46 @@ public sealed class BuildingDeclinedEvent : AbstractEvent
 }
 
 /// <summary>An Economic or Military building completed its construction.</summary>
-public sealed class BuildingBuildedEvent : AbstractEvent
+public sealed class BuildingBuildedEvent : BuildingTypeEvent
 {
-    public BuildingId BuildingId;
-    public BuildingType BuildingType;
-
-    public BuildingBuildedEvent(BuildingId buildingId, BuildingType buildingType)
-    {
-        BuildingId = buildingId;
-        BuildingType = buildingType;
-    }
+    public BuildingBuildedEvent(BuildingId buildingId, BuildingType buildingType) : base(buildingId, buildingType) { }
 }
 
 /// <summary>A building reached a new level; <see cref="LevelNumber"/> is the level's number, not its index.</summary>
-public sealed class BuildingLevelChangedEvent : AbstractEvent
+public sealed class BuildingLevelChangedEvent : BuildingTypeEvent
 {
-    public BuildingId BuildingId;
-    public BuildingType BuildingType;
     public int LevelNumber;
 
     public BuildingLevelChangedEvent(BuildingId buildingId, BuildingType buildingType, int levelNumber)
-    {
-        BuildingId = buildingId;
-        BuildingType = buildingType;
-        LevelNumber = levelNumber;
-    }
+        : base(buildingId, buildingType) => LevelNumber = levelNumber;
 }
 
-public sealed class BuildingPlacedEvent : AbstractEvent
+public sealed class BuildingPlacedEvent : BuildingTypeEvent
 {
-    public BuildingId BuildingId;
-    public BuildingType BuildingType;
-
-    public BuildingPlacedEvent(BuildingId buildingId, BuildingType buildingType)
-    {
-        BuildingId = buildingId;
-        BuildingType = buildingType;
-    }
+    public BuildingPlacedEvent(BuildingId buildingId, BuildingType buildingType) : base(buildingId, buildingType) { }
 }
 
-public sealed class BuildingDestroyedEvent : AbstractEvent
+public sealed class BuildingDestroyedEvent : BuildingTypeEvent
 {
-    public BuildingId BuildingId;
-    public BuildingType BuildingType;
-
-    public BuildingDestroyedEvent(BuildingId buildingId, BuildingType buildingType)
-    {
-        BuildingId = buildingId;
-        BuildingType = buildingType;
-    }
+    public BuildingDestroyedEvent(BuildingId buildingId, BuildingType buildingType) : base(buildingId, buildingType) { }
 }
 
-public sealed class CollectedResourcesInCityEvent : AbstractEvent
+public sealed class CollectedResourcesInCityEvent : BuildingCollectionEvent
 {
-    public BuildingId BuildingId;
-    public CurrencyType CurrencyType;
-    public long CollectedAmount;
-
     public CollectedResourcesInCityEvent(BuildingId buildingId, CurrencyType currencyType, long collectedAmount)
-    {
-        BuildingId = buildingId;
-        CurrencyType = currencyType;
-        CollectedAmount = collectedAmount;
-    }
+        : base(buildingId, currencyType, collectedAmount) { }
 }
 
-public sealed class CollectedResourcesInPropsEvent : AbstractEvent
+public sealed class CollectedResourcesInPropsEvent : BuildingCollectionEvent
 {
-    public BuildingId BuildingId;
-    public CurrencyType CurrencyType;
-    public long CollectedAmount;
-
     public CollectedResourcesInPropsEvent(BuildingId buildingId, CurrencyType currencyType, long collectedAmount)
-    {
-        BuildingId = buildingId;
-        CurrencyType = currencyType;
-        CollectedAmount = collectedAmount;
-    }
+        : base(buildingId, currencyType, collectedAmount) { }
 }
 
-public sealed class PropsFullCollectedEvent : AbstractEvent
+public sealed class PropsFullCollectedEvent : BuildingCollectionEvent
 {
-    public BuildingId BuildingId;
-    public CurrencyType CurrencyType;
-    public long CollectedAmount;
-
     public PropsFullCollectedEvent(BuildingId buildingId, CurrencyType currencyType, long collectedAmount)
-    {
-        BuildingId = buildingId;
-        CurrencyType = currencyType;
-        CollectedAmount = collectedAmount;
-    }
+        : base(buildingId, currencyType, collectedAmount) { }
 }
 
 public sealed class StartCollectingPropEvent : AbstractEvent

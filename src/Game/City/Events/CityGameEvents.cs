@@ -64,30 +64,33 @@ public class SelectSpeedUpItemEvent : AbstractEvent
     }
 }
 
-/// <summary>Opens the upgrade popup with the building's id, label and sprite.</summary>
-public class UpgradeRequestEvent : AbstractEvent
+/// <summary>Asks for a popup to open with these parameters; each event below is listened to by its own type.</summary>
+public abstract class PopupRequestEvent : AbstractEvent
 {
     public PopupInitData ViewInitData;
-    public UpgradeRequestEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+    protected PopupRequestEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+}
+
+/// <summary>Opens the upgrade popup with the building's id, label and sprite.</summary>
+public class UpgradeRequestEvent : PopupRequestEvent
+{
+    public UpgradeRequestEvent(PopupInitData viewInitData) : base(viewInitData) { }
 }
 
 /// <summary>Opens the building info popup.</summary>
-public class BuildingInfoEvent : AbstractEvent
+public class BuildingInfoEvent : PopupRequestEvent
 {
-    public PopupInitData ViewInitData;
-    public BuildingInfoEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+    public BuildingInfoEvent(PopupInitData viewInitData) : base(viewInitData) { }
 }
 
 /// <summary>Opens the building queue popup.</summary>
-public class BuildingQueueEvent : AbstractEvent
+public class BuildingQueueEvent : PopupRequestEvent
 {
-    public PopupInitData ViewInitData;
-    public BuildingQueueEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+    public BuildingQueueEvent(PopupInitData viewInitData) : base(viewInitData) { }
 }
 
 /// <summary>Opens the time boost popup.</summary>
-public class TimeBoostEvent : AbstractEvent
+public class TimeBoostEvent : PopupRequestEvent
 {
-    public PopupInitData ViewInitData;
-    public TimeBoostEvent(PopupInitData viewInitData) => ViewInitData = viewInitData;
+    public TimeBoostEvent(PopupInitData viewInitData) : base(viewInitData) { }
 }

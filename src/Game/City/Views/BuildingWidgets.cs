@@ -53,12 +53,7 @@ public class BuildingCollectIcon : Component
 
     public Button? CollectButton => _collectResourceButton;
 
-    protected override void OnEnable()
-    {
-        if (_canvasGroup == null) return;
-        _canvasGroup.Alpha = 0f;
-        _canvasGroup.TweenAlpha(1f, FadeSeconds);
-    }
+    protected override void OnEnable() => CollectButtons.FadeIn(_canvasGroup, FadeSeconds);
 
     public void SetData(bool animate)
     {
@@ -81,13 +76,28 @@ public class BuildingCollectIcon : Component
     {
         Leaving = true;
         EnableButton(false);
-        _canvasGroup?.TweenAlpha(0f, FadeSeconds);
-        EngineObject.Destroy(SceneObject, DestroyDelay);
+        CollectButtons.FadeAway(this, _canvasGroup, FadeSeconds, DestroyDelay);
     }
 }
 
+/// <summary>What the two collect icons over buildings do alike.</summary>
 internal static class CollectButtons
 {
+    /// <summary>The icon fades in from nothing each time it is enabled.</summary>
+    public static void FadeIn(CanvasGroup? group, float seconds)
+    {
+        if (group == null) return;
+        group.Alpha = 0f;
+        group.TweenAlpha(1f, seconds);
+    }
+
+    /// <summary>The icon fades out and is destroyed after <paramref name="destroyDelay"/>.</summary>
+    public static void FadeAway(Component icon, CanvasGroup? group, float seconds, float destroyDelay)
+    {
+        group?.TweenAlpha(0f, seconds);
+        EngineObject.Destroy(icon.SceneObject, destroyDelay);
+    }
+
     /// <summary>The button, its press animation and the hit testing of its image go on and off together.</summary>
     public static void Enable(Button? button, Component? pressAnimation, bool enable)
     {
@@ -158,12 +168,7 @@ public class BuildingResourceIconView : View
 
     public Button? CollectButton => _collectResourceButton;
 
-    protected override void OnEnable()
-    {
-        if (_canvasGroup == null) return;
-        _canvasGroup.Alpha = 0f;
-        _canvasGroup.TweenAlpha(1f, FadeSeconds);
-    }
+    protected override void OnEnable() => CollectButtons.FadeIn(_canvasGroup, FadeSeconds);
 
     public void SetData(Sprite? sprite, bool showFill, bool buttonEnabled)
     {
@@ -201,8 +206,7 @@ public class BuildingResourceIconView : View
     {
         Leaving = true;
         EnableButton(false);
-        _canvasGroup?.TweenAlpha(0f, FadeSeconds);
-        EngineObject.Destroy(SceneObject, DestroyDelay);
+        CollectButtons.FadeAway(this, _canvasGroup, FadeSeconds, DestroyDelay);
     }
 }
 

@@ -124,7 +124,7 @@ public class QuestPopupItem : Component, IQuestRow
     public void SetTaskText(string text) { if (TaskText != null) TaskText.Text = text; }
 
     /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
-    [NonSerialized] public Func<string>? TaskTextSource;
+    public Func<string>? TaskTextSource { get; set; }
 
     protected override void Update() => QuestRowKit.FollowTaskText(TaskText, TaskTextSource);
     public void SetQuestIcon(Sprite? sprite) { if (QuestIcon != null) QuestIcon.Sprite = sprite; }

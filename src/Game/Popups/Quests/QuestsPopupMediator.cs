@@ -86,15 +86,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
 
     public int GetLastCompletedSiblingIndex(QuestPopupItem except) => _rows.LastCompletedSiblingIndex(except);
 
-    private void FillQuests()
-    {
-        if (_questManager == null) return;
-        foreach (var group in _questManager.GetQuestGroups())
-        {
-            if (!group.HasCurrentQuest()) continue;
-            if (group.GetCurrentQuest() is { } quest) AddQuestItem(quest, group, -1, null, null);
-        }
-    }
+    private void FillQuests() => QuestRows<QuestPopupItem>.Fill(_questManager, AddQuestItem);
 
     private void AddQuestItem(Quest quest, QuestGroup group, int position, QuestPopupItem? row, QuestRowData<QuestPopupItem>? data)
     {
@@ -102,10 +94,6 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         row ??= CreateQuestItem(type, quest.IsCompleted, type == QuestType.Side ? position : 1);
         if (row == null) return;
         _rows.Bind(quest, group, row, data);
-
-        row.SetLabelText(quest.Information.Name);
-        row.SetTaskText(QuestProgressText.For(quest));
-        row.TaskTextSource = () => QuestProgressText.For(quest);
         row.SetQuestIcon(quest.Information.Icon ?? _questPopupSetting?.DefaultQuestIcon);
         AddRewards(row, quest.Reward);
 
@@ -151,9 +139,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
             Log.Error($"Quests popup has no {type} row template or no row parent");
             return null;
         }
-        var row = EngineObject.Instantiate(prefab, parent);
-        row.SceneObject.SetActive(true);
-        _rows.Items.Add(row);
+        var row = _rows.NewRow(prefab, parent);
         if (completed)
         {
             row.SetCompletedStatus(true);
@@ -185,10 +171,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     private void OnCollectClicked(Quest quest)
     {
         if (_blockRewardOnGameTask) return;
-        var text = QuestScreenMediator.RewardText(quest.Reward);
-        DispatchEvent(new QuestRewardEvent(quest.ID, quest.Reward));
-        DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.received") + text, NotificationSeconds));
-        quest.OnQuestCollected?.Invoke(quest);
+        QuestRows<QuestPopupItem>.CollectReward(quest, EventDispatcher, NotificationSeconds);
     }
 
     private void OnQuestCollected(Quest quest)

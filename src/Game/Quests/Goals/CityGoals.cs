@@ -114,36 +114,35 @@ public class CountOfGettingResourcesInCityGoal : EventGoal<CollectedResourcesInC
     protected override void OnEvent(CollectedResourcesInCityEvent e) => Progress(AddProgress(1));
 }
 
-/// <summary>Clear props a number of times; the saved statistic of cleared props counts.</summary>
-public class CountOfGettingResourcesInPropsGoal : EventGoal<PropsFullCollectedEvent>
+/// <summary>Something done a number of times, one event each; a saved statistic counts from the start.</summary>
+public abstract class StatisticCountGoal<TEvent> : EventGoal<TEvent> where TEvent : AbstractEvent
 {
-    [Inject] private GameCharacteristicManager _characteristicManager;
+    [Inject] protected GameCharacteristicManager _characteristicManager;
+
+    /// <summary>The statistic that counts the times.</summary>
+    protected abstract StatisticType Statistic { get; }
 
     public override void Init()
     {
         base.Init();
-        SetProgress(GoalStatistics.Read(_characteristicManager, StatisticType.CountOfClearedProps));
+        SetProgress(GoalStatistics.Read(_characteristicManager, Statistic));
     }
 
     public void SetProgress(long value) => Progress(ToProgress(value));
 
-    protected override void OnEvent(PropsFullCollectedEvent e) => Progress(AddProgress(1));
+    protected override void OnEvent(TEvent e) => Progress(AddProgress(1));
+}
+
+/// <summary>Clear props a number of times; the saved statistic of cleared props counts.</summary>
+public class CountOfGettingResourcesInPropsGoal : StatisticCountGoal<PropsFullCollectedEvent>
+{
+    protected override StatisticType Statistic => StatisticType.CountOfClearedProps;
 }
 
 /// <summary>Use the free speed-up a number of times; the saved statistic counts.</summary>
-public class CountOfUseBuilderGoal : EventGoal<UseFreeSpeedUpEvent>
+public class CountOfUseBuilderGoal : StatisticCountGoal<UseFreeSpeedUpEvent>
 {
-    [Inject] private GameCharacteristicManager _characteristicManager;
-
-    public override void Init()
-    {
-        base.Init();
-        SetProgress(GoalStatistics.Read(_characteristicManager, StatisticType.CountOfUsingBuilder));
-    }
-
-    public void SetProgress(long value) => Progress(ToProgress(value));
-
-    protected override void OnEvent(UseFreeSpeedUpEvent e) => Progress(AddProgress(1));
+    protected override StatisticType Statistic => StatisticType.CountOfUsingBuilder;
 }
 
 internal static class GoalStatistics

@@ -76,7 +76,7 @@ public class QuestItem : Component, IQuestRow
     }
 
     /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
-    [NonSerialized] public Func<string>? TaskTextSource;
+    public Func<string>? TaskTextSource { get; set; }
 
     protected override void Update()
     {

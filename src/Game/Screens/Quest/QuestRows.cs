@@ -2,13 +2,22 @@ using System.Collections;
 using Castellan.Engine;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
+using Castellan.Game.Core;
+using Kavrel;
 
 namespace Castellan.Game.Screens;
 
-/// <summary>What a quest list needs of one of its rows: whether it shows a completed quest, and how to clear or drop it.</summary>
+/// <summary>What a quest list needs of one of its rows: its texts, whether it shows a completed quest, and how to clear or drop it.</summary>
 public interface IQuestRow
 {
     bool IsCompleted { get; }
+
+    void SetLabelText(string text);
+
+    void SetTaskText(string text);
+
+    /// <summary>Where the task text comes from while the row shows a quest: read again each frame, as goals report no progress.</summary>
+    Func<string>? TaskTextSource { get; set; }
 
     /// <summary>Clears the row so that it can show another quest.</summary>
     void Reset();
@@ -51,6 +60,26 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
         _onCollected = onCollected;
     }
 
+    /// <summary>Adds a row for the current quest of every group of <paramref name="manager"/> that has one, in order.</summary>
+    public static void Fill(QuestManager? manager, AddRow add)
+    {
+        if (manager == null) return;
+        foreach (var group in manager.GetQuestGroups())
+        {
+            if (!group.HasCurrentQuest()) continue;
+            if (group.GetCurrentQuest() is { } quest) add(quest, group, -1, null, null);
+        }
+    }
+
+    /// <summary>A new shown row cloned from <paramref name="template"/> under <paramref name="parent"/>, at the end of <see cref="Items"/>.</summary>
+    public TRow NewRow(TRow template, Transform parent)
+    {
+        var row = EngineObject.Instantiate(template, parent);
+        row.SceneObject.SetActive(true);
+        Items.Add(row);
+        return row;
+    }
+
     public QuestRowData<TRow>? Find(string id) => Datas.Find(d => d.ID == id);
 
     public bool HasMain() => Datas.Exists(d => d.QuestType == QuestType.Main);
@@ -67,7 +96,8 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
         return last;
     }
 
-    /// <summary>Makes <paramref name="row"/> the row of <paramref name="quest"/> (in <paramref name="data"/>, or in new data when null) and listens to the quest.</summary>
+    /// <summary>Makes <paramref name="row"/> the row of <paramref name="quest"/> (in <paramref name="data"/>, or in new data when null),
+    /// listens to the quest and shows its name and task.</summary>
     public void Bind(Quest quest, QuestGroup group, TRow row, QuestRowData<TRow>? data)
     {
         if (data == null)
@@ -83,6 +113,22 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
         quest.OnQuestCompleted += _onCompleted;
         quest.OnQuestCollected += _onCollected;
         _affectedQuests.Add(quest);
+
+        row.SetLabelText(quest.Information.Name);
+        row.SetTaskText(QuestProgressText.For(quest));
+        row.TaskTextSource = () => QuestProgressText.For(quest);
+    }
+
+    /// <summary>
+    /// The player collects the reward of completed <paramref name="quest"/>: the reward is granted, the top of the
+    /// screen names what came in for <paramref name="notificationSeconds"/>, and the quest is told it is collected.
+    /// </summary>
+    public static void CollectReward(Quest quest, IEventDispatcher events, float notificationSeconds)
+    {
+        var text = QuestScreenMediator.RewardText(quest.Reward);
+        events.DispatchEvent(new QuestRewardEvent(quest.ID, quest.Reward));
+        events.DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.received") + text, notificationSeconds));
+        quest.OnQuestCollected?.Invoke(quest);
     }
 
     /// <summary>Stops listening to every quest bound so far.</summary>

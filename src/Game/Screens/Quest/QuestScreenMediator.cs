@@ -163,16 +163,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
 
     // ---- rows ----
 
-    private void FillQuests()
-    {
-        if (_questManager == null) return;
-        foreach (var group in _questManager.GetQuestGroups())
-        {
-            if (!group.HasCurrentQuest()) continue;
-            var quest = group.GetCurrentQuest();
-            if (quest != null) AddQuestItem(quest, group, -1, null, null);
-        }
-    }
+    private void FillQuests() => QuestRows<QuestItem>.Fill(_questManager, AddQuestItem);
 
     private void AddQuestItem(Quest quest, QuestGroup group, int siblingIndex, QuestItem? row, QuestRowData<QuestItem>? data)
     {
@@ -180,10 +171,6 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         row ??= CreateQuestItem(type, quest.IsCompleted, type == QuestType.Side ? siblingIndex : 0);
         if (row == null) return;
         _rows.Bind(quest, group, row, data);
-
-        row.SetLabelText(quest.Information.Name);
-        row.SetTaskText(QuestProgressText.For(quest));
-        row.TaskTextSource = () => QuestProgressText.For(quest);
         row.AttachTaskButtonListener(() => OnRowPressed(quest));
 
         CheckCompletedCount();
@@ -198,9 +185,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
             Log.Error($"Quest panel has no {type} row template or no row parent");
             return null;
         }
-        var row = EngineObject.Instantiate(prefab, parent);
-        row.SceneObject.SetActive(true);
-        _rows.Items.Add(row);
+        var row = _rows.NewRow(prefab, parent);
         if (completed)
         {
             row.SetCompletedStatus(true);
@@ -227,10 +212,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
             return;
         }
         if (_blockRewardOnGameTask) return;
-        var text = RewardText(quest.Reward);
-        DispatchEvent(new QuestRewardEvent(quest.ID, quest.Reward));
-        DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.received") + text, NotificationSeconds));
-        quest.OnQuestCollected?.Invoke(quest);
+        QuestRows<QuestItem>.CollectReward(quest, EventDispatcher, NotificationSeconds);
     }
 
     /// <summary>" 250 木 " for each currency reward, in order; speed-ups add nothing.</summary>

@@ -322,13 +322,7 @@ public class ListContainerTabMediator<TView, TMediator, TData> : ListContainerMe
 {
     public int TabIndex { get; set; }
 
-    public void SetParent(RectTransform parent, bool worldPositionStays)
-    {
-        if (UIgo != null) UIgo.Transform.SetParent(parent, worldPositionStays);
-    }
+    public void SetParent(RectTransform parent, bool worldPositionStays) => TabPlacement.SetParent(UIgo, parent, worldPositionStays);
 
-    public void SetSiblingIndex(int index)
-    {
-        if (UIgo != null) UIgo.Transform.SetSiblingIndex(index);
-    }
+    public void SetSiblingIndex(int index) => TabPlacement.SetSiblingIndex(UIgo, index);
 }

@@ -83,15 +83,9 @@ public class TabMediator<T> : Mediator<T>, ITabMediator where T : class, IView, 
         base.Init();
     }
 
-    public void SetParent(RectTransform parent, bool worldPositionStays)
-    {
-        if (UIgo != null) UIgo.Transform.SetParent(parent, worldPositionStays);
-    }
+    public void SetParent(RectTransform parent, bool worldPositionStays) => TabPlacement.SetParent(UIgo, parent, worldPositionStays);
 
-    public void SetSiblingIndex(int index)
-    {
-        if (UIgo != null) UIgo.Transform.SetSiblingIndex(index);
-    }
+    public void SetSiblingIndex(int index) => TabPlacement.SetSiblingIndex(UIgo, index);
 }
 
 /// <summary>

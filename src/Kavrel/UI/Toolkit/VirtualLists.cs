@@ -284,13 +284,7 @@ public class VirtualListTabMediator<TView, TMediator, TData> : VirtualListMediat
         base.Init();
     }
 
-    public void SetParent(RectTransform parent, bool worldPositionStays)
-    {
-        if (UIgo != null) UIgo.Transform.SetParent(parent, worldPositionStays);
-    }
+    public void SetParent(RectTransform parent, bool worldPositionStays) => TabPlacement.SetParent(UIgo, parent, worldPositionStays);
 
-    public void SetSiblingIndex(int index)
-    {
-        if (UIgo != null) UIgo.Transform.SetSiblingIndex(index);
-    }
+    public void SetSiblingIndex(int index) => TabPlacement.SetSiblingIndex(UIgo, index);
 }
