@@ -5,7 +5,8 @@ namespace Castellan.Bench;
 /// <summary>
 /// Without arguments: every measurement with short timing loops and one summary table (see <see cref="Summary"/>).
 /// "summary NAME..." runs some of them only. "bdn ARGS..." hands the arguments to the benchmark harness (for
-/// example "bdn --filter *BattleFrameBench*"). "battle-frames UNITS SECONDS" runs one battle's frames for a profiler.
+/// example "bdn --filter *BattleFrameBench*"). "battle-frames UNITS SECONDS" runs one battle's frames for a profiler;
+/// "battle-trace UNITS FRAMES [fights]" prints a fingerprint of the battle's state after each stretch of frames.
 /// </summary>
 public static class Program
 {
@@ -18,6 +19,7 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "plain-sprites") return PlainSprites.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "battle-trace") return BattleTrace.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "battle-frames")
         {
             // a battle run for a while and nothing else, for a profiler: "battle-frames UNITS SECONDS"
@@ -34,6 +36,9 @@ public static class Program
                 }
                 return 0;
             }
+            // a profiler may attach now: the settled battle's frames follow after a second
+            Console.WriteLine($"settled, process {Environment.ProcessId}");
+            Thread.Sleep(1000);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             int frames = 0;
             while (clock.Elapsed.TotalSeconds < seconds) { battle.Frame(); frames++; }
