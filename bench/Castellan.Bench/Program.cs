@@ -37,7 +37,7 @@ public static class Program
                 return 0;
             }
             // a profiler may attach now: the settled battle's frames follow after a second
-            Console.WriteLine($"settled, process {Environment.ProcessId}");
+            Console.WriteLine($"settled, process {Environment.ProcessId}, {GC.GetTotalMemory(true) / 1024} KB on the heap");
             Thread.Sleep(1000);
             var clock = System.Diagnostics.Stopwatch.StartNew();
             int frames = 0;
