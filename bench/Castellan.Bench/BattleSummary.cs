@@ -70,6 +70,9 @@ public static class BattleSummary
         Console.WriteLine($"   the library's step in the game over the library alone: {Summary.F(InGame(300))} at 300 units, {Summary.F(InGame(2000))} at 2000; " +
                           $"the library alone after its data was evicted, over alone: {Summary.F(EvictedOverAlone(300))} at 300, {Summary.F(EvictedOverAlone(2000))} at 2000; " +
                           $"its per-body growth then {Spread(evicted)}");
+        // the library's own limit: its step per body alone, warm and with its data evicted before each step
+        string Alone(Func<Round, double> f) => string.Join(", ", new[] { 300, 1000, 2000 }.Select(u => $"{u} {Spread(rounds[u], f)}"));
+        Console.WriteLine($"   the library alone, us per body: warm {Alone(x => x.LibraryPerBodyUs)}; its data evicted {Alone(x => x.LibraryEvictedPerBodyUs)}");
         var physicsOverLibrary = Enumerable.Range(0, Repeats).Select(r => physics[r] / library[r]).ToList();
         Console.WriteLine($"   per-unit growth, 2000 over 300 units, median (lowest-highest) of {Repeats} rounds: whole frame {Spread(whole)}, " +
                           $"our own part {Spread(own)}, physics step {Spread(physics)} (the library's part of it {Spread(libraryPart)}), the library alone {Spread(library)}");
@@ -140,7 +143,7 @@ public static class BattleSummary
         GC.Collect();
         GC.WaitForPendingFinalizers();
         round.LibraryAloneMs = alone.MeanStepMs(LibrarySteps);
-        if (units is 300 or 2000 && !fights) round.LibraryEvictedMs = alone.MeanStepMsAfterEviction(LibrarySteps);
+        if (units is 300 or 1000 or 2000 && !fights) round.LibraryEvictedMs = alone.MeanStepMsAfterEviction(LibrarySteps);
         round.LibraryContacts = alone.Touching / (double)units;
         return (round, timings);
     }
