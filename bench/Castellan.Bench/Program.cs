@@ -25,8 +25,11 @@ public static class Program
             // a battle run for a while and nothing else, for a profiler: "battle-frames UNITS SECONDS"
             int units = args.Length > 1 ? int.Parse(args[1]) : 2000;
             double seconds = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 20;
-            using var battle = new BenchBattle(units, settleFrames: args.Length > 3 ? int.Parse(args[3]) : BenchBattle.SettleFrames);
-            if (args.Length > 3)
+            // "fights" as the fourth argument: every group fights its neighbours
+            bool fights = args.Length > 3 && args[3] == "fights";
+            bool settling = args.Length > 3 && !fights;
+            using var battle = new BenchBattle(units, settleFrames: settling ? int.Parse(args[3]) : BenchBattle.SettleFrames, fights: fights);
+            if (settling)
             {
                 // "battle-frames UNITS SECONDS 0": how the crowd settles, the contacts per unit every second of game time
                 for (int s = 0; s < seconds; s++)
@@ -40,12 +43,18 @@ public static class Program
             Console.WriteLine($"settled, process {Environment.ProcessId}, {GC.GetTotalMemory(true) / 1024} KB on the heap");
             Thread.Sleep(1000);
             var clock = System.Diagnostics.Stopwatch.StartNew();
+            var allocated = new Allocated(GC.GetAllocatedBytesForCurrentThread());
             int frames = 0;
             while (clock.Elapsed.TotalSeconds < seconds) { battle.Frame(); frames++; }
-            Console.WriteLine($"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F3} ms each");
+            Console.WriteLine($"{frames} frames, {clock.Elapsed.TotalMilliseconds / frames:F3} ms each, {allocated.Elapsed(frames):F2} KB allocated a frame");
             return 0;
         }
         var only = args.Length > 0 && args[0] == "summary" ? args.Skip(1).ToArray() : args;
         return Summary.Run(only);
     }
+}
+
+internal readonly record struct Allocated(long Start)
+{
+    public double Elapsed(int frames) => (GC.GetAllocatedBytesForCurrentThread() - Start) / 1024.0 / Math.Max(1, frames);
 }
