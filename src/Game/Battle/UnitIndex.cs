@@ -28,8 +28,11 @@ public static class UnitIndex
     private static readonly Side[] s_sides = { new(), new() };
     private static int s_builtFrame = -1, s_builtFixedStep = -1;
     private static bool s_dirty = true;
-    private static readonly List<Entry> s_found = new();
-    private static readonly Comparison<Entry> s_byOrder = (a, b) => a.Order.CompareTo(b.Order);
+    // The units a search found, with their colliders' creation order: sorted by the numbers alone (each is
+    // unique), which moves two small arrays instead of the whole entries.
+    private static long[] s_foundOrder = new long[64];
+    private static UnitController[] s_foundUnits = new UnitController[64];
+    private static int s_foundCount;
 
     static UnitIndex() => Runtime.OnReset(() =>
     {
@@ -217,7 +220,7 @@ public static class UnitIndex
     {
         int index = side == UnitType.Player ? 1 : 0;
         EnsureBuilt(index);
-        s_found.Clear();
+        s_foundCount = 0;
         Collect(s_sides[index], center, radius, layerMask);
         Finish(results);
     }
@@ -227,7 +230,7 @@ public static class UnitIndex
     {
         EnsureBuilt(0);
         EnsureBuilt(1);
-        s_found.Clear();
+        s_foundCount = 0;
         Collect(s_sides[0], center, radius, layerMask);
         Collect(s_sides[1], center, radius, layerMask);
         Finish(results);
@@ -235,9 +238,11 @@ public static class UnitIndex
 
     private static void Finish(List<UnitController> results)
     {
-        if (s_found.Count > 1) s_found.Sort(s_byOrder);
-        foreach (var e in s_found) results.Add(e.Unit);
-        s_found.Clear();
+        int count = s_foundCount;
+        if (count > 1) Array.Sort(s_foundOrder, s_foundUnits, 0, count);
+        for (int i = 0; i < count; i++) results.Add(s_foundUnits[i]);
+        Array.Clear(s_foundUnits, 0, count);
+        s_foundCount = 0;
     }
 
     private static void Collect(Side side, Vector2 center, float radius, int layerMask)
@@ -260,7 +265,13 @@ public static class UnitIndex
                 int layer = c.Layer;
                 if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) continue;
                 if (!c.InQueries || !c.OverlapsCircle(center, radius)) continue;
-                s_found.Add(e);
+                if (s_foundCount == s_foundOrder.Length)
+                {
+                    Array.Resize(ref s_foundOrder, s_foundCount * 2);
+                    Array.Resize(ref s_foundUnits, s_foundCount * 2);
+                }
+                s_foundOrder[s_foundCount] = e.Order;
+                s_foundUnits[s_foundCount++] = e.Unit;
             }
         }
     }
