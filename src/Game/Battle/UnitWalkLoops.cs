@@ -9,8 +9,9 @@ namespace Castellan.Game.Battle;
 /// frame, so that a crowd of thousands of walkers costs a walk over a block of memory and one write to each
 /// sprite, not a routine, its waits and a new tween object for every step of every unit.
 ///
-/// A loop plays, frame for frame, what an action sequence of linear scale tweens on a routine would: in each pass, for i = 0..3, the unit's step i (0: stretch the sprite's height to 1.15 times its rest, 1: squeeze
-/// its width to 0.9 times, 2: height back to rest, 3: width back) starts a linear 0.1 s change of that scale, then
+/// A loop plays, frame for frame, what an action sequence of linear scale tweens on a routine would: in each
+/// pass, for i = 0..3, the unit's step i (0: stretch the sprite's height to 1.15 times its rest, 1: squeeze its
+/// width to 0.9 times, 2: height back to rest, 3: width back) starts a linear 0.1 s change of that scale, then
 /// the loop waits <see cref="StaticVariablesManager.WalkAnimationDelays"/>[i] seconds of scaled time (a wait ends
 /// in the first frame, after the frame hooks, whose time has reached it, never in the frame it began); after the
 /// last wait it waits for the end of that frame and begins the next pass there. The first step runs when the
