@@ -21,7 +21,7 @@ public static class BattleSummary
 
     private sealed class Round
     {
-        public double FrameMs, PhysicsMs, LibraryPartMs, LibraryAloneMs, LibraryEvictedMs;
+        public double FrameMs, PhysicsMs, LibraryPartMs, LibraryAloneMs, LibraryEvictedMs, WithoutPhysicsMs;
         public double ContactsBefore, ContactsAfter, LibraryContacts;
         public double KbPerFrame;
         public int Units, PhysicsSteps;
@@ -30,6 +30,7 @@ public static class BattleSummary
         public double FramePerUnitUs => FrameMs * 1000 / Units;
         public double LibraryPerBodyUs => LibraryAloneMs * 1000 / Units;
         public double LibraryEvictedPerBodyUs => LibraryEvictedMs * 1000 / Units;
+        public double WithoutPhysicsPerUnitUs => WithoutPhysicsMs * 1000 / Units;
     }
 
     public static IEnumerable<SummaryRow> Run()
@@ -70,6 +71,12 @@ public static class BattleSummary
         Console.WriteLine($"   the library's step in the game over the library alone: {Summary.F(InGame(300))} at 300 units, {Summary.F(InGame(2000))} at 2000; " +
                           $"the library alone after its data was evicted, over alone: {Summary.F(EvictedOverAlone(300))} at 300, {Summary.F(EvictedOverAlone(2000))} at 2000; " +
                           $"its per-body growth then {Spread(evicted)}");
+        // the library's own limit: its step per body alone, warm and with its data evicted before each step
+        string Alone(Func<Round, double> f) => string.Join(", ", new[] { 300, 1000, 2000 }.Select(u => $"{u} {Spread(rounds[u], f)}"));
+        Console.WriteLine($"   the library alone, us per body: warm {Alone(x => x.LibraryPerBodyUs)}; its data evicted {Alone(x => x.LibraryEvictedPerBodyUs)}");
+        var withoutPhysics = Enumerable.Range(0, Repeats).Select(r => Growth(r, x => x.WithoutPhysicsPerUnitUs)).ToList();
+        Console.WriteLine($"   our own part with the physics step switched off, us per unit: 300 {Spread(rounds[300], x => x.WithoutPhysicsPerUnitUs)}, " +
+                          $"2000 {Spread(rounds[2000], x => x.WithoutPhysicsPerUnitUs)}; growth {Spread(withoutPhysics)}");
         var physicsOverLibrary = Enumerable.Range(0, Repeats).Select(r => physics[r] / library[r]).ToList();
         Console.WriteLine($"   per-unit growth, 2000 over 300 units, median (lowest-highest) of {Repeats} rounds: whole frame {Spread(whole)}, " +
                           $"our own part {Spread(own)}, physics step {Spread(physics)} (the library's part of it {Spread(libraryPart)}), the library alone {Spread(library)}");
@@ -89,6 +96,7 @@ public static class BattleSummary
         yield return new SummaryRow("battle per-unit cost, whole frame, 2000 over 300", Spread(whole), "", null);
         yield return new SummaryRow("physics library alone, per-body step cost, 2000 over 300", Spread(library), "", null);
         yield return new SummaryRow("physics library alone, its data evicted before each step, 2000 over 300", Spread(evicted), "", null);
+        yield return new SummaryRow("battle per-unit cost but physics, physics step off, 2000 over 300", Spread(withoutPhysics), "", null);
 
         // the same sizes with every group fighting its neighbours (its contacts swing while it fights)
         var fighting = new Dictionary<int, List<Round>> { [300] = new(), [2000] = new() };
@@ -140,8 +148,17 @@ public static class BattleSummary
         GC.Collect();
         GC.WaitForPendingFinalizers();
         round.LibraryAloneMs = alone.MeanStepMs(LibrarySteps);
-        if (units is 300 or 2000 && !fights) round.LibraryEvictedMs = alone.MeanStepMsAfterEviction(LibrarySteps);
+        if (units is 300 or 1000 or 2000 && !fights) round.LibraryEvictedMs = alone.MeanStepMsAfterEviction(LibrarySteps);
         round.LibraryContacts = alone.Touching / (double)units;
+        if (units is 300 or 2000 && !fights)
+        {
+            // The same frames with the physics step switched off (the crowd stands still anyway): our own code
+            // without the library's data passing through the caches between its frames.
+            Castellan.Engine.Physics2D.AutoSimulation = false;
+            for (int i = 0; i < ContactSampleFrames; i++) battle.Frame();
+            round.WithoutPhysicsMs = Timings.Measure(TimedFrames, battle.Frame).Mean;
+            Castellan.Engine.Physics2D.AutoSimulation = true;
+        }
         return (round, timings);
     }
 

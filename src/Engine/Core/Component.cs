@@ -41,10 +41,30 @@ public abstract class Component : EngineObject
     private Subscriptions? _subscriptions;
     private Subscriptions? _whileEnabled;
 
+    // The object's ActiveInHierarchy as read at hierarchy version _activeStamp (see SceneObject.s_hierarchyVersion).
+    private int _activeStamp;
+    private bool _activeInHierarchy;
+
     internal void Attach(SceneObject owner)
     {
         _sceneObject = owner;
         _transform = null;
+        _activeStamp = 0;
+    }
+
+    /// <summary>The object's <see cref="SceneObject.ActiveInHierarchy"/>, read again only after a hierarchy changed.</summary>
+    internal bool InActiveHierarchy
+    {
+        get
+        {
+            int version = SceneObject.s_hierarchyVersion;
+            if (_activeStamp != version)
+            {
+                _activeInHierarchy = _sceneObject.ActiveInHierarchy;
+                _activeStamp = version;
+            }
+            return _activeInHierarchy;
+        }
     }
 
     /// <summary>The object's transform changed: the next read looks it up again.</summary>
@@ -90,7 +110,7 @@ public abstract class Component : EngineObject
         }
     }
 
-    public bool IsActiveAndEnabled => !_destroyed && _enabled && _sceneObject.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => !_destroyed && _enabled && InActiveHierarchy;
 
     public T? GetComponent<T>() where T : class => _sceneObject.GetComponent<T>();
     public Component? GetComponent(Type type) => _sceneObject.GetComponent(type);

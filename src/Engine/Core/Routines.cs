@@ -235,7 +235,7 @@ public static class Routines
     private static bool HostGone(Routine r)
     {
         var h = r.Host;
-        return h._destroyed || h.SceneObject._destroyed || !h.SceneObject.ActiveInHierarchy;
+        return h._destroyed || !h.InActiveHierarchy;   // a destroyed object is not active in its hierarchy
     }
 
     private static void Run(Func<Routine, bool> ready)

@@ -203,7 +203,7 @@ public static class Runtime
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (c._destroyed || !c._started || !c._enabled || !c.SceneObject.ActiveInHierarchy) continue;
+            if (c._destroyed || !c._started || !c._enabled || !c.InActiveHierarchy) continue;
             try { hook(c); }
             catch (Exception ex) { Log.Exception(ex); }
         }
@@ -465,6 +465,7 @@ public static class Runtime
             Routines.StopAllOn(so);
             foreach (var c in so._components) c._destroyed = true;
             so._destroyed = true;
+            SceneObject.HierarchyChanged();
             s_destroyedSinceCompact = true;
         }
 

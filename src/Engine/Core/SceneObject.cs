@@ -11,6 +11,16 @@ public sealed class SceneObject : EngineObject
     internal List<Routine>? _routines;   // routines hosted by its components, in starting order (ended ones dropped now and then)
     internal int _routinesPruneAt = 8;
     internal bool _activeSelf = true;
+
+    /// <summary>Changes whenever any object's place in a hierarchy, active flag or destroyed state changes: a
+    /// component keeps its object's <see cref="ActiveInHierarchy"/> with the number it was read at, so the frame's
+    /// hooks and the physics step read one field of the component instead of walking up the hierarchy.</summary>
+    internal static int s_hierarchyVersion = 1;
+
+    internal static void HierarchyChanged()
+    {
+        if (++s_hierarchyVersion == 0) s_hierarchyVersion = 1;
+    }
     internal Scene? _scene;
     internal bool _isTemplate;
     private Transform _transform = null!;
@@ -52,6 +62,7 @@ public sealed class SceneObject : EngineObject
         Tag = source.Tag;
         Layer = source.Layer;
         _activeSelf = source._activeSelf;
+        HierarchyChanged();
         _isTemplate = template;
         _transform = transform;
         transform.Attach(this);
@@ -94,6 +105,7 @@ public sealed class SceneObject : EngineObject
         if (_destroyed || _activeSelf == value) return;
         var before = ActiveInHierarchy;
         _activeSelf = value;
+        HierarchyChanged();
         var after = ActiveInHierarchy;
         if (before != after && !_isTemplate) Runtime.OnHierarchyActiveChanged(this, after);
     }
@@ -129,6 +141,7 @@ public sealed class SceneObject : EngineObject
     internal void ReplaceTransform(Transform t)
     {
         _transform = t;
+        HierarchyChanged();
         foreach (var c in _components) c.ForgetTransform();
     }
 

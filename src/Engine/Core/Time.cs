@@ -17,7 +17,8 @@ public static class Time
 
     public static float UnscaledTime => (float)s_unscaled;
 
-    internal static double ScaledTimeDouble => s_inFixed ? s_fixedTime : s_scaled;
+    /// <summary><see cref="ScaledTime"/> at full precision (routine waits are timed on it).</summary>
+    public static double ScaledTimeDouble => s_inFixed ? s_fixedTime : s_scaled;
 
     internal static double UnscaledTimeDouble => s_unscaled;
 

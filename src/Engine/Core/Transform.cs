@@ -217,6 +217,7 @@ public class Transform : Component
         if (_parent != null) { _parent._children.Remove(this); _parent.OnChildrenChanged(); }
         else so.Scene?.RemoveRoot(so);
         _parent = parent;
+        SceneObject.HierarchyChanged();
         if (parent != null)
         {
             parent._children.Add(this);
@@ -245,6 +246,7 @@ public class Transform : Component
     internal void SetParentRaw(Transform parent, int index)
     {
         _parent = parent;
+        SceneObject.HierarchyChanged();
         if (index < 0 || index >= parent._children.Count) parent._children.Add(this);
         else parent._children.Insert(index, this);
     }
@@ -253,6 +255,7 @@ public class Transform : Component
     {
         if (_parent != null) { _parent._children.Remove(this); _parent.OnChildrenChanged(); _parent = null; }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
+        SceneObject.HierarchyChanged();
     }
 
     internal void CopyLocalFrom(Transform other)

@@ -7,8 +7,9 @@ namespace Castellan.Game.Battle;
 
 /// <summary>
 /// Animates one battle unit's sprite without an animation system: a squash-and-stretch loop while the unit
-/// walks, a three-frame sprite swap when it attacks and a short reddish tint when it is hurt. Each animation is
-/// a list of actions played as an action sequence through the routine manager; the scale changes are tweens.
+/// walks, a three-frame sprite swap when it attacks and a short reddish tint when it is hurt. The attack and the
+/// tint are lists of actions played as action sequences through the routine manager; the walk loop runs in the
+/// table of every unit's walk loop (<see cref="UnitWalkLoops"/>), a crowd's most frequent work.
 /// The unit controller drives it.
 /// </summary>
 public class UnitAnimationController : Component, IUnitAnimation
@@ -22,10 +23,12 @@ public class UnitAnimationController : Component, IUnitAnimation
     [NonSerialized] public UnitMoveState _lastUnitMoveState;
     [NonSerialized] public Vector2 _spriteScale;
     [NonSerialized] public bool _isStarted;
-    [NonSerialized] public Routine? _walkAnimation;
+    /// <summary>The unit's row in the walk loops' table, -1 while it does not walk.</summary>
+    [NonSerialized] internal int _walkLoop = -1;
+    /// <summary>Whether the walk loop changes the sprite's scale (from <see cref="Initialize"/> on).</summary>
+    [NonSerialized] internal bool _walkSquashes;
     [NonSerialized] public Routine? _attackAnimation;
     [NonSerialized] public Routine? _damageAnimation;
-    [NonSerialized] public Action?[] _walkActions = new Action?[4];
     [NonSerialized] public Action?[] _attackActions = new Action?[3];
     [NonSerialized] public Action?[] _damageActions = new Action?[3];
 
@@ -49,8 +52,8 @@ public class UnitAnimationController : Component, IUnitAnimation
 
     protected override void OnDestroy()
     {
+        UnitWalkLoops.Stop(this);
         if (!CoroutineManager.IsInstanced || CoroutineManager.applicationIsQuitting) return;
-        Kill(ref _walkAnimation);
         Kill(ref _attackAnimation);
         Kill(ref _damageAnimation);
     }
@@ -120,16 +123,8 @@ public class UnitAnimationController : Component, IUnitAnimation
 
     // ---- building the actions ----
 
-    private void InitWalkActions()
-    {
-        _walkActions = new Action?[]
-        {
-            () => TweenScaleY(_spriteScale.Y * 1.15f),
-            () => TweenScaleX(_spriteScale.X * 0.9f),
-            () => TweenScaleY(_spriteScale.Y),
-            () => TweenScaleX(_spriteScale.X),
-        };
-    }
+    // The walk loop's steps stretch the height to 1.15, squeeze the width to 0.9, then put both back (see UnitWalkLoops).
+    private void InitWalkActions() => _walkSquashes = true;
 
     private void InitDamageActions()
     {
@@ -159,29 +154,17 @@ public class UnitAnimationController : Component, IUnitAnimation
         return () => { if (_spriteRenderer != null) _spriteRenderer.Sprite = sprite; };
     }
 
-    private void TweenScaleX(float x)
-    {
-        if (_spriteRenderer == null) return;
-        _spriteRenderer.Transform.TweenLocalScaleX(x, WalkTweenSeconds).SetEase(Ease.Linear);
-    }
-
-    private void TweenScaleY(float y)
-    {
-        if (_spriteRenderer == null) return;
-        _spriteRenderer.Transform.TweenLocalScaleY(y, WalkTweenSeconds).SetEase(Ease.Linear);
-    }
-
     // ---- playing and stopping ----
 
     private void StartWalkAnimation()
     {
         StopWalkAnimation();
-        _walkAnimation = Play(StaticVariablesManager.WalkAnimationDelays, _walkActions, -1);
+        if (!CoroutineManager.applicationIsQuitting) UnitWalkLoops.Start(this);
     }
 
     private void StopWalkAnimation()
     {
-        Kill(ref _walkAnimation);
+        UnitWalkLoops.Stop(this);
         if (_spriteRenderer == null) return;
         // A squash tween still running would carry the sprite off its rest scale after the reset.
         Tweens.Kill(_spriteRenderer.Transform);

@@ -7,8 +7,9 @@ namespace Castellan.Game.Battle;
 /// The live battle units of each side in uniform grid buckets, for the enemy searches, the target picking and
 /// the projectile hits: a search looks at the few buckets around its circle instead of every collider.
 ///
-/// The buckets are rebuilt at most once per frame (and per fixed step), at the first search after the units
-/// moved in the physics step, or after a unit joined, left, came back to life or changed side. A search answers
+/// The units are sorted into their sides at most once per frame (and per fixed step), at the first search after
+/// the units moved in the physics step, or after a unit joined, left, came back to life or changed side; a side's
+/// buckets are built from them at the first search of that side after that. A search answers
 /// exactly what an overlap query of the physics world would at that moment: every candidate is tested with
 /// its collider's current state and position (a unit pushed since the rebuild is still found, the buckets being
 /// searched with a margin), and the results come in the physics queries' order (collider creation order).
@@ -27,13 +28,22 @@ public static class UnitIndex
     private static readonly Side[] s_sides = { new(), new() };
     private static int s_builtFrame = -1, s_builtFixedStep = -1;
     private static bool s_dirty = true;
-    private static readonly List<Entry> s_found = new();
-    private static readonly Comparison<Entry> s_byOrder = (a, b) => a.Order.CompareTo(b.Order);
+    // The units a search found, with their colliders' creation order: sorted by the numbers alone (each is
+    // unique), which moves two small arrays instead of the whole entries.
+    private static long[] s_foundOrder = new long[64];
+    private static UnitController[] s_foundUnits = new UnitController[64];
+    private static int s_foundCount;
 
     static UnitIndex() => Runtime.OnReset(() =>
     {
         s_units.Clear();
         foreach (var side in s_sides) side.Clear();
+        for (int i = 0; i < 2; i++)
+        {
+            Array.Clear(s_candidates[i]);
+            s_candidateCounts[i] = 0;
+            s_sideBuilt[i] = false;
+        }
         s_dirty = true;
     });
 
@@ -84,33 +94,73 @@ public static class UnitIndex
         public int CellY(float y) => Math.Clamp((int)MathF.Floor((y - Min.Y) / Cell), 0, Height - 1);
     }
 
-    private static void EnsureBuilt()
+    // The live units of each side as the last sweep found them (0: every side but the player's, 1: the player's),
+    // and whether each side's entries were built from them since.
+    private static UnitController[][] s_candidates = { Array.Empty<UnitController>(), Array.Empty<UnitController>() };
+    private static readonly int[] s_candidateCounts = new int[2];
+    private static readonly bool[] s_sideBuilt = new bool[2];
+
+    /// <summary>
+    /// Sorts the live units into their sides, at most once a frame (and fixed step) or after a change, and builds
+    /// the entries of <paramref name="side"/> from them if that side has not been built since: a battle in which
+    /// no group looks for one side never reads that side's positions.
+    /// </summary>
+    private static void EnsureBuilt(int side)
     {
-        if (!s_dirty && s_builtFrame == Time.FrameCount && s_builtFixedStep == Time.FixedStepCount) return;
-        s_dirty = false;
-        s_builtFrame = Time.FrameCount;
-        s_builtFixedStep = Time.FixedStepCount;
-        Rebuilds++;
-        foreach (var side in s_sides) side.Count = 0;
-        var all = s_sides[0];
-        var player = s_sides[1];
+        if (s_dirty || s_builtFrame != Time.FrameCount || s_builtFixedStep != Time.FixedStepCount)
+        {
+            s_dirty = false;
+            s_builtFrame = Time.FrameCount;
+            s_builtFixedStep = Time.FixedStepCount;
+            Rebuilds++;
+            Sweep();
+        }
+        if (!s_sideBuilt[side]) Build(side);
+    }
+
+    private static void Sweep()
+    {
         int count0 = 0, count1 = 0;
         foreach (var unit in s_units)
         {
-            if (unit.IsDied || unit.Collider2D is not { } collider || !EngineObject.Alive(unit)) continue;
-            var side = unit.UnitType == UnitType.Player ? player : all;
-            if (side.Entries.Length <= (side == player ? count1 : count0))
-                Array.Resize(ref side.Entries, Math.Max(64, side.Entries.Length * 2));
+            if (unit.IsDied || unit.Collider2D is null || !EngineObject.Alive(unit)) continue;
+            int side = unit.UnitType == UnitType.Player ? 1 : 0;
+            ref var list = ref s_candidates[side];
+            int count = side == 1 ? count1 : count0;
+            if (list.Length <= count) Array.Resize(ref list, Math.Max(64, list.Length * 2));
+            list[count] = unit;
+            if (side == 1) count1++; else count0++;
+        }
+        for (int side = 0; side < 2; side++)
+        {
+            int count = side == 1 ? count1 : count0;
+            // drop the references the last sweep left beyond this one's end
+            if (s_candidateCounts[side] > count) Array.Clear(s_candidates[side], count, s_candidateCounts[side] - count);
+            s_candidateCounts[side] = count;
+            s_sideBuilt[side] = false;
+            s_sides[side].Count = 0;
+        }
+    }
+
+    private static void Build(int index)
+    {
+        s_sideBuilt[index] = true;
+        var side = s_sides[index];
+        var units = s_candidates[index];
+        int count = s_candidateCounts[index];
+        if (side.Entries.Length < count)
+            Array.Resize(ref side.Entries, Math.Max(64, Math.Max(count, side.Entries.Length * 2)));
+        for (int i = 0; i < count; i++)
+        {
+            var unit = units[i];
+            var collider = unit.Collider2D!;
             var p = unit.Transform.Position;
             // Read while the unit's collider is at hand: the bucketing pass then stays within the entries.
             float radius = collider is CircleCollider2D circle ? circle.WorldRadius : BoxRadius(collider);
-            var e = new Entry { Unit = unit, Collider = collider, Position = new Vector2(p.X, p.Y), Order = collider.QueryOrder, Radius = radius };
-            if (side == player) side.Entries[count1++] = e;
-            else side.Entries[count0++] = e;
+            side.Entries[i] = new Entry { Unit = unit, Collider = collider, Position = new Vector2(p.X, p.Y), Order = collider.QueryOrder, Radius = radius };
         }
-        all.Count = count0;
-        player.Count = count1;
-        foreach (var side in s_sides) Bucket(side);
+        side.Count = count;
+        Bucket(side);
     }
 
     private static Entry[] s_sorted = Array.Empty<Entry>();
@@ -168,17 +218,19 @@ public static class UnitIndex
     /// </summary>
     public static void Overlap(UnitType side, Vector2 center, float radius, int layerMask, List<UnitController> results)
     {
-        EnsureBuilt();
-        s_found.Clear();
-        Collect(s_sides[side == UnitType.Player ? 1 : 0], center, radius, layerMask);
+        int index = side == UnitType.Player ? 1 : 0;
+        EnsureBuilt(index);
+        s_foundCount = 0;
+        Collect(s_sides[index], center, radius, layerMask);
         Finish(results);
     }
 
     /// <summary>As <see cref="Overlap"/>, over the units of both sides.</summary>
     public static void OverlapBoth(Vector2 center, float radius, int layerMask, List<UnitController> results)
     {
-        EnsureBuilt();
-        s_found.Clear();
+        EnsureBuilt(0);
+        EnsureBuilt(1);
+        s_foundCount = 0;
         Collect(s_sides[0], center, radius, layerMask);
         Collect(s_sides[1], center, radius, layerMask);
         Finish(results);
@@ -186,9 +238,11 @@ public static class UnitIndex
 
     private static void Finish(List<UnitController> results)
     {
-        if (s_found.Count > 1) s_found.Sort(s_byOrder);
-        foreach (var e in s_found) results.Add(e.Unit);
-        s_found.Clear();
+        int count = s_foundCount;
+        if (count > 1) Array.Sort(s_foundOrder, s_foundUnits, 0, count);
+        for (int i = 0; i < count; i++) results.Add(s_foundUnits[i]);
+        Array.Clear(s_foundUnits, 0, count);
+        s_foundCount = 0;
     }
 
     private static void Collect(Side side, Vector2 center, float radius, int layerMask)
@@ -211,7 +265,13 @@ public static class UnitIndex
                 int layer = c.Layer;
                 if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) continue;
                 if (!c.InQueries || !c.OverlapsCircle(center, radius)) continue;
-                s_found.Add(e);
+                if (s_foundCount == s_foundOrder.Length)
+                {
+                    Array.Resize(ref s_foundOrder, s_foundCount * 2);
+                    Array.Resize(ref s_foundUnits, s_foundCount * 2);
+                }
+                s_foundOrder[s_foundCount] = e.Order;
+                s_foundUnits[s_foundCount++] = e.Unit;
             }
         }
     }

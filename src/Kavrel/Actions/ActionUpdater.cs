@@ -67,12 +67,21 @@ public class ActionUpdater
         // Callbacks only touch the pending lists, so the active array is stable during the walk.
         var entries = frameActions;
         int count = frameActionCount;
+        // Whether the actions of one sampling are due is the same for all of them: the division is made once for
+        // each run of equal samplings (a battle registers thousands of every-5th-frame actions one after the other).
+        int lastSampling = 1;
+        bool lastDue = true;
         for (int i = 0; i < count; i++)
         {
             ref var entry = ref entries[i];
             int sampling = entry.FrameSampling;
             if (sampling == 0 || entry.Action == null) continue;
-            if (sampling != 1 && frameCounter % Math.Abs((long)sampling) != 0) continue;   // most run every frame: no division
+            if (sampling != lastSampling)
+            {
+                lastSampling = sampling;
+                lastDue = frameCounter % Math.Abs((long)sampling) == 0;
+            }
+            if (!lastDue) continue;
             try
             {
                 entry.Action();

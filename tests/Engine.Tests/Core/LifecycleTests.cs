@@ -242,4 +242,39 @@ public class LifecycleTests : IDisposable
         Assert.Equal(10f, child.Transform.Position.X, 4);
         Assert.Equal(2f, child.Transform.Position.Y, 4);
     }
+
+    // The frame's hooks and IsActiveAndEnabled keep a component's active-in-hierarchy state between hierarchy
+    // changes: every kind of change must be seen at once, by a component read just before it.
+    public static TheoryData<string> HierarchyChanges => new() { "parent off", "grandparent off", "moved under an inactive object", "moved out of it", "object destroyed", "parent destroyed" };
+
+    [Theory]
+    [MemberData(nameof(HierarchyChanges))]
+    public void A_component_sees_each_change_of_its_hierarchy_at_once_in_its_hooks_and_its_active_state(string change)
+    {
+        var top = new SceneObject("top");
+        var parent = new SceneObject("parent", top.Transform);
+        var off = new SceneObject("off");
+        off.SetActive(false);
+        var so = new SceneObject("so", parent.Transform);
+        var p = so.AddComponent<Probe>();
+        if (change == "moved out of it") so.Transform.SetParent(off.Transform);
+        _host.Frame();
+        bool before = p.IsActiveAndEnabled;
+        Probe.Journal.Clear();
+
+        switch (change)
+        {
+            case "parent off": parent.SetActive(false); break;
+            case "grandparent off": top.SetActive(false); break;
+            case "moved under an inactive object": so.Transform.SetParent(off.Transform); break;
+            case "moved out of it": so.Transform.SetParent(top.Transform); break;
+            case "object destroyed": EngineObject.DestroyImmediate(so); break;
+            case "parent destroyed": EngineObject.DestroyImmediate(parent); break;
+        }
+        bool expected = change == "moved out of it";
+        Assert.Equal(!expected, before);
+        Assert.Equal(expected, p.IsActiveAndEnabled);
+        _host.Frame();
+        Assert.Equal(expected, Probe.Journal.Contains("p.update"));
+    }
 }

@@ -109,4 +109,41 @@ public sealed class UnitAnimationTests : IDisposable
         Assert.True(archer._unitAnimController!.IsStarted);
         Assert.Empty(_w.BattleErrors);
     }
+
+    // The walk loops run in one table; this plays the same loop the plain way (an action sequence of linear scale
+    // tweens on a routine) beside a unit's, through uneven frames (a hitch that starts a change of an axis while the
+    // last one still runs, a frame of paused time), and requires the same scales after every frame.
+    [Fact]
+    public void A_units_walk_loop_scales_its_sprite_as_a_sequence_of_linear_tweens_would_through_uneven_frames()
+    {
+        var unit = Spawn("Swordsman", _w.Player);
+        var sprite = unit._spriteRenderer!.Transform;
+        var rest = unit.SpriteScale;
+        var reference = new SceneObject("reference").Transform;
+        reference.LocalScale = sprite.LocalScale;
+        Action?[] steps =
+        {
+            () => reference.TweenLocalScaleY(rest.Y * 1.15f, UnitAnimationController.WalkTweenSeconds).SetEase(Ease.Linear),
+            () => reference.TweenLocalScaleX(rest.X * 0.9f, UnitAnimationController.WalkTweenSeconds).SetEase(Ease.Linear),
+            () => reference.TweenLocalScaleY(rest.Y, UnitAnimationController.WalkTweenSeconds).SetEase(Ease.Linear),
+            () => reference.TweenLocalScaleX(rest.X, UnitAnimationController.WalkTweenSeconds).SetEase(Ease.Linear),
+        };
+        Kavrel.CoroutineManager.Instance.RunCoroutine(Kavrel.AnimationSequence.StartSequence(StaticVariablesManager.WalkAnimationDelays, steps, -1));
+
+        var deltas = new List<double> { 0.03, 0.03, 0.03, 0.095 };     // the height's second change begins while its first runs
+        for (int i = 0; i < 90; i++) deltas.Add(1.0 / 120);
+        deltas.AddRange(new[] { 0.05, 1.0 / 60, 0.11, 0.0007, 0.33, 1.0 / 30 });
+        for (int i = 0; i < 60; i++) deltas.Add(i % 3 == 0 ? 0.021 : 0.013);
+        bool sawOverlap = false;
+        for (int i = 0; i < deltas.Count; i++)
+        {
+            if (i == 150) Time.TimeScale = 0f;
+            if (i == 153) Time.TimeScale = 1f;
+            Runtime.Tick(deltas[i]);
+            Assert.True(reference.LocalScale == sprite.LocalScale, $"frame {i + 1}: {sprite.LocalScale} where the sequence shows {reference.LocalScale}");
+            if (i == 3) sawOverlap = sprite.LocalScale.Y > rest.Y * 1.001f && sprite.LocalScale.Y < rest.Y * 1.05f;   // the second on its way back
+        }
+        Assert.True(sawOverlap);
+        Assert.Empty(_w.BattleErrors);
+    }
 }
