@@ -106,6 +106,11 @@ public static class BattleSetup
         plate.Color = new Color(1f, 1f, 1f, 0.85f);
         plate.SortingLayerName = data.unitSortingLayer;
         plate.SortingOrder = data.unitSortingOrder + 2;
+        // the words say "tap", so the plate under them takes the tap as well as the ring
+        var plateCollider = marker.AddComponent<BoxCollider2D>();
+        plateCollider.IsTrigger = true;
+        plateCollider.Offset = new System.Numerics.Vector2(0f, data.reviveTextHeight);
+        plateCollider.Size = plate.Size;
         var sprite = marker.AddComponent<SpriteRenderer>();
         sprite.Sprite = Sprites.Get(data.reviveMarkerSprite);
         sprite.SortingLayerName = data.unitSortingLayer;

@@ -95,6 +95,28 @@ public sealed class RaisingTests : IDisposable
         Assert.Empty(_w.BattleErrors);
     }
 
+    [Theory]
+    [InlineData("the ring", 0f, 0f, 1)]
+    [InlineData("the words above it", 0f, 1f, 1)]
+    [InlineData("the top of the words", 0f, 1.4f, 1)]
+    [InlineData("where words and ring meet", 0f, 0.72f, 1)]
+    [InlineData("beside the words", 3f, 1f, 0)]
+    [InlineData("above the words", 0f, 2.2f, 0)]
+    public void A_tap_on_the_revive_marker_or_its_words_raises_the_group_once(string where, float across, float up, int raises)
+    {
+        var data = _w.Defs.Battle;
+        var fallen = Fallen(2, new Vector2(2, 0));
+        var plate = fallen._reviveText!.Transform.Find("Plate")!.GetComponent<SpriteRenderer>()!;
+        // across in halves of the plate's width from the centre, up in the words' height above the ring
+        var at = fallen.AverageVector + new Vector2(across * plate.Size.X / 2f, up * data.reviveTextHeight);
+        var s = _camera.WorldToScreenPoint(new Vector3(at, 0));
+
+        _w.Host.Click(new Vector2(s.X, s.Y));
+        Assert.True(raises == _w.Count("PlayerUnitRevived"), where);
+        Assert.Equal(2 * raises, _w.Player.UnitController.Count);
+        Assert.Equal(raises, _refits);
+    }
+
     [Fact]
     public void Two_touches_beginning_in_the_same_frame_on_two_markers_raise_both_groups()
     {

@@ -67,6 +67,26 @@ public sealed class QuestScreenTests : IDisposable
         Assert.Contains("收集50木材 20/50", Row(panel, "q").TaskText!.Text);
     }
 
+    [Fact]
+    public void AQuestSavedCompletedReadsEveryGoalFullAfterARestartThatCountedNothingAgain()
+    {
+        // A loaded game brings its quests into play before its buildings stand again: a goal that counts buildings
+        // finds none and stays at 0, while its quest comes back completed from its save record, gift and all.
+        var quest = _w.Quest("q", QuestType.Main, completed: true);
+        var goal = (ManualGoal)quest.Goals[0];
+        goal.Description = "建造1座市政厅";
+        goal.RequiredAmount = 1;
+        _w.Play(_w.Group(quest));
+        var panel = _w.ShowPanel();
+        _w.Settle();
+
+        Assert.True(quest.IsCompleted);
+        Assert.False(goal.Completed);
+        var row = Row(panel, "q");
+        Assert.True(row.IsCompleted);
+        Assert.Equal("task q\n建造1座市政厅 1/1", row.TaskText!.Text);
+    }
+
     [Theory]
     // goal kind, description, required, the level reached (level goals only), the goal's line
     [InlineData("level", "破损的城墙达到2级", 2, 1, "破损的城墙达到2级 本任务中达到1/2级")]

@@ -176,11 +176,16 @@ public class PickupDiedGroup : Component
         var cam = BattleCamera.Main;
         if (cam == null) return;
         var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
+        List<GroupController>? raised = null;
         foreach (var hit in Physics2D.OverlapPointAll(new Vector2(w.X, w.Y)))
         {
             if (hit == null || hit.SceneObject.Tag != MarkerTag) continue;
             var group = hit.Transform.Parent?.SceneObject.GetComponent<GroupController>();
             if (group == null) continue;
+            // a marker answers with its ring and its plate: a tap where both lie raises the group once
+            raised ??= new List<GroupController>(1);
+            if (raised.Contains(group)) continue;
+            raised.Add(group);
             s_getDiedUnits?.Invoke(group);
             s_onPointerDownAction?.Invoke();
         }

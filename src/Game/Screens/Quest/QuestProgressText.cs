@@ -9,8 +9,10 @@ namespace Castellan.Game.Screens;
 /// (the one written for it, which states its target, else the goal kind's own) and its current and required
 /// amounts. Where a goal's progress is not a plain count of what its description names, its line says what it
 /// counts: a level goal's is the level reached while the quest runs (a building already at that level before is
-/// not counted until it changes level), a squad goal's is the squad's size at the last raise. The rows ask for it
-/// every frame, so a quest's text is built again only when one of those changed.
+/// not counted until it changes level), a squad goal's is the squad's size at the last raise. A completed quest reads
+/// every goal full: a loaded game brings its quests into play before its buildings stand again, so a goal that counts
+/// buildings finds none, while its quest comes back completed from its save record. The rows ask for it every frame,
+/// so a quest's text is built again only when one of those changed.
 /// </summary>
 public static class QuestProgressText
 {
@@ -46,7 +48,7 @@ public static class QuestProgressText
         foreach (var goal in quest.Goals)
         {
             if (goal == null) continue;
-            var current = Current(goal);
+            var current = Current(quest, goal);
             shown.Goals.Add((goal.Description, current, goal.RequiredAmount));
             var description = string.IsNullOrEmpty(goal.Description) ? goal.GetDescription() : goal.Description;
             text += "\n" + string.Format(UiTexts.Get(LineKey(goal)), description, current, goal.RequiredAmount);
@@ -54,7 +56,7 @@ public static class QuestProgressText
         return shown.Text = text;
     }
 
-    private static int Current(QuestGoal goal) => goal.Completed ? goal.RequiredAmount : Math.Min(goal.CurrentAmount, goal.RequiredAmount);
+    private static int Current(Quest quest, QuestGoal goal) => quest.IsCompleted || goal.Completed ? goal.RequiredAmount : Math.Min(goal.CurrentAmount, goal.RequiredAmount);
 
     private static bool Same(Quest quest, Shown shown)
     {
@@ -65,7 +67,7 @@ public static class QuestProgressText
             if (goal == null) continue;
             if (i >= shown.Goals.Count) return false;
             var (description, current, required) = shown.Goals[i++];
-            if (!ReferenceEquals(description, goal.Description) || current != Current(goal) || required != goal.RequiredAmount) return false;
+            if (!ReferenceEquals(description, goal.Description) || current != Current(quest, goal) || required != goal.RequiredAmount) return false;
         }
         return i == shown.Goals.Count;
     }
