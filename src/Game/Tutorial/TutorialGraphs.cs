@@ -135,6 +135,7 @@ public static class TutorialGraphs
         registry.Register<ShowRestoreKingdomPopupAction>();
         registry.Register<WaitForBuildingFinishingAction>();
         registry.Register<WaitForBuildingOnMapAction>();
+        registry.Register<WaitForBuildingAcceptedAction>();
         registry.Register<WaitForEnemyNearbyAction>();
         registry.Register<SkipStepWhenBuildingAction>();
         registry.Register<SkipStepWhenQuestDoneAction>();

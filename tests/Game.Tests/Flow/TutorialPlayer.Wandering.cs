@@ -357,6 +357,8 @@ public sealed partial class TutorialPlayer
             case "Place Sawmill": PlaceFromTheCard(BuildingId.Sawmill); break;
             case "Accept City Hall": FollowOnBuilding(BuildingId.CityHall, BuildingActionType.ApplyBuildingAction, waitForTimer: true); break;
             case "Accept Builders Hut": FollowOnBuilding(BuildingId.BuildersHut, BuildingActionType.ApplyBuildingAction, waitForTimer: true); break;
+            case "City Hall Under Way": WaitOutConstruction(BuildingId.CityHall); break;
+            case "Builders Hut Under Way": WaitOutConstruction(BuildingId.BuildersHut); break;
             case "Accept Sawmill":
                 var sawmill = Buildings.GetBuilding(BuildingId.Sawmill)!;
                 FollowOnBuilding(BuildingId.Sawmill, sawmill.GetState() == BuildingControllerState.Prebuilding ? BuildingActionType.ApplyBuildingAction : BuildingActionType.FreeSpeedUp);
@@ -440,6 +442,15 @@ public sealed partial class TutorialPlayer
             _host.AdvanceClock(TimeSpan.FromSeconds(building.GetProgressTime() + 1));
             _host.Seconds(2);
         }
+    }
+
+    /// <summary>An accepted construction: its timer is waited out.</summary>
+    private void WaitOutConstruction(BuildingId id)
+    {
+        var building = Buildings.GetBuilding(id);
+        if (building != null && building.GetState() == BuildingControllerState.Building)
+            _host.AdvanceClock(TimeSpan.FromSeconds(building.GetProgressTime() + 1));
+        _host.Seconds(2);
     }
 
     private static bool CanvasShown(IBuildingController building) =>

@@ -9,6 +9,7 @@ using Castellan.Game.Popups;
 using Castellan.Game.Scenes;
 using Castellan.Game.Screens;
 using Castellan.Game.Selectors;
+using Castellan.Game.Tutorial;
 using Kavrel;
 
 namespace Castellan.Game.Tests.Flow;
@@ -825,6 +826,12 @@ public sealed partial class TutorialPlayer : IDisposable
             _host.Tap(accept.Button!);
             _host.Seconds(0.5);
             if (next is null or "Free Speed-Up") return;
+            // the tick is gone: once its notice's own time is out, nothing asks for it while the timer runs
+            _host.Seconds(ShowTopNotificationAction.NotificationSeconds + 1);
+            Assert.True(building.GetState() == BuildingControllerState.Building, $"the {id} is not under way");
+            var asking = EngineObject.FindObjectsOfType<TopNotificationPopupView>(false)
+                .Where(v => v.SceneObject.ActiveInHierarchy && v.NotificationText!.Text.Contains("对勾")).Select(v => v.NotificationText!.Text).ToList();
+            Assert.True(asking.Count == 0, $"a notice still asks for the accepted {id}'s tick: {string.Join(" / ", asking)}");
             _host.AdvanceClock(TimeSpan.FromSeconds(building.GetCurrentLevel().BuildingTime + 1));
             _host.Until($"the {id} is built", () => State == next, 600);
         });

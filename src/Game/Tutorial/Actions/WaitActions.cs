@@ -271,6 +271,29 @@ public class WaitForBuildingFinishingAction : ActionTask
     }
 }
 
+/// <summary>
+/// Ends once a building of the kind stands on the map accepted: no longer waiting for its tick or cross. A
+/// building accepted before the step began (a restart during its construction) ends it at once.
+/// </summary>
+[TaskInfo(TutorialActionInfo.Category, "Wait for building accepted")]
+public class WaitForBuildingAcceptedAction : ActionTask
+{
+    public BuildingId BuildingId;
+    [Inject] private BuildingSystem _buildingSystem;
+
+    protected override void OnUpdate()
+    {
+        var ids = _buildingSystem.BuildingIds;
+        for (var i = 0; i < ids.Count; i++)
+        {
+            var b = _buildingSystem.GetBuilding(ids[i]);
+            if (b == null || b.GetBuildingId() != BuildingId || b.GetState() == BuildingControllerState.Prebuilding) continue;
+            EndAction();
+            return;
+        }
+    }
+}
+
 [TaskInfo(TutorialActionInfo.Category, "Wait for building on map")]
 public class WaitForBuildingOnMapAction : ActionTask
 {
