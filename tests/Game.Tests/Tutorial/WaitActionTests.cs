@@ -141,6 +141,34 @@ public sealed class WaitActionTests : IDisposable
         Assert.Equal((ActionStatus.Succeeded, ActionStatus.Running), (Status(graph), Status(graph, 1)));
         Assert.False(city.Buildings.IsRequirementMet(BuildingId.Barracks, 1));
     }
+
+    [Fact]
+    public void The_accept_wait_ends_with_the_accept_and_at_once_for_a_building_accepted_before_it_began()
+    {
+        using var city = new CityFixture();
+        city.Give(CityFixture.Wood, 10);
+        var registry = TutorialGraphs.CreateRegistry(new MemoryGraphSaves());
+        const string wait = """{ "task": "WaitForBuildingAcceptedAction", "params": { "BuildingId": "CityHall" } }""";
+        var graph = TutorialRig.Graph(registry, city.Injector, wait);
+        graph.Start();
+        graph.Update();
+        Assert.Equal(ActionStatus.Running, Status(graph)); // nothing on the map
+
+        city.Buildings.SpawnBuildingAtFreePos(BuildingId.CityHall);
+        graph.Update();
+        Assert.Equal(ActionStatus.Running, Status(graph)); // placed, its tick still showing
+
+        var hall = (DefaultController)city.Buildings.GetBuilding(BuildingId.CityHall)!;
+        hall.AcceptBuilding();
+        Assert.Equal(BuildingControllerState.Building, hall.GetState());
+        graph.Update();
+        Assert.Equal(ActionStatus.Succeeded, Status(graph));
+
+        var later = TutorialRig.Graph(registry, city.Injector, wait);
+        later.Start();
+        later.Update();
+        Assert.Equal(ActionStatus.Succeeded, Status(later));
+    }
 }
 
 public class BattleWaitActionTests
