@@ -26,7 +26,6 @@ public sealed class WorldDrawer : IDisposable
     private readonly MeshDrawer _meshes;
     private readonly Silhouettes _silhouettes;
     private readonly SpriteAtlas _atlas;
-    private static readonly List<Visible> s_keyed = new(); // drawing runs on the main thread only
 
     /// <summary>A renderer to draw with what it sorts by and, for a sprite, its transform's world position, scale and
     /// turn, each read once per frame.</summary>
@@ -256,7 +255,8 @@ public sealed class WorldDrawer : IDisposable
     {
         var world = camera.WorldRect;
         var mask = camera.CullingMask;
-        var keyed = s_keyed;
+        // listed and sorted in place: the list is the caller's, so a frame copies nothing
+        var keyed = into;
         keyed.Clear();
         var byAxis = camera.TransparencySortMode == TransparencySortMode.CustomAxis;
         var axis = camera.TransparencySortAxis;
@@ -305,9 +305,6 @@ public sealed class WorldDrawer : IDisposable
             c = b.Z.CompareTo(a.Z);
             return c != 0 ? c : a.Index.CompareTo(b.Index);
         });
-        into.Clear();
-        into.AddRange(keyed);
-        keyed.Clear();
     }
 
     /// <summary>Lists what a camera of <paramref name="pixelW"/> by <paramref name="pixelH"/> pixels draws into

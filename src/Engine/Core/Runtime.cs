@@ -468,6 +468,8 @@ public static class Runtime
             SceneObject.HierarchyChanged();
             s_destroyedSinceCompact = true;
         }
+        // a destroyed parent counts as none: world values read from here on start over from the local ones
+        root.Transform.ForgetWorldValues();
 
         static void Collect(SceneObject so, List<SceneObject> into)
         {

@@ -7,6 +7,13 @@ namespace Castellan.Engine;
 /// of children. An object may also be tilted about X and Y (<see cref="LocalTilt"/>): seen straight down the Z axis,
 /// a flat object turned about Y shrinks to the cosine of the angle across and shows mirrored past 90 degrees (and
 /// about X the same up and down), so the tilt is applied as that projection after the turn about Z.
+///
+/// World values (<see cref="Position"/>, <see cref="Rotation"/>, <see cref="LossyScale"/>) are kept from their last
+/// read and worked out again only after something they depend on changed: a local value of this transform or of one
+/// above it, or a parent. Every such change marks this transform and everything below it stale, and a read works
+/// the value out exactly as it always was (the same steps in the same order), so a kept value is the very float a
+/// fresh computation gives. A transform is never fresh under a stale parent: a read brings the parent up to date
+/// first, which lets marking stop at the first transform that is stale already.
 /// </summary>
 public class Transform : Component
 {
@@ -16,6 +23,19 @@ public class Transform : Component
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
     private Vector2 _localTilt;
+
+    [Flags]
+    private enum Stale : byte { None = 0, Position = 1, Rotation = 2, Scale = 4, All = Position | Rotation | Scale }
+
+    private Stale _stale = Stale.All;
+    private Vector3 _worldPosition;
+    private float _worldRotation;
+    private Vector3 _lossyScale = Vector3.One;
+
+    // sines and cosines of the local turn (and of its opposite, for mapping back) and of the tilt, kept until they change
+    private bool _turnKnown, _unturnKnown, _tiltKnown;
+    private float _turnSin, _turnCos, _unturnSin, _unturnCos;
+    private float _tiltSinX, _tiltCosX, _tiltSinY, _tiltCosY;
 
     public Transform? Parent
     {
@@ -42,43 +62,93 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnTransformChanged(); }
+        set { _localPosition = value; MarkStale(Stale.Position); OnTransformChanged(); }
     }
 
     /// <summary>Rotation about Z in degrees, relative to the parent.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; OnTransformChanged(); }
+        set { _localRotation = value; _turnKnown = _unturnKnown = false; MarkStale(Stale.Rotation | Stale.Position); OnTransformChanged(); }
     }
 
     /// <summary>Turns about X (<c>X</c>) and Y (<c>Y</c>) in degrees, relative to the parent.</summary>
     public Vector2 LocalTilt
     {
         get => _localTilt;
-        set { _localTilt = value; OnTransformChanged(); }
+        set { _localTilt = value; _tiltKnown = false; MarkStale(Stale.Position); OnTransformChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; OnTransformChanged(); }
+        set { _localScale = value; MarkStale(Stale.Scale | Stale.Position); OnTransformChanged(); }
     }
 
     public Vector3 Position
     {
-        get => _parent == null ? _localPosition : _parent.TransformPoint(_localPosition);
+        get
+        {
+            if ((_stale & Stale.Position) != 0)
+            {
+                if (_parent == null) _worldPosition = _localPosition;
+                else
+                {
+                    _parent.FreshenPosition();
+                    _worldPosition = _parent.TransformPoint(_localPosition);
+                }
+                _stale &= ~Stale.Position;
+            }
+            return _worldPosition;
+        }
         set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
     }
 
     public float Rotation
     {
-        get => _parent == null ? _localRotation : _parent.Rotation + _localRotation;
+        get
+        {
+            if ((_stale & Stale.Rotation) != 0)
+            {
+                _worldRotation = _parent == null ? _localRotation : _parent.Rotation + _localRotation;
+                _stale &= ~Stale.Rotation;
+            }
+            return _worldRotation;
+        }
         set => LocalRotation = _parent == null ? value : value - _parent.Rotation;
     }
 
     /// <summary>The product of the scales up the hierarchy.</summary>
-    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((_stale & Stale.Scale) != 0)
+            {
+                _lossyScale = _parent == null ? _localScale : _parent.LossyScale * _localScale;
+                _stale &= ~Stale.Scale;
+            }
+            return _lossyScale;
+        }
+    }
+
+    /// <summary>Makes this transform and everything below it work their world values out again at the next read.</summary>
+    internal void ForgetWorldValues() => MarkStale(Stale.All);
+
+    private void FreshenPosition()
+    {
+        if ((_stale & Stale.Position) != 0) _ = Position;
+    }
+
+    /// <summary>Marks these world values stale here and everywhere below. A transform that already has them stale
+    /// has them stale below too, so the walk stops there.</summary>
+    private void MarkStale(Stale values)
+    {
+        if ((_stale & values) == values) return;
+        _stale |= values;
+        var children = _children;
+        for (var i = 0; i < children.Count; i++) children[i].MarkStale(values);
+    }
 
     public Vector3 Right
     {
@@ -95,16 +165,48 @@ public class Transform : Component
     /// <summary>Local point to world space.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = local * _localScale;
+        // a destroyed parent counts as none, as it does everywhere up the hierarchy
+        var t = this;
+        var p = t.ToParent(local);
+        while (t._parent != null)
+        {
+            t = t._parent;
+            p = t.ToParent(p);
+        }
+        return p;
+    }
+
+    /// <summary>A point of this transform's space in its parent's space.</summary>
+    private Vector3 ToParent(Vector3 p)
+    {
+        p = p * _localScale;
         if (_localRotation != 0)
         {
-            var r = _localRotation * MathF.PI / 180f;
-            var (s, c) = MathF.SinCos(r);
+            if (!_turnKnown)
+            {
+                (_turnSin, _turnCos) = MathF.SinCos(_localRotation * MathF.PI / 180f);
+                _turnKnown = true;
+            }
+            float s = _turnSin, c = _turnCos;
             p = new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
         }
-        if (_localTilt != Vector2.Zero) p = Tilt(p, _localTilt);
-        p += _localPosition;
-        return _parent == null ? p : _parent.TransformPoint(p);
+        if (_localTilt != Vector2.Zero)
+        {
+            KnowTilt();
+            float sx = _tiltSinX, cx = _tiltCosX, sy = _tiltSinY, cy = _tiltCosY;
+            var y1 = p.Y * cx - p.Z * sx;
+            var z1 = p.Y * sx + p.Z * cx;
+            p = new Vector3(p.X * cy + z1 * sy, y1, -p.X * sy + z1 * cy);
+        }
+        return p + _localPosition;
+    }
+
+    private void KnowTilt()
+    {
+        if (_tiltKnown) return;
+        (_tiltSinX, _tiltCosX) = MathF.SinCos(_localTilt.X * MathF.PI / 180f);
+        (_tiltSinY, _tiltCosY) = MathF.SinCos(_localTilt.Y * MathF.PI / 180f);
+        _tiltKnown = true;
     }
 
     /// <summary>World point to local space.</summary>
@@ -112,11 +214,19 @@ public class Transform : Component
     {
         var p = _parent == null ? world : _parent.InverseTransformPoint(world);
         p -= _localPosition;
-        if (_localTilt != Vector2.Zero) p = Untilt(p, _localTilt);
+        if (_localTilt != Vector2.Zero)
+        {
+            KnowTilt();
+            p = Untilt(p, _tiltSinX, _tiltCosX, _tiltSinY, _tiltCosY);
+        }
         if (_localRotation != 0)
         {
-            var r = -_localRotation * MathF.PI / 180f;
-            var (s, c) = MathF.SinCos(r);
+            if (!_unturnKnown)
+            {
+                (_unturnSin, _unturnCos) = MathF.SinCos(-_localRotation * MathF.PI / 180f);
+                _unturnKnown = true;
+            }
+            float s = _unturnSin, c = _unturnCos;
             p = new Vector3(p.X * c - p.Y * s, p.X * s + p.Y * c, p.Z);
         }
         return new Vector3(
@@ -138,10 +248,8 @@ public class Transform : Component
     /// <summary>The point of the object's plane (local z 0) that <see cref="Tilt"/> puts at <paramref name="p"/>'s x and y.
     /// Seen edge on (cosine 0) the plane covers no width on that axis: any point off the edge is infinitely far out
     /// (so nothing hits an edge-on object), one on it is 0.</summary>
-    private static Vector3 Untilt(Vector3 p, Vector2 tilt)
+    private static Vector3 Untilt(Vector3 p, float sx, float cx, float sy, float cy)
     {
-        var (sx, cx) = MathF.SinCos(tilt.X * MathF.PI / 180f);
-        var (sy, cy) = MathF.SinCos(tilt.Y * MathF.PI / 180f);
         var y = EdgeOn(cx) ? OffEdge(p.Y) : p.Y / cx;
         var across = float.IsInfinity(y) ? p.X : p.X - y * sx * sy;
         var x = EdgeOn(cy) ? OffEdge(across) : across / cy;
@@ -217,6 +325,7 @@ public class Transform : Component
         if (_parent != null) { _parent._children.Remove(this); _parent.OnChildrenChanged(); }
         else so.Scene?.RemoveRoot(so);
         _parent = parent;
+        MarkStale(Stale.All);
         SceneObject.HierarchyChanged();
         if (parent != null)
         {
@@ -236,6 +345,7 @@ public class Transform : Component
             Rotation = worldRot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(ps.X == 0 ? 0 : worldScale.X / ps.X, ps.Y == 0 ? 0 : worldScale.Y / ps.Y, ps.Z == 0 ? 0 : worldScale.Z / ps.Z);
+            MarkStale(Stale.Scale | Stale.Position);
         }
         OnParentChanged();
         var isActive = so.ActiveInHierarchy;
@@ -246,6 +356,7 @@ public class Transform : Component
     internal void SetParentRaw(Transform parent, int index)
     {
         _parent = parent;
+        MarkStale(Stale.All);
         SceneObject.HierarchyChanged();
         if (index < 0 || index >= parent._children.Count) parent._children.Add(this);
         else parent._children.Insert(index, this);
@@ -255,6 +366,7 @@ public class Transform : Component
     {
         if (_parent != null) { _parent._children.Remove(this); _parent.OnChildrenChanged(); _parent = null; }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
+        MarkStale(Stale.All);
         SceneObject.HierarchyChanged();
     }
 
@@ -264,6 +376,8 @@ public class Transform : Component
         _localRotation = other._localRotation;
         _localScale = other._localScale;
         _localTilt = other._localTilt;
+        _turnKnown = _unturnKnown = _tiltKnown = false;
+        MarkStale(Stale.All);
     }
 
     /// <summary>Called after the local position, rotation or scale changed.</summary>
