@@ -356,7 +356,18 @@ public static class Runtime
 
     internal static void OnHierarchyActiveChanged(SceneObject root, bool active)
     {
+        if (!active) TellWentInactive(root, true);
         Visit(root, true);
+
+        // Every object of the change hears of it before the first disable hook runs, as a read of its
+        // ActiveInHierarchy would: a hook may already count on the object being inactive.
+        static void TellWentInactive(SceneObject so, bool isRoot)
+        {
+            if (so._destroyed || (!isRoot && !so._activeSelf)) return;
+            so._wentInactive?.Invoke(so);
+            var children = so.Transform._children;
+            for (int i = 0; i < children.Count; i++) TellWentInactive(children[i].SceneObject, false);
+        }
 
         void Visit(SceneObject so, bool isRoot)
         {

@@ -23,6 +23,7 @@ public sealed class SceneObject : EngineObject
     }
     internal Scene? _scene;
     internal bool _isTemplate;
+    internal Action<SceneObject>? _wentInactive;
     private Transform _transform = null!;
 
     public SceneObject() : this("SceneObject") { }
@@ -96,6 +97,17 @@ public sealed class SceneObject : EngineObject
                 if (!t.SceneObject._activeSelf) return false;
             return true;
         }
+    }
+
+    /// <summary>
+    /// Told, with this object, each time it stops being active in the hierarchy: its own flag or an ancestor's
+    /// turned off, or it moved under an inactive parent. It runs before any component of the change hears of
+    /// it (their disable hooks). Templates never tell; a destroy does not tell either.
+    /// </summary>
+    public event Action<SceneObject>? WentInactive
+    {
+        add => _wentInactive += value;
+        remove => _wentInactive -= value;
     }
 
     public bool CompareTag(string tag) => Tag == tag;
