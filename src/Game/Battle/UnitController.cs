@@ -56,8 +56,11 @@ public class UnitController : Component, IUnit
     public int AliveSortingOrder = 1;
 
     [NonSerialized] private Routine? _pushRoutine;
-    [NonSerialized] private Routine? _resetPathCall;
-    [NonSerialized] private Routine? _reloadCall;
+    [NonSerialized] private StrikeTimer _resetPathCall;
+    [NonSerialized] private StrikeTimer _reloadCall;
+    [NonSerialized] private Action? _resetPath, _resetReloading;
+    /// <summary>How many times the unit's object went inactive: its delayed calls end with it.</summary>
+    [NonSerialized] internal int _outages;
     [NonSerialized] private Action? _directionCheck;
 
     /// <summary>Raised when the unit shows or clears its outline (for the outline drawing).</summary>
@@ -82,6 +85,7 @@ public class UnitController : Component, IUnit
         Collider2D ??= GetComponent<Collider2D>();
         _spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(true);
         _spriteOutline ??= GetComponentInChildren<SpriteOutline>(true);
+        SceneObject.WentInactive += _ => _outages++;
     }
 
     // A pooled unit may be set up while its object is still inactive, before its creation hook has run.
@@ -120,8 +124,8 @@ public class UnitController : Component, IUnit
         }
         // A pooled unit may come back with a reload, a push or delayed calls of its last battle running.
         StopRoutine(_pushRoutine); _pushRoutine = null;
-        StopRoutine(_resetPathCall); _resetPathCall = null;
-        StopRoutine(_reloadCall); _reloadCall = null;
+        StrikeTimers.Stop(ref _resetPathCall);
+        StrikeTimers.Stop(ref _reloadCall);
         _reload = false;
         _pushCan = false;
         _pushTimer = 0f;
@@ -266,8 +270,8 @@ public class UnitController : Component, IUnit
             SetFlip(true);
         if (_pathAI != null) _pathAI.Enabled = false;
         _reload = true;
-        _resetPathCall = Invoke(ResetPath, StrikePause);
-        _reloadCall = Invoke(ResetReloadingTimer, _reloadTime);
+        _resetPathCall = StrikeTimers.After(this, StrikePause, _resetPath ??= ResetPath);
+        _reloadCall = StrikeTimers.After(this, _reloadTime, _resetReloading ??= ResetReloadingTimer);
         _unitAnimController?.Attack();
     }
 
@@ -278,7 +282,7 @@ public class UnitController : Component, IUnit
         (AmmoSource ?? AmmoPool.Instance)?.Fire(Unit.ammoPrefabID, Position, this, direction, UnitType, _damage);
         SetFlip(direction.X <= 0f);
         _reload = true;
-        _reloadCall = Invoke(ResetReloadingTimer, _reloadTime);
+        _reloadCall = StrikeTimers.After(this, _reloadTime, _resetReloading ??= ResetReloadingTimer);
         _unitAnimController?.Attack();
     }
 
@@ -289,7 +293,7 @@ public class UnitController : Component, IUnit
         foreach (var t in targets)
             t.SetDamage(_damage);
         _reload = true;
-        _reloadCall = Invoke(ResetReloadingTimer, _reloadTime);
+        _reloadCall = StrikeTimers.After(this, _reloadTime, _resetReloading ??= ResetReloadingTimer);
         _unitAnimController?.Attack();
     }
 
