@@ -32,6 +32,7 @@ public class AmmoController : Component
 
     [NonSerialized] public Routine? _disablerIEnum;
     [NonSerialized] private Routine? _grow;
+    [NonSerialized] private WaitSeconds? _lifeWait;
     [NonSerialized] private readonly List<UnitController> _hits = new();
 
     protected override void OnEnable()
@@ -54,7 +55,7 @@ public class AmmoController : Component
 
     private IEnumerator DisableLater()
     {
-        yield return new WaitSeconds(LifeSeconds);
+        yield return WaitSeconds.Reuse(ref _lifeWait, LifeSeconds);
         if (SceneObject.ActiveSelf)
             SceneObject.SetActive(false);
     }
