@@ -372,7 +372,9 @@ public static class Runtime
         void Visit(SceneObject so, bool isRoot)
         {
             if (so._destroyed || (!isRoot && !so._activeSelf)) return;
-            foreach (var c in so._components.ToArray())
+            // the hooks may add or remove components and children: each walk goes over a copy (reused arrays)
+            using (var components = s_visitComponents.Take(so._components))
+            foreach (var c in components.Items)
             {
                 if (c._destroyed) continue;
                 if (active)
@@ -387,9 +389,13 @@ public static class Runtime
                 }
             }
             if (!active) Routines.StopAllOn(so);
-            foreach (var child in so.Transform._children.ToArray()) Visit(child.SceneObject, false);
+            using var children = s_visitChildren.Take(so.Transform._children);
+            foreach (var child in children.Items) Visit(child.SceneObject, false);
         }
     }
+
+    private static readonly Snapshots<Component> s_visitComponents = new();
+    private static readonly Snapshots<Transform> s_visitChildren = new();
 
     internal static void SetSceneRecursive(SceneObject so, Scene? scene)
     {
