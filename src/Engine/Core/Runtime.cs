@@ -364,6 +364,7 @@ public static class Runtime
         static void TellWentInactive(SceneObject so, bool isRoot)
         {
             if (so._destroyed || (!isRoot && !so._activeSelf)) return;
+            so._timesWentInactive++;
             so._wentInactive?.Invoke(so);
             var children = so.Transform._children;
             for (int i = 0; i < children.Count; i++) TellWentInactive(children[i].SceneObject, false);

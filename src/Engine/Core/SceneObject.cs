@@ -24,6 +24,7 @@ public sealed class SceneObject : EngineObject
     internal Scene? _scene;
     internal bool _isTemplate;
     internal Action<SceneObject>? _wentInactive;
+    internal int _timesWentInactive;
     private Transform _transform = null!;
 
     public SceneObject() : this("SceneObject") { }
@@ -104,6 +105,10 @@ public sealed class SceneObject : EngineObject
     /// turned off, or it moved under an inactive parent. It runs before any component of the change hears of
     /// it (their disable hooks). Templates never tell; a destroy does not tell either.
     /// </summary>
+    /// <summary>How many times the object went inactive in the hierarchy (as <see cref="WentInactive"/> tells):
+    /// what a routine it hosts ends with, so a step kept elsewhere for it can tell that it ended.</summary>
+    public int TimesWentInactive => _timesWentInactive;
+
     public event Action<SceneObject>? WentInactive
     {
         add => _wentInactive += value;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Castellan.Engine;
 using Kavrel;
 
@@ -22,14 +23,15 @@ public readonly struct StrikeTimer
 
 /// <summary>
 /// The timed steps a strike sets off, kept in one table instead of a routine each: a unit's delayed calls (the
-/// end of its strike pause and of its reload) and the frames of its attack and hurt animations. A fighting crowd
-/// sets several of them for every blow, so they are reused entries, and a strike allocates nothing.
+/// end of its strike pause and of its reload), the frames of its attack and hurt animations, and a projectile's
+/// growth and lifetime. A fighting crowd sets several of them for every blow, so they are reused entries, and a
+/// strike allocates nothing.
 ///
 /// They keep the rules of the routines they stand for. One routine of the routine manager walks the table once a
 /// frame, in the frame's routine phase. A step is due from the frame after it was set, once its scaled time has
-/// come; steps due in the same frame run in the order they were set. A unit's delayed call belongs to the unit: it
-/// is not set while the unit is inactive (a warning), and it is dropped once the unit goes inactive or is
-/// destroyed. An animation runs its first action at once, then each next one when the wait after the one before
+/// come; steps due in the same frame run in the order they were set. A delayed call or a growth belongs to its
+/// host, as a routine the host started would: it is not set while the host is inactive (a warning), and it is
+/// dropped once the host goes inactive (even for a moment) or is destroyed. An animation runs its first action at once, then each next one when the wait after the one before
 /// has passed; it belongs to the routine manager and so runs on whatever the unit does. A step that throws is
 /// logged and ends.
 /// </summary>
@@ -39,9 +41,12 @@ public static class StrikeTimers
     {
         public int Version;
         public bool Live;
-        public UnitController? Unit;     // a delayed call's unit
-        public int UnitOutages;          // its count of deactivations when the call was set
+        public Component? Host;          // a delayed call's or a growth's host
+        public int HostOutages;          // its object's count of deactivations when the step was set
         public Action? Call;
+        public Transform? Grows;         // a growth: from From to full size over Seconds, a step every frame
+        public Vector3 From;
+        public float T, Seconds;
         public float[]? Delays;          // an animation: Actions[i], then a wait of Delays[i], for each i
         public Action?[]? Actions;
         public int Next;                 // the animation's next action
@@ -61,26 +66,67 @@ public static class StrikeTimers
     });
 
     /// <summary>Calls <paramref name="call"/> after <paramref name="delaySeconds"/> of scaled time while
-    /// <paramref name="unit"/> stays active, as <see cref="Component.Invoke"/> on the unit would; no delay calls it now.</summary>
-    public static StrikeTimer After(UnitController unit, float delaySeconds, Action call)
+    /// <paramref name="host"/> stays active, as <see cref="Component.Invoke"/> on the host would; no delay calls it now.</summary>
+    public static StrikeTimer After(Component host, float delaySeconds, Action call)
     {
-        if (!EngineObject.Alive(unit) || unit.SceneObject.IsTemplate || !unit.SceneObject.ActiveInHierarchy)
-        {
-            Log.Warning($"Routine couldn't be started because the object '{unit?.SceneObject?.Name}' is inactive or destroyed");
-            return default;
-        }
+        if (!CanHost(host)) return default;
         if (delaySeconds <= 0f)
         {
             try { call(); }
             catch (Exception ex) { Log.Exception(ex); }
             return default;
         }
+        return Later(host, delaySeconds, call);
+    }
+
+    /// <summary>Like a routine of <paramref name="host"/> that waits <paramref name="seconds"/> of scaled time and
+    /// then calls <paramref name="call"/>: even no wait lasts until the next frame.</summary>
+    public static StrikeTimer AfterWait(Component host, float seconds, Action call) => CanHost(host) ? Later(host, seconds, call) : default;
+
+    /// <summary>Grows <paramref name="host"/>'s transform from its scale now to full size over <paramref name="seconds"/>
+    /// of frame time, a step every frame, as a routine of the host that sets the scale, waits a frame and adds the
+    /// frame's time would.</summary>
+    public static StrikeTimer Grow(Component host, float seconds)
+    {
+        if (!CanHost(host)) return default;
+        var t = host.Transform;
+        if (!(0f < seconds))
+        {
+            t.LocalScale = Vector3.One;
+            return default;
+        }
         var e = Take();
-        e.Unit = unit;
-        e.UnitOutages = unit._outages;
-        e.Call = call;
-        Wait(e, delaySeconds);
+        SetHost(e, host);
+        e.Grows = t;
+        e.From = t.LocalScale;
+        e.T = 0f;
+        e.Seconds = seconds;
+        t.LocalScale = Vector3.Lerp(e.From, Vector3.One, 0f / seconds);
+        e.Until = double.NegativeInfinity;
+        e.MinFrame = Time.FrameCount + 1;
         return Set(e);
+    }
+
+    private static bool CanHost(Component host)
+    {
+        if (EngineObject.Alive(host) && !host.SceneObject.IsTemplate && host.SceneObject.ActiveInHierarchy) return true;
+        Log.Warning($"Routine couldn't be started because the object '{host?.SceneObject?.Name}' is inactive or destroyed");
+        return false;
+    }
+
+    private static StrikeTimer Later(Component host, float seconds, Action call)
+    {
+        var e = Take();
+        SetHost(e, host);
+        e.Call = call;
+        Wait(e, seconds);
+        return Set(e);
+    }
+
+    private static void SetHost(Entry e, Component host)
+    {
+        e.Host = host;
+        e.HostOutages = host.SceneObject.TimesWentInactive;
     }
 
     /// <summary>Plays <paramref name="actions"/> once: each one, then a wait of its delay in <paramref name="delays"/>
@@ -128,7 +174,8 @@ public static class StrikeTimers
     {
         e.Live = false;
         e.Version++;
-        e.Unit = null;
+        e.Host = null;
+        e.Grows = null;
         e.Call = null;
         e.Delays = null;
         e.Actions = null;
@@ -159,11 +206,12 @@ public static class StrikeTimers
         for (int i = 0; i < count; i++)
         {
             var e = s_entries[i];
-            if (e.Live && e.Unit != null && (!EngineObject.Alive(e.Unit) || e.Unit._outages != e.UnitOutages || !e.Unit.SceneObject.ActiveInHierarchy))
-                e.Live = false;   // its unit went inactive: the call is dropped, as the unit's routine would end
+            if (e.Live && e.Host is { } host && (!EngineObject.Alive(host) || host.SceneObject.TimesWentInactive != e.HostOutages || !host.SceneObject.ActiveInHierarchy))
+                e.Live = false;   // its host went inactive: the step is dropped, as the host's routine would end
             if (e.Live && frame >= e.MinFrame && now >= e.Until - 1e-9)
             {
                 if (e.Actions != null) RunAction(e);
+                else if (e.Grows != null) RunGrowth(e, frame);
                 else
                 {
                     e.Live = false;
@@ -177,6 +225,21 @@ public static class StrikeTimers
         // steps set by the steps that ran follow in their order
         for (int i = count; i < s_entries.Count; i++) s_entries[kept++] = s_entries[i];
         s_entries.RemoveRange(kept, s_entries.Count - kept);
+    }
+
+    private static void RunGrowth(Entry e, int frame)
+    {
+        e.T += Time.DeltaTime;
+        if (e.T < e.Seconds)
+        {
+            e.Grows!.LocalScale = Vector3.Lerp(e.From, Vector3.One, e.T / e.Seconds);
+            e.MinFrame = frame + 1;
+        }
+        else
+        {
+            e.Grows!.LocalScale = Vector3.One;
+            e.Live = false;
+        }
     }
 
     private static void RunAction(Entry e)

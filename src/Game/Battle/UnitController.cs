@@ -59,8 +59,6 @@ public class UnitController : Component, IUnit
     [NonSerialized] private StrikeTimer _resetPathCall;
     [NonSerialized] private StrikeTimer _reloadCall;
     [NonSerialized] private Action? _resetPath, _resetReloading;
-    /// <summary>How many times the unit's object went inactive: its delayed calls end with it.</summary>
-    [NonSerialized] internal int _outages;
     [NonSerialized] private Action? _directionCheck;
 
     /// <summary>Raised when the unit shows or clears its outline (for the outline drawing).</summary>
@@ -85,7 +83,6 @@ public class UnitController : Component, IUnit
         Collider2D ??= GetComponent<Collider2D>();
         _spriteRenderer ??= GetComponentInChildren<SpriteRenderer>(true);
         _spriteOutline ??= GetComponentInChildren<SpriteOutline>(true);
-        SceneObject.WentInactive += _ => _outages++;
     }
 
     // A pooled unit may be set up while its object is still inactive, before its creation hook has run.

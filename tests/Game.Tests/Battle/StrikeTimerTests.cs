@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Battle;
@@ -95,5 +96,52 @@ public sealed class StrikeTimerTests : IDisposable
         StrikeTimers.Stop(ref timer);
         _w.Host.Seconds(1);
         Assert.Single(fromTable);
+    }
+
+    public sealed class Holder : Component
+    {
+        // a projectile's growth as a routine of its own
+        public IEnumerator Grow(float seconds)
+        {
+            var from = Transform.LocalScale;
+            float t = 0f;
+            while (t < seconds)
+            {
+                Transform.LocalScale = Vector3.Lerp(from, Vector3.One, t / seconds);
+                yield return null;
+                t += Time.DeltaTime;
+            }
+            Transform.LocalScale = Vector3.One;
+        }
+
+        public IEnumerator CallAfter(float seconds, Action call)
+        {
+            yield return new WaitSeconds(seconds);
+            call();
+        }
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f / 120f)]
+    [InlineData(0f)]
+    public void A_growth_and_a_lifetime_step_as_the_routines_they_replace(float seconds)
+    {
+        var table = new SceneObject("table").AddComponent<Holder>();
+        var routine = new SceneObject("routine").AddComponent<Holder>();
+        foreach (var h in new[] { table, routine }) h.Transform.LocalScale = new Vector3(0.2f, 0f, 0.5f);
+        int tableCalled = -1, routineCalled = -1;
+        StrikeTimers.Grow(table, seconds);
+        StrikeTimers.AfterWait(table, seconds, () => tableCalled = Time.FrameCount);
+        routine.StartRoutine(routine.Grow(seconds));
+        routine.StartRoutine(routine.CallAfter(seconds, () => routineCalled = Time.FrameCount));
+        for (int i = 0; i < 80; i++)
+        {
+            Assert.Equal(routine.Transform.LocalScale, table.Transform.LocalScale);
+            _w.Host.Frame();
+        }
+        Assert.True(routineCalled > 0);
+        Assert.Equal(routineCalled, tableCalled);
+        Assert.Equal(Vector3.One, table.Transform.LocalScale);
     }
 }
