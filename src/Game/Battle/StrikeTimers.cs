@@ -23,12 +23,12 @@ public readonly struct StrikeTimer
 
 /// <summary>
 /// The timed steps a strike sets off, kept in one table instead of a routine each: a unit's delayed calls (the
-/// end of its strike pause and of its reload), the frames of its attack and hurt animations, and a projectile's
-/// growth and lifetime. A fighting crowd sets several of them for every blow, so they are reused entries, and a
+/// end of its strike pause and of its reload), the frames of its attack and hurt animations, a projectile's
+/// growth and lifetime, and the push of the unit it hits. A fighting crowd sets several of them for every blow, so they are reused entries, and a
 /// strike allocates nothing.
 ///
 /// They keep the rules of the routines they stand for. One routine of the routine manager walks the table once a
-/// frame, in the frame's routine phase. A step is due from the frame after it was set, once its scaled time has
+/// frame, in the frame's routine phase; another walks the steps that come at the end of each frame (a push). A step is due from the frame after it was set, once its scaled time has
 /// come; steps due in the same frame run in the order they were set. A delayed call or a growth belongs to its
 /// host, as a routine the host started would: it is not set while the host is inactive (a warning), and it is
 /// dropped once the host goes inactive (even for a moment) or is destroyed. An animation runs its first action at once, then each next one when the wait after the one before
@@ -44,6 +44,7 @@ public static class StrikeTimers
         public Component? Host;          // a delayed call's or a growth's host
         public int HostOutages;          // its object's count of deactivations when the step was set
         public Action? Call;
+        public Func<bool>? Repeat;       // a step at the end of every frame while it answers true
         public Transform? Grows;         // a growth: from From to full size over Seconds, a step every frame
         public Vector3 From;
         public float T, Seconds;
@@ -58,11 +59,16 @@ public static class StrikeTimers
     private static readonly List<Entry> s_entries = new();
     private static readonly Stack<Entry> s_spare = new();
     private static Routine? s_walker;
+    // the steps at the end of each frame, in the same manner
+    private static readonly List<Entry> s_frameEnds = new();
+    private static Routine? s_frameEndWalker;
 
     static StrikeTimers() => Runtime.OnReset(() =>
     {
         s_entries.Clear();
         s_walker = null;
+        s_frameEnds.Clear();
+        s_frameEndWalker = null;
     });
 
     /// <summary>Calls <paramref name="call"/> after <paramref name="delaySeconds"/> of scaled time while
@@ -105,6 +111,46 @@ public static class StrikeTimers
         e.Until = double.NegativeInfinity;
         e.MinFrame = Time.FrameCount + 1;
         return Set(e);
+    }
+
+    /// <summary>Calls <paramref name="step"/> now and then at the end of every frame (this one included) while it
+    /// answers true and <paramref name="host"/> stays active, as a routine of the host that waits for the end of
+    /// the frame between its steps would. A step that answers false at once sets nothing.</summary>
+    public static StrikeTimer AtFrameEnds(Component host, Func<bool> step)
+    {
+        if (!CanHost(host)) return default;
+        try { if (!step()) return default; }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            return default;
+        }
+        var e = Take();
+        SetHost(e, host);
+        e.Repeat = step;
+        e.Until = double.NegativeInfinity;
+        e.MinFrame = Time.FrameCount;
+        if (s_frameEndWalker is not { IsRunning: true } && !CoroutineManager.applicationIsQuitting)
+        {
+            // the walker ended with the routine manager (its scene went): so did the steps it ran
+            if (s_frameEndWalker != null)
+            {
+                foreach (var old in s_frameEnds) old.Live = false;
+                s_frameEnds.Clear();
+            }
+            s_frameEndWalker = CoroutineManager.Instance.StartRoutine(WalkFrameEnds());
+        }
+        s_frameEnds.Add(e);
+        return new StrikeTimer(e);
+    }
+
+    private static IEnumerator WalkFrameEnds()
+    {
+        while (true)
+        {
+            yield return WaitEndOfFrame.Instance;
+            RunDue(s_frameEnds);
+        }
     }
 
     private static bool CanHost(Component host)
@@ -177,6 +223,7 @@ public static class StrikeTimers
         e.Host = null;
         e.Grows = null;
         e.Call = null;
+        e.Repeat = null;
         e.Delays = null;
         e.Actions = null;
         s_spare.Push(e);
@@ -194,24 +241,25 @@ public static class StrikeTimers
         while (true)
         {
             yield return null;
-            RunDue();
+            RunDue(s_entries);
         }
     }
 
-    private static void RunDue()
+    private static void RunDue(List<Entry> entries)
     {
         int frame = Time.FrameCount;
         double now = Time.ScaledTimeDouble;
-        int count = s_entries.Count, kept = 0;
+        int count = entries.Count, kept = 0;
         for (int i = 0; i < count; i++)
         {
-            var e = s_entries[i];
+            var e = entries[i];
             if (e.Live && e.Host is { } host && (!EngineObject.Alive(host) || host.SceneObject.TimesWentInactive != e.HostOutages || !host.SceneObject.ActiveInHierarchy))
                 e.Live = false;   // its host went inactive: the step is dropped, as the host's routine would end
             if (e.Live && frame >= e.MinFrame && now >= e.Until - 1e-9)
             {
                 if (e.Actions != null) RunAction(e);
                 else if (e.Grows != null) RunGrowth(e, frame);
+                else if (e.Repeat != null) RunRepeat(e);
                 else
                 {
                     e.Live = false;
@@ -219,12 +267,24 @@ public static class StrikeTimers
                     catch (Exception ex) { Log.Exception(ex); }
                 }
             }
-            if (e.Live) s_entries[kept++] = e;
+            if (e.Live) entries[kept++] = e;
             else Release(e);
         }
         // steps set by the steps that ran follow in their order
-        for (int i = count; i < s_entries.Count; i++) s_entries[kept++] = s_entries[i];
-        s_entries.RemoveRange(kept, s_entries.Count - kept);
+        for (int i = count; i < entries.Count; i++) entries[kept++] = entries[i];
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
+
+    private static void RunRepeat(Entry e)
+    {
+        bool again;
+        try { again = e.Repeat!(); }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+            again = false;
+        }
+        if (!again) e.Live = false;
     }
 
     private static void RunGrowth(Entry e, int frame)

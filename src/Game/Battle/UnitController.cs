@@ -55,7 +55,9 @@ public class UnitController : Component, IUnit
     /// <summary>The sprite's sorting order of a live unit; a dead one lies one below.</summary>
     public int AliveSortingOrder = 1;
 
-    [NonSerialized] private Routine? _pushRoutine;
+    [NonSerialized] private StrikeTimer _pushRoutine;
+    [NonSerialized] private Vector2 _pushDirection;
+    [NonSerialized] private Func<bool>? _pushStep;
     [NonSerialized] private StrikeTimer _resetPathCall;
     [NonSerialized] private StrikeTimer _reloadCall;
     [NonSerialized] private Action? _resetPath, _resetReloading;
@@ -120,7 +122,7 @@ public class UnitController : Component, IUnit
             return;
         }
         // A pooled unit may come back with a reload, a push or delayed calls of its last battle running.
-        StopRoutine(_pushRoutine); _pushRoutine = null;
+        StrikeTimers.Stop(ref _pushRoutine);
         StrikeTimers.Stop(ref _resetPathCall);
         StrikeTimers.Stop(ref _reloadCall);
         _reload = false;
@@ -310,20 +312,24 @@ public class UnitController : Component, IUnit
         if (_pushCan || !SceneObject.ActiveInHierarchy) return;
         _pushCan = true;
         _pushTimer = 0f;
-        _pushRoutine = StartRoutine(PushRoutine(direction));
+        _pushDirection = direction;
+        _pushRoutine = StrikeTimers.AtFrameEnds(this, _pushStep ??= PushStep);
     }
 
-    private IEnumerator PushRoutine(Vector2 direction)
+    // One step of a push, now and at the end of each frame; false once the push is over.
+    private bool PushStep()
     {
-        while (_pushTimer < _pushTime - 1e-6f)
+        if (_pushTimer < _pushTime - 1e-6f)
         {
             var p = Transform.Position;
+            var direction = _pushDirection;
             Transform.Position = new Vector3(p.X + direction.X / 40f, p.Y + direction.Y / 40f, p.Z);
             _pushTimer += 0.01f;
-            yield return WaitEndOfFrame.Instance;
+            return true;
         }
         _pushCan = false;
-        _pushRoutine = null;
+        _pushRoutine = default;
+        return false;
     }
 
     // ---- steering and looks ----

@@ -114,6 +114,11 @@ public sealed class StrikeTimerTests : IDisposable
             Transform.LocalScale = Vector3.One;
         }
 
+        public IEnumerator AtFrameEnds(Func<bool> step)
+        {
+            while (step()) yield return WaitEndOfFrame.Instance;
+        }
+
         public IEnumerator CallAfter(float seconds, Action call)
         {
             yield return new WaitSeconds(seconds);
@@ -143,5 +148,31 @@ public sealed class StrikeTimerTests : IDisposable
         Assert.True(routineCalled > 0);
         Assert.Equal(routineCalled, tableCalled);
         Assert.Equal(Vector3.One, table.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Steps_at_frame_ends_run_as_a_routine_waiting_for_the_end_of_each_frame_and_end_with_their_host(int steps)
+    {
+        var table = new SceneObject("table").AddComponent<Holder>();
+        var routine = new SceneObject("routine").AddComponent<Holder>();
+        var fromTable = new List<int>();
+        var fromRoutine = new List<int>();
+        Func<bool> Recorder(List<int> into) => () => { into.Add(Time.FrameCount); return into.Count < steps; };
+        StrikeTimers.AtFrameEnds(table, Recorder(fromTable));
+        routine.StartRoutine(routine.AtFrameEnds(Recorder(fromRoutine)));
+        _w.Host.Frames(steps + 3);
+        Assert.Equal(steps, fromRoutine.Count);
+        Assert.Equal(fromRoutine, fromTable);
+
+        // a host switched off and on again ends them
+        fromTable.Clear();
+        var timer = StrikeTimers.AtFrameEnds(table, () => { fromTable.Add(Time.FrameCount); return true; });
+        table.SceneObject.SetActive(false);
+        table.SceneObject.SetActive(true);
+        _w.Host.Frames(3);
+        Assert.Single(fromTable);
+        Assert.False(timer.IsRunning);
     }
 }
