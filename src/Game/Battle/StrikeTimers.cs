@@ -24,16 +24,17 @@ public readonly struct StrikeTimer
 /// <summary>
 /// The timed steps a strike sets off, kept in one table instead of a routine each: a unit's delayed calls (the
 /// end of its strike pause and of its reload), the frames of its attack and hurt animations, a projectile's
-/// growth and lifetime, and the push of the unit it hits. A fighting crowd sets several of them for every blow, so they are reused entries, and a
-/// strike allocates nothing.
+/// growth and lifetime, and the push of the unit it hits. A fighting crowd sets several of them for every blow,
+/// so they are reused entries, and a strike allocates nothing.
 ///
 /// They keep the rules of the routines they stand for. One routine of the routine manager walks the table once a
-/// frame, in the frame's routine phase; another walks the steps that come at the end of each frame (a push). A step is due from the frame after it was set, once its scaled time has
-/// come; steps due in the same frame run in the order they were set. A delayed call or a growth belongs to its
-/// host, as a routine the host started would: it is not set while the host is inactive (a warning), and it is
-/// dropped once the host goes inactive (even for a moment) or is destroyed. An animation runs its first action at once, then each next one when the wait after the one before
-/// has passed; it belongs to the routine manager and so runs on whatever the unit does. A step that throws is
-/// logged and ends.
+/// frame, in the frame's routine phase; another walks the steps that come at the end of each frame (a push). A
+/// timed step is due from the frame after it was set, once its scaled time has come; steps due in the same frame
+/// run in the order they were set. A delayed call, a growth or a push belongs to its host, as a routine the host
+/// started would: it is not set while the host is inactive (a warning), and it is dropped once the host goes
+/// inactive (even for a moment) or is destroyed. An animation runs its first action at once, then each next one
+/// when the wait after the one before has passed; it belongs to the routine manager and so runs on whatever the
+/// unit does. A step that throws is logged and ends.
 /// </summary>
 public static class StrikeTimers
 {
