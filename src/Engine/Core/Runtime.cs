@@ -356,12 +356,26 @@ public static class Runtime
 
     internal static void OnHierarchyActiveChanged(SceneObject root, bool active)
     {
+        if (!active) TellWentInactive(root, true);
         Visit(root, true);
+
+        // Every object of the change hears of it before the first disable hook runs, as a read of its
+        // ActiveInHierarchy would: a hook may already count on the object being inactive.
+        static void TellWentInactive(SceneObject so, bool isRoot)
+        {
+            if (so._destroyed || (!isRoot && !so._activeSelf)) return;
+            so._timesWentInactive++;
+            so._wentInactive?.Invoke(so);
+            var children = so.Transform._children;
+            for (int i = 0; i < children.Count; i++) TellWentInactive(children[i].SceneObject, false);
+        }
 
         void Visit(SceneObject so, bool isRoot)
         {
             if (so._destroyed || (!isRoot && !so._activeSelf)) return;
-            foreach (var c in so._components.ToArray())
+            // the hooks may add or remove components and children: each walk goes over a copy (reused arrays)
+            using (var components = s_visitComponents.Take(so._components))
+            foreach (var c in components.Items)
             {
                 if (c._destroyed) continue;
                 if (active)
@@ -376,9 +390,13 @@ public static class Runtime
                 }
             }
             if (!active) Routines.StopAllOn(so);
-            foreach (var child in so.Transform._children.ToArray()) Visit(child.SceneObject, false);
+            using var children = s_visitChildren.Take(so.Transform._children);
+            foreach (var child in children.Items) Visit(child.SceneObject, false);
         }
     }
+
+    private static readonly Snapshots<Component> s_visitComponents = new();
+    private static readonly Snapshots<Transform> s_visitChildren = new();
 
     internal static void SetSceneRecursive(SceneObject so, Scene? scene)
     {

@@ -23,6 +23,8 @@ public sealed class SceneObject : EngineObject
     }
     internal Scene? _scene;
     internal bool _isTemplate;
+    internal Action<SceneObject>? _wentInactive;
+    internal int _timesWentInactive;
     private Transform _transform = null!;
 
     public SceneObject() : this("SceneObject") { }
@@ -96,6 +98,21 @@ public sealed class SceneObject : EngineObject
                 if (!t.SceneObject._activeSelf) return false;
             return true;
         }
+    }
+
+    /// <summary>
+    /// Told, with this object, each time it stops being active in the hierarchy: its own flag or an ancestor's
+    /// turned off, or it moved under an inactive parent. It runs before any component of the change hears of
+    /// it (their disable hooks). Templates never tell; a destroy does not tell either.
+    /// </summary>
+    /// <summary>How many times the object went inactive in the hierarchy (as <see cref="WentInactive"/> tells):
+    /// what a routine it hosts ends with, so a step kept elsewhere for it can tell that it ended.</summary>
+    public int TimesWentInactive => _timesWentInactive;
+
+    public event Action<SceneObject>? WentInactive
+    {
+        add => _wentInactive += value;
+        remove => _wentInactive -= value;
     }
 
     public bool CompareTag(string tag) => Tag == tag;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Castellan.Engine;
 
@@ -30,14 +29,16 @@ public class AmmoController : Component
     /// <summary>Seconds over which a fired projectile grows to full size.</summary>
     public float GrowSeconds = 0.5f;
 
-    [NonSerialized] public Routine? _disablerIEnum;
-    [NonSerialized] private Routine? _grow;
+    /// <summary>The end of the lifetime and the growth, kept in the table of strike steps (<see cref="StrikeTimers"/>).</summary>
+    [NonSerialized] public StrikeTimer _disablerIEnum;
+    [NonSerialized] private StrikeTimer _grow;
+    [NonSerialized] private Action? _disableLater;
     [NonSerialized] private readonly List<UnitController> _hits = new();
 
     protected override void OnEnable()
     {
-        StopRoutine(_grow);
-        _grow = StartRoutine(Grow());
+        StrikeTimers.Stop(ref _grow);
+        _grow = StrikeTimers.Grow(this, GrowSeconds);
         RestartDisableTimer();
     }
 
@@ -48,28 +49,14 @@ public class AmmoController : Component
 
     public void RestartDisableTimer()
     {
-        StopRoutine(_disablerIEnum);
-        _disablerIEnum = StartRoutine(DisableLater());
+        StrikeTimers.Stop(ref _disablerIEnum);
+        _disablerIEnum = StrikeTimers.AfterWait(this, LifeSeconds, _disableLater ??= DisableLater);
     }
 
-    private IEnumerator DisableLater()
+    private void DisableLater()
     {
-        yield return new WaitSeconds(LifeSeconds);
         if (SceneObject.ActiveSelf)
             SceneObject.SetActive(false);
-    }
-
-    private IEnumerator Grow()
-    {
-        var from = Transform.LocalScale;
-        float t = 0f;
-        while (t < GrowSeconds)
-        {
-            Transform.LocalScale = Vector3.Lerp(from, Vector3.One, t / GrowSeconds);
-            yield return null;
-            t += Time.DeltaTime;
-        }
-        Transform.LocalScale = Vector3.One;
     }
 
     protected override void Update()
@@ -83,8 +70,7 @@ public class AmmoController : Component
         var dir = len > 0.00001f ? delta / len : Vector3.Zero;
         hit.Push(new Vector2(dir.X, dir.Y));
         hit.SetDamage(Damage);
-        StopRoutine(_disablerIEnum);
-        _disablerIEnum = null;
+        StrikeTimers.Stop(ref _disablerIEnum);
         SceneObject.SetActive(false);
     }
 

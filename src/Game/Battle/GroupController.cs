@@ -37,6 +37,9 @@ public class GroupController : Component
     [NonSerialized] public IEventDispatcher _eventDispatcher;
 
     [NonSerialized] private readonly List<UnitController> _found = new();
+    // the area strike's targets, reused from strike to strike (a strike set off inside another takes a new list)
+    [NonSerialized] private readonly List<IUnit> _strikeTargets = new();
+    [NonSerialized] private bool _strikeTargetsInUse;
     [NonSerialized] private UnitController[] _snapshot = Array.Empty<UnitController>();
     [NonSerialized] private Vector2[] _nearbyPositions = Array.Empty<Vector2>();
     [NonSerialized] private int _nearbyPositionsFrame = -1;
@@ -211,7 +214,20 @@ public class GroupController : Component
             case AttackType.AoE:
                 // The area attack is ignored while reloading: spare the search then.
                 if (!unit.IsReloading)
-                    unit.Attack(GetEnemiesInRange(unit, unit.Unit.rangeAttack));
+                {
+                    var targets = _strikeTargetsInUse ? new List<IUnit>() : _strikeTargets;
+                    _strikeTargetsInUse = true;
+                    try
+                    {
+                        GetEnemiesInRange(unit, unit.Unit.rangeAttack, targets);
+                        unit.Attack(targets);
+                    }
+                    finally
+                    {
+                        if (ReferenceEquals(targets, _strikeTargets)) _strikeTargetsInUse = false;
+                        targets.Clear();
+                    }
+                }
                 break;
             case AttackType.Range:
             {
@@ -242,6 +258,13 @@ public class GroupController : Component
     public List<IUnit> GetEnemiesInRange(UnitController unit, float range)
     {
         var list = new List<IUnit>();
+        GetEnemiesInRange(unit, range, list);
+        return list;
+    }
+
+    /// <summary>Like <see cref="GetEnemiesInRange(UnitController, float)"/>, added to <paramref name="list"/>.</summary>
+    public void GetEnemiesInRange(UnitController unit, float range, List<IUnit> list)
+    {
         var p = unit.Transform.Position;
         UnitIndex.OverlapBoth(new Vector2(p.X, p.Y), range, BattleLayers.UnitMask, _found);
         foreach (var other in _found)
@@ -252,7 +275,6 @@ public class GroupController : Component
                 list.Add(other);
         }
         _found.Clear();
-        return list;
     }
 
     public void MarkNearestUnit(UnitController unit)

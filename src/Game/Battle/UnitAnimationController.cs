@@ -8,7 +8,7 @@ namespace Castellan.Game.Battle;
 /// <summary>
 /// Animates one battle unit's sprite without an animation system: a squash-and-stretch loop while the unit
 /// walks, a three-frame sprite swap when it attacks and a short reddish tint when it is hurt. The attack and the
-/// tint are lists of actions played as action sequences through the routine manager; the walk loop runs in the
+/// tint are lists of actions played in the table of strike steps (<see cref="StrikeTimers"/>); the walk loop runs in the
 /// table of every unit's walk loop (<see cref="UnitWalkLoops"/>), a crowd's most frequent work.
 /// The unit controller drives it.
 /// </summary>
@@ -27,8 +27,8 @@ public class UnitAnimationController : Component, IUnitAnimation
     [NonSerialized] internal int _walkLoop = -1;
     /// <summary>Whether the walk loop changes the sprite's scale (from <see cref="Initialize"/> on).</summary>
     [NonSerialized] internal bool _walkSquashes;
-    [NonSerialized] public Routine? _attackAnimation;
-    [NonSerialized] public Routine? _damageAnimation;
+    [NonSerialized] public StrikeTimer _attackAnimation;
+    [NonSerialized] public StrikeTimer _damageAnimation;
     [NonSerialized] public Action?[] _attackActions = new Action?[3];
     [NonSerialized] public Action?[] _damageActions = new Action?[3];
 
@@ -87,13 +87,13 @@ public class UnitAnimationController : Component, IUnitAnimation
         CheckAnimationState();
     }
 
-    public void Attack() => PlayAttackAnimation(1);
+    public void Attack() => PlayAttackAnimation();
 
     public void DamageAnimation()
     {
         if (_isInDamage) return;
         StopDamageAnimation();
-        _damageAnimation = Play(StaticVariablesManager.DamageAnimationDelays, _damageActions, 1);
+        _damageAnimation = Play(StaticVariablesManager.DamageAnimationDelays, _damageActions);
     }
 
     /// <summary>Stops every animation (the unit dies or is disabled): rest sprite, rest scale, no tint.</summary>
@@ -171,9 +171,9 @@ public class UnitAnimationController : Component, IUnitAnimation
         _spriteRenderer.Transform.LocalScale = new Vector3(_spriteScale.X, _spriteScale.Y, 1f);
     }
 
-    private void PlayAttackAnimation(int passes)
+    private void PlayAttackAnimation()
     {
-        _attackAnimation = Play(_attackDelays, _attackActions, passes);
+        _attackAnimation = Play(_attackDelays, _attackActions);
     }
 
     private void StopAttackAnimation()
@@ -207,15 +207,11 @@ public class UnitAnimationController : Component, IUnitAnimation
         _lastUnitMoveState = _unitMoveState;
     }
 
-    private static Routine? Play(float[] delays, Action?[] actions, int count)
+    private static StrikeTimer Play(float[] delays, Action?[] actions)
     {
-        if (CoroutineManager.applicationIsQuitting) return null;
-        return CoroutineManager.Instance.RunCoroutine(AnimationSequence.StartSequence(delays, actions, count));
+        if (CoroutineManager.applicationIsQuitting || actions == null) return default;
+        return StrikeTimers.Play(delays, actions);
     }
 
-    private static void Kill(ref Routine? routine)
-    {
-        if (routine != null) CoroutineManager.Live?.KillCoroutine(routine);
-        routine = null;
-    }
+    private static void Kill(ref StrikeTimer animation) => StrikeTimers.Stop(ref animation);
 }

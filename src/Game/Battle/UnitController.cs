@@ -55,9 +55,12 @@ public class UnitController : Component, IUnit
     /// <summary>The sprite's sorting order of a live unit; a dead one lies one below.</summary>
     public int AliveSortingOrder = 1;
 
-    [NonSerialized] private Routine? _pushRoutine;
-    [NonSerialized] private Routine? _resetPathCall;
-    [NonSerialized] private Routine? _reloadCall;
+    [NonSerialized] private StrikeTimer _pushRoutine;
+    [NonSerialized] private Vector2 _pushDirection;
+    [NonSerialized] private Func<bool>? _pushStep;
+    [NonSerialized] private StrikeTimer _resetPathCall;
+    [NonSerialized] private StrikeTimer _reloadCall;
+    [NonSerialized] private Action? _resetPath, _resetReloading;
     [NonSerialized] private Action? _directionCheck;
 
     /// <summary>Raised when the unit shows or clears its outline (for the outline drawing).</summary>
@@ -119,9 +122,9 @@ public class UnitController : Component, IUnit
             return;
         }
         // A pooled unit may come back with a reload, a push or delayed calls of its last battle running.
-        StopRoutine(_pushRoutine); _pushRoutine = null;
-        StopRoutine(_resetPathCall); _resetPathCall = null;
-        StopRoutine(_reloadCall); _reloadCall = null;
+        StrikeTimers.Stop(ref _pushRoutine);
+        StrikeTimers.Stop(ref _resetPathCall);
+        StrikeTimers.Stop(ref _reloadCall);
         _reload = false;
         _pushCan = false;
         _pushTimer = 0f;
@@ -266,8 +269,8 @@ public class UnitController : Component, IUnit
             SetFlip(true);
         if (_pathAI != null) _pathAI.Enabled = false;
         _reload = true;
-        _resetPathCall = Invoke(ResetPath, StrikePause);
-        _reloadCall = Invoke(ResetReloadingTimer, _reloadTime);
+        _resetPathCall = StrikeTimers.After(this, StrikePause, _resetPath ??= ResetPath);
+        _reloadCall = StrikeTimers.After(this, _reloadTime, _resetReloading ??= ResetReloadingTimer);
         _unitAnimController?.Attack();
     }
 
@@ -278,7 +281,7 @@ public class UnitController : Component, IUnit
         (AmmoSource ?? AmmoPool.Instance)?.Fire(Unit.ammoPrefabID, Position, this, direction, UnitType, _damage);
         SetFlip(direction.X <= 0f);
         _reload = true;
-        _reloadCall = Invoke(ResetReloadingTimer, _reloadTime);
+        _reloadCall = StrikeTimers.After(this, _reloadTime, _resetReloading ??= ResetReloadingTimer);
         _unitAnimController?.Attack();
     }
 
@@ -289,7 +292,7 @@ public class UnitController : Component, IUnit
         foreach (var t in targets)
             t.SetDamage(_damage);
         _reload = true;
-        _reloadCall = Invoke(ResetReloadingTimer, _reloadTime);
+        _reloadCall = StrikeTimers.After(this, _reloadTime, _resetReloading ??= ResetReloadingTimer);
         _unitAnimController?.Attack();
     }
 
@@ -309,20 +312,24 @@ public class UnitController : Component, IUnit
         if (_pushCan || !SceneObject.ActiveInHierarchy) return;
         _pushCan = true;
         _pushTimer = 0f;
-        _pushRoutine = StartRoutine(PushRoutine(direction));
+        _pushDirection = direction;
+        _pushRoutine = StrikeTimers.AtFrameEnds(this, _pushStep ??= PushStep);
     }
 
-    private IEnumerator PushRoutine(Vector2 direction)
+    // One step of a push, now and at the end of each frame; false once the push is over.
+    private bool PushStep()
     {
-        while (_pushTimer < _pushTime - 1e-6f)
+        if (_pushTimer < _pushTime - 1e-6f)
         {
             var p = Transform.Position;
+            var direction = _pushDirection;
             Transform.Position = new Vector3(p.X + direction.X / 40f, p.Y + direction.Y / 40f, p.Z);
             _pushTimer += 0.01f;
-            yield return WaitEndOfFrame.Instance;
+            return true;
         }
         _pushCan = false;
-        _pushRoutine = null;
+        _pushRoutine = default;
+        return false;
     }
 
     // ---- steering and looks ----

@@ -60,4 +60,88 @@ public sealed class PoolTests : IDisposable
         Assert.Equal(2, again.Injections);    // injected on every hand-out
         Assert.Same(third, pool.Get());
     }
+
+    // The rule the pool has always followed: the first element in creation order that is alive and inactive
+    // in the hierarchy, or none (the pool then grows). Every hand-out below is checked against it.
+    private static Pooled? FirstFree(PoolMono<Pooled> pool)
+    {
+        foreach (var e in pool.Elements)
+            if (EngineObject.Alive(e) && !e.SceneObject.ActiveInHierarchy) return e;
+        return null;
+    }
+
+    private static void CheckedGet(PoolMono<Pooled> pool, string step)
+    {
+        var expected = FirstFree(pool);
+        int countBefore = pool.Count;
+        var got = pool.Get();
+        if (expected != null) Assert.True(ReferenceEquals(expected, got), $"{step}: handed out {got.Name}, the first free element is {expected.Name}");
+        else Assert.True(pool.Count == countBefore + 1 && ReferenceEquals(pool.Elements[^1], got), $"{step}: none was free, so a new element is due");
+    }
+
+    // Steps: g = get (checked against the rule above); rN = element N returned (deactivated by its user);
+    // aN = element N switched on by someone else (in use without a get); dN = element N destroyed;
+    // c- / c+ = the owner (the pool's container) switched off / on; pN = element N moved under an inactive
+    // object; bN = element N moved back under the owner.
+    [Theory]
+    [InlineData("g g g g")]                         // two placed, then two clones
+    [InlineData("g g g r1 r2 r0 g g g g")]          // returns in any order come back earliest first
+    [InlineData("g g r0 a0 g g")]                   // a returned element switched back on from outside is in use
+    [InlineData("g g g d0 r1 g g g")]               // a destroyed element is never handed out
+    [InlineData("g g d1 g r0 g g")]
+    [InlineData("g g c- g g c+ g r0 g")]            // under an inactive owner every element counts as free
+    [InlineData("c- g g g c+ g g")]
+    [InlineData("g g g p1 g b1 g r1 g")]            // moved under an inactive object: free; moved back: in use
+    [InlineData("g g g r2 p0 g g r1 r0 g g g")]
+    [InlineData("p0 g g b0 g r0 d0 g")]
+    public void Hand_outs_follow_creation_order_through_returns_destroys_and_moves(string script)
+    {
+        var (pool, owner, _) = Make(autoExpand: true);
+        var elsewhere = new SceneObject("Elsewhere");
+        elsewhere.SetActive(false);
+        foreach (var step in script.Split(' '))
+        {
+            Pooled At() => pool.Elements[int.Parse(step[1..])];
+            switch (step[0])
+            {
+                case 'g': CheckedGet(pool, $"'{step}' in \"{script}\""); break;
+                case 'r': At().SceneObject.SetActive(false); break;
+                case 'a': At().SceneObject.SetActive(true); break;
+                case 'd': EngineObject.DestroyImmediate(At().SceneObject); break;
+                case 'c': owner.SceneObject.SetActive(step[1] == '+'); break;
+                case 'p': At().Transform.SetParent(elsewhere.Transform); break;
+                case 'b': At().Transform.SetParent(owner); break;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_long_random_run_never_hands_out_an_element_in_use_and_always_the_first_free_one()
+    {
+        var (pool, owner, _) = Make(autoExpand: true);
+        var elsewhere = new SceneObject("Elsewhere");
+        elsewhere.SetActive(false);
+        var random = new Random(7);
+        for (int i = 0; i < 4000; i++)
+        {
+            int roll = random.Next(100);
+            var some = pool.Elements[random.Next(pool.Count)];
+            if (roll >= 50 && !EngineObject.Alive(some)) continue;
+            if (roll < 50)
+            {
+                var inUse = pool.Elements.Where(e => EngineObject.Alive(e) && e.SceneObject.ActiveInHierarchy).ToHashSet();
+                var expected = FirstFree(pool);
+                var got = pool.Get();
+                Assert.False(inUse.Contains(got), $"step {i}: {got.Name} was in use");
+                if (expected != null) Assert.Same(expected, got);
+            }
+            else if (roll < 85) some.SceneObject.SetActive(false);
+            else if (roll < 88) EngineObject.DestroyImmediate(some.SceneObject);
+            else if (roll < 92) some.SceneObject.SetActive(true);
+            else if (roll < 94) owner.SceneObject.SetActive(!owner.SceneObject.ActiveSelf);
+            else if (roll < 97) some.Transform.SetParent(elsewhere.Transform);
+            else some.Transform.SetParent(owner);
+        }
+        Assert.True(pool.Count > 40, $"{pool.Count} elements");   // the run made the pool grow well past its first elements
+    }
 }

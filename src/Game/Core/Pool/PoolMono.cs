@@ -7,11 +7,21 @@ namespace Castellan.Game.Core;
 /// A pool of scene objects carrying a <typeparamref name="T"/>, reused instead of destroyed. An element
 /// is free while its object is inactive in the hierarchy; its user returns it by deactivating it. Handing
 /// out takes the first free element in creation order, activates it and injects it.
+/// Finding it costs no walk over the elements: the pool keeps the places of the elements that may be free
+/// in a queue lowest first, filled as elements are added and as their objects go inactive (the
+/// <see cref="SceneObject.WentInactive"/> notice, for a return, an inactive ancestor or a move under one),
+/// and checks only the lowest place on a hand-out. A place whose element went back into use since, or was
+/// destroyed, is dropped when it comes up; elements that are templates (they give no notice) make the pool
+/// search its whole list instead.
 /// </summary>
 public class PoolMono<T> where T : Component
 {
     private List<T> _pool = new();
     private readonly IInjector? _injector;
+    // Places in _pool that may be free, lowest first, each at most once (_queued).
+    private readonly PriorityQueue<int, int> _maybeFree = new();
+    private readonly List<bool> _queued = new();
+    private int _templates;   // elements that are templates, found only by the search
 
     /// <summary>The template elements are cloned from.</summary>
     public T Prefab { get; }
@@ -45,6 +55,9 @@ public class PoolMono<T> where T : Component
     public void FillPool(int count)
     {
         _pool = new List<T>();
+        _maybeFree.Clear();
+        _queued.Clear();
+        _templates = 0;
         for (int i = 0; i < count; i++)
             CreateElement(false);
     }
@@ -55,7 +68,7 @@ public class PoolMono<T> where T : Component
         {
             if (element == null) continue;
             element.SceneObject.SetActive(false);
-            _pool.Add(element);
+            Track(element);
         }
     }
 
@@ -63,16 +76,58 @@ public class PoolMono<T> where T : Component
     {
         var element = EngineObject.Instantiate(Prefab, Container);
         element.SceneObject.SetActive(active);
-        _pool.Add(element);
+        Track(element);
         return element;
     }
+
+    private void Track(T element)
+    {
+        int index = _pool.Count;
+        _pool.Add(element);
+        _queued.Add(false);
+        var so = element.SceneObject;
+        if (so.IsTemplate) { _templates++; return; }
+        so.WentInactive += gone =>
+        {
+            // the list is made anew by FillPool: a notice from an element it dropped is ignored
+            if (index < _pool.Count && ReferenceEquals(_pool[index].SceneObject, gone)) MayBeFree(index);
+        };
+        if (!so.ActiveInHierarchy) MayBeFree(index);
+    }
+
+    private void MayBeFree(int index)
+    {
+        if (_queued[index]) return;
+        _queued[index] = true;
+        _maybeFree.Enqueue(index, index);
+    }
+
+    private static bool IsFree(T e) => EngineObject.Alive(e) && !e.SceneObject.ActiveInHierarchy;
 
     /// <summary>Activates and gives the first element (in creation order) whose object is inactive in the hierarchy.</summary>
     public bool HasFreeElement(out T element)
     {
+        if (_templates > 0) return SearchFreeElement(out element);
+        while (_maybeFree.TryDequeue(out int index, out _))
+        {
+            _queued[index] = false;
+            var e = _pool[index];
+            if (!IsFree(e)) continue;   // back in use or destroyed since: its next notice queues it again
+            element = e;
+            e.SceneObject.SetActive(true);
+            // still inactive (under an inactive container): it stays the first free element, as the search finds
+            if (!e.SceneObject.ActiveInHierarchy) MayBeFree(index);
+            return true;
+        }
+        element = null!;
+        return false;
+    }
+
+    private bool SearchFreeElement(out T element)
+    {
         foreach (var e in _pool)
         {
-            if (EngineObject.Alive(e) && !e.SceneObject.ActiveInHierarchy)
+            if (IsFree(e))
             {
                 element = e;
                 e.SceneObject.SetActive(true);
