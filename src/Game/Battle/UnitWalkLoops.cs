@@ -193,24 +193,18 @@ public static class UnitWalkLoops
     private static void Step(ref bool active, ref bool started, ref float start, float end, ref double position,
         Transform sprite, double delta, bool x)
     {
-        const float duration = ChangeSeconds;
-        double full = duration;
-        double p = position + delta;
         if (!started)
         {
             started = true;
             var s = sprite.LocalScale;
             start = x ? s.X : s.Y;
         }
-        p = Math.Clamp(p, 0, full);
+        double p = Math.Clamp(position + delta, 0, ChangeSeconds);
         position = p;
-        int loop = (int)Math.Min(int.MaxValue - 1, Math.Floor(p / duration));
-        double local = p - (double)loop * duration;
-        if (loop >= 1) local = duration;
-        float fraction = (float)(local / duration);
-        float value = Mathf.LerpUnclamped(start, end, Easing.Evaluate(Ease.Linear, fraction));
+        // a linear change that plays once: its fraction is the time it has run over its length
+        float value = Mathf.LerpUnclamped(start, end, (float)(p / ChangeSeconds));
         var scale = sprite.LocalScale;
         sprite.LocalScale = x ? scale with { X = value } : scale with { Y = value };
-        if (p >= full) active = false;
+        if (p >= ChangeSeconds) active = false;
     }
 }

@@ -71,6 +71,10 @@ public class CameraController : Component
         FrameAgainAfterAShot();
     }
 
+    // a move, or a zoom, of the city camera is running (not killed, not over)
+    private bool Moving => _moveSequence is { } move && move.IsActive() && !move.IsComplete();
+    private bool Zooming => _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
+
     // what the camera keeps framed (the open action canvas of a building) and the top bar's pixels above it
     private (Func<Rect?> content, float topPixels)? _framing;
 
@@ -96,9 +100,7 @@ public class CameraController : Component
     private void FrameAgainAfterAShot()
     {
         if (_framing is not { } framing) return;
-        var moving = _moveSequence is { } move && move.IsActive() && !move.IsComplete();
-        var zooming = _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
-        if (moving || zooming)
+        if (Moving || Zooming)
         {
             _shotSinceFraming = true;
             return;
@@ -238,10 +240,10 @@ public class CameraController : Component
     {
         var cam = RtsCam;
         if (cam == null || !ReferenceEquals(s_MainCamera, cam) || Screen.Height <= 0) return;
-        var moving = _moveSequence is { } move && move.IsActive() && !move.IsComplete();
+        var moving = Moving;
         // a popup's shot of the camera under way (a move and a zoom together) is left to end
         if (moving && _moveTargetSize != null) return;
-        var zooming = _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
+        var zooming = Zooming;
         var centre = moving ? _moveTarget : cam.Transform.Position;
         var size = zooming ? _zoomTargetSize : cam.OrthographicSize;
         var view = cam.WorldRect;
