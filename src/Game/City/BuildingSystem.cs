@@ -186,6 +186,16 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     public int GetBuildingCount(BuildingId id) => GetBuildings(id).Count;
 
+    /// <summary>Some building of the kind matches. A walk over the registry that makes no garbage (given a
+    /// lambda that captures nothing), for checks asked on every frame.</summary>
+    public bool AnyBuilding(BuildingId id, Func<IBuildingController, bool> match)
+    {
+        for (var i = 0; i < _buildedBuildingsIds.Count; i++)
+            if (_buildedBuildings.TryGetValue(_buildedBuildingsIds[i], out var b) && b.GetBuildingId() == id && match(b))
+                return true;
+        return false;
+    }
+
     public bool HasBuilding(BuildingId id) => GetBuilding(id) != null;
 
     public bool HasBuildingWithLevel(BuildingId id, int level) =>

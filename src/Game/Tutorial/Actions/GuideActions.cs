@@ -84,25 +84,15 @@ public class SkipStepWhenBuildingAction : StepGuardAction
     public BuildingCondition Condition;
     [Inject] private BuildingSystem _buildingSystem;
 
-    // Asked on every frame of the step: a walk over the registry that makes no garbage.
-    protected override bool Holds()
+    // Asked on every frame of the step: the lambdas capture nothing, so the walk makes no garbage.
+    protected override bool Holds() => Condition switch
     {
-        var ids = _buildingSystem.BuildingIds;
-        var any = false;
-        for (var i = 0; i < ids.Count; i++)
-        {
-            var b = _buildingSystem.GetBuilding(ids[i]);
-            if (b == null || b.GetBuildingId() != BuildingId) continue;
-            any = true;
-            switch (Condition)
-            {
-                case BuildingCondition.Ready when b.IsBuilded() && b.GetState() == BuildingControllerState.Idle:
-                case BuildingCondition.UpgradeStarted when b.GetState() == BuildingControllerState.Upgrading || b.IsCollectionPending || b.GetCurrentLevel().LevelNumber >= 2:
-                    return true;
-            }
-        }
-        return Condition == BuildingCondition.Missing && !any;
-    }
+        BuildingCondition.Missing => !_buildingSystem.AnyBuilding(BuildingId, static _ => true),
+        BuildingCondition.Ready => _buildingSystem.AnyBuilding(BuildingId, static b => b.IsBuilded() && b.GetState() == BuildingControllerState.Idle),
+        BuildingCondition.UpgradeStarted => _buildingSystem.AnyBuilding(BuildingId, static b =>
+            b.GetState() == BuildingControllerState.Upgrading || b.IsCollectionPending || b.GetCurrentLevel().LevelNumber >= 2),
+        _ => false,
+    };
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Skip step when quest done")]
