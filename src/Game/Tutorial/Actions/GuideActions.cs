@@ -234,9 +234,9 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
     {
         tip = null;
         if (TutorialPopups.AnyOpen(_popUpManager)) return null;
-        var candidates = _buildingSystem.GetBuildings(BuildingId);
+        var candidates = _buildingSystem.GetBuildings(BuildingId, _candidates);
         if (candidates.Count == 0) return null;
-        if (OnlyWhenDeselected && candidates.Exists(b => b.GetBuildingCollider() is { } c && _pickableController.IsSelected(c))) return null;
+        if (OnlyWhenDeselected && candidates.Exists(_isSelected ??= IsSelected)) return null;
         IBuildingController? best = null;
         var bestDistance = float.MaxValue;
         var middle = new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f);
@@ -257,6 +257,12 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
         return best;
     }
 
+    // Asked on every frame of the step: one list and one predicate kept, so the choice makes no garbage of its own.
+    private readonly List<IBuildingController> _candidates = new();
+    private Predicate<IBuildingController>? _isSelected;
+
+    private bool IsSelected(IBuildingController b) => b.GetBuildingCollider() is { } c && _pickableController.IsSelected(c);
+
     private System.Numerics.Vector2? TipOn(IBuildingController b)
     {
         if (b.IsCollectionPending && b.GetBuildingGameObject()?.GetComponentInChildren<BuildingCollectIcon>() is { } icon
@@ -273,6 +279,7 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
     private void Remove()
     {
         Target = null;
+        _candidates.Clear();
         if (_pointer != null && _pointer.IsAlive) EngineObject.Destroy(_pointer.SceneObject);
         _pointer = null;
     }
