@@ -176,15 +176,29 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         return null;
     }
 
-    public List<IBuildingController> GetBuildings(BuildingId id)
+    public List<IBuildingController> GetBuildings(BuildingId id) => GetBuildings(id, new List<IBuildingController>());
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the buildings of the kind, in the registry's order,
+    /// and returns it: for a caller that asks every frame and keeps one list.</summary>
+    public List<IBuildingController> GetBuildings(BuildingId id, List<IBuildingController> into)
     {
-        var list = new List<IBuildingController>();
+        into.Clear();
         foreach (var key in _buildedBuildingsIds)
-            if (_buildedBuildings[key].GetBuildingId() == id) list.Add(_buildedBuildings[key]);
-        return list;
+            if (_buildedBuildings[key].GetBuildingId() == id) into.Add(_buildedBuildings[key]);
+        return into;
     }
 
     public int GetBuildingCount(BuildingId id) => GetBuildings(id).Count;
+
+    /// <summary>Some building of the kind matches. A walk over the registry that makes no garbage (given a
+    /// lambda that captures nothing), for checks asked on every frame.</summary>
+    public bool AnyBuilding(BuildingId id, Func<IBuildingController, bool> match)
+    {
+        for (var i = 0; i < _buildedBuildingsIds.Count; i++)
+            if (_buildedBuildings.TryGetValue(_buildedBuildingsIds[i], out var b) && b.GetBuildingId() == id && match(b))
+                return true;
+        return false;
+    }
 
     public bool HasBuilding(BuildingId id) => GetBuilding(id) != null;
 

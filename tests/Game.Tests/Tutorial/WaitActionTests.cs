@@ -143,6 +143,36 @@ public sealed class WaitActionTests : IDisposable
     }
 
     [Fact]
+    public void The_building_guard_skips_its_step_only_for_its_condition_on_a_building_of_its_kind()
+    {
+        using var city = new CityFixture();
+        var registry = TutorialGraphs.CreateRegistry(new MemoryGraphSaves());
+        string Step(string condition, string kind = "CityHall")
+        {
+            var graph = TutorialRig.Graph(registry, city.Injector, $$"""
+                { "task": "SkipStepWhenBuildingAction", "params": { "BuildingId": "{{kind}}", "Condition": "{{condition}}" } },
+                { "task": "WaitForJoystickMovingAction" }
+                """);
+            graph.Start();
+            graph.Update();
+            ControlEvents.JoystickMoveEvent = null;
+            return graph.CurrentState!.Name;
+        }
+        string[] All() => new[] { Step("Missing"), Step("Ready"), Step("UpgradeStarted"), Step("Missing", "Barracks") };
+
+        Assert.Equal(new[] { "Done", "S", "S", "Done" }, All()); // nothing on the map
+
+        var hall = (DefaultController)city.Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0))!;
+        city.Frames(2);
+        Assert.Equal(new[] { "S", "Done", "S", "Done" }, All()); // built, no timer running
+
+        city.Give(Wood, 100);
+        city.Give(Crystal, 10);
+        Assert.True(city.Buildings.TryStartUpgrade(hall.GetId()));
+        Assert.Equal(new[] { "S", "S", "Done", "Done" }, All()); // its upgrade under way
+    }
+
+    [Fact]
     public void The_accept_wait_ends_with_the_accept_and_at_once_for_a_building_accepted_before_it_began()
     {
         using var city = new CityFixture();

@@ -84,25 +84,15 @@ public class SkipStepWhenBuildingAction : StepGuardAction
     public BuildingCondition Condition;
     [Inject] private BuildingSystem _buildingSystem;
 
-    // Asked on every frame of the step: a walk over the registry that makes no garbage.
-    protected override bool Holds()
+    // Asked on every frame of the step: the lambdas capture nothing, so the walk makes no garbage.
+    protected override bool Holds() => Condition switch
     {
-        var ids = _buildingSystem.BuildingIds;
-        var any = false;
-        for (var i = 0; i < ids.Count; i++)
-        {
-            var b = _buildingSystem.GetBuilding(ids[i]);
-            if (b == null || b.GetBuildingId() != BuildingId) continue;
-            any = true;
-            switch (Condition)
-            {
-                case BuildingCondition.Ready when b.IsBuilded() && b.GetState() == BuildingControllerState.Idle:
-                case BuildingCondition.UpgradeStarted when b.GetState() == BuildingControllerState.Upgrading || b.IsCollectionPending || b.GetCurrentLevel().LevelNumber >= 2:
-                    return true;
-            }
-        }
-        return Condition == BuildingCondition.Missing && !any;
-    }
+        BuildingCondition.Missing => !_buildingSystem.AnyBuilding(BuildingId, static _ => true),
+        BuildingCondition.Ready => _buildingSystem.AnyBuilding(BuildingId, static b => b.IsBuilded() && b.GetState() == BuildingControllerState.Idle),
+        BuildingCondition.UpgradeStarted => _buildingSystem.AnyBuilding(BuildingId, static b =>
+            b.GetState() == BuildingControllerState.Upgrading || b.IsCollectionPending || b.GetCurrentLevel().LevelNumber >= 2),
+        _ => false,
+    };
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Skip step when quest done")]
@@ -244,9 +234,9 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
     {
         tip = null;
         if (TutorialPopups.AnyOpen(_popUpManager)) return null;
-        var candidates = _buildingSystem.GetBuildings(BuildingId);
+        var candidates = _buildingSystem.GetBuildings(BuildingId, _candidates);
         if (candidates.Count == 0) return null;
-        if (OnlyWhenDeselected && candidates.Exists(b => b.GetBuildingCollider() is { } c && _pickableController.IsSelected(c))) return null;
+        if (OnlyWhenDeselected && candidates.Exists(_isSelected ??= IsSelected)) return null;
         IBuildingController? best = null;
         var bestDistance = float.MaxValue;
         var middle = new System.Numerics.Vector2(Screen.Width / 2f, Screen.Height / 2f);
@@ -267,6 +257,12 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
         return best;
     }
 
+    // Asked on every frame of the step: one list and one predicate kept, so the choice makes no garbage of its own.
+    private readonly List<IBuildingController> _candidates = new();
+    private Predicate<IBuildingController>? _isSelected;
+
+    private bool IsSelected(IBuildingController b) => b.GetBuildingCollider() is { } c && _pickableController.IsSelected(c);
+
     private System.Numerics.Vector2? TipOn(IBuildingController b)
     {
         if (b.IsCollectionPending && b.GetBuildingGameObject()?.GetComponentInChildren<BuildingCollectIcon>() is { } icon
@@ -283,6 +279,7 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
     private void Remove()
     {
         Target = null;
+        _candidates.Clear();
         if (_pointer != null && _pointer.IsAlive) EngineObject.Destroy(_pointer.SceneObject);
         _pointer = null;
     }

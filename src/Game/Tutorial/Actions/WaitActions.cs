@@ -283,14 +283,7 @@ public class WaitForBuildingAcceptedAction : ActionTask
 
     protected override void OnUpdate()
     {
-        var ids = _buildingSystem.BuildingIds;
-        for (var i = 0; i < ids.Count; i++)
-        {
-            var b = _buildingSystem.GetBuilding(ids[i]);
-            if (b == null || b.GetBuildingId() != BuildingId || b.GetState() == BuildingControllerState.Prebuilding) continue;
-            EndAction();
-            return;
-        }
+        if (_buildingSystem.AnyBuilding(BuildingId, static b => b.GetState() != BuildingControllerState.Prebuilding)) EndAction();
     }
 }
 
