@@ -13,9 +13,7 @@ public static class Screenshot
         try
         {
             var (w, h) = (frame.Width, frame.Height);
-            var pixels = new XnaColor[w * h];
-            GpuSync.Finish(); // the frame must be drawn in full before it is read
-            frame.GetData(pixels);
+            var pixels = Pixels(frame);
             for (var i = 0; i < pixels.Length; i++) pixels[i].A = 255;
             if (scale > 1) (pixels, w, h) = Shrink(pixels, w, h, scale);
             using var texture = new Texture2D(frame.GraphicsDevice, w, h, false, SurfaceFormat.Color);
@@ -37,9 +35,7 @@ public static class Screenshot
     /// <summary>The pixels of a drawn frame (a render target no longer set on the device), opaque.</summary>
     public static ScreenPicture Read(RenderTarget2D frame)
     {
-        var pixels = new XnaColor[frame.Width * frame.Height];
-        GpuSync.Finish();
-        frame.GetData(pixels);
+        var pixels = Pixels(frame);
         var rgb = new byte[pixels.Length * 3];
         for (var i = 0; i < pixels.Length; i++)
         {
@@ -48,6 +44,14 @@ public static class Screenshot
             rgb[i * 3 + 2] = pixels[i].B;
         }
         return new ScreenPicture(frame.Width, frame.Height, rgb);
+    }
+
+    private static XnaColor[] Pixels(RenderTarget2D frame)
+    {
+        var pixels = new XnaColor[frame.Width * frame.Height];
+        GpuSync.Finish(); // the frame must be drawn in full before it is read
+        frame.GetData(pixels);
+        return pixels;
     }
 
     /// <summary>A picture with each side divided by <paramref name="scale"/>: every pixel the rounded average of a

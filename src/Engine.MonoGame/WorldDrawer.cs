@@ -290,7 +290,7 @@ public sealed class WorldDrawer : IDisposable
                 if (MeshDrawer.MeshOf(mr) == null) continue;
             }
             else continue;
-            var at = r is SpriteRenderer && r.SortingPivot == null ? position : r.SortingPosition;
+            var at = r.SortingPosition;
             keyed.Add(new Visible(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z, position, scale, rotation));
         }
         keyed.Sort(static (a, b) =>

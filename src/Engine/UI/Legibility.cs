@@ -223,14 +223,7 @@ public static class Legibility
 
     /// <summary>One object is the other or above it: a parent draws before its children and a text's own parts
     /// belong to it.</summary>
-    private static bool Related(SceneObject a, SceneObject b) => IsWithin(a, b) || IsWithin(b, a);
-
-    private static bool IsWithin(SceneObject inner, SceneObject outer)
-    {
-        for (var t = inner.Transform; t != null; t = t.Parent)
-            if (ReferenceEquals(t.SceneObject, outer)) return true;
-        return false;
-    }
+    private static bool Related(SceneObject a, SceneObject b) => a.Transform.IsChildOf(b.Transform) || b.Transform.IsChildOf(a.Transform);
 
     private static bool Inside(Rect inner, Rect outer) =>
         inner.XMin >= outer.XMin - Slack && inner.YMin >= outer.YMin - Slack && inner.XMax <= outer.XMax + Slack && inner.YMax <= outer.YMax + Slack;
