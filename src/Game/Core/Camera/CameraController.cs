@@ -88,13 +88,14 @@ public class CameraController : Component
     /// <summary>Keeps what <paramref name="content"/> gives (null once it is gone) framed as
     /// <see cref="KeepInView(Rect, float)"/> does, now and again each time a move or zoom of the camera ends
     /// while it is shown (a zoom that starts after the building's title opened, or a move that set the framing's
-    /// aside). The player's own pans and pinches are not undone.</summary>
+    /// aside). The player's own pans and pinches are not undone. When it gives nothing now, nothing changes (a
+    /// framing kept before stays).</summary>
     public void KeepInView(Func<Rect?> content, float topPixels)
     {
+        if (content() is not { } shown) return;
         _framing = (content, topPixels);
         _shotSinceFraming = false;
-        if (content() is { } shown) KeepInView(shown, topPixels);
-        else _framing = null;
+        KeepInView(shown, topPixels);
     }
 
     private void FrameAgainAfterAShot()
