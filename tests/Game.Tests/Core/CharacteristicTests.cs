@@ -139,16 +139,9 @@ public class CharacteristicTests
         Assert.Equal(1, changes);
     }
 
+    // a wrapped value would be a corrupted statistic or power
     [Theory]
-    // held, added (or spent when spend is set), amount after; a wrapped value would be a corrupted statistic or power
-    [InlineData(long.MaxValue - 5, 10L, false, long.MaxValue)]
-    [InlineData(long.MaxValue, long.MaxValue, false, long.MaxValue)]
-    [InlineData(long.MaxValue - 5, 5L, false, long.MaxValue)]
-    [InlineData(-10L, long.MinValue, false, long.MinValue)]
-    [InlineData(100L, -30L, false, 70L)]
-    [InlineData(long.MaxValue - 5, -10L, true, long.MaxValue)] // spending a negative amount adds
-    [InlineData(10L, long.MinValue, true, long.MaxValue)]
-    [InlineData(10L, 4L, true, 6L)]
+    [MemberData(nameof(CurrencyTests.Limits), MemberType = typeof(CurrencyTests))]
     public void Long_characteristics_stop_at_the_limit_instead_of_wrapping(long held, long amount, bool spend, long after)
     {
         using var world = new CoreWorld();
