@@ -96,6 +96,19 @@ public class CommandMapTests
     }
 
     [Fact]
+    public void Unmapping_what_a_clear_forgot_is_quiet_once_and_anything_else_still_warns()
+    {
+        _map.MapCommand<Hit, HitCommand>();
+        _map.UnmapAll();
+        using var log = new LogCapture();
+        _map.UnmapCommand<Hit>();            // a mapper undoing its own binding after its context cleared the map
+        Assert.Empty(log.Warnings);
+        _map.UnmapCommand<Hit>();            // twice
+        _map.UnmapCommand<CriticalHit>();    // never mapped
+        Assert.Equal(2, log.Warnings.Count());
+    }
+
+    [Fact]
     public void An_event_dispatched_before_its_mapping_does_not_run_the_command()
     {
         _bus.DispatchEvent(new Hit());

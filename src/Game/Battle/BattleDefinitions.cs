@@ -78,8 +78,10 @@ public sealed class BattleDefinitions
         }
     }
 
-    static byte[] ToBytes(int[]? values) =>
-        values == null ? Array.Empty<byte>() : Array.ConvertAll(values, v => (byte)Math.Clamp(v, 0, 255));
+    static byte[] ToBytes(int[]? values) => values == null ? Array.Empty<byte>() : Array.ConvertAll(values, ToByte);
+
+    /// <summary>A group's value as the group holds it: a byte, what lies outside 0 to 255 clamped to it.</summary>
+    internal static byte ToByte(int value) => (byte)Math.Clamp(value, 0, 255);
 
     internal sealed class UnitsFile
     {
@@ -191,19 +193,16 @@ internal sealed class GroupsAreWellFormed : IContentLint<BattleDefinitions.Group
                 Bad("MinValueSpawn and MaxValueSpawn need one value per UnitGroup entry");
             else
                 for (int i = 0; i < n; i++)
-                    if (Byte(min[i]) > Byte(max[i]))
+                    if (BattleDefinitions.ToByte(min[i]) > BattleDefinitions.ToByte(max[i]))
                         Bad($"entry {i}: MinValueSpawn above MaxValueSpawn");
             if (ignore.Length != 0 && ignore.Length != 2)
                 Bad("IgnoreID must be empty or hold two values");
-            else if (ignore.Length == 2 && (Byte(ignore[0]) > Byte(ignore[1]) || Byte(ignore[1]) >= n))
+            else if (ignore.Length == 2 && (BattleDefinitions.ToByte(ignore[0]) > BattleDefinitions.ToByte(ignore[1]) || BattleDefinitions.ToByte(ignore[1]) >= n))
                 Bad("IgnoreID must be an ascending range of entry indices");
             if (scope.Report.Count == before) kept.Add(g);
         }
         file.groups = kept;
     }
-
-    // the value as the group holds it
-    private static int Byte(int value) => Math.Clamp(value, 0, 255);
 }
 
 /// <summary>The sandbox draws its compositions by index: the battle names at least <see cref="BattleTemplateData.MinimumSandboxGroups"/>.</summary>

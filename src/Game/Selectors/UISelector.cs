@@ -141,20 +141,27 @@ public class UISelector : Component
     public const string PopupParentName = "PopupParent";
 
     private CanvasGroup? _coverGroup;
+    private Transform? _popups;
 
-    /// <summary>Whether a popup that holds the player's input (not a notice) is open over the pointer's target: the
-    /// target is under no popup, or under an older one than the top one.</summary>
-    public bool TargetIsUnderAPopup()
+    /// <summary>The popups' parent, found once beside the pointers' own parent.</summary>
+    private Transform? Popups => _popups is { IsAlive: true } ? _popups : _popups = Transform.Parent?.Parent?.Find(PopupParentName);
+
+    /// <summary>The newest open popup under <paramref name="popups"/> that holds the player's input (not a notice), or
+    /// none. Asked afresh each time: a popup opened earlier in the same frame counts.</summary>
+    private static Transform? TopPopup(Transform popups)
     {
-        if (_followRect == null || Transform.Parent?.Parent?.Find(PopupParentName) is not { } popups) return false;
         for (var i = popups.ChildCount - 1; i >= 0; i--)
         {
             var popup = popups.GetChild(i);
-            if (!popup.SceneObject.ActiveInHierarchy || popup.SceneObject.GetComponent<Castellan.Game.Popups.TopNotificationPopupView>() != null) continue;
-            return !_followRect.Transform.IsChildOf(popup);
+            if (popup.SceneObject.ActiveInHierarchy && popup.SceneObject.GetComponent<Castellan.Game.Popups.TopNotificationPopupView>() == null) return popup;
         }
-        return false;
+        return null;
     }
+
+    /// <summary>Whether a popup that holds the player's input (not a notice) is open over the pointer's target: the
+    /// target is under no popup, or under an older one than the top one.</summary>
+    public bool TargetIsUnderAPopup() =>
+        _followRect != null && Popups is { } popups && TopPopup(popups) is { } top && !_followRect.Transform.IsChildOf(top);
 
     // drawn as if under the popup's overlay: not at all while a popup covers what it points at
     private void ShowUnlessCovered()

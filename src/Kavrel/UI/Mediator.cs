@@ -4,8 +4,10 @@ namespace Kavrel;
 /// The logic half of a screen, popup or widget; the view (<typeparamref name="T"/>) is a component on the view
 /// object. Life cycle: made by the UI manager, injected, <see cref="SetInitData"/> (only when data were given),
 /// <see cref="RegisterView"/> (binds the view, then <see cref="Init"/>, then <see cref="StartInitAnimation"/>),
-/// shown and hidden, and <see cref="Destroy"/> (<see cref="StartCloseAnimation"/>, which ends in
-/// <see cref="OnCloseAnimationComplete"/>: listeners removed, view object destroyed).
+/// shown and hidden, and <see cref="Destroy"/> (the event listeners undone, then <see cref="StartCloseAnimation"/>,
+/// which ends in <see cref="OnCloseAnimationComplete"/>: control listeners removed, view object destroyed). A
+/// mediator with a close of its own overrides <see cref="StartCloseAnimation"/>, so every end goes through
+/// <see cref="Destroy"/>.
 /// Control listeners go through the attach helpers: each first removes every listener already on the control's
 /// event (those that came with the template too) and records the new one, which is removed when the view is destroyed.
 /// </summary>
@@ -98,7 +100,6 @@ public class Mediator<T> : IMediator where T : class, IView
 
     protected void OnCloseAnimationComplete()
     {
-        Subscriptions.DisposeAll();
         if (destroyed || UIgo == null) return;
         RemoveButtonListeners();
         RemoveToggleListeners();

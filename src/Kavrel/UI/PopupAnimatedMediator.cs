@@ -97,7 +97,7 @@ public class PopupShadowMediator : PopupMediator<PopupShadowView>
         }
     }
 
-    public override void Destroy()
+    protected override void StartCloseAnimation()
     {
         (PopupManager as PopUpManager)?.RemoveFromStack(this);
         if (View == null || !View.CanvasGroup || destroyed)

@@ -139,6 +139,26 @@ public class CharacteristicTests
         Assert.Equal(1, changes);
     }
 
+    // a wrapped value would be a corrupted statistic or power
+    [Theory]
+    [MemberData(nameof(CurrencyTests.Limits), MemberType = typeof(CurrencyTests))]
+    public void Long_characteristics_stop_at_the_limit_instead_of_wrapping(long held, long amount, bool spend, long after)
+    {
+        using var world = new CoreWorld();
+        var value = new CharacteristicLong("V", held, false);
+        if (spend) Assert.True(value.TrySpend(amount));
+        else value.Add(amount);
+        Assert.Equal(after, value.GetValue());
+        Assert.Equal(after, SaveSystem.Load<long>("CharacteristicLongV", 0));
+
+        if (spend) return;
+        // the same sum asked for by event
+        var manager = StartManager(world);
+        world.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(StatisticType.CountOfClearedProps, held));
+        world.Dispatcher.DispatchEvent(new AddGameCharacteristicValueEvent(StatisticType.CountOfClearedProps, typeof(long), amount));
+        Assert.Equal(after, manager.GetCharacteristicValue(StatisticType.CountOfClearedProps));
+    }
+
     [Fact]
     public void Faulty_requests_are_logged_and_change_nothing()
     {

@@ -28,16 +28,21 @@ public class CurrencyTests
         Assert.ThrowsAny<System.Text.Json.JsonException>(() => System.Text.Json.JsonSerializer.Deserialize<CurrencyType>("\"水晶\""));
     }
 
+    /// <summary>Held, added (or spent when spend is set), amount after: for currencies and long characteristics alike.</summary>
+    public static TheoryData<long, long, bool, long> Limits => new()
+    {
+        { long.MaxValue - 5, 10L, false, long.MaxValue },
+        { long.MaxValue, long.MaxValue, false, long.MaxValue },
+        { long.MaxValue - 5, 5L, false, long.MaxValue },
+        { -10L, long.MinValue, false, long.MinValue },
+        { 100L, -30L, false, 70L },
+        { long.MaxValue - 5, -10L, true, long.MaxValue }, // spending a negative amount adds
+        { 10L, long.MinValue, true, long.MaxValue },
+        { 10L, 4L, true, 6L },
+    };
+
     [Theory]
-    // held, added (or spent when spend is set), amount after
-    [InlineData(long.MaxValue - 5, 10L, false, long.MaxValue)]
-    [InlineData(long.MaxValue, long.MaxValue, false, long.MaxValue)]
-    [InlineData(long.MaxValue - 5, 5L, false, long.MaxValue)]
-    [InlineData(-10L, long.MinValue, false, long.MinValue)]
-    [InlineData(100L, -30L, false, 70L)]
-    [InlineData(long.MaxValue - 5, -10L, true, long.MaxValue)] // spending a negative amount adds
-    [InlineData(10L, long.MinValue, true, long.MaxValue)]
-    [InlineData(10L, 4L, true, 6L)]
+    [MemberData(nameof(Limits))]
     public void Adding_and_spending_stop_at_the_limit_instead_of_wrapping(long held, long amount, bool spend, long after)
     {
         using var world = new CoreWorld();

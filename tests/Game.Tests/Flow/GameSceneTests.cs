@@ -291,6 +291,52 @@ public class GameSceneTests : IDisposable
     }
 
     [Fact]
+    public void ANoticeStandsAsideWhileTheLostBattlesVerdictHoldsTheScreenAndComesBackAfterTheRestart()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        Start();
+        Dispatcher.DispatchEvent(new ChangeGameModeEvent(GameState.GameMode.Battles));
+        _host.Frames(2);
+        // a step's notice that stays while its step waits, as the battle tutorial's do
+        Dispatcher.DispatchEvent(new TopNotificationEvent("消灭战场上所有的敌人。", 3f) { KeepWhile = () => true });
+        _host.Frames(2);
+        var notice = EngineObject.FindObjectOfType<Castellan.Game.Popups.TopNotificationPopupView>()!.NotificationText!;
+        Assert.True(NoticeDrawn(notice), "the step's notice is not drawn");
+
+        Dispatcher.DispatchEvent(new GameFailedEvent());
+        _host.Frames(2);
+        var failed = EngineObject.FindObjectOfType<FailedScreenView>()!;
+        Assert.True(failed.SceneObject.ActiveInHierarchy);
+        Assert.False(DrawnOver(failed, notice), "the step's notice is drawn over the failed screen");
+        // a short notice that comes while the verdict is up keeps out of its way too
+        Dispatcher.DispatchEvent(new TopNotificationEvent("您已收到 100 木", 3f));
+        _host.Frames(2);
+        var shortNotice = EngineObject.FindObjectsOfType<Castellan.Game.Popups.TopNotificationPopupView>().Select(v => v.NotificationText!).Single(t => t.Text == "您已收到 100 木");
+        Assert.False(DrawnOver(failed, shortNotice), "a new notice is drawn over the failed screen");
+        _host.Seconds(3.5);
+
+        _host.Tap(failed.NextButton!);
+        _host.Frames(2);
+        Assert.True(NoticeDrawn(notice), "the step's notice does not come back once the verdict is gone");
+    }
+
+    private static bool NoticeDrawn(UIText notice)
+    {
+        Canvas.ForceUpdateCanvases();
+        return UIDrawList.Build().Any(d => d.Graphic == notice);
+    }
+
+    /// <summary>Whether the text is drawn after the failed screen's first graphic, its backdrop: over the verdict.</summary>
+    private static bool DrawnOver(FailedScreenView failed, UIText text)
+    {
+        Canvas.ForceUpdateCanvases();
+        var drawn = UIDrawList.Build();
+        var verdict = drawn.FindIndex(d => d.Graphic.Transform.IsChildOf(failed.Transform));
+        Assert.True(verdict >= 0, "the failed screen is not drawn");
+        return drawn.FindLastIndex(d => d.Graphic == text) > verdict;
+    }
+
+    [Fact]
     public void ABattleQuestCompletedBeforeALossIsOpenAgainAfterTheRestartAndTheOthersKeepTheirState()
     {
         Start(); // a first run: the tutorial's battle with its two quests in play

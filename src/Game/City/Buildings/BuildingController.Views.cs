@@ -99,13 +99,15 @@ public partial class BuildingController<T>
     private void KeepActionCanvasInView()
     {
         // the city's camera controller, when the scene has one (a city under test may not)
-        var cameras = EngineObject.FindObjectOfType<Castellan.Game.Core.CameraController>();
-        if (cameras == null || ShownViewsExtent() == null) return;
+        if (!EngineObject.Alive(_cameras)) _cameras = EngineObject.FindObjectOfType<Castellan.Game.Core.CameraController>();
+        if (_cameras is not { } cameras) return;
         var scale = Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
         // below the top bar and the band where notices show under it
         var top = Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight;
         cameras.KeepInView(ShownViewsExtent, top * scale + Castellan.Game.Core.CameraController.ViewMarginPixels);
     }
+
+    private Castellan.Game.Core.CameraController? _cameras;
 
     /// <summary>The world rectangle round the building's open action canvas and collect icon, or null when neither shows.</summary>
     private Rect? ShownViewsExtent()

@@ -88,13 +88,14 @@ public class CameraController : Component
     /// <summary>Keeps what <paramref name="content"/> gives (null once it is gone) framed as
     /// <see cref="KeepInView(Rect, float)"/> does, now and again each time a move or zoom of the camera ends
     /// while it is shown (a zoom that starts after the building's title opened, or a move that set the framing's
-    /// aside). The player's own pans and pinches are not undone.</summary>
+    /// aside). The player's own pans and pinches are not undone. When it gives nothing now, nothing changes (a
+    /// framing kept before stays).</summary>
     public void KeepInView(Func<Rect?> content, float topPixels)
     {
+        if (content() is not { } shown) return;
         _framing = (content, topPixels);
         _shotSinceFraming = false;
-        if (content() is { } shown) KeepInView(shown, topPixels);
-        else _framing = null;
+        KeepInView(shown, topPixels);
     }
 
     private void FrameAgainAfterAShot()
@@ -193,7 +194,13 @@ public class CameraController : Component
         if (_zoomRtsSequence != null && _zoomRtsSequence.IsActive()) _zoomRtsSequence.Kill();
     }
 
-    public void MoveRTSCameraToPositionAndZoom(float size, Vector3 point, float time)
+    public void MoveRTSCameraToPositionAndZoom(float size, Vector3 point, float time) => MoveRtsCamera(point, size, time);
+
+    public void MoveRTSCameraToPosition(Vector3 point) => MoveRtsCamera(point, null, 0.7f);
+
+    /// <summary>Moves the city camera onto <paramref name="point"/> (at the main camera's depth), zooming to
+    /// <paramref name="size"/> on the way when one is given.</summary>
+    private void MoveRtsCamera(Vector3 point, float? size, float time)
     {
         var cam = RtsCam;
         if (cam == null) return;
@@ -201,21 +208,10 @@ public class CameraController : Component
         (_moveTarget, _moveTargetSize) = (point, size);
         _lastShotIsFraming = false;
         var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
-        _moveSequence = Tweens.Sequence()
-            .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), time).SetEase(Ease.OutExpo))
-            .Join(cam.TweenOrthographicSize(size, time));
-    }
-
-    public void MoveRTSCameraToPosition(Vector3 point)
-    {
-        var cam = RtsCam;
-        if (cam == null) return;
-        _moveSequence?.Kill();
-        (_moveTarget, _moveTargetSize) = (point, null);
-        _lastShotIsFraming = false;
-        var z = (s_MainCamera != null ? s_MainCamera.Transform.Position.Z : cam.Transform.Position.Z);
-        _moveSequence = Tweens.Sequence()
-            .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), 0.7f).SetEase(Ease.OutExpo));
+        var move = Tweens.Sequence()
+            .Append(cam.Transform.TweenPosition(new Vector3(point.X, point.Y, z), time).SetEase(Ease.OutExpo));
+        if (size is { } zoom) move.Join(cam.TweenOrthographicSize(zoom, time));
+        _moveSequence = move;
     }
 
     // where the running move of the city camera ends, and its size there when the move zooms too

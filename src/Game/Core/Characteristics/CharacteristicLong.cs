@@ -13,13 +13,16 @@ public class CharacteristicLong : Characteristic<long, CharacteristicLong>
 
     public long Value => _value;
 
-    public void Add(long amount) => Change(_value + amount);
+    /// <summary>Adds any amount, of any sign; the sum stops at the 64-bit limits instead of wrapping round.</summary>
+    public void Add(long amount) => Change(SaturatingLong.Add(_value, amount));
 
-    /// <summary>Spends when the value would not fall below 0; otherwise changes nothing.</summary>
+    /// <summary>Spends when the value would not fall below 0 (otherwise changes nothing); spending a negative
+    /// amount adds, and stops at the 64-bit limit.</summary>
     public bool TrySpend(long amount)
     {
-        if (_value - amount < 0) return false;
-        Change(_value - amount);
+        var after = SaturatingLong.Subtract(_value, amount);
+        if (after < 0) return false;
+        Change(after);
         return true;
     }
 

@@ -81,7 +81,7 @@ public abstract class GameCharacteristicManagerBase : IStartable, IDestroyable
             Log.Error($"{GetType().Name}: cannot add {CharacteristicBool.Describe(e.Value)} to {e.CharacteristicType}: {ex.Message}");
             return;
         }
-        characteristic.SetValue(current + amount);
+        characteristic.SetValue(SaturatingLong.Add(current, amount));
     }
 
     private ICharacteristic? Find(Enum? key)

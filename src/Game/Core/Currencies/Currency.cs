@@ -26,7 +26,7 @@ public class Currency
     /// <summary>Adds any amount, of any sign; the sum stops at the 64-bit limits instead of wrapping round.</summary>
     public void Add(long amount)
     {
-        _value = SaturatingAdd(_value, amount);
+        _value = SaturatingLong.Add(_value, amount);
         Save();
         OnChanged?.Invoke(this);
     }
@@ -35,25 +35,12 @@ public class Currency
     /// amount adds, and stops at the 64-bit limit.</summary>
     public bool TrySpend(long amount)
     {
-        var after = SaturatingSubtract(_value, amount);
+        var after = SaturatingLong.Subtract(_value, amount);
         if (after < 0) return false;
         _value = after;
         Save();
         OnChanged?.Invoke(this);
         return true;
-    }
-
-    internal static long SaturatingAdd(long a, long b)
-    {
-        var sum = unchecked(a + b);
-        // overflow only when both have one sign and the sum the other
-        return ((a ^ sum) & (b ^ sum)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : sum;
-    }
-
-    internal static long SaturatingSubtract(long a, long b)
-    {
-        var difference = unchecked(a - b);
-        return ((a ^ b) & (a ^ difference)) < 0 ? (a < 0 ? long.MinValue : long.MaxValue) : difference;
     }
 
     public void Save() => SaveSystem.Save<long>(SaveKey, _value);

@@ -31,9 +31,11 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
         if (View == null) return;
         // Drawn over every popup. It lies just below the currency counters, so the counter it may talk about stays
         // in sight; while a popup without counters of its own holds the screen (the top bar is behind its backdrop)
-        // it moves up into the band along the top edge, above that popup's panel. The canvas is the one the popup
-        // hides by.
-        if (UIgo.GetComponent<Canvas>() is { } sorting)
+        // it moves up into the band along the top edge, above that popup's panel. While a lost battle's verdict
+        // holds the screen the notice is not drawn at all: it speaks of the battle, not of the verdict, and would lie
+        // over it. The canvas is the one the popup hides by.
+        var sorting = UIgo.GetComponent<Canvas>();
+        if (sorting != null)
         {
             sorting.OverrideSorting = true;
             sorting.SortingOrder = TopNotificationPopupTemplate.SortingOrder;
@@ -42,6 +44,8 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
         var placement = UIgo.AddComponent<TopNotificationPlacement>();
         placement.Parts = new[] { View.rectTransform, UIgo.Transform.Find("Backing") as RectTransform };
         placement.CountersHidden = CountersHiddenByAPopup;
+        placement.Canvas = sorting;
+        placement.StandsAside = VerdictHoldsTheScreen;
         placement.Place();
         if (View.NotificationText) View.NotificationText!.Text = _popupInitData?.Get(PopupInitData.Keys.NotificationText)?.ToString() ?? string.Empty;
         var time = _popupInitData?.Get(PopupInitData.Keys.NotificationTime) is float f ? f : 0f;
@@ -114,6 +118,16 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
         return false;
     }
 
+    /// <summary>Whether the failed screen is shown among the screens: a lost battle's verdict, which holds the
+    /// player's input over the whole screen.</summary>
+    private bool VerdictHoldsTheScreen()
+    {
+        if (PopupManager?.BaseViewSettings?.UIParent is not { } screens) return false;
+        foreach (var screen in screens.Children)
+            if (screen.SceneObject.ActiveSelf && screen.SceneObject.GetComponent<FailedScreenView>() != null) return true;
+        return false;
+    }
+
     public override void Destroy()
     {
         // closed early (by a newer notice): its own time no longer closes it again
@@ -159,16 +173,22 @@ public static class TopNotificationPopupTemplate
     }
 }
 
-/// <summary>Keeps a notice's bar below the currency counters, or in the top band while a popup hides them.</summary>
+/// <summary>Keeps a notice's bar below the currency counters, or in the top band while a popup hides them, and
+/// draws none of it while <see cref="StandsAside"/> holds.</summary>
 public sealed class TopNotificationPlacement : Component
 {
     public RectTransform?[] Parts = Array.Empty<RectTransform?>();
     public Func<bool>? CountersHidden;
+    public Func<bool>? StandsAside;
+    /// <summary>The notice's own canvas, switched off while it stands aside.</summary>
+    public Canvas? Canvas;
 
     protected override void LateUpdate() => Place();
 
     public void Place()
     {
+        var aside = StandsAside?.Invoke() == true;
+        if (Canvas != null && Canvas.Enabled == aside) Canvas.Enabled = !aside;
         var top = CountersHidden?.Invoke() == true ? TopNotificationPopupTemplate.BarTop : TopNotificationPopupTemplate.BarTopBelowCounters;
         foreach (var part in Parts)
             if (part != null && part.AnchoredPosition.Y != -top) part.AnchoredPosition = part.AnchoredPosition with { Y = -top };

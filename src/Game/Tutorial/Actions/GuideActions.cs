@@ -143,21 +143,16 @@ public class WaitForPopupsClosedAction : ActionTask
 internal static class TutorialPopups
 {
     /// <summary>A popup other than a top notification is open.</summary>
-    public static bool AnyOpen(IPopUpManager? manager)
-    {
-        if (manager is not PopUpManager m) return false;
-        var open = m.OpenPopups;
-        for (var i = 0; i < open.Count; i++)
-            if (open[i] is not TopNotificationPopupMediator) return true;
-        return false;
-    }
+    public static bool AnyOpen(IPopUpManager? manager) => Any(manager, static p => p is not TopNotificationPopupMediator);
 
-    public static bool IsOpen<T>(IPopUpManager? manager)
+    public static bool IsOpen<T>(IPopUpManager? manager) => Any(manager, static p => p is T);
+
+    private static bool Any(IPopUpManager? manager, Predicate<IPopupMediator> match)
     {
         if (manager is not PopUpManager m) return false;
         var open = m.OpenPopups;
         for (var i = 0; i < open.Count; i++)
-            if (open[i] is T) return true;
+            if (match(open[i])) return true;
         return false;
     }
 }

@@ -25,13 +25,14 @@ public class CommandMap : ICommandMap
 
     public void MapCommand<TEvent, TCommand>() where TEvent : AbstractEvent where TCommand : Command, new()
     {
+        _cleared.Remove(typeof(TEvent));
         _eventToCommandMap[typeof(TEvent)] = typeof(TCommand);
         _observer.AddListener<TEvent>(EventHandler, false);
     }
 
-    /// <summary>Set while the owning context takes itself down, after it cleared this map: its mappers then unmap
-    /// commands that are already gone, which is expected and not warned about.</summary>
-    internal bool ContextClosing { get; set; }
+    /// <summary>The events whose mappings <see cref="UnmapAll"/> forgot. A context clears the map before its mappers
+    /// undo their own bindings, so their unmapping of one of these is expected and not warned about (once).</summary>
+    private readonly HashSet<Type> _cleared = new();
 
     public void UnmapCommand<TEvent>() where TEvent : AbstractEvent
     {
@@ -39,14 +40,18 @@ public class CommandMap : ICommandMap
         {
             _observer.RemoveListener<TEvent>(EventHandler);
         }
-        else if (!ContextClosing)
+        else if (!_cleared.Remove(typeof(TEvent)))
         {
             Log.Warning(Tags.AquaOpen + GetType().FullName +
                 string.Format("UNMAP : THERE IS NO COMMAND MAPPING FOR {0}</color>", typeof(TEvent).FullName));
         }
     }
 
-    public void UnmapAll() => _eventToCommandMap.Clear();
+    public void UnmapAll()
+    {
+        _cleared.UnionWith(_eventToCommandMap.Keys);
+        _eventToCommandMap.Clear();
+    }
 
     internal void EventHandler<TEvent>(TEvent e) where TEvent : AbstractEvent
     {

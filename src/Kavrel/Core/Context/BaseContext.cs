@@ -87,19 +87,10 @@ public abstract class BaseContext : Component
     {
         eventDispatcher?.RemoveAllEvents();
         commandMap?.UnmapAll();
-        var closing = commandMap as CommandMap;
-        if (closing != null) closing.ContextClosing = true;
-        try
+        foreach (var mapper in _mappers)
         {
-            foreach (var mapper in _mappers)
-            {
-                if (mapper is null) continue;
-                mapper.UnmapBindings();
-            }
-        }
-        finally
-        {
-            if (closing != null) closing.ContextClosing = false;
+            if (mapper is null) continue;
+            mapper.UnmapBindings();
         }
     }
 }

@@ -314,7 +314,8 @@ public class ListContainerPopupMediator<TView, TMediator, TData> : ListContainer
     public virtual void Close() => PopupManager.ClosePopUp(this);
 }
 
-/// <summary>A list used as the content of a tab.</summary>
+/// <summary>A list used as the content of a tab. Unlike the tab and virtual-list tab contents it keeps no canvas of
+/// its own: it hides by its view object's active state, as every list does.</summary>
 public class ListContainerTabMediator<TView, TMediator, TData> : ListContainerMediator<TView, TMediator, TData>, ITabMediator
     where TView : ListContainerView
     where TMediator : class, IMediator, IListItemMediator<TData>, new()
