@@ -140,6 +140,7 @@ public static class TutorialGraphs
         registry.Register<SkipStepWhenBuildingAction>();
         registry.Register<SkipStepWhenQuestDoneAction>();
         registry.Register<SkipStepWhenQuestsCollectedAction>();
+        registry.Register<OutlineGroupInViewAction>();
         registry.Register<WaitForPopupsClosedAction>();
         registry.Register<PointAtBuildingOnMapAction>();
     }

@@ -91,6 +91,35 @@ public sealed class UnitAnimationTests : IDisposable
         Assert.Equal(unit.Unit.playerSpriteUnit!.Name, SpriteName(unit));
     }
 
+    // The art draws each kind's swing as wind-up (frame 0: a swordsman's blade and shield behind his body), strike and
+    // follow-through (frames 1 and 2), and a unit stays on the swing's last frame until it dies or is revived: the
+    // swing must end on the follow-through, or every unit that has struck once walks on drawn without its weapon.
+    [Theory]
+    [InlineData("Swordsman")]
+    [InlineData("Archer")]
+    [InlineData("Bomber")]
+    [InlineData("BigKnight")]
+    [InlineData("Spearman")]
+    public void A_swing_plays_wind_up_strike_and_follow_through_and_the_unit_rests_holding_its_weapon(string kind)
+    {
+        foreach (var group in new[] { _w.Player, _w.Manager.SpawnGroupController() })
+        {
+            var unit = Spawn(kind, group);
+            var side = group.UnitsType == UnitType.Player ? "player" : "enemy";
+            string Frame(int i) => $"units/{kind.ToLowerInvariant()}_{side}_attack_{i}";
+
+            unit._unitAnimController!.Attack();
+            var seen = new List<string?> { SpriteName(unit) };
+            for (int i = 0; i < 120; i++)
+            {
+                _w.Host.Frame();
+                if (seen[^1] != SpriteName(unit)) seen.Add(SpriteName(unit));
+            }
+            Assert.Equal(new[] { Frame(0), Frame(1), Frame(2) }, seen);
+        }
+        Assert.Empty(_w.BattleErrors);
+    }
+
     [Fact]
     public void The_most_recently_revived_kind_sets_the_attack_timing_for_everyone_and_enemies_use_their_own_frames()
     {

@@ -1,6 +1,8 @@
 using Castellan.Engine;
 using Castellan.Engine.Graphs;
+using Castellan.Game.Battle;
 using Castellan.Game.City;
+using Castellan.Game.Core;
 using Castellan.Game.Popups;
 using Castellan.Game.Quests;
 using Castellan.Game.Quests.QuestModule;
@@ -124,6 +126,128 @@ public class SkipStepWhenQuestsCollectedAction : StepGuardAction
                 if (quest.IsCollected) collected++;
             }
         return all > 0 && collected >= (Count > 0 ? Math.Min(Count, all) : all);
+    }
+}
+
+/// <summary>
+/// The fight step's guide to the group the army is sent against: once the outlined group has been out of the
+/// battle camera's view for <see cref="OutOfViewSeconds"/> (the army walked away from it, or it wandered off), its
+/// outline goes to the nearest live group in view (one no bigger than the army when there is such a group) and
+/// <see cref="Group"/> names that group; with no group in view, <see cref="ApproachText"/> shows until one comes
+/// into view and is outlined. The step still ends when any group falls.
+/// </summary>
+[TaskInfo(TutorialActionInfo.Category, "Outline group in view")]
+public class OutlineGroupInViewAction : ActionTask, IStepHelper
+{
+    /// <summary>Read and written: the outlined group.</summary>
+    public TaskParameter<GroupController> Group = new();
+    /// <summary>Seconds of game time the outlined group may stay out of view before the outline moves on.</summary>
+    public float OutOfViewSeconds = 2f;
+    /// <summary>The notice shown while no group is outlined.</summary>
+    public string ApproachText = string.Empty;
+    [Inject] private GroupManager _groupManager;
+    [Inject] private GroupController _playerGroupController;
+    [Inject] private IEventDispatcher _eventDispatcher;
+    private float _outOfView;
+    private bool _unmarked;
+
+    protected override void OnExecute()
+    {
+        _outOfView = 0f;
+        _unmarked = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (StepTasks.OthersFinished(this))
+        {
+            EndAction();
+            return;
+        }
+        var camera = BattleCamera.Main;
+        if (camera == null) return;
+        var group = Group.Value;
+        if (!_unmarked)
+        {
+            if (group == null || group.IsGroupDied) return;     // a fallen group ends the step
+            if (!OnField(group))
+            {
+                // its units strayed into a group of their own, which keeps their outline
+                if (OutlinedGroup() is { } moved) Group.Value = moved;
+                return;
+            }
+            if (InView(camera, group))
+            {
+                _outOfView = 0f;
+                return;
+            }
+            _outOfView += Time.DeltaTime;
+            if (_outOfView < OutOfViewSeconds) return;
+            _groupManager.OutlineUnits(group, false);
+        }
+        var next = NearestInView(camera);
+        if (next == null)
+        {
+            if (!_unmarked) ShowApproachText();
+            _unmarked = true;
+            return;
+        }
+        foreach (var unit in next.UnitController)
+            if (!unit.IsOutlined) unit.OutlineUnit(true);
+        Group.Value = next;
+        _unmarked = false;
+        _outOfView = 0f;
+    }
+
+    private void ShowApproachText()
+    {
+        if (ApproachText.Length == 0) return;
+        var state = State;
+        var graph = Graph;
+        _eventDispatcher.DispatchEvent(new TopNotificationEvent(ApproachText, ShowTopNotificationAction.NotificationSeconds)
+        {
+            KeepWhile = () => _unmarked && IsRunning && graph != null && graph.IsRunning && ReferenceEquals(graph.CurrentState, state),
+        });
+    }
+
+    private bool OnField(GroupController group)
+    {
+        var groups = _groupManager.EnemyGroups;
+        for (var i = 0; i < groups.Count; i++)
+            if (ReferenceEquals(groups[i], group)) return true;
+        return false;
+    }
+
+    private GroupController? OutlinedGroup()
+    {
+        foreach (var group in _groupManager.EnemyGroups)
+            foreach (var unit in group.UnitController)
+                if (unit.IsOutlined) return group;
+        return null;
+    }
+
+    private static bool InView(Camera camera, GroupController group)
+    {
+        var at = group.AverageVector;
+        var view = camera.WorldToViewportPoint(new System.Numerics.Vector3(at.X, at.Y, 0f));
+        return view.X is >= 0f and <= 1f && view.Y is >= 0f and <= 1f;
+    }
+
+    /// <summary>The live group in view nearest the army, among those no bigger than the army when there are any.</summary>
+    private GroupController? NearestInView(Camera camera)
+    {
+        GroupController? best = null, bestWeak = null;
+        float bestDistance = float.MaxValue, bestWeakDistance = float.MaxValue;
+        var army = _playerGroupController.AverageVector;
+        var size = _playerGroupController.UnitController.Count;
+        foreach (var group in _groupManager.EnemyGroups)
+        {
+            if (group.IsGroupDied || !InView(camera, group)) continue;
+            var d = System.Numerics.Vector2.Distance(group.AverageVector, army);
+            if (d < bestDistance) (best, bestDistance) = (group, d);
+            if (group.UnitController.Count <= size && d < bestWeakDistance) (bestWeak, bestWeakDistance) = (group, d);
+        }
+        return bestWeak ?? best;
     }
 }
 

@@ -1,0 +1,113 @@
+using System.Numerics;
+using Castellan.Engine;
+using Castellan.Game.Battle;
+using Castellan.Game.Core;
+using Castellan.Game.Scenes;
+using Castellan.Game.Popups;
+using Castellan.Game.Screens;
+using Castellan.Game.Tutorial;
+
+namespace Castellan.Game.Tests.Flow;
+
+/// <summary>
+/// A beginner in the battle tutorial who walks away from the enemy group it was sent against: the tutorial lets
+/// go of that group once it is out of view and marks the next group the army comes near.
+/// </summary>
+public sealed class BattleTutorialWrongWayTests : IDisposable
+{
+    private readonly HeadlessHost _host = new(seed: 1);
+    private readonly StickHand _stick = new();
+    private GameScene.Parts _parts = null!;
+
+    public BattleTutorialWrongWayTests()
+    {
+        _host.Step("a new game opens in the battle tutorial", () =>
+        {
+            PrivacyConsent.Answer();
+            GameScene.Load();
+            _host.Until("the game scene", () => (_parts = EngineObject.FindObjectOfType<GameScene.Parts>()!) != null, 600);
+            _host.Until("the joystick is asked for", () => State == "Battle Tutorial", 600);
+        });
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private string State => _parts.Tutorial.Graph!.CurrentState?.Name ?? "";
+
+    private GroupController Army => _parts.Battle.PlayerGroup;
+
+    private IEnumerable<GroupController> Marked =>
+        _parts.Battle.GroupManager.EnemyGroups.Where(g => g.UnitController.Any(u => u.IsOutlined));
+
+    private static bool InView(Vector2 world)
+    {
+        var v = CameraController.s_MainCamera!.WorldToViewportPoint(new Vector3(world, 0f));
+        return v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
+    }
+
+    private RectTransform Stick => (RectTransform)EngineObject.FindObjectOfType<BattleScreenView>()!.JoyStick!.Transform;
+
+    // Holds the stick toward a direction on the screen (y down), looking again once a second, until the condition.
+    private void Walk(string name, Func<Vector2> screenDirection, Func<bool> until, double seconds)
+    {
+        var frames = (int)(seconds * HeadlessHost.FramesPerSecond);
+        for (var t = 0; t < frames; t++)
+        {
+            if (until()) return;
+            if (t % HeadlessHost.FramesPerSecond == 0) _stick.Push(_host, Stick, screenDirection());
+            _host.Frame();
+        }
+        Assert.Fail($"{name}: not within {seconds} s (tutorial in '{State}', marked groups {Marked.Count()})");
+    }
+
+    private Vector2 TowardNearestGroup()
+    {
+        var here = Army.AverageVector;
+        var g = _parts.Battle.GroupManager.EnemyGroups.Where(g => !g.IsGroupDied)
+            .OrderBy(g => Vector2.DistanceSquared(g.AverageVector, here)).First();
+        var to = g.AverageVector - here;
+        return Vector2.Normalize(new Vector2(to.X, -to.Y));     // the world's y is up, the screen's down
+    }
+
+    private string[] Notices => EngineObject.FindObjectsOfType<TopNotificationPopupView>(false)
+        .Where(v => v.SceneObject.ActiveInHierarchy).Select(v => v.NotificationText!.Text).ToArray();
+
+    // The beginner who first holds the stick the wrong way: straight away from the group the tutorial outlined.
+    [Fact]
+    public void Walking_away_from_the_outlined_group_moves_the_outline_into_view_and_asks_for_a_group_while_none_is_in_view()
+    {
+        Walk("the first group approached is outlined", TowardNearestGroup, () => State == "First Fight", 60);
+        var first = Assert.Single(Marked);
+        Assert.Contains("冲进被标出的敌军，击败他们！", Notices);
+
+        var sawNoGroupInView = false;
+        Walk("the outline leaves the group left behind", () =>
+        {
+            var away = Army.AverageVector - first.AverageVector;
+            return Vector2.Normalize(new Vector2(away.X, -away.Y));
+        }, () =>
+        {
+            if (Marked.Contains(first)) return false;
+            if (!Marked.Any())
+            {
+                // nothing outlined: nothing is in view, and the notice asks for a group
+                Assert.DoesNotContain(_parts.Battle.GroupManager.EnemyGroups, g => !g.IsGroupDied && InView(g.AverageVector));
+                Assert.Equal(new[] { "带领军队靠近一支敌军。" }, Notices);
+                sawNoGroupInView = true;
+            }
+            return true;
+        }, 30);
+        Assert.False(InView(first.AverageVector));
+
+        // Whatever is outlined now, or once a group comes into view, is in view; the fight step still waits.
+        Walk("a group in view is outlined", TowardNearestGroup, () => Marked.Count() == 1 && InView(Marked.Single().AverageVector), 60);
+        Assert.Equal("First Fight", State);
+        Assert.Equal(Marked.Single(), _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup"));
+        _stick.Release(_host);
+        // On this seed the walk leaves every group out of view for a while; once one is outlined again, the fight's
+        // notice comes back.
+        Assert.True(sawNoGroupInView, "the walk never left every group out of view");
+        _host.Seconds(ShowTopNotificationAction.NotificationSeconds + 0.5);
+        Assert.Equal(new[] { "冲进被标出的敌军，击败他们！" }, Notices);
+    }
+}
