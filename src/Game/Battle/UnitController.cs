@@ -23,14 +23,36 @@ public class UnitController : Component, IUnit
 
     public Unit Unit;
     public AttackType AttackType;
-    public UnitType UnitType;
+    /// <summary>The unit's side (the unit index sorts units by it).</summary>
+    public UnitType UnitType
+    {
+        get => _unitType;
+        set
+        {
+            if (_unitType == value) return;
+            _unitType = value;
+            UnitIndex.SortingChanged();
+        }
+    }
+    [SerializeField] private UnitType _unitType;
     public Vector2 SpriteScale = new(0.55936f, 0.55936f);
     public float ColliderRadius;
     public DestinationSetter? Setter;
     public GroupController GroupController;
     public Collider2D? Collider2D;
     public bool CanMoveToGroup;
-    public bool IsDied;
+    /// <summary>Whether the unit has fallen (the unit index leaves fallen units out).</summary>
+    public bool IsDied
+    {
+        get => _isDied;
+        set
+        {
+            if (_isDied == value) return;
+            _isDied = value;
+            UnitIndex.SortingChanged();
+        }
+    }
+    [SerializeField] private bool _isDied;
 
     [NonSerialized] public float _damage;
     [NonSerialized] public float _health;
