@@ -11,7 +11,9 @@ namespace Castellan.Bench;
 public static class BattleSummary
 {
     public static readonly int[] Sizes = { 300, 600, 1000, 1500, 2000 };
-    public const int Repeats = 5;
+    // Other processes slow a round down as a whole (the 2,000-unit frames, which work from the shared cache, the most):
+    // seven rounds give the medians a steadier middle than five.
+    public const int Repeats = 7;
     public const int TimedFrames = 480;
     public const int ContactSampleFrames = 24;
     public const int LibrarySteps = 100;
