@@ -11,7 +11,9 @@ namespace Castellan.Bench;
 public static class BattleSummary
 {
     public static readonly int[] Sizes = { 300, 600, 1000, 1500, 2000 };
-    public const int Repeats = 5;
+    // Other processes slow a round down as a whole (the 2,000-unit frames, which work from the shared cache, the most):
+    // seven rounds give the medians a steadier middle than five.
+    public const int Repeats = 7;
     public const int TimedFrames = 480;
     public const int ContactSampleFrames = 24;
     public const int LibrarySteps = 100;
@@ -117,6 +119,25 @@ public static class BattleSummary
     }
 
     public const int FightingRepeats = 3;
+
+    /// <summary>"battle-own ROUNDS [fights]": only our own part per unit at 300 and 2,000 units, round by round, and
+    /// its growth (a quicker look at one figure of the summary, measured the same way).</summary>
+    public static int OwnGrowth(string[] args)
+    {
+        int rounds = args.Length > 0 ? int.Parse(args[0]) : 7;
+        bool fights = args.Length > 1 && args[1] == "fights";
+        using (var warm = new BenchBattle(1000, settleFrames: 3 * TimedFrames)) PhysicsLibraryCrowd.WarmUp(warm, 2);
+        var growth = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            var (small, _) = Measure(300, fights);
+            var (large, _) = Measure(2000, fights);
+            growth.Add(large.OwnPerUnitUs / small.OwnPerUnitUs);
+            Console.WriteLine($"round {r + 1}: our own part {Summary.F(small.OwnPerUnitUs, "F3")} us per unit at 300, {Summary.F(large.OwnPerUnitUs, "F3")} at 2000, growth {Summary.F(growth[^1])}");
+        }
+        Console.WriteLine($"growth {Spread(growth)}");
+        return 0;
+    }
 
     private static (Round, Timings) Measure(int units, bool fights = false)
     {

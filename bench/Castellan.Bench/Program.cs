@@ -19,6 +19,7 @@ public static class Program
             return 0;
         }
         if (args.Length > 0 && args[0] == "plain-sprites") return PlainSprites.Run(args.Skip(1).ToArray());
+        if (args.Length > 0 && args[0] == "battle-own") return BattleSummary.OwnGrowth(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "battle-trace") return BattleTrace.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "battle-frames")
         {

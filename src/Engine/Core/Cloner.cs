@@ -35,7 +35,8 @@ internal static class Cloner
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component src, Component dst)>();
         var toTemplate = parent != null && parent.SceneObject.IsTemplate;
-        var copyRoot = CopyObject(sourceRoot, null, toTemplate, map, pairs);
+        var made = new Made(TakeAhead(sourceRoot));
+        var copyRoot = CopyObject(sourceRoot, null, toTemplate, map, pairs, ref made);
         copyRoot.Name = sourceRoot.Name + "(Clone)";
 
         var visited = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -73,11 +74,11 @@ internal static class Cloner
         foreach (var child in so.Transform._children) Collect(child.SceneObject, into);
     }
 
-    private static SceneObject CopyObject(SceneObject src, Transform? parent, bool template, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    private static SceneObject CopyObject(SceneObject src, Transform? parent, bool template, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs, ref Made made)
     {
         var srcT = src.Transform;
-        var dstT = (Transform)Activator.CreateInstance(srcT.GetType(), nonPublic: true)!;
-        var dst = new SceneObject(src, template, dstT);
+        var dstT = (Transform)made.Next(srcT.GetType());
+        var dst = made.NextObject(src, template, dstT);
         map[src] = dst;
         dstT.CopyLocalFrom(srcT);
         dstT._enabled = srcT._enabled;
@@ -88,15 +89,118 @@ internal static class Cloner
         foreach (var c in src._components)
         {
             if (c is Transform || c._destroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var copy = (Component)made.Next(c.GetType());
             copy._enabled = c._enabled;
             dst.AttachComponent(copy);
             map[c] = copy;
             pairs.Add((c, copy));
         }
         foreach (var child in srcT._children)
-            if (!child.SceneObject._destroyed) CopyObject(child.SceneObject, dstT, template, map, pairs);
+            if (!child.SceneObject._destroyed) CopyObject(child.SceneObject, dstT, template, map, pairs, ref made);
         return dst;
+    }
+
+    // ---- copies made ahead ----
+
+    /// <summary>Marks the constructor of a bare scene object made ahead.</summary>
+    internal readonly struct Ahead;
+
+    /// <summary>The objects of copies of one hierarchy made ahead, each copy's in the order a copy makes them, and
+    /// the kinds of object they were made for (the hierarchy as it was then).</summary>
+    private sealed class AheadCopies
+    {
+        public required Type[] Shape;
+        public readonly Queue<EngineObject[]> Copies = new();
+    }
+
+    private static readonly Dictionary<SceneObject, AheadCopies> s_ahead = new(ReferenceEqualityComparer.Instance);
+
+    internal static void ForgetPrepared() => s_ahead.Clear();
+
+    /// <summary>Where the objects of one copy come from: made here, or the next of a copy made ahead (which then gets
+    /// the number it would have got had it been made here).</summary>
+    private struct Made(EngineObject[]? ahead)
+    {
+        private int _next;
+
+        public EngineObject Next(Type type)
+        {
+            if (ahead == null) return (EngineObject)Activator.CreateInstance(type, nonPublic: true)!;
+            var o = ahead[_next++];
+            o.AssignNewInstanceId();
+            return o;
+        }
+
+        public SceneObject NextObject(SceneObject source, bool template, Transform transform)
+        {
+            if (ahead == null) return new SceneObject(source, template, transform);
+            var so = (SceneObject)ahead[_next++];
+            so.AssignNewInstanceId();
+            so.InitCopy(source, template, transform);
+            return so;
+        }
+    }
+
+    /// <summary>The kinds of object a copy of <paramref name="root"/> makes, in the order it makes them.</summary>
+    private static Type[] ShapeOf(SceneObject root)
+    {
+        var shape = new List<Type>();
+        Walk(root);
+        return shape.ToArray();
+
+        void Walk(SceneObject so)
+        {
+            shape.Add(so.Transform.GetType());
+            shape.Add(typeof(SceneObject));
+            foreach (var c in so._components)
+                if (c is not Transform && !c._destroyed) shape.Add(c.GetType());
+            foreach (var child in so.Transform._children)
+                if (!child.SceneObject._destroyed) Walk(child.SceneObject);
+        }
+    }
+
+    private static SceneObject? RootOf(EngineObject original) => original switch
+    {
+        SceneObject so => so,
+        Component c => c.SceneObject,
+        _ => null,
+    };
+
+    internal static void Prepare(EngineObject original, int count)
+    {
+        if (count <= 0 || !EngineObject.Alive(original) || RootOf(original) is not { } root) return;
+        var shape = ShapeOf(root);
+        if (!s_ahead.TryGetValue(root, out var ahead) || !ahead.Shape.AsSpan().SequenceEqual(shape))
+            s_ahead[root] = ahead = new AheadCopies { Shape = shape };
+        var copies = new EngineObject[count][];
+        for (int n = 0; n < count; n++) copies[n] = new EngineObject[shape.Length];
+        // The objects are numbered when they are used; a constructor that makes objects of its own would shift
+        // those numbers, so such a hierarchy is not made ahead.
+        int firstNumber = EngineObject.NextInstanceId;
+        for (int k = 0; k < shape.Length; k++)
+            for (int n = 0; n < count; n++)
+                copies[n][k] = shape[k] == typeof(SceneObject) ? new SceneObject(default(Ahead)) : (EngineObject)Activator.CreateInstance(shape[k], nonPublic: true)!;
+        bool plain = EngineObject.NextInstanceId - firstNumber == count * shape.Length;
+        EngineObject.NextInstanceId = firstNumber;
+        if (!plain) { s_ahead.Remove(root); return; }
+        foreach (var copy in copies) ahead.Copies.Enqueue(copy);
+    }
+
+    internal static int PreparedCount(EngineObject original) =>
+        RootOf(original) is { } root && s_ahead.TryGetValue(root, out var ahead) ? ahead.Copies.Count : 0;
+
+    /// <summary>The next copy made ahead of <paramref name="root"/>, if it is still of the hierarchy's shape.</summary>
+    private static EngineObject[]? TakeAhead(SceneObject root)
+    {
+        if (s_ahead.Count == 0 || !s_ahead.TryGetValue(root, out var ahead)) return null;
+        if (!ahead.Shape.AsSpan().SequenceEqual(ShapeOf(root)))
+        {
+            s_ahead.Remove(root);
+            return null;
+        }
+        var copy = ahead.Copies.Dequeue();
+        if (ahead.Copies.Count == 0) s_ahead.Remove(root);
+        return copy;
     }
 
     private static Asset CloneAsset(Asset src)

@@ -34,6 +34,13 @@ public abstract class EngineObject
 
     internal void AssignNewInstanceId() => InstanceId = s_nextInstanceId++;
 
+    /// <summary>The number the next object will get (copies made ahead put it back, see <see cref="Cloner"/>).</summary>
+    internal static int NextInstanceId
+    {
+        get => s_nextInstanceId;
+        set => s_nextInstanceId = value;
+    }
+
     public static bool Alive(EngineObject? obj) => obj is not null && !obj._destroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
@@ -65,6 +72,19 @@ public abstract class EngineObject
     /// <summary>Deep-copies a scene object (or the object of a component) with its children; returns the copy of what was passed.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null, bool worldPositionStays = false) where T : EngineObject
         => Cloner.Instantiate(original, parent, worldPositionStays);
+
+    /// <summary>
+    /// Makes the objects of <paramref name="count"/> copies of <paramref name="original"/>'s hierarchy now, for the
+    /// next copies <see cref="Instantiate{T}(T, Transform?, bool)"/> makes of it: each copy then comes out exactly as
+    /// it would have (same values, numbers and hooks, at the same moment), only its objects were allocated here, the
+    /// same part of every copy next to each other (all the roots' transforms, then all their first components, ...).
+    /// A pool of thousands of units then has each kind of a unit's objects in one block of memory, in the order the
+    /// frame walks them. Copies still unused when the hierarchy changes are dropped.
+    /// </summary>
+    public static void PrepareCopies(EngineObject original, int count) => Cloner.Prepare(original, count);
+
+    /// <summary>Copies of <paramref name="original"/> made ahead by <see cref="PrepareCopies"/> and not yet used.</summary>
+    public static int PreparedCopies(EngineObject original) => Cloner.PreparedCount(original);
 
     /// <summary>Like <see cref="Instantiate{T}(T, Transform?, bool)"/>, with the copy placed at a world position before its creation hooks run.</summary>
     public static T Instantiate<T>(T original, System.Numerics.Vector3 position, Transform? parent = null) where T : EngineObject

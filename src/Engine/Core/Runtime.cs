@@ -102,6 +102,7 @@ public static class Runtime
         Input.Reset();
         Application.Reset();
         Resources.Clear();
+        Cloner.ForgetPrepared();
         MainThread.Reset();
         foreach (var h in s_resetHandlers.ToArray())
         {

@@ -58,7 +58,14 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Used by cloning: a bare object with the given transform, not yet placed anywhere.</summary>
-    internal SceneObject(SceneObject source, bool template, Transform transform)
+    internal SceneObject(SceneObject source, bool template, Transform transform) => InitCopy(source, template, transform);
+
+    /// <summary>A bare object made ahead for a copy (see <see cref="Cloner"/>): <see cref="InitCopy"/> makes it one.</summary>
+    internal SceneObject(Cloner.Ahead _)
+    {
+    }
+
+    internal void InitCopy(SceneObject source, bool template, Transform transform)
     {
         Name = source.Name;
         Tag = source.Tag;

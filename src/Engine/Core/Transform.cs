@@ -19,6 +19,9 @@ public class Transform : Component
 {
     private Transform? _parent;
     internal readonly List<Transform> _children = new();
+    // declared first of the vectors, the world position is laid out right after the stale flags (the runtime puts
+    // an object's flags before its vectors): a read of a fresh position touches one cache line
+    private Vector3 _worldPosition;
     private Vector3 _localPosition;
     private float _localRotation;
     private Vector3 _localScale = Vector3.One;
@@ -28,7 +31,6 @@ public class Transform : Component
     private enum Stale : byte { None = 0, Position = 1, Rotation = 2, Scale = 4, All = Position | Rotation | Scale }
 
     private Stale _stale = Stale.All;
-    private Vector3 _worldPosition;
     private float _worldRotation;
     private Vector3 _lossyScale = Vector3.One;
 

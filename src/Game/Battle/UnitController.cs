@@ -21,22 +21,23 @@ public class UnitController : Component, IUnit
     /// <summary>The facing check runs every this many frames.</summary>
     public const int DirectionCheckFrames = 5;
 
+    // The runtime lays a unit's fields out by kind (references, then four-byte values, then flags), each kind in
+    // the order declared here: the ones the frame reads of every unit (its groups' passes, the facing check) are
+    // declared so that they sit together, first among the references and last among the four-byte values, right
+    // before the flags, and a crowd's units cost a few cache lines each instead of one per field.
     public Unit Unit;
-    public AttackType AttackType;
-    public UnitType UnitType;
-    public Vector2 SpriteScale = new(0.55936f, 0.55936f);
-    public float ColliderRadius;
     public DestinationSetter? Setter;
+    public AIPath? _pathAI;
+    public SpriteRenderer? _spriteRenderer;
+    [NonSerialized] public IUnitAnimation? _unitAnimController;
+    public AttackType AttackType;
+    public Vector2 SpriteScale = new(0.55936f, 0.55936f);
     public GroupController GroupController;
     public Collider2D? Collider2D;
     public bool CanMoveToGroup;
-    public bool IsDied;
 
     [NonSerialized] public float _damage;
     [NonSerialized] public float _health;
-    public SpriteRenderer? _spriteRenderer;
-    [NonSerialized] public IUnitAnimation? _unitAnimController;
-    public AIPath? _pathAI;
     [NonSerialized] public bool _outlined;
     /// <summary>Draws or clears the outline round the sprite.</summary>
     public SpriteOutline? _spriteOutline;
@@ -47,13 +48,41 @@ public class UnitController : Component, IUnit
     [NonSerialized] public bool _pushCan;
     public float _pushTime = 0.4f;
     [NonSerialized] public float _pushTimer;
-    [NonSerialized] public float _distanceForFromCursor;
     [NonSerialized] public bool _isInCheckDirection;
     [NonSerialized] public IEventDispatcher _eventDispatcher;
     [NonSerialized] public ParametersDef _parametersDef;
 
     /// <summary>The sprite's sorting order of a live unit; a dead one lies one below.</summary>
     public int AliveSortingOrder = 1;
+
+    // read for every unit every frame (see above)
+    /// <summary>The unit's side (the unit index sorts units by it).</summary>
+    public UnitType UnitType
+    {
+        get => _unitType;
+        set
+        {
+            if (_unitType == value) return;
+            _unitType = value;
+            UnitIndex.SortingChanged();
+        }
+    }
+    [SerializeField] private UnitType _unitType;
+    public float ColliderRadius;
+    [NonSerialized] public float _distanceForFromCursor;
+
+    /// <summary>Whether the unit has fallen (the unit index leaves fallen units out).</summary>
+    public bool IsDied
+    {
+        get => _isDied;
+        set
+        {
+            if (_isDied == value) return;
+            _isDied = value;
+            UnitIndex.SortingChanged();
+        }
+    }
+    [SerializeField] private bool _isDied;
 
     [NonSerialized] private StrikeTimer _pushRoutine;
     [NonSerialized] private Vector2 _pushDirection;

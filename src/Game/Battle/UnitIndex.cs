@@ -28,6 +28,9 @@ public static class UnitIndex
     private static readonly Side[] s_sides = { new(), new() };
     private static int s_builtFrame = -1, s_builtFixedStep = -1;
     private static bool s_dirty = true;
+    // Whether what the sweep reads (the units, their sides, deaths and colliders) changed since the last sweep:
+    // a rebuild without such a change takes the units of the last one again instead of reading every unit.
+    private static bool s_sweepStale = true;
     // The units a search found, with their colliders' creation order: sorted by the numbers alone (each is
     // unique), which moves two small arrays instead of the whole entries.
     private static long[] s_foundOrder = new long[64];
@@ -45,6 +48,7 @@ public static class UnitIndex
             s_sideBuilt[i] = false;
         }
         s_dirty = true;
+        s_sweepStale = true;
     });
 
     /// <summary>Number of rebuilds since the engine started (for tests and benchmarks).</summary>
@@ -53,16 +57,19 @@ public static class UnitIndex
     internal static void Add(UnitController unit)
     {
         s_units.Add(unit);
-        s_dirty = true;
+        s_dirty = s_sweepStale = true;
     }
 
     internal static void Remove(UnitController unit)
     {
-        if (s_units.Remove(unit)) s_dirty = true;
+        if (s_units.Remove(unit)) s_dirty = s_sweepStale = true;
     }
 
     /// <summary>A unit came back to life, changed side or size: the next search rebuilds.</summary>
-    internal static void Changed() => s_dirty = true;
+    internal static void Changed() => s_dirty = s_sweepStale = true;
+
+    /// <summary>A unit fell, rose or changed side: the next rebuild sorts the units again (it is not brought forward).</summary>
+    internal static void SortingChanged() => s_sweepStale = true;
 
     private struct Entry
     {
@@ -96,7 +103,15 @@ public static class UnitIndex
 
     // The live units of each side as the last sweep found them (0: every side but the player's, 1: the player's),
     // and whether each side's entries were built from them since.
-    private static UnitController[][] s_candidates = { Array.Empty<UnitController>(), Array.Empty<UnitController>() };
+    private static Candidate[][] s_candidates = { Array.Empty<Candidate>(), Array.Empty<Candidate>() };
+
+    // A live unit as the sweep found it, with the parts a build reads (so that a build need not visit the unit).
+    private struct Candidate
+    {
+        public UnitController Unit;
+        public Collider2D Collider;
+        public Transform Transform;
+    }
     private static readonly int[] s_candidateCounts = new int[2];
     private static readonly bool[] s_sideBuilt = new bool[2];
 
@@ -113,22 +128,24 @@ public static class UnitIndex
             s_builtFrame = Time.FrameCount;
             s_builtFixedStep = Time.FixedStepCount;
             Rebuilds++;
-            Sweep();
+            if (s_sweepStale) Sweep();
+            else ForgetEntries();
         }
         if (!s_sideBuilt[side]) Build(side);
     }
 
     private static void Sweep()
     {
+        s_sweepStale = false;
         int count0 = 0, count1 = 0;
         foreach (var unit in s_units)
         {
-            if (unit.IsDied || unit.Collider2D is null || !EngineObject.Alive(unit)) continue;
+            if (unit.IsDied || unit.Collider2D is not { } collider || !EngineObject.Alive(unit)) continue;
             int side = unit.UnitType == UnitType.Player ? 1 : 0;
             ref var list = ref s_candidates[side];
             int count = side == 1 ? count1 : count0;
             if (list.Length <= count) Array.Resize(ref list, Math.Max(64, list.Length * 2));
-            list[count] = unit;
+            list[count] = new Candidate { Unit = unit, Collider = collider, Transform = unit.Transform };
             if (side == 1) count1++; else count0++;
         }
         for (int side = 0; side < 2; side++)
@@ -137,6 +154,15 @@ public static class UnitIndex
             // drop the references the last sweep left beyond this one's end
             if (s_candidateCounts[side] > count) Array.Clear(s_candidates[side], count, s_candidateCounts[side] - count);
             s_candidateCounts[side] = count;
+        }
+        ForgetEntries();
+    }
+
+    /// <summary>The units moved (or were sorted again): each side's entries are built again at its next search.</summary>
+    private static void ForgetEntries()
+    {
+        for (int side = 0; side < 2; side++)
+        {
             s_sideBuilt[side] = false;
             s_sides[side].Count = 0;
         }
@@ -152,9 +178,10 @@ public static class UnitIndex
             Array.Resize(ref side.Entries, Math.Max(64, Math.Max(count, side.Entries.Length * 2)));
         for (int i = 0; i < count; i++)
         {
-            var unit = units[i];
-            var collider = unit.Collider2D!;
-            var p = unit.Transform.Position;
+            ref var candidate = ref units[i];
+            var unit = candidate.Unit;
+            var collider = candidate.Collider;
+            var p = candidate.Transform.Position;
             // Read while the unit's collider is at hand: the bucketing pass then stays within the entries.
             float radius = collider is CircleCollider2D circle ? circle.WorldRadius : BoxRadius(collider);
             side.Entries[i] = new Entry { Unit = unit, Collider = collider, Position = new Vector2(p.X, p.Y), Order = collider.QueryOrder, Radius = radius };

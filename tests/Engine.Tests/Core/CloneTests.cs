@@ -85,4 +85,55 @@ public class CloneTests : IDisposable
         Assert.Null(EngineObject.Instantiate(copy));
         Assert.Equal(3, _host.LogSink.Errors.Count());
     }
+
+    // Every object of a copy with its number (counted from the object made just before the copies), kind, name,
+    // parent and label, and the hooks run, for copies made with some of them made ahead first.
+    private static List<string> CopyRecord(int madeAhead, bool changeTemplateBetween)
+    {
+        Probe.Journal.Clear();
+        var template = SceneObject.CreateTemplate("T");
+        var root = template.AddComponent<Probe>();
+        root.Label = "root";
+        var childObj = new SceneObject("child", template.Transform);
+        var child = childObj.AddComponent<Probe>();
+        child.Label = "child";
+        root.Other = child;
+        new SceneObject("leaf", childObj.Transform).AddComponent<EarlyProbe>().Label = "leaf";
+        if (madeAhead > 0) EngineObject.PrepareCopies(root, madeAhead);
+        var record = new List<string> { $"ahead {EngineObject.PreparedCopies(root)}" };
+        int first = new SceneObject("marker").InstanceId;
+        for (int i = 0; i < 3; i++)
+        {
+            if (i == 1 && changeTemplateBetween) template.AddComponent<Host>();
+            var copy = EngineObject.Instantiate(root);
+            new SceneObject("between");
+            Walk(copy.SceneObject);
+            record.Add($"left {EngineObject.PreparedCopies(root)}");
+        }
+        record.AddRange(Probe.Journal);
+        return record;
+
+        void Walk(SceneObject so)
+        {
+            foreach (var c in so.Components)
+                record.Add($"{c.InstanceId - first} {c.GetType().Name} {so.Name} {c.Transform.Parent?.SceneObject.Name} {(c as Probe)?.Label} {(c as Probe)?.Other?.Label}");
+            record.Add($"{so.InstanceId - first} object {so.Name} active {so.ActiveInHierarchy}");
+            for (int i = 0; i < so.Transform.ChildCount; i++) Walk(so.Transform.GetChild(i).SceneObject);
+        }
+    }
+
+    [Theory]
+    [InlineData(2, false, "1 0 0")]   // two of the three copies made ahead, the third made on the spot
+    [InlineData(5, false, "4 3 2")]   // more made ahead than used
+    [InlineData(2, true, "1 0 0")]    // the template changes after the first copy: the copies made ahead are dropped
+    public void CopiesMadeAheadComeOutAsCopiesMadeOnTheSpot(int ahead, bool changeTemplateBetween, string left)
+    {
+        var onTheSpot = CopyRecord(0, changeTemplateBetween);
+        _host.Dispose();
+        using var second = new HeadlessHost();
+        var madeAhead = CopyRecord(ahead, changeTemplateBetween);
+        Assert.Equal($"ahead {ahead}", madeAhead[0]);
+        Assert.Equal(left, string.Join(" ", madeAhead.Where(l => l.StartsWith("left")).Select(l => l[5..])));
+        Assert.Equal(onTheSpot.Skip(1).Where(l => !l.StartsWith("left")), madeAhead.Skip(1).Where(l => !l.StartsWith("left")));
+    }
 }

@@ -48,7 +48,10 @@ public sealed class PoolTests : IDisposable
     {
         var (pool, owner, placed) = Make(autoExpand: true);
         pool.Get(); pool.Get();
+        Assert.Equal(0, EngineObject.PreparedCopies(pool.Prefab));
         var third = pool.Get();
+        // growing, it made the objects of as many elements ahead as it held (at least 8) and used one
+        Assert.Equal(7, EngineObject.PreparedCopies(pool.Prefab));
         Assert.Equal(owner, third.Transform.Parent);
         Assert.True(third.SceneObject.ActiveSelf);
         Assert.Equal(3, pool.Count);

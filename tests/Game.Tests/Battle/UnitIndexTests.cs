@@ -82,4 +82,35 @@ public sealed class UnitIndexTests : IDisposable
         _w.Host.Frames(12);
         Assert.Equal(12, UnitIndex.Rebuilds - before);
     }
+
+    [Fact]
+    public void A_unit_marked_fallen_or_moved_to_the_other_side_is_sorted_anew_at_the_next_frame()
+    {
+        _w.StartAndRelease();
+        Spawn(_w.Player, 4, new Vector2(-1, 0));
+        var enemies = Spawn(null, 6, new Vector2(1, 0.5f));
+        _w.Host.Frames(5);
+        List<UnitController> Found(UnitType side)
+        {
+            var found = new List<UnitController>();
+            UnitIndex.Overlap(side, Vector2.Zero, 40f, BattleLayers.UnitMask, found);
+            return found;
+        }
+        var fallen = enemies.UnitController[0];
+        var turned = enemies.UnitController[1];
+        // set from outside, with the colliders left as they are: only the sorting of the units tells
+        fallen.IsDied = true;
+        turned.UnitType = UnitType.Player;
+        _w.Host.Frame();
+        Assert.DoesNotContain(fallen, Found(UnitType.Enemy));
+        Assert.DoesNotContain(turned, Found(UnitType.Enemy));
+        Assert.Contains(turned, Found(UnitType.Player));
+        Assert.Equal(4, Found(UnitType.Enemy).Count);
+
+        fallen.IsDied = false;
+        turned.UnitType = UnitType.Enemy;
+        _w.Host.Frame();
+        Assert.Equal(6, Found(UnitType.Enemy).Count);
+        Assert.DoesNotContain(turned, Found(UnitType.Player));
+    }
 }

@@ -72,8 +72,16 @@ public class PoolMono<T> where T : Component
         }
     }
 
+    /// <summary>How many elements a growing pool makes ahead at once at most (see <see cref="CreateElement"/>).</summary>
+    public const int MaxMadeAhead = 1024;
+
     public T CreateElement(bool active)
     {
+        // A pool that grows makes the objects of as many elements ahead as it holds (at least 8): the elements of a
+        // crowd then lie side by side in memory, each kind of their objects in one block (what is made and when
+        // stays as it was).
+        if (EngineObject.PreparedCopies(Prefab) == 0)
+            EngineObject.PrepareCopies(Prefab, Math.Clamp(_pool.Count, 8, MaxMadeAhead));
         var element = EngineObject.Instantiate(Prefab, Container);
         element.SceneObject.SetActive(active);
         Track(element);
