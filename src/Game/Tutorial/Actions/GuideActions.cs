@@ -313,10 +313,12 @@ public class StalledFightNoticeAction : ActionTask, IStepHelper
         !_playerGroupController.IsControled && _playerGroupController.UnitController.Count > 0
         && !GameState.s_isPause && !GameState.s_blockUser;
 
+    // Both run on every frame of a fight: indexed walks, which make no garbage.
     private bool EnemyInView(Camera camera)
     {
-        foreach (var group in _groupManager.EnemyGroups)
-            if (!group.IsGroupDied && OutlineGroupInViewAction.InView(camera, group)) return true;
+        var groups = _groupManager.EnemyGroups;
+        for (var i = 0; i < groups.Count; i++)
+            if (!groups[i].IsGroupDied && OutlineGroupInViewAction.InView(camera, groups[i])) return true;
         return false;
     }
 
@@ -324,10 +326,15 @@ public class StalledFightNoticeAction : ActionTask, IStepHelper
     private float Health()
     {
         var sum = 0f;
-        foreach (var unit in _playerGroupController.UnitController) sum += unit.Health;
-        foreach (var group in _groupManager.EnemyGroups)
-            foreach (var unit in group.UnitController)
-                if (!unit.IsDied) sum += unit.Health;
+        var army = _playerGroupController.UnitController;
+        for (var i = 0; i < army.Count; i++) sum += army[i].Health;
+        var groups = _groupManager.EnemyGroups;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var units = groups[g].UnitController;
+            for (var i = 0; i < units.Count; i++)
+                if (!units[i].IsDied) sum += units[i].Health;
+        }
         return sum;
     }
 }
