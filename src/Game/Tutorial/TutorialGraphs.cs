@@ -141,6 +141,7 @@ public static class TutorialGraphs
         registry.Register<SkipStepWhenQuestDoneAction>();
         registry.Register<SkipStepWhenQuestsCollectedAction>();
         registry.Register<OutlineGroupInViewAction>();
+        registry.Register<StalledFightNoticeAction>();
         registry.Register<WaitForPopupsClosedAction>();
         registry.Register<PointAtBuildingOnMapAction>();
     }

@@ -40,6 +40,10 @@ public sealed class DefinitionTests : IDisposable
         Assert.True(p.GridSize.X > 0 && p.GridSize.Y > 0);
         Assert.NotEmpty(p.MinCurrencieReward);
         Assert.Equal(p.MinCurrencieReward.Length, p.MaxCurrencieReward.Length);
+        // The big defender wanders round its corner without leaving the field, where the army, held to the
+        // field, could not reach it (its units stand up to half a unit from its point).
+        Assert.True(defs.Battle.bigDefenderCornerInset - defs.Battle.bigDefenderWanderRadius >= 0.5f,
+            $"the big defender may wander {defs.Battle.bigDefenderWanderRadius - defs.Battle.bigDefenderCornerInset} beyond the field's edge");
         Assert.DoesNotContain(_host.LogSink.Errors, e => !e.StartsWith("Sprite manifest", StringComparison.Ordinal));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Battle;
 using Castellan.Game.Core;
+using Castellan.Game.Popups;
 using Castellan.Game.Scenes;
 using Castellan.Game.Screens;
 using Kavrel;
@@ -17,6 +18,29 @@ public enum BattleTutorialOutcome
     Fell,
     /// <summary>Neither within the time given.</summary>
     Undecided,
+}
+
+/// <summary>How a beginner follows the battle tutorial's hints.</summary>
+public enum BeginnerStyle
+{
+    /// <summary>Walks to the group the hint names and keeps the joystick pushed into it.</summary>
+    Push,
+    /// <summary>Walks to it and lets go once the two sides touch, leaving the army to fight on its own; walks in
+    /// again when a notice comes up (or the group got away).</summary>
+    LetGo,
+    /// <summary>Walks about the field for a while first, then as <see cref="Push"/>.</summary>
+    WanderFirst,
+    /// <summary>Leaves the army standing for half a minute after its first move, then as <see cref="Push"/>.</summary>
+    IdleFirst,
+}
+
+/// <summary>One beginner's run: the first fight (up to the raise step) and the whole battle tutorial.</summary>
+public sealed record BeginnerRun(
+    BattleTutorialOutcome FirstFight, double FirstFightSeconds, int ArmyAfterFirstFight, bool MetBigKnight,
+    BattleTutorialOutcome Battle, double Seconds, int ArmyLeft, string State)
+{
+    public override string ToString() =>
+        $"first fight {FirstFight} at {FirstFightSeconds:0} s with {ArmyAfterFirstFight} left{(MetBigKnight ? " (big knight outlined)" : "")}; battle {Battle} at {Seconds:0} s with {ArmyLeft} left in '{State}'";
 }
 
 /// <summary>
@@ -132,12 +156,152 @@ public sealed class BattleTutorialPlayers : IDisposable
         return BattleTutorialOutcome.Undecided;
     }
 
+    /// <summary>
+    /// Plays as a beginner who follows the hints in the given <paramref name="style"/>: in the fight step it heads
+    /// for the outlined group, elsewhere for the nearest live one; it taps a fallen group's marker while asked to.
+    /// </summary>
+    public BeginnerRun PlayBeginner(BeginnerStyle style, double seconds)
+    {
+        var fps = HeadlessHost.FramesPerSecond;
+        var frames = (int)(seconds * fps);
+        var reaim = (int)(ReaimSeconds * fps);
+        var reaction = (int)(ReactionSeconds * fps);
+        var idleUntil = style == BeginnerStyle.IdleFirst ? (int)(30 * fps) : 0;
+        var wanderUntil = style == BeginnerStyle.WanderFirst ? (int)(10 * fps) : 0;
+        if (style == BeginnerStyle.IdleFirst)
+        {
+            // the one move the first step asks for, then hands off
+            _stick.Push(_host, Stick(), new Vector2(1, 0));
+            _host.Frames(5);
+            ReleaseStick();
+        }
+
+        var firstFight = BattleTutorialOutcome.Undecided;
+        double firstFightAt = 0;
+        int armyAfterFirstFight = 0;
+        var metBigKnight = false;
+        var lettingGo = false;
+        var shownNotices = Array.Empty<string>();
+        Vector2? seen = null;
+        var markerSeenAt = -1;
+        BeginnerRun Result(BattleTutorialOutcome battle, int t)
+        {
+            if (firstFight == BattleTutorialOutcome.Undecided && battle == BattleTutorialOutcome.Fell)
+                (firstFight, firstFightAt, armyAfterFirstFight) = (battle, t / fps, 0);
+            var run = new BeginnerRun(firstFight, firstFightAt, armyAfterFirstFight, metBigKnight, battle, t / fps,
+                battle == BattleTutorialOutcome.Fell ? 0 : Army.UnitController.Count, State);
+            ReleaseStick();
+            Log?.Invoke($"{style}: {run}");
+            return run;
+        }
+        for (var t = 0; t < frames; t++)
+        {
+            if (Won) return Result(BattleTutorialOutcome.Won, t);
+            if (FailedScreen()) return Result(BattleTutorialOutcome.Fell, t);
+            if (firstFight == BattleTutorialOutcome.Undecided && State is not ("Battle Tutorial" or "Approach Enemy" or "First Fight"))
+                (firstFight, firstFightAt, armyAfterFirstFight) = (BattleTutorialOutcome.Won, t / fps, Army.UnitController.Count);
+            if (State == "First Fight" && Outlined() is { } marked && marked.UnitController.Any(u => !u.IsDied && u.Unit.ID == BigKnightId))
+                metBigKnight = true;
+
+            var marker = AskedForMarker();
+            if (marker != null)
+            {
+                if (markerSeenAt < 0) markerSeenAt = t;
+                if (t - markerSeenAt >= reaction && OnScreen(marker.Value, out var at))
+                {
+                    ReleaseStick();
+                    _host.Click(at);
+                    markerSeenAt = -1;
+                    continue;
+                }
+            }
+            else markerSeenAt = -1;
+
+            if (Trace != null && t % (int)fps == 0) Trace($"{t / fps:0} s '{State}' stick {(_stick.Held ? "held" : "free")}: {Describe(Army)} | target {Describe(Target())}");
+            // a notice that comes up is read: one left to its fight walks in again
+            var notices = Notices();
+            if (lettingGo && notices.Except(shownNotices).Any()) lettingGo = false;
+            shownNotices = notices;
+            if (t < idleUntil) { _host.Frame(); continue; }
+            if (t % reaim == 0)
+            {
+                if (t < wanderUntil) seen = Wander();
+                else
+                {
+                    var target = Target();
+                    if (style == BeginnerStyle.LetGo && target != null)
+                    {
+                        // there once the two sides touch: the army is left to fight; only a group that got away
+                        // is walked after again
+                        if (Touching(target)) lettingGo = true;
+                        else if (Vector2.Distance(target.AverageVector, Army.AverageVector) > 3f) lettingGo = false;
+                    }
+                    seen = lettingGo ? null : Aim(target);
+                }
+            }
+            if (t % reaim == reaction && marker == null) Steer(seen);
+            _host.Frame();
+        }
+        return Result(BattleTutorialOutcome.Undecided, frames);
+    }
+
+    private const int BigKnightId = 4;
+
+    /// <summary>The notices along the top of the screen.</summary>
+    private static string[] Notices() => EngineObject.FindObjectsOfType<TopNotificationPopupView>(false)
+        .Where(v => v.SceneObject.ActiveInHierarchy).Select(v => v.NotificationText!.Text).ToArray();
+
+    /// <summary>Whether some unit of the army stands within striking reach of a live unit of <paramref name="group"/>.</summary>
+    private bool Touching(GroupController group) =>
+        Army.UnitController.Any(a => !a.IsDied && group.UnitController.Any(e => !e.IsDied
+            && Vector2.Distance(new Vector2(a.Position.X, a.Position.Y), new Vector2(e.Position.X, e.Position.Y)) < a.Unit.rangeAttack + a.ColliderRadius + e.ColliderRadius));
+
+    /// <summary>Where a beginner's run writes the army and its target once a second.</summary>
+    public Action<string>? Trace { get; init; }
+
+    private static string Describe(GroupController? g) => g == null ? "none" :
+        $"at ({g.AverageVector.X:0.0},{g.AverageVector.Y:0.0}) point ({g.Transform.Position.X:0.0},{g.Transform.Position.Y:0.0}){(g.IsGroupAttacking ? " attacking" : "")}{(g.IsControled ? " steered" : "")} ["
+        + string.Join(" ", g.UnitController.Select(u => $"{u.Unit.ID}:{u.Health:0}{(u.IsDied ? "x" : "")}@({u.Transform.Position.X:0.0},{u.Transform.Position.Y:0.0})")) + "]";
+
+    private Vector2 _wanderDirection;
+
+    /// <summary>A direction about the field, changing every other look.</summary>
+    private Vector2 Wander()
+    {
+        if (_wanderDirection == Vector2.Zero || _hand.Next(2) == 0)
+        {
+            var angle = _hand.NextDouble() * Math.PI * 2;
+            _wanderDirection = new Vector2((float)Math.Cos(angle), (float)Math.Sin(angle));
+        }
+        return _wanderDirection;
+    }
+
+    /// <summary>The live group whose units are outlined, or none.</summary>
+    private GroupController? Outlined() =>
+        Manager.EnemyGroups.FirstOrDefault(g => !g.IsGroupDied && g.UnitController.Any(u => u.IsOutlined && !u.IsDied));
+
+    /// <summary>The group the hints send the army at: the outlined one in the fight step, else the nearest live one.</summary>
+    private GroupController? Target()
+    {
+        if (State == "First Fight" && Outlined() is { } outlined) return outlined;
+        var here = Army.AverageVector;
+        return Manager.EnemyGroups.Where(g => !g.IsGroupDied)
+            .OrderBy(g => Vector2.DistanceSquared(g.AverageVector, here)).FirstOrDefault();
+    }
+
     /// <summary>The direction to the nearest live enemy group as this player sees it, or none.</summary>
     private Vector2? Aim()
     {
         var here = Army.AverageVector;
         var target = Manager.EnemyGroups.Where(g => !g.IsGroupDied)
             .OrderBy(g => Vector2.DistanceSquared(g.AverageVector, here)).FirstOrDefault();
+        return Aim(target);
+    }
+
+    /// <summary>The direction to <paramref name="target"/> as this player sees it, or none.</summary>
+    private Vector2? Aim(GroupController? target)
+    {
+        var here = Army.AverageVector;
         if (target == null) return null;
         var to = target.AverageVector - here;
         if (to.LengthSquared() < 1e-6f) return null;

@@ -105,9 +105,10 @@ public sealed class BattleTutorialWrongWayTests : IDisposable
         Assert.Equal(Marked.Single(), _parts.Tutorial.Graph!.Variables.GetValue<GroupController>("EnemyGroup"));
         _stick.Release(_host);
         // On this seed the walk leaves every group out of view for a while; once one is outlined again, the fight's
-        // notice comes back.
+        // notice comes back (within the time the asking notice stays at least; the army, let go, may lose sight of
+        // the group again after that).
         Assert.True(sawNoGroupInView, "the walk never left every group out of view");
-        _host.Seconds(ShowTopNotificationAction.NotificationSeconds + 0.5);
-        Assert.Equal(new[] { "冲进被标出的敌军，击败他们！" }, Notices);
+        _host.Until("the fight's notice comes back", () => Notices.SequenceEqual(new[] { "冲进被标出的敌军，击败他们！" }),
+            (int)((ShowTopNotificationAction.NotificationSeconds + 0.5) * HeadlessHost.FramesPerSecond));
     }
 }

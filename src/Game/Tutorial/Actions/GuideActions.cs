@@ -226,7 +226,7 @@ public class OutlineGroupInViewAction : ActionTask, IStepHelper
         return null;
     }
 
-    private static bool InView(Camera camera, GroupController group)
+    internal static bool InView(Camera camera, GroupController group)
     {
         var at = group.AverageVector;
         var view = camera.WorldToViewportPoint(new System.Numerics.Vector3(at.X, at.Y, 0f));
@@ -248,6 +248,94 @@ public class OutlineGroupInViewAction : ActionTask, IStepHelper
             if (group.UnitController.Count <= size && d < bestWeakDistance) (bestWeak, bestWeakDistance) = (group, d);
         }
         return bestWeak ?? best;
+    }
+}
+
+/// <summary>
+/// A fight step's guide for an army left to itself: a released army strikes only the enemies within its reach,
+/// so beside an enemy group it may stand with no blow struck on either side. Once the joystick has been let go,
+/// an enemy group is in view and no unit of the army or of the enemy groups has lost health for
+/// <see cref="StallSeconds"/>, <see cref="NoticeText"/> shows (once for each such standstill) until the joystick
+/// is pressed again or a blow lands.
+/// </summary>
+[TaskInfo(TutorialActionInfo.Category, "Notice for a stalled fight")]
+public class StalledFightNoticeAction : ActionTask, IStepHelper
+{
+    /// <summary>Seconds of game time without a blow before the notice shows.</summary>
+    public float StallSeconds = 3f;
+    /// <summary>What the notice says.</summary>
+    public string NoticeText = string.Empty;
+    [Inject] private GroupManager _groupManager;
+    [Inject] private GroupController _playerGroupController;
+    [Inject] private IEventDispatcher _eventDispatcher;
+    private float _still;
+    private float _health = float.NaN;
+    private bool _shown;
+
+    protected override void OnExecute()
+    {
+        _still = 0f;
+        _health = float.NaN;
+        _shown = false;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (StepTasks.OthersFinished(this))
+        {
+            _shown = false;
+            EndAction();
+            return;
+        }
+        var camera = BattleCamera.Main;
+        var health = Health();
+        var struck = health != _health;
+        _health = health;
+        if (camera == null || struck || !Standing() || !EnemyInView(camera))
+        {
+            _still = 0f;
+            _shown = false;
+            return;
+        }
+        _still += Time.DeltaTime;
+        if (_shown || _still < StallSeconds || NoticeText.Length == 0) return;
+        _shown = true;
+        var state = State;
+        var graph = Graph;
+        _eventDispatcher.DispatchEvent(new TopNotificationEvent(NoticeText, ShowTopNotificationAction.NotificationSeconds)
+        {
+            KeepWhile = () => _shown && IsRunning && graph != null && graph.IsRunning && ReferenceEquals(graph.CurrentState, state),
+        });
+    }
+
+    // The army is there and let go, and the battle runs.
+    private bool Standing() =>
+        !_playerGroupController.IsControled && _playerGroupController.UnitController.Count > 0
+        && !GameState.s_isPause && !GameState.s_blockUser;
+
+    // Both run on every frame of a fight: indexed walks, which make no garbage.
+    private bool EnemyInView(Camera camera)
+    {
+        var groups = _groupManager.EnemyGroups;
+        for (var i = 0; i < groups.Count; i++)
+            if (!groups[i].IsGroupDied && OutlineGroupInViewAction.InView(camera, groups[i])) return true;
+        return false;
+    }
+
+    // The health left on the field, the army's and the enemy's: any blow changes it.
+    private float Health()
+    {
+        var sum = 0f;
+        var army = _playerGroupController.UnitController;
+        for (var i = 0; i < army.Count; i++) sum += army[i].Health;
+        var groups = _groupManager.EnemyGroups;
+        for (var g = 0; g < groups.Count; g++)
+        {
+            var units = groups[g].UnitController;
+            for (var i = 0; i < units.Count; i++)
+                if (!units[i].IsDied) sum += units[i].Health;
+        }
+        return sum;
     }
 }
 
