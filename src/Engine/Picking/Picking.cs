@@ -7,14 +7,16 @@ public sealed class Pickable : Component
 {
     public bool Movable = true;
 
-    /// <summary>Whether a world point hits this object: any of its 2D colliders (or other shapes) that take part in
-    /// queries, else, when it has none, its sprite's bounds.</summary>
+    /// <summary>Whether a world point hits this object: its point shapes when it has any (an outline finer than its
+    /// collider's box, which then only places and frames it), else any of its 2D colliders that take part in
+    /// queries, else its sprite's bounds.</summary>
     public bool Hit(Vector2 world)
     {
-        var colliders = GetComponentsInChildren<Collider2D>();
         var shapes = GetComponentsInChildren<IPointShape>();
-        if (colliders.Length > 0 || shapes.Length > 0)
-            return colliders.Any(c => c.InQueries && c.OverlapPoint(world)) || shapes.Any(s => s.IsHitTestable && s.OverlapPoint(world));
+        if (shapes.Length > 0) return shapes.Any(s => s.IsHitTestable && s.OverlapPoint(world));
+        var colliders = GetComponentsInChildren<Collider2D>();
+        if (colliders.Length > 0)
+            return colliders.Any(c => c.InQueries && c.OverlapPoint(world));
         var sr = GetComponentInChildren<SpriteRenderer>();
         if (sr?.Sprite == null) return false;
         var b = sr.Bounds;

@@ -240,6 +240,10 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     private long LimitOf(BuildingDef def) => def.CustomLimit ? LongCharacteristic(def.LimitCharacteristicType) : def.LimitOnMap;
 
+    /// <summary>How many of the kind may stand on the map now: its map limit, or the current value of its limit
+    /// characteristic when it has a custom one (a city hall level raises it).</summary>
+    public long GetBuildingLimit(BuildingDef def) => LimitOf(def);
+
     private bool CostsCovered(BuildingCost[]? costs)
     {
         if (costs == null) return true;

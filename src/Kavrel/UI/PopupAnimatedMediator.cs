@@ -7,12 +7,14 @@ namespace Kavrel;
 /// in-out quadratic ease over the whole opening), fades out when closed, and sits in front of a dimming backdrop
 /// (<see cref="PopupShadowMediator"/>) that closes it when tapped unless <see cref="BlockClosing"/> is set.
 /// Once its close has started the popup takes no more input: its raycasters are off and the backdrop has no
-/// listeners left, so a second tap during the fade runs nothing.
+/// listeners left, so a second tap during the fade runs nothing. While it is still popping open, a tap on the
+/// backdrop is the second half of the double tap that opened it and closes nothing.
 /// </summary>
 public class PopupAnimatedMediator<T> : PopupMediator<T> where T : class, IView
 {
     private CanvasGroup? _canvasGroup;
     private Sequence? _currentSequence;
+    private Sequence? _openingSequence;
     private Vector3 _initialScale;
     private PopupShadowMediator? _popupShadowMediator;
     protected bool BlockClosing;
@@ -47,7 +49,11 @@ public class PopupAnimatedMediator<T> : PopupMediator<T> where T : class, IView
             .Join(_canvasGroup.TweenAlpha(1f, 0.15f))
             .Append(t.TweenLocalScale(_initialScale, 0.2f))
             .SetEase(Ease.InOutQuad);
+        _openingSequence = _currentSequence;
     }
+
+    /// <summary>Whether the opening pop is still running.</summary>
+    protected bool IsOpening => _openingSequence is { } s && s.IsActive() && !s.IsComplete();
 
     protected override void StartCloseAnimation()
     {
@@ -66,10 +72,11 @@ public class PopupAnimatedMediator<T> : PopupMediator<T> where T : class, IView
             .SetEase(Ease.InOutQuad);
     }
 
-    /// <summary>The backdrop's tap: closes the popup (through <see cref="PopupMediator{T}.Close"/>, overrides included) unless closing is blocked.</summary>
+    /// <summary>The backdrop's tap: closes the popup (through <see cref="PopupMediator{T}.Close"/>, overrides included) unless
+    /// closing is blocked or the popup is still opening.</summary>
     public virtual void CloseIfNotBlocked()
     {
-        if (!BlockClosing) Close();
+        if (!BlockClosing && !IsOpening) Close();
     }
 }
 

@@ -67,6 +67,23 @@ public class PickingTests : IDisposable
     }
 
     [Fact]
+    public void AnObjectWithAPointShapeIsHitByItAloneNotByTheBoxAroundIt()
+    {
+        // a disc of radius 0.5 in a 2 x 2 box: the box's corner lies outside the disc
+        var a = Building("a", 0, 0);
+        var box = a.SceneObject.AddComponent<BoxCollider2D>();
+        box.Size = new Vector2(2, 2);
+        var plain = new SceneObject("plain");
+        plain.AddComponent<Pickable>();
+        plain.AddComponent<BoxCollider2D>().Size = new Vector2(2, 2);
+        plain.Transform.Position = new Vector3(3, 0, 0);
+        _host.Frame();
+        Assert.True(a.SceneObject.GetComponent<Pickable>()!.Hit(new Vector2(0.2f, 0.2f)));
+        Assert.False(a.SceneObject.GetComponent<Pickable>()!.Hit(new Vector2(0.9f, 0.9f)));
+        Assert.True(plain.GetComponent<Pickable>()!.Hit(new Vector2(3.9f, 0.9f))); // without a shape its box decides
+    }
+
+    [Fact]
     public void DraggingTheSelectedObjectMovesItAndNotTheCamera()
     {
         var a = Building("a", 2, 1);

@@ -118,6 +118,45 @@ public class CityKindsTests
         Assert.Equal(0, module.GetStoredAmount());
     }
 
+    /// <summary>Both icons stand on the top of the building: the finished upgrade's and the stored wood's. Over
+    /// each other the wood hid the upgrade until it was collected.</summary>
+    [Fact]
+    public void A_sawmills_finished_upgrade_and_its_stored_wood_stand_side_by_side()
+    {
+        using var city = City();
+        SaveSystem.Save(SaveKeys.TutorialState, 2);
+        var sawmill = BuiltSawmill(city);
+        sawmill.SetDefs(CityDefinitions.LoadActionDefs(), city.Defs);
+        city.Give(CityFixture.Wood, 30);
+        Assert.True(city.Buildings.TryStartUpgrade(sawmill.GetId()));
+        city.Wait(TimeSpan.FromSeconds(200));
+        city.Host.Seconds(5.5);
+        var upgrade = sawmill.CollectIcon!;
+        var wood = sawmill.ResourceCollector!.ResourceIcon!;
+        Assert.True(upgrade != null && wood != null, "both icons are up");
+        city.Frames(2);
+        var a = WorldBox(upgrade!.Transform);
+        var b = WorldBox(wood!.Transform);
+        var overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+        Assert.False(overlap, $"the upgrade's icon at {a} and the wood's at {b} cover each other");
+
+        // once the upgrade is collected the wood's icon goes back over the middle of the building
+        var middle = wood.Transform.Position.X;
+        upgrade.CollectButton!.OnClick.Invoke();
+        city.Host.Seconds(1);
+        Assert.Equal(sawmill.GetBuildingGameObject()!.Transform.Position.X, wood.Transform.Position.X, 3);
+        Assert.NotEqual(middle, wood.Transform.Position.X);
+    }
+
+    private static (System.Numerics.Vector2 Min, System.Numerics.Vector2 Max) WorldBox(Transform t)
+    {
+        var rt = (RectTransform)t;
+        var r = rt.Rect;
+        var a = rt.TransformPoint(new System.Numerics.Vector3(r.XMin, r.YMin, 0));
+        var b = rt.TransformPoint(new System.Numerics.Vector3(r.XMax, r.YMax, 0));
+        return (new(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+    }
+
     [Fact]
     public void During_the_tutorial_the_sawmill_offers_a_full_icon_that_pays_the_fixed_amount_once()
     {

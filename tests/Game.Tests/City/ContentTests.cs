@@ -25,6 +25,26 @@ public class ContentTests
         Assert.NotEmpty(speedUps.GetSpeedUpDefs(SpeedUpType.InstantUpgrading)!);
     }
 
+    /// <summary>The title panel, the collect icon and the notices of a building stand on the top of its collider: a
+    /// picture taller than its collider has them drawn over its own top (a torch's flame, a barracks' tower), and a
+    /// tap on that top misses it.</summary>
+    [Fact]
+    public void Every_buildings_collider_reaches_the_top_of_its_picture()
+    {
+        using var host = new HeadlessHost();
+        var defs = CityDefinitions.LoadBuildingDefs();
+        var short_ = new List<string>();
+        foreach (var def in defs.Defs)
+        {
+            var prefab = defs.GetPrefab(def.BuildingId)!;
+            var picture = prefab.GetComponentInChildren<SpriteRenderer>()!;
+            var collider = prefab.GetComponent<BoxCollider2D>()!;
+            var gap = picture.Bounds.Max.Y - collider.Bounds.Max.Y;
+            if (gap > 0.05f) short_.Add($"{def.BuildingId}: the picture rises {gap:0.00} above the collider");
+        }
+        Assert.True(short_.Count == 0, string.Join("\n", short_));
+    }
+
     [Fact]
     public void City_hall_levels_gate_the_other_buildings()
     {

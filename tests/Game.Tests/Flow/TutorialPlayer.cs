@@ -724,21 +724,31 @@ public sealed partial class TutorialPlayer : IDisposable
     /// <summary>Taps a visible part of the building: a point of its footprint that no other building covers.</summary>
     private void TapCity(IBuildingController building)
     {
+        // where a tap picks the building itself, as a player taps what they see of it
+        var picking = Definition<PickableController>();
+        if (picking.TapPointOf(building.GetBuildingCollider()!) is { } tap)
+        {
+            _host.Click(tap);
+            _host.Seconds(0.5);
+            return;
+        }
+        var camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+        var own = building.GetBuildingGameObject()!.Transform;
+        var picker = EngineObject.FindObjectOfType<Castellan.Engine.Picking.PickingController>()!;
         var bounds = building.GetBuildingCollider()!.Bounds;
-        var others = Buildings.BuildingIds.Select(id => Buildings.GetBuilding(id)!).Where(b => !ReferenceEquals(b, building))
-            .Select(b => b.GetBuildingCollider()).Where(c => c != null).Select(c => c!.Bounds).ToList();
-        var point = bounds.Center;
+        var screen = camera.WorldToScreenPoint(bounds.Center);
+        var point = new Vector2(screen.X, screen.Y);
         for (var i = 1; i <= 9; i++)
             for (var j = 1; j <= 9; j++)
             {
-                var p = new Vector3(bounds.Min.X + bounds.Size.X * i / 10f, bounds.Min.Y + bounds.Size.Y * j / 10f, 0);
-                if (others.Any(o => p.X >= o.Min.X && p.X <= o.Max.X && p.Y >= o.Min.Y && p.Y <= o.Max.Y)) continue;
-                point = p;
+                var p = camera.WorldToScreenPoint(new Vector3(bounds.Min.X + bounds.Size.X * i / 10f, bounds.Min.Y + bounds.Size.Y * j / 10f, 0));
+                var at = new Vector2(p.X, p.Y);
+                if (!ReferenceEquals(picker.PickAt(at)?.Transform, own)) continue;
+                point = at;
                 goto found;
             }
         found:
-        var at = _parts.Cameras.GetRtsCamera()!.Camera!.WorldToScreenPoint(point);
-        _host.Click(new Vector2(at.X, at.Y));
+        _host.Click(point);
         _host.Seconds(0.5);
     }
 

@@ -174,6 +174,7 @@ public class PopupLayoutTests
     {
         { "failed title", "parchment" }, { "failed hint", "parchment" }, { "cost", "cost plate" }, { "cost short", "red cost plate" },
         { "reward label", "inset" }, { "reward amount", "amount plate" }, { "speed-up reward amount", "amount plate" }, { "time boost item time", "amount plate" },
+        { "time boost selected count", "parchment" },
         { "revive text", "battle grass" }, { "battle hint", "battle grass" },
     };
 
@@ -207,6 +208,11 @@ public class PopupLayoutTests
             var at = siblings.IndexOf(time.Transform);
             Assert.True(at > 0 && siblings[at - 1].SceneObject.Name == "IconTimePlate", "no plate right under the item's time");
             ink = time.Color;
+        }
+        else if (text == "time boost selected count")
+        {
+            // the number of items the slider picked, on the row's light card
+            ink = TimeBoostPopupTemplate.ItemTemplate()._selectedCountText!.Color;
         }
         else if (text == "battle hint")
         {

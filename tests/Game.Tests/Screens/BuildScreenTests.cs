@@ -100,6 +100,23 @@ public class BuildScreenTests
         Assert.Equal("建造 市政厅 解锁! 升级 锯木厂 到 3 解锁! ", s.LockText(BuildingId.Torch));
     }
 
+    [Theory]
+    [InlineData(1L, 2L, "1/2")]    // the city hall raised the limit: one more may be placed, and the card says so
+    [InlineData(1L, 1L, null)]     // at the limit: the card is locked
+    public void A_card_of_a_kind_with_a_raised_limit_counts_against_that_limit(long onMap, long limit, string? expected)
+    {
+        using var s = new Screen();
+        s.World.City.Defs.GetDef(BuildingId.Sawmill)!.LimitOnMap = 1;
+        for (var i = 0; i < onMap; i++) s.World.City.Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(4 * i, 0));
+        s.World.City.Dispatcher.DispatchEvent(new SetGameCharacteristicEvent(GameCharacteristicType.ResourceBuildingLimit, limit));
+        s.World.Host.Frames(2);
+        s.OpenMenu();
+        var card = s.Mediator.GetBuildingItem(BuildingId.Sawmill)!;
+        Assert.Equal(expected != null, card.HandlerButton!.Interactable);
+        if (expected != null) Assert.Equal(expected, card.LimitText!.Text);
+        else Assert.Equal("你们已经建造了这些建筑中的最大部分。", s.LockText(BuildingId.Sawmill));
+    }
+
     [Fact]
     public void A_category_without_buildable_kinds_shows_no_cards_but_still_counts_the_badges()
     {

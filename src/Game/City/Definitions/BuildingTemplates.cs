@@ -53,6 +53,8 @@ public static class BuildingTemplates
     public static readonly Color LevelUpTint = new(1f, 0.86f, 0.35f);
     public static readonly Color LoopLightTint = new(1f, 0.95f, 0.7f);
 
+    private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+
     public static SceneObject Make(BuildingDef def, Entry e)
     {
         int w = e.Size[0], h = e.Size[1];
@@ -90,6 +92,7 @@ public static class BuildingTemplates
         collider.Offset = new Vector2((minX + maxX) / 2f, maxY / 2f);
         collider.IsTrigger = true;
         view.BuildingCollider2D = collider;
+        root.AddComponent<BuildingSilhouette>().Corners = BuildingSilhouette.Prism(XY(left), XY(right), XY(top), Math.Max(0f, e.ColliderHeight));
         view._buildingArrows = BuildingArrows.Create(root.Transform, Vector3.Zero, left, right, top, e.SortingLayer);
         if (def.BuildingType is BuildingType.Economic or BuildingType.Military)
             view.LevelUpIndicator = LevelUpIndicator.Create(root.Transform, new Vector3((minX + maxX) / 2f, maxY, 0f), e.SortingLayer);

@@ -51,9 +51,48 @@ public class BuildingCollectIcon : Component
     public Component? _advancedButton;
     public CanvasGroup? _canvasGroup;
 
+    /// <summary>How far the icon and a resource bubble over the same building stand apart from the middle while
+    /// both are up (in world units; each is 0.9 wide), so neither hides the other.</summary>
+    public const float SideBySideOffset = 0.5f;
+
     public Button? CollectButton => _collectResourceButton;
 
+    [NonSerialized] private Vector3? _home;
+    [NonSerialized] private BuildingResourceIconView? _beside;
+
     protected override void OnEnable() => CollectButtons.FadeIn(_canvasGroup, FadeSeconds);
+
+    // The bubble of a production building stands on the same spot (the top of the building): while both are up the
+    // upgrade's icon steps left and the bubble right; a bubble that comes or goes later is moved when it does.
+    protected override void LateUpdate()
+    {
+        _home ??= Transform.LocalPosition;
+        var bubble = Leaving ? null : BubbleBeside();
+        if (!ReferenceEquals(bubble, _beside))
+        {
+            Shift(_beside, -SideBySideOffset);
+            Shift(bubble, SideBySideOffset);
+            _beside = bubble;
+        }
+        var at = _home.Value - new Vector3(_beside != null ? SideBySideOffset : 0f, 0f, 0f);
+        if (Transform.LocalPosition != at) Transform.LocalPosition = at;
+    }
+
+    protected override void OnDestroy() => Shift(_beside, -SideBySideOffset);
+
+    private BuildingResourceIconView? BubbleBeside()
+    {
+        var building = Transform.Parent;
+        if (building == null) return null;
+        foreach (var b in building.SceneObject.GetComponentsInChildren<BuildingResourceIconView>())
+            if (b.SceneObject.ActiveInHierarchy) return b;
+        return null;
+    }
+
+    private static void Shift(BuildingResourceIconView? bubble, float by)
+    {
+        if (bubble != null && EngineObject.Alive(bubble)) bubble.Transform.Position += new Vector3(by, 0f, 0f);
+    }
 
     public void SetData(bool animate)
     {

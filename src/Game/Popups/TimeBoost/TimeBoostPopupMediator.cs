@@ -239,7 +239,7 @@ public static class TimeBoostPopupTemplate
         var handle = UiKit.Image(track.SceneObject, "Handle", "ui/SliderHandle", new(0f, 0.5f), Vector2.Zero, new(56, 56));
         slider.HandleRect = (RectTransform)handle.Transform;
         item._speedUpSlider = slider;
-        item._selectedCountText = UiKit.Text(sliderPanel, "Selected", string.Empty, new(0.5f, 0f), new(0, 14), new(200, 40), 30);
+        item._selectedCountText = UiKit.Text(sliderPanel, "Selected", string.Empty, new(0.5f, 0f), new(0, 14), new(200, 40), 30, PopupKit.TitleColor);
         item._totalTimeText = UiKit.Text(row, "TotalTime", string.Empty, new(0.5f, 1f), new(120, -18), new(400, 36), 28, PopupKit.DimColor);
         item._useButton = UiKit.Button(row, "UseButton", "ui/Button_Green", new(1f, 0.5f), new(-30, 0), new(260, 100), UiTexts.Get("popup.timeboost.use"), 38);
         item._getUseButton = UiKit.Button(row, "GetUseButton", "ui/Button_Orange", new(1f, 0.5f), new(-30, 0), new(260, 100), string.Empty, 36);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.Core;
 using Castellan.Game.Screens;
@@ -30,10 +31,11 @@ public class TopNotificationPopupMediator : PopupMediator<TopNotificationPopupVi
         base.Init();
         if (View == null) return;
         // Drawn over every popup. It lies just below the currency counters, so the counter it may talk about stays
-        // in sight; while a popup without counters of its own holds the screen (the top bar is behind its backdrop)
-        // it moves up into the band along the top edge, above that popup's panel. While a lost battle's verdict
-        // holds the screen the notice is not drawn at all: it speaks of the battle, not of the verdict, and would lie
-        // over it. The canvas is the one the popup hides by.
+        // in sight; while a popup without counters of its own holds the screen (the top bar shows dimmed behind its
+        // backdrop) it moves down into the band along the bottom edge, below that popup's panel: the counters a
+        // reward taken there raises stay in sight too. While a lost battle's verdict holds the screen the notice is
+        // not drawn at all: it speaks of the battle, not of the verdict, and would lie over it. The canvas is the one
+        // the popup hides by.
         var sorting = UIgo.GetComponent<Canvas>();
         if (sorting != null)
         {
@@ -148,8 +150,8 @@ public static class TopNotificationPopupTemplate
     /// <summary>Above the popup canvas (so popups opened after the notice never hide it), below the dialogs.</summary>
     public const int SortingOrder = 5;
 
-    /// <summary>The bar's distance from the top edge in the top band and its height, in reference pixels (1920x1080).</summary>
-    public const float BarTop = 6f, BarHeight = 72f;
+    /// <summary>The bar's distance from the screen's edge in the bottom band and its height, in reference pixels (1920x1080).</summary>
+    public const float BarMargin = 6f, BarHeight = 72f;
 
     /// <summary>Where the bar's top lies below the top bar's counters (and a popup's own currency bar), in reference
     /// pixels from the top edge.</summary>
@@ -164,8 +166,8 @@ public static class TopNotificationPopupTemplate
         view.CanvasGroup = root.AddComponent<CanvasGroup>();
         view.CanvasGroup.BlocksRaycasts = false;
         // the bar's own fill lets a little through; a second one under it keeps the top bar from showing through
-        Screens.UiKit.Image(root, "Backing", "ui/NotificationBar", new(0.5f, 1f), new(0, -BarTop), new(1200, BarHeight));
-        var bar = Screens.UiKit.Image(root, "Background", "ui/NotificationBar", new(0.5f, 1f), new(0, -BarTop), new(1200, BarHeight));
+        Screens.UiKit.Image(root, "Backing", "ui/NotificationBar", new(0.5f, 1f), new(0, -BarMargin), new(1200, BarHeight));
+        var bar = Screens.UiKit.Image(root, "Background", "ui/NotificationBar", new(0.5f, 1f), new(0, -BarMargin), new(1200, BarHeight));
         view.TopNotificationBackgroundImage = bar;
         view.rectTransform = (RectTransform)bar.Transform;
         view.NotificationText = Screens.UiKit.Text(bar.SceneObject, "NotificationText", string.Empty, Screens.UiKit.Centre, System.Numerics.Vector2.Zero, new(1140, BarHeight - 16), 36, PopupKit.LightColor);
@@ -173,8 +175,8 @@ public static class TopNotificationPopupTemplate
     }
 }
 
-/// <summary>Keeps a notice's bar below the currency counters, or in the top band while a popup hides them, and
-/// draws none of it while <see cref="StandsAside"/> holds.</summary>
+/// <summary>Keeps a notice's bar below the currency counters, or in the bottom band while a popup covers them (the
+/// top edge holds the counters themselves), and draws none of it while <see cref="StandsAside"/> holds.</summary>
 public sealed class TopNotificationPlacement : Component
 {
     public RectTransform?[] Parts = Array.Empty<RectTransform?>();
@@ -189,8 +191,19 @@ public sealed class TopNotificationPlacement : Component
     {
         var aside = StandsAside?.Invoke() == true;
         if (Canvas != null && Canvas.Enabled == aside) Canvas.Enabled = !aside;
-        var top = CountersHidden?.Invoke() == true ? TopNotificationPopupTemplate.BarTop : TopNotificationPopupTemplate.BarTopBelowCounters;
+        var bottom = CountersHidden?.Invoke() == true;
+        var anchor = new Vector2(0.5f, bottom ? 0f : 1f);
+        var y = bottom ? TopNotificationPopupTemplate.BarMargin : -TopNotificationPopupTemplate.BarTopBelowCounters;
         foreach (var part in Parts)
-            if (part != null && part.AnchoredPosition.Y != -top) part.AnchoredPosition = part.AnchoredPosition with { Y = -top };
+        {
+            if (part == null) continue;
+            if (part.AnchorMin != anchor || part.AnchorMax != anchor || part.Pivot != anchor)
+            {
+                part.AnchorMin = anchor;
+                part.AnchorMax = anchor;
+                part.Pivot = anchor;
+            }
+            if (part.AnchoredPosition.Y != y) part.AnchoredPosition = part.AnchoredPosition with { Y = y };
+        }
     }
 }

@@ -97,7 +97,7 @@ public partial class BuildScreenMediator
         if (available)
         {
             card.SetBuildingIcon(def.BuildingSprite);
-            card.SetActivePanelData(level.BuildingCosts, level.BuildingTime, string.Format(UiTexts.Get("build.card.limit"), count, def.LimitOnMap));
+            card.SetActivePanelData(level.BuildingCosts, level.BuildingTime, string.Format(UiTexts.Get("build.card.limit"), count, _buildingSystem.GetBuildingLimit(def)));
         }
         else
         {
