@@ -222,6 +222,7 @@ public class WindowHost : Game
         // surface keeps the size it was created with, whatever the back buffer says), then copies it to the window.
         // The other frames of a screenshot run draw straight to the window, as a player's frames do.
         var capture = CapturesThisFrame ? CaptureTarget() : null;
+        _captured = capture != null;
         GraphicsDevice.SetRenderTarget(capture);
         _drawing = _options.Script == null || _scriptDraws || _pendingShot != null;
         bool record = capture != null && _options.Script == null && _options.DrawRecordPath != null;
@@ -231,8 +232,8 @@ public class WindowHost : Game
         GraphicsDevice.SetRenderTarget(null);
         if (record)
         {
-            var m = GraphicsDevice.Metrics;
-            Log.Info($"Drawing record: {m.DrawCount} draw calls, {m.SpriteCount} sprites, {m.PrimitiveCount} triangles, {m.TextureCount} texture binds, {m.ClearCount} clears, {m.TargetCount} target switches");
+            // the recorded frame draws into the read-back texture; the frame before it drew straight to the window, as a player's frames do
+            Log.Info($"Drawing record: {Counts(GraphicsDevice.Metrics)}; the frame before, drawn to the window: {(_lastFrame is { } last ? Counts(last) : "none")}");
             DrawRecording.Finish(_options.DrawRecordPath!, capture!.Width, capture.Height);
         }
         _framesDrawn++;
@@ -245,6 +246,24 @@ public class WindowHost : Game
             Exit();
         }
         if (Application.IsQuitting) Exit();
+    }
+
+    private GraphicsMetrics? _lastFrame;
+    private bool _captured;
+
+    private static string Counts(GraphicsMetrics m) =>
+        $"{m.DrawCount} draw calls, {m.SpriteCount} sprites, {m.PrimitiveCount} triangles, {m.TextureCount} texture binds, {m.ClearCount} clears, {m.TargetCount} target switches";
+
+    /// <summary>Hands the frame to the driver before presenting it (see <see cref="GpuSync.Flush"/>), and keeps the
+    /// device's counts of a frame drawn straight to the window.</summary>
+    protected override void EndDraw()
+    {
+        if (_options.RunsFrames)
+        {
+            if (!_captured) _lastFrame = GraphicsDevice.Metrics;
+            GpuSync.Flush();
+        }
+        base.EndDraw();
     }
 
     /// <summary>Whether the frame about to be drawn is read back: every frame of a scripted run (its steps may take a
