@@ -84,7 +84,7 @@ public class WindowHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowHostOptions _options;
     private readonly Action<WindowHost>? _setup;
-    private SpriteBatch? _batch;
+    private RecordedBatch? _batch;
     private WorldDrawer? _world;
     private CanvasDrawer? _canvas;
     private OverlayContext? _overlayContext;
@@ -171,7 +171,7 @@ public class WindowHost : Game
     protected override void LoadContent()
     {
         WindowReady = true;
-        _batch = new SpriteBatch(GraphicsDevice);
+        _batch = new RecordedBatch(new SpriteBatch(GraphicsDevice));
         Textures = new TextureCache(GraphicsDevice);
         Fonts = new FontLibrary();
         _world = new WorldDrawer(GraphicsDevice, _batch, Textures, Fonts);
@@ -194,7 +194,7 @@ public class WindowHost : Game
         _world?.Dispose();
         Fonts?.Dispose();
         Textures?.Dispose();
-        _batch?.Dispose();
+        _batch?.Batch.Dispose();
         base.UnloadContent();
     }
 
@@ -407,9 +407,11 @@ public class WindowHost : Game
     {
         FramesCopiedToWindow++;
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _batch.Draw(capture, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
-        _batch.End();
+        // after the recorded frame: the copy is not part of what the frame drew
+        var batch = _batch!.Batch;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(capture, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+        batch.End();
     }
 
     private void ApplyFrameSettings(bool force)
