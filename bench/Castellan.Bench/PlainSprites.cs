@@ -179,6 +179,14 @@ public sealed class PlainSprites : Microsoft.Xna.Framework.Game
         if (++_drawn >= _frames) Exit();
     }
 
+    /// <summary>Hands the frame to the driver before presenting it, as the game's window does (an offscreen window's
+    /// buffer swap does not, and the driver would otherwise gather many frames and rasterize them at once).</summary>
+    protected override void EndDraw()
+    {
+        Castellan.Engine.MonoGame.GpuSync.Flush();
+        base.EndDraw();
+    }
+
     protected override void Dispose(bool disposing)
     {
         if (disposing) _log.Dispose();

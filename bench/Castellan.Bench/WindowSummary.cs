@@ -9,7 +9,10 @@ namespace Castellan.Bench;
 /// player): the start-up from a fresh save, the city resumed at
 /// the castle with its interface, and the draw checks (the whole city, a battle of 300 units) for the drawing figures. A
 /// frame's work is the engine frame with its drawing calls; its period also holds the driver's presenting of the
-/// frame (the screenshot's extra copy included, which is not draw cost; the work figure leaves it out).
+/// frame (the screenshot's extra copy included, which is not draw cost; the work figure leaves it out). Each frame
+/// is handed to the driver before it is presented, in the game and in the plain program alike, so the software
+/// rasterizer works each frame off as it comes (as a window's swap makes it), and a frame waits for the one before it
+/// when the rasterizer is behind: the figures hold the rasterizing.
 /// </summary>
 public static class WindowSummary
 {

@@ -40,7 +40,7 @@ public sealed class BlurFilter : IDisposable
     /// pixels drawn at that size, or already at half of it or at <see cref="WorkingSize"/> (the halvings it has had
     /// are skipped), and returns the quarter-size result (owned by the filter, valid until the next call). Leaves its
     /// own last target bound: the caller binds the one it draws to next.</summary>
-    public Texture2D Apply(SpriteBatch batch, Texture2D source, int width, int height)
+    public Texture2D Apply(RecordedBatch batch, Texture2D source, int width, int height)
     {
         int w2 = Math.Max(1, width / 2), h2 = Math.Max(1, height / 2);
         var (w4, h4) = WorkingSize(width, height);
@@ -75,21 +75,19 @@ public sealed class BlurFilter : IDisposable
         return new RenderTarget2D(_device, w, h, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
     }
 
-    private void Copy(SpriteBatch batch, Texture2D source, RenderTarget2D destination)
+    private void Copy(RecordedBatch batch, Texture2D source, RenderTarget2D destination)
     {
         _device.SetRenderTarget(destination);
         _device.Viewport = new Viewport(0, 0, destination.Width, destination.Height);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        DrawRecording.Batch(BlendState.Opaque, SamplerState.LinearClamp);
-        batch.Draw(source, new XnaRectangle(0, 0, destination.Width, destination.Height), XnaColor.White);
-        DrawRecording.Draw(source, new XnaRectangle(0, 0, destination.Width, destination.Height), null, XnaColor.White);
+        batch.Begin(BlendState.Opaque, SamplerState.LinearClamp);
+        batch.Draw(source, new XnaRectangle(0, 0, destination.Width, destination.Height), null, XnaColor.White);
         batch.End();
     }
 
     /// <summary>Four copies at (±offset, ±offset), averaged evenly (weights 1, 1/2, 1/3, 1/4 of the running blend).
     /// Each copy is drawn from a source rectangle a few pixels larger than the picture, so the clamped edge fills
     /// the border the shift would leave.</summary>
-    private void Pass(SpriteBatch batch, Texture2D source, RenderTarget2D destination, float offset)
+    private void Pass(RecordedBatch batch, Texture2D source, RenderTarget2D destination, float offset)
     {
         const int Margin = 4;
         _device.SetRenderTarget(destination);
@@ -100,10 +98,8 @@ public sealed class BlurFilter : IDisposable
         for (var i = 0; i < corners.Length; i++)
         {
             var at = new XnaVector2(-Margin + corners[i].x * offset, -Margin + corners[i].y * offset) * scale;
-            batch.Begin(SpriteSortMode.Deferred, i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-            DrawRecording.Batch(i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp);
-            batch.Draw(source, at, area, new XnaColor(1f, 1f, 1f, 1f / (i + 1)), 0f, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
-            DrawRecording.Draw(source, at, area, new XnaColor(1f, 1f, 1f, 1f / (i + 1)), 0f, XnaVector2.Zero, scale, SpriteEffects.None);
+            batch.Begin(i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp);
+            batch.Draw(source, at, area, new XnaColor(1f, 1f, 1f, 1f / (i + 1)), 0f, XnaVector2.Zero, scale);
             batch.End();
         }
     }

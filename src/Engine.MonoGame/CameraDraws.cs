@@ -128,28 +128,21 @@ public sealed class CameraDraws : IFontStashRenderer
 
     /// <summary>Draws the list through <paramref name="batch"/> (begun with <paramref name="blend"/> and
     /// <paramref name="sampler"/>), ending it round each mesh, which <paramref name="drawMesh"/> draws.</summary>
-    public void Submit(SpriteBatch batch, BlendState blend, SamplerState sampler, Action<MeshDraw> drawMesh)
+    public void Submit(RecordedBatch batch, BlendState blend, SamplerState sampler, Action<MeshDraw> drawMesh)
     {
         if (_sprites.Count == 0) return;
-        Begin(batch, blend, sampler);
+        batch.Begin(blend, sampler);
         foreach (var s in _sprites)
         {
             if (s.Mesh >= 0)
             {
                 batch.End();
                 try { drawMesh(_meshes[s.Mesh]); }
-                finally { Begin(batch, blend, sampler); }
+                finally { batch.Begin(blend, sampler); }
                 continue;
             }
-            batch.Draw(s.Texture, s.Position, s.Source, s.Color, s.Rotation, s.Origin, s.Scale, s.Effects, s.Depth);
-            DrawRecording.Draw(s.Texture!, s.Position, s.Source, s.Color, s.Rotation, s.Origin, s.Scale, s.Effects);
+            batch.Draw(s.Texture!, s.Position, s.Source, s.Color, s.Rotation, s.Origin, s.Scale, s.Effects, s.Depth);
         }
         batch.End();
-    }
-
-    private static void Begin(SpriteBatch batch, BlendState blend, SamplerState sampler)
-    {
-        batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, RasterizerState.CullNone);
-        DrawRecording.Batch(blend, sampler);
     }
 }

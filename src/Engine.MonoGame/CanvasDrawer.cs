@@ -197,8 +197,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
 
     private static void BeginBatch(OverlayContext context)
     {
-        context.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, s_scissor);
-        DrawRecording.Batch(BlendState.AlphaBlend, SamplerState.LinearClamp);
+        context.Batch.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, s_scissor);
     }
 
     // ---- placement ----
@@ -294,8 +293,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
             // a plain rectangle: one destination rectangle (a 1-pixel source scaled up a thousandfold draws badly)
             var x0 = at.X + offset.X;
             var y0 = at.Y - offset.Y - sizePx.Y;
-            context.Batch.Draw(texture, new XnaRectangle((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(sizePx.X), (int)MathF.Round(sizePx.Y)), colour);
-            DrawRecording.Draw(texture, new XnaRectangle((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(sizePx.X), (int)MathF.Round(sizePx.Y)), null, colour);
+            context.Batch.Draw(texture, new XnaRectangle((int)MathF.Round(x0), (int)MathF.Round(y0), (int)MathF.Round(sizePx.X), (int)MathF.Round(sizePx.Y)), null, colour);
             return;
         }
         foreach (var p in _pieces)
@@ -452,8 +450,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
         var at = ToScreen(rt.TransformPoint(new Vector3(x, top, 0)), canvas, screenH);
         var alignment = col switch { 0 => TextHorizontalAlignment.Left, 1 => TextHorizontalAlignment.Center, _ => TextHorizontalAlignment.Right };
         var scale = new XnaVector2(fx * k * kx / ky, k);
-        if (DrawRecording.Active) layout.Draw(new DrawRecording.TextRenderer(context.Batch), at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
-        else layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
+        layout.Draw(context.Batch, at, DrawColors.Premultiplied(colour), rotation, XnaVector2.Zero, scale, 0f, alignment);
         var cached = _texts.GetValue(text, _ => new CachedText());
         if (cached.Sprites.Count > 0) DrawInlineSprites(context, layout, cached.Sprites, at, scale, col, colour.A);
         if (rotation != 0) return null;
@@ -485,8 +482,7 @@ public sealed class CanvasDrawer : IOverlayDrawer
                     var dest = new XnaRectangle(
                         (int)MathF.Round(left), (int)MathF.Round(at.Y + (y + line.Size.Y - size.Y) * scale.Y),
                         (int)MathF.Round(width), (int)MathF.Round(size.Y * scale.Y));
-                    context.Batch.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None, 0f);
-                    DrawRecording.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
+                    context.Batch.Draw(s.Texture, dest, s.Region, tint, 0f, XnaVector2.Zero, mirrored ? SpriteEffects.FlipHorizontally : SpriteEffects.None);
                 }
                 x += chunk.Size.X;
             }

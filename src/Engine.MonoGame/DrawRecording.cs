@@ -1,4 +1,3 @@
-using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
@@ -87,18 +86,6 @@ public static class DrawRecording
         if (!Active) return;
         s_meshes.Add((vertices.ToArray(), triangles.ToArray(), diffuse, alpha, projection));
         s_sprites.Add(new Sprite { Texture = Id(texture), State = s_state, Mesh = s_meshes.Count });
-    }
-
-    /// <summary>Draws text glyphs through the batch as the font would, writing each glyph down.</summary>
-    internal sealed class TextRenderer(SpriteBatch batch) : IFontStashRenderer
-    {
-        public GraphicsDevice GraphicsDevice => batch.GraphicsDevice;
-
-        public void Draw(Texture2D texture, XnaVector2 pos, XnaRectangle? src, XnaColor color, float rotation, XnaVector2 scale, float depth)
-        {
-            DrawRecording.Draw(texture, pos, src, color, rotation, XnaVector2.Zero, scale, SpriteEffects.None);
-            batch.Draw(texture, pos, src, color, rotation, XnaVector2.Zero, scale, SpriteEffects.None, depth);
-        }
     }
 
     /// <summary>Stops recording and writes the frame's sprites and the pixels of their textures to <paramref name="path"/>.</summary>

@@ -15,10 +15,10 @@ public static class GpuSync
     private delegate IntPtr GetProcAddress([MarshalAs(UnmanagedType.LPStr)] string name);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
-    private delegate void GlFinish();
+    private delegate void GlCommand();
 
     private static readonly string[] s_windowLibraries = { "libSDL2-2.0.so.0", "SDL2", "libSDL2-2.0.0.dylib", "libSDL2.so" };
-    private static GlFinish? s_finish;
+    private static GlCommand? s_finish, s_flush;
     private static bool s_looked;
 
     /// <summary>Blocks until every command given to the current GL context has finished. Call on the thread that draws.</summary>
@@ -26,6 +26,18 @@ public static class GpuSync
     {
         Look();
         s_finish?.Invoke();
+    }
+
+    /// <summary>
+    /// Hands everything drawn so far to the driver without waiting for it. A frame is flushed before it is presented:
+    /// a window's buffer swap does so itself, but an offscreen window's does not, and the software driver then
+    /// gathers the draws of many frames and rasterizes them all at once when its queue is full, stalling the frame
+    /// that happens to wait for it for hundreds of milliseconds. Call on the thread that draws.
+    /// </summary>
+    public static void Flush()
+    {
+        Look();
+        s_flush?.Invoke();
     }
 
     private static void Look()
@@ -38,7 +50,9 @@ public static class GpuSync
             if (!NativeLibrary.TryGetExport(library, "SDL_GL_GetProcAddress", out var lookup)) continue;
             var address = Marshal.GetDelegateForFunctionPointer<GetProcAddress>(lookup)("glFinish");
             if (address == IntPtr.Zero) continue;
-            s_finish = Marshal.GetDelegateForFunctionPointer<GlFinish>(address);
+            s_finish = Marshal.GetDelegateForFunctionPointer<GlCommand>(address);
+            var flush = Marshal.GetDelegateForFunctionPointer<GetProcAddress>(lookup)("glFlush");
+            if (flush != IntPtr.Zero) s_flush = Marshal.GetDelegateForFunctionPointer<GlCommand>(flush);
             return;
         }
         Log.Warning("No GL sync found: pictures are read back without waiting for the driver");

@@ -18,7 +18,7 @@ public interface IOverlayDrawer
 /// Screen-space drawing uses the batch's own convention: origin at the top-left, y down.</summary>
 public sealed class OverlayContext
 {
-    public OverlayContext(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
+    public OverlayContext(GraphicsDevice device, RecordedBatch batch, TextureCache textures, FontLibrary fonts)
     {
         Device = device;
         Batch = batch;
@@ -30,7 +30,7 @@ public sealed class OverlayContext
 
     public GraphicsDevice Device { get; }
 
-    public SpriteBatch Batch { get; }
+    public RecordedBatch Batch { get; }
 
     public TextureCache Textures { get; }
 
@@ -45,9 +45,7 @@ public sealed class OverlayContext
     /// no depth, no culling (so mirrored sprites show).</summary>
     public void BeginDefault(Microsoft.Xna.Framework.Matrix? transform = null, RasterizerState? rasterizer = null)
     {
-        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            rasterizer ?? RasterizerState.CullNone, null, transform);
-        DrawRecording.Batch(BlendState.AlphaBlend, SamplerState.LinearClamp);
+        Batch.Begin(BlendState.AlphaBlend, SamplerState.LinearClamp, rasterizer, transform);
     }
 }
 

@@ -100,7 +100,7 @@ public sealed class RenderPassDrawer : IOverlayDrawer
         }
     }
 
-    private void DrawCopy(SpriteBatch batch, Texture2D source, int width, int height, Material? material)
+    private void DrawCopy(RecordedBatch batch, Texture2D source, int width, int height, Material? material)
     {
         if (material != null && material.Shader == RadialBlurShader)
         {
@@ -113,19 +113,15 @@ public sealed class RenderPassDrawer : IOverlayDrawer
             var fit = new XnaVector2((float)width / source.Width, (float)height / source.Height);
             for (var i = 0; i < copies.Count; i++)
             {
-                batch.Begin(SpriteSortMode.Deferred, i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-                DrawRecording.Batch(i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp);
-                batch.Draw(source, at, null, new XnaColor(1f, 1f, 1f, copies[i].Weight), 0f, centre, fit * copies[i].Scale, SpriteEffects.None, 0f);
-                DrawRecording.Draw(source, at, null, new XnaColor(1f, 1f, 1f, copies[i].Weight), 0f, centre, fit * copies[i].Scale, SpriteEffects.None);
+                batch.Begin(i == 0 ? BlendState.Opaque : s_average, SamplerState.LinearClamp);
+                batch.Draw(source, at, null, new XnaColor(1f, 1f, 1f, copies[i].Weight), 0f, centre, fit * copies[i].Scale);
                 batch.End();
             }
             return;
         }
         if (material != null && !string.IsNullOrEmpty(material.Shader)) Report($"shader {material.Shader}");
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        DrawRecording.Batch(BlendState.Opaque, SamplerState.PointClamp);
-        batch.Draw(source, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height), XnaColor.White);
-        DrawRecording.Draw(source, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height), null, XnaColor.White);
+        batch.Begin(BlendState.Opaque, SamplerState.PointClamp);
+        batch.Draw(source, new Microsoft.Xna.Framework.Rectangle(0, 0, width, height), null, XnaColor.White);
         batch.End();
     }
 

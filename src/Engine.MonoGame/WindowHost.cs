@@ -84,7 +84,7 @@ public class WindowHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly WindowHostOptions _options;
     private readonly Action<WindowHost>? _setup;
-    private SpriteBatch? _batch;
+    private RecordedBatch? _batch;
     private WorldDrawer? _world;
     private CanvasDrawer? _canvas;
     private OverlayContext? _overlayContext;
@@ -171,7 +171,7 @@ public class WindowHost : Game
     protected override void LoadContent()
     {
         WindowReady = true;
-        _batch = new SpriteBatch(GraphicsDevice);
+        _batch = new RecordedBatch(new SpriteBatch(GraphicsDevice));
         Textures = new TextureCache(GraphicsDevice);
         Fonts = new FontLibrary();
         _world = new WorldDrawer(GraphicsDevice, _batch, Textures, Fonts);
@@ -194,7 +194,7 @@ public class WindowHost : Game
         _world?.Dispose();
         Fonts?.Dispose();
         Textures?.Dispose();
-        _batch?.Dispose();
+        _batch?.Batch.Dispose();
         base.UnloadContent();
     }
 
@@ -222,6 +222,7 @@ public class WindowHost : Game
         // surface keeps the size it was created with, whatever the back buffer says), then copies it to the window.
         // The other frames of a screenshot run draw straight to the window, as a player's frames do.
         var capture = CapturesThisFrame ? CaptureTarget() : null;
+        _captured = capture != null;
         GraphicsDevice.SetRenderTarget(capture);
         _drawing = _options.Script == null || _scriptDraws || _pendingShot != null;
         bool record = capture != null && _options.Script == null && _options.DrawRecordPath != null;
@@ -231,8 +232,8 @@ public class WindowHost : Game
         GraphicsDevice.SetRenderTarget(null);
         if (record)
         {
-            var m = GraphicsDevice.Metrics;
-            Log.Info($"Drawing record: {m.DrawCount} draw calls, {m.SpriteCount} sprites, {m.PrimitiveCount} triangles, {m.TextureCount} texture binds, {m.ClearCount} clears, {m.TargetCount} target switches");
+            // the recorded frame draws into the read-back texture; the frame before it drew straight to the window, as a player's frames do
+            Log.Info($"Drawing record: {Counts(GraphicsDevice.Metrics)}; the frame before, drawn to the window: {(_lastFrame is { } last ? Counts(last) : "none")}");
             DrawRecording.Finish(_options.DrawRecordPath!, capture!.Width, capture.Height);
         }
         _framesDrawn++;
@@ -245,6 +246,24 @@ public class WindowHost : Game
             Exit();
         }
         if (Application.IsQuitting) Exit();
+    }
+
+    private GraphicsMetrics? _lastFrame;
+    private bool _captured;
+
+    private static string Counts(GraphicsMetrics m) =>
+        $"{m.DrawCount} draw calls, {m.SpriteCount} sprites, {m.PrimitiveCount} triangles, {m.TextureCount} texture binds, {m.ClearCount} clears, {m.TargetCount} target switches";
+
+    /// <summary>Hands the frame to the driver before presenting it (see <see cref="GpuSync.Flush"/>), and keeps the
+    /// device's counts of a frame drawn straight to the window.</summary>
+    protected override void EndDraw()
+    {
+        if (_options.RunsFrames)
+        {
+            if (!_captured) _lastFrame = GraphicsDevice.Metrics;
+            GpuSync.Flush();
+        }
+        base.EndDraw();
     }
 
     /// <summary>Whether the frame about to be drawn is read back: every frame of a scripted run (its steps may take a
@@ -388,9 +407,11 @@ public class WindowHost : Game
     {
         FramesCopiedToWindow++;
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        _batch!.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        _batch.Draw(capture, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
-        _batch.End();
+        // after the recorded frame: the copy is not part of what the frame drew
+        var batch = _batch!.Batch;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(capture, Vector2.Zero, Microsoft.Xna.Framework.Color.White);
+        batch.End();
     }
 
     private void ApplyFrameSettings(bool force)

@@ -18,7 +18,7 @@ namespace Castellan.Engine.MonoGame;
 public sealed class WorldDrawer : IDisposable
 {
     private readonly GraphicsDevice _device;
-    private readonly SpriteBatch _batch;
+    private readonly RecordedBatch _batch;
     private readonly TextureCache _textures;
     private readonly FontLibrary _fonts;
     private readonly List<SpritePiece> _pieces = new();
@@ -27,11 +27,27 @@ public sealed class WorldDrawer : IDisposable
     private readonly Silhouettes _silhouettes;
     private readonly SpriteAtlas _atlas;
 
-    /// <summary>A renderer to draw with what it sorts by and, for a sprite, its transform's world position, scale and
-    /// turn, each read once per frame.</summary>
-    private readonly record struct Visible(Renderer R, int Index, int Layer, int Order, float Along, float Z, Vector3 Position, Vector3 Scale, float Rotation);
+    /// <summary>A renderer to draw with what it sorts by (a sprite's world placement is kept by its transform).</summary>
+    private readonly record struct Visible(Renderer R, int Index, int Layer, int Order, float Along, float Z);
 
-    public WorldDrawer(GraphicsDevice device, SpriteBatch batch, TextureCache textures, FontLibrary fonts)
+    /// <summary>Back to front: sorting layer, order, farther along the sort axis (higher up, for the y axis) first,
+    /// larger Z first, then the order found. A struct, so the sort calls it without a delegate.</summary>
+    private readonly struct BackToFront : IComparer<Visible>
+    {
+        public int Compare(Visible a, Visible b)
+        {
+            var c = a.Layer.CompareTo(b.Layer);
+            if (c != 0) return c;
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0) return c;
+            c = b.Along.CompareTo(a.Along);
+            if (c != 0) return c;
+            c = b.Z.CompareTo(a.Z);
+            return c != 0 ? c : a.Index.CompareTo(b.Index);
+        }
+    }
+
+    public WorldDrawer(GraphicsDevice device, RecordedBatch batch, TextureCache textures, FontLibrary fonts)
     {
         _device = device;
         _batch = batch;
@@ -57,9 +73,8 @@ public sealed class WorldDrawer : IDisposable
     {
         DrawnLastFrame = 0;
         var cameras = Camera.AllEnabled;
-        var renderers = _renderers;
-        // inactive ones too: whether each shows is asked once, where the cameras collect what they draw
-        EngineObject.FindObjectsOfType(renderers, includeInactive: true);
+        // every renderer, gone ones too: whether each is there and shows is asked once, where the cameras collect what they draw
+        var renderers = Runtime.AllRenderers;
         if (_screenTargets.Length != _device.RenderTargetCount) _screenTargets = new RenderTargetBinding[_device.RenderTargetCount];
         _device.GetRenderTargets(_screenTargets);
         var drewOffscreen = false;
@@ -94,10 +109,8 @@ public sealed class WorldDrawer : IDisposable
         }
         if (!drewScreen) _device.Clear(XnaColor.Black);
         _device.Viewport = full;
-        renderers.Clear(); // holds no renderer past its frame
     }
 
-    private readonly List<Renderer> _renderers = new();
     private readonly CameraDraws _screenDraws;
     private readonly Action<CameraDraws.MeshDraw> _drawMesh;
 
@@ -227,10 +240,8 @@ public sealed class WorldDrawer : IDisposable
             _device.Clear(DrawColors.Opaque(color));
             return;
         }
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        DrawRecording.Batch(BlendState.Opaque, SamplerState.PointClamp);
-        _batch.Draw(_textures.White, new XnaRectangle(0, 0, rect.Width, rect.Height), DrawColors.Opaque(color));
-        DrawRecording.Draw(_textures.White, new XnaRectangle(0, 0, rect.Width, rect.Height), null, DrawColors.Opaque(color));
+        _batch.Begin(BlendState.Opaque, SamplerState.PointClamp);
+        _batch.Draw(_textures.White, new XnaRectangle(0, 0, rect.Width, rect.Height), null, DrawColors.Opaque(color));
         _batch.End();
     }
 
@@ -243,7 +254,7 @@ public sealed class WorldDrawer : IDisposable
     /// </summary>
     public static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Renderer> into)
     {
-        CollectVisible(camera, renderers, s_collected);
+        CollectVisible(camera, renderers as List<Renderer> ?? renderers.ToList(), s_collected);
         into.Clear();
         foreach (var v in s_collected) into.Add(v.R);
         s_collected.Clear();
@@ -251,7 +262,7 @@ public sealed class WorldDrawer : IDisposable
 
     private static readonly List<Visible> s_collected = new();
 
-    private static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Visible> into)
+    private static void CollectVisible(Camera camera, List<Renderer> renderers, List<Visible> into)
     {
         var world = camera.WorldRect;
         var mask = camera.CullingMask;
@@ -260,21 +271,20 @@ public sealed class WorldDrawer : IDisposable
         keyed.Clear();
         var byAxis = camera.TransparencySortMode == TransparencySortMode.CustomAxis;
         var axis = camera.TransparencySortAxis;
-        for (var i = 0; i < renderers.Count; i++)
+        // counted once: nothing made while the world is drawn is drawn before the next frame
+        var count = renderers.Count;
+        for (var i = 0; i < count; i++)
         {
             var r = renderers[i];
             // the cheap questions first: whether it shows walks up its hierarchy
-            if (r == null || !r.Enabled) continue;
+            if (r == null || !r.Enabled || !Runtime.IsFindable(r)) continue;
             var layer = r.SceneObject.Layer;
             if (layer is < 0 or > 31 || (mask & (1 << layer)) == 0) continue;
-            Vector3 position = default, scale = default;
-            float rotation = 0;
             if (r is SpriteRenderer sr)
             {
                 if (sr.Sprite == null || sr.Color.A <= 0 || !sr.IsVisible) continue;
                 var t = sr.Transform;
-                (position, scale, rotation) = (t.Position, t.LossyScale, t.Rotation);
-                if (rotation == 0 && !Overlaps(sr.BoundsAt(position, scale), world)) continue;
+                if (t.Rotation == 0 && !Overlaps(sr.BoundsAt(t.Position, t.LossyScale), world)) continue;
             }
             else if (!r.IsVisible) continue;
             else if (r is WorldText wt)
@@ -291,20 +301,10 @@ public sealed class WorldDrawer : IDisposable
             }
             else continue;
             var at = r.SortingPosition;
-            keyed.Add(new Visible(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z, position, scale, rotation));
+            keyed.Add(new Visible(r, i, r.SortingLayerIndex, r.SortingOrder, byAxis ? Vector3.Dot(at, axis) : 0f, at.Z));
         }
-        keyed.Sort(static (a, b) =>
-        {
-            var c = a.Layer.CompareTo(b.Layer);
-            if (c != 0) return c;
-            c = a.Order.CompareTo(b.Order);
-            if (c != 0) return c;
-            // farther along the sort axis (higher up, for the y axis) draws first, behind
-            c = b.Along.CompareTo(a.Along);
-            if (c != 0) return c;
-            c = b.Z.CompareTo(a.Z);
-            return c != 0 ? c : a.Index.CompareTo(b.Index);
-        });
+        // every key differs (the index last), so the order does not depend on the sort's own
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(keyed).Sort(default(BackToFront));
     }
 
     /// <summary>Lists what a camera of <paramref name="pixelW"/> by <paramref name="pixelH"/> pixels draws into
@@ -321,7 +321,7 @@ public sealed class WorldDrawer : IDisposable
             var r = v.R;
             try
             {
-                if (r is SpriteRenderer sr) DrawSprite(sr, v, view, into);
+                if (r is SpriteRenderer sr) DrawSprite(sr, view, into);
                 else if (r is WorldText wt) DrawText(wt, view, into);
                 else if (r is TilemapRenderer tr) TilemapDrawer.Draw(into, _textures, tr, world, view.ToPixels, view.PixelsPerUnit);
                 else if (r is MeshRenderer mr) _meshes.Add(mr, world, into);
@@ -377,15 +377,16 @@ public sealed class WorldDrawer : IDisposable
             new((p.X - World.X) / World.Width * PixelW, (1f - (p.Y - World.Y) / World.Height) * PixelH);
     }
 
-    private void DrawSprite(SpriteRenderer sr, in Visible placed, CameraView view, CameraDraws into)
+    private void DrawSprite(SpriteRenderer sr, CameraView view, CameraDraws into)
     {
+        var placed = sr.Transform;
         var sprite = sr.Sprite!;
         var texture = _textures.Get(sprite.Texture);
         if (texture == null) return;
         // the atlas page carries its own mip levels; a texture too large for it is drawn from its mipmapped copy
         var from = _atlas.Of(texture);
         if (ReferenceEquals(from.Texture, texture)) from = (_textures.GetWorld(sprite.Texture)!, from.Offset);
-        var scale = placed.Scale;
+        var scale = placed.LossyScale;
         var size = sr.Size * new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var unitsPerPixel = MathF.Abs(scale.Y) / sprite.PixelsPerUnit;
         _pieces.Clear();
@@ -440,14 +441,13 @@ public sealed class WorldDrawer : IDisposable
     /// mirroring by the signs <paramref name="fx"/>, <paramref name="fy"/> and turning by <paramref name="rotation"/>
     /// (radians, clockwise on screen).
     /// </summary>
-    public static void DrawPiece(SpriteBatch batch, Texture2D texture, Rect source, Rect local, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
+    public static void DrawPiece(RecordedBatch batch, Texture2D texture, Rect source, Rect local, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
     {
         if (!PieceDraw(source, local, fx, fy, out var from, out var origin, out var scale)) return;
-        batch.Draw(texture, at, from, color, rotation, origin, scale, SpriteEffects.None, 0f);
-        DrawRecording.Draw(texture, at, from, color, rotation, origin, scale, SpriteEffects.None);
+        batch.Draw(texture, at, from, color, rotation, origin, scale);
     }
 
-    /// <summary><see cref="DrawPiece(SpriteBatch, Texture2D, Rect, Rect, XnaVector2, float, float, float, XnaColor)"/> into a camera's list.</summary>
+    /// <summary><see cref="DrawPiece(RecordedBatch, Texture2D, Rect, Rect, XnaVector2, float, float, float, XnaColor)"/> into a camera's list.</summary>
     public static void DrawPiece(CameraDraws into, Texture2D texture, Rect source, Rect local, XnaVector2 at, float rotation, float fx, float fy, XnaColor color)
     {
         if (!PieceDraw(source, local, fx, fy, out var from, out var origin, out var scale)) return;
@@ -473,7 +473,7 @@ public sealed class WorldDrawer : IDisposable
 
     /// <summary>Draws a sprite into a screen rectangle (pixels, origin top-left), simple, sliced or tiled;
     /// <paramref name="pixelsPerSourcePixel"/> sizes its border and tiles.</summary>
-    public static void DrawSpriteInRect(SpriteBatch batch, TextureCache textures, Sprite sprite, XnaRectangle dest, XnaColor color,
+    public static void DrawSpriteInRect(RecordedBatch batch, TextureCache textures, Sprite sprite, XnaRectangle dest, XnaColor color,
         SpriteDrawMode mode = SpriteDrawMode.Simple, float pixelsPerSourcePixel = 1f, List<SpritePiece>? scratch = null)
     {
         var texture = textures.Get(sprite.Texture);

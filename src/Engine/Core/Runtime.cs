@@ -544,14 +544,19 @@ public static class Runtime
     {
         foreach (var c in from)
         {
-            if (c._destroyed || c._destroyPending) continue;
+            if (!IsFindable(c)) continue;
             if (c is not T t) continue;
-            var so = c.SceneObject;
-            if (so._scene == null || !so._scene.IsLoaded) continue;
-            if (!includeInactive && !so.ActiveInHierarchy) continue;
+            if (!includeInactive && !c.SceneObject.ActiveInHierarchy) continue;
             into.Add(t);
         }
     }
+
+    /// <summary>Whether a search for components finds this one (active or not): not destroyed nor about to be, in a loaded scene.</summary>
+    internal static bool IsFindable(Component c) => !c._destroyed && !c._destroyPending && c.SceneObject._scene is { IsLoaded: true };
+
+    /// <summary>Every renderer in creation order, findable or not (see <see cref="IsFindable"/>), for the drawing to
+    /// go through in place of a copy each frame. Read only; it grows when a renderer is made.</summary>
+    internal static List<Renderer> AllRenderers => s_renderers;
 
     internal static SceneObject? FindSceneObject(Func<SceneObject, bool> match)
     {
