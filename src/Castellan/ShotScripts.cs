@@ -102,7 +102,8 @@ public static class ShotScripts
         var actions = placed.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!;
         var icon = Service<BuildingActionDefs>().GetActionDef(BuildingActionType.ApplyBuildingAction)!.BuldingActionIcon;
         actions.Buttons.Single(b => ReferenceEquals(b._buttonIconImage?.Sprite, icon)).Button!.OnClick.Invoke();
-        yield return ShotStep.Skip(360);
+        // most of the way up: the timers' texts lie over their bars' fill
+        yield return ShotStep.Skip(840);
         yield return ShotStep.Shot("city-builders");
 
         // what the building's time boost button sends while it goes up

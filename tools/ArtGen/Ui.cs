@@ -70,7 +70,8 @@ public static class Ui
 
         // bars and sliders
         sheet.AddUi("ui/ProgressTrack", 64, 28, (c, r) => Track(c, 64, 28), new[] { 14, 12, 14, 12 });
-        sheet.AddUi("ui/ProgressFill", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#6cc644")), new[] { 14, 12, 14, 12 });
+        // a deep green with a soft shine: the white timers drawn over a bar stay readable once it fills under them
+        sheet.AddUi("ui/ProgressFill", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#2f7a1c"), lighten: 0.15f, shine: 40), new[] { 14, 12, 14, 12 });
         sheet.AddUi("ui/ProgressFill_Blue", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#4aa6e8")), new[] { 14, 12, 14, 12 });
         sheet.AddUi("ui/ProgressFill_Orange", 64, 28, (c, r) => Fill(c, 64, 28, Pal.Hex("#f5a623")), new[] { 14, 12, 14, 12 });
         sheet.AddUi("ui/SliderTrack", 64, 20, (c, r) => Track(c, 64, 20), new[] { 10, 8, 10, 8 });
@@ -367,12 +368,12 @@ public static class Ui
         Draw.Stroke(c, p, Pal.Hex("#c8963e"), 2);
     }
 
-    private static void Fill(SKCanvas c, int w, int h, SKColor col)
+    private static void Fill(SKCanvas c, int w, int h, SKColor col, float lighten = 0.35f, byte shine = 80)
     {
         using var p = Draw.RoundRect(4, 4, w - 8, h - 8, (h - 8) / 2f);
-        Draw.FillGrad(c, p, col.Shade(0.35f), col.Shade(-0.2f), new SKPoint(0, 4), new SKPoint(0, h - 4));
+        Draw.FillGrad(c, p, col.Shade(lighten), col.Shade(-0.2f), new SKPoint(0, 4), new SKPoint(0, h - 4));
         using var hl = Draw.RoundRect(8, 6, w - 16, (h - 8) * 0.3f, 3);
-        Draw.Fill(c, hl, SKColors.White.WithAlpha(80));
+        Draw.Fill(c, hl, SKColors.White.WithAlpha(shine));
     }
 
     private static void Toggle(SKCanvas c, bool on)

@@ -123,7 +123,9 @@ public enum CanvasScaleMode { ConstantPixelSize, ScaleWithScreenSize }
 /// <summary>
 /// Scales a root screen-space canvas to the screen: with <see cref="CanvasScaleMode.ScaleWithScreenSize"/> the
 /// factor blends (in log space) between width / reference width and height / reference height by
-/// <see cref="MatchWidthOrHeight"/> (0 width, 1 height). The reference is 1920 x 1080.
+/// <see cref="MatchWidthOrHeight"/> (0 width, 1 height). The reference is 1920 x 1080. With
+/// <see cref="HeightOnWiderScreens"/> a screen wider than the reference's shape matches its height alone, so the
+/// canvas keeps the reference's height there and what was laid out for it fits from top to bottom.
 /// </summary>
 public class CanvasScaler : Component
 {
@@ -131,6 +133,7 @@ public class CanvasScaler : Component
     [SerializeField] private Vector2 _referenceResolution = new(1920f, 1080f);
     [SerializeField] private float _matchWidthOrHeight;
     [SerializeField] private float _constantScaleFactor = 1f;
+    [SerializeField] private bool _heightOnWiderScreens;
 
     public CanvasScaleMode ScaleMode { get => _scaleMode; set { _scaleMode = value; UILayout.MarkDirty(); } }
 
@@ -140,6 +143,8 @@ public class CanvasScaler : Component
 
     public float ConstantScaleFactor { get => _constantScaleFactor; set { _constantScaleFactor = value; UILayout.MarkDirty(); } }
 
+    public bool HeightOnWiderScreens { get => _heightOnWiderScreens; set { _heightOnWiderScreens = value; UILayout.MarkDirty(); } }
+
     public float ScaleFactor => ComputeScaleFactor(Screen.Width, Screen.Height);
 
     public float ComputeScaleFactor(float screenWidth, float screenHeight)
@@ -148,7 +153,8 @@ public class CanvasScaler : Component
         if (_referenceResolution.X <= 0 || _referenceResolution.Y <= 0) return 1f;
         var logW = MathF.Log2(screenWidth / _referenceResolution.X);
         var logH = MathF.Log2(screenHeight / _referenceResolution.Y);
-        return MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, _matchWidthOrHeight));
+        var match = _heightOnWiderScreens && logW > logH ? 1f : _matchWidthOrHeight;
+        return MathF.Pow(2f, Mathf.LerpUnclamped(logW, logH, match));
     }
 }
 

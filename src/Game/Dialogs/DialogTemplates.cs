@@ -70,10 +70,7 @@ public static class DialogTemplates
     {
         var root = SceneObject.CreateUI("DialogCanvas", null, template: true);
         root.AddComponent<Canvas>().SortingOrder = CanvasSortingOrder;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
-        scaler.ReferenceResolution = new Vector2(1920, 1080);
-        scaler.MatchWidthOrHeight = 0.5f;
+        Screens.UiKit.ScreenMatch(root.AddComponent<CanvasScaler>());
         root.AddComponent<UIRaycaster>();
         return root;
     }

@@ -51,9 +51,11 @@ public static class LoadingScene
         ((RectTransform)screenObject.Transform).Stretch();
         var background = screenObject.AddComponent<Image>();
         background.Sprite = Sprites.Get("ui/LoadingBackground");
-        UiKit.Image(screenObject, "Crest", "ui/LogoCrest", new Vector2(0.5f, 0.5f), new Vector2(0, 170), new Vector2(260, 300));
-        UiKit.Image(screenObject, "Title Plate", "ui/PanelDark", new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(880, 170));
-        UiKit.Text(screenObject, "Title", UiTexts.Get("loading.title"), new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(1200, 140), 96,
+        // The crest and the title stand on the hint and the bar: all of them are placed from the bottom edge, so that a
+        // wide screen (short in the canvas's units) never pushes the title down over the hint. A position here is the bottom edge.
+        UiKit.Image(screenObject, "Crest", "ui/LogoCrest", new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(260, 300));
+        UiKit.Image(screenObject, "Title Plate", "ui/PanelDark", new Vector2(0.5f, 0f), new Vector2(0, 255), new Vector2(880, 170));
+        UiKit.Text(screenObject, "Title", UiTexts.Get("loading.title"), new Vector2(0.5f, 0f), new Vector2(0, 270), new Vector2(1200, 140), 96,
             new Color(1f, 0.86f, 0.55f), font: "TitleSerifBlack");
         // the hint lies over the hills and trees: a dark plate keeps it readable
         var hintPlate = UiKit.Image(screenObject, "Hint Plate", "ui/NotificationBar", new Vector2(0.5f, 0f), new Vector2(0, 186), new Vector2(640, 68));

@@ -70,20 +70,31 @@ public static class UiKit
     public static readonly Vector2 Centre = new(0.5f, 0.5f);
 
     /// <summary>Screen pixels per reference pixel of the screen canvases on a screen of this size (width and height
-    /// matched equally: the geometric mean of the two ratios).</summary>
-    public static float ScreenScale(float width, float height) => MathF.Sqrt(width / 1920f * (height / 1080f));
+    /// matched equally: the geometric mean of the two ratios; on a screen wider than 16:9 the height's ratio).</summary>
+    public static float ScreenScale(float width, float height) => width * 1080f > height * 1920f
+        ? height / 1080f
+        : MathF.Sqrt(width / 1920f * (height / 1080f));
 
-    /// <summary>A screen canvas scaled from the 1920x1080 reference (width and height matched equally), taking the pointer.</summary>
+    /// <summary>A screen canvas scaled from the 1920x1080 reference, taking the pointer: <see cref="ScreenMatch"/>.</summary>
     public static SceneObject ScreenCanvas(string name, int sortingOrder, out CanvasScaler scaler)
     {
         var canvasObject = SceneObject.CreateUI(name);
         canvasObject.AddComponent<Canvas>().SortingOrder = sortingOrder;
         scaler = canvasObject.AddComponent<CanvasScaler>();
+        ScreenMatch(scaler);
+        canvasObject.AddComponent<UIRaycaster>();
+        return canvasObject;
+    }
+
+    /// <summary>Scales a canvas from the 1920x1080 reference with width and height matched equally, and by the height
+    /// alone on a screen wider than 16:9: a wide screen adds room at the sides rather than taking it from the top and
+    /// the bottom, so a popup, a notice below the counters and a menu along the bottom stand apart as they do at 16:9.</summary>
+    public static void ScreenMatch(CanvasScaler scaler)
+    {
         scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         scaler.ReferenceResolution = new Vector2(1920, 1080);
         scaler.MatchWidthOrHeight = 0.5f;
-        canvasObject.AddComponent<UIRaycaster>();
-        return canvasObject;
+        scaler.HeightOnWiderScreens = true;
     }
 
     /// <summary>A template root that fills its parent.</summary>

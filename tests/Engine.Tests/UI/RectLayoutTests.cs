@@ -50,6 +50,24 @@ public class RectLayoutTests : IDisposable
         Assert.Equal(w / expected, canvas.RectTransform.Size.X, 1);
     }
 
+    /// <summary>A scaler that keeps the reference's height on wider screens matches the height alone there, and blends
+    /// as it is told at the reference's shape and on narrower screens.</summary>
+    [Theory]
+    [InlineData(1600, 720, 0.66667f)] // wider: the height's ratio, not the blend's 0.74536
+    [InlineData(2560, 1080, 1f)]
+    [InlineData(1280, 720, 0.66667f)] // the reference's shape
+    [InlineData(1024, 768, 0.61584f)] // narrower: the blend
+    [InlineData(900, 600, 0.51031f)]
+    public void ScalerKeepsTheReferenceHeightOnWiderScreensWhenAsked(int w, int h, float expected)
+    {
+        Screen.SetSize(w, h);
+        var canvas = ScreenCanvas(match: 0.5f);
+        canvas.GetComponent<CanvasScaler>()!.HeightOnWiderScreens = true;
+        Canvas.ForceUpdateCanvases();
+        Assert.Equal(expected, canvas.ScaleFactor, 4);
+        if (w * 1080 >= h * 1920) Assert.Equal(1080f, canvas.RectTransform.Size.Y, 1);
+    }
+
     [Fact]
     public void LocalPositionAndAnchoredPositionStayInStep()
     {
