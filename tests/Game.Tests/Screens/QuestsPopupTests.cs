@@ -146,12 +146,37 @@ public sealed class QuestsPopupTests : IDisposable
         Assert.Equal("您已收到", _w.Last<TopNotificationEvent>().NotificationText);
         Assert.Same(first.Reward, _w.Last<QuestRewardEvent>().QuestReward);
         Assert.True(first.IsCollected);
+        _w.Settle();
         _w.Click(Row(popup, "only").TaskCompletedButton!);
         Assert.True(only.IsCollected);
         _w.Settle();
 
         Assert.Equal(new[] { "MainHeader", "name second", "SideHeader" }, Children(popup));
         Assert.Single(popup.QuestItems);
+    }
+
+    [Fact]
+    public void TheSecondTapOfADoubleTapOnCollectDoesNotStartTheQuestThatCameUnderThePointer()
+    {
+        var first = _w.Quest("first", QuestType.Main, completed: true);
+        var second = _w.Quest("second", QuestType.Main);
+        var action = Asset.Create<CountingAction>();
+        second.SelectAction = action;
+        _w.Play(_w.Group(first, second));
+        var popup = _w.OpenPopup();
+        Canvas.ForceUpdateCanvases();
+        var at = ((RectTransform)Row(popup, "first").TaskCompletedButton!.Transform).ScreenCenter;
+
+        _w.Host.Click(at);
+        _w.Host.Seconds(0.15);
+        _w.Host.Click(at);
+        Assert.True(first.IsCollected);
+        Assert.Equal(0, action.Runs);
+        Assert.Contains(popup, _w.Popups.OpenPopups);
+
+        _w.Settle(); // once the list has settled, a tap there is meant
+        _w.Click(Row(popup, "second").TaskStartButton!);
+        Assert.Equal(1, action.Runs);
     }
 
     [Fact]

@@ -165,12 +165,13 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         if (last != -1) position = last + 1;
         else position = parent != null && parent.ChildCount > 1 && quest.Information.QuestType == QuestType.Side && HasMainQuestItem() ? 3 : 2;
         row.Transform.SetSiblingIndex(position);
+        _rows.MarkChanged();
         DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.completed") + quest.Information.Name, NotificationSeconds));
     }
 
     private void OnCollectClicked(Quest quest)
     {
-        if (_blockRewardOnGameTask) return;
+        if (_blockRewardOnGameTask || !_rows.TakesTaps) return;
         QuestRows<QuestPopupItem>.CollectReward(quest, EventDispatcher, NotificationSeconds);
     }
 
@@ -184,6 +185,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
 
     private void OnStartClicked(Quest quest)
     {
+        if (!_rows.TakesTaps) return;
         Close();
         DispatchEvent(new QuestSelectActionEvent(quest.ID));
         quest.SelectAction?.Execute();
@@ -191,6 +193,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
 
     private void OnOpenRewardsClicked(Quest quest)
     {
+        if (!_rows.TakesTaps) return;
         var data = new PopupInitData();
         data.Add(PopupInitData.Keys.CurrencieRewards, quest.Reward?.CurrencieRewards ?? Array.Empty<CurrencieReward>());
         data.Add(PopupInitData.Keys.SpeedUpRewards, quest.Reward?.SpeedUpRewards ?? Array.Empty<SpeedUpReward>());
@@ -232,6 +235,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         ClearQuestItems();
         _rows.Datas.Clear();
         FillQuests();
+        _rows.MarkChanged();
     }
 
     /// <summary>Deletes every row (their data and quest subscriptions stay).</summary>

@@ -205,6 +205,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
 
     private void OnRowPressed(Quest quest)
     {
+        if (!_rows.TakesTaps) return;
         if (!quest.IsCompleted)
         {
             quest.SelectAction?.Execute();
@@ -241,6 +242,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         else
             index = type == QuestType.Side ? last + 1 : 0;
         row.Transform.SetSiblingIndex(index);
+        _rows.MarkChanged();
         ScrollToTop();
         DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.completed") + quest.Information.Name, NotificationSeconds));
         CheckCompletedCount();
@@ -292,6 +294,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     {
         ClearQuestItems();
         FillQuests();
+        _rows.MarkChanged();
         var content = _currentQuestPanel?.ContentParent;
         if (content != null) content.AnchoredPosition = content.AnchoredPosition with { Y = 0 };
         if (_currentQuestPanel?.ScrollRect != null) _currentQuestPanel.ScrollRect.VerticalNormalizedPosition = 1f;
