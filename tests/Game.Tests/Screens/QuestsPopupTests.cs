@@ -17,11 +17,11 @@ public sealed class QuestsPopupTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    /// <summary>The content's children in order: headers by name, rows by label (completed ones marked).</summary>
+    /// <summary>The content's shown children in order: headers by name, rows by label (completed ones marked).</summary>
     private static string[] Children(QuestsPopupMediator popup)
     {
         var content = popup.UIgo.GetComponent<QuestsPopupView>()!.MainAndSideContentParent!;
-        return content.Children.Where(c => c.SceneObject.IsAlive).Select(c =>
+        return content.Children.Where(c => c.SceneObject.IsAlive && c.SceneObject.ActiveSelf).Select(c =>
         {
             var row = c.SceneObject.GetComponent<QuestPopupItem>();
             return row == null ? c.SceneObject.Name : row.LabelText!.Text + (row.IsCompleted ? " (done)" : "");
@@ -151,7 +151,7 @@ public sealed class QuestsPopupTests : IDisposable
         Assert.True(only.IsCollected);
         _w.Settle();
 
-        Assert.Equal(new[] { "MainHeader", "name second", "SideHeader" }, Children(popup));
+        Assert.Equal(new[] { "MainHeader", "name second" }, Children(popup)); // a section without rows shows no header
         Assert.Single(popup.QuestItems);
     }
 
@@ -177,6 +177,30 @@ public sealed class QuestsPopupTests : IDisposable
         _w.Settle(); // once the list has settled, a tap there is meant
         _w.Click(Row(popup, "second").TaskStartButton!);
         Assert.Equal(1, action.Runs);
+    }
+
+    [Fact]
+    public void WhenTheMainLineHasEndedTheMainHeaderIsHiddenAndTheSideRowsKeepTheirPlaces()
+    {
+        var last = _w.Quest("last", QuestType.Main, completed: true);
+        _w.Play(_w.Group(last), _w.Group(_w.Quest("s", QuestType.Side)));
+        var popup = _w.OpenPopup();
+        Assert.Equal(new[] { "MainHeader", "name last (done)", "SideHeader", "name s" }, Children(popup));
+
+        _w.Click(Row(popup, "last").TaskCompletedButton!);
+        _w.Settle();
+        Assert.Equal(new[] { "SideHeader", "name s" }, Children(popup));
+        popup.Close();
+        _w.Settle();
+
+        var again = _w.OpenPopup();
+        Assert.Equal(new[] { "SideHeader", "name s" }, Children(again));
+        var s2 = _w.Quest("s2", QuestType.Side);
+        _w.Play(_w.Group(s2));
+        _w.Host.RunOnLoop(() => _w.Events.DispatchEvent(new TaskAddedEvent(null!)));
+        _w.Settle();
+        Finish(s2);
+        Assert.Equal(new[] { "SideHeader", "name s2 (done)", "name s" }, Children(again));
     }
 
     [Fact]

@@ -18,6 +18,10 @@ public class QuestsPopupView : View
     public QuestPopupItem? QuestPopupItemSidePrefab;
     /// <summary>The rows' parent; its fixed children (the section headers) come first.</summary>
     public RectTransform? MainAndSideContentParent;
+    /// <summary>The section headers among those children: each shows only while its section has a row. Hidden, they
+    /// stay in place, so the rows' positions count them all the same.</summary>
+    public SceneObject? MainHeader;
+    public SceneObject? SideHeader;
 }
 
 /// <summary>
@@ -68,6 +72,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     {
         base.Show();
         FillQuests();
+        ShowSectionHeaders();
         if (_stepData != null) ApplyTutorialStep(_stepData);
     }
 
@@ -87,6 +92,15 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     public int GetLastCompletedSiblingIndex(QuestPopupItem except) => _rows.LastCompletedSiblingIndex(except);
 
     private void FillQuests() => QuestRows<QuestPopupItem>.Fill(_questManager, AddQuestItem);
+
+    /// <summary>A section header shows only while its section has a row (the main line ends, side quests may run out).</summary>
+    private void ShowSectionHeaders()
+    {
+        var view = View;
+        if (view == null) return;
+        if (EngineObject.Alive(view.MainHeader)) view.MainHeader!.SetActive(_rows.Datas.Exists(d => d.QuestType == QuestType.Main));
+        if (EngineObject.Alive(view.SideHeader)) view.SideHeader!.SetActive(_rows.Datas.Exists(d => d.QuestType == QuestType.Side));
+    }
 
     private void AddQuestItem(Quest quest, QuestGroup group, int position, QuestPopupItem? row, QuestRowData<QuestPopupItem>? data)
     {
@@ -181,6 +195,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         var row = data?.QuestItem;
         if (data == null || row == null) return;
         _rows.Collect(quest, data, row, AddQuestItem);
+        ShowSectionHeaders();
     }
 
     private void OnStartClicked(Quest quest)
@@ -235,6 +250,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         ClearQuestItems();
         _rows.Datas.Clear();
         FillQuests();
+        ShowSectionHeaders();
         _rows.MarkChanged();
     }
 
