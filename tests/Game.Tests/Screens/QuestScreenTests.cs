@@ -138,7 +138,7 @@ public sealed class QuestScreenTests : IDisposable
         Assert.Equal("a1", reward.ID);
         Assert.Same(first.Reward, reward.QuestReward);
         var notice = _w.Last<TopNotificationEvent>();
-        Assert.Equal("您已收到 250 木  1.5k 水晶 ", notice.NotificationText);
+        Assert.Equal("您已收到 250 木 1.5k 水晶", notice.NotificationText);
         Assert.Equal(3f, notice.Time);
         Assert.True(first.IsCollected);
         _w.Settle();

@@ -216,7 +216,7 @@ public sealed class QuestsPopupTests : IDisposable
         _w.Click(row.TaskCompletedButton!);
         _w.Settle();
 
-        Assert.Equal("您已收到 250 木 ", _w.Journal.OfType<TopNotificationEvent>().Last().NotificationText);
+        Assert.Equal("您已收到 250 木", _w.Journal.OfType<TopNotificationEvent>().Last().NotificationText);
         Assert.Same(row, Row(popup, "b"));
         Assert.Equal(new[] { "MainHeader", "name m", "SideHeader", "name b (done)", "name o" }, Children(popup));
         Assert.Equal("10", Assert.Single(row.ResourceIcons).CoinAmountText!.Text);

@@ -216,14 +216,14 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         QuestRows<QuestItem>.CollectReward(quest, EventDispatcher, NotificationSeconds);
     }
 
-    /// <summary>" 250 木 " for each currency reward, in order; speed-ups add nothing.</summary>
+    /// <summary>" 250 木" for each currency reward, in order; speed-ups add nothing.</summary>
     public static string RewardText(QuestReward? reward)
     {
         var text = string.Empty;
         foreach (var c in reward?.CurrencieRewards ?? Array.Empty<CurrencieReward>())
         {
             if (c == null) continue;
-            text += " " + ((double)c.Value).FormatShortNumber() + " " + c.CurrencyType.MemberName();
+            text += " " + ((double)c.Value).FormatShortNumber() + " " + c.CurrencyType.DisplayName();
         }
         return text;
     }
