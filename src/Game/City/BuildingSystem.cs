@@ -615,12 +615,15 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     // ---- persistence and removal ----
 
+    /// <summary>Writes every registered building in registration order, but a prop that has begun paying (its gathering
+    /// is not saved, so it must not come back whole), then the records that could not be placed.</summary>
     public void SaveBuildings()
     {
         var list = new List<BuildingSaveData>();
         foreach (var key in _buildedBuildingsIds)
         {
             var b = _buildedBuildings[key];
+            if (b is ResourceProp { IsLeftOutOfSave: true }) continue;
             var footprint = FootprintOf(b);
             if (footprint is { Placed: true }) _lastPlacedCells[key] = footprint.Area.Position;
             var cell = _lastPlacedCells.TryGetValue(key, out var placed) ? placed : footprint?.Area.Position ?? Vector3Int.Zero;

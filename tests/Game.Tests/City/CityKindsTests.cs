@@ -247,6 +247,39 @@ public class CityKindsTests
     }
 
     [Fact]
+    public void A_prop_that_has_begun_paying_is_spent_for_the_save_so_a_restart_cannot_pay_it_again()
+    {
+        using var city = City();
+        var paths = city.FakeBuilders();
+        Set(city, GameCharacteristicType.BuildersInResourcesCount, 1L);
+        var waiting = city.Buildings.SpawnBuilding(BuildingId.Mushroom, new Vector3Int(2, 2))!; // never tapped
+        var mushroom = city.Buildings.SpawnBuilding(BuildingId.Mushroom, new Vector3Int(5, 5))!;
+        ViewOf(mushroom).ChangeState(BuildingViewState.Selected, false);
+        paths.Trips[0].Arrive();
+        city.Host.Seconds(1);
+        city.Restart(TimeSpan.Zero); // a builder on its way pays nothing: the prop comes back whole
+        city.Buildings.LoadBuildings();
+        Assert.Equal(2, city.Buildings.GetBuildings(BuildingId.Mushroom).Count());
+
+        paths = city.FakeBuilders();
+        Set(city, GameCharacteristicType.BuildersInResourcesCount, 1L);
+        mushroom = city.Buildings.GetBuildings(BuildingId.Mushroom).Single(b => BuildingSystem.FootprintOf(b)!.Area.Position == new Vector3Int(5, 5));
+        ViewOf(mushroom).ChangeState(BuildingViewState.Selected, false);
+        paths.Trips[0].Arrive();
+        city.Host.Seconds(6.1); // three steps of 2 paid out of ten
+        Assert.Equal(6, city.Economy.GetCurrency(CityFixture.Crystal));
+        Assert.NotNull(city.Buildings.GetBuilding(mushroom.GetId())); // still gathered in this run
+
+        city.Restart(TimeSpan.FromMinutes(1));
+        city.Economy.LoadCurrencies();
+        city.Buildings.LoadBuildings();
+        Assert.Equal(6, city.Economy.GetCurrency(CityFixture.Crystal));
+        var left = Assert.Single(city.Buildings.GetBuildings(BuildingId.Mushroom));
+        Assert.Equal(new Vector3Int(2, 2), BuildingSystem.FootprintOf(left)!.Area.Position);
+        Assert.False(StartCityLayout.ArePropsDue(24.0)); // nor do the start props bring it back whole today
+    }
+
+    [Fact]
     public void Thorns_pay_nothing_while_gathered_and_everything_on_the_tap_of_their_full_icon()
     {
         using var city = City();

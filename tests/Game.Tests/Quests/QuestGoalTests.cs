@@ -88,7 +88,7 @@ public sealed class QuestGoalTests : IDisposable
         _world.Events.DispatchEvent(new CollectedResourcesInCityEvent(BuildingId.Quarry, CurrencyType.水晶, long.MaxValue));
         Assert.Equal(int.MaxValue, goal.CurrentAmount);
         Assert.True(goal.Completed);
-        Assert.Equal("Collecting 水晶 ", goal.GetDescription());
+        Assert.Equal("Collecting 水晶", goal.GetDescription());
     }
 
     [Fact]

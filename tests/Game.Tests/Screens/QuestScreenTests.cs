@@ -138,7 +138,7 @@ public sealed class QuestScreenTests : IDisposable
         Assert.Equal("a1", reward.ID);
         Assert.Same(first.Reward, reward.QuestReward);
         var notice = _w.Last<TopNotificationEvent>();
-        Assert.Equal("您已收到 250 木  1.5k 水晶 ", notice.NotificationText);
+        Assert.Equal("您已收到 250 木 1.5k 水晶", notice.NotificationText);
         Assert.Equal(3f, notice.Time);
         Assert.True(first.IsCollected);
         _w.Settle();
@@ -164,10 +164,34 @@ public sealed class QuestScreenTests : IDisposable
         Assert.Same(row, Row(panel, "next"));
         Assert.False(row.IsGiftAnimating);
 
+        _w.Settle();
         _w.Click(Row(panel, "last").TaskButton!);
         _w.Settle();
         Assert.Equal(new[] { "name m", "name next (done)" }, Rows(panel));
         AssertBadge(panel, "1");
+    }
+
+    [Fact]
+    public void TheSecondTapOfADoubleTapOnACompletedRowDoesNotStartTheQuestThatCameUnderThePointer()
+    {
+        var second = _w.Quest("second", QuestType.Main);
+        var action = Asset.Create<CountingAction>();
+        second.SelectAction = action;
+        var first = _w.Quest("first", QuestType.Main, completed: true);
+        _w.Play(_w.Group(first, second));
+        var panel = _w.ShowPanel();
+        Canvas.ForceUpdateCanvases();
+        var at = ((RectTransform)Row(panel, "first").TaskButton!.Transform).ScreenCenter;
+
+        _w.Host.Click(at);
+        _w.Host.Seconds(0.15);
+        _w.Host.Click(at);
+        Assert.True(first.IsCollected);
+        Assert.Equal(0, action.Runs);
+
+        _w.Settle();
+        _w.Click(Row(panel, "second").TaskButton!);
+        Assert.Equal(1, action.Runs);
     }
 
     [Fact]

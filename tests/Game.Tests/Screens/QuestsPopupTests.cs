@@ -17,11 +17,11 @@ public sealed class QuestsPopupTests : IDisposable
 
     public void Dispose() => _w.Dispose();
 
-    /// <summary>The content's children in order: headers by name, rows by label (completed ones marked).</summary>
+    /// <summary>The content's shown children in order: headers by name, rows by label (completed ones marked).</summary>
     private static string[] Children(QuestsPopupMediator popup)
     {
         var content = popup.UIgo.GetComponent<QuestsPopupView>()!.MainAndSideContentParent!;
-        return content.Children.Where(c => c.SceneObject.IsAlive).Select(c =>
+        return content.Children.Where(c => c.SceneObject.IsAlive && c.SceneObject.ActiveSelf).Select(c =>
         {
             var row = c.SceneObject.GetComponent<QuestPopupItem>();
             return row == null ? c.SceneObject.Name : row.LabelText!.Text + (row.IsCompleted ? " (done)" : "");
@@ -146,12 +146,61 @@ public sealed class QuestsPopupTests : IDisposable
         Assert.Equal("您已收到", _w.Last<TopNotificationEvent>().NotificationText);
         Assert.Same(first.Reward, _w.Last<QuestRewardEvent>().QuestReward);
         Assert.True(first.IsCollected);
+        _w.Settle();
         _w.Click(Row(popup, "only").TaskCompletedButton!);
         Assert.True(only.IsCollected);
         _w.Settle();
 
-        Assert.Equal(new[] { "MainHeader", "name second", "SideHeader" }, Children(popup));
+        Assert.Equal(new[] { "MainHeader", "name second" }, Children(popup)); // a section without rows shows no header
         Assert.Single(popup.QuestItems);
+    }
+
+    [Fact]
+    public void TheSecondTapOfADoubleTapOnCollectDoesNotStartTheQuestThatCameUnderThePointer()
+    {
+        var first = _w.Quest("first", QuestType.Main, completed: true);
+        var second = _w.Quest("second", QuestType.Main);
+        var action = Asset.Create<CountingAction>();
+        second.SelectAction = action;
+        _w.Play(_w.Group(first, second));
+        var popup = _w.OpenPopup();
+        Canvas.ForceUpdateCanvases();
+        var at = ((RectTransform)Row(popup, "first").TaskCompletedButton!.Transform).ScreenCenter;
+
+        _w.Host.Click(at);
+        _w.Host.Seconds(0.15);
+        _w.Host.Click(at);
+        Assert.True(first.IsCollected);
+        Assert.Equal(0, action.Runs);
+        Assert.Contains(popup, _w.Popups.OpenPopups);
+
+        _w.Settle(); // once the list has settled, a tap there is meant
+        _w.Click(Row(popup, "second").TaskStartButton!);
+        Assert.Equal(1, action.Runs);
+    }
+
+    [Fact]
+    public void WhenTheMainLineHasEndedTheMainHeaderIsHiddenAndTheSideRowsKeepTheirPlaces()
+    {
+        var last = _w.Quest("last", QuestType.Main, completed: true);
+        _w.Play(_w.Group(last), _w.Group(_w.Quest("s", QuestType.Side)));
+        var popup = _w.OpenPopup();
+        Assert.Equal(new[] { "MainHeader", "name last (done)", "SideHeader", "name s" }, Children(popup));
+
+        _w.Click(Row(popup, "last").TaskCompletedButton!);
+        _w.Settle();
+        Assert.Equal(new[] { "SideHeader", "name s" }, Children(popup));
+        popup.Close();
+        _w.Settle();
+
+        var again = _w.OpenPopup();
+        Assert.Equal(new[] { "SideHeader", "name s" }, Children(again));
+        var s2 = _w.Quest("s2", QuestType.Side);
+        _w.Play(_w.Group(s2));
+        _w.Host.RunOnLoop(() => _w.Events.DispatchEvent(new TaskAddedEvent(null!)));
+        _w.Settle();
+        Finish(s2);
+        Assert.Equal(new[] { "SideHeader", "name s2 (done)", "name s" }, Children(again));
     }
 
     [Fact]
@@ -167,7 +216,7 @@ public sealed class QuestsPopupTests : IDisposable
         _w.Click(row.TaskCompletedButton!);
         _w.Settle();
 
-        Assert.Equal("您已收到 250 木 ", _w.Journal.OfType<TopNotificationEvent>().Last().NotificationText);
+        Assert.Equal("您已收到 250 木", _w.Journal.OfType<TopNotificationEvent>().Last().NotificationText);
         Assert.Same(row, Row(popup, "b"));
         Assert.Equal(new[] { "MainHeader", "name m", "SideHeader", "name b (done)", "name o" }, Children(popup));
         Assert.Equal("10", Assert.Single(row.ResourceIcons).CoinAmountText!.Text);

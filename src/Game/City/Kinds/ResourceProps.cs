@@ -9,6 +9,9 @@ namespace Castellan.Game.City;
 /// A resource prop (tree, mushroom, crystal, thorns): no action canvas and no saved state. A tap sends a prop
 /// builder; when it arrives the <see cref="ResourceCollectorPropsModule"/> gathers the prop's capacity in steps,
 /// after which the prop is used up. What each prop holds comes from <see cref="ResourcePropsDef"/>.
+/// Its gathering is not saved: a prop that has begun paying leaves the saved list of buildings at once and counts
+/// as used up for the start props' daily return, so that a restart mid-gathering keeps what was paid and never
+/// brings the prop back whole to pay it all again. What was still to come is lost with the run.
 /// </summary>
 public abstract class ResourceProp : BuildingController<BuildingView>
 {
@@ -25,6 +28,9 @@ public abstract class ResourceProp : BuildingController<BuildingView>
 
     public ResourceCollectorPropsModule? PropsModule => _resourceCollectorPropsModule;
     public bool IsCollectionStarted => _isCollectionStarted;
+
+    /// <summary>The prop has begun paying: it is no longer written into the saved list of buildings.</summary>
+    public bool IsLeftOutOfSave => _resourceCollectorPropsModule?.HasPaid == true;
 
     private ResourcePropsDef Def => _resourcesDef ??= new ResourcePropsDef();
 
@@ -50,7 +56,15 @@ public abstract class ResourceProp : BuildingController<BuildingView>
         _resourceCollectorPropsModule.Setup(_currencyType, GetBuildingId(), _currencyProduction, _currencyCapacity, _buildingSettings,
             _buildingActionDefs, BuildingGameObject, BuildingCollider, _currenciesSettingsDef, EventDispatcher, _collectionViewPool,
             _collectOnlyOnEnd, OnCollectionEnded, OnResourceIconCollected);
+        _resourceCollectorPropsModule.BeforeFirstPayment = LeaveTheSave;
         AfterSetup(values);
+    }
+
+    // Before the first step is paid: the save forgets the prop, and its day starts now, as if it were used up.
+    private void LeaveTheSave()
+    {
+        SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+        _buildingSystem.SaveBuildings();
     }
 
     protected virtual void AfterSetup(ResourcePropsDef.Prop values) { }

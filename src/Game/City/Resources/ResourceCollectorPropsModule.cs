@@ -23,6 +23,7 @@ public class ResourceCollectorPropsModule : ResourceCollectorModule
     private Action? _onEndCollectAction;
     private Action? _onResourceIconCollectedAction;
     private bool _collectOnlyOnEnd;
+    private bool _hasPaid;
 
     public void Setup(CurrencyType currencyType, BuildingId buildingId, long production, long capacity, BuildingSettingsDef? buildingSettings,
         BuildingActionDefs? buildingActionDefs, SceneObject? propObject, Collider2D? collider, CurrenciesSettingsDef? currenciesSettings,
@@ -42,6 +43,13 @@ public class ResourceCollectorPropsModule : ResourceCollectorModule
     public long Capacity => _currencyCapacity;
     public long CollectedResources => _collectedResources;
 
+    /// <summary>Runs once, just before the first step is paid: from then on the prop must not come back whole from
+    /// the save, or a restart would pay again what it has paid.</summary>
+    public Action? BeforeFirstPayment { get; set; }
+
+    /// <summary>Whether a step has been paid (or is being paid).</summary>
+    public bool HasPaid => _hasPaid;
+
     /// <summary>Starts the gathering (once) and announces it.</summary>
     public void StartCollecting()
     {
@@ -58,7 +66,13 @@ public class ResourceCollectorPropsModule : ResourceCollectorModule
         {
             _collectedResources += _currencyProduction;
             yield return new WaitRealSeconds(_buildingSettings.CollectPropsResourcesTime);
-            if (!_collectOnlyOnEnd) PayStep();
+            if (_collectOnlyOnEnd) continue;
+            if (!_hasPaid)
+            {
+                _hasPaid = true;
+                BeforeFirstPayment?.Invoke();
+            }
+            PayStep();
         }
         if (_collectOnlyOnEnd && _buildingResourceIcon != null)
         {

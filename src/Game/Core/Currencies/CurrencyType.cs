@@ -27,6 +27,10 @@ public static class CurrencyTypeNames
     /// <summary>The member's full name, trailing blanks included; a value outside the three gives its number.</summary>
     public static string MemberName(this CurrencyType type) => EnumMemberNames.MemberName(type);
 
+    /// <summary>The name as a text shows it: the member name without its trailing blanks, which belong to the save
+    /// keys and the content files only ("250 木" in a notice, not "250 木 ").</summary>
+    public static string DisplayName(this CurrencyType type) => type.MemberName().TrimEnd(' ');
+
     /// <summary>The currency with exactly this full name (blanks count).</summary>
     public static bool TryParse(string name, out CurrencyType type) => EnumMemberNames.TryParse(name, out type);
 }

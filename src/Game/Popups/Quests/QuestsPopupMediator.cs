@@ -18,6 +18,10 @@ public class QuestsPopupView : View
     public QuestPopupItem? QuestPopupItemSidePrefab;
     /// <summary>The rows' parent; its fixed children (the section headers) come first.</summary>
     public RectTransform? MainAndSideContentParent;
+    /// <summary>The section headers among those children: each shows only while its section has a row. Hidden, they
+    /// stay in place, so the rows' positions count them all the same.</summary>
+    public SceneObject? MainHeader;
+    public SceneObject? SideHeader;
 }
 
 /// <summary>
@@ -68,6 +72,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     {
         base.Show();
         FillQuests();
+        ShowSectionHeaders();
         if (_stepData != null) ApplyTutorialStep(_stepData);
     }
 
@@ -87,6 +92,15 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     public int GetLastCompletedSiblingIndex(QuestPopupItem except) => _rows.LastCompletedSiblingIndex(except);
 
     private void FillQuests() => QuestRows<QuestPopupItem>.Fill(_questManager, AddQuestItem);
+
+    /// <summary>A section header shows only while its section has a row (the main line ends, side quests may run out).</summary>
+    private void ShowSectionHeaders()
+    {
+        var view = View;
+        if (view == null) return;
+        if (EngineObject.Alive(view.MainHeader)) view.MainHeader!.SetActive(_rows.Datas.Exists(d => d.QuestType == QuestType.Main));
+        if (EngineObject.Alive(view.SideHeader)) view.SideHeader!.SetActive(_rows.Datas.Exists(d => d.QuestType == QuestType.Side));
+    }
 
     private void AddQuestItem(Quest quest, QuestGroup group, int position, QuestPopupItem? row, QuestRowData<QuestPopupItem>? data)
     {
@@ -165,12 +179,13 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         if (last != -1) position = last + 1;
         else position = parent != null && parent.ChildCount > 1 && quest.Information.QuestType == QuestType.Side && HasMainQuestItem() ? 3 : 2;
         row.Transform.SetSiblingIndex(position);
+        _rows.MarkChanged();
         DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.completed") + quest.Information.Name, NotificationSeconds));
     }
 
     private void OnCollectClicked(Quest quest)
     {
-        if (_blockRewardOnGameTask) return;
+        if (_blockRewardOnGameTask || !_rows.TakesTaps) return;
         QuestRows<QuestPopupItem>.CollectReward(quest, EventDispatcher, NotificationSeconds);
     }
 
@@ -180,10 +195,12 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         var row = data?.QuestItem;
         if (data == null || row == null) return;
         _rows.Collect(quest, data, row, AddQuestItem);
+        ShowSectionHeaders();
     }
 
     private void OnStartClicked(Quest quest)
     {
+        if (!_rows.TakesTaps) return;
         Close();
         DispatchEvent(new QuestSelectActionEvent(quest.ID));
         quest.SelectAction?.Execute();
@@ -191,6 +208,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
 
     private void OnOpenRewardsClicked(Quest quest)
     {
+        if (!_rows.TakesTaps) return;
         var data = new PopupInitData();
         data.Add(PopupInitData.Keys.CurrencieRewards, quest.Reward?.CurrencieRewards ?? Array.Empty<CurrencieReward>());
         data.Add(PopupInitData.Keys.SpeedUpRewards, quest.Reward?.SpeedUpRewards ?? Array.Empty<SpeedUpReward>());
@@ -232,6 +250,8 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         ClearQuestItems();
         _rows.Datas.Clear();
         FillQuests();
+        ShowSectionHeaders();
+        _rows.MarkChanged();
     }
 
     /// <summary>Deletes every row (their data and quest subscriptions stay).</summary>

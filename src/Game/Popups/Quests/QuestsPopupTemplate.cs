@@ -40,8 +40,8 @@ public static class QuestsPopupTemplate
         layout.ChildForceExpandHeight = false;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         scroll.Content = content;
-        Header(content.SceneObject, "MainHeader", UiTexts.Get("quests.popup.main"));
-        Header(content.SceneObject, "SideHeader", UiTexts.Get("quests.popup.side"));
+        view.MainHeader = Header(content.SceneObject, "MainHeader", UiTexts.Get("quests.popup.main"));
+        view.SideHeader = Header(content.SceneObject, "SideHeader", UiTexts.Get("quests.popup.side"));
         view.MainAndSideContentParent = content;
 
         view.QuestPopupItemMainPrefab = Row("QuestPopupItemMain", main: true);
@@ -49,12 +49,13 @@ public static class QuestsPopupTemplate
         return root;
     }
 
-    private static void Header(SceneObject content, string name, string text)
+    private static SceneObject Header(SceneObject content, string name, string text)
     {
         var so = SceneObject.CreateUI(name, content.Transform);
         so.AddComponent<LayoutElement>().PreferredHeight = 56;
         var t = UiKit.Text(so, "Text", text, new(0, 0.5f), new(16, 0), new(600, 56), 34, Ink, TextAnchor.MiddleLeft);
         ((RectTransform)t.Transform).Pivot = new Vector2(0, 0.5f);
+        return so;
     }
 
     private static QuestPopupItem Row(string name, bool main)

@@ -64,7 +64,7 @@ public abstract class CollectGoal<TEvent> : EventGoal<TEvent> where TEvent : Abs
         SetProgress(GoalStatistics.Read(_characteristicManager, StatisticOf(CurrencyType)));
     }
 
-    public override string GetDescription() => string.Format("Collecting {0}", CurrencyType.MemberName());
+    public override string GetDescription() => string.Format("Collecting {0}", CurrencyType.DisplayName());
 
     public void SetProgress(long value) => Progress(ToProgress(value));
 

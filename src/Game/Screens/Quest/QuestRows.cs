@@ -42,6 +42,19 @@ public class QuestRowData<TRow> where TRow : Component, IQuestRow
 /// </summary>
 public class QuestRows<TRow> where TRow : Component, IQuestRow
 {
+    /// <summary>How long after its rows change (a reward collected, a quest moved up as completed, the list built
+    /// again) a list takes no tap on them: the second tap of a double tap would land on whatever row came under the
+    /// pointer, a button the player never aimed at.</summary>
+    public const float TapPauseAfterChangeSeconds = 0.5f;
+
+    private float _changedAt = float.NegativeInfinity;
+
+    /// <summary>The rows have just changed under the pointer.</summary>
+    public void MarkChanged() => _changedAt = Time.UnscaledTime;
+
+    /// <summary>Whether a tap on a row acts: not within <see cref="TapPauseAfterChangeSeconds"/> of a change.</summary>
+    public bool TakesTaps => Time.UnscaledTime - _changedAt >= TapPauseAfterChangeSeconds;
+
     /// <summary>Shows <paramref name="quest"/> of <paramref name="group"/>: in <paramref name="row"/> (with its <paramref name="data"/>) when given, else in a new row at <paramref name="position"/>.</summary>
     public delegate void AddRow(Quest quest, QuestGroup group, int position, TRow? row, QuestRowData<TRow>? data);
 
@@ -149,6 +162,7 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
     /// </summary>
     public void Collect(Quest quest, QuestRowData<TRow> data, TRow row, AddRow add)
     {
+        MarkChanged();
         var position = row.Transform.GetSiblingIndex();
         var group = data.QuestGroup;
         if (!quest.IsCollected) group?.SwitchToNextQuest();

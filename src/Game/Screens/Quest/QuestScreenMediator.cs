@@ -205,6 +205,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
 
     private void OnRowPressed(Quest quest)
     {
+        if (!_rows.TakesTaps) return;
         if (!quest.IsCompleted)
         {
             quest.SelectAction?.Execute();
@@ -215,14 +216,14 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         QuestRows<QuestItem>.CollectReward(quest, EventDispatcher, NotificationSeconds);
     }
 
-    /// <summary>" 250 木 " for each currency reward, in order; speed-ups add nothing.</summary>
+    /// <summary>" 250 木" for each currency reward, in order; speed-ups add nothing.</summary>
     public static string RewardText(QuestReward? reward)
     {
         var text = string.Empty;
         foreach (var c in reward?.CurrencieRewards ?? Array.Empty<CurrencieReward>())
         {
             if (c == null) continue;
-            text += " " + ((double)c.Value).FormatShortNumber() + " " + c.CurrencyType.MemberName();
+            text += " " + ((double)c.Value).FormatShortNumber() + " " + c.CurrencyType.DisplayName();
         }
         return text;
     }
@@ -241,6 +242,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
         else
             index = type == QuestType.Side ? last + 1 : 0;
         row.Transform.SetSiblingIndex(index);
+        _rows.MarkChanged();
         ScrollToTop();
         DispatchEvent(new TopNotificationEvent(UiTexts.Get("quests.completed") + quest.Information.Name, NotificationSeconds));
         CheckCompletedCount();
@@ -292,6 +294,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
     {
         ClearQuestItems();
         FillQuests();
+        _rows.MarkChanged();
         var content = _currentQuestPanel?.ContentParent;
         if (content != null) content.AnchoredPosition = content.AnchoredPosition with { Y = 0 };
         if (_currentQuestPanel?.ScrollRect != null) _currentQuestPanel.ScrollRect.VerticalNormalizedPosition = 1f;
