@@ -10,15 +10,10 @@ namespace Castellan.Engine;
 ///
 /// World values (<see cref="Position"/>, <see cref="Rotation"/>, <see cref="LossyScale"/>) are kept from their last
 /// read and worked out again only after something they depend on changed: a local value of this transform or of one
-/// above it, or a parent. Such a change marks this transform and everything below it stale, and a read works the
-/// value out exactly as it always was (the same steps in the same order), so a kept value is the very float a fresh
-/// computation gives. A transform is never fresh under a stale parent: a read brings the parent up to date first,
-/// which lets marking stop at the first transform that is stale already.
-///
-/// The top of a hierarchy (a moving body, every step) does not walk down: it takes a new move stamp, and each
-/// transform below keeps the stamp of its top it last saw; a read that finds the top's stamp changed counts every
-/// kept value of the transform as stale. Stamps come from one counter for all transforms, so a transform moved under
-/// another top never mistakes that top's stamp for the one it saw.
+/// above it, or a parent. Every such change marks this transform and everything below it stale, and a read works
+/// the value out exactly as it always was (the same steps in the same order), so a kept value is the very float a
+/// fresh computation gives. A transform is never fresh under a stale parent: a read brings the parent up to date
+/// first, which lets marking stop at the first transform that is stale already.
 /// </summary>
 public class Transform : Component
 {
@@ -36,9 +31,6 @@ public class Transform : Component
     private enum Stale : byte { None = 0, Position = 1, Rotation = 2, Scale = 4, All = Position | Rotation | Scale }
 
     private Stale _stale = Stale.All;
-    // a top's stamp, new at each change of its own values; below the top, the top's stamp these values were kept at
-    private long _moveStamp = ++s_moveClock;
-    private long _topStampSeen;
     private float _worldRotation;
     private Vector3 _lossyScale = Vector3.One;
 
@@ -46,8 +38,6 @@ public class Transform : Component
     private bool _turnKnown, _unturnKnown, _tiltKnown;
     private float _turnSin, _turnCos, _unturnSin, _unturnCos;
     private float _tiltSinX, _tiltCosX, _tiltSinY, _tiltCosY;
-
-    private static long s_moveClock;
 
     public Transform? Parent
     {
@@ -101,7 +91,6 @@ public class Transform : Component
     {
         get
         {
-            if (_parent != null) CatchUpWithTop();
             if ((_stale & Stale.Position) != 0)
             {
                 if (_parent == null) _worldPosition = _localPosition;
@@ -121,7 +110,6 @@ public class Transform : Component
     {
         get
         {
-            if (_parent != null) CatchUpWithTop();
             if ((_stale & Stale.Rotation) != 0)
             {
                 _worldRotation = _parent == null ? _localRotation : _parent.Rotation + _localRotation;
@@ -137,7 +125,6 @@ public class Transform : Component
     {
         get
         {
-            if (_parent != null) CatchUpWithTop();
             if ((_stale & Stale.Scale) != 0)
             {
                 _lossyScale = _parent == null ? _localScale : _parent.LossyScale * _localScale;
@@ -147,40 +134,18 @@ public class Transform : Component
         }
     }
 
-    /// <summary>Makes this transform and everything below it work their world values out again at the next read. Used
-    /// when a hierarchy is destroyed: a destroyed parent counts as none, so each transform below is a top of its own
-    /// from then on and none of them would look up for a stamp.</summary>
-    internal void ForgetWorldValues()
-    {
-        _stale = Stale.All;
-        _moveStamp = ++s_moveClock;
-        var children = _children;
-        for (var i = 0; i < children.Count; i++) children[i].ForgetWorldValues();
-    }
+    /// <summary>Makes this transform and everything below it work their world values out again at the next read.</summary>
+    internal void ForgetWorldValues() => MarkStale(Stale.All);
 
-    private void FreshenPosition() => _ = Position;
-
-    /// <summary>Below a top that moved since these values were kept, counts them all as stale.</summary>
-    private void CatchUpWithTop()
+    private void FreshenPosition()
     {
-        var top = _parent!;
-        while (top._parent != null) top = top._parent;
-        if (top._moveStamp == _topStampSeen) return;
-        _topStampSeen = top._moveStamp;
-        _stale = Stale.All;
+        if ((_stale & Stale.Position) != 0) _ = Position;
     }
 
     /// <summary>Marks these world values stale here and everywhere below. A transform that already has them stale
-    /// has them stale below too, so the walk stops there. A top only takes a new stamp: what is below finds it at
-    /// its next read.</summary>
+    /// has them stale below too, so the walk stops there.</summary>
     private void MarkStale(Stale values)
     {
-        if (_parent == null)
-        {
-            _stale |= values;
-            _moveStamp = ++s_moveClock;
-            return;
-        }
         if ((_stale & values) == values) return;
         _stale |= values;
         var children = _children;
