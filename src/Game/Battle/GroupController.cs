@@ -88,12 +88,12 @@ public class GroupController : Component
                 if (enemy != null)
                     AttackUnit(unit, enemy);
             }
-            else if (!ReferenceEquals(unit.Setter?.target, own))
+            else if (!ReferenceEquals(unit.Followed, own))
             {
                 unit.ChangeTarget(own);
             }
             if (unit.IsDied) continue;
-            var target = unit.Setter?.target;
+            var target = unit.Followed;
             if (target is not null && EngineObject.Alive(target))
             {
                 float d = Distance2D(target.Position, positionsKept ? _unitPositions[i] : unit.Transform.Position);
@@ -228,7 +228,7 @@ public class GroupController : Component
 
     public void AttackUnit(UnitController unit, UnitController enemy)
     {
-        if (!ReferenceEquals(unit.Setter?.target, enemy.Transform) || IsControled)
+        if (!ReferenceEquals(unit.Followed, enemy.Transform) || IsControled)
             unit.ChangeTarget(IsControled ? Transform : enemy.Transform);
 
         switch (unit.AttackType)
@@ -303,7 +303,7 @@ public class GroupController : Component
     {
         if (_parametersDef != null)
             unit.ChangeMaxSpeed(unit.UnitType == UnitType.Enemy ? _parametersDef.MaxEnemySpeed : _parametersDef.MaxPlayerSpeed);
-        if (!ReferenceEquals(unit.Setter?.target, Transform))
+        if (!ReferenceEquals(unit.Followed, Transform))
             unit.ChangeTarget(Transform);
     }
 
