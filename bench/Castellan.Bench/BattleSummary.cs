@@ -133,7 +133,8 @@ public static class BattleSummary
             var (small, _) = Measure(300, fights);
             var (large, _) = Measure(2000, fights);
             growth.Add(large.OwnPerUnitUs / small.OwnPerUnitUs);
-            Console.WriteLine($"round {r + 1}: our own part {Summary.F(small.OwnPerUnitUs, "F3")} us per unit at 300, {Summary.F(large.OwnPerUnitUs, "F3")} at 2000, growth {Summary.F(growth[^1])}");
+            Console.WriteLine($"round {r + 1}: our own part {Summary.F(small.OwnPerUnitUs, "F3")} us per unit at 300, {Summary.F(large.OwnPerUnitUs, "F3")} at 2000, growth {Summary.F(growth[^1])}; " +
+                              $"physics step {Summary.F(small.PhysicsPerUnitUs, "F3")} and {Summary.F(large.PhysicsPerUnitUs, "F3")}");
         }
         Console.WriteLine($"growth {Spread(growth)}");
         return 0;

@@ -45,6 +45,9 @@ public class GroupController : Component
     [NonSerialized] private int _nearbyPositionsFrame = -1;
     [NonSerialized] private int _nearbyPositionsCount = -1;
     [NonSerialized] private readonly List<IUnit> _areaTargets = new();
+    // the world positions of the group's units, in the order of UnitController, read once at the start of the
+    // group's frame: its passes over the units read them here instead of from each unit's transform
+    [NonSerialized] private Vector3[] _unitPositions = Array.Empty<Vector3>();
 
     public Vector2 AverageVector => _averageVector;
 
@@ -59,11 +62,12 @@ public class GroupController : Component
 
     protected override void Update()
     {
-        _averageVector = CalculateAverageVector();
+        int kept = KeepUnitPositions();
+        _averageVector = AverageOf(kept);
         if (!GameState.s_isStarted || GameState.s_blockUser)
             return;
 
-        RefreshNearbyEnemies();
+        RefreshNearbyEnemies(AttackRadiusAround(_averageVector, kept));
 
         UnitController? nearest = null;
         float nearestDistance = float.MaxValue;
@@ -72,6 +76,8 @@ public class GroupController : Component
         int count = UnitController.Count;
         if (_snapshot.Length < count) _snapshot = new UnitController[Math.Max(count, _snapshot.Length * 2)];
         UnitController.CopyTo(_snapshot);
+        // the kept positions line up with the snapshot as long as nothing joined or left the group since they were read
+        bool positionsKept = kept == count;
         for (int i = 0; i < count; i++)
         {
             var unit = _snapshot[i];
@@ -82,15 +88,15 @@ public class GroupController : Component
                 if (enemy != null)
                     AttackUnit(unit, enemy);
             }
-            else if (!ReferenceEquals(unit.Setter?.target, own))
+            else if (!ReferenceEquals(unit.Followed, own))
             {
                 unit.ChangeTarget(own);
             }
             if (unit.IsDied) continue;
-            var target = unit.Setter?.target;
+            var target = unit.Followed;
             if (target is not null && EngineObject.Alive(target))
             {
-                float d = Distance2D(target.Position, unit.Transform.Position);
+                float d = Distance2D(target.Position, positionsKept ? _unitPositions[i] : unit.Transform.Position);
                 if (d < nearestDistance)
                 {
                     nearestDistance = d;
@@ -115,15 +121,27 @@ public class GroupController : Component
 
     /// <summary>The mean of the units' positions; player stragglers beyond count / 15 +
     /// DistanceForIgnoringUnit from the group's transform do not count. (0, 0) when nothing counts.</summary>
-    public Vector2 CalculateAverageVector()
+    /// <summary>Reads the world position of each of the group's units into <see cref="_unitPositions"/>; returns how
+    /// many it read.</summary>
+    private int KeepUnitPositions()
+    {
+        int count = UnitController.Count;
+        if (_unitPositions.Length < count) _unitPositions = new Vector3[Math.Max(count, _unitPositions.Length * 2)];
+        for (int i = 0; i < count; i++) _unitPositions[i] = UnitController[i].Transform.Position;
+        return count;
+    }
+
+    public Vector2 CalculateAverageVector() => AverageOf(KeepUnitPositions());
+
+    private Vector2 AverageOf(int kept)
     {
         int count = 0;
         var sum = Vector2.Zero;
         var own = Transform.Position;
         float limit = UnitController.Count / 15f + (_parametersDef?.DistanceForIgnoringUnit ?? 10f);
-        foreach (var unit in UnitController)
+        for (int i = 0; i < kept; i++)
         {
-            var p = unit.Transform.Position;
+            var p = _unitPositions[i];
             if (UnitsType == UnitType.Player && Distance2D(p, own) >= limit)
                 continue;
             sum += new Vector2(p.X, p.Y);
@@ -132,10 +150,11 @@ public class GroupController : Component
         return count == 0 ? Vector2.Zero : sum / count;
     }
 
-    public void RefreshNearbyEnemies()
+    public void RefreshNearbyEnemies() => RefreshNearbyEnemies(CalculateAttackRadius(_averageVector));
+
+    private void RefreshNearbyEnemies(float radius)
     {
         _nearbyEnemyList.Clear();
-        float radius = CalculateAttackRadius(_averageVector);
         FindEnemiesAround(UnitsType, _averageVector, radius, _nearbyEnemyList);
         IsGroupAttacking = _nearbyEnemyList.Count > 0;
         // Positions do not change while the group's units pick their targets this frame.
@@ -152,12 +171,15 @@ public class GroupController : Component
 
     /// <summary>The largest reach of the group's units from <paramref name="point"/>, each unit extending
     /// the radius by its collider radius plus its attack range, outward on each axis. 0 for an empty group.</summary>
-    public float CalculateAttackRadius(Vector2 point)
+    public float CalculateAttackRadius(Vector2 point) => AttackRadiusAround(point, KeepUnitPositions());
+
+    private float AttackRadiusAround(Vector2 point, int kept)
     {
         float best = 0f;
-        foreach (var unit in UnitController)
+        for (int i = 0; i < kept; i++)
         {
-            var p = unit.Transform.Position;
+            var unit = UnitController[i];
+            var p = _unitPositions[i];
             float r = unit.ColliderRadius + unit.Unit.rangeAttack;
             float dx = p.X - point.X;
             float dy = p.Y - point.Y;
@@ -206,7 +228,7 @@ public class GroupController : Component
 
     public void AttackUnit(UnitController unit, UnitController enemy)
     {
-        if (!ReferenceEquals(unit.Setter?.target, enemy.Transform) || IsControled)
+        if (!ReferenceEquals(unit.Followed, enemy.Transform) || IsControled)
             unit.ChangeTarget(IsControled ? Transform : enemy.Transform);
 
         switch (unit.AttackType)
@@ -281,7 +303,7 @@ public class GroupController : Component
     {
         if (_parametersDef != null)
             unit.ChangeMaxSpeed(unit.UnitType == UnitType.Enemy ? _parametersDef.MaxEnemySpeed : _parametersDef.MaxPlayerSpeed);
-        if (!ReferenceEquals(unit.Setter?.target, Transform))
+        if (!ReferenceEquals(unit.Followed, Transform))
             unit.ChangeTarget(Transform);
     }
 

@@ -26,6 +26,9 @@ public class UnitController : Component, IUnit
     // declared so that they sit together, first among the references and last among the four-byte values, right
     // before the flags, and a crowd's units cost a few cache lines each instead of one per field.
     public Unit Unit;
+    // what the unit's destination setter follows, kept here as well (every change goes through this class), so the
+    // group's pass over its units does not read each unit's setter
+    [SerializeField] private Transform? _followed;
     public DestinationSetter? Setter;
     public AIPath? _pathAI;
     public SpriteRenderer? _spriteRenderer;
@@ -177,7 +180,7 @@ public class UnitController : Component, IUnit
             circle.Radius = Unit.colliderRadius;
         UnitType = GroupController != null ? GroupController.UnitsType : UnitType;
         if (Setter != null && GroupController != null)
-            Setter.target = GroupController.Transform;
+            Follow(GroupController.Transform);
         CanMoveToGroup = Unit.canMoveToGroup;
         ApplySideSprite();
 
@@ -204,7 +207,7 @@ public class UnitController : Component, IUnit
         if (_spriteRenderer != null) _spriteRenderer.SortingOrder = AliveSortingOrder;
         ClearOutline();
 
-        if (Setter != null && GroupController != null) Setter.target = GroupController.Transform;
+        if (Setter != null && GroupController != null) Follow(GroupController.Transform);
         if (_pathAI != null && _parametersDef != null)
             _pathAI.maxSpeed = UnitType == UnitType.Enemy ? _parametersDef.MaxEnemySpeed : _parametersDef.MaxPlayerSpeed;
 
@@ -365,7 +368,16 @@ public class UnitController : Component, IUnit
 
     public void ChangeTarget(Transform target)
     {
-        if (Setter != null) Setter.target = target;
+        if (Setter != null) Follow(target);
+    }
+
+    /// <summary>What the destination setter follows (its <c>target</c>), or null without a setter.</summary>
+    public Transform? Followed => _followed;
+
+    private void Follow(Transform target)
+    {
+        Setter!.target = target;
+        _followed = target;
     }
 
     public void ChangeMaxSpeed(float speed)

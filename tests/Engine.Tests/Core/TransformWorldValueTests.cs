@@ -151,6 +151,9 @@ public class TransformWorldValueTests
         "a clone keeping the world place",
         "a body moved by physics",
         "destroy a parent's child",
+        "the top moves, a middle one's turn is read, then it is scaled",
+        "the top moves, then a middle one moves under a top that moved as often",
+        "the top moves, then a middle one is cut off by destroying its parent",
     };
 
     private static void Change(string change, Tree tree)
@@ -202,6 +205,29 @@ public class TransformWorldValueTests
             case "destroy a parent's child":
                 EngineObject.DestroyImmediate(tree.C.SceneObject);
                 tree.B.LocalPosition = new Vector3(2, 2, 0);
+                break;
+            case "the top moves, a middle one's turn is read, then it is scaled":
+                // the middle one's other values stay stale, so scaling it marks nothing below: what is below must
+                // still find out that the top moved
+                tree.Root.LocalPosition = new Vector3(-3, 8, 0);
+                _ = tree.A.Rotation;
+                tree.A.LocalScale = new Vector3(0.75f, 2, 1);
+                break;
+            case "the top moves, then a middle one moves under a top that moved as often":
+                tree.Root.LocalPosition = new Vector3(-3, 8, 0);
+                tree.E.LocalPosition = new Vector3(9, 1, 0);
+                _ = tree.A.Rotation;
+                _ = tree.C.Position;
+                tree.Root.LocalRotation = 60;
+                tree.E.LocalRotation = 20;
+                _ = tree.A.Rotation;
+                tree.A.SetParent(tree.E, false);
+                break;
+            case "the top moves, then a middle one is cut off by destroying its parent":
+                tree.Root.LocalPosition = new Vector3(-3, 8, 0);
+                _ = tree.B.Rotation;
+                EngineObject.DestroyImmediate(tree.A.SceneObject);
+                tree.Root.LocalPosition = new Vector3(4, 4, 0);
                 break;
             default: throw new ArgumentException(change);
         }

@@ -189,6 +189,30 @@ public sealed class UnitTests : IDisposable
     }
 
     [Fact]
+    public void What_a_unit_follows_stays_what_its_setter_follows_from_its_copy_through_a_fight()
+    {
+        var enemies = Enemies(("Swordsman", new Vector2(1.5f, 0)), ("Archer", new Vector2(2.5f, 0.5f)));
+        var mine = new[] { PlayerUnit("Swordsman", new Vector2(0, 0)), PlayerUnit("Archer", new Vector2(-0.5f, 0)) };
+        var all = enemies.UnitController.Concat(mine).ToList();
+        void Same(string when)
+        {
+            foreach (var u in all) Assert.True(ReferenceEquals(u.Setter!.target, u.Followed), $"{when}: {u.Unit.Name} of {u.UnitType}");
+        }
+        Same("spawned");
+        Assert.Same(enemies.Transform, enemies.UnitController[0].Followed);
+
+        _w.StartAndRelease();
+        bool chased = false;
+        for (int f = 0; f < 600; f++)
+        {
+            _w.Host.Frame();
+            Same($"frame {f}");
+            chased |= enemies.UnitController.Any(u => u.Followed is { } t && !ReferenceEquals(t, enemies.Transform));
+        }
+        Assert.True(chased);   // the fight did turn a unit onto an enemy
+    }
+
+    [Fact]
     public void A_straggling_player_unit_does_not_drag_the_group_average()
     {
         PlayerUnit("Swordsman", new Vector2(1, 0));
