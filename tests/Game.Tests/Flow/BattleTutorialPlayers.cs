@@ -71,13 +71,21 @@ public sealed class BattleTutorialPlayers : IDisposable
     {
         _host = new HeadlessHost(seed: seed);
         _hand = new Random(seed);
-        _host.Step("a new game opens in the battle tutorial", () =>
+        _parts = OpenBattleTutorial(_host);
+    }
+
+    /// <summary>Starts a new game and waits until its battle tutorial asks for the joystick.</summary>
+    internal static GameScene.Parts OpenBattleTutorial(HeadlessHost host)
+    {
+        GameScene.Parts parts = null!;
+        host.Step("a new game opens in the battle tutorial", () =>
         {
             PrivacyConsent.Answer();
             GameScene.Load();
-            _host.Until("the game scene", () => (_parts = EngineObject.FindObjectOfType<GameScene.Parts>()!) != null, 600);
-            _host.Until("the joystick is asked for", () => State == "Battle Tutorial", 600);
+            host.Until("the game scene", () => (parts = EngineObject.FindObjectOfType<GameScene.Parts>()!) != null, 600);
+            host.Until("the joystick is asked for", () => parts.Tutorial.Graph!.CurrentState?.Name == "Battle Tutorial", 600);
         });
+        return parts;
     }
 
     public void Dispose() => _host.Dispose();
@@ -130,19 +138,7 @@ public sealed class BattleTutorialPlayers : IDisposable
             }
 
             var marker = AskedForMarker();
-            if (marker != null)
-            {
-                // The tutorial asks for the fallen: let go of the joystick and tap the marker once it is noticed.
-                if (markerSeenAt < 0) markerSeenAt = t;
-                if (t - markerSeenAt >= reaction && OnScreen(marker.Value, out var at))
-                {
-                    ReleaseStick();
-                    _host.Click(at);
-                    markerSeenAt = -1;
-                    continue;
-                }
-            }
-            else markerSeenAt = -1;
+            if (TapMarkerOnceNoticed(marker, t, reaction, ref markerSeenAt)) continue;
 
             if (steers)
             {
@@ -204,18 +200,7 @@ public sealed class BattleTutorialPlayers : IDisposable
                 metBigKnight = true;
 
             var marker = AskedForMarker();
-            if (marker != null)
-            {
-                if (markerSeenAt < 0) markerSeenAt = t;
-                if (t - markerSeenAt >= reaction && OnScreen(marker.Value, out var at))
-                {
-                    ReleaseStick();
-                    _host.Click(at);
-                    markerSeenAt = -1;
-                    continue;
-                }
-            }
-            else markerSeenAt = -1;
+            if (TapMarkerOnceNoticed(marker, t, reaction, ref markerSeenAt)) continue;
 
             if (Trace != null && t % (int)fps == 0) Trace($"{t / fps:0} s '{State}' stick {(_stick.Held ? "held" : "free")}: {Describe(Army)} | target {Describe(Target())}");
             // a notice that comes up is read: one left to its fight walks in again
@@ -320,6 +305,19 @@ public sealed class BattleTutorialPlayers : IDisposable
     /// A fallen group's marker in view while the tutorial's notice asks the player to raise the fallen: the raise
     /// step (the camera on the marker) and the clear-the-field step. A marker out of view is not looked for.
     /// </summary>
+    /// <summary>The tutorial asks for the fallen: once the marker has been noticed for a reaction's time and is on
+    /// screen, let go of the joystick and tap it. True when it was tapped this frame.</summary>
+    private bool TapMarkerOnceNoticed(Vector3? marker, int t, int reaction, ref int seenAt)
+    {
+        if (marker == null) { seenAt = -1; return false; }
+        if (seenAt < 0) seenAt = t;
+        if (t - seenAt < reaction || !OnScreen(marker.Value, out var at)) return false;
+        ReleaseStick();
+        _host.Click(at);
+        seenAt = -1;
+        return true;
+    }
+
     private Vector3? AskedForMarker()
     {
         if (State is not ("Raise Fallen" or "Clear Field")) return null;

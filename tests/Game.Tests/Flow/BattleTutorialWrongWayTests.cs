@@ -21,13 +21,7 @@ public sealed class BattleTutorialWrongWayTests : IDisposable
 
     public BattleTutorialWrongWayTests()
     {
-        _host.Step("a new game opens in the battle tutorial", () =>
-        {
-            PrivacyConsent.Answer();
-            GameScene.Load();
-            _host.Until("the game scene", () => (_parts = EngineObject.FindObjectOfType<GameScene.Parts>()!) != null, 600);
-            _host.Until("the joystick is asked for", () => State == "Battle Tutorial", 600);
-        });
+        _parts = BattleTutorialPlayers.OpenBattleTutorial(_host);
     }
 
     public void Dispose() => _host.Dispose();
