@@ -9,15 +9,10 @@ public class DrawRecordingTests
     [Fact]
     public void A_recorded_frame_writes_down_every_sprite_the_device_drew()
     {
-        var data = Path.Combine(Path.GetTempPath(), "castellan-record-" + Guid.NewGuid().ToString("N"));
-        var saves = Path.Combine(data, "castellan");
-        Directory.CreateDirectory(saves);
+        // a returning player: the city with its interface, the walls' popup over the blurred city
+        var data = GameProcess.ReturningPlayerFolder("castellan-record-");
         try
         {
-            // a returning player: the city with its interface, the walls' popup over the blurred city
-            File.WriteAllText(Path.Combine(saves, "settings.json"), "{\"ints\": {\"PrivacyConsentAnswered\": 1}}");
-            File.WriteAllText(Path.Combine(saves, "SaveFile.json"),
-                "{\"format\": 1, \"entries\": {\"TutorialState\": {\"type\": \"int\", \"value\": 1}}}");
             string png = Path.Combine(data, "shot.png"), record = Path.Combine(data, "frame.rec");
             var (exit, output) = GameProcess.Run(data, "--screenshot", png, "--frames", "900", "--draw-record", record);
             Assert.True(exit == 0, output);

@@ -19,6 +19,19 @@ internal static class GameProcess
     /// <summary>Starts the game and hands it back while it runs: its output can be waited on line by line.</summary>
     public static Running Start(string dataFolder, params string[] args) => Running.Start(AppContext.BaseDirectory, dataFolder, args);
 
+    /// <summary>A new data folder of a returning player who has not repaired the walls: the game opens in the city
+    /// with the walls' upgrade popup over its blur. The caller deletes it.</summary>
+    public static string ReturningPlayerFolder(string prefix)
+    {
+        var data = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
+        var saves = Path.Combine(data, "castellan");
+        Directory.CreateDirectory(saves);
+        File.WriteAllText(Path.Combine(saves, "settings.json"), "{\"ints\": {\"PrivacyConsentAnswered\": 1}}");
+        File.WriteAllText(Path.Combine(saves, "SaveFile.json"),
+            "{\"format\": 1, \"entries\": {\"TutorialState\": {\"type\": \"int\", \"value\": 1}}}");
+        return data;
+    }
+
     public sealed class Running : IDisposable
     {
         private readonly Process _process;

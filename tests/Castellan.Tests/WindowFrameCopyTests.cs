@@ -29,15 +29,10 @@ public class WindowFrameCopyTests
     [Fact]
     public void The_blurred_city_behind_a_popup_is_drawn_again_only_while_it_changes()
     {
-        var data = Path.Combine(Path.GetTempPath(), "castellan-pictures-" + Guid.NewGuid().ToString("N"));
-        var saves = Path.Combine(data, "castellan");
-        Directory.CreateDirectory(saves);
+        // a returning player: the city with its interface, the walls' popup over the blurred city
+        var data = GameProcess.ReturningPlayerFolder("castellan-pictures-");
         try
         {
-            // a returning player who has not repaired the walls: the city opens with the walls' upgrade popup over its blur
-            File.WriteAllText(Path.Combine(saves, "settings.json"), "{\"ints\": {\"PrivacyConsentAnswered\": 1}}");
-            File.WriteAllText(Path.Combine(saves, "SaveFile.json"),
-                "{\"format\": 1, \"entries\": {\"TutorialState\": {\"type\": \"int\", \"value\": 1}}}");
             string png = Path.Combine(data, "shot.png"), log = Path.Combine(data, "frames.txt");
             var (exit, output) = GameProcess.Run(data, "--screenshot", png, "--frames", "1100", "--frame-log", log);
             Assert.True(exit == 0, output);
