@@ -103,9 +103,8 @@ public sealed class WorldDrawer : IDisposable
             drewScreen = true;
             _device.Viewport = new Viewport(rect);
             if (camera.ClearBackground) ClearViewport(camera.BackgroundColor, rect, screenW, screenH);
-            _screenDraws.Clear();
-            ListCamera(camera, renderers, rect.Width, rect.Height, _screenDraws);
-            _screenDraws.Submit(_batch, BlendState.AlphaBlend, _sampler, _drawMesh);
+            // nothing keeps a window camera's list: its draws go straight to the batch
+            ListCamera(camera, renderers, rect.Width, rect.Height, _screenDraws, direct: true);
         }
         if (!drewScreen) _device.Clear(XnaColor.Black);
         _device.Viewport = full;
@@ -344,13 +343,20 @@ public sealed class WorldDrawer : IDisposable
 
     /// <summary>Lists what a camera of <paramref name="pixelW"/> by <paramref name="pixelH"/> pixels draws into
     /// <paramref name="into"/>, and picks the sampling of its art (<see cref="_sampler"/>).</summary>
-    private void ListCamera(Camera camera, List<Renderer> renderers, int pixelW, int pixelH, CameraDraws into)
+    private void ListCamera(Camera camera, List<Renderer> renderers, int pixelW, int pixelH, CameraDraws into, bool direct = false)
     {
         CollectVisible(camera, renderers, _visible);
         if (_visible.Count == 0) return;
         var world = camera.WorldRect;
         var view = new CameraView(world, pixelW, pixelH);
         _sampler = WorldSampler(view.PixelsPerUnit);
+        if (direct) into.BeginDirect(_batch, BlendState.AlphaBlend, _sampler, _drawMesh);
+        try { List(view, world, into); }
+        finally { if (direct) into.EndDirect(); }
+    }
+
+    private void List(CameraView view, Rect world, CameraDraws into)
+    {
         foreach (var v in _visible)
         {
             var r = v.R;
