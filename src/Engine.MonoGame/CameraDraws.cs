@@ -74,18 +74,26 @@ public sealed class CameraDraws : IFontStashRenderer
         _meshCount = 0;
     }
 
-    public void Add(in SpriteDraw draw) => _sprites.Add(draw);
+    public void Add(in SpriteDraw draw)
+    {
+        if (_direct == null) { _sprites.Add(draw); return; }
+        FlushMesh();
+        Begin();
+        _direct.Draw(draw.Texture!, draw.Position, draw.Source, draw.Color, draw.Rotation, draw.Origin, draw.Scale, draw.Effects, draw.Depth);
+    }
 
     /// <summary>A text glyph, as the font library draws it.</summary>
     public void Draw(Texture2D texture, XnaVector2 pos, XnaRectangle? src, XnaColor color, float rotation, XnaVector2 scale, float depth) =>
-        _sprites.Add(new SpriteDraw(texture, pos, src, color, rotation, XnaVector2.Zero, scale, SpriteEffects.None, depth));
+        Add(new SpriteDraw(texture, pos, src, color, rotation, XnaVector2.Zero, scale, SpriteEffects.None, depth));
 
     /// <summary>A mesh in its place among the sprites: fill in the returned entry (its buffers are reused).</summary>
     public MeshDraw AddMesh()
     {
+        FlushMesh();
         if (_meshCount == _meshes.Count) _meshes.Add(new MeshDraw());
         var mesh = _meshes[_meshCount];
-        _sprites.Add(new SpriteDraw(null, default, null, default, 0f, default, default, SpriteEffects.None, 0f, _meshCount));
+        if (_direct != null) _pendingMesh = mesh;
+        else _sprites.Add(new SpriteDraw(null, default, null, default, 0f, default, default, SpriteEffects.None, 0f, _meshCount));
         _meshCount++;
         return mesh;
     }
@@ -93,9 +101,75 @@ public sealed class CameraDraws : IFontStashRenderer
     /// <summary>Takes the last mesh back out (it turned out not to be drawable).</summary>
     public void RemoveLastMesh()
     {
+        if (_direct != null)
+        {
+            if (_pendingMesh == null) return;
+            _pendingMesh = null;
+            _meshCount--;
+            return;
+        }
         if (_meshCount == 0 || _sprites.Count == 0 || _sprites[^1].Mesh != _meshCount - 1) return;
         _sprites.RemoveAt(_sprites.Count - 1);
         _meshCount--;
+    }
+
+    // Drawing straight through a batch (a camera drawing to the window, whose list is not kept): the same batch
+    // calls as Submit makes for the list, made as the draws come, with a mesh drawn once the next draw (or the end)
+    // shows it was filled in.
+    private RecordedBatch? _direct;
+    private BlendState _directBlend = BlendState.AlphaBlend;
+    private SamplerState _directSampler = SamplerState.LinearClamp;
+    private Action<MeshDraw>? _directMesh;
+    private bool _directBegun;
+    private MeshDraw? _pendingMesh;
+
+    /// <summary>From here to <see cref="EndDirect"/>, draws go straight through <paramref name="batch"/> (begun with
+    /// <paramref name="blend"/> and <paramref name="sampler"/> at the first of them, ended round each mesh, which
+    /// <paramref name="drawMesh"/> draws) instead of into the list, as <see cref="Submit"/> would draw them.</summary>
+    public void BeginDirect(RecordedBatch batch, BlendState blend, SamplerState sampler, Action<MeshDraw> drawMesh)
+    {
+        Clear();
+        _direct = batch;
+        _directBlend = blend;
+        _directSampler = sampler;
+        _directMesh = drawMesh;
+        _directBegun = false;
+        _pendingMesh = null;
+    }
+
+    /// <summary>Draws a mesh still waiting and ends the batch.</summary>
+    public void EndDirect()
+    {
+        if (_direct == null) return;
+        try
+        {
+            FlushMesh();
+            if (_directBegun) _direct.End();
+        }
+        finally
+        {
+            _direct = null;
+            _directBegun = false;
+            _pendingMesh = null;
+            _meshCount = 0;
+        }
+    }
+
+    private void Begin()
+    {
+        if (_directBegun) return;
+        _direct!.Begin(_directBlend, _directSampler);
+        _directBegun = true;
+    }
+
+    private void FlushMesh()
+    {
+        if (_pendingMesh is not { } mesh) return;
+        _pendingMesh = null;
+        Begin();
+        _direct!.End();
+        try { _directMesh!(mesh); }
+        finally { _direct.Begin(_directBlend, _directSampler); }
     }
 
     /// <summary>Whether some draw reads a texture that is itself drawn into (its pixels may differ from frame to frame

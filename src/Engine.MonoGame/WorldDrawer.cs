@@ -103,9 +103,8 @@ public sealed class WorldDrawer : IDisposable
             drewScreen = true;
             _device.Viewport = new Viewport(rect);
             if (camera.ClearBackground) ClearViewport(camera.BackgroundColor, rect, screenW, screenH);
-            _screenDraws.Clear();
-            ListCamera(camera, renderers, rect.Width, rect.Height, _screenDraws);
-            _screenDraws.Submit(_batch, BlendState.AlphaBlend, _sampler, _drawMesh);
+            // nothing keeps a window camera's list: its draws go straight to the batch
+            ListCamera(camera, renderers, rect.Width, rect.Height, _screenDraws, direct: true);
         }
         if (!drewScreen) _device.Clear(XnaColor.Black);
         _device.Viewport = full;
@@ -260,7 +259,30 @@ public sealed class WorldDrawer : IDisposable
         s_collected.Clear();
     }
 
+    /// <summary>What every live renderer's camera draws, as the window draws it (the same as
+    /// <see cref="CollectVisible(Camera, IReadOnlyList{Renderer}, List{Renderer})"/> over all of them): only the
+    /// renderers that can show are walked, listed again after a change that may show or hide one.</summary>
+    public static void CollectVisible(Camera camera, List<Renderer> into)
+    {
+        CollectVisible(camera, Runtime.AllRenderers, s_collected);
+        into.Clear();
+        foreach (var v in s_collected) into.Add(v.R);
+        s_collected.Clear();
+    }
+
     private static readonly List<Visible> s_collected = new();
+
+    /// <summary>The places in <see cref="Runtime.AllRenderers"/> of the renderers that can show (enabled, active in
+    /// their hierarchy, not destroyed, in a loaded scene), as they were at <see cref="s_shownAt"/>; every other
+    /// question of <see cref="CollectVisible(Camera, List{Renderer}, List{Visible})"/> is still asked each frame.</summary>
+    private static readonly List<int> s_shown = new();
+    private static int s_shownAt;
+    private static int s_shownCount = -1;
+
+    /// <summary>Renderers the last listings walked (every one given, or only those that can show), for tests and benchmarks.</summary>
+    public static int RenderersWalked { get; private set; }
+
+    private static bool CanShow(Renderer r) => r != null && r.Enabled && Runtime.IsFindable(r) && r.IsActiveAndEnabled;
 
     private static void CollectVisible(Camera camera, List<Renderer> renderers, List<Visible> into)
     {
@@ -273,8 +295,20 @@ public sealed class WorldDrawer : IDisposable
         var axis = camera.TransparencySortAxis;
         // counted once: nothing made while the world is drawn is drawn before the next frame
         var count = renderers.Count;
-        for (var i = 0; i < count; i++)
+        var all = ReferenceEquals(renderers, Runtime.AllRenderers);
+        if (all && (s_shownAt != Runtime.s_shownVersion || s_shownCount != count))
         {
+            s_shown.Clear();
+            for (var i = 0; i < count; i++)
+                if (CanShow(renderers[i])) s_shown.Add(i);
+            s_shownAt = Runtime.s_shownVersion;
+            s_shownCount = count;
+        }
+        var walked = all ? s_shown.Count : count;
+        RenderersWalked = walked;
+        for (var k = 0; k < walked; k++)
+        {
+            var i = all ? s_shown[k] : k;
             var r = renderers[i];
             // the cheap questions first: whether it shows walks up its hierarchy
             if (r == null || !r.Enabled || !Runtime.IsFindable(r)) continue;
@@ -309,13 +343,20 @@ public sealed class WorldDrawer : IDisposable
 
     /// <summary>Lists what a camera of <paramref name="pixelW"/> by <paramref name="pixelH"/> pixels draws into
     /// <paramref name="into"/>, and picks the sampling of its art (<see cref="_sampler"/>).</summary>
-    private void ListCamera(Camera camera, List<Renderer> renderers, int pixelW, int pixelH, CameraDraws into)
+    private void ListCamera(Camera camera, List<Renderer> renderers, int pixelW, int pixelH, CameraDraws into, bool direct = false)
     {
         CollectVisible(camera, renderers, _visible);
         if (_visible.Count == 0) return;
         var world = camera.WorldRect;
         var view = new CameraView(world, pixelW, pixelH);
         _sampler = WorldSampler(view.PixelsPerUnit);
+        if (direct) into.BeginDirect(_batch, BlendState.AlphaBlend, _sampler, _drawMesh);
+        try { List(view, world, into); }
+        finally { if (direct) into.EndDirect(); }
+    }
+
+    private void List(CameraView view, Rect world, CameraDraws into)
+    {
         foreach (var v in _visible)
         {
             var r = v.R;

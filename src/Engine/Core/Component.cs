@@ -105,6 +105,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            Runtime.ShownChanged();
             if (_destroyed || _sceneObject == null || _sceneObject.IsTemplate) return;
             Runtime.OnComponentEnabledChanged(this);
         }

@@ -42,6 +42,17 @@ public static class Runtime
     private static double s_fixedAccumulator;
     private static bool s_inFrame;
     private static bool s_destroyedSinceCompact;
+
+    /// <summary>Changes whenever a renderer may have become shown or hidden as a whole: made or dropped, enabled or
+    /// disabled, its object's place in a hierarchy or active state changed, destroyed (or asked to be), moved to
+    /// another scene, or its scene unloaded. The drawing keeps the renderers that can show with the number it listed
+    /// them at, so a frame in which none of this happened walks only those instead of every renderer.</summary>
+    internal static int s_shownVersion = 1;
+
+    internal static void ShownChanged()
+    {
+        if (++s_shownVersion == 0) s_shownVersion = 1;
+    }
     private static readonly Dictionary<FramePhase, List<(string key, Action action)>> s_phaseHooks = new();
     private static readonly List<Action> s_resetHandlers = new();
     private static readonly ConcurrentDictionary<Type, (int order, HookMask mask)> s_typeInfo = new();
@@ -96,6 +107,7 @@ public static class Runtime
         s_all.Clear(); s_renderers.Clear(); s_update.Clear(); s_fixed.Clear(); s_late.Clear(); s_incoming.Clear();
         s_startQueue.Clear(); s_destroyQueue.Clear(); s_delayedDestroys.Clear(); s_deferred.Clear();
         s_deferDepth = 0; s_nextCreation = 0; s_fixedAccumulator = 0; s_inFrame = false; s_destroyedSinceCompact = false;
+        ShownChanged();
         SceneManager.Reset();
         Routines.Reset();
         Time.Reset();
@@ -237,7 +249,7 @@ public static class Runtime
         if (!s_destroyedSinceCompact) return;
         s_destroyedSinceCompact = false;
         s_all.RemoveAll(c => c._destroyed);
-        s_renderers.RemoveAll(c => c._destroyed);
+        if (s_renderers.RemoveAll(c => c._destroyed) > 0) ShownChanged();
         s_update.RemoveAll(c => c._destroyed);
         s_fixed.RemoveAll(c => c._destroyed);
         s_late.RemoveAll(c => c._destroyed);
@@ -268,7 +280,11 @@ public static class Runtime
         c._hooks = mask;
         c._creationIndex = s_nextCreation++;
         s_all.Add(c);
-        if (c is Renderer renderer) s_renderers.Add(renderer);
+        if (c is Renderer renderer)
+        {
+            s_renderers.Add(renderer);
+            ShownChanged();
+        }
         if (mask != HookMask.None) s_incoming.Add(c);
     }
 
@@ -402,6 +418,7 @@ public static class Runtime
     internal static void SetSceneRecursive(SceneObject so, Scene? scene)
     {
         so._scene = scene;
+        ShownChanged();
         foreach (var child in so.Transform._children) SetSceneRecursive(child.SceneObject, scene);
     }
 
@@ -417,6 +434,7 @@ public static class Runtime
         }
         if (obj._destroyPending) return;
         obj._destroyPending = true;
+        ShownChanged();
         s_destroyQueue.Add(obj);
     }
 
@@ -454,9 +472,10 @@ public static class Runtime
             case Transform t:
                 Log.Error($"Can't destroy the Transform of {t.SceneObject.Name}: destroy its scene object instead");
                 obj._destroyPending = false;
+                ShownChanged();
                 break;
             case Component c: DestroyComponent(c); break;
-            default: obj._destroyed = true; break;
+            default: obj._destroyed = true; ShownChanged(); break;
         }
     }
 
@@ -520,6 +539,7 @@ public static class Runtime
             Routines.StopAllHostedBy(c);
         }
         c._destroyed = true;
+        ShownChanged();
         s_destroyedSinceCompact = true;
         so._components.Remove(c);
     }

@@ -15,7 +15,18 @@ public sealed class Scene
 
     public string Name { get; }
 
-    public bool IsLoaded { get; internal set; } = true;
+    public bool IsLoaded
+    {
+        get => _isLoaded;
+        internal set
+        {
+            if (_isLoaded == value) return;
+            _isLoaded = value;
+            Runtime.ShownChanged();
+        }
+    }
+
+    private bool _isLoaded = true;
 
     /// <summary>The holder of the objects kept alive across scene loads.</summary>
     public bool IsSurvivors { get; }

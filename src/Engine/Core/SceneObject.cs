@@ -20,6 +20,7 @@ public sealed class SceneObject : EngineObject
     internal static void HierarchyChanged()
     {
         if (++s_hierarchyVersion == 0) s_hierarchyVersion = 1;
+        Runtime.ShownChanged();
     }
     internal Scene? _scene;
     internal bool _isTemplate;
