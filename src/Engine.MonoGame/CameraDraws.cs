@@ -98,21 +98,6 @@ public sealed class CameraDraws : IFontStashRenderer
         return mesh;
     }
 
-    /// <summary>Takes the last mesh back out (it turned out not to be drawable).</summary>
-    public void RemoveLastMesh()
-    {
-        if (_direct != null)
-        {
-            if (_pendingMesh == null) return;
-            _pendingMesh = null;
-            _meshCount--;
-            return;
-        }
-        if (_meshCount == 0 || _sprites.Count == 0 || _sprites[^1].Mesh != _meshCount - 1) return;
-        _sprites.RemoveAt(_sprites.Count - 1);
-        _meshCount--;
-    }
-
     // Drawing straight through a batch (a camera drawing to the window, whose list is not kept): the same batch
     // calls as Submit makes for the list, made as the draws come, with a mesh drawn once the next draw (or the end)
     // shows it was filled in.

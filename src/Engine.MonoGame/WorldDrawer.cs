@@ -253,10 +253,7 @@ public sealed class WorldDrawer : IDisposable
     /// </summary>
     public static void CollectVisible(Camera camera, IReadOnlyList<Renderer> renderers, List<Renderer> into)
     {
-        CollectVisible(camera, renderers as List<Renderer> ?? renderers.ToList(), s_collected);
-        into.Clear();
-        foreach (var v in s_collected) into.Add(v.R);
-        s_collected.Clear();
+        CopyOut(camera, renderers as List<Renderer> ?? renderers.ToList(), into);
     }
 
     /// <summary>What every live renderer's camera draws, as the window draws it (the same as
@@ -264,7 +261,12 @@ public sealed class WorldDrawer : IDisposable
     /// renderers that can show are walked, listed again after a change that may show or hide one.</summary>
     public static void CollectVisible(Camera camera, List<Renderer> into)
     {
-        CollectVisible(camera, Runtime.AllRenderers, s_collected);
+        CopyOut(camera, Runtime.AllRenderers, into);
+    }
+
+    private static void CopyOut(Camera camera, List<Renderer> renderers, List<Renderer> into)
+    {
+        CollectVisible(camera, renderers, s_collected);
         into.Clear();
         foreach (var v in s_collected) into.Add(v.R);
         s_collected.Clear();
@@ -317,8 +319,7 @@ public sealed class WorldDrawer : IDisposable
             if (r is SpriteRenderer sr)
             {
                 if (sr.Sprite == null || sr.Color.A <= 0 || !sr.IsVisible) continue;
-                var t = sr.Transform;
-                if (t.Rotation == 0 && !Overlaps(sr.BoundsAt(t.Position, t.LossyScale), world)) continue;
+                if (sr.Transform.Rotation == 0 && !Overlaps(sr.Bounds, world)) continue;
             }
             else if (!r.IsVisible) continue;
             else if (r is WorldText wt)

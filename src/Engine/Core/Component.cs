@@ -105,7 +105,8 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
-            Runtime.ShownChanged();
+            // only a renderer's own switch decides whether the window may draw it
+            if (this is Renderer) Runtime.ShownChanged();
             if (_destroyed || _sceneObject == null || _sceneObject.IsTemplate) return;
             Runtime.OnComponentEnabledChanged(this);
         }

@@ -121,15 +121,17 @@ public static class ContentRules
             {
                 var name = place.Length == 0 ? member.Name : $"{place}.{member.Name}";
                 var ruled = (checks & Checks.Rules) != 0 && CheckRules(value, member, name);
+                // read after the rules, which may have put a value in range
+                var held = Get(value, member);
                 if (member.IsDefined(typeof(SpriteNameAttribute)))
                 {
-                    if ((checks & Checks.Sprites) != 0) SpriteNames.CheckNames(Get(value, member), name, file, report);
+                    if ((checks & Checks.Sprites) != 0) SpriteNames.CheckNames(held, name, file, report);
                 }
-                else if (Get(value, member) is string text)
+                else if (held is string text)
                 {
                     if ((checks & Checks.Sprites) != 0) SpriteNames.CheckInline(text, name, file, report);
                 }
-                else if (!ruled) Walk(Get(value, member), name);
+                else if (!ruled) Walk(held, name);
             }
         }
 

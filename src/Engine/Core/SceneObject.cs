@@ -108,15 +108,15 @@ public sealed class SceneObject : EngineObject
         }
     }
 
+    /// <summary>How many times the object went inactive in the hierarchy (as <see cref="WentInactive"/> tells):
+    /// what a routine it hosts ends with, so a step kept elsewhere for it can tell that it ended.</summary>
+    public int TimesWentInactive => _timesWentInactive;
+
     /// <summary>
     /// Told, with this object, each time it stops being active in the hierarchy: its own flag or an ancestor's
     /// turned off, or it moved under an inactive parent. It runs before any component of the change hears of
     /// it (their disable hooks). Templates never tell; a destroy does not tell either.
     /// </summary>
-    /// <summary>How many times the object went inactive in the hierarchy (as <see cref="WentInactive"/> tells):
-    /// what a routine it hosts ends with, so a step kept elsewhere for it can tell that it ended.</summary>
-    public int TimesWentInactive => _timesWentInactive;
-
     public event Action<SceneObject>? WentInactive
     {
         add => _wentInactive += value;

@@ -195,10 +195,7 @@ public class Transform : Component
         if (_localTilt != Vector2.Zero)
         {
             KnowTilt();
-            float sx = _tiltSinX, cx = _tiltCosX, sy = _tiltSinY, cy = _tiltCosY;
-            var y1 = p.Y * cx - p.Z * sx;
-            var z1 = p.Y * sx + p.Z * cx;
-            p = new Vector3(p.X * cy + z1 * sy, y1, -p.X * sy + z1 * cy);
+            p = Tilt(p, _tiltSinX, _tiltCosX, _tiltSinY, _tiltCosY);
         }
         return p + _localPosition;
     }
@@ -242,6 +239,11 @@ public class Transform : Component
     {
         var (sx, cx) = MathF.SinCos(tilt.X * MathF.PI / 180f);
         var (sy, cy) = MathF.SinCos(tilt.Y * MathF.PI / 180f);
+        return Tilt(p, sx, cx, sy, cy);
+    }
+
+    private static Vector3 Tilt(Vector3 p, float sx, float cx, float sy, float cy)
+    {
         var y1 = p.Y * cx - p.Z * sx;
         var z1 = p.Y * sx + p.Z * cx;
         return new Vector3(p.X * cy + z1 * sy, y1, -p.X * sy + z1 * cy);

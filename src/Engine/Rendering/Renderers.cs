@@ -105,19 +105,20 @@ public class SpriteRenderer : Renderer
     }
 
     /// <summary>World-space bounds of the drawn sprite (rotation ignored).</summary>
-    public Bounds Bounds => BoundsAt(Transform.Position, Transform.LossyScale);
-
-    /// <summary><see cref="Bounds"/> for the transform's world <paramref name="position"/> and
-    /// <paramref name="lossyScale"/>, when the caller has them already.</summary>
-    public Bounds BoundsAt(Vector3 position, Vector3 lossyScale)
+    public Bounds Bounds
     {
-        if (_sprite == null) return new Bounds(position, Vector3.Zero);
-        var size = Size * new Vector2(MathF.Abs(lossyScale.X), MathF.Abs(lossyScale.Y));
-        var pivot = _sprite.Pivot;
-        if (_flipX) pivot.X = 1 - pivot.X;
-        if (_flipY) pivot.Y = 1 - pivot.Y;
-        var min = new Vector3(position.X - pivot.X * size.X, position.Y - pivot.Y * size.Y, position.Z);
-        return Bounds.FromMinMax(min, min + new Vector3(size.X, size.Y, 0));
+        get
+        {
+            var position = Transform.Position;
+            if (_sprite == null) return new Bounds(position, Vector3.Zero);
+            var lossyScale = Transform.LossyScale;
+            var size = Size * new Vector2(MathF.Abs(lossyScale.X), MathF.Abs(lossyScale.Y));
+            var pivot = _sprite.Pivot;
+            if (_flipX) pivot.X = 1 - pivot.X;
+            if (_flipY) pivot.Y = 1 - pivot.Y;
+            var min = new Vector3(position.X - pivot.X * size.X, position.Y - pivot.Y * size.Y, position.Z);
+            return Engine.Bounds.FromMinMax(min, min + new Vector3(size.X, size.Y, 0));
+        }
     }
 }
 
