@@ -54,8 +54,8 @@ public class UnitAnimationController : Component, IUnitAnimation
     {
         UnitWalkLoops.Stop(this);
         if (!CoroutineManager.IsInstanced || CoroutineManager.applicationIsQuitting) return;
-        Kill(ref _attackAnimation);
-        Kill(ref _damageAnimation);
+        StrikeTimers.Stop(ref _attackAnimation);
+        StrikeTimers.Stop(ref _damageAnimation);
     }
 
     // ---- the unit controller's calls ----
@@ -178,7 +178,7 @@ public class UnitAnimationController : Component, IUnitAnimation
 
     private void StopAttackAnimation()
     {
-        Kill(ref _attackAnimation);
+        StrikeTimers.Stop(ref _attackAnimation);
         var unit = _unitController?.Unit;
         if (_spriteRenderer == null || unit == null) return;
         var rest = _unitController!.UnitType == UnitType.Player ? unit.playerSpriteUnit : unit.enemySpriteUnit;
@@ -187,7 +187,7 @@ public class UnitAnimationController : Component, IUnitAnimation
 
     private void StopDamageAnimation()
     {
-        Kill(ref _damageAnimation);
+        StrikeTimers.Stop(ref _damageAnimation);
         if (_spriteRenderer != null) _spriteRenderer.Color = Color.White;
     }
 
@@ -213,5 +213,4 @@ public class UnitAnimationController : Component, IUnitAnimation
         return StrikeTimers.Play(delays, actions);
     }
 
-    private static void Kill(ref StrikeTimer animation) => StrikeTimers.Stop(ref animation);
 }
