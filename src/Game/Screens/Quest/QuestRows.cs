@@ -78,10 +78,7 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
     {
         if (manager == null) return;
         foreach (var group in manager.GetQuestGroups())
-        {
-            if (!group.HasCurrentQuest()) continue;
             if (group.GetCurrentQuest() is { } quest) add(quest, group, -1, null, null);
-        }
     }
 
     /// <summary>A new shown row cloned from <paramref name="template"/> under <paramref name="parent"/>, at the end of <see cref="Items"/>.</summary>
@@ -166,7 +163,7 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
         var position = row.Transform.GetSiblingIndex();
         var group = data.QuestGroup;
         if (!quest.IsCollected) group?.SwitchToNextQuest();
-        if (group != null && group.HasCurrentQuest() && group.GetCurrentQuest() is { } next)
+        if (group?.GetCurrentQuest() is { } next)
         {
             if (next.IsCompleted)
             {
