@@ -74,6 +74,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
     [Inject] public GridController _gridController;
     [Inject] public GameCharacteristicManager _characteristicManager;
     [Inject] public SpeedUpManager _speedUpManager;
+    [Inject] public CameraController _cameraController;
     [Inject] public BuildingDefs _buildingDefs;
     [Inject] public BuildingSettingsDef _buildingSettings;
     [Inject] public BuildingTextsDef _buildingTexts;
@@ -318,6 +319,21 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
 
     public void DeselectAll() => Picking?.DeselectSelectedCollider();
 
+    /// <summary>Moves the city camera onto the centre of the first building of the kind; false when there is none.</summary>
+    public bool MoveCameraToBuilding(BuildingId id)
+    {
+        var building = GetBuilding(id);
+        if (building == null) return false;
+        var collider = building.GetBuildingCollider();
+        if (collider != null) _cameraController?.MoveRTSCameraToPosition(collider.Bounds.Center);
+        return true;
+    }
+
+    public void ShowGrid() => _gridController?.ShowGrid();
+
+    /// <summary>The grid's parent object for buildings.</summary>
+    public Transform? GetBuildingsParent() => _gridController?.BuildingParent;
+
     public void RefreshBuildingCanvas(BuildingId id) => GetBuilding(id)?.RefreshActionCanvas();
 
     public void SelectBuildingAction(BuildingId id, BuildingActionType type, bool select)
@@ -512,7 +528,7 @@ public class BuildingSystem : IStartable, IDestroyable, IUpdatable
         var hut = GetBuilding(BuildingId.BuildersHut);
         var hutArea = hut == null ? (BoundsInt?)null : AreaOf(hut);
         var start = hutArea is { } h ? new Vector3Int(h.X + 3, h.Y - 1, h.Z) : area.Position;
-        BuilderPaths?.StartPath(id, start, area.Position, area, _gridController.BuildingParent, onArrival);
+        BuilderPaths?.StartPath(id, start, area.Position, area, GetBuildingsParent(), onArrival);
     }
 
     public void RemoveBuilderPath(string id)

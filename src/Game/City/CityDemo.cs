@@ -79,8 +79,10 @@ public static class CityDemo
         var textPool = CollectionViewPool.Create(cityAssets.OfType<BuildingActionDefs>().FirstOrDefault());
         injector.MapObject<CollectionViewPool>(textPool!);
         injector.MapObject<ICollectionTextPool>(textPool!);
+        // the building system moves the city camera, so the touch input and its camera controller come first
+        var interaction = CityInteraction.Create(camera, grid, cityAssets.OfType<BuildingDefs>().FirstOrDefault()!, buildings);
+        injector.MapObject(interaction.CameraController, inject: false);
         injector.Init();
-        CityInteraction.Create(camera, grid, buildings._buildingDefs, buildings);
 
         var kernelObject = new SceneObject("City Kernel");
         var kernel = kernelObject.AddComponent<SceneKernel>();

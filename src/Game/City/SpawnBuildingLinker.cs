@@ -141,7 +141,7 @@ public class SpawnBuildingLinker
             Log.Error($"CreateBuilding<T>. Create building for {typeof(T).Name} is null");
             return null;
         }
-        parent ??= _buildingSystem._gridController.BuildingParent;
+        parent ??= _buildingSystem.GetBuildingsParent();
         var obj = EngineObject.Instantiate(prefab, parent);
         obj.Transform.Position = new Vector3(x, y, 0f);
         obj.Transform.Rotation = 0f;

@@ -134,7 +134,7 @@ public class SelectorManager : ISelectorManager, IUISelectorManager
             Log.Error("A building selector request needs a building kind");
             return;
         }
-        var exists = onlyCenterCamera ? CentreCameraOn(id) : _buildingSystem.SelectBuilding(id);
+        var exists = onlyCenterCamera ? _buildingSystem.MoveCameraToBuilding(id) : _buildingSystem.SelectBuilding(id);
         if (exists) return;
         var label = LabelOf(id);
         if (Array.IndexOf(PropKinds, id) >= 0)
@@ -149,7 +149,7 @@ public class SelectorManager : ISelectorManager, IUISelectorManager
     public void SelectAnyProp()
     {
         foreach (var id in AnyPropOrder)
-            if (CentreCameraOn(id)) return;
+            if (_buildingSystem.MoveCameraToBuilding(id)) return;
         Notify(Settings.WaitForNewPlantsText);
     }
 
@@ -163,16 +163,6 @@ public class SelectorManager : ISelectorManager, IUISelectorManager
         if (_buildingSystem.SelectBuilding(id)) return;
         Notify(SelectorSettingsDef.Format(Settings.BuildFirstForUpgradeText, LabelOf(id)));
         _eventDispatcher.DispatchEvent(new SelectBuildingInBuildingMenuEvent(id, true));
-    }
-
-    /// <summary>Moves the city camera onto the first building of the kind; false when there is none on the map.</summary>
-    private bool CentreCameraOn(BuildingId id)
-    {
-        var building = _buildingSystem.GetBuilding(id);
-        if (building == null) return false;
-        var collider = building.GetBuildingCollider();
-        if (collider != null && _cameraController != null) _cameraController.MoveRTSCameraToPosition(collider.Bounds.Center);
-        return true;
     }
 
     private string LabelOf(BuildingId id) => _buildingDefs?.GetDef(id)?.Label ?? id.ToString();

@@ -156,6 +156,30 @@ public class GameSceneTests : IDisposable
         Assert.Equal(TransparencySortMode.CustomAxis, blurry.TransparencySortMode);
     }
 
+    [Fact]
+    public void TheBuildingSystemCentresTheSceneCityCameraOnTheFirstBuildingOfAKind()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+        Start();
+        var buildings = GetService<BuildingSystem>();
+        var barracks = buildings.SpawnBuilding(BuildingId.Barracks, new Vector3Int(6, 6, 0))!;
+        _host.Frames(2);
+        _parts.Cameras.MoveRTSCameraToPosition(barracks.GetBuildingCollider()!.Bounds.Center + new Vector3(4, 2, 0));
+        _host.Frames(HeadlessHost.FramesPerSecond * 2);
+        Assert.NotEqual(barracks.GetBuildingCollider()!.Bounds.Center.X, _parts.Cameras.GetRtsCamera()!.Transform.Position.X, 1);
+
+        Assert.True(buildings.MoveCameraToBuilding(BuildingId.Barracks));
+        Assert.False(buildings.MoveCameraToBuilding(BuildingId.Watchtower));
+        _host.Frames(HeadlessHost.FramesPerSecond * 2);
+
+        var centre = barracks.GetBuildingCollider()!.Bounds.Center;
+        var at = _parts.Cameras.GetRtsCamera()!.Transform.Position;
+        Assert.Equal(centre.X, at.X, 2);
+        Assert.Equal(centre.Y, at.Y, 2);
+        Assert.Same(buildings._gridController.BuildingParent, buildings.GetBuildingsParent());
+    }
+
     [Theory]
     [InlineData(-1, "Battles")]     // a first run, into the battle of the tutorial
     [InlineData(2, "InCity")]       // a saved game, into the city

@@ -23,6 +23,7 @@ public class SelectorCameraTests
         touchCamera.Boundaries = new Rect(-50, -50, 100, 100);
         var cameras = new SceneObject("Camera Controller").AddComponent<CameraController>();
         cameras._rtsCamera = touchCamera;
+        city.Buildings._cameraController = cameras;
         var selectors = new SelectorManager { _buildingSystem = city.Buildings, _eventDispatcher = city.Dispatcher, _buildingDefs = city.Defs };
         selectors.Construct(null!, null!, cameras, new SelectorSettingsDef());
         var notices = city.Record<TopNotificationEvent>();

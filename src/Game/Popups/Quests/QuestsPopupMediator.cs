@@ -83,7 +83,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         UnsubscribeQuests();
     }
 
-    public QuestRowData<QuestPopupItem>? GetQuestItemData(string id) => _rows.Find(id);
+    public QuestItemData<QuestPopupItem>? GetQuestItemData(string id) => _rows.Find(id);
 
     public QuestPopupItem? GetQuestItem(string id) => GetQuestItemData(id)?.QuestItem;
 
@@ -102,7 +102,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
         if (EngineObject.Alive(view.SideHeader)) view.SideHeader!.SetActive(_rows.Datas.Exists(d => d.QuestType == QuestType.Side));
     }
 
-    private void AddQuestItem(Quest quest, QuestGroup group, int position, QuestPopupItem? row, QuestRowData<QuestPopupItem>? data)
+    private void AddQuestItem(Quest quest, QuestGroup group, int position, QuestPopupItem? row, QuestItemData<QuestPopupItem>? data)
     {
         var type = quest.Information.QuestType;
         row ??= CreateQuestItem(type, quest.IsCompleted, type == QuestType.Side ? position : 1);

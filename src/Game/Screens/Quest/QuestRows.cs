@@ -27,7 +27,7 @@ public interface IQuestRow
 }
 
 /// <summary>Which quest a row of a quest list shows, and of which group.</summary>
-public class QuestRowData<TRow> where TRow : Component, IQuestRow
+public class QuestItemData<TRow> where TRow : Component, IQuestRow
 {
     public string ID = string.Empty;
     public QuestType QuestType;
@@ -56,14 +56,14 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
     public bool TakesTaps => Time.UnscaledTime - _changedAt >= TapPauseAfterChangeSeconds;
 
     /// <summary>Shows <paramref name="quest"/> of <paramref name="group"/>: in <paramref name="row"/> (with its <paramref name="data"/>) when given, else in a new row at <paramref name="position"/>.</summary>
-    public delegate void AddRow(Quest quest, QuestGroup group, int position, TRow? row, QuestRowData<TRow>? data);
+    public delegate void AddRow(Quest quest, QuestGroup group, int position, TRow? row, QuestItemData<TRow>? data);
 
     private readonly Action<Quest> _onCompleted;
     private readonly Action<Quest> _onCollected;
     private readonly List<Quest> _affectedQuests = new();
 
     public readonly List<TRow> Items = new();
-    public readonly List<QuestRowData<TRow>> Datas = new();
+    public readonly List<QuestItemData<TRow>> Datas = new();
 
     /// <param name="onCompleted">Told when a shown quest is completed.</param>
     /// <param name="onCollected">Told when a shown quest's reward is collected.</param>
@@ -90,7 +90,7 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
         return row;
     }
 
-    public QuestRowData<TRow>? Find(string id) => Datas.Find(d => d.ID == id);
+    public QuestItemData<TRow>? Find(string id) => Datas.Find(d => d.ID == id);
 
     public bool HasMain() => Datas.Exists(d => d.QuestType == QuestType.Main);
 
@@ -108,11 +108,11 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
 
     /// <summary>Makes <paramref name="row"/> the row of <paramref name="quest"/> (in <paramref name="data"/>, or in new data when null),
     /// listens to the quest and shows its name and task.</summary>
-    public void Bind(Quest quest, QuestGroup group, TRow row, QuestRowData<TRow>? data)
+    public void Bind(Quest quest, QuestGroup group, TRow row, QuestItemData<TRow>? data)
     {
         if (data == null)
         {
-            data = new QuestRowData<TRow>();
+            data = new QuestItemData<TRow>();
             Datas.Add(data);
         }
         data.ID = quest.ID;
@@ -157,7 +157,7 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
     /// and the group's next quest takes the row when already completed, or a new row at the end when open; with no next
     /// quest the row goes. Then the quest is collected.
     /// </summary>
-    public void Collect(Quest quest, QuestRowData<TRow> data, TRow row, AddRow add)
+    public void Collect(Quest quest, QuestItemData<TRow> data, TRow row, AddRow add)
     {
         MarkChanged();
         var position = row.Transform.GetSiblingIndex();
@@ -183,7 +183,7 @@ public class QuestRows<TRow> where TRow : Component, IQuestRow
         quest.Collect();
     }
 
-    private void Remove(QuestRowData<TRow> data, TRow row)
+    private void Remove(QuestItemData<TRow> data, TRow row)
     {
         Datas.Remove(data);
         Items.Remove(row);

@@ -165,7 +165,7 @@ public class QuestScreenMediator : Mediator<QuestScreenView>
 
     private void FillQuests() => QuestRows<QuestItem>.Fill(_questManager, AddQuestItem);
 
-    private void AddQuestItem(Quest quest, QuestGroup group, int siblingIndex, QuestItem? row, QuestRowData<QuestItem>? data)
+    private void AddQuestItem(Quest quest, QuestGroup group, int siblingIndex, QuestItem? row, QuestItemData<QuestItem>? data)
     {
         var type = quest.Information.QuestType;
         row ??= CreateQuestItem(type, quest.IsCompleted, type == QuestType.Side ? siblingIndex : 0);
