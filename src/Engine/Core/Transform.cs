@@ -123,8 +123,22 @@ public class Transform : Component
             }
             return _worldPosition;
         }
-        // under a parent whose mapping is the identity, mapping back changes no bit (x - +0 and x / 1 are x)
-        set => LocalPosition = _parent == null || _parent.MapsIdentity ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            if (_parent != null && !_parent.MapsIdentity)
+            {
+                LocalPosition = _parent.InverseTransformPoint(value);
+                return;
+            }
+            // under parents at rest, mapping back changes no bit (x - +0 and x / 1 are x), and the world position is
+            // the local one plus +0 (x * 1 + +0 is x but for a -0, which turns +0), the parents being fresh now
+            _localPosition = value;
+            MarkStale(Stale.Position);
+            _worldPosition = _parent == null ? value : value + Vector3.Zero;
+            _mapsIdentity = LocalIsIdentity;
+            _stale &= ~Stale.Position;
+            OnTransformChanged();
+        }
     }
 
     /// <summary>Local values that map a point to the very same floats in both directions: the position +0 (a -0

@@ -325,10 +325,12 @@ public class TransformWorldValueTests
     {
         { "at rest", new Vector3(1.5f, -2.25f, 7) },
         { "at rest", new Vector3(-0f, -0f, -0f) },
+        { "at the top", new Vector3(-0f, 2.5f, -0f) },
         { "at rest", new Vector3(float.NaN, 3e38f, 1e-40f) },
         { "placed at -0", new Vector3(-0f, 0f, -0f) },
         { "placed at -0", new Vector3(1.5f, -2.25f, 7) },
         { "moved a little", new Vector3(1.5f, -2.25f, 7) },
+        { "its world position set", new Vector3(1.5f, -2.25f, 7) },
         { "scaled a little", new Vector3(1.5f, -2.25f, 7) },
         { "turned by -0", new Vector3(-0f, -0f, 0f) },
         { "tilted", new Vector3(1.5f, -2.25f, 0f) },
@@ -346,14 +348,16 @@ public class TransformWorldValueTests
         switch (placement)
         {
             case "at rest": break;
+            case "at the top": child.SetParent(null, false); break;
             case "placed at -0": top.LocalPosition = new Vector3(-0f, 0f, 0f); break;
             case "moved a little": top.LocalPosition = new Vector3(0f, 1e-6f, 0f); break;
+            case "its world position set": parent.Position = new Vector3(0.1f, 0f, 0f); break;
             case "scaled a little": parent.LocalScale = new Vector3(1, 1, 1.0000001f); break;
             case "turned by -0": parent.LocalRotation = -0f; break;
             case "tilted": parent.LocalTilt = new Vector2(0, 10); break;
         }
         _ = child.Position;
-        var expected = RefInverse(parent, world);
+        var expected = child.Parent == null ? world : RefInverse(parent, world);
         child.Position = world;
         Assert.Equal(Bits(expected), Bits(child.LocalPosition));
         Assert.True(Bits(RefPosition(child)).SequenceEqual(Bits(child.Position)));
