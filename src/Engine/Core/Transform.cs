@@ -19,7 +19,7 @@ namespace Castellan.Engine;
 /// keeps its subtree's staleness in one stamp instead (<see cref="KeepSubtreeStalenessInStamp"/>): a change there
 /// counts the stamp up and marks nothing below, and everything below compares the stamp of that nearest such
 /// ancestor (its anchor) with the one it last saw before it trusts its own flags. Marking a moved body then touches
-/// the body alone, and a read below looks at one more object, the anchor, never further up.
+/// the body alone, and a read below looks at its anchors only (one, for a body's sprites), never at every parent.
 /// </summary>
 public class Transform : Component
 {
