@@ -14,6 +14,12 @@ namespace Castellan.Engine;
 /// the value out exactly as it always was (the same steps in the same order), so a kept value is the very float a
 /// fresh computation gives. A transform is never fresh under a stale parent: a read brings the parent up to date
 /// first, which lets marking stop at the first transform that is stale already.
+///
+/// A transform that moves often under children that are read seldom (a physics body with its sprites and effects)
+/// keeps its subtree's staleness in one stamp instead (<see cref="KeepSubtreeStalenessInStamp"/>): a change there
+/// counts the stamp up and marks nothing below, and everything below compares the stamp of that nearest such
+/// ancestor (its anchor) with the one it last saw before it trusts its own flags. Marking a moved body then touches
+/// the body alone, and a read below looks at its anchors only (one, for a body's sprites), never at every parent.
 /// </summary>
 public class Transform : Component
 {
@@ -31,6 +37,14 @@ public class Transform : Component
     private enum Stale : byte { None = 0, Position = 1, Rotation = 2, Scale = 4, All = Position | Rotation | Scale }
 
     private Stale _stale = Stale.All;
+    // whether the mapping from this transform's space to the world is exactly the identity (every local value up the
+    // hierarchy at rest: position +0, no turn or tilt, scale 1); kept with the world position
+    private bool _mapsIdentity;
+    // the subtree's staleness kept in a stamp (see the class summary): whether this transform does, the nearest
+    // ancestor that does, this one's stamp and the anchor's stamp last seen here
+    private bool _keepsStamp;
+    private Transform? _anchor;
+    private int _stamp, _anchorStampSeen;
     private float _worldRotation;
     private Vector3 _lossyScale = Vector3.One;
 
@@ -91,25 +105,63 @@ public class Transform : Component
     {
         get
         {
+            if (_anchor is not null) CheckAnchor();
             if ((_stale & Stale.Position) != 0)
             {
-                if (_parent == null) _worldPosition = _localPosition;
+                if (_parent == null)
+                {
+                    _worldPosition = _localPosition;
+                    _mapsIdentity = LocalIsIdentity;
+                }
                 else
                 {
                     _parent.FreshenPosition();
                     _worldPosition = _parent.TransformPoint(_localPosition);
+                    _mapsIdentity = _parent._mapsIdentity && LocalIsIdentity;
                 }
                 _stale &= ~Stale.Position;
             }
             return _worldPosition;
         }
-        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        set
+        {
+            if (_parent != null && !_parent.MapsIdentity)
+            {
+                LocalPosition = _parent.InverseTransformPoint(value);
+                return;
+            }
+            // under parents at rest, mapping back changes no bit (x - +0 and x / 1 are x), and the world position is
+            // the local one plus +0 (x * 1 + +0 is x but for a -0, which turns +0), the parents being fresh now
+            _localPosition = value;
+            MarkStale(Stale.Position);
+            _worldPosition = _parent == null ? value : value + Vector3.Zero;
+            _mapsIdentity = LocalIsIdentity;
+            _stale &= ~Stale.Position;
+            OnTransformChanged();
+        }
+    }
+
+    /// <summary>Local values that map a point to the very same floats in both directions: the position +0 (a -0
+    /// turns a -0 it is added to into +0), no turn or tilt, scale 1.</summary>
+    private bool LocalIsIdentity =>
+        BitConverter.SingleToUInt32Bits(_localPosition.X) == 0 && BitConverter.SingleToUInt32Bits(_localPosition.Y) == 0 &&
+        BitConverter.SingleToUInt32Bits(_localPosition.Z) == 0 && _localRotation == 0 && _localTilt == Vector2.Zero &&
+        _localScale == Vector3.One;
+
+    private bool MapsIdentity
+    {
+        get
+        {
+            FreshenPosition();
+            return _mapsIdentity;
+        }
     }
 
     public float Rotation
     {
         get
         {
+            if (_anchor is not null) CheckAnchor();
             if ((_stale & Stale.Rotation) != 0)
             {
                 _worldRotation = _parent == null ? _localRotation : _parent.Rotation + _localRotation;
@@ -125,6 +177,7 @@ public class Transform : Component
     {
         get
         {
+            if (_anchor is not null) CheckAnchor();
             if ((_stale & Stale.Scale) != 0)
             {
                 _lossyScale = _parent == null ? _localScale : _parent.LossyScale * _localScale;
@@ -139,17 +192,67 @@ public class Transform : Component
 
     private void FreshenPosition()
     {
+        if (_anchor is not null) CheckAnchor();
         if ((_stale & Stale.Position) != 0) _ = Position;
     }
 
     /// <summary>Marks these world values stale here and everywhere below. A transform that already has them stale
-    /// has them stale below too, so the walk stops there.</summary>
+    /// has them stale below too (or its anchor's stamp moved on since they last looked), so the walk stops there; one
+    /// that keeps its subtree's staleness in its stamp counts the stamp up instead of walking.</summary>
     private void MarkStale(Stale values)
     {
         if ((_stale & values) == values) return;
         _stale |= values;
+        if (_keepsStamp)
+        {
+            _stamp++;
+            return;
+        }
         var children = _children;
         for (var i = 0; i < children.Count; i++) children[i].MarkStale(values);
+    }
+
+    /// <summary>Takes in a change of the anchor since this transform last looked: every world value is stale then.
+    /// The anchor looks at its own anchor first, so a change further up reaches here through the anchors.</summary>
+    private void CheckAnchor()
+    {
+        var anchor = _anchor!;
+        if (anchor._anchor is not null) anchor.CheckAnchor();
+        if (anchor._stamp == _anchorStampSeen) return;
+        _anchorStampSeen = anchor._stamp;
+        if (_stale == Stale.All) return;
+        _stale = Stale.All;
+        if (_keepsStamp) _stamp++;
+    }
+
+    /// <summary>
+    /// Keeps the staleness of everything below in this transform's stamp from now on (see the class summary): for a
+    /// transform that moves every step while what hangs below it is read far less often.
+    /// </summary>
+    internal void KeepSubtreeStalenessInStamp()
+    {
+        if (_keepsStamp) return;
+        _keepsStamp = true;
+        foreach (var child in _children) child.TakeAnchorFromParent();
+    }
+
+    /// <summary>After a change of parent (or of the parent's way of keeping staleness): the anchor of this transform
+    /// and of everything below that takes it from here; each that changes anchor starts stale.</summary>
+    private void TakeAnchorFromParent()
+    {
+        var anchor = _parent is null ? null : _parent._keepsStamp ? _parent : _parent._anchor;
+        if (ReferenceEquals(anchor, _anchor)) return;
+        _anchor = anchor;
+        _anchorStampSeen = anchor?._stamp ?? 0;
+        if (_keepsStamp)
+        {
+            // what is below keeps this one as its anchor: they learn of it through the stamp
+            _stale = Stale.All;
+            _stamp++;
+            return;
+        }
+        _stale = Stale.All;
+        foreach (var child in _children) child.TakeAnchorFromParent();
     }
 
     public Vector3 Right
@@ -330,6 +433,7 @@ public class Transform : Component
         else so.Scene?.RemoveRoot(so);
         _parent = parent;
         MarkStale(Stale.All);
+        TakeAnchorFromParent();
         SceneObject.HierarchyChanged();
         if (parent != null)
         {
@@ -361,6 +465,7 @@ public class Transform : Component
     {
         _parent = parent;
         MarkStale(Stale.All);
+        TakeAnchorFromParent();
         SceneObject.HierarchyChanged();
         if (index < 0 || index >= parent._children.Count) parent._children.Add(this);
         else parent._children.Insert(index, this);
@@ -371,6 +476,7 @@ public class Transform : Component
         if (_parent != null) { _parent._children.Remove(this); _parent.OnChildrenChanged(); _parent = null; }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
         MarkStale(Stale.All);
+        TakeAnchorFromParent();
         SceneObject.HierarchyChanged();
     }
 

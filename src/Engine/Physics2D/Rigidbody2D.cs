@@ -98,7 +98,12 @@ public sealed class Rigidbody2D : Component
     /// <summary>Whether the body takes part in the physics step and its colliders in queries.</summary>
     internal bool IsLive => _simulated && IsActiveAndEnabled;
 
-    protected internal override void OnEnable() => PhysicsWorld2D.Register(this);
+    protected internal override void OnEnable()
+    {
+        // the step moves the body every time while its sprites and effects are read once a frame at most
+        Transform.KeepSubtreeStalenessInStamp();
+        PhysicsWorld2D.Register(this);
+    }
 
     protected internal override void OnDisable() => PhysicsWorld2D.Unregister(this);
 

@@ -59,7 +59,7 @@ public class TransformWorldValueTests
         public readonly Transform Root, A, B, C, D, E, Canvas, Panel, Label;
         public readonly List<Transform> Deep = new();
 
-        public Tree()
+        public Tree(bool bodies = false)
         {
             Root = new SceneObject("root").Transform;
             Root.LocalPosition = new Vector3(10, 5, 0);
@@ -99,9 +99,25 @@ public class TransformWorldValueTests
             label.AnchorMin = label.AnchorMax = new Vector2(1, 0);
             label.AnchoredPosition = new Vector2(-5, 5);
             label.LocalRotation = 12;
+            Rest = new SceneObject("rest").Transform;
+            RestMid = new SceneObject("rest mid", Rest).Transform;
+            Body = new SceneObject("body", RestMid).Transform;
+            Body.LocalPosition = new Vector3(2, -1, 0);
+            BodySprite = new SceneObject("body sprite", Body).Transform;
+            BodySprite.LocalPosition = new Vector3(0, 0.5f, 0);
+            BodySpark = new SceneObject("body spark", BodySprite).Transform;
+            BodySpark.LocalScale = new Vector3(0.5f, 0.5f, 1);
+            BodySpark.LocalRotation = 33;
+            Body.SceneObject.AddComponent<Rigidbody2D>();
+            // a body keeps what is below it stale by a stamp: nested in each other, next to each other, at the top
+            if (bodies)
+                foreach (var b in new[] { Root, A, B, D, E, Deep[5], Deep[6], Deep[20], Panel, BodySprite })
+                    b.SceneObject.AddComponent<Rigidbody2D>();
         }
 
-        public IEnumerable<Transform> All => new[] { Root, A, B, C, D, E, Canvas, Panel, Label }.Concat(Deep);
+        public readonly Transform Rest, RestMid, Body, BodySprite, BodySpark;
+
+        public IEnumerable<Transform> All => new[] { Root, A, B, C, D, E, Canvas, Panel, Label, Rest, RestMid, Body, BodySprite, BodySpark }.Concat(Deep);
 
         public Transform Tip => Deep[^1];
     }
@@ -113,11 +129,11 @@ public class TransformWorldValueTests
         foreach (var t in tree.All) { _ = t.Position; _ = t.Rotation; _ = t.LossyScale; }
     }
 
-    private static void AssertFresh(Tree tree, string step)
+    private static void AssertFresh(Tree tree, string step, bool bottomUp = false)
     {
         var probe = new Vector3(0.3f, -0.7f, 0.2f);
         var worldProbe = new Vector3(12.5f, -3.25f, 0);
-        foreach (var t in tree.All)
+        foreach (var t in bottomUp ? tree.All.Reverse() : tree.All)
         {
             var name = $"{step}: {t.SceneObject.Name}";
             Assert.True(Bits(RefPosition(t)).SequenceEqual(Bits(t.Position)), $"{name} position {t.Position}, fresh {RefPosition(t)}");
@@ -154,6 +170,11 @@ public class TransformWorldValueTests
         "the top moves, a middle one's turn is read, then it is scaled",
         "the top moves, then a middle one moves under a top that moved as often",
         "the top moves, then a middle one is cut off by destroying its parent",
+        "a body moved again and again, what is below it read in between",
+        "the parents at rest move, then the body is moved",
+        "a body's child goes to another body and back",
+        "a body becomes one after what is below it was read",
+        "a body's child is destroyed, then the body moves",
     };
 
     private static void Change(string change, Tree tree)
@@ -229,16 +250,64 @@ public class TransformWorldValueTests
                 EngineObject.DestroyImmediate(tree.A.SceneObject);
                 tree.Root.LocalPosition = new Vector3(4, 4, 0);
                 break;
+            case "a body moved again and again, what is below it read in between":
+                tree.Body.Position = new Vector3(3, 1, 0);
+                _ = tree.BodySpark.Rotation;
+                tree.Body.Position = new Vector3(3.5f, 1.25f, 0);
+                _ = tree.BodySprite.Position;
+                tree.Body.Position = new Vector3(-0f, 2, 0);
+                _ = tree.BodySpark.LossyScale;
+                tree.Body.LocalRotation = 20;
+                break;
+            case "the parents at rest move, then the body is moved":
+                tree.RestMid.LocalPosition = new Vector3(0.5f, 0, 0);
+                tree.Body.Position = new Vector3(1, 1, 0);
+                ReadAll(tree);
+                tree.RestMid.LocalPosition = Vector3.Zero;
+                tree.Rest.LocalScale = new Vector3(2, 1, 1);
+                tree.Body.Position = new Vector3(-1, 4, 0);
+                break;
+            case "a body's child goes to another body and back":
+                tree.BodySprite.SetParent(tree.A, true);
+                tree.Body.Position = new Vector3(6, 6, 0);
+                tree.A.LocalPosition = new Vector3(-2, 3, 0);
+                ReadAll(tree);
+                tree.BodySprite.SetParent(tree.Body, false);
+                tree.A.LocalPosition = new Vector3(1, 1, 0);
+                tree.Body.Position = new Vector3(5, 6, 0);
+                break;
+            case "a body becomes one after what is below it was read":
+                tree.Deep[30].SceneObject.AddComponent<Rigidbody2D>();
+                tree.Deep[30].LocalRotation = 3;
+                _ = tree.Tip.Position;
+                tree.E.LocalPosition = new Vector3(0, 1, 0);
+                break;
+            case "a body's child is destroyed, then the body moves":
+                _ = tree.BodySpark.Position;
+                EngineObject.DestroyImmediate(tree.BodySprite.SceneObject);
+                tree.Body.Position = new Vector3(2, 2, 0);
+                break;
             default: throw new ArgumentException(change);
         }
     }
 
+    public static TheoryData<string, bool> ChangesWithAndWithoutBodies()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var change in Changes)
+        {
+            data.Add(change, false);
+            data.Add(change, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Changes))]
-    public void Kept_world_values_equal_a_fresh_computation_after_a_change(string change)
+    [MemberData(nameof(ChangesWithAndWithoutBodies))]
+    public void Kept_world_values_equal_a_fresh_computation_after_a_change(string change, bool bodies)
     {
         using var host = new HeadlessHost();
-        var tree = new Tree();
+        var tree = new Tree(bodies);
         ReadAll(tree);
         AssertFresh(tree, "before");
         Change(change, tree);
@@ -248,6 +317,49 @@ public class TransformWorldValueTests
         tree.Root.LocalPosition += new Vector3(1.5f, -0.5f, 0);
         tree.Root.LocalRotation += 7;
         tree.E.LocalScale *= 1.5f;
-        AssertFresh(tree, change + ", then the tops moved");
+        // read from the bottom up: nothing below may rely on having been told by its parents
+        AssertFresh(tree, change + ", then the tops moved", bottomUp: true);
+    }
+
+    public static TheoryData<string, Vector3> Placements => new()
+    {
+        { "at rest", new Vector3(1.5f, -2.25f, 7) },
+        { "at rest", new Vector3(-0f, -0f, -0f) },
+        { "at the top", new Vector3(-0f, 2.5f, -0f) },
+        { "at rest", new Vector3(float.NaN, 3e38f, 1e-40f) },
+        { "placed at -0", new Vector3(-0f, 0f, -0f) },
+        { "placed at -0", new Vector3(1.5f, -2.25f, 7) },
+        { "moved a little", new Vector3(1.5f, -2.25f, 7) },
+        { "its world position set", new Vector3(1.5f, -2.25f, 7) },
+        { "scaled a little", new Vector3(1.5f, -2.25f, 7) },
+        { "turned by -0", new Vector3(-0f, -0f, 0f) },
+        { "tilted", new Vector3(1.5f, -2.25f, 0f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void A_world_position_set_maps_back_as_a_fresh_computation(string placement, Vector3 world)
+    {
+        using var host = new HeadlessHost();
+        var top = new SceneObject("top").Transform;
+        var parent = new SceneObject("parent", top).Transform;
+        var child = new SceneObject("child", parent).Transform;
+        child.SceneObject.AddComponent<Rigidbody2D>();
+        switch (placement)
+        {
+            case "at rest": break;
+            case "at the top": child.SetParent(null, false); break;
+            case "placed at -0": top.LocalPosition = new Vector3(-0f, 0f, 0f); break;
+            case "moved a little": top.LocalPosition = new Vector3(0f, 1e-6f, 0f); break;
+            case "its world position set": parent.Position = new Vector3(0.1f, 0f, 0f); break;
+            case "scaled a little": parent.LocalScale = new Vector3(1, 1, 1.0000001f); break;
+            case "turned by -0": parent.LocalRotation = -0f; break;
+            case "tilted": parent.LocalTilt = new Vector2(0, 10); break;
+        }
+        _ = child.Position;
+        var expected = child.Parent == null ? world : RefInverse(parent, world);
+        child.Position = world;
+        Assert.Equal(Bits(expected), Bits(child.LocalPosition));
+        Assert.True(Bits(RefPosition(child)).SequenceEqual(Bits(child.Position)));
     }
 }
