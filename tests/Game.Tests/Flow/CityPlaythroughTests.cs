@@ -2,6 +2,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Grid;
 using Castellan.Game.Popups;
 using Castellan.Game.Scenes;
 using Castellan.Game.Screens;
@@ -106,6 +107,74 @@ public class CityPlaythroughTests : IDisposable
             _host.Tap(row.StartButton!);
             _host.Seconds(1);
             Assert.False(popup != null && popup.SceneObject.ActiveInHierarchy, "the popup stayed open");
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
+    /// <summary>A new building dragged onto another and accepted there would be built where it cannot stand (and
+    /// then jump back to where it appeared): the accept waits until it stands on free cells.</summary>
+    [Fact]
+    public void TheAcceptOfANewBuildingDroppedOnAnotherWaitsUntilItStandsOnFreeCells()
+    {
+        IBuildingController obstacle = null!, building = null!;
+        long wood = 0;
+        var camera = default(Camera)!;
+        Vector2 ScreenOf(IBuildingController b)
+        {
+            var at = camera.WorldToScreenPoint(b.GetBuildingCollider()!.Bounds.Center);
+            return new Vector2(at.X, at.Y);
+        }
+
+        _host.Step("a saved game with wood and a storehouse a little off the map's first corner", () =>
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Seconds(1);
+            camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+            var corner = GetService<GridController>().MainTilemap!.CellBounds;
+            obstacle = Buildings.SpawnBuilding(BuildingId.Storehouse, new Vector3Int(corner.XMin + 4, corner.YMin, 0))!;
+            Assert.NotNull(obstacle);
+            _host.Seconds(0.5);
+        });
+
+        _host.Step("pick the sawmill from the build menu: it waits for its accept on the first free cells", () =>
+        {
+            _host.Tap(EngineObject.FindObjectOfType<BuildScreenView>()!.OpenBuildMenuButton!);
+            _host.Seconds(1);
+            var before = Buildings.BuildingIds.ToHashSet();
+            _host.Tap(EngineObject.FindObjectsOfType<BuildingItemUI>(false).First(c => c.HandlerButton!.Interactable).HandlerButton!);
+            _host.Seconds(1);
+            building = Buildings.GetBuilding(Assert.Single(Buildings.BuildingIds, id => !before.Contains(id)))!;
+            Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            wood = GetService<EconomicManager>().GetCurrency(CurrencyType.木);
+        });
+
+        _host.Step("drag it onto the storehouse and press the accept there: nothing is paid or built", () =>
+        {
+            _host.Drag(ScreenOf(building), ScreenOf(obstacle), 20);
+            _host.Seconds(0.5);
+            Assert.False(GetService<GridController>().CanBePlaced(((BuildingController<BuildingView>)building).Footprint!), "the drop fits: the storehouse is not under it");
+            _host.Tap(ActionButton(building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!, BuildingActionType.ApplyBuildingAction));
+            _host.Seconds(0.5);
+            Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            Assert.Equal(wood, GetService<EconomicManager>().GetCurrency(CurrencyType.木));
+        });
+
+        _host.Step("drag it back where it appeared and accept: it is built there", () =>
+        {
+            var start = GetService<PickableController>().StartPosition;
+            var at = camera.WorldToScreenPoint(start + (building.GetBuildingCollider()!.Bounds.Center - building.GetBuildingGameObject()!.Transform.Position));
+            _host.Drag(ScreenOf(building), new Vector2(at.X, at.Y), 20);
+            _host.Seconds(0.5);
+            Assert.True(((BuildingController<BuildingView>)building).Footprint!.Placed, "the drop back did not fit");
+            _host.Tap(ActionButton(building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!, BuildingActionType.ApplyBuildingAction));
+            _host.Seconds(0.5);
+            Assert.NotEqual(BuildingControllerState.Prebuilding, building.GetState());
+            Assert.True(GetService<EconomicManager>().GetCurrency(CurrencyType.木) < wood, "the accept paid nothing");
         });
 
         Assert.Empty(_host.LogSink.Errors);
