@@ -180,6 +180,59 @@ public class CityPlaythroughTests : IDisposable
         Assert.Empty(_host.LogSink.Errors);
     }
 
+    /// <summary>The stored wood's bubble and the title plate of a tapped sawmill both stand on the building's top:
+    /// the bubble covered the name. While the plate is up the bubble stands on it, and it comes down when it goes.</summary>
+    [Fact]
+    public void ATappedSawmillsNameStaysClearOfItsStoredWoodsBubble()
+    {
+        Sawmill sawmill = null!;
+        BuildingResourceIconView bubble = null!;
+        float homeBottom = 0;
+        float Bottom(Component icon) => icon.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy).Min(g => g.RectTransform.WorldRect.YMin);
+
+        _host.Step("a built sawmill whose wood has waited for an hour shows its bubble", () =>
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Seconds(1);
+            sawmill = (Sawmill)Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(0, 0, 0))!;
+            _host.Frames(2);
+            sawmill.AcceptBuilding();
+            _host.AdvanceClock(TimeSpan.FromSeconds(sawmill.GetCurrentLevel().BuildingTime + 1));
+            _host.Seconds(1);
+            Buildings.DeselectAll();
+            _host.AdvanceClock(TimeSpan.FromHours(1));
+            bubble = _host.Until("the bubble shows", () => sawmill.ResourceCollector?.ResourceIcon, b => b != null, 1200)!;
+            _host.Seconds(1);
+            homeBottom = Bottom(bubble);
+        });
+
+        _host.Step("tap the sawmill: its name plate shows below the bubble, not under it", () =>
+        {
+            var camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+            var at = camera.WorldToScreenPoint(sawmill.GetBuildingCollider()!.Bounds.Center);
+            _host.Click(new Vector2(at.X, at.Y));
+            _host.Seconds(1);
+            var canvas = sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!;
+            Assert.NotNull(canvas);
+            var plate = canvas._buildingLabelPanel!.WorldRect;
+            Assert.True(Bottom(bubble) >= plate.YMax - 0.001f, $"the bubble's bottom {Bottom(bubble)} is under the plate's top {plate.YMax}");
+            Assert.True(bubble.CollectButton!.Enabled, "the bubble cannot be tapped");
+        });
+
+        _host.Step("deselect it: the plate goes and the bubble comes back down", () =>
+        {
+            Buildings.DeselectAll();
+            _host.Seconds(1);
+            Assert.Equal(homeBottom, Bottom(bubble), 3);
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
     /// <summary>The canvas button of an action, told apart by the action's icon.</summary>
     private Button ActionButton(BuildingActionCanvasView canvas, BuildingActionType type)
     {
