@@ -233,6 +233,68 @@ public class CityPlaythroughTests : IDisposable
         Assert.Empty(_host.LogSink.Errors);
     }
 
+    /// <summary>A building tapped where it shows beside the quest panel opened its title and buttons under the panel
+    /// and the build button (inside the screen, so the camera stayed): the camera brings them clear of the side
+    /// panels.</summary>
+    [Fact]
+    public void ATappedBuildingsTitleAndButtonsComeOutFromUnderTheSidePanels()
+    {
+        IBuildingController hall = null!;
+        var camera = default(Camera)!;
+        Rect OnScreen(Rect world)
+        {
+            var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.XMin, world.YMin, 0));
+            var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.XMax, world.YMax, 0));
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+
+        _host.Step("a saved game whose city hall stands half under the quest panel", () =>
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Seconds(1);
+            hall = Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0, 0))!;
+            _host.Frames(2);
+            ((BuildingController<BuildingView>)hall).AcceptBuilding();
+            Assert.NotEqual(BuildingControllerState.Prebuilding, hall.GetState());
+            _host.AdvanceClock(TimeSpan.FromSeconds(hall.GetCurrentLevel().BuildingTime + 1));
+            _host.Seconds(1);
+            Buildings.DeselectAll();
+            _host.Seconds(1);
+            camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+            var centre = hall.GetBuildingCollider()!.Bounds.Center;
+            var perPixel = 2 * camera.OrthographicSize / Screen.Height;
+            var p = camera.Transform.Position;
+            camera.Transform.Position = new System.Numerics.Vector3(centre.X + (Screen.Width / 2f - 300f) * perPixel, centre.Y, p.Z);
+            _host.Frames(2);
+        });
+
+        _host.Step("tap the hall's part that shows right of the panel: its title and buttons show clear of the side panels", () =>
+        {
+            var box = OnScreen(hall.GetBuildingCollider()!.Bounds is var b ? Rect.MinMax(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y) : default);
+            var panel = EngineObject.FindObjectOfType<QuestScreenView>()!;
+            var quests = panel.BigQuestPanel!.RectTransform!.WorldRect;
+            Assert.True(box.XMax - 60 > quests.XMax, "no part of the hall shows right of the quest panel");
+            _host.Click(new Vector2(quests.XMax + 30, box.Center.Y));
+            _host.Seconds(1.5);
+            var canvas = hall.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!;
+            Assert.True(canvas != null, "the tap did not open the hall's canvas");
+            var build = EngineObject.FindObjectOfType<BuildScreenView>()!;
+            var covers = new[] { quests, build.OpenBuildMenuButton!.RectTransform.WorldRect };
+            foreach (var part in new[] { canvas._buildingLabelPanel!.WorldRect }.Concat(canvas.Buttons.Select(x => x.Button!.RectTransform.WorldRect)))
+            {
+                var seen = OnScreen(part);
+                foreach (var cover in covers)
+                    Assert.False(seen.Overlaps(cover), $"the hall's canvas at {seen} lies under a side panel at {cover}");
+            }
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
     /// <summary>The canvas button of an action, told apart by the action's icon.</summary>
     private Button ActionButton(BuildingActionCanvasView canvas, BuildingActionType type)
     {
