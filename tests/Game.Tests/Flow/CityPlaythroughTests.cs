@@ -295,6 +295,44 @@ public class CityPlaythroughTests : IDisposable
         Assert.Empty(_host.LogSink.Errors);
     }
 
+    /// <summary>The amount a tap on the stored wood's bubble collects rises over the sawmill at its own size: the
+    /// pool made it a hundred times larger, a blur over the whole city.</summary>
+    [Fact]
+    public void TheCollectedWoodsFloatingAmountIsDrawnAtItsOwnSize()
+    {
+        Sawmill sawmill = null!;
+        _host.Step("a built sawmill whose wood has waited for an hour", () =>
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Seconds(1);
+            sawmill = (Sawmill)Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(0, 0, 0))!;
+            _host.Frames(2);
+            sawmill.AcceptBuilding();
+            _host.AdvanceClock(TimeSpan.FromSeconds(sawmill.GetCurrentLevel().BuildingTime + 1));
+            _host.Seconds(1);
+            Buildings.DeselectAll();
+            _host.AdvanceClock(TimeSpan.FromHours(1));
+            _host.Until("the bubble shows", () => sawmill.ResourceCollector?.ResourceIcon, b => b != null, 1200);
+            _host.Seconds(1);
+        });
+
+        _host.Step("tap the bubble: the amount rises no wider than the sawmill", () =>
+        {
+            _host.Tap(sawmill.ResourceCollector!.ResourceIcon!.CollectButton!);
+            _host.Seconds(0.3);
+            var text = EngineObject.FindObjectsOfType<CollectionTextView>(false).Single(t => t.SceneObject.ActiveInHierarchy);
+            var width = sawmill.GetBuildingCollider()!.Bounds.Size.X;
+            var drawn = text.textMesh!.RectTransform.WorldRect;
+            Assert.True(drawn.Width < width, $"the amount is {drawn.Width} wide over a sawmill {width} wide");
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
     /// <summary>The canvas button of an action, told apart by the action's icon.</summary>
     private Button ActionButton(BuildingActionCanvasView canvas, BuildingActionType type)
     {
