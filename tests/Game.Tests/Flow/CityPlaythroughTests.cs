@@ -126,7 +126,7 @@ public class CityPlaythroughTests : IDisposable
             return new Vector2(at.X, at.Y);
         }
 
-        _host.Step("a saved game with wood and a storehouse a little off the map's first corner", () =>
+        _host.Step("a saved game with wood and a built storehouse a little off the map's first corner", () =>
         {
             SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
             SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
@@ -136,9 +136,7 @@ public class CityPlaythroughTests : IDisposable
             _host.Seconds(1);
             camera = _parts.Cameras.GetRtsCamera()!.Camera!;
             var corner = GetService<GridController>().MainTilemap!.CellBounds;
-            obstacle = Buildings.SpawnBuilding(BuildingId.Storehouse, new Vector3Int(corner.XMin + 4, corner.YMin, 0))!;
-            Assert.NotNull(obstacle);
-            _host.Seconds(0.5);
+            obstacle = BuiltStorehouse(new Vector3Int(corner.XMin + 6, corner.YMin + 2, 0));
         });
 
         _host.Step("pick the sawmill from the build menu: it waits for its accept on the first free cells", () =>
@@ -157,7 +155,8 @@ public class CityPlaythroughTests : IDisposable
         {
             _host.Drag(ScreenOf(building), ScreenOf(obstacle), 20);
             _host.Seconds(0.5);
-            Assert.False(GetService<GridController>().CanBePlaced(((BuildingController<BuildingView>)building).Footprint!), "the drop fits: the storehouse is not under it");
+            var dropped = ((BuildingController<BuildingView>)building).Footprint!.Area;
+            Assert.Contains(dropped.AllPositionsWithin, ((BuildingController<BuildingView>)obstacle).Footprint!.Area.Contains);
             _host.Tap(ActionButton(building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!, BuildingActionType.ApplyBuildingAction));
             _host.Seconds(0.5);
             Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
@@ -331,6 +330,21 @@ public class CityPlaythroughTests : IDisposable
         });
 
         Assert.Empty(_host.LogSink.Errors);
+    }
+
+    /// <summary>A storehouse built and standing at <paramref name="cell"/>, nothing selected.</summary>
+    private IBuildingController BuiltStorehouse(Vector3Int cell)
+    {
+        var storehouse = (BuildingController<BuildingView>)Buildings.SpawnBuilding(BuildingId.Storehouse, cell)!;
+        Assert.NotNull(storehouse);
+        _host.Frames(2);
+        storehouse.AcceptBuilding();
+        _host.AdvanceClock(TimeSpan.FromSeconds(storehouse.GetCurrentLevel().BuildingTime + 1));
+        _host.Seconds(1);
+        Buildings.DeselectAll();
+        _host.Seconds(0.5);
+        Assert.True(storehouse.IsBuilded(), "the storehouse was not built");
+        return storehouse;
     }
 
     /// <summary>The canvas button of an action, told apart by the action's icon.</summary>
