@@ -2,6 +2,7 @@ using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
 using Castellan.Game.Core;
+using Castellan.Game.Grid;
 using Castellan.Game.Popups;
 using Castellan.Game.Scenes;
 using Castellan.Game.Screens;
@@ -109,6 +110,241 @@ public class CityPlaythroughTests : IDisposable
         });
 
         Assert.Empty(_host.LogSink.Errors);
+    }
+
+    /// <summary>A new building dragged onto another and accepted there would be built where it cannot stand (and
+    /// then jump back to where it appeared): the accept waits until it stands on free cells.</summary>
+    [Fact]
+    public void TheAcceptOfANewBuildingDroppedOnAnotherWaitsUntilItStandsOnFreeCells()
+    {
+        IBuildingController obstacle = null!, building = null!;
+        long wood = 0;
+        var camera = default(Camera)!;
+        Vector2 ScreenOf(IBuildingController b)
+        {
+            var at = camera.WorldToScreenPoint(b.GetBuildingCollider()!.Bounds.Center);
+            return new Vector2(at.X, at.Y);
+        }
+
+        _host.Step("a saved game with wood and a built storehouse a little off the map's first corner", () =>
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Seconds(1);
+            camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+            var corner = GetService<GridController>().MainTilemap!.CellBounds;
+            obstacle = BuiltStorehouse(new Vector3Int(corner.XMin + 6, corner.YMin + 2, 0));
+        });
+
+        _host.Step("pick the sawmill from the build menu: it waits for its accept on the first free cells", () =>
+        {
+            _host.Tap(EngineObject.FindObjectOfType<BuildScreenView>()!.OpenBuildMenuButton!);
+            _host.Seconds(1);
+            var before = Buildings.BuildingIds.ToHashSet();
+            _host.Tap(EngineObject.FindObjectsOfType<BuildingItemUI>(false).First(c => c.HandlerButton!.Interactable).HandlerButton!);
+            _host.Seconds(1);
+            building = Buildings.GetBuilding(Assert.Single(Buildings.BuildingIds, id => !before.Contains(id)))!;
+            Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            wood = GetService<EconomicManager>().GetCurrency(CurrencyType.木);
+        });
+
+        _host.Step("drag it onto the storehouse and press the accept there: nothing is paid or built", () =>
+        {
+            _host.Drag(ScreenOf(building), ScreenOf(obstacle), 20);
+            _host.Seconds(0.5);
+            var dropped = ((BuildingController<BuildingView>)building).Footprint!.Area;
+            Assert.Contains(dropped.AllPositionsWithin, ((BuildingController<BuildingView>)obstacle).Footprint!.Area.Contains);
+            _host.Tap(ActionButton(building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!, BuildingActionType.ApplyBuildingAction));
+            _host.Seconds(0.5);
+            Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
+            Assert.Equal(wood, GetService<EconomicManager>().GetCurrency(CurrencyType.木));
+        });
+
+        _host.Step("drag it back where it appeared and accept: it is built there", () =>
+        {
+            var start = GetService<PickableController>().StartPosition;
+            var at = camera.WorldToScreenPoint(start + (building.GetBuildingCollider()!.Bounds.Center - building.GetBuildingGameObject()!.Transform.Position));
+            _host.Drag(ScreenOf(building), new Vector2(at.X, at.Y), 20);
+            _host.Seconds(0.5);
+            Assert.True(((BuildingController<BuildingView>)building).Footprint!.Placed, "the drop back did not fit");
+            _host.Tap(ActionButton(building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!, BuildingActionType.ApplyBuildingAction));
+            _host.Seconds(0.5);
+            Assert.NotEqual(BuildingControllerState.Prebuilding, building.GetState());
+            Assert.True(GetService<EconomicManager>().GetCurrency(CurrencyType.木) < wood, "the accept paid nothing");
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
+    /// <summary>The stored wood's bubble and the title plate of a tapped sawmill both stand on the building's top:
+    /// the bubble covered the name. While the plate is up the bubble stands on it, and it comes down when it goes.</summary>
+    [Fact]
+    public void ATappedSawmillsNameStaysClearOfItsStoredWoodsBubble()
+    {
+        Sawmill sawmill = null!;
+        BuildingResourceIconView bubble = null!;
+        float homeBottom = 0;
+        float Bottom(Component icon) => icon.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy).Min(g => g.RectTransform.WorldRect.YMin);
+
+        _host.Step("a built sawmill whose wood has waited for an hour shows its bubble", () =>
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Seconds(1);
+            sawmill = (Sawmill)Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(0, 0, 0))!;
+            _host.Frames(2);
+            sawmill.AcceptBuilding();
+            _host.AdvanceClock(TimeSpan.FromSeconds(sawmill.GetCurrentLevel().BuildingTime + 1));
+            _host.Seconds(1);
+            Buildings.DeselectAll();
+            _host.AdvanceClock(TimeSpan.FromHours(1));
+            bubble = _host.Until("the bubble shows", () => sawmill.ResourceCollector?.ResourceIcon, b => b != null, 1200)!;
+            _host.Seconds(1);
+            homeBottom = Bottom(bubble);
+        });
+
+        _host.Step("tap the sawmill: its name plate shows below the bubble, not under it", () =>
+        {
+            var camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+            var at = camera.WorldToScreenPoint(sawmill.GetBuildingCollider()!.Bounds.Center);
+            _host.Click(new Vector2(at.X, at.Y));
+            _host.Seconds(1);
+            var canvas = sawmill.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!;
+            Assert.NotNull(canvas);
+            var plate = canvas._buildingLabelPanel!.WorldRect;
+            Assert.True(Bottom(bubble) >= plate.YMax - 0.001f, $"the bubble's bottom {Bottom(bubble)} is under the plate's top {plate.YMax}");
+            Assert.True(bubble.CollectButton!.Enabled, "the bubble cannot be tapped");
+        });
+
+        _host.Step("deselect it: the plate goes and the bubble comes back down", () =>
+        {
+            Buildings.DeselectAll();
+            _host.Seconds(1);
+            Assert.Equal(homeBottom, Bottom(bubble), 3);
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
+    /// <summary>A building tapped where it shows beside the quest panel opened its title and buttons under the panel
+    /// and the build button (inside the screen, so the camera stayed): the camera brings them clear of the side
+    /// panels.</summary>
+    [Fact]
+    public void ATappedBuildingsTitleAndButtonsComeOutFromUnderTheSidePanels()
+    {
+        IBuildingController hall = null!;
+        var camera = default(Camera)!;
+        Rect OnScreen(Rect world)
+        {
+            var a = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.XMin, world.YMin, 0));
+            var b = camera.WorldToScreenPoint(new System.Numerics.Vector3(world.XMax, world.YMax, 0));
+            return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        }
+
+        _host.Step("a saved game whose city hall stands half under the quest panel", () =>
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Seconds(1);
+            hall = Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0, 0))!;
+            _host.Frames(2);
+            ((BuildingController<BuildingView>)hall).AcceptBuilding();
+            Assert.NotEqual(BuildingControllerState.Prebuilding, hall.GetState());
+            _host.AdvanceClock(TimeSpan.FromSeconds(hall.GetCurrentLevel().BuildingTime + 1));
+            _host.Seconds(1);
+            Buildings.DeselectAll();
+            _host.Seconds(1);
+            camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+            var centre = hall.GetBuildingCollider()!.Bounds.Center;
+            var perPixel = 2 * camera.OrthographicSize / Screen.Height;
+            var p = camera.Transform.Position;
+            camera.Transform.Position = new System.Numerics.Vector3(centre.X + (Screen.Width / 2f - 300f) * perPixel, centre.Y, p.Z);
+            _host.Frames(2);
+        });
+
+        _host.Step("tap the hall's part that shows right of the panel: its title and buttons show clear of the side panels", () =>
+        {
+            var box = OnScreen(hall.GetBuildingCollider()!.Bounds is var b ? Rect.MinMax(b.Min.X, b.Min.Y, b.Max.X, b.Max.Y) : default);
+            var panel = EngineObject.FindObjectOfType<QuestScreenView>()!;
+            var quests = panel.BigQuestPanel!.RectTransform!.WorldRect;
+            Assert.True(box.XMax - 60 > quests.XMax, "no part of the hall shows right of the quest panel");
+            _host.Click(new Vector2(quests.XMax + 30, box.Center.Y));
+            _host.Seconds(1.5);
+            var canvas = hall.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!;
+            Assert.True(canvas != null, "the tap did not open the hall's canvas");
+            var build = EngineObject.FindObjectOfType<BuildScreenView>()!;
+            var covers = new[] { quests, build.OpenBuildMenuButton!.RectTransform.WorldRect };
+            foreach (var part in new[] { canvas._buildingLabelPanel!.WorldRect }.Concat(canvas.Buttons.Select(x => x.Button!.RectTransform.WorldRect)))
+            {
+                var seen = OnScreen(part);
+                foreach (var cover in covers)
+                    Assert.False(seen.Overlaps(cover), $"the hall's canvas at {seen} lies under a side panel at {cover}");
+            }
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
+    /// <summary>The amount a tap on the stored wood's bubble collects rises over the sawmill at its own size: the
+    /// pool made it a hundred times larger, a blur over the whole city.</summary>
+    [Fact]
+    public void TheCollectedWoodsFloatingAmountIsDrawnAtItsOwnSize()
+    {
+        Sawmill sawmill = null!;
+        _host.Step("a built sawmill whose wood has waited for an hour", () =>
+        {
+            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+            GameScene.Load();
+            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+            _host.Seconds(1);
+            sawmill = (Sawmill)Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(0, 0, 0))!;
+            _host.Frames(2);
+            sawmill.AcceptBuilding();
+            _host.AdvanceClock(TimeSpan.FromSeconds(sawmill.GetCurrentLevel().BuildingTime + 1));
+            _host.Seconds(1);
+            Buildings.DeselectAll();
+            _host.AdvanceClock(TimeSpan.FromHours(1));
+            _host.Until("the bubble shows", () => sawmill.ResourceCollector?.ResourceIcon, b => b != null, 1200);
+            _host.Seconds(1);
+        });
+
+        _host.Step("tap the bubble: the amount rises no wider than the sawmill", () =>
+        {
+            _host.Tap(sawmill.ResourceCollector!.ResourceIcon!.CollectButton!);
+            _host.Seconds(0.3);
+            var text = EngineObject.FindObjectsOfType<CollectionTextView>(false).Single(t => t.SceneObject.ActiveInHierarchy);
+            var width = sawmill.GetBuildingCollider()!.Bounds.Size.X;
+            var drawn = text.textMesh!.RectTransform.WorldRect;
+            Assert.True(drawn.Width < width, $"the amount is {drawn.Width} wide over a sawmill {width} wide");
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
+    /// <summary>A storehouse built and standing at <paramref name="cell"/>, nothing selected.</summary>
+    private IBuildingController BuiltStorehouse(Vector3Int cell)
+    {
+        var storehouse = (BuildingController<BuildingView>)Buildings.SpawnBuilding(BuildingId.Storehouse, cell)!;
+        Assert.NotNull(storehouse);
+        _host.Frames(2);
+        storehouse.AcceptBuilding();
+        _host.AdvanceClock(TimeSpan.FromSeconds(storehouse.GetCurrentLevel().BuildingTime + 1));
+        _host.Seconds(1);
+        Buildings.DeselectAll();
+        _host.Seconds(0.5);
+        Assert.True(storehouse.IsBuilded(), "the storehouse was not built");
+        return storehouse;
     }
 
     /// <summary>The canvas button of an action, told apart by the action's icon.</summary>

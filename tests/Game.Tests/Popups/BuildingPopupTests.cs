@@ -167,6 +167,7 @@ public class BuildingPopupTests
         Assert.InRange(before - hall.GetProgressTime(), 299, 301);
         world.Host.Frames(2); // the rows are refreshed on the next frame
         Assert.Empty(world.Notices);
+        world.Host.Seconds(TimeBoostPopupMediator.TapPauseAfterChangeSeconds); // and take taps again once they stand still
 
         var oneMinute = popup.Items.Single(i => i.GetSpeedUpDef()!.SpeedUpId == SpeedUpId._1Minute);
         Assert.True(oneMinute._getUseButton!.SceneObject.ActiveSelf); // none owned, no premium currency
@@ -204,6 +205,32 @@ public class BuildingPopupTests
         world.Host.Frame();
         Assert.Equal(new[] { SpeedUpId._5Minute, SpeedUpId._1Minute }, popup.Items.Select(i => i.GetSpeedUpDef()!.SpeedUpId));
         Assert.Equal(5, popup.Items[1].GetSliderValue()); // kept, lowered to the five minutes now needed
+    }
+
+    /// <summary>At 4:59 the ten minutes' row goes and the rows below move up: a tap aimed at the five minutes' free
+    /// "使用" landed on the one minute's row that came under it and paid for it in the premium currency.</summary>
+    [Fact]
+    public void A_tap_just_as_the_offer_drops_a_row_spends_nothing_on_the_row_that_moved_under_it()
+    {
+        using var world = new PopupWorld();
+        var hall = UpgradingHall(world);
+        world.Dispatch(new AddSpeedUpEvent(SpeedUpType.Building, SpeedUpId._5Minute, 1));
+        world.City.Give(CityFixture.Premium, 50);
+        var popup = OpenBoost(world, hall);
+        world.Settle();
+        var aimedAt = ScreenPoints.Centre(popup.Items[1]._useButton!);
+        world.City.Wait(TimeSpan.FromSeconds(299));
+        world.Host.Until("the offer drops the ten minutes", () => popup.Items.Count == 2, 3 * HeadlessHost.FramesPerSecond);
+        var premium = world.City.Economy.GetCurrency(CityFixture.Premium);
+        var left = hall.GetProgressTime();
+
+        world.Host.Click(aimedAt);
+        Assert.Equal(premium, world.City.Economy.GetCurrency(CityFixture.Premium));
+        Assert.InRange(hall.GetProgressTime(), left - 1, left);
+
+        world.Host.Seconds(0.6); // a tap once the rows have stood still acts
+        world.Tap(popup.Items[0]._useButton);
+        Assert.True(hall.GetProgressTime() < left - 200, "the five minutes were not used");
     }
 
     [Fact]

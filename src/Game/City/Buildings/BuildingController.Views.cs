@@ -95,7 +95,8 @@ public partial class BuildingController<T>
     }
 
     /// <summary>The camera frames the building's title and buttons, and its collect icon, below the top bar and its
-    /// notices and inside the screen (a building near the edge is moved in, one too tall for the view zoomed out).</summary>
+    /// notices, clear of the side panels and inside the screen (a building near the edge is moved in, one too tall
+    /// for the view zoomed out).</summary>
     private void KeepActionCanvasInView()
     {
         // the city's camera controller, when the scene has one (a city under test may not)
@@ -104,7 +105,7 @@ public partial class BuildingController<T>
         var scale = Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
         // below the top bar and the band where notices show under it
         var top = Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight;
-        cameras.KeepInView(ShownViewsExtent, top * scale + Castellan.Game.Core.CameraController.ViewMarginPixels);
+        cameras.KeepInView(ShownViewsExtent, top * scale + Castellan.Game.Core.CameraController.ViewMarginPixels, Castellan.Game.Screens.SidePanels.Covering);
     }
 
     private Castellan.Game.Core.CameraController? _cameras;

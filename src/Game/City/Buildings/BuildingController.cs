@@ -485,11 +485,13 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
         ShowActionCanvas(true);
     }
 
-    /// <summary>The accept button: refused when the kind's limit is reached; pays level 0 (all or none), then builds at
-    /// once or starts the construction timer.</summary>
+    /// <summary>The accept button: refused while the building stands on cells it cannot take (dropped on another
+    /// building or off the map: the red preview says why) and when the kind's limit is reached; pays level 0 (all or
+    /// none), then builds at once or starts the construction timer.</summary>
     public void AcceptBuilding()
     {
         if (_buildingControllerState != BuildingControllerState.Prebuilding) return;
+        if (Footprint is { Placed: false } footprint && !_gridController.CanBePlaced(footprint)) return;
         if (!_buildingSystem.IsWithinLimitToAccept(_id))
         {
             Notify(Texts.AtLimit);

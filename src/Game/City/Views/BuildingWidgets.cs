@@ -74,7 +74,7 @@ public class BuildingCollectIcon : Component
             Shift(bubble, SideBySideOffset);
             _beside = bubble;
         }
-        var at = _home.Value - new Vector3(_beside != null ? SideBySideOffset : 0f, 0f, 0f);
+        var at = TitlePlateClearance.Clear(this, _home.Value - new Vector3(_beside != null ? SideBySideOffset : 0f, 0f, 0f));
         if (Transform.LocalPosition != at) Transform.LocalPosition = at;
     }
 
@@ -149,6 +149,27 @@ internal static class CollectButtons
     }
 }
 
+/// <summary>Keeps the icons a player taps on a building's top (the resource bubble, a finished upgrade's icon) clear of
+/// the building's title plate, which opens on the same spot when the building is tapped: while the plate is up an icon
+/// stands on it.</summary>
+public static class TitlePlateClearance
+{
+    /// <summary>Where a widget whose own place is <paramref name="home"/> (local, under its building) stands now.</summary>
+    public static Vector3 Clear(Component widget, Vector3 home)
+    {
+        var building = widget.Transform.Parent;
+        var plate = building?.SceneObject.GetComponentInChildren<BuildingActionCanvasView>()?._buildingLabelPanel;
+        if (building == null || plate == null || !plate.SceneObject.ActiveInHierarchy) return home;
+        var bottom = float.MaxValue;
+        foreach (var graphic in widget.SceneObject.GetComponentsInChildren<Graphic>())
+            if (graphic.SceneObject.ActiveInHierarchy) bottom = MathF.Min(bottom, graphic.RectTransform.WorldRect.YMin);
+        if (bottom == float.MaxValue) return home;
+        var homeWorld = building.TransformPoint(home);
+        var lift = plate.WorldRect.YMax - (bottom - widget.Transform.Position.Y + homeWorld.Y);
+        return lift <= 0f ? home : building.InverseTransformPoint(homeWorld + new Vector3(0f, lift, 0f));
+    }
+}
+
 /// <summary>The progress bar of a running timer: state icon, fill and the remaining time.</summary>
 public class BuildingProgressView : Component
 {
@@ -207,7 +228,19 @@ public class BuildingResourceIconView : View
 
     public Button? CollectButton => _collectResourceButton;
 
+    [NonSerialized] private float? _homeY;
+
     protected override void OnEnable() => CollectButtons.FadeIn(_canvasGroup, FadeSeconds);
+
+    // Stands on the building's title plate while it is up (the plate would hide under the bubble), and back on the
+    // building's top when it goes; sideways moves (beside a finished upgrade's icon) are kept.
+    protected override void LateUpdate()
+    {
+        var local = Transform.LocalPosition;
+        _homeY ??= local.Y;
+        var at = TitlePlateClearance.Clear(this, new Vector3(local.X, _homeY.Value, local.Z));
+        if (local != at) Transform.LocalPosition = at;
+    }
 
     public void SetData(Sprite? sprite, bool showFill, bool buttonEnabled)
     {

@@ -76,7 +76,7 @@ public class CameraController : Component
     private bool Zooming => _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
 
     // what the camera keeps framed (the open action canvas of a building) and the top bar's pixels above it
-    private (Func<Rect?> content, float topPixels)? _framing;
+    private (Func<Rect?> content, float topPixels, Func<Rect, (float Left, float Right)>? sides)? _framing;
 
     // a move or zoom of the camera has run since the framing was last worked out
     private bool _shotSinceFraming;
@@ -89,13 +89,14 @@ public class CameraController : Component
     /// <see cref="KeepInView(Rect, float)"/> does, now and again each time a move or zoom of the camera ends
     /// while it is shown (a zoom that starts after the building's title opened, or a move that set the framing's
     /// aside). The player's own pans and pinches are not undone. When it gives nothing now, nothing changes (a
-    /// framing kept before stays).</summary>
-    public void KeepInView(Func<Rect?> content, float topPixels)
+    /// framing kept before stays). <paramref name="sides"/> gives, for the content's place on the screen, the
+    /// pixels the interface covers along the left and right edges there (the side panels).</summary>
+    public void KeepInView(Func<Rect?> content, float topPixels, Func<Rect, (float Left, float Right)>? sides = null)
     {
         if (content() is not { } shown) return;
-        _framing = (content, topPixels);
+        _framing = (content, topPixels, sides);
         _shotSinceFraming = false;
-        KeepInView(shown, topPixels);
+        KeepInView(shown, topPixels, sides);
     }
 
     private void FrameAgainAfterAShot()
@@ -110,7 +111,7 @@ public class CameraController : Component
         _shotSinceFraming = false;
         // nor does a popup's own framing of the building (a move and a zoom together) as it ends
         if (_lastShotIsFraming || _moveTargetSize != null) return;
-        if (framing.content() is { } shown) KeepInView(shown, framing.topPixels);
+        if (framing.content() is { } shown) KeepInView(shown, framing.topPixels, framing.sides);
         else _framing = null;
     }
 
@@ -232,7 +233,7 @@ public class CameraController : Component
     /// framing of its own). The frame is worked out from where a running move ends and from the size a running
     /// zoom ends at, so what a zoom brings under the top bar is moved clear of it while the zoom goes on.
     /// </summary>
-    public void KeepInView(Rect content, float topPixels)
+    public void KeepInView(Rect content, float topPixels, Func<Rect, (float Left, float Right)>? sides = null)
     {
         var cam = RtsCam;
         if (cam == null || !ReferenceEquals(s_MainCamera, cam) || Screen.Height <= 0) return;
@@ -247,7 +248,8 @@ public class CameraController : Component
         // what opens out of sight (a building finishing elsewhere) does not pull the camera away
         var seen = new Rect(centre.X - size * aspect, centre.Y - size, 2 * size * aspect, 2 * size);
         if (!seen.Overlaps(content)) return;
-        var (at, fitted) = Frame(new Vector2(centre.X, centre.Y), size, aspect, Screen.Height, content, topPixels, ViewMarginPixels);
+        var (left, right) = sides?.Invoke(ScreenBox(cam, content)) ?? (0f, 0f);
+        var (at, fitted) = Frame(new Vector2(centre.X, centre.Y), size, aspect, Screen.Height, content, topPixels, ViewMarginPixels, left, right);
         if (fitted > size + 1e-4f)
         {
             // the running zoom would end too close: this one ends further out
@@ -264,23 +266,34 @@ public class CameraController : Component
 
     /// <summary>The camera centre and orthographic size nearest to <paramref name="centre"/> and
     /// <paramref name="size"/> (never zoomed in) that show <paramref name="content"/> whole inside the screen less
-    /// <paramref name="topPixels"/> at the top and <paramref name="marginPixels"/> on every side.</summary>
-    public static (Vector2 centre, float size) Frame(Vector2 centre, float size, float aspect, float screenHeight, Rect content, float topPixels, float marginPixels)
+    /// <paramref name="topPixels"/> at the top, <paramref name="leftPixels"/> and <paramref name="rightPixels"/> at
+    /// the sides and <paramref name="marginPixels"/> more on every side.</summary>
+    public static (Vector2 centre, float size) Frame(Vector2 centre, float size, float aspect, float screenHeight, Rect content, float topPixels,
+        float marginPixels, float leftPixels = 0f, float rightPixels = 0f)
     {
         var screenWidth = screenHeight * aspect;
+        // side panels too wide to leave the content room are left out rather than zooming the city away
+        if (screenWidth - leftPixels - rightPixels < screenWidth / 3) leftPixels = rightPixels = 0f;
         var freeHeight = MathF.Max(1f, screenHeight - topPixels - marginPixels);
-        var freeWidth = MathF.Max(1f, screenWidth - 2 * marginPixels);
+        var freeWidth = MathF.Max(1f, screenWidth - leftPixels - rightPixels - 2 * marginPixels);
         var perPixel = 2 * size / screenHeight;
         var zoom = MathF.Max(1f, MathF.Max(content.Height / perPixel / freeHeight, content.Width / perPixel / freeWidth));
         size *= zoom;
         perPixel = 2 * size / screenHeight;
         var top = centre.Y + size - topPixels * perPixel;
         var bottom = centre.Y - size + marginPixels * perPixel;
-        var left = centre.X - size * aspect + marginPixels * perPixel;
-        var right = centre.X + size * aspect - marginPixels * perPixel;
+        var left = centre.X - size * aspect + (leftPixels + marginPixels) * perPixel;
+        var right = centre.X + size * aspect - (rightPixels + marginPixels) * perPixel;
         var dy = content.YMax > top ? content.YMax - top : content.YMin < bottom ? content.YMin - bottom : 0f;
         var dx = content.XMax > right ? content.XMax - right : content.XMin < left ? content.XMin - left : 0f;
         return (centre + new Vector2(dx, dy), size);
+    }
+
+    private static Rect ScreenBox(Camera camera, Rect world)
+    {
+        var a = camera.WorldToScreenPoint(new Vector3(world.XMin, world.YMin, 0f));
+        var b = camera.WorldToScreenPoint(new Vector3(world.XMax, world.YMax, 0f));
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     public void BlockRtsCamera(bool block)

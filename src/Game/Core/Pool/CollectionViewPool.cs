@@ -30,13 +30,17 @@ public class CollectionViewPool : Component, ICollectionTextPool
 
     CollectionTextView? ICollectionTextPool.GetCollectionText() => GetCollectionText();
 
-    /// <summary>A pool on a new scene object for the action definitions' text template; null without one.</summary>
+    /// <summary>A pool on a new scene object for the action definitions' text template; null without one. Its texts
+    /// keep the template's own scale (a world canvas's units are a hundredth of the city's): at (1, 1) an amount
+    /// rose a hundred times too large, a blur over the whole city.</summary>
     public static CollectionViewPool? Create(BuildingActionDefs? actions, string name = "Collection View Pool")
     {
         var template = actions?.CollectionTextPrefab?.GetComponent<CollectionTextView>();
         if (template == null) return null;
         var pool = new SceneObject(name).AddComponent<CollectionViewPool>();
         pool._textPrefab = template;
+        var scale = template.Transform.LocalScale;
+        pool._defaultScale = new Vector2(scale.X, scale.Y);
         return pool;
     }
 

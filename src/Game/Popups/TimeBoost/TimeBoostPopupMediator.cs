@@ -31,6 +31,13 @@ public class TimeBoostPopupMediator : PopupAnimatedMediator<TimeBoostPopupView>
     /// <summary>Tutorial switch: neither the close button nor a tap on the backdrop closes the popup.</summary>
     public static bool s_BlockClosing;
 
+    /// <summary>How long after the rows change (once a minute, and after a use) their buttons take no tap: a row
+    /// the shorter time no longer needs goes and the rows below move up, or a used-up item's free use turns into a
+    /// purchase, and a tap aimed at a free use would land on a purchase.</summary>
+    public const float TapPauseAfterChangeSeconds = 0.5f;
+
+    private float _rowsChangedAt = float.NegativeInfinity;
+
     [Inject] public BuildingSystem _buildingSystem;
     [Inject] public SpeedUpManager _speedUpManager;
     private PopupInitData? _popupInitData;
@@ -127,6 +134,7 @@ public class TimeBoostPopupMediator : PopupAnimatedMediator<TimeBoostPopupView>
 
     private void UseSpeedUps(SpeedUpType type, SpeedUpId id, int count)
     {
+        if (Time.UnscaledTime - _rowsChangedAt < TapPauseAfterChangeSeconds) return;
         if (buildingController != null && buildingController.UseSpeedUp(type, id, count))
             CoroutineManager.Instance.RunCoroutine(CoroutineExtensions.WaitForTheNextFrameAndDo(RefreshSpeedUpItems));
         else
@@ -136,6 +144,7 @@ public class TimeBoostPopupMediator : PopupAnimatedMediator<TimeBoostPopupView>
     private void RefreshSpeedUpItems()
     {
         if (destroyed || View == null || buildingController == null) return;
+        var before = RowsShown();
         var offer = Offer(RemainingSeconds() - 1);
         var remembered = new Dictionary<SpeedUpDef, int>(ReferenceEqualityComparer.Instance);
         for (var i = speedUpPopupItems.Count - 1; i >= 0; i--)
@@ -160,7 +169,12 @@ public class TimeBoostPopupMediator : PopupAnimatedMediator<TimeBoostPopupView>
             speedUpItemDatas[r] = new SpeedUpItemData(e.Type, e.Def.SpeedUpId, row);
             if (remembered.TryGetValue(e.Def, out var value)) row.SetSliderValue(Math.Min(value, e.Need));
         }
+        if (RowsShown() != before) _rowsChangedAt = Time.UnscaledTime;
     }
+
+    /// <summary>What a tap on the rows would do, row by row: the item and whether it is used or bought, at what price.</summary>
+    private string RowsShown() => string.Join("|", speedUpPopupItems.Select(r =>
+        $"{r.GetSpeedUpDef()?.SpeedUpId}:{r._useButton?.SceneObject.ActiveSelf}:{r._getUseButtonText?.Text}"));
 
     private void UpdateTimer()
     {
