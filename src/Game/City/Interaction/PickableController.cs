@@ -295,11 +295,12 @@ public class PickableController : Component, IBuildingPicking
     public Camera? PickingCamera => _pickingController?.Camera ?? Camera.Main;
 
     /// <summary>
-    /// A point of the screen, inside its edges by <paramref name="margin"/> pixels, where a tap picks the object
-    /// of the collider itself and lands on no interface: its centre when it does, else the first of a few points
-    /// across its bounds that does; none when no such point is in view.
+    /// A point of the screen, inside its edges by <paramref name="margin"/> pixels (and below the top band of
+    /// <paramref name="top"/> pixels, when that is wider), where a tap picks the object of the collider itself and
+    /// lands on no interface: its centre when it does, else the first of a few points across its bounds that does;
+    /// none when no such point is in view.
     /// </summary>
-    public Vector2? TapPointOf(Collider2D target, float margin = 40f)
+    public Vector2? TapPointOf(Collider2D target, float margin = 40f, float top = 0f)
     {
         var camera = PickingCamera;
         var own = target.GetComponentInParent<Pickable>(includeInactive: true);
@@ -310,7 +311,7 @@ public class PickableController : Component, IBuildingPicking
             var world = i < 0 ? b.Center : new Vector3(b.Min.X + s_tryFractions[i].X * b.Size.X, b.Min.Y + s_tryFractions[i].Y * b.Size.Y, 0f);
             var s = camera.WorldToScreenPoint(world);
             var p = new Vector2(s.X, s.Y);
-            if (p.X > margin && p.Y > margin && p.X < Screen.Width - margin && p.Y < Screen.Height - margin
+            if (p.X > margin && p.Y > margin && p.X < Screen.Width - margin && p.Y < Screen.Height - MathF.Max(margin, top)
                 && ReferenceEquals(_pickingController.PickAt(p), own) && !EventSystem.IsPointerOverUI(p))
                 return p;
         }

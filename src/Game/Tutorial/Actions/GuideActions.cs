@@ -455,14 +455,27 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
             if (d >= bestDistance) continue;
             (best, tip, bestDistance) = (b, point, d);
         }
-        if (best == null && !_centred && candidates[0].GetBuildingCollider() is { } collider && _cameraController != null)
+        if (best != null) _outOfSightSince = -1f;
+        else if (candidates[0].GetBuildingCollider() is { } collider && _cameraController != null)
         {
-            // out of view: the camera goes to it, once
-            _centred = true;
-            _cameraController.MoveRTSCameraToPosition(collider.Bounds.Center);
+            // out of sight (off the screen, or under the interface): the camera goes to it, at once the first
+            // time, and again once the player's drags have left it out of sight for a while with no finger down
+            var now = Time.UnscaledTime;
+            if (_outOfSightSince < 0f) _outOfSightSince = now;
+            if (!_centred || (now - _outOfSightSince >= RecentreSeconds && !Input.GetMouseButton(0)))
+            {
+                _centred = true;
+                _outOfSightSince = now;
+                _cameraController.MoveRTSCameraToPosition(collider.Bounds.Center);
+            }
         }
         return best;
     }
+
+    /// <summary>How long the building stays out of sight after a drag before the camera brings it back.</summary>
+    public const float RecentreSeconds = 2f;
+
+    private float _outOfSightSince = -1f;
 
     // Asked on every frame of the step: one list and one predicate kept, so the choice makes no garbage of its own.
     private readonly List<IBuildingController> _candidates = new();
@@ -470,12 +483,18 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
 
     private bool IsSelected(IBuildingController b) => b.GetBuildingCollider() is { } c && _pickableController.IsSelected(c);
 
+    // Where a tap reaches the building (or its collect icon) in sight: on the screen and below the top bar and the
+    // notices under it (a building's point, besides, with no interface in front); none when no such point is in view.
     private System.Numerics.Vector2? TipOn(IBuildingController b)
     {
+        var covered = TopNotificationPopupTemplate.CoveredTopPixels;
         if (b.IsCollectionPending && b.GetBuildingGameObject()?.GetComponentInChildren<BuildingCollectIcon>() is { } icon
             && icon._collectResourceButton is { } button && button.SceneObject.ActiveInHierarchy)
-            return button.RectTransform.ScreenCenter;
-        return b.GetBuildingCollider() is { } c ? _pickableController.TapPointOf(c) : null;
+        {
+            var centre = button.RectTransform.ScreenCenter;
+            return centre.X > 0 && centre.Y > 0 && centre.X < Screen.Width && centre.Y < Screen.Height - covered ? centre : null;
+        }
+        return b.GetBuildingCollider() is { } c ? _pickableController.TapPointOf(c, top: covered) : null;
     }
 
     private void Show(bool show)
