@@ -251,7 +251,12 @@ public class PickableController : Component, IBuildingPicking
         var own = collider != null ? collider.GetComponentInParent<Pickable>(includeInactive: true) : null;
         if (own == null || _pickingController == null) yield break;
         _pickingController.Select(own);
+        _pickingController.HoldSelection(HoldSelectionSeconds);
     }
+
+    /// <summary>How long a selection made by code outlasts taps on empty ground: the rest of the double tap that
+    /// asked for it (a build card tapped twice puts the building down, then lands beside it).</summary>
+    public const float HoldSelectionSeconds = 0.5f;
 
     private void SelectAt(Vector3 world, Collider2D? target = null)
     {
@@ -266,8 +271,15 @@ public class PickableController : Component, IBuildingPicking
         if (camera == null || _touchInputController == null) yield break;
         var screen = camera.WorldToScreenPoint(world);
         var at = new Vector2(screen.X, screen.Y);
+        var own = target != null ? target.GetComponentInParent<Pickable>(includeInactive: true) : null;
         if (target != null) at = PointPickingOnly(target, camera, at);
-        _touchInputController.SimulateClick(at);
+        // the camera only sets out towards it: where it stands on the screen now, off the screen or under the
+        // interface (the quest panel), a click would not reach the map
+        var offScreen = at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height;
+        if (own != null && _pickingController != null && (offScreen || EventSystem.IsPointerOverUI(at)))
+            _pickingController.Select(own);
+        else _touchInputController.SimulateClick(at);
+        _pickingController?.HoldSelection(HoldSelectionSeconds);
     }
 
     /// <summary>
