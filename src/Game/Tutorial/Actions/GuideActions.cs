@@ -97,6 +97,39 @@ public class SkipStepWhenBuildingAction : StepGuardAction
     };
 }
 
+/// <summary>
+/// A guard of the step that waits for a card of the open build menu: when the menu, seen open in this step, has
+/// closed with no building of the kind on the map (another card was picked, which closes the menu), the graph goes
+/// back to <see cref="StepGuardAction.StateName"/>, the step that points at the menu's button again.
+/// </summary>
+[TaskInfo(TutorialActionInfo.Category, "Skip step when build menu closed")]
+public class SkipStepWhenBuildMenuClosedAction : StepGuardAction
+{
+    public BuildingId BuildingId;
+    [Inject] private BuildingSystem _buildingSystem;
+    private Castellan.Game.Screens.BuildMenuView? _menu;
+    private bool _seenOpen;
+
+    protected override void OnExecute()
+    {
+        _seenOpen = false;
+        base.OnExecute();
+    }
+
+    protected override bool Holds()
+    {
+        if (_menu == null || !_menu.IsAlive) _menu = EngineObject.FindObjectOfType<Castellan.Game.Screens.BuildMenuView>(includeInactive: true);
+        if (_menu == null) return false;
+        // the menu fills its cards over a few frames before it shows
+        if (_menu.SceneObject.ActiveInHierarchy)
+        {
+            _seenOpen = true;
+            return false;
+        }
+        return _seenOpen && !_buildingSystem.AnyBuilding(BuildingId, static _ => true);
+    }
+}
+
 [TaskInfo(TutorialActionInfo.Category, "Skip step when quest done")]
 public class SkipStepWhenQuestDoneAction : StepGuardAction
 {
