@@ -101,12 +101,21 @@ public sealed class PickingController : Component, IGestureListener
         Raise(() => Deselected?.Invoke(current));
     }
 
+    /// <summary>
+    /// Keeps the current selection through taps on empty ground for <paramref name="seconds"/> of real time: for a
+    /// selection the program made under a finger that may still be tapping (the second tap of a double tap on the
+    /// button that asked for it lands beside it). A tap on another object still selects that one.
+    /// </summary>
+    public void HoldSelection(float seconds) => _heldUntil = Time.UnscaledTime + seconds;
+
+    private float _heldUntil = float.NegativeInfinity;
+
     public bool OnTap(Vector2 screen)
     {
         var hit = PickAt(screen);
         if (hit == null)
         {
-            Deselect();
+            if (Time.UnscaledTime >= _heldUntil) Deselect();
             return false;
         }
         Select(hit);

@@ -138,6 +138,7 @@ public static class TutorialGraphs
         registry.Register<WaitForBuildingAcceptedAction>();
         registry.Register<WaitForEnemyNearbyAction>();
         registry.Register<SkipStepWhenBuildingAction>();
+        registry.Register<SkipStepWhenBuildMenuClosedAction>();
         registry.Register<SkipStepWhenQuestDoneAction>();
         registry.Register<SkipStepWhenQuestsCollectedAction>();
         registry.Register<OutlineGroupInViewAction>();

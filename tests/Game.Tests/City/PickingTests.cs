@@ -176,6 +176,7 @@ public class PickingTests
         s.City.Frames(2);
         Assert.Same(hut.GetBuildingGameObject()!.Transform, s.Parts.Picking.CurrentSelection);
 
+        s.City.Host.Seconds(PickableController.HoldSelectionSeconds); // a tap right after is the rest of a double tap
         s.Tap(s.CellWorld(10, -20));
         s.City.Frames(1);
         Assert.False(s.City.Buildings.HasBuilding(BuildingId.BuildersHut));

@@ -46,6 +46,46 @@ public class CityBeginnerTests : IDisposable
         Assert.False(QuestsOpen, "a tap on the backdrop of the open list does not close it");
     }
 
+    /// <summary>Two quick taps on a build card: the first puts the new building down to be placed, under a camera that
+    /// moves to it; the second lands on the map where the card was. The building stays, waiting for its tick or
+    /// cross; a tap beside it once the double tap is over declines it.</summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(48)]  // a slow double tap, 0.4 s apart: the menu has slid away, the map lies under the finger
+    public void A_double_tap_on_a_build_card_leaves_the_new_building_to_be_placed(int framesApart)
+    {
+        SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+        OpenCity();
+        _host.Tap(EngineObject.FindObjectOfType<BuildScreenView>()!.OpenBuildMenuButton!);
+        BuildingItemUI? card = null;
+        for (var i = 0; i < 600 && card == null; i++)
+        {
+            _host.Frame();
+            Thread.Sleep(1); // the menu counts on worker threads
+            card = EngineObject.FindObjectsOfType<BuildingItemUI>(false).FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.HandlerButton!.Interactable);
+        }
+        Assert.True(card != null, "the build menu shows no card that can be pressed");
+        _host.Seconds(0.5);
+        var at = ((RectTransform)card!.HandlerButton!.Transform).ScreenCenter;
+        _host.Click(at);
+        _host.Frames(framesApart);
+        _host.Click(at);
+        _host.Seconds(1);
+        var placing = Placing();
+        Assert.True(placing != null, "the second tap declined the building the first one put down");
+        Assert.Same(placing!.GetBuildingGameObject()!.Transform, EngineObject.FindObjectOfType<Castellan.Engine.Picking.PickingController>()!.CurrentSelection);
+
+        _host.Click(at);
+        _host.Seconds(1);
+        Assert.True(Placing() == null, "a tap beside the building being placed does not decline it");
+    }
+
+    private static IBuildingController? Placing()
+    {
+        var buildings = ServiceProbe<BuildingSystem>.Get(EngineObject.FindObjectOfType<GameScene.Parts>()!.Context.Injector);
+        return buildings.BuildingIds.Select(id => buildings.GetBuilding(id)).FirstOrDefault(b => b != null && b.GetState() == BuildingControllerState.Prebuilding);
+    }
+
     /// <summary>Taking a quest's reward from the list says "您已收到 100 木" in a notice: the wood counter it speaks of,
     /// in the top bar behind the list's backdrop, stays in sight, and so does the list's panel.</summary>
     [Fact]

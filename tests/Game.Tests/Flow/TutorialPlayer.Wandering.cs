@@ -22,6 +22,8 @@ public enum Detour
     Restart,
     /// <summary>Clears the field without raising the fallen.</summary>
     LeaveTheFallen,
+    /// <summary>Picks the storehouse's card in the open build menu instead of the one pointed at, and accepts the storehouse.</summary>
+    PickAnotherCard,
 }
 
 // The wandering player: at each step of the tutorial it first does one wrong thing, then follows the pointer,
@@ -49,7 +51,7 @@ public sealed partial class TutorialPlayer
         ["Build Builders Hut"] = [Detour.TapEmptyGround, Detour.CollectEarly],
         ["Accept Builders Hut"] = [Detour.TapEmptyGround, Detour.DeclinePlacement],
         ["Build Sawmill"] = [Detour.TapEmptyGround],
-        ["Place Sawmill"] = [Detour.CloseOpenPopup],
+        ["Place Sawmill"] = [Detour.CloseOpenPopup, Detour.PickAnotherCard],
         ["Accept Sawmill"] = [Detour.WaitOutTimer, Detour.DeclinePlacement, Detour.TapEmptyGround],
         ["Collect Wood"] = [Detour.TapEmptyGround, Detour.Restart],
         ["Upgrade City Hall"] = [Detour.TapEmptyGround, Detour.CollectEarly],
@@ -178,6 +180,9 @@ public sealed partial class TutorialPlayer
             case Detour.Restart:
                 Restart();
                 break;
+            case Detour.PickAnotherCard:
+                PickAnotherCard(State switch { "Place City Hall" => BuildingId.CityHall, "Place Builders Hut" => BuildingId.BuildersHut, _ => BuildingId.Sawmill });
+                break;
             case Detour.LeaveTheFallen:
                 Fight(() => State != "Clear Field", raise: false, seconds: 400);
                 ReleaseStick();
@@ -268,6 +273,23 @@ public sealed partial class TutorialPlayer
             _host.Tap(popup.CloseButton);
             _host.Seconds(1);
         }
+    }
+
+    private void PickAnotherCard(BuildingId pointed)
+    {
+        BuildingItemUI other = null!;
+        // the storehouse, whose card the menu offers beside the sawmill's
+        Await("another card to pick", () => (other = EngineObject.FindObjectsOfType<BuildingItemUI>(false)
+            .FirstOrDefault(c => c.SceneObject.ActiveInHierarchy && c.HandlerButton!.Interactable && c.LabelText!.Text == Label(BuildingId.Storehouse))!) != null);
+        var id = Definition<BuildingDefs>().Defs.First(d => d.Label == other.LabelText!.Text).BuildingId;
+        _host.Seconds(0.5);
+        _host.Tap(other.HandlerButton!);
+        _host.Seconds(1);
+        var placed = Buildings.GetBuilding(id);
+        _log($"picked {id} ({other.LabelText!.Text}) instead of {pointed}: {placed?.GetState()}, now in '{State}'");
+        if (placed == null || placed.GetState() != BuildingControllerState.Prebuilding || !CanvasShown(placed)) return;
+        _host.Tap(ActionButtonView(placed, BuildingActionType.ApplyBuildingAction).Button!);
+        _host.Seconds(1);
     }
 
     private void Decline()

@@ -303,6 +303,12 @@ public sealed partial class TutorialPlayer : IDisposable
     /// </summary>
     public void PlayFromCastle()
     {
+        StartInTheCastle();
+        PlayCity();
+    }
+
+    private void StartInTheCastle()
+    {
         _host = new HeadlessHost(_dataFolder, seed: Seed);
         OnFirstEngine?.Invoke();
         _host.Step("a game left in the castle's tutorial starts again at the castle", () =>
@@ -315,7 +321,6 @@ public sealed partial class TutorialPlayer : IDisposable
             _host.Until("the castle", () => State == "Enter Castle", 120);
             Assert.Equal(700, Currency(CurrencyType.木));
         });
-        PlayCity();
     }
 
     /// <summary>The castle's part of the tutorial, the city quest chain, a quit and a new start on the same folder.</summary>

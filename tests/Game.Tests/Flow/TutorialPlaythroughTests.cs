@@ -19,6 +19,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Walls_dragged_under_the_top_bar_while_their_repair_runs_out_are_brought_back_into_view_for_their_icon()
+    {
+        using var player = new TutorialPlayer(output.WriteLine);
+        player.PlayWithTheWallsDraggedUnderTheTopBar();
+    }
+
+    [Fact]
     public void An_army_still_too_small_for_its_quest_when_the_field_is_cleared_is_grown_before_the_battle_quests_are_collected()
     {
         using var player = new TutorialPlayer(output.WriteLine);

@@ -102,10 +102,9 @@ public partial class BuildingController<T>
         // the city's camera controller, when the scene has one (a city under test may not)
         if (!EngineObject.Alive(_cameras)) _cameras = EngineObject.FindObjectOfType<Castellan.Game.Core.CameraController>();
         if (_cameras is not { } cameras) return;
-        var scale = Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
         // below the top bar and the band where notices show under it
-        var top = Castellan.Game.Popups.TopNotificationPopupTemplate.BarTopBelowCounters + Castellan.Game.Popups.TopNotificationPopupTemplate.BarHeight;
-        cameras.KeepInView(ShownViewsExtent, top * scale + Castellan.Game.Core.CameraController.ViewMarginPixels, Castellan.Game.Screens.SidePanels.Covering);
+        cameras.KeepInView(ShownViewsExtent, Castellan.Game.Popups.TopNotificationPopupTemplate.CoveredTopPixels + Castellan.Game.Core.CameraController.ViewMarginPixels,
+            Castellan.Game.Screens.SidePanels.Covering);
     }
 
     private Castellan.Game.Core.CameraController? _cameras;

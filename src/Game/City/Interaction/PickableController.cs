@@ -251,7 +251,12 @@ public class PickableController : Component, IBuildingPicking
         var own = collider != null ? collider.GetComponentInParent<Pickable>(includeInactive: true) : null;
         if (own == null || _pickingController == null) yield break;
         _pickingController.Select(own);
+        _pickingController.HoldSelection(HoldSelectionSeconds);
     }
+
+    /// <summary>How long a selection made by code outlasts taps on empty ground: the rest of the double tap that
+    /// asked for it (a build card tapped twice puts the building down, then lands beside it).</summary>
+    public const float HoldSelectionSeconds = 0.5f;
 
     private void SelectAt(Vector3 world, Collider2D? target = null)
     {
@@ -266,8 +271,15 @@ public class PickableController : Component, IBuildingPicking
         if (camera == null || _touchInputController == null) yield break;
         var screen = camera.WorldToScreenPoint(world);
         var at = new Vector2(screen.X, screen.Y);
+        var own = target != null ? target.GetComponentInParent<Pickable>(includeInactive: true) : null;
         if (target != null) at = PointPickingOnly(target, camera, at);
-        _touchInputController.SimulateClick(at);
+        // the camera only sets out towards it: where it stands on the screen now, off the screen or under the
+        // interface (the quest panel), a click would not reach the map
+        var offScreen = at.X < 0 || at.Y < 0 || at.X > Screen.Width || at.Y > Screen.Height;
+        if (own != null && _pickingController != null && (offScreen || EventSystem.IsPointerOverUI(at)))
+            _pickingController.Select(own);
+        else _touchInputController.SimulateClick(at);
+        _pickingController?.HoldSelection(HoldSelectionSeconds);
     }
 
     /// <summary>
@@ -295,11 +307,12 @@ public class PickableController : Component, IBuildingPicking
     public Camera? PickingCamera => _pickingController?.Camera ?? Camera.Main;
 
     /// <summary>
-    /// A point of the screen, inside its edges by <paramref name="margin"/> pixels, where a tap picks the object
-    /// of the collider itself and lands on no interface: its centre when it does, else the first of a few points
-    /// across its bounds that does; none when no such point is in view.
+    /// A point of the screen, inside its edges by <paramref name="margin"/> pixels (and below the top band of
+    /// <paramref name="top"/> pixels, when that is wider), where a tap picks the object of the collider itself and
+    /// lands on no interface: its centre when it does, else the first of a few points across its bounds that does;
+    /// none when no such point is in view.
     /// </summary>
-    public Vector2? TapPointOf(Collider2D target, float margin = 40f)
+    public Vector2? TapPointOf(Collider2D target, float margin = 40f, float top = 0f)
     {
         var camera = PickingCamera;
         var own = target.GetComponentInParent<Pickable>(includeInactive: true);
@@ -310,7 +323,7 @@ public class PickableController : Component, IBuildingPicking
             var world = i < 0 ? b.Center : new Vector3(b.Min.X + s_tryFractions[i].X * b.Size.X, b.Min.Y + s_tryFractions[i].Y * b.Size.Y, 0f);
             var s = camera.WorldToScreenPoint(world);
             var p = new Vector2(s.X, s.Y);
-            if (p.X > margin && p.Y > margin && p.X < Screen.Width - margin && p.Y < Screen.Height - margin
+            if (p.X > margin && p.Y > margin && p.X < Screen.Width - margin && p.Y < Screen.Height - MathF.Max(margin, top)
                 && ReferenceEquals(_pickingController.PickAt(p), own) && !EventSystem.IsPointerOverUI(p))
                 return p;
         }

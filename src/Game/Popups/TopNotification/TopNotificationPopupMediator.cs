@@ -157,6 +157,9 @@ public static class TopNotificationPopupTemplate
     /// pixels from the top edge.</summary>
     public const float BarTopBelowCounters = 114f;
 
+    /// <summary>The band along the top of the screen that the top bar and the notices under it cover, in screen pixels.</summary>
+    public static float CoveredTopPixels => (BarTopBelowCounters + BarHeight) * Castellan.Game.Screens.UiKit.ScreenScale(Screen.Width, Screen.Height);
+
     public static void Register() => Resources.RegisterFactory(Path, Build);
 
     public static SceneObject Build()

@@ -97,6 +97,39 @@ public class SkipStepWhenBuildingAction : StepGuardAction
     };
 }
 
+/// <summary>
+/// A guard of the step that waits for a card of the open build menu: when the menu, seen open in this step, has
+/// closed with no building of the kind on the map (another card was picked, which closes the menu), the graph goes
+/// back to <see cref="StepGuardAction.StateName"/>, the step that points at the menu's button again.
+/// </summary>
+[TaskInfo(TutorialActionInfo.Category, "Skip step when build menu closed")]
+public class SkipStepWhenBuildMenuClosedAction : StepGuardAction
+{
+    public BuildingId BuildingId;
+    [Inject] private BuildingSystem _buildingSystem;
+    private Castellan.Game.Screens.BuildMenuView? _menu;
+    private bool _seenOpen;
+
+    protected override void OnExecute()
+    {
+        _seenOpen = false;
+        base.OnExecute();
+    }
+
+    protected override bool Holds()
+    {
+        if (_menu == null || !_menu.IsAlive) _menu = EngineObject.FindObjectOfType<Castellan.Game.Screens.BuildMenuView>(includeInactive: true);
+        if (_menu == null) return false;
+        // the menu fills its cards over a few frames before it shows
+        if (_menu.SceneObject.ActiveInHierarchy)
+        {
+            _seenOpen = true;
+            return false;
+        }
+        return _seenOpen && !_buildingSystem.AnyBuilding(BuildingId, static _ => true);
+    }
+}
+
 [TaskInfo(TutorialActionInfo.Category, "Skip step when quest done")]
 public class SkipStepWhenQuestDoneAction : StepGuardAction
 {
@@ -455,14 +488,27 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
             if (d >= bestDistance) continue;
             (best, tip, bestDistance) = (b, point, d);
         }
-        if (best == null && !_centred && candidates[0].GetBuildingCollider() is { } collider && _cameraController != null)
+        if (best != null) _outOfSightSince = -1f;
+        else if (candidates[0].GetBuildingCollider() is { } collider && _cameraController != null)
         {
-            // out of view: the camera goes to it, once
-            _centred = true;
-            _cameraController.MoveRTSCameraToPosition(collider.Bounds.Center);
+            // out of sight (off the screen, or under the interface): the camera goes to it, at once the first
+            // time, and again once the player's drags have left it out of sight for a while with no finger down
+            var now = Time.UnscaledTime;
+            if (_outOfSightSince < 0f) _outOfSightSince = now;
+            if (!_centred || (now - _outOfSightSince >= RecentreSeconds && !Input.GetMouseButton(0)))
+            {
+                _centred = true;
+                _outOfSightSince = now;
+                _cameraController.MoveRTSCameraToPosition(collider.Bounds.Center);
+            }
         }
         return best;
     }
+
+    /// <summary>How long the building stays out of sight after a drag before the camera brings it back.</summary>
+    public const float RecentreSeconds = 2f;
+
+    private float _outOfSightSince = -1f;
 
     // Asked on every frame of the step: one list and one predicate kept, so the choice makes no garbage of its own.
     private readonly List<IBuildingController> _candidates = new();
@@ -470,12 +516,18 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
 
     private bool IsSelected(IBuildingController b) => b.GetBuildingCollider() is { } c && _pickableController.IsSelected(c);
 
+    // Where a tap reaches the building (or its collect icon) in sight: on the screen and below the top bar and the
+    // notices under it (a building's point, besides, with no interface in front); none when no such point is in view.
     private System.Numerics.Vector2? TipOn(IBuildingController b)
     {
+        var covered = TopNotificationPopupTemplate.CoveredTopPixels;
         if (b.IsCollectionPending && b.GetBuildingGameObject()?.GetComponentInChildren<BuildingCollectIcon>() is { } icon
             && icon._collectResourceButton is { } button && button.SceneObject.ActiveInHierarchy)
-            return button.RectTransform.ScreenCenter;
-        return b.GetBuildingCollider() is { } c ? _pickableController.TapPointOf(c) : null;
+        {
+            var centre = button.RectTransform.ScreenCenter;
+            return centre.X > 0 && centre.Y > 0 && centre.X < Screen.Width && centre.Y < Screen.Height - covered ? centre : null;
+        }
+        return b.GetBuildingCollider() is { } c ? _pickableController.TapPointOf(c, top: covered) : null;
     }
 
     private void Show(bool show)
