@@ -199,6 +199,7 @@ public sealed class BattleTutorialPlayers : IDisposable
         }
         for (var t = 0; t < frames; t++)
         {
+            EachFrame?.Invoke();
             if (Won) return Result(BattleTutorialOutcome.Won, t);
             if (FailedScreen()) return Result(BattleTutorialOutcome.Fell, t);
             if (firstFight == BattleTutorialOutcome.Undecided && State is not ("Battle Tutorial" or "Approach Enemy" or "First Fight"))
@@ -254,6 +255,9 @@ public sealed class BattleTutorialPlayers : IDisposable
     private bool Touching(GroupController group) =>
         Army.UnitController.Any(a => !a.IsDied && group.UnitController.Any(e => !e.IsDied
             && Vector2.Distance(new Vector2(a.Position.X, a.Position.Y), new Vector2(e.Position.X, e.Position.Y)) < a.Unit.rangeAttack + a.ColliderRadius + e.ColliderRadius));
+
+    /// <summary>Called once each frame of a beginner's run, before the player acts.</summary>
+    public Action? EachFrame { get; init; }
 
     /// <summary>Where a beginner's run writes the army and its target once a second.</summary>
     public Action<string>? Trace { get; init; }
