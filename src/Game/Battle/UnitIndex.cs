@@ -71,13 +71,13 @@ public static class UnitIndex
     /// <summary>A unit fell, rose or changed side: the next rebuild sorts the units again (it is not brought forward).</summary>
     internal static void SortingChanged() => s_sweepStale = true;
 
+    // A unit in a side's buckets: plain numbers only (the unit and its collider stay in the side's candidates), so
+    // that the bucketing moves small rows without the collector's bookkeeping of references.
     private struct Entry
     {
-        public UnitController Unit;
-        public Collider2D Collider;
         public Vector2 Position;
-        public long Order;
         public float Radius;   // the collider's reach around its centre at the rebuild
+        public int Candidate;  // where the unit is among its side's candidates
     }
 
     private sealed class Side
@@ -111,6 +111,7 @@ public static class UnitIndex
         public UnitController Unit;
         public Collider2D Collider;
         public Transform Transform;
+        public long Order;     // the collider's creation order (it never changes)
     }
     private static readonly int[] s_candidateCounts = new int[2];
     private static readonly bool[] s_sideBuilt = new bool[2];
@@ -145,7 +146,7 @@ public static class UnitIndex
             ref var list = ref s_candidates[side];
             int count = side == 1 ? count1 : count0;
             if (list.Length <= count) Array.Resize(ref list, Math.Max(64, list.Length * 2));
-            list[count] = new Candidate { Unit = unit, Collider = collider, Transform = unit.Transform };
+            list[count] = new Candidate { Unit = unit, Collider = collider, Transform = unit.Transform, Order = collider.QueryOrder };
             if (side == 1) count1++; else count0++;
         }
         for (int side = 0; side < 2; side++)
@@ -179,12 +180,11 @@ public static class UnitIndex
         for (int i = 0; i < count; i++)
         {
             ref var candidate = ref units[i];
-            var unit = candidate.Unit;
             var collider = candidate.Collider;
             var p = candidate.Transform.Position;
             // Read while the unit's collider is at hand: the bucketing pass then stays within the entries.
             float radius = collider is CircleCollider2D circle ? circle.WorldRadius : BoxRadius(collider);
-            side.Entries[i] = new Entry { Unit = unit, Collider = collider, Position = new Vector2(p.X, p.Y), Order = collider.QueryOrder, Radius = radius };
+            side.Entries[i] = new Entry { Position = new Vector2(p.X, p.Y), Radius = radius, Candidate = i };
         }
         side.Count = count;
         Bucket(side);
@@ -192,6 +192,7 @@ public static class UnitIndex
 
     private static Entry[] s_sorted = Array.Empty<Entry>();
     private static int[] s_fill = Array.Empty<int>();
+    private static int[] s_cellOf = Array.Empty<int>();
 
     /// <summary>Sorts the side's entries into cells (a counting sort over the grid around them).</summary>
     private static void Bucket(Side side)
@@ -215,8 +216,14 @@ public static class UnitIndex
         int cells = side.Width * side.Height;
         if (side.CellStart.Length < cells + 1) side.CellStart = new int[Math.Max(cells + 1, side.CellStart.Length * 2)];
         Array.Clear(side.CellStart, 0, cells + 1);
+        if (s_cellOf.Length < side.Count) s_cellOf = new int[Math.Max(side.Count, s_cellOf.Length * 2)];
+        var cellOf = s_cellOf;
         for (int i = 0; i < side.Count; i++)
-            side.CellStart[CellOf(side, side.Entries[i].Position) + 1]++;
+        {
+            int c = CellOf(side, side.Entries[i].Position);
+            cellOf[i] = c;
+            side.CellStart[c + 1]++;
+        }
         for (int c = 0; c < cells; c++) side.CellStart[c + 1] += side.CellStart[c];
         if (s_sorted.Length < side.Count) s_sorted = new Entry[Math.Max(side.Count, s_sorted.Length * 2)];
         if (s_fill.Length < cells) s_fill = new int[Math.Max(cells, s_fill.Length * 2)];
@@ -224,11 +231,10 @@ public static class UnitIndex
         Array.Clear(fill, 0, cells);
         for (int i = 0; i < side.Count; i++)
         {
-            int c = CellOf(side, side.Entries[i].Position);
+            int c = cellOf[i];
             s_sorted[side.CellStart[c] + fill[c]++] = side.Entries[i];
         }
         Array.Copy(s_sorted, side.Entries, side.Count);
-        Array.Clear(s_sorted, 0, side.Count);
     }
 
     private static float BoxRadius(Collider2D collider)
@@ -248,7 +254,7 @@ public static class UnitIndex
         int index = side == UnitType.Player ? 1 : 0;
         EnsureBuilt(index);
         s_foundCount = 0;
-        Collect(s_sides[index], center, radius, layerMask);
+        Collect(index, center, radius, layerMask);
         Finish(results);
     }
 
@@ -258,8 +264,8 @@ public static class UnitIndex
         EnsureBuilt(0);
         EnsureBuilt(1);
         s_foundCount = 0;
-        Collect(s_sides[0], center, radius, layerMask);
-        Collect(s_sides[1], center, radius, layerMask);
+        Collect(0, center, radius, layerMask);
+        Collect(1, center, radius, layerMask);
         Finish(results);
     }
 
@@ -272,9 +278,11 @@ public static class UnitIndex
         s_foundCount = 0;
     }
 
-    private static void Collect(Side side, Vector2 center, float radius, int layerMask)
+    private static void Collect(int index, Vector2 center, float radius, int layerMask)
     {
+        var side = s_sides[index];
         if (side.Count == 0) return;
+        var candidates = s_candidates[index];
         float reach = radius + side.MaxRadius + Margin;
         float coarse = reach * reach;
         int x0 = side.CellX(center.X - reach), x1 = side.CellX(center.X + reach);
@@ -288,7 +296,8 @@ public static class UnitIndex
             {
                 ref var e = ref entries[i];
                 if (Vector2.DistanceSquared(e.Position, center) > coarse) continue;
-                var c = e.Collider;
+                ref var candidate = ref candidates[e.Candidate];
+                var c = candidate.Collider;
                 int layer = c.Layer;
                 if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) continue;
                 if (!c.InQueries || !c.OverlapsCircle(center, radius)) continue;
@@ -297,8 +306,8 @@ public static class UnitIndex
                     Array.Resize(ref s_foundOrder, s_foundCount * 2);
                     Array.Resize(ref s_foundUnits, s_foundCount * 2);
                 }
-                s_foundOrder[s_foundCount] = e.Order;
-                s_foundUnits[s_foundCount++] = e.Unit;
+                s_foundOrder[s_foundCount] = candidate.Order;
+                s_foundUnits[s_foundCount++] = candidate.Unit;
             }
         }
     }
