@@ -12,7 +12,9 @@ namespace Castellan.Game.Battle;
 /// buckets are built from them at the first search of that side after that. A search answers
 /// exactly what an overlap query of the physics world would at that moment: every candidate is tested with
 /// its collider's current state and position (a unit pushed since the rebuild is still found, the buckets being
-/// searched with a margin), and the results come in the physics queries' order (collider creation order).
+/// searched with a margin), and the results come in the physics queries' order (collider creation order). A
+/// collider's reach is read when the units are sorted: a unit changes size only through its settings, which tell
+/// the index.
 /// </summary>
 public static class UnitIndex
 {
@@ -76,7 +78,7 @@ public static class UnitIndex
     private struct Entry
     {
         public Vector2 Position;
-        public float Radius;   // the collider's reach around its centre at the rebuild
+        public float Radius;   // the collider's reach around its centre
         public int Candidate;  // where the unit is among its side's candidates
     }
 
@@ -112,6 +114,7 @@ public static class UnitIndex
         public Collider2D Collider;
         public Transform Transform;
         public long Order;     // the collider's creation order (it never changes)
+        public float Radius;   // the collider's reach around its centre (a unit changes size only through its settings, which tell the index)
     }
     private static readonly int[] s_candidateCounts = new int[2];
     private static readonly bool[] s_sideBuilt = new bool[2];
@@ -146,7 +149,8 @@ public static class UnitIndex
             ref var list = ref s_candidates[side];
             int count = side == 1 ? count1 : count0;
             if (list.Length <= count) Array.Resize(ref list, Math.Max(64, list.Length * 2));
-            list[count] = new Candidate { Unit = unit, Collider = collider, Transform = unit.Transform, Order = collider.QueryOrder };
+            float radius = collider is CircleCollider2D circle ? circle.WorldRadius : BoxRadius(collider);
+            list[count] = new Candidate { Unit = unit, Collider = collider, Transform = unit.Transform, Order = collider.QueryOrder, Radius = radius };
             if (side == 1) count1++; else count0++;
         }
         for (int side = 0; side < 2; side++)
@@ -180,11 +184,8 @@ public static class UnitIndex
         for (int i = 0; i < count; i++)
         {
             ref var candidate = ref units[i];
-            var collider = candidate.Collider;
             var p = candidate.Transform.Position;
-            // Read while the unit's collider is at hand: the bucketing pass then stays within the entries.
-            float radius = collider is CircleCollider2D circle ? circle.WorldRadius : BoxRadius(collider);
-            side.Entries[i] = new Entry { Position = new Vector2(p.X, p.Y), Radius = radius, Candidate = i };
+            side.Entries[i] = new Entry { Position = new Vector2(p.X, p.Y), Radius = candidate.Radius, Candidate = i };
         }
         side.Count = count;
         Bucket(side);

@@ -72,6 +72,34 @@ public sealed class UnitIndexTests : IDisposable
     }
 
     [Fact]
+    public void A_unit_grown_through_its_settings_is_found_at_its_new_reach_in_the_same_frame()
+    {
+        var small = _w.Defs.Units[0];
+        // the same kind four times the size: its reach grows by more than the searches' margin
+        var big = (Unit)typeof(object).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(small, null)!;
+        typeof(Unit).GetProperty(nameof(Unit.sizeUnit))!.SetValue(big, small.sizeUnit * 4);
+        Assert.True(big.ScaledColliderRadius - small.ScaledColliderRadius > 2 * UnitIndex.Margin);
+        _w.StartAndRelease();
+        var group = _w.Manager.SpawnGroupController();
+        group.Transform.Position = new Vector3(6, 6, 0);
+        _w.Manager.SpawnUnits(new GroupDef { Name = "t", UnitGroup = { small }, MinValueSpawn = new byte[] { 1 }, MaxValueSpawn = new byte[] { 1 } }, group);
+        _w.Host.Frames(3);
+        var unit = group.UnitController[0];
+        var at = unit.Transform.Position;
+        // a point inside the big unit's collider, beyond the small one's by more than the margin
+        var edge = new Vector2(at.X + big.ScaledColliderRadius - 0.05f, at.Y);
+        var found = new List<UnitController>();
+        UnitIndex.Overlap(UnitType.Enemy, edge, 0.01f, BattleLayers.UnitMask, found);
+        Assert.Empty(found);
+
+        unit.Unit = big;
+        unit.SetSettings();
+        UnitIndex.Overlap(UnitType.Enemy, edge, 0.01f, BattleLayers.UnitMask, found);
+        Assert.Equal(new[] { unit }, found);
+        Assert.Equal(ByPhysics(UnitType.Enemy, edge, 0.01f), found);
+    }
+
+    [Fact]
     public void Buckets_are_rebuilt_once_per_frame_however_many_groups_search()
     {
         _w.StartAndRelease();
