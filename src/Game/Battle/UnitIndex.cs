@@ -87,6 +87,10 @@ public static class UnitIndex
         public Entry[] Entries = Array.Empty<Entry>();
         public int Count;
         public int[] CellStart = Array.Empty<int>();
+        // whether the entries are sorted into cells since they were built: the first search after a build walks
+        // the entries as they are (a side searched once a frame, as the player's units by a lone group, is never
+        // bucketed), the second sorts them
+        public bool Bucketed, Searched;
         public Vector2 Min;
         public int Width, Height;
         public float Cell = CellSize;
@@ -181,14 +185,17 @@ public static class UnitIndex
         int count = s_candidateCounts[index];
         if (side.Entries.Length < count)
             Array.Resize(ref side.Entries, Math.Max(64, Math.Max(count, side.Entries.Length * 2)));
+        float maxRadius = 0f;
         for (int i = 0; i < count; i++)
         {
             ref var candidate = ref units[i];
             var p = candidate.Transform.Position;
             side.Entries[i] = new Entry { Position = new Vector2(p.X, p.Y), Radius = candidate.Radius, Candidate = i };
+            maxRadius = MathF.Max(maxRadius, candidate.Radius);
         }
         side.Count = count;
-        Bucket(side);
+        side.MaxRadius = maxRadius;
+        side.Bucketed = side.Searched = false;
     }
 
     private static Entry[] s_sorted = Array.Empty<Entry>();
@@ -201,14 +208,11 @@ public static class UnitIndex
         if (side.Count == 0) { side.Width = side.Height = 0; return; }
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        float maxRadius = 0f;
         for (int i = 0; i < side.Count; i++)
         {
             min = Vector2.Min(min, side.Entries[i].Position);
             max = Vector2.Max(max, side.Entries[i].Position);
-            maxRadius = MathF.Max(maxRadius, side.Entries[i].Radius);
         }
-        side.MaxRadius = maxRadius;
         var extent = max - min;
         side.Cell = MathF.Max(CellSize, MathF.Max(extent.X, extent.Y) / (MaxCellsPerAxis - 1));
         side.Min = min;
@@ -286,6 +290,22 @@ public static class UnitIndex
         var candidates = s_candidates[index];
         float reach = radius + side.MaxRadius + Margin;
         float coarse = reach * reach;
+        if (!side.Bucketed)
+        {
+            if (side.Searched)
+            {
+                Bucket(side);
+                side.Bucketed = true;
+            }
+            else
+            {
+                // the first search since the build: every entry within reach, as the cells around the circle would give
+                side.Searched = true;
+                for (int i = 0; i < side.Count; i++)
+                    Consider(ref side.Entries[i], candidates, center, radius, coarse, layerMask);
+                return;
+            }
+        }
         int x0 = side.CellX(center.X - reach), x1 = side.CellX(center.X + reach);
         int y0 = side.CellY(center.Y - reach), y1 = side.CellY(center.Y + reach);
         var entries = side.Entries;
@@ -294,22 +314,25 @@ public static class UnitIndex
             int row = y * side.Width;
             int from = side.CellStart[row + x0], to = side.CellStart[row + x1 + 1];
             for (int i = from; i < to; i++)
-            {
-                ref var e = ref entries[i];
-                if (Vector2.DistanceSquared(e.Position, center) > coarse) continue;
-                ref var candidate = ref candidates[e.Candidate];
-                var c = candidate.Collider;
-                int layer = c.Layer;
-                if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) continue;
-                if (!c.InQueries || !c.OverlapsCircle(center, radius)) continue;
-                if (s_foundCount == s_foundOrder.Length)
-                {
-                    Array.Resize(ref s_foundOrder, s_foundCount * 2);
-                    Array.Resize(ref s_foundUnits, s_foundCount * 2);
-                }
-                s_foundOrder[s_foundCount] = candidate.Order;
-                s_foundUnits[s_foundCount++] = candidate.Unit;
-            }
+                Consider(ref entries[i], candidates, center, radius, coarse, layerMask);
         }
+    }
+
+    /// <summary>Adds the entry's unit to the found ones if its collider overlaps the circle.</summary>
+    private static void Consider(ref Entry e, Candidate[] candidates, Vector2 center, float radius, float coarse, int layerMask)
+    {
+        if (Vector2.DistanceSquared(e.Position, center) > coarse) return;
+        ref var candidate = ref candidates[e.Candidate];
+        var c = candidate.Collider;
+        int layer = c.Layer;
+        if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) return;
+        if (!c.InQueries || !c.OverlapsCircle(center, radius)) return;
+        if (s_foundCount == s_foundOrder.Length)
+        {
+            Array.Resize(ref s_foundOrder, s_foundCount * 2);
+            Array.Resize(ref s_foundUnits, s_foundCount * 2);
+        }
+        s_foundOrder[s_foundCount] = candidate.Order;
+        s_foundUnits[s_foundCount++] = candidate.Unit;
     }
 }

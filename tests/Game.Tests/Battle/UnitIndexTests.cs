@@ -28,10 +28,18 @@ public sealed class UnitIndexTests : IDisposable
             .Select(u => u!)
             .ToList();
 
-    private static void AssertSame(string when)
+    private static readonly (Vector2 Center, float Radius)[] Circles =
+        { (Vector2.Zero, 0.3f), (new Vector2(1, 0.5f), 1.2f), (new Vector2(-3, 2), 2.5f), (Vector2.Zero, 40f) };
+
+    /// <summary>Every circle's search of each side matches the physics query; with <paramref name="first"/>, the
+    /// index is rebuilt first and that circle is the first search of the rebuild (one walks the rows as they are,
+    /// the later ones the cells).</summary>
+    private static void AssertSame(string when, int first = -1)
     {
+        if (first >= 0) UnitIndex.Changed();
+        int skip = Math.Max(first, 0);
         foreach (var side in new[] { UnitType.Enemy, UnitType.Player })
-            foreach (var (center, radius) in new[] { (Vector2.Zero, 0.3f), (new Vector2(1, 0.5f), 1.2f), (new Vector2(-3, 2), 2.5f), (Vector2.Zero, 40f) })
+            foreach (var (center, radius) in Circles.Skip(skip).Concat(Circles.Take(skip)))
             {
                 var found = new List<UnitController>();
                 UnitIndex.Overlap(side, center, radius, BattleLayers.UnitMask, found);
@@ -68,6 +76,8 @@ public sealed class UnitIndexTests : IDisposable
 
         _w.Host.Frames(10);
         AssertSame("ten frames later");
+        for (int first = 0; first < Circles.Length; first++)
+            AssertSame($"rebuilt, searched first around {Circles[first].Center}", first);
         Assert.Empty(_w.BattleErrors);
     }
 
