@@ -524,7 +524,7 @@ public class UnitController : Component, IUnit
         var state = UnitMoveState.Idle;
         if (!IsDied)
         {
-            var target = Setter != null ? Setter.target : null;
+            var target = _followed;   // what the setter follows, read here without a visit to the setter
             if (target is not null && EngineObject.Alive(target))
             {
                 var p = Transform.Position;
