@@ -254,12 +254,18 @@ public class GroupController : Component
     {
         UnitController? best = null;
         float bestDistance = float.MaxValue;
-        bool cached = _nearbyPositionsFrame == Time.FrameCount && _nearbyPositionsCount == _nearbyEnemyList.Count;
-        for (int i = 0; i < _nearbyEnemyList.Count; i++)
+        var list = _nearbyEnemyList;
+        bool cached = _nearbyPositionsFrame == Time.FrameCount && _nearbyPositionsCount == list.Count;
+        for (int i = 0; i < list.Count; i++)
         {
-            var enemy = _nearbyEnemyList[i];
+            var enemy = list[i];
             if (enemy.IsDied || !EngineObject.Alive(enemy)) continue;
-            float d = Vector2.Distance(cached ? _nearbyPositions[i] : Flat(enemy.Transform.Position), p);
+            float dsq = Vector2.DistanceSquared(cached ? _nearbyPositions[i] : Flat(enemy.Transform.Position), p);
+            // clearly beyond the enemy's reach or the best so far (the margin covers the rounding of the
+            // distance): its distance is not taken
+            float within = MathF.Min(enemy.ColliderRadius + range, bestDistance);
+            if (dsq > within * within * 1.00001f) continue;
+            float d = MathF.Sqrt(dsq);   // the distance, to the bit
             if (d < enemy.ColliderRadius + range && d < bestDistance)
             {
                 best = enemy;

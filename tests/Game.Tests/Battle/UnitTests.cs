@@ -270,6 +270,39 @@ public sealed class UnitTests : IDisposable
     }
 
     [Fact]
+    public void The_nearest_enemy_is_the_closest_live_one_within_its_reach_the_first_on_a_tie()
+    {
+        var mine = PlayerUnit("Swordsman", new Vector2(0, 0));
+        var enemies = Enemies(("Swordsman", new Vector2(1.2f, 0)), ("Swordsman", new Vector2(-1.2f, 0)), ("Swordsman", new Vector2(0, 0.7f)),
+                              ("Swordsman", new Vector2(2.5f, 2.5f)), ("Archer", new Vector2(0.3f, -0.4f)));
+        var e = enemies.UnitController;
+        enemies.Transform.Position = new Vector3(0, 0, 0);
+        e[4].Die();                                                   // the closest is fallen
+        var group = _w.Player;
+        group.ClearNearbyEnemyList();
+        group._nearbyEnemyList.AddRange(e);
+        float r = e[0].ColliderRadius;
+        var cases = new (float range, UnitController? nearest)[]
+        {
+            (0.1f, null),
+            (0.7f - e[2].ColliderRadius + 0.001f, e[2]),               // just within the reach of the one above
+            (0.7f - e[2].ColliderRadius, null),                        // right on it: not within
+            (0.5f, e[2]),
+            (1.2f - r, e[2]),
+            (2f, e[2]),
+        };
+        foreach (var (range, nearest) in cases)
+            Assert.True(ReferenceEquals(nearest, group.GetNearestEnemyUnitController(mine, range)), $"range {range}");
+
+        // the two at 1.2 on either side: the first of the list wins
+        e[2].Die();
+        Assert.Same(e[0], group.GetNearestEnemyUnitController(mine, 1.2f - r + 0.01f));
+        e[0].Die();
+        Assert.Same(e[1], group.GetNearestEnemyUnitController(mine, 1.2f - r + 0.01f));
+        Assert.Null(group.GetNearestEnemyUnitController(mine, 1.2f - r - 0.01f));
+    }
+
+    [Fact]
     public void A_straggling_player_unit_does_not_drag_the_group_average()
     {
         PlayerUnit("Swordsman", new Vector2(1, 0));
