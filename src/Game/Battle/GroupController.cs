@@ -40,13 +40,18 @@ public class GroupController : Component
     // the area strike's targets, reused from strike to strike (a strike set off inside another takes a new list)
     [NonSerialized] private readonly List<IUnit> _strikeTargets = new();
     [NonSerialized] private bool _strikeTargetsInUse;
-    [NonSerialized] private UnitController[] _snapshot = Array.Empty<UnitController>();
+    // The group's units as its last pass found them, in the order of UnitController, with their rows in the unit
+    // table (0: read the unit itself), kept from frame to frame: a pass looks a unit's row up again only when another
+    // unit stands at its place. The pass walks this copy (a unit may die, and a player unit leave, on the way).
+    [NonSerialized] private UnitController[] _members = Array.Empty<UnitController>();
+    [NonSerialized] private int[] _memberSlots = Array.Empty<int>();
+    [NonSerialized] private int _memberCount;
     [NonSerialized] private Vector2[] _nearbyPositions = Array.Empty<Vector2>();
     [NonSerialized] private int _nearbyPositionsFrame = -1;
     [NonSerialized] private int _nearbyPositionsCount = -1;
     [NonSerialized] private readonly List<IUnit> _areaTargets = new();
     // the world positions of the group's units, in the order of UnitController, read once at the start of the
-    // group's frame: its passes over the units read them here instead of from each unit's transform
+    // group's frame: its passes over the units read them here instead of from each unit's transform again
     [NonSerialized] private Vector3[] _unitPositions = Array.Empty<Vector3>();
 
     public Vector2 AverageVector => _averageVector;
@@ -62,41 +67,47 @@ public class GroupController : Component
 
     protected override void Update()
     {
-        int kept = KeepUnitPositions();
-        _averageVector = AverageOf(kept);
+        int count = KeepMembers();
+        _averageVector = AverageOf(count);
         if (!GameState.s_isStarted || GameState.s_blockUser)
             return;
 
-        RefreshNearbyEnemies(AttackRadiusAround(_averageVector, kept));
+        RefreshNearbyEnemies(AttackRadiusAround(_averageVector, count));
 
         UnitController? nearest = null;
         float nearestDistance = float.MaxValue;
         var own = Transform;
-        // A unit may die (and a player unit leave the list) during the walk: walk a snapshot (kept between frames).
-        int count = UnitController.Count;
-        if (_snapshot.Length < count) _snapshot = new UnitController[Math.Max(count, _snapshot.Length * 2)];
-        UnitController.CopyTo(_snapshot);
-        // the kept positions line up with the snapshot as long as nothing joined or left the group since they were read
-        bool positionsKept = kept == count;
+        // The walk goes over the members as kept above (nothing joins or leaves a group while it looks for enemies);
+        // a unit's values come from its row while the row is the unit's (the table may grow on the way: it is read
+        // afresh for each unit).
+        var members = _members;
+        var slots = _memberSlots;
         for (int i = 0; i < count; i++)
         {
-            var unit = _snapshot[i];
-            if (unit.IsDied || !EngineObject.Alive(unit)) continue;
+            var unit = members[i];
+            int slot = slots[i];
+            bool rowed = UnitTable.Owns(slot, unit);
+            if (rowed ? UnitTable.Rows[slot].Died : unit.IsDied || !EngineObject.Alive(unit)) continue;
             if (IsGroupAttacking)
             {
-                var enemy = GetNearestEnemyUnitController(unit, unit.Unit.rangeAttack + unit.ColliderRadius);
+                float reach = rowed
+                    ? UnitTable.Rows[slot].Definition!.rangeAttack + UnitTable.Rows[slot].ColliderRadius
+                    : unit.Unit.rangeAttack + unit.ColliderRadius;
+                var p = (rowed ? UnitTable.Rows[slot].Transform : unit.Transform).Position;
+                var enemy = NearestEnemy(new Vector2(p.X, p.Y), reach);
                 if (enemy != null)
                     AttackUnit(unit, enemy);
             }
-            else if (!ReferenceEquals(unit.Followed, own))
+            else if (!ReferenceEquals(rowed ? UnitTable.Rows[slot].Followed : unit.Followed, own))
             {
                 unit.ChangeTarget(own);
             }
-            if (unit.IsDied) continue;
-            var target = unit.Followed;
+            rowed = UnitTable.Owns(slot, unit);
+            if (rowed ? UnitTable.Rows[slot].Died : unit.IsDied) continue;
+            var target = rowed ? UnitTable.Rows[slot].Followed : unit.Followed;
             if (target is not null && EngineObject.Alive(target))
             {
-                float d = Distance2D(target.Position, positionsKept ? _unitPositions[i] : unit.Transform.Position);
+                float d = Distance2D(target.Position, _unitPositions[i]);
                 if (d < nearestDistance)
                 {
                     nearestDistance = d;
@@ -104,7 +115,6 @@ public class GroupController : Component
                 }
             }
         }
-        Array.Clear(_snapshot, 0, count);
         if (nearest != null)
             MarkNearestUnit(nearest);
 
@@ -119,19 +129,44 @@ public class GroupController : Component
 
     private static float Distance2D(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
 
-    /// <summary>The mean of the units' positions; player stragglers beyond count / 15 +
-    /// DistanceForIgnoringUnit from the group's transform do not count. (0, 0) when nothing counts.</summary>
-    /// <summary>Reads the world position of each of the group's units into <see cref="_unitPositions"/>; returns how
-    /// many it read.</summary>
-    private int KeepUnitPositions()
+    /// <summary>Brings <see cref="_members"/> and their rows up to date with the group's units and reads the world
+    /// position of each into <see cref="_unitPositions"/>; returns how many units the group has.</summary>
+    private int KeepMembers()
     {
-        int count = UnitController.Count;
-        if (_unitPositions.Length < count) _unitPositions = new Vector3[Math.Max(count, _unitPositions.Length * 2)];
-        for (int i = 0; i < count; i++) _unitPositions[i] = UnitController[i].Transform.Position;
+        var list = UnitController;
+        int count = list.Count;
+        if (_members.Length < count)
+        {
+            int size = Math.Max(count, _members.Length * 2);
+            Array.Resize(ref _members, size);
+            Array.Resize(ref _memberSlots, size);
+            _unitPositions = new Vector3[size];
+        }
+        var members = _members;
+        var slots = _memberSlots;
+        var rows = UnitTable.Rows;
+        for (int i = 0; i < count; i++)
+        {
+            var unit = list[i];
+            if (!ReferenceEquals(members[i], unit))
+            {
+                members[i] = unit;
+                slots[i] = unit.Slot;
+            }
+            int slot = slots[i];
+            // a row taken since, or given back: look again
+            if (!UnitTable.Owns(slot, unit)) slots[i] = slot = unit.Slot;
+            _unitPositions[i] = (UnitTable.Owns(slot, unit) ? rows[slot].Transform : unit.Transform).Position;
+        }
+        // drop the units that left
+        if (_memberCount > count) Array.Clear(members, count, _memberCount - count);
+        _memberCount = count;
         return count;
     }
 
-    public Vector2 CalculateAverageVector() => AverageOf(KeepUnitPositions());
+    /// <summary>The mean of the units' positions; player stragglers beyond count / 15 +
+    /// DistanceForIgnoringUnit from the group's transform do not count. (0, 0) when nothing counts.</summary>
+    public Vector2 CalculateAverageVector() => AverageOf(KeepMembers());
 
     private Vector2 AverageOf(int kept)
     {
@@ -171,16 +206,20 @@ public class GroupController : Component
 
     /// <summary>The largest reach of the group's units from <paramref name="point"/>, each unit extending
     /// the radius by its collider radius plus its attack range, outward on each axis. 0 for an empty group.</summary>
-    public float CalculateAttackRadius(Vector2 point) => AttackRadiusAround(point, KeepUnitPositions());
+    public float CalculateAttackRadius(Vector2 point) => AttackRadiusAround(point, KeepMembers());
 
     private float AttackRadiusAround(Vector2 point, int kept)
     {
         float best = 0f;
+        var rows = UnitTable.Rows;
         for (int i = 0; i < kept; i++)
         {
-            var unit = UnitController[i];
+            var unit = _members[i];
+            int slot = _memberSlots[i];
             var p = _unitPositions[i];
-            float r = unit.ColliderRadius + unit.Unit.rangeAttack;
+            float r = UnitTable.Owns(slot, unit)
+                ? rows[slot].ColliderRadius + rows[slot].Definition!.rangeAttack
+                : unit.ColliderRadius + unit.Unit.rangeAttack;
             float dx = p.X - point.X;
             float dy = p.Y - point.Y;
             dx = p.X >= point.X ? dx + r : dx - r;
@@ -207,16 +246,26 @@ public class GroupController : Component
     /// enemy's collider radius plus <paramref name="range"/>; the first wins on equal distance.</summary>
     public UnitController? GetNearestEnemyUnitController(UnitController unit, float range)
     {
+        var p = unit.Transform.Position;
+        return NearestEnemy(new Vector2(p.X, p.Y), range);
+    }
+
+    private UnitController? NearestEnemy(Vector2 p, float range)
+    {
         UnitController? best = null;
         float bestDistance = float.MaxValue;
-        var p3 = unit.Transform.Position;
-        var p = new Vector2(p3.X, p3.Y);
-        bool cached = _nearbyPositionsFrame == Time.FrameCount && _nearbyPositionsCount == _nearbyEnemyList.Count;
-        for (int i = 0; i < _nearbyEnemyList.Count; i++)
+        var list = _nearbyEnemyList;
+        bool cached = _nearbyPositionsFrame == Time.FrameCount && _nearbyPositionsCount == list.Count;
+        for (int i = 0; i < list.Count; i++)
         {
-            var enemy = _nearbyEnemyList[i];
+            var enemy = list[i];
             if (enemy.IsDied || !EngineObject.Alive(enemy)) continue;
-            float d = Vector2.Distance(cached ? _nearbyPositions[i] : Flat(enemy.Transform.Position), p);
+            float dsq = Vector2.DistanceSquared(cached ? _nearbyPositions[i] : Flat(enemy.Transform.Position), p);
+            // clearly beyond the enemy's reach or the best so far (the margin covers the rounding of the
+            // distance): its distance is not taken
+            float within = MathF.Min(enemy.ColliderRadius + range, bestDistance);
+            if (dsq > within * within * 1.00001f) continue;
+            float d = MathF.Sqrt(dsq);   // the distance, to the bit
             if (d < enemy.ColliderRadius + range && d < bestDistance)
             {
                 best = enemy;

@@ -25,7 +25,17 @@ public class UnitController : Component, IUnit
     // the order declared here: the ones the frame reads of every unit (its groups' passes, the facing check) are
     // declared so that they sit together, first among the references and last among the four-byte values, right
     // before the flags, and a crowd's units cost a few cache lines each instead of one per field.
-    public Unit Unit;
+    /// <summary>The unit's definition (the spawner sets it before <see cref="SetSettings"/>).</summary>
+    public Unit Unit
+    {
+        get => _unit;
+        set
+        {
+            _unit = value;
+            if (UnitTable.Owns(_slot, this)) UnitTable.Rows[_slot].Definition = value;
+        }
+    }
+    [SerializeField] private Unit _unit;
     // what the unit's destination setter follows, kept here as well (every change goes through this class), so the
     // group's pass over its units does not read each unit's setter
     [SerializeField] private Transform? _followed;
@@ -71,7 +81,17 @@ public class UnitController : Component, IUnit
         }
     }
     [SerializeField] private UnitType _unitType;
-    public float ColliderRadius;
+    /// <summary>The collider's radius in world units, as the last settings made it.</summary>
+    public float ColliderRadius
+    {
+        get => _colliderRadius;
+        set
+        {
+            _colliderRadius = value;
+            if (UnitTable.Owns(_slot, this)) UnitTable.Rows[_slot].ColliderRadius = value;
+        }
+    }
+    [SerializeField] private float _colliderRadius;
     [NonSerialized] public float _distanceForFromCursor;
 
     /// <summary>Whether the unit has fallen (the unit index leaves fallen units out).</summary>
@@ -82,10 +102,17 @@ public class UnitController : Component, IUnit
         {
             if (_isDied == value) return;
             _isDied = value;
+            if (UnitTable.Owns(_slot, this)) UnitTable.Rows[_slot].Died = value;
             UnitIndex.SortingChanged();
         }
     }
     [SerializeField] private bool _isDied;
+
+    // the unit's row in the table of hot values (0: none yet; a copy starts without one)
+    [NonSerialized] private int _slot;
+
+    /// <summary>The unit's row in <see cref="UnitTable"/>, 0 before the unit is created.</summary>
+    internal int Slot => _slot;
 
     [NonSerialized] private StrikeTimer _pushRoutine;
     [NonSerialized] private Vector2 _pushDirection;
@@ -110,6 +137,13 @@ public class UnitController : Component, IUnit
 
     protected override void OnCreate()
     {
+        _slot = UnitTable.Take(this);
+        ref var row = ref UnitTable.Rows[_slot];
+        row.Followed = _followed;
+        row.Definition = _unit;
+        row.ColliderRadius = _colliderRadius;
+        row.Died = _isDied;
+
         _unitAnimController ??= GetComponent<IUnitAnimation>();
         _reviveEffect ??= GetComponentInChildren<IUnitEffect>(true);
         _pathAI ??= GetComponent<AIPath>();
@@ -131,6 +165,7 @@ public class UnitController : Component, IUnit
     protected override void OnDestroy()
     {
         UnitIndex.Remove(this);
+        UnitTable.Give(_slot, this);
         StopDirectionCheck();
     }
 
@@ -378,6 +413,7 @@ public class UnitController : Component, IUnit
     {
         Setter!.target = target;
         _followed = target;
+        if (UnitTable.Owns(_slot, this)) UnitTable.Rows[_slot].Followed = target;
     }
 
     public void ChangeMaxSpeed(float speed)
@@ -488,7 +524,7 @@ public class UnitController : Component, IUnit
         var state = UnitMoveState.Idle;
         if (!IsDied)
         {
-            var target = Setter != null ? Setter.target : null;
+            var target = _followed;   // what the setter follows, read here without a visit to the setter
             if (target is not null && EngineObject.Alive(target))
             {
                 var p = Transform.Position;

@@ -12,7 +12,9 @@ namespace Castellan.Game.Battle;
 /// buckets are built from them at the first search of that side after that. A search answers
 /// exactly what an overlap query of the physics world would at that moment: every candidate is tested with
 /// its collider's current state and position (a unit pushed since the rebuild is still found, the buckets being
-/// searched with a margin), and the results come in the physics queries' order (collider creation order).
+/// searched with a margin), and the results come in the physics queries' order (collider creation order). A
+/// collider's reach is read when the units are sorted: a unit changes size only through its settings, which tell
+/// the index.
 /// </summary>
 public static class UnitIndex
 {
@@ -71,13 +73,13 @@ public static class UnitIndex
     /// <summary>A unit fell, rose or changed side: the next rebuild sorts the units again (it is not brought forward).</summary>
     internal static void SortingChanged() => s_sweepStale = true;
 
+    // A unit in a side's buckets: plain numbers only (the unit and its collider stay in the side's candidates), so
+    // that the bucketing moves small rows without the collector's bookkeeping of references.
     private struct Entry
     {
-        public UnitController Unit;
-        public Collider2D Collider;
         public Vector2 Position;
-        public long Order;
-        public float Radius;   // the collider's reach around its centre at the rebuild
+        public float Radius;   // the collider's reach around its centre
+        public int Candidate;  // where the unit is among its side's candidates
     }
 
     private sealed class Side
@@ -85,6 +87,10 @@ public static class UnitIndex
         public Entry[] Entries = Array.Empty<Entry>();
         public int Count;
         public int[] CellStart = Array.Empty<int>();
+        // whether the entries are sorted into cells since they were built: the first search after a build walks
+        // the entries as they are (a side searched once a frame, as the player's units by a lone group, is never
+        // bucketed), the second sorts them
+        public bool Bucketed, Searched;
         public Vector2 Min;
         public int Width, Height;
         public float Cell = CellSize;
@@ -111,6 +117,8 @@ public static class UnitIndex
         public UnitController Unit;
         public Collider2D Collider;
         public Transform Transform;
+        public long Order;     // the collider's creation order (it never changes)
+        public float Radius;   // the collider's reach around its centre (a unit changes size only through its settings, which tell the index)
     }
     private static readonly int[] s_candidateCounts = new int[2];
     private static readonly bool[] s_sideBuilt = new bool[2];
@@ -145,7 +153,8 @@ public static class UnitIndex
             ref var list = ref s_candidates[side];
             int count = side == 1 ? count1 : count0;
             if (list.Length <= count) Array.Resize(ref list, Math.Max(64, list.Length * 2));
-            list[count] = new Candidate { Unit = unit, Collider = collider, Transform = unit.Transform };
+            float radius = collider is CircleCollider2D circle ? circle.WorldRadius : BoxRadius(collider);
+            list[count] = new Candidate { Unit = unit, Collider = collider, Transform = unit.Transform, Order = collider.QueryOrder, Radius = radius };
             if (side == 1) count1++; else count0++;
         }
         for (int side = 0; side < 2; side++)
@@ -176,22 +185,22 @@ public static class UnitIndex
         int count = s_candidateCounts[index];
         if (side.Entries.Length < count)
             Array.Resize(ref side.Entries, Math.Max(64, Math.Max(count, side.Entries.Length * 2)));
+        float maxRadius = 0f;
         for (int i = 0; i < count; i++)
         {
             ref var candidate = ref units[i];
-            var unit = candidate.Unit;
-            var collider = candidate.Collider;
             var p = candidate.Transform.Position;
-            // Read while the unit's collider is at hand: the bucketing pass then stays within the entries.
-            float radius = collider is CircleCollider2D circle ? circle.WorldRadius : BoxRadius(collider);
-            side.Entries[i] = new Entry { Unit = unit, Collider = collider, Position = new Vector2(p.X, p.Y), Order = collider.QueryOrder, Radius = radius };
+            side.Entries[i] = new Entry { Position = new Vector2(p.X, p.Y), Radius = candidate.Radius, Candidate = i };
+            maxRadius = MathF.Max(maxRadius, candidate.Radius);
         }
         side.Count = count;
-        Bucket(side);
+        side.MaxRadius = maxRadius;
+        side.Bucketed = side.Searched = false;
     }
 
     private static Entry[] s_sorted = Array.Empty<Entry>();
     private static int[] s_fill = Array.Empty<int>();
+    private static int[] s_cellOf = Array.Empty<int>();
 
     /// <summary>Sorts the side's entries into cells (a counting sort over the grid around them).</summary>
     private static void Bucket(Side side)
@@ -199,14 +208,11 @@ public static class UnitIndex
         if (side.Count == 0) { side.Width = side.Height = 0; return; }
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        float maxRadius = 0f;
         for (int i = 0; i < side.Count; i++)
         {
             min = Vector2.Min(min, side.Entries[i].Position);
             max = Vector2.Max(max, side.Entries[i].Position);
-            maxRadius = MathF.Max(maxRadius, side.Entries[i].Radius);
         }
-        side.MaxRadius = maxRadius;
         var extent = max - min;
         side.Cell = MathF.Max(CellSize, MathF.Max(extent.X, extent.Y) / (MaxCellsPerAxis - 1));
         side.Min = min;
@@ -215,8 +221,14 @@ public static class UnitIndex
         int cells = side.Width * side.Height;
         if (side.CellStart.Length < cells + 1) side.CellStart = new int[Math.Max(cells + 1, side.CellStart.Length * 2)];
         Array.Clear(side.CellStart, 0, cells + 1);
+        if (s_cellOf.Length < side.Count) s_cellOf = new int[Math.Max(side.Count, s_cellOf.Length * 2)];
+        var cellOf = s_cellOf;
         for (int i = 0; i < side.Count; i++)
-            side.CellStart[CellOf(side, side.Entries[i].Position) + 1]++;
+        {
+            int c = CellOf(side, side.Entries[i].Position);
+            cellOf[i] = c;
+            side.CellStart[c + 1]++;
+        }
         for (int c = 0; c < cells; c++) side.CellStart[c + 1] += side.CellStart[c];
         if (s_sorted.Length < side.Count) s_sorted = new Entry[Math.Max(side.Count, s_sorted.Length * 2)];
         if (s_fill.Length < cells) s_fill = new int[Math.Max(cells, s_fill.Length * 2)];
@@ -224,11 +236,10 @@ public static class UnitIndex
         Array.Clear(fill, 0, cells);
         for (int i = 0; i < side.Count; i++)
         {
-            int c = CellOf(side, side.Entries[i].Position);
+            int c = cellOf[i];
             s_sorted[side.CellStart[c] + fill[c]++] = side.Entries[i];
         }
         Array.Copy(s_sorted, side.Entries, side.Count);
-        Array.Clear(s_sorted, 0, side.Count);
     }
 
     private static float BoxRadius(Collider2D collider)
@@ -248,7 +259,7 @@ public static class UnitIndex
         int index = side == UnitType.Player ? 1 : 0;
         EnsureBuilt(index);
         s_foundCount = 0;
-        Collect(s_sides[index], center, radius, layerMask);
+        Collect(index, center, radius, layerMask);
         Finish(results);
     }
 
@@ -258,8 +269,8 @@ public static class UnitIndex
         EnsureBuilt(0);
         EnsureBuilt(1);
         s_foundCount = 0;
-        Collect(s_sides[0], center, radius, layerMask);
-        Collect(s_sides[1], center, radius, layerMask);
+        Collect(0, center, radius, layerMask);
+        Collect(1, center, radius, layerMask);
         Finish(results);
     }
 
@@ -272,11 +283,29 @@ public static class UnitIndex
         s_foundCount = 0;
     }
 
-    private static void Collect(Side side, Vector2 center, float radius, int layerMask)
+    private static void Collect(int index, Vector2 center, float radius, int layerMask)
     {
+        var side = s_sides[index];
         if (side.Count == 0) return;
+        var candidates = s_candidates[index];
         float reach = radius + side.MaxRadius + Margin;
         float coarse = reach * reach;
+        if (!side.Bucketed)
+        {
+            if (side.Searched)
+            {
+                Bucket(side);
+                side.Bucketed = true;
+            }
+            else
+            {
+                // the first search since the build: every entry within reach, as the cells around the circle would give
+                side.Searched = true;
+                for (int i = 0; i < side.Count; i++)
+                    Consider(ref side.Entries[i], candidates, center, radius, coarse, layerMask);
+                return;
+            }
+        }
         int x0 = side.CellX(center.X - reach), x1 = side.CellX(center.X + reach);
         int y0 = side.CellY(center.Y - reach), y1 = side.CellY(center.Y + reach);
         var entries = side.Entries;
@@ -285,21 +314,25 @@ public static class UnitIndex
             int row = y * side.Width;
             int from = side.CellStart[row + x0], to = side.CellStart[row + x1 + 1];
             for (int i = from; i < to; i++)
-            {
-                ref var e = ref entries[i];
-                if (Vector2.DistanceSquared(e.Position, center) > coarse) continue;
-                var c = e.Collider;
-                int layer = c.Layer;
-                if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) continue;
-                if (!c.InQueries || !c.OverlapsCircle(center, radius)) continue;
-                if (s_foundCount == s_foundOrder.Length)
-                {
-                    Array.Resize(ref s_foundOrder, s_foundCount * 2);
-                    Array.Resize(ref s_foundUnits, s_foundCount * 2);
-                }
-                s_foundOrder[s_foundCount] = e.Order;
-                s_foundUnits[s_foundCount++] = e.Unit;
-            }
+                Consider(ref entries[i], candidates, center, radius, coarse, layerMask);
         }
+    }
+
+    /// <summary>Adds the entry's unit to the found ones if its collider overlaps the circle.</summary>
+    private static void Consider(ref Entry e, Candidate[] candidates, Vector2 center, float radius, float coarse, int layerMask)
+    {
+        if (Vector2.DistanceSquared(e.Position, center) > coarse) return;
+        ref var candidate = ref candidates[e.Candidate];
+        var c = candidate.Collider;
+        int layer = c.Layer;
+        if (layer is < 0 or >= 32 || (layerMask & (1 << layer)) == 0) return;
+        if (!c.InQueries || !c.OverlapsCircle(center, radius)) return;
+        if (s_foundCount == s_foundOrder.Length)
+        {
+            Array.Resize(ref s_foundOrder, s_foundCount * 2);
+            Array.Resize(ref s_foundUnits, s_foundCount * 2);
+        }
+        s_foundOrder[s_foundCount] = candidate.Order;
+        s_foundUnits[s_foundCount++] = candidate.Unit;
     }
 }

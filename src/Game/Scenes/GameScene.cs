@@ -41,6 +41,9 @@ public static class GameScene
         public string BattleBackgroundColor = "#5E7A3A";
         [SpriteName] public string BattleGround = "terrain/BattleGround";
         public int BattleGroundSortingOrder = -100;
+        /// <summary>The steering point stops at the battlefield's edge, and the army stands round that point: the
+        /// ground reaches this far past each edge, so an army held into an edge or a corner still stands on it.</summary>
+        public float BattleGroundMargin = 2f;
         public float[] BattleCameraOffset = { 0, 0, -10 };
         [SpriteName] public string MoveCursor = "fx/MoveCursor";
         public string TutorialGraph = "Graphs/Tutorial";
@@ -233,7 +236,7 @@ public static class GameScene
                 var ground = new SceneObject("Battle Ground").AddComponent<SpriteRenderer>();
                 ground.Sprite = groundSprite;
                 ground.DrawMode = SpriteDrawMode.Tiled;
-                ground.Size = _parameters.GridSize;
+                ground.Size = _parameters.GridSize + new Vector2(2 * _settings.BattleGroundMargin);
                 ground.SortingOrder = _settings.BattleGroundSortingOrder;
                 ground.SortingLayerName = "Background";
             }

@@ -196,4 +196,23 @@ public sealed class PlayerControlsTests : IDisposable
         Assert.InRange(pc._newPosition.Y, -half.Y, half.Y);
         Assert.Equal(x > 0 ? half.X : -half.X, pc._newPosition.X);
     }
+
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, -1f)]
+    public void An_army_held_into_a_corner_of_the_battlefield_stands_on_the_drawn_ground(float x, float y)
+    {
+        Controller();
+        var ground = EngineObject.FindObjectsOfType<SpriteRenderer>().Single(r => r.SceneObject.Name == "Battle Ground");
+        var centre = new Vector2(ground.Transform.Position.X, ground.Transform.Position.Y);
+        var half = ground.Size / 2;
+        _w.Host.PointerDown(Centre);
+        _w.Host.Frame();
+        _w.Host.PointerMove(Centre + new Vector2(x, y) * Radius * 2);
+        _w.Host.Seconds(20);
+        var off = _w.Player.UnitController.Select(u => new Vector2(u.Position.X, u.Position.Y) - centre)
+            .Where(p => Math.Abs(p.X) > half.X || Math.Abs(p.Y) > half.Y).ToList();
+        Assert.True(off.Count == 0, $"{off.Count} of {_w.Player.UnitController.Count} units stand off the ground ({half.X} by {half.Y} either way): "
+            + string.Join(" ", off.Select(p => $"({p.X:0.0},{p.Y:0.0})")));
+    }
 }

@@ -25,6 +25,25 @@ public sealed class SteeringTests
         Assert.Equal(Vector2.Zero, Steering.Direction(new Vector2(1, 1), new Vector2(1, 1.000001f), 0f));
     }
     [Fact]
+    public void The_destination_follows_its_target_as_it_moves_stands_and_moves_again_to_the_bit()
+    {
+        using var host = new HeadlessHost();
+        var unit = new SceneObject("Unit");
+        unit.AddComponent<Rigidbody2D>();
+        var path = unit.AddComponent<AIPath>();
+        var setter = unit.AddComponent<DestinationSetter>();
+        var target = new SceneObject("Target");
+        setter.target = target.Transform;
+        foreach (var at in new[] { new Vector2(1, 2), new Vector2(1, 2), new Vector2(3, 2), new Vector2(0f, 1), new Vector2(-0f, 1), new Vector2(-0f, 1), new Vector2(0f, 1) })
+        {
+            target.Transform.Position = new Vector3(at, 0);
+            host.Frame();
+            Assert.Equal(BitConverter.SingleToInt32Bits(at.X), BitConverter.SingleToInt32Bits(path.destination.X));
+            Assert.Equal(at.Y, path.destination.Y);
+        }
+    }
+
+    [Fact]
     public void A_unit_whose_target_is_destroyed_keeps_its_last_destination_and_still_gets_there()
     {
         using var host = new HeadlessHost();

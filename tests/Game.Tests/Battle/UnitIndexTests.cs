@@ -28,10 +28,18 @@ public sealed class UnitIndexTests : IDisposable
             .Select(u => u!)
             .ToList();
 
-    private static void AssertSame(string when)
+    private static readonly (Vector2 Center, float Radius)[] Circles =
+        { (Vector2.Zero, 0.3f), (new Vector2(1, 0.5f), 1.2f), (new Vector2(-3, 2), 2.5f), (Vector2.Zero, 40f) };
+
+    /// <summary>Every circle's search of each side matches the physics query; with <paramref name="first"/>, the
+    /// index is rebuilt first and that circle is the first search of the rebuild (one walks the rows as they are,
+    /// the later ones the cells).</summary>
+    private static void AssertSame(string when, int first = -1)
     {
+        if (first >= 0) UnitIndex.Changed();
+        int skip = Math.Max(first, 0);
         foreach (var side in new[] { UnitType.Enemy, UnitType.Player })
-            foreach (var (center, radius) in new[] { (Vector2.Zero, 0.3f), (new Vector2(1, 0.5f), 1.2f), (new Vector2(-3, 2), 2.5f), (Vector2.Zero, 40f) })
+            foreach (var (center, radius) in Circles.Skip(skip).Concat(Circles.Take(skip)))
             {
                 var found = new List<UnitController>();
                 UnitIndex.Overlap(side, center, radius, BattleLayers.UnitMask, found);
@@ -68,7 +76,37 @@ public sealed class UnitIndexTests : IDisposable
 
         _w.Host.Frames(10);
         AssertSame("ten frames later");
+        for (int first = 0; first < Circles.Length; first++)
+            AssertSame($"rebuilt, searched first around {Circles[first].Center}", first);
         Assert.Empty(_w.BattleErrors);
+    }
+
+    [Fact]
+    public void A_unit_grown_through_its_settings_is_found_at_its_new_reach_in_the_same_frame()
+    {
+        var small = _w.Defs.Units[0];
+        // the same kind four times the size: its reach grows by more than the searches' margin
+        var big = (Unit)typeof(object).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(small, null)!;
+        typeof(Unit).GetProperty(nameof(Unit.sizeUnit))!.SetValue(big, small.sizeUnit * 4);
+        Assert.True(big.ScaledColliderRadius - small.ScaledColliderRadius > 2 * UnitIndex.Margin);
+        _w.StartAndRelease();
+        var group = _w.Manager.SpawnGroupController();
+        group.Transform.Position = new Vector3(6, 6, 0);
+        _w.Manager.SpawnUnits(new GroupDef { Name = "t", UnitGroup = { small }, MinValueSpawn = new byte[] { 1 }, MaxValueSpawn = new byte[] { 1 } }, group);
+        _w.Host.Frames(3);
+        var unit = group.UnitController[0];
+        var at = unit.Transform.Position;
+        // a point inside the big unit's collider, beyond the small one's by more than the margin
+        var edge = new Vector2(at.X + big.ScaledColliderRadius - 0.05f, at.Y);
+        var found = new List<UnitController>();
+        UnitIndex.Overlap(UnitType.Enemy, edge, 0.01f, BattleLayers.UnitMask, found);
+        Assert.Empty(found);
+
+        unit.Unit = big;
+        unit.SetSettings();
+        UnitIndex.Overlap(UnitType.Enemy, edge, 0.01f, BattleLayers.UnitMask, found);
+        Assert.Equal(new[] { unit }, found);
+        Assert.Equal(ByPhysics(UnitType.Enemy, edge, 0.01f), found);
     }
 
     [Fact]

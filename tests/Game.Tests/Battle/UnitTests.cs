@@ -213,6 +213,96 @@ public sealed class UnitTests : IDisposable
     }
 
     [Fact]
+    public void A_units_row_in_the_table_holds_what_the_unit_holds_through_falls_rises_side_changes_and_group_changes()
+    {
+        var enemies = Enemies(("Swordsman", new Vector2(1.5f, 0)), ("Archer", new Vector2(2.5f, 0.5f)), ("Swordsman", new Vector2(2f, -0.5f)));
+        var mine = new[] { PlayerUnit("Swordsman", new Vector2(0, 0)), PlayerUnit("Archer", new Vector2(-0.5f, 0)) };
+        var all = enemies.UnitController.Concat(mine).ToList();
+        void Same(string when)
+        {
+            var slots = new HashSet<int>();
+            foreach (var u in all.Distinct())   // a unit back from the pool may be one seen before
+            {
+                if (!EngineObject.Alive(u))
+                {
+                    Assert.False(UnitTable.Owns(u.Slot, u), $"{when}: a destroyed unit keeps its row");
+                    continue;
+                }
+                Assert.True(UnitTable.Owns(u.Slot, u), $"{when}: {u.Unit.Name} of {u.UnitType} has no row");
+                Assert.True(slots.Add(u.Slot), $"{when}: two units share a row");
+                var row = UnitTable.Rows[u.Slot];
+                Assert.Same(u.Transform, row.Transform);
+                Assert.True(ReferenceEquals(u.Followed, row.Followed), $"{when}: {u.Unit.Name} of {u.UnitType} follows another");
+                Assert.Same(u.Unit, row.Definition);
+                Assert.Equal(u.ColliderRadius, row.ColliderRadius);
+                Assert.True(u.IsDied == row.Died, $"{when}: {u.Unit.Name} of {u.UnitType} fallen {u.IsDied}, its row {row.Died}");
+            }
+        }
+        void Frames(int n, string when)
+        {
+            for (int f = 0; f < n; f++) { _w.Host.Frame(); Same($"{when}, frame {f}"); }
+        }
+        Same("spawned");
+        _w.StartAndRelease();
+        Frames(120, "fighting");
+
+        enemies.UnitController[0].Die();                        // an enemy falls and stays in its group
+        mine[1].Die();                                          // a player unit falls and leaves its group
+        Same("fallen");
+        Frames(30, "after the falls");
+        enemies.UnitController[0].Revive();                     // rises where it lies
+        Frames(30, "risen");
+
+        var turned = enemies.UnitController[1];
+        turned.ChangeGroup(_w.Player);                          // joins the other side
+        turned.Revive();
+        Assert.Equal(UnitType.Player, turned.UnitType);
+        Frames(60, "after a change of side");
+
+        enemies.UnitController[^1].DisableUnit();               // back to the pool
+        all.Add(PlayerUnit("Swordsman", new Vector2(1, 1)));    // a unit taken from the pool (perhaps that one)
+        Frames(60, "after a unit left and one joined");
+
+        var gone = enemies.UnitController[0];
+        EngineObject.DestroyImmediate(gone.SceneObject);
+        all.Add(PlayerUnit("Archer", new Vector2(-1, 1)));      // may take the row given back
+        Frames(60, "after a unit was destroyed");
+    }
+
+    [Fact]
+    public void The_nearest_enemy_is_the_closest_live_one_within_its_reach_the_first_on_a_tie()
+    {
+        var mine = PlayerUnit("Swordsman", new Vector2(0, 0));
+        var enemies = Enemies(("Swordsman", new Vector2(1.2f, 0)), ("Swordsman", new Vector2(-1.2f, 0)), ("Swordsman", new Vector2(0, 0.7f)),
+                              ("Swordsman", new Vector2(2.5f, 2.5f)), ("Archer", new Vector2(0.3f, -0.4f)));
+        var e = enemies.UnitController;
+        enemies.Transform.Position = new Vector3(0, 0, 0);
+        e[4].Die();                                                   // the closest is fallen
+        var group = _w.Player;
+        group.ClearNearbyEnemyList();
+        group._nearbyEnemyList.AddRange(e);
+        float r = e[0].ColliderRadius;
+        var cases = new (float range, UnitController? nearest)[]
+        {
+            (0.1f, null),
+            (0.7f - e[2].ColliderRadius + 0.001f, e[2]),               // just within the reach of the one above
+            (0.7f - e[2].ColliderRadius, null),                        // right on it: not within
+            (0.5f, e[2]),
+            (1.2f - r, e[2]),
+            (2f, e[2]),
+        };
+        foreach (var (range, nearest) in cases)
+            Assert.True(ReferenceEquals(nearest, group.GetNearestEnemyUnitController(mine, range)), $"range {range}");
+
+        // the two at 1.2 on either side: the first of the list wins
+        e[2].Die();
+        Assert.Same(e[0], group.GetNearestEnemyUnitController(mine, 1.2f - r + 0.01f));
+        e[0].Die();
+        Assert.Same(e[1], group.GetNearestEnemyUnitController(mine, 1.2f - r + 0.01f));
+        Assert.Null(group.GetNearestEnemyUnitController(mine, 1.2f - r - 0.01f));
+    }
+
+    [Fact]
     public void A_straggling_player_unit_does_not_drag_the_group_average()
     {
         PlayerUnit("Swordsman", new Vector2(1, 0));

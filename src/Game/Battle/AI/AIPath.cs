@@ -12,8 +12,13 @@ public sealed class AIPath : Component
     /// <summary>Within this distance of the destination the unit stops.</summary>
     public const float MIN_DISTANCE_TO_FOLLOW = 0.5f;
 
-    /// <summary>Where to go.</summary>
-    public Vector2 destination;
+    /// <summary>Where to go (the unit's destination setter keeps it).</summary>
+    public Vector2 destination
+    {
+        get => _destination;
+        internal set => _destination = value;
+    }
+    [SerializeField] private Vector2 _destination;
 
     /// <summary>Current direction of travel, unit length or zero.</summary>
     public Vector2 velocity;
@@ -40,7 +45,9 @@ public sealed class AIPath : Component
     protected override void FixedUpdate()
     {
         if (m_rigidbody == null) return;
-        var p = m_rigidbody.Position;
+        // where the body stands: its object's position (read here, without a visit to the body)
+        var t = Transform.Position;
+        var p = new Vector2(t.X, t.Y);
         velocity = Steering.Direction(p, destination, MIN_DISTANCE_TO_FOLLOW);
         var next = Steering.NextPosition(p, velocity, maxSpeed, Time.FixedDeltaTime);
         Position = new Vector3(next.X, next.Y, 0f);
@@ -56,16 +63,31 @@ public sealed class DestinationSetter : Component
 
     [NonSerialized] public AIPath? _ai;
 
+    // what this setter last wrote into the steering, which nothing else writes: an unchanged destination (a group
+    // standing still) is not written again, and the steering is not visited
+    [NonSerialized] private Vector2 _written;
+    [NonSerialized] private AIPath? _writtenTo;
+
     protected override void Start() => _ai = GetComponent<AIPath>();
 
     protected override void Update()
     {
-        if (target is not null && EngineObject.Alive(target) && _ai is not null && EngineObject.Alive(_ai))
+        if (target is not null && EngineObject.Alive(target) && _ai is not null)
         {
             var p = target.Position;
-            _ai.destination = new Vector2(p.X, p.Y);
+            var destination = new Vector2(p.X, p.Y);
+            if (ReferenceEquals(_writtenTo, _ai) && SameBits(destination, _written)) return;
+            if (!EngineObject.Alive(_ai)) return;
+            _ai.destination = destination;
+            _written = destination;
+            _writtenTo = _ai;
         }
     }
+
+    // equal to the bit (a write of -0 over 0 is a change)
+    private static bool SameBits(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
 }
 
 /// <summary>The steering maths.</summary>

@@ -74,7 +74,7 @@ public class BuildingCollectIcon : Component
             Shift(bubble, SideBySideOffset);
             _beside = bubble;
         }
-        var at = TitlePlateClearance.Clear(this, _home.Value - new Vector3(_beside != null ? SideBySideOffset : 0f, 0f, 0f));
+        var at = _home.Value - new Vector3(_beside != null ? SideBySideOffset : 0f, 0f, 0f);
         if (Transform.LocalPosition != at) Transform.LocalPosition = at;
     }
 
@@ -149,9 +149,9 @@ internal static class CollectButtons
     }
 }
 
-/// <summary>Keeps the icons a player taps on a building's top (the resource bubble, a finished upgrade's icon) clear of
-/// the building's title plate, which opens on the same spot when the building is tapped: while the plate is up an icon
-/// stands on it.</summary>
+/// <summary>Keeps a production building's resource bubble clear of the building's title plate, which opens on the same
+/// spot when the building is tapped: while the plate is up the bubble stands on it. (A finished upgrade's icon stays
+/// where it is: lifted while its plate was still fading in, it rose under the top bar, out of the player's reach.)</summary>
 public static class TitlePlateClearance
 {
     /// <summary>Where a widget whose own place is <paramref name="home"/> (local, under its building) stands now.</summary>
