@@ -143,6 +143,7 @@ public static class TutorialGraphs
         registry.Register<SkipStepWhenQuestsCollectedAction>();
         registry.Register<OutlineGroupInViewAction>();
         registry.Register<StalledFightNoticeAction>();
+        registry.Register<LeadToNearestGroupAction>();
         registry.Register<WaitForPopupsClosedAction>();
         registry.Register<PointAtBuildingOnMapAction>();
     }

@@ -51,6 +51,31 @@ public sealed class GroupManagerTests
         Assert.Empty(w.BattleErrors);
     }
 
+    // Held spawning holds the big defender too: one falling due while held comes once spawning goes on, and its
+    // four minutes count from there.
+    [Fact]
+    public void A_big_defender_falling_due_while_spawning_is_held_waits_until_it_goes_on()
+    {
+        using var w = new BattleWorld((d, p) => p.MaxSandboxGroup = 0);
+        w.Dispatcher.DispatchEvent(new BattleStartedEvent());
+        var big = w.Defs.GetGroup(w.Defs.Battle.bigDefenderGroup)!.UnitGroup[0];
+        int Bigs() => w.Manager._usedUnits.Count(u => u.Unit == big);   // units, as strays split into groups of their own
+        var one = Bigs();
+        Assert.True(one > 0);
+
+        w.Manager.StopSpawnGroups(true);
+        w.Host.Seconds(400);
+        Assert.Equal(one, Bigs());
+        w.Manager.StopSpawnGroups(false);
+        w.Host.Seconds(1.1);
+        var two = Bigs();
+        Assert.True(two > one);
+        w.Host.Seconds(238);
+        Assert.Equal(two, Bigs());
+        w.Host.Seconds(2);
+        Assert.True(Bigs() > two);
+    }
+
     [Fact]
     public void A_second_start_without_a_stop_is_ignored_and_a_stop_leaves_nothing_running()
     {

@@ -32,6 +32,11 @@ public enum BeginnerStyle
     WanderFirst,
     /// <summary>Leaves the army standing for half a minute after its first move, then as <see cref="Push"/>.</summary>
     IdleFirst,
+    /// <summary>As <see cref="Push"/> up to the raise step; after it knows only what the screen shows: heads for
+    /// the nearest group in view, else for where it last saw one, else lets the army stand.</summary>
+    IdleWhenNoneInView,
+    /// <summary>As <see cref="IdleWhenNoneInView"/>, but walks about the field when it knows of no group.</summary>
+    WalkAwayWhenNoneInView,
 }
 
 /// <summary>One beginner's run: the first fight (up to the raise step) and the whole battle tutorial.</summary>
@@ -177,6 +182,8 @@ public sealed class BattleTutorialPlayers : IDisposable
         int armyAfterFirstFight = 0;
         var metBigKnight = false;
         var lettingGo = false;
+        var seesOnlyScreen = style is BeginnerStyle.IdleWhenNoneInView or BeginnerStyle.WalkAwayWhenNoneInView;
+        Vector2? lastSeen = null;   // where this player last saw a live group, for one who sees only the screen
         var shownNotices = Array.Empty<string>();
         Vector2? seen = null;
         var markerSeenAt = -1;
@@ -192,6 +199,7 @@ public sealed class BattleTutorialPlayers : IDisposable
         }
         for (var t = 0; t < frames; t++)
         {
+            EachFrame?.Invoke();
             if (Won) return Result(BattleTutorialOutcome.Won, t);
             if (FailedScreen()) return Result(BattleTutorialOutcome.Fell, t);
             if (firstFight == BattleTutorialOutcome.Undecided && State is not ("Battle Tutorial" or "Approach Enemy" or "First Fight"))
@@ -211,6 +219,13 @@ public sealed class BattleTutorialPlayers : IDisposable
             if (t % reaim == 0)
             {
                 if (t < wanderUntil) seen = Wander();
+                else if (seesOnlyScreen && firstFight != BattleTutorialOutcome.Undecided)
+                {
+                    if (NearestInView() is { } inView) lastSeen = inView.AverageVector;
+                    else if (lastSeen is { } spot && Vector2.Distance(spot, Army.AverageVector) < 1f) lastSeen = null;
+                    seen = lastSeen is { } to ? AimAt(to)
+                        : style == BeginnerStyle.WalkAwayWhenNoneInView ? Wander() : null;
+                }
                 else
                 {
                     var target = Target();
@@ -240,6 +255,9 @@ public sealed class BattleTutorialPlayers : IDisposable
     private bool Touching(GroupController group) =>
         Army.UnitController.Any(a => !a.IsDied && group.UnitController.Any(e => !e.IsDied
             && Vector2.Distance(new Vector2(a.Position.X, a.Position.Y), new Vector2(e.Position.X, e.Position.Y)) < a.Unit.rangeAttack + a.ColliderRadius + e.ColliderRadius));
+
+    /// <summary>Called once each frame of a beginner's run, before the player acts.</summary>
+    public Action? EachFrame { get; init; }
 
     /// <summary>Where a beginner's run writes the army and its target once a second.</summary>
     public Action<string>? Trace { get; init; }
@@ -274,6 +292,20 @@ public sealed class BattleTutorialPlayers : IDisposable
             .OrderBy(g => Vector2.DistanceSquared(g.AverageVector, here)).FirstOrDefault();
     }
 
+    /// <summary>The live group in view nearest the army, or none.</summary>
+    private GroupController? NearestInView()
+    {
+        var here = Army.AverageVector;
+        return Manager.EnemyGroups.Where(g => !g.IsGroupDied && InView(g.AverageVector))
+            .OrderBy(g => Vector2.DistanceSquared(g.AverageVector, here)).FirstOrDefault();
+    }
+
+    private static bool InView(Vector2 world)
+    {
+        var v = CameraController.s_MainCamera!.WorldToViewportPoint(new Vector3(world, 0f));
+        return v.X is >= 0f and <= 1f && v.Y is >= 0f and <= 1f;
+    }
+
     /// <summary>The direction to the nearest live enemy group as this player sees it, or none.</summary>
     private Vector2? Aim()
     {
@@ -284,11 +316,13 @@ public sealed class BattleTutorialPlayers : IDisposable
     }
 
     /// <summary>The direction to <paramref name="target"/> as this player sees it, or none.</summary>
-    private Vector2? Aim(GroupController? target)
+    private Vector2? Aim(GroupController? target) => target == null ? null : AimAt(target.AverageVector);
+
+    /// <summary>The direction to a place on the field as this player sees it, or none when the army is there.</summary>
+    private Vector2? AimAt(Vector2 place)
     {
         var here = Army.AverageVector;
-        if (target == null) return null;
-        var to = target.AverageVector - here;
+        var to = place - here;
         if (to.LengthSquared() < 1e-6f) return null;
         var error = (float)((_hand.NextDouble() * 2 - 1) * AimNoiseDegrees * Math.PI / 180);
         var (sin, cos) = MathF.SinCos(MathF.Atan2(to.Y, to.X) + error);
@@ -320,7 +354,7 @@ public sealed class BattleTutorialPlayers : IDisposable
 
     private Vector3? AskedForMarker()
     {
-        if (State is not ("Raise Fallen" or "Clear Field")) return null;
+        if (State is not ("Raise Fallen" or "Clear Field" or "Grow Army")) return null;
         var fallen = Manager.EnemyGroups.FirstOrDefault(g => g.IsGroupDied && g._reviveText != null && g._reviveText.ActiveSelf
             && OnScreen(g._reviveText.Transform.Position, out _));
         return fallen?._reviveText!.Transform.Position;

@@ -18,6 +18,9 @@ public sealed class BigDefenderLoop : BattleLoop
         var m = Manager;
         while (true)
         {
+            // held spawning (the tutorial's clear-the-field steps) holds this one too: it comes once spawning goes on
+            while (m._stopSpawnGroups)
+                yield return new WaitSeconds(m._settings.pausedExtraWaitSeconds);
             if (GroupManager.PausedOrBlocked)
                 yield return new WaitSeconds(m._settings.pausedExtraWaitSeconds);
             var group = m.SpawnGroupController();

@@ -543,3 +543,97 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
         _pointer = null;
     }
 }
+
+/// <summary>
+/// A clear-the-field step's guide: the groups left may be anywhere on the field. Once no live enemy group has
+/// been in view for <see cref="NoGroupInViewSeconds"/> while the army is not fighting, the battle camera goes to
+/// the nearest group left for <see cref="ShowSeconds"/> and back to the army, <see cref="NoticeText"/> shows, and
+/// that group stays outlined until it falls, so the player can walk to it. It shows again after
+/// <see cref="RepeatSeconds"/> more with none in view. Quiet while a group is in view, the army fights, or the
+/// battle is paused or held.
+/// </summary>
+[TaskInfo(TutorialActionInfo.Category, "Lead to the nearest group left")]
+public class LeadToNearestGroupAction : ActionTask, IStepHelper
+{
+    /// <summary>Seconds of game time with no group in view before the nearest one is shown.</summary>
+    public float NoGroupInViewSeconds = 3f;
+    /// <summary>Seconds of real time the camera stays on the group shown.</summary>
+    public float ShowSeconds = 2f;
+    /// <summary>Seconds of game time with no group in view before it is shown again.</summary>
+    public float RepeatSeconds = 10f;
+    /// <summary>What the notice says while a group is shown.</summary>
+    public string NoticeText = string.Empty;
+    [Inject] private GroupManager _groupManager;
+    [Inject] private GroupController _playerGroupController;
+    [Inject] private CameraController _cameraController;
+    [Inject] private IEventDispatcher _eventDispatcher;
+    private float _unseen;
+    private bool _shownBefore;
+    private bool _showing;
+    private GroupController? _led;
+
+    protected override void OnExecute()
+    {
+        _unseen = 0f;
+        _shownBefore = false;
+        _showing = false;
+        _led = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (StepTasks.OthersFinished(this))
+        {
+            Unmark();
+            EndAction();
+            return;
+        }
+        if (_led != null && (_led.IsGroupDied || !_groupManager.EnemyGroups.Contains(_led))) Unmark();
+        var camera = BattleCamera.Main;
+        if (_showing || camera == null || GameState.s_isPause || GameState.s_blockUser) return;
+        if (_playerGroupController.IsGroupAttacking || AnyInView(camera))
+        {
+            _unseen = 0f;
+            return;
+        }
+        _unseen += Time.DeltaTime;
+        if (_unseen < (_shownBefore ? RepeatSeconds : NoGroupInViewSeconds)) return;
+        var group = _groupManager.GetNearestGroupToPlayer();
+        var unit = group == null || group.IsGroupDied ? null : _groupManager.GetFirstLiveUnit(group);
+        if (group == null || unit == null) return;      // nothing left: the step's wait ends it
+        Show(group, unit);
+    }
+
+    private void Show(GroupController group, UnitController unit)
+    {
+        if (_led != null && !ReferenceEquals(_led, group)) Unmark();
+        _led = group;
+        _groupManager.OutlineUnits(group, true);
+        _showing = true;
+        _shownBefore = true;
+        _unseen = 0f;
+        _cameraController.FollowObject(unit.SceneObject, ShowSeconds, () => _showing = false);
+        if (NoticeText.Length == 0) return;
+        var state = State;
+        var graph = Graph;
+        _eventDispatcher.DispatchEvent(new TopNotificationEvent(NoticeText, ShowTopNotificationAction.NotificationSeconds)
+        {
+            KeepWhile = () => _led != null && (_showing || BattleCamera.Main is not { } view || !OutlineGroupInViewAction.InView(view, _led))
+                && IsRunning && graph != null && graph.IsRunning && ReferenceEquals(graph.CurrentState, state),
+        });
+    }
+
+    private void Unmark()
+    {
+        if (_led != null) _groupManager.OutlineUnits(_led, false);
+        _led = null;
+    }
+
+    private bool AnyInView(Camera camera)
+    {
+        var groups = _groupManager.EnemyGroups;
+        for (var i = 0; i < groups.Count; i++)
+            if (!groups[i].IsGroupDied && OutlineGroupInViewAction.InView(camera, groups[i])) return true;
+        return false;
+    }
+}
