@@ -179,6 +179,25 @@ public class CityPlaythroughTests : IDisposable
         Assert.Empty(_host.LogSink.Errors);
     }
 
+    /// <summary>The castle after the tutorial with a built sawmill, deselected, whose wood has waited for an hour.</summary>
+    private Sawmill SawmillWithAnHoursWood()
+    {
+        SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
+        SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
+        SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
+        GameScene.Load();
+        _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
+        _host.Seconds(1);
+        var sawmill = (Sawmill)Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(0, 0, 0))!;
+        _host.Frames(2);
+        sawmill.AcceptBuilding();
+        _host.AdvanceClock(TimeSpan.FromSeconds(sawmill.GetCurrentLevel().BuildingTime + 1));
+        _host.Seconds(1);
+        Buildings.DeselectAll();
+        _host.AdvanceClock(TimeSpan.FromHours(1));
+        return sawmill;
+    }
+
     /// <summary>The stored wood's bubble and the title plate of a tapped sawmill both stand on the building's top:
     /// the bubble covered the name. While the plate is up the bubble stands on it, and it comes down when it goes.</summary>
     [Fact]
@@ -191,19 +210,7 @@ public class CityPlaythroughTests : IDisposable
 
         _host.Step("a built sawmill whose wood has waited for an hour shows its bubble", () =>
         {
-            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
-            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
-            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
-            GameScene.Load();
-            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
-            _host.Seconds(1);
-            sawmill = (Sawmill)Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(0, 0, 0))!;
-            _host.Frames(2);
-            sawmill.AcceptBuilding();
-            _host.AdvanceClock(TimeSpan.FromSeconds(sawmill.GetCurrentLevel().BuildingTime + 1));
-            _host.Seconds(1);
-            Buildings.DeselectAll();
-            _host.AdvanceClock(TimeSpan.FromHours(1));
+            sawmill = SawmillWithAnHoursWood();
             bubble = _host.Until("the bubble shows", () => sawmill.ResourceCollector?.ResourceIcon, b => b != null, 1200)!;
             _host.Seconds(1);
             homeBottom = Bottom(bubble);
@@ -302,19 +309,7 @@ public class CityPlaythroughTests : IDisposable
         Sawmill sawmill = null!;
         _host.Step("a built sawmill whose wood has waited for an hour", () =>
         {
-            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
-            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
-            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
-            GameScene.Load();
-            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
-            _host.Seconds(1);
-            sawmill = (Sawmill)Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(0, 0, 0))!;
-            _host.Frames(2);
-            sawmill.AcceptBuilding();
-            _host.AdvanceClock(TimeSpan.FromSeconds(sawmill.GetCurrentLevel().BuildingTime + 1));
-            _host.Seconds(1);
-            Buildings.DeselectAll();
-            _host.AdvanceClock(TimeSpan.FromHours(1));
+            sawmill = SawmillWithAnHoursWood();
             _host.Until("the bubble shows", () => sawmill.ResourceCollector?.ResourceIcon, b => b != null, 1200);
             _host.Seconds(1);
         });
