@@ -28,12 +28,7 @@ public class CityPlaythroughTests : IDisposable
 
         _host.Step("a saved game with wood and no buildings opens in the city", () =>
         {
-            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
-            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
-            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
-            GameScene.Load();
-            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
-            _host.Seconds(1);
+            CastleWithWood();
             Assert.Same(_parts.Cameras.GetRtsCamera()!.Camera, CameraController.s_MainCamera); // city mode
         });
 
@@ -128,12 +123,7 @@ public class CityPlaythroughTests : IDisposable
 
         _host.Step("a saved game with wood and a built storehouse a little off the map's first corner", () =>
         {
-            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
-            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
-            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
-            GameScene.Load();
-            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
-            _host.Seconds(1);
+            CastleWithWood();
             camera = _parts.Cameras.GetRtsCamera()!.Camera!;
             var corner = GetService<GridController>().MainTilemap!.CellBounds;
             obstacle = BuiltStorehouse(new Vector3Int(corner.XMin + 6, corner.YMin + 2, 0));
@@ -179,8 +169,8 @@ public class CityPlaythroughTests : IDisposable
         Assert.Empty(_host.LogSink.Errors);
     }
 
-    /// <summary>The castle after the tutorial with a built sawmill, deselected, whose wood has waited for an hour.</summary>
-    private Sawmill SawmillWithAnHoursWood()
+    /// <summary>The castle after the tutorial, with 1,000 wood and no buildings, a second after it opens.</summary>
+    private void CastleWithWood()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
         SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
@@ -188,6 +178,12 @@ public class CityPlaythroughTests : IDisposable
         GameScene.Load();
         _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
         _host.Seconds(1);
+    }
+
+    /// <summary>The castle after the tutorial with a built sawmill, deselected, whose wood has waited for an hour.</summary>
+    private Sawmill SawmillWithAnHoursWood()
+    {
+        CastleWithWood();
         var sawmill = (Sawmill)Buildings.SpawnBuilding(BuildingId.Sawmill, new Vector3Int(0, 0, 0))!;
         _host.Frames(2);
         sawmill.AcceptBuilding();
@@ -256,12 +252,7 @@ public class CityPlaythroughTests : IDisposable
 
         _host.Step("a saved game whose city hall stands half under the quest panel", () =>
         {
-            SaveSystem.Save(SaveWorker.TutorialStateKey, 2);
-            SaveSystem.Save("Currency" + CurrencyType.木.MemberName(), 1000L);
-            SaveSystem.Save(SaveKeys.LastPropCollectionTime, Clock.UtcNow);
-            GameScene.Load();
-            _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;
-            _host.Seconds(1);
+            CastleWithWood();
             hall = Buildings.SpawnBuilding(BuildingId.CityHall, new Vector3Int(0, 0, 0))!;
             _host.Frames(2);
             ((BuildingController<BuildingView>)hall).AcceptBuilding();
