@@ -145,5 +145,7 @@ public static class TutorialGraphs
         registry.Register<StalledFightNoticeAction>();
         registry.Register<WaitForPopupsClosedAction>();
         registry.Register<PointAtBuildingOnMapAction>();
+        registry.Register<KeepPointedCardInViewAction>();
+        registry.Register<KeepPointedActionButtonsInViewAction>();
     }
 }

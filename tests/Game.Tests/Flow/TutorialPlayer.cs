@@ -323,8 +323,8 @@ public sealed partial class TutorialPlayer : IDisposable
         });
     }
 
-    /// <summary>The castle's part of the tutorial, the city quest chain, a quit and a new start on the same folder.</summary>
-    private void PlayCity()
+    /// <summary>The castle's first steps: the walls' repair, its speed-up and their details, up to "Build City Hall".</summary>
+    private void PlayTheWalls()
     {
         _host.Step("the ruined walls' popup points at the upgrade; instant and back are locked", () =>
         {
@@ -385,6 +385,12 @@ public sealed partial class TutorialPlayer : IDisposable
             Assert.False(info != null && info.SceneObject.ActiveInHierarchy, "the details stayed open");
             Assert.Equal("Build City Hall", State);
         });
+    }
+
+    /// <summary>The castle's part of the tutorial, the city quest chain, a quit and a new start on the same folder.</summary>
+    private void PlayCity()
+    {
+        PlayTheWalls();
 
         BuildFromTheMenu(BuildingId.CityHall, "Build Builders Hut");
         BuildFromTheMenu(BuildingId.BuildersHut, "Build Sawmill");

@@ -26,6 +26,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_pointed_card_scrolled_away_and_a_pointed_button_dragged_away_come_back_into_view_once_let_go()
+    {
+        using var player = new TutorialPlayer(output.WriteLine);
+        player.PlayWithThePointedCardAndButtonDraggedAway();
+    }
+
+    [Fact]
     public void An_army_still_too_small_for_its_quest_when_the_field_is_cleared_is_grown_before_the_battle_quests_are_collected()
     {
         using var player = new TutorialPlayer(output.WriteLine);
