@@ -37,6 +37,9 @@ public sealed partial class TutorialPlayer : IDisposable
     /// battle on most seeds (13 of the first 14 when it was written); this one is among them.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>The screen's size in pixels.</summary>
+    public (int Width, int Height) ScreenSize { get; init; } = (1280, 720);
+
     /// <summary>Takes a picture of the screen under the given name.</summary>
     public Action<string>? Picture { get; init; }
 
@@ -309,7 +312,7 @@ public sealed partial class TutorialPlayer : IDisposable
 
     private void StartInTheCastle()
     {
-        _host = new HeadlessHost(_dataFolder, seed: Seed);
+        _host = new HeadlessHost(_dataFolder, width: ScreenSize.Width, height: ScreenSize.Height, seed: Seed);
         OnFirstEngine?.Invoke();
         _host.Step("a game left in the castle's tutorial starts again at the castle", () =>
         {

@@ -26,9 +26,9 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void A_pointed_card_scrolled_away_and_a_pointed_button_dragged_away_come_back_into_view_once_let_go()
+    public void A_pointed_card_scrolled_away_and_a_pointed_button_dragged_away_come_back_into_view_clear_of_the_side_panels_once_let_go()
     {
-        using var player = new TutorialPlayer(output.WriteLine);
+        using var player = new TutorialPlayer(output.WriteLine) { ScreenSize = (1024, 768) };
         player.PlayWithThePointedCardAndButtonDraggedAway();
     }
 

@@ -75,6 +75,9 @@ public class CameraController : Component
     private bool Moving => _moveSequence is { } move && move.IsActive() && !move.IsComplete();
     private bool Zooming => _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
 
+    /// <summary>A move or a zoom of the city camera is under way.</summary>
+    public bool RtsCameraInMotion => Moving || Zooming;
+
     // what the camera keeps framed (the open action canvas of a building) and the top bar's pixels above it
     private (Func<Rect?> content, float topPixels, Func<Rect, (float Left, float Right)>? sides)? _framing;
 

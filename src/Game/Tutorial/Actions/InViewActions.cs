@@ -75,7 +75,8 @@ public class KeepPointedCardInViewAction : ActionTask, IStepHelper
 /// <summary>
 /// The guide of a step that points at an action button of the selected building: once every pointed button of its
 /// open action canvas has stood off the screen or under the top bar and its notices for a moment with no finger
-/// down (the player dragged the map), the camera goes back to the canvas.
+/// down (the player dragged the map), the camera goes back to the canvas and frames it clear of the top bar and the
+/// side panels.
 /// </summary>
 [TaskInfo(TutorialActionInfo.Category, "Keep pointed action buttons in view")]
 public class KeepPointedActionButtonsInViewAction : ActionTask, IStepHelper
@@ -85,8 +86,13 @@ public class KeepPointedActionButtonsInViewAction : ActionTask, IStepHelper
     [Inject] private Core.CameraController _cameraController;
     [Inject] private IPopUpManager _popUpManager;
     private OutOfSightClock _clock;
+    private bool _framePending;
 
-    protected override void OnExecute() => _clock.Reset();
+    protected override void OnExecute()
+    {
+        _clock.Reset();
+        _framePending = false;
+    }
 
     protected override void OnUpdate()
     {
@@ -102,8 +108,17 @@ public class KeepPointedActionButtonsInViewAction : ActionTask, IStepHelper
             _clock.Reset();
             return;
         }
-        if (_clock.Due(inSight) && canvas.ShownExtent() is { } extent && _cameraController != null)
-            _cameraController.MoveRTSCameraToPosition(new System.Numerics.Vector3(extent.Center, 0f));
+        if (_cameraController == null) return;
+        if (_framePending && !_cameraController.RtsCameraInMotion)
+        {
+            // there, framed as a tap on the building frames it: below the top bar, clear of the side panels
+            _framePending = false;
+            if (canvas.ShownExtent() is { } shown)
+                _cameraController.KeepInView(shown, TopNotificationPopupTemplate.CoveredTopPixels + Core.CameraController.ViewMarginPixels, SidePanels.Covering);
+        }
+        if (!_clock.Due(inSight) || canvas.ShownExtent() is not { } extent) return;
+        _cameraController.MoveRTSCameraToPosition(new System.Numerics.Vector3(extent.Center, 0f));
+        _framePending = true;
     }
 
     // whether the canvas points at a button, and whether one of those is where a tap reaches it
