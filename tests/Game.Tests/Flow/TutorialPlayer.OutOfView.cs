@@ -65,25 +65,11 @@ public sealed partial class TutorialPlayer
             var accept = ActionButtonView(hall, BuildingActionType.ApplyBuildingAction);
             var at = accept.Button!.RectTransform.ScreenCenter;
             Assert.True(Reachable(at), $"the pointed accept button at {at} stays out of reach");
-            var canvas = hall.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!;
-            var build = EngineObject.FindObjectOfType<BuildScreenView>()!;
-            var covers = new[] { EngineObject.FindObjectOfType<QuestScreenView>()!.BigQuestPanel!.RectTransform!.WorldRect, build.OpenBuildMenuButton!.RectTransform.WorldRect };
-            foreach (var part in canvas.Buttons.Select(b => b.Button!.RectTransform.WorldRect).Append(canvas._buildingLabelPanel!.WorldRect))
-                foreach (var cover in covers)
-                    Assert.False(OnScreen(part).Overlaps(cover), $"the City Hall's canvas at {OnScreen(part)} lies under a side panel at {cover}");
+            AssertClearOfTheSidePanels(hall.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>()!);
             _host.Tap(accept.Button!);
             _host.Seconds(0.5);
             Assert.Equal("City Hall Under Way", State);
         });
-    }
-
-    // a world rectangle of the city on the screen
-    private Rect OnScreen(Rect world)
-    {
-        var camera = _parts.Cameras.GetRtsCamera()!.Camera!;
-        var a = camera.WorldToScreenPoint(new Vector3(world.XMin, world.YMin, 0));
-        var b = camera.WorldToScreenPoint(new Vector3(world.XMax, world.YMax, 0));
-        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
     private static bool InView(BuildingItemUI card, RectTransform view) => view.ContainsScreenPoint(card.RectTransform.ScreenCenter);

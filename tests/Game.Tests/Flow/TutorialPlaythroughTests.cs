@@ -11,10 +11,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         player.Play();
     }
 
-    [Fact]
-    public void A_game_left_in_the_castles_tutorial_resumes_there_and_plays_to_the_end()
+    /// <summary>Each pointed action button is tapped with its building's title and buttons clear of the side panels.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void A_game_left_in_the_castles_tutorial_resumes_there_and_plays_to_the_end(int width, int height)
     {
-        using var player = new TutorialPlayer(output.WriteLine);
+        using var player = new TutorialPlayer(output.WriteLine) { ScreenSize = (width, height) };
         player.PlayFromCastle();
     }
 
