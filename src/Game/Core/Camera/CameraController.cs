@@ -295,7 +295,7 @@ public class CameraController : Component
 
     /// <summary>Where <paramref name="world"/> shows on the screen (pixels, origin bottom-left) for a camera centred on
     /// <paramref name="centre"/> with the orthographic <paramref name="size"/>.</summary>
-    public static Rect ScreenBox(Vector2 centre, float size, float aspect, Rect world)
+    private static Rect ScreenBox(Vector2 centre, float size, float aspect, Rect world)
     {
         var perPixel = 2 * size / Screen.Height;
         var left = centre.X - size * aspect;
