@@ -146,5 +146,7 @@ public static class TutorialGraphs
         registry.Register<LeadToNearestGroupAction>();
         registry.Register<WaitForPopupsClosedAction>();
         registry.Register<PointAtBuildingOnMapAction>();
+        registry.Register<KeepPointedCardInViewAction>();
+        registry.Register<KeepPointedActionButtonsInViewAction>();
     }
 }

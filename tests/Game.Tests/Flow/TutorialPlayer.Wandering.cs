@@ -307,7 +307,7 @@ public sealed partial class TutorialPlayer
         ReleaseStick();
         var at = Clock.UtcNow;
         _host.Dispose();
-        _host = new HeadlessHost(_dataFolder, startUtc: at, seed: Seed);
+        _host = new HeadlessHost(_dataFolder, startUtc: at, width: ScreenSize.Width, height: ScreenSize.Height, seed: Seed);
         LoadingScene.Load();
         Await("the game scene", () => SceneManager.ActiveScene.Name == GameScene.Name && EngineObject.FindObjectOfType<GameScene.Parts>() != null, 120 * 10);
         _parts = EngineObject.FindObjectOfType<GameScene.Parts>()!;

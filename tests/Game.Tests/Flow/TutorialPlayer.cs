@@ -37,6 +37,9 @@ public sealed partial class TutorialPlayer : IDisposable
     /// battle on most seeds (13 of the first 14 when it was written); this one is among them.</summary>
     public int Seed { get; init; } = 1;
 
+    /// <summary>The screen's size in pixels.</summary>
+    public (int Width, int Height) ScreenSize { get; init; } = (1280, 720);
+
     /// <summary>Takes a picture of the screen under the given name.</summary>
     public Action<string>? Picture { get; init; }
 
@@ -114,7 +117,7 @@ public sealed partial class TutorialPlayer : IDisposable
 
     private void StartNewGame()
     {
-        _host = new HeadlessHost(_dataFolder, seed: Seed);
+        _host = new HeadlessHost(_dataFolder, width: ScreenSize.Width, height: ScreenSize.Height, seed: Seed);
         OnFirstEngine?.Invoke();
         _host.Step("a first start asks for consent while loading, then enters the battle tutorial", () =>
         {
@@ -309,7 +312,7 @@ public sealed partial class TutorialPlayer : IDisposable
 
     private void StartInTheCastle()
     {
-        _host = new HeadlessHost(_dataFolder, seed: Seed);
+        _host = new HeadlessHost(_dataFolder, width: ScreenSize.Width, height: ScreenSize.Height, seed: Seed);
         OnFirstEngine?.Invoke();
         _host.Step("a game left in the castle's tutorial starts again at the castle", () =>
         {
@@ -323,8 +326,8 @@ public sealed partial class TutorialPlayer : IDisposable
         });
     }
 
-    /// <summary>The castle's part of the tutorial, the city quest chain, a quit and a new start on the same folder.</summary>
-    private void PlayCity()
+    /// <summary>The castle's first steps: the walls' repair, its speed-up and their details, up to "Build City Hall".</summary>
+    private void PlayTheWalls()
     {
         _host.Step("the ruined walls' popup points at the upgrade; instant and back are locked", () =>
         {
@@ -385,6 +388,12 @@ public sealed partial class TutorialPlayer : IDisposable
             Assert.False(info != null && info.SceneObject.ActiveInHierarchy, "the details stayed open");
             Assert.Equal("Build City Hall", State);
         });
+    }
+
+    /// <summary>The castle's part of the tutorial, the city quest chain, a quit and a new start on the same folder.</summary>
+    private void PlayCity()
+    {
+        PlayTheWalls();
 
         BuildFromTheMenu(BuildingId.CityHall, "Build Builders Hut");
         BuildFromTheMenu(BuildingId.BuildersHut, "Build Sawmill");
@@ -556,7 +565,7 @@ public sealed partial class TutorialPlayer : IDisposable
         _host.Dispose();
         _host = null!;
 
-        _host = new HeadlessHost(_dataFolder, startUtc: _quitAt);
+        _host = new HeadlessHost(_dataFolder, startUtc: _quitAt, width: ScreenSize.Width, height: ScreenSize.Height);
         _host.Step("a new start on the same folder finds everything as it was", () =>
         {
             LoadingScene.Load();
@@ -884,7 +893,28 @@ public sealed partial class TutorialPlayer : IDisposable
         var canvas = building.GetBuildingGameObject()!.GetComponentInChildren<BuildingActionCanvasView>();
         Assert.True(canvas != null, $"the canvas of {building.GetBuildingId()} is not open");
         var icon = Definition<BuildingActionDefs>().GetActionDef(type)!.BuldingActionIcon;
-        return canvas!.Buttons.Single(b => ReferenceEquals(b._buttonIconImage?.Sprite, icon));
+        var button = canvas!.Buttons.Single(b => ReferenceEquals(b._buttonIconImage?.Sprite, icon));
+        if (button._UISelector!.ActiveSelf) AssertClearOfTheSidePanels(canvas);
+        return button;
+    }
+
+    // a world rectangle of the city on the screen
+    private Rect OnScreen(Rect world)
+    {
+        var camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+        var a = camera.WorldToScreenPoint(new Vector3(world.XMin, world.YMin, 0));
+        var b = camera.WorldToScreenPoint(new Vector3(world.XMax, world.YMax, 0));
+        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>The canvas's title and buttons lie clear of the quest panel and the build button.</summary>
+    private void AssertClearOfTheSidePanels(BuildingActionCanvasView canvas)
+    {
+        var covers = new List<Rect> { EngineObject.FindObjectOfType<BuildScreenView>()!.OpenBuildMenuButton!.RectTransform.WorldRect };
+        if (QuestPanel() is { BigQuestPanel: { } big } && big.SceneObject.ActiveInHierarchy) covers.Add(big.RectTransform!.WorldRect);
+        foreach (var part in canvas.Buttons.Select(b => b.Button!.RectTransform.WorldRect).Append(canvas._buildingLabelPanel!.WorldRect))
+            foreach (var cover in covers)
+                Assert.False(OnScreen(part).Overlaps(cover), $"a part of the canvas at {OnScreen(part)} lies under a side panel at {cover}");
     }
 
     private long Currency(CurrencyType type) => Definition<EconomicManager>().GetCurrency(type);

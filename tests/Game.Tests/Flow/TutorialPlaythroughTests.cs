@@ -11,10 +11,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
         player.Play();
     }
 
-    [Fact]
-    public void A_game_left_in_the_castles_tutorial_resumes_there_and_plays_to_the_end()
+    /// <summary>Each pointed action button is tapped with its building's title and buttons clear of the side panels.</summary>
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)]
+    public void A_game_left_in_the_castles_tutorial_resumes_there_and_plays_to_the_end(int width, int height)
     {
-        using var player = new TutorialPlayer(output.WriteLine);
+        using var player = new TutorialPlayer(output.WriteLine) { ScreenSize = (width, height) };
         player.PlayFromCastle();
     }
 
@@ -23,6 +26,13 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
     {
         using var player = new TutorialPlayer(output.WriteLine);
         player.PlayWithTheWallsDraggedUnderTheTopBar();
+    }
+
+    [Fact]
+    public void A_pointed_card_scrolled_away_and_a_pointed_button_dragged_away_come_back_into_view_clear_of_the_side_panels_once_let_go()
+    {
+        using var player = new TutorialPlayer(output.WriteLine) { ScreenSize = (1024, 768) };
+        player.PlayWithThePointedCardAndButtonDraggedAway();
     }
 
     [Fact]

@@ -75,6 +75,9 @@ public class CameraController : Component
     private bool Moving => _moveSequence is { } move && move.IsActive() && !move.IsComplete();
     private bool Zooming => _zoomRtsSequence is { } zoom && zoom.IsActive() && !zoom.IsComplete();
 
+    /// <summary>A move or a zoom of the city camera is under way.</summary>
+    public bool RtsCameraInMotion => Moving || Zooming;
+
     // what the camera keeps framed (the open action canvas of a building) and the top bar's pixels above it
     private (Func<Rect?> content, float topPixels, Func<Rect, (float Left, float Right)>? sides)? _framing;
 
@@ -248,7 +251,8 @@ public class CameraController : Component
         // what opens out of sight (a building finishing elsewhere) does not pull the camera away
         var seen = new Rect(centre.X - size * aspect, centre.Y - size, 2 * size * aspect, 2 * size);
         if (!seen.Overlaps(content)) return;
-        var (left, right) = sides?.Invoke(ScreenBox(cam, content)) ?? (0f, 0f);
+        // the panels beside the content where the running move and zoom end, not where the camera stands now
+        var (left, right) = sides?.Invoke(ScreenBox(new Vector2(centre.X, centre.Y), size, aspect, content)) ?? (0f, 0f);
         var (at, fitted) = Frame(new Vector2(centre.X, centre.Y), size, aspect, Screen.Height, content, topPixels, ViewMarginPixels, left, right);
         if (fitted > size + 1e-4f)
         {
@@ -289,11 +293,14 @@ public class CameraController : Component
         return (centre + new Vector2(dx, dy), size);
     }
 
-    private static Rect ScreenBox(Camera camera, Rect world)
+    /// <summary>Where <paramref name="world"/> shows on the screen (pixels, origin bottom-left) for a camera centred on
+    /// <paramref name="centre"/> with the orthographic <paramref name="size"/>.</summary>
+    private static Rect ScreenBox(Vector2 centre, float size, float aspect, Rect world)
     {
-        var a = camera.WorldToScreenPoint(new Vector3(world.XMin, world.YMin, 0f));
-        var b = camera.WorldToScreenPoint(new Vector3(world.XMax, world.YMax, 0f));
-        return Rect.MinMax(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        var perPixel = 2 * size / Screen.Height;
+        var left = centre.X - size * aspect;
+        var bottom = centre.Y - size;
+        return Rect.MinMax((world.XMin - left) / perPixel, (world.YMin - bottom) / perPixel, (world.XMax - left) / perPixel, (world.YMax - bottom) / perPixel);
     }
 
     public void BlockRtsCamera(bool block)

@@ -48,6 +48,32 @@ public class BuildMenuView : View
 
     protected override void OnEnable() => PlayOpening();
 
+    /// <summary>Scrolls the list so the card stands at its left edge, within the content's range.</summary>
+    public void ScrollTo(RectTransform item)
+    {
+        var scroll = BuildingsScrollRect;
+        var content = BuildingsContentParent;
+        if (scroll == null || content == null) return;
+        Canvas.ForceUpdateCanvases();
+        var space = scroll.Transform;
+        var contentX = space.InverseTransformPoint(content.Position).X;
+        var itemX = space.InverseTransformPoint(item.Position).X;
+        var x = contentX - itemX + item.Size.X * 0.5f;
+        var width = content.Size.X;
+        x = Math.Clamp(x, Math.Min(0f, -width), Math.Max(0f, -width));
+        content.AnchoredPosition = content.AnchoredPosition with { X = x };
+    }
+
+    /// <summary>The card whose highlight frame shows (the one pointed at), or none.</summary>
+    public BuildingItemUI? SelectedCard()
+    {
+        var content = BuildingsContentParent;
+        if (content == null) return null;
+        for (var i = 0; i < content.ChildCount; i++)
+            if (content.GetChild(i).SceneObject.GetComponent<BuildingItemUI>() is { } card && card.Selector is { ActiveSelf: true }) return card;
+        return null;
+    }
+
     /// <summary>Shows the marker of the type's tab and hides the other two; a type without a tab changes nothing.</summary>
     public void Initialize(BuildingType type)
     {

@@ -185,19 +185,5 @@ public partial class BuildScreenMediator
     }
 
     /// <summary>Scrolls the list so the card stands at its left edge, within the content's range.</summary>
-    private void ScrollToItem(RectTransform item)
-    {
-        var menu = View?.BuildMenuView;
-        var scroll = menu?.BuildingsScrollRect;
-        var content = menu?.BuildingsContentParent;
-        if (scroll == null || content == null) return;
-        Canvas.ForceUpdateCanvases();
-        var space = scroll.Transform;
-        var contentX = space.InverseTransformPoint(content.Position).X;
-        var itemX = space.InverseTransformPoint(item.Position).X;
-        var x = contentX - itemX + item.Size.X * 0.5f;
-        var width = content.Size.X;
-        x = Math.Clamp(x, Math.Min(0f, -width), Math.Max(0f, -width));
-        content.AnchoredPosition = content.AnchoredPosition with { X = x };
-    }
+    private void ScrollToItem(RectTransform item) => View?.BuildMenuView?.ScrollTo(item);
 }
