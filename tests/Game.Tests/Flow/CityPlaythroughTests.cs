@@ -169,6 +169,29 @@ public class CityPlaythroughTests : IDisposable
         Assert.Empty(_host.LogSink.Errors);
     }
 
+    /// <summary>A notch of the mouse wheel over the build menu's cards moves the list by a good part of a card (it
+    /// took ten notches to move one card on).</summary>
+    [Fact]
+    public void A_notch_of_the_wheel_over_the_build_menu_moves_its_cards_by_a_third_of_a_card_or_more()
+    {
+        _host.Step("the castle's build menu, the pointer over its cards, one notch of the wheel", () =>
+        {
+            CastleWithWood();
+            _host.Tap(EngineObject.FindObjectOfType<BuildScreenView>()!.OpenBuildMenuButton!);
+            _host.Seconds(1);
+            var list = EngineObject.FindObjectOfType<BuildMenuView>()!.BuildingsScrollRect!;
+            var content = list.Content!;
+            var card = (RectTransform)EngineObject.FindObjectsOfType<BuildingItemUI>(false).First().Transform;
+            var before = content.AnchoredPosition.X;
+            _host.PointerMove(((RectTransform)list.Transform).ScreenCenter);
+            _host.Frame();
+            _host.Scroll(-1f);
+            _host.Frames(2);
+            Assert.True(MathF.Abs(content.AnchoredPosition.X - before) >= card.Rect.Width / 3f,
+                $"the list moved {MathF.Abs(content.AnchoredPosition.X - before):F0} of a card {card.Rect.Width:F0} wide");
+        });
+    }
+
     /// <summary>The castle after the tutorial, with 1,000 wood and no buildings, a second after it opens.</summary>
     private void CastleWithWood()
     {

@@ -99,6 +99,8 @@ public static class BuildScreenTemplate
         var scrollRect = scroll.SceneObject.AddComponent<ScrollRect>();
         scrollRect.Horizontal = true;
         scrollRect.Vertical = false;
+        // a notch of the mouse wheel moves the cards on by about a third of a card (300 wide, 20 apart)
+        scrollRect.ScrollSensitivity = 110f;
         var content = (RectTransform)SceneObject.CreateUI("Content", scroll).Transform;
         content.Set(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, Vector2.Zero);
         var row = content.SceneObject.AddComponent<HorizontalLayoutGroup>();
