@@ -266,6 +266,16 @@ public class OutlineGroupInViewAction : ActionTask, IStepHelper
         return view.X is >= 0f and <= 1f && view.Y is >= 0f and <= 1f;
     }
 
+    /// <summary>Whether any live enemy group stands in the camera's view (an indexed walk: it runs every frame of a
+    /// fight and makes no garbage).</summary>
+    internal static bool AnyInView(GroupManager groupManager, Camera camera)
+    {
+        var groups = groupManager.EnemyGroups;
+        for (var i = 0; i < groups.Count; i++)
+            if (!groups[i].IsGroupDied && InView(camera, groups[i])) return true;
+        return false;
+    }
+
     /// <summary>The live group in view nearest the army, among those no bigger than the army when there are any.</summary>
     private GroupController? NearestInView(Camera camera)
     {
@@ -324,7 +334,7 @@ public class StalledFightNoticeAction : ActionTask, IStepHelper
         var health = Health();
         var struck = health != _health;
         _health = health;
-        if (camera == null || struck || !Standing() || !EnemyInView(camera))
+        if (camera == null || struck || !Standing() || !OutlineGroupInViewAction.AnyInView(_groupManager, camera))
         {
             _still = 0f;
             _shown = false;
@@ -346,16 +356,8 @@ public class StalledFightNoticeAction : ActionTask, IStepHelper
         !_playerGroupController.IsControled && _playerGroupController.UnitController.Count > 0
         && !GameState.s_isPause && !GameState.s_blockUser;
 
-    // Both run on every frame of a fight: indexed walks, which make no garbage.
-    private bool EnemyInView(Camera camera)
-    {
-        var groups = _groupManager.EnemyGroups;
-        for (var i = 0; i < groups.Count; i++)
-            if (!groups[i].IsGroupDied && OutlineGroupInViewAction.InView(camera, groups[i])) return true;
-        return false;
-    }
-
-    // The health left on the field, the army's and the enemy's: any blow changes it.
+    // The health left on the field, the army's and the enemy's: any blow changes it (it runs on every frame of a
+    // fight: indexed walks, which make no garbage).
     private float Health()
     {
         var sum = 0f;
@@ -591,7 +593,7 @@ public class LeadToNearestGroupAction : ActionTask, IStepHelper
         if (_led != null && (_led.IsGroupDied || !_groupManager.EnemyGroups.Contains(_led))) Unmark();
         var camera = BattleCamera.Main;
         if (_showing || camera == null || GameState.s_isPause || GameState.s_blockUser) return;
-        if (_playerGroupController.IsGroupAttacking || AnyInView(camera))
+        if (_playerGroupController.IsGroupAttacking || OutlineGroupInViewAction.AnyInView(_groupManager, camera))
         {
             _unseen = 0f;
             return;
@@ -627,13 +629,5 @@ public class LeadToNearestGroupAction : ActionTask, IStepHelper
     {
         if (_led != null) _groupManager.OutlineUnits(_led, false);
         _led = null;
-    }
-
-    private bool AnyInView(Camera camera)
-    {
-        var groups = _groupManager.EnemyGroups;
-        for (var i = 0; i < groups.Count; i++)
-            if (!groups[i].IsGroupDied && OutlineGroupInViewAction.InView(camera, groups[i])) return true;
-        return false;
     }
 }
