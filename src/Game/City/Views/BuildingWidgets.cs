@@ -84,9 +84,8 @@ public class BuildingCollectIcon : Component
     {
         var building = Transform.Parent;
         if (building == null) return null;
-        foreach (var b in building.SceneObject.GetComponentsInChildren<BuildingResourceIconView>())
-            if (b.SceneObject.ActiveInHierarchy) return b;
-        return null;
+        // the first active one, found without a list (this runs every frame)
+        return building.SceneObject.GetComponentInChildren<BuildingResourceIconView>();
     }
 
     private static void Shift(BuildingResourceIconView? bubble, float by)

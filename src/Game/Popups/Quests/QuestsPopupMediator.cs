@@ -98,7 +98,7 @@ public class QuestsPopupMediator : PopupAnimatedMediator<QuestsPopupView>
     {
         var view = View;
         if (view == null) return;
-        if (EngineObject.Alive(view.MainHeader)) view.MainHeader!.SetActive(_rows.Datas.Exists(d => d.QuestType == QuestType.Main));
+        if (EngineObject.Alive(view.MainHeader)) view.MainHeader!.SetActive(_rows.HasMain());
         if (EngineObject.Alive(view.SideHeader)) view.SideHeader!.SetActive(_rows.Datas.Exists(d => d.QuestType == QuestType.Side));
     }
 
