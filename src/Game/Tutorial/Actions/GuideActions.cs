@@ -225,8 +225,7 @@ public class OutlineGroupInViewAction : ActionTask, IStepHelper
             _unmarked = true;
             return;
         }
-        foreach (var unit in next.UnitController)
-            if (!unit.IsOutlined) unit.OutlineUnit(true);
+        Outline(next);
         Group.Value = next;
         _unmarked = false;
         _outOfView = 0f;
@@ -264,6 +263,14 @@ public class OutlineGroupInViewAction : ActionTask, IStepHelper
         var at = group.AverageVector;
         var view = camera.WorldToViewportPoint(new System.Numerics.Vector3(at.X, at.Y, 0f));
         return view.X is >= 0f and <= 1f && view.Y is >= 0f and <= 1f;
+    }
+
+    /// <summary>Outlines every unit of the group not outlined yet (a unit's outline switch toggles: asked twice, it
+    /// would clear an outline already drawn).</summary>
+    internal static void Outline(GroupController group)
+    {
+        foreach (var unit in group.UnitController)
+            if (!unit.IsOutlined) unit.OutlineUnit(true);
     }
 
     /// <summary>Whether any live enemy group stands in the camera's view (an indexed walk: it runs every frame of a
@@ -610,7 +617,7 @@ public class LeadToNearestGroupAction : ActionTask, IStepHelper
     {
         if (_led != null && !ReferenceEquals(_led, group)) Unmark();
         _led = group;
-        _groupManager.OutlineUnits(group, true);
+        OutlineGroupInViewAction.Outline(group);
         _showing = true;
         _shownBefore = true;
         _unseen = 0f;
