@@ -107,8 +107,7 @@ public class KeepPointedActionButtonsInViewAction : ActionTask, IStepHelper
             EndAction();
             return;
         }
-        var canvas = TutorialPopups.AnyOpen(_popUpManager) ? null
-            : _buildingSystem.GetBuilding(BuildingId)?.GetBuildingGameObject()?.GetComponentInChildren<BuildingActionCanvasView>();
+        var canvas = TutorialPopups.AnyOpen(_popUpManager) ? null : _buildingSystem.GetBuilding(BuildingId)?.ActionCanvas;
         if (canvas == null || !canvas.SceneObject.ActiveInHierarchy || !AnyPointed(canvas, out var inSight))
         {
             _clock.Reset();
