@@ -57,14 +57,9 @@ public static class BattleDemo
         camera.BackgroundColor = Color.FromHex(settings.background);
         CameraController.SortByHeight(camera);
 
+        // the ground reaches as far past the field's edges as the game's
         if (Sprites.Get(settings.ground) is { } groundSprite)
-        {
-            var ground = new SceneObject("Ground").AddComponent<SpriteRenderer>();
-            ground.Sprite = groundSprite;
-            ground.DrawMode = SpriteDrawMode.Tiled;
-            ground.Size = parameters.GridSize;
-            ground.SortingOrder = settings.groundSortingOrder;
-        }
+            BattleGround.Create(groundSprite, parameters, GroundMargin(), settings.groundSortingOrder);
 
         var injector = new Injector(typeof(InjectAttribute));
         var dispatcher = new EventDispatcher();
@@ -83,6 +78,10 @@ public static class BattleDemo
         pilot.Begin();
         return scene;
     }
+
+    /// <summary>How far the game's battle ground reaches past the field's edges.</summary>
+    private static float GroundMargin() =>
+        (Content.LoadJson<Scenes.GameScene.Settings>(Scenes.GameScene.SettingsPath) ?? new Scenes.GameScene.Settings()).BattleGroundMargin;
 
     private static void AddPlaceholders(BattleDefinitions defs, Settings settings)
     {

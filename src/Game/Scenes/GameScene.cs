@@ -232,14 +232,8 @@ public static class GameScene
         private void Battle()
         {
             if (Sprites.Get(_settings.BattleGround) is { } groundSprite)
-            {
-                var ground = new SceneObject("Battle Ground").AddComponent<SpriteRenderer>();
-                ground.Sprite = groundSprite;
-                ground.DrawMode = SpriteDrawMode.Tiled;
-                ground.Size = _parameters.GridSize + new Vector2(2 * _settings.BattleGroundMargin);
-                ground.SortingOrder = _settings.BattleGroundSortingOrder;
-                ground.SortingLayerName = "Background";
-            }
+                BattleGround.Create(groundSprite, _parameters, _settings.BattleGroundMargin, _settings.BattleGroundSortingOrder)
+                    .Renderer!.SortingLayerName = "Background";
             _battle = BattleSetup.CreateObjects(_content.Battle, _parameters);
             var playerObject = new SceneObject("Player Controller");
             _player = playerObject.AddComponent<PlayerController>();

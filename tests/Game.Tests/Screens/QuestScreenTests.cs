@@ -46,25 +46,36 @@ public sealed class QuestScreenTests : IDisposable
         AssertBadge(panel, "1");
     }
 
-    [Fact]
-    public void ARowShowsItsGoalsTargetAndProgressAndFollowsTheProgress()
+    [Theory]
+    [InlineData("panel")]
+    [InlineData("quests popup")]
+    public void ARowShowsItsGoalsTargetAndProgressAndFollowsTheProgress(string list)
     {
         var quest = _w.Quest("q", QuestType.Main);
         var goal = (ManualGoal)quest.Goals[0];
         goal.Description = "收集50木材";
         goal.RequiredAmount = 50;
         _w.Play(_w.Group(quest));
-        var panel = _w.ShowPanel();
+        Func<string> text;
+        if (list == "panel")
+        {
+            var panel = _w.ShowPanel();
+            text = () => Row(panel, "q").TaskText!.Text;
+        }
+        else
+        {
+            var popup = _w.OpenPopup();
+            text = () => popup.GetQuestItem("q")!.TaskText!.Text;
+        }
         goal.Progress(10);
         _w.Settle();
 
-        var text = Row(panel, "q").TaskText!.Text;
-        Assert.Contains("task q", text);
-        Assert.Contains("收集50木材 10/50", text);
+        Assert.Contains("task q", text());
+        Assert.Contains("收集50木材 10/50", text());
 
         goal.Progress(20);
         _w.Settle();
-        Assert.Contains("收集50木材 20/50", Row(panel, "q").TaskText!.Text);
+        Assert.Contains("收集50木材 20/50", text());
     }
 
     [Fact]

@@ -51,27 +51,6 @@ public sealed class QuestsPopupTests : IDisposable
     }
 
     [Fact]
-    public void ARowShowsItsGoalsTargetAndProgressAndFollowsTheProgress()
-    {
-        var quest = _w.Quest("q", QuestType.Main);
-        var goal = (ManualGoal)quest.Goals[0];
-        goal.Description = "清理3处资源";
-        goal.RequiredAmount = 3;
-        _w.Play(_w.Group(quest));
-        var popup = _w.OpenPopup();
-        goal.Progress(1);
-        _w.Settle();
-
-        var text = Row(popup, "q").TaskText!.Text;
-        Assert.Contains("task q", text);
-        Assert.Contains("清理3处资源 1/3", text);
-
-        goal.Progress(2);
-        _w.Settle();
-        Assert.Contains("清理3处资源 2/3", Row(popup, "q").TaskText!.Text);
-    }
-
-    [Fact]
     public void RowsGoMainFirstCompletedBeforeOpenEachWithItsButton()
     {
         _w.Play(_w.Group(_w.Quest("s1", QuestType.Side)), _w.Group(_w.Quest("s2", QuestType.Side, completed: true)),

@@ -29,6 +29,18 @@ public class AdvancedButtonTests : IDisposable
         return clone.GetComponent<AdvancedButton>()!;
     }
 
+    /// <summary>A button whose click grows it to twice its size over 0.5 s, then shrinks it back over 0.5 s.</summary>
+    private AdvancedButton ClickGrowingButton()
+    {
+        var data = Asset.Create<ButtonAnimationData>();
+        data.animateOnClick = AnimationFlags.Scale;
+        data.propertiesOnStartClick = Props(scale: 2, duration: 0.5f);
+        data.propertiesOnEndClick = Props(scale: 1, duration: 0.5f);
+        var button = Make(data, Vector2.Zero);
+        _ui.Host.Frame();
+        return button;
+    }
+
     [Fact]
     public void A_position_step_moves_to_the_offset_from_the_rest_position_and_other_values_stay()
     {
@@ -87,12 +99,7 @@ public class AdvancedButtonTests : IDisposable
     [Fact]
     public void A_click_plays_two_steps_only_on_an_active_element_and_events_without_flags_leave_it_running()
     {
-        var data = Asset.Create<ButtonAnimationData>();
-        data.animateOnClick = AnimationFlags.Scale;
-        data.propertiesOnStartClick = Props(scale: 2, duration: 0.5f);
-        data.propertiesOnEndClick = Props(scale: 1, duration: 0.5f);
-        var button = Make(data, Vector2.Zero);
-        _ui.Host.Frame();
+        var button = ClickGrowingButton();
 
         button.SceneObject.SetActive(false);
         button.OnPointerClick(null!);
@@ -115,12 +122,7 @@ public class AdvancedButtonTests : IDisposable
     [Fact]
     public void A_second_click_restarts_the_click_routine_from_its_first_step()
     {
-        var data = Asset.Create<ButtonAnimationData>();
-        data.animateOnClick = AnimationFlags.Scale;
-        data.propertiesOnStartClick = Props(scale: 2, duration: 0.5f);
-        data.propertiesOnEndClick = Props(scale: 1, duration: 0.5f);
-        var button = Make(data, Vector2.Zero);
-        _ui.Host.Frame();
+        var button = ClickGrowingButton();
 
         _ui.Host.Tap(button);
         _ui.Host.Seconds(0.3);

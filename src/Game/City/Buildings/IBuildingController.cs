@@ -36,4 +36,6 @@ public interface IBuildingController
     long GetProgressTime();
     /// <summary>An upgrade has ended and waits for the player's tap on its collect icon.</summary>
     bool IsCollectionPending { get; }
+    /// <summary>The open action canvas (the building's title and buttons), if any; not one closing.</summary>
+    BuildingActionCanvasView? ActionCanvas { get; }
 }

@@ -439,6 +439,7 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
     protected override void OnExecute()
     {
         _centred = false;
+        _clock.Reset();
         Place();
     }
 
@@ -497,17 +498,15 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
             if (d >= bestDistance) continue;
             (best, tip, bestDistance) = (b, point, d);
         }
-        if (best != null) _outOfSightSince = -1f;
+        if (best != null) _clock.Reset();
         else if (candidates[0].GetBuildingCollider() is { } collider && _cameraController != null)
         {
             // out of sight (off the screen, or under the interface): the camera goes to it, at once the first
             // time, and again once the player's drags have left it out of sight for a while with no finger down
-            var now = Time.UnscaledTime;
-            if (_outOfSightSince < 0f) _outOfSightSince = now;
-            if (!_centred || (now - _outOfSightSince >= RecentreSeconds && !Input.GetMouseButton(0)))
+            // (the clock is asked every time, so that it counts from the first frame out of sight)
+            if (_clock.Due(inSight: false) || !_centred)
             {
                 _centred = true;
-                _outOfSightSince = now;
                 _cameraController.MoveRTSCameraToPosition(collider.Bounds.Center);
             }
         }
@@ -517,7 +516,7 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
     /// <summary>How long the building stays out of sight after a drag before the camera brings it back.</summary>
     public const float RecentreSeconds = 2f;
 
-    private float _outOfSightSince = -1f;
+    private OutOfSightClock _clock;
 
     // Asked on every frame of the step: one list and one predicate kept, so the choice makes no garbage of its own.
     private readonly List<IBuildingController> _candidates = new();
@@ -529,14 +528,13 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
     // notices under it (a building's point, besides, with no interface in front); none when no such point is in view.
     private System.Numerics.Vector2? TipOn(IBuildingController b)
     {
-        var covered = TopNotificationPopupTemplate.CoveredTopPixels;
         if (b.IsCollectionPending && b.GetBuildingGameObject()?.GetComponentInChildren<BuildingCollectIcon>() is { } icon
             && icon._collectResourceButton is { } button && button.SceneObject.ActiveInHierarchy)
         {
             var centre = button.RectTransform.ScreenCenter;
-            return centre.X > 0 && centre.Y > 0 && centre.X < Screen.Width && centre.Y < Screen.Height - covered ? centre : null;
+            return OutOfSightClock.InSight(centre) ? centre : null;
         }
-        return b.GetBuildingCollider() is { } c ? _pickableController.TapPointOf(c, top: covered) : null;
+        return b.GetBuildingCollider() is { } c ? _pickableController.TapPointOf(c, top: TopNotificationPopupTemplate.CoveredTopPixels) : null;
     }
 
     private void Show(bool show)

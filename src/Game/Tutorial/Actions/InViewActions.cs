@@ -40,6 +40,12 @@ internal struct OutOfSightClock
     }
 
     public void Reset() => _out = false;
+
+    /// <summary>Whether a tap reaches <paramref name="screenPoint"/>: on the screen and below the top bar and the band
+    /// where notices show under it.</summary>
+    public static bool InSight(System.Numerics.Vector2 screenPoint) =>
+        screenPoint.X > 0 && screenPoint.Y > 0 && screenPoint.X < Screen.Width
+        && screenPoint.Y < Screen.Height - TopNotificationPopupTemplate.CoveredTopPixels;
 }
 
 /// <summary>
@@ -101,8 +107,7 @@ public class KeepPointedActionButtonsInViewAction : ActionTask, IStepHelper
             EndAction();
             return;
         }
-        var canvas = TutorialPopups.AnyOpen(_popUpManager) ? null
-            : _buildingSystem.GetBuilding(BuildingId)?.GetBuildingGameObject()?.GetComponentInChildren<BuildingActionCanvasView>();
+        var canvas = TutorialPopups.AnyOpen(_popUpManager) ? null : _buildingSystem.GetBuilding(BuildingId)?.ActionCanvas;
         if (canvas == null || !canvas.SceneObject.ActiveInHierarchy || !AnyPointed(canvas, out var inSight))
         {
             _clock.Reset();
@@ -126,13 +131,11 @@ public class KeepPointedActionButtonsInViewAction : ActionTask, IStepHelper
     {
         inSight = false;
         var any = false;
-        var top = Screen.Height - TopNotificationPopupTemplate.CoveredTopPixels;
         foreach (var button in canvas.Buttons)
         {
             if (button == null || !button.SelectorShown || button.Button is not { } b || !b.SceneObject.ActiveInHierarchy) continue;
             any = true;
-            var at = b.RectTransform.ScreenCenter;
-            if (at.X > 0 && at.Y > 0 && at.X < Screen.Width && at.Y < top) inSight = true;
+            if (OutOfSightClock.InSight(b.RectTransform.ScreenCenter)) inSight = true;
         }
         return any;
     }
