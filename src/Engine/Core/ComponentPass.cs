@@ -29,6 +29,7 @@ public abstract class ComponentPass
     internal struct RowState
     {
         public bool Runs;        // started, enabled and not destroyed
+        public bool Destroyed;
         public bool Active;      // its object active in the hierarchy, as read at Stamp
         public int Stamp;
     }
@@ -45,7 +46,8 @@ public abstract class ComponentPass
     /// <summary>Grows the pass's own tables to <paramref name="length"/> rows.</summary>
     protected abstract void Resize(int length);
 
-    /// <summary><paramref name="owner"/> takes <paramref name="row"/>: the pass fills its values from it.</summary>
+    /// <summary><paramref name="owner"/> takes <paramref name="row"/>: the pass fills its values from it (whose
+    /// <see cref="Component.PassRow"/> is still -1 here).</summary>
     protected virtual void Taken(int row, Component owner) { }
 
     /// <summary>The row is free again (its instance was destroyed).</summary>
@@ -57,6 +59,11 @@ public abstract class ComponentPass
 
     /// <summary>The instance at <paramref name="row"/>.</summary>
     protected Component OwnerAt(int row) => _owners[row]!;
+
+    /// <summary>Whether <paramref name="row"/> is <paramref name="owner"/>'s and it is not destroyed: for one pass to
+    /// reach another's row (found with <see cref="Component.PassRow"/>) without a visit to the instance.</summary>
+    public bool Holds(int row, Component? owner) =>
+        owner is not null && (uint)row < (uint)_owners.Length && ReferenceEquals(_owners[row], owner) && !_states[row].Destroyed;
 
     /// <summary>One instance's fixed hook; by default its own.</summary>
     protected internal virtual void FixedUpdate(int row) => _owners[row]!.FixedUpdate();
@@ -110,10 +117,12 @@ public abstract class ComponentPass
         }
         _owners[row] = owner;
         _states[row] = default;
+        // the instance has no row yet while the pass fills it: what it reads of it comes from its fields
+        try { Taken(row, owner); }
+        catch (Exception ex) { Log.Exception(ex); }
         owner._pass = this;
         owner._passRow = row;
         Refresh(owner);
-        Taken(row, owner);
         return row;
     }
 
@@ -122,6 +131,7 @@ public abstract class ComponentPass
     {
         ref var state = ref _states[owner._passRow];
         state.Runs = !owner._destroyed && owner._started && owner._enabled;
+        state.Destroyed = owner._destroyed;
         state.Stamp = 0;
         if (owner._destroyed) _dying.Add(owner._passRow);
     }
@@ -132,6 +142,8 @@ public abstract class ComponentPass
         foreach (var row in _dying)
         {
             if (_owners[row] is not { _destroyed: true } owner || owner._pass != this || owner._passRow != row) continue;
+            try { StoreBack(row, owner); }
+            catch (Exception ex) { Log.Exception(ex); }
             owner._pass = null;
             _owners[row] = null;
             _states[row] = default;
