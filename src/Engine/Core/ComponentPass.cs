@@ -30,8 +30,7 @@ public abstract class ComponentPass
     {
         public bool Runs;        // started, enabled and not destroyed
         public bool Destroyed;
-        public bool Active;      // its object active in the hierarchy, as read at Stamp
-        public int Stamp;
+        public bool Active;      // its object active in the hierarchy (set where that changes)
     }
 
     private Component?[] _owners = new Component?[16];
@@ -123,6 +122,7 @@ public abstract class ComponentPass
         owner._pass = this;
         owner._passRow = row;
         Refresh(owner);
+        _states[row].Active = owner.SceneObject.ActiveInHierarchy;
         return row;
     }
 
@@ -132,9 +132,11 @@ public abstract class ComponentPass
         ref var state = ref _states[owner._passRow];
         state.Runs = !owner._destroyed && owner._started && owner._enabled;
         state.Destroyed = owner._destroyed;
-        state.Stamp = 0;
         if (owner._destroyed) _dying.Add(owner._passRow);
     }
+
+    /// <summary>The instance's object became active or inactive in the hierarchy (or may have).</summary>
+    internal void SetActive(Component owner, bool active) => _states[owner._passRow].Active = active;
 
     /// <summary>The rows of instances destroyed since the last call become free (the hook lists no longer name them).</summary>
     internal void FreeDying()
@@ -171,14 +173,7 @@ public abstract class ComponentPass
         {
             int row = rows[i];
             ref var state = ref _states[row];
-            if (!state.Runs) continue;
-            int version = SceneObject.s_hierarchyVersion;
-            if (state.Stamp != version)
-            {
-                state.Active = _owners[row]!.InActiveHierarchy;
-                state.Stamp = version;
-            }
-            if (!state.Active) continue;
+            if (!state.Runs || !state.Active) continue;
             try
             {
                 if (hook == HookMask.Update) Update(row);

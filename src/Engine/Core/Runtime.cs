@@ -454,6 +454,7 @@ public static class Runtime
         {
             if (so._destroyed || (!isRoot && !so._activeSelf)) return;
             so._timesWentInactive++;
+            foreach (var c in so._components) c._pass?.SetActive(c, false);
             so._wentInactive?.Invoke(so);
             var children = so.Transform._children;
             for (int i = 0; i < children.Count; i++) TellWentInactive(children[i].SceneObject, false);
@@ -462,6 +463,12 @@ public static class Runtime
         void Visit(SceneObject so, bool isRoot)
         {
             if (so._destroyed || (!isRoot && !so._activeSelf)) return;
+            if (active)
+            {
+                // as things stand now: a hook of an object visited before may have switched this one off again
+                bool now = so.ActiveInHierarchy;
+                foreach (var c in so._components) c._pass?.SetActive(c, now);
+            }
             // the hooks may add or remove components and children: each walk goes over a copy (reused arrays)
             using (var components = s_visitComponents.Take(so._components))
             foreach (var c in components.Items)

@@ -39,6 +39,19 @@ public class PlainScripted : Scripted
 [ExecutionOrder(-5)]
 public class EarlyScripted : PlainScripted;
 
+/// <summary>Switches its object off again in its enable hook, once armed.</summary>
+public class SwitchesOffOnEnable : Component
+{
+    public bool Armed;
+
+    protected internal override void OnEnable()
+    {
+        if (!Armed) return;
+        Armed = false;
+        SceneObject.SetActive(false);
+    }
+}
+
 /// <summary>The same script run by a pass, which keeps the label and the count of updates in its rows; the
 /// component's own hooks are written down apart, so that a call of them instead of the pass shows.</summary>
 [RunsInPass(typeof(ScriptPass))]
@@ -156,6 +169,40 @@ public class ComponentPassTests
             b.Once = () => c.SceneObject.SetActive(true);
             host.Frame();
         }, [.. Frame("a", "b", "c"), .. Frame("a", "b"), .. Frame("a", "b", "c")]),
+
+        new Scene("moved under an inactive object by an earlier one, and out again; its parent switched off and on", (make, host) =>
+        {
+            var shelf = new SceneObject("shelf");
+            shelf.SetActive(false);
+            var a = make("a"); var b = make("b"); var c = make("c");
+            host.Frame();
+            a.Once = () => c.Transform.SetParent(shelf.Transform);
+            host.Frame();
+            b.Once = () => c.Transform.SetParent(null);
+            host.Frame();
+            var holder = new SceneObject("holder");
+            b.Transform.SetParent(holder.Transform);
+            a.Once = () => holder.SetActive(false);
+            host.Frame();
+            holder.SetActive(true);
+            host.Frame();
+        }, [.. Frame("a", "b", "c"), .. Frame("a", "b"), .. Frame("a", "b", "c"), .. Frame("a", "c"), .. Frame("a", "b", "c")]),
+
+        new Scene("its parent switched on, and off again by the parent's own enable hook", (make, host) =>
+        {
+            var holder = new SceneObject("holder");
+            var off = holder.AddComponent<SwitchesOffOnEnable>();
+            make("a"); var b = make("b");
+            b.Transform.SetParent(holder.Transform);
+            host.Frame();
+            holder.SetActive(false);
+            host.Frame();
+            off.Armed = true;
+            holder.SetActive(true);
+            host.Frame();
+            holder.SetActive(true);
+            host.Frame();
+        }, [.. Frame("a", "b"), .. Frame("a"), .. Frame("a"), .. Frame("a", "b")]),
 
         new Scene("destroyed by an earlier one: it still runs in that phase, never after", (make, host) =>
         {
