@@ -165,6 +165,7 @@ public sealed class DestinationSetter : Component
         get => _target;
         set
         {
+            if (ReferenceEquals(_target, value)) return;   // a group under control sets it again every frame
             _target = value;
             if (PassRow is var row and >= 0) Pass.RowOf(row).Target = value;
         }
