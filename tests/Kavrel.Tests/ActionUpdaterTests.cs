@@ -72,4 +72,40 @@ public class ActionUpdaterTests
         Run(3);
         Assert.Equal(1, calls);
     }
+
+    private sealed class Recorder(List<string> into) : ActionBatch
+    {
+        public override void Run(int row, object owner)
+        {
+            into.Add($"{owner}@{row}");
+            if (owner is "boom") throw new InvalidOperationException("boom");
+        }
+    }
+
+    [Theory]
+    [InlineData(2)]    // removals compared one by one
+    [InlineData(12)]   // many at once: looked up
+    public void Batch_entries_run_in_turn_with_the_actions_and_go_for_their_owner_alone(int removed)
+    {
+        using var log = new LogCapture();
+        var calls = new List<string>();
+        var batch = new Recorder(calls);
+        var other = new Recorder(calls);
+        var gone = Enumerable.Range(0, removed).Select(i => $"gone{i}").ToArray();
+        _updater.EveryFrame(() => calls.Add("first"));
+        for (int i = 0; i < removed; i++) _updater.EveryNthFrame(1, batch, i, gone[i]);
+        _updater.EveryNthFrame(1, batch, 7, "a");
+        _updater.EveryNthFrame(2, batch, 8, "b");
+        _updater.EveryNthFrame(1, other, 9, "a");    // another batch's entry for the same owner stays
+        _updater.EveryNthFrame(1, batch, 3, "boom");
+        _updater.EveryFrame(() => calls.Add("last"));
+        Run(1);
+        foreach (var owner in gone) _updater.RemoveFrameAction(batch, owner);
+        _updater.EveryNthFrame(1, batch, 5, "late");
+        _updater.RemoveFrameAction(batch, "late");   // pending: never runs
+        calls.Clear();
+        Run(2);
+        Assert.Equal(new[] { "first", "a@7", "b@8", "a@9", "boom@3", "last", "first", "a@7", "a@9", "boom@3", "last" }, calls);
+        Assert.Single(log.Errors);
+    }
 }

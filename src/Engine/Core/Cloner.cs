@@ -40,7 +40,11 @@ internal static class Cloner
         copyRoot.Name = sourceRoot.Name + "(Clone)";
 
         var visited = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        foreach (var (src, dst) in pairs) CopyFields(src, dst, map, visited);
+        foreach (var (src, dst) in pairs)
+        {
+            if (src._pass is { } pass) pass.StoreBack(src._passRow, src);
+            CopyFields(src, dst, map, visited);
+        }
 
         // place it
         if (parent != null)

@@ -33,6 +33,9 @@ public abstract class Component : EngineObject
     internal long _creationIndex;
     internal int _order;
     internal HookMask _hooks;
+    // the pass that runs this component's hooks, and its row there (see ComponentPass); null for none
+    internal ComponentPass? _pass;
+    internal int _passRow;
 
     // The object's transform, kept here as well: the hot loops over many components (positions of a battle's
     // units) then reach it without a stop at the object.
@@ -66,6 +69,10 @@ public abstract class Component : EngineObject
             return _activeInHierarchy;
         }
     }
+
+    /// <summary>The component's row in the pass that runs its hooks (see <see cref="ComponentPass"/>), or -1 while it has none
+    /// (a template's, or before it was made live).</summary>
+    protected int PassRow => _pass is null ? -1 : _passRow;
 
     /// <summary>The object's transform changed: the next read looks it up again.</summary>
     internal void ForgetTransform() => _transform = null;
@@ -105,6 +112,7 @@ public abstract class Component : EngineObject
         {
             if (_enabled == value) return;
             _enabled = value;
+            _pass?.Refresh(this);
             // only a renderer's own switch decides whether the window may draw it
             if (this is Renderer) Runtime.ShownChanged();
             if (_destroyed || _sceneObject == null || _sceneObject.IsTemplate) return;

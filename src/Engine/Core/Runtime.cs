@@ -55,7 +55,27 @@ public static class Runtime
     }
     private static readonly Dictionary<FramePhase, List<(string key, Action action)>> s_phaseHooks = new();
     private static readonly List<Action> s_resetHandlers = new();
-    private static readonly ConcurrentDictionary<Type, (int order, HookMask mask)> s_typeInfo = new();
+    private static readonly ConcurrentDictionary<Type, (int order, HookMask mask, ComponentPass? pass)> s_typeInfo = new();
+    private static readonly List<ComponentPass> s_passes = new();   // every pass a registered type named
+
+    // What each hook list runs, rebuilt when a list changed (s_listsVersion): its components in order, where
+    // neighbours of one pass's type are one step that hands the pass their rows.
+    private sealed class HookPlan
+    {
+        public int Version = -1;
+        public int[] Rows = Array.Empty<int>();
+        public Step[] Steps = Array.Empty<Step>();
+        public int StepCount;
+    }
+
+    private struct Step
+    {
+        public int Start, Count;
+        public ComponentPass? Pass;
+    }
+
+    private static readonly HookPlan s_updatePlan = new(), s_fixedPlan = new(), s_latePlan = new();
+    private static int s_listsVersion;
 
     /// <summary>The largest number of fixed steps one frame may run (a long stall does not spiral).</summary>
     public static int MaxFixedStepsPerFrame { get; set; } = 8;
@@ -106,6 +126,7 @@ public static class Runtime
     {
         s_all.Clear(); s_renderers.Clear(); s_update.Clear(); s_fixed.Clear(); s_late.Clear(); s_incoming.Clear();
         s_startQueue.Clear(); s_destroyQueue.Clear(); s_delayedDestroys.Clear(); s_deferred.Clear();
+        s_listsVersion++;
         s_deferDepth = 0; s_nextCreation = 0; s_fixedAccumulator = 0; s_inFrame = false; s_destroyedSinceCompact = false;
         ShownChanged();
         SceneManager.Reset();
@@ -147,7 +168,7 @@ public static class Runtime
                 s_fixedAccumulator -= Time.FixedDeltaTime;
                 steps++;
                 Time.BeginFixedStep();
-                RunHook(s_fixed, static c => c.FixedUpdate());
+                RunHook(s_fixed, s_fixedPlan, HookMask.FixedUpdate, static c => c.FixedUpdate());
                 FlushDestroys();
                 RunPhaseHooks(FramePhase.Physics);
                 FlushDestroys();
@@ -157,7 +178,7 @@ public static class Runtime
             }
             if (steps == MaxFixedStepsPerFrame) s_fixedAccumulator = Math.Min(s_fixedAccumulator, Time.FixedDeltaTime);
 
-            RunHook(s_update, static c => c.Update());
+            RunHook(s_update, s_updatePlan, HookMask.Update, static c => c.Update());
             FlushDestroys();
 
             Routines.RunFrame();
@@ -167,7 +188,7 @@ public static class Runtime
             RunPhaseHooks(FramePhase.Tweens);
             FlushDestroys();
 
-            RunHook(s_late, static c => c.LateUpdate());
+            RunHook(s_late, s_latePlan, HookMask.LateUpdate, static c => c.LateUpdate());
             FlushDestroys();
 
             RunPhaseHooks(FramePhase.Render);
@@ -202,6 +223,7 @@ public static class Runtime
                 if (c._destroyed || c._started) continue;
                 if (!c.IsActiveAndEnabled) continue; // queued again on its next enable
                 c._started = true;
+                c._pass?.Refresh(c);
                 try { c.Start(); }
                 catch (Exception ex) { Log.Exception(ex); }
             }
@@ -209,17 +231,50 @@ public static class Runtime
         MergeIncoming();
     }
 
-    private static void RunHook(List<Component> list, Action<Component> hook)
+    private static void RunHook(List<Component> list, HookPlan plan, HookMask kind, Action<Component> hook)
     {
         MergeIncoming();
-        var count = list.Count;
-        for (var i = 0; i < count && i < list.Count; i++)
+        if (plan.Version != s_listsVersion) Build(list, plan);
+        // what the hooks add waits for the next merge; a reset made inside a hook ends the walk
+        int version = s_listsVersion;
+        var steps = plan.Steps;
+        var rows = plan.Rows;
+        for (int s = 0, n = plan.StepCount; s < n && version == s_listsVersion; s++)
         {
-            var c = list[i];
+            ref var step = ref steps[s];
+            if (step.Pass is { } pass)
+            {
+                pass.Run(rows, step.Start, step.Count, kind);
+                continue;
+            }
+            var c = list[step.Start];
             if (c._destroyed || !c._started || !c._enabled || !c.InActiveHierarchy) continue;
             try { hook(c); }
             catch (Exception ex) { Log.Exception(ex); }
         }
+    }
+
+    private static void Build(List<Component> list, HookPlan plan)
+    {
+        int count = list.Count;
+        if (plan.Rows.Length < count) plan.Rows = new int[Math.Max(count, plan.Rows.Length * 2)];
+        if (plan.Steps.Length < count) plan.Steps = new Step[Math.Max(count, plan.Steps.Length * 2)];
+        var steps = plan.Steps;
+        int n = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            var pass = c._pass;
+            if (pass != null)
+            {
+                plan.Rows[i] = c._passRow;
+                if (n > 0 && steps[n - 1].Pass == pass) { steps[n - 1].Count++; continue; }
+            }
+            steps[n++] = new Step { Start = i, Count = 1, Pass = pass };
+        }
+        Array.Clear(steps, n, plan.StepCount > n ? plan.StepCount - n : 0);
+        plan.StepCount = n;
+        plan.Version = s_listsVersion;
     }
 
     private static int CompareOrder(Component a, Component b)
@@ -239,6 +294,7 @@ public static class Runtime
             if ((c._hooks & HookMask.LateUpdate) != 0) s_late.Add(c);
         }
         s_incoming.Clear();
+        s_listsVersion++;
         s_update.Sort(CompareOrder);
         s_fixed.Sort(CompareOrder);
         s_late.Sort(CompareOrder);
@@ -253,18 +309,29 @@ public static class Runtime
         s_update.RemoveAll(c => c._destroyed);
         s_fixed.RemoveAll(c => c._destroyed);
         s_late.RemoveAll(c => c._destroyed);
+        s_listsVersion++;
+        // the lists name none of the destroyed now: their rows may go to new instances
+        foreach (var pass in s_passes) pass.FreeDying();
     }
 
     // ---- registration and hooks ----
 
-    private static (int order, HookMask mask) TypeInfoOf(Type t) => s_typeInfo.GetOrAdd(t, static type =>
+    private static (int order, HookMask mask, ComponentPass? pass) TypeInfoOf(Type t) => s_typeInfo.GetOrAdd(t, static type =>
     {
+        var passType = type.GetCustomAttribute<RunsInPassAttribute>(false)?.Pass;
+        ComponentPass? pass = null;
+        if (passType != null)
+        {
+            if (!typeof(ComponentPass).IsAssignableFrom(passType) || passType.IsAbstract || passType.GetConstructor(Type.EmptyTypes) == null)
+                throw new InvalidOperationException($"{type.Name} names {passType.Name} as its pass, which is no ComponentPass made without arguments");
+            pass = ComponentPass.Of(passType);
+        }
         var order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
         var mask = HookMask.None;
         if (Overrides(type, nameof(Component.Update))) mask |= HookMask.Update;
         if (Overrides(type, nameof(Component.FixedUpdate))) mask |= HookMask.FixedUpdate;
         if (Overrides(type, nameof(Component.LateUpdate))) mask |= HookMask.LateUpdate;
-        return (order, mask);
+        return (order, mask, pass);
     });
 
     private static bool Overrides(Type type, string name)
@@ -275,10 +342,15 @@ public static class Runtime
 
     internal static void RegisterComponent(Component c)
     {
-        var (order, mask) = TypeInfoOf(c.GetType());
+        var (order, mask, pass) = TypeInfoOf(c.GetType());
         c._order = order;
         c._hooks = mask;
         c._creationIndex = s_nextCreation++;
+        if (pass != null && mask != HookMask.None)
+        {
+            if (!s_passes.Contains(pass)) s_passes.Add(pass);
+            pass.Take(c);
+        }
         s_all.Add(c);
         if (c is Renderer renderer)
         {
@@ -382,6 +454,7 @@ public static class Runtime
         {
             if (so._destroyed || (!isRoot && !so._activeSelf)) return;
             so._timesWentInactive++;
+            foreach (var c in so._components) c._pass?.SetActive(c, false);
             so._wentInactive?.Invoke(so);
             var children = so.Transform._children;
             for (int i = 0; i < children.Count; i++) TellWentInactive(children[i].SceneObject, false);
@@ -390,6 +463,12 @@ public static class Runtime
         void Visit(SceneObject so, bool isRoot)
         {
             if (so._destroyed || (!isRoot && !so._activeSelf)) return;
+            if (active)
+            {
+                // as things stand now: a hook of an object visited before may have switched this one off again
+                bool now = so.ActiveInHierarchy;
+                foreach (var c in so._components) c._pass?.SetActive(c, now);
+            }
             // the hooks may add or remove components and children: each walk goes over a copy (reused arrays)
             using (var components = s_visitComponents.Take(so._components))
             foreach (var c in components.Items)
@@ -501,7 +580,11 @@ public static class Runtime
         foreach (var so in all)
         {
             Routines.StopAllOn(so);
-            foreach (var c in so._components) c._destroyed = true;
+            foreach (var c in so._components)
+            {
+                c._destroyed = true;
+                c._pass?.Refresh(c);
+            }
             so._destroyed = true;
             SceneObject.HierarchyChanged();
             s_destroyedSinceCompact = true;
@@ -539,6 +622,7 @@ public static class Runtime
             Routines.StopAllHostedBy(c);
         }
         c._destroyed = true;
+        c._pass?.Refresh(c);
         ShownChanged();
         s_destroyedSinceCompact = true;
         so._components.Remove(c);

@@ -37,6 +37,9 @@ public class Transform : Component
     private enum Stale : byte { None = 0, Position = 1, Rotation = 2, Scale = 4, All = Position | Rotation | Scale }
 
     private Stale _stale = Stale.All;
+    // whether _anchor is set, kept among the flags: a read of a fresh world value looks at this line alone, not at the
+    // references laid out further up
+    private bool _anchored;
     // whether the mapping from this transform's space to the world is exactly the identity (every local value up the
     // hierarchy at rest: position +0, no turn or tilt, scale 1); kept with the world position
     private bool _mapsIdentity;
@@ -105,7 +108,7 @@ public class Transform : Component
     {
         get
         {
-            if (_anchor is not null) CheckAnchor();
+            if (_anchored) CheckAnchor();
             if ((_stale & Stale.Position) != 0)
             {
                 if (_parent == null)
@@ -161,7 +164,7 @@ public class Transform : Component
     {
         get
         {
-            if (_anchor is not null) CheckAnchor();
+            if (_anchored) CheckAnchor();
             if ((_stale & Stale.Rotation) != 0)
             {
                 _worldRotation = _parent == null ? _localRotation : _parent.Rotation + _localRotation;
@@ -177,7 +180,7 @@ public class Transform : Component
     {
         get
         {
-            if (_anchor is not null) CheckAnchor();
+            if (_anchored) CheckAnchor();
             if ((_stale & Stale.Scale) != 0)
             {
                 _lossyScale = _parent == null ? _localScale : _parent.LossyScale * _localScale;
@@ -192,7 +195,7 @@ public class Transform : Component
 
     private void FreshenPosition()
     {
-        if (_anchor is not null) CheckAnchor();
+        if (_anchored) CheckAnchor();
         if ((_stale & Stale.Position) != 0) _ = Position;
     }
 
@@ -217,7 +220,7 @@ public class Transform : Component
     private void CheckAnchor()
     {
         var anchor = _anchor!;
-        if (anchor._anchor is not null) anchor.CheckAnchor();
+        if (anchor._anchored) anchor.CheckAnchor();
         if (anchor._stamp == _anchorStampSeen) return;
         _anchorStampSeen = anchor._stamp;
         if (_stale == Stale.All) return;
@@ -243,6 +246,7 @@ public class Transform : Component
         var anchor = _parent is null ? null : _parent._keepsStamp ? _parent : _parent._anchor;
         if (ReferenceEquals(anchor, _anchor)) return;
         _anchor = anchor;
+        _anchored = anchor is not null;
         _anchorStampSeen = anchor?._stamp ?? 0;
         if (_keepsStamp)
         {

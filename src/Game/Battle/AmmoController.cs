@@ -6,8 +6,10 @@ namespace Castellan.Game.Battle;
 /// <summary>
 /// A projectile (pooled): flies in a straight line by 1/30 of its direction per frame, hits the first
 /// unit of the other side it touches (the last one the overlap query finds), pushes and damages it and
-/// returns to the pool by deactivating; one that hits nothing deactivates after its lifetime.
+/// returns to the pool by deactivating; one that hits nothing deactivates after its lifetime. The projectiles
+/// run in a pass of their own, so that the many resting in the pool cost the frame nothing.
 /// </summary>
+[RunsInPass(typeof(AmmoPass))]
 public class AmmoController : Component
 {
     public const string UnitLayerName = "Unit";
@@ -88,4 +90,10 @@ public class AmmoController : Component
         _hits.Clear();
         return found;
     }
+}
+
+/// <summary>The projectiles' frame hooks, each its own (the pass only keeps which of them run).</summary>
+public sealed class AmmoPass : ComponentPass<AmmoController, AmmoPass.None>
+{
+    public struct None;
 }

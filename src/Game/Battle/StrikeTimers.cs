@@ -17,8 +17,8 @@ public readonly struct StrikeTimer
         _version = entry.Version;
     }
 
-    /// <summary>Whether the step is still to come (not run, stopped or dropped).</summary>
-    public bool IsRunning => _entry != null && _entry.Version == _version && _entry.Live;
+    /// <summary>Whether the step is still to come (not run, stopped or dropped: a host gone inactive drops it at once).</summary>
+    public bool IsRunning => _entry != null && _entry.Version == _version && _entry.Live && !StrikeTimers.HostGone(_entry);
 }
 
 /// <summary>
@@ -28,7 +28,8 @@ public readonly struct StrikeTimer
 /// so they are reused entries, and a strike allocates nothing.
 ///
 /// They keep the rules of the routines they stand for. One routine of the routine manager walks the table once a
-/// frame, in the frame's routine phase; another walks the steps that come at the end of each frame (a push). A
+/// frame, in the frame's routine phase, over the steps that are due (the timed ones wait in a queue by their time,
+/// so that a frame reads only those whose time came); another walks the steps that come at the end of each frame (a push). A
 /// timed step is due from the frame after it was set, once its scaled time has come; steps due in the same frame
 /// run in the order they were set. A delayed call, a growth or a push belongs to its host, as a routine the host
 /// started would: it is not set while the host is inactive (a warning), and it is dropped once the host goes
@@ -54,10 +55,16 @@ public static class StrikeTimers
         public int Next;                 // the animation's next action
         public double Until;
         public int MinFrame;
+        public long Order;               // when it was set: steps due in one frame run in this order
     }
 
-    // the set steps in the order they were set; ended ones are taken out (and reused) by the next walk
-    private static readonly List<Entry> s_entries = new();
+    // the set steps: growths (a step every frame) in the order they were set, the others waiting by the time they
+    // are due; ended ones are taken out (and reused) when the walk comes to them
+    private static readonly List<Entry> s_everyFrame = new();
+    private static readonly PriorityQueue<Entry, double> s_waiting = new();
+    private static readonly List<Entry> s_due = new();
+    private static readonly List<Entry> s_notYet = new();
+    private static long s_nextOrder;
     private static readonly Stack<Entry> s_spare = new();
     private static Routine? s_walker;
     // the steps at the end of each frame, in the same manner
@@ -66,7 +73,10 @@ public static class StrikeTimers
 
     static StrikeTimers() => Runtime.OnReset(() =>
     {
-        s_entries.Clear();
+        s_everyFrame.Clear();
+        s_waiting.Clear();
+        s_due.Clear();
+        s_notYet.Clear();
         s_walker = null;
         s_frameEnds.Clear();
         s_frameEndWalker = null;
@@ -170,6 +180,11 @@ public static class StrikeTimers
         return Set(e);
     }
 
+    /// <summary>Whether the step's host went inactive (even for a moment) or was destroyed since it was set: the step is
+    /// dropped, as the host's routine would end.</summary>
+    internal static bool HostGone(Entry e) =>
+        e.Host is { } host && (!EngineObject.Alive(host) || host.SceneObject.TimesWentInactive != e.HostOutages || !host.SceneObject.ActiveInHierarchy);
+
     private static void SetHost(Entry e, Component host)
     {
         e.Host = host;
@@ -209,11 +224,13 @@ public static class StrikeTimers
         {
             // the walker ended with the routine manager (its scene went): the animations it ran ended with it
             if (s_walker != null)
-                foreach (var old in s_entries)
+                foreach (var (old, _) in s_waiting.UnorderedItems)
                     if (old.Actions != null) old.Live = false;
             s_walker = CoroutineManager.Instance.StartRoutine(Walk());
         }
-        s_entries.Add(e);
+        e.Order = s_nextOrder++;
+        if (e.Grows != null) s_everyFrame.Add(e);
+        else s_waiting.Enqueue(e, e.Until);
         return new StrikeTimer(e);
     }
 
@@ -242,8 +259,66 @@ public static class StrikeTimers
         while (true)
         {
             yield return null;
-            RunDue(s_entries);
+            RunDueSteps();
         }
+    }
+
+    // The walk of the set steps: those due now (their frame and scaled time came), in the order they were set. A
+    // step that runs may stop one due after it; it sets none due in this frame (each waits for the next at least).
+    private static void RunDueSteps()
+    {
+        int frame = Time.FrameCount;
+        double now = Time.ScaledTimeDouble;
+        var due = s_due;
+        due.Clear();
+        while (s_waiting.TryPeek(out var e, out var until) && now >= until - 1e-9)
+        {
+            s_waiting.Dequeue();
+            if (!e.Live) Release(e);
+            else if (frame < e.MinFrame) s_notYet.Add(e);   // set this frame with (next to) no wait
+            else due.Add(e);
+        }
+        foreach (var e in s_notYet) s_waiting.Enqueue(e, e.Until);
+        s_notYet.Clear();
+        // the growths, already in their order, go among the others by theirs
+        int timed = due.Count;
+        foreach (var e in s_everyFrame)
+            if (e.Live && frame >= e.MinFrame) due.Add(e);
+        if (timed > 1 || (timed > 0 && due.Count > timed)) due.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+
+        for (int i = 0; i < due.Count; i++)
+        {
+            var e = due[i];
+            if (e.Live && HostGone(e)) e.Live = false;
+            if (e.Live)
+            {
+                if (e.Actions != null) RunAction(e);
+                else if (e.Grows != null) RunGrowth(e, frame);
+                else
+                {
+                    e.Live = false;
+                    try { e.Call!(); }
+                    catch (Exception ex) { Log.Exception(ex); }
+                }
+            }
+            if (e.Grows != null) continue;       // the growths are kept or dropped below
+            if (e.Live) s_waiting.Enqueue(e, e.Until);   // an animation's next wait
+            else Release(e);
+        }
+        due.Clear();
+        // the growths that ended, or were stopped or lost their host, go
+        int kept = 0;
+        for (int i = 0; i < s_everyFrame.Count; i++)
+        {
+            var e = s_everyFrame[i];
+            if (!e.Live || HostGone(e))
+            {
+                Release(e);
+                continue;
+            }
+            s_everyFrame[kept++] = e;
+        }
+        s_everyFrame.RemoveRange(kept, s_everyFrame.Count - kept);
     }
 
     private static void RunDue(List<Entry> entries)

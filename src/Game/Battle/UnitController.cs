@@ -40,9 +40,36 @@ public class UnitController : Component, IUnit
     // group's pass over its units does not read each unit's setter
     [SerializeField] private Transform? _followed;
     public DestinationSetter? Setter;
-    public AIPath? _pathAI;
-    public SpriteRenderer? _spriteRenderer;
-    [NonSerialized] public IUnitAnimation? _unitAnimController;
+    public AIPath? _pathAI
+    {
+        get => _path;
+        set
+        {
+            _path = value;
+            if (UnitTable.Owns(_slot, this)) SetFacingPath(ref UnitTable.Facings[_slot], value);
+        }
+    }
+    [SerializeField] private AIPath? _path;
+    public SpriteRenderer? _spriteRenderer
+    {
+        get => _renderer;
+        set
+        {
+            _renderer = value;
+            if (UnitTable.Owns(_slot, this)) UnitTable.Facings[_slot].Renderer = value;
+        }
+    }
+    [SerializeField] private SpriteRenderer? _renderer;
+    public IUnitAnimation? _unitAnimController
+    {
+        get => _animation;
+        set
+        {
+            _animation = value;
+            if (UnitTable.Owns(_slot, this)) UnitTable.Facings[_slot].Animation = value;
+        }
+    }
+    [NonSerialized] private IUnitAnimation? _animation;
     public AttackType AttackType;
     public Vector2 SpriteScale = new(0.55936f, 0.55936f);
     public GroupController GroupController;
@@ -92,7 +119,16 @@ public class UnitController : Component, IUnit
         }
     }
     [SerializeField] private float _colliderRadius;
-    [NonSerialized] public float _distanceForFromCursor;
+    public float _distanceForFromCursor
+    {
+        get => _turnDistance;
+        set
+        {
+            _turnDistance = value;
+            if (UnitTable.Owns(_slot, this)) UnitTable.Facings[_slot].TurnDistance = value;
+        }
+    }
+    [NonSerialized] private float _turnDistance;
 
     /// <summary>Whether the unit has fallen (the unit index leaves fallen units out).</summary>
     public bool IsDied
@@ -120,7 +156,6 @@ public class UnitController : Component, IUnit
     [NonSerialized] private StrikeTimer _resetPathCall;
     [NonSerialized] private StrikeTimer _reloadCall;
     [NonSerialized] private Action? _resetPath, _resetReloading;
-    [NonSerialized] private Action? _directionCheck;
 
     /// <summary>Raised when the unit shows or clears its outline (for the outline drawing).</summary>
     [NonSerialized] public Action<bool>? OutlineChanged;
@@ -143,6 +178,11 @@ public class UnitController : Component, IUnit
         row.Definition = _unit;
         row.ColliderRadius = _colliderRadius;
         row.Died = _isDied;
+        ref var facing = ref UnitTable.Facings[_slot];
+        SetFacingPath(ref facing, _path);
+        facing.Renderer = _renderer;
+        facing.Animation = _animation;
+        facing.TurnDistance = _turnDistance;
 
         _unitAnimController ??= GetComponent<IUnitAnimation>();
         _reviveEffect ??= GetComponentInChildren<IUnitEffect>(true);
@@ -506,15 +546,64 @@ public class UnitController : Component, IUnit
     {
         if (_isInCheckDirection) return;
         _isInCheckDirection = true;
-        _directionCheck ??= UpdateDirection;
-        Updater.Instance.EveryUpdateNthFrame(DirectionCheckFrames, _directionCheck);
+        // run from the unit's rows while it has them (see FacingChecks)
+        Updater.Instance.EveryUpdateNthFrame(DirectionCheckFrames, FacingChecks.Instance, _slot, this);
     }
 
     public void StopDirectionCheck()
     {
         if (!_isInCheckDirection) return;
         _isInCheckDirection = false;
-        if (_directionCheck != null) Updater.Live?.RemoveUpdateFrameAction(_directionCheck);
+        Updater.Live?.RemoveUpdateFrameAction(FacingChecks.Instance, this);
+    }
+
+    private static void SetFacingPath(ref UnitTable.Facing facing, AIPath? path)
+    {
+        facing.Path = path;
+        facing.PathRow = path is null ? -1 : path.Row;
+    }
+
+    /// <summary>The facing check of <paramref name="unit"/> from its rows, with the same outcome as
+    /// <see cref="UpdateDirection"/>, which it falls back to for a unit without a row.</summary>
+    internal static void UpdateDirection(UnitController unit, int slot)
+    {
+        if (!UnitTable.Owns(slot, unit))
+        {
+            unit.UpdateDirection();
+            return;
+        }
+        // a unit owns its row from its creation to its destroy: it is alive here
+        ref var row = ref UnitTable.Rows[slot];
+        ref var facing = ref UnitTable.Facings[slot];
+        var state = UnitMoveState.Idle;
+        if (!row.Died)
+        {
+            var target = row.Followed;
+            if (target is not null && EngineObject.Alive(target))
+            {
+                var p = row.Transform.Position;
+                var tp = target.Position;
+                float d = Vector2.Distance(new Vector2(p.X, p.Y), new Vector2(tp.X, tp.Y));
+                if (d > facing.TurnDistance)
+                {
+                    // the steering's direction from its own row while it has one (which also says it is not destroyed)
+                    var path = facing.Path;
+                    var paths = AIPathPass.Instance;
+                    bool right = paths.Holds(facing.PathRow, path)
+                        ? paths.RowOf(facing.PathRow).Velocity.X > 0f
+                        : path != null && path.velocity.X > 0f;
+                    var renderer = facing.Renderer;
+                    if (renderer != null) renderer.FlipX = !right;
+                }
+            }
+            state = UnitMoveState.Walk;
+        }
+        var animation = facing.Animation;
+        if (animation != null && animation.IsStarted)
+        {
+            if (state == UnitMoveState.Walk) animation.Walk();
+            else animation.Idle();
+        }
     }
 
     /// <summary>Faces the direction of travel and tells the animation whether the unit walks.</summary>
@@ -541,4 +630,14 @@ public class UnitController : Component, IUnit
             else _unitAnimController.Idle();
         }
     }
+}
+
+/// <summary>The units' facing checks, run by the updater from each unit's rows in the unit table.</summary>
+internal sealed class FacingChecks : ActionBatch
+{
+    public static readonly FacingChecks Instance = new();
+
+    // the owner is always a unit: read without a type check, which would visit the object
+    public override void Run(int row, object owner) =>
+        UnitController.UpdateDirection(System.Runtime.CompilerServices.Unsafe.As<UnitController>(owner), row);
 }

@@ -1,4 +1,5 @@
 using Castellan.Engine;
+using Castellan.Game.Battle.AI;
 
 namespace Castellan.Game.Battle;
 
@@ -23,20 +24,37 @@ internal static class UnitTable
         public bool Died;
     }
 
+    /// <summary>What the facing check reads of a unit besides its row (see <see cref="FacingChecks"/>), under the same slot.</summary>
+    internal struct Facing
+    {
+        public AIPath? Path;
+        /// <summary>The steering's row in its pass, or -1.</summary>
+        public int PathRow;
+        public SpriteRenderer? Renderer;
+        public IUnitAnimation? Animation;
+        /// <summary>Beyond this distance from what it follows the unit turns to its direction of travel.</summary>
+        public float TurnDistance;
+    }
+
     // slot 0 stays unused (a unit's slot field starts at 0: none)
     private static Row[] s_rows = new Row[64];
+    private static Facing[] s_facings = new Facing[64];
     private static int s_used = 1;
     private static readonly Stack<int> s_free = new();
 
     static UnitTable() => Runtime.OnReset(() =>
     {
         Array.Clear(s_rows);
+        Array.Clear(s_facings);
         s_used = 1;
         s_free.Clear();
     });
 
     /// <summary>The rows (the array is replaced when it grows: read it again after anything that may create a unit).</summary>
     public static Row[] Rows => s_rows;
+
+    /// <summary>The units' facing values, by slot as <see cref="Rows"/> (replaced with it when it grows).</summary>
+    public static Facing[] Facings => s_facings;
 
     /// <summary>A free row for <paramref name="owner"/>.</summary>
     public static int Take(UnitController owner)
@@ -45,10 +63,15 @@ internal static class UnitTable
         if (s_free.Count > 0) slot = s_free.Pop();
         else
         {
-            if (s_used == s_rows.Length) Array.Resize(ref s_rows, s_rows.Length * 2);
+            if (s_used == s_rows.Length)
+            {
+                Array.Resize(ref s_rows, s_rows.Length * 2);
+                Array.Resize(ref s_facings, s_rows.Length);
+            }
             slot = s_used++;
         }
         s_rows[slot] = new Row { Owner = owner, Transform = owner.Transform };
+        s_facings[slot] = new Facing { PathRow = -1 };
         return slot;
     }
 
@@ -57,6 +80,7 @@ internal static class UnitTable
     {
         if (!Owns(slot, owner)) return;
         s_rows[slot] = default;
+        s_facings[slot] = default;
         s_free.Push(slot);
     }
 

@@ -29,6 +29,9 @@ public class Updater : SingletonMono<Updater>, IUpdater
     public void EveryUpdateFrame(Action action) => _frameUpdater.EveryNthFrame(1, action);
     public void EveryUpdateNthFrame(int n, Action action) => _frameUpdater.EveryNthFrame(n, action);
     public void RemoveUpdateFrameAction(Action action) => _frameUpdater.RemoveFrameAction(action);
+    /// <summary>Runs <paramref name="batch"/> for <paramref name="owner"/> at <paramref name="row"/> every n-th frame, in turn with the frame's actions.</summary>
+    public void EveryUpdateNthFrame(int n, ActionBatch batch, int row, object owner) => _frameUpdater.EveryNthFrame(n, batch, row, owner);
+    public void RemoveUpdateFrameAction(ActionBatch batch, object owner) => _frameUpdater.RemoveFrameAction(batch, owner);
     public void EveryFixedStep(Action action) => _fixedUpdater.EveryNthFrame(1, action);
     public void EveryFixedNthStep(int n, Action action) => _fixedUpdater.EveryNthFrame(n, action);
     public void RemoveFixedStepAction(Action action) => _fixedUpdater.RemoveFrameAction(action);

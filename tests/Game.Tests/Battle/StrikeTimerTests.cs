@@ -98,6 +98,27 @@ public sealed class StrikeTimerTests : IDisposable
         Assert.Single(fromTable);
     }
 
+    [Fact]
+    public void Steps_due_in_one_frame_run_in_the_order_they_were_set_whatever_their_times_and_may_stop_one_another()
+    {
+        var host = new SceneObject("host").AddComponent<Holder>();
+        _w.Host.Frame();
+        var ran = new List<(string step, int frame)>();
+        StrikeTimer third = default;
+        // due 0.048 s, 0.045 s, 0.047 s and 0.046 s from here: all in one frame, the first set due last
+        StrikeTimers.After(host, 0.048f, () => { ran.Add(("first", Time.FrameCount)); StrikeTimers.Stop(ref third); });
+        _w.Host.Frames(3);
+        StrikeTimers.After(host, 0.02f, () => ran.Add(("second", Time.FrameCount)));
+        third = StrikeTimers.After(host, 0.022f, () => ran.Add(("third", Time.FrameCount)));
+        StrikeTimers.Play(new[] { 0.021f }, new Action?[] { () => ran.Add(("animation", Time.FrameCount)), () => ran.Add(("animation", Time.FrameCount)) });
+        int start = Time.FrameCount;
+        _w.Host.Frames(8);
+
+        Assert.Equal(new[] { "animation", "first", "second", "animation" }, ran.Select(r => r.step));
+        Assert.Equal(new[] { start, start + 3, start + 3, start + 3 }, ran.Select(r => r.frame));
+        Assert.False(third.IsRunning);
+    }
+
     public sealed class Holder : Component
     {
         // a projectile's growth as a routine of its own

@@ -189,6 +189,43 @@ public sealed class UnitTests : IDisposable
     }
 
     [Fact]
+    public void The_facing_check_from_the_units_rows_turns_each_unit_as_the_check_on_the_unit_itself_through_a_fight()
+    {
+        var enemies = Enemies(("Swordsman", new Vector2(1.5f, 0)), ("Archer", new Vector2(2.5f, 0.5f)), ("Swordsman", new Vector2(2, -1)));
+        var mine = new[] { PlayerUnit("Swordsman", new Vector2(0, 0)), PlayerUnit("Archer", new Vector2(-0.5f, 0)) };
+        var all = enemies.UnitController.Concat(mine).ToList();
+        int turned = 0;
+        void Same(string when)
+        {
+            foreach (var u in all)
+            {
+                var renderer = u._spriteRenderer!;
+                foreach (var before in new[] { false, true })
+                {
+                    renderer.FlipX = before;
+                    UnitController.UpdateDirection(u, u.Slot);
+                    bool fromRows = renderer.FlipX;
+                    renderer.FlipX = before;
+                    u.UpdateDirection();
+                    Assert.True(fromRows == renderer.FlipX, $"{when}: {u.Unit.Name} of {u.UnitType}");
+                    if (fromRows != before) turned++;
+                }
+            }
+        }
+
+        _w.StartAndRelease();
+        for (int f = 0; f < 450; f++)
+        {
+            // what the check reads changes on the way: the distance it turns beyond, and a unit losing its steering
+            if (f == 150) foreach (var u in all) u._distanceForFromCursor = 0f;
+            if (f == 300) mine[1]._pathAI = null;
+            _w.Host.Frame();
+            if (f % 5 == 0) Same($"frame {f}");
+        }
+        Assert.True(turned > 0);
+    }
+
+    [Fact]
     public void What_a_unit_follows_stays_what_its_setter_follows_from_its_copy_through_a_fight()
     {
         var enemies = Enemies(("Swordsman", new Vector2(1.5f, 0)), ("Archer", new Vector2(2.5f, 0.5f)));
