@@ -31,6 +31,16 @@ internal static unsafe class WindowEvents
     private static readonly ConcurrentQueue<WindowEvent> s_events = new();
     private static bool s_watching;
 
+    // The library's own idea of the buttons held goes stale when the window loses the focus with one held and the
+    // release happens where the window cannot see it (the window minimised or covered under the finger): it takes
+    // the next press of that button for a repeat and drops it, and reports only its release. So the buttons it
+    // holds at a focus loss are watched against the pointer's real state (bits by engine button): once seen up, a
+    // press seen over the window is the press the library dropped, queued as it would have been.
+    private static int s_libraryHeld;
+    private static int s_stale;
+    private static int s_staleSeenUp;
+    private static int s_lastX, s_lastY;
+
     static WindowEvents()
     {
         NativeLibrary.SetDllImportResolver(typeof(WindowEvents).Assembly, Resolve);
@@ -62,13 +72,41 @@ internal static unsafe class WindowEvents
         s_watching = false;
         SDL_DelEventWatch(&OnEvent, IntPtr.Zero);
         s_events.Clear();
+        s_libraryHeld = s_stale = s_staleSeenUp = 0;
     }
 
     /// <summary>Everything held is let go (the window lost the focus), in its place among the events.</summary>
     public static void ReleaseAll()
     {
-        if (s_watching) s_events.Enqueue(new WindowEvent(Kind.ReleaseAll, 0, 0, 0));
+        if (!s_watching) return;
+        s_events.Enqueue(new WindowEvent(Kind.ReleaseAll, 0, 0, 0));
+        s_stale = s_libraryHeld;
+        s_staleSeenUp = 0;
     }
+
+    /// <summary>Compares the buttons the library may hold stale with the pointer's real state: a button seen up is
+    /// marked; one down again over the window (after it was seen up) had its press dropped, which is queued here at
+    /// the pointer's last point. Only while a button is stale (each call asks the window system).</summary>
+    private static void CheckStaleButtons(bool overWindow)
+    {
+        if (s_stale == 0) return;
+        var real = SDL_GetGlobalMouseState(IntPtr.Zero, IntPtr.Zero);
+        for (var button = 0; button < 3; button++)
+        {
+            var bit = 1 << button;
+            if ((s_stale & bit) == 0) continue;
+            if ((real & LibraryMask(button)) == 0) s_staleSeenUp |= bit;
+            else if ((s_staleSeenUp & bit) != 0 && overWindow)
+            {
+                s_events.Enqueue(new WindowEvent(Kind.Press, button, s_lastX, s_lastY));
+                s_stale &= ~bit;
+                s_staleSeenUp &= ~bit;
+            }
+        }
+    }
+
+    // the library's button masks: left 1, middle 2, right 4 (engine buttons: 0 left, 1 right, 2 middle)
+    private static uint LibraryMask(int button) => button switch { 0 => 1u, 1 => 4u, _ => 2u };
 
     /// <summary>
     /// Hands the events since the last call to the engine's input, in order. Window points become screen pixels
@@ -76,6 +114,7 @@ internal static unsafe class WindowEvents
     /// </summary>
     public static void Feed(int windowWidth, int windowHeight, int bufferWidth, int bufferHeight)
     {
+        CheckStaleButtons(SDL_GetMouseFocus() != IntPtr.Zero);
         var sx = windowWidth > 0 ? (float)bufferWidth / windowWidth : 1f;
         var sy = windowHeight > 0 ? (float)bufferHeight / windowHeight : 1f;
         while (s_events.TryDequeue(out var e))
@@ -105,13 +144,31 @@ internal static unsafe class WindowEvents
             switch (type)
             {
                 case MouseMotion:
-                    s_events.Enqueue(new WindowEvent(Kind.Move, 0, Marshal.ReadInt32(ev, MotionX), Marshal.ReadInt32(ev, MotionY)));
+                    // a dropped press is seen before the motion that follows it, where the pointer was
+                    CheckStaleButtons(overWindow: true);
+                    s_lastX = Marshal.ReadInt32(ev, MotionX);
+                    s_lastY = Marshal.ReadInt32(ev, MotionY);
+                    s_events.Enqueue(new WindowEvent(Kind.Move, 0, s_lastX, s_lastY));
                     break;
                 case MouseButtonDown or MouseButtonUp:
                     var button = Marshal.ReadByte(ev, ButtonIndex) switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
                     if (button < 0) break;
-                    s_events.Enqueue(new WindowEvent(type == MouseButtonDown ? Kind.Press : Kind.Release, button,
-                        Marshal.ReadInt32(ev, MotionX), Marshal.ReadInt32(ev, MotionY)));
+                    s_lastX = Marshal.ReadInt32(ev, MotionX);
+                    s_lastY = Marshal.ReadInt32(ev, MotionY);
+                    var bit = 1 << button;
+                    if (type == MouseButtonDown) s_libraryHeld |= bit;
+                    else
+                    {
+                        s_libraryHeld &= ~bit;
+                        // the release of a quick click whose press was dropped (the button was let go since the
+                        // focus went): the click as it happened; the release of the press held through the focus
+                        // loss alone ends the watch
+                        if ((s_stale & bit) != 0 && (s_staleSeenUp & bit) != 0)
+                            s_events.Enqueue(new WindowEvent(Kind.Press, button, s_lastX, s_lastY));
+                        s_stale &= ~bit;
+                        s_staleSeenUp &= ~bit;
+                    }
+                    s_events.Enqueue(new WindowEvent(type == MouseButtonDown ? Kind.Press : Kind.Release, button, s_lastX, s_lastY));
                     break;
                 case MouseWheel:
                     var notches = Marshal.ReadInt32(ev, WheelY);
@@ -146,6 +203,12 @@ internal static unsafe class WindowEvents
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_AddEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern uint SDL_GetGlobalMouseState(IntPtr x, IntPtr y);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr SDL_GetMouseFocus();
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_DelEventWatch(delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int> filter, IntPtr userData);
