@@ -17,7 +17,9 @@ internal static unsafe class WindowEvents
     private const string Library = "SDL2";
 
     // event types and the byte offsets of the fields read (the library's event layout, stable across 2.x)
-    private const uint KeyDown = 0x300, KeyUp = 0x301;
+    private const uint WindowEvent = 0x200, KeyDown = 0x300, KeyUp = 0x301;
+    private const int WindowEventId = 12;               // window events: what happened to the window
+    private const byte WindowHidden = 2, WindowMinimized = 7, WindowFocusLost = 13;
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402, MouseWheel = 0x403;
     private const int MotionX = 20, MotionY = 24; // motion and button events: window-relative x and y
     private const int ButtonIndex = 16;           // button events: 1 left, 2 middle, 3 right
@@ -26,9 +28,9 @@ internal static unsafe class WindowEvents
 
     private enum Kind : byte { Move, Press, Release, Wheel, KeyPress, KeyRelease, ReleaseAll }
 
-    private readonly record struct WindowEvent(Kind Kind, int Code, int X, int Y);
+    private readonly record struct Queued(Kind Kind, int Code, int X, int Y);
 
-    private static readonly ConcurrentQueue<WindowEvent> s_events = new();
+    private static readonly ConcurrentQueue<Queued> s_events = new();
     private static bool s_watching;
 
     // The library's own idea of the buttons held goes stale when the window loses the focus with one held and the
@@ -75,13 +77,14 @@ internal static unsafe class WindowEvents
         s_libraryHeld = s_stale = s_staleSeenUp = 0;
     }
 
-    /// <summary>Everything held is let go (the window lost the focus), in its place among the events.</summary>
+    /// <summary>Everything held is let go (the window lost the focus or was hidden), in its place among the events.</summary>
     public static void ReleaseAll()
     {
         if (!s_watching) return;
-        s_events.Enqueue(new WindowEvent(Kind.ReleaseAll, 0, 0, 0));
-        s_stale = s_libraryHeld;
-        s_staleSeenUp = 0;
+        s_events.Enqueue(new Queued(Kind.ReleaseAll, 0, 0, 0));
+        var newly = s_libraryHeld & ~s_stale;
+        s_stale |= s_libraryHeld;
+        s_staleSeenUp &= ~newly;
     }
 
     /// <summary>Compares the buttons the library may hold stale with the pointer's real state: a button seen up is
@@ -98,7 +101,7 @@ internal static unsafe class WindowEvents
             if ((real & LibraryMask(button)) == 0) s_staleSeenUp |= bit;
             else if ((s_staleSeenUp & bit) != 0 && overWindow)
             {
-                s_events.Enqueue(new WindowEvent(Kind.Press, button, s_lastX, s_lastY));
+                s_events.Enqueue(new Queued(Kind.Press, button, s_lastX, s_lastY));
                 s_stale &= ~bit;
                 s_staleSeenUp &= ~bit;
             }
@@ -148,7 +151,7 @@ internal static unsafe class WindowEvents
                     CheckStaleButtons(overWindow: true);
                     s_lastX = Marshal.ReadInt32(ev, MotionX);
                     s_lastY = Marshal.ReadInt32(ev, MotionY);
-                    s_events.Enqueue(new WindowEvent(Kind.Move, 0, s_lastX, s_lastY));
+                    s_events.Enqueue(new Queued(Kind.Move, 0, s_lastX, s_lastY));
                     break;
                 case MouseButtonDown or MouseButtonUp:
                     var button = Marshal.ReadByte(ev, ButtonIndex) switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
@@ -164,21 +167,26 @@ internal static unsafe class WindowEvents
                         // focus went): the click as it happened; the release of the press held through the focus
                         // loss alone ends the watch
                         if ((s_stale & bit) != 0 && (s_staleSeenUp & bit) != 0)
-                            s_events.Enqueue(new WindowEvent(Kind.Press, button, s_lastX, s_lastY));
+                            s_events.Enqueue(new Queued(Kind.Press, button, s_lastX, s_lastY));
                         s_stale &= ~bit;
                         s_staleSeenUp &= ~bit;
                     }
-                    s_events.Enqueue(new WindowEvent(type == MouseButtonDown ? Kind.Press : Kind.Release, button, s_lastX, s_lastY));
+                    s_events.Enqueue(new Queued(type == MouseButtonDown ? Kind.Press : Kind.Release, button, s_lastX, s_lastY));
                     break;
                 case MouseWheel:
                     var notches = Marshal.ReadInt32(ev, WheelY);
                     if (Marshal.ReadInt32(ev, WheelDirection) == 1) notches = -notches;
-                    if (notches != 0) s_events.Enqueue(new WindowEvent(Kind.Wheel, notches, 0, 0));
+                    if (notches != 0) s_events.Enqueue(new Queued(Kind.Wheel, notches, 0, 0));
+                    break;
+                case WindowEvent:
+                    // a window hidden or minimised while a button is held never sees its release, and one that had
+                    // lost the focus before (the framework tells of a focus loss only once) must let go all the same
+                    if (Marshal.ReadByte(ev, WindowEventId) is WindowHidden or WindowMinimized or WindowFocusLost) ReleaseAll();
                     break;
                 case KeyDown or KeyUp:
                     if (type == KeyDown && Marshal.ReadByte(ev, KeyRepeat) != 0) break;
                     var key = KeyMap.FromKeyCode(Marshal.ReadInt32(ev, KeySym));
-                    if (key != Key.None) s_events.Enqueue(new WindowEvent(type == KeyDown ? Kind.KeyPress : Kind.KeyRelease, (int)key, 0, 0));
+                    if (key != Key.None) s_events.Enqueue(new Queued(type == KeyDown ? Kind.KeyPress : Kind.KeyRelease, (int)key, 0, 0));
                     break;
             }
         }

@@ -97,19 +97,24 @@ public class RealWindowInputTests
     }
 
     // The window hidden (minimised) with the joystick held: the release happens where the game cannot see it. The
-    // game lets go of the joystick itself, and the next drag after the window comes back moves the army again.
+    // game lets go of the joystick itself, and the next drag after the window comes back moves the army again. Twice:
+    // the second time the window has not had the focus back (no window manager gives it), as when the player
+    // presses in a window that another one kept the focus from.
     [RealWindowFact]
     public void A_drag_after_the_window_was_hidden_with_the_joystick_held_moves_the_army()
     {
         using var window = new RealWindow();
         AnswerPrivacy(window);
-        DragArmy(window, "the army moving while the knob is held", () =>
+        foreach (var time in new[] { "first", "second" })
         {
-            var hidden = window.Frames().Count;
-            window.XDo("search", "--name", "Castellan", "windowunmap");
-            window.WaitFor("the button let go once the window is hidden", f => !f.Held, 10, hidden);
-        });
-        window.XDo("search", "--name", "Castellan", "windowmap");
+            DragArmy(window, $"the army moving while the knob is held, before the window is hidden the {time} time", () =>
+            {
+                var hidden = window.Frames().Count;
+                window.XDo("search", "--name", "Castellan", "windowunmap");
+                window.WaitFor($"the button let go once the window is hidden the {time} time", f => !f.Held, 10, hidden);
+            });
+            window.XDo("search", "--name", "Castellan", "windowmap");
+        }
         DragArmy(window, "the army moving on the first drag after the window came back");
     }
 }
