@@ -42,6 +42,10 @@ internal static unsafe class WindowEvents
     private static int s_stale;
     private static int s_staleSeenUp;
     private static int s_lastX, s_lastY;
+    // the window point last handed to the engine's input, and the sizes it was measured against
+    private static bool s_pointerFed;
+    private static int s_fedX, s_fedY;
+    private static (int, int, int, int) s_fedSizes;
 
     static WindowEvents()
     {
@@ -75,6 +79,7 @@ internal static unsafe class WindowEvents
         SDL_DelEventWatch(&OnEvent, IntPtr.Zero);
         s_events.Clear();
         s_libraryHeld = s_stale = s_staleSeenUp = 0;
+        s_pointerFed = false;
     }
 
     /// <summary>Everything held is let go (the window lost the focus or was hidden), in its place among the events.</summary>
@@ -120,9 +125,15 @@ internal static unsafe class WindowEvents
         CheckStaleButtons(SDL_GetMouseFocus() != IntPtr.Zero);
         var sx = windowWidth > 0 ? (float)bufferWidth / windowWidth : 1f;
         var sy = windowHeight > 0 ? (float)bufferHeight / windowHeight : 1f;
+        // screen points count from the bottom: a window resized under a pointer standing still moves its point
+        var sizes = (windowWidth, windowHeight, bufferWidth, bufferHeight);
+        if (s_pointerFed && sizes != s_fedSizes)
+            Input.RebasePointer(new System.Numerics.Vector2(s_fedX * sx, bufferHeight - 1 - s_fedY * sy));
+        s_fedSizes = sizes;
         while (s_events.TryDequeue(out var e))
         {
             var at = new System.Numerics.Vector2(e.X * sx, bufferHeight - 1 - e.Y * sy);
+            if (e.Kind is Kind.Move or Kind.Press or Kind.Release) { (s_fedX, s_fedY) = (e.X, e.Y); s_pointerFed = true; }
             switch (e.Kind)
             {
                 case Kind.Move: Input.SetMousePosition(at); break;
