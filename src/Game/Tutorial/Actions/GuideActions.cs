@@ -385,7 +385,8 @@ public class StalledFightNoticeAction : ActionTask, IStepHelper
 /// The raise step's guide to the marker it asks the player to tap: the camera follows the fallen group's first unit,
 /// which may have fallen far from the others, leaving the marker (at the group's middle, its words above it) at the
 /// screen's edge or past it while the player may not move. When the marker's words and ring are not both in view
-/// below the notices, the camera follows the marker itself.
+/// below the notices once the camera has had <see cref="SettleSeconds"/> to reach the group, the camera follows the
+/// marker itself.
 /// </summary>
 [TaskInfo(TutorialActionInfo.Category, "Keep the revive marker in view")]
 public class KeepReviveMarkerInViewAction : ActionTask, IStepHelper
@@ -394,11 +395,19 @@ public class KeepReviveMarkerInViewAction : ActionTask, IStepHelper
     public TaskParameter<GroupController> FallenGroup = new();
     [Inject] private CameraController _cameraController;
     private bool _following;
+    private float _since;
 
     /// <summary>The share of the screen's height above which the notices stand.</summary>
     public const float NoticeBand = 0.8f;
 
-    protected override void OnExecute() => _following = false;
+    /// <summary>Seconds of real time the camera is given to glide to the fallen group before the marker is judged.</summary>
+    public const float SettleSeconds = 1.5f;
+
+    protected override void OnExecute()
+    {
+        _following = false;
+        _since = 0f;
+    }
 
     protected override void OnUpdate()
     {
@@ -407,9 +416,10 @@ public class KeepReviveMarkerInViewAction : ActionTask, IStepHelper
             EndAction();
             return;
         }
+        _since += Time.UnscaledDeltaTime;
         var camera = BattleCamera.Main;
         var marker = FallenGroup.Value is { } group ? group._reviveText : null;
-        if (_following || camera == null || marker == null || !marker.ActiveInHierarchy || InView(camera, marker)) return;
+        if (_following || _since < SettleSeconds || camera == null || marker == null || !marker.ActiveInHierarchy || InView(camera, marker)) return;
         _following = true;
         _cameraController.FollowObject(marker);
     }
