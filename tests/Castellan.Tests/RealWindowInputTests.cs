@@ -40,25 +40,38 @@ public class RealWindowInputTests
         finally { window.XDo("mouseup", "1"); }
     }
 
-    [RealWindowFact]
-    public void A_new_player_clicks_drags_and_zooms_with_real_input()
+    /// <summary>Answers the privacy screen with one quick click (press and release sent together).</summary>
+    private static void AnswerPrivacy(RealWindow window)
     {
-        using var window = new RealWindow("--dev-keys");
-
-        // the privacy screen: one quick click (press and release sent together) answers it
         PointAt(window, ConfirmX, ConfirmY, "ConfirmButton", seconds: 60);
         var before = window.Frames().Count;
         window.XDo("click", "1");
         var settings = Path.Combine(window.DataFolder, "castellan", "settings.json");
         window.WaitFor("the privacy screen answered", _ => File.Exists(settings) && File.ReadAllText(settings).Contains("PrivacyConsentAnswered"), 20, before);
+    }
 
-        // the battle: a drag from the joystick's centre moves the army while the button is held
+    /// <summary>Drags the joystick up and to the right and waits, while it is held, for the army to move that way.</summary>
+    private static void DragArmy(RealWindow window, string what, Action? thenWhileHeld = null)
+    {
         var atKnob = PointAt(window, KnobX, KnobY, "JoyStick", seconds: 30, and: f => f.GroupX != null);
         var start = (x: atKnob.GroupX!.Value, y: atKnob.GroupY!.Value);
-        before = window.Frames().Count;
+        var before = window.Frames().Count;
         Drag(window, KnobX, KnobY, 60, -48, () =>
-            window.WaitFor("the army moving up and to the right while the knob is held",
-                f => f.Held && f.GroupX - start.x > 0.5f && f.GroupY - start.y > 0.3f, 10, before));
+        {
+            window.WaitFor(what, f => f.Held && f.GroupX - start.x > 0.5f && f.GroupY - start.y > 0.3f, 10, before);
+            thenWhileHeld?.Invoke();
+        });
+    }
+
+    [RealWindowFact]
+    public void A_new_player_clicks_drags_and_zooms_with_real_input()
+    {
+        using var window = new RealWindow("--dev-keys");
+        AnswerPrivacy(window);
+
+        // the battle: a drag from the joystick's centre moves the army while the button is held
+        var before = window.Frames().Count;
+        DragArmy(window, "the army moving up and to the right while the knob is held");
         var drag = window.Frames().Skip(before).Where(f => f.Held).ToList();
         Assert.True(drag.Select(f => f.PointerX).Distinct().Count() > 2, "the pointer moved while the button was held");
 
@@ -81,5 +94,27 @@ public class RealWindowInputTests
         var (wx1, wy1) = zoomed.WorldUnderPointer();
         Assert.True(MathF.Abs(wx1 - wx0) < 0.02f && MathF.Abs(wy1 - wy0) < 0.02f,
             $"the point under the pointer stayed: ({wx0:F3}, {wy0:F3}) -> ({wx1:F3}, {wy1:F3})");
+    }
+
+    // The window hidden (minimised) with the joystick held: the release happens where the game cannot see it. The
+    // game lets go of the joystick itself, and the next drag after the window comes back moves the army again. Twice:
+    // the second time the window has not had the focus back (no window manager gives it), as when the player
+    // presses in a window that another one kept the focus from.
+    [RealWindowFact]
+    public void A_drag_after_the_window_was_hidden_with_the_joystick_held_moves_the_army()
+    {
+        using var window = new RealWindow();
+        AnswerPrivacy(window);
+        foreach (var time in new[] { "first", "second" })
+        {
+            DragArmy(window, $"the army moving while the knob is held, before the window is hidden the {time} time", () =>
+            {
+                var hidden = window.Frames().Count;
+                window.XDo("search", "--name", "Castellan", "windowunmap");
+                window.WaitFor($"the button let go once the window is hidden the {time} time", f => !f.Held, 10, hidden);
+            });
+            window.XDo("search", "--name", "Castellan", "windowmap");
+        }
+        DragArmy(window, "the army moving on the first drag after the window came back");
     }
 }

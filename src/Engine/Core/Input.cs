@@ -25,7 +25,7 @@ public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 Delt
 /// </summary>
 public static class Input
 {
-    private enum RawKind : byte { Move, Button, Key, Scroll }
+    private enum RawKind : byte { Move, Button, Key, Scroll, Rebase }
 
     private readonly record struct RawEvent(RawKind Kind, int Code, bool Down, bool HasPosition, Vector2 Position, float Amount);
 
@@ -46,6 +46,11 @@ public static class Input
     public static Vector2 MousePosition { get; private set; }
 
     public static Vector2 MouseDelta { get; private set; }
+
+    /// <summary>How far the pointer's screen point jumped this frame with no motion of its own: the window changed
+    /// size under a pointer standing still (screen points count from the bottom-left). Deltas leave it out; whoever
+    /// keeps a point of its own from an earlier frame moves it by this much.</summary>
+    public static Vector2 PointerShift { get; private set; }
 
     /// <summary>Wheel movement this frame; positive is away from the user.</summary>
     public static float ScrollDelta { get; private set; }
@@ -76,6 +81,10 @@ public static class Input
 
     /// <summary>The pointer moved to a screen point (pixels, origin bottom-left).</summary>
     public static void SetMousePosition(Vector2 screen) => s_queue.Enqueue(new RawEvent(RawKind.Move, 0, false, true, screen, 0));
+
+    /// <summary>The pointer's point again, in a window that changed size under it: the pointer did not move, so no
+    /// drag moves with it (<see cref="PointerShift"/>).</summary>
+    public static void RebasePointer(Vector2 screen) => s_queue.Enqueue(new RawEvent(RawKind.Rebase, 0, false, true, screen, 0));
 
     /// <summary>A button (0 left, 1 right, 2 middle) went down or up where the pointer is.</summary>
     public static void SetMouseButton(int button, bool down)
@@ -124,7 +133,8 @@ public static class Input
         s_prevKeys.Clear(); s_prevKeys.UnionWith(s_keys);
         s_prevMouse = MousePosition;
         TakeQueuedEvents();
-        MouseDelta = MousePosition - s_prevMouse;
+        MouseDelta = MousePosition - s_prevMouse - PointerShift;
+        if (PointerShift != Vector2.Zero && s_prevTouches.TryGetValue(0, out var before)) s_prevTouches[0] = before + PointerShift;
 
         var current = s_currentTouches;
         current.Clear();
@@ -152,6 +162,7 @@ public static class Input
     private static void TakeQueuedEvents()
     {
         var mouse = MousePosition;
+        var shift = Vector2.Zero;
         var wheel = 0f;
         var buttonChanged = false; // a mouse button changed this frame
         var draggedMoved = false;  // the pointer moved this frame while a button was down
@@ -192,11 +203,16 @@ public static class Input
                 case RawKind.Scroll:
                     wheel += e.Amount;
                     break;
+                case RawKind.Rebase:
+                    shift += e.Position - mouse;
+                    mouse = e.Position;
+                    break;
             }
             if (!take) break;
             s_queue.Dequeue();
         }
         MousePosition = mouse;
+        PointerShift = shift;
         ScrollDelta = wheel;
     }
 
@@ -204,7 +220,7 @@ public static class Input
     {
         s_queue.Clear(); Array.Clear(s_pendingButtons); s_pendingKeys.Clear(); s_changedKeys.Clear(); s_rawTouches.Clear();
         Array.Clear(s_buttons); Array.Clear(s_prevButtons); s_keys.Clear(); s_prevKeys.Clear();
-        s_prevMouse = default; MousePosition = default; MouseDelta = default; ScrollDelta = 0;
+        s_prevMouse = default; MousePosition = default; MouseDelta = default; PointerShift = default; ScrollDelta = 0;
         s_touches.Clear(); s_prevTouches.Clear(); s_currentTouches.Clear();
     }
 }

@@ -78,6 +78,9 @@ public sealed class TouchInput : Component
     protected internal override void Update()
     {
         var pos = Input.MousePosition;
+        // a window resized under the pointer moves its point without a motion: the gesture's points move with it
+        _pressAt += Input.PointerShift;
+        _last += Input.PointerShift;
 
         // pinch with two or more fingers
         var fingers = _fingers;

@@ -128,7 +128,9 @@ public static class EventSystem
         if (!Enabled) { s_hit = null; return; }
         var pos = Input.MousePosition;
         var d = s_data;
-        d.Delta = pos - d.Position;
+        // a window resized under the pointer moves its point without a motion: no drag follows that
+        d.Delta = pos - d.Position - Input.PointerShift;
+        d.PressPosition += Input.PointerShift;
         d.Position = pos;
         d.Button = 0;
         d.ScrollDelta = Vector2.Zero;

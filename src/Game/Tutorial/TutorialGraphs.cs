@@ -144,6 +144,7 @@ public static class TutorialGraphs
         registry.Register<OutlineGroupInViewAction>();
         registry.Register<StalledFightNoticeAction>();
         registry.Register<LeadToNearestGroupAction>();
+        registry.Register<KeepReviveMarkerInViewAction>();
         registry.Register<WaitForPopupsClosedAction>();
         registry.Register<PointAtBuildingOnMapAction>();
         registry.Register<KeepPointedCardInViewAction>();

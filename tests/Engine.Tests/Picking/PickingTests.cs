@@ -108,6 +108,35 @@ public class PickingTests : IDisposable
         Assert.Empty(_events);
     }
 
+    // The window made 120 px shorter under a finger holding the map: the finger's screen point (counted from the
+    // bottom) moves, the finger does not, so the map stays; the drag then goes on with the finger alone. As a plain
+    // move, the window's new point pulled the view by the whole change of height.
+    [Fact]
+    public void AWindowResizedUnderAFingerDraggingTheMapMovesItOnlyWithTheFinger()
+    {
+        var press = new Vector2(640, 360);
+        _host.PointerDown(press);
+        _host.Frame();
+        _host.PointerMove(press + new Vector2(72, 0));
+        _host.Frames(2);
+        var before = _camera.Transform.Position;
+        Assert.Equal(-1f, before.X, 2);
+
+        Input.RebasePointer(press + new Vector2(72, -120));
+        _host.Frame();
+        Assert.Equal(before, _camera.Transform.Position);
+        Assert.Equal(Vector2.Zero, Input.MouseDelta);
+        Assert.Equal(Vector2.Zero, Input.GetTouch(0).DeltaPosition);
+
+        _host.PointerMove(press + new Vector2(144, -120));
+        _host.Frame();
+        _host.PointerUp(press + new Vector2(144, -120));
+        _host.Frame();
+        Assert.Equal(-2f, _camera.Transform.Position.X, 2);
+        Assert.Equal(before.Y, _camera.Transform.Position.Y, 3);
+        Assert.Empty(_events);
+    }
+
     [Fact]
     public void WheelZoomAdoptsTheCameraSizeWhenTheGestureBeginsAndClamps()
     {

@@ -18,6 +18,7 @@ public sealed class BattleTutorialBeginnerTests(ITestOutputHelper output)
     [InlineData(BeginnerStyle.LetGo)]
     [InlineData(BeginnerStyle.WanderFirst)]
     [InlineData(BeginnerStyle.IdleFirst)]
+    [InlineData(BeginnerStyle.CornerFirst)]
     public void A_beginner_who_follows_the_hints_wins_the_first_fight_on_nearly_every_seed_and_is_never_left_standing(BeginnerStyle style)
     {
         var runs = new List<(int Seed, BeginnerRun Run)>();

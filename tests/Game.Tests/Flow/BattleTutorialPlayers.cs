@@ -37,6 +37,9 @@ public enum BeginnerStyle
     IdleWhenNoneInView,
     /// <summary>As <see cref="IdleWhenNoneInView"/>, but walks about the field when it knows of no group.</summary>
     WalkAwayWhenNoneInView,
+    /// <summary>Runs the army into a corner of the field first and lets go there; from then on, in the first fight
+    /// too, knows only what the screen shows, as <see cref="IdleWhenNoneInView"/>.</summary>
+    CornerFirst,
 }
 
 /// <summary>One beginner's run: the first fight (up to the raise step) and the whole battle tutorial.</summary>
@@ -169,6 +172,7 @@ public sealed class BattleTutorialPlayers : IDisposable
         var reaction = (int)(ReactionSeconds * fps);
         var idleUntil = style == BeginnerStyle.IdleFirst ? (int)(30 * fps) : 0;
         var wanderUntil = style == BeginnerStyle.WanderFirst ? (int)(10 * fps) : 0;
+        var cornerUntil = style == BeginnerStyle.CornerFirst ? (int)(CornerSeconds * fps) : 0;
         if (style == BeginnerStyle.IdleFirst)
         {
             // the one move the first step asks for, then hands off
@@ -182,7 +186,7 @@ public sealed class BattleTutorialPlayers : IDisposable
         int armyAfterFirstFight = 0;
         var metBigKnight = false;
         var lettingGo = false;
-        var seesOnlyScreen = style is BeginnerStyle.IdleWhenNoneInView or BeginnerStyle.WalkAwayWhenNoneInView;
+        var seesOnlyScreen = style is BeginnerStyle.IdleWhenNoneInView or BeginnerStyle.WalkAwayWhenNoneInView or BeginnerStyle.CornerFirst;
         Vector2? lastSeen = null;   // where this player last saw a live group, for one who sees only the screen
         var shownNotices = Array.Empty<string>();
         Vector2? seen = null;
@@ -219,7 +223,8 @@ public sealed class BattleTutorialPlayers : IDisposable
             if (t % reaim == 0)
             {
                 if (t < wanderUntil) seen = Wander();
-                else if (seesOnlyScreen && firstFight != BattleTutorialOutcome.Undecided)
+                else if (t < cornerUntil) seen = Vector2.Normalize(new Vector2(1, 1));
+                else if (seesOnlyScreen && (firstFight != BattleTutorialOutcome.Undecided || style == BeginnerStyle.CornerFirst))
                 {
                     if (NearestInView() is { } inView) lastSeen = inView.AverageVector;
                     else if (lastSeen is { } spot && Vector2.Distance(spot, Army.AverageVector) < 1f) lastSeen = null;
@@ -246,6 +251,9 @@ public sealed class BattleTutorialPlayers : IDisposable
     }
 
     private const int BigKnightId = 4;
+
+    /// <summary>How long a player who runs to a corner holds the stick there (the army reaches the field's edge).</summary>
+    private const double CornerSeconds = 15;
 
     /// <summary>The notices along the top of the screen.</summary>
     private static string[] Notices() => EngineObject.FindObjectsOfType<TopNotificationPopupView>(false)

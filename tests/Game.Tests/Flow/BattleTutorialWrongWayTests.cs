@@ -66,6 +66,33 @@ public sealed class BattleTutorialWrongWayTests : IDisposable
     private string[] Notices => EngineObject.FindObjectsOfType<TopNotificationPopupView>(false)
         .Where(v => v.SceneObject.ActiveInHierarchy).Select(v => v.NotificationText!.Text).ToArray();
 
+    private Vector2 AwayFromEveryGroup()
+    {
+        var here = Army.AverageVector;
+        var away = _parts.Battle.GroupManager.EnemyGroups.Where(g => !g.IsGroupDied)
+            .Aggregate(Vector2.Zero, (sum, g) => sum + Vector2.Normalize(here - g.AverageVector));
+        return away == Vector2.Zero ? new Vector2(1, 0) : Vector2.Normalize(new Vector2(away.X, -away.Y));
+    }
+
+    // The tutorial shows a far-off group with the camera for a few seconds; a step that ends meanwhile (here the
+    // graph is taken on to the raise step, which frames a group of its own) leaves the camera to the next step.
+    [Fact]
+    public void A_step_that_ends_while_the_camera_shows_a_group_leaves_the_camera_to_the_next_step()
+    {
+        const string lead = "镜头指出了最近的敌军：带领军队朝那里前进，击败被标出的敌军。";
+        Walk("the first group approached is outlined", TowardNearestGroup, () => State == "First Fight", 60);
+        Walk("the tutorial shows a group out of view", AwayFromEveryGroup, () => Notices.Contains(lead), 60);
+        _stick.Release(_host);
+
+        var graph = _parts.Tutorial.Graph!;
+        var framed = _parts.Battle.GroupManager.EnemyGroups.First(g => !g.IsGroupDied);
+        graph.Variables.SetValue("FallenEnemyGroup", framed);
+        graph.EnterState(graph.GetState("Raise Fallen")!);
+        _host.Seconds(4);
+        Assert.Equal("Raise Fallen", State);
+        Assert.Same(framed.UnitController[0].SceneObject, EngineObject.FindObjectOfType<SmoothCamera2D>()!._target);
+    }
+
     // The beginner who first holds the stick the wrong way: straight away from the group the tutorial outlined.
     [Fact]
     public void Walking_away_from_the_outlined_group_moves_the_outline_into_view_and_asks_for_a_group_while_none_is_in_view()

@@ -141,7 +141,7 @@ public class CityPlaythroughTests : IDisposable
             wood = GetService<EconomicManager>().GetCurrency(CurrencyType.木);
         });
 
-        _host.Step("drag it onto the storehouse and press the accept there: nothing is paid or built", () =>
+        _host.Step("drag it onto the storehouse and press the accept there: nothing is paid or built, and a notice says why", () =>
         {
             _host.Drag(ScreenOf(building), ScreenOf(obstacle), 20);
             _host.Seconds(0.5);
@@ -151,6 +151,8 @@ public class CityPlaythroughTests : IDisposable
             _host.Seconds(0.5);
             Assert.Equal(BuildingControllerState.Prebuilding, building.GetState());
             Assert.Equal(wood, GetService<EconomicManager>().GetCurrency(CurrencyType.木));
+            Assert.Contains("这里放不下：把建筑拖到空地上，再点击对勾。", EngineObject.FindObjectsOfType<TopNotificationPopupView>(false)
+                .Where(v => v.SceneObject.ActiveInHierarchy).Select(v => v.NotificationText!.Text));
         });
 
         _host.Step("drag it back where it appeared and accept: it is built there", () =>

@@ -486,12 +486,16 @@ public partial class BuildingController<T> : IBuildingController, IBuildingSaveS
     }
 
     /// <summary>The accept button: refused while the building stands on cells it cannot take (dropped on another
-    /// building or off the map: the red preview says why) and when the kind's limit is reached; pays level 0 (all or
-    /// none), then builds at once or starts the construction timer.</summary>
+    /// building or off the map: the red preview shows where, a notice says what to do) and when the kind's limit is
+    /// reached; pays level 0 (all or none), then builds at once or starts the construction timer.</summary>
     public void AcceptBuilding()
     {
         if (_buildingControllerState != BuildingControllerState.Prebuilding) return;
-        if (Footprint is { Placed: false } footprint && !_gridController.CanBePlaced(footprint)) return;
+        if (Footprint is { Placed: false } footprint && !_gridController.CanBePlaced(footprint))
+        {
+            if (Texts.CannotPlaceHere.Length > 0) Notify(Texts.CannotPlaceHere);
+            return;
+        }
         if (!_buildingSystem.IsWithinLimitToAccept(_id))
         {
             Notify(Texts.AtLimit);

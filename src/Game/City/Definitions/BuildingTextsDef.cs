@@ -15,6 +15,9 @@ public sealed class BuildingTextsDef : Asset
     [Required(Missing, BlankIsEmpty = false)] public string NotEnoughResourcesToBuild { get; init; } = "";
     /// <summary>Shown when a new building cannot be accepted because its kind is at its limit on the map.</summary>
     public string AtLimit { get; init; } = "";
+    /// <summary>Shown when a new building's accept is pressed where it cannot stand (on another building or off
+    /// the map).</summary>
+    public string CannotPlaceHere { get; init; } = "";
     /// <summary>Shown when every prop builder is busy.</summary>
     [Required(Missing, BlankIsEmpty = false)] public string BuildersBusy { get; init; } = "";
     /// <summary>The developer key's test notice.</summary>

@@ -381,6 +381,60 @@ public class StalledFightNoticeAction : ActionTask, IStepHelper
     }
 }
 
+/// <summary>
+/// The raise step's guide to the marker it asks the player to tap: the camera follows the fallen group's first unit,
+/// which may have fallen far from the others, leaving the marker (at the group's middle, its words above it) at the
+/// screen's edge or past it while the player may not move. When the marker's words and ring are not both in view
+/// below the notices once the camera has had <see cref="SettleSeconds"/> to reach the group, the camera follows the
+/// marker itself.
+/// </summary>
+[TaskInfo(TutorialActionInfo.Category, "Keep the revive marker in view")]
+public class KeepReviveMarkerInViewAction : ActionTask, IStepHelper
+{
+    /// <summary>The fallen group whose marker is to be tapped.</summary>
+    public TaskParameter<GroupController> FallenGroup = new();
+    [Inject] private CameraController _cameraController;
+    private bool _following;
+    private float _since;
+
+    /// <summary>The share of the screen's height above which the notices stand.</summary>
+    public const float NoticeBand = 0.8f;
+
+    /// <summary>Seconds of real time the camera is given to glide to the fallen group before the marker is judged.</summary>
+    public const float SettleSeconds = 1.5f;
+
+    protected override void OnExecute()
+    {
+        _following = false;
+        _since = 0f;
+    }
+
+    protected override void OnUpdate()
+    {
+        if (StepTasks.OthersFinished(this))
+        {
+            EndAction();
+            return;
+        }
+        _since += Time.UnscaledDeltaTime;
+        var camera = BattleCamera.Main;
+        var marker = FallenGroup.Value is { } group ? group._reviveText : null;
+        if (_following || _since < SettleSeconds || camera == null || marker == null || !marker.ActiveInHierarchy || InView(camera, marker)) return;
+        _following = true;
+        _cameraController.FollowObject(marker);
+    }
+
+    internal static bool InView(Camera camera, SceneObject marker)
+    {
+        var top = float.MinValue;
+        foreach (var collider in marker.GetComponents<Collider2D>()) top = MathF.Max(top, collider.Bounds.Max.Y);
+        var at = marker.Transform.Position;
+        var centre = camera.WorldToViewportPoint(at);
+        var high = camera.WorldToViewportPoint(new System.Numerics.Vector3(at.X, MathF.Max(top, at.Y), 0f));
+        return centre.X is >= 0.05f and <= 0.95f && centre.Y >= 0.05f && high.Y <= NoticeBand;
+    }
+}
+
 [TaskInfo(TutorialActionInfo.Category, "Wait for popups closed")]
 public class WaitForPopupsClosedAction : ActionTask
 {
@@ -557,7 +611,8 @@ public class PointAtBuildingOnMapAction : ActionTask, IStepHelper
 /// the nearest group left for <see cref="ShowSeconds"/> and back to the army, <see cref="NoticeText"/> shows, and
 /// that group stays outlined until it falls, so the player can walk to it. It shows again after
 /// <see cref="RepeatSeconds"/> more with none in view. Quiet while a group is in view, the army fights, or the
-/// battle is paused or held.
+/// battle is paused or held. A step that ends while the camera shows a group has the camera back on the army at
+/// once, before the next step points it where that step wants (the fallen group's marker, say).
 /// </summary>
 [TaskInfo(TutorialActionInfo.Category, "Lead to the nearest group left")]
 public class LeadToNearestGroupAction : ActionTask, IStepHelper
@@ -577,6 +632,7 @@ public class LeadToNearestGroupAction : ActionTask, IStepHelper
     private float _unseen;
     private bool _shownBefore;
     private bool _showing;
+    private float _showEndsAt;      // real time
     private GroupController? _led;
 
     protected override void OnExecute()
@@ -591,10 +647,12 @@ public class LeadToNearestGroupAction : ActionTask, IStepHelper
     {
         if (StepTasks.OthersFinished(this))
         {
+            EndShow();
             Unmark();
             EndAction();
             return;
         }
+        if (_showing && Time.UnscaledTime >= _showEndsAt) EndShow();
         if (_led != null && (_led.IsGroupDied || !_groupManager.EnemyGroups.Contains(_led))) Unmark();
         var camera = BattleCamera.Main;
         if (_showing || camera == null || GameState.s_isPause || GameState.s_blockUser) return;
@@ -617,9 +675,10 @@ public class LeadToNearestGroupAction : ActionTask, IStepHelper
         _led = group;
         OutlineGroupInViewAction.Outline(group);
         _showing = true;
+        _showEndsAt = Time.UnscaledTime + ShowSeconds;
         _shownBefore = true;
         _unseen = 0f;
-        _cameraController.FollowObject(unit.SceneObject, ShowSeconds, () => _showing = false);
+        _cameraController.FollowObject(unit.SceneObject);
         if (NoticeText.Length == 0) return;
         var state = State;
         var graph = Graph;
@@ -628,6 +687,16 @@ public class LeadToNearestGroupAction : ActionTask, IStepHelper
             KeepWhile = () => _led != null && (_showing || BattleCamera.Main is not { } view || !OutlineGroupInViewAction.InView(view, _led))
                 && IsRunning && graph != null && graph.IsRunning && ReferenceEquals(graph.CurrentState, state),
         });
+    }
+
+    protected override void OnStop() => EndShow();
+
+    // the camera back on the army (it followed a unit of the group shown)
+    private void EndShow()
+    {
+        if (!_showing) return;
+        _showing = false;
+        _cameraController.FollowPlayer();
     }
 
     private void Unmark()
