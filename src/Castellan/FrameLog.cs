@@ -35,7 +35,6 @@ public sealed class FrameLog : IDisposable
     private Counters _atStart;
     private ThreadCounters? _thread;
     private readonly char[] _line = new char[1024];
-    private int _pending; // characters of a frame's line not written yet: it is finished when the frame was presented
     private int _gameFrames;
     private PlayerController? _player;
     private int _lookForPlayerIn;
@@ -71,45 +70,38 @@ public sealed class FrameLog : IDisposable
 
     private double Now => _startOffsetMs + _clock.Elapsed.TotalMilliseconds;
 
-    /// <summary>Hooks the frame's first phase and, after the window's own drawing, the render phase.</summary>
+    /// <summary>Hooks the frame's first phase and, after the window's own drawing, the render phase. A frame's line is
+    /// written at the start of the next frame, before its update: formatting it takes no time from the drawing and
+    /// presenting that the measurements time.</summary>
     public void Install()
     {
         Runtime.AddPhaseHook(FramePhase.Input, "frame-log", () =>
         {
+            double start = Now;
+            var atStart = Take();
             WritePending();
-            _frameStart = _drawStart = Now;
-            _atStart = Take();
+            _frameStart = _drawStart = start;
+            _atStart = atStart;
         });
         Runtime.AddPhaseHook(FramePhase.Render, "frame-log", () =>
         {
-            var scene = SceneManager.ActiveScene.Name;
-            var pointer = Input.MousePosition;
-            var camera = Camera.Main;
-            var view = camera != null ? camera.Transform.Position : default;
-            var size = camera != null ? camera.OrthographicSize : 0f;
-            var group = PlayerGroup();
             double end = Now;
-            var atEnd = Take();
-            // formatted into a kept buffer: the log adds no garbage of its own to the frames it measures
-            Span<char> line = _line;
-            var inv = CultureInfo.InvariantCulture;
-            var ok = line.TryWrite(inv,
-                $"{_frameStart:F3} {end:F3} {Time.UnscaledTime:F4} {scene} {GC.CollectionCount(0)} {GC.CollectionCount(2)} {GC.GetAllocatedBytesForCurrentThread()} {_drawStart:F3} {pointer.X:F0} {pointer.Y:F0} {(Input.GetMouseButton(0) ? 1 : 0)} {view.X:F3} {view.Y:F3} {size:F3} ",
-                out var n);
-            if (ok)
-            {
-                var rest = line[n..];
-                ok = group is { } g ? rest.TryWrite(inv, $"{g.X:F3} {g.Y:F3} {HitName()}", out var m) : rest.TryWrite(inv, $"- - {HitName()}", out m);
-                n += m;
-            }
-            if (ok) ok = Append(line, ref n, _laidOut) && Append(line, ref n, _worldDrawn);
-            if (ok) _pending = n;
-            // the marks of the rest of the frame, and its counters, are written when it was presented
-            _laidOut = _worldDrawn = _ticked = _presenting = _presented = double.NaN;
-            _atEnd = atEnd;
-            if (QuitAfterGameFrames > 0 && scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
+            _atEnd = Take();
+            var camera = Camera.Main;
+            _seen = new Seen(end, Time.UnscaledTime, SceneManager.ActiveScene.Name, GC.CollectionCount(0), GC.CollectionCount(2),
+                GC.GetAllocatedBytesForCurrentThread(), _drawStart, Input.MousePosition, Input.GetMouseButton(0),
+                camera != null ? camera.Transform.Position : default, camera != null ? camera.OrthographicSize : 0f, PlayerGroup(), HitName());
+            _pending = true;
+            if (QuitAfterGameFrames > 0 && _seen.Scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
         });
     }
+
+    /// <summary>What a frame's line holds of the frame as its drawing ended.</summary>
+    private readonly record struct Seen(double End, double GameTime, string Scene, int Collections, int Gen2, long Allocated, double DrawStart,
+        System.Numerics.Vector2 Pointer, bool Held, System.Numerics.Vector3 View, float Size, System.Numerics.Vector3? Group, string Hit);
+
+    private Seen _seen;
+    private bool _pending; // a frame's line not written yet: it is finished once the frame was presented
 
     private Counters _atEnd;
 
@@ -156,21 +148,33 @@ public sealed class FrameLog : IDisposable
         return ok;
     }
 
-    /// <summary>Finishes the last frame's line with the marks after its drawing and the counters, and writes it.</summary>
+    /// <summary>Writes the last frame's line, with the marks after its drawing and its counters.</summary>
     private void WritePending()
     {
-        if (_pending == 0) return;
+        if (!_pending) return;
+        _pending = false;
+        // formatted into a kept buffer: the log adds no garbage of its own to the frames it measures
         Span<char> line = _line;
-        int n = _pending;
-        _pending = 0;
-        if (Append(line, ref n, _ticked) && Append(line, ref n, _presenting) && Append(line, ref n, _presented) &&
-            Append(line, ref n, in _atStart) && Append(line, ref n, in _atEnd) &&
-            line[n..].TryWrite(CultureInfo.InvariantCulture, $" {(Pictures != null ? Pictures().Drawn : -1)}", out var m))
+        var inv = CultureInfo.InvariantCulture;
+        var f = _seen;
+        var ok = line.TryWrite(inv,
+            $"{_frameStart:F3} {f.End:F3} {f.GameTime:F4} {f.Scene} {f.Collections} {f.Gen2} {f.Allocated} {f.DrawStart:F3} {f.Pointer.X:F0} {f.Pointer.Y:F0} {(f.Held ? 1 : 0)} {f.View.X:F3} {f.View.Y:F3} {f.Size:F3} ",
+            out var n);
+        if (ok)
         {
+            var rest = line[n..];
+            ok = f.Group is { } g ? rest.TryWrite(inv, $"{g.X:F3} {g.Y:F3} {f.Hit}", out var m) : rest.TryWrite(inv, $"- - {f.Hit}", out m);
             n += m;
-            if (LogOtherThreads && line[n..].TryWrite(CultureInfo.InvariantCulture, $" {_othersAtPresent.CpuMs:F3} {_othersAtPresent.ReadyMs:F3}", out m)) n += m;
+        }
+        ok = ok && Append(line, ref n, _laidOut) && Append(line, ref n, _worldDrawn) && Append(line, ref n, _ticked) &&
+             Append(line, ref n, _presenting) && Append(line, ref n, _presented) && Append(line, ref n, in _atStart) && Append(line, ref n, in _atEnd);
+        if (ok && line[n..].TryWrite(inv, $" {(Pictures != null ? Pictures().Drawn : -1)}", out var k))
+        {
+            n += k;
+            if (LogOtherThreads && line[n..].TryWrite(inv, $" {_othersAtPresent.CpuMs:F3} {_othersAtPresent.ReadyMs:F3}", out k)) n += k;
             _writer.WriteLine(line[..n]);
         }
+        _laidOut = _worldDrawn = _ticked = _presenting = _presented = double.NaN;
     }
 
     private string HitName()
