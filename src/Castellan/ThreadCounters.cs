@@ -87,11 +87,11 @@ public sealed class ThreadCounters : IDisposable
 /// The CPU and run-queue milliseconds of every other thread of the process so far (the software rasterizer's
 /// workers, the runtime's compiler and collector), summed: a frame that waited on the rasterizer while the machine
 /// kept its workers from the cores shows here. The threads are looked for again every <see cref="LookEvery"/>
-/// readings (threads come and go). Linux only; elsewhere -1.
+/// readings (threads come and go; looking makes a little garbage, reading none). Linux only; elsewhere -1.
 /// </summary>
 public sealed class OtherThreads : IDisposable
 {
-    public const int LookEvery = 120;
+    public const int LookEvery = 600;
 
     private readonly List<(int Id, SafeFileHandle File)> _threads = new();
     private readonly byte[] _text = new byte[128];
@@ -100,6 +100,7 @@ public sealed class OtherThreads : IDisposable
     private double _goneCpu, _goneReady; // what threads no longer there had, so the sums only grow
 
     private readonly Dictionary<int, (double Cpu, double Ready)> _last = new();
+    private readonly HashSet<int> _seen = new();
 
     /// <summary>Made on the thread it leaves out.</summary>
     public OtherThreads() => _self = OperatingSystem.IsLinux() ? gettid() : 0;
@@ -123,7 +124,8 @@ public sealed class OtherThreads : IDisposable
     private void Look()
     {
         _untilLook = LookEvery;
-        var seen = new HashSet<int>();
+        var seen = _seen;
+        seen.Clear();
         try
         {
             foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
