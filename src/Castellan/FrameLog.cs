@@ -90,7 +90,7 @@ public sealed class FrameLog : IDisposable
             var camera = Camera.Main;
             _seen = new Seen(end, Time.UnscaledTime, SceneManager.ActiveScene.Name, GC.CollectionCount(0), GC.CollectionCount(2),
                 GC.GetAllocatedBytesForCurrentThread(), _drawStart, Input.MousePosition, Input.GetMouseButton(0),
-                camera != null ? camera.Transform.Position : default, camera != null ? camera.OrthographicSize : 0f, PlayerGroup(), HitName());
+                camera != null ? camera.Transform.Position : default, camera != null ? camera.OrthographicSize : 0f, HitName());
             _pending = true;
             if (QuitAfterGameFrames > 0 && _seen.Scene == "Game" && ++_gameFrames >= QuitAfterGameFrames) Application.Quit();
         });
@@ -98,7 +98,7 @@ public sealed class FrameLog : IDisposable
 
     /// <summary>What a frame's line holds of the frame as its drawing ended.</summary>
     private readonly record struct Seen(double End, double GameTime, string Scene, int Collections, int Gen2, long Allocated, double DrawStart,
-        System.Numerics.Vector2 Pointer, bool Held, System.Numerics.Vector3 View, float Size, System.Numerics.Vector3? Group, string Hit);
+        System.Numerics.Vector2 Pointer, bool Held, System.Numerics.Vector3 View, float Size, string Hit);
 
     private Seen _seen;
     private bool _pending; // a frame's line not written yet: it is finished once the frame was presented
@@ -163,7 +163,8 @@ public sealed class FrameLog : IDisposable
         if (ok)
         {
             var rest = line[n..];
-            ok = f.Group is { } g ? rest.TryWrite(inv, $"{g.X:F3} {g.Y:F3} {f.Hit}", out var m) : rest.TryWrite(inv, $"- - {f.Hit}", out m);
+            // read here, before the next frame's update: looking for the player's controller searches every object
+            ok = PlayerGroup() is { } g ? rest.TryWrite(inv, $"{g.X:F3} {g.Y:F3} {f.Hit}", out var m) : rest.TryWrite(inv, $"- - {f.Hit}", out m);
             n += m;
         }
         ok = ok && Append(line, ref n, _laidOut) && Append(line, ref n, _worldDrawn) && Append(line, ref n, _ticked) &&
