@@ -23,6 +23,27 @@ public static class WindowSummary
     private sealed record Frame(double Start, double End, double GameTime, string Scene, int Collections, long Allocated, double DrawStart)
     {
         public double Work => End - Start;
+
+        /// <summary>What the frame log tells of the frame's parts and counters (null from a game that writes none).</summary>
+        public Parts? Of { get; init; }
+    }
+
+    /// <summary>A frame's parts: the wall milliseconds at which the interface was laid out and the world drawn, and
+    /// the counters over its work (from its start to the end of its drawing): the main thread's CPU and run-queue
+    /// milliseconds, its waits and preemptions, page faults, collections of any generation, the collector's pause,
+    /// methods compiled; and the other threads' (the rasterizer's) CPU and run-queue milliseconds from the frame
+    /// before's presenting to its own (-1 where not logged).</summary>
+    private sealed record Parts(double LaidOut, double WorldDrawn, double Cpu, double Ready, double Waits, double Preemptions, double Faults,
+        double Collections, double PauseMs, double Compiled, double OthersCpuTotal, double OthersReadyTotal);
+
+    private static Parts? ReadParts(string[] p)
+    {
+        if (p.Length < 45) return null;
+        double At(int i) => double.TryParse(p[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : double.NaN;
+        const int start = 22, end = 33;
+        double Delta(int c) => At(end + c) - At(start + c);
+        return new Parts(At(17), At(18), Delta(6), Delta(7), Delta(8), Delta(9), Delta(10), Delta(0) + Delta(1) + Delta(2), Delta(3), Delta(4),
+            p.Length > 46 ? At(45) : -1, p.Length > 46 ? At(46) : -1);
     }
 
     private sealed record Log(double MainMs, List<Frame> Frames);
@@ -91,9 +112,13 @@ public static class WindowSummary
         };
     }
 
+    /// <summary>The slowest frames of the city whose parts are printed.</summary>
+    public const int WorstShown = 5;
+
     private static IEnumerable<SummaryRow> City()
     {
-        var log = RunGame(1200 + 300 + CityFrames, resumeCity: true);
+        // the other threads' counters too: they are read after each frame was presented, outside its work
+        var log = RunGame(1200 + 300 + CityFrames, resumeCity: true, logOtherThreads: true);
         var game = log.Frames.Where(f => f.Scene == "Game").ToList();
         var timed = game.Skip(Math.Max(0, game.Count - CityFrames)).ToList();
         var work = new Timings();
@@ -110,8 +135,53 @@ public static class WindowSummary
             Console.WriteLine(F($"   city in the window: {kb:F1} KB allocated a frame, {collections} collections; {slow.Count} frames over 4 ms, {slowWithCollection} of them with a collection"));
         }
         Console.WriteLine($"   city in the window, frame period: {period}");
+        var worst = timed.Count > 0 ? timed.MaxBy(f => f.Work)! : null;
+        var parts = WorstFrames(timed);
         yield return new SummaryRow($"city scene in the window, worst work of {timed.Count} frames", F($"{work.Max:F2} ms"), F($"< {BudgetMs:F2} ms"), work.Max < BudgetMs && timed.Count >= CityFrames);
+        if (worst?.Of is { } w)
+            yield return new SummaryRow("city scene in the window, the worst frame's main thread: on a core / ready without one / the rest waiting",
+                F($"{w.Cpu:F2} / {w.Ready:F2} / {Math.Max(0, worst.Work - w.Cpu - w.Ready):F2} ms"), "", null);
+        if (parts != null) yield return parts;
         yield return new SummaryRow("city scene in the window, median frame period", F($"{period.Median:F2} ms"), "", null);
+    }
+
+    /// <summary>
+    /// Prints what the slowest frames of the city were made of: their update, layout, world and interface drawing; how
+    /// long the main thread ran, stood ready without a core and waited (for the rasterizer, mostly); its page faults,
+    /// collections and compiled methods; and how long the rasterizer's threads ran and stood ready in the same time.
+    /// Returns the row of the rasterizer threads' readiness in the slowest frames beside the median frame's.
+    /// </summary>
+    private static SummaryRow? WorstFrames(List<Frame> timed)
+    {
+        if (timed.Count < 2 || timed[0].Of == null) return null;
+        // the other threads' counters are sums so far, read once each frame was presented
+        var others = new List<(double Cpu, double Ready)>();
+        for (int i = 0; i < timed.Count; i++)
+        {
+            var (a, b) = (i > 0 ? timed[i - 1].Of! : timed[i].Of!, timed[i].Of!);
+            others.Add(b.OthersCpuTotal < 0 || i == 0 ? (-1, -1) : (b.OthersCpuTotal - a.OthersCpuTotal, b.OthersReadyTotal - a.OthersReadyTotal));
+        }
+        var cpu = new Timings();
+        foreach (var f in timed) cpu.Add(f.Of!.Cpu);
+        Console.WriteLine(F($"   city in the window, the main thread's CPU time in a frame's work: {cpu}"));
+        var order = Enumerable.Range(1, timed.Count - 1).OrderByDescending(i => timed[i].Work).ToList();
+        Console.WriteLine("   city in the window, the slowest frames (ms): work = update + layout + world + interface; the main thread on a core, ready, " +
+                          "waits, preemptions, page faults, collections, methods compiled; the other threads (the rasterizer's) on a core and ready since the frame before");
+        foreach (var i in order.Take(WorstShown))
+        {
+            var f = timed[i];
+            var o = f.Of!;
+            Console.WriteLine(F($"     {f.Work:F2} = {f.DrawStart - f.Start:F2} + {o.LaidOut - f.DrawStart:F2} + {o.WorldDrawn - o.LaidOut:F2} + {f.End - o.WorldDrawn:F2}; ") +
+                              F($"main {o.Cpu:F2} on a core, {o.Ready:F2} ready, {o.Waits:F0} waits, {o.Preemptions:F0} preempted, {o.Faults:F0} faults, {o.Collections:F0} collections ({o.PauseMs:F2} ms), {o.Compiled:F0} compiled; ") +
+                              (others[i].Cpu < 0 ? "others not logged" : F($"others {others[i].Cpu:F2} on a core, {others[i].Ready:F2} ready")));
+        }
+        if (others.Skip(1).Any(x => x.Cpu < 0)) return null;
+        var readyAll = new Timings();
+        foreach (var x in others.Skip(1)) readyAll.Add(x.Ready);
+        var readyWorst = new Timings();
+        foreach (var i in order.Take(Math.Max(1, timed.Count / 100))) readyWorst.Add(others[i].Ready);
+        return new SummaryRow("city scene in the window, the rasterizer's threads ready without a core: slowest 1 % of frames / median frame",
+            F($"{readyWorst.Median:F2} / {readyAll.Median:F2} ms"), "", null);
     }
 
     /// <summary>The largest cost of a presented frame of the game over the plain program drawing the same sprites.</summary>
@@ -249,7 +319,7 @@ public static class WindowSummary
     private static List<double> Periods(List<Frame> frames) =>
         Enumerable.Range(0, Math.Max(0, frames.Count - 1)).Select(i => frames[i + 1].Start - frames[i].Start).ToList();
 
-    private static Log RunGame(int frames, bool resumeCity, string[]? options = null, bool realTime = false, bool keepStartProfile = false)
+    private static Log RunGame(int frames, bool resumeCity, string[]? options = null, bool realTime = false, bool keepStartProfile = false, bool logOtherThreads = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "castellan-windowbench-" + Guid.NewGuid().ToString("N"));
         var saves = Path.Combine(data, "castellan");
@@ -275,6 +345,7 @@ public static class WindowSummary
                 psi.ArgumentList.Add(a);
             psi.Environment["SDL_VIDEODRIVER"] = "offscreen";
             psi.Environment["XDG_DATA_HOME"] = data;
+            if (logOtherThreads) psi.Environment["CASTELLAN_FRAME_LOG_THREADS"] = "1"; // FrameLog.ThreadsVariable
             using var process = Process.Start(psi)!;
             var stdout = process.StandardOutput.ReadToEndAsync();
             var stderr = process.StandardError.ReadToEndAsync();
@@ -302,7 +373,7 @@ public static class WindowSummary
             if (line.StartsWith("# main", StringComparison.Ordinal)) { main = D(p[2]); continue; }
             if (line.StartsWith('#') || p.Length < 4) continue;
             frames.Add(new Frame(D(p[0]), D(p[1]), D(p[2]), p[3], p.Length > 4 ? int.Parse(p[4], CultureInfo.InvariantCulture) : 0,
-                p.Length > 6 ? long.Parse(p[6], CultureInfo.InvariantCulture) : 0, p.Length > 7 ? D(p[7]) : D(p[0])));
+                p.Length > 6 ? long.Parse(p[6], CultureInfo.InvariantCulture) : 0, p.Length > 7 ? D(p[7]) : D(p[0])) { Of = ReadParts(p) });
         }
         return new Log(main, frames);
     }

@@ -69,7 +69,7 @@ public static class Program
                 {
                     frameLog.CopiedToWindow = () => window.FramesCopiedToWindow;
                     frameLog.Pictures = () => (window.World?.PicturesDrawn ?? 0, window.World?.PicturesKept ?? 0);
-                    window.DrawStarting += frameLog.MarkDrawStart;
+                    window.Marked += frameLog.Mark;
                 }
                 frameLog?.Install();
                 LoadScene(options);

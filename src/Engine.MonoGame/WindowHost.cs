@@ -51,6 +51,23 @@ public sealed record WindowHostOptions
     public bool RunsFrames { get; init; } = true;
 }
 
+/// <summary>The steps of a drawn frame the window tells of (<see cref="WindowHost.Marked"/>), in their order.</summary>
+public enum FrameMark
+{
+    /// <summary>The frame's update is done and its drawing begins.</summary>
+    DrawStarting,
+    /// <summary>The interface is laid out; the cameras draw next.</summary>
+    LaidOut,
+    /// <summary>The cameras drew the world; the interface and the other overlays draw next.</summary>
+    WorldDrawn,
+    /// <summary>The engine's frame is over (its drawing and the phases after it).</summary>
+    Ticked,
+    /// <summary>The frame is handed to the driver and presented next.</summary>
+    Presenting,
+    /// <summary>The frame is presented.</summary>
+    Presented,
+}
+
 /// <summary>One step of a scripted screenshot run.</summary>
 public abstract record ShotStep
 {
@@ -102,6 +119,7 @@ public class WindowHost : Game
     {
         _options = options ?? new WindowHostOptions();
         _setup = setup;
+        NativeHeap.KeepFrameMemory(); // before the driver takes any of it
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = _options.Width,
@@ -229,6 +247,7 @@ public class WindowHost : Game
         if (record) DrawRecording.Start();
         try { Runtime.Tick(dt); }
         finally { _drawing = false; }
+        Marked?.Invoke(FrameMark.Ticked);
         GraphicsDevice.SetRenderTarget(null);
         if (record)
         {
@@ -258,12 +277,16 @@ public class WindowHost : Game
     /// device's counts of a frame drawn straight to the window.</summary>
     protected override void EndDraw()
     {
-        if (_options.RunsFrames)
+        if (!_options.RunsFrames)
         {
-            if (!_captured) _lastFrame = GraphicsDevice.Metrics;
-            GpuSync.Flush();
+            base.EndDraw();
+            return;
         }
+        Marked?.Invoke(FrameMark.Presenting);
+        if (!_captured) _lastFrame = GraphicsDevice.Metrics;
+        GpuSync.Flush();
         base.EndDraw();
+        Marked?.Invoke(FrameMark.Presented);
     }
 
     /// <summary>Whether the frame about to be drawn is read back: every frame of a scripted run (its steps may take a
@@ -328,19 +351,21 @@ public class WindowHost : Game
         GraphicsDevice.SetRenderTarget(null);
     }
 
-    /// <summary>Raised when a frame's drawing begins (after its update), for measurements.</summary>
-    public event Action? DrawStarting;
+    /// <summary>Raised at the steps of a frame (<see cref="FrameMark"/>), for measurements.</summary>
+    public event Action<FrameMark>? Marked;
 
     private void RenderFrame()
     {
         if (!_drawing || _world == null || _overlayContext == null) return;
-        DrawStarting?.Invoke();
+        Marked?.Invoke(FrameMark.DrawStarting);
         var (w, h) = (Screen.Width, Screen.Height);
         _overlayContext.ScreenWidth = w;
         _overlayContext.ScreenHeight = h;
         // the interface is laid out first: a picture over the whole screen hides the cameras drawing to it
         var covered = _canvas!.Prepare(_overlayContext);
+        Marked?.Invoke(FrameMark.LaidOut);
         _world.Draw(w, h, drawScreenCameras: !covered);
+        Marked?.Invoke(FrameMark.WorldDrawn);
         GraphicsDevice.Viewport = new Viewport(0, 0, w, h);
         Overlays.DrawAll(_overlayContext);
     }

@@ -207,22 +207,16 @@ public sealed class WorldDrawer : IDisposable
     private static bool ShownOnlyBlurred(RenderTexture texture)
     {
         var blurred = false;
-        EngineObject.FindObjectsOfType(s_rawImages);
-        foreach (var raw in s_rawImages)
+        var raws = RawImage.AllEnabled;
+        for (var i = 0; i < raws.Count; i++)
         {
+            var raw = raws[i];
             if (!ReferenceEquals(raw.Texture, texture) || !raw.IsActiveAndEnabled) continue;
-            if (raw.Material?.Shader != RawImage.BlurShader)
-            {
-                blurred = false;
-                break;
-            }
+            if (raw.Material?.Shader != RawImage.BlurShader) return false;
             blurred = true;
         }
-        s_rawImages.Clear();
         return blurred;
     }
-
-    private static readonly List<RawImage> s_rawImages = new(); // drawing runs on the main thread only
 
     /// <summary>Frees the pictures of the cameras' target textures and the sprite atlas.</summary>
     public void Dispose()

@@ -228,6 +228,20 @@ public class RawImage : Graphic
     [NonSerialized] private RenderTexture? _texture;
     [NonSerialized] private Material? _material;
 
+    private static readonly List<RawImage> s_enabled = new();
+
+    static RawImage() => Runtime.OnReset(() => s_enabled.Clear());
+
+    /// <summary>The raw images active and enabled now (the window asks each frame how the camera pictures are shown).</summary>
+    public static IReadOnlyList<RawImage> AllEnabled => s_enabled;
+
+    protected internal override void OnEnable()
+    {
+        if (!s_enabled.Contains(this)) s_enabled.Add(this);
+    }
+
+    protected internal override void OnDisable() => s_enabled.Remove(this);
+
     public RenderTexture? Texture { get => _texture; set => _texture = value; }
 
     public Material? Material { get => _material; set => _material = value; }

@@ -355,9 +355,11 @@ public partial class RectTransform
     internal void SetLayoutAxis(int axis, float pos, float? size)
     {
         var current = Size;
+        bool resized;
         if (axis == 0)
         {
             var w = size ?? current.X;
+            resized = w != current.X;
             _anchorMin.X = 0; _anchorMax.X = 0;
             _sizeDelta.X = w;
             _anchoredPosition.X = pos + w * _pivot.X;
@@ -365,11 +367,14 @@ public partial class RectTransform
         else
         {
             var h = size ?? current.Y;
+            resized = h != current.Y;
             _anchorMin.Y = 1; _anchorMax.Y = 1;
             _sizeDelta.Y = h;
             _anchoredPosition.Y = -pos - h * (1 - _pivot.Y);
         }
         SyncLocalPosition();
-        SyncChildren();
+        // what lies below is placed by this rectangle's size and pivot alone: a move leaves it where it was (the
+        // pass of each frame brought the whole tree in step before it began)
+        if (resized) SyncChildren();
     }
 }

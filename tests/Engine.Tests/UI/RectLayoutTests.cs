@@ -164,4 +164,63 @@ public class RectLayoutTests : IDisposable
         AssertRect(new Rect(195, 30, 100, 40), a.WorldRect);
         AssertRect(new Rect(305, 20, 100, 60), b.WorldRect);
     }
+
+    /// <summary>A list of rows, each with a stretched background, a badge on its right edge and an icon at its
+    /// left, inside a card that holds the list; every row's height and the card's padding come from the case.</summary>
+    private static (RectTransform Root, LayoutElement[] Rows, VerticalLayoutGroup Card) Nested(Transform parent, float[] heights, int padding)
+    {
+        var root = Rect("root", parent, new(0.5f), new(0.5f), new(0.5f), Vector2.Zero, new(400, 600));
+        var card = root.SceneObject.AddComponent<VerticalLayoutGroup>();
+        card.Padding = new Padding(padding, padding, padding, padding);
+        card.ChildForceExpandHeight = false;
+        var list = Box("list", root, Vector2.Zero, new(10, 10));
+        var group = list.SceneObject.AddComponent<VerticalLayoutGroup>();
+        group.Spacing = 4;
+        group.ChildForceExpandHeight = false;
+        list.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var rows = heights.Select((h, i) =>
+        {
+            var row = Box($"row{i}", list, Vector2.Zero, new(10, 10));
+            var e = row.SceneObject.AddComponent<LayoutElement>();
+            e.PreferredHeight = h;
+            Rect("back", row, Vector2.Zero, Vector2.One, new(0.5f), Vector2.Zero, new(-6, -6));
+            Rect("badge", row, new(1, 0.5f), new(1, 0.5f), new(1, 0.5f), new(-2, 0), new(20, 20));
+            Rect("icon", row, new(0, 0), new(0, 1), new(0, 0.5f), new(3, 0), new(16, 0));
+            return e;
+        }).ToArray();
+        return (root, rows, card);
+    }
+
+    private static List<Rect> Rects(RectTransform root) =>
+        root.SceneObject.GetComponentsInChildren<RectTransform>().Select(r => r.WorldRect).ToList();
+
+    public static TheoryData<string, float[], int> LaterFrames => new()
+    {
+        { "nothing changes", new[] { 40f, 60f, 30f }, 10 },
+        { "the first row grows: the rows below move, their contents with them", new[] { 90f, 60f, 30f }, 10 },
+        { "a row shrinks", new[] { 40f, 20f, 30f }, 10 },
+        { "the card's padding narrows every row", new[] { 40f, 60f, 30f }, 30 },
+        { "the padding widens them back", new[] { 40f, 60f, 30f }, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LaterFrames))]
+    public void A_tree_laid_out_again_after_a_change_matches_one_laid_out_afresh(string change, float[] heights, int padding)
+    {
+        var canvas = ScreenCanvas();
+        var (kept, rows, card) = Nested(canvas.Transform, new[] { 40f, 60f, 30f }, 10);
+        _host.Frame();
+        for (int i = 0; i < rows.Length; i++) rows[i].PreferredHeight = heights[i];
+        card.Padding = new Padding(padding, padding, padding, padding);
+        var (fresh, _, _) = Nested(canvas.Transform, heights, padding);
+        // in the frame of the change, and laid out once more with nothing changed
+        for (int frame = 0; frame < 2; frame++)
+        {
+            _host.Frame();
+            var (a, b) = (Rects(kept), Rects(fresh));
+            Assert.Equal(b.Count, a.Count);
+            for (int i = 0; i < a.Count; i++) AssertRect(b[i], a[i]);
+            Assert.True(a.Count > 10, change);
+        }
+    }
 }
