@@ -50,6 +50,25 @@ public class BuildingViewsTests
         Assert.True(progress._progressTimeText.Enabled);
     }
 
+    [Fact]
+    public void A_plate_under_texts_goes_with_them_when_they_are_too_small_to_read()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var canvas = Clone<BuildingActionCanvasView>(BuildingViewTemplates.ActionCanvas());
+        canvas.SetTexts("市政厅", "3", true);
+        var count = canvas.AddBuildingActionButton(null, () => { }, "5")!;
+        var plates = new[] { canvas._buildingLabelPanelImage!, count._textPlate!.GetComponent<Image>()! };
+        foreach (var (size, shown) in new[] { (3.5f, true), (9f, false), (3.5f, true) })
+        {
+            camera.OrthographicSize = size;
+            host.Frames(2);
+            Assert.Equal(shown, canvas._labelText!.Enabled);
+            foreach (var plate in plates)
+                Assert.True(shown == plate.Enabled, $"camera size {size}: {plate.SceneObject.Name} is {(plate.Enabled ? "drawn" : "hidden")}");
+        }
+    }
+
     [Theory]
     [InlineData("collect icon")]
     [InlineData("resource icon")]

@@ -6,7 +6,8 @@ namespace Castellan.Game.City;
 /// On a world-space canvas over a building: hides each of its texts while the city is zoomed out so far that the
 /// text's glyphs would be smaller than <see cref="Legibility.MinimumGlyphPixels"/> on the screen as it is (the
 /// title, level and timer of a building seen from afar), and shows it again when the camera comes closer. The bars,
-/// icons and buttons stay. A small window shows the same view in fewer pixels, so its texts go sooner.
+/// icons and buttons stay, except a plate marked <see cref="TextBacking"/>: it goes while none of its texts shows.
+/// A small window shows the same view in fewer pixels, so its texts go sooner.
 /// </summary>
 public sealed class ReadableWorldTexts : Component
 {
@@ -17,7 +18,22 @@ public sealed class ReadableWorldTexts : Component
         var pixelsPerUnit = Screen.Height / (2f * camera.OrthographicSize);
         foreach (var text in GetComponentsInChildren<UIText>(includeInactive: true))
             text.Enabled = IsReadable(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit);
+        foreach (var backing in GetComponentsInChildren<TextBacking>(includeInactive: true))
+            if (backing.GetComponent<Image>() is { } plate) plate.Enabled = backing.BacksAShownText();
     }
 
     public static bool IsReadable(float glyphPixels) => glyphPixels >= Legibility.MinimumGlyphPixels;
+}
+
+/// <summary>Marks a plate drawn only to back texts (a title's, a count's): the texts under the plate's parent. An empty
+/// plate says nothing, so <see cref="ReadableWorldTexts"/> hides it with them.</summary>
+public sealed class TextBacking : Component
+{
+    public bool BacksAShownText()
+    {
+        var holder = Transform.Parent?.SceneObject ?? SceneObject;
+        foreach (var text in holder.GetComponentsInChildren<UIText>())
+            if (text.Enabled) return true;
+        return false;
+    }
 }
