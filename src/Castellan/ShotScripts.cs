@@ -74,8 +74,8 @@ public static class ShotScripts
     }
 
     /// <summary>The castle after the battle tutorial: the walls' upgrade popup over the blurred city, the build menu,
-    /// a building going up with its builders, the time boost popup, the city zoomed out, then each popup of the
-    /// city in turn.</summary>
+    /// a building going up with its builders, the time boost popup, the city zoomed out, each popup of the city in
+    /// turn, then a battle started from the castle.</summary>
     private static IEnumerable<ShotStep> Castle()
     {
         SaveSystem.Save(SaveWorker.TutorialStateKey, 1);
@@ -186,6 +186,13 @@ public static class ShotScripts
             popups.CloseAll();
             yield return ShotStep.Skip(60);
         }
+
+        // a battle from the castle, as its battles button starts one: the counters, the back-to-city and rune buttons,
+        // the pause button and the joystick over the field
+        screen.BattlesButton!.OnClick.Invoke();
+        foreach (var s in Until("the battle", () => EngineObject.FindObjectOfType<BattleScreenView>() is { } v && v.SceneObject.ActiveInHierarchy, 600)) yield return s;
+        yield return ShotStep.Skip(240);
+        yield return ShotStep.Shot("battle-from-castle");
     }
 
     /// <summary>A first start asks about privacy before the game loads: the player confirms the choices shown.</summary>

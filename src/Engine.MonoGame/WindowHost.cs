@@ -304,8 +304,8 @@ public class WindowHost : Game
     }
 
     /// <summary>Draws the engine's scenes as they are now (no frame runs), once as they are and once without their
-    /// texts, and gives what <see cref="Legibility.Check"/> finds in them: the glyph size rule applies on a screen
-    /// no bigger than <see cref="SmallestCheckedScreen"/>.</summary>
+    /// texts, and gives what <see cref="Legibility.Check"/> finds in them, the glyph size rule included at every size
+    /// (a small window scales the interface down, and its texts must still be read).</summary>
     public List<string> CheckLegibility()
     {
         var capture = CaptureTarget();
@@ -324,8 +324,7 @@ public class WindowHost : Game
             _canvas.SkipTexts = false;
         }
         var behind = Screenshot.Read(capture);
-        var small = behind.Width <= SmallestCheckedScreen.width && behind.Height <= SmallestCheckedScreen.height;
-        return Legibility.Check(drawn, behind, checkGlyphSize: small);
+        return Legibility.Check(drawn, behind, checkGlyphSize: true);
     }
 
     /// <summary>Gives the back buffer a new size at once and lays the interface out for it (the screen's size
@@ -338,9 +337,6 @@ public class WindowHost : Game
         UpdateScreenSize();
         UILayout.UpdateAll(); // what is hit next is where the new size lays it
     }
-
-    /// <summary>The screen on which glyphs must be big enough to read.</summary>
-    public static readonly (int width, int height) SmallestCheckedScreen = (1280, 720);
 
     private void DrawInto(RenderTarget2D target)
     {

@@ -7,10 +7,11 @@ namespace Castellan.Tests;
 /// </summary>
 public class LegibilityTests
 {
-    /// <summary>The screens every picture is checked on: the smallest first, where glyphs must be big enough; then a
-    /// narrow one, a big one and a wide one (a wide screen is short in the interface's own units, so what is laid out
-    /// from the top and from the bottom comes closest there).</summary>
-    public static readonly (int width, int height)[] Sizes = [(1280, 720), (1280, 960), (1920, 1080), (1600, 720)];
+    /// <summary>The screens every picture is checked on: the common 16:9 one; a narrow one, a big one and a wide one (a
+    /// wide screen is short in the interface's own units, so what is laid out from the top and from the bottom comes
+    /// closest there); and two small windows, where the interface is scaled down the most and its glyphs and the
+    /// contrast of texts too small to count as large are closest to the bars.</summary>
+    public static readonly (int width, int height)[] Sizes = [(1280, 720), (1280, 960), (1920, 1080), (1600, 720), (1024, 768), (800, 600)];
 
     [Fact]
     public async Task Every_screen_and_popup_is_legible_at_every_size()

@@ -39,8 +39,9 @@ public static class Ui
         }, new[] { 8, 0, 8, 0 });
 
         // buttons (9-slice), three states each
-        // deep enough that the white labels read on them (the green and orange at 4.5:1 and more)
-        foreach (var (name, col) in new[] { ("Green", Pal.Hex("#317021")), ("Blue", Pal.Hex("#3f86d6")), ("Orange", Pal.Hex("#b05e0c")), ("Red", Pal.Hex("#d64a3a")) })
+        // deep enough that white labels too small to count as large text (a small window's) read on them at 4.5:1
+        // and more, gloss included
+        foreach (var (name, col) in new[] { ("Green", Pal.Hex("#317021")), ("Blue", Pal.Hex("#3167a5")), ("Orange", Pal.Hex("#9e550b")), ("Red", Pal.Hex("#bc4133")) })
         {
             var cc = col;
             sheet.AddUi($"ui/Button_{name}", 128, 72, (c, r) => Button(c, r, 128, 72, cc, false), new[] { 30, 30, 30, 30 });

@@ -55,7 +55,7 @@ public sealed class ScreenPicture
 /// <item>no later graphic is drawn over it, so no notice covers a counter (a highlight drawn round its panel
 /// frames it rather than covering it, and a text whose whole panel lies under a later graphic that takes the
 /// pointer, such as a menu opened over the button that opened it, is behind it and not checked);</item>
-/// <item>its glyphs are at least <see cref="MinimumGlyphPixels"/> tall on the smallest screen;</item>
+/// <item>its glyphs are at least <see cref="MinimumGlyphPixels"/> tall;</item>
 /// <item>its colour stands out from the average of the picture behind it (the frame drawn without its texts) by the
 /// WCAG 2 contrast ratios: 4.5:1, or 3:1 for text of <see cref="LargeTextPixels"/> and more.</item>
 /// </list>
@@ -83,7 +83,7 @@ public static class Legibility
 
     /// <param name="drawn">The graphics in drawing order.</param>
     /// <param name="withoutTexts">The same frame drawn without its texts: the picture behind them.</param>
-    /// <param name="checkGlyphSize">Whether the glyph size rule applies (the smallest screen).</param>
+    /// <param name="checkGlyphSize">Whether the glyph size rule applies.</param>
     public static List<string> Check(IReadOnlyList<DrawnGraphic> drawn, ScreenPicture withoutTexts, bool checkGlyphSize)
     {
         var problems = new List<string>();

@@ -30,12 +30,15 @@ public class BuildingViewsTests
         Assert.Equal(1f, canvas._buttonsBackgroundCanvasGroup!.Alpha);
     }
 
+    // the timer's glyphs are 0.22 world units tall: 12 px where the camera's view is 0.22 * height / 12 units high
     [Theory]
-    [InlineData(3.5f, true)]
-    [InlineData(9f, false)]
-    public void A_timer_seen_from_too_far_to_read_is_left_out_until_the_camera_comes_closer(float cameraSize, bool shown)
+    [InlineData(1280, 720, 3.5f, true)]
+    [InlineData(1280, 720, 9f, false)]
+    [InlineData(800, 600, 6f, false)] // 11 px in a small window: 13 px on a 720-pixel screen
+    [InlineData(1920, 1080, 9f, true)] // 13 px on a big screen
+    public void A_timer_seen_from_too_far_to_read_is_left_out_until_the_camera_comes_closer(int width, int height, float cameraSize, bool shown)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(width: width, height: height);
         var camera = new SceneObject("camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.OrthographicSize = cameraSize;
         var progress = Clone<BuildingProgressView>(BuildingViewTemplates.Progress());
@@ -45,6 +48,25 @@ public class BuildingViewsTests
         camera.OrthographicSize = 3.5f;
         host.Frames(2);
         Assert.True(progress._progressTimeText.Enabled);
+    }
+
+    [Fact]
+    public void A_plate_under_texts_goes_with_them_when_they_are_too_small_to_read()
+    {
+        using var host = new HeadlessHost();
+        var camera = new SceneObject("camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+        var canvas = Clone<BuildingActionCanvasView>(BuildingViewTemplates.ActionCanvas());
+        canvas.SetTexts("市政厅", "3", true);
+        var count = canvas.AddBuildingActionButton(null, () => { }, "5")!;
+        var plates = new[] { canvas._buildingLabelPanelImage!, count._textPlate!.GetComponent<Image>()! };
+        foreach (var (size, shown) in new[] { (3.5f, true), (9f, false), (3.5f, true) })
+        {
+            camera.OrthographicSize = size;
+            host.Frames(2);
+            Assert.Equal(shown, canvas._labelText!.Enabled);
+            foreach (var plate in plates)
+                Assert.True(shown == plate.Enabled, $"camera size {size}: {plate.SceneObject.Name} is {(plate.Enabled ? "drawn" : "hidden")}");
+        }
     }
 
     [Theory]

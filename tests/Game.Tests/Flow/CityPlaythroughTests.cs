@@ -257,6 +257,24 @@ public class CityPlaythroughTests : IDisposable
             Assert.Equal(homeBottom, Bottom(bubble), 3);
         });
 
+        _host.Step("zoomed in close on the sawmill (as a requirement's go-to leaves it), tap it: the bubble standing on its " +
+                   "plate is framed below the top bar and its notices, where a tap reaches it", () =>
+        {
+            var cameras = _parts.Cameras;
+            var camera = cameras.GetRtsCamera()!.Camera!;
+            cameras.SetRtsOrtographicSize(1.6f, 0f);
+            var centre = sawmill.GetBuildingCollider()!.Bounds.Center;
+            camera.Transform.Position = new Vector3(centre.X, centre.Y, camera.Transform.Position.Z);
+            _host.Seconds(0.5);
+            var at = camera.WorldToScreenPoint(centre);
+            _host.Click(new Vector2(at.X, at.Y));
+            _host.Seconds(1.5);
+            var top = bubble.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy).Max(g => g.RectTransform.WorldRect.YMax);
+            var view = camera.WorldRect;
+            var below = view.YMax - TopNotificationPopupTemplate.CoveredTopPixels * view.Height / Screen.Height;
+            Assert.True(top <= below + 1e-3f, $"the bubble's top at {top} is under the top bar and its notices, whose bottom is at {below}");
+        });
+
         Assert.Empty(_host.LogSink.Errors);
     }
 

@@ -15,6 +15,7 @@ public sealed class TutorialPlaythroughTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1024, 768)]
+    [InlineData(800, 600)]
     public void A_game_left_in_the_castles_tutorial_resumes_there_and_plays_to_the_end(int width, int height)
     {
         using var player = new TutorialPlayer(output.WriteLine) { ScreenSize = (width, height) };

@@ -134,6 +134,31 @@ public class BuildingPopupTests
     }
 
     [Fact]
+    public void A_long_timer_offers_more_rows_than_the_panel_holds_and_they_scroll_inside_it()
+    {
+        using var world = new PopupWorld();
+        var hall = world.City.UpgradingHall(seconds: 1800);
+        var popup = OpenBoost(world, hall);
+        world.Settle();
+        Canvas.ForceUpdateCanvases();
+        Assert.True(popup.Items.Count >= 4, $"{popup.Items.Count} rows for half an hour");
+        var panel = popup.UIgo.GetComponentsInChildren<Image>().First(i => i.SceneObject.Name == "Panel").RectTransform.WorldRect;
+        static bool Within(Rect inner, Rect outer) => inner.XMin >= outer.XMin - 0.01f && inner.XMax <= outer.XMax + 0.01f
+                                                      && inner.YMin >= outer.YMin - 0.01f && inner.YMax <= outer.YMax + 0.01f;
+        foreach (var row in popup.Items)
+        {
+            var box = ((RectTransform)row.Transform).WorldRect;
+            if (Within(box, panel)) continue;
+            // a row beyond the panel is cut by a mask inside it
+            var mask = row.GetComponentInParent<RectMask>();
+            Assert.True(mask != null && Within(mask.RectTransform.WorldRect, panel), $"the row {row.GetSpeedUpDef()!.SpeedUpId} at {box} is drawn outside the panel at {panel}");
+        }
+        var scroll = popup.Items[0].GetComponentInParent<ScrollRect>();
+        Assert.NotNull(scroll);
+        Assert.False(scroll!.Horizontal);
+    }
+
+    [Fact]
     public void Sliding_past_the_owned_items_shows_the_buy_and_use_price_for_the_missing_ones_and_the_total_time()
     {
         using var world = new PopupWorld();

@@ -163,9 +163,11 @@ public class UpgradeAndInfoPopupTests
         Assert.True(view.Table!.GetCell(1, 0)!._cellText!.Bold);
         Assert.False(view.Table.GetCell(0, 0)!._cellText!.Bold);
 
-        // level 3 needs a sawmill at level 2, which the city does not have
+        // level 3 needs a sawmill at level 2, which the city does not have: no build time shows, not even the one
+        // of the level just bought
         Assert.False(view.UpgradeButtonsPanel!.ActiveSelf);
         Assert.True(view.BuildingRequirementsPanel!.ActiveSelf);
+        Assert.Equal("", view.UpgradeTimeCountText!.Text);
         var requirement = Assert.Single(Rows<RequirementBuildingItem>(view.RequirementBuildingParent));
         Assert.Equal(("锯木厂", "等级.2"), (requirement.BuildingLabelText!.Text, requirement.LevelRequirementText!.Text));
         world.Tap(requirement.StartButton);

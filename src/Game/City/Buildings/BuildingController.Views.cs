@@ -94,7 +94,8 @@ public partial class BuildingController<T>
         KeepActionCanvasInView();
     }
 
-    /// <summary>The camera frames the building's title and buttons, and its collect icon, below the top bar and its
+    /// <summary>The camera frames the building's title and buttons, and its collect icon and resource bubble (which
+    /// stands on the open title), below the top bar and its
     /// notices, clear of the side panels and inside the screen (a building near the edge is moved in, one too tall
     /// for the view zoomed out).</summary>
     private void KeepActionCanvasInView()
@@ -109,19 +110,28 @@ public partial class BuildingController<T>
 
     private Castellan.Game.Core.CameraController? _cameras;
 
-    /// <summary>The world rectangle round the building's open action canvas and collect icon, or null when neither shows.</summary>
+    /// <summary>The world rectangle round the building's open action canvas, collect icon and resource bubble, or null
+    /// when none shows.</summary>
     private Rect? ShownViewsExtent()
     {
         Rect? all = _actionCanvas != null && _actionCanvas.SceneObject is { IsAlive: true } ? _actionCanvas.ShownExtent() : null;
-        if (_collectIcon != null && _collectIcon.SceneObject is { IsAlive: true, ActiveInHierarchy: true } && !_collectIcon.Leaving)
-            foreach (var graphic in _collectIcon.SceneObject.GetComponentsInChildren<Graphic>())
-            {
-                if (!graphic.SceneObject.ActiveInHierarchy) continue;
-                var r = graphic.RectTransform.WorldRect;
-                all = all is { } a ? Rect.MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax)) : r;
-            }
+        if (_collectIcon != null && !_collectIcon.Leaving) all = WithIcon(all, _collectIcon);
+        if (BuildingGameObject?.GetComponentInChildren<BuildingResourceIconView>() is { Leaving: false } bubble && bubble.StandingExtent() is { } stands)
+            all = Union(all, stands);
         return all;
     }
+
+    private static Rect? WithIcon(Rect? all, Component icon)
+    {
+        if (icon.SceneObject is not { IsAlive: true, ActiveInHierarchy: true }) return all;
+        foreach (var graphic in icon.SceneObject.GetComponentsInChildren<Graphic>())
+            if (graphic.SceneObject.ActiveInHierarchy) all = Union(all, graphic.RectTransform.WorldRect);
+        return all;
+    }
+
+    private static Rect Union(Rect? all, Rect r) => all is { } a
+        ? Rect.MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax))
+        : r;
 
     private void CloseActionCanvas(bool animate)
     {

@@ -61,6 +61,7 @@ public static class BuildingViewTemplates
         view._buttonIconImage = UiKit.Image(root, "Icon", null, UiKit.Centre, Vector2.Zero, new Vector2(64, 64));
         var plate = UiKit.Image(root, "TextPlate", "ui/NotificationBar", new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(84, 38)).SceneObject;
         view._textPlate = plate;
+        plate.AddComponent<TextBacking>();
         view._text = UiKit.Text(plate, "Text", "", UiKit.Centre, Vector2.Zero, new Vector2(80, 34), fontSize: 30);
         plate.SetActive(false);
         return root;
@@ -77,6 +78,7 @@ public static class BuildingViewTemplates
         view._buildingLabelFullSprite = Sprites.Get("ui/LabelFull");
         view._buildingLabelShortSprite = Sprites.Get("ui/LabelShort");
         view._buildingLabelPanelImage = UiKit.Image(label.SceneObject, "Image", "ui/LabelFull", UiKit.Centre, Vector2.Zero, new Vector2(280, 80));
+        view._buildingLabelPanelImage.SceneObject.AddComponent<TextBacking>();
         view._labelText = UiKit.Text(label.SceneObject, "Label", "", UiKit.Centre, new Vector2(0, 12), new Vector2(260, 40), fontSize: 30);
         view._levelNumberText = UiKit.Text(label.SceneObject, "Level", "", UiKit.Centre, new Vector2(0, -20), new Vector2(260, 28), fontSize: 22);
 

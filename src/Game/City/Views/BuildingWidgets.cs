@@ -241,6 +241,23 @@ public class BuildingResourceIconView : View
         if (local != at) Transform.LocalPosition = at;
     }
 
+    /// <summary>The world rectangle the bubble covers where it stands once it has moved onto an open title plate (or
+    /// back), or null when nothing of it shows: a title opened this frame lifts it only in the next.</summary>
+    public Rect? StandingExtent()
+    {
+        Rect? all = null;
+        foreach (var graphic in SceneObject.GetComponentsInChildren<Graphic>())
+        {
+            if (!graphic.SceneObject.ActiveInHierarchy) continue;
+            var r = graphic.RectTransform.WorldRect;
+            all = all is { } a ? Rect.MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax)) : r;
+        }
+        if (all is not { } now || Transform.Parent is not { } building) return all;
+        var local = Transform.LocalPosition;
+        var shift = building.TransformPoint(TitlePlateClearance.Clear(this, new Vector3(local.X, _homeY ?? local.Y, local.Z))) - building.TransformPoint(local);
+        return new Rect(now.X + shift.X, now.Y + shift.Y, now.Width, now.Height);
+    }
+
     public void SetData(Sprite? sprite, bool showFill, bool buttonEnabled)
     {
         if (_resourceIconImage != null) _resourceIconImage.Sprite = sprite;

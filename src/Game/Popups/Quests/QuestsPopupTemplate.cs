@@ -149,7 +149,7 @@ public static class QuestsPopupTemplate
         rt.Set(UiKit.Centre, UiKit.Centre, UiKit.Centre, Vector2.Zero, new(100, 120));
         var item = so.AddComponent<QuestPopupSpeedUpItem>();
         item.IconImage = UiKit.Image(so, "Icon", null, new(0.5f, 1f), Vector2.Zero, new(80, 80));
-        item.LabelText = UiKit.Text(so, "Label", string.Empty, new(0.5f, 1f), new(0, -50), new(110, 30), 20);
+        item.LabelText = UiKit.Text(so, "Label", string.Empty, new(0.5f, 1f), new(0, -44), new(110, 32), 26);
         AmountPlate(so);
         item.CoinAmountText = UiKit.Text(so, "Amount", "0", new(0.5f, 0f), Vector2.Zero, new(110, 40), 28);
         return item;

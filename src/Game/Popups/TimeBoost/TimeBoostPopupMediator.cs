@@ -220,7 +220,16 @@ public static class TimeBoostPopupTemplate
         view.BuildingLabelText = UiKit.Text(panel, "BuildingLabel", string.Empty, new(0f, 1f), new(300, -150), new(820, 70), 44, PopupKit.TitleColor, TextAnchor.MiddleLeft);
         view.ProgressFillImage = PopupKit.ProgressBar(panel, new(0f, 1f), new(300, -240), new(820, 60));
         view.BuildingTimeText = UiKit.Text(view.ProgressFillImage.Transform.Parent!.SceneObject, "BuildingTime", string.Empty, UiKit.Centre, Vector2.Zero, new(800, 60), 36);
-        view.SpeedUpsContentParent = PopupKit.Column(panel, "SpeedUpsContent", new(0.5f, 1f), new(0, -360), new(1220, 510), 10);
+        // three rows show at a time: a long timer is offered more (each item from a minute to hours), which scroll
+        var scrollRt = UiKit.Rect(panel, "SpeedUpsScroll", new(0.5f, 1f), new(0, -360), new(1220, 510));
+        scrollRt.SceneObject.AddComponent<RectMask>();
+        var scroll = scrollRt.SceneObject.AddComponent<ScrollRect>();
+        scroll.Horizontal = false;
+        var content = PopupKit.Column(scrollRt.SceneObject, "SpeedUpsContent", new(0.5f, 1f), Vector2.Zero, new(1220, 0), 10);
+        content.Set(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        scroll.Content = content;
+        view.SpeedUpsContentParent = content;
         view.SpeedUpPopupItemPrefab = ItemTemplate();
         return root;
     }
@@ -230,6 +239,7 @@ public static class TimeBoostPopupTemplate
     {
         var row = SceneObject.CreateUI("SpeedUpPopupItem", null, template: true);
         ((RectTransform)row.Transform).SizeDelta = new(1220, 160);
+        row.AddComponent<LayoutElement>().PreferredHeight = 160;
         var bg = row.AddComponent<Image>();
         bg.Sprite = Sprites.Get("ui/Card");
         bg.Type = ImageType.Sliced;

@@ -131,6 +131,8 @@ public class UpgradePopupMediator : BuildingLevelPopupMediator<UpgradePopupView>
                 SetActive(View.UpgradeButtonsPanel, false);
                 SetActive(View.BuildingRequirementsPanel, true);
                 SetActive(View.RequirementsPanelParent?.SceneObject, false);
+                // no time to show either: a refill after an instant upgrade would keep the bought level's
+                SetText(View.UpgradeTimeCountText, string.Empty);
                 foreach (var requirement in next.BuildingRequirements) AddRequirementBuilding(requirement);
             }
             foreach (var cost in next.BuildingCosts) AddCost(cost);

@@ -169,7 +169,8 @@ public static class BuildScreenTemplate
         card.Selector.SetActive(false);
         card.LabelText = UiKit.Text(root, "LabelText", "", new(0.5f, 1f), new(0, -14), new(280, 50), 34, Ink, font: "TitleSlabBold");
         card.BuildingIconImage = UiKit.Image(root, "BuildingIcon", null, new(0.5f, 1f), new(0, -66), new(170, 150));
-        card.DescriptionText = UiKit.Text(root, "DescriptionText", "", new(0.5f, 1f), new(0, -218), new(276, 50), 22, Ink);
+        card.DescriptionText = UiKit.Text(root, "DescriptionText", "", new(0.5f, 1f), new(0, -218), new(276, 64), 26, Ink);
+        card.DescriptionText.Wrap = true;
 
         var active = UiKit.Rect(root, "ActivePanel", new(0.5f, 0f), new(0, 10), new(280, 96)).SceneObject;
         card.ActivePanel = active;
@@ -190,7 +191,8 @@ public static class BuildScreenTemplate
         var locked = UiKit.Rect(root, "NoActivePanel", new(0.5f, 0f), new(0, 10), new(280, 96)).SceneObject;
         card.NoActivePanel = locked;
         UiKit.Image(locked, "LockIcon", "icons/Lock", new(0f, 0.5f), new(4, 0), new(40, 40));
-        card.LockDescriptionText = UiKit.Text(locked, "LockDescriptionText", "", new(1f, 0.5f), Vector2.Zero, new(232, 96), 22, LockInk);
+        card.LockDescriptionText = UiKit.Text(locked, "LockDescriptionText", "", new(1f, 0.5f), Vector2.Zero, new(232, 96), 26, LockInk);
+        card.LockDescriptionText.Wrap = true;
         locked.SetActive(false);
         return root;
     }

@@ -114,7 +114,7 @@ public static class QuestScreenTemplate
         var label = UiKit.Text(so, "Label", string.Empty, new(0, 1), Vector2.Zero, Vector2.Zero, 30, main ? MainInk : Ink, TextAnchor.MiddleLeft);
         ((RectTransform)label.Transform).Set(new(0, 1), new(1, 1), new(0, 1), new(20, -10), new(-150, 44));
         row.LabelText = label;
-        var task = UiKit.Text(so, "Task", string.Empty, new(0, 1), Vector2.Zero, Vector2.Zero, 24, Ink, TextAnchor.UpperLeft);
+        var task = UiKit.Text(so, "Task", string.Empty, new(0, 1), Vector2.Zero, Vector2.Zero, 26, Ink, TextAnchor.UpperLeft);
         ((RectTransform)task.Transform).Set(new(0, 1), new(1, 1), new(0, 1), new(20, -56), new(-150, 56));
         task.Wrap = true;
         row.TaskText = task;
