@@ -196,6 +196,9 @@ public sealed class PlainSprites : Microsoft.Xna.Framework.Game
     /// <summary>"plain-sprites RECORD FRAMES LOG": draws the recorded sprites for FRAMES frames.</summary>
     public static int Run(string[] args)
     {
+        // The C heap's settings belong to the process, not to its drawing: the plain program keeps the driver's frame
+        // memory as the game's window does, so the two differ only in what they draw and how.
+        Castellan.Engine.MonoGame.NativeHeap.KeepFrameMemory();
         using var game = new PlainSprites(args[0], int.Parse(args[1], CultureInfo.InvariantCulture), args[2]);
         game.Run();
         return 0;
