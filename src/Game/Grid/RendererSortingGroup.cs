@@ -7,6 +7,19 @@ public sealed class RendererSortingGroup : Component, ISortingOrderTarget
 {
     [SerializeField] private string _sortingLayerName = "Buildings";
     [SerializeField] private int _sortingOrder;
+    [SerializeField] private Transform? _sortingPivot;
+
+    /// <summary>The point whose position places the group among others of the same layer and order (the
+    /// group's own object when none is set).</summary>
+    public Transform? SortingPivot
+    {
+        get => _sortingPivot;
+        set
+        {
+            _sortingPivot = value;
+            Apply();
+        }
+    }
 
     public string SortingLayerName
     {
@@ -30,7 +43,7 @@ public sealed class RendererSortingGroup : Component, ISortingOrderTarget
 
     protected override void OnCreate()
     {
-        foreach (var r in SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingPivot = Transform;
+        foreach (var r in SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.SortingPivot = _sortingPivot ?? Transform;
     }
 
     /// <summary>Every renderer below takes the group's layer and order, and sorts by the group's position, so the
@@ -41,7 +54,7 @@ public sealed class RendererSortingGroup : Component, ISortingOrderTarget
         {
             r.SortingLayerName = _sortingLayerName;
             r.SortingOrder = _sortingOrder;
-            r.SortingPivot = Transform;
+            r.SortingPivot = _sortingPivot ?? Transform;
         }
     }
 }

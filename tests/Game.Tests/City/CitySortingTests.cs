@@ -1,6 +1,7 @@
 using System.Numerics;
 using Castellan.Engine;
 using Castellan.Game.City;
+using Castellan.Game.Grid;
 
 namespace Castellan.Game.Tests.City;
 
@@ -33,6 +34,65 @@ public class CitySortingTests
         host.Frame();
         Assert.Equal(order + 1, each.GetComponent<SpriteRenderer>()!.SortingOrder);
         Assert.Equal(order, once.GetComponent<SpriteRenderer>()!.SortingOrder);
+    }
+
+    /// <summary>Of two square buildings standing side by side (touching or one cell apart), the one nearer the
+    /// viewer is drawn over the other: on each of the four sides, at every offset along that side, whatever the
+    /// two sizes are (a 2x2 hut beside a 3x3 sawmill, a 1x1 tree beside the 4x4 city hall).</summary>
+    [Theory]
+    [InlineData(2, 3)]
+    [InlineData(3, 2)]
+    [InlineData(1, 4)]
+    [InlineData(4, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 4)]
+    [InlineData(3, 3)]
+    [InlineData(1, 1)]
+    public void Of_two_neighbouring_buildings_the_nearer_is_drawn_in_front(int sizeA, int sizeB)
+    {
+        using var host = new HeadlessHost();
+        var a = Place(sizeA, new Vector3Int(0, 0, 0));
+        var wrong = new List<string>();
+        for (var gap = 0; gap <= 1; gap++)
+            for (var along = -sizeB + 1; along <= sizeA - 1; along++)
+            {
+                // B on A's front-left (lower x), front-right (lower y), back-right (higher x), back-left (higher y)
+                var sides = new (string Side, Vector3Int Cell, bool BInFront)[]
+                {
+                    ("front-left", new(-sizeB - gap, along, 0), true),
+                    ("front-right", new(along, -sizeB - gap, 0), true),
+                    ("back-right", new(sizeA + gap, along, 0), false),
+                    ("back-left", new(along, sizeA + gap, 0), false),
+                };
+                foreach (var (side, cell, bInFront) in sides)
+                {
+                    var b = Place(sizeB, cell);
+                    var over = DrawnOver(b, a);
+                    if (over != bInFront) wrong.Add($"{sizeB}x{sizeB} at {cell} ({side}, gap {gap}{(over == null ? ", a tie" : "")})");
+                    EngineObject.DestroyImmediate(b.SceneObject);
+                }
+            }
+        Assert.True(wrong.Count == 0, $"beside a {sizeA}x{sizeA} at (0, 0), drawn on the wrong side: " + string.Join("; ", wrong));
+    }
+
+    private static PickableGridTransform Place(int size, Vector3Int cell)
+    {
+        var template = BuildingTemplates.Make(new BuildingDef { BuildingId = BuildingId.Sawmill },
+            new BuildingTemplates.Entry { BuildingId = BuildingId.Sawmill, Size = new[] { size, size }, ColliderHeight = 1 });
+        var footprint = EngineObject.Instantiate(template, BuildingTemplates.Layout.CellToLocal(cell)).GetComponent<PickableGridTransform>()!;
+        footprint.SetAreaPosition(cell);
+        return footprint;
+    }
+
+    /// <summary>Whether the camera draws <paramref name="b"/>'s sprite after <paramref name="a"/>'s: same layer,
+    /// so by order, then the higher sorting position first.</summary>
+    private static bool? DrawnOver(PickableGridTransform b, PickableGridTransform a)
+    {
+        var rb = b.SceneObject.GetComponentInChildren<SpriteRenderer>()!;
+        var ra = a.SceneObject.GetComponentInChildren<SpriteRenderer>()!;
+        if (rb.SortingOrder != ra.SortingOrder) return rb.SortingOrder > ra.SortingOrder;
+        if (rb.SortingPosition.Y == ra.SortingPosition.Y) return null; // a tie falls to the order of creation
+        return rb.SortingPosition.Y < ra.SortingPosition.Y;
     }
 
     [Fact]

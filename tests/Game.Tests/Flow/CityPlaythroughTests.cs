@@ -219,6 +219,41 @@ public class CityPlaythroughTests : IDisposable
         return sawmill;
     }
 
+    /// <summary>While a builder gathers a tree, each step's amount rises beside the tree's bubble on its plate: it
+    /// rose under the bubble, which hid the amount the player watches come in.</summary>
+    [Fact]
+    public void ATreesGatheredAmountRisesClearOfItsBubble()
+    {
+        Tree tree = null!;
+        _host.Step("a tree in the castle, tapped: a builder goes and gathers", () =>
+        {
+            CastleWithWood();
+            tree = (Tree)Buildings.SpawnBuilding(BuildingId.Tree, new Vector3Int(4, -4, 0))!;
+            _host.Frames(2);
+            var camera = _parts.Cameras.GetRtsCamera()!.Camera!;
+            var at = camera.WorldToScreenPoint(tree.GetBuildingCollider()!.Bounds.Center);
+            _host.Click(new Vector2(at.X, at.Y));
+            _host.Until("the builder pays a step", () => tree.PropsModule!.HasPaid, 120 * 60);
+        });
+
+        _host.Step("the amount's plate stays clear of the bubble while it rises", () =>
+        {
+            var bubble = EngineObject.FindObjectsOfType<BuildingResourceIconView>(false).Single(b => b.SceneObject.ActiveInHierarchy);
+            var covered = bubble.SceneObject.GetComponentsInChildren<Graphic>().Where(g => g.SceneObject.ActiveInHierarchy && g.Alpha > 0f)
+                .Select(g => g.RectTransform.WorldRect).ToList();
+            for (var i = 0; i < 10; i++)
+            {
+                var text = EngineObject.FindObjectsOfType<CollectionTextView>(false).Single(t => t.SceneObject.ActiveInHierarchy);
+                var plate = ((RectTransform)text.textMesh!.Transform.Parent!).WorldRect;
+                foreach (var part in covered)
+                    Assert.False(plate.Overlaps(part), $"the amount's plate at {plate} lies under the bubble's {part}");
+                _host.Seconds(0.08);
+            }
+        });
+
+        Assert.Empty(_host.LogSink.Errors);
+    }
+
     /// <summary>The stored wood's bubble and the title plate of a tapped sawmill both stand on the building's top:
     /// the bubble covered the name. While the plate is up the bubble stands on it, and it comes down when it goes.</summary>
     [Fact]

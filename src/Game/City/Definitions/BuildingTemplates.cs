@@ -73,10 +73,18 @@ public static class BuildingTemplates
         var footprint = root.AddComponent<PickableGridTransform>();
         footprint.Area = new BoundsInt(Vector3Int.Zero, new Vector3Int(w, h, 1));
         footprint.AreaStartTransformPoint = start.Transform;
+        // A building sorts by the middle of its footprint, not by its first cell: of two square footprints side by
+        // side, the one nearer the viewer then always has the lower middle, whatever their sizes (by the first
+        // cell, a 2x2 hut in front of a 3x3 sawmill's back corner sorted level with it, and a tree in front of the
+        // city hall's behind it).
+        var middleOfFootprint = new SceneObject("SortingPivot", root.Transform);
+        middleOfFootprint.Transform.LocalPosition = Layout.CellToLocalInterpolated(new Vector3(w / 2f, h / 2f, 0f));
+        footprint.SortingPivot = middleOfFootprint.Transform;
         // The touch picking selects the object through its collider; only movable kinds may be dragged.
         root.AddComponent<Castellan.Engine.Picking.Pickable>().Movable = def.CanBeMoved;
         var sorting = root.AddComponent<RendererSortingGroup>();
         sorting.SortingLayerName = e.SortingLayer;
+        sorting.SortingPivot = middleOfFootprint.Transform;
         footprint.SpriteSortingGroup = sorting;
         view.PickableTransform = footprint;
 
