@@ -145,6 +145,7 @@ public static class TutorialGraphs
         registry.Register<StalledFightNoticeAction>();
         registry.Register<LeadToNearestGroupAction>();
         registry.Register<KeepReviveMarkerInViewAction>();
+        registry.Register<KeepOutlinedGroupClearAction>();
         registry.Register<WaitForPopupsClosedAction>();
         registry.Register<PointAtBuildingOnMapAction>();
         registry.Register<KeepPointedCardInViewAction>();

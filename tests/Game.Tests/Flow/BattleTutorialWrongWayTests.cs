@@ -132,4 +132,55 @@ public sealed class BattleTutorialWrongWayTests : IDisposable
         _host.Until("the fight's notice comes back", () => Notices.SequenceEqual(new[] { "冲进被标出的敌军，击败他们！" }),
             (int)((ShowTopNotificationAction.NotificationSeconds + 0.5) * HeadlessHost.FramesPerSecond));
     }
+    // The camera follows the army, so a group outlined as it comes near may stand under the notices at the top (from
+    // above), or under the joystick (at the lower left). Its units are held where they stand (feet from the army, in
+    // world units) while the army is let go: the camera moves so that they show clear of both, with the army well in
+    // view.
+    [Theory]
+    [InlineData(0f, 1.2f)]
+    [InlineData(0.5f, 1.9f)]
+    [InlineData(-3.1f, -1.1f)]
+    public void An_outlined_group_stands_clear_of_the_notices_and_the_joystick(float x, float y)
+    {
+        Walk("the first group approached is outlined", TowardNearestGroup, () => State == "First Fight", 60);
+        _stick.Release(_host);
+        var group = Assert.Single(Marked);
+        var army = Army.AverageVector;
+        for (var t = 0; t < 3 * HeadlessHost.FramesPerSecond; t++)
+        {
+            var units = group.UnitController.Where(u => !u.IsDied).ToList();
+            for (var i = 0; i < units.Count; i++)
+                units[i].Transform.Position = new Vector3(army.X + x + (i - (units.Count - 1) / 2f) * 0.3f, army.Y + y, 0f);
+            _host.Frame();
+        }
+        Assert.Equal("First Fight", State);
+
+        var camera = CameraController.s_MainCamera!;
+        var notices = Screen.Height - TopNotificationPopupTemplate.CoveredTopPixels;
+        var stick = Stick;
+        var low = stick.LocalToScreen(new Vector2(stick.Rect.XMin, stick.Rect.YMin));
+        var high = stick.LocalToScreen(new Vector2(stick.Rect.XMax, stick.Rect.YMax));
+        var joystick = Rect.MinMax(low.X, low.Y, high.X, high.Y);
+        foreach (var unit in group.UnitController.Where(u => !u.IsDied))
+        {
+            var bounds = unit._spriteRenderer!.Bounds;
+            var a = camera.WorldToScreenPoint(bounds.Min);
+            var b = camera.WorldToScreenPoint(bounds.Max);
+            var drawn = Rect.MinMax(a.X, a.Y, b.X, b.Y);
+            Assert.True(drawn.YMax <= notices, $"a unit's top at {drawn.YMax:0} px, the notices from {notices:0} px");
+            Assert.True(drawn.YMin >= 0f && drawn.XMin >= 0f && drawn.XMax <= Screen.Width, $"a unit off the screen at {drawn}");
+            Assert.False(drawn.Overlaps(joystick), $"a unit at {drawn} under the joystick at {joystick}");
+        }
+        var seen = camera.WorldToViewportPoint(new Vector3(Army.AverageVector, 0f));
+        Assert.True(seen.X is > 0.2f and < 0.8f && seen.Y is > 0.2f and < 0.8f, $"the army at {seen} of the view");
+
+        // the next step's camera has the battle's own offset again
+        var follow = EngineObject.FindObjectOfType<SmoothCamera2D>()!;
+        Assert.NotEqual(new Vector3(0, 0, -10), follow._offset);
+        var graph = _parts.Tutorial.Graph!;
+        graph.Variables.SetValue("FallenEnemyGroup", group);
+        graph.EnterState(graph.GetState("Raise Fallen")!);
+        _host.Frame();
+        Assert.Equal(new Vector3(0, 0, -10), follow._offset);
+    }
 }
