@@ -344,6 +344,34 @@ public class GameSceneTests : IDisposable
         Assert.True(NoticeDrawn(notice), "the step's notice does not come back once the verdict is gone");
     }
 
+    [Fact]
+    public void AfterALostTutorialBattleTheRegroupNoticeStaysUntilTheJoystickMoves()
+    {
+        Start(); // the tutorial's battle, waiting for the joystick
+        _host.Seconds(1);
+        Dispatcher.DispatchEvent(new GameFailedEvent());
+        _host.Frames(2);
+        _host.Tap(EngineObject.FindObjectOfType<FailedScreenView>()!.NextButton!);
+        _host.Frames(2);
+        Assert.Contains("Battle Again", _entered);
+
+        // long after the notice's own seconds, the player who has not touched the joystick is still told what to do
+        _host.Seconds(6);
+        var shown = EngineObject.FindObjectsOfType<Castellan.Game.Popups.TopNotificationPopupView>()
+            .Select(v => v.NotificationText!).Where(NoticeDrawn).Select(t => t.Text).ToList();
+        Assert.Contains("部队已经重整，拖动左下角的摇杆，再次带领他们前进。", shown);
+        Assert.Equal("Battle Again", _parts.Tutorial.Graph!.CurrentState?.Name); // the restart's own release of the stick is no push
+
+        var stick = ((RectTransform)EngineObject.FindObjectOfType<BattleScreenView>()!.JoyStick!.Transform).ScreenCenter;
+        _host.PointerDown(stick);
+        _host.Frame();
+        _host.PointerMove(stick + new Vector2(40, 0));
+        _host.Frames(5);
+        _host.PointerUp(stick);
+        _host.Frame();
+        Assert.Equal("Approach Enemy", _parts.Tutorial.Graph.CurrentState?.Name);
+    }
+
     private static bool NoticeDrawn(UIText notice)
     {
         Canvas.ForceUpdateCanvases();

@@ -321,7 +321,8 @@ public sealed partial class TutorialPlayer
     {
         switch (state)
         {
-            case "Battle Tutorial": MoveWithTheJoystick(); break;
+            case "Battle Tutorial":
+            case "Battle Again": MoveWithTheJoystick(); break;
             case "Approach Enemy": ApproachAnEnemy(); break;
             case "First Fight": DefeatIt(); break;
             case "Raise Fallen": RaiseTheFallen(); break;
@@ -387,7 +388,6 @@ public sealed partial class TutorialPlayer
                 break;
             case "Builder Arrives":
             case "Close Battle Quests":
-            case "Battle Again":
                 _host.Seconds(1);
                 break;
             case "Collect Wood":

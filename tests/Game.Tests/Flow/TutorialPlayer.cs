@@ -177,7 +177,8 @@ public sealed partial class TutorialPlayer : IDisposable
                 TapRestart();
                 continue;
             }
-            var step = steps.FirstOrDefault(s => s.State == State);
+            // the restart's step asks for the joystick, as the first one does
+            var step = State == "Battle Again" ? ("Battle Again", MoveWithTheJoystick) : steps.FirstOrDefault(s => s.State == State);
             Assert.True(step.Play != null, $"after the restart the tutorial stands in '{State}', which the player has no way through");
             _log($"playing on from '{State}'");
             step.Play!();

@@ -185,9 +185,16 @@ public class WaitForKillingAllEnemiesAction : ActionTask
 [TaskInfo(TutorialActionInfo.Category, "Waiting when player moves the joystick")]
 public class WaitForJoystickMovingAction : ActionTask
 {
+    /// <summary>Whether only a push off the middle counts. A release reports a zero move too, and a restarted battle
+    /// lets the stick go as it begins: a step entered then waits for the player's own push.</summary>
+    public bool PushOnly;
+
     protected override void OnExecute() => Subscriptions.Join(() => ref ControlEvents.JoystickMoveEvent, OnJoystickMoved);
 
-    private void OnJoystickMoved(Vector2 direction) => EndAction();
+    private void OnJoystickMoved(Vector2 direction)
+    {
+        if (!PushOnly || direction != Vector2.Zero) EndAction();
+    }
 }
 
 [TaskInfo(TutorialActionInfo.Category, "Wait for player units revived")]
