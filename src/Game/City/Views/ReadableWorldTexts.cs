@@ -16,10 +16,11 @@ public sealed class ReadableWorldTexts : Component
         var camera = Camera.Main;
         if (camera == null || camera.OrthographicSize <= 0) return;
         var pixelsPerUnit = Screen.Height / (2f * camera.OrthographicSize);
-        foreach (var text in GetComponentsInChildren<UIText>(includeInactive: true))
+        var texts = GetComponentsInChildren<UIText>(includeInactive: true);
+        foreach (var text in texts)
             text.Enabled = IsReadable(text.FontSize * MathF.Abs(text.Transform.LossyScale.Y) * pixelsPerUnit);
         foreach (var backing in GetComponentsInChildren<TextBacking>(includeInactive: true))
-            if (backing.GetComponent<Image>() is { } plate) plate.Enabled = backing.BacksAShownText();
+            if (backing.GetComponent<Image>() is { } plate) plate.Enabled = backing.BacksAShownText(texts);
     }
 
     public static bool IsReadable(float glyphPixels) => glyphPixels >= Legibility.MinimumGlyphPixels;
@@ -29,11 +30,13 @@ public sealed class ReadableWorldTexts : Component
 /// plate says nothing, so <see cref="ReadableWorldTexts"/> hides it with them.</summary>
 public sealed class TextBacking : Component
 {
-    public bool BacksAShownText()
+    /// <summary>Whether one of <paramref name="texts"/> (the canvas's, gathered once a frame) stands shown under the
+    /// plate's parent.</summary>
+    public bool BacksAShownText(UIText[] texts)
     {
-        var holder = Transform.Parent?.SceneObject ?? SceneObject;
-        foreach (var text in holder.GetComponentsInChildren<UIText>())
-            if (text.Enabled) return true;
+        var holder = Transform.Parent ?? Transform;
+        foreach (var text in texts)
+            if (text.Enabled && text.SceneObject.ActiveInHierarchy && text.Transform.IsChildOf(holder)) return true;
         return false;
     }
 }
