@@ -66,6 +66,11 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Overlaps(Rect o) => o.XMax > X && o.X < XMax && o.YMax > Y && o.Y < YMax;
 
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
+
+    /// <summary>The smallest rectangle round both; <paramref name="r"/> itself when there is nothing yet.</summary>
+    public static Rect Union(Rect? all, Rect r) => all is { } a
+        ? MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax))
+        : r;
 }
 
 /// <summary>An axis-aligned box by centre and extents.</summary>

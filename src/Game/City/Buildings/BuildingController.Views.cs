@@ -117,7 +117,7 @@ public partial class BuildingController<T>
         Rect? all = _actionCanvas != null && _actionCanvas.SceneObject is { IsAlive: true } ? _actionCanvas.ShownExtent() : null;
         if (_collectIcon != null && !_collectIcon.Leaving) all = WithIcon(all, _collectIcon);
         if (BuildingGameObject?.GetComponentInChildren<BuildingResourceIconView>() is { Leaving: false } bubble && bubble.StandingExtent() is { } stands)
-            all = Union(all, stands);
+            all = Rect.Union(all, stands);
         return all;
     }
 
@@ -125,13 +125,9 @@ public partial class BuildingController<T>
     {
         if (icon.SceneObject is not { IsAlive: true, ActiveInHierarchy: true }) return all;
         foreach (var graphic in icon.SceneObject.GetComponentsInChildren<Graphic>())
-            if (graphic.SceneObject.ActiveInHierarchy) all = Union(all, graphic.RectTransform.WorldRect);
+            if (graphic.SceneObject.ActiveInHierarchy) all = Rect.Union(all, graphic.RectTransform.WorldRect);
         return all;
     }
-
-    private static Rect Union(Rect? all, Rect r) => all is { } a
-        ? Rect.MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax))
-        : r;
 
     private void CloseActionCanvas(bool animate)
     {

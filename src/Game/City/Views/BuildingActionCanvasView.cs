@@ -109,7 +109,7 @@ public class BuildingActionCanvasView : View
         {
             if (!graphic.SceneObject.ActiveInHierarchy || graphic is UIText { Text.Length: 0 }) continue;
             var r = graphic.RectTransform.WorldRect;
-            all = all is { } a ? Rect.MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax)) : r;
+            all = Rect.Union(all, r);
         }
         return all;
     }

@@ -250,7 +250,7 @@ public class BuildingResourceIconView : View
         {
             if (!graphic.SceneObject.ActiveInHierarchy) continue;
             var r = graphic.RectTransform.WorldRect;
-            all = all is { } a ? Rect.MinMax(MathF.Min(a.XMin, r.XMin), MathF.Min(a.YMin, r.YMin), MathF.Max(a.XMax, r.XMax), MathF.Max(a.YMax, r.YMax)) : r;
+            all = Rect.Union(all, r);
         }
         if (all is not { } now || Transform.Parent is not { } building) return all;
         var local = Transform.LocalPosition;

@@ -236,8 +236,7 @@ public class KeepOutlinedGroupClearAction : ActionTask, IStepHelper
                 var drawn = unit._spriteRenderer is { } r && r.Sprite != null
                     ? Rect.MinMax(r.Bounds.Min.X, r.Bounds.Min.Y, r.Bounds.Max.X, r.Bounds.Max.Y)
                     : new Rect(feet.X, feet.Y, 0f, 0f);
-                extent = extent is { } e ? Rect.MinMax(MathF.Min(e.XMin, drawn.XMin), MathF.Min(e.YMin, drawn.YMin),
-                    MathF.Max(e.XMax, drawn.XMax), MathF.Max(e.YMax, drawn.YMax)) : drawn;
+                extent = Rect.Union(extent, drawn);
             }
         }
         return extent;
