@@ -329,7 +329,7 @@ public static class StrikeTimers
         for (int i = 0; i < count; i++)
         {
             var e = entries[i];
-            if (e.Live && e.Host is { } host && (!EngineObject.Alive(host) || host.SceneObject.TimesWentInactive != e.HostOutages || !host.SceneObject.ActiveInHierarchy))
+            if (e.Live && HostGone(e))
                 e.Live = false;   // its host went inactive: the step is dropped, as the host's routine would end
             if (e.Live && frame >= e.MinFrame && now >= e.Until - 1e-9)
             {
